@@ -1,0 +1,5 @@
+namespace Korvane.Game;
+
+internal static class AssemblyMarker
+{
+}

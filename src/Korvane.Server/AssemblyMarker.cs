@@ -1,0 +1,5 @@
+namespace Korvane.Server;
+
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,5 @@
+namespace Korvane.Wire;
+
+internal static class AssemblyMarker
+{
+}
