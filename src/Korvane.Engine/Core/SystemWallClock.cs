@@ -1,0 +1,7 @@
+namespace Korvane.Engine.Core;
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime Now => DateTime.Now;
+}

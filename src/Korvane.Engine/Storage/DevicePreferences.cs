@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Korvane.Engine.Storage;
+
+/// <summary>
+/// The few values the device keeps (language, volumes, known logins…): ints, floats and texts by key, in one
+/// JSON file in the user's data folder. Changes are saved atomically at the end of the frame they happen in.
+/// </summary>
+public sealed class DevicePreferences
+{
+    private readonly string m_path;
+    private readonly Dictionary<string, JsonNode> m_values = new(StringComparer.Ordinal);
+    private bool m_dirty;
+
+    public DevicePreferences(string path)
+    {
+        m_path = path;
+        Load();
+    }
+
+    public string filePath => m_path;
+
+    private void Load()
+    {
+        if (!File.Exists(m_path))
+            return;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(m_path)) is JsonObject obj)
+            {
+                foreach (var (k, v) in obj)
+                {
+                    if (v != null)
+                        m_values[k] = v.DeepClone();
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // A damaged file cannot be partly trusted; start from defaults rather than fail to boot.
+            m_values.Clear();
+        }
+    }
+
+    public bool HasKey(string key) => m_values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (m_values.Remove(key))
+            m_dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        m_values.Clear();
+        m_dirty = true;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        m_values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out int i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (m_values.TryGetValue(key, out var v) && v is JsonValue jv)
+        {
+            if (jv.TryGetValue(out float f))
+                return f;
+            if (jv.TryGetValue(out double d))
+                return (float)d;
+        }
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "") =>
+        m_values.TryGetValue(key, out var v) && v is JsonValue jv && jv.TryGetValue(out string? s) ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
+
+    private void Set(string key, JsonNode value)
+    {
+        if (m_values.TryGetValue(key, out var old) && JsonNode.DeepEquals(old, value))
+            return;
+        m_values[key] = value;
+        m_dirty = true;
+    }
+
+    public void SaveIfDirty()
+    {
+        if (m_dirty)
+            Save();
+    }
+
+    public void Save()
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in m_values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            obj[k] = v.DeepClone();
+        AtomicFile.WriteAllText(m_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        m_dirty = false;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{m_values.Count} preferences in {m_path}");
+}

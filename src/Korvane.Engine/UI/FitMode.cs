@@ -1,0 +1,7 @@
+namespace Korvane.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    PreferredSize,
+}

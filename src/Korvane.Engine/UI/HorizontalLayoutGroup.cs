@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Korvane.Engine.UI;
+
+/// <summary>Lines children up left to right.</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    internal override Vector2 Preferred(List<RectTransform> children, Func<RectTransform, Vector2> preferredOf)
+    {
+        float w = 0, h = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var p = preferredOf(children[i]);
+            h = MathF.Max(h, p.Y);
+            w += p.X + (i > 0 ? spacing : 0);
+        }
+        return new Vector2(w + padding.left + padding.right, h + padding.top + padding.bottom);
+    }
+
+    internal override void Arrange(Core.Rect own, List<RectTransform> children, Func<RectTransform, Vector2> preferredOf)
+    {
+        float inner = own.height - padding.top - padding.bottom;
+        float innerW = own.width - padding.left - padding.right;
+        float total = Preferred(children, preferredOf).X - padding.left - padding.right;
+        float extra = children.Count > 0 && childControlWidth && childForceExpandWidth ? MathF.Max(0, innerW - total) / children.Count : 0;
+        float x = padding.left + (extra > 0 ? 0 : AlignX(MathF.Max(0, innerW - total)));
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var p = preferredOf(c);
+            float w = (childControlWidth ? p.X : c.sizeDelta.X) + extra;
+            float h = childControlHeight ? (childForceExpandHeight ? inner : MathF.Min(p.Y, inner)) : c.sizeDelta.Y;
+            float y = padding.top + AlignY(inner - h);
+            PlaceChild(c, x, y, w, h);
+            x += w + spacing;
+        }
+    }
+}

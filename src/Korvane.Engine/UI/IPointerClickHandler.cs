@@ -1,0 +1,6 @@
+namespace Korvane.Engine.UI;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEvent e);
+}

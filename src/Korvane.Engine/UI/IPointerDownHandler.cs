@@ -1,0 +1,6 @@
+namespace Korvane.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Korvane.Engine.UI;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEvent e);
+}

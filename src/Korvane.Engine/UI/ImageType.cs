@@ -1,0 +1,8 @@
+namespace Korvane.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}

@@ -1,0 +1,9 @@
+namespace Korvane.Engine.UI;
+
+public enum InputContentType
+{
+    Standard,
+    IntegerNumber,
+    EmailAddress,
+    Password,
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Korvane.Engine.UI;
+
+/// <summary>Stacks children top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    internal override Vector2 Preferred(List<RectTransform> children, Func<RectTransform, Vector2> preferredOf)
+    {
+        float w = 0, h = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var p = preferredOf(children[i]);
+            w = MathF.Max(w, p.X);
+            h += p.Y + (i > 0 ? spacing : 0);
+        }
+        return new Vector2(w + padding.left + padding.right, h + padding.top + padding.bottom);
+    }
+
+    internal override void Arrange(Core.Rect own, List<RectTransform> children, Func<RectTransform, Vector2> preferredOf)
+    {
+        float inner = own.width - padding.left - padding.right;
+        float total = Preferred(children, preferredOf).Y - padding.top - padding.bottom;
+        float y = padding.top + AlignY(MathF.Max(0, own.height - padding.top - padding.bottom - total));
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var p = preferredOf(c);
+            float w = childControlWidth && childForceExpandWidth ? inner : (childControlWidth ? MathF.Min(p.X, inner) : c.sizeDelta.X);
+            float h = childControlHeight ? p.Y : c.sizeDelta.Y;
+            float x = padding.left + AlignX(inner - w);
+            PlaceChild(c, x, y, w, h);
+            y += h + spacing;
+        }
+    }
+}
