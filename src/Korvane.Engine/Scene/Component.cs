@@ -97,7 +97,7 @@ public abstract class Component
     // ---------------------------------------------------------------- copying
 
     /// <summary>Copies the set-up of a template's component. By default: public instance fields and fields
-    /// marked <see cref="SetUpAttribute"/>, with references into the template's subtree remapped. Engine
+    /// marked <see cref="SetUpAttribute"/> (fields named "m_…" are state and start fresh), with references into the template's subtree remapped. Engine
     /// components override this to copy their properties.</summary>
     protected internal virtual void CopySetUpFrom(Component source, CloneMap map)
     {
@@ -107,7 +107,9 @@ public abstract class Component
             {
                 if (f.IsInitOnly || f.IsLiteral)
                     continue;
-                if (!f.IsPublic && f.GetCustomAttribute<SetUpAttribute>() == null)
+                // Set-up fields are public and unprefixed; "m_" fields are the component's own state.
+                bool setUp = f.GetCustomAttribute<SetUpAttribute>() != null || (f.IsPublic && !f.Name.StartsWith("m_", StringComparison.Ordinal));
+                if (!setUp)
                     continue;
                 f.SetValue(this, map.Remap(f.GetValue(source)));
             }

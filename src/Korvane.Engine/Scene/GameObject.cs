@@ -185,6 +185,7 @@ public sealed class GameObject
         if (component is RectTransform)
             throw new InvalidOperationException("Every object already has its rect transform.");
         var runtime = EngineRuntime.Current;
+        _ = component.table; // refuses a class with a virtual lifecycle step before it is attached
         AttachComponent(component, runtime);
         runtime.OnComponentAdded(component);
         return component;

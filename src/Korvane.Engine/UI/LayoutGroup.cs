@@ -14,7 +14,7 @@ public abstract class LayoutGroup : Component
     public bool childForceExpandWidth = true;
     public bool childForceExpandHeight;
     public bool childControlWidth = true;
-    public bool childControlHeight;
+    public bool childControlHeight = true;
 
     internal abstract Vector2 Preferred(List<RectTransform> children, Func<RectTransform, Vector2> preferredOf);
     internal abstract void Arrange(Core.Rect own, List<RectTransform> children, Func<RectTransform, Vector2> preferredOf);

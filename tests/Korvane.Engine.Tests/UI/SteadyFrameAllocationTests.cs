@@ -1,0 +1,46 @@
+using Korvane.Engine.Core;
+using Korvane.Engine.Hosting;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+
+namespace Korvane.Engine.Tests.UI;
+
+public class SteadyFrameAllocationTests
+{
+    /// <summary>A screen like the game's longest lists: 200 rows, each a picture, two texts and a button.</summary>
+    public static ScrollRect BuildBusyScreen(int rows = 200)
+    {
+        var canvas = Ui.Canvas("Canvas", 0);
+        var scroll = Ui.VerticalScroll(canvas.gameObject, "List");
+        for (int i = 0; i < rows; i++)
+        {
+            var row = new GameObject("Row" + i, scroll.content!.gameObject);
+            row.AddComponent<LayoutElement>().preferredHeight = 160;
+            row.AddComponent<Image>().color = Color.gray;
+            var icon = Ui.Image(row, "Icon", Color.white, "images/units/listing/tank");
+            icon.rectTransform.PlaceTopLeft(10, 10, 140, 140);
+            var title = Ui.Text(row, "Title", "Unit " + i, 44, TextAnchor.UpperLeft);
+            title.rectTransform.PlaceTopLeft(170, 10, 600, 60);
+            var count = Ui.Text(row, "Count", "x" + (i * 3), 36, TextAnchor.LowerLeft);
+            count.rectTransform.PlaceTopLeft(170, 90, 600, 60);
+            var b = Ui.Button(row, "Buy", "Buy", Color.green);
+            b.rectTransform.PlaceTopLeft(820, 30, 220, 100);
+        }
+        return scroll;
+    }
+
+    [Fact]
+    public void A_steady_frame_of_a_busy_screen_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        BuildBusyScreen();
+        host.RunFrames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(host.Runtime.Renderer.count > 1000);
+    }
+}
