@@ -21,6 +21,8 @@ public abstract class Component
     internal LifecycleTable? m_table;
 
     public GameObject gameObject { get; internal set; } = null!;
+    /// <summary>The engine this component runs in.</summary>
+    public EngineRuntime engine => runtime;
     public RectTransform rectTransform => gameObject.rectTransform;
     public string name => gameObject.name;
     public bool isDestroyed { get; internal set; }

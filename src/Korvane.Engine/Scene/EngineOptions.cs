@@ -10,6 +10,7 @@ public sealed class EngineOptions
     public IReadOnlyList<string> contentFolders { get; init; } = [];
     public IWallClock? wallClock { get; init; }
     public IPlatformServices? platform { get; init; }
+    public Audio.IAudioDevice? audio { get; init; }
     public string appVersion { get; init; } = "1.0.0";
     public string bundleIdentifier { get; init; } = "com.korvane.client";
     /// <summary>The device language by its English name ("English", "Arabic", …).</summary>

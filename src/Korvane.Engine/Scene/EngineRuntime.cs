@@ -1,3 +1,4 @@
+using Korvane.Engine.Audio;
 using Korvane.Engine.Core;
 using Korvane.Engine.Input;
 using Korvane.Engine.Rendering;
@@ -41,6 +42,7 @@ public sealed class EngineRuntime : IDisposable
         Resources = new ResourceStore(options.contentFolders);
         Platform = options.platform ?? new NullPlatformServices();
         Renderer = new UiRenderer(this);
+        Audio = options.audio ?? new SilentAudioDevice(() => Time.unscaledTime);
         Directory.CreateDirectory(options.dataFolder);
     }
 
@@ -62,6 +64,7 @@ public sealed class EngineRuntime : IDisposable
     public MainThreadQueue MainThread { get; } = new();
     public IPlatformServices Platform { get; }
     public UiRenderer Renderer { get; }
+    public IAudioDevice Audio { get; }
 
     /// <summary>Size of the drawing surface in pixels; canvases scale to it.</summary>
     public float screenWidth { get; private set; } = 1080;
@@ -104,6 +107,7 @@ public sealed class EngineRuntime : IDisposable
         Routines.RunEndOfFrame();
         FlushDestroyed();
         Layout.Run(this);
+        Audio.Update();
         Input.EndFrame();
         Preferences.SaveIfDirty();
     }

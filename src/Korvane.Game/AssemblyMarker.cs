@@ -1,5 +1,0 @@
-namespace Korvane.Game;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,29 @@
+using Korvane.Engine.Scene;
+using Korvane.Game.frame.ui;
+
+namespace Korvane.Game;
+
+/// <summary>Registers the game's scenes with an engine and starts it at the bootstrap scene.</summary>
+public static class GameApp
+{
+    public const string BootstrapScene = "Bootstrap";
+    public const string SplashScene = "Splash";
+    public const string GameScene = "Game";
+
+    /// <summary>The shipped resources (language table, pictures, sounds, font) beside the executable.</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.Resources.aliases["font/IranianSans"] = "font/DejaVuSans";
+        runtime.Scenes.Register(BootstrapScene, BootstrapSceneBuilder.Build);
+        runtime.Scenes.Register(SplashScene, SplashSceneBuilder.Build);
+        runtime.Scenes.Register(GameScene, GameSceneBuilder.Build);
+    }
+
+    public static void Start(EngineRuntime runtime)
+    {
+        Register(runtime);
+        runtime.Scenes.Load(BootstrapScene);
+    }
+}
