@@ -4,6 +4,38 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 64;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (!DisplayCheck.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"Korvane needs a graphical display to open its window, and none was found ({why}).");
+            Console.Error.WriteLine("Run it on a desktop session, or under a virtual display such as: xvfb-run dotnet run --project src/Korvane.Desktop");
+            return 2;
+        }
+        try
+        {
+            using var host = new DesktopHost(options);
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Korvane stopped: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine(e.StackTrace);
+            return 1;
+        }
     }
 }

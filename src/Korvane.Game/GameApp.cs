@@ -13,6 +13,12 @@ public static class GameApp
     /// <summary>The shipped resources (language table, pictures, sounds, font) beside the executable.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>What the player looks at now (the current screen's class), for the smoke report.</summary>
+    public static Func<string?> DescribeCurrentScreen { get; set; } = () => null;
+
+    /// <summary>The last value of the start-up progress bar, for the smoke report.</summary>
+    public static Func<float?> DescribeProgress { get; set; } = () => null;
+
     public static void Register(EngineRuntime runtime)
     {
         runtime.Resources.aliases["font/IranianSans"] = "font/DejaVuSans";

@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Korvane.Engine.Scene;
+using Korvane.Game;
+using Raylib_cs;
+using EngineKey = Korvane.Engine.Input.Key;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// The game in a native window: opens it, feeds the engine the mouse and keyboard, draws the UI the engine
+/// lays out (the 1080x1920 portrait reference scaled to fit, letterboxed) and plays sound.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float ReferenceAspect = 1080f / 1920f;
+
+    private readonly DesktopOptions m_options;
+    private readonly Stopwatch m_sinceLaunch = Stopwatch.StartNew();
+    private readonly string m_dataFolder;
+    private readonly WindowSettings m_window;
+    private EngineRuntime? m_engine;
+    private RaylibRenderer? m_renderer;
+    private RaylibAudioDevice? m_audio;
+    private bool m_paused;
+    private int m_screenshotCount;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        m_options = options;
+        if (options.smokeFolder != null)
+        {
+            m_dataFolder = Path.Combine(Path.GetFullPath(options.smokeFolder), "data");
+            if (Directory.Exists(m_dataFolder))
+                Directory.Delete(m_dataFolder, true);
+        }
+        else
+        {
+            m_dataFolder = Path.GetFullPath(options.dataFolder ?? DesktopOptions.DefaultDataFolder());
+        }
+        Directory.CreateDirectory(m_dataFolder);
+        m_window = WindowSettings.Load(Path.Combine(m_dataFolder, "window.json"));
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        m_audio = new RaylibAudioDevice();
+        m_engine = new EngineRuntime(new EngineOptions
+        {
+            dataFolder = m_dataFolder,
+            contentFolders = [GameApp.ContentFolder],
+            platform = new DesktopPlatformServices(),
+            audio = m_audio.isReady ? m_audio : null,
+            appVersion = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+            systemLanguage = System.Globalization.CultureInfo.CurrentUICulture.EnglishName.Split(' ')[0] is { Length: > 0 } l && l != "Invariant" ? l : "English",
+        });
+        m_renderer = new RaylibRenderer(m_engine);
+        GameApp.Start(m_engine);
+
+        var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !m_engine.quitRequested)
+        {
+            var view = Viewport();
+            m_engine.SetScreenSize(view.Width, view.Height);
+            FeedInput(view);
+            TrackPause();
+            m_engine.Tick(Math.Min(Raylib.GetFrameTime(), 0.1f));
+            m_engine.Renderer.Build();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(8, 10, 8, 255));
+            m_renderer.Draw(view);
+            Raylib.EndDrawing();
+            frames++;
+            smoke?.OnFrame(m_engine, frames);
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                SaveScreenshot(Path.Combine(m_dataFolder, $"screenshot-{++m_screenshotCount}.png"));
+            if (smoke != null && smoke.ShouldFinish(m_engine, frames))
+            {
+                SaveScreenshot(smoke.screenshotPath);
+                smoke.WriteReport(m_engine, frames);
+                break;
+            }
+        }
+        if (!m_engine.quitRequested)
+            m_engine.RequestQuit();
+        if (smoke == null && !Raylib.IsWindowFullscreen())
+            m_window.Save(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return 0;
+    }
+
+    /// <summary>The letterboxed 9:16 area of the window the game draws in, in pixels.</summary>
+    private static Rectangle Viewport()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float vw = w, vh = w / ReferenceAspect;
+        if (vh > h)
+        {
+            vh = h;
+            vw = h * ReferenceAspect;
+        }
+        return new Rectangle(MathF.Floor((w - vw) / 2), MathF.Floor((h - vh) / 2), MathF.Floor(vw), MathF.Floor(vh));
+    }
+
+    private void FeedInput(Rectangle view)
+    {
+        var input = m_engine!.Input;
+        var mouse = Raylib.GetMousePosition() - new Vector2(view.X, view.Y);
+        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            input.AddWheel(wheel);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.TypeText(char.ConvertFromUtf32(c));
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            input.PressKey(EngineKey.Back);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+            input.PressKey(EngineKey.Enter);
+        Repeatable(KeyboardKey.Backspace, EngineKey.Backspace);
+        Repeatable(KeyboardKey.Delete, EngineKey.Delete);
+        Repeatable(KeyboardKey.Left, EngineKey.Left);
+        Repeatable(KeyboardKey.Right, EngineKey.Right);
+        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+            input.PressKey(EngineKey.Home);
+        if (Raylib.IsKeyPressed(KeyboardKey.End))
+            input.PressKey(EngineKey.End);
+    }
+
+    private void Repeatable(KeyboardKey key, EngineKey to)
+    {
+        if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+            m_engine!.Input.PressKey(to);
+    }
+
+    private void TrackPause()
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised == m_paused)
+            return;
+        m_paused = minimised;
+        m_engine!.NotifyPause(minimised);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        m_renderer?.Dispose();
+        m_engine?.Dispose();
+        m_audio?.Dispose();
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
+    }
+
+    /// <summary>The window's size, remembered between runs.</summary>
+    private sealed class WindowSettings
+    {
+        private string m_path = "";
+        public int width { get; set; } = 540;
+        public int height { get; set; } = 960;
+
+        public static WindowSettings Load(string path)
+        {
+            WindowSettings s = new();
+            try
+            {
+                if (File.Exists(path))
+                    s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path)) ?? new WindowSettings();
+            }
+            catch (JsonException)
+            {
+                s = new WindowSettings();
+            }
+            s.width = Math.Clamp(s.width, 270, 4000);
+            s.height = Math.Clamp(s.height, 480, 4000);
+            s.m_path = path;
+            return s;
+        }
+
+        public void Save(int w, int h)
+        {
+            width = w;
+            height = h;
+            Korvane.Engine.Storage.AtomicFile.WriteAllText(m_path, JsonSerializer.Serialize(this));
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Korvane.Desktop;
+
+/// <summary>Command-line options of the desktop game.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: Korvane.Desktop [--data DIR] [--smoke DIR] [--developer]\n" +
+        "  --data DIR     keep the game's data (preferences, server store, outbox) in DIR\n" +
+        "  --smoke DIR    start from a fresh data folder inside DIR, play to the home screen, save\n" +
+        "                 DIR/screenshot.png and DIR/report.json, then exit\n" +
+        "  --developer    a developer build: shows the developer panel at start-up";
+
+    public string? dataFolder { get; private set; }
+    public string? smokeFolder { get; private set; }
+    public bool developer { get; private set; }
+    public bool help { get; private set; }
+
+    public static DesktopOptions Parse(string[] args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--data":
+                    o.dataFolder = Value(args, ref i);
+                    break;
+                case "--smoke":
+                    o.smokeFolder = Value(args, ref i);
+                    break;
+                case "--developer":
+                    o.developer = true;
+                    break;
+                case "-h" or "--help":
+                    o.help = true;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{args[i]}'.");
+            }
+        }
+        return o;
+    }
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{args[i]} needs a folder.");
+        return args[++i];
+    }
+
+    /// <summary>The user's data folder: ~/.local/share/Korvane on Linux unless --data says otherwise.</summary>
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korvane");
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Raylib_cs;
+using EngineColor = Korvane.Engine.Core.Color;
+using EngineRect = Korvane.Engine.Core.Rect;
+using Image = Korvane.Engine.UI.Image;
+
+namespace Korvane.Desktop;
+
+/// <summary>Draws the engine's draw list with Raylib: rectangles, pictures, texts and particles, clipped.</summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private readonly EngineRuntime m_engine;
+    private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
+    private readonly FontCache m_fonts;
+    private Rectangle m_view;
+    private EngineRect m_scissor;
+    private bool m_scissorOn;
+
+    public RaylibRenderer(EngineRuntime engine)
+    {
+        m_engine = engine;
+        m_fonts = new FontCache(engine.Resources);
+    }
+
+    public void Draw(Rectangle view)
+    {
+        m_view = view;
+        m_scissorOn = false;
+        var full = new EngineRect(0, 0, view.Width, view.Height);
+        var commands = m_engine.Renderer.commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.color.a <= 0.002f)
+                continue;
+            var clip = c.clip.Intersect(full);
+            if (clip.IsEmpty || c.rect.Intersect(clip).IsEmpty)
+                continue;
+            SetScissor(clip, clip == full);
+            switch (c.kind)
+            {
+                case DrawKind.Rect:
+                    DrawRect(c);
+                    break;
+                case DrawKind.Sprite:
+                    DrawSprite(c);
+                    break;
+                case DrawKind.Text:
+                    TextDrawer.Draw((Text)c.graphic, c, Offset, m_fonts);
+                    break;
+                case DrawKind.Particles:
+                    DrawParticles(c);
+                    break;
+            }
+        }
+        if (m_scissorOn)
+            Raylib.EndScissorMode();
+        // Letterbox bars stay dark whatever the game draws.
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var bar = new Color(8, 10, 8, 255);
+        if (view.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, (int)view.X, (int)h, bar);
+            Raylib.DrawRectangle((int)(view.X + view.Width), 0, (int)(w - view.X - view.Width) + 1, (int)h, bar);
+        }
+        if (view.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, (int)w, (int)view.Y, bar);
+            Raylib.DrawRectangle(0, (int)(view.Y + view.Height), (int)w, (int)(h - view.Y - view.Height) + 1, bar);
+        }
+    }
+
+    private Vector2 Offset => new(m_view.X, m_view.Y);
+
+    private void SetScissor(EngineRect clip, bool isFull)
+    {
+        if (isFull)
+        {
+            if (m_scissorOn)
+            {
+                Raylib.EndScissorMode();
+                m_scissorOn = false;
+            }
+            return;
+        }
+        if (m_scissorOn && m_scissor == clip)
+            return;
+        if (m_scissorOn)
+            Raylib.EndScissorMode();
+        m_scissor = clip;
+        m_scissorOn = true;
+        Raylib.BeginScissorMode((int)(clip.x + m_view.X), (int)(clip.y + m_view.Y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+    }
+
+    internal static Color ToRay(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private Rectangle ToScreen(EngineRect r) => new(r.x + m_view.X, r.y + m_view.Y, r.width, r.height);
+
+    private void DrawRect(in DrawCommand c)
+    {
+        var img = (Image)c.graphic;
+        var r = FillRect(img, c.rect);
+        var rect = ToScreen(r);
+        float radius = img.cornerRadius * c.scale;
+        if (radius > 0.5f)
+        {
+            float roundness = Math.Min(1f, 2f * radius / MathF.Max(1, MathF.Min(rect.Width, rect.Height)));
+            Raylib.DrawRectangleRounded(rect, roundness, 8, ToRay(c.color));
+            if (img.outlineWidth > 0)
+                Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, img.outlineWidth * c.scale, ToRay(img.outlineColor.MultiplyAlpha(c.color.a)));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(rect, ToRay(c.color));
+            if (img.outlineWidth > 0)
+                Raylib.DrawRectangleLinesEx(rect, img.outlineWidth * c.scale, ToRay(img.outlineColor.MultiplyAlpha(c.color.a)));
+        }
+    }
+
+    private static EngineRect FillRect(Image img, EngineRect r)
+    {
+        if (img.type != ImageType.Filled || img.fillAmount >= 1f)
+            return r;
+        float f = Math.Clamp(img.fillAmount, 0f, 1f);
+        return img.fillMethod == FillMethod.Vertical
+            ? new EngineRect(r.x, r.y + r.height * (1 - f), r.width, r.height * f)
+            : new EngineRect(r.x, r.y, r.width * f, r.height);
+    }
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        var img = (Image)c.graphic;
+        var tex = Texture(img.sprite!);
+        if (tex == null)
+        {
+            DrawPlaceholder(c);
+            return;
+        }
+        var t = tex.Value;
+        var dst = c.rect;
+        if (img.preserveAspect && t.Height > 0)
+        {
+            float aspect = t.Width / (float)t.Height;
+            float w = dst.width, h = dst.height;
+            if (w / h > aspect)
+                w = h * aspect;
+            else
+                h = w / aspect;
+            dst = new EngineRect(dst.x + (dst.width - w) / 2, dst.y + (dst.height - h) / 2, w, h);
+        }
+        var src = new Rectangle(0, 0, t.Width, t.Height);
+        if (img.type == ImageType.Filled && img.fillAmount < 1f)
+        {
+            float f = Math.Clamp(img.fillAmount, 0, 1);
+            if (img.fillMethod == FillMethod.Vertical)
+            {
+                src = new Rectangle(0, t.Height * (1 - f), t.Width, t.Height * f);
+                dst = new EngineRect(dst.x, dst.y + dst.height * (1 - f), dst.width, dst.height * f);
+            }
+            else
+            {
+                src = new Rectangle(0, 0, t.Width * f, t.Height);
+                dst = new EngineRect(dst.x, dst.y, dst.width * f, dst.height);
+            }
+        }
+        Raylib.DrawTexturePro(t, src, ToScreen(dst), Vector2.Zero, 0, ToRay(c.color));
+    }
+
+    /// <summary>A missing picture shows as a crossed box, so it is noticed and nothing breaks.</summary>
+    private void DrawPlaceholder(in DrawCommand c)
+    {
+        var r = ToScreen(c.rect);
+        var fill = new Color(90, 90, 100, (int)(160 * c.color.a));
+        var line = new Color(220, 220, 230, (int)(220 * c.color.a));
+        Raylib.DrawRectangleRec(r, fill);
+        Raylib.DrawRectangleLinesEx(r, MathF.Max(1, 3 * c.scale), line);
+        Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), MathF.Max(1, 2 * c.scale), line);
+        Raylib.DrawLineEx(new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), MathF.Max(1, 2 * c.scale), line);
+    }
+
+    private void DrawParticles(in DrawCommand c)
+    {
+        var fx = (ParticleEffect)c.graphic;
+        var center = new Vector2(c.rect.x + c.rect.width / 2 + m_view.X, c.rect.y + c.rect.height / 2 + m_view.Y);
+        foreach (var p in fx.particles)
+        {
+            float life = p.life <= 0 ? 0 : 1 - p.age / p.life;
+            float size = p.size * c.scale;
+            var pos = center + p.position * c.scale;
+            Raylib.DrawRectangleV(pos - new Vector2(size / 2), new Vector2(size), ToRay(c.color.MultiplyAlpha(life)));
+        }
+    }
+
+    private Texture2D? Texture(string sprite)
+    {
+        if (m_textures.TryGetValue(sprite, out var t))
+            return t;
+        Texture2D? loaded = null;
+        var file = m_engine.Resources.ImageFile(sprite);
+        if (file != null)
+        {
+            var tex = Raylib.LoadTexture(file);
+            if (tex.Id != 0)
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                loaded = tex;
+            }
+        }
+        m_textures[sprite] = loaded;
+        return loaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in m_textures.Values)
+        {
+            if (t != null)
+                Raylib.UnloadTexture(t.Value);
+        }
+        m_textures.Clear();
+        m_fonts.Dispose();
+    }
+}
