@@ -1,0 +1,9 @@
+namespace Korvane.Engine.Text;
+
+[Flags]
+public enum GlyphStyle : byte
+{
+    None = 0,
+    Bold = 1,
+    Italic = 2,
+}

@@ -1,0 +1,17 @@
+namespace Korvane.Engine.Text;
+
+public enum RichTextTagKind : byte
+{
+    None,
+    Color,
+    ColorEnd,
+    Size,
+    SizeEnd,
+    Bold,
+    BoldEnd,
+    Italic,
+    ItalicEnd,
+    Quad,
+    Link,
+    LinkEnd,
+}
