@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Korvane.Engine.Text;
+using Korvane.Engine.UI;
 
 namespace Korvane.Bench;
 

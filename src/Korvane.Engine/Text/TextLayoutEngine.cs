@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvane.Engine.Core;
+using Korvane.Engine.UI;
 
 namespace Korvane.Engine.Text;
 

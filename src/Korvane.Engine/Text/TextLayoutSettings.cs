@@ -1,4 +1,5 @@
 using Korvane.Engine.Core;
+using Korvane.Engine.UI;
 
 namespace Korvane.Engine.Text;
 

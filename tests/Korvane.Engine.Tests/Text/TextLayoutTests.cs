@@ -1,4 +1,5 @@
 using Korvane.Engine.Core;
+using Korvane.Engine.UI;
 using Korvane.Engine.Text;
 
 namespace Korvane.Engine.Tests.Text;
