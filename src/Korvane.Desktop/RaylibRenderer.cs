@@ -49,7 +49,7 @@ public sealed class RaylibRenderer : IDisposable
                     DrawSprite(c);
                     break;
                 case DrawKind.Text:
-                    TextDrawer.Draw((Text)c.graphic, c, Offset, m_fonts);
+                    TextDrawer.Draw(m_engine, (Text)c.graphic, c, Offset, m_fonts);
                     break;
                 case DrawKind.Particles:
                     DrawParticles(c);

@@ -1,42 +1,52 @@
 using System.Numerics;
 using Korvane.Engine.Rendering;
+using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Raylib_cs;
 
 namespace Korvane.Desktop;
 
-/// <summary>Draws a text component's laid-out lines with its alignment.</summary>
+/// <summary>
+/// Draws a laid-out text glyph by glyph at the positions the engine's layout gave, from an atlas built at the
+/// drawn size. Zero-advance marks (Arabic diacritics) are centred over the letter they belong to.
+/// </summary>
 public static class TextDrawer
 {
-    public static void Draw(Text text, in DrawCommand c, Vector2 offset, FontCache fonts)
+    public static unsafe void Draw(EngineRuntime engine, Text text, in DrawCommand c, Vector2 offset, FontCache fonts)
     {
         var layout = text.layout;
-        float size = text.fontSize * c.scale;
-        var font = fonts.Get(text.font, size);
-        var s = text.text;
-        var starts = layout.lineStarts;
-        float lineHeight = size * 1.2f * text.lineSpacing;
-        float total = starts.Count * lineHeight;
-        float y = c.rect.y + offset.Y;
-        var a = text.alignment;
-        if (a is TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight)
-            y += (c.rect.height - total) / 2;
-        else if (a is TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight)
-            y += c.rect.height - total;
-        var color = RaylibRenderer.ToRay(c.color);
-        for (int i = 0; i < starts.Count; i++)
+        var glyphs = layout.Glyphs;
+        if (glyphs.Length == 0)
+            return;
+        var ttf = engine.Text.FontFor(text.font);
+        float emToCell = ttf?.PixelHeightPerEm ?? 1f;
+        float groupAlpha = text.color.a > 0.001f ? c.color.a / text.color.a : 0f;
+        float scale = c.scale;
+        float originX = c.rect.x + offset.X, originY = c.rect.y + offset.Y;
+        Font font = default;
+        float fontCell = -1;
+        for (int i = 0; i < glyphs.Length; i++)
         {
-            int start = starts[i];
-            int end = i + 1 < starts.Count ? starts[i + 1] : s.Length;
-            var line = s[start..end].TrimEnd('\n', ' ');
-            var measured = Raylib.MeasureTextEx(font, line, size, 0);
-            float x = c.rect.x + offset.X;
-            if (a is TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter)
-                x += (c.rect.width - measured.X) / 2;
-            else if (a is TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight)
-                x += c.rect.width - measured.X;
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2)), size, 0, color);
-            y += lineHeight;
+            ref readonly var g = ref glyphs[i];
+            if (g.Codepoint <= 32)
+                continue;
+            float cell = g.Size * scale * emToCell;
+            if (cell != fontCell)
+            {
+                font = fonts.Get(text.font, cell);
+                fontCell = cell;
+            }
+            var color = RaylibRenderer.ToRay(g.Color.MultiplyAlpha(groupAlpha));
+            float x = originX + g.X * scale;
+            float y = originY + g.Y * scale;
+            if (g.IsMark)
+            {
+                int index = Raylib.GetGlyphIndex(font, g.Codepoint);
+                float sf = cell / font.BaseSize;
+                float w = font.Recs[index].Width * sf;
+                x = originX + (g.X + g.Width / 2) * scale - w / 2 - font.Glyphs[index].OffsetX * sf;
+            }
+            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(MathF.Round(x), MathF.Round(y)), cell, color);
         }
     }
 }

@@ -42,6 +42,7 @@ public sealed class EngineRuntime : IDisposable
         Resources = new ResourceStore(options.contentFolders);
         Platform = options.platform ?? new NullPlatformServices();
         Renderer = new UiRenderer(this);
+        Text = new TextSystem(Resources);
         Audio = options.audio ?? new SilentAudioDevice(() => Time.unscaledTime);
         Directory.CreateDirectory(options.dataFolder);
     }
@@ -64,6 +65,7 @@ public sealed class EngineRuntime : IDisposable
     public MainThreadQueue MainThread { get; } = new();
     public IPlatformServices Platform { get; }
     public UiRenderer Renderer { get; }
+    public TextSystem Text { get; }
     public IAudioDevice Audio { get; }
 
     /// <summary>Size of the drawing surface in pixels; canvases scale to it.</summary>

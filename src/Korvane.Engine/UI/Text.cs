@@ -1,5 +1,6 @@
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
+using Korvane.Engine.Text;
 
 namespace Korvane.Engine.UI;
 
@@ -46,12 +47,34 @@ public sealed class Text : Graphic
 
     private RectTransform? rectTransformOrNull => gameObject?.rectTransform;
 
-    /// <summary>The laid-out lines for the current rectangle (laid out again only when something changed).</summary>
-    public TextLayoutResult layout => TextLayouter.Current.Layout(this);
+    private readonly TextLayout m_layout = new();
 
-    public int lineCount => layout.lineCount;
-    public float preferredWidth => TextLayouter.Current.PreferredWidth(this);
-    public float preferredHeight => layout.preferredHeight;
+    /// <summary>The text laid out in the current rectangle (laid out again only when something changed).</summary>
+    public TextLayout layout
+    {
+        get
+        {
+            var size = rectTransform.rect.size;
+            var settings = new TextLayoutSettings(m_text, m_fontSize, size.X, size.Y)
+            {
+                Alignment = m_alignment,
+                HorizontalOverflow = m_wrap ? HorizontalOverflow.Wrap : HorizontalOverflow.Overflow,
+                VerticalOverflow = m_truncate ? VerticalOverflow.Truncate : VerticalOverflow.Overflow,
+                RichText = m_richText,
+                LineSpacing = m_lineSpacing,
+                Color = color,
+                Bold = bold,
+            };
+            engine.Text.EngineFor(m_font).Layout(in settings, m_layout);
+            return m_layout;
+        }
+    }
+
+    public int lineCount => layout.LineCount;
+    /// <summary>Index in <see cref="text"/> of each laid-out line's first character.</summary>
+    public ReadOnlySpan<int> lineStarts => layout.LineStarts;
+    public float preferredWidth => layout.PreferredWidth;
+    public float preferredHeight => layout.PreferredHeight;
 
     protected internal override void CopySetUpFrom(Component source, CloneMap map)
     {
@@ -69,7 +92,6 @@ public sealed class Text : Graphic
         version++;
     }
 
-    internal object? m_layoutCache;
 
     public override string ToString() => $"Text '{m_text}' on {gameObject?.path}";
 }

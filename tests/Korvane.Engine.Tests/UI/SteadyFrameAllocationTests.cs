@@ -29,11 +29,20 @@ public class SteadyFrameAllocationTests
         return scroll;
     }
 
-    [Fact]
-    public void A_steady_frame_of_a_busy_screen_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_steady_frame_of_a_busy_screen_allocates_nothing(bool withShippedFont)
     {
-        using var host = new HeadlessHost();
-        BuildBusyScreen();
+        var content = Path.Combine(Path.GetTempPath(), "korvane-font-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "font"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "DejaVuSans.ttf"), Path.Combine(content, "font", "DejaVuSans.ttf"));
+        using var host = new HeadlessHost(new HeadlessOptions { contentFolders = withShippedFont ? [content] : [] });
+        var scroll = BuildBusyScreen();
+        var paragraph = Ui.Text(scroll.gameObject, "Paragraph",
+            "A <color=#E8A32C>long</color> report that wraps over several lines, with an icon <quad size=40 width=1/> gap. " +
+            "\u0645\u0631\u062d\u0628\u0627 \u0628\u0627\u0644\u0642\u0627\u0626\u062f", 36, TextAnchor.UpperLeft);
+        paragraph.rectTransform.PlaceTopLeft(0, 0, 500, 400);
         host.RunFrames(30);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -42,5 +51,7 @@ public class SteadyFrameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.True(host.Runtime.Renderer.count > 1000);
+        Assert.True(paragraph.lineCount > 2);
+        Directory.Delete(content, true);
     }
 }

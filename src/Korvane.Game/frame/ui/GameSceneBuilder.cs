@@ -15,9 +15,10 @@ public static class GameSceneBuilder
         var title = Ui.Text(home, "Title", "Headquarters", 72, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.TopStrip(120, 120);
         var picture = Ui.Image(home, "Picture", Color.white, "images/home/base");
-        picture.rectTransform.PlaceCenter(0, -200, 600, 600);
+        picture.rectTransform.PlaceCenter(0, -420, 500, 500);
         var open = Ui.Button(home, "OpenPopupBtn", "Open report", Theme.Action, 48);
-        open.rectTransform.PlaceCenter(0, 300, 560, 140);
+        open.rectTransform.PlaceCenter(0, 0, 560, 140);
+        DemoGallery.Build(home);
 
         var popups = Ui.Canvas("PopupCanvas", 10);
         var popup = Ui.Node(popups.gameObject, "ReportPopup");
