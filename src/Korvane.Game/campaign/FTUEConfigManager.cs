@@ -1,0 +1,34 @@
+using System.Text.Json.Nodes;
+using Korvane.Game.backend.config;
+using Korvane.Game.backend.storage;
+
+namespace Korvane.Game.campaign;
+
+/// <summary>The tutorial's saved state and step table; the driver comes with the tutorial feature.</summary>
+public sealed class FTUEConfigManager
+{
+    private readonly List<JsonObject> m_steps = [];
+
+    public static FTUEConfigManager Instance => Single<FTUEConfigManager>.Instance;
+
+    public int CurrentStep { get; set; }
+    public IReadOnlyList<int> TriggeredSteps { get; private set; } = [];
+    public IReadOnlyList<JsonObject> Steps => m_steps;
+
+    /// <summary>The current step (default 1) and the side introductions already shown, repeats dropped.</summary>
+    public void Init()
+    {
+        CurrentStep = ServerPlayerPref.GetInt("FTUECurrentPrimaryStep", 1);
+        string list = ServerPlayerPref.GetString("FTUETriggeredSteps", "")!;
+        TriggeredSteps = list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Distinct().ToList();
+        ServerPlayerPref.SetString("FTUETriggeredSteps", string.Join(",", TriggeredSteps));
+    }
+
+    /// <summary>Without "ftue_steps" the table stays empty, so the tutorial counts as finished.</summary>
+    public void LoadData(JsonObject data)
+    {
+        m_steps.Clear();
+        if (JsonRead.OptionalArray(data, "ftue_steps") is { } rows)
+            m_steps.AddRange(JsonRead.Rows(rows, "ftue_steps"));
+    }
+}

@@ -1,0 +1,27 @@
+using System.Text.Json.Nodes;
+using Korvane.Game.backend.config;
+using Korvane.Game.player;
+
+namespace Korvane.Game.military;
+
+/// <summary>A profile's mercenaries, as far as loading needs it.</summary>
+public sealed class MercenariesManager
+{
+    private readonly eProfileObjectType m_objectType;
+    private readonly List<MercenaryInfo> m_mercenariesList = [];
+
+    public MercenariesManager(eProfileObjectType objectType) => m_objectType = objectType;
+
+    public eProfileObjectType ObjectType => m_objectType;
+    public IReadOnlyList<MercenaryInfo> MercenariesList => m_mercenariesList;
+
+    public void LoadData(JsonObject data, IReadOnlyList<string> mercenariesDataList)
+    {
+        m_mercenariesList.Clear();
+        foreach (var row in JsonRead.Rows(JsonRead.RequiredArray(data, "mercenaries"), "mercenaries"))
+        {
+            string id = JsonRead.RequiredString(row, "merc_id");
+            m_mercenariesList.Add(new MercenaryInfo(row, mercenariesDataList.Contains(id), m_mercenariesList.Count));
+        }
+    }
+}

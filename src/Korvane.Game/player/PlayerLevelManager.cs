@@ -1,0 +1,65 @@
+using System.Text.Json.Nodes;
+using Korvane.Engine.Core;
+using Korvane.Game.backend.config;
+using Korvane.Game.backend.storage;
+
+namespace Korvane.Game.player;
+
+/// <summary>The local player's level and XP with the level table. XP gain and level-ups come with the levels
+/// feature; this holds what loading and the per-level lookups need.</summary>
+public sealed class PlayerLevelManager
+{
+    private static PlayerLevelManager? s_instance;
+    private int m_currentPlayerLevel;
+    private int m_currentXP;
+    private int m_requiredXPForNextLevel;
+    private readonly Dictionary<int, PlayerLevelData> m_playerLevelDataList = [];
+
+    public static PlayerLevelManager Instance
+    {
+        get
+        {
+            if (s_instance == null)
+            {
+                s_instance = new PlayerLevelManager();
+                StaticState.RegisterReset(Reset);
+            }
+            return s_instance;
+        }
+    }
+
+    public int CurrentPlayerLevel => m_currentPlayerLevel;
+    public int CurrentXP => m_currentXP;
+    public int RequiredXP => m_requiredXPForNextLevel;
+    public IReadOnlyDictionary<int, PlayerLevelData> PlayerLevelDataList => m_playerLevelDataList;
+    public PlayerLevelData PlayerLevelDataObj => m_playerLevelDataList[m_currentPlayerLevel];
+
+    public void Init()
+    {
+        m_currentPlayerLevel = ServerPlayerPref.GetInt("CurrentPlayerLevel", 1);
+        m_currentXP = ServerPlayerPref.GetInt("CurrentXP", 0);
+    }
+
+    /// <summary>Rebuilds the table from "player_level_data"; levels must run 1..N without gaps or repeats.</summary>
+    public void LoadLevelData(JsonObject data)
+    {
+        m_playerLevelDataList.Clear();
+        foreach (var row in JsonRead.Rows(JsonRead.RequiredArray(data, "player_level_data"), "player_level_data"))
+        {
+            var level = new PlayerLevelData(row);
+            if (!m_playerLevelDataList.TryAdd(level.Level, level))
+                throw new InvalidDataException($"level {level.Level} is given twice");
+        }
+        for (int level = 1; level <= m_playerLevelDataList.Count; level++)
+            if (!m_playerLevelDataList.ContainsKey(level))
+                throw new InvalidDataException($"the level table has no level {level}");
+        m_requiredXPForNextLevel = m_currentPlayerLevel < m_playerLevelDataList.Count
+            ? m_playerLevelDataList[m_currentPlayerLevel].XPRequired : 0;
+    }
+
+    public long GetPvPWinCashReward(int lvl) => m_playerLevelDataList[lvl].PvPWinCashReward;
+    public float GetPossibleLootPercentage(int lvl) => m_playerLevelDataList[lvl].PossibleLootPercentage;
+    public int GetDonationXPReward(int lvl) => m_playerLevelDataList[lvl].DonateXPReward;
+
+    private static void Reset() => s_instance = null;
+}
