@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Globalization;
+using Korvane.Engine.Scene;
+using Korvane.Game.frame.text;
+
+namespace Korvane.Game.frame.widgets;
+
+/// <summary>Shows the time left of a job, one-second steps, and calls its owner back once it runs out.</summary>
+public sealed class CountDownTimer : Component
+{
+    public Engine.UI.Text? timerTxt;
+
+    private long m_timeInSeconds;
+    private Action? m_timeUpCallback;
+    private bool m_adjustTimeOnResume;
+    private DateTime m_dt;
+    private Routine? m_countdown;
+
+    public long timeInSeconds => m_timeInSeconds;
+
+    private void OnCreate()
+    {
+        timerTxt ??= GetComponent<Engine.UI.Text>();
+        engine.applicationPause += OnApplicationPause;
+    }
+
+    private void OnDestroyed() => engine.applicationPause -= OnApplicationPause;
+
+    public void SetTime(int secs) => SetTime((long)secs);
+
+    public void SetTime(long secs) => Start(secs, null);
+
+    /// <summary>Counts down with the time shown as {0} of <paramref name="formatedText"/>.</summary>
+    public void SetTime(long secs, string formatedText) => Start(secs, formatedText ?? "{0}");
+
+    /// <summary>Sets the time-up action and whether the time away from the app is taken off; replaces earlier ones.</summary>
+    public void AddListner(Action? callback, bool adjustTimeOnResume)
+    {
+        m_timeUpCallback = callback;
+        m_adjustTimeOnResume = adjustTimeOnResume;
+    }
+
+    public void TimeUpCall() => m_timeUpCallback?.Invoke();
+
+    private void Start(long secs, string? format)
+    {
+        StopRoutine(m_countdown);
+        m_countdown = null;
+        if (secs <= 0)
+        {
+            Show("");
+            return;
+        }
+        m_timeInSeconds = secs;
+        if (gameObject.activeInHierarchy)
+            m_countdown = StartRoutine(Run(format));
+    }
+
+    private IEnumerator Run(string? format)
+    {
+        Show(Text(format));
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            m_timeInSeconds--;
+            if (m_timeInSeconds <= 0)
+                break;
+            Show(Text(format));
+        }
+        Show("");
+        m_countdown = null;
+        Invoke(nameof(TimeUpCall), TimeUpCall, format == null ? 0.2f : 0.1f);
+    }
+
+    private string Text(string? format)
+    {
+        string time = FormatTime(m_timeInSeconds);
+        return format == null ? time : string.Format(CultureInfo.InvariantCulture, format, time);
+    }
+
+    private void Show(string value)
+    {
+        if (timerTxt == null)
+            return;
+        if (timerTxt.GetComponent<TextPic>() is { } pic)
+            pic.text = value;
+        else
+            timerTxt.text = value;
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (!m_adjustTimeOnResume)
+            return;
+        if (paused)
+            m_dt = engine.WallClock.Now;
+        else
+            m_timeInSeconds -= (long)(engine.WallClock.Now - m_dt).TotalSeconds;
+    }
+
+    // Stand-in until the shared formatting helpers land.
+    private static string FormatTime(long seconds) => seconds switch
+    {
+        < 60 => $"{seconds:00}s",
+        < 3600 => $"{seconds / 60:00}m {seconds % 60:00}s",
+        < 86400 => $"{seconds / 3600:00}h {seconds % 3600 / 60:00}m",
+        _ => $"{seconds / 86400:0}d {seconds % 86400 / 3600:00}h",
+    };
+}
