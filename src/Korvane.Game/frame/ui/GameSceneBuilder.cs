@@ -19,6 +19,7 @@ public static class GameSceneBuilder
         var open = Ui.Button(home, "OpenPopupBtn", "Open report", Theme.Action, 48);
         open.rectTransform.PlaceCenter(0, 0, 560, 140);
         DemoGallery.Build(home);
+        WidgetGallery.Build(home);
 
         var popups = Ui.Canvas("PopupCanvas", 10);
         var popup = Ui.Node(popups.gameObject, "ReportPopup");
