@@ -6,15 +6,6 @@ namespace Korvane.Game.Tests.frame.audio;
 
 public class ShippedAudioTests
 {
-    /// <summary>The repository's copy of the game content (the generator writes there).</summary>
-    private static string SourceContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln")))
-            dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Repository root not found."), "src", "Korvane.Game", "Content");
-    }
-
     /// <summary>Run with KORVANE_WRITE_AUDIO=1 to (re)write the shipped sounds after changing the generator.</summary>
     [Fact]
     public void Every_music_and_sound_type_ships_the_generated_clip()
@@ -22,7 +13,7 @@ public class ShippedAudioTests
         bool write = Environment.GetEnvironmentVariable("KORVANE_WRITE_AUDIO") == "1";
         foreach (var (resource, wav) in ToneSynth.All())
         {
-            var file = Path.Combine(SourceContentFolder(), resource + ".wav");
+            var file = Path.Combine(RepoPaths.GameContent, resource + ".wav");
             if (write)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
