@@ -1,4 +1,5 @@
 using Korvane.Engine.Scene;
+using Korvane.Game.frame.ui;
 
 namespace Korvane.Game;
 
@@ -7,6 +8,8 @@ public static class BootstrapSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        // The blocking overlay first: it settles the screen scale type that later canvases read.
+        TopBlockerPopupBuilder.Build();
         var bootstrap = new GameObject("Bootstrap");
         bootstrap.AddComponent<BootstrapLoader>();
     }

@@ -1,5 +1,6 @@
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game;
 
@@ -10,11 +11,15 @@ public sealed class SplashLoader : Component
     public Slider? progress;
     private SceneLoadOperation? m_load;
 
+    // The language table is read afresh each time the start-up scene runs, so a language change takes effect
+    // through a reload of this scene.
+    private void OnCreate() => LangaugesTextManager.Instance.LoadFromResources();
+
     private void OnFirstFrame()
     {
         m_load = engine.Scenes.LoadAsync(GameApp.GameScene);
         if (statusTxt != null)
-            statusTxt.text = "Loading the base…";
+            statusTxt.text = LangaugesTextManager.Instance.GetTextById("loading_base_txt");
     }
 
     private void OnFrame()

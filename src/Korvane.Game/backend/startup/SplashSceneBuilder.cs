@@ -13,7 +13,7 @@ public static class SplashSceneBuilder
         Ui.Image(canvas.gameObject, "Background", Theme.Background);
         var title = Ui.Text(canvas.gameObject, "Title", "KORVANE", 140, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.PlaceCenter(0, -300, 1000, 200);
-        var status = Ui.Text(canvas.gameObject, "statusTxt", "Loading…", 44, TextAnchor.MiddleCenter, Theme.Sand);
+        var status = Ui.Text(canvas.gameObject, "statusTxt", "", 44, TextAnchor.MiddleCenter, Theme.Sand);
         status.rectTransform.PlaceCenter(0, 500, 1000, 80);
 
         var barBack = Ui.Image(canvas.gameObject, "ProgressBar", Theme.Panel);

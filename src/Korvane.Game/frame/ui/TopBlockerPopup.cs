@@ -1,0 +1,69 @@
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.util;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>
+/// The blocking overlay: a full-screen message outside the popup queue, kept across scene loads, whose only way
+/// out is Retry, which restarts from the start-up scene.
+/// </summary>
+public sealed class TopBlockerPopup : Component
+{
+    private static TopBlockerPopup? m_instance;
+
+    public CanvasScaler? myCanvasScaler;
+    public Text? titleTxt;
+    public Text? infoTxt;
+
+    static TopBlockerPopup() => StaticState.RegisterReset(() => m_instance = null);
+
+    public static TopBlockerPopup? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+
+    /// <summary>Whether the overlay is up (false when there is none).</summary>
+    public bool IsVisible => gameObject.activeSelf;
+
+    private void OnCreate()
+    {
+        if (Instance != null)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        m_instance = this;
+        GameObject.KeepAlive(gameObject);
+        gameObject.SetActive(false);
+        // Created before the navigation owner and the splash screen, which read the result.
+        Utility.SetScreenScaleType();
+        if (Utility.ScreenScaleType == eScreenScaleType.WidthPerfect && myCanvasScaler != null)
+            myCanvasScaler.matchWidthOrHeight = 0f;
+    }
+
+    private void OnDestroyed()
+    {
+        if (m_instance == this)
+            m_instance = null;
+    }
+
+    /// <summary>Shows the message at once (callers pass localised texts).</summary>
+    public void Show(string title, string info)
+    {
+        // Fixed labels (the Retry button's) follow the selected language; the overlay is no UI element that
+        // would localise itself.
+        foreach (var label in gameObject.GetComponentsInChildren<Text>(true))
+            LangaugesTextManager.Instance.ChangeTextOfObject(label);
+        if (titleTxt != null)
+            titleTxt.text = title;
+        if (infoTxt != null)
+            infoTxt.text = info;
+        gameObject.SetActive(true);
+    }
+
+    public void RetryBtnDelegate()
+    {
+        gameObject.SetActive(false);
+        engine.Scenes.Load(GameApp.SplashScene);
+    }
+}

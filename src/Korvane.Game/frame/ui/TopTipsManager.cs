@@ -1,0 +1,24 @@
+using System.Numerics;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>Reaches the scene's tooltip bubble from anywhere (the top bar's counters, the tutorial's hints).</summary>
+public sealed class TopTipsManager : Component
+{
+    private static ToolTips? m_instance;
+
+    static TopTipsManager() => StaticState.RegisterReset(() => m_instance = null);
+
+    private static ToolTips? Bubble => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+
+    private void OnCreate() => m_instance = GetComponent<ToolTips>();
+
+    public static void Show(eToolTipsAlignment alignment, Vector3 pos, string msg) => Bubble?.Show(alignment, pos, msg);
+
+    public static void Hide() => Bubble?.Hide();
+
+    /// <summary>False when no bubble is registered.</summary>
+    public static bool IsVisible => Bubble?.IsVisible ?? false;
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+
+namespace Korvane.Game.frame.util;
+
+/// <summary>
+/// Shared helpers: the short texts of amounts and remaining times, the gold and duration price tables, the e-mail
+/// check, the screen shape, and a few process-wide values.
+/// </summary>
+public static class Utility
+{
+    public static readonly Color POSITIVE_COLOR = new(0f, 1f, 0f, 1f);
+    public static readonly Color NEGATIVE_COLOR = new(1f, 0f, 0f, 1f);
+    public static readonly Color NATURAL_COLOR = new(0.87f, 0.84f, 0.78f, 1f);
+
+    /// <summary>Seconds in the background after which the game reloads.</summary>
+    public static int GameReloadTime = 30;
+    public static int day = 86400;
+    public static int hour = 3600;
+    /// <summary>Which start-up screen to show ("default" or "login").</summary>
+    public static string SplashUIType = "default";
+    /// <summary>One-second steps before a wait gives up.</summary>
+    public const int CONNECTION_TIMEOUT = 20;
+    /// <summary>A store purchase is under way.</summary>
+    public static bool PurchaseInitiated;
+    public static eScreenScaleType ScreenScaleType = eScreenScaleType.HeightPerfect;
+
+    static Utility() => StaticState.RegisterReset(Reset);
+
+    private static void Reset()
+    {
+        GameReloadTime = 30;
+        day = 86400;
+        hour = 3600;
+        SplashUIType = "default";
+        PurchaseInitiated = false;
+        ScreenScaleType = eScreenScaleType.HeightPerfect;
+    }
+
+    // ---------------------------------------------------------------- numbers
+
+    private static bool TrySuffixFormat(int decimalPlace) => decimalPlace is 0 or 1 or 2;
+
+    public static string FormatNumber(long number, int decimalPlace)
+    {
+        if (!TrySuffixFormat(decimalPlace))
+            return number.ToString(CultureInfo.InvariantCulture);
+        float x = number;
+        // Single-precision test: integers just below 1e9 that round to 1e9 count as billions.
+        if (x >= 1e9f)
+            return FloatText.Fixed(x / 1e9f, decimalPlace) + "B";
+        if (number >= 1_000_000)
+            return FloatText.Fixed(x / 1e6f, decimalPlace) + "M";
+        if (number < 1000)
+            return number.ToString(CultureInfo.InvariantCulture);
+        return FloatText.Fixed(x / 1e3f, decimalPlace) + "K";
+    }
+
+    public static string FormatNumber(int number, int decimalPlace) => FormatNumber((long)number, decimalPlace);
+
+    public static string FormatNumber(float number, int decimalPlace)
+    {
+        if (!TrySuffixFormat(decimalPlace))
+            return FloatText.General(number);
+        if (number >= 1e9f)
+            return FloatText.Fixed(number / 1e9f, decimalPlace) + "B";
+        if (number >= 1e6f)
+            return FloatText.Fixed(number / 1e6f, decimalPlace) + "M";
+        if (number >= 1e3f)
+            return FloatText.Fixed(number / 1e3f, decimalPlace) + "K";
+        return FloatText.General(number);
+    }
+
+    /// <summary>"59s", "05m 09s", "02h 01m", "1d 01h"; negative values stay in seconds ("-05s").</summary>
+    public static string FormatTime(long seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        long s = seconds;
+        if (s < 60)
+            return string.Format(c, "{0:00}s", s);
+        if (s < hour)
+            return string.Format(c, "{0:00}m {1:00}s", s / 60, s % 60);
+        if (s < day)
+            return string.Format(c, "{0:00}h {1:00}m", s / hour, s % hour / 60);
+        return string.Format(c, "{0:0}d {1:00}h", s / day, s % day / hour);
+    }
+
+    // ---------------------------------------------------------------- price tables
+
+    private static readonly long[] s_cashCostBreakpoints =
+        [1_000_000, 10_000_000, 100_000_000, 1_000_000_000, 10_000_000_000, 100_000_000_000, 1_000_000_000_000, 10_000_000_000_000, 100_000_000_000_000];
+
+    private static readonly ConversionTable s_timeToGold = new([60, 3600, 86400, 604800], [1, 46, 934, 6048]);
+
+    private static readonly ConversionTable s_cashToGold = new(
+        [100_000, 1_000_000, 10_000_000, 100_000_000, 1_000_000_000, 10_000_000_000, 100_000_000_000, 1_000_000_000_000],
+        [2, 8, 35, 145, 603, 2512, 10466, 43607]);
+
+    private static readonly ConversionTable s_cashCostToTime = new(s_cashCostBreakpoints,
+        [200, 1379, 7046, 26664, 74740, 155186, 238680, 271922, 229478]);
+
+    private static readonly ConversionTable s_cashCostToHealTime = new(s_cashCostBreakpoints,
+        [200, 1333, 4444, 7407, 6173, 2572, 536, 56, 3]);
+
+    private static readonly ConversionTable s_healthToTime = new([1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000, 1_000_000_000],
+        [200, 500, 1250, 3125, 7813, 19531, 48828]);
+
+    /// <summary>Gold to finish a remaining time at once; any rest up to a minute costs 1 gold.</summary>
+    public static int TimeToGold(long time)
+    {
+        double sum = s_timeToGold.Segments(time, out long rest);
+        if (rest > 0)
+            sum += (int)s_timeToGold.firstValue;
+        return checked((int)sum);
+    }
+
+    /// <summary>Gold for missing cash; one gold per started 50,000 below 100,000.</summary>
+    public static int CashToGold(long cash)
+    {
+        double sum = s_cashToGold.Segments(cash, out long rest);
+        sum += s_cashToGold.CeilingRest(rest);
+        return checked((int)sum);
+    }
+
+    /// <summary>Seconds of building for a cash cost; one second per started 5,000 below 1,000,000.</summary>
+    public static long CashCostToTime(long cash)
+    {
+        double sum = s_cashCostToTime.Segments(cash, out long rest);
+        sum += s_cashCostToTime.CeilingRest(rest);
+        return checked((long)sum);
+    }
+
+    /// <summary>Seconds of healing for a cash cost; one second per started 5,000 below 1,000,000.</summary>
+    public static long CashCostToHealTime(long cash)
+    {
+        double sum = s_cashCostToHealTime.Segments(cash, out long rest);
+        sum += s_cashCostToHealTime.CeilingRest(rest);
+        return checked((long)sum);
+    }
+
+    /// <summary>Seconds of repair for an amount of health; one second per started 5 health below 1,000.</summary>
+    public static long HealthToTime(float health)
+    {
+        double sum = s_healthToTime.Segments(health, out float rest);
+        sum += s_healthToTime.CeilingRest(rest);
+        return checked((long)sum);
+    }
+
+    // ---------------------------------------------------------------- other checks
+
+    // Linear-time matching: the pattern's nested repetition would backtrack exponentially on long near-misses.
+    private static readonly Regex s_email = new(
+        @"^([0-9a-zA-Z]([-\.\w]*[0-9a-zA-Z])*@([0-9a-zA-Z][-\w]*[0-9a-zA-Z]\.)+[a-zA-Z]{2,9})$",
+        RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+
+    /// <summary>Whether the whole text is an e-mail address of the accepted form.</summary>
+    public static bool IsValidEmail(string? emailaddress)
+    {
+        if (string.IsNullOrEmpty(emailaddress))
+            return false;
+        var m = s_email.Match(emailaddress);
+        // "$" also matches before a final line break; the whole text must be the address.
+        return m.Success && m.Index == 0 && m.Length == emailaddress.Length;
+    }
+
+    /// <summary>Screens taller than 16:9 match the canvases' width; otherwise the type keeps its value.</summary>
+    public static void SetScreenScaleType()
+    {
+        var r = EngineRuntime.Current;
+        SetScreenScaleType(r.screenWidth, r.screenHeight);
+    }
+
+    private static void SetScreenScaleType(float width, float height)
+    {
+        if (width > 0 && height / width > 1.7777778f)
+            ScreenScaleType = eScreenScaleType.WidthPerfect;
+    }
+}
