@@ -22,6 +22,7 @@ public static class GameApp
     public static void Register(EngineRuntime runtime)
     {
         runtime.Resources.aliases["font/IranianSans"] = "font/DejaVuSans";
+        DescribeCurrentScreen = () => frame.ui.BaseUI.m_menuManager?.CurrentScreen?.GetType().Name;
         runtime.Scenes.Register(BootstrapScene, BootstrapSceneBuilder.Build);
         runtime.Scenes.Register(SplashScene, SplashSceneBuilder.Build);
         runtime.Scenes.Register(GameScene, GameSceneBuilder.Build);

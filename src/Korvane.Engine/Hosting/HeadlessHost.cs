@@ -111,10 +111,7 @@ public sealed class HeadlessHost : IDisposable
 
     public Vector2 ScreenCenterOf(GameObject target)
     {
-        var root = target;
-        while (root.parent != null)
-            root = root.parent;
-        float scale = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        float scale = Rendering.UiRenderer.CanvasOf(target)?.scaleFactor ?? 1f;
         return target.rectTransform.worldRect.center * scale;
     }
 

@@ -52,7 +52,13 @@ public sealed class UiRenderer
                 continue;
             var c = root.GetComponent<Canvas>();
             if (c == null)
+            {
+                // A plain object above canvases (a scene's manager holding its layers): look below it.
+                var kids = root.children;
+                for (int k = 0; k < kids.Count; k++)
+                    scratch.Add(kids[k]);
                 continue;
+            }
             // Stable insertion by sort order: equal orders keep the roots' order.
             int at = into.Count;
             while (at > 0 && into[at - 1].sortingOrder > c.sortingOrder)
@@ -127,6 +133,18 @@ public sealed class UiRenderer
         c.scale = scale;
         c.graphic = g;
         c.raycast = raycast;
+    }
+
+    /// <summary>The canvas an object is drawn on (its nearest ancestor canvas).</summary>
+    public static Canvas? CanvasOf(GameObject obj)
+    {
+        for (var o = obj; o != null; o = o.parent)
+        {
+            var c = o.GetComponent<Canvas>();
+            if (c != null)
+                return c;
+        }
+        return null;
     }
 
     /// <summary>The topmost graphic that catches the pointer at a screen point, or null.</summary>

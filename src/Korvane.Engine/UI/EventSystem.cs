@@ -142,10 +142,7 @@ public sealed class EventSystem
     {
         if (g == null)
             return 1f;
-        var root = g.gameObject;
-        while (root.parent != null)
-            root = root.parent;
-        return root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        return Rendering.UiRenderer.CanvasOf(g.gameObject)?.scaleFactor ?? 1f;
     }
 
     private void Fill(Vector2 screen)

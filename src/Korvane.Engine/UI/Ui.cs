@@ -7,9 +7,9 @@ namespace Korvane.Engine.UI;
 /// <summary>Short-hands for building interface objects in code (the scenes' builders and tests use them).</summary>
 public static class Ui
 {
-    public static Canvas Canvas(string name, int sortingOrder, float matchWidthOrHeight = 1f)
+    public static Canvas Canvas(string name, int sortingOrder, float matchWidthOrHeight = 1f, GameObject? parent = null)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, parent);
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
         c.scaler.matchWidthOrHeight = matchWidthOrHeight;

@@ -24,6 +24,27 @@ public sealed class FTUEConfigManager
         ServerPlayerPref.SetString("FTUETriggeredSteps", string.Join(",", TriggeredSteps));
     }
 
+    /// <summary>True when the current step is not in the step table (also when no table is loaded).</summary>
+    public bool IsFTUECompleted
+    {
+        get
+        {
+            foreach (var step in m_steps)
+            {
+                if (step["step"] is { } n && n.GetValueKind() == System.Text.Json.JsonValueKind.Number && n.GetValue<int>() == CurrentStep)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Saves the current step as the one to resume at.</summary>
+    public void SaveFTUEPrimaryStep()
+    {
+        System.Diagnostics.Debug.WriteLine("SaveFTUEPrimaryStep " + CurrentStep);
+        ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep);
+    }
+
     /// <summary>Without "ftue_steps" the table stays empty, so the tutorial counts as finished.</summary>
     public void LoadData(JsonObject data)
     {

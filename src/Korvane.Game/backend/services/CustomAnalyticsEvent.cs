@@ -13,6 +13,10 @@ public static class CustomAnalyticsEvent
 
     public static void LogEvent(string name, JsonObject attributes) => Sink?.Invoke(name, attributes);
 
+    /// <summary>Reports the screen the player looks at: its localised title and its class.</summary>
+    public static void SetCurrentScreen(string screenName, string screenClass) =>
+        Sink?.Invoke("screen_view", new JsonObject { ["screen_name"] = screenName, ["screen_class"] = screenClass });
+
     public static void SetUserProperty(string name, string value) =>
         Sink?.Invoke("user_property", new JsonObject { [name] = value });
 }

@@ -1,39 +1,222 @@
+using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.backend.accounts;
+using Korvane.Game.backend.services;
+using Korvane.Game.battle;
+using Korvane.Game.campaign;
+using Korvane.Game.frame.hud;
+using Korvane.Game.military;
+using Korvane.Game.player;
+using Korvane.Game.player.@base;
+using Korvane.Game.social;
+using Korvane.Game.store;
 
 namespace Korvane.Game.frame.ui;
 
-/// <summary>The game scene: a home screen with a picture and a button that opens a popup.</summary>
+/// <summary>
+/// The game scene: the menu manager with its five layers (screens, top and bottom bars, popups, overlay
+/// popups, tutorial), every well-known screen and popup, and the bars. Screen objects are named after the
+/// text id of their title.
+/// </summary>
 public static class GameSceneBuilder
 {
+    private const float TopBarHeight = 170;
+    private const float BottomBarHeight = 190;
+
     public static void Build(Scene scene)
     {
-        var screens = Ui.Canvas("ScreenCanvas", 0);
-        Ui.Image(screens.gameObject, "Background", Theme.Background);
-        var home = Ui.Node(screens.gameObject, "HomeScreen");
-        var title = Ui.Text(home, "Title", "Headquarters", 72, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.TopStrip(120, 120);
-        var picture = Ui.Image(home, "Picture", Color.white, "images/home/base");
-        picture.rectTransform.PlaceCenter(0, -420, 500, 500);
-        var open = Ui.Button(home, "OpenPopupBtn", "Open report", Theme.Action, 48);
-        open.rectTransform.PlaceCenter(0, 0, 560, 140);
-        DemoGallery.Build(home);
-        WidgetGallery.Build(home);
+        var root = new GameObject("GameRoot");
+        var menu = root.AddComponent<MenuManager>();
+        menu.ftueMgr = root.AddComponent<FTUEManager>();
+        menu.iapMgr = root.AddComponent<IAPManager>();
 
-        var popups = Ui.Canvas("PopupCanvas", 10);
-        var popup = Ui.Node(popups.gameObject, "ReportPopup");
-        Ui.Image(popup, "Shade", Theme.Overlay);
-        var box = Ui.Image(popup, "Box", Theme.Panel);
+        var screens = Layer(root, "ScreenCanvas", 0, out menu.screenCS, out menu.screenPP);
+        var bars = Layer(root, "TopBottomCanvas", 10, out menu.topBottomCS, out menu.topBottomPP);
+        menu.topBottomPPTransform = bars.rectTransform;
+        var popups = Layer(root, "PopupCanvas", 20, out menu.popupCS, out menu.popupPP);
+        var overlay = Layer(root, "OverlayPopupCanvas", 30, out menu.overlayPopupCS, out menu.overlayPopupPP);
+        Layer(root, "FTUECanvas", 40, out menu.ftueCS, out menu.ftuePP);
+
+        Ui.Image(screens, "Background", Theme.Background);
+        var list = menu.screenList;
+        list.homeScr = Screen<HomeScreenManager>(screens, "home_title");
+        list.notificationsScrMgr = Screen<NotificationsScreenManager>(screens, "notifications_title");
+        list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
+        list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
+        list.assignmentsScrMgr = Screen<CaptainsAssignmentsScreenManager>(screens, "assignments_title");
+        list.bankScr = Screen<BaseScreen>(screens, "bank_title");
+        list.battleGroundScr = Screen<BattleGroundScreenManager>(screens, "battleground_title");
+        list.missionScr = Screen<BaseScreen>(screens, "missions_title");
+        list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
+        list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
+        list.militaryDrillsScr = Screen<MilitaryDrillsScreenManager>(screens, "military_drills_title");
+        list.playerProfileScr = Screen<PlayerProfileScreenManager>(screens, "player_profile_title");
+        list.propertiesScr = Screen<PropertiesScreenManager>(screens, "base_title");
+        list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
+        list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
+        list.unitsScr = Screen<UnitsScreenManager>(screens, "units_title");
+        list.chatScr = Screen<ChatScreenManager>(screens, "chat_title");
+        list.searchAndJoinAllianceScr = Screen<SearchAndJoinAllianceScreenManager>(screens, "alliance_search_title");
+        list.myAllianceScr = Screen<MyAllianceScreen>(screens, "my_alliance_title");
+        list.allianceInfoScr = Screen<AllianceInfoScreen>(screens, "alliance_info_title");
+        list.leaderboardScrMgr = Screen<LeaderboardScreenManager>(screens, "leaderboard_title");
+        list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
+        list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
+        list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
+        list.mercenariesScr = Screen<MercenariesScreenManager>(screens, "mercenaries_title");
+        list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
+        list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
+        list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;
+        list.battleGroundScr.backgroundMusicType = audio.eMusicType.BattlegroundBG;
+
+        var pl = menu.popupList;
+        pl.facilityPopup = Popup<FacilityPropertyInfoPopup>(popups, "facility_popup_title", p => p.CloseDelegate);
+        pl.limitPopup = Popup<LimitReachedPopup>(popups, "limit_popup_title", p => p.CloseDelegate);
+        pl.instantUpgradePopup = Popup<InstantCompleteUpgradePopup>(popups, "instant_upgrade_popup_title", p => p.CloseDelegate);
+        pl.loginPopup = Popup<LoginPopup>(popups, "login_popup_title", p => p.CloseDelegate);
+        pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
+        pl.earningsPopup = Popup<EarningsPopup>(popups, "earnings_popup_title", p => p.CloseDelegate);
+        InfoPopupBuilder.Build(popups);
+
+        menu.topPanelMgr = TopBar(bars);
+        menu.bottomPanelMgr = BottomBar(bars);
+        menu.questQuickPanelMgr = Ui.Node(list.homeScr.gameObject, "QuestQuickPanel").AddComponent<QuestPanelManager>();
+        menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
+        HomeContent(menu, list.homeScr.gameObject);
+
+        var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
+        Ui.Image(connecting, "Shade", Theme.Overlay);
+        var label = Ui.Text(connecting, "connecting_txt", "Connecting…", 56, TextAnchor.MiddleCenter, Theme.Sand);
+        label.rectTransform.PlaceCenter(0, 0, 900, 120);
+        connecting.SetActive(false);
+        menu.connectingStatusPanel = connecting;
+    }
+
+    private static GameObject Layer(GameObject root, string name, int order, out CanvasScaler? scaler, out RectTransform? rect)
+    {
+        var canvas = Ui.Canvas(name, order, 1f, root);
+        scaler = canvas.scaler;
+        rect = canvas.rectTransform;
+        return canvas.gameObject;
+    }
+
+    private static T Screen<T>(GameObject layer, string titleId) where T : BaseScreen, new()
+    {
+        var go = new GameObject(titleId, layer);
+        go.rectTransform.Stretch(0, TopBarHeight, 0, BottomBarHeight);
+        var screen = go.AddComponent<T>();
+        if (typeof(T) != typeof(HomeScreenManager))
+        {
+            var card = Ui.Image(go, "Card", Theme.Panel);
+            card.cornerRadius = 28;
+            card.rectTransform.Stretch(40, 40, 40, 40);
+            var title = Ui.Text(card.gameObject, titleId, titleId, 64, TextAnchor.MiddleCenter, Theme.Accent);
+            title.rectTransform.PlaceCenter(0, -80, 900, 120);
+            var note = Ui.Text(card.gameObject, "coming_soon_txt", "coming_soon_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
+            note.rectTransform.PlaceCenter(0, 40, 900, 100);
+        }
+        return screen;
+    }
+
+    private static T Popup<T>(GameObject layer, string titleId, Func<T, Action> close) where T : BasePopup, new()
+    {
+        var go = Ui.Node(layer, typeof(T).Name);
+        Ui.Image(go, "Shade", Theme.Overlay);
+        var box = Ui.Image(go, "Box", Theme.Panel);
         box.cornerRadius = 30;
-        box.rectTransform.PlaceCenter(0, 0, 900, 700);
-        var msg = Ui.Text(box.gameObject, "Message", "All units report ready.", 48, TextAnchor.MiddleCenter, Theme.Sand);
-        msg.rectTransform.PlaceCenter(0, -80, 800, 300);
-        var close = Ui.Button(box.gameObject, "CloseBtn", "Close", Theme.Danger, 44);
-        close.rectTransform.PlaceCenter(0, 220, 400, 120);
-        popup.SetActive(false);
+        box.outlineWidth = 3;
+        box.outlineColor = Theme.PanelLight;
+        box.rectTransform.PlaceCenter(0, 0, 900, 620);
+        var title = Ui.Text(box.gameObject, titleId, titleId, 56, TextAnchor.MiddleCenter, Theme.Accent);
+        title.rectTransform.PlaceCenter(0, -200, 820, 100);
+        var note = Ui.Text(box.gameObject, "coming_soon_txt", "coming_soon_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
+        note.rectTransform.PlaceCenter(0, -40, 820, 100);
+        var closeBtn = LabelButton(box.gameObject, "CloseBtn", "close_txt", Theme.Danger);
+        closeBtn.rectTransform.PlaceCenter(0, 190, 400, 120);
+        go.AddComponent<Animator>()
+            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
+            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
+        var popup = go.AddComponent<T>();
+        closeBtn.onClick.AddListener(close(popup));
+        return popup;
+    }
 
-        open.onClick.AddListener(() => popup.SetActive(true));
-        close.onClick.AddListener(() => popup.SetActive(false));
+    /// <summary>A button whose label object is named after its text id, so it follows the language.</summary>
+    internal static Button LabelButton(GameObject parent, string name, string labelId, Color color, int fontSize = 44)
+    {
+        var b = Ui.Button(parent, name, "", color, fontSize);
+        Ui.Text(b.gameObject, labelId, labelId, fontSize);
+        return b;
+    }
+
+    private static TopPanelManager TopBar(GameObject bars)
+    {
+        var bar = Ui.Image(bars, "TopPanel", Theme.Panel);
+        bar.rectTransform.TopStrip(0, TopBarHeight);
+        var top = bar.gameObject.AddComponent<TopPanelManager>();
+        var title = Ui.Text(bar.gameObject, "ScreenTitle", "", 60, TextAnchor.MiddleCenter, Theme.Accent);
+        title.rectTransform.Stretch(200, 20, 200, 20);
+        top.screenTitleTxt = title;
+        var back = Ui.Button(bar.gameObject, "BackBtn", "←", Theme.PanelLight, 64);
+        back.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(140, 110));
+        top.backBtn = back;
+        return top;
+    }
+
+    private static BottomPanelManager BottomBar(GameObject bars)
+    {
+        var bar = Ui.Image(bars, "BottomPanel", Theme.Panel);
+        bar.rectTransform.BottomStrip(0, BottomBarHeight);
+        var bottom = bar.gameObject.AddComponent<BottomPanelManager>();
+        var group = bar.gameObject.AddComponent<ToggleGroup>();
+        group.allowSwitchOff = true;
+        var row = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.padding = new Padding(16, 16, 16, 16);
+        row.spacing = 12;
+        row.childForceExpandHeight = true;
+        bottom.homeToggle = Tab(bar.gameObject, group, "HomeTab", "home_tab_txt", true);
+        bottom.alertToggle = Tab(bar.gameObject, group, "AlertTab", "alerts_tab_txt", false);
+        bottom.goalsToggle = Tab(bar.gameObject, group, "GoalsTab", "goals_tab_txt", false);
+        bottom.itemsToggle = Tab(bar.gameObject, group, "ItemsTab", "items_tab_txt", false);
+        bottom.allianceToggle = Tab(bar.gameObject, group, "AllianceTab", "alliance_tab_txt", false);
+        return bottom;
+    }
+
+    private static Toggle Tab(GameObject bar, ToggleGroup group, string name, string labelId, bool on)
+    {
+        var go = new GameObject(name, bar);
+        go.AddComponent<LayoutElement>().preferredWidth = 0;
+        var bg = go.AddComponent<Image>();
+        bg.color = Theme.PanelLight;
+        bg.cornerRadius = 20;
+        var lit = Ui.Image(go, "On", Theme.Action);
+        lit.cornerRadius = 20;
+        lit.raycastTarget = false;
+        Ui.Text(go, labelId, labelId, 34);
+        var toggle = go.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = lit;
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.group = group;
+        return toggle;
+    }
+
+    private static void HomeContent(MenuManager menu, GameObject home)
+    {
+        var list = menu.screenList;
+        var baseBtn = LabelButton(home, "BaseBtn", "base_btn_txt", Theme.Action);
+        baseBtn.rectTransform.PlaceTopLeft(40, 24, 310, 120);
+        baseBtn.onClick.AddListener(() => menu.ShowScreen(list.propertiesScr!, true));
+        var unitsBtn = LabelButton(home, "UnitsBtn", "units_btn_txt", Theme.Action);
+        unitsBtn.rectTransform.PlaceTopLeft(385, 24, 310, 120);
+        unitsBtn.onClick.AddListener(() => menu.ShowScreen(list.unitsScr!, true));
+        var reportBtn = LabelButton(home, "EarningsBtn", "earnings_btn_txt", Theme.Accent);
+        reportBtn.rectTransform.PlaceTopLeft(730, 24, 310, 120);
+        reportBtn.onClick.AddListener(() => menu.ShowPopupInQueue(menu.popupList.earningsPopup!));
+
+        WidgetGallery.Build(home).rectTransform.PlaceTopLeft(40, 170, 1000, 600);
+        DemoGallery.Build(home).rectTransform.PlaceTopLeft(40, 790, 1000, 560);
     }
 }

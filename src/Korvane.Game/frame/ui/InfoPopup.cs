@@ -1,0 +1,118 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.audio;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>The info dialog: a title and a message with OK, or with Yes and No; the answer goes to a callback.</summary>
+public sealed class InfoPopup : BasePopup
+{
+    public enum eInfoPopupType
+    {
+        OK = 0,
+        YESNO = 1,
+    }
+
+    public enum eInfoPopupCallback
+    {
+        OK = 0,
+        YES = 1,
+        NO = 2,
+        Close = 3,
+    }
+
+    private const float LineHeight = 60f;
+    private const float Padding = 280f;
+    private const float MinHeight = 400f;
+
+    private static InfoPopup? m_instance;
+
+    public RectTransform? bgPanel;
+    public Text? titleTxt;
+    public Text? infoTxt;
+    public GameObject? okBtn;
+    public GameObject? yesNoPanel;
+
+    private Action<eInfoPopupCallback>? m_callback;
+
+    static InfoPopup() => StaticState.RegisterReset(() => m_instance = null);
+
+    public static InfoPopup? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+
+    private void OnCreate()
+    {
+        if (Instance != null)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        m_instance = this;
+    }
+
+    private void OnDestroyed()
+    {
+        if (m_instance == this)
+            m_instance = null;
+    }
+
+    /// <summary>Asks with OK or Yes/No; callers pass localised texts. A later Show replaces the callback.</summary>
+    public void Show(string title, string info, eInfoPopupType type, Action<eInfoPopupCallback>? callabck)
+    {
+        m_callback = callabck;
+        SetTexts(title, info);
+        bool yesNo = type == eInfoPopupType.YESNO;
+        yesNoPanel?.SetActive(yesNo);
+        okBtn?.SetActive(!yesNo);
+        ShowInQueue();
+    }
+
+    /// <summary>A message with OK only; nobody is told when it is closed.</summary>
+    public void Show(string title, string info)
+    {
+        m_callback = null;
+        SetTexts(title, info);
+        yesNoPanel?.SetActive(false);
+        okBtn?.SetActive(true);
+        ShowInQueue();
+    }
+
+    private void SetTexts(string title, string info)
+    {
+        if (titleTxt != null)
+            titleTxt.text = title;
+        if (infoTxt != null)
+            infoTxt.text = info;
+    }
+
+    private void ShowInQueue() => m_menuManager?.ShowPopupInQueue(this);
+
+    public void OkBtnDelegate() => Answer(eSoundType.Click, eInfoPopupCallback.OK);
+    public void YesBtnDelegate() => Answer(eSoundType.Click, eInfoPopupCallback.YES);
+    public void NoBtnDelegate() => Answer(eSoundType.Click, eInfoPopupCallback.NO);
+
+    /// <summary>The close button's handler; the back key and code use the base close, which reports nothing.</summary>
+    public new void CloseDelegate() => Answer(eSoundType.BackOrClose, eInfoPopupCallback.Close);
+
+    private void Answer(eSoundType sound, eInfoPopupCallback answer)
+    {
+        SoundController.Instance?.PlayClip(sound);
+        base.CloseDelegate();
+        m_callback?.Invoke(answer);
+    }
+
+    private void OnShow() => StartRoutine(SizeToText());
+
+    // The text is laid out by the end of the frame; the dialog grows with it from three lines on.
+    private IEnumerator SizeToText()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (bgPanel == null || infoTxt == null)
+            yield break;
+        bgPanel.sizeDelta = new Vector2(bgPanel.sizeDelta.X, HeightForLines(infoTxt.lineCount));
+    }
+
+    public static float HeightForLines(int lines) => lines >= 3 ? lines * LineHeight + Padding : MinHeight;
+}

@@ -1,0 +1,244 @@
+using Korvane.Engine.Input;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.backend.services;
+using Korvane.Game.campaign;
+using Korvane.Game.frame.audio;
+using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.util;
+using Korvane.Game.frame.widgets;
+using Korvane.Game.social;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>
+/// The navigation owner of the game scene: one screen at a time with its chain of back screens, one current
+/// popup with a first-in-first-out queue of waiting ones, the back key, the screen title and the bottom tabs.
+/// </summary>
+public sealed class MenuManager : Component
+{
+    public CanvasScaler? screenCS;
+    public CanvasScaler? popupCS;
+    public CanvasScaler? topBottomCS;
+    public CanvasScaler? overlayPopupCS;
+    public CanvasScaler? ftueCS;
+
+    public RectTransform? screenPP;
+    public RectTransform? popupPP;
+    public RectTransform? topBottomPP;
+    public RectTransform? overlayPopupPP;
+    public RectTransform? ftuePP;
+    public RectTransform? topBottomPPTransform;
+
+    public FadeOutEffect? blackLayer;
+    public GameObject? connectingStatusPanel;
+    public int MAX_DURABLE_QUEUE = 10;
+
+    public QuestPanelManager? questQuickPanelMgr;
+    public NotificationPanelManager? notificationPanelMgr;
+    public BottomPanelManager? bottomPanelMgr;
+    public ScreenList screenList = new();
+    public PopupList popupList = new();
+    public FTUEManager? ftueMgr;
+    public IAPManager? iapMgr;
+    public TopPanelManager? topPanelMgr;
+
+    private BaseScreen? m_currentScreen;
+    private BasePopup? m_currentPopup;
+    private readonly Queue<BasePopup> m_popupQueue = new();
+    public int m_timer;
+    public long warDealTimer = 10;
+
+    public BaseScreen? CurrentScreen => m_currentScreen;
+    public BasePopup? CurrentPopup => m_currentPopup;
+    public int QueuedPopupCount => m_popupQueue.Count;
+
+    private void OnCreate()
+    {
+        if (Utility.ScreenScaleType != eScreenScaleType.WidthPerfect)
+            return;
+        foreach (var cs in new[] { screenCS, popupCS, topBottomCS, overlayPopupCS, ftueCS })
+        {
+            if (cs != null)
+                cs.matchWidthOrHeight = 0f;
+        }
+    }
+
+    private void OnFirstFrame()
+    {
+        if (screenList.homeScr != null)
+            ShowScreen(screenList.homeScr, false);
+    }
+
+    // ---------------------------------------------------------------- screens
+
+    public void ShowScreen(BaseScreen screen, bool storeCurrentScreenAsBackScreen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        if (m_currentPopup != null)
+        {
+            // Dropped at once; the queue stays and its popups appear as later popups close.
+            m_currentPopup.gameObject.SetActive(false);
+            m_currentPopup = null;
+        }
+        m_currentScreen?.gameObject.SetActive(false);
+
+        if (storeCurrentScreenAsBackScreen && !IsOnBackChain(screen, m_currentScreen))
+            screen.backScreenObj = m_currentScreen;
+
+        m_currentScreen = screen;
+        screen.gameObject.SetActive(true);
+
+        topPanelMgr?.UpdateScreenTitle(LangaugesTextManager.Instance.GetTextById(screen.gameObject.name));
+        SyncBottomTabs(screen);
+    }
+
+    /// <summary>Whether the screen is the start of the chain or anywhere along its back links.</summary>
+    private static bool IsOnBackChain(BaseScreen screen, BaseScreen? start)
+    {
+        int guard = 0;
+        for (var s = start; s != null && guard < 256; s = s.backScreenObj, guard++)
+        {
+            if (s == screen)
+                return true;
+        }
+        return false;
+    }
+
+    private void SyncBottomTabs(BaseScreen screen)
+    {
+        var bar = bottomPanelMgr;
+        if (bar == null)
+            return;
+        var list = screenList;
+        Off(bar.homeToggle, screen == list.homeScr);
+        Off(bar.alertToggle, screen == list.notificationsScrMgr);
+        Off(bar.goalsToggle, screen == list.goalsScrMgr);
+        Off(bar.itemsToggle, screen == list.shopScr);
+        Off(bar.allianceToggle, screen == list.searchAndJoinAllianceScr || screen == list.myAllianceScr || screen == list.allianceInfoScr);
+    }
+
+    private static void Off(Toggle? toggle, bool belongs)
+    {
+        if (toggle != null && toggle.isOn && !belongs)
+            toggle.isOn = false;
+    }
+
+    public void GoToBackScreen()
+    {
+        ClosePopup();
+        var back = m_currentScreen?.backScreenObj;
+        if (back == null)
+            return;
+        var home = bottomPanelMgr?.homeToggle;
+        if (back == screenList.homeScr && home != null && !home.isOn)
+            home.isOn = true;
+        else
+            ShowScreen(back, false);
+    }
+
+    public void BackScreenDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+        GoToBackScreen();
+        if (!FTUEConfigManager.Instance.IsFTUECompleted)
+        {
+            ftueMgr?.NextFTUEStep();
+            FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
+        }
+    }
+
+    // ---------------------------------------------------------------- popups
+
+    /// <summary>Shows the popup now when none is current, else queues it; a popup already waiting is ignored.
+    /// The current popup is not compared, so asking for it again queues a second showing.</summary>
+    public void ShowPopupInQueue(BasePopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (m_popupQueue.Contains(popup))
+            return;
+        if (m_currentPopup == null)
+            ShowPopup(popup);
+        else
+            m_popupQueue.Enqueue(popup);
+    }
+
+    /// <summary>Shows the popup at once; the current one is hidden without animation and not queued again.</summary>
+    public void ShowPopup(BasePopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        m_currentPopup?.gameObject.SetActive(false);
+        m_currentPopup = popup;
+        popup.gameObject.SetActive(true);
+    }
+
+    public void ClosePopup()
+    {
+        if (m_currentPopup == null || m_currentPopup.IsInHideAnim)
+            return;
+        m_currentPopup.gameObject.SetActive(false);
+        m_currentPopup = null;
+        if (m_popupQueue.Count > 0)
+            ShowPopup(m_popupQueue.Dequeue());
+    }
+
+    // ---------------------------------------------------------------- each frame
+
+    private void OnFrame()
+    {
+        bool tutorialDone = FTUEConfigManager.Instance.IsFTUECompleted;
+        if (tutorialDone && engine.Input.pointerHeld && TopTipsManager.IsVisible)
+            TopTipsManager.Hide();
+
+        if (!engine.Input.GetKeyDown(Key.Back))
+            return;
+        if (TopBlockerPopup.Instance?.IsVisible == true)
+            return;
+
+        if (!tutorialDone)
+        {
+            m_currentPopup?.CloseDelegate();
+            if (m_currentPopup is InfoPopup)
+            {
+                ftueMgr?.ResumeFTUE();
+                return;
+            }
+            SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+            ShowQuitDialog(answer =>
+            {
+                if (answer == InfoPopup.eInfoPopupCallback.YES)
+                    Engine.Core.Application.Quit();
+                else
+                    ftueMgr?.ResumeFTUE();
+            });
+            ftueMgr?.PauseFTUE();
+            return;
+        }
+
+        if (TopTipsManager.IsVisible)
+            TopTipsManager.Hide();
+        if (m_currentPopup != null)
+        {
+            m_currentPopup.CloseDelegate();
+            return;
+        }
+        if (m_currentScreen?.backScreenObj != null)
+        {
+            BackScreenDelegate();
+            return;
+        }
+        SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+        ShowQuitDialog(answer =>
+        {
+            if (answer == InfoPopup.eInfoPopupCallback.YES)
+                Engine.Core.Application.Quit();
+        });
+    }
+
+    private static void ShowQuitDialog(Action<InfoPopup.eInfoPopupCallback> answer)
+    {
+        var table = LangaugesTextManager.Instance;
+        InfoPopup.Instance?.Show(table.GetTextById("app_quit_title"), table.GetTextById("app_quit_msg_txt"), InfoPopup.eInfoPopupType.YESNO, answer);
+    }
+}

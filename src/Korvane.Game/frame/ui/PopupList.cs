@@ -1,0 +1,18 @@
+using Korvane.Game.backend.accounts;
+using Korvane.Game.player;
+using Korvane.Game.player.@base;
+using Korvane.Game.social;
+using Korvane.Game.store;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>The well-known popups of the game scene.</summary>
+public sealed class PopupList
+{
+    public FacilityPropertyInfoPopup? facilityPopup;
+    public LimitReachedPopup? limitPopup;
+    public InstantCompleteUpgradePopup? instantUpgradePopup;
+    public LoginPopup? loginPopup;
+    public ProfileContextPopup? profileContextPopup;
+    public EarningsPopup? earningsPopup;
+}
