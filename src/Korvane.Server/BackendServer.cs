@@ -136,9 +136,8 @@ public sealed class BackendServer : IDisposable
             }
 
             var ctx = new RequestContext(Store, connection, id, m_options.Time.GetUtcNow().UtcDateTime);
-            (reply, bool refused) = RunInTransaction(ctx, envelope);
-            if (envelope.Durable && refused)
-                RecordRefusal(playerId!, id, reply);
+            // A refused request leaves no trace, not even in the processed table: it took no effect to repeat.
+            reply = RunInTransaction(ctx, envelope);
             afterCommit = reply.HasErrors ? [] : ctx.AfterCommit;
             if (!reply.HasErrors)
             {
@@ -153,7 +152,7 @@ public sealed class BackendServer : IDisposable
         return reply;
     }
 
-    private (ReplyEnvelope Reply, bool Refused) RunInTransaction(RequestContext ctx, RequestEnvelope envelope)
+    private ReplyEnvelope RunInTransaction(RequestContext ctx, RequestEnvelope envelope)
     {
         Store.Begin();
         try
@@ -162,38 +161,23 @@ public sealed class BackendServer : IDisposable
             if (reply.HasErrors)
             {
                 Store.Rollback();
-                return (reply, true);
+                return reply;
             }
             if (envelope.Durable)
                 Store.AddProcessedReply(ctx.PlayerId, ctx.RequestId, WireJson.Serialize(reply));
             Store.Commit();
-            return (reply, false);
+            return reply;
         }
         catch (ScriptFailure failure)
         {
             Store.Rollback();
-            return (ctx.Fail(failure.Error), true);
+            return ctx.Fail(failure.Error);
         }
         catch (Exception e)
         {
-            // A fault of ours: undo everything and leave the request unrecorded, so a replay may succeed later.
+            // A fault of ours: undo everything; the client gets an error reply, the server keeps running.
             Store.Rollback();
-            return (ctx.Fail(WireErrors.ServerError, e.GetType().Name), false);
-        }
-    }
-
-    // A refused durable request is recorded too, so its replay gets the same answer and not a second attempt.
-    private void RecordRefusal(string playerId, string id, ReplyEnvelope reply)
-    {
-        Store.Begin();
-        try
-        {
-            Store.AddProcessedReply(playerId, id, WireJson.Serialize(reply));
-            Store.Commit();
-        }
-        catch
-        {
-            Store.Rollback();
+            return ctx.Fail(WireErrors.ServerError, e.GetType().Name);
         }
     }
 

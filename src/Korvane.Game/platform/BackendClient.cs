@@ -27,6 +27,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private readonly LinkedList<OutboxEntry> m_pending = new();
     private readonly Dictionary<string, LinkedListNode<OutboxEntry>> m_pendingById = [];
     private readonly Dictionary<string, Action<ReplyEnvelope>?> m_durableHandlers = [];
+    private readonly List<(RequestEnvelope Envelope, Action<ReplyEnvelope> OnReply)> m_heldForSession = [];
     private LinkedListNode<OutboxEntry>? m_nextToSend;
     private bool m_connectionAvailable;
     private bool m_sessionReady;
@@ -108,7 +109,19 @@ public sealed class BackendClient : IBackendClient, IDisposable
         string id = Guid.NewGuid().ToString("N");
         if (!durable)
         {
-            m_connection.Send(new RequestEnvelope { Id = id, Request = request }, reply => Deliver(onReply, reply));
+            var envelope = new RequestEnvelope { Id = id, Request = request };
+            Action<ReplyEnvelope> deliver = reply => Deliver(onReply, reply);
+            lock (m_gate)
+            {
+                // A kept sign-in not yet resumed on this connection would make the server refuse the request:
+                // hold it until the resume has answered. Unreachable, it goes at once and fails as it would anyway.
+                if (m_token != null && !m_sessionReady && m_connection.IsAvailable)
+                {
+                    m_heldForSession.Add((envelope, deliver));
+                    return;
+                }
+            }
+            m_connection.Send(envelope, deliver);
             return;
         }
         string json = WireJson.Serialize(request);
@@ -234,6 +247,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
             m_nextToSend = m_pending.First;
             if (available)
                 ResumeLocked();
+            else
+                FailHeldLocked();
         }
         m_mainThread.Post(() =>
         {
@@ -264,6 +279,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                     m_token = null;
                     m_outbox.DeleteState(TokenKey);
                     refused = true;
+                    ReleaseHeldLocked();
                 }
                 else
                 {
@@ -288,6 +304,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     {
         if (!m_connectionAvailable || !m_sessionReady)
             return;
+        ReleaseHeldLocked();
         while (m_nextToSend != null)
         {
             var entry = m_nextToSend.Value;
@@ -295,6 +312,20 @@ public sealed class BackendClient : IBackendClient, IDisposable
             var envelope = new RequestEnvelope { Id = entry.Id, Durable = true, Sequence = entry.Sequence, Request = entry.Request };
             m_connection.Send(envelope, reply => OnDurableReply(entry, reply));
         }
+    }
+
+    private void ReleaseHeldLocked()
+    {
+        foreach (var (envelope, onReply) in m_heldForSession)
+            m_connection.Send(envelope, onReply);
+        m_heldForSession.Clear();
+    }
+
+    private void FailHeldLocked()
+    {
+        foreach (var (envelope, onReply) in m_heldForSession)
+            onReply(ReplyEnvelope.TransportFailure(envelope.Id));
+        m_heldForSession.Clear();
     }
 
     private void OnDurableReply(OutboxEntry entry, ReplyEnvelope reply)

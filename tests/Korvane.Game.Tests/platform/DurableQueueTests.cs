@@ -126,7 +126,9 @@ public sealed class DurableQueueTests
         h.Client.Disconnect();
         h.RunUntil(() => !h.Client.Available);
         h.Client.Reconnect();
-        h.RunUntil(() => h.Client.PendingDurableCount == 0);
+        h.RunUntil(() => h.Client.PendingDurableCount == 0 && handled.Count >= 5);
+        Thread.Sleep(30);
+        h.RunUntil(() => true);
 
         Assert.Equal(5, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.Equal(5, handled.Distinct().Count());
