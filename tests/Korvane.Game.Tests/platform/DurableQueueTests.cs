@@ -115,24 +115,28 @@ public sealed class DurableQueueTests
     }
 
     [Fact]
-    public void Replies_lost_with_a_dropped_connection_are_replayed_after_reconnect()
+    public void Replies_lost_with_a_dropped_connection_are_answered_from_the_server_record_after_reconnect()
     {
         using var h = new BackendHarness();
         string player = h.SignIn();
-        h.Connection.Latency = TimeSpan.FromMilliseconds(20);
-        var handled = new List<string>();
+        h.Connection.DropReply = e => e.Durable;
+        var replies = new List<ReplyEnvelope>();
         for (int i = 0; i < 5; i++)
-            h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, r => handled.Add(r.RequestId));
+            h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, replies.Add);
+        h.RunUntil(() => h.Server.Inspect(s => s.GetAccount(player)!.Cash) == 5);
+        h.Connection.DropReply = null;
         h.Client.Disconnect();
         h.RunUntil(() => !h.Client.Available);
         h.Client.Reconnect();
-        h.RunUntil(() => h.Client.PendingDurableCount == 0 && handled.Count >= 5);
+        h.RunUntil(() => replies.Count >= 5);
         Thread.Sleep(30);
         h.RunUntil(() => true);
 
+        Assert.Equal(0, h.Client.PendingDurableCount);
         Assert.Equal(5, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
-        Assert.Equal(5, handled.Distinct().Count());
-        Assert.Equal(5, handled.Count);
+        Assert.Equal(5, replies.Select(r => r.RequestId).Distinct().Count());
+        // Each replay is answered with the reply stored the first time, not with an error.
+        Assert.All(replies, r => Assert.False(r.HasErrors, r.Error?.ToJsonString()));
     }
 
     [Fact]
