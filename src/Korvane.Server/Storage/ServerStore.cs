@@ -21,6 +21,8 @@ public sealed class ServerStore : IDisposable
     public ServerStore(string? databasePath, TimeProvider time)
     {
         m_time = time;
+        if (databasePath != null && Path.GetDirectoryName(Path.GetFullPath(databasePath)) is { } folder)
+            Directory.CreateDirectory(folder);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath ?? ":memory:",
