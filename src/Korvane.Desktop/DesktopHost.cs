@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private EngineRuntime? m_engine;
     private RaylibRenderer? m_renderer;
     private RaylibAudioDevice? m_audio;
+    private EmbeddedBackend? m_backend;
     private bool m_paused;
     private int m_screenshotCount;
 
@@ -63,6 +64,8 @@ public sealed class DesktopHost : IDisposable
             systemLanguage = System.Globalization.CultureInfo.CurrentUICulture.EnglishName.Split(' ')[0] is { Length: > 0 } l && l != "Invariant" ? l : "English",
         });
         m_renderer = new RaylibRenderer(m_engine);
+        // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
+        m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread);
         GameApp.Start(m_engine);
 
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);
@@ -162,6 +165,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         m_renderer?.Dispose();
+        m_backend?.Dispose();
         m_engine?.Dispose();
         m_audio?.Dispose();
         if (Raylib.IsWindowReady())

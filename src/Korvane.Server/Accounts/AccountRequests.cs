@@ -1,0 +1,155 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
+
+namespace Korvane.Server.Accounts;
+
+/// <summary>The backend's own account request kinds: the sign-ins, account details, display name, push registration.</summary>
+internal sealed class AccountRequests
+{
+    public const int MaxNameLength = 64;
+    public const string Unrecognised = "UNRECOGNISED";
+    public const string AccountSwitch = "ACCOUNT_SWITCH";
+
+    private readonly BackendServer m_server;
+    private readonly ISocialTokenVerifier m_social;
+
+    public AccountRequests(BackendServer server, ISocialTokenVerifier social)
+    {
+        m_server = server;
+        m_social = social;
+    }
+
+    public ReplyEnvelope DeviceSignIn(RequestContext ctx, DeviceSignInRequest r)
+    {
+        if (!Checks.IsText(r.DeviceId, 128) || !Checks.IsText(r.DisplayName, MaxNameLength))
+            return ctx.Fail(WireErrors.MalformedRequest, "deviceId and displayName are required");
+        string? playerId = ctx.Store.FindPlayerByDevice(r.DeviceId);
+        bool created = playerId == null;
+        playerId ??= ctx.Store.CreateAccount(r.DeviceId, r.DisplayName);
+        return SignIn(ctx, playerId, created);
+    }
+
+    public ReplyEnvelope UserNameSignIn(RequestContext ctx, UserNameSignInRequest r)
+    {
+        if (r.UserName == null || r.Password == null)
+            return ctx.Fail(WireErrors.MalformedRequest);
+        // Recovery and reset actions ride on an empty user name; their scripts arrive with the account screens.
+        string? playerId = r.UserName.Length == 0 ? null : ctx.Store.CheckPassword(r.UserName, r.Password);
+        if (playerId == null)
+            return ctx.Fail(new JsonObject { ["DETAILS"] = Unrecognised });
+        return SignIn(ctx, playerId, created: false);
+    }
+
+    public ReplyEnvelope SocialConnect(RequestContext ctx, SocialConnectRequest r)
+    {
+        if (!Checks.IsText(r.AccessToken, 4096))
+            return ctx.Fail(WireErrors.MalformedRequest);
+        var identity = m_social.Verify(r.AccessToken);
+        if (identity == null)
+            return ctx.Fail(new JsonObject { ["ERROR"] = Unrecognised });
+        string? owner = ctx.Store.FindPlayerBySocialId(identity.SocialId);
+        string? current = ctx.Connection.PlayerId;
+        string playerId;
+        bool created = false;
+        if (owner != null)
+        {
+            if (current != null && owner != current)
+            {
+                if (r.ErrorOnSwitch)
+                    return ctx.Fail(new JsonObject { ["errorOnSwitch"] = AccountSwitch });
+                if (!r.SwitchIfPossible)
+                    return ctx.Fail(new JsonObject { ["ERROR"] = AccountSwitch });
+            }
+            playerId = owner;
+        }
+        else if (current != null && !r.DoNotLinkToCurrentPlayer)
+        {
+            ctx.Store.SetSocialId(current, identity.SocialId);
+            playerId = current;
+        }
+        else if (!r.DoNotCreateNewPlayer)
+        {
+            playerId = ctx.Store.CreateAccount(null, Checks.Clip(identity.Name, MaxNameLength));
+            ctx.Store.SetSocialId(playerId, identity.SocialId);
+            created = true;
+        }
+        else
+        {
+            return ctx.Fail(new JsonObject { ["ERROR"] = WireErrors.NotFound });
+        }
+        if (r.SyncDisplayName && identity.Name.Length > 0)
+            ctx.Store.SetDisplayName(playerId, Checks.Clip(identity.Name, MaxNameLength));
+        return SignIn(ctx, playerId, created);
+    }
+
+    public ReplyEnvelope Resume(RequestContext ctx, ResumeSessionRequest r)
+    {
+        var session = Checks.IsText(r.Token, 256) ? ctx.Store.FindSession(r.Token) : null;
+        if (session is not { } s)
+            return ctx.Fail(WireErrors.NotAuthorized);
+        var account = ctx.Store.GetAccount(s.PlayerId)!;
+        ctx.AfterCommit.Add(() =>
+        {
+            ctx.Connection.PlayerId = s.PlayerId;
+            ctx.Connection.SessionId = s.SessionId;
+        });
+        return new ReplyEnvelope { RequestId = ctx.RequestId, UserId = s.PlayerId, DisplayName = account.DisplayName };
+    }
+
+    public ReplyEnvelope Details(RequestContext ctx)
+    {
+        var account = ctx.Store.GetAccount(ctx.PlayerId)!;
+        var data = ctx.Store.GetScriptData(ctx.PlayerId);
+        return new ReplyEnvelope
+        {
+            RequestId = ctx.RequestId,
+            UserId = account.PlayerId,
+            DisplayName = account.DisplayName,
+            Cash = account.Cash,
+            Gold = account.Gold,
+            ScriptData = data,
+        };
+    }
+
+    public ReplyEnvelope ChangeDisplayName(RequestContext ctx, ChangeDisplayNameRequest r)
+    {
+        if (!Checks.IsText(r.DisplayName, MaxNameLength))
+            return ctx.Fail(WireErrors.MalformedRequest, "displayName must be 1 to 64 characters");
+        ctx.Store.SetDisplayName(ctx.PlayerId, r.DisplayName);
+        return ReplyEnvelope.Success(ctx.RequestId);
+    }
+
+    public ReplyEnvelope PushRegistration(RequestContext ctx, PushRegistrationRequest r)
+    {
+        if (!Checks.IsText(r.DeviceOs, 32) || !Checks.IsText(r.PushId, 4096))
+            return ctx.Fail(new JsonObject { ["ERROR"] = WireErrors.MalformedRequest });
+        ctx.Store.SetPushRegistration(ctx.PlayerId, r.DeviceOs, r.PushId);
+        return ReplyEnvelope.Success(ctx.RequestId);
+    }
+
+    // A sign-in starts a new session: its id goes into the saved values (the client compares it with the one a
+    // "terminate" push carries) and every other connection of the player is told that it was replaced.
+    private ReplyEnvelope SignIn(RequestContext ctx, string playerId, bool created)
+    {
+        var (token, sessionId) = ctx.Store.CreateSession(playerId);
+        var data = ctx.Store.GetScriptData(playerId);
+        data["sessionId"] = sessionId;
+        ctx.Store.SetScriptData(playerId, data);
+        var account = ctx.Store.GetAccount(playerId)!;
+        ctx.AfterCommit.Add(() =>
+        {
+            ctx.Connection.PlayerId = playerId;
+            ctx.Connection.SessionId = sessionId;
+            m_server.PushToOthers(ctx.Connection, playerId, new JsonObject { ["type"] = "terminate", ["sessionId"] = sessionId });
+        });
+        return new ReplyEnvelope
+        {
+            RequestId = ctx.RequestId,
+            UserId = playerId,
+            DisplayName = account.DisplayName,
+            NewPlayer = created,
+            AuthToken = token,
+        };
+    }
+}

@@ -1,5 +1,0 @@
-namespace Korvane.Server;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,255 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Korvane.Server.Accounts;
+using Korvane.Server.Chat;
+using Korvane.Server.Downloads;
+using Korvane.Server.Scripts;
+using Korvane.Server.Storage;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
+
+namespace Korvane.Server;
+
+/// <summary>
+/// The embedded stand-in for the hosted game backend. Requests are handled one at a time under one lock, each in
+/// one store transaction: the request's writes and, for a durable request, the record of its id with its reply
+/// commit together or not at all, so a replayed request is answered from that record and takes effect once.
+/// </summary>
+public sealed class BackendServer : IDisposable
+{
+    private readonly Lock m_gate = new();
+    private readonly ServerOptions m_options;
+    private readonly List<ServerConnection> m_connections = [];
+    private readonly AccountRequests m_accounts;
+    private readonly DownloadableItems m_downloads;
+    private readonly TeamChat m_teamChat;
+
+    public BackendServer(ServerOptions options)
+    {
+        m_options = options;
+        Store = new ServerStore(options.DatabasePath, options.Time);
+        Scripts = ScriptRegistry.WithBuiltIns();
+        m_accounts = new AccountRequests(this, options.SocialTokens);
+        m_downloads = new DownloadableItems(options.ContentFolder);
+        m_teamChat = new TeamChat(this);
+    }
+
+    /// <summary>The server's scripts; tests and later areas may register more before clients connect.</summary>
+    public ScriptRegistry Scripts { get; }
+
+    /// <summary>The store. Outside a request, use it only while no client is connected or under <see cref="Inspect"/>.</summary>
+    public ServerStore Store { get; }
+
+    /// <summary>Runs a read of the store under the server's lock, so it cannot interleave with a request.</summary>
+    public T Inspect<T>(Func<ServerStore, T> read)
+    {
+        lock (m_gate)
+            return read(Store);
+    }
+
+    public ServerConnection Connect(Action<string> pushSink)
+    {
+        var connection = new ServerConnection(this, pushSink);
+        lock (m_gate)
+            m_connections.Add(connection);
+        return connection;
+    }
+
+    public void Dispose()
+    {
+        lock (m_gate)
+        {
+            m_connections.Clear();
+            Store.Dispose();
+        }
+    }
+
+    /// <summary>Sends a script message to every connection of a player (used by scripts through their context).</summary>
+    public void PushScriptMessage(string playerId, JsonObject data) =>
+        Push(playerId, new PushEnvelope { Script = new ScriptMessage { MessageId = Guid.NewGuid().ToString("N"), Data = data } });
+
+    internal void Disconnect(ServerConnection connection)
+    {
+        lock (m_gate)
+            m_connections.Remove(connection);
+    }
+
+    internal void Push(string playerId, PushEnvelope push)
+    {
+        ServerConnection[] targets;
+        lock (m_gate)
+            targets = m_connections.Where(c => c.PlayerId == playerId).ToArray();
+        foreach (var target in targets)
+            target.Deliver(push);
+    }
+
+    internal void PushToOthers(ServerConnection except, string playerId, JsonObject data)
+    {
+        var push = new PushEnvelope { Script = new ScriptMessage { MessageId = Guid.NewGuid().ToString("N"), Data = data } };
+        ServerConnection[] targets;
+        lock (m_gate)
+            targets = m_connections.Where(c => c != except && c.PlayerId == playerId).ToArray();
+        foreach (var target in targets)
+            target.Deliver(push);
+    }
+
+    internal string HandleJson(ServerConnection connection, string requestJson)
+    {
+        RequestEnvelope envelope;
+        try
+        {
+            envelope = WireJson.DeserializeRequestEnvelope(requestJson);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            return WireJson.Serialize(ReplyEnvelope.Failure(ReadId(requestJson), WireErrors.MalformedRequest, "not a request envelope"));
+        }
+        return WireJson.Serialize(Handle(connection, envelope));
+    }
+
+    /// <summary>Handles one request. Never throws for anything a client can send.</summary>
+    public ReplyEnvelope Handle(ServerConnection connection, RequestEnvelope envelope)
+    {
+        string id = envelope.Id ?? "";
+        List<Action> afterCommit;
+        ReplyEnvelope reply;
+        lock (m_gate)
+        {
+            if (envelope.Request == null)
+                return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "no request");
+            bool signIn = envelope.Request.IsSignIn;
+            if (signIn && envelope.Durable)
+                return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "a sign-in cannot be durable");
+            string? playerId = connection.PlayerId;
+            if (!signIn && playerId == null)
+                return ReplyEnvelope.Failure(id, WireErrors.NotAuthorized);
+            if (envelope.Durable)
+            {
+                if (!Checks.IsText(id, 100))
+                    return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "a durable request needs an id");
+                if (Store.FindProcessedReply(playerId!, id) is { } stored)
+                {
+                    var replay = WireJson.DeserializeReply(stored);
+                    replay.RequestId = id;
+                    return replay;
+                }
+            }
+
+            var ctx = new RequestContext(Store, connection, id, m_options.Time.GetUtcNow().UtcDateTime);
+            // A refused request leaves no trace, not even in the processed table: it took no effect to repeat.
+            reply = RunInTransaction(ctx, envelope);
+            afterCommit = reply.HasErrors ? [] : ctx.AfterCommit;
+            if (!reply.HasErrors)
+            {
+                foreach (var (target, data) in ctx.ScriptPushes)
+                    afterCommit.Add(() => PushScriptMessage(target, data));
+            }
+        }
+        // Pushes and session changes take effect only for committed requests, and outside the lock so that a
+        // connection's delivery can never wait on it.
+        foreach (var action in afterCommit)
+            action();
+        return reply;
+    }
+
+    private ReplyEnvelope RunInTransaction(RequestContext ctx, RequestEnvelope envelope)
+    {
+        Store.Begin();
+        try
+        {
+            var reply = Dispatch(ctx, envelope.Request);
+            if (reply.HasErrors)
+            {
+                Store.Rollback();
+                return reply;
+            }
+            if (envelope.Durable)
+                Store.AddProcessedReply(ctx.PlayerId, ctx.RequestId, WireJson.Serialize(reply));
+            Store.Commit();
+            return reply;
+        }
+        catch (ScriptFailure failure)
+        {
+            Store.Rollback();
+            return ctx.Fail(failure.Error);
+        }
+        catch (Exception e)
+        {
+            // A fault of ours: undo everything; the client gets an error reply, the server keeps running.
+            Store.Rollback();
+            return ctx.Fail(WireErrors.ServerError, e.GetType().Name);
+        }
+    }
+
+    private ReplyEnvelope Dispatch(RequestContext ctx, BackendRequest request) => request switch
+    {
+        DeviceSignInRequest r => m_accounts.DeviceSignIn(ctx, r),
+        UserNameSignInRequest r => m_accounts.UserNameSignIn(ctx, r),
+        SocialConnectRequest r => m_accounts.SocialConnect(ctx, r),
+        ResumeSessionRequest r => m_accounts.Resume(ctx, r),
+        AccountDetailsRequest => m_accounts.Details(ctx),
+        ChangeDisplayNameRequest r => m_accounts.ChangeDisplayName(ctx, r),
+        PushRegistrationRequest r => m_accounts.PushRegistration(ctx, r),
+        CustomEventRequest r => RunScript(ctx, r),
+        DownloadableItemRequest r => m_downloads.Describe(ctx, r),
+        PropertyRequest r => ReadProperty(ctx, r),
+        TeamChatHistoryRequest r => m_teamChat.History(ctx, r),
+        TeamChatSendRequest r => m_teamChat.Send(ctx, r),
+        ReceiptValidationRequest r => ValidateReceipt(ctx, r),
+        _ => ctx.Fail(WireErrors.MalformedRequest, "unknown request kind"),
+    };
+
+    private ReplyEnvelope RunScript(RequestContext ctx, CustomEventRequest r)
+    {
+        var script = r.ShortCode == null ? null : Scripts.Find(r.ShortCode);
+        if (script == null)
+            return ctx.Fail(WireErrors.UnknownShortCode, r.ShortCode);
+        var given = r.Attributes ?? [];
+        foreach (var (name, attribute) in given)
+        {
+            var declared = script.Attributes.FirstOrDefault(a => a.Name == name);
+            if (declared == null)
+                return ctx.Fail(WireErrors.InvalidAttribute, "unknown attribute " + name);
+            if (attribute == null || attribute.Type != declared.Type || !attribute.IsWellFormed())
+                return ctx.Fail(WireErrors.InvalidAttribute, $"{name} must be {declared.Type}");
+            if (declared.IsOwnPlayerId && (!attribute.TryGetText(out var named) || named != ctx.PlayerId))
+                return ctx.Fail(WireErrors.NotOwnPlayer, name);
+        }
+        foreach (var declared in script.Attributes)
+        {
+            if (!declared.Optional && !given.ContainsKey(declared.Name))
+                return ctx.Fail(WireErrors.InvalidAttribute, "missing attribute " + declared.Name);
+        }
+        var scriptContext = new ScriptContext(ctx.PlayerId, Store, ctx.UtcNow, given, ctx.ScriptPushes);
+        script.Run(scriptContext);
+        return ReplyEnvelope.Success(ctx.RequestId, scriptContext.ScriptData);
+    }
+
+    private static ReplyEnvelope ReadProperty(RequestContext ctx, PropertyRequest r)
+    {
+        if (!Checks.IsShortCode(r.ShortCode))
+            return ctx.Fail(WireErrors.MalformedRequest, "shortCode");
+        var value = ctx.Store.GetProperty(r.ShortCode);
+        return value == null ? ctx.Fail(WireErrors.NotFound, r.ShortCode) : new ReplyEnvelope { RequestId = ctx.RequestId, Property = value };
+    }
+
+    private ReplyEnvelope ValidateReceipt(RequestContext ctx, ReceiptValidationRequest r)
+    {
+        if (!Checks.IsText(r.Signature, 8192) || !Checks.IsText(r.SignedData, 65536))
+            return ctx.Fail(new JsonObject { ["verificationError"] = WireErrors.MalformedRequest });
+        string? error = m_options.Receipts.Verify(r.Signature, r.SignedData);
+        return error == null ? ReplyEnvelope.Success(ctx.RequestId) : ctx.Fail(new JsonObject { ["verificationError"] = error });
+    }
+
+    private static string ReadId(string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json) is JsonObject obj && obj["id"] is JsonValue v && v.TryGetValue(out string? id) ? id : "";
+        }
+        catch (JsonException)
+        {
+            return "";
+        }
+    }
+}

@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using Korvane.Wire;
+
+namespace Korvane.Server.Embedded;
+
+/// <summary>
+/// An in-process connection to a <see cref="BackendServer"/>: requests and replies cross as JSON text, on a worker
+/// thread of the connection's own, after a settable latency. An outage (or <see cref="Close"/>) makes the connection
+/// unavailable: what is on its way then ends in a transport failure, as a real client's request would time out.
+/// Fault hooks let tests cut a request before the server or a reply after it.
+/// </summary>
+public sealed class EmbeddedConnection : IBackendConnection
+{
+    private readonly BackendServer m_server;
+    private readonly object m_gate = new();
+    private readonly PriorityQueue<Action, (long Due, long Order)> m_work = new();
+    private readonly Thread m_worker;
+    private long m_order;
+    private long m_lastRequestDue;
+    private bool m_open;
+    private bool m_outage;
+    private bool m_disposed;
+    private bool m_reportedAvailable;
+    private ServerConnection? m_session;
+
+    public EmbeddedConnection(BackendServer server)
+    {
+        m_server = server;
+        m_worker = new Thread(Work) { IsBackground = true, Name = "Embedded backend connection" };
+        m_worker.Start();
+    }
+
+    /// <summary>The time a request takes to reach the server, and its reply to come back.</summary>
+    public TimeSpan Latency { get; set; }
+
+    /// <summary>Extra time before a request's reply is delivered; replies may thus overtake one another.</summary>
+    public Func<RequestEnvelope, TimeSpan>? ReplyDelay { get; set; }
+
+    /// <summary>When it answers true the request is lost before it reaches the server and nothing comes back.</summary>
+    public Func<RequestEnvelope, bool>? DropRequest { get; set; }
+
+    /// <summary>When it answers true the server handles the request but its reply is lost.</summary>
+    public Func<RequestEnvelope, bool>? DropReply { get; set; }
+
+    public event Action<bool>? AvailabilityChanged;
+
+    public event Action<ScriptMessage>? ScriptMessageReceived;
+
+    public event Action<TeamChatMessage>? TeamChatReceived;
+
+    public bool IsAvailable
+    {
+        get
+        {
+            lock (m_gate)
+                return m_open && !m_outage;
+        }
+    }
+
+    /// <summary>Starts or ends an outage: the server is out of reach but the connection stays open.</summary>
+    public bool Outage
+    {
+        get
+        {
+            lock (m_gate)
+                return m_outage;
+        }
+        set
+        {
+            lock (m_gate)
+            {
+                m_outage = value;
+                ScheduleAvailabilityReport();
+            }
+        }
+    }
+
+    public void Open()
+    {
+        lock (m_gate)
+        {
+            if (m_open || m_disposed)
+                return;
+            m_open = true;
+            var session = m_server.Connect(OnPush);
+            m_session = session;
+            ScheduleAvailabilityReport();
+        }
+    }
+
+    public void Close()
+    {
+        ServerConnection? session;
+        lock (m_gate)
+        {
+            if (!m_open)
+                return;
+            m_open = false;
+            session = m_session;
+            m_session = null;
+            ScheduleAvailabilityReport();
+        }
+        session?.Close();
+    }
+
+    public void Send(RequestEnvelope request, Action<ReplyEnvelope> onReply)
+    {
+        string json = WireJson.Serialize(request);
+        lock (m_gate)
+        {
+            // Requests keep their order even when the latency changes between them.
+            long due = Math.Max(Now() + ToTicks(Latency), m_lastRequestDue);
+            m_lastRequestDue = due;
+            Schedule(due, () => Process(request, json, onReply));
+        }
+    }
+
+    public void Dispose()
+    {
+        Close();
+        lock (m_gate)
+        {
+            m_disposed = true;
+            Monitor.PulseAll(m_gate);
+        }
+        m_worker.Join();
+    }
+
+    private void Process(RequestEnvelope request, string json, Action<ReplyEnvelope> onReply)
+    {
+        ServerConnection? session;
+        lock (m_gate)
+            session = m_open && !m_outage ? m_session : null;
+        if (session == null)
+        {
+            onReply(ReplyEnvelope.TransportFailure(request.Id));
+            return;
+        }
+        if (DropRequest?.Invoke(request) == true)
+            return;
+        string replyJson = session.Handle(json);
+        if (DropReply?.Invoke(request) == true)
+            return;
+        var delay = Latency + (ReplyDelay?.Invoke(request) ?? TimeSpan.Zero);
+        lock (m_gate)
+        {
+            Schedule(Now() + ToTicks(delay), () =>
+            {
+                // A reply still on its way when the connection drops is lost with it.
+                bool deliverable;
+                lock (m_gate)
+                    deliverable = m_open && !m_outage && m_session == session;
+                onReply(deliverable ? WireJson.DeserializeReply(replyJson) : ReplyEnvelope.TransportFailure(request.Id));
+            });
+        }
+    }
+
+    private void OnPush(string json)
+    {
+        var push = WireJson.DeserializePush(json);
+        lock (m_gate)
+        {
+            Schedule(Now() + ToTicks(Latency), () =>
+            {
+                if (!IsAvailable)
+                    return;
+                if (push.Script != null)
+                    ScriptMessageReceived?.Invoke(push.Script);
+                if (push.TeamChat != null)
+                    TeamChatReceived?.Invoke(push.TeamChat);
+            });
+        }
+    }
+
+    // Availability is reported from the worker, in order with replies, and only when it really changed.
+    private void ScheduleAvailabilityReport() => Schedule(Now(), () =>
+    {
+        bool available;
+        lock (m_gate)
+        {
+            available = m_open && !m_outage;
+            if (available == m_reportedAvailable)
+                return;
+            m_reportedAvailable = available;
+        }
+        AvailabilityChanged?.Invoke(available);
+    });
+
+    private void Schedule(long due, Action action)
+    {
+        m_work.Enqueue(action, (due, m_order++));
+        Monitor.PulseAll(m_gate);
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            Action action;
+            lock (m_gate)
+            {
+                while (true)
+                {
+                    if (m_disposed)
+                        return;
+                    if (m_work.TryPeek(out _, out var key))
+                    {
+                        long wait = key.Due - Now();
+                        if (wait <= 0)
+                        {
+                            action = m_work.Dequeue();
+                            break;
+                        }
+                        Monitor.Wait(m_gate, TimeSpan.FromTicks(Math.Max(1, wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+                    }
+                    else
+                    {
+                        Monitor.Wait(m_gate);
+                    }
+                }
+            }
+            action();
+        }
+    }
+
+    private static long Now() => Stopwatch.GetTimestamp();
+
+    private static long ToTicks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+}

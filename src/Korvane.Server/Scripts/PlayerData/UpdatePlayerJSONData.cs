@@ -1,0 +1,15 @@
+namespace Korvane.Server.Scripts.PlayerData;
+
+/// <summary>Merges a batch of saved values into the player's script data; each key's value replaces the stored one.</summary>
+public sealed class UpdatePlayerJSONData : ServerScript
+{
+    public UpdatePlayerJSONData() : base("UpdatePlayerJSONData", ScriptAttribute.Json("jsonData")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        var data = context.Store.GetScriptData(context.PlayerId);
+        foreach (var (key, value) in context.Json("jsonData"))
+            data[key] = value?.DeepClone();
+        context.Store.SetScriptData(context.PlayerId, data);
+    }
+}

@@ -1,0 +1,29 @@
+using Korvane.Wire;
+
+namespace Korvane.Server;
+
+/// <summary>One client's connection to the server; it carries the sign-in that every request is checked against.</summary>
+public sealed class ServerConnection
+{
+    private readonly BackendServer m_server;
+    private readonly Action<string> m_pushSink;
+
+    internal ServerConnection(BackendServer server, Action<string> pushSink)
+    {
+        m_server = server;
+        m_pushSink = pushSink;
+    }
+
+    /// <summary>The signed-in player, or null before a sign-in.</summary>
+    public string? PlayerId { get; internal set; }
+
+    /// <summary>The id of the sign-in this connection belongs to; a newer sign-in elsewhere gets another.</summary>
+    public string? SessionId { get; internal set; }
+
+    /// <summary>Handles one request given as JSON and answers with the reply as JSON; never throws for bad input.</summary>
+    public string Handle(string requestJson) => m_server.HandleJson(this, requestJson);
+
+    public void Close() => m_server.Disconnect(this);
+
+    internal void Deliver(PushEnvelope push) => m_pushSink(WireJson.Serialize(push));
+}

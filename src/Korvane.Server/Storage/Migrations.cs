@@ -1,0 +1,68 @@
+namespace Korvane.Server.Storage;
+
+/// <summary>
+/// The schema, one step per version. Steps are only ever appended: a store file written by an older build is
+/// brought forward by running the steps it lacks, each in its own transaction with the version bump.
+/// </summary>
+internal static class Migrations
+{
+    public static readonly string[] Steps =
+    [
+        // 1: accounts, sessions, processed requests, properties, teams and their chat, push registrations.
+        """
+        CREATE TABLE accounts (
+            player_id TEXT PRIMARY KEY,
+            device_id TEXT UNIQUE,
+            display_name TEXT NOT NULL,
+            email TEXT UNIQUE,
+            password_hash BLOB,
+            password_salt BLOB,
+            password_iterations INTEGER,
+            social_id TEXT UNIQUE,
+            cash INTEGER NOT NULL DEFAULT 0,
+            gold INTEGER NOT NULL DEFAULT 0,
+            script_data TEXT NOT NULL DEFAULT '{}',
+            profile TEXT NOT NULL DEFAULT '{}',
+            created_utc TEXT NOT NULL
+        );
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES accounts(player_id),
+            session_id TEXT NOT NULL,
+            created_utc TEXT NOT NULL
+        );
+        CREATE TABLE processed_requests (
+            player_id TEXT NOT NULL,
+            request_id TEXT NOT NULL,
+            reply TEXT NOT NULL,
+            processed_utc TEXT NOT NULL,
+            PRIMARY KEY (player_id, request_id)
+        );
+        CREATE TABLE properties (
+            short_code TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        );
+        CREATE TABLE team_members (
+            team_id TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            PRIMARY KEY (team_id, player_id)
+        );
+        CREATE TABLE team_chat (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            message_id TEXT NOT NULL,
+            team_id TEXT NOT NULL,
+            from_id TEXT NOT NULL,
+            from_name TEXT NOT NULL,
+            message TEXT NOT NULL,
+            sent_utc TEXT NOT NULL
+        );
+        CREATE INDEX team_chat_by_team ON team_chat(team_id, id);
+        CREATE TABLE push_registrations (
+            player_id TEXT NOT NULL,
+            device_os TEXT NOT NULL,
+            push_id TEXT NOT NULL,
+            PRIMARY KEY (player_id, device_os)
+        );
+        """,
+    ];
+}

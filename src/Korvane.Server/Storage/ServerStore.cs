@@ -1,0 +1,312 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Korvane.Server.Accounts;
+using Korvane.Wire;
+using Microsoft.Data.Sqlite;
+
+namespace Korvane.Server.Storage;
+
+/// <summary>
+/// The server's SQLite store. One connection, used under the server's lock; every write happens inside the
+/// transaction the server opens around a request, so a refused request leaves nothing behind.
+/// </summary>
+public sealed class ServerStore : IDisposable
+{
+    private readonly SqliteConnection m_connection;
+    private readonly TimeProvider m_time;
+    private SqliteTransaction? m_transaction;
+
+    public ServerStore(string? databasePath, TimeProvider time)
+    {
+        m_time = time;
+        if (databasePath != null && Path.GetDirectoryName(Path.GetFullPath(databasePath)) is { } folder)
+            Directory.CreateDirectory(folder);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath ?? ":memory:",
+            Pooling = false,
+        };
+        m_connection = new SqliteConnection(builder.ToString());
+        m_connection.Open();
+        if (databasePath != null)
+            Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=FULL;");
+        Migrate();
+    }
+
+    public int SchemaVersion => Convert.ToInt32(Scalar("SELECT version FROM schema_version"), CultureInfo.InvariantCulture);
+
+    public void Dispose() => m_connection.Dispose();
+
+    // ---- transactions (driven by the server around each request) ----
+
+    internal void Begin() => m_transaction = m_connection.BeginTransaction();
+
+    internal void Commit()
+    {
+        m_transaction?.Commit();
+        m_transaction?.Dispose();
+        m_transaction = null;
+    }
+
+    internal void Rollback()
+    {
+        if (m_transaction == null)
+            return;
+        try
+        {
+            m_transaction.Rollback();
+        }
+        finally
+        {
+            m_transaction.Dispose();
+            m_transaction = null;
+        }
+    }
+
+    // ---- accounts ----
+
+    public AccountRecord? GetAccount(string playerId)
+    {
+        using var cmd = Command("SELECT player_id, device_id, display_name, email, social_id, cash, gold FROM accounts WHERE player_id = $p", ("$p", playerId));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read())
+            return null;
+        return new AccountRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2),
+            r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetInt64(5), r.GetInt64(6));
+    }
+
+    public string? FindPlayerByDevice(string deviceId) => Scalar("SELECT player_id FROM accounts WHERE device_id = $d", ("$d", deviceId)) as string;
+
+    public string? FindPlayerByEmail(string email) => Scalar("SELECT player_id FROM accounts WHERE email = $e", ("$e", email)) as string;
+
+    public string? FindPlayerBySocialId(string socialId) => Scalar("SELECT player_id FROM accounts WHERE social_id = $s", ("$s", socialId)) as string;
+
+    public string CreateAccount(string? deviceId, string displayName)
+    {
+        string playerId = Guid.NewGuid().ToString("N");
+        Execute("INSERT INTO accounts (player_id, device_id, display_name, created_utc) VALUES ($p, $d, $n, $t)",
+            ("$p", playerId), ("$d", deviceId), ("$n", displayName), ("$t", NowText()));
+        return playerId;
+    }
+
+    public void SetDisplayName(string playerId, string displayName) =>
+        Execute("UPDATE accounts SET display_name = $n WHERE player_id = $p", ("$p", playerId), ("$n", displayName));
+
+    public void SetSocialId(string playerId, string socialId) =>
+        Execute("UPDATE accounts SET social_id = $s WHERE player_id = $p", ("$p", playerId), ("$s", socialId));
+
+    /// <summary>Sets the e-mail sign-in of a player; the password is kept only as a salted slow hash.</summary>
+    public void SetEmailPassword(string playerId, string email, string password)
+    {
+        var (hash, salt, iterations) = PasswordHasher.Hash(password);
+        Execute("UPDATE accounts SET email = $e, password_hash = $h, password_salt = $s, password_iterations = $i WHERE player_id = $p",
+            ("$p", playerId), ("$e", email), ("$h", hash), ("$s", salt), ("$i", iterations));
+    }
+
+    /// <summary>The player whose e-mail and password these are, or null.</summary>
+    public string? CheckPassword(string email, string password)
+    {
+        using var cmd = Command("SELECT player_id, password_hash, password_salt, password_iterations FROM accounts WHERE email = $e", ("$e", email));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read() || r.IsDBNull(1))
+            return null;
+        string playerId = r.GetString(0);
+        var hash = (byte[])r.GetValue(1);
+        var salt = (byte[])r.GetValue(2);
+        int iterations = r.GetInt32(3);
+        return PasswordHasher.Verify(password, hash, salt, iterations) ? playerId : null;
+    }
+
+    /// <summary>Adds a signed amount to the cash balance; false (and no change) when it would go below 0 or overflow.</summary>
+    public bool TryAddCash(string playerId, long delta) => TryAddBalance("cash", playerId, delta);
+
+    /// <summary>Adds a signed amount to the gold balance; false (and no change) when it would go below 0 or overflow.</summary>
+    public bool TryAddGold(string playerId, long delta) => TryAddBalance("gold", playerId, delta);
+
+    public JsonObject GetScriptData(string playerId) => ReadObject("script_data", playerId);
+
+    public void SetScriptData(string playerId, JsonObject data) => WriteObject("script_data", playerId, data);
+
+    public JsonObject GetProfile(string playerId) => ReadObject("profile", playerId);
+
+    public void SetProfile(string playerId, JsonObject profile) => WriteObject("profile", playerId, profile);
+
+    // ---- sessions ----
+
+    /// <summary>Starts a sign-in: returns the token the client keeps (only its hash is stored) and the new session id.</summary>
+    public (string Token, string SessionId) CreateSession(string playerId)
+    {
+        string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        string sessionId = Guid.NewGuid().ToString("N");
+        Execute("INSERT INTO sessions (token_hash, player_id, session_id, created_utc) VALUES ($h, $p, $s, $t)",
+            ("$h", HashToken(token)), ("$p", playerId), ("$s", sessionId), ("$t", NowText()));
+        return (token, sessionId);
+    }
+
+    public (string PlayerId, string SessionId)? FindSession(string token)
+    {
+        using var cmd = Command("SELECT player_id, session_id FROM sessions WHERE token_hash = $h", ("$h", HashToken(token)));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetString(0), r.GetString(1)) : null;
+    }
+
+    // ---- processed durable requests ----
+
+    public string? FindProcessedReply(string playerId, string requestId) =>
+        Scalar("SELECT reply FROM processed_requests WHERE player_id = $p AND request_id = $r", ("$p", playerId), ("$r", requestId)) as string;
+
+    internal void AddProcessedReply(string playerId, string requestId, string replyJson) =>
+        Execute("INSERT INTO processed_requests (player_id, request_id, reply, processed_utc) VALUES ($p, $r, $j, $t)",
+            ("$p", playerId), ("$r", requestId), ("$j", replyJson), ("$t", NowText()));
+
+    public int CountProcessed(string playerId) =>
+        Convert.ToInt32(Scalar("SELECT COUNT(*) FROM processed_requests WHERE player_id = $p", ("$p", playerId)), CultureInfo.InvariantCulture);
+
+    // ---- properties ----
+
+    public JsonObject? GetProperty(string shortCode) =>
+        Scalar("SELECT value FROM properties WHERE short_code = $c", ("$c", shortCode)) is string json ? JsonNode.Parse(json) as JsonObject : null;
+
+    public void SetProperty(string shortCode, JsonObject value) =>
+        Execute("INSERT INTO properties (short_code, value) VALUES ($c, $v) ON CONFLICT(short_code) DO UPDATE SET value = excluded.value",
+            ("$c", shortCode), ("$v", value.ToJsonString()));
+
+    // ---- teams and team chat ----
+
+    public void AddTeamMember(string teamId, string playerId) =>
+        Execute("INSERT OR IGNORE INTO team_members (team_id, player_id) VALUES ($t, $p)", ("$t", teamId), ("$p", playerId));
+
+    public void RemoveTeamMember(string teamId, string playerId) =>
+        Execute("DELETE FROM team_members WHERE team_id = $t AND player_id = $p", ("$t", teamId), ("$p", playerId));
+
+    public bool IsTeamMember(string teamId, string playerId) =>
+        Scalar("SELECT 1 FROM team_members WHERE team_id = $t AND player_id = $p", ("$t", teamId), ("$p", playerId)) != null;
+
+    public List<string> TeamMembers(string teamId)
+    {
+        using var cmd = Command("SELECT player_id FROM team_members WHERE team_id = $t", ("$t", teamId));
+        using var r = cmd.ExecuteReader();
+        var members = new List<string>();
+        while (r.Read())
+            members.Add(r.GetString(0));
+        return members;
+    }
+
+    public void AddTeamChat(TeamChatMessage message) =>
+        Execute("INSERT INTO team_chat (message_id, team_id, from_id, from_name, message, sent_utc) VALUES ($m, $t, $f, $n, $x, $s)",
+            ("$m", message.MessageId), ("$t", message.TeamId), ("$f", message.FromId), ("$n", message.FromName),
+            ("$x", message.Message), ("$s", message.SentUtc.ToString("O", CultureInfo.InvariantCulture)));
+
+    /// <summary>The last <paramref name="count"/> messages of a team, oldest first.</summary>
+    public List<TeamChatMessage> LastTeamChat(string teamId, int count)
+    {
+        using var cmd = Command(
+            "SELECT message_id, team_id, from_id, from_name, message, sent_utc FROM " +
+            "(SELECT * FROM team_chat WHERE team_id = $t ORDER BY id DESC LIMIT $c) ORDER BY id", ("$t", teamId), ("$c", count));
+        using var r = cmd.ExecuteReader();
+        var list = new List<TeamChatMessage>();
+        while (r.Read())
+        {
+            list.Add(new TeamChatMessage
+            {
+                MessageId = r.GetString(0), TeamId = r.GetString(1), FromId = r.GetString(2), FromName = r.GetString(3),
+                Message = r.GetString(4),
+                SentUtc = DateTime.Parse(r.GetString(5), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
+            });
+        }
+        return list;
+    }
+
+    // ---- push registrations ----
+
+    public void SetPushRegistration(string playerId, string deviceOs, string pushId) =>
+        Execute("INSERT INTO push_registrations (player_id, device_os, push_id) VALUES ($p, $o, $i) " +
+                "ON CONFLICT(player_id, device_os) DO UPDATE SET push_id = excluded.push_id",
+            ("$p", playerId), ("$o", deviceOs), ("$i", pushId));
+
+    public string? GetPushRegistration(string playerId, string deviceOs) =>
+        Scalar("SELECT push_id FROM push_registrations WHERE player_id = $p AND device_os = $o", ("$p", playerId), ("$o", deviceOs)) as string;
+
+    // ---- helpers ----
+
+    private bool TryAddBalance(string column, string playerId, long delta)
+    {
+        if (Scalar($"SELECT {column} FROM accounts WHERE player_id = $p", ("$p", playerId)) is not long balance)
+            return false;
+        long updated;
+        try
+        {
+            updated = checked(balance + delta);
+        }
+        catch (OverflowException)
+        {
+            return false;
+        }
+        if (updated < 0)
+            return false;
+        Execute($"UPDATE accounts SET {column} = $v WHERE player_id = $p", ("$p", playerId), ("$v", updated));
+        return true;
+    }
+
+    // column is always one of this class's own constants, never outside input.
+    private JsonObject ReadObject(string column, string playerId) =>
+        Scalar($"SELECT {column} FROM accounts WHERE player_id = $p", ("$p", playerId)) is string json && JsonNode.Parse(json) is JsonObject obj
+            ? obj
+            : [];
+
+    private void WriteObject(string column, string playerId, JsonObject value) =>
+        Execute($"UPDATE accounts SET {column} = $v WHERE player_id = $p", ("$p", playerId), ("$v", value.ToJsonString()));
+
+    private static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private string NowText() => m_time.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+
+    private void Migrate()
+    {
+        Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        if (Scalar("SELECT version FROM schema_version") == null)
+            Execute("INSERT INTO schema_version (version) VALUES (0)");
+        int version = SchemaVersion;
+        for (int step = version; step < Migrations.Steps.Length; step++)
+        {
+            Begin();
+            try
+            {
+                Execute(Migrations.Steps[step]);
+                Execute("UPDATE schema_version SET version = $v", ("$v", step + 1));
+                Commit();
+            }
+            catch
+            {
+                Rollback();
+                throw;
+            }
+        }
+    }
+
+    private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var cmd = m_connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = m_transaction;
+        foreach (var (name, value) in parameters)
+            cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    private void Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var cmd = Command(sql, parameters);
+        cmd.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var cmd = Command(sql, parameters);
+        var value = cmd.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+}

@@ -1,5 +1,0 @@
-namespace Korvane.Wire;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,17 @@
+using Korvane.Wire.Requests;
+
+namespace Korvane.Wire;
+
+/// <summary>One request on the wire: the client-made id that its reply carries back, and for a durable request
+/// the outbox sequence number; the server answers a durable id it has seen with the reply it stored.</summary>
+public sealed class RequestEnvelope
+{
+    public string Id { get; init; } = "";
+
+    public bool Durable { get; init; }
+
+    /// <summary>The outbox order of a durable request (0 otherwise); the client sends in this order.</summary>
+    public long Sequence { get; init; }
+
+    public required BackendRequest Request { get; init; }
+}

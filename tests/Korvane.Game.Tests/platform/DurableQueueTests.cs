@@ -1,0 +1,156 @@
+using Korvane.Wire;
+
+namespace Korvane.Game.Tests.Platform;
+
+public sealed class DurableQueueTests
+{
+    public enum CrashPoint
+    {
+        Written,
+        Sent,
+        Applied,
+        Answered,
+    }
+
+    private static Dictionary<string, EventAttribute> Cash(string playerId, long quantity) => new()
+    {
+        ["playerID"] = EventAttribute.Text(playerId),
+        ["quantity"] = EventAttribute.Int64(quantity),
+    };
+
+    [Theory]
+    [InlineData(CrashPoint.Written)]
+    [InlineData(CrashPoint.Sent)]
+    [InlineData(CrashPoint.Applied)]
+    [InlineData(CrashPoint.Answered)]
+    public void A_durable_update_survives_a_restart_at_every_step_and_takes_effect_once(CrashPoint crash)
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        bool applied = false;
+        switch (crash)
+        {
+            case CrashPoint.Written:
+                h.Connection.Outage = true;
+                h.RunUntil(() => !h.Client.Available);
+                break;
+            case CrashPoint.Sent:
+                h.Connection.DropRequest = e => e.Durable;
+                break;
+            case CrashPoint.Applied:
+                h.Connection.DropReply = e => { applied = e.Durable; return e.Durable; };
+                break;
+        }
+
+        ReplyEnvelope? reply = null;
+        h.Client.CustomEvent("UpdateCash", Cash(player, 5), durable: true, r => reply = r);
+        Assert.Equal(1, h.Client.PendingDurableCount);
+        if (crash == CrashPoint.Applied)
+            h.RunUntil(() => applied);
+        if (crash == CrashPoint.Answered)
+            h.RunUntil(() => reply != null && h.Client.PendingDurableCount == 0);
+        else
+            Thread.Sleep(20);
+
+        h.RestartClient();
+        h.RunUntil(() => h.Client.Authenticated && h.Client.PendingDurableCount == 0);
+        // Let anything a faulty client might still send arrive before counting.
+        Thread.Sleep(30);
+        h.RunUntil(() => true);
+
+        Assert.Equal(5, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(1, h.Server.Inspect(s => s.CountProcessed(player)));
+    }
+
+    [Fact]
+    public void Many_updates_across_restarts_are_applied_in_order_exactly_once()
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        // Every third reply is lost after the server applied it; the client is restarted twice mid-stream.
+        int seen = 0;
+        h.Connection.DropReply = e => e.Durable && Interlocked.Increment(ref seen) % 3 == 0;
+        for (int i = 0; i < 30; i++)
+        {
+            h.Client.CustomEvent("UpdatePlayerJSONData",
+                new Dictionary<string, EventAttribute> { ["jsonData"] = EventAttribute.Json($$"""{"last": {{i}}, "k{{i}}": {{i}}}""") },
+                durable: true, null);
+            h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+            if (i is 10 or 20)
+                h.RestartClient();
+        }
+        h.Connection.DropReply = null;
+        h.RestartClient();
+        h.RunUntil(() => h.Client.PendingDurableCount == 0);
+
+        Assert.Equal(30, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+        var data = h.Server.Inspect(s => s.GetScriptData(player));
+        Assert.Equal(29, (int)data["last"]!);
+        Assert.All(Enumerable.Range(0, 30), i => Assert.True(data.ContainsKey("k" + i)));
+        Assert.Equal(60, h.Server.Inspect(s => s.CountProcessed(player)));
+    }
+
+    [Fact]
+    public void An_outage_raises_and_clears_availability_and_the_queue_drains_afterwards()
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        var changes = new List<bool>();
+        h.Client.AvailabilityChanged += changes.Add;
+
+        h.Connection.Outage = true;
+        h.RunUntil(() => !h.Client.Available);
+        for (int i = 0; i < 3; i++)
+            h.Client.CustomEvent("UpdateCash", Cash(player, 2), durable: true, null);
+        var query = h.Call(done => h.Client.AccountDetails(done));
+        Assert.True(query.HasErrors);
+        Assert.Equal(WireErrors.Timeout, query.ErrorCode);
+        Assert.Equal(3, h.Client.PendingDurableCount);
+        Assert.Equal(0, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+
+        h.Connection.Outage = false;
+        h.RunUntil(() => h.Client.Available && h.Client.PendingDurableCount == 0);
+        Assert.Equal([false, true], changes);
+        Assert.Equal(6, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+    }
+
+    [Fact]
+    public void Replies_lost_with_a_dropped_connection_are_answered_from_the_server_record_after_reconnect()
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        h.Connection.DropReply = e => e.Durable;
+        var replies = new List<ReplyEnvelope>();
+        for (int i = 0; i < 5; i++)
+            h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, replies.Add);
+        h.RunUntil(() => h.Server.Inspect(s => s.GetAccount(player)!.Cash) == 5);
+        h.Connection.DropReply = null;
+        h.Client.Disconnect();
+        h.RunUntil(() => !h.Client.Available);
+        h.Client.Reconnect();
+        h.RunUntil(() => replies.Count >= 5);
+        Thread.Sleep(30);
+        h.RunUntil(() => true);
+
+        Assert.Equal(0, h.Client.PendingDurableCount);
+        Assert.Equal(5, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(5, replies.Select(r => r.RequestId).Distinct().Count());
+        // Each replay is answered with the reply stored the first time, not with an error.
+        Assert.All(replies, r => Assert.False(r.HasErrors, r.Error?.ToJsonString()));
+    }
+
+    [Fact]
+    public void Durable_requests_written_before_sign_in_wait_for_it()
+    {
+        using var h = new BackendHarness();
+        h.RunUntil(() => h.Client.Available);
+        h.Client.ChangeDisplayName("Commander", durable: true, null);
+        Thread.Sleep(20);
+        h.RunUntil(() => true);
+        Assert.Equal(1, h.Client.PendingDurableCount);
+
+        string player = h.SignIn();
+        h.RunUntil(() => h.Client.PendingDurableCount == 0);
+        Assert.Equal("Commander", h.Server.Inspect(s => s.GetAccount(player)!.DisplayName));
+    }
+}

@@ -1,0 +1,165 @@
+using System.Text.Json.Nodes;
+using Korvane.Server;
+using Korvane.Server.Accounts;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
+using Microsoft.Data.Sqlite;
+
+namespace Korvane.Server.Tests;
+
+public sealed class ServerTests
+{
+    private static ReplyEnvelope Send(ServerConnection c, BackendRequest request, bool durable = false, string id = "r1") =>
+        WireJson.DeserializeReply(c.Handle(WireJson.Serialize(new RequestEnvelope { Id = id, Durable = durable, Request = request })));
+
+    private static (BackendServer Server, ServerConnection Connection, string Player) SignedIn(ServerOptions? options = null)
+    {
+        var server = new BackendServer(options ?? new ServerOptions());
+        var connection = server.Connect(_ => { });
+        var reply = Send(connection, new DeviceSignInRequest { DeviceId = "device", DisplayName = "Guest101010" });
+        Assert.False(reply.HasErrors);
+        return (server, connection, reply.UserId!);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("""{"id":"x"}""")]
+    [InlineData("""{"id":"x","request":{"kind":"nope"}}""")]
+    [InlineData("""{"id":"x","request":{"kind":"customEvent","shortCode":null,"attributes":null}}""")]
+    [InlineData("""{"id":"x","durable":true,"request":{"kind":"customEvent","shortCode":"UpdateGold","attributes":{"quantity":null}}}""")]
+    [InlineData("""{"id":"x","request":{"kind":"changeDisplayName","displayName":null}}""")]
+    [InlineData("""{"id":null,"durable":true,"request":{"kind":"accountDetails"}}""")]
+    [InlineData("""{"id":"x","durable":true,"request":{"kind":"deviceSignIn","deviceId":"d2","displayName":"n"}}""")]
+    public void Garbage_gets_an_error_reply_and_changes_nothing(string json)
+    {
+        var (server, connection, player) = SignedIn();
+        using (server)
+        {
+            string before = server.Inspect(s => $"{s.GetAccount(player)} {s.GetScriptData(player).ToJsonString()} {s.CountProcessed(player)}");
+            var reply = WireJson.DeserializeReply(connection.Handle(json));
+            Assert.True(reply.HasErrors);
+            Assert.Equal(before, server.Inspect(s => $"{s.GetAccount(player)} {s.GetScriptData(player).ToJsonString()} {s.CountProcessed(player)}"));
+            Assert.Null(server.Store.FindPlayerByDevice("d2"));
+        }
+    }
+
+    [Fact]
+    public void A_store_file_keeps_its_schema_version_and_data_across_restarts()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            string player;
+            using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
+            {
+                var c = server.Connect(_ => { });
+                player = Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" }).UserId!;
+                Send(c, new CustomEventRequest { ShortCode = "UpdateGold", Attributes = new() { ["quantity"] = EventAttribute.Int64(9) } }, durable: true, id: "g1");
+            }
+            using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
+            {
+                Assert.Equal(1, server.Store.SchemaVersion);
+                Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
+                Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
+                Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + "*"))
+                File.Delete(f);
+        }
+    }
+
+    [Fact]
+    public void Passwords_are_stored_as_salted_hashes_and_checked_on_sign_in()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            using var server = new BackendServer(new ServerOptions { DatabasePath = file });
+            var c = server.Connect(_ => { });
+            string player = Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" }).UserId!;
+            server.Store.SetEmailPassword(player, "a@b.c", "secret-1");
+            server.Store.SetEmailPassword(server.Store.CreateAccount(null, "B"), "d@e.f", "secret-1");
+
+            var stored = new List<string>();
+            using (var raw = new SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                raw.Open();
+                using var cmd = raw.CreateCommand();
+                cmd.CommandText = "SELECT hex(password_hash) || hex(password_salt) || CAST(password_hash AS TEXT) FROM accounts WHERE email IS NOT NULL";
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                    stored.Add(r.GetString(0));
+            }
+            Assert.Equal(2, stored.Count);
+            Assert.DoesNotContain(stored, row => row.Contains("secret-1", StringComparison.Ordinal));
+            Assert.Equal(2, stored.Distinct().Count()); // the same password under two salts
+
+            Assert.Equal("UNRECOGNISED", (string?)Send(c, new UserNameSignInRequest { UserName = "a@b.c", Password = "wrong" }).Error!["DETAILS"]);
+            var ok = Send(c, new UserNameSignInRequest { UserName = "a@b.c", Password = "secret-1" });
+            Assert.Equal(player, ok.UserId);
+            Assert.NotNull(ok.AuthToken);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + "*"))
+                File.Delete(f);
+        }
+    }
+
+    private sealed class FakeSocialNetwork : ISocialTokenVerifier
+    {
+        public SocialIdentity? Verify(string accessToken) => accessToken.StartsWith("ok-", StringComparison.Ordinal) ? new SocialIdentity(accessToken[3..], "Social " + accessToken[3..]) : null;
+    }
+
+    [Fact]
+    public void Social_tokens_are_checked_and_the_link_and_login_options_are_kept()
+    {
+        var (server, connection, player) = SignedIn(new ServerOptions { SocialTokens = new FakeSocialNetwork() });
+        using (server)
+        {
+            var link = new SocialConnectRequest { AccessToken = "ok-1", DoNotCreateNewPlayer = true, ErrorOnSwitch = true };
+            Assert.True(Send(connection, new SocialConnectRequest { AccessToken = "forged" }).HasErrors);
+            Assert.Equal(player, Send(connection, link).UserId);
+
+            // Another device's guest may not take over the linked account without asking to switch.
+            var other = server.Connect(_ => { });
+            string otherPlayer = Send(other, new DeviceSignInRequest { DeviceId = "device2", DisplayName = "C" }).UserId!;
+            Assert.Equal("ACCOUNT_SWITCH", (string?)Send(other, link).Error!["errorOnSwitch"]);
+            var login = new SocialConnectRequest { AccessToken = "ok-1", DoNotLinkToCurrentPlayer = true, DoNotCreateNewPlayer = true, SwitchIfPossible = true };
+            Assert.Equal(player, Send(other, login).UserId);
+            Assert.True(Send(other, new SocialConnectRequest { AccessToken = "ok-unknown", DoNotLinkToCurrentPlayer = true, DoNotCreateNewPlayer = true }).HasErrors);
+            Assert.Null(server.Store.GetAccount(otherPlayer)!.SocialId);
+        }
+    }
+
+    [Fact]
+    public void A_default_server_accepts_no_social_token_and_no_receipt()
+    {
+        var (server, connection, _) = SignedIn();
+        using (server)
+        {
+            Assert.True(Send(connection, new SocialConnectRequest { AccessToken = "anything" }).HasErrors);
+            Assert.Equal("NO_STORE", (string?)Send(connection, new ReceiptValidationRequest { Signature = "s", SignedData = "d" }).Error!["verificationError"]);
+        }
+    }
+
+    [Fact]
+    public void A_property_is_read_by_its_short_code()
+    {
+        var (server, connection, _) = SignedIn();
+        using (server)
+        {
+            server.Store.SetProperty("clientTuning", new JsonObject { ["a"] = 1 });
+            Assert.Equal(1, (int)Send(connection, new PropertyRequest { ShortCode = "clientTuning" }).Property!["a"]!);
+            Assert.Equal(WireErrors.NotFound, Send(connection, new PropertyRequest { ShortCode = "other" }).ErrorCode);
+        }
+    }
+}
