@@ -66,6 +66,7 @@ public sealed class DesktopHost : IDisposable
         m_renderer = new RaylibRenderer(m_engine);
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
         m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread);
+        Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
         GameApp.Start(m_engine);
 
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);

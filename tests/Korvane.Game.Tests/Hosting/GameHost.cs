@@ -1,0 +1,65 @@
+using Korvane.Engine.Hosting;
+using Korvane.Game.Platform;
+using Korvane.Server;
+using Korvane.Server.Embedded;
+
+namespace Korvane.Game.Tests.Hosting;
+
+/// <summary>
+/// The whole game headless: the engine on a manual clock with the shipped content, an embedded server
+/// (in memory unless a file is given) and the real backend client on the host's data folder, wired as the
+/// desktop wires them. Scenes are registered; load one with <see cref="Load"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(HeadlessOptions? options = null, string? serverFile = null, ServerOptions? serverOptions = null)
+    {
+        var o = options ?? new HeadlessOptions();
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            dataFolder = o.dataFolder,
+            contentFolders = o.contentFolders.Count > 0 ? o.contentFolders : [GameApp.ContentFolder],
+            utcStart = o.utcStart,
+            localOffset = o.localOffset,
+            frameStep = o.frameStep,
+            screenWidth = o.screenWidth,
+            screenHeight = o.screenHeight,
+            appVersion = o.appVersion,
+            systemLanguage = o.systemLanguage,
+        });
+        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent });
+        StartClient();
+        GameApp.Register(Host.Runtime);
+    }
+
+    /// <summary>The server's shipped content as copied beside the tests.</summary>
+    public static string ServerContent => Path.Combine(AppContext.BaseDirectory, "ServerContent");
+
+    public HeadlessHost Host { get; }
+    public BackendServer Server { get; }
+    public EmbeddedConnection Connection { get; private set; } = null!;
+    public BackendClient Client { get; private set; } = null!;
+
+    public void StartClient(bool outage = false)
+    {
+        Connection = new EmbeddedConnection(Server) { Outage = outage };
+        Client = new BackendClient(Connection, Host.Runtime.MainThread, Path.Combine(Host.dataFolder, "backend"));
+        GamePlatform.Backend = Client;
+    }
+
+    /// <summary>A crash and restart of the game's client on the same data folder and server.</summary>
+    public void RestartClient(bool outage = false)
+    {
+        Client.Dispose();
+        StartClient(outage);
+    }
+
+    public void Load(string scene) => Host.Runtime.Scenes.Load(scene);
+
+    public void Dispose()
+    {
+        Client.Dispose();
+        Host.Dispose();
+        Server.Dispose();
+    }
+}
