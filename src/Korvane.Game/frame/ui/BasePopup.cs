@@ -33,6 +33,8 @@ public class BasePopup : BaseUI
     // The base step has already localised the texts.
     private void OnShow()
     {
+        // A close begun before a screen change dropped the popup must not end this new showing.
+        CancelInvoke(nameof(ClosePopupAfterAnim));
         m_isInShowAnim = true;
         m_isInHideAnim = false;
         if (m_animator != null)

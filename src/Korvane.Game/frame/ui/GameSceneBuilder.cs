@@ -66,6 +66,9 @@ public static class GameSceneBuilder
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
         list.mercenariesScr = Screen<MercenariesScreenManager>(screens, "mercenaries_title");
+        // The tabs' screens lead back home.
+        foreach (var tabScreen in new BaseScreen[] { list.notificationsScrMgr, list.goalsScrMgr, list.shopScr, list.searchAndJoinAllianceScr, list.myAllianceScr })
+            tabScreen.backScreenObj = list.homeScr;
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;

@@ -52,7 +52,8 @@ public sealed class MenuManager : Component
 
     public BaseScreen? CurrentScreen => m_currentScreen;
     public BasePopup? CurrentPopup => m_currentPopup;
-    public int QueuedPopupCount => m_popupQueue.Count;
+    /// <summary>The popups waiting to be shown, first first.</summary>
+    public IReadOnlyCollection<BasePopup> PopupQueue => m_popupQueue;
 
     private void OnCreate()
     {
