@@ -15,7 +15,7 @@ public sealed class MusicController : Component
     public const float MAX_MUSIC_VOL = 0.5f;
     public const string PreferenceKey = "MusicVol";
 
-    private static MusicController? m_instance;
+    private static readonly SceneInstance<MusicController> s_instance = new();
 
     public List<MusicSourceDetail> MusicSourceList = [];
 
@@ -24,22 +24,16 @@ public sealed class MusicController : Component
     private AudioSource? m_previousPlayingMusic;
     private Routine? m_fade;
 
-    static MusicController() => StaticState.RegisterReset(() => m_instance = null);
-
     /// <summary>The scene's music player; null in a scene without one.</summary>
-    public static MusicController? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+    public static MusicController? Instance => s_instance.Value;
 
     public AudioSource? currentPlayingMusic => m_currentPlayingMusic;
     public AudioSource? previousPlayingMusic => m_previousPlayingMusic;
 
     private void OnCreate()
     {
-        if (Instance != null)
-        {
-            GameObject.Destroy(this);
+        if (!s_instance.Claim(this, destroyObject: false))
             return;
-        }
-        m_instance = this;
         var prefs = engine.Preferences;
         if (!prefs.HasKey(PreferenceKey))
             prefs.SetFloat(PreferenceKey, 0.5f);
@@ -48,8 +42,7 @@ public sealed class MusicController : Component
 
     private void OnDestroyed()
     {
-        if (m_instance == this)
-            m_instance = null;
+        s_instance.Release(this);
     }
 
     /// <summary>The music volume. Setting a non-zero value plays the main music (one already playing keeps its

@@ -15,7 +15,7 @@ public sealed class SoundController : Component
     public const float MAX_SOUND_VOL = 1f;
     public const string PreferenceKey = "SoundVol";
 
-    private static SoundController? m_instance;
+    private static readonly SceneInstance<SoundController> s_instance = new();
 
     public List<AudioClipDetail> AudioClipList = [];
 
@@ -24,19 +24,13 @@ public sealed class SoundController : Component
 
     private float m_soundVol = 1f;
 
-    static SoundController() => StaticState.RegisterReset(() => m_instance = null);
-
     /// <summary>The scene's sound player; null in a scene without one.</summary>
-    public static SoundController? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+    public static SoundController? Instance => s_instance.Value;
 
     private void OnCreate()
     {
-        if (Instance != null)
-        {
-            GameObject.Destroy(this);
+        if (!s_instance.Claim(this, destroyObject: false))
             return;
-        }
-        m_instance = this;
         var prefs = engine.Preferences;
         if (!prefs.HasKey(PreferenceKey))
             prefs.SetFloat(PreferenceKey, 1f);
@@ -45,8 +39,7 @@ public sealed class SoundController : Component
 
     private void OnDestroyed()
     {
-        if (m_instance == this)
-            m_instance = null;
+        s_instance.Release(this);
     }
 
     /// <summary>The volume of clips started from now on; saved.</summary>

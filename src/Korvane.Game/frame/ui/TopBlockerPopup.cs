@@ -12,27 +12,21 @@ namespace Korvane.Game.frame.ui;
 /// </summary>
 public sealed class TopBlockerPopup : Component
 {
-    private static TopBlockerPopup? m_instance;
+    private static readonly SceneInstance<TopBlockerPopup> s_instance = new();
 
     public CanvasScaler? myCanvasScaler;
     public Text? titleTxt;
     public Text? infoTxt;
 
-    static TopBlockerPopup() => StaticState.RegisterReset(() => m_instance = null);
-
-    public static TopBlockerPopup? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+    public static TopBlockerPopup? Instance => s_instance.Value;
 
     /// <summary>Whether the overlay is up (false when there is none).</summary>
     public bool IsVisible => gameObject.activeSelf;
 
     private void OnCreate()
     {
-        if (Instance != null)
-        {
-            GameObject.Destroy(gameObject);
+        if (!s_instance.Claim(this))
             return;
-        }
-        m_instance = this;
         GameObject.KeepAlive(gameObject);
         gameObject.SetActive(false);
         // Created before the navigation owner and the splash screen, which read the result.
@@ -43,8 +37,7 @@ public sealed class TopBlockerPopup : Component
 
     private void OnDestroyed()
     {
-        if (m_instance == this)
-            m_instance = null;
+        s_instance.Release(this);
     }
 
     /// <summary>Shows the message at once (callers pass localised texts).</summary>
