@@ -6,15 +6,15 @@ namespace Korvane.Game.frame.hud;
 /// <summary>The top bar: the current screen's title, and a back button while the screen has a back link.</summary>
 public sealed class TopPanelManager : BaseUI
 {
-    public Text? screenTitleTxt;
+    public Text? screenTitle;
     public Button? backBtn;
 
     private void OnCreate() => backBtn?.onClick.AddListener(BackBtnDelegate);
 
     public void UpdateScreenTitle(string title)
     {
-        if (screenTitleTxt != null)
-            screenTitleTxt.text = title;
+        if (screenTitle != null)
+            screenTitle.text = title;
         backBtn?.gameObject.SetActive(m_menuManager?.CurrentScreen?.backScreenObj != null);
     }
 

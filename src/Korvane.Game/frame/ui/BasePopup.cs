@@ -33,8 +33,10 @@ public class BasePopup : BaseUI
     // The base step has already localised the texts.
     private void OnShow()
     {
-        // A close begun before a screen change dropped the popup must not end this new showing.
+        // A close begun before a screen change dropped the popup must not end this new showing, nor may the
+        // end of an earlier show animation cut this one short.
         CancelInvoke(nameof(ClosePopupAfterAnim));
+        CancelInvoke(nameof(PopupShownAfterAnim));
         m_isInShowAnim = true;
         m_isInHideAnim = false;
         if (m_animator != null)

@@ -161,7 +161,7 @@ public static class GameSceneBuilder
         var top = bar.gameObject.AddComponent<TopPanelManager>();
         var title = Ui.Text(bar.gameObject, "ScreenTitle", "", 60, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.Stretch(200, 20, 200, 20);
-        top.screenTitleTxt = title;
+        top.screenTitle = title;
         var back = Ui.Button(bar.gameObject, "BackBtn", "←", Theme.PanelLight, 64);
         back.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(140, 110));
         top.backBtn = back;

@@ -204,6 +204,23 @@ public class MenuManagerTests
     }
 
     [Fact]
+    public void A_popup_dropped_during_its_show_animation_and_shown_again_runs_the_whole_new_animation()
+    {
+        using var g = new GameSceneFixture();
+        var a = (BasePopup)g.Popups.facilityPopup!;
+        g.Menu.ShowPopupInQueue(a);
+        g.Host.Advance(0.1);
+        g.Menu.ShowScreen(g.Screens.unitsScr!, true);
+        g.Menu.ShowPopupInQueue(a);
+
+        // Past the end of the first showing's "start" clip, before the end of the second's.
+        g.Host.Advance(0.2);
+        Assert.True(a.IsInShowAnim);
+        g.Settle();
+        Assert.False(a.IsInShowAnim);
+    }
+
+    [Fact]
     public void A_popup_without_an_animator_closes_within_the_call()
     {
         using var g = new GameSceneFixture();
