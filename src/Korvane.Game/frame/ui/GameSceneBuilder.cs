@@ -82,6 +82,12 @@ public static class GameSceneBuilder
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
         pl.earningsPopup = Popup<EarningsPopup>(popups, "earnings_popup_title", p => p.CloseDelegate);
         InfoPopupBuilder.Build(popups);
+        ConfirmPopupBuilder.Build(popups);
+        var menuScreen = list.menuScrMgr;
+        menuScreen.changeLanguagePopup = ChangeLanguagePopupBuilder.Build(popups);
+        var languageBtn = LabelButton(menuScreen.gameObject.Find("Card")!, "LanguageBtn", "language_btn_txt", Theme.Action);
+        languageBtn.rectTransform.PlaceCenter(0, 220, 500, 130);
+        languageBtn.onClick.AddListener(menuScreen.ChangeLanguageBtnDelegate);
 
         menu.topPanelMgr = TopBar(bars);
         menu.bottomPanelMgr = BottomBar(bars);
@@ -154,6 +160,14 @@ public static class GameSceneBuilder
         return b;
     }
 
+    /// <summary>The small close button in a dialog's top-right corner.</summary>
+    internal static Button CornerCloseButton(GameObject box)
+    {
+        var close = Ui.Button(box, "CloseBtn", "×", Theme.PanelLight, 60);
+        close.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(90, 90));
+        return close;
+    }
+
     private static TopPanelManager TopBar(GameObject bars)
     {
         var bar = Ui.Image(bars, "TopPanel", Theme.Panel);
@@ -210,14 +224,17 @@ public static class GameSceneBuilder
     {
         var list = menu.screenList;
         var baseBtn = LabelButton(home, "BaseBtn", "base_btn_txt", Theme.Action);
-        baseBtn.rectTransform.PlaceTopLeft(40, 24, 310, 120);
+        baseBtn.rectTransform.PlaceTopLeft(40, 24, 235, 120);
         baseBtn.onClick.AddListener(() => menu.ShowScreen(list.propertiesScr!, true));
         var unitsBtn = LabelButton(home, "UnitsBtn", "units_btn_txt", Theme.Action);
-        unitsBtn.rectTransform.PlaceTopLeft(385, 24, 310, 120);
+        unitsBtn.rectTransform.PlaceTopLeft(295, 24, 235, 120);
         unitsBtn.onClick.AddListener(() => menu.ShowScreen(list.unitsScr!, true));
         var reportBtn = LabelButton(home, "EarningsBtn", "earnings_btn_txt", Theme.Accent);
-        reportBtn.rectTransform.PlaceTopLeft(730, 24, 310, 120);
+        reportBtn.rectTransform.PlaceTopLeft(550, 24, 235, 120);
         reportBtn.onClick.AddListener(() => menu.ShowPopupInQueue(menu.popupList.earningsPopup!));
+        var menuBtn = LabelButton(home, "MenuBtn", "menu_btn_txt", Theme.PanelLight);
+        menuBtn.rectTransform.PlaceTopLeft(805, 24, 235, 120);
+        menuBtn.onClick.AddListener(() => menu.ShowScreen(list.menuScrMgr!, true));
 
         WidgetGallery.Build(home).rectTransform.PlaceTopLeft(40, 170, 1000, 600);
         DemoGallery.Build(home).rectTransform.PlaceTopLeft(40, 790, 1000, 560);

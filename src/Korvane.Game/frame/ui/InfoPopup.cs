@@ -98,6 +98,9 @@ public sealed class InfoPopup : BasePopup
 
     private void Answer(eSoundType sound, eInfoPopupCallback answer)
     {
+        // A second tap while the dialog is already closing would report the answer twice.
+        if (m_isInHideAnim)
+            return;
         SoundController.Instance?.PlayClip(sound);
         base.CloseDelegate();
         m_callback?.Invoke(answer);

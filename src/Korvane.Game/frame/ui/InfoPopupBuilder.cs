@@ -1,9 +1,10 @@
+using System.Numerics;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game.frame.ui;
 
-/// <summary>Builds the info dialog: title, message, OK or Yes and No.</summary>
+/// <summary>Builds the info dialog: title, message, OK or Yes and No, and a close button.</summary>
 public static class InfoPopupBuilder
 {
     public static InfoPopup Build(GameObject layer)
@@ -14,19 +15,21 @@ public static class InfoPopupBuilder
         box.cornerRadius = 30;
         box.outlineWidth = 3;
         box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, 900, 480);
+        // The height follows the message when shown; this is the one of a short message.
+        box.rectTransform.PlaceCenter(0, 0, 900, InfoPopup.HeightForLines(1));
         var title = Ui.Text(box.gameObject, "TitleTxt", "", 54, TextAnchor.UpperCenter, Theme.Accent);
-        title.rectTransform.TopStrip(30, 80, 40);
+        title.rectTransform.TopStrip(30, 80, 110);
         var info = Ui.Text(box.gameObject, "InfoTxt", "", 42, TextAnchor.UpperCenter, Theme.Sand);
         info.rectTransform.Stretch(50, 130, 50, 170);
         var ok = GameSceneBuilder.LabelButton(box.gameObject, "OkBtn", "ok_txt", Theme.Action);
-        ok.rectTransform.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -40), new System.Numerics.Vector2(360, 110));
+        ok.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(360, 110));
         var yesNo = new GameObject("YesNoPanel", box.gameObject);
         yesNo.rectTransform.BottomStrip(40, 110, 60);
         var yes = GameSceneBuilder.LabelButton(yesNo, "YesBtn", "yes_txt", Theme.Action);
-        yes.rectTransform.Place(new System.Numerics.Vector2(0, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(340, 110));
+        yes.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(340, 110));
         var no = GameSceneBuilder.LabelButton(yesNo, "NoBtn", "no_txt", Theme.Danger);
-        no.rectTransform.Place(new System.Numerics.Vector2(1, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(340, 110));
+        no.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(340, 110));
+        var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
         go.AddComponent<Animator>()
             .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
             .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
@@ -39,6 +42,7 @@ public static class InfoPopupBuilder
         ok.onClick.AddListener(popup.OkBtnDelegate);
         yes.onClick.AddListener(popup.YesBtnDelegate);
         no.onClick.AddListener(popup.NoBtnDelegate);
+        close.onClick.AddListener(popup.CloseDelegate);
         return popup;
     }
 }

@@ -184,6 +184,17 @@ public sealed class MenuManager : Component
             ShowPopup(m_popupQueue.Dequeue());
     }
 
+    // ---------------------------------------------------------------- connecting overlay
+
+    /// <summary>Shows the connecting overlay while the caller waits; the caller hides it again.</summary>
+    public void ShowConnectingStatus()
+    {
+        m_timer = 0;
+        connectingStatusPanel?.SetActive(true);
+    }
+
+    public void HideConnectingStatus() => connectingStatusPanel?.SetActive(false);
+
     // ---------------------------------------------------------------- each frame
 
     private void OnFrame()

@@ -1,0 +1,63 @@
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>Lists the table's languages; choosing another one asks, saves it and restarts from the splash,
+/// which loads the table again in the new language.</summary>
+public sealed class ChangeLanguagePopup : BasePopup
+{
+    public const float ReloadDelay = 0.2f;
+
+    public GameObject? contents;
+    public Button? buttonTemplate;
+
+    private bool m_built;
+
+    private void OnFirstFrame()
+    {
+        if (m_built || contents == null || buttonTemplate == null)
+            return;
+        m_built = true;
+        var table = LangaugesTextManager.Instance;
+        foreach (var language in table.LangaugeData.Keys)
+        {
+            var copy = GameObject.Instantiate(buttonTemplate, contents);
+            copy.gameObject.name = language;
+            copy.gameObject.SetActive(true);
+            var label = copy.gameObject.Find("language_name")?.GetComponent<Text>();
+            if (label != null)
+                label.text = table.GetTextById(string.Format("{0}_txt", language.ToLowerInvariant()));
+            var chosen = language;
+            copy.onClick.AddListener(() => LanguageBtnDelegate(chosen));
+        }
+    }
+
+    public void LanguageBtnDelegate(string language)
+    {
+        base.CloseDelegate();
+        var table = LangaugesTextManager.Instance;
+        if (language == table.SelectedLanguage)
+            return;
+        InfoPopup.Instance?.Show(table.GetTextById("change_language_title"), table.GetTextById("change_langauge_confirm_txt"),
+            InfoPopup.eInfoPopupType.YESNO, answer =>
+            {
+                if (answer != InfoPopup.eInfoPopupCallback.YES)
+                    return;
+                table.SelectedLanguage = language;
+                m_menuManager?.ShowConnectingStatus();
+                Invoke(ReloadGame, ReloadDelay);
+            });
+    }
+
+    private void ReloadGame() => engine.Scenes.Load(GameApp.SplashScene);
+
+    /// <summary>The close button's handler.</summary>
+    public new void CloseDelegate()
+    {
+        base.CloseDelegate();
+        SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+    }
+}

@@ -1,0 +1,91 @@
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.audio;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>The confirm dialog: a title, two texts and one of three button layouts; the answer goes to a callback.</summary>
+public sealed class ConfirmPopup : BasePopup
+{
+    public enum eConfirmPopupType
+    {
+        CONFIRM = 0,
+        GOTO = 1,
+        EMAIL = 2,
+    }
+
+    public enum eConfirmPopupCallback
+    {
+        CONTINUE = 0,
+        EMAIL = 1,
+        CANCEL = 2,
+        GOTO = 3,
+        Close = 4,
+    }
+
+    private static ConfirmPopup? m_instance;
+
+    public Text? titleTxt;
+    public Text? infoTxt1;
+    public Text? infoTxt2;
+    public GameObject? continueCancelPanel;
+    public GameObject? gotoBtn;
+    public GameObject? emailCancelPanel;
+
+    private Action<eConfirmPopupCallback>? m_callback;
+
+    static ConfirmPopup() => StaticState.RegisterReset(() => m_instance = null);
+
+    public static ConfirmPopup? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+
+    private void OnCreate()
+    {
+        if (Instance != null)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        m_instance = this;
+    }
+
+    private void OnDestroyed()
+    {
+        if (m_instance == this)
+            m_instance = null;
+    }
+
+    /// <summary>Asks with the buttons of the type; callers pass localised texts. A later Show replaces the callback.</summary>
+    public void Show(string title, string info1, string info2, eConfirmPopupType type, Action<eConfirmPopupCallback>? callabck)
+    {
+        m_callback = callabck;
+        if (titleTxt != null)
+            titleTxt.text = title;
+        if (infoTxt1 != null)
+            infoTxt1.text = info1;
+        if (infoTxt2 != null)
+            infoTxt2.text = info2;
+        continueCancelPanel?.SetActive(type == eConfirmPopupType.CONFIRM);
+        gotoBtn?.SetActive(type == eConfirmPopupType.GOTO);
+        emailCancelPanel?.SetActive(type == eConfirmPopupType.EMAIL);
+        m_menuManager?.ShowPopupInQueue(this);
+    }
+
+    public void ContinueBtnDelegate() => Answer(eSoundType.Click, eConfirmPopupCallback.CONTINUE);
+    public void EmailUsBtnDelegate() => Answer(eSoundType.Click, eConfirmPopupCallback.EMAIL);
+    public void CancelBtnDelegate() => Answer(eSoundType.Click, eConfirmPopupCallback.CANCEL);
+    public void GotoBtnDelegate() => Answer(eSoundType.Click, eConfirmPopupCallback.GOTO);
+
+    /// <summary>The close button's handler; the back key and code use the base close, which reports nothing.</summary>
+    public new void CloseDelegate() => Answer(eSoundType.BackOrClose, eConfirmPopupCallback.Close);
+
+    private void Answer(eSoundType sound, eConfirmPopupCallback answer)
+    {
+        // A second tap while the dialog is already closing would report the answer twice.
+        if (m_isInHideAnim)
+            return;
+        SoundController.Instance?.PlayClip(sound);
+        base.CloseDelegate();
+        m_callback?.Invoke(answer);
+    }
+}
