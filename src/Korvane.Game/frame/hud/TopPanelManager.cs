@@ -1,4 +1,5 @@
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 
 namespace Korvane.Game.frame.hud;
@@ -14,7 +15,7 @@ public sealed class TopPanelManager : BaseUI
     public void UpdateScreenTitle(string title)
     {
         if (screenTitle != null)
-            screenTitle.text = title;
+            TextPic.Assign(screenTitle, title);
         backBtn?.gameObject.SetActive(m_menuManager?.CurrentScreen?.backScreenObj != null);
     }
 

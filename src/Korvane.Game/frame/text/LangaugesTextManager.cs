@@ -111,6 +111,6 @@ public sealed class LangaugesTextManager
         if (obj == null || !m_languagesKeyCollections.TryGetValue(m_selectedLanguage, out var map))
             return;
         if (map.TryGetValue(obj.gameObject.name, out var value))
-            obj.text = value;
+            TextPic.Assign(obj, value);
     }
 }

@@ -29,7 +29,7 @@ public sealed class ChangeLanguagePopup : BasePopup
             copy.gameObject.SetActive(true);
             var label = copy.gameObject.Find("language_name")?.GetComponent<Text>();
             if (label != null)
-                label.text = table.GetTextById(string.Format("{0}_txt", language.ToLowerInvariant()));
+                TextPic.Assign(label, table.GetTextById(string.Format("{0}_txt", language.ToLowerInvariant())));
             var chosen = language;
             copy.onClick.AddListener(() => LanguageBtnDelegate(chosen));
         }

@@ -15,7 +15,7 @@ public static class ChangeLanguagePopupBuilder
         box.outlineWidth = 3;
         box.outlineColor = Theme.PanelLight;
         box.rectTransform.PlaceCenter(0, 0, 800, 760);
-        var title = Ui.Text(box.gameObject, "select_language_title", "select_language_title", 56, TextAnchor.UpperCenter, Theme.Accent);
+        var title = GameSceneBuilder.Label(box.gameObject, "select_language_title", "select_language_title", 56, TextAnchor.UpperCenter, Theme.Accent);
         title.rectTransform.TopStrip(30, 90, 110);
         var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
 
@@ -26,7 +26,7 @@ public static class ChangeLanguagePopupBuilder
         // The template stays hidden; the popup copies it once per language.
         var template = Ui.Button(contents, "LanguageBtnTemplate", "", Theme.Action);
         template.gameObject.AddComponent<LayoutElement>().preferredHeight = 120;
-        Ui.Text(template.gameObject, "language_name", "", 48);
+        GameSceneBuilder.Label(template.gameObject, "language_name", "", 48);
         template.gameObject.SetActive(false);
 
         go.AddComponent<Animator>()

@@ -2,6 +2,7 @@ using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.frame.ui;
 
@@ -60,11 +61,11 @@ public sealed class ConfirmPopup : BasePopup
     {
         m_callback = callabck;
         if (titleTxt != null)
-            titleTxt.text = title;
+            TextPic.Assign(titleTxt, title);
         if (infoTxt1 != null)
-            infoTxt1.text = info1;
+            TextPic.Assign(infoTxt1, info1);
         if (infoTxt2 != null)
-            infoTxt2.text = info2;
+            TextPic.Assign(infoTxt2, info2);
         continueCancelPanel?.SetActive(type == eConfirmPopupType.CONFIRM);
         gotoBtn?.SetActive(type == eConfirmPopupType.GOTO);
         emailCancelPanel?.SetActive(type == eConfirmPopupType.EMAIL);

@@ -16,11 +16,11 @@ public static class ConfirmPopupBuilder
         box.outlineWidth = 3;
         box.outlineColor = Theme.PanelLight;
         box.rectTransform.PlaceCenter(0, 0, 900, 620);
-        var title = Ui.Text(box.gameObject, "TitleTxt", "", 54, TextAnchor.UpperCenter, Theme.Accent);
+        var title = GameSceneBuilder.Label(box.gameObject, "TitleTxt", "", 54, TextAnchor.UpperCenter, Theme.Accent);
         title.rectTransform.TopStrip(30, 80, 110);
-        var info1 = Ui.Text(box.gameObject, "InfoTxt1", "", 42, TextAnchor.UpperCenter, Theme.Sand);
+        var info1 = GameSceneBuilder.Label(box.gameObject, "InfoTxt1", "", 42, TextAnchor.UpperCenter, Theme.Sand);
         info1.rectTransform.TopStrip(130, 150, 50);
-        var info2 = Ui.Text(box.gameObject, "InfoTxt2", "", 38, TextAnchor.UpperCenter, Theme.Sand);
+        var info2 = GameSceneBuilder.Label(box.gameObject, "InfoTxt2", "", 38, TextAnchor.UpperCenter, Theme.Sand);
         info2.rectTransform.TopStrip(290, 150, 50);
 
         var continueCancel = Pair(box.gameObject, "ContinueCancelPanel", "ContinueBtn", "continue_txt", out var cont, out var cancel1);

@@ -7,6 +7,7 @@ using Korvane.Game.backend.services;
 using Korvane.Game.battle;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
 using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
@@ -97,7 +98,7 @@ public static class GameSceneBuilder
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
         Ui.Image(connecting, "Shade", Theme.Overlay);
-        var label = Ui.Text(connecting, "connecting_txt", "Connecting…", 56, TextAnchor.MiddleCenter, Theme.Sand);
+        var label = Label(connecting, "connecting_txt", "Connecting…", 56, TextAnchor.MiddleCenter, Theme.Sand);
         label.rectTransform.PlaceCenter(0, 0, 900, 120);
         connecting.SetActive(false);
         menu.connectingStatusPanel = connecting;
@@ -121,9 +122,9 @@ public static class GameSceneBuilder
             var card = Ui.Image(go, "Card", Theme.Panel);
             card.cornerRadius = 28;
             card.rectTransform.Stretch(40, 40, 40, 40);
-            var title = Ui.Text(card.gameObject, titleId, titleId, 64, TextAnchor.MiddleCenter, Theme.Accent);
+            var title = Label(card.gameObject, titleId, titleId, 64, TextAnchor.MiddleCenter, Theme.Accent);
             title.rectTransform.PlaceCenter(0, -80, 900, 120);
-            var note = Ui.Text(card.gameObject, "coming_soon_txt", "coming_soon_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
+            var note = Label(card.gameObject, "coming_soon_txt", "coming_soon_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
             note.rectTransform.PlaceCenter(0, 40, 900, 100);
         }
         return screen;
@@ -138,9 +139,9 @@ public static class GameSceneBuilder
         box.outlineWidth = 3;
         box.outlineColor = Theme.PanelLight;
         box.rectTransform.PlaceCenter(0, 0, 900, 620);
-        var title = Ui.Text(box.gameObject, titleId, titleId, 56, TextAnchor.MiddleCenter, Theme.Accent);
+        var title = Label(box.gameObject, titleId, titleId, 56, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.PlaceCenter(0, -200, 820, 100);
-        var note = Ui.Text(box.gameObject, "coming_soon_txt", "coming_soon_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
+        var note = Label(box.gameObject, "coming_soon_txt", "coming_soon_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
         note.rectTransform.PlaceCenter(0, -40, 820, 100);
         var closeBtn = LabelButton(box.gameObject, "CloseBtn", "close_txt", Theme.Danger);
         closeBtn.rectTransform.PlaceCenter(0, 190, 400, 120);
@@ -152,11 +153,19 @@ public static class GameSceneBuilder
         return popup;
     }
 
+    /// <summary>A text that the language table or code fills; right-to-left texts are shaped on the way in.</summary>
+    internal static Text Label(GameObject parent, string name, string content, int fontSize = 40, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
+    {
+        var t = Ui.Text(parent, name, content, fontSize, alignment, color);
+        t.gameObject.AddComponent<TextPic>();
+        return t;
+    }
+
     /// <summary>A button whose label object is named after its text id, so it follows the language.</summary>
     internal static Button LabelButton(GameObject parent, string name, string labelId, Color color, int fontSize = 44)
     {
         var b = Ui.Button(parent, name, "", color, fontSize);
-        Ui.Text(b.gameObject, labelId, labelId, fontSize);
+        Label(b.gameObject, labelId, labelId, fontSize);
         return b;
     }
 
@@ -173,7 +182,7 @@ public static class GameSceneBuilder
         var bar = Ui.Image(bars, "TopPanel", Theme.Panel);
         bar.rectTransform.TopStrip(0, TopBarHeight);
         var top = bar.gameObject.AddComponent<TopPanelManager>();
-        var title = Ui.Text(bar.gameObject, "ScreenTitle", "", 60, TextAnchor.MiddleCenter, Theme.Accent);
+        var title = Label(bar.gameObject, "ScreenTitle", "", 60, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.Stretch(200, 20, 200, 20);
         top.screenTitle = title;
         var back = Ui.Button(bar.gameObject, "BackBtn", "←", Theme.PanelLight, 64);
@@ -211,7 +220,7 @@ public static class GameSceneBuilder
         var lit = Ui.Image(go, "On", Theme.Action);
         lit.cornerRadius = 20;
         lit.raycastTarget = false;
-        Ui.Text(go, labelId, labelId, 34);
+        Label(go, labelId, labelId, 34);
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = lit;

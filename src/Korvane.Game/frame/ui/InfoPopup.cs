@@ -4,6 +4,7 @@ using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.frame.ui;
 
@@ -82,9 +83,9 @@ public sealed class InfoPopup : BasePopup
     private void SetTexts(string title, string info)
     {
         if (titleTxt != null)
-            titleTxt.text = title;
+            TextPic.Assign(titleTxt, title);
         if (infoTxt != null)
-            infoTxt.text = info;
+            TextPic.Assign(infoTxt, info);
     }
 
     private void ShowInQueue() => m_menuManager?.ShowPopupInQueue(this);

@@ -17,9 +17,9 @@ public static class InfoPopupBuilder
         box.outlineColor = Theme.PanelLight;
         // The height follows the message when shown; this is the one of a short message.
         box.rectTransform.PlaceCenter(0, 0, 900, InfoPopup.HeightForLines(1));
-        var title = Ui.Text(box.gameObject, "TitleTxt", "", 54, TextAnchor.UpperCenter, Theme.Accent);
+        var title = GameSceneBuilder.Label(box.gameObject, "TitleTxt", "", 54, TextAnchor.UpperCenter, Theme.Accent);
         title.rectTransform.TopStrip(30, 80, 110);
-        var info = Ui.Text(box.gameObject, "InfoTxt", "", 42, TextAnchor.UpperCenter, Theme.Sand);
+        var info = GameSceneBuilder.Label(box.gameObject, "InfoTxt", "", 42, TextAnchor.UpperCenter, Theme.Sand);
         info.rectTransform.Stretch(50, 130, 50, 170);
         var ok = GameSceneBuilder.LabelButton(box.gameObject, "OkBtn", "ok_txt", Theme.Action);
         ok.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(360, 110));

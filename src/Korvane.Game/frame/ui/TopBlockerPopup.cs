@@ -48,9 +48,9 @@ public sealed class TopBlockerPopup : Component
         foreach (var label in gameObject.GetComponentsInChildren<Text>(true))
             LangaugesTextManager.Instance.ChangeTextOfObject(label);
         if (titleTxt != null)
-            titleTxt.text = title;
+            TextPic.Assign(titleTxt, title);
         if (infoTxt != null)
-            infoTxt.text = info;
+            TextPic.Assign(infoTxt, info);
         gameObject.SetActive(true);
     }
 

@@ -15,13 +15,13 @@ public static class TopBlockerPopupBuilder
         var box = Ui.Image(shade.gameObject, "Box", Theme.Panel);
         box.cornerRadius = 30;
         box.rectTransform.PlaceCenter(0, 0, 900, 640);
-        var title = Ui.Text(box.gameObject, "titleTxt", "", 56, TextAnchor.MiddleCenter, Theme.Accent);
+        var title = GameSceneBuilder.Label(box.gameObject, "titleTxt", "", 56, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.TopStrip(40, 90, 40);
-        var info = Ui.Text(box.gameObject, "infoTxt", "", 42, TextAnchor.MiddleCenter, Theme.Sand);
+        var info = GameSceneBuilder.Label(box.gameObject, "infoTxt", "", 42, TextAnchor.MiddleCenter, Theme.Sand);
         info.rectTransform.PlaceCenter(0, -20, 800, 300);
         var retry = Ui.Button(box.gameObject, "RetryBtn", "", Theme.Action, 44);
         retry.rectTransform.PlaceCenter(0, 220, 400, 120);
-        Ui.Text(retry.gameObject, "retry_txt", "Retry", 44);
+        GameSceneBuilder.Label(retry.gameObject, "retry_txt", "Retry", 44);
 
         var blocker = canvas.gameObject.AddComponent<TopBlockerPopup>();
         blocker.myCanvasScaler = canvas.scaler;

@@ -1,3 +1,4 @@
+using Korvane.Engine.Text;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.Tests.Hosting;
@@ -9,6 +10,9 @@ public class ChangeLanguagePopupTests
 {
     private const string Home = "GameRoot/ScreenCanvas/home_title/";
     private const string List = Popups + "ChangeLanguagePopup/Box/LanguageList/Viewport/Content/";
+
+    // Labels draw Arabic shaped and in visual order; other texts as they are.
+    private static string Drawn(string logical) => ArabicShaper.Shape(logical);
 
     private static void OpenLanguagePopup(GameHost game)
     {
@@ -27,7 +31,7 @@ public class ChangeLanguagePopupTests
         game.Host.Click(List + language);
         Settle(game);
         Assert.Same(InfoPopup.Instance, Menu.CurrentPopup);
-        Assert.Equal(LangaugesTextManager.Instance.GetTextById("change_language_title"), InfoPopup.Instance!.titleTxt!.text);
+        Assert.Equal(Drawn(LangaugesTextManager.Instance.GetTextById("change_language_title")), InfoPopup.Instance!.titleTxt!.text);
         game.Host.Click(Info + "YesNoPanel/YesBtn");
         Assert.True(Menu.connectingStatusPanel!.activeSelf);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.SplashScene));
@@ -42,7 +46,7 @@ public class ChangeLanguagePopupTests
 
         OpenLanguagePopup(game);
         Assert.Equal("English", TextOf(game, List + "English/language_name"));
-        Assert.Equal("العربية", TextOf(game, List + "Arabic/language_name"));
+        Assert.Equal(Drawn("العربية"), TextOf(game, List + "Arabic/language_name"));
         game.Host.Click(Popups + "ChangeLanguagePopup/Box/CloseBtn");
         Settle(game);
         game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
@@ -51,13 +55,13 @@ public class ChangeLanguagePopupTests
         SwitchTo(game, "Arabic");
         Assert.Equal("Arabic", LangaugesTextManager.Instance.SelectedLanguage);
         Assert.Equal("Arabic", game.Host.Runtime.Preferences.GetString(LangaugesTextManager.PreferenceKey, ""));
-        Assert.Equal("القائمة", TextOf(game, Home + "MenuBtn/menu_btn_txt"));
-        Assert.Equal("المقر", Menu.topPanelMgr!.screenTitleTxt!.text);
+        Assert.Equal(Drawn("القائمة"), TextOf(game, Home + "MenuBtn/menu_btn_txt"));
+        Assert.Equal(Drawn("المقر"), Menu.topPanelMgr!.screenTitle!.text);
 
         SwitchTo(game, "English");
         Assert.Equal("English", game.Host.Runtime.Preferences.GetString(LangaugesTextManager.PreferenceKey, ""));
         Assert.Equal("Menu", TextOf(game, Home + "MenuBtn/menu_btn_txt"));
-        Assert.Equal("Headquarters", Menu.topPanelMgr!.screenTitleTxt!.text);
+        Assert.Equal("Headquarters", Menu.topPanelMgr!.screenTitle!.text);
     }
 
     [Theory]
