@@ -1,4 +1,3 @@
-using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
@@ -25,7 +24,7 @@ public sealed class ConfirmPopup : BasePopup
         Close = 4,
     }
 
-    private static ConfirmPopup? m_instance;
+    private static readonly SceneInstance<ConfirmPopup> s_instance = new();
 
     public Text? titleTxt;
     public Text? infoTxt1;
@@ -36,25 +35,12 @@ public sealed class ConfirmPopup : BasePopup
 
     private Action<eConfirmPopupCallback>? m_callback;
 
-    static ConfirmPopup() => StaticState.RegisterReset(() => m_instance = null);
+    public static ConfirmPopup? Instance => s_instance.Value;
 
-    public static ConfirmPopup? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+    // The first dialog registers; a later one removes itself.
+    private void OnCreate() => s_instance.Claim(this);
 
-    private void OnCreate()
-    {
-        if (Instance != null)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        m_instance = this;
-    }
-
-    private void OnDestroyed()
-    {
-        if (m_instance == this)
-            m_instance = null;
-    }
+    private void OnDestroyed() => s_instance.Release(this);
 
     /// <summary>Asks with the buttons of the type; callers pass localised texts. A later Show replaces the callback.</summary>
     public void Show(string title, string info1, string info2, eConfirmPopupType type, Action<eConfirmPopupCallback>? callabck)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
@@ -29,7 +28,7 @@ public sealed class InfoPopup : BasePopup
     private const float Padding = 280f;
     private const float MinHeight = 400f;
 
-    private static InfoPopup? m_instance;
+    private static readonly SceneInstance<InfoPopup> s_instance = new();
 
     public RectTransform? bgPanel;
     public Text? titleTxt;
@@ -39,25 +38,12 @@ public sealed class InfoPopup : BasePopup
 
     private Action<eInfoPopupCallback>? m_callback;
 
-    static InfoPopup() => StaticState.RegisterReset(() => m_instance = null);
+    public static InfoPopup? Instance => s_instance.Value;
 
-    public static InfoPopup? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+    // The first dialog registers; a later one removes itself.
+    private void OnCreate() => s_instance.Claim(this);
 
-    private void OnCreate()
-    {
-        if (Instance != null)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        m_instance = this;
-    }
-
-    private void OnDestroyed()
-    {
-        if (m_instance == this)
-            m_instance = null;
-    }
+    private void OnDestroyed() => s_instance.Release(this);
 
     /// <summary>Asks with OK or Yes/No; callers pass localised texts. A later Show replaces the callback.</summary>
     public void Show(string title, string info, eInfoPopupType type, Action<eInfoPopupCallback>? callabck)

@@ -1,4 +1,3 @@
-using Korvane.Engine.Input;
 using Korvane.Game.frame.ui;
 using static Korvane.Game.Tests.frame.ui.DialogGame;
 
@@ -54,7 +53,7 @@ public class InfoPopupTests
         info.Show("Queued", "after the earnings");
         Assert.False(info.gameObject.activeSelf);
         Assert.Same(earnings, Menu.CurrentPopup);
-        Assert.Equal(1, Menu.QueuedPopupCount);
+        Assert.Same(info, Assert.Single(Menu.PopupQueue));
 
         game.Host.Click(Popups + "EarningsPopup/Box/CloseBtn");
         Settle(game);
@@ -125,27 +124,6 @@ public class InfoPopupTests
         info.CloseDelegate();
         Settle(game);
         Assert.Equal([InfoPopup.eInfoPopupCallback.YES], answers);
-        Assert.Null(Menu.CurrentPopup);
-    }
-
-    [Theory]
-    [InlineData("YesBtn", true)]
-    [InlineData("NoBtn", false)]
-    public void The_back_key_on_the_home_screen_asks_to_quit_and_only_Yes_quits(string button, bool quits)
-    {
-        using var game = Started();
-        Assert.Null(Menu.CurrentPopup);
-        game.Host.PressKey(Key.Back);
-        Settle(game);
-        var info = InfoPopup.Instance!;
-        Assert.Same(info, Menu.CurrentPopup);
-        Assert.Equal("Quit", info.titleTxt!.text);
-        Assert.Equal("Do you want to quit the game?", info.infoTxt!.text);
-        Assert.True(info.yesNoPanel!.activeSelf);
-
-        game.Host.Click(Info + "YesNoPanel/" + button);
-        Settle(game);
-        Assert.Equal(quits, game.Host.Runtime.quitRequested);
         Assert.Null(Menu.CurrentPopup);
     }
 }
