@@ -55,6 +55,18 @@ public sealed class UnitManager
             UpdateUpkeep();
     }
 
+    /// <summary>Applies fresh saved unit rows (a profile update) to the roster's units of the same id.</summary>
+    public void LoadUnitsData(JsonArray units)
+    {
+        foreach (var row in JsonRead.Rows(units, "units"))
+        {
+            var saved = new UnitData(row);
+            m_unitList.FirstOrDefault(u => u.ID == saved.UnitID)?.LoadOwnData(saved);
+        }
+        if (m_objectType == eProfileObjectType.PlayerProfile)
+            UpdateUpkeep();
+    }
+
     /// <summary>Upkeep of the local player (running upgrades come with the unit feature).</summary>
     public void UpdateUpkeep()
     {

@@ -160,7 +160,7 @@ public sealed class MyProfile : Profile
         var now = Clock.UtcNow;
         var clock = capped ? now : now.AddSeconds(r - CASH_FLOW_COLLECTION_TIME);
         ServerPlayerPref.SetString(CashFlowClockKey, clock.Ticks.ToString(CultureInfo.InvariantCulture));
-        CustomAnalyticsEvent.LogEvent("cash_flow", new JsonObject { ["cash_earned"] = paid });
+        CustomAnalyticsEvent.LogEvent("cash_flow", new JsonObject { ["cash_earned"] = paid }, true);
         return paid;
     }
 

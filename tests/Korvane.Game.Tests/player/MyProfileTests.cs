@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Hosting;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.requests;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
+using Korvane.Game.Platform;
 using Korvane.Game.player;
+using Korvane.Game.Tests.Platform;
 
 namespace Korvane.Game.Tests.player;
 
@@ -14,13 +15,14 @@ public class MyProfileTests
     private sealed class Fixture : IDisposable
     {
         public readonly HeadlessHost Host = new();
-        public readonly List<(string Code, JsonObject Attributes)> Sent = [];
-        public readonly List<(string Name, JsonObject Attributes)> Logged = [];
+        public readonly RecordingBackendClient Backend = new();
+        public readonly MemoryAnalyticsService Analytics = new();
 
         public Fixture(long income, long upkeep, long cash = 0, long gold = 0)
         {
-            ServerUpdates.Sender = (code, attributes) => Sent.Add((code, attributes));
-            CustomAnalyticsEvent.Sink = (name, attributes) => Logged.Add((name, attributes));
+            GamePlatform.Backend = Backend;
+            CustomAnalyticsEvent.Service = Analytics;
+            ServerPlayerPref.LoadLocal([]);
             GameConfigDataManager.Instance.LoadData(JsonNode.Parse(
                 """{ "data_keys": [ { "data_key": "max_propeties_income_limit_multiplier", "data_val": 3 } ] }""")!.AsObject());
             Me.LoadPlayerData("me", "Me", cash, gold);
@@ -28,6 +30,10 @@ public class MyProfileTests
         }
 
         public MyProfile Me => MyProfile.Instance;
+
+        public IEnumerable<(string Code, JsonObject Attributes)> Sent => Backend.Events.Select(e => (e.Code, e.Attributes));
+
+        public IEnumerable<(string Name, JsonObject Attributes)> Logged => Analytics.Events.Select(e => (e.Name, e.Parameters));
 
         public DateTime Clock => new(long.Parse(ServerPlayerPref.GetString("LastCashFlowCollectionTick", "0")!, CultureInfo.InvariantCulture));
 

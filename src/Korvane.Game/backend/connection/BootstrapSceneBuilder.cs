@@ -1,9 +1,10 @@
 using Korvane.Engine.Scene;
+using Korvane.Game.backend.connection;
 using Korvane.Game.frame.ui;
 
 namespace Korvane.Game;
 
-/// <summary>The first scene: creates what outlives every scene change, then moves on to the splash.</summary>
+/// <summary>The first scene: creates what outlives every scene change, then the connection manager moves on to the splash.</summary>
 public static class BootstrapSceneBuilder
 {
     public static void Build(Scene scene)
@@ -11,6 +12,6 @@ public static class BootstrapSceneBuilder
         // The blocking overlay first: it settles the screen scale type that later canvases read.
         TopBlockerPopupBuilder.Build();
         var bootstrap = new GameObject("Bootstrap");
-        bootstrap.AddComponent<BootstrapLoader>();
+        bootstrap.AddComponent<GSManager>();
     }
 }

@@ -3,6 +3,7 @@ using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.accounts;
+using Korvane.Game.backend.connection;
 using Korvane.Game.backend.services;
 using Korvane.Game.battle;
 using Korvane.Game.campaign;
@@ -102,6 +103,8 @@ public static class GameSceneBuilder
         label.rectTransform.PlaceCenter(0, 0, 900, 120);
         connecting.SetActive(false);
         menu.connectingStatusPanel = connecting;
+
+        new GameObject("GSListner", root).AddComponent<GSListner>();
     }
 
     private static GameObject Layer(GameObject root, string name, int order, out CanvasScaler? scaler, out RectTransform? rect)

@@ -1,0 +1,15 @@
+using Korvane.Game.player;
+
+namespace Korvane.Game.social;
+
+/// <summary>The notification inbox; here the two unread flags that pushed messages raise.</summary>
+public sealed class NotificationSystem
+{
+    public static NotificationSystem Instance => Single<NotificationSystem>.Instance;
+
+    /// <summary>Raises the local player's new-notifications flag (raising sends nothing).</summary>
+    public void AddNotification() => MyProfile.Instance.NewNotifications = true;
+
+    /// <summary>Raises the local player's alliance-feed flag.</summary>
+    public void AddAllianceFeed() => MyProfile.Instance.NewAllianceFeed = true;
+}
