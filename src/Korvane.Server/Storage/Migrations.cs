@@ -64,5 +64,15 @@ internal static class Migrations
             PRIMARY KEY (player_id, device_os)
         );
         """,
+        // 2: the e-mail a social network reported, and counters shared by all players.
+        """
+        ALTER TABLE accounts ADD COLUMN social_email TEXT;
+        CREATE TABLE shared_numbers (
+            data_type TEXT NOT NULL,
+            data_key TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (data_type, data_key)
+        );
+        """,
     ];
 }

@@ -134,6 +134,35 @@ public sealed class ServerStore : IDisposable
 
     public void SetProfile(string playerId, JsonObject profile) => WriteObject("profile", playerId, profile);
 
+    /// <summary>Starts the player over: no saved values but the current session id, an empty profile document and
+    /// balances of 0. Sign-in identities and the display name stay.</summary>
+    public void ResetPlayer(string playerId)
+    {
+        var kept = new JsonObject();
+        if (GetScriptData(playerId)["sessionId"] is { } session)
+            kept["sessionId"] = session.DeepClone();
+        SetScriptData(playerId, kept);
+        SetProfile(playerId, []);
+        Execute("UPDATE accounts SET cash = 0, gold = 0 WHERE player_id = $p", ("$p", playerId));
+    }
+
+    public void SetSocialEmail(string playerId, string email) =>
+        Execute("UPDATE accounts SET social_email = $e WHERE player_id = $p", ("$e", email), ("$p", playerId));
+
+    public string? GetSocialEmail(string playerId) =>
+        Scalar("SELECT social_email FROM accounts WHERE player_id = $p", ("$p", playerId)) as string;
+
+    /// <summary>Raises a counter shared by all players by one and returns its new value.</summary>
+    public long IncreaseSharedNumber(string dataType, string dataKey)
+    {
+        Execute("INSERT INTO shared_numbers (data_type, data_key, value) VALUES ($t, $k, 1) "
+            + "ON CONFLICT(data_type, data_key) DO UPDATE SET value = value + 1", ("$t", dataType), ("$k", dataKey));
+        return GetSharedNumber(dataType, dataKey);
+    }
+
+    public long GetSharedNumber(string dataType, string dataKey) =>
+        Scalar("SELECT value FROM shared_numbers WHERE data_type = $t AND data_key = $k", ("$t", dataType), ("$k", dataKey)) is long v ? v : 0;
+
     // ---- sessions ----
 
     /// <summary>Starts a sign-in: returns the token the client keeps (only its hash is stored) and the new session id.</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Game.backend.accounts;
 using Korvane.Game.backend.config;
@@ -26,7 +25,7 @@ public sealed class GSManager : Component
     /// <summary>The fixed "short_code" of the "pre_ftue" event that reports the backend as available.</summary>
     public const string BackendAvailableCode = "backend_available";
 
-    private static GSManager? m_instance;
+    private static readonly SceneInstance<GSManager> m_instance = new();
 
     /// <summary>Reset the backend client at start.</summary>
     public bool forceRelogin;
@@ -40,17 +39,20 @@ public sealed class GSManager : Component
     private SplashManager? m_splashMgr;
     private bool m_isMaintenanceBreak;
     private IBackendClient? m_backend;
+    private bool m_claimed;
 
-    static GSManager() => StaticState.RegisterReset(() => m_instance = null);
-
-    public static GSManager? Instance => m_instance != null && !m_instance.isDestroyed ? m_instance : null;
+    /// <summary>The connection manager; valid from the moment the bootstrap object is created.</summary>
+    public static GSManager? Instance => m_instance.Value;
 
     /// <summary>The backend's maintenance flag; kept until a writer changes it, whatever scene loads.</summary>
     public bool IsMaintenanceBreak { get => m_isMaintenanceBreak; set => m_isMaintenanceBreak = value; }
 
     private void OnCreate()
     {
-        m_instance = this;
+        // A second bootstrap object (the bootstrap scene loaded again) goes away at once.
+        if (!m_instance.Claim(this))
+            return;
+        m_claimed = true;
         GameObject.KeepAlive(gameObject);
         engine.Scenes.sceneLoaded += OnSceneLoaded;
         engine.applicationQuit += OnQuit;
@@ -58,6 +60,8 @@ public sealed class GSManager : Component
 
     private void OnFirstFrame()
     {
+        if (!m_claimed)
+            return;
         m_backend = GamePlatform.Backend;
         if (m_backend != null)
         {
@@ -72,6 +76,8 @@ public sealed class GSManager : Component
 
     private void OnDestroyed()
     {
+        if (!m_claimed)
+            return;
         engine.Scenes.sceneLoaded -= OnSceneLoaded;
         engine.applicationQuit -= OnQuit;
         if (m_backend != null)
@@ -79,8 +85,7 @@ public sealed class GSManager : Component
             m_backend.AvailabilityChanged -= OnAvailabilityChanged;
             m_backend.AuthenticationCompleted -= OnAuthenticationCompleted;
         }
-        if (m_instance == this)
-            m_instance = null;
+        m_instance.Release(this);
     }
 
     /// <summary>Flushes the profile batch, then the saved-value batch.</summary>

@@ -1,0 +1,33 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+
+namespace Korvane.Server.Scripts.Combat;
+
+/// <summary>
+/// The start-up's combined call: the player's profile document (with its id and name), the healing record and the
+/// lists the other areas fill (empty until they exist). "my_alliance" is sent only to members of an alliance,
+/// which no player is yet.
+/// </summary>
+public sealed class FirstApiCombineCall : ServerScript
+{
+    public FirstApiCombineCall() : base("FirstApiCombineCall", ScriptAttribute.Text("bundleId"), ScriptAttribute.Text("lang"), ScriptAttribute.Text("currentDate")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        if (!Checks.IsText(context.Text("bundleId"), 200) || !Checks.IsText(context.Text("lang"), 50) || !Checks.IsText(context.Text("currentDate"), 8))
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
+        var account = context.Store.GetAccount(context.PlayerId)!;
+        var profile = context.Store.GetProfile(context.PlayerId);
+        profile["_id"] = account.PlayerId;
+        profile["playerName"] = account.DisplayName;
+        context.ScriptData = new JsonObject
+        {
+            ["profile"] = profile,
+            ["healing_data"] = new JsonObject(),
+            ["quests"] = new JsonArray(),
+            ["daily_goals"] = new JsonArray(),
+            ["mutedPlayers"] = new JsonArray(),
+            ["blockedPlayers"] = new JsonArray(),
+        };
+    }
+}

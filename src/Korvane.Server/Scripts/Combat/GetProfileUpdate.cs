@@ -1,0 +1,24 @@
+using System.Text.Json.Nodes;
+
+namespace Korvane.Server.Scripts.Combat;
+
+/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile.</summary>
+public sealed class GetProfileUpdate : ServerScript
+{
+    private static readonly string[] s_fields =
+        ["trophies", "pvpWins", "pvpLost", "unitKilled", "unitLost", "shieldType", "activeShieldTime", "shieldActivateTicks", "units"];
+
+    public GetProfileUpdate() : base("GetProfileUpdate") { }
+
+    public override void Run(ScriptContext context)
+    {
+        var profile = context.Store.GetProfile(context.PlayerId);
+        var update = new JsonObject { ["balanceCash"] = context.Store.GetAccount(context.PlayerId)!.Cash };
+        foreach (var field in s_fields)
+        {
+            if (profile[field] is { } value)
+                update[field] = value.DeepClone();
+        }
+        context.ScriptData = new JsonObject { ["profileUpdate"] = update };
+    }
+}

@@ -1,0 +1,20 @@
+using System.Text.Json.Nodes;
+
+namespace Korvane.Server.Scripts.Properties;
+
+/// <summary>Keeps the level a facility has now reached in the profile document.</summary>
+public sealed class UpdateFacilityProperties : ServerScript
+{
+    public UpdateFacilityProperties() : base("UpdateFacilityProperties", ScriptAttribute.Text("propertyId"), ScriptAttribute.Int32("currentLevel")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        string id = context.Text("propertyId");
+        int level = context.Int32("currentLevel");
+        if (!Checks.IsText(id, BaseRows.MaxIdLength) || level < 0)
+            throw ScriptContext.Refuse(Korvane.Wire.WireErrors.InvalidAttribute);
+        var profile = context.Store.GetProfile(context.PlayerId);
+        BaseRows.Upsert(profile, "facilityPropeties", id, "currentLevel", JsonValue.Create(level));
+        context.Store.SetProfile(context.PlayerId, profile);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Text.Json.Nodes;
+
+namespace Korvane.Server.Scripts.Properties;
+
+/// <summary>Keeps the number of an income property the player now owns in the profile document.</summary>
+public sealed class UpdateIncomeProperties : ServerScript
+{
+    public UpdateIncomeProperties() : base("UpdateIncomeProperties", ScriptAttribute.Text("propertyId"), ScriptAttribute.Int64("ownedQty")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        string id = context.Text("propertyId");
+        long owned = context.Int64("ownedQty");
+        if (!Checks.IsText(id, BaseRows.MaxIdLength) || owned < 0)
+            throw ScriptContext.Refuse(Korvane.Wire.WireErrors.InvalidAttribute);
+        var profile = context.Store.GetProfile(context.PlayerId);
+        BaseRows.Upsert(profile, "incomePropeties", id, "ownedQty", JsonValue.Create(owned));
+        context.Store.SetProfile(context.PlayerId, profile);
+    }
+}
