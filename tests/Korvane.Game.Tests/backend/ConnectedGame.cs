@@ -81,7 +81,12 @@ public sealed class ConnectedGame : IDisposable
     }
 
     /// <summary>Waits until every durable request has been answered.</summary>
-    public void Drain() => Assert.True(Host.RunUntilReal(() => Game.Client.PendingDurableCount == 0), "durable queue not drained");
+    public void Drain()
+    {
+        Assert.True(Host.RunUntilReal(() => Game.Client.PendingDurableCount == 0), "durable queue not drained");
+        // The last reply handlers are posted to the main thread after the queue emptied.
+        Host.RunUntilReal(() => false, 0.1);
+    }
 
     /// <summary>A second account that signs in with an e-mail and a password.</summary>
     public string AddEmailAccount(string email, string password) => Server.Inspect(s =>
