@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Korvane.Server.Accounts;
 using Korvane.Server.Chat;
 using Korvane.Server.Downloads;
+using Korvane.Server.Mail;
 using Korvane.Server.Scripts;
 using Korvane.Server.Storage;
 using Korvane.Wire;
@@ -23,16 +24,48 @@ public sealed class BackendServer : IDisposable
     private readonly AccountRequests m_accounts;
     private readonly DownloadableItems m_downloads;
     private readonly TeamChat m_teamChat;
+    private volatile bool m_maintenance;
+    private volatile int m_clientBuildVersion;
 
     public BackendServer(ServerOptions options)
     {
         m_options = options;
+        DataFolder = options.ResolveDataFolder();
+        Directory.CreateDirectory(DataFolder);
         Store = new ServerStore(options.DatabasePath, options.Time);
         Scripts = ScriptRegistry.WithBuiltIns();
+        Mail = new MailOutbox(DataFolder, options.MailLog);
+        m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
-        m_downloads = new DownloadableItems(options.ContentFolder);
         m_teamChat = new TeamChat(this);
+        m_maintenance = options.Maintenance;
+        m_clientBuildVersion = options.ClientBuildVersion;
     }
+
+    /// <summary>The folder of the server's own files (mail outbox, packed downloads).</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The stand-in e-mail: codes and tokens go to the outbox file and the host's log.</summary>
+    public MailOutbox Mail { get; }
+
+    /// <summary>Whether the game is down for maintenance; sent with every account-details reply.</summary>
+    public bool MaintenanceStatus
+    {
+        get => m_maintenance;
+        set => m_maintenance = value;
+    }
+
+    /// <summary>The lowest client build allowed to play; sent with every account-details reply.</summary>
+    public int ClientBuildVersion
+    {
+        get => m_clientBuildVersion;
+        set => m_clientBuildVersion = value;
+    }
+
+    public string ServerVersion => m_options.ServerVersion;
+
+    /// <summary>The checksum of a downloadable item's served zip, or null when there is no such item.</summary>
+    public uint? DownloadChecksum(string shortCode) => m_downloads.Checksum(shortCode);
 
     /// <summary>The server's scripts; tests and later areas may register more before clients connect.</summary>
     public ScriptRegistry Scripts { get; }
@@ -220,7 +253,11 @@ public sealed class BackendServer : IDisposable
             if (!declared.Optional && !given.ContainsKey(declared.Name))
                 return ctx.Fail(WireErrors.InvalidAttribute, "missing attribute " + declared.Name);
         }
-        var scriptContext = new ScriptContext(ctx.PlayerId, Store, ctx.UtcNow, given, ctx.ScriptPushes);
+        var scriptContext = new ScriptContext(ctx.PlayerId, Store, ctx.UtcNow, given, ctx.ScriptPushes)
+        {
+            Server = this,
+            AfterCommit = ctx.AfterCommit,
+        };
         script.Run(scriptContext);
         return ReplyEnvelope.Success(ctx.RequestId, scriptContext.ScriptData);
     }

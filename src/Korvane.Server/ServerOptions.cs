@@ -17,6 +17,26 @@ public sealed class ServerOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>Where the server writes its files besides the store (the mail outbox, packed downloads); null uses
+    /// the store file's folder, or a fresh temporary folder for an in-memory store.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Where the mail outbox also writes each message (the desktop: the console); null writes only the file.</summary>
+    public TextWriter? MailLog { get; init; }
+
+    /// <summary>The starting maintenance flag; <see cref="BackendServer.MaintenanceStatus"/> changes it while running.</summary>
+    public bool Maintenance { get; init; }
+
+    /// <summary>The lowest client build allowed to play; <see cref="BackendServer.ClientBuildVersion"/> changes it.</summary>
+    public int ClientBuildVersion { get; init; }
+
+    /// <summary>The server's own version text, sent with the account details.</summary>
+    public string ServerVersion { get; init; } = "1.0.0";
+
+    public string ResolveDataFolder() =>
+        DataFolder
+        ?? (DatabasePath != null ? Path.GetDirectoryName(Path.GetFullPath(DatabasePath))! : Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N")));
+
     /// <summary>The default store file inside a data folder.</summary>
     public static string DefaultDatabasePath(string dataFolder) => Path.Combine(dataFolder, "server.db");
 }

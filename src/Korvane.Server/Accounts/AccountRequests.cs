@@ -10,6 +10,8 @@ internal sealed class AccountRequests
     public const int MaxNameLength = 64;
     public const string Unrecognised = "UNRECOGNISED";
     public const string AccountSwitch = "ACCOUNT_SWITCH";
+    public const string BundleShortCode = "ANDROID_DATA_v0_1";
+    public const string BundleChecksumKey = "androidAssetBundleChecksum_v0_1";
 
     private readonly BackendServer m_server;
     private readonly ISocialTokenVerifier m_social;
@@ -32,14 +34,58 @@ internal sealed class AccountRequests
 
     public ReplyEnvelope UserNameSignIn(RequestContext ctx, UserNameSignInRequest r)
     {
-        if (r.UserName == null || r.Password == null)
+        if (r.UserName == null || r.Password == null || r.UserName.Length > EmailCodes.MaxEmailLength || r.Password.Length > 256)
             return ctx.Fail(WireErrors.MalformedRequest);
-        // Recovery and reset actions ride on an empty user name; their scripts arrive with the account screens.
-        string? playerId = r.UserName.Length == 0 ? null : ctx.Store.CheckPassword(r.UserName, r.Password);
+        // Recovery and reset ride on an empty user name with an action in the script data; they sign nobody in.
+        if (r.UserName.Length == 0)
+            return PasswordAction(ctx, r.ScriptData);
+        string email = EmailCodes.Normalise(r.UserName);
+        if (ctx.Store.FindPlayerByEmail(email) == null)
+            return ctx.Fail(new JsonObject { ["DETAILS"] = EmailCodes.EmailDoesNotExist });
+        // The password, or a sign-in code mailed to the address (which works once).
+        string? playerId = ctx.Store.CheckPassword(email, r.Password);
+        if (playerId == null && ctx.Store.TakeEmailCode(email, EmailCodes.Login, r.Password.Trim(), ctx.UtcNow) is (true, { } byCode))
+            playerId = byCode;
         if (playerId == null)
             return ctx.Fail(new JsonObject { ["DETAILS"] = Unrecognised });
         return SignIn(ctx, playerId, created: false);
     }
+
+    // "passwordRecoveryRequest" mails a recovery token for a registered address; "resetPassword" sets a new password
+    // for the address the token was mailed to. Both answer a plain success (no sign-in) or {"ERROR": code}.
+    private ReplyEnvelope PasswordAction(RequestContext ctx, JsonObject? data)
+    {
+        string action = Text(data, "action");
+        if (action == "passwordRecoveryRequest")
+        {
+            string email = EmailCodes.Normalise(Text(data, "email"));
+            string? owner = EmailCodes.IsPlausible(email) ? ctx.Store.FindPlayerByEmail(email) : null;
+            if (owner == null)
+                return ctx.Fail(new JsonObject { ["ERROR"] = EmailCodes.EmailDoesNotExist });
+            string token = EmailCodes.NewToken();
+            ctx.Store.SetEmailCode(EmailCodes.TokenKey(token), EmailCodes.Recovery, owner, token, ctx.UtcNow + EmailCodes.Lifetime);
+            var mail = EmailCodes.RecoveryMail(email, token);
+            ctx.AfterCommit.Add(() => m_server.Mail.Send(mail, ctx.UtcNow));
+            return ReplyEnvelope.Success(ctx.RequestId);
+        }
+        if (action == "resetPassword")
+        {
+            string token = Text(data, "token").Trim().ToUpperInvariant();
+            string password = Text(data, "password");
+            if (password.Length is < Scripts.Accounts.SaveEmailPassword.MinPasswordLength or > Scripts.Accounts.SaveEmailPassword.MaxPasswordLength)
+                return ctx.Fail(new JsonObject { ["ERROR"] = "INVALID_PASSWORD" });
+            // The token is all the player names the request by, so a hash of it is the key (never the token itself).
+            if (token.Length == 0 || ctx.Store.TakeEmailCode(EmailCodes.TokenKey(token), EmailCodes.Recovery, token, ctx.UtcNow) is not (true, { } owner))
+                return ctx.Fail(new JsonObject { ["ERROR"] = EmailCodes.InvalidCode });
+            string email = ctx.Store.GetAccount(owner)?.Email ?? "";
+            ctx.Store.SetEmailPassword(owner, email, password);
+            return ReplyEnvelope.Success(ctx.RequestId);
+        }
+        return ctx.Fail(new JsonObject { ["DETAILS"] = Unrecognised });
+    }
+
+    private static string Text(JsonObject? data, string key) =>
+        data?[key] is JsonValue v && v.TryGetValue(out string? text) && text.Length <= 256 ? text : "";
 
     public ReplyEnvelope SocialConnect(RequestContext ctx, SocialConnectRequest r)
     {
@@ -100,7 +146,15 @@ internal sealed class AccountRequests
     public ReplyEnvelope Details(RequestContext ctx)
     {
         var account = ctx.Store.GetAccount(ctx.PlayerId)!;
+        // The saved values with what the server sets itself: its time, the lowest build allowed, its version, the
+        // served bundle's checksum (so the client verifies its download) and the maintenance flag.
         var data = ctx.Store.GetScriptData(ctx.PlayerId);
+        data["utcTime"] = ctx.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        data["clientBuildVersion"] = m_server.ClientBuildVersion;
+        data["serverVersion"] = m_server.ServerVersion;
+        if (m_server.DownloadChecksum(BundleShortCode) is { } checksum)
+            data[BundleChecksumKey] = (long)checksum;
+        data["maintenanceStatus"] = m_server.MaintenanceStatus;
         return new ReplyEnvelope
         {
             RequestId = ctx.RequestId,

@@ -27,6 +27,19 @@ public sealed class ScriptContext
 
     public DateTime UtcNow { get; }
 
+    /// <summary>The server the request runs on (its settings and mail outbox).</summary>
+    public required BackendServer Server { get; init; }
+
+    internal List<Action> AfterCommit { get; init; } = [];
+
+    /// <summary>Sends an e-mail through the server's outbox once the request has committed.</summary>
+    public void SendMail(Mail.MailMessage message)
+    {
+        var mail = Server.Mail;
+        var at = UtcNow;
+        AfterCommit.Add(() => mail.Send(message, at));
+    }
+
     /// <summary>The reply's script data; null sends none.</summary>
     public JsonObject? ScriptData { get; set; }
 

@@ -74,5 +74,18 @@ internal static class Migrations
             PRIMARY KEY (data_type, data_key)
         );
         """,
+        // 3: e-mailed codes and recovery tokens, kept only as salted slow hashes.
+        """
+        CREATE TABLE email_codes (
+            email TEXT NOT NULL,
+            purpose TEXT NOT NULL,
+            player_id TEXT,
+            code_hash BLOB NOT NULL,
+            code_salt BLOB NOT NULL,
+            code_iterations INTEGER NOT NULL,
+            expires_utc TEXT NOT NULL,
+            PRIMARY KEY (email, purpose)
+        );
+        """,
     ];
 }

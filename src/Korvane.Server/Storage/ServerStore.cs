@@ -106,6 +106,10 @@ public sealed class ServerStore : IDisposable
             ("$p", playerId), ("$e", email), ("$h", hash), ("$s", salt), ("$i", iterations));
     }
 
+    /// <summary>Sets a player's e-mail without a password (its sign-ins then go through e-mailed codes).</summary>
+    public void SetEmail(string playerId, string email) =>
+        Execute("UPDATE accounts SET email = $e WHERE player_id = $p", ("$p", playerId), ("$e", email));
+
     /// <summary>The player whose e-mail and password these are, or null.</summary>
     public string? CheckPassword(string email, string password)
     {
@@ -118,6 +122,45 @@ public sealed class ServerStore : IDisposable
         var salt = (byte[])r.GetValue(2);
         int iterations = r.GetInt32(3);
         return PasswordHasher.Verify(password, hash, salt, iterations) ? playerId : null;
+    }
+
+    /// <summary>Keeps a fresh e-mailed code (or recovery token) for an address and purpose, replacing an earlier one;
+    /// only its salted slow hash is stored.</summary>
+    public void SetEmailCode(string email, string purpose, string? playerId, string code, DateTime expiresUtc)
+    {
+        var (hash, salt, iterations) = PasswordHasher.Hash(code);
+        Execute("""
+            INSERT INTO email_codes (email, purpose, player_id, code_hash, code_salt, code_iterations, expires_utc)
+            VALUES ($e, $u, $p, $h, $s, $i, $x)
+            ON CONFLICT (email, purpose) DO UPDATE SET player_id = $p, code_hash = $h, code_salt = $s, code_iterations = $i, expires_utc = $x
+            """, ("$e", email), ("$u", purpose), ("$p", playerId), ("$h", hash), ("$s", salt), ("$i", iterations),
+            ("$x", expiresUtc.ToString("O", CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>Checks a code against the one kept for the address and purpose and, when it matches and has not
+    /// expired, removes it (a code works once). Returns whether it matched and the player it was issued for.</summary>
+    public (bool Matched, string? PlayerId) TakeEmailCode(string email, string purpose, string code, DateTime utcNow)
+    {
+        string? playerId;
+        byte[] hash, salt;
+        int iterations;
+        DateTime expires;
+        using (var cmd = Command("SELECT player_id, code_hash, code_salt, code_iterations, expires_utc FROM email_codes WHERE email = $e AND purpose = $u",
+                   ("$e", email), ("$u", purpose)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read())
+                return (false, null);
+            playerId = r.IsDBNull(0) ? null : r.GetString(0);
+            hash = (byte[])r.GetValue(1);
+            salt = (byte[])r.GetValue(2);
+            iterations = r.GetInt32(3);
+            expires = DateTime.Parse(r.GetString(4), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        }
+        if (utcNow > expires || !PasswordHasher.Verify(code, hash, salt, iterations))
+            return (false, null);
+        Execute("DELETE FROM email_codes WHERE email = $e AND purpose = $u", ("$e", email), ("$u", purpose));
+        return (true, playerId);
     }
 
     /// <summary>Adds a signed amount to the cash balance; false (and no change) when it would go below 0 or overflow.</summary>
