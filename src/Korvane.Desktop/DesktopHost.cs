@@ -67,6 +67,8 @@ public sealed class DesktopHost : IDisposable
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
         m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread);
         Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
+        Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
+        GameApp.LiveBuild = !m_options.developer;
         GameApp.Start(m_engine);
 
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);

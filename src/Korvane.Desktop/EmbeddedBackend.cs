@@ -1,6 +1,7 @@
 using Korvane.Engine.Core;
 using Korvane.Game.Platform;
 using Korvane.Server;
+using Korvane.Server.Accounts;
 using Korvane.Server.Embedded;
 
 namespace Korvane.Desktop;
@@ -8,11 +9,15 @@ namespace Korvane.Desktop;
 /// <summary>The desktop's backend: the embedded server on a file in the data folder and the game's client on it.</summary>
 public sealed class EmbeddedBackend : IDisposable
 {
-    private EmbeddedBackend(BackendServer server, BackendClient client)
+    private EmbeddedBackend(BackendServer server, BackendClient client, LocalIdentityProvider identities)
     {
         Server = server;
         Client = client;
+        Identities = identities;
     }
+
+    /// <summary>The social network's stand-in: tokens for local test identities, accepted by this server.</summary>
+    public LocalIdentityProvider Identities { get; }
 
     public BackendServer Server { get; }
 
@@ -21,9 +26,16 @@ public sealed class EmbeddedBackend : IDisposable
     /// <summary>Server store in "server.db" and the client's outbox in "backend/" of the data folder.</summary>
     public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread)
     {
-        var server = new BackendServer(new ServerOptions { DatabasePath = ServerOptions.DefaultDatabasePath(dataFolder) });
+        var identities = new LocalIdentityProvider();
+        // E-mails go to the server's outbox file and to this console, so a person can sign in with the code.
+        var server = new BackendServer(new ServerOptions
+        {
+            DatabasePath = ServerOptions.DefaultDatabasePath(dataFolder),
+            SocialTokens = identities,
+            MailLog = Console.Out,
+        });
         var client = new BackendClient(new EmbeddedConnection(server), mainThread, Path.Combine(dataFolder, "backend"));
-        return new EmbeddedBackend(server, client);
+        return new EmbeddedBackend(server, client, identities);
     }
 
     public void Dispose()

@@ -19,8 +19,13 @@ public static class GameApp
     /// <summary>The last value of the start-up progress bar, for the smoke report.</summary>
     public static Func<float?> DescribeProgress { get; set; } = () => null;
 
+    /// <summary>A live build enters the game at the end of start-up; a developer build shows the developer panel.
+    /// The desktop host is live unless started as a developer build.</summary>
+    public static bool LiveBuild { get; set; } = true;
+
     public static void Register(EngineRuntime runtime)
     {
+        DescribeProgress = () => backend.startup.SplashManager.LastProgress;
         runtime.Resources.aliases["font/IranianSans"] = "font/DejaVuSans";
         DescribeCurrentScreen = () => frame.ui.BaseUI.m_menuManager?.CurrentScreen?.GetType().Name;
         runtime.Scenes.Register(BootstrapScene, BootstrapSceneBuilder.Build);

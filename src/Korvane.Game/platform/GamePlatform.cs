@@ -8,8 +8,16 @@ namespace Korvane.Game.Platform;
 /// </summary>
 public static class GamePlatform
 {
-    static GamePlatform() => StaticState.RegisterReset(() => Backend = null);
+    static GamePlatform() => StaticState.RegisterReset(() =>
+    {
+        Backend = null;
+        SocialTokens = null;
+    });
 
     /// <summary>The game-backend client; null until the host provides one.</summary>
     public static IBackendClient? Backend { get; set; }
+
+    /// <summary>The social network's sign-in: an access token for the named identity, or null when refused.
+    /// The desktop hands out tokens of local test identities that its embedded server accepts.</summary>
+    public static Func<string, string?>? SocialTokens { get; set; }
 }

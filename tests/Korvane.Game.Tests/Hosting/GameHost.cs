@@ -27,7 +27,8 @@ public sealed class GameHost : IDisposable
             appVersion = o.appVersion,
             systemLanguage = o.systemLanguage,
         });
-        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent });
+        ServerTime = new HostTimeProvider(Host);
+        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent, Time = ServerTime });
         StartClient();
         GameApp.Register(Host.Runtime);
     }
@@ -36,6 +37,9 @@ public sealed class GameHost : IDisposable
     public static string ServerContent => Path.Combine(AppContext.BaseDirectory, "ServerContent");
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The default server's clock: the host's clock plus <see cref="HostTimeProvider.Offset"/>.</summary>
+    public HostTimeProvider ServerTime { get; }
     public BackendServer Server { get; }
     public EmbeddedConnection Connection { get; private set; } = null!;
     public BackendClient Client { get; private set; } = null!;
