@@ -24,6 +24,7 @@ public sealed class BackendServer : IDisposable
     private readonly AccountRequests m_accounts;
     private readonly DownloadableItems m_downloads;
     private readonly TeamChat m_teamChat;
+    private readonly bool m_temporaryFolder;
     private volatile bool m_maintenance;
     private volatile int m_clientBuildVersion;
 
@@ -31,6 +32,7 @@ public sealed class BackendServer : IDisposable
     {
         m_options = options;
         DataFolder = options.ResolveDataFolder();
+        m_temporaryFolder = options.DataFolder == null && options.DatabasePath == null;
         Directory.CreateDirectory(DataFolder);
         Store = new ServerStore(options.DatabasePath, options.Time);
         Scripts = ScriptRegistry.WithBuiltIns();
@@ -94,6 +96,18 @@ public sealed class BackendServer : IDisposable
         {
             m_connections.Clear();
             Store.Dispose();
+        }
+        // An in-memory server's files live only as long as it does.
+        if (m_temporaryFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, true);
+            }
+            catch (IOException)
+            {
+                // a file still open elsewhere: the system's temporary folder is cleaned up later anyway
+            }
         }
     }
 

@@ -154,9 +154,11 @@ public sealed class RequestTests
         h.SignIn();
         var reply = h.Call(done => h.Client.DownloadableItem("ANDROID_DATA_v0_1", done));
         Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
-        string folder = new Uri(reply.Url!).LocalPath;
-        Assert.NotEmpty(Directory.GetFiles(folder, "*.json"));
-        Assert.Equal(Directory.GetFiles(folder).Max(File.GetLastWriteTimeUtc), reply.LastModified!.Value.ToUniversalTime());
+        // The served location is the packed zip; its time is the newest document's.
+        byte[] zip = File.ReadAllBytes(new Uri(reply.Url!).LocalPath);
+        Assert.Equal(h.Server.DownloadChecksum("ANDROID_DATA_v0_1"), Crc32.Compute(zip));
+        string folder = Path.Combine(AppContext.BaseDirectory, "ServerContent", "ANDROID_DATA_v0_1");
+        Assert.Equal(Directory.GetFiles(folder, "*.json").Max(File.GetLastWriteTimeUtc), reply.LastModified!.Value.ToUniversalTime());
 
         Assert.Equal(WireErrors.NotFound, h.Call(done => h.Client.DownloadableItem("NO_SUCH_ITEM", done)).ErrorCode);
         Assert.Equal(WireErrors.MalformedRequest, h.Call(done => h.Client.DownloadableItem("../ServerContent", done)).ErrorCode);

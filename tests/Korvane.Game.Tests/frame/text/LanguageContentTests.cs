@@ -78,7 +78,7 @@ public class LanguageContentTests
     {
         var inSource = IdsInSource().ToHashSet();
         var inScenes = IdsInScenes().ToHashSet();
-        Assert.Contains("loading_base_txt", inSource); // both scans see what they should
+        Assert.Contains("connecting_server_txt", inSource); // both scans see what they should
         Assert.Contains("retry_txt", inScenes);
         var used = inSource.Concat(inScenes).Concat(ComposedIds()).ToHashSet();
         foreach (var (language, map) in ShippedTexts())

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Hosting;
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Scene;
 using Korvane.Game.frame.ui;
@@ -6,19 +7,21 @@ namespace Korvane.Game.Tests.frame.ui;
 
 public class TopBlockerPopupTests
 {
-    private static HeadlessHost StartedGame()
+    // The game as it starts: through the start-up and its sign-in on the embedded server.
+    private static GameHost StartedGame()
     {
-        var host = new HeadlessHost(new HeadlessOptions { contentFolders = [GameApp.ContentFolder], frameStep = 0.1f });
-        GameApp.Start(host.Runtime);
-        Assert.True(host.RunUntil(() => host.Runtime.Scenes.activeSceneName == GameApp.GameScene));
-        host.RunFrames(2);
-        return host;
+        var game = new GameHost();
+        game.Load(GameApp.BootstrapScene);
+        Assert.True(game.Host.RunUntilReal(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene));
+        game.Host.RunFrames(2);
+        return game;
     }
 
     [Fact]
     public void The_overlay_survives_scene_loads_and_Retry_hides_it_and_restarts_from_the_splash()
     {
-        using var host = StartedGame();
+        using var game = StartedGame();
+        var host = game.Host;
         var blocker = TopBlockerPopup.Instance!;
         Assert.False(blocker.IsVisible);
         blocker.Show("Connection lost", "Check your network.");
@@ -39,7 +42,8 @@ public class TopBlockerPopupTests
     [Fact]
     public void Only_the_first_overlay_stays_and_the_Retry_label_follows_the_language()
     {
-        using var host = StartedGame();
+        using var game = StartedGame();
+        var host = game.Host;
         var first = TopBlockerPopup.Instance!;
         using (host.Runtime.BeginConstruction())
             TopBlockerPopupBuilder.Build(); // as a second run of the bootstrap would
@@ -54,7 +58,8 @@ public class TopBlockerPopupTests
     [Fact]
     public void Taps_under_the_overlay_do_not_reach_the_game()
     {
-        using var host = StartedGame();
+        using var game = StartedGame();
+        var host = game.Host;
         TopBlockerPopup.Instance!.Show("t", "i");
         var under = host.Runtime.Scenes.activeScene.roots.SelectMany(r => r.GetComponentsInChildren<Korvane.Engine.UI.Button>()).First();
         int clicks = 0;
