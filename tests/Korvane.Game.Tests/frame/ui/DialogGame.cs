@@ -21,7 +21,8 @@ internal static class DialogGame
 
     public static void WaitForHome(GameHost game)
     {
-        Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene
+        // Real time: the start-up signs in on the embedded server, whose replies come from its own thread.
+        Assert.True(game.Host.RunUntilReal(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene
             && BaseUI.m_menuManager?.CurrentScreen == BaseUI.m_menuManager?.screenList.homeScr
             && BaseUI.m_menuManager?.CurrentScreen != null));
         game.Host.RunFrames(3);
