@@ -18,9 +18,18 @@ public class StartupStopsTests
 {
     private static string Id(string id) => LangaugesTextManager.Instance.GetTextById(id);
 
-    private static string Status() => GameObject.Find("SplashCanvas/statusTxt")?.GetComponent<Text>()?.text ?? "";
+    private static string Status() => GameObject.Find("SplashManager/statusTxt")?.GetComponent<Text>()?.text ?? "";
 
-    private static bool Shown(string path) => GameObject.Find(path)?.activeInHierarchy == true;
+    private static SplashManager? Manager() =>
+        Korvane.Engine.Scene.EngineRuntime.Current?.Scenes.AllRoots().Select(r => r.GetComponent<SplashManager>()).FirstOrDefault(m => m is { isDestroyed: false });
+
+    // Paths below the start-up controller; the buttons through its own fields, as a tap would find them.
+    private static bool Shown(string path) => path switch
+    {
+        "SplashManager/RetryBtn" => Manager()?.retryBtnObj?.activeInHierarchy == true,
+        "SplashManager/UpdateBtn" => Manager()?.updateBtnObj?.activeInHierarchy == true,
+        _ => GameObject.Find(path)?.activeInHierarchy == true,
+    };
 
     private static bool InGame(GameHost game) =>
         game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";
@@ -28,7 +37,7 @@ public class StartupStopsTests
     private static void Boot(GameHost game)
     {
         game.Load("Bootstrap");
-        game.Host.RunUntilReal(() => InGame(game) || Shown("SplashCanvas/RetryBtn") || Shown("SplashCanvas/UpdateBtn"));
+        game.Host.RunUntilReal(() => InGame(game) || Shown("SplashManager/RetryBtn") || Shown("SplashManager/UpdateBtn"));
     }
 
     [Fact]
@@ -38,8 +47,9 @@ public class StartupStopsTests
         Boot(game);
         Assert.True(InGame(game));
         string player = AuthenticationSystem.UserID;
+        // A relaunch: a new client on the same data folder keeps the sign-in; the start-up runs again.
         game.RestartClient();
-        game.Load("Bootstrap");
+        game.Load(GameApp.SplashScene);
         Assert.True(game.Host.RunUntilReal(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.SplashScene));
         Assert.True(game.Host.RunUntilReal(() => InGame(game)));
         var steps = SplashManager.ProgressSteps.ToList();
@@ -54,10 +64,10 @@ public class StartupStopsTests
         game.Server.MaintenanceStatus = true;
         Boot(game);
         Assert.Equal(Id("maintenance_break_txt"), Status());
-        Assert.True(Shown("SplashCanvas/RetryBtn"));
+        Assert.True(Shown("SplashManager/RetryBtn"));
         Assert.True(game.Client.Available); // no disconnect for this stop
         game.Server.MaintenanceStatus = false;
-        game.Host.Click("SplashCanvas/RetryBtn");
+        game.Host.Click("SplashManager/RetryBtn");
         Assert.True(game.Host.RunUntilReal(() => InGame(game)));
     }
 
@@ -69,7 +79,7 @@ public class StartupStopsTests
         using var game = new GameHost(new HeadlessOptions { appVersion = version });
         game.Server.ClientBuildVersion = serverBuild;
         Boot(game);
-        Assert.Equal(update, Shown("SplashCanvas/UpdateBtn"));
+        Assert.Equal(update, Shown("SplashManager/UpdateBtn"));
         Assert.Equal(!update, InGame(game));
         if (update)
             Assert.Equal(Id("new_version_info_txt"), Status());
@@ -82,6 +92,7 @@ public class StartupStopsTests
     [InlineData(-599.9, true)]
     public void AClockOffByTheToleranceIsRefused(double offsetSeconds, bool passes)
     {
+        // The clocks stand still so the difference is exactly the offset.
         using var game = new GameHost(new HeadlessOptions { frameStep = 0 });
         game.ServerTime.Offset = TimeSpan.FromSeconds(offsetSeconds);
         Boot(game);
@@ -89,7 +100,7 @@ public class StartupStopsTests
         if (!passes)
         {
             Assert.Equal(Id("time_tampered_info_txt"), Status());
-            Assert.True(Shown("SplashCanvas/RetryBtn"));
+            Assert.True(Shown("SplashManager/RetryBtn"));
         }
     }
 
@@ -105,10 +116,10 @@ public class StartupStopsTests
         Assert.True(game.Host.RunUntilReal(() => Status() == Id("local_data_sync_txt")));
         Assert.Contains(30f, SplashManager.ProgressSteps);
         game.Host.Advance(19);
-        Assert.False(Shown("SplashCanvas/RetryBtn"));
+        Assert.False(Shown("SplashManager/RetryBtn"));
         game.Host.Advance(1.5f);
         Assert.Equal(Id("unable_to_connect_txt"), Status());
-        Assert.True(Shown("SplashCanvas/RetryBtn"));
+        Assert.True(Shown("SplashManager/RetryBtn"));
     }
 
     [Fact]
@@ -121,11 +132,11 @@ public class StartupStopsTests
         game.Connection.Outage = true;
         game.Host.Advance(21);
         Assert.Equal(Id("unable_to_connect_txt"), Status());
-        Assert.True(Shown("SplashCanvas/RetryBtn"));
+        Assert.True(Shown("SplashManager/RetryBtn"));
         Assert.False(AuthenticationSystem.AccountDetailLoadInProcess);
         game.Connection.DropRequest = null;
         game.Connection.Outage = false;
-        game.Host.Click("SplashCanvas/RetryBtn");
+        game.Host.Click("SplashManager/RetryBtn");
         Assert.True(game.Host.RunUntilReal(() => InGame(game)));
     }
 

@@ -12,7 +12,7 @@ public class StartupTests
     private static string Text(string id) => LangaugesTextManager.Instance.GetTextById(id);
 
     private static string Status(GameHost game) =>
-        Korvane.Engine.Scene.GameObject.Find("SplashManager/statusTxt")?.GetComponent<Korvane.Engine.UI.Text>()?.text ?? "";
+        Korvane.Engine.Scene.EngineRuntime.Current?.Scenes.AllRoots().Select(r => r.GetComponent<SplashManager>()).FirstOrDefault(m => m != null)?.statusTxt?.text ?? "";
 
     private static bool InGame(GameHost game) =>
         game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";

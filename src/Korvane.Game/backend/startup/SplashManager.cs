@@ -99,7 +99,12 @@ public sealed class SplashManager : BaseUI
         CustomAnalyticsEvent.LogEvent("app_launch");
         m_currentBuildVersion = BuildNumber(Application.version);
         if (GamePlatform.Backend is { } backend)
+        {
             backend.AvailabilityChanged += OnAvailability;
+            // The connection manager signs in on a change of availability; a client that was available before this
+            // scene loaded reports none, so the sign-in starts here, on the next frame, after the manager's reconnect.
+            Invoke(nameof(SignInWhenAvailable), SignInWhenAvailable, 0f);
+        }
     }
 
     private void OnFrame()
@@ -139,6 +144,14 @@ public sealed class SplashManager : BaseUI
             return;
         if (!m_detailsStarted && m_watchdog != null)
             LoadUserDetails(); // a kept sign-in resumed after Retry
+    }
+
+    private void SignInWhenAvailable()
+    {
+        if (GamePlatform.Backend is { Available: true, Authenticated: false } && currentUI == null && m_watchdog != null)
+            ChooseAuthType();
+        else
+            OnAvailability(GamePlatform.Backend?.Available == true);
     }
 
     private void OnDestroyed()
