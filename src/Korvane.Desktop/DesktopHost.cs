@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Korvane.Engine.Scene;
 using Korvane.Game;
+using Korvane.Game.Platform;
 using Raylib_cs;
 using EngineKey = Korvane.Engine.Input.Key;
 
@@ -24,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? m_renderer;
     private RaylibAudioDevice? m_audio;
     private EmbeddedBackend? m_backend;
+    private DesktopLocalNotifications? m_notifications;
     private bool m_paused;
     private int m_screenshotCount;
 
@@ -68,6 +70,10 @@ public sealed class DesktopHost : IDisposable
         m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread);
         Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
         Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
+        // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
+        m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));
+        Korvane.Game.Platform.GamePlatform.Notifications = m_notifications;
+        Korvane.Game.Platform.GamePlatform.PushMessaging = new DesktopPushMessaging(m_dataFolder);
         GameApp.LiveBuild = !m_options.developer;
         GameApp.Start(m_engine);
 
@@ -80,6 +86,7 @@ public sealed class DesktopHost : IDisposable
             FeedInput(view);
             TrackPause();
             m_engine.Tick(Math.Min(Raylib.GetFrameTime(), 0.1f));
+            m_notifications.ShowDue();
             m_engine.Renderer.Build();
 
             Raylib.BeginDrawing();

@@ -12,6 +12,8 @@ public static class GamePlatform
     {
         Backend = null;
         SocialTokens = null;
+        Notifications = null;
+        PushMessaging = null;
     });
 
     /// <summary>The game-backend client; null until the host provides one.</summary>
@@ -20,4 +22,10 @@ public static class GamePlatform
     /// <summary>The social network's sign-in: an access token for the named identity, or null when refused.
     /// The desktop hands out tokens of local test identities that its embedded server accepts.</summary>
     public static Func<string, string?>? SocialTokens { get; set; }
+
+    /// <summary>The device's local notifications; null where the host has none (nothing is scheduled then).</summary>
+    public static ILocalNotificationService? Notifications { get; set; }
+
+    /// <summary>The device's push-messaging service; null where the host has none.</summary>
+    public static IPushMessagingService? PushMessaging { get; set; }
 }

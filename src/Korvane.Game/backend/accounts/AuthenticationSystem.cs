@@ -170,12 +170,21 @@ public static class AuthenticationSystem
         m_accountDetailLoadInProcess = false;
     }
 
-    public static void PushRegister(string pushToken)
+    /// <summary>Registers the device's push token with the backend. <paramref name="reached"/>, when given, learns
+    /// whether the backend took the request up (true, also when it refused it with an error) or it never got
+    /// there: the connection failed or the server had no sign-in for it.</summary>
+    public static void PushRegister(string pushToken, Action<bool>? reached = null)
     {
-        Backend?.PushRegistration("FCM", pushToken, reply =>
+        if (Backend == null)
+        {
+            reached?.Invoke(false);
+            return;
+        }
+        Backend.PushRegistration("FCM", pushToken, reply =>
         {
             if (reply.HasErrors && Read(reply.Error, "ERROR") is { } error)
                 Log("PushRegister failed: " + error);
+            reached?.Invoke(!reply.IsTransportFailure && reply.ErrorCode != WireErrors.NotAuthorized);
         });
     }
 

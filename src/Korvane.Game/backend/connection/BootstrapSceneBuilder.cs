@@ -13,5 +13,6 @@ public static class BootstrapSceneBuilder
         TopBlockerPopupBuilder.Build();
         var bootstrap = new GameObject("Bootstrap");
         bootstrap.AddComponent<GSManager>();
+        bootstrap.AddComponent<Korvane.Game.backend.services.CloudMessaging>();
     }
 }
