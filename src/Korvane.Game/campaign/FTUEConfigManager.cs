@@ -45,6 +45,19 @@ public sealed class FTUEConfigManager
         ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep);
     }
 
+    /// <summary>Saves the step after the current one as the one to resume at.</summary>
+    public void SaveFTUENextPrimaryStep() => ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep + 1);
+
+    /// <summary>Records a side introduction as shown; only the first showing of an id saves the list.</summary>
+    public bool AddTriggeredStep(int id)
+    {
+        if (TriggeredSteps.Contains(id))
+            return false;
+        TriggeredSteps = [.. TriggeredSteps, id];
+        ServerPlayerPref.SetString("FTUETriggeredSteps", string.Join(",", TriggeredSteps));
+        return true;
+    }
+
     /// <summary>Without "ftue_steps" the table stays empty, so the tutorial counts as finished.</summary>
     public void LoadData(JsonObject data)
     {

@@ -10,6 +10,13 @@ public sealed class FTUEManager : Component
     /// <summary>Moves to the next step in memory; callers save it with <see cref="FTUEConfigManager.SaveFTUEPrimaryStep"/>.</summary>
     public void NextFTUEStep() => FTUEConfigManager.Instance.CurrentStep++;
 
+    /// <summary>Advances the running tutorial by val steps in memory.</summary>
+    public void SkipFTUEStep(int val) => FTUEConfigManager.Instance.CurrentStep += val;
+
+    /// <summary>The side introduction with this id: the id is recorded in "FTUETriggeredSteps" (the first time
+    /// only); running the introduction's steps once the main tutorial is finished comes with the tutorial feature.</summary>
+    public void TriggerFTUE(int id) => FTUEConfigManager.Instance.AddTriggeredStep(id);
+
     public void PauseFTUE()
     {
         if (!IsPaused)

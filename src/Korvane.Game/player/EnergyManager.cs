@@ -3,7 +3,7 @@ using Korvane.Game.backend.config;
 
 namespace Korvane.Game.player;
 
-/// <summary>Supply and ammo, as far as start-up needs it: the maxima from the player's statistics and the
+/// <summary>Supply and ammo: the two resources with their maxima from the player's statistics and their
 /// generation times. Regeneration and refills come with the supply and ammo feature.</summary>
 public sealed class EnergyManager
 {
@@ -22,18 +22,18 @@ public sealed class EnergyManager
         }
     }
 
-    public int MaxSupply { get; private set; }
-    public int MaxAmmo { get; private set; }
-    public long SupplyGenerationTime { get; private set; }
-    public long AmmoGenerationTime { get; private set; }
+    public EnergyTemplate? SupplyObj { get; private set; }
+    public EnergyTemplate? AmmoObj { get; private set; }
+    public int MaxSupply => SupplyObj?.MaxEnergyCount ?? 0;
+    public int MaxAmmo => AmmoObj?.MaxEnergyCount ?? 0;
+    public long SupplyGenerationTime => SupplyObj?.EnergyRegenerationTime ?? 0;
+    public long AmmoGenerationTime => AmmoObj?.EnergyRegenerationTime ?? 0;
 
     public void Init()
     {
         var stats = MyProfile.Instance.StatsObj ?? throw new InvalidOperationException("the player's statistics are not loaded");
-        MaxSupply = stats.MaxSupply;
-        MaxAmmo = stats.MaxAmmo;
-        SupplyGenerationTime = GameConfigDataManager.Instance.GetLong("supply_generation_time");
-        AmmoGenerationTime = GameConfigDataManager.Instance.GetLong("ammo_generation_time");
+        SupplyObj = new EnergyTemplate("Supply", GameConfigDataManager.Instance.GetLong("supply_generation_time"), stats.MaxSupply);
+        AmmoObj = new EnergyTemplate("Ammo", GameConfigDataManager.Instance.GetLong("ammo_generation_time"), stats.MaxAmmo);
     }
 
     private static void Reset() => s_instance = null;

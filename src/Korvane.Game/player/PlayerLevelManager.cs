@@ -1,12 +1,14 @@
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.config;
+using Korvane.Game.backend.requests;
 using Korvane.Game.backend.storage;
 
 namespace Korvane.Game.player;
 
-/// <summary>The local player's level and XP with the level table. XP gain and level-ups come with the levels
-/// feature; this holds what loading and the per-level lookups need.</summary>
+/// <summary>The local player's level and XP (server-kept "CurrentPlayerLevel" and "CurrentXP") with the level
+/// table. XP is added one level-up at a time; callers queue the level-up popup when <see cref="AddXP"/> says the
+/// level rose.</summary>
 public sealed class PlayerLevelManager
 {
     private static PlayerLevelManager? s_instance;
@@ -55,6 +57,39 @@ public sealed class PlayerLevelManager
                 throw new InvalidDataException($"the level table has no level {level}");
         m_requiredXPForNextLevel = m_currentPlayerLevel < m_playerLevelDataList.Count
             ? m_playerLevelDataList[m_currentPlayerLevel].XPRequired : 0;
+    }
+
+    /// <summary>Adds XP and raises the level by at most one; the whole surplus stays, so a surplus at or above the
+    /// next requirement raises the level at the next call, whatever it adds (also 0). At the top level, or without
+    /// a table, nothing is added. True when the level rose.</summary>
+    public bool AddXP(int val)
+    {
+        if (m_requiredXPForNextLevel <= 0)
+            return false;
+        m_currentXP += val;
+        if (m_currentXP < m_requiredXPForNextLevel)
+        {
+            ServerPlayerPref.SetInt("CurrentXP", m_currentXP);
+            return false;
+        }
+        m_currentPlayerLevel++;
+        m_currentXP -= m_requiredXPForNextLevel;
+        if (m_currentPlayerLevel < m_playerLevelDataList.Count)
+        {
+            m_requiredXPForNextLevel = m_playerLevelDataList[m_currentPlayerLevel].XPRequired;
+        }
+        else
+        {
+            // The top level gathers no more XP.
+            m_currentXP = 0;
+            m_requiredXPForNextLevel = 0;
+        }
+        ServerPlayerPref.SetInt("CurrentPlayerLevel", m_currentPlayerLevel);
+        // The server's profile document learns the new level at once.
+        ServerUpdates.UpdateProfileData("playerLevel", m_currentPlayerLevel);
+        ServerUpdates.SyncProfileJSONData();
+        ServerPlayerPref.SetInt("CurrentXP", m_currentXP);
+        return true;
     }
 
     public long GetPvPWinCashReward(int lvl) => m_playerLevelDataList[lvl].PvPWinCashReward;

@@ -85,6 +85,7 @@ public static class GameSceneBuilder
         pl.earningsPopup = Popup<EarningsPopup>(popups, "earnings_popup_title", p => p.CloseDelegate);
         InfoPopupBuilder.Build(popups);
         ConfirmPopupBuilder.Build(popups);
+        LevelUpPopupBuilder.Build(popups);
         var menuScreen = list.menuScrMgr;
         menuScreen.changeLanguagePopup = ChangeLanguagePopupBuilder.Build(popups);
         var languageBtn = LabelButton(menuScreen.gameObject.Find("Card")!, "LanguageBtn", "language_btn_txt", Theme.Action);

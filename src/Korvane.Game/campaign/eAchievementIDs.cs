@@ -1,0 +1,10 @@
+namespace Korvane.Game.campaign;
+
+/// <summary>The achievements the player record reports to; the member name is the achievement's id.</summary>
+public enum eAchievementIDs
+{
+    CompleteUpgrades = 5,
+    AcquireIncomeProperties = 6,
+    DepositCash = 15,
+    ReachAtPlayerLevel,
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.backend.config;
+using Korvane.Game.backend.services;
+using Korvane.Game.backend.storage;
+using Korvane.Game.campaign;
+using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.util;
+
+namespace Korvane.Game.player;
+
+/// <summary>
+/// Shown after each level-up. Callers set <see cref="PlayerLevelDataObj"/> to the new level's row and queue the
+/// popup; showing it pays that row's cash, gold and skill points, refills supply and ammo and records the level in
+/// the local profile. The continue button may arm the rate-us request.
+/// </summary>
+public sealed class LevelUpPopup : BasePopup
+{
+    /// <summary>The special-operations introduction, run after a level-up that a special operation caused.</summary>
+    public const int SpOpsIntroductionStep = 251;
+
+    private static readonly SceneInstance<LevelUpPopup> s_instance = new();
+
+    public Text? prevLevelNumberTxt;
+    public Text? currentLevelNumberTxt;
+    public Text? reward1Txt;
+    public Text? reward2Txt;
+    public Text? reward3Txt;
+    public Text? reward4Txt;
+    public Text? reward5Txt;
+
+    private PlayerLevelData? m_playerLevelData;
+    private bool m_spOpsCompleted;
+    private int m_rateusFirstTriggerPL;
+    private int m_rateusTriggerGapPL;
+    private bool m_rateusRead;
+    // The level whose rewards were paid last; a row is paid once however often the popup shows.
+    private int m_paidLevel;
+
+    public static LevelUpPopup? Instance => s_instance.Value;
+
+    /// <summary>The row whose rewards the next showing pays.</summary>
+    public PlayerLevelData? PlayerLevelDataObj { get => m_playerLevelData; set => m_playerLevelData = value; }
+
+    /// <summary>A special operation's completion led to this level-up.</summary>
+    public bool SpOpsCompleted { get => m_spOpsCompleted; set => m_spOpsCompleted = value; }
+
+    private void OnCreate()
+    {
+        if (!s_instance.Claim(this))
+            return;
+        // The scene may be built before the tuning table is loaded; then the values are read when first needed.
+        if (GameConfigDataManager.Instance.ConfigDataList.ContainsKey("rateus_first_trigger_player_level"))
+            ReadRateUsTuning();
+    }
+
+    private void OnDestroyed() => s_instance.Release(this);
+
+    private void OnShow()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.LevelUp);
+        var levels = PlayerLevelManager.Instance;
+        var ftue = FTUEConfigManager.Instance;
+        if (!ftue.IsFTUECompleted)
+        {
+            m_playerLevelData ??= levels.PlayerLevelDataObj;
+            ftue.SaveFTUENextPrimaryStep();
+        }
+        // Queued without a row (outside the callers' contract): the current level's row, so nothing crashes.
+        var row = m_playerLevelData ??= levels.PlayerLevelDataObj;
+        var energy = EnergyManager.Instance;
+        Fill(prevLevelNumberTxt, (row.Level - 1).ToString(CultureInfo.InvariantCulture));
+        Fill(currentLevelNumberTxt, row.Level.ToString(CultureInfo.InvariantCulture));
+        Fill(reward1Txt, (energy.AmmoObj?.MaxEnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+        Fill(reward2Txt, row.GoldReward.ToString(CultureInfo.InvariantCulture));
+        Fill(reward3Txt, row.SkillPoints.ToString(CultureInfo.InvariantCulture));
+        Fill(reward4Txt, Utility.FormatNumber(row.CashReward, 2));
+        Fill(reward5Txt, (energy.SupplyObj?.MaxEnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (m_paidLevel == row.Level)
+            return;
+        m_paidLevel = row.Level;
+        PayRewards(row, levels);
+    }
+
+    private void OnHide()
+    {
+        if (!m_spOpsCompleted)
+            return;
+        m_menuManager?.ftueMgr?.TriggerFTUE(SpOpsIntroductionStep);
+        m_spOpsCompleted = false;
+    }
+
+    /// <summary>The continue button: closes, moves the tutorial on and may arm the rate-us request.</summary>
+    public void ContinueBtnDelegate()
+    {
+        if (m_isInHideAnim)
+            return;
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        base.CloseDelegate();
+        var ftue = FTUEConfigManager.Instance;
+        if (!ftue.IsFTUECompleted)
+        {
+            ftue.SaveFTUENextPrimaryStep();
+            m_menuManager?.ftueMgr?.SkipFTUEStep(2);
+        }
+        CheckRateUs();
+    }
+
+    /// <summary>The close button: the base close, then the close sound.</summary>
+    public new void CloseDelegate()
+    {
+        if (m_isInHideAnim)
+            return;
+        base.CloseDelegate();
+        SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+    }
+
+    private static void PayRewards(PlayerLevelData row, PlayerLevelManager levels)
+    {
+        var me = MyProfile.Instance;
+        me.CurrencyBalance.AddCash(row.CashReward);
+        me.CurrencyBalance.AddGold(row.GoldReward);
+        me.AddSkillPoints(row.SkillPoints);
+        me.PlayerLevel = levels.CurrentPlayerLevel;
+
+        var energy = EnergyManager.Instance;
+        long suppliesEarned = Missing(energy.SupplyObj);
+        long ammoEarned = Missing(energy.AmmoObj);
+        energy.SupplyObj?.FullRechargeEnergy();
+        energy.AmmoObj?.FullRechargeEnergy();
+
+        AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.ReachAtPlayerLevel, 1);
+
+        CustomAnalyticsEvent.LogEvent("level_up", new JsonObject
+        {
+            ["level"] = (long)row.Level,
+            ["gold_reward"] = (long)row.GoldReward,
+            ["cash_reward"] = row.CashReward,
+            ["skill_points_reward"] = (long)row.SkillPoints,
+            ["supplies_earned"] = suppliesEarned,
+            ["ammo_earned"] = ammoEarned,
+        }, true);
+    }
+
+    private static long Missing(EnergyTemplate? resource) =>
+        resource == null ? 0 : resource.MaxEnergyCount - resource.CurrentEnergyCount;
+
+    // Arms "ShowRateUs" from the first trigger level on; once shown at this app version, only every gap levels.
+    private void CheckRateUs()
+    {
+        if (!m_rateusRead)
+            ReadRateUsTuning();
+        int level = PlayerLevelManager.Instance.CurrentPlayerLevel;
+        if (level < m_rateusFirstTriggerPL)
+            return;
+        if (ServerPlayerPref.GetString("ShowRateUsAtVersion", "") == Application.version
+            && ServerPlayerPref.GetInt("LastRateUsPopupShownPlayerLevel", 1) + m_rateusTriggerGapPL != level)
+            return;
+        ServerPlayerPref.SetInt("ShowRateUs", 1);
+    }
+
+    private void ReadRateUsTuning()
+    {
+        var tuning = GameConfigDataManager.Instance;
+        m_rateusFirstTriggerPL = tuning.GetInt("rateus_first_trigger_player_level");
+        m_rateusTriggerGapPL = tuning.GetInt("rateus_trigger_gap_player_level");
+        m_rateusRead = true;
+    }
+
+    private static void Fill(Text? text, string value)
+    {
+        if (text != null)
+            TextPic.Assign(text, value);
+    }
+}

@@ -1,0 +1,60 @@
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+
+namespace Korvane.Game.player;
+
+/// <summary>Builds the level-up popup: the old and new level, the five rewards (ammo, gold, skill points, cash,
+/// supplies) and the continue and close buttons.</summary>
+public static class LevelUpPopupBuilder
+{
+    public static LevelUpPopup Build(GameObject layer)
+    {
+        var go = Ui.Node(layer, "LevelUpPopup");
+        Ui.Image(go, "Shade", Theme.Overlay);
+        var box = Ui.Image(go, "Box", Theme.Panel);
+        box.cornerRadius = 30;
+        box.outlineWidth = 3;
+        box.outlineColor = Theme.PanelLight;
+        box.rectTransform.PlaceCenter(0, 0, 900, 1100);
+        var title = GameSceneBuilder.Label(box.gameObject, "level_up_title", "level_up_title", 60, TextAnchor.MiddleCenter, Theme.Accent);
+        title.rectTransform.TopStrip(40, 100, 110);
+
+        var prev = GameSceneBuilder.Label(box.gameObject, "PrevLevelNumberTxt", "", 72, TextAnchor.MiddleCenter, Theme.Sand);
+        prev.rectTransform.PlaceCenter(-200, -330, 200, 140);
+        var arrow = GameSceneBuilder.Label(box.gameObject, "Arrow", "→", 72, TextAnchor.MiddleCenter, Theme.Sand);
+        arrow.rectTransform.PlaceCenter(0, -330, 120, 140);
+        var current = GameSceneBuilder.Label(box.gameObject, "CurrentLevelNumberTxt", "", 96, TextAnchor.MiddleCenter, Theme.Accent);
+        current.rectTransform.PlaceCenter(200, -330, 200, 140);
+
+        string[] captions = ["level_up_ammo_txt", "level_up_gold_txt", "level_up_skill_points_txt", "level_up_cash_txt", "level_up_supplies_txt"];
+        var values = new Text[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            float y = -180 + i * 90;
+            var caption = GameSceneBuilder.Label(box.gameObject, captions[i], captions[i], 42, TextAnchor.MiddleLeft, Theme.Sand);
+            caption.rectTransform.PlaceCenter(-150, y, 440, 80);
+            values[i] = GameSceneBuilder.Label(box.gameObject, "Reward" + (i + 1) + "Txt", "", 46, TextAnchor.MiddleRight, Theme.Accent);
+            values[i].rectTransform.PlaceCenter(230, y, 280, 80);
+        }
+
+        var continueBtn = GameSceneBuilder.LabelButton(box.gameObject, "ContinueBtn", "continue_txt", Theme.Action);
+        continueBtn.rectTransform.PlaceCenter(0, 420, 420, 120);
+        var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
+        go.AddComponent<Animator>()
+            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
+            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
+        var popup = go.AddComponent<LevelUpPopup>();
+
+        popup.prevLevelNumberTxt = prev;
+        popup.currentLevelNumberTxt = current;
+        popup.reward1Txt = values[0];
+        popup.reward2Txt = values[1];
+        popup.reward3Txt = values[2];
+        popup.reward4Txt = values[3];
+        popup.reward5Txt = values[4];
+        continueBtn.onClick.AddListener(popup.ContinueBtnDelegate);
+        close.onClick.AddListener(popup.CloseDelegate);
+        return popup;
+    }
+}
