@@ -42,7 +42,13 @@ public sealed class BackendServer : IDisposable
         m_teamChat = new TeamChat(this);
         m_maintenance = options.Maintenance;
         m_clientBuildVersion = options.ClientBuildVersion;
+        // The help screen reads this property; until help content is published it holds empty lists.
+        if (Store.GetProperty(HelpPropertyName) == null)
+            Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
     }
+
+    /// <summary>The server property of the help screen's items and topics.</summary>
+    public const string HelpPropertyName = "HelpFAQ";
 
     /// <summary>The folder of the server's own files (mail outbox, packed downloads).</summary>
     public string DataFolder { get; }

@@ -87,5 +87,14 @@ internal static class Migrations
             PRIMARY KEY (email, purpose)
         );
         """,
+        // 4: the server's own records (chat, inboxes, lists, referrals), never served as they stand.
+        """
+        CREATE TABLE records (
+            kind TEXT NOT NULL,
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            PRIMARY KEY (kind, key)
+        );
+        """,
     ];
 }

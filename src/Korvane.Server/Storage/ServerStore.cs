@@ -246,6 +246,21 @@ public sealed class ServerStore : IDisposable
         Execute("INSERT INTO properties (short_code, value) VALUES ($c, $v) ON CONFLICT(short_code) DO UPDATE SET value = excluded.value",
             ("$c", shortCode), ("$v", value.ToJsonString()));
 
+    // ---- the server's own records ----
+
+    /// <summary>A record of the server's own (unlike properties, no request reads it as it stands); empty when absent.</summary>
+    public JsonObject GetRecord(string kind, string key) =>
+        Scalar("SELECT value FROM records WHERE kind = $k AND key = $y", ("$k", kind), ("$y", key)) is string json && JsonNode.Parse(json) is JsonObject obj
+            ? obj
+            : [];
+
+    public bool HasRecord(string kind, string key) =>
+        Scalar("SELECT 1 FROM records WHERE kind = $k AND key = $y", ("$k", kind), ("$y", key)) != null;
+
+    public void SetRecord(string kind, string key, JsonObject value) =>
+        Execute("INSERT INTO records (kind, key, value) VALUES ($k, $y, $v) ON CONFLICT(kind, key) DO UPDATE SET value = excluded.value",
+            ("$k", kind), ("$y", key), ("$v", value.ToJsonString()));
+
     // ---- teams and team chat ----
 
     public void AddTeamMember(string teamId, string playerId) =>

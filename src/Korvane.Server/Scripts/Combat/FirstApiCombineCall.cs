@@ -1,11 +1,14 @@
 using System.Text.Json.Nodes;
+using Korvane.Server.Scripts.Campaign;
+using Korvane.Server.Scripts.Military;
+using Korvane.Server.Scripts.Social;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>
-/// The start-up's combined call: the player's profile document (with its id and name), the healing record and the
-/// lists the other areas fill (empty until they exist). "my_alliance" is sent only to members of an alliance,
+/// The start-up's combined call: the player's profile document (with its id and name), the healing record, the
+/// day's goals, the muted and blocked players, and the lists the other areas fill (empty until they exist). "my_alliance" is sent only to members of an alliance,
 /// which no player is yet.
 /// </summary>
 public sealed class FirstApiCombineCall : ServerScript
@@ -23,11 +26,11 @@ public sealed class FirstApiCombineCall : ServerScript
         context.ScriptData = new JsonObject
         {
             ["profile"] = profile,
-            ["healing_data"] = new JsonObject(),
+            ["healing_data"] = context.Store.GetRecord(HealingRecord.Kind, context.PlayerId),
             ["quests"] = new JsonArray(),
-            ["daily_goals"] = new JsonArray(),
-            ["mutedPlayers"] = new JsonArray(),
-            ["blockedPlayers"] = new JsonArray(),
+            ["daily_goals"] = DailyGoalsRecord.GoalsOf(context.Store.GetRecord(DailyGoalsRecord.Kind, context.PlayerId), context.Text("currentDate")).DeepClone(),
+            ["mutedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Muted, context.PlayerId),
+            ["blockedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Blocked, context.PlayerId),
         };
     }
 }

@@ -1,0 +1,33 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+
+namespace Korvane.Server.Scripts.Combat;
+
+/// <summary>An order to strike back at the attacker of a battle-log entry, given to the player's alliance. Only a
+/// member of that alliance can give it.</summary>
+public sealed class AddOrderStrikeList : ServerScript
+{
+    public AddOrderStrikeList() : base("AddOrderStrikeList", ScriptAttribute.Text("opponentId"), ScriptAttribute.Text("allianceId"), ScriptAttribute.Text("battleLogID")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        string opponentId = ScriptInput.Id(context, "opponentId");
+        string allianceId = ScriptInput.Id(context, "allianceId");
+        string battleLogId = ScriptInput.Id(context, "battleLogID");
+        if (!context.Store.IsTeamMember(allianceId, context.PlayerId))
+            throw ScriptContext.Refuse(WireErrors.NotAuthorized + ": allianceId");
+        // One strike per battle-log entry and alliance: a repeated order keeps the first.
+        string strikeId = allianceId + ":" + battleLogId;
+        if (context.Store.HasRecord(StrikeRecord.Kind, strikeId))
+            return;
+        context.Store.SetRecord(StrikeRecord.Kind, strikeId, new JsonObject
+        {
+            ["strikeID"] = strikeId,
+            ["opponentId"] = opponentId,
+            ["allianceId"] = allianceId,
+            ["battleLogID"] = battleLogId,
+            ["orderedBy"] = context.PlayerId,
+            ["time_ticks"] = context.UtcNow.Ticks,
+        });
+    }
+}

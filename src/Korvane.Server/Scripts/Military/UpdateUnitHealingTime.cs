@@ -1,0 +1,26 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+
+namespace Korvane.Server.Scripts.Military;
+
+/// <summary>The seconds of healing left; 0 ends the run and empties the record.</summary>
+public sealed class UpdateUnitHealingTime : ServerScript
+{
+    public UpdateUnitHealingTime() : base("UpdateUnitHealingTime", ScriptAttribute.Int64("healingTime")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        long healingTime = context.Int64("healingTime");
+        if (healingTime < 0)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
+        if (healingTime == 0)
+        {
+            context.Store.SetRecord(HealingRecord.Kind, context.PlayerId, []);
+            return;
+        }
+        var record = context.Store.GetRecord(HealingRecord.Kind, context.PlayerId);
+        record["healingTime"] = healingTime;
+        record["startTicks"] = context.UtcNow.Ticks;
+        context.Store.SetRecord(HealingRecord.Kind, context.PlayerId, record);
+    }
+}

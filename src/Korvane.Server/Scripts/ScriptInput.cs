@@ -1,0 +1,60 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+
+namespace Korvane.Server.Scripts;
+
+/// <summary>Checked reads of the attributes and records that several scripts share.</summary>
+internal static class ScriptInput
+{
+    public const int MaxIdLength = 100;
+
+    /// <summary>A non-empty id of at most <see cref="MaxIdLength"/> characters.</summary>
+    public static string Id(ScriptContext context, string name)
+    {
+        string id = context.Text(name);
+        return Checks.IsText(id, MaxIdLength) ? id : throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": " + name);
+    }
+
+    /// <summary>A non-empty text of at most <paramref name="maxLength"/> characters.</summary>
+    public static string Text(ScriptContext context, string name, int maxLength)
+    {
+        string text = context.Text(name);
+        return Checks.IsText(text, maxLength) ? text : throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": " + name);
+    }
+
+    /// <summary>The id of another existing player; the sender's own id and unknown ids are refused.</summary>
+    public static string OtherPlayer(ScriptContext context, string name)
+    {
+        string id = Id(context, name);
+        if (id == context.PlayerId)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": " + name);
+        return context.Store.GetAccount(id) != null ? id : throw ScriptContext.Refuse(WireErrors.NotFound + ": " + name);
+    }
+
+    public static string? String(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
+    public static long Long(JsonNode? node) => node is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+
+    /// <summary>The array under <paramref name="name"/>, added when missing.</summary>
+    public static JsonArray Array(JsonObject record, string name)
+    {
+        if (record[name] is not JsonArray list)
+            record[name] = list = [];
+        return list;
+    }
+
+    /// <summary>Drops the oldest entries so that at most <paramref name="max"/> stay.</summary>
+    public static void KeepLast(JsonArray list, int max)
+    {
+        while (list.Count > max)
+            list.RemoveAt(0);
+    }
+
+    /// <summary>The next number of a record's own sequence, kept under "seq"; cursors handed to clients are these.</summary>
+    public static long NextSeq(JsonObject record)
+    {
+        long next = Long(record["seq"]) + 1;
+        record["seq"] = next;
+        return next;
+    }
+}

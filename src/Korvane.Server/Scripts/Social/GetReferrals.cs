@@ -1,0 +1,27 @@
+using System.Text.Json.Nodes;
+
+namespace Korvane.Server.Scripts.Social;
+
+/// <summary>The players this one referred, each with their level and the rewards claimed for them so far.</summary>
+public sealed class GetReferrals : ServerScript
+{
+    public GetReferrals() : base("GetReferrals") { }
+
+    public override void Run(ScriptContext context)
+    {
+        var rows = new JsonArray();
+        foreach (var referral in Referrals.ReferralsOf(context.Store.GetRecord(Referrals.Kind, context.PlayerId)).OfType<JsonObject>())
+        {
+            string id = ScriptInput.String(referral["playerId"]) ?? "";
+            var profile = context.Store.GetProfile(id);
+            rows.Add(new JsonObject
+            {
+                ["playerId"] = id,
+                ["playerName"] = context.Store.GetAccount(id)?.DisplayName ?? "",
+                ["playerLevel"] = profile["playerLevel"] is JsonValue level && level.TryGetValue(out long n) ? n : 1,
+                ["referralRewardClaimCount"] = ScriptInput.Long(referral["referralRewardClaimCount"]),
+            });
+        }
+        context.ScriptData = new JsonObject { ["referralProfiles"] = rows };
+    }
+}

@@ -1,0 +1,19 @@
+using System.Text.Json.Nodes;
+
+namespace Korvane.Server.Scripts.Social;
+
+/// <summary>Marks a notification of the player's own inbox read; an unknown id changes nothing.</summary>
+public sealed class UpdateNotification : ServerScript
+{
+    public UpdateNotification() : base("UpdateNotification", ScriptAttribute.Text("notificationId")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        string id = ScriptInput.Id(context, "notificationId");
+        var record = context.Store.GetRecord(NotificationsRecord.Kind, context.PlayerId);
+        if (ScriptInput.Array(record, "items").OfType<JsonObject>().FirstOrDefault(i => ScriptInput.String(i["notificationId"]) == id) is not { } item)
+            return;
+        item["isRead"] = true;
+        context.Store.SetRecord(NotificationsRecord.Kind, context.PlayerId, record);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+
+namespace Korvane.Server.Scripts.Social;
+
+/// <summary>
+/// Submits another player's referral code: "valid" records the player as referred by the code's owner and names
+/// that player and their state; "invalid" for an unknown code, the player's own, or when another player already
+/// referred this one; "limitReached" when the owner has referred as many as allowed. Repeating a valid submit
+/// answers "valid" again.
+/// </summary>
+public sealed class ValidateReferralCode : ServerScript
+{
+    public ValidateReferralCode() : base("ValidateReferralCode", ScriptAttribute.Text("referralCode")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        string code = context.Text("referralCode").Trim().ToUpperInvariant();
+        if (code.Length > 50)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
+        string? owner = code.Length == 0 ? null : ScriptInput.String(context.Store.GetRecord(Referrals.CodeKind, code)["playerId"]);
+        var mine = context.Store.GetRecord(Referrals.Kind, context.PlayerId);
+        string? referredBy = ScriptInput.String(mine["referredBy"]);
+        if (owner == null || owner == context.PlayerId || (referredBy != null && referredBy != owner))
+        {
+            context.ScriptData = new JsonObject { ["status"] = "invalid" };
+            return;
+        }
+        if (referredBy == null)
+        {
+            var theirs = context.Store.GetRecord(Referrals.Kind, owner);
+            var referrals = Referrals.ReferralsOf(theirs);
+            if (referrals.Count >= Referrals.MaxReferrals)
+            {
+                context.ScriptData = new JsonObject { ["status"] = "limitReached" };
+                return;
+            }
+            referrals.Add(new JsonObject { ["playerId"] = context.PlayerId, ["referralRewardClaimCount"] = 0 });
+            context.Store.SetRecord(Referrals.Kind, owner, theirs);
+            mine["referredBy"] = owner;
+            context.Store.SetRecord(Referrals.Kind, context.PlayerId, mine);
+        }
+        context.ScriptData = new JsonObject
+        {
+            ["status"] = "valid",
+            ["playerName"] = context.Store.GetAccount(owner)?.DisplayName ?? "",
+            ["stateId"] = ScriptInput.String(context.Store.GetProfile(owner)["stateId"]) ?? "",
+        };
+    }
+}
