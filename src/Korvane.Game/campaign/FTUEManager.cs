@@ -17,6 +17,9 @@ public sealed class FTUEManager : Component
     /// only); running the introduction's steps once the main tutorial is finished comes with the tutorial feature.</summary>
     public void TriggerFTUE(int id) => FTUEConfigManager.Instance.AddTriggeredStep(id);
 
+    /// <summary>Starts the current step; locking the bars and the step watcher come with the tutorial feature.</summary>
+    public void StartFTUEStep() => IsPaused = false;
+
     public void PauseFTUE()
     {
         if (!IsPaused)

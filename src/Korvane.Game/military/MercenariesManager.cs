@@ -15,6 +15,10 @@ public sealed class MercenariesManager
     public eProfileObjectType ObjectType => m_objectType;
     public IReadOnlyList<MercenaryInfo> MercenariesList => m_mercenariesList;
 
+    /// <summary>Ends every hired contract whose time has run out; true when one ended. Contract times come with the
+    /// mercenaries feature, so until then no contract expires.</summary>
+    public bool CheckContractExpire() => false;
+
     public void LoadData(JsonObject data, IReadOnlyList<string> mercenariesDataList)
     {
         m_mercenariesList.Clear();

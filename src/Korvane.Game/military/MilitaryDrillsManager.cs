@@ -24,4 +24,8 @@ public sealed class MilitaryDrillsManager
     }
 
     public IReadOnlyDictionary<eMilitaryDrillType, MilitaryDrillInfo> MilitaryDrillList => m_militaryDrillList;
+
+    /// <summary>Lowers the engagement of every drill whose next deplete time has come; true when one was lowered.
+    /// Deplete times come with the drills feature, so until then no drill runs down.</summary>
+    public bool CheckDepletePercentage() => false;
 }

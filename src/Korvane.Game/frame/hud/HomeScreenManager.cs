@@ -5,4 +5,6 @@ namespace Korvane.Game.frame.hud;
 /// <summary>A screen of the game; it shows its title until its feature fills it.</summary>
 public class HomeScreenManager : BaseScreen
 {
+    /// <summary>The banners panel; refreshed when the unit bonuses change.</summary>
+    public BasePanel? bannersPanel;
 }

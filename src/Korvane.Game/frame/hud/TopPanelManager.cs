@@ -19,5 +19,15 @@ public sealed class TopPanelManager : BaseUI
         backBtn?.gameObject.SetActive(m_menuManager?.CurrentScreen?.backScreenObj != null);
     }
 
+    /// <summary>Refreshes the power counter (the counters come with the top bar feature).</summary>
+    public void UpdatePower()
+    {
+    }
+
+    /// <summary>Refreshes the population counter (the counters come with the top bar feature).</summary>
+    public void UpdatePopulation()
+    {
+    }
+
     public void BackBtnDelegate() => m_menuManager?.BackScreenDelegate();
 }

@@ -106,6 +106,7 @@ public static class GameSceneBuilder
         menu.connectingStatusPanel = connecting;
 
         new GameObject("GSListner", root).AddComponent<GSListner>();
+        GameEntryBuilder.Build(menu, root, screens);
     }
 
     private static GameObject Layer(GameObject root, string name, int order, out CanvasScaler? scaler, out RectTransform? rect)

@@ -120,9 +120,17 @@ public sealed class PropertiesSystemManager
     {
         if (m_objectType != eProfileObjectType.PlayerProfile)
             return null;
-        var due = m_facilities.FirstOrDefault(f => f.IsUpgradeInProgress && f.TimeRemainingToCompleteUpgrade <= 0);
-        due?.Upgrade();
-        return due;
+        // Polled ten times a second: a plain loop, no enumerator or closure.
+        for (int i = 0; i < m_facilities.Count; i++)
+        {
+            var f = m_facilities[i];
+            if (f.IsUpgradeInProgress && f.TimeRemainingToCompleteUpgrade <= 0)
+            {
+                f.Upgrade();
+                return f;
+            }
+        }
+        return null;
     }
 
     // ---------------------------------------------------------------- income properties and totals
