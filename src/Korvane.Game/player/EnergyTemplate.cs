@@ -1,15 +1,16 @@
+using System.Globalization;
 using Korvane.Game.backend.storage;
 
 namespace Korvane.Game.player;
 
 /// <summary>One regenerating resource ("Supply" or "Ammo"): its count (server-kept "Current{0}Count", absent counts
-/// as the maximum) and maximum. The running period "Last{0}RegenrateTimeTicks" exists only while the count is below
-/// the maximum; regeneration comes with the supply and ammo feature.</summary>
+/// as the maximum), maximum and seconds per unit. The running period "Last{0}RegenrateTimeTicks" (UTC ticks as text)
+/// exists exactly while the count is below the maximum; every fill deletes it and a resource without it is full.</summary>
 public sealed class EnergyTemplate
 {
     private readonly string m_energyTypeName;
     private int m_currentEnergyCount;
-    private readonly int m_maxEnergyCount;
+    private int m_maxEnergyCount;
     private readonly long m_energyRegenerationTime;
 
     public EnergyTemplate(string energyTypeName, long regenerateTime, int maxEnergyCount)
@@ -27,15 +28,133 @@ public sealed class EnergyTemplate
     public long EnergyRegenerationTime => m_energyRegenerationTime;
     public bool IsFull => m_currentEnergyCount >= m_maxEnergyCount;
 
-    private string CountKey => "Current" + m_energyTypeName + "Count";
-    private string PeriodKey => "Last" + m_energyTypeName + "RegenrateTimeTicks";
+    public string CountKey => "Current" + m_energyTypeName + "Count";
+    public string PeriodKey => "Last" + m_energyTypeName + "RegenrateTimeTicks";
+
+    private static DateTime UtcNow => MyProfile.Clock.UtcNow;
+
+    /// <summary>Catches up on the periods passed since the saved start and returns the seconds until the next
+    /// unit, 0 when full. A whole period or more restarts the period at the start of the part already elapsed.</summary>
+    public long NextEnergyGenerationTime
+    {
+        get
+        {
+            long t = long.TryParse(ServerPlayerPref.GetString(PeriodKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks) ? ticks : 0;
+            if (t == 0)
+            {
+                m_currentEnergyCount = m_maxEnergyCount;
+                SaveCount();
+                return 0;
+            }
+            var now = UtcNow;
+            double e = (now - new DateTime(t, DateTimeKind.Utc)).TotalSeconds;
+            double p = m_energyRegenerationTime;
+            if (e < p)
+                return (long)(p - e);
+            do
+            {
+                e -= p;
+                m_currentEnergyCount++;
+                if (m_currentEnergyCount >= m_maxEnergyCount)
+                    break;
+            }
+            while (e >= p);
+
+            if (m_currentEnergyCount < m_maxEnergyCount)
+            {
+                SetPeriodStart(now - TimeSpan.FromSeconds(e));
+                SaveCount();
+                return (long)(p - e);
+            }
+            m_currentEnergyCount = m_maxEnergyCount;
+            DeletePeriod();
+            SaveCount();
+            return 0;
+        }
+    }
+
+    /// <summary>Spends <paramref name="val"/> units; false and no change when the count is short. A period starts
+    /// now unless one already runs.</summary>
+    public bool ConsumeEnergy(int val)
+    {
+        if (m_currentEnergyCount < val)
+            return false;
+        m_currentEnergyCount -= val;
+        SaveCount();
+        // Only below the maximum: a period on a resource still at or above it would clamp the surplus at catch-up.
+        if (m_currentEnergyCount < m_maxEnergyCount && !ServerPlayerPref.HasKey(PeriodKey))
+            SetPeriodStart(UtcNow);
+        return true;
+    }
+
+    /// <summary>Adds units, at most up to the maximum (which ends the period); a running period goes on.</summary>
+    public void AddEnergy(int val)
+    {
+        m_currentEnergyCount += val;
+        if (m_currentEnergyCount >= m_maxEnergyCount)
+        {
+            m_currentEnergyCount = m_maxEnergyCount;
+            DeletePeriod();
+        }
+        SaveCount();
+    }
+
+    /// <summary>The countdown's unit: false when full; otherwise one more and, still below the maximum, a new
+    /// period from now.</summary>
+    public bool AddEnergy()
+    {
+        if (IsFull)
+            return false;
+        m_currentEnergyCount++;
+        SaveCount();
+        if (m_currentEnergyCount < m_maxEnergyCount)
+        {
+            SetPeriodStart(UtcNow);
+        }
+        else
+        {
+            m_currentEnergyCount = m_maxEnergyCount;
+            DeletePeriod();
+        }
+        return true;
+    }
+
+    /// <summary>A skill point: one more of both the maximum and the count.</summary>
+    public void UpgradeEnergy()
+    {
+        m_maxEnergyCount++;
+        m_currentEnergyCount++;
+        SaveCount();
+    }
 
     /// <summary>Fills the resource; a full resource has no running period.</summary>
     public void FullRechargeEnergy()
     {
         m_currentEnergyCount = m_maxEnergyCount;
-        ServerPlayerPref.SetInt(CountKey, m_currentEnergyCount);
-        // Deleting sends a request even for an absent key, so only a running period is deleted.
+        SaveCount();
+        DeletePeriod();
+    }
+
+    /// <summary>A skills reset: the maximum back to <paramref name="defaultMax"/>, a count at or above it cut to it.</summary>
+    public void ResetEnergy(int defaultMax)
+    {
+        m_maxEnergyCount = defaultMax;
+        if (m_currentEnergyCount >= m_maxEnergyCount)
+        {
+            m_currentEnergyCount = m_maxEnergyCount;
+            DeletePeriod();
+        }
+        SaveCount();
+    }
+
+    private void SaveCount() => ServerPlayerPref.SetInt(CountKey, m_currentEnergyCount);
+
+    private void SetPeriodStart(DateTime utc) =>
+        ServerPlayerPref.SetString(PeriodKey, utc.Ticks.ToString(CultureInfo.InvariantCulture));
+
+    // Deleting sends a request even for an absent key, so only a running period is deleted.
+    private void DeletePeriod()
+    {
         if (ServerPlayerPref.HasKey(PeriodKey))
             ServerPlayerPref.DeleteKey(PeriodKey);
     }

@@ -1,7 +1,6 @@
 namespace Korvane.Game.store;
 
-/// <summary>The local player's shield as loaded from the profile document; its countdown comes with the shields
-/// feature.</summary>
+/// <summary>The local player's shield as loaded from the profile document.</summary>
 public sealed class ShieldManager
 {
     public static ShieldManager Instance => Single<ShieldManager>.Instance;
@@ -18,4 +17,24 @@ public sealed class ShieldManager
         ActiveShieldTime = activeShieldTime;
         ShieldActivateTicks = shieldActivateTicks;
     }
+
+    /// <summary>Seconds left: the duration minus the whole seconds since activation; an ended shield becomes
+    /// <see cref="eShieldType.None"/> and gives 0. (Reporting the end to the server comes with the shields feature.)</summary>
+    public long TimeRemaining
+    {
+        get
+        {
+            if (CurrentActiveShieldType == eShieldType.None)
+                return 0;
+            long since = (long)(player.MyProfile.Clock.UtcNow - new DateTime(ShieldActivateTicks, DateTimeKind.Utc)).TotalSeconds;
+            long left = ActiveShieldTime - since;
+            if (left > 0)
+                return left;
+            CurrentActiveShieldType = eShieldType.None;
+            ActiveShieldTime = 0;
+            return 0;
+        }
+    }
+
+    public bool IsShieldActive => TimeRemaining > 0;
 }

@@ -1,8 +1,12 @@
+using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 
 namespace Korvane.Game.store;
 
-/// <summary>A screen of the game; it shows its title until its feature fills it.</summary>
+/// <summary>The store screen; switching a tab toggle on shows that tab. Its tabs' content comes with the store.</summary>
 public class ShopScreenManager : BaseScreen
 {
+    public Toggle? shopToggle;
+    public Toggle? itemsStoreToggle;
+    public Toggle? myItemsToggle;
 }

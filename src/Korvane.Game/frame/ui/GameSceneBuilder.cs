@@ -94,6 +94,7 @@ public static class GameSceneBuilder
 
         menu.topPanelMgr = TopBar(bars);
         menu.bottomPanelMgr = BottomBar(bars);
+        EnergyPanelBuilder.Build(bars, popups, TopBarHeight);
         menu.questQuickPanelMgr = Ui.Node(list.homeScr.gameObject, "QuestQuickPanel").AddComponent<QuestPanelManager>();
         menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
         HomeContent(menu, list.homeScr.gameObject);

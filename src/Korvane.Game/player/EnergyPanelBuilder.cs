@@ -1,0 +1,99 @@
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.widgets;
+
+namespace Korvane.Game.player;
+
+/// <summary>Builds the supply, ammo and shield widget below the top bar, the two refill popups and the shortage
+/// popup they open.</summary>
+public static class EnergyPanelBuilder
+{
+    public static EnergyPanelManager Build(GameObject bars, GameObject popups, float topBarHeight)
+    {
+        var supplyPopup = RefillPopup<SupplyRefillPopup>(popups, "supply_refill_title", "supply_refill_info_txt");
+        var ammoPopup = RefillPopup<AmmoRefillPopup>(popups, "ammo_refill_title", "ammo_refill_info_txt");
+        ShortagePopup(popups);
+
+        var strip = Ui.Image(bars, "EnergyPanel", Theme.PanelLight);
+        strip.rectTransform.TopStrip(topBarHeight, 90);
+        var panel = strip.gameObject.AddComponent<EnergyPanelManager>();
+        panel.shieldIconImg = Ui.Image(strip.gameObject, "ShieldIcon", Theme.Accent);
+        panel.shieldIconImg.rectTransform.PlaceTopLeft(20, 10, 70, 70);
+        panel.shieldTimer = Timer(strip.gameObject, "ShieldTimer", 100);
+        (panel.supplyCounter, panel.supplyTimer) = Resource(strip.gameObject, "Supply", 400, supplyPopup);
+        (panel.ammoCounter, panel.ammoTimer) = Resource(strip.gameObject, "Ammo", 740, ammoPopup);
+        panel.supplyRefillPopup = supplyPopup;
+        panel.ammoRefillPopup = ammoPopup;
+        return panel;
+    }
+
+    private static (NumberChangeNotification, CountDownTimer) Resource(GameObject strip, string name, float x, BasePopup popup)
+    {
+        var button = Ui.Button(strip, name + "Btn", "", Theme.Panel, 36);
+        button.rectTransform.PlaceTopLeft(x, 5, 320, 80);
+        var count = GameSceneBuilder.Label(button.gameObject, name + "Counter", "", 36, TextAnchor.MiddleLeft, Theme.Sand);
+        count.rectTransform.PlaceTopLeft(10, 0, 140, 80);
+        var counter = count.gameObject.AddComponent<NumberChangeNotification>();
+        var timer = Timer(button.gameObject, name + "Timer", 150);
+        // Tapping the counter offers its refill.
+        button.onClick.AddListener(() => BaseUI.m_menuManager?.ShowPopupInQueue(popup));
+        return (counter, timer);
+    }
+
+    private static CountDownTimer Timer(GameObject parent, string name, float x)
+    {
+        var text = GameSceneBuilder.Label(parent, name, "", 30, TextAnchor.MiddleLeft, Theme.Sand);
+        text.rectTransform.PlaceTopLeft(x, 0, 200, 80);
+        return text.gameObject.AddComponent<CountDownTimer>();
+    }
+
+    private static T RefillPopup<T>(GameObject layer, string titleId, string infoId) where T : EnergyRefillPopup, new()
+    {
+        var (go, box) = Frame(layer, typeof(T).Name, titleId);
+        GameSceneBuilder.Label(box, infoId, infoId, 40, TextAnchor.MiddleCenter, Theme.Sand).rectTransform.PlaceCenter(0, -110, 820, 100);
+        var refill = GameSceneBuilder.LabelButton(box, "RefillBtn", "refill_txt", Theme.Action);
+        refill.rectTransform.PlaceCenter(-200, 60, 360, 120);
+        var cost = GameSceneBuilder.Label(refill.gameObject, "RefillCostTxt", "", 36, TextAnchor.LowerCenter, Theme.Sand);
+        cost.rectTransform.Stretch(0, 70, 0, 0);
+        var items = GameSceneBuilder.LabelButton(box, "ItemsBtn", "items_txt", Theme.PanelLight);
+        items.rectTransform.PlaceCenter(200, 60, 360, 120);
+        var watchAd = Ui.Node(box, "WatchAdPanel");
+        watchAd.rectTransform.PlaceCenter(0, 210, 760, 120);
+        var watch = GameSceneBuilder.LabelButton(watchAd, "WatchAdBtn", "watch_video_txt", Theme.Accent);
+        watch.rectTransform.Stretch(0, 0, 0, 0);
+        var close = GameSceneBuilder.CornerCloseButton(box);
+        var popup = go.AddComponent<T>();
+        popup.refillCostTxt = cost;
+        popup.watchAdPanel = watchAd;
+        refill.onClick.AddListener(popup.RefillBtnDelegate);
+        items.onClick.AddListener(popup.ItemsBtnDelegate);
+        watch.onClick.AddListener(popup.WatchAdDelegate);
+        close.onClick.AddListener(popup.CloseDelegate);
+        return popup;
+    }
+
+    private static void ShortagePopup(GameObject layer)
+    {
+        var (go, box) = Frame(layer, nameof(NotEnoughResourcePopup), "not_enough_resource_title");
+        var close = GameSceneBuilder.CornerCloseButton(box);
+        var popup = go.AddComponent<NotEnoughResourcePopup>();
+        close.onClick.AddListener(popup.CloseDelegate);
+    }
+
+    private static (GameObject Root, GameObject Box) Frame(GameObject layer, string name, string titleId)
+    {
+        var go = Ui.Node(layer, name);
+        Ui.Image(go, "Shade", Theme.Overlay);
+        var box = Ui.Image(go, "Box", Theme.Panel);
+        box.cornerRadius = 30;
+        box.outlineWidth = 3;
+        box.outlineColor = Theme.PanelLight;
+        box.rectTransform.PlaceCenter(0, 0, 900, 700);
+        GameSceneBuilder.Label(box.gameObject, titleId, titleId, 56, TextAnchor.MiddleCenter, Theme.Accent).rectTransform.PlaceCenter(0, -260, 820, 100);
+        go.AddComponent<Animator>()
+            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
+            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
+        return (go, box.gameObject);
+    }
+}
