@@ -16,28 +16,30 @@ public static class EnergyPanelBuilder
         ShortagePopup(popups);
 
         var strip = Ui.Image(bars, "EnergyPanel", Theme.PanelLight);
+        // Shows only: taps go through to the screen below.
+        strip.raycastTarget = false;
         strip.rectTransform.TopStrip(topBarHeight, 90);
         var panel = strip.gameObject.AddComponent<EnergyPanelManager>();
         panel.shieldIconImg = Ui.Image(strip.gameObject, "ShieldIcon", Theme.Accent);
+        panel.shieldIconImg.raycastTarget = false;
         panel.shieldIconImg.rectTransform.PlaceTopLeft(20, 10, 70, 70);
         panel.shieldTimer = Timer(strip.gameObject, "ShieldTimer", 100);
-        (panel.supplyCounter, panel.supplyTimer) = Resource(strip.gameObject, "Supply", 400, supplyPopup);
-        (panel.ammoCounter, panel.ammoTimer) = Resource(strip.gameObject, "Ammo", 740, ammoPopup);
+        (panel.supplyCounter, panel.supplyTimer) = Resource(strip.gameObject, "Supply", 400);
+        (panel.ammoCounter, panel.ammoTimer) = Resource(strip.gameObject, "Ammo", 740);
         panel.supplyRefillPopup = supplyPopup;
         panel.ammoRefillPopup = ammoPopup;
         return panel;
     }
 
-    private static (NumberChangeNotification, CountDownTimer) Resource(GameObject strip, string name, float x, BasePopup popup)
+    private static (NumberChangeNotification, CountDownTimer) Resource(GameObject strip, string name, float x)
     {
-        var button = Ui.Button(strip, name + "Btn", "", Theme.Panel, 36);
-        button.rectTransform.PlaceTopLeft(x, 5, 320, 80);
-        var count = GameSceneBuilder.Label(button.gameObject, name + "Counter", "", 36, TextAnchor.MiddleLeft, Theme.Sand);
+        var box = Ui.Image(strip, name + "Box", Theme.Panel);
+        box.raycastTarget = false;
+        box.rectTransform.PlaceTopLeft(x, 5, 320, 80);
+        var count = GameSceneBuilder.Label(box.gameObject, name + "Counter", "", 36, TextAnchor.MiddleLeft, Theme.Sand);
         count.rectTransform.PlaceTopLeft(10, 0, 140, 80);
         var counter = count.gameObject.AddComponent<NumberChangeNotification>();
-        var timer = Timer(button.gameObject, name + "Timer", 150);
-        // Tapping the counter offers its refill.
-        button.onClick.AddListener(() => BaseUI.m_menuManager?.ShowPopupInQueue(popup));
+        var timer = Timer(box.gameObject, name + "Timer", 150);
         return (counter, timer);
     }
 

@@ -105,7 +105,10 @@ public class PlayerLevelTests
             ServerPlayerPref.SetInt("CurrentPlayerLevel", 3);
             ServerPlayerPref.SetInt("CurrentSupplyCount", 5);
             ServerPlayerPref.SetInt("CurrentAmmoCount", 0);
-            ServerPlayerPref.SetString("LastAmmoRegenrateTimeTicks", "1");
+            // Periods running since now, so the supply widget's catch-up on showing adds nothing.
+            string now = MyProfile.Clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ServerPlayerPref.SetString("LastSupplyRegenrateTimeTicks", now);
+            ServerPlayerPref.SetString("LastAmmoRegenrateTimeTicks", now);
             MyProfile.Instance.LoadPlayerData(G.PlayerId, "Tester", 0, 0);
             PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
             string? error = null;
