@@ -247,7 +247,14 @@ public class EnergyTests
     public void AVideoRefillChargesNothingAndKeepsTheFreeCounter()
     {
         using var f = new EnergyGame();
-        AdsController.Instance.Player = placement => placement == "supply_refill";
+        var ads = AdsController.Instance;
+        ads.IsRewardedAdReady = true;
+        ads.ShowRequested += placement =>
+        {
+            if (placement == "supply_refill")
+                ads.OnRewarded();
+            ads.OnClosed();
+        };
         f.Panel.ConsumeSupply(4);
         f.Open();
         f.Popup.WatchAdDelegate();

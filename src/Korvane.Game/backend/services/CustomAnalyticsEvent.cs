@@ -61,7 +61,7 @@ public static class CustomAnalyticsEvent
             ["cm_player_level"] = (long)PlayerLevelManager.Instance.CurrentPlayerLevel,
             ["cm_cash_balance"] = me.CurrencyBalance.BalanceCash,
             ["cm_gold_balance"] = me.CurrencyBalance.BalanceGold,
-            ["cm_bank_balance"] = BankSystem.Instance.BankBalance,
+            ["cm_bank_balance"] = BankSystem.Instance.Balance,
             ["cm_income_per_hr"] = stats?.TotalIncomePerHour ?? 0L,
             ["cm_cash_flow_per_hr"] = stats?.CashFlow ?? 0L,
             // The counts as of their last catch-up are the saved ones; absent counts as the maximum.

@@ -30,4 +30,14 @@ public sealed class TopPanelManager : BaseUI
     }
 
     public void BackBtnDelegate() => m_menuManager?.BackScreenDelegate();
+
+    /// <summary>Redraws the cash counter; the bar has no counters yet.</summary>
+    public void UpdateCashPanel()
+    {
+    }
+
+    /// <summary>Redraws the gold counter; the bar has no counters yet.</summary>
+    public void UpdateGoldPanel()
+    {
+    }
 }

@@ -24,8 +24,8 @@ namespace Korvane.Game.frame.ui;
 /// </summary>
 public static class GameSceneBuilder
 {
-    private const float TopBarHeight = 170;
-    private const float BottomBarHeight = 190;
+    internal const float TopBarHeight = 170;
+    internal const float BottomBarHeight = 190;
 
     public static void Build(Scene scene)
     {
@@ -48,7 +48,7 @@ public static class GameSceneBuilder
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
         list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
         list.assignmentsScrMgr = Screen<CaptainsAssignmentsScreenManager>(screens, "assignments_title");
-        list.bankScr = Screen<BaseScreen>(screens, "bank_title");
+        list.bankScr = BankScreenBuilder.Build(screens);
         list.battleGroundScr = Screen<BattleGroundScreenManager>(screens, "battleground_title");
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
         list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
@@ -82,7 +82,8 @@ public static class GameSceneBuilder
         pl.instantUpgradePopup = Popup<InstantCompleteUpgradePopup>(popups, "instant_upgrade_popup_title", p => p.CloseDelegate);
         pl.loginPopup = Popup<LoginPopup>(popups, "login_popup_title", p => p.CloseDelegate);
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
-        pl.earningsPopup = Popup<EarningsPopup>(popups, "earnings_popup_title", p => p.CloseDelegate);
+        pl.earningsPopup = EarningsPopupBuilder.Build(popups);
+        pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
         InfoPopupBuilder.Build(popups);
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);

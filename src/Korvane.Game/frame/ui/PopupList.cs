@@ -15,4 +15,5 @@ public sealed class PopupList
     public LoginPopup? loginPopup;
     public ProfileContextPopup? profileContextPopup;
     public EarningsPopup? earningsPopup;
+    public CashFlowDetailPopup? cashFlowDetailPopup;
 }

@@ -17,7 +17,7 @@ public sealed class ScreenList
     public MenuScreenManager? menuScrMgr;
     public GoalsScreenManager? goalsScrMgr;
     public CaptainsAssignmentsScreenManager? assignmentsScrMgr;
-    public BaseScreen? bankScr;
+    public BankScreenManager? bankScr;
     public BattleGroundScreenManager? battleGroundScr;
     public BaseScreen? missionScr;
     public ShopScreenManager? shopScr;
