@@ -15,7 +15,7 @@ public static class BankScreenBuilder
     public static BankScreenManager Build(GameObject layer)
     {
         var go = new GameObject("bank_title", layer);
-        go.rectTransform.Stretch(0, GameSceneBuilder.TopBarHeight, 0, GameSceneBuilder.BottomBarHeight);
+        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
         var screen = go.AddComponent<BankScreenManager>();
         var card = Ui.Image(go, "Card", Theme.Panel);
         card.cornerRadius = 28;

@@ -18,7 +18,7 @@ public static class EnergyPanelBuilder
         var strip = Ui.Image(bars, "EnergyPanel", Theme.PanelLight);
         // Shows only: taps go through to the screen below.
         strip.raycastTarget = false;
-        strip.rectTransform.TopStrip(topBarHeight, 90);
+        strip.rectTransform.TopStrip(topBarHeight, GameSceneBuilder.EnergyStripHeight);
         var panel = strip.gameObject.AddComponent<EnergyPanelManager>();
         panel.shieldIconImg = Ui.Image(strip.gameObject, "ShieldIcon", Theme.Accent);
         panel.shieldIconImg.raycastTarget = false;

@@ -25,6 +25,10 @@ namespace Korvane.Game.frame.ui;
 public static class GameSceneBuilder
 {
     internal const float TopBarHeight = 170;
+    /// <summary>The supply, ammo and shield strip under the top bar.</summary>
+    internal const float EnergyStripHeight = 90;
+    /// <summary>Where screens start: below the top bar and its strip.</summary>
+    internal const float ScreenTop = TopBarHeight + EnergyStripHeight;
     internal const float BottomBarHeight = 190;
 
     public static void Build(Scene scene)
@@ -122,7 +126,7 @@ public static class GameSceneBuilder
     private static T Screen<T>(GameObject layer, string titleId) where T : BaseScreen, new()
     {
         var go = new GameObject(titleId, layer);
-        go.rectTransform.Stretch(0, TopBarHeight, 0, BottomBarHeight);
+        go.rectTransform.Stretch(0, ScreenTop, 0, BottomBarHeight);
         var screen = go.AddComponent<T>();
         if (typeof(T) != typeof(HomeScreenManager))
         {
