@@ -279,13 +279,20 @@ public sealed class GameObject
     /// <summary>Finds a descendant by a slash-separated relative path ("Panel/OkButton").</summary>
     public GameObject? Find(string relativePath)
     {
+        // Walks the path's segments in place: animators resolve their targets every frame.
         var o = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = relativePath.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (part.Length == 0)
+                continue;
             GameObject? next = null;
             foreach (var c in o.m_children)
             {
-                if (c.m_name == part && !c.isDestroyed)
+                if (!c.isDestroyed && part.SequenceEqual(c.m_name))
                 {
                     next = c;
                     break;

@@ -252,6 +252,7 @@ public static class GameSceneBuilder
         var reportBtn = LabelButton(home, "EarningsBtn", "earnings_btn_txt", Theme.Accent);
         reportBtn.rectTransform.PlaceTopLeft(550, 24, 235, 120);
         reportBtn.onClick.AddListener(() => menu.ShowPopupInQueue(menu.popupList.earningsPopup!));
+        ActivityFeedbackEffectBuilder.Demo(home, reportBtn);
         var menuBtn = LabelButton(home, "MenuBtn", "menu_btn_txt", Theme.PanelLight);
         menuBtn.rectTransform.PlaceTopLeft(805, 24, 235, 120);
         menuBtn.onClick.AddListener(() => menu.ShowScreen(list.menuScrMgr!, true));
