@@ -13,7 +13,7 @@ public static class EnergyPanelBuilder
     {
         var supplyPopup = RefillPopup<SupplyRefillPopup>(popups, "supply_refill_title", "supply_refill_info_txt");
         var ammoPopup = RefillPopup<AmmoRefillPopup>(popups, "ammo_refill_title", "ammo_refill_info_txt");
-        ShortagePopup(popups);
+        NotEnoughResourcePopupBuilder.Build(popups);
 
         var strip = Ui.Image(bars, "EnergyPanel", Theme.PanelLight);
         // Shows only: taps go through to the screen below.
@@ -73,14 +73,6 @@ public static class EnergyPanelBuilder
         watch.onClick.AddListener(popup.WatchAdDelegate);
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;
-    }
-
-    private static void ShortagePopup(GameObject layer)
-    {
-        var (go, box) = Frame(layer, nameof(NotEnoughResourcePopup), "not_enough_resource_title");
-        var close = GameSceneBuilder.CornerCloseButton(box);
-        var popup = go.AddComponent<NotEnoughResourcePopup>();
-        close.onClick.AddListener(popup.CloseDelegate);
     }
 
     private static (GameObject Root, GameObject Box) Frame(GameObject layer, string name, string titleId)

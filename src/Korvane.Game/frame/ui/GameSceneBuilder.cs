@@ -82,7 +82,7 @@ public static class GameSceneBuilder
 
         var pl = menu.popupList;
         pl.facilityPopup = Popup<FacilityPropertyInfoPopup>(popups, "facility_popup_title", p => p.CloseDelegate);
-        pl.limitPopup = Popup<LimitReachedPopup>(popups, "limit_popup_title", p => p.CloseDelegate);
+        pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
         pl.instantUpgradePopup = Popup<InstantCompleteUpgradePopup>(popups, "instant_upgrade_popup_title", p => p.CloseDelegate);
         pl.loginPopup = Popup<LoginPopup>(popups, "login_popup_title", p => p.CloseDelegate);
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
