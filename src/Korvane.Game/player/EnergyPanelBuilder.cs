@@ -9,7 +9,7 @@ namespace Korvane.Game.player;
 /// popup they open.</summary>
 public static class EnergyPanelBuilder
 {
-    public static EnergyPanelManager Build(GameObject bars, GameObject popups, float topBarHeight)
+    public static EnergyPanelManager Build(GameObject bars, GameObject popups, float y)
     {
         var supplyPopup = RefillPopup<SupplyRefillPopup>(popups, "supply_refill_title", "supply_refill_info_txt");
         var ammoPopup = RefillPopup<AmmoRefillPopup>(popups, "ammo_refill_title", "ammo_refill_info_txt");
@@ -18,7 +18,7 @@ public static class EnergyPanelBuilder
         var strip = Ui.Image(bars, "EnergyPanel", Theme.PanelLight);
         // Shows only: taps go through to the screen below.
         strip.raycastTarget = false;
-        strip.rectTransform.TopStrip(topBarHeight, GameSceneBuilder.EnergyStripHeight);
+        strip.rectTransform.TopStrip(y, GameSceneBuilder.EnergyStripHeight);
         var panel = strip.gameObject.AddComponent<EnergyPanelManager>();
         panel.shieldIconImg = Ui.Image(strip.gameObject, "ShieldIcon", Theme.Accent);
         panel.shieldIconImg.raycastTarget = false;

@@ -149,9 +149,7 @@ public abstract class EnergyRefillPopup : BasePopup
 
     protected abstract string PackType { get; }
 
-    private bool OwnsPack() => store.InventorySystem.Instance.Rows.Any(row =>
-        row["pack_type"]?.GetValue<string>() == PackType
-        && row["pack_id"]?.GetValue<string>() is { } id && ServerPlayerPref.GetInt(id, 0) > 0);
+    private bool OwnsPack() => store.InventorySystem.Instance.OwnsPackOfType(PackType);
 
     private void RunCallback()
     {

@@ -1,4 +1,5 @@
 using Korvane.Game.backend.config;
+using Korvane.Game.backend.storage;
 
 namespace Korvane.Game.store;
 
@@ -6,4 +7,9 @@ namespace Korvane.Game.store;
 public sealed class InventorySystem() : ConfigRows("inventory_config")
 {
     public static InventorySystem Instance => Single<InventorySystem>.Instance;
+
+    /// <summary>True when the player owns a pack of the given type ("Supplies", "Ammo") with a quantity above 0.</summary>
+    public bool OwnsPackOfType(string packType) => Rows.Any(row =>
+        row["pack_type"]?.GetValue<string>() == packType
+        && row["pack_id"]?.GetValue<string>() is { } id && ServerPlayerPref.GetInt(id, 0) > 0);
 }

@@ -1,43 +1,300 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.backend.config;
+using Korvane.Game.frame.audio;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
+using Korvane.Game.frame.util;
+using Korvane.Game.frame.widgets;
+using Korvane.Game.player;
+using Korvane.Game.store;
 
 namespace Korvane.Game.frame.hud;
 
-/// <summary>The top bar: the current screen's title, and a back button while the screen has a back link.</summary>
+/// <summary>
+/// The top bar: screen title and back button, avatar, level and XP, power, population, trophies, the animated cash
+/// and gold counters and the cash-flow line. At the end of its first frame it collects the earnings of the time
+/// away (shown in the earnings popup when above 0); from then on it collects due cash flow and bank interest once
+/// per second.
+/// </summary>
 public sealed class TopPanelManager : BaseUI
 {
-    public Text? screenTitle;
-    public Button? backBtn;
+    private static readonly SceneInstance<TopPanelManager> s_instance = new();
 
-    private void OnCreate() => backBtn?.onClick.AddListener(BackBtnDelegate);
+    public Text? screenTitle;
+    public UIElementMovementTransition? backBtn;
+    public Image? profileImg;
+    public UIElementMovementTransition? playerProfilePanel;
+    public Text? playerLevelTxt;
+    public Slider? xpBar;
+    public Text? playerXPTxt;
+    public Text? playerPowerTxt;
+    public Text? populationTxt;
+    public Text? playerTrophiesTxt;
+    public Vector3 powerTooltipAnchor;
+    public Vector3 populationTooltipAnchor;
+    public Vector3 trophiesTooltipAnchor;
+    public NumberChangeNotification? cashTxt;
+    public NumberChangeNotification? goldTxt;
+    public Text? cashFlowTxt;
+    public PlayerProfileScreenManager? playerProfileScrMgr;
+    public CashFlowDetailPopup? cashFlowDetailPopup;
+
+    // The engine has no instance ids: the graphic itself is the key.
+    private readonly List<Graphic> m_allGhaphicItems = [];
+    private readonly Dictionary<Graphic, bool> m_allGhaphicItemsRaycastStatus = new(ReferenceEqualityComparer.Instance);
+    private bool m_isPolling;
+
+    public static TopPanelManager? Instance => s_instance.Value;
+
+    /// <summary>True once the once-per-second collection runs.</summary>
+    public bool IsPolling => m_isPolling;
+
+    private void OnCreate()
+    {
+        if (!s_instance.Claim(this))
+            return;
+        var balance = MyProfile.Instance.CurrencyBalance;
+        cashTxt?.SetNumber(balance.BalanceCash, "#CASH {0}");
+        goldTxt?.SetNumber(balance.BalanceGold, "#GOLD {0}");
+    }
+
+    private void OnFirstFrame()
+    {
+        if (Instance != this)
+            return;
+        UpdateProfileImage();
+        UpdateLevelPanel();
+        UpdatePopulation();
+        UpdatePower();
+        UpdateTrophies();
+        StartRoutine(CollectEarningsOfTimeAway());
+    }
+
+    private void OnDestroyed() => s_instance.Release(this);
+
+    // ---------------------------------------------------------------- earnings
+
+    private IEnumerator CollectEarningsOfTimeAway()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        UpdateCashFlowLine();
+        var (income, interest) = Collect();
+        if (income + interest <= 0 || m_menuManager?.popupList.earningsPopup is not { } popup)
+        {
+            StartPolling();
+            yield break;
+        }
+        popup.AddListner(() =>
+        {
+            UpdateCashPanel();
+            StartPolling();
+        });
+        popup.IncomeFromProperties = income;
+        popup.BankInterest = interest;
+        m_menuManager.ShowPopupInQueue(popup);
+    }
+
+    private void StartPolling()
+    {
+        if (m_isPolling)
+            return;
+        m_isPolling = true;
+        StartRoutine(Poll());
+    }
+
+    private IEnumerator Poll()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            UpdateCashFlowLine();
+            var (income, interest) = Collect();
+            if (income + interest > 0)
+                UpdateCashPanel();
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    /// <summary>Due cash flow first, then due bank interest.</summary>
+    private static (long Income, long Interest) Collect()
+    {
+        // A scene opened without the start-up has no tuning table, so nothing can fall due.
+        if (GameConfigDataManager.Instance.ConfigDataList.Count == 0)
+            return (0, 0);
+        long income = MyProfile.Instance.CheckAndAddCashFlowToBalance();
+        long interest = BankSystem.Instance.CheckAndAddDailyPayout();
+        return (income, interest);
+    }
+
+    private void UpdateCashFlowLine()
+    {
+        if (cashFlowTxt == null)
+            return;
+        var me = MyProfile.Instance;
+        long flow = me.StatsObj?.CashFlow ?? 0;
+        // A fixed text, not looked up in the language table.
+        cashFlowTxt.text = flow <= 0 ? ""
+            : string.Format(CultureInfo.InvariantCulture, "+{0} in {1}", Utility.FormatNumber(flow, 1),
+                Utility.FormatTime(Math.Max(0, me.TimeRemainingForCashFlowCollection)));
+    }
+
+    // ---------------------------------------------------------------- refresh operations
+
+    public void UpdateCashPanel() => cashTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceCash);
+
+    public void UpdateGoldPanel() => goldTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceGold);
+
+    public void UpdateLevelPanel()
+    {
+        var levels = PlayerLevelManager.Instance;
+        var lang = LangaugesTextManager.Instance;
+        Assign(playerLevelTxt, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_level_number"), levels.CurrentPlayerLevel));
+        if (xpBar != null)
+        {
+            xpBar.maxValue = levels.RequiredXP;
+            xpBar.value = levels.CurrentXP;
+        }
+        string xp = levels.RequiredXP == 0
+            ? string.Format(CultureInfo.InvariantCulture, "#X#P {0}", lang.GetTextById("maxed_txt"))
+            : string.Format(CultureInfo.InvariantCulture, "#X#P {0}/{1}", levels.CurrentXP, levels.RequiredXP);
+        Assign(playerXPTxt, xp);
+    }
+
+    public void UpdatePower()
+    {
+        var me = MyProfile.Instance;
+        // The power table comes with the start-up; without it the last computed power stands.
+        if (PowerCalculationMatrix.Instance.PowerCalculatioInfoList.Count > 0)
+            me.UpdateTotalPower();
+        Assign(playerPowerTxt, "#POWER " + Utility.FormatNumber(me.Power, 2));
+    }
+
+    public void UpdatePopulation()
+    {
+        var me = MyProfile.Instance;
+        long size = me.UnitMgrObj?.GetTotalUnitsSize() ?? 0;
+        long capacity = me.PropertiesMgrObj?.PopulationCapacity ?? 0;
+        Assign(populationTxt, "#POPULATION " + Utility.FormatNumber(size, 1) + "/" + Utility.FormatNumber(capacity, 1));
+    }
+
+    public void UpdateTrophies() => Assign(playerTrophiesTxt, "#TROPHY " + MyProfile.Instance.Trophies.ToString(CultureInfo.InvariantCulture));
+
+    public void UpdateProfileImage()
+    {
+        if (profileImg == null || MyProfile.Instance.AvatarImageName is not { Length: > 0 } name)
+            return;
+        string path = "images/avatars/" + name;
+        // A missing picture keeps the previous one.
+        if (engine.Resources.ImageFile(path) == null)
+            return;
+        profileImg.sprite = path;
+        profileImg.preserveAspect = false;
+    }
+
+    // ---------------------------------------------------------------- navigation and chrome
 
     public void UpdateScreenTitle(string title)
     {
         if (screenTitle != null)
             TextPic.Assign(screenTitle, title);
-        backBtn?.gameObject.SetActive(m_menuManager?.CurrentScreen?.backScreenObj != null);
-    }
-
-    /// <summary>Refreshes the power counter (the counters come with the top bar feature).</summary>
-    public void UpdatePower()
-    {
-    }
-
-    /// <summary>Refreshes the population counter (the counters come with the top bar feature).</summary>
-    public void UpdatePopulation()
-    {
+        if (backBtn == null)
+            return;
+        if (m_menuManager?.CurrentScreen?.backScreenObj == null)
+            backBtn.MoveOut();
+        else
+            backBtn.MoveIn();
     }
 
     public void BackBtnDelegate() => m_menuManager?.BackScreenDelegate();
 
-    /// <summary>Redraws the cash counter; the bar has no counters yet.</summary>
-    public void UpdateCashPanel()
+    /// <summary>The tutorial's input lock: remembers every graphic's raycast flag under the bar and switches it off.</summary>
+    public void SaveRaycastTarget()
     {
+        m_allGhaphicItems.Clear();
+        m_allGhaphicItemsRaycastStatus.Clear();
+        foreach (var graphic in gameObject.GetComponentsInChildren<Graphic>(true))
+        {
+            m_allGhaphicItems.Add(graphic);
+            m_allGhaphicItemsRaycastStatus[graphic] = graphic.raycastTarget;
+            graphic.raycastTarget = false;
+        }
     }
 
-    /// <summary>Redraws the gold counter; the bar has no counters yet.</summary>
-    public void UpdateGoldPanel()
+    public void ResetRaycastTarget()
     {
+        foreach (var graphic in m_allGhaphicItems)
+            if (!graphic.isDestroyed && m_allGhaphicItemsRaycastStatus.TryGetValue(graphic, out bool flag))
+                graphic.raycastTarget = flag;
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    public void PlayerProfileDelegate()
+    {
+        if (m_menuManager?.screenList.playerProfileScr is { } screen)
+            m_menuManager.ShowScreen(screen, true);
+    }
+
+    public void PowerClickDelegate() => Tip(eToolTipsAlignment.TopLeft, powerTooltipAnchor, "power_tt_info_txt");
+
+    public void PopulationClickDelegate() => Tip(eToolTipsAlignment.TopLeft, populationTooltipAnchor, "population_tt_info_txt");
+
+    public void TrophiesClickDelegate() => Tip(eToolTipsAlignment.TopRight, trophiesTooltipAnchor, "trophies_tt_info_txt");
+
+    public void ShieldPanelDelegate()
+    {
+        Click();
+        if (m_menuManager?.screenList.boostersScrMgr is { } screen)
+            m_menuManager.ShowScreen(screen, false);
+    }
+
+    public void SupplyPanelDelegate() => ShowItemsShop("Supplies");
+
+    public void AmmoPanelDelegate() => ShowItemsShop("Ammo");
+
+    public void CashPanelDelegate()
+    {
+        Click();
+        if (m_menuManager == null)
+            return;
+        m_menuManager.CurrentPopup?.CloseDelegate();
+        if ((cashFlowDetailPopup ?? m_menuManager.popupList.cashFlowDetailPopup) is { } popup)
+            m_menuManager.ShowPopupInQueue(popup);
+    }
+
+    public void GoldPanelDelegate()
+    {
+        Click();
+        if (m_menuManager?.screenList.shopScr is not { } shop)
+            return;
+        m_menuManager.ShowScreen(shop, true);
+        if (shop.shopToggle != null)
+            shop.shopToggle.isOn = true;
+    }
+
+    private void ShowItemsShop(string packType)
+    {
+        Click();
+        if (m_menuManager?.screenList.shopScr is not { } shop)
+            return;
+        m_menuManager.ShowScreen(shop, true);
+        var tab = InventorySystem.Instance.OwnsPackOfType(packType) ? shop.myItemsToggle : shop.itemsStoreToggle;
+        if (tab != null)
+            tab.isOn = true;
+    }
+
+    private static void Tip(eToolTipsAlignment alignment, Vector3 anchor, string textId) =>
+        TopTipsManager.Show(alignment, anchor, LangaugesTextManager.Instance.GetTextById(textId));
+
+    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
+
+    private static void Assign(Text? text, string value)
+    {
+        if (text != null)
+            TextPic.Assign(text, value);
     }
 }

@@ -24,11 +24,12 @@ namespace Korvane.Game.frame.ui;
 /// </summary>
 public static class GameSceneBuilder
 {
-    internal const float TopBarHeight = 170;
-    /// <summary>The supply, ammo and shield strip under the top bar.</summary>
+    /// <summary>The top bar, which holds the supply, ammo and shield strip.</summary>
+    internal const float TopBarHeight = TopPanelBuilder.Height;
+    /// <summary>The supply, ammo and shield strip inside the top bar.</summary>
     internal const float EnergyStripHeight = 90;
-    /// <summary>Where screens start: below the top bar and its strip.</summary>
-    internal const float ScreenTop = TopBarHeight + EnergyStripHeight;
+    /// <summary>Where screens start: below the top bar, strip included.</summary>
+    internal const float ScreenTop = TopBarHeight;
     internal const float BottomBarHeight = 190;
 
     public static void Build(Scene scene)
@@ -97,9 +98,8 @@ public static class GameSceneBuilder
         languageBtn.rectTransform.PlaceCenter(0, 220, 500, 130);
         languageBtn.onClick.AddListener(menuScreen.ChangeLanguageBtnDelegate);
 
-        menu.topPanelMgr = TopBar(bars);
         menu.bottomPanelMgr = BottomBar(bars);
-        EnergyPanelBuilder.Build(bars, popups, TopBarHeight);
+        menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
         menu.questQuickPanelMgr = Ui.Node(list.homeScr.gameObject, "QuestQuickPanel").AddComponent<QuestPanelManager>();
         menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
         HomeContent(menu, list.homeScr.gameObject);
@@ -186,20 +186,6 @@ public static class GameSceneBuilder
         var close = Ui.Button(box, "CloseBtn", "×", Theme.PanelLight, 60);
         close.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(90, 90));
         return close;
-    }
-
-    private static TopPanelManager TopBar(GameObject bars)
-    {
-        var bar = Ui.Image(bars, "TopPanel", Theme.Panel);
-        bar.rectTransform.TopStrip(0, TopBarHeight);
-        var top = bar.gameObject.AddComponent<TopPanelManager>();
-        var title = Label(bar.gameObject, "ScreenTitle", "", 60, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.Stretch(200, 20, 200, 20);
-        top.screenTitle = title;
-        var back = Ui.Button(bar.gameObject, "BackBtn", "←", Theme.PanelLight, 64);
-        back.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(140, 110));
-        top.backBtn = back;
-        return top;
     }
 
     private static BottomPanelManager BottomBar(GameObject bars)

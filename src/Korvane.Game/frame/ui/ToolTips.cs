@@ -57,7 +57,7 @@ public sealed class ToolTips : Component
             : new Vector3(0, Offset, 0);
         m_pos = pos;
         if (msgTxt != null)
-            msgTxt.text = msg;
+            text.TextPic.Assign(msgTxt, msg);
         gameObject.SetActive(true);
     }
 

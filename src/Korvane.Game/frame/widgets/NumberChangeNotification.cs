@@ -4,6 +4,7 @@ using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Game.frame.text;
+using Korvane.Game.frame.util;
 
 namespace Korvane.Game.frame.widgets;
 
@@ -104,19 +105,10 @@ public sealed class NumberChangeNotification : Component
     {
         if (txtComp == null)
             return;
-        string s = string.Format(CultureInfo.InvariantCulture, m_stringFormat, FormatNumber(value, 2));
+        string s = string.Format(CultureInfo.InvariantCulture, m_stringFormat, Utility.FormatNumber(value, 2));
         if (txtComp.GetComponent<TextPic>() is { } pic)
             pic.text = s;
         else
             txtComp.text = s;
-    }
-
-    // Stand-in until the shared formatting helpers land.
-    private static string FormatNumber(long number, int decimals)
-    {
-        long a = Math.Abs(number);
-        (double div, string suffix) = a >= 1_000_000_000 ? (1e9, "B") : a >= 1_000_000 ? (1e6, "M") : a >= 1_000 ? (1e3, "K") : (1, "");
-        return suffix.Length == 0 ? number.ToString(CultureInfo.InvariantCulture)
-            : (number / div).ToString("F" + decimals, CultureInfo.InvariantCulture) + suffix;
     }
 }
