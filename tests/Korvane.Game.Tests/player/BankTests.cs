@@ -214,12 +214,14 @@ public class BankTests
     [InlineData(0, 2f, 90_000, 0, 82_800)]                  // an empty bank pays nothing but the day moves on
     public void Interest_pays_every_day_due_up_to_the_balance_and_keeps_the_part_day(long balance, float rate, long secondsAgo, long paid, long nextIn)
     {
-        using var f = new BankGame(balance: balance, payoutDayStartedSecondsAgo: secondsAgo, interestRate: rate);
+        using var f = new BankGame(balance: balance, interestRate: rate);
         var bank = BankSystem.Instance;
         f.G.Drain();
         int cashRequests = f.G.SentWith("UpdateCash").Count();
-        // The clock moved with the frames of the set-up.
+        // The clock moved with the frames of the set-up. The payout day is set only now, so that the top bar's
+        // collections have not paid it already.
         f.G.Host.Clock.UtcNow = s_start;
+        ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.AddSeconds(-secondsAgo).Ticks.ToString(CultureInfo.InvariantCulture));
 
         Assert.Equal(paid, bank.CheckAndAddDailyPayout());
         Assert.Equal(nextIn, bank.TimeRemainingForPayoutCollection);

@@ -52,11 +52,14 @@ public static class TopPanelBuilder
         var cash = Counter(go, "CashPanel", 460, 15, 300, 110, 42, out var cashLabel);
         cashLabel.rectTransform.PlaceTopLeft(12, 0, 276, 70);
         top.cashTxt = cashLabel.gameObject.AddComponent<NumberChangeNotification>();
+        // The bar sets the counters while it is created, before the counters' own creation step.
+        top.cashTxt.txtComp = cashLabel;
         top.cashFlowTxt = Ui.Text(cash.gameObject, "CashFlowTxt", "", 28, TextAnchor.MiddleLeft, Theme.Sand);
         top.cashFlowTxt.rectTransform.PlaceTopLeft(12, 66, 276, 40);
         cash.onClick.AddListener(top.CashPanelDelegate);
         var gold = Counter(go, "GoldPanel", 780, 15, 280, 110, 42, out var goldLabel);
         top.goldTxt = goldLabel.gameObject.AddComponent<NumberChangeNotification>();
+        top.goldTxt.txtComp = goldLabel;
         gold.onClick.AddListener(top.GoldPanelDelegate);
 
         // Power, population, trophies; each tooltip hangs just below its counter.

@@ -100,7 +100,8 @@ public sealed class TopPanelManager : BaseUI
 
     private void StartPolling()
     {
-        if (m_isPolling)
+        // The popup's callback also runs when the scene is torn down; a dying bar starts nothing.
+        if (m_isPolling || isDestroyed || !gameObject.activeInHierarchy)
             return;
         m_isPolling = true;
         StartRoutine(Poll());

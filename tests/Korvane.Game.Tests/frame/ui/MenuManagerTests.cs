@@ -3,6 +3,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.ui;
+using Korvane.Game.frame.widgets;
 
 namespace Korvane.Game.Tests.frame.ui;
 
@@ -242,10 +243,10 @@ public class MenuManagerTests
     public void A_player_opens_a_screen_and_a_popup_by_taps_and_leaves_them_with_the_back_key()
     {
         using var g = new GameSceneFixture();
-        var back = g.Get("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        var back = g.Get("GameRoot/TopBottomCanvas/TopPanel/BackBtn").GetComponent<UIElementMovementTransition>()!;
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
         Assert.True(g.Bar.homeToggle!.isOn);
-        Assert.False(back.activeSelf);
+        Assert.True(back.isOut);
 
         g.Host.Click("GameRoot/ScreenCanvas/home_title/EarningsBtn");
         Assert.Same(g.Popups.earningsPopup, g.Menu.CurrentPopup);
@@ -257,17 +258,18 @@ public class MenuManagerTests
 
         g.Host.Click("GameRoot/ScreenCanvas/home_title/UnitsBtn");
         Assert.Same(g.Screens.unitsScr, g.Menu.CurrentScreen);
-        Assert.True(back.activeSelf);
+        Assert.False(back.isOut);
         Assert.False(g.Bar.homeToggle.isOn);
         g.Host.PressKey(Key.Back);
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
         Assert.True(g.Bar.homeToggle.isOn);
-        Assert.False(back.activeSelf);
+        Assert.True(back.isOut);
 
         // A tab, then the top bar's back button.
         g.Host.Click("GameRoot/TopBottomCanvas/BottomPanel/GoalsTab");
+        g.Host.Advance(1);
         Assert.Same(g.Screens.goalsScrMgr, g.Menu.CurrentScreen);
-        g.Host.Click(back);
+        g.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
         Assert.False(g.Bar.goalsToggle!.isOn);
     }
