@@ -243,7 +243,7 @@ public static class GameSceneBuilder
         menuBtn.rectTransform.PlaceTopLeft(805, 24, 235, 120);
         menuBtn.onClick.AddListener(() => menu.ShowScreen(list.menuScrMgr!, true));
 
-        WidgetGallery.Build(home).rectTransform.PlaceTopLeft(40, 170, 1000, 600);
-        DemoGallery.Build(home).rectTransform.PlaceTopLeft(40, 790, 1000, 560);
+        WidgetGallery.Build(home).rectTransform.PlaceTopLeft(40, 160, 1000, 600);
+        DemoGallery.Build(home).rectTransform.PlaceTopLeft(40, 775, 1000, 540);
     }
 }
