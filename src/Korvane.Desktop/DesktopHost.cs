@@ -74,6 +74,9 @@ public sealed class DesktopHost : IDisposable
         m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));
         Korvane.Game.Platform.GamePlatform.Notifications = m_notifications;
         Korvane.Game.Platform.GamePlatform.PushMessaging = new DesktopPushMessaging(m_dataFolder);
+        // No ad-mediation service either: rewarded videos are an in-game sponsored-video card.
+        Korvane.Game.Platform.GamePlatform.RewardedAds = new DesktopRewardedAds();
+        Korvane.Game.Platform.GamePlatform.AdsAppKey = DesktopRewardedAds.AppKeyFromEnvironment();
         GameApp.LiveBuild = !m_options.developer;
         GameApp.Start(m_engine);
 

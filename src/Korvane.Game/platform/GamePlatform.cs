@@ -14,6 +14,8 @@ public static class GamePlatform
         SocialTokens = null;
         Notifications = null;
         PushMessaging = null;
+        RewardedAds = null;
+        AdsAppKey = null;
     });
 
     /// <summary>The game-backend client; null until the host provides one.</summary>
@@ -28,4 +30,11 @@ public static class GamePlatform
 
     /// <summary>The device's push-messaging service; null where the host has none.</summary>
     public static IPushMessagingService? PushMessaging { get; set; }
+
+    /// <summary>The ad-mediation service's rewarded videos; null where the host has none (no video is ever ready).</summary>
+    public static IRewardedAdService? RewardedAds { get; set; }
+
+    /// <summary>The ad-mediation service's application key, a setting of the deployment (8 hexadecimal digits);
+    /// null leaves the service uninitialised.</summary>
+    public static string? AdsAppKey { get; set; }
 }

@@ -14,9 +14,11 @@ public sealed class ConnectedGame : IDisposable
 {
     private readonly List<CustomEventRequest> m_sent = [];
 
-    public ConnectedGame(HeadlessOptions? options = null, string? serverFile = null, bool bootstrap = false)
+    /// <param name="beforeBootstrap">Runs once the host is up, before the bootstrap scene loads (platform slots).</param>
+    public ConnectedGame(HeadlessOptions? options = null, string? serverFile = null, bool bootstrap = false, Action? beforeBootstrap = null)
     {
         Game = new GameHost(options, serverFile);
+        beforeBootstrap?.Invoke();
         if (bootstrap)
         {
             // A start-up scene that stays put, so the connection manager's start-up handling can be watched.

@@ -14,5 +14,6 @@ public static class BootstrapSceneBuilder
         var bootstrap = new GameObject("Bootstrap");
         bootstrap.AddComponent<GSManager>();
         bootstrap.AddComponent<Korvane.Game.backend.services.CloudMessaging>();
+        Korvane.Game.backend.services.AdsController.Instance.Initialise(EngineRuntime.Current);
     }
 }
