@@ -77,6 +77,8 @@ public sealed class DesktopHost : IDisposable
         // No ad-mediation service either: rewarded videos are an in-game sponsored-video card.
         Korvane.Game.Platform.GamePlatform.RewardedAds = new DesktopRewardedAds();
         Korvane.Game.Platform.GamePlatform.AdsAppKey = DesktopRewardedAds.AppKeyFromEnvironment();
+        // No system keychain here either: sign-in codes are sealed under a key file only this user can read.
+        Korvane.Game.Platform.GamePlatform.Credentials = new DesktopCredentialStore(m_dataFolder);
         GameApp.LiveBuild = !m_options.developer;
         GameApp.Start(m_engine);
 

@@ -16,6 +16,7 @@ public static class GamePlatform
         PushMessaging = null;
         RewardedAds = null;
         AdsAppKey = null;
+        Credentials = null;
     });
 
     /// <summary>The game-backend client; null until the host provides one.</summary>
@@ -37,4 +38,7 @@ public static class GamePlatform
     /// <summary>The ad-mediation service's application key, a setting of the deployment (8 hexadecimal digits);
     /// null leaves the service uninitialised.</summary>
     public static string? AdsAppKey { get; set; }
+
+    /// <summary>The device's protected credential storage; null where the host has none (nothing is kept then).</summary>
+    public static ICredentialStore? Credentials { get; set; }
 }

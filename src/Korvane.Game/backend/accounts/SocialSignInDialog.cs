@@ -23,6 +23,9 @@ public sealed class SocialSignInDialog : BaseUI
 
     private void OnCreate() => gameObject.SetActive(false);
 
+    /// <summary>Logs out of the social network: the current access token is forgotten.</summary>
+    public static void LogOut() => CurrentAccessToken = null;
+
     public void Open(IReadOnlyList<string> permissions, Action<string?> onToken)
     {
         m_onToken = onToken;

@@ -85,7 +85,7 @@ public static class GameSceneBuilder
         pl.facilityPopup = Popup<FacilityPropertyInfoPopup>(popups, "facility_popup_title", p => p.CloseDelegate);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
         pl.instantUpgradePopup = Popup<InstantCompleteUpgradePopup>(popups, "instant_upgrade_popup_title", p => p.CloseDelegate);
-        pl.loginPopup = Popup<LoginPopup>(popups, "login_popup_title", p => p.CloseDelegate);
+        pl.loginPopup = AccountPopupsBuilder.Build(popups);
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
