@@ -44,8 +44,17 @@ internal sealed class AccountRequests
             return ctx.Fail(new JsonObject { ["DETAILS"] = EmailCodes.EmailDoesNotExist });
         // The password, or a sign-in code mailed to the address (which works once).
         string? playerId = ctx.Store.CheckPassword(email, r.Password);
-        if (playerId == null && ctx.Store.TakeEmailCode(email, EmailCodes.Login, r.Password.Trim(), ctx.UtcNow) is (true, { } byCode))
-            playerId = byCode;
+        string code = r.Password.Trim();
+        if (playerId == null)
+        {
+            // A mailed login code works once; the last code that signed in stays the account's login code.
+            if (ctx.Store.TakeEmailCode(email, EmailCodes.Login, code, ctx.UtcNow) is (true, { } byMail))
+                playerId = byMail;
+            else if (ctx.Store.TakeEmailCode(email, EmailCodes.Device, code, ctx.UtcNow) is (true, { } byDevice))
+                playerId = byDevice;
+            if (playerId != null)
+                ctx.Store.SetEmailCode(email, EmailCodes.Device, playerId, code, DateTime.MaxValue);
+        }
         if (playerId == null)
             return ctx.Fail(new JsonObject { ["DETAILS"] = Unrecognised });
         return SignIn(ctx, playerId, created: false);

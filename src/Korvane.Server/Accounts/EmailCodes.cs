@@ -9,6 +9,9 @@ public static class EmailCodes
     public const string Register = "register";
     public const string Login = "login";
     public const string Recovery = "recovery";
+    /// <summary>The last code that signed an address in (or registered it): kept as that account's login code, so a
+    /// device that remembers it can sign in again without a new mail. Only its hash is stored; a newer code replaces it.</summary>
+    public const string Device = "device";
     public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(30);
 
     public const string EmailExists = "EMAIL_EXISTS";

@@ -30,6 +30,7 @@ public sealed class GameHost : IDisposable
         ServerTime = new HostTimeProvider(Host);
         Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent, Time = ServerTime });
         StartClient();
+        GamePlatform.Credentials = new Korvane.Game.Tests.Platform.MemoryCredentialStore();
         GameApp.Register(Host.Runtime);
     }
 

@@ -56,11 +56,16 @@ public class AuthenticationTests
         Assert.Equal("", Run(game, cb => AuthenticationSystem.UserLogin("pilot@example.com", password, cb)));
         Assert.Equal("UNRECOGNISED", Run(game, cb => AuthenticationSystem.UserLogin("pilot@example.com", "wrong-one", cb)));
 
-        // An e-mailed sign-in code serves as the password once.
+        // An e-mailed sign-in code signs in; the last one used stays the account's login code, an older one does not.
         Assert.Equal("", Run(game, cb => AuthenticationSystem.SendCodeForLogin("pilot@example.com", cb)));
         string code = mails[^1].Code!;
         Assert.Equal("", Run(game, cb => AuthenticationSystem.UserLogin("pilot@example.com", code, cb)));
-        Assert.Equal("UNRECOGNISED", Run(game, cb => AuthenticationSystem.UserLogin("pilot@example.com", code, cb)));
+        Assert.Equal("", Run(game, cb => AuthenticationSystem.UserLogin("pilot@example.com", code, cb)));
+        Assert.Equal("", Run(game, cb => AuthenticationSystem.SendCodeForLogin("pilot@example.com", cb)));
+        string newer = mails[^1].Code!;
+        Assert.Equal("", Run(game, cb => AuthenticationSystem.UserLogin("pilot@example.com", newer, cb)));
+        if (newer != code)
+            Assert.Equal("UNRECOGNISED", Run(game, cb => AuthenticationSystem.UserLogin("pilot@example.com", code, cb)));
 
         // Recovery and reset sign nobody in; the new password works, the old one no more.
         Assert.Equal("", Run(game, cb => AuthenticationSystem.ForgottonPassword("pilot@example.com", cb)));

@@ -25,5 +25,6 @@ public sealed class RegisterWithEmail : ServerScript
             return;
         }
         context.Store.SetEmail(context.PlayerId, email);
+        context.Store.SetEmailCode(email, EmailCodes.Device, context.PlayerId, context.Text("code").Trim(), DateTime.MaxValue);
     }
 }
