@@ -67,7 +67,8 @@ public sealed class DesktopHost : IDisposable
         });
         m_renderer = new RaylibRenderer(m_engine);
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
-        m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread);
+        byte[] receiptKey = StoreReceiptKey.LoadOrCreate(m_dataFolder);
+        m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey);
         Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
         Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
@@ -79,6 +80,8 @@ public sealed class DesktopHost : IDisposable
         Korvane.Game.Platform.GamePlatform.AdsAppKey = DesktopRewardedAds.AppKeyFromEnvironment();
         // No system keychain here either: sign-in codes are sealed under a key file only this user can read.
         Korvane.Game.Platform.GamePlatform.Credentials = new DesktopCredentialStore(m_dataFolder);
+        // No platform store either: a local test store completes purchases with receipts the embedded server checks.
+        Korvane.Game.Platform.GamePlatform.Store = new DesktopTestStore(receiptKey, m_engine.MainThread.Post, Path.Combine(m_dataFolder, "store-pending.json"));
         GameApp.LiveBuild = !m_options.developer;
         GameApp.Start(m_engine);
 

@@ -3,6 +3,7 @@ using Korvane.Game.Platform;
 using Korvane.Server;
 using Korvane.Server.Accounts;
 using Korvane.Server.Embedded;
+using Korvane.Server.Purchases;
 
 namespace Korvane.Desktop;
 
@@ -23,8 +24,8 @@ public sealed class EmbeddedBackend : IDisposable
 
     public BackendClient Client { get; }
 
-    /// <summary>Server store in "server.db" and the client's outbox in "backend/" of the data folder.</summary>
-    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread)
+    /// <summary>Server store in "server.db", receipts checked under the given key, and the client's outbox in "backend/" of the data folder.</summary>
+    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread, byte[] receiptKey)
     {
         var identities = new LocalIdentityProvider();
         // E-mails go to the server's outbox file and to this console, so a person can sign in with the code.
@@ -33,6 +34,8 @@ public sealed class EmbeddedBackend : IDisposable
             DatabasePath = ServerOptions.DefaultDatabasePath(dataFolder),
             SocialTokens = identities,
             MailLog = Console.Out,
+            // Receipts of the desktop's test store, signed under the key this data folder shares with it.
+            Receipts = new TestStoreReceipts(receiptKey, Path.Combine(dataFolder, "store-orders.txt")),
         });
         var client = new BackendClient(new EmbeddedConnection(server), mainThread, Path.Combine(dataFolder, "backend"));
         return new EmbeddedBackend(server, client, identities);

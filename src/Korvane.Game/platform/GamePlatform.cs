@@ -17,6 +17,7 @@ public static class GamePlatform
         RewardedAds = null;
         AdsAppKey = null;
         Credentials = null;
+        Store = null;
     });
 
     /// <summary>The game-backend client; null until the host provides one.</summary>
@@ -41,4 +42,7 @@ public static class GamePlatform
 
     /// <summary>The device's protected credential storage; null where the host has none (nothing is kept then).</summary>
     public static ICredentialStore? Credentials { get; set; }
+
+    /// <summary>The platform's in-app purchase package; null where the host has none (purchasing is unavailable then).</summary>
+    public static IInAppStore? Store { get; set; }
 }

@@ -12,4 +12,14 @@ public sealed class InventorySystem() : ConfigRows("inventory_config")
     public bool OwnsPackOfType(string packType) => Rows.Any(row =>
         row["pack_type"]?.GetValue<string>() == packType
         && row["pack_id"]?.GetValue<string>() is { } id && ServerPlayerPref.GetInt(id, 0) > 0);
+
+    /// <summary>Adds to the owned count of the catalogue pack (a server-kept value); false when the pack is not in
+    /// the catalogue.</summary>
+    public bool AddOwnedQuantity(string packId, int quantity)
+    {
+        if (!Rows.Any(row => row["pack_id"]?.GetValue<string>() == packId))
+            return false;
+        ServerPlayerPref.SetInt(packId, ServerPlayerPref.GetInt(packId, 0) + quantity);
+        return true;
+    }
 }

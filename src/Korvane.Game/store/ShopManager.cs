@@ -6,4 +6,7 @@ namespace Korvane.Game.store;
 public sealed class ShopManager() : ConfigRows("gold_shop_config")
 {
     public static ShopManager Instance => Single<ShopManager>.Instance;
+
+    /// <summary>The gold packs in configuration order.</summary>
+    public IReadOnlyList<GoldPackInfo> GoldPacksList => Rows.Select(row => new GoldPackInfo(row)).ToList();
 }
