@@ -2,6 +2,7 @@ using Korvane.Engine.Hosting;
 using Korvane.Game.Platform;
 using Korvane.Server;
 using Korvane.Server.Embedded;
+using Korvane.Server.Purchases;
 
 namespace Korvane.Game.Tests.Hosting;
 
@@ -12,7 +13,7 @@ namespace Korvane.Game.Tests.Hosting;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(HeadlessOptions? options = null, string? serverFile = null, ServerOptions? serverOptions = null)
+    public GameHost(HeadlessOptions? options = null, string? serverFile = null, ServerOptions? serverOptions = null, IReceiptVerifier? receipts = null)
     {
         var o = options ?? new HeadlessOptions();
         Host = new HeadlessHost(new HeadlessOptions
@@ -28,7 +29,7 @@ public sealed class GameHost : IDisposable
             systemLanguage = o.systemLanguage,
         });
         ServerTime = new HostTimeProvider(Host);
-        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent, Time = ServerTime });
+        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore() });
         StartClient();
         GamePlatform.Credentials = new Korvane.Game.Tests.Platform.MemoryCredentialStore();
         GameApp.Register(Host.Runtime);

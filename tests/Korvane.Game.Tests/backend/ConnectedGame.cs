@@ -15,9 +15,10 @@ public sealed class ConnectedGame : IDisposable
     private readonly List<CustomEventRequest> m_sent = [];
 
     /// <param name="beforeBootstrap">Runs once the host is up, before the bootstrap scene loads (platform slots).</param>
-    public ConnectedGame(HeadlessOptions? options = null, string? serverFile = null, bool bootstrap = false, Action? beforeBootstrap = null)
+    public ConnectedGame(HeadlessOptions? options = null, string? serverFile = null, bool bootstrap = false, Action? beforeBootstrap = null,
+        Korvane.Server.Purchases.IReceiptVerifier? receipts = null)
     {
-        Game = new GameHost(options, serverFile);
+        Game = new GameHost(options, serverFile, receipts: receipts);
         beforeBootstrap?.Invoke();
         if (bootstrap)
         {
