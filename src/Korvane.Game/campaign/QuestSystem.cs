@@ -6,6 +6,9 @@ public sealed class QuestSystem
 {
     public static QuestSystem Instance => Single<QuestSystem>.Instance;
 
+    /// <summary>Quests completed and not yet collected.</summary>
+    public int AvailableForCollect { get; set; }
+
     /// <summary>Adds val to every active, unfinished quest of the type; true when one became complete.</summary>
     public bool TrackAndCheckQuest(eQuestType questType, long val, bool saveOnServer) => false;
 }

@@ -7,6 +7,9 @@ public sealed class AllianceManager
 {
     public static AllianceManager Instance => Single<AllianceManager>.Instance;
 
+    /// <summary>The player's own alliance, or none.</summary>
+    public AllianceInfo? MyAllianceInfo { get; set; }
+
     /// <summary>Team-chat messages received in the game scene, oldest first.</summary>
     public List<TeamChatMessage> ChatMessages { get; } = [];
 

@@ -1,8 +1,11 @@
+using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 
 namespace Korvane.Game.social;
 
-/// <summary>A screen of the game; it shows its title until its feature fills it.</summary>
+/// <summary>The chat screen; its chats come with the chat feature.</summary>
 public class ChatScreenManager : BaseScreen
 {
+    public PersonalChatPanel? personalChatPanel;
+    public Toggle? personalChatToggle;
 }

@@ -1,15 +1,100 @@
+using Korvane.Engine.Core;
+using Korvane.Game.frame.audio;
 using Korvane.Game.frame.ui;
+using Korvane.Game.player;
+using Korvane.Game.social;
+using Korvane.Game.store;
 
 namespace Korvane.Game.frame.hud;
 
-/// <summary>The menu screen; for now it only offers the language choice.</summary>
+/// <summary>The menu screen behind the menu tab: the shop, help and FAQ, referrals, settings, the privacy-policy
+/// page, the support chat and the language choice.</summary>
 public class MenuScreenManager : BaseScreen
 {
+    public const string DefaultPrivacyPolicyUrl = "https://korvane.game/privacy";
+    public const string DefaultSupportAccountId = "5f0c7a3e9b1d4c2a8e6f0b11";
+    public const string DefaultSupportDisplayName = "DEV SUPPORT";
+    public const string DefaultSupportAvatar = "profile_dev";
+
     public ChangeLanguagePopup? changeLanguagePopup;
+    public ShopScreenManager? shopScr;
+    public BaseScreen? helpAndFAQScr;
+    public BaseScreen? referralsScr;
+
+    public string privacyPolicyUrl = DefaultPrivacyPolicyUrl;
+    /// <summary>The support account's backend player id (24 hexadecimal digits).</summary>
+    public string supportAccountId = DefaultSupportAccountId;
+    /// <summary>Name and avatar of the support account while the chat does not know it yet.</summary>
+    public string supportDisplayName = DefaultSupportDisplayName;
+    public string supportAvatar = DefaultSupportAvatar;
 
     public void ChangeLanguageBtnDelegate()
     {
         if (changeLanguagePopup != null)
             m_menuManager?.ShowPopupInQueue(changeLanguagePopup);
+    }
+
+    public void ShopBtnDelegate()
+    {
+        Click();
+        if (shopScr == null)
+            return;
+        m_menuManager?.ShowScreen(shopScr, true);
+        if (shopScr.shopToggle != null)
+            shopScr.shopToggle.isOn = true;
+    }
+
+    public void HelpAndFAQBtnDelegate()
+    {
+        Click();
+        Show(helpAndFAQScr);
+    }
+
+    public void ReferralsBtnDelegate()
+    {
+        Click();
+        Show(referralsScr);
+    }
+
+    public void SettingsBtnDelegate()
+    {
+        Click();
+        if (m_menuManager?.screenList.playerProfileScr is not { } profile)
+            return;
+        profile.PlayerProfileSectionObj = PlayerProfileScreenManager.ePlayerProfileSection.Settings;
+        m_menuManager.ShowScreen(profile, true);
+    }
+
+    public void PrivacyPolicyBtnDelegate()
+    {
+        Click();
+        Application.OpenURL(privacyPolicyUrl);
+    }
+
+    /// <summary>Opens a personal chat with the support account, adding it to the known players the first time.</summary>
+    public void SupportBtnDelegate()
+    {
+        Click();
+        var known = ChatManager.Instance.PlayerInfoList;
+        if (!known.TryGetValue(supportAccountId, out var support))
+            known[supportAccountId] = support = new PlayerBasicInfo(supportAccountId, supportDisplayName, supportAvatar);
+        if (m_menuManager?.screenList.chatScr is not { } chat)
+            return;
+        m_menuManager.ShowScreen(chat, true);
+        if (chat.personalChatPanel != null)
+        {
+            chat.personalChatPanel.PlayerToConversation = support;
+            chat.personalChatPanel.ShowPersonalConversationPanel();
+        }
+        if (chat.personalChatToggle != null)
+            chat.personalChatToggle.isOn = true;
+    }
+
+    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
+
+    private void Show(BaseScreen? screen)
+    {
+        if (screen != null)
+            m_menuManager?.ShowScreen(screen, true);
     }
 }

@@ -73,9 +73,6 @@ public static class GameSceneBuilder
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
         list.mercenariesScr = Screen<MercenariesScreenManager>(screens, "mercenaries_title");
-        // The tabs' screens lead back home.
-        foreach (var tabScreen in new BaseScreen[] { list.notificationsScrMgr, list.goalsScrMgr, list.shopScr, list.searchAndJoinAllianceScr, list.myAllianceScr })
-            tabScreen.backScreenObj = list.homeScr;
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;
@@ -94,11 +91,8 @@ public static class GameSceneBuilder
         LevelUpPopupBuilder.Build(popups);
         var menuScreen = list.menuScrMgr;
         menuScreen.changeLanguagePopup = ChangeLanguagePopupBuilder.Build(popups);
-        var languageBtn = LabelButton(menuScreen.gameObject.Find("Card")!, "LanguageBtn", "language_btn_txt", Theme.Action);
-        languageBtn.rectTransform.PlaceCenter(0, 220, 500, 130);
-        languageBtn.onClick.AddListener(menuScreen.ChangeLanguageBtnDelegate);
 
-        menu.bottomPanelMgr = BottomBar(bars);
+        menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
         menu.questQuickPanelMgr = Ui.Node(list.homeScr.gameObject, "QuestQuickPanel").AddComponent<QuestPanelManager>();
         menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
@@ -123,7 +117,7 @@ public static class GameSceneBuilder
         return canvas.gameObject;
     }
 
-    private static T Screen<T>(GameObject layer, string titleId) where T : BaseScreen, new()
+    internal static T Screen<T>(GameObject layer, string titleId) where T : BaseScreen, new()
     {
         var go = new GameObject(titleId, layer);
         go.rectTransform.Stretch(0, ScreenTop, 0, BottomBarHeight);
@@ -186,44 +180,6 @@ public static class GameSceneBuilder
         var close = Ui.Button(box, "CloseBtn", "×", Theme.PanelLight, 60);
         close.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(90, 90));
         return close;
-    }
-
-    private static BottomPanelManager BottomBar(GameObject bars)
-    {
-        var bar = Ui.Image(bars, "BottomPanel", Theme.Panel);
-        bar.rectTransform.BottomStrip(0, BottomBarHeight);
-        var bottom = bar.gameObject.AddComponent<BottomPanelManager>();
-        var group = bar.gameObject.AddComponent<ToggleGroup>();
-        group.allowSwitchOff = true;
-        var row = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.padding = new Padding(16, 16, 16, 16);
-        row.spacing = 12;
-        row.childForceExpandHeight = true;
-        bottom.homeToggle = Tab(bar.gameObject, group, "HomeTab", "home_tab_txt", true);
-        bottom.alertToggle = Tab(bar.gameObject, group, "AlertTab", "alerts_tab_txt", false);
-        bottom.goalsToggle = Tab(bar.gameObject, group, "GoalsTab", "goals_tab_txt", false);
-        bottom.itemsToggle = Tab(bar.gameObject, group, "ItemsTab", "items_tab_txt", false);
-        bottom.allianceToggle = Tab(bar.gameObject, group, "AllianceTab", "alliance_tab_txt", false);
-        return bottom;
-    }
-
-    private static Toggle Tab(GameObject bar, ToggleGroup group, string name, string labelId, bool on)
-    {
-        var go = new GameObject(name, bar);
-        go.AddComponent<LayoutElement>().preferredWidth = 0;
-        var bg = go.AddComponent<Image>();
-        bg.color = Theme.PanelLight;
-        bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
-        lit.cornerRadius = 20;
-        lit.raycastTarget = false;
-        Label(go, labelId, labelId, 34);
-        var toggle = go.AddComponent<Toggle>();
-        toggle.targetGraphic = bg;
-        toggle.graphic = lit;
-        toggle.SetIsOnWithoutNotify(on);
-        toggle.group = group;
-        return toggle;
     }
 
     private static void HomeContent(MenuManager menu, GameObject home)

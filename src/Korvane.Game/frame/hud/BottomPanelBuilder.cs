@@ -1,0 +1,121 @@
+using System.Numerics;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+using Korvane.Game.social;
+
+namespace Korvane.Game.frame.hud;
+
+/// <summary>Builds the bottom tab strip with its two badges, and the menu screen's buttons with the secondary
+/// screens they open.</summary>
+public static class BottomPanelBuilder
+{
+    public static BottomPanelManager Build(GameObject bars, GameObject screens, MenuManager menu)
+    {
+        var bar = Ui.Image(bars, "BottomPanel", Theme.Panel);
+        bar.rectTransform.BottomStrip(0, GameSceneBuilder.BottomBarHeight);
+        var go = bar.gameObject;
+        var bottom = go.AddComponent<BottomPanelManager>();
+        var group = go.AddComponent<ToggleGroup>();
+        group.allowSwitchOff = true;
+        var row = go.AddComponent<HorizontalLayoutGroup>();
+        row.padding = new Padding(12, 16, 12, 16);
+        row.spacing = 10;
+        row.childForceExpandHeight = true;
+
+        bottom.homeToggle = Tab(go, group, "HomeTab", "home_tab_txt", true, bottom.HomeToggleDelegate);
+        bottom.alertToggle = Tab(go, group, "AlertTab", "alerts_tab_txt", false, bottom.NotificationsToggleDelegate);
+        bottom.goalsToggle = Tab(go, group, "GoalsTab", "goals_tab_txt", false, bottom.DailyGoalsToggleDelegate);
+        bottom.itemsToggle = Tab(go, group, "ItemsTab", "items_tab_txt", false, bottom.InventoryToggleDelegate);
+        bottom.allianceToggle = Tab(go, group, "AllianceTab", "alliance_tab_txt", false, bottom.AllianceToggleDelegate);
+        Tab(go, group, "MenuTab", "menu_tab_txt", false, bottom.MenuToggleDelegate);
+        // Home starts as the current screen, so its tab starts locked.
+        bottom.homeToggle.interactable = false;
+
+        bottom.newNotificationsIndicator = Badge(bottom.alertToggle.gameObject, "NewNotificationsIndicator", false);
+        bottom.goalsIndicator = Badge(bottom.goalsToggle.gameObject, "GoalsIndicator", true);
+
+        MenuContent(menu, screens);
+        return bottom;
+    }
+
+    private static Toggle Tab(GameObject bar, ToggleGroup group, string name, string labelId, bool on, Action<Toggle> handler)
+    {
+        var go = new GameObject(name, bar);
+        go.AddComponent<LayoutElement>().preferredWidth = 0;
+        var bg = go.AddComponent<Image>();
+        bg.color = Theme.PanelLight;
+        bg.cornerRadius = 20;
+        var lit = Ui.Image(go, "On", Theme.Action);
+        lit.cornerRadius = 20;
+        lit.raycastTarget = false;
+        GameSceneBuilder.Label(go, labelId, labelId, 30);
+        var toggle = go.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = lit;
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.group = group;
+        toggle.onValueChanged.AddListener(_ => handler(toggle));
+        return toggle;
+    }
+
+    /// <summary>A dot in the tab's top-right corner; the goals badge carries its count in its first child.</summary>
+    private static GameObject Badge(GameObject tab, string name, bool withCount)
+    {
+        var dot = Ui.Image(tab, name, Theme.Danger);
+        dot.cornerRadius = 24;
+        dot.raycastTarget = false;
+        dot.rectTransform.Place(new Vector2(1, 0), new Vector2(-8, 8), new Vector2(48, 48));
+        if (withCount)
+        {
+            var count = Ui.Text(dot.gameObject, "CountTxt", "", 28, TextAnchor.MiddleCenter, Theme.Sand);
+            count.raycastTarget = false;
+        }
+        dot.gameObject.SetActive(false);
+        return dot.gameObject;
+    }
+
+    private static void MenuContent(MenuManager menu, GameObject screens)
+    {
+        var list = menu.screenList;
+        var screen = list.menuScrMgr!;
+        screen.shopScr = list.shopScr;
+        screen.helpAndFAQScr = GameSceneBuilder.Screen<BaseScreen>(screens, "help_faq_title");
+        screen.referralsScr = GameSceneBuilder.Screen<BaseScreen>(screens, "referrals_title");
+        ChatContent(list.chatScr!);
+
+        var card = screen.gameObject.Find("Card")!;
+        // The placeholder note would sit under the buttons.
+        card.Find("coming_soon_txt")?.SetActive(false);
+        (string name, string label, Action handler)[] buttons =
+        [
+            ("ShopBtn", "menu_shop_btn_txt", screen.ShopBtnDelegate),
+            ("HelpAndFAQBtn", "menu_help_faq_btn_txt", screen.HelpAndFAQBtnDelegate),
+            ("ReferralsBtn", "menu_referrals_btn_txt", screen.ReferralsBtnDelegate),
+            ("SettingsBtn", "menu_settings_btn_txt", screen.SettingsBtnDelegate),
+            ("PrivacyPolicyBtn", "menu_privacy_policy_btn_txt", screen.PrivacyPolicyBtnDelegate),
+            ("SupportBtn", "menu_support_btn_txt", screen.SupportBtnDelegate),
+            ("LanguageBtn", "language_btn_txt", screen.ChangeLanguageBtnDelegate),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, handler) = buttons[i];
+            var btn = GameSceneBuilder.LabelButton(card, name, label, i < 4 ? Theme.Action : Theme.PanelLight);
+            btn.rectTransform.PlaceTopLeft(100, 180 + i * 140, 800, 120);
+            btn.onClick.AddListener(handler);
+        }
+    }
+
+    /// <summary>The chat screen's personal-chat tab and panel that the support button opens.</summary>
+    private static void ChatContent(ChatScreenManager chat)
+    {
+        var card = chat.gameObject.Find("Card")!;
+        var tab = Ui.Node(card, "PersonalChatToggle");
+        tab.rectTransform.PlaceTopLeft(100, 260, 400, 100);
+        tab.AddComponent<Image>().color = Theme.PanelLight;
+        chat.personalChatToggle = tab.AddComponent<Toggle>();
+        var panel = Ui.Node(card, "PersonalChatPanel");
+        panel.rectTransform.PlaceTopLeft(0, 380, 1000, 600);
+        chat.personalChatPanel = panel.AddComponent<PersonalChatPanel>();
+    }
+}
