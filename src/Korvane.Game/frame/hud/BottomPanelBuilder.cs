@@ -28,7 +28,7 @@ public static class BottomPanelBuilder
         bottom.goalsToggle = Tab(go, group, "GoalsTab", "goals_tab_txt", false, bottom.DailyGoalsToggleDelegate);
         bottom.itemsToggle = Tab(go, group, "ItemsTab", "items_tab_txt", false, bottom.InventoryToggleDelegate);
         bottom.allianceToggle = Tab(go, group, "AllianceTab", "alliance_tab_txt", false, bottom.AllianceToggleDelegate);
-        Tab(go, group, "MenuTab", "menu_tab_txt", false, bottom.MenuToggleDelegate);
+        bottom.menuToggle = Tab(go, group, "MenuTab", "menu_tab_txt", false, bottom.MenuToggleDelegate);
         // Home starts as the current screen, so its tab starts locked.
         bottom.homeToggle.interactable = false;
 

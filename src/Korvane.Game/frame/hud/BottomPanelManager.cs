@@ -17,6 +17,7 @@ public sealed class BottomPanelManager : BaseUI
     public Toggle? goalsToggle;
     public Toggle? itemsToggle;
     public Toggle? allianceToggle;
+    public Toggle? menuToggle;
     public GameObject? newNotificationsIndicator;
     /// <summary>Its first child carries the count text.</summary>
     public GameObject? goalsIndicator;

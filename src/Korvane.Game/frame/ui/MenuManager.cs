@@ -321,6 +321,8 @@ public sealed class MenuManager : Component
         Off(bar.goalsToggle, screen == list.goalsScrMgr);
         Off(bar.itemsToggle, screen == list.shopScr);
         Off(bar.allianceToggle, screen == list.searchAndJoinAllianceScr || screen == list.myAllianceScr || screen == list.allianceInfoScr);
+        // The menu tab is synced too: left on, it would stay locked after the menu opened another screen.
+        Off(bar.menuToggle, screen == list.menuScrMgr);
     }
 
     private static void Off(Toggle? toggle, bool belongs)

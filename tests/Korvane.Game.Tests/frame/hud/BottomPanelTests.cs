@@ -163,6 +163,10 @@ public class BottomPanelTests
         Assert.Same(profile, g.Menu.CurrentScreen);
         Assert.Same(menu, profile.backScreenObj);
         Assert.Equal(PlayerProfileScreenManager.ePlayerProfileSection.Settings, profile.PlayerProfileSectionObj);
+        // Leaving the menu through one of its buttons frees the menu tab, so it can be tapped again.
+        var menuTab = g.Get(Bar + "MenuTab").GetComponent<Toggle>()!;
+        Assert.False(menuTab.isOn);
+        Assert.True(menuTab.interactable);
         g.Menu.GoToBackScreen();
 
         foreach (var (btn, screen) in new[] { ("HelpAndFAQBtn", menu.helpAndFAQScr!), ("ReferralsBtn", menu.referralsScr!), ("ShopBtn", g.Screens.shopScr!) })
