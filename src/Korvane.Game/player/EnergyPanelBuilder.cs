@@ -77,17 +77,8 @@ public static class EnergyPanelBuilder
 
     private static (GameObject Root, GameObject Box) Frame(GameObject layer, string name, string titleId)
     {
-        var go = Ui.Node(layer, name);
-        Ui.Image(go, "Shade", Theme.Overlay);
-        var box = Ui.Image(go, "Box", Theme.Panel);
-        box.cornerRadius = 30;
-        box.outlineWidth = 3;
-        box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, 900, 700);
-        GameSceneBuilder.Label(box.gameObject, titleId, titleId, 56, TextAnchor.MiddleCenter, Theme.Accent).rectTransform.PlaceCenter(0, -260, 820, 100);
-        go.AddComponent<Animator>()
-            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
-            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
-        return (go, box.gameObject);
+        var (go, box) = PopupFrame.Build(layer, name, 700);
+        GameSceneBuilder.Label(box, titleId, titleId, 56, TextAnchor.MiddleCenter, Theme.Accent).rectTransform.PlaceCenter(0, -260, 820, 100);
+        return (go, box);
     }
 }
