@@ -9,13 +9,8 @@ public static class CashFlowDetailPopupBuilder
 {
     public static CashFlowDetailPopup Build(GameObject layer)
     {
-        var go = Ui.Node(layer, "CashFlowDetailPopup");
-        Ui.Image(go, "Shade", Theme.Overlay);
-        var box = Ui.Image(go, "Box", Theme.Panel);
-        box.cornerRadius = 30;
-        box.outlineWidth = 3;
-        box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, 900, 1100);
+        var (go, frame) = PopupFrame.Build(layer, "CashFlowDetailPopup", 1100);
+        var box = frame.GetComponent<Image>()!;
         var title = GameSceneBuilder.Label(box.gameObject, "cash_flow_detail_popup_title", "cash_flow_detail_popup_title", 60, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.TopStrip(40, 100, 110);
 
@@ -31,9 +26,6 @@ public static class CashFlowDetailPopupBuilder
         var ok = GameSceneBuilder.LabelButton(box.gameObject, "OkBtn", "ok_txt", Theme.Action);
         ok.rectTransform.PlaceCenter(0, 420, 420, 120);
         var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
-        go.AddComponent<Animator>()
-            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
-            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
         ok.onClick.AddListener(popup.OkBtnDelegate);
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;

@@ -10,13 +10,8 @@ public static class EarningsPopupBuilder
 {
     public static EarningsPopup Build(GameObject layer)
     {
-        var go = Ui.Node(layer, "EarningsPopup");
-        Ui.Image(go, "Shade", Theme.Overlay);
-        var box = Ui.Image(go, "Box", Theme.Panel);
-        box.cornerRadius = 30;
-        box.outlineWidth = 3;
-        box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, 900, 1100);
+        var (go, frame) = PopupFrame.Build(layer, "EarningsPopup", 1100);
+        var box = frame.GetComponent<Image>()!;
         var title = GameSceneBuilder.Label(box.gameObject, "earnings_popup_title", "earnings_popup_title", 60, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.TopStrip(40, 100, 110);
         var note = GameSceneBuilder.Label(box.gameObject, "earnings_away_txt", "earnings_away_txt", 38, TextAnchor.MiddleCenter, Theme.Sand);
@@ -47,9 +42,6 @@ public static class EarningsPopupBuilder
 
         var closeBtn = GameSceneBuilder.LabelButton(box.gameObject, "CloseBtn", "collect_txt", Theme.Action);
         closeBtn.rectTransform.PlaceCenter(0, 410, 420, 120);
-        go.AddComponent<Animator>()
-            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
-            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
         var popup = go.AddComponent<EarningsPopup>();
 
         popup.bankInterestValTxt = interest;

@@ -10,13 +10,8 @@ public static class LevelUpPopupBuilder
 {
     public static LevelUpPopup Build(GameObject layer)
     {
-        var go = Ui.Node(layer, "LevelUpPopup");
-        Ui.Image(go, "Shade", Theme.Overlay);
-        var box = Ui.Image(go, "Box", Theme.Panel);
-        box.cornerRadius = 30;
-        box.outlineWidth = 3;
-        box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, 900, 1100);
+        var (go, frame) = PopupFrame.Build(layer, "LevelUpPopup", 1100);
+        var box = frame.GetComponent<Image>()!;
         var title = GameSceneBuilder.Label(box.gameObject, "level_up_title", "level_up_title", 60, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.TopStrip(40, 100, 110);
 
@@ -41,9 +36,6 @@ public static class LevelUpPopupBuilder
         var continueBtn = GameSceneBuilder.LabelButton(box.gameObject, "ContinueBtn", "continue_txt", Theme.Action);
         continueBtn.rectTransform.PlaceCenter(0, 420, 420, 120);
         var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
-        go.AddComponent<Animator>()
-            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
-            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
         var popup = go.AddComponent<LevelUpPopup>();
 
         popup.prevLevelNumberTxt = prev;

@@ -9,13 +9,8 @@ public static class ConfirmPopupBuilder
 {
     public static ConfirmPopup Build(GameObject layer)
     {
-        var go = Ui.Node(layer, "ConfirmPopup");
-        Ui.Image(go, "Shade", Theme.Overlay);
-        var box = Ui.Image(go, "Box", Theme.Panel);
-        box.cornerRadius = 30;
-        box.outlineWidth = 3;
-        box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, 900, 620);
+        var (go, frame) = PopupFrame.Build(layer, "ConfirmPopup", 620);
+        var box = frame.GetComponent<Image>()!;
         var title = GameSceneBuilder.Label(box.gameObject, "TitleTxt", "", 54, TextAnchor.UpperCenter, Theme.Accent);
         title.rectTransform.TopStrip(30, 80, 110);
         var info1 = GameSceneBuilder.Label(box.gameObject, "InfoTxt1", "", 42, TextAnchor.UpperCenter, Theme.Sand);
@@ -29,9 +24,6 @@ public static class ConfirmPopupBuilder
         var emailCancel = Pair(box.gameObject, "EmailCancelPanel", "EmailBtn", "email_us_txt", out var email, out var cancel2);
         var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
 
-        go.AddComponent<Animator>()
-            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
-            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
         var popup = go.AddComponent<ConfirmPopup>();
         popup.titleTxt = title;
         popup.infoTxt1 = info1;

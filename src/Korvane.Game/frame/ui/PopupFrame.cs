@@ -1,10 +1,9 @@
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.frame.ui;
 
-namespace Korvane.Game.player;
+namespace Korvane.Game.frame.ui;
 
-/// <summary>The shade, box and show/close clips shared by the shortage and limit popups.</summary>
+/// <summary>The shade, the outlined box and the show and close clips every popup of the game shares.</summary>
 internal static class PopupFrame
 {
     public static (GameObject Root, GameObject Box) Build(GameObject layer, string name, float height)
