@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.militaryDrillsScr = Screen<MilitaryDrillsScreenManager>(screens, "military_drills_title");
         list.playerProfileScr = Screen<PlayerProfileScreenManager>(screens, "player_profile_title");
-        list.propertiesScr = Screen<PropertiesScreenManager>(screens, "base_title");
+        list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
         list.unitsScr = Screen<UnitsScreenManager>(screens, "units_title");

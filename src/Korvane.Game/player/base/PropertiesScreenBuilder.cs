@@ -1,0 +1,227 @@
+using System.Numerics;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.widgets;
+
+namespace Korvane.Game.player.@base;
+
+/// <summary>Builds the base screen: the totals, the three tabs with one scrolling list each, and the hidden row
+/// templates the screen clones for each facility and income property. The popups are built after the screens:
+/// the screen takes them from the menu manager's popup list unless its fields are set.</summary>
+public static class PropertiesScreenBuilder
+{
+    private const float TotalsHeight = 250;
+    private const float TabsHeight = 110;
+
+    public static PropertiesScreenManager Build(GameObject layer)
+    {
+        var go = new GameObject("base_title", layer);
+        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
+        var screen = go.AddComponent<PropertiesScreenManager>();
+        var card = Ui.Image(go, "Card", Theme.Panel);
+        card.cornerRadius = 28;
+        card.rectTransform.Stretch(40, 40, 40, 40);
+
+        var totals = Ui.Node(card.gameObject, "TotalsPanel");
+        totals.rectTransform.TopStrip(20, TotalsHeight, 30);
+        screen.incomeValTxt = Total(totals, "income_per_hour_txt", "IncomeValTxt", 0, 0);
+        screen.cashFlowValTxt = Total(totals, "cash_flow_txt", "CashFlowValTxt", 1, 0);
+        screen.totalIncomePropertyValTxt = Total(totals, "income_properties_owned_txt", "TotalIncomePropertyValTxt", 0, 1);
+        screen.defensesValTxt = Total(totals, "defenses_owned_txt", "DefensesValTxt", 1, 1);
+        var cashFlowBtn = Ui.Button(totals, "CashFlowInfoBtn", "i", Theme.PanelLight, 36);
+        cashFlowBtn.rectTransform.Place(new Vector2(1, 0), new Vector2(0, 10), new Vector2(70, 70));
+
+        var tabs = Ui.Node(card.gameObject, "Tabs");
+        tabs.rectTransform.TopStrip(20 + TotalsHeight, TabsHeight, 30);
+        var group = tabs.AddComponent<ToggleGroup>();
+        float listTop = 40 + TotalsHeight + TabsHeight;
+        var facilityList = List(card.gameObject, "FacilityList", listTop);
+        var incomeList = List(card.gameObject, "IncomeList", listTop);
+        var defenseList = List(card.gameObject, "DefenseList", listTop);
+        screen.facilityToggleBtn = Tab(tabs, group, "facilities_tab_txt", 0, true, facilityList.gameObject, screen);
+        screen.incomeToggleBtn = Tab(tabs, group, "income_properties_tab_txt", 1, false, incomeList.gameObject, screen);
+        screen.defenseToggleBtn = Tab(tabs, group, "defenses_tab_txt", 2, false, defenseList.gameObject, screen);
+        incomeList.gameObject.SetActive(false);
+        defenseList.gameObject.SetActive(false);
+        screen.facilityPropertiesPanel = facilityList.content!.gameObject;
+        screen.incomePropertiesPanel = incomeList.content!.gameObject;
+        screen.defenseUnitPanel = defenseList.content!.gameObject;
+
+        // Marks on the tabs: a build or upgrade runs.
+        screen.facilityUpgradingIcon = Mark(screen.facilityToggleBtn.gameObject, "FacilityUpgradingIcon");
+        screen.defenseUpgradingIcon = Mark(screen.defenseToggleBtn.gameObject, "DefenseUpgradingIcon");
+        var empty = GameSceneBuilder.Label(defenseList.gameObject, "no_defenses_txt", "no_defenses_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
+        empty.rectTransform.TopStrip(40, 100);
+        screen.defenseRepairPanel = Ui.Node(defenseList.gameObject, "DefenseRepairPanel");
+        screen.defenseRepairPanel.SetActive(false);
+
+        screen.facilityPropertyInfoTemplate = FacilityRow(card.gameObject, facilityList);
+        screen.incomePropertyInfoTemplate = IncomeRow(card.gameObject, incomeList);
+        cashFlowBtn.onClick.AddListener(screen.InfoDelegate);
+        return screen;
+    }
+
+    private static Text Total(GameObject parent, string captionId, string name, int column, int row)
+    {
+        float x = column * 470, y = row * 120;
+        var caption = GameSceneBuilder.Label(parent, captionId, captionId, 32, TextAnchor.MiddleLeft, Theme.Sand);
+        caption.rectTransform.PlaceTopLeft(x, y, 400, 50);
+        var value = GameSceneBuilder.Label(parent, name, "", 44, TextAnchor.MiddleLeft, Theme.Accent);
+        value.rectTransform.PlaceTopLeft(x, y + 50, 450, 60);
+        return value;
+    }
+
+    private static ScrollRect List(GameObject card, string name, float top)
+    {
+        var scroll = Ui.VerticalScroll(card, name, 16);
+        scroll.rectTransform.Stretch(20, top, 20, 20);
+        return scroll;
+    }
+
+    private static Toggle Tab(GameObject tabs, ToggleGroup group, string labelId, int index, bool on, GameObject list, PropertiesScreenManager screen)
+    {
+        var go = Ui.Node(tabs, labelId.Replace("_txt", "_tab", StringComparison.Ordinal));
+        go.rectTransform.PlaceTopLeft(index * 320, 0, 300, TabsHeight);
+        var bg = go.AddComponent<Image>();
+        bg.color = Theme.PanelLight;
+        bg.cornerRadius = 20;
+        var lit = Ui.Image(go, "On", Theme.Action);
+        lit.cornerRadius = 20;
+        lit.raycastTarget = false;
+        var label = GameSceneBuilder.Label(go, labelId, labelId, 34);
+        label.raycastTarget = false;
+        var toggle = go.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = lit;
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.group = group;
+        toggle.onValueChanged.AddListener(isOn =>
+        {
+            list.SetActive(isOn);
+            screen.ToggleDelegate();
+        });
+        return toggle;
+    }
+
+    private static GameObject Mark(GameObject tab, string name)
+    {
+        var dot = Ui.Image(tab, name, Theme.Accent);
+        dot.cornerRadius = 18;
+        dot.raycastTarget = false;
+        dot.rectTransform.Place(new Vector2(1, 0), new Vector2(-8, 8), new Vector2(36, 36));
+        dot.gameObject.SetActive(false);
+        return dot.gameObject;
+    }
+
+    private static GameObject FacilityRow(GameObject parent, ScrollRect scroll)
+    {
+        var panelImg = Ui.Image(parent, "FacilityPropertyInfoTemplate", Theme.PanelLight);
+        panelImg.cornerRadius = 22;
+        var go = panelImg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = 280;
+        var row = go.AddComponent<FacilityPropertyInfoPanel>();
+        row.panelImg = panelImg;
+        row.skyImg = Ui.Image(go, "skyImg", Theme.Background);
+        row.skyImg.cornerRadius = 18;
+        row.skyImg.rectTransform.PlaceTopLeft(16, 16, 248, 248);
+        row.propertyImg = Ui.Image(row.skyImg.gameObject, "propertyImg", Color.clear);
+        row.propertyImg.rectTransform.Stretch(8, 8, 8, 8);
+        row.headerImg = Ui.Image(go, "headerImg", Theme.Panel);
+        row.headerImg.cornerRadius = 14;
+        row.headerImg.rectTransform.PlaceTopLeft(280, 16, 660, 64);
+        row.nameTxt = GameSceneBuilder.Label(row.headerImg.gameObject, "nameTxt", "", 40, TextAnchor.MiddleLeft, Theme.Accent);
+        row.nameTxt.rectTransform.Stretch(16, 0, 200, 0);
+        row.propertyLevelTxt = GameSceneBuilder.Label(row.headerImg.gameObject, "propertyLevelTxt", "", 34, TextAnchor.MiddleRight, Theme.Sand);
+        row.propertyLevelTxt.rectTransform.Place(new Vector2(1, 0), new Vector2(-16, 0), new Vector2(220, 64));
+        row.propertyDescTxt = GameSceneBuilder.Label(go, "propertyDescTxt", "", 30, TextAnchor.UpperLeft, Theme.Sand);
+        row.propertyDescTxt.wrap = true;
+        row.propertyDescTxt.rectTransform.PlaceTopLeft(290, 90, 640, 80);
+
+        // Detail: next level's price and duration with the build, upgrade or upgrade-lock button.
+        var detail = Ui.Node(go, "detailPanel");
+        detail.rectTransform.PlaceTopLeft(280, 176, 660, 90);
+        row.detailPanel = detail;
+        row.costTxt = GameSceneBuilder.Label(detail, "costTxt", "", 36, TextAnchor.MiddleLeft, Theme.Sand);
+        row.costTxt.rectTransform.PlaceTopLeft(0, 0, 220, 90);
+        row.timeTxt = GameSceneBuilder.Label(detail, "timeTxt", "", 36, TextAnchor.MiddleLeft, Theme.Sand);
+        row.timeTxt.rectTransform.PlaceTopLeft(220, 0, 180, 90);
+        var buildBtn = RowButton(detail, "buildBtn", "build_txt", Theme.Action);
+        var upgradeBtn = RowButton(detail, "upgradeBtn", "upgrade_txt", Theme.Action);
+        var upgradeLockBtn = RowButton(detail, "upgradeLockBtn", "locked_txt", Theme.Panel);
+        row.buildBtn = buildBtn.gameObject;
+        row.upgradeBtn = upgradeBtn.gameObject;
+        row.upgradeLockBtn = upgradeLockBtn.gameObject;
+        var maxed = GameSceneBuilder.Label(detail, "maxed_txt", "maxed_txt", 40, TextAnchor.MiddleRight, Theme.Accent);
+        maxed.rectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(240, 90));
+        row.maxedTxtObj = maxed.gameObject;
+
+        // Lock: unbuilt and locked, with the reason and a way to what unlocks it.
+        var locked = Ui.Node(go, "lockPanel");
+        locked.rectTransform.PlaceTopLeft(280, 176, 660, 90);
+        row.lockPanel = locked;
+        row.unlockTxt = GameSceneBuilder.Label(locked, "unlockTxt", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
+        row.unlockTxt.wrap = true;
+        row.unlockTxt.rectTransform.PlaceTopLeft(0, 0, 420, 90);
+        var gotoBtn = RowButton(locked, "gotoBtn", "go_to_txt", Theme.PanelLight);
+        locked.SetActive(false);
+
+        // Progress: the running build or upgrade with its countdown, bar and instant finish.
+        var progress = Ui.Node(go, "progressPanel");
+        progress.rectTransform.PlaceTopLeft(280, 176, 660, 90);
+        row.progressPanel = progress;
+        var barBack = Ui.Image(progress, "buildBar", Theme.Background);
+        barBack.cornerRadius = 12;
+        barBack.rectTransform.PlaceTopLeft(0, 10, 400, 30);
+        var fill = Ui.Image(barBack.gameObject, "Fill", Theme.Action);
+        fill.cornerRadius = 12;
+        fill.raycastTarget = false;
+        row.buildBar = barBack.gameObject.AddComponent<Slider>();
+        row.buildBar.fillRect = fill.rectTransform;
+        row.buildBar.interactable = false;
+        var timerTxt = GameSceneBuilder.Label(progress, "buildTimer", "", 32, TextAnchor.MiddleLeft, Theme.Sand);
+        timerTxt.rectTransform.PlaceTopLeft(0, 45, 400, 45);
+        row.buildTimer = timerTxt.gameObject.AddComponent<CountDownTimer>();
+        row.buildTimer.timerTxt = timerTxt;
+        var instantBtn = RowButton(progress, "instantBtn", "finish_now_txt", Theme.Accent);
+        progress.SetActive(false);
+
+        go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
+        var info = go.AddComponent<Button>();
+        info.targetGraphic = panelImg;
+        info.onClick.AddListener(row.InfoBtnDelegate);
+        buildBtn.onClick.AddListener(row.BuildBtnDelegate);
+        upgradeBtn.onClick.AddListener(row.UpgradeBtnDelegate);
+        upgradeLockBtn.onClick.AddListener(row.InfoBtnDelegate);
+        gotoBtn.onClick.AddListener(row.GotoBtnDelegate);
+        instantBtn.onClick.AddListener(row.InstantBtnDelegate);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject IncomeRow(GameObject parent, ScrollRect scroll)
+    {
+        var bg = Ui.Image(parent, "IncomePropertyInfoTemplate", Theme.PanelLight);
+        bg.cornerRadius = 22;
+        var go = bg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = 150;
+        var row = go.AddComponent<IncomePropertyInfoPanel>();
+        row.nameTxt = GameSceneBuilder.Label(go, "nameTxt", "", 40, TextAnchor.MiddleLeft, Theme.Accent);
+        row.nameTxt.rectTransform.PlaceTopLeft(30, 15, 600, 60);
+        row.ownedTxt = GameSceneBuilder.Label(go, "ownedTxt", "", 34, TextAnchor.MiddleLeft, Theme.Sand);
+        row.ownedTxt.rectTransform.PlaceTopLeft(30, 80, 400, 55);
+        row.incomeTxt = GameSceneBuilder.Label(go, "incomeTxt", "", 34, TextAnchor.MiddleRight, Theme.Sand);
+        row.incomeTxt.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 80), new Vector2(450, 55));
+        go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static Button RowButton(GameObject parent, string name, string labelId, Color color)
+    {
+        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color, 34);
+        b.rectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(240, 90));
+        return b;
+    }
+}
