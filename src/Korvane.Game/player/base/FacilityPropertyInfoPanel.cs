@@ -39,6 +39,11 @@ public class FacilityPropertyInfoPanel : BasePanel
     public GameObject? maxedTxtObj;
     public CountDownTimer? buildTimer;
     public Slider? buildBar;
+    // The row's own buttons besides the three above: the whole row (details), the way to the requirement, the
+    // instant finish of a running build.
+    public Button? infoBtn;
+    public Button? gotoBtn;
+    public Button? instantBtn;
 
     private FacilityPropertyInfo? m_propertyInfo;
     private PropertiesScreenManager? m_propertiesScrMgr;
@@ -46,6 +51,17 @@ public class FacilityPropertyInfoPanel : BasePanel
     private Routine? m_buildBarRoutine;
 
     public PropertiesScreenManager? PropertiesScreenManagerObj => m_propertiesScrMgr;
+
+    // Listeners are not copied with a row template, so every row binds its own.
+    private void OnCreate()
+    {
+        buildBtn?.GetComponent<Button>()?.onClick.AddListener(BuildBtnDelegate);
+        upgradeBtn?.GetComponent<Button>()?.onClick.AddListener(UpgradeBtnDelegate);
+        upgradeLockBtn?.GetComponent<Button>()?.onClick.AddListener(InfoBtnDelegate);
+        infoBtn?.onClick.AddListener(InfoBtnDelegate);
+        gotoBtn?.onClick.AddListener(GotoBtnDelegate);
+        instantBtn?.onClick.AddListener(InstantBtnDelegate);
+    }
 
     public FacilityPropertyInfo? PropertyInfo => m_propertyInfo;
 

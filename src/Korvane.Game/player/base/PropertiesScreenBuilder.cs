@@ -40,9 +40,9 @@ public static class PropertiesScreenBuilder
         var facilityList = List(card.gameObject, "FacilityList", listTop);
         var incomeList = List(card.gameObject, "IncomeList", listTop);
         var defenseList = List(card.gameObject, "DefenseList", listTop);
-        screen.facilityToggleBtn = Tab(tabs, group, "facilities_tab_txt", 0, true, facilityList.gameObject, screen);
-        screen.incomeToggleBtn = Tab(tabs, group, "income_properties_tab_txt", 1, false, incomeList.gameObject, screen);
-        screen.defenseToggleBtn = Tab(tabs, group, "defenses_tab_txt", 2, false, defenseList.gameObject, screen);
+        screen.facilityToggleBtn = Tab(tabs, group, "FacilityTab", "facilities_tab_txt", 0, true, facilityList.gameObject, screen);
+        screen.incomeToggleBtn = Tab(tabs, group, "IncomeTab", "income_properties_tab_txt", 1, false, incomeList.gameObject, screen);
+        screen.defenseToggleBtn = Tab(tabs, group, "DefenseTab", "defenses_tab_txt", 2, false, defenseList.gameObject, screen);
         incomeList.gameObject.SetActive(false);
         defenseList.gameObject.SetActive(false);
         screen.facilityPropertiesPanel = facilityList.content!.gameObject;
@@ -80,9 +80,9 @@ public static class PropertiesScreenBuilder
         return scroll;
     }
 
-    private static Toggle Tab(GameObject tabs, ToggleGroup group, string labelId, int index, bool on, GameObject list, PropertiesScreenManager screen)
+    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, bool on, GameObject list, PropertiesScreenManager screen)
     {
-        var go = Ui.Node(tabs, labelId.Replace("_txt", "_tab", StringComparison.Ordinal));
+        var go = Ui.Node(tabs, name);
         go.rectTransform.PlaceTopLeft(index * 320, 0, 300, TabsHeight);
         var bg = go.AddComponent<Image>();
         bg.color = Theme.PanelLight;
@@ -188,14 +188,10 @@ public static class PropertiesScreenBuilder
         progress.SetActive(false);
 
         go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
-        var info = go.AddComponent<Button>();
-        info.targetGraphic = panelImg;
-        info.onClick.AddListener(row.InfoBtnDelegate);
-        buildBtn.onClick.AddListener(row.BuildBtnDelegate);
-        upgradeBtn.onClick.AddListener(row.UpgradeBtnDelegate);
-        upgradeLockBtn.onClick.AddListener(row.InfoBtnDelegate);
-        gotoBtn.onClick.AddListener(row.GotoBtnDelegate);
-        instantBtn.onClick.AddListener(row.InstantBtnDelegate);
+        row.infoBtn = go.AddComponent<Button>();
+        row.infoBtn.targetGraphic = panelImg;
+        row.gotoBtn = gotoBtn;
+        row.instantBtn = instantBtn;
         go.SetActive(false);
         return go;
     }
