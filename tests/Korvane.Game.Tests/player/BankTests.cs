@@ -200,10 +200,13 @@ public class BankTests
         Assert.Contains(BankScreenManager.BankIntroductionStep, campaign.FTUEConfigManager.Instance.TriggeredSteps);
 
         f.G.Host.Click(Screen + "LockPanel/GotoBtn");
+        Assert.Equal("bankfacility", f.Menu.screenList.propertiesScr!.ScrollToId);
         f.Settle();
         Assert.Same(f.Menu.screenList.propertiesScr, f.Menu.CurrentScreen);
         Assert.Same(f.Bank, f.Menu.CurrentScreen!.backScreenObj);
-        Assert.Equal("bankfacility", f.Menu.screenList.propertiesScr!.ScrollToId);
+        Assert.True(f.Menu.screenList.propertiesScr.facilityToggleBtn!.isOn);
+        // The base screen brings the bank's row into view once its tabs settle, and forgets the id.
+        Assert.Equal("", f.Menu.screenList.propertiesScr.ScrollToId);
     }
 
     [Theory]
