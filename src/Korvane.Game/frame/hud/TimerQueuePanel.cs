@@ -49,6 +49,22 @@ public class TimerQueuePanel : BasePanel
         speedUpBtn?.onClick.AddListener(SpeedUpBtnDelegate);
     }
 
+    // The row may be activated while its list is still inactive (the screen fills it at the start of its own
+    // showing), and its children are shown after it: it starts once the whole row is up, at the end of the frame.
+    private void OnShow()
+    {
+        if (m_pass == null && m_timerType != eTimerType.None)
+            m_pass = StartRoutine(BeginAtEndOfFrame());
+    }
+
+    private IEnumerator BeginAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        m_pass = null;
+        if (m_timerType != eTimerType.None)
+            Begin();
+    }
+
     private void OnHide()
     {
         StopRoutine(m_pass);
@@ -59,19 +75,27 @@ public class TimerQueuePanel : BasePanel
     {
         StopRoutine(m_pass);
         m_pass = null;
-        if (m_timerType == eTimerType.None || !Describe(out long remaining))
+        if (m_timerType == eTimerType.None || !Describe(out _))
         {
             gameObject.SetActive(false);
             return;
         }
         gameObject.SetActive(true);
+        if (m_pass == null && gameObject.activeInHierarchy)
+            Begin();
+    }
+
+    /// <summary>Fills the row for its timer and starts the countdown and the pass routine.</summary>
+    private void Begin()
+    {
+        if (!Describe(out long remaining))
+            return;
         if (timer != null)
         {
             timer.AddListner(TimeUpCallBack, true);
             timer.SetTime(remaining);
         }
-        if (gameObject.activeInHierarchy)
-            m_pass = StartRoutine(Pass());
+        m_pass = StartRoutine(Pass());
     }
 
     /// <summary>Sets the icons and the description for the current timer; false when it has no target to show.</summary>
