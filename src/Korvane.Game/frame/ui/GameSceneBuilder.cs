@@ -73,6 +73,7 @@ public static class GameSceneBuilder
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
         list.mercenariesScr = Screen<MercenariesScreenManager>(screens, "mercenaries_title");
+        list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;

@@ -37,4 +37,5 @@ public sealed class ScreenList
     public BuyBoosterScreenManager? buyBoosterScrMgr;
     public CaptainsScreenManager? captainsScr;
     public MercenariesScreenManager? mercenariesScr;
+    public TimerQueueScreenManager? timerQueueScr;
 }
