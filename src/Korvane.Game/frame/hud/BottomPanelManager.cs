@@ -22,8 +22,7 @@ public sealed class BottomPanelManager : BaseUI
     /// <summary>Its first child carries the count text.</summary>
     public GameObject? goalsIndicator;
 
-    private readonly List<Graphic> m_allGhaphicItems = [];
-    private readonly Dictionary<Graphic, bool> m_allGhaphicItemsRaycastStatus = new(ReferenceEqualityComparer.Instance);
+    private readonly RaycastLock m_raycastLock = new();
 
     private void OnShow()
     {
@@ -68,24 +67,9 @@ public sealed class BottomPanelManager : BaseUI
     }
 
     /// <summary>The tutorial's input lock: remembers every graphic's raycast flag under the bar and switches it off.</summary>
-    public void SaveRaycastTarget()
-    {
-        m_allGhaphicItems.Clear();
-        m_allGhaphicItemsRaycastStatus.Clear();
-        foreach (var graphic in gameObject.GetComponentsInChildren<Graphic>(true))
-        {
-            m_allGhaphicItems.Add(graphic);
-            m_allGhaphicItemsRaycastStatus[graphic] = graphic.raycastTarget;
-            graphic.raycastTarget = false;
-        }
-    }
+    public void SaveRaycastTarget() => m_raycastLock.Save(gameObject);
 
-    public void ResetRaycastTarget()
-    {
-        foreach (var graphic in m_allGhaphicItems)
-            if (!graphic.isDestroyed && m_allGhaphicItemsRaycastStatus.TryGetValue(graphic, out bool flag))
-                graphic.raycastTarget = flag;
-    }
+    public void ResetRaycastTarget() => m_raycastLock.Restore();
 
     // ---------------------------------------------------------------- tabs
 

@@ -43,9 +43,7 @@ public sealed class TopPanelManager : BaseUI
     public PlayerProfileScreenManager? playerProfileScrMgr;
     public CashFlowDetailPopup? cashFlowDetailPopup;
 
-    // The engine has no instance ids: the graphic itself is the key.
-    private readonly List<Graphic> m_allGhaphicItems = [];
-    private readonly Dictionary<Graphic, bool> m_allGhaphicItemsRaycastStatus = new(ReferenceEqualityComparer.Instance);
+    private readonly RaycastLock m_raycastLock = new();
     private bool m_isPolling;
 
     public static TopPanelManager? Instance => s_instance.Value;
@@ -213,24 +211,9 @@ public sealed class TopPanelManager : BaseUI
     public void BackBtnDelegate() => m_menuManager?.BackScreenDelegate();
 
     /// <summary>The tutorial's input lock: remembers every graphic's raycast flag under the bar and switches it off.</summary>
-    public void SaveRaycastTarget()
-    {
-        m_allGhaphicItems.Clear();
-        m_allGhaphicItemsRaycastStatus.Clear();
-        foreach (var graphic in gameObject.GetComponentsInChildren<Graphic>(true))
-        {
-            m_allGhaphicItems.Add(graphic);
-            m_allGhaphicItemsRaycastStatus[graphic] = graphic.raycastTarget;
-            graphic.raycastTarget = false;
-        }
-    }
+    public void SaveRaycastTarget() => m_raycastLock.Save(gameObject);
 
-    public void ResetRaycastTarget()
-    {
-        foreach (var graphic in m_allGhaphicItems)
-            if (!graphic.isDestroyed && m_allGhaphicItemsRaycastStatus.TryGetValue(graphic, out bool flag))
-                graphic.raycastTarget = flag;
-    }
+    public void ResetRaycastTarget() => m_raycastLock.Restore();
 
     // ---------------------------------------------------------------- buttons
 
