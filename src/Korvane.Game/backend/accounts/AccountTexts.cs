@@ -23,6 +23,22 @@ internal static class AccountTexts
         TextPic.Assign(text, value);
     }
 
+    /// <summary>The e-mail checks shared by both e-mail popups; false (with the status set) when the address is refused.</summary>
+    public static bool CheckEmail(Text? status, string email)
+    {
+        if (email.Length == 0)
+        {
+            Negative(status, "email_cant_blank_txt");
+            return false;
+        }
+        if (!Utility.IsValidEmail(email))
+        {
+            Negative(status, "email_format_incorrect_txt");
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>The code checks shared by both e-mail popups; false (with the status set) when the code is refused.</summary>
     public static bool CheckCode(Text? status, string code)
     {

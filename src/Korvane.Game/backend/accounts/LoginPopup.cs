@@ -51,16 +51,8 @@ public class LoginPopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.Click);
         ClearStatus();
         string email = emailIF?.text.Trim() ?? "";
-        if (email.Length == 0)
-        {
-            AccountTexts.Negative(statusTxt, "email_cant_blank_txt");
+        if (!AccountTexts.CheckEmail(statusTxt, email))
             return;
-        }
-        if (!Utility.IsValidEmail(email))
-        {
-            AccountTexts.Negative(statusTxt, "email_format_incorrect_txt");
-            return;
-        }
         Utility.GameReloadTime = 300;
         SetInteractable(loginBtn, false);
         AuthenticationSystem.SendCodeForLogin(email, result =>

@@ -46,16 +46,8 @@ public sealed class UserRegisterPopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.Click);
         ClearStatus();
         string email = emailIF?.text.Trim() ?? "";
-        if (email.Length == 0)
-        {
-            AccountTexts.Negative(statusTxt, "email_cant_blank_txt");
+        if (!AccountTexts.CheckEmail(statusTxt, email))
             return;
-        }
-        if (!Utility.IsValidEmail(email))
-        {
-            AccountTexts.Negative(statusTxt, "email_format_incorrect_txt");
-            return;
-        }
         if (!string.Equals(confirmEmailIF?.text.Trim() ?? "", email, StringComparison.Ordinal))
         {
             AccountTexts.Negative(statusTxt, "confirm_email_not_match_txt");
