@@ -36,6 +36,8 @@ public static class GameApp
     public static void Start(EngineRuntime runtime)
     {
         Register(runtime);
+        if (runtime.Preferences.damagedCopy != null)
+            Platform.StorageNotices.Add("preferences_restored_txt");
         runtime.Scenes.Load(BootstrapScene);
     }
 }

@@ -50,6 +50,7 @@ public sealed class BackendServer : IDisposable
         Scripts = ScriptRegistry.WithBuiltIns();
         Mail = new MailOutbox(DataFolder, options.MailLog);
         GoldBounds = new GoldBounds(options.ContentFolder);
+        PropertyTables = new Scripts.Properties.PropertyTables(options.ContentFolder);
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
         m_teamChat = new TeamChat(this);
@@ -70,6 +71,9 @@ public sealed class BackendServer : IDisposable
     public DateTime? LastBackupUtc { get; private set; }
 
     private DateTime? LastMaintenanceUtc { get; set; }
+
+    /// <summary>The property levels and quantities the served bundle allows.</summary>
+    public Scripts.Properties.PropertyTables PropertyTables { get; }
 
     /// <summary>The gold one increase may add, read from the served bundle.</summary>
     public GoldBounds GoldBounds { get; }
@@ -326,6 +330,8 @@ public sealed class BackendServer : IDisposable
                 return ctx.Fail(WireErrors.InvalidAttribute, "unknown attribute " + name);
             if (attribute == null || attribute.Type != declared.Type || !attribute.IsWellFormed())
                 return ctx.Fail(WireErrors.InvalidAttribute, $"{name} must be {declared.Type}");
+            if (!declared.IsWithinBounds(attribute))
+                return ctx.Fail(WireErrors.InvalidAttribute, $"{name} is too long");
             if (declared.IsOwnPlayerId && (!attribute.TryGetText(out var named) || named != ctx.PlayerId))
                 return ctx.Fail(WireErrors.NotOwnPlayer, name);
         }

@@ -62,6 +62,12 @@ public sealed class ServerStore : IDisposable
         m_connection.BackupDatabase(destination);
     }
 
+    /// <summary>The most a player's saved-values or profile document may hold, written out.</summary>
+    public const int MaxDocumentBytes = 64 * 1024;
+
+    /// <summary>The refusal of a write that would make a document larger than <see cref="MaxDocumentBytes"/>.</summary>
+    public const string DocumentTooLarge = "DOCUMENT_TOO_LARGE";
+
     public int SchemaVersion => Convert.ToInt32(Scalar("SELECT version FROM schema_version"), CultureInfo.InvariantCulture);
 
     public void Dispose() => m_connection.Dispose();
@@ -398,8 +404,14 @@ public sealed class ServerStore : IDisposable
             ? obj
             : [];
 
-    private void WriteObject(string column, string playerId, JsonObject value) =>
-        Execute($"UPDATE accounts SET {column} = $v WHERE player_id = $p", ("$p", playerId), ("$v", value.ToJsonString()));
+    private void WriteObject(string column, string playerId, JsonObject value)
+    {
+        string json = value.ToJsonString();
+        // A player's saved values and profile are read back whole with every account-details reply.
+        if (Encoding.UTF8.GetByteCount(json) > MaxDocumentBytes)
+            throw new Scripts.ScriptFailure(DocumentTooLarge);
+        Execute($"UPDATE accounts SET {column} = $v WHERE player_id = $p", ("$p", playerId), ("$v", json));
+    }
 
     private static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
