@@ -164,7 +164,7 @@ public sealed class BackendServer : IDisposable
             Store.ForgetProcessedOlderThan(m_options.ProcessedReplyLifetime);
             if (m_options.DatabasePath != null)
             {
-                StoreFile.Backup(Store, m_options.DatabasePath);
+                StoreFile.Backup(Store, m_options.DatabasePath, now);
                 LastBackupUtc = now;
             }
         }

@@ -40,8 +40,9 @@ public static class StoreFile
         throw new StoreUnusableException(storePath, aside, cause);
     }
 
-    /// <summary>Copies the open store into its backup file: written beside it, then renamed over the old backup.</summary>
-    public static void Backup(ServerStore store, string storePath)
+    /// <summary>Copies the open store into its backup file: written beside it, then renamed over the old backup. The
+    /// file's time is the server's time of the backup, which a restore reports.</summary>
+    public static void Backup(ServerStore store, string storePath, DateTime utcNow)
     {
         string backup = BackupPath(storePath);
         string temp = backup + ".tmp";
@@ -52,6 +53,7 @@ public static class StoreFile
             destination.Open();
             store.BackupTo(destination);
         }
+        File.SetLastWriteTimeUtc(temp, utcNow);
         File.Move(temp, backup, overwrite: true);
         PrivateFiles.Restrict(backup);
     }
