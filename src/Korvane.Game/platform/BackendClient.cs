@@ -48,6 +48,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private bool m_connectionAvailable;
     private bool m_sessionReady;
     private bool m_resumeInFlight;
+    // Which resume is the current one: an answer to an earlier one (another connection's) is stale.
+    private int m_resumeGeneration;
     private string? m_token;
     // The player the kept sign-in belongs to; only that player's rows go out.
     private string? m_sessionPlayer;
@@ -390,6 +392,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 return;
             m_connectionAvailable = available;
             m_sessionReady = false;
+            // A resume sent on the previous connection may never answer; this connection needs its own.
+            m_resumeInFlight = false;
             // Whatever was on its way may be lost: everything unanswered goes again, the server sorts out repeats.
             m_nextToSend = m_pending.First;
             if (available)
@@ -410,6 +414,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (m_token == null || m_resumeInFlight)
             return;
         m_resumeInFlight = true;
+        int generation = ++m_resumeGeneration;
         string token = m_token;
         var envelope = new RequestEnvelope { Id = Guid.NewGuid().ToString("N"), Request = new ResumeSessionRequest { Token = token } };
         m_connection.Send(envelope, reply =>
@@ -419,6 +424,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
             string? userId = null;
             lock (m_gate)
             {
+                if (generation != m_resumeGeneration)
+                    return;
                 m_resumeInFlight = false;
                 if (m_disposed || m_token != token || reply.IsTransportFailure)
                     return;
