@@ -83,12 +83,12 @@ public sealed class DesktopHost : IDisposable
             Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
             if (m_backend.Server.Recovery is { } recovery)
             {
-                StorageNotices.Add("store_restored_txt", recovery.BackupUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+                StorageNotices.StoreRestored(recovery.BackupUtc);
                 Console.Error.WriteLine($"The server's store was damaged and kept as {recovery.DamagedCopy}; restored from the backup of {recovery.BackupUtc:O}.");
             }
             if (m_backend.Client.DamagedOutboxCopy is { } outbox)
             {
-                StorageNotices.Add("outbox_damaged_txt");
+                StorageNotices.OutboxDamaged();
                 Console.Error.WriteLine($"The outbox was damaged and kept as {outbox}; a new one was started.");
             }
         }

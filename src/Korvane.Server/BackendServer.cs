@@ -61,7 +61,8 @@ public sealed class BackendServer : IDisposable
             Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
     }
 
-    /// <summary>How long a store backup stands before the next request takes a fresh one.</summary>
+    /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
+    /// at start and when it closes.</summary>
     public static readonly TimeSpan BackupInterval = TimeSpan.FromHours(1);
 
     /// <summary>Set when the store file was damaged at start and its last backup restored; null otherwise.</summary>
@@ -135,6 +136,9 @@ public sealed class BackendServer : IDisposable
         lock (m_gate)
         {
             m_connections.Clear();
+            // A clean close leaves a backup of everything it wrote.
+            LastMaintenanceUtc = null;
+            Maintain();
             Store.Dispose();
         }
         // An in-memory server's files live only as long as it does; a folder someone else gave is never touched.

@@ -30,6 +30,13 @@ public static class StorageNotices
             s_pending.Add((textId, args));
     }
 
+    /// <summary>The outbox could not be read at start; its unsent changes are lost (the account is not).</summary>
+    public static void OutboxDamaged() => Add("outbox_damaged_txt");
+
+    /// <summary>The server's store was damaged and the backup taken at that time restored.</summary>
+    public static void StoreRestored(DateTime backupUtc) =>
+        Add("store_restored_txt", backupUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Takes every pending notice, leaving none.</summary>
     public static List<(string TextId, string[] Args)> TakeAll()
     {
