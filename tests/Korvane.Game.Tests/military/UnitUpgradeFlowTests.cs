@@ -135,4 +135,32 @@ public class UnitUpgradeFlowTests
         Assert.True(game.Host.RunUntilReal(() => fetched != null));
         Assert.Equal((first.PlayerId, first.Power, 0), (fetched!.PlayerId, fetched.Power, fetched.CurrentPhase));
     }
+
+    [Fact]
+    public void The_profile_update_after_an_attack_merges_the_saved_rows_into_the_roster()
+    {
+        using var game = new GameHost();
+        Boot(game);
+        var me = MyProfile.Instance;
+        string id = me.PlayerId!;
+        var units = me.UnitMgrObj!;
+        var commando = units.AllUnitList["commando"];
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(id);
+            profile["units"] = new JsonArray(
+                new JsonObject { ["unitId"] = "commando", ["ownedQty"] = 6, ["injuredQty"] = 3 },
+                new JsonObject { ["unitId"] = "ghost", ["ownedQty"] = 1 });
+            profile["trophies"] = 321;
+            s.SetProfile(id, profile);
+            return 0;
+        });
+        bool? done = null;
+        PvPSystem.GetMyProfileUpdate(ok => done = ok);
+        Assert.True(game.Host.RunUntilReal(() => done != null));
+        Assert.True(done);
+        Assert.Same(commando, units.AllUnitList["commando"]);
+        Assert.Equal((6, 3, 321), (commando.OwnedQty, commando.InjuredQty, me.Trophies));
+        Assert.Equal(units.UnitList.Sum(u => u.CurrentLevelObj.Upkeep * (u.OwnedQty + u.InjuredQty)), me.StatsObj!.TotolUpkeep);
+    }
 }
