@@ -26,6 +26,11 @@ public static class Program
             Console.Error.WriteLine("Run it on a desktop session, or under a virtual display such as: xvfb-run dotnet run --project src/Korvane.Desktop");
             return 2;
         }
+        if (options.playScript != null && Play.PlayReport.CheckScript(options.playScript, options.outFolder!) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 1;
+        }
         try
         {
             using var host = new DesktopHost(options);
