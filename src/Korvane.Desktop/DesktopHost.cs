@@ -176,7 +176,7 @@ public sealed class DesktopHost : IDisposable
             play.Abort("the window was closed");
         play.WriteReport();
         if (play.failure != null)
-            Console.Error.WriteLine($"play {Path.GetFileName(m_options.playScript)} failed at {play.failure}");
+            Console.Error.WriteLine($"play {Path.GetFileName(m_options.playScript)} failed: {play.failure}");
         else
             Console.WriteLine($"play {Path.GetFileName(m_options.playScript)} passed");
         return play.exitCode;

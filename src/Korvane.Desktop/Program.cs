@@ -20,16 +20,16 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.playScript != null && Play.PlayReport.CheckScript(options.playScript, options.outFolder!) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 1;
+        }
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"Korvane needs a graphical display to open its window, and none was found ({why}).");
             Console.Error.WriteLine("Run it on a desktop session, or under a virtual display such as: xvfb-run dotnet run --project src/Korvane.Desktop");
             return 2;
-        }
-        if (options.playScript != null && Play.PlayReport.CheckScript(options.playScript, options.outFolder!) is { } refused)
-        {
-            Console.Error.WriteLine(refused);
-            return 1;
         }
         try
         {

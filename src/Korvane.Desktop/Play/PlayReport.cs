@@ -32,6 +32,6 @@ public static class PlayReport
         Directory.CreateDirectory(outFolder);
         var report = new Dictionary<string, object?> { ["passed"] = false, ["failure"] = failure, ["failedLine"] = line, ["steps"] = Array.Empty<object>() };
         File.WriteAllText(Path.Combine(outFolder, "play.json"), JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
-        return $"play {Path.GetFileName(script)} failed at {failure}";
+        return $"play {Path.GetFileName(script)} failed: {failure}";
     }
 }

@@ -66,9 +66,12 @@ public sealed class PlayRunner
     {
         if (finished)
             return;
-        failure = reason;
+        failedCommand = m_current;
+        failure = m_current != null ? $"line {m_current.line} ({m_current.source}): {reason}" : reason;
         finished = true;
     }
+
+    private PlayCommand? m_current;
 
     private IEnumerator<float> Run()
     {
@@ -85,6 +88,7 @@ public sealed class PlayRunner
         {
             double started = m_clock.Elapsed.TotalSeconds;
             m_error = null;
+            m_current = command;
             var steps = Execute(command);
             while (steps.MoveNext())
                 yield return steps.Current;
@@ -104,6 +108,7 @@ public sealed class PlayRunner
                 yield break;
             }
         }
+        m_current = null;
     }
 
     private string? m_error;
