@@ -335,4 +335,25 @@ public class UnitRosterTests
         roster.SetupInfluencingPercetage(null, null, 0, 0, 0, null, null);
         Assert.Equal((0f, 6L), (weak.AttackBonusPercentage, weak.CurrentPower));
     }
+
+    [Fact]
+    public void A_battle_log_side_reads_back_the_unit_text_with_that_battle_s_losses()
+    {
+        using var f = new Fixture();
+        var fought = Roster(eProfileObjectType.OpponentProfile, """{ "unitId": "weak", "ownedQty": 10 }""", """{ "unitId": "wall", "ownedQty": 1 }""");
+        Fight(fought.AllUnitList["weak"], 10);
+        fought.AllUnitList["weak"].ReduceTotalHealth(445);
+        fought.AllUnitList["weak"].UsedInBattle = 3;
+        Fight(fought.AllUnitList["wall"], 1);
+        fought.AllUnitList["wall"].ReduceTotalHealth(60.5f);
+        var rows = JsonNode.Parse(fought.GetJSON())!["units"]!.AsArray().Select(r => r!.ToJsonString()).ToArray();
+
+        var side = Roster(eProfileObjectType.BattleLogProfile, rows);
+        var weak = side.AllUnitList["weak"];
+        Assert.Equal((10, 10, 4, 0, 3, 100f), (weak.OwnedQty, weak.SelectedQty, weak.CurrentInjuredQty, weak.KillQty, weak.UsedInBattle, weak.PreviousHealth));
+        var wall = side.AllUnitList["wall"];
+        // 39.5 health is saved as a whole number.
+        Assert.Equal((39f, 100f, 0L), (wall.CurrentHealth, wall.PreviousHealth, wall.DamageTimeTicks));
+        Assert.Empty(f.Reports("UpdateUnit"));
+    }
 }
