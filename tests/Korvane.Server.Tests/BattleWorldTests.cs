@@ -24,12 +24,13 @@ public sealed class BattleWorldTests
         public readonly ServerConnection Attacker;
         public readonly string AttackerId;
         public readonly string DefenderId;
+        public readonly List<string> DefenderPushes = [];
 
         public World()
         {
             Server = new BackendServer(new ServerOptions { Time = Time });
             (Attacker, AttackerId) = SignIn("attacker-device");
-            (_, DefenderId) = SignIn("defender-device");
+            (_, DefenderId) = SignIn("defender-device", DefenderPushes);
             Server.Inspect(s =>
             {
                 s.TryAddCash(DefenderId, 10000);
@@ -42,9 +43,9 @@ public sealed class BattleWorldTests
             });
         }
 
-        public (ServerConnection, string) SignIn(string device)
+        public (ServerConnection, string) SignIn(string device, List<string>? pushes = null)
         {
-            var c = Server.Connect(_ => { });
+            var c = Server.Connect(json => { lock (this) pushes?.Add(json); });
             var reply = Send(c, new DeviceSignInRequest { DeviceId = device, DisplayName = "Guest" + device });
             Assert.False(reply.HasErrors);
             return (c, reply.UserId!);
@@ -152,7 +153,9 @@ public sealed class BattleWorldTests
         Assert.False(w.Unit(w.DefenderId, "bunker", 2, 0, 40, w.Time.Now.UtcTicks).HasErrors);
         Assert.False(w.Power(w.DefenderId, 4200).HasErrors);
         Assert.False(w.Loot(w.DefenderId, -2500).HasErrors);
+        Assert.Empty(w.DefenderPushes);
         Assert.False(w.Phase(w.DefenderId, 2).HasErrors);
+        Assert.Contains("attack_notification", Assert.Single(w.DefenderPushes));
         var defender = w.Server.Inspect(s => s.GetProfile(w.DefenderId));
         Assert.Equal((7500L, 4200L), (w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash), (long)defender["power"]!));
         Assert.Equal((7, 4), ((int)defender["units"]![0]!["ownedQty"]!, (int)defender["units"]![0]!["injuredQty"]!));

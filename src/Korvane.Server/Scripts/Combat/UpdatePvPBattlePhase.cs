@@ -6,7 +6,8 @@ namespace Korvane.Server.Scripts.Combat;
 /// <summary>
 /// The phase report of a list attack: the opponent must have been handed out to the sender with its phase open, and
 /// the reported phase must be the next one. The phase state is kept after each phase (last attack now, loot counter
-/// emptied); once every phase is fought the opponent leaves the sender's list. A revenge (phase 0) advances nothing.
+/// emptied) and a human defender is told of the attack ("attack_notification"); once every phase is fought the
+/// opponent leaves the sender's list. A revenge (phase 0) advances nothing.
 /// </summary>
 public sealed class UpdatePvPBattlePhase : ServerScript
 {
@@ -41,8 +42,18 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             if (left != null)
                 list.Remove(left);
         }
-        context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
         if (context.Text("winnerId").Length > ScriptInput.MaxIdLength)
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
+        context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
+        // A human defender's client refreshes its own record from the server when told of the attack.
+        if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
+        {
+            context.Push(opponentId, new System.Text.Json.Nodes.JsonObject
+            {
+                ["type"] = "attack_notification",
+                ["attackerId"] = context.PlayerId,
+                ["attackerName"] = context.Store.GetAccount(context.PlayerId)!.DisplayName,
+            });
+        }
     }
 }
