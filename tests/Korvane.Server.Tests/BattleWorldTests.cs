@@ -213,5 +213,19 @@ public sealed class BattleWorldTests
         Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
         Assert.False(Timer(0, "0").HasErrors);
         Assert.Equal(3, (int)Profile()["units"]![0]!["level"]!);
+
+        // A completion reported after the end passed raises the level once.
+        Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
+        w.Time.Now += TimeSpan.FromSeconds(40);
+        Assert.False(Timer(0, "0").HasErrors);
+        Assert.Equal(4, (int)Profile()["units"]![0]!["level"]!);
+
+        // A skip moves the end; a later start (a client clock ahead) completes the running one first.
+        long first = w.Time.Now.UtcTicks;
+        Assert.False(Timer(300, first.ToString()).HasErrors);
+        Assert.False(Timer(100, (first - 200 * TimeSpan.TicksPerSecond).ToString()).HasErrors);
+        Assert.Equal(4, (int)Profile()["units"]![0]!["level"]!);
+        Assert.False(Timer(300, (first + TimeSpan.TicksPerSecond).ToString()).HasErrors);
+        Assert.Equal(5, (int)Profile()["units"]![0]!["level"]!);
     }
 }

@@ -8,7 +8,8 @@ namespace Korvane.Server.Scripts.Combat;
 /// <summary>
 /// A unit upgrade's timer: a start ("upgradeTicks" above 0) keeps the start and the end (now plus "upgradeTime") and
 /// the saved start value the client reads at its next load; "0" completes the running upgrade at once. The level is
-/// raised by the server only (here on completion, otherwise once the end has passed); the client never reports one.
+/// raised by the server only (here on completion, otherwise once the end has passed); the client never reports one. A
+/// start earlier than the running one's is a skip (the end moves); a later one means the running upgrade completed.
 /// A completion without a running upgrade, or a start on a unit at its last level, is refused.
 /// </summary>
 public sealed class UpdateUnitUpgradeTimeV2 : ServerScript
@@ -29,12 +30,16 @@ public sealed class UpdateUnitUpgradeTimeV2 : ServerScript
             || seconds < 0 || seconds > MaxUpgradeSeconds || start > context.UtcNow.Ticks + TimeSpan.TicksPerDay)
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
 
+        bool wasRunning = context.Store.GetRecord(UnitRows.UpgradesKind, context.PlayerId).ContainsKey(unitId);
         UnitRows.ApplyDueUpgrades(context.Store, content, context.PlayerId, context.UtcNow);
         var timers = context.Store.GetRecord(UnitRows.UpgradesKind, context.PlayerId);
         var values = context.Store.GetScriptData(context.PlayerId);
         string key = UnitRows.StartKey(unitId);
         if (start == 0 || seconds == 0)
         {
+            // An upgrade whose end had just passed was raised above; its completion report changes nothing more.
+            if (wasRunning && !timers.ContainsKey(unitId))
+                return;
             if (!timers.ContainsKey(unitId))
                 throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": no upgrade runs");
             var profile = context.Store.GetProfile(context.PlayerId);
@@ -45,6 +50,15 @@ public sealed class UpdateUnitUpgradeTimeV2 : ServerScript
         }
         else
         {
+            if (timers[unitId] is JsonObject running && start > ScriptInput.Long(running["start"]))
+            {
+                // A later start while one runs: the client (its clock ahead of ours) completed the running upgrade
+                // and started the next, so the completed one is raised first.
+                var profile = context.Store.GetProfile(context.PlayerId);
+                UnitRows.RaiseLevel(profile, content, unitId);
+                context.Store.SetProfile(context.PlayerId, profile);
+                timers.Remove(unitId);
+            }
             if (!timers.ContainsKey(unitId))
             {
                 var row = UnitRows.Find(context.Store.GetProfile(context.PlayerId), unitId);
