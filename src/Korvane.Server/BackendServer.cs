@@ -59,6 +59,8 @@ public sealed class BackendServer : IDisposable
         // The help screen reads this property; until help content is published it holds empty lists.
         if (Store.GetProperty(HelpPropertyName) == null)
             Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
+        if (options.CreateBots)
+            World.BotPopulation.EnsureCreated(Store, World.GameContent.For(options.ContentFolder));
     }
 
     /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
@@ -78,6 +80,9 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>The gold one increase may add, read from the served bundle.</summary>
     public GoldBounds GoldBounds { get; }
+
+    /// <summary>The folder of the served content (one sub-folder per downloadable item).</summary>
+    public string ContentFolder => m_options.ContentFolder;
 
     /// <summary>The server property of the help screen's items and topics.</summary>
     public const string HelpPropertyName = "HelpFAQ";

@@ -41,6 +41,9 @@ public sealed class ServerOptions
     /// <summary>The server's own version text, sent with the account details.</summary>
     public string ServerVersion { get; init; } = "1.0.0";
 
+    /// <summary>Whether a fresh store is populated with the computer-run opponents of the served content.</summary>
+    public bool CreateBots { get; init; } = true;
+
     /// <summary>The folder given, else the store file's folder; null for an in-memory store without one (the server
     /// then makes a fresh folder of its own).</summary>
     public string? ResolveDataFolder() =>
