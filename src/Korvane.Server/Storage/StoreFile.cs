@@ -21,7 +21,8 @@ public static class StoreFile
             return new ServerStore(null, time);
         string backup = BackupPath(storePath);
         // An emptied file would open as a fresh store and every account would be gone: with a backup there, it is damage.
-        bool emptied = File.Exists(storePath) && new FileInfo(storePath).Length == 0 && File.Exists(backup);
+        bool emptied = File.Exists(storePath) && new FileInfo(storePath).Length == 0 && File.Exists(backup)
+            && !(File.Exists(storePath + "-wal") && new FileInfo(storePath + "-wal").Length > 0);
         Exception? cause = null;
         if (!emptied && TryOpen(storePath, time, out var store, out cause))
             return store!;
