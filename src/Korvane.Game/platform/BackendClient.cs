@@ -113,7 +113,16 @@ public sealed class BackendClient : IBackendClient, IDisposable
         get
         {
             lock (m_gate)
-                return m_pending.Count(IsSendableLocked);
+            {
+                // Read every frame by the bars: counted without allocating.
+                int count = 0;
+                for (var node = m_pending.First; node != null; node = node.Next)
+                {
+                    if (IsSendableLocked(node.Value))
+                        count++;
+                }
+                return count;
+            }
         }
     }
 
