@@ -307,6 +307,7 @@ public static class ProfileScreensBuilder
         c.emailLogoutObj = Btn(connected, "EmailLogoutBtn", "logout_txt", 110, logout, Theme.Danger).gameObject;
         c.facebookLogoutObj = Btn(connected, "FacebookLogoutBtn", "logout_txt", 110, logout, Theme.Danger).gameObject;
         connected.SetActive(false);
+        c.connectedPanel = connected;
         Btn(root, "SwitchAccountBtn", "switch_account_btn_txt", 750, c.SwitchAccountBtnDelegate, Theme.Action);
     }
 

@@ -42,6 +42,32 @@ public sealed class SettingsControls
 
     private static MenuManager? Menu => BaseUI.m_menuManager;
 
+    /// <summary>The music volume, through the music controller, or the device preference where none plays.</summary>
+    public static float MusicVol
+    {
+        get => MusicController.Instance?.MusicVol ?? EngineRuntime.Current?.Preferences.GetFloat(MusicController.PreferenceKey, 0.5f) ?? 0.5f;
+        set
+        {
+            if (MusicController.Instance is { } music)
+                music.MusicVol = value;
+            else
+                EngineRuntime.Current?.Preferences.SetFloat(MusicController.PreferenceKey, value);
+        }
+    }
+
+    /// <summary>The sound-effects volume, through the sound controller, or the device preference where none plays.</summary>
+    public static float SoundVol
+    {
+        get => SoundController.Instance?.SoundVol ?? EngineRuntime.Current?.Preferences.GetFloat(SoundController.PreferenceKey, 1f) ?? 1f;
+        set
+        {
+            if (SoundController.Instance is { } sound)
+                sound.SoundVol = value;
+            else
+                EngineRuntime.Current?.Preferences.SetFloat(SoundController.PreferenceKey, value);
+        }
+    }
+
     private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     /// <summary>Every showing reads the current values again; the toggles change without running their handlers.</summary>
@@ -52,8 +78,8 @@ public sealed class SettingsControls
             TextPic.Assign(userIdTxt, TextPic.Format(lang.GetTextById("custom_user_id_txt"), MyProfile.Instance.PlayerId ?? ""));
         if (buildVersionTxt != null)
             TextPic.Assign(buildVersionTxt, TextPic.Format(lang.GetTextById("custom_build_version_txt"), Application.version));
-        musicToggle?.SetIsOnWithoutNotify(MusicController.Instance is { MusicVol: not 0f });
-        sfxToggle?.SetIsOnWithoutNotify(SoundController.Instance is { SoundVol: not 0f });
+        musicToggle?.SetIsOnWithoutNotify(MusicVol != 0f);
+        sfxToggle?.SetIsOnWithoutNotify(SoundVol != 0f);
         stateChatToggle?.SetIsOnWithoutNotify(ServerPlayerPref.GetInt("IsStateChatOn", 1) != 0);
         changeLanguageBtnObj?.SetActive(lang.LangaugeData.Count > 1);
         UpdateLinkState();
@@ -82,15 +108,13 @@ public sealed class SettingsControls
     public void MusicToggleDelegate()
     {
         Click();
-        if (MusicController.Instance is { } music)
-            music.MusicVol = musicToggle is { isOn: true } ? 0.5f : 0f;
+        MusicVol = musicToggle is { isOn: true } ? 0.5f : 0f;
     }
 
     public void SFXToggleDelegate()
     {
         Click();
-        if (SoundController.Instance is { } sound)
-            sound.SoundVol = sfxToggle is { isOn: true } ? 1f : 0f;
+        SoundVol = sfxToggle is { isOn: true } ? 1f : 0f;
     }
 
     public void ChangeLangauageDelegate()
