@@ -285,8 +285,8 @@ public static class ProfileScreensBuilder
         c.switchLinkPopup = switchLink;
         c.userRegPopup = register;
         c.socialDialog = switchLink?.socialDialog;
-        c.userIdTxt = Label(root, "userIdTxt", 32, Theme.Sand, 20, 0, 960, 50);
-        c.buildVersionTxt = Label(root, "buildVersionTxt", 32, Theme.Sand, 20, 55, 960, 50);
+        c.userIdTxt = Label(root, "userIdTxt", 32, Theme.Sand, 20, 0, 920, 50);
+        c.buildVersionTxt = Label(root, "buildVersionTxt", 32, Theme.Sand, 20, 55, 920, 50);
         c.musicToggle = Switch(root, "MusicToggle", "music_txt", 0, 110, c.MusicToggleDelegate);
         c.sfxToggle = Switch(root, "SfxToggle", "sound_txt", 500, 110, c.SFXToggleDelegate);
         c.stateChatToggle = Switch(root, "StateChatToggle", "state_chat_txt", 0, 210, c.StateChatToggleDelegate);

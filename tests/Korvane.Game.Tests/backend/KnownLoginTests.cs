@@ -87,6 +87,44 @@ public class KnownLoginTests
     }
 
     [Fact]
+    public void GoingToTheBackgroundSnapshotsTheCurrentLoginAndUploadsBothBatches()
+    {
+        using var f = new Fixture();
+        var me = MyProfile.Instance;
+        me.PlayerName = "Snap";
+        me.PlayerLevel = 7;
+        me.AvatarImageName = "profile_picture4";
+        f.Game.Host.Runtime.Preferences.SetString(KnownLogins.CurrentLoginUserKey, "snap@example.com");
+        ServerPlayerPref.SetInt("paused_marker", 5);
+        f.Game.Host.Pause();
+        Assert.Equal("Snap~7~profile_picture4", f.Prefs["snap@example.com"]);
+        Assert.Equal(0, ServerPlayerPref.PendingCount);
+        Assert.True(f.Game.Host.RunUntilReal(() => f.Game.Server.Inspect(s => s.GetScriptData(AuthenticationSystem.UserID))["paused_marker"] != null));
+    }
+
+    [Fact]
+    public void AccountPopupsOpenFromTheSettings()
+    {
+        using var f = new Fixture();
+        var profile = f.Menu.screenList.playerProfileScr!;
+        profile.PlayerProfileSectionObj = PlayerProfileScreenManager.ePlayerProfileSection.Settings;
+        f.Menu.ShowScreen(profile, true);
+        f.Game.Host.Advance(0.5);
+        const string S = "GameRoot/ScreenCanvas/player_profile_title/Card/SettingsPanel/";
+        foreach (var (btn, popup, mode) in new[] { ("ConnectPanel/LinkAccountBtn", "SwitchLinkPopup", "link_account_txt"),
+                     ("SwitchAccountBtn", "SwitchLinkPopup", "switch_account_txt"), ("ConnectPanel/SignInEmailBtn", "UserRegisterPopup", "") })
+        {
+            f.Game.Host.Click(S + btn);
+            f.Game.Host.Advance(0.5);
+            Assert.Equal(popup, f.Menu.CurrentPopup?.gameObject.name);
+            if (mode.Length > 0)
+                Assert.Equal(Korvane.Game.frame.text.LangaugesTextManager.Instance.GetTextById(mode), ((SwitchLinkPopup)f.Menu.CurrentPopup!).titleTxt!.text);
+            f.Menu.CurrentPopup!.CloseDelegate();
+            f.Game.Host.Advance(0.5);
+        }
+    }
+
+    [Fact]
     public void ACodeSignInBecomesAKnownLoginAndASecondOneKeepsTheListButReplacesTheCode()
     {
         using var f = new Fixture();
