@@ -177,9 +177,9 @@ public class PlayRunnerTests
     public void A_tap_on_something_covered_fails_as_a_players_tap_would()
     {
         using var h = new HeadlessPlayHost();
-        var runner = h.Play("tap MenuTab\ntap text:\"Language\"\ntap HomeTab\n");
-        Assert.Equal(3, runner.failedCommand?.line);
-        Assert.Contains("HomeTab cannot be tapped: it is covered by 'GameRoot/PopupCanvas/ChangeLanguagePopup/", runner.failure);
+        var runner = h.Play("tap MenuTab\ntap Card/SettingsBtn\ntap text:\"Language\"\ntap StatsTab\n");
+        Assert.Equal(4, runner.failedCommand?.line);
+        Assert.Contains("StatsTab cannot be tapped: it is covered by 'GameRoot/PopupCanvas/ChangeLanguagePopup/", runner.failure);
         Assert.Equal("ChangeLanguagePopup", (string?)h.Report()["final"]!["popup"]);
     }
 }
