@@ -203,6 +203,8 @@ public sealed class DesktopHost : IDisposable
     {
         public EngineRuntime engine => host.m_engine!;
 
+        public string dataFolder => host.m_dataFolder;
+
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
         public void SaveShot(string path) => SaveScreenshot(path);
