@@ -205,6 +205,8 @@ public sealed class DesktopHost : IDisposable
 
         public string dataFolder => host.m_dataFolder;
 
+        public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
+
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
         public void SaveShot(string path) => SaveScreenshot(path);

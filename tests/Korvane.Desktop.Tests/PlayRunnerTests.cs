@@ -30,6 +30,7 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
     public BackendServer server => m_server!;
     public Korvane.Engine.Scene.EngineRuntime engine => m_host!.Runtime;
     public string dataFolder => m_host!.dataFolder;
+    public void AddEmailAccount(string email, string name) => PlayAccounts.Add(m_server!, email, name);
 
     private void Start()
     {

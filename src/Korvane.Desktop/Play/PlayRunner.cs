@@ -158,6 +158,9 @@ public sealed class PlayRunner
                 input.TypeText(code);
                 break;
             }
+            case PlayVerb.Account:
+                m_host.AddEmailAccount(c.text, c.op);
+                break;
             case PlayVerb.Give:
                 PlayValues.Give(c.text, (long)c.number);
                 break;

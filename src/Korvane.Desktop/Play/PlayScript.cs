@@ -21,6 +21,7 @@ public enum PlayVerb
     ExpectAbsent,
     TypeCode,
     Give,
+    Account,
 }
 
 /// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text.</summary>
@@ -132,6 +133,11 @@ public static class PlayScript
                 if (!rest[0].quoted)
                     throw new PlayScriptException(line, "typecode needs the e-mail address in double quotes");
                 return c with { verb = PlayVerb.TypeCode, text = rest[0].text };
+            case "account":
+                Count(rest, 2, 2, line, "account \"ADDRESS\" \"NAME\"");
+                if (!rest[0].quoted || !rest[1].quoted)
+                    throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
+                return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
             case "give":
                 Count(rest, 2, 2, line, "give gold|skillpoints AMOUNT");
                 if (!Gifts.Contains(rest[0].text))
