@@ -86,6 +86,40 @@ public class KnownLoginTests
         Assert.Equal(42, ServerPlayerPref.GetInt("progress_marker", 0));
     }
 
+    [Theory]
+    [InlineData("fb.player@example.com", "fb.player@example.com")]  // the identity reports an address: it is saved
+    [InlineData("Plain Name", null)]                                 // no address: nothing is sent
+    public void ASocialLinkSetsTheLinkStateAndSavesTheAddressTheNetworkReports(string identity, string? saved)
+    {
+        var provider = new Korvane.Server.Accounts.LocalIdentityProvider();
+        using var game = new GameHost(serverOptions: new Korvane.Server.ServerOptions { ContentFolder = GameHost.ServerContent, SocialTokens = provider });
+        GamePlatform.SocialTokens = provider.Issue;
+        GamePlatform.SocialMe = provider.Me;
+        game.Host.Runtime.Scenes.Register(GameApp.SplashScene, _ => { });
+        game.Client.Reconnect();
+        bool done = false;
+        AuthenticationSystem.DeviceAuthetication(_ => done = true);
+        Assert.True(game.Host.RunUntilReal(() => done));
+        game.Load(GameApp.GameScene);
+        game.Host.RunFrames(3);
+        var menu = GameObject.Find("GameRoot")!.GetComponent<Korvane.Game.frame.ui.MenuManager>()!;
+        var popup = GameObject.Find("SwitchLinkPopup")!.GetComponent<SwitchLinkPopup>()!;
+        popup.popupType = SwitchLinkPopup.eSwitchLinkPopupType.LINK;
+        menu.ShowPopupInQueue(popup);
+        game.Host.RunFrames(5);
+        popup.FacebookBtnDelegate();
+        Assert.True(game.Host.RunUntilReal(() => popup.socialDialog!.gameObject.activeSelf));
+        Assert.Equal(300, Korvane.Game.frame.util.Utility.GameReloadTime);
+        popup.socialDialog!.nameIF!.text = identity;
+        popup.socialDialog.OkDelegate();
+        Assert.Equal(30, Korvane.Game.frame.util.Utility.GameReloadTime);
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.AuthType == "FB"));
+        string id = AuthenticationSystem.UserID;
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0));
+        game.Host.RunUntilReal(() => false, 0.2);
+        Assert.Equal(saved, game.Server.Inspect(s => s.GetSocialEmail(id)));
+    }
+
     [Fact]
     public void GoingToTheBackgroundSnapshotsTheCurrentLoginAndUploadsBothBatches()
     {
