@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.battle;
 using Korvane.Game.player;
 using Korvane.Game.social;
 using Korvane.Game.Tests.frame.ui;
@@ -29,7 +28,7 @@ public class StatsPanelTests
         return panel;
     }
 
-    private static OpponentProfile Other(string alliance, long antiScoutTicks) => Load(new OpponentProfile(), $$"""
+    private static Profile Other(string alliance, long antiScoutTicks) => Load(new Profile(eProfileObjectType.OpponentProfile), $$"""
         { "_id": "other", "allianceId": "{{alliance}}", "pvpWins": 1234, "attackBonus": 3, "maxSupply": 10, "maxAmmo": 10,
           "AntiScoutActiveTime": 3600, "AntiScoutActivatedTicks": {{antiScoutTicks}} }
         """);
