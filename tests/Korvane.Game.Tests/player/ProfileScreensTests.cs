@@ -44,12 +44,18 @@ public class ProfileScreensTests
         Assert.False(edit.nameConfirmBtn!.interactable);
 
         // Typed characters outside the allowed set are dropped; a name of two characters is refused by the server.
+        // While the name field has the focus an outside step may take long: the allowed absence is raised.
+        Korvane.Game.frame.util.Utility.GameReloadTime = 120;
         game.Host.Click(Edit + "ProfileNameInput");
+        game.Host.RunFrames(2);
+        Assert.Equal(300, Korvane.Game.frame.util.Utility.GameReloadTime);
         game.Host.PressKey(Engine.Input.Key.End);
         for (int i = 0; i < 20; i++)
             game.Host.PressKey(Engine.Input.Key.Backspace);
         game.Host.Type("a<b");
         Assert.Equal("ab", edit.profileNameInput!.text);
+        game.Host.PressKey(Engine.Input.Key.Enter);
+        Assert.Equal(30, Korvane.Game.frame.util.Utility.GameReloadTime);
         Assert.True(edit.nameConfirmBtn.interactable);
         game.Host.Click(Edit + "NameConfirmBtn");
         Assert.True(game.Host.RunUntilReal(() => edit.statusTxt!.text.Length > 0));
