@@ -193,7 +193,7 @@ public static class ProfileScreensBuilder
         var panel = root.AddComponent<SkillsPanel>();
         panel.resetSkillsConfirmPopup = confirm;
         var points = GameSceneBuilder.Label(root, "skillPointsValTxt", "", 44, TextAnchor.MiddleLeft, Theme.Accent);
-        points.rectTransform.PlaceTopLeft(20, 0, 960, 70);
+        points.rectTransform.PlaceTopLeft(20, 0, 920, 70);
         panel.skillPointsValTxt = points.gameObject.AddComponent<NumberChangeNotification>();
         panel.skillPointsValTxt.txtComp = points;
 
