@@ -62,12 +62,11 @@ public class PlayerProfileScreenManager : BaseScreen
 
     private void OnHide() => ShowChrome(m_menuManager);
 
-    /// <summary>The level text, the top bar's level block and the settings' link state.</summary>
+    /// <summary>The level text and the settings' link state (the top bar follows the level by itself).</summary>
     public void RefreshProfile()
     {
         if (playerLevelTxt != null)
             TextPic.Assign(playerLevelTxt, TextPic.Format(LangaugesTextManager.Instance.GetTextById("custom_level_number"), MyProfile.Instance.PlayerLevel));
-        m_menuManager?.topPanelMgr?.UpdateLevelPanel();
         settingsPanel?.UpdatePanel();
     }
 
