@@ -98,6 +98,7 @@ public sealed class DesktopHost : IDisposable
             m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey, credentials, m_clock);
             Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
             Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
+            Korvane.Game.Platform.GamePlatform.SocialMe = m_backend.Identities.Me;
             if (m_backend.Server.Recovery is { } recovery)
             {
                 StorageNotices.StoreRestored(recovery.BackupUtc);
@@ -230,6 +231,10 @@ public sealed class DesktopHost : IDisposable
     private sealed class WindowPlayHost(DesktopHost host) : IPlayHost
     {
         public EngineRuntime engine => host.m_engine!;
+
+        public string dataFolder => host.m_dataFolder;
+
+        public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
 
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 

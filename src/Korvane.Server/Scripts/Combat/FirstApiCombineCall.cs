@@ -24,6 +24,8 @@ public sealed class FirstApiCombineCall : ServerScript
         var profile = context.Store.GetProfile(context.PlayerId);
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
+        // How the account signs in besides this device, so the settings show the link after every start-up.
+        profile["authType"] = account.SocialId != null ? "FB" : account.Email != null ? "Email" : "";
         context.ScriptData = new JsonObject
         {
             ["profile"] = profile,
