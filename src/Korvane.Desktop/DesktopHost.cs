@@ -236,6 +236,9 @@ public sealed class DesktopHost : IDisposable
 
         public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
 
+        public void RecordPaidGold(long amount) =>
+            PlayAccounts.RecordPaidGold(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
+
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
         public void SaveShot(string path) => SaveScreenshot(path);

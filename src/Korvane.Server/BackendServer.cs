@@ -121,6 +121,26 @@ public sealed class BackendServer : IDisposable
     /// <summary>The store. Outside a request, use it only while no client is connected or under <see cref="Inspect"/>.</summary>
     public ServerStore Store { get; }
 
+    /// <summary>Records an order paid outside any request (the host's own store, or a test or play giving gold as a
+    /// purchase would): the player's next gold increase up to that amount is taken against it.</summary>
+    public void AddValidatedOrder(string playerId, string orderId, long gold)
+    {
+        lock (m_gate)
+        {
+            Store.Begin();
+            try
+            {
+                ValidatedOrders.Add(Store, playerId, orderId, gold);
+                Store.Commit();
+            }
+            catch
+            {
+                Store.Rollback();
+                throw;
+            }
+        }
+    }
+
     /// <summary>Runs a read of the store under the server's lock, so it cannot interleave with a request.</summary>
     public T Inspect<T>(Func<ServerStore, T> read)
     {
