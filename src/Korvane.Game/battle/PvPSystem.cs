@@ -77,6 +77,20 @@ public static class PvPSystem
             .SetString("stateId", MyProfile.Instance.StateId ?? "")
             .SendUpdate("UpdatePower failed");
 
+    /// <summary>The durable event "UpdateCaptain": a captain recruited or raised, with its rank.</summary>
+    public static void UpdateCaptain(string captainId, int rank) =>
+        new EventRequest("UpdateCaptain")
+            .SetString("captainId", captainId)
+            .SetInt("rank", rank)
+            .SendUpdate("UpdateCaptain failed");
+
+    /// <summary>The durable event "UpdateMercenary": a hire or an extension, with the seconds of contract left.</summary>
+    public static void UpdateMercenary(string mercenaryId, long expireTime) =>
+        new EventRequest("UpdateMercenary")
+            .SetString("mercenaryId", mercenaryId)
+            .SetLong("expireTime", expireTime)
+            .SendUpdate("UpdateMercenary failed");
+
     /// <summary>Day, month and year as decimal numbers without leading zeros, one after the other (5 March 2026
     /// gives "532026").</summary>
     public static string CurrentDate(DateTime localDate) =>

@@ -125,6 +125,16 @@ public sealed class UnitInfo
         }
     }
 
+    /// <summary>Clears this battle's fields when the result screen closes.</summary>
+    public void ResetBattleAttributes()
+    {
+        SelectedQty = 0;
+        InjuredPerc = 0;
+        KillQty = 0;
+        CurrentInjuredQty = 0;
+        UsedInBattle = 0;
+    }
+
     /// <summary>Moves the healed units back to the owned ones; the number moved.</summary>
     public int HealCompleted()
     {

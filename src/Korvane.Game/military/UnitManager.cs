@@ -101,6 +101,13 @@ public sealed class UnitManager
         }
     }
 
+    /// <summary>Clears every kind's battle fields.</summary>
+    public void ResetUnitsAttributes()
+    {
+        foreach (var unit in m_unitList)
+            unit.ResetBattleAttributes();
+    }
+
     public long GetTotalUnits(eUnitCommandType command) =>
         m_unitList.Where(u => u.UnitCommandType == command).Sum(u => (long)u.OwnedQty);
 
