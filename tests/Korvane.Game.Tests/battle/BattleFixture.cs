@@ -41,11 +41,21 @@ public static class BattleFixture
     ]
     """;
 
-    public static void LoadRules(string rules = Rules, string advantages = Advantages)
+    public static void LoadRules(string rules = Rules)
     {
         PowerCalculationMatrix.Instance.LoadData(PowerMatrix());
         BattleLogicV2.LoadBattleLogicData(JsonNode.Parse(rules)!.AsObject());
-        UnitAdvantageList.Instance.LoadData(new JsonObject { ["advantage_config"] = JsonNode.Parse(advantages) });
+    }
+
+    /// <summary>The matchup table for these kinds: the entries of <see cref="Advantages"/>, none for the others.</summary>
+    public static void LoadAdvantages(IEnumerable<Kind> kinds)
+    {
+        var given = JsonNode.Parse(Advantages)!.AsArray().Select(e => e!.AsObject()).ToDictionary(e => (string)e["unit_id"]!);
+        var node = UnitsNode(kinds.DistinctBy(k => k.Id));
+        foreach (var kind in kinds.DistinctBy(k => k.Id))
+            node["advantage_config"]!.AsArray().Add(given.TryGetValue(kind.Id, out var row) ? row.DeepClone()
+                : new JsonObject { ["unit_id"] = kind.Id, ["strong_vs"] = new JsonArray(), ["week_vs"] = new JsonArray() });
+        UnitAdvantageList.Instance.LoadData(node);
     }
 
     public static JsonObject PowerMatrix()
@@ -104,6 +114,7 @@ public static class BattleFixture
     /// <summary>Both sides added, in the kinds' order.</summary>
     public static BattleLogicV2 Battle(float endPercent, Kind[] attacker, Kind[] defender)
     {
+        LoadAdvantages(attacker.Concat(defender));
         var battle = new BattleLogicV2(endPercent);
         battle.AddPlayerUnits(Ordered(Roster(eProfileObjectType.PlayerProfile, attacker), attacker));
         battle.AddOpponentUnits(Ordered(Roster(eProfileObjectType.OpponentProfile, defender), defender));

@@ -1,7 +1,0 @@
-namespace Korvane.Game.military;
-
-public enum eCurrencyType
-{
-    Cash = 0,
-    Gold = 1,
-}
