@@ -176,7 +176,7 @@ public class Profile
     {
         if (m_isAdvanceDataLoaded)
             return;
-        m_militaryDrillsManager = new MilitaryDrillsManager(JsonRead.RequiredObject(propertiesData, "MilitaryDrillConfig"), m_militaryDrillDataList);
+        m_militaryDrillsManager = new MilitaryDrillsManager(JsonRead.RequiredObject(propertiesData, "MilitaryDrillConfig"), m_militaryDrillDataList, m_profileObjectType);
         m_propertiesManager = new PropertiesSystemManager(m_profileObjectType);
         m_captainsManager = new CaptainsManager(m_profileObjectType);
         m_mercnariesManager = new MercenariesManager(m_profileObjectType);
