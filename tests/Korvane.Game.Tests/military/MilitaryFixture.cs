@@ -11,7 +11,7 @@ namespace Korvane.Game.Tests.military;
 /// 0.5 for every stat.</summary>
 public sealed class MilitaryFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = new(new HeadlessOptions { contentFolders = [GameApp.ContentFolder] });
     public readonly RecordingBackendClient Backend = new();
 
     public MilitaryFixture()
