@@ -69,6 +69,7 @@ public class BattleBench
         m_attackerUnits = m_attacker.UnitList.Where(u => u.ID.StartsWith('a')).ToList();
         m_defenderUnits = m_defender.UnitList.Where(u => u.ID.StartsWith('d')).ToList();
         Battle();
+        Console.WriteLine($"// battle: {m_battle.TurnCount} turns, {Hits} hits, attacker {m_battle.PlayerCurrentHealth} of {m_battle.PlayerTotalHealth}, defender {m_battle.OpponentCurrentHealth} of {m_battle.OpponentTotalHealth}");
     }
 
     private static UnitManager Roster(eProfileObjectType side, JsonObject units, string prefix)
