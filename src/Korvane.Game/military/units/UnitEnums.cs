@@ -48,7 +48,7 @@ public enum eCurrencyType
 internal static class UnitEnumNames
 {
     public static T Parse<T>(string? name, string what) where T : struct, Enum =>
-        name != null && !name.Contains(',') && Enum.TryParse(name, ignoreCase: false, out T value) && Enum.IsDefined(value)
+        !string.IsNullOrEmpty(name) && !name.Contains(',') && Enum.TryParse(name, ignoreCase: false, out T value) && Enum.IsDefined(value)
         && !char.IsDigit(name.TrimStart('-')[0])
             ? value
             : throw new InvalidDataException($"{what} \"{name}\" is no {typeof(T).Name} member");
