@@ -77,9 +77,6 @@ public sealed class BackendServer : IDisposable
 
     public string ServerVersion => m_options.ServerVersion;
 
-    /// <summary>The folder of the configuration bundles the server serves (and reads tuning from).</summary>
-    public string ContentFolder => m_options.ContentFolder;
-
     /// <summary>The checksum of a downloadable item's served zip, or null when there is no such item.</summary>
     public uint? DownloadChecksum(string shortCode) => m_downloads.Checksum(shortCode);
 

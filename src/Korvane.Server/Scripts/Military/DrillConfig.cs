@@ -6,11 +6,9 @@ namespace Korvane.Server.Scripts.Military;
 /// <summary>The drills' "influence_percentage" by drill type, read from the served bundle's "military_drill".</summary>
 internal static class DrillConfig
 {
-    public const string BundleFolder = "ANDROID_DATA_v0_1";
-
     public static float InfluencePercentage(BackendServer server, string drillType)
     {
-        string path = Path.Combine(server.ContentFolder, BundleFolder, "military_drill.json");
+        string path = Path.Combine(server.ContentFolder, World.GameContent.BundleFolderName, "military_drill.json");
         if (!File.Exists(path))
             return 0;
         var rows = JsonNode.Parse(File.ReadAllText(path))?["military_drill_config"] as JsonArray;
