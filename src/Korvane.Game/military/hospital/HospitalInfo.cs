@@ -103,6 +103,8 @@ public sealed class HospitalInfo : FacilityPropertyInfo
         m_isHealingActive = true;
         ServerPlayerPref.SetString(HealingTimeKey, healingTime.ToString(CultureInfo.InvariantCulture));
         ServerPlayerPref.SetString(HealingStartTimeTickKey, MyProfile.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+        // Uploaded at once with the run itself, so a game closed without its quit step still restores the run.
+        ServerPlayerPref.SyncPlayerJSONData();
         var json = new StringBuilder("{\"units\":[");
         bool first = true;
         foreach (var (id, unit) in m_selectedUnitList)
