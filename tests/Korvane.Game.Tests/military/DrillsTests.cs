@@ -1,6 +1,7 @@
 using Korvane.Game.backend.storage;
 using Korvane.Game.military;
 using Korvane.Game.player;
+using Korvane.Game.store;
 using static Korvane.Game.Tests.military.MilitaryFixture;
 
 namespace Korvane.Game.Tests.military;
@@ -72,5 +73,19 @@ public class DrillsTests
         Assert.True(again.CheckDepletePercentage());
         Assert.Equal(20f, army.CurrentEngagementPercentage);
         Assert.Equal(20f, ServerPlayerPref.GetFloat(army.SavedEngagementKey, -1));
+    }
+
+    [Theory]
+    [InlineData(10, true, 12)]    // 12.5 rounds to the even 12
+    [InlineData(30, true, 38)]    // 37.5 rounds to the even 38
+    [InlineData(10, false, 10)]
+    public void A_conduct_pays_its_xp_raised_by_the_xp_booster(int reward, bool boosted, int expected)
+    {
+        using var f = new MilitaryFixture();
+        var row = Parse(Config)["military_drill_config"]![0]!.AsObject();
+        row["xp_reward"] = reward;
+        var boosters = new BoostersManager(eProfileObjectType.PlayerProfile);
+        boosters.LoadData(boosted ? Parse($$"""{ "IncreaseXPActiveTime": 3600, "IncreaseXPActivatedTicks": {{f.Host.Clock.UtcNow.Ticks}} }""") : []);
+        Assert.Equal(expected, new MilitaryDrillInfo(row).ConductXP(boosters));
     }
 }

@@ -4,6 +4,7 @@ using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
 using Korvane.Game.backend.storage;
 using Korvane.Game.player;
+using Korvane.Game.store;
 
 namespace Korvane.Game.military;
 
@@ -73,6 +74,16 @@ public sealed class MilitaryDrillInfo
                 m_nextDepleteTimeTicks = 0;
             return seconds;
         }
+    }
+
+    /// <summary>The XP a conduct pays: the reward, raised by the XP booster while it is active (single precision,
+    /// to the nearest whole number, ties to even).</summary>
+    public int ConductXP(BoostersManager? boosters)
+    {
+        if (boosters?.BoosterList.TryGetValue(eBoosterType.IncreaseXP, out var booster) != true || !booster!.IsActive)
+            return XPReward;
+        float xp = (booster.InfluencingFactor / 100f + 1f) * XPReward;
+        return (int)MathF.Round(xp, MidpointRounding.ToEven);
     }
 
     /// <summary>One conduct's effect: the engagement rises by its step up to 100, the influence follows, the
