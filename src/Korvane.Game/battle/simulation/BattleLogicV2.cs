@@ -177,10 +177,10 @@ public sealed class BattleLogicV2
         battleUnit.m_targetPriority = m_attackOrderPriorityList.TryGetValue(unit.ID, out var types) && types.Length > 0 ? types : s_allTypes;
         if (UnitAdvantageList.Instance.AdvantageList.TryGetValue(unit.ID, out var advantage))
         {
-            foreach (var type in advantage.StrongVsList)
-                battleUnit.m_strongMask |= 1 << (int)type;
-            foreach (var type in advantage.WeekVsList)
-                battleUnit.m_weakMask |= 1 << (int)type;
+            for (int i = 0; i < advantage.StrongVsList.Count; i++)
+                battleUnit.m_strongMask |= 1 << (int)advantage.StrongVsList[i];
+            for (int i = 0; i < advantage.WeekVsList.Count; i++)
+                battleUnit.m_weakMask |= 1 << (int)advantage.WeekVsList[i];
         }
         return battleUnit;
     }
