@@ -28,6 +28,8 @@ public sealed class FirstApiCombineCall : ServerScript
             context.Store.SetProfile(context.PlayerId, profile);
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
+        // How the account signs in besides this device, so the settings show the link after every start-up.
+        profile["authType"] = account.SocialId != null ? "FB" : account.Email != null ? "Email" : "";
         context.ScriptData = new JsonObject
         {
             ["profile"] = profile,
