@@ -253,7 +253,7 @@ public class Profile
                 var captain = new CaptainData(row);
                 // A repeated captain row keeps the first; the profile still loads.
                 if (!m_captainDataList.TryAdd(captain.CaptainID, captain))
-                    System.Diagnostics.Debug.WriteLine($"\"captains\" repeats the id \"{captain.CaptainID}\"; the first row is kept");
+                    Debug.WriteLine($"\"captains\" repeats the id \"{captain.CaptainID}\"; the first row is kept");
             }
         if (JsonRead.OptionalArray(data, "mercenaries") is { } mercenaries)
             m_merceranriesDataList = mercenaries.Select(m => m?.GetValue<string>() ?? throw new InvalidDataException("a \"mercenaries\" element is not a text")).ToList();
