@@ -32,9 +32,23 @@ public sealed class EnergyPanelManager : BaseUI
 
     private static EnergyManager Energy => EnergyManager.Instance;
 
-    private void OnCreate() => s_instance.Claim(this);
+    private void OnCreate()
+    {
+        if (!s_instance.Claim(this))
+            return;
+        PlayerValues.Supply.AddListener(UpdateSuppyPanel);
+        PlayerValues.Ammo.AddListener(UpdateAmmoPanel);
+    }
 
-    private void OnDestroyed() => s_instance.Release(this);
+    private void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            PlayerValues.Supply.RemoveListener(UpdateSuppyPanel);
+            PlayerValues.Ammo.RemoveListener(UpdateAmmoPanel);
+        }
+        s_instance.Release(this);
+    }
 
     private void OnFirstFrame()
     {
@@ -55,14 +69,12 @@ public sealed class EnergyPanelManager : BaseUI
     public void ConsumeSupply(int val)
     {
         Energy.SupplyObj?.ConsumeEnergy(val);
-        UpdateSuppyPanel();
         ScheduleFull(Energy.SupplyObj, eLocalNotifcationType.SupplyFull);
     }
 
     public void AddSupply(int val)
     {
         Energy.SupplyObj?.AddEnergy(val);
-        UpdateSuppyPanel();
     }
 
     public void UpgradeSupply()
@@ -74,7 +86,6 @@ public sealed class EnergyPanelManager : BaseUI
     public void FullRechargeSupply()
     {
         Energy.SupplyObj?.FullRechargeEnergy();
-        UpdateSuppyPanel();
     }
 
     public void ResetSupply()
@@ -84,10 +95,11 @@ public sealed class EnergyPanelManager : BaseUI
         MyProfile.Instance.ResetSupply(d);
     }
 
+    // A unit raises the change; a countdown that ends on a full resource only restarts the display.
     public void SupplyTimeUpCallback()
     {
-        Energy.SupplyObj?.AddEnergy();
-        UpdateSuppyPanel();
+        if (Energy.SupplyObj?.AddEnergy() == false)
+            UpdateSuppyPanel();
     }
 
     public void UpdateSuppyPanel() =>
@@ -98,14 +110,12 @@ public sealed class EnergyPanelManager : BaseUI
     public void ConsumeAmmo(int val)
     {
         Energy.AmmoObj?.ConsumeEnergy(val);
-        UpdateAmmoPanel();
         ScheduleFull(Energy.AmmoObj, eLocalNotifcationType.AmmoFull);
     }
 
     public void AddAmmo(int val)
     {
         Energy.AmmoObj?.AddEnergy(val);
-        UpdateAmmoPanel();
     }
 
     public void UpgradeAmmo()
@@ -117,7 +127,6 @@ public sealed class EnergyPanelManager : BaseUI
     public void FullRechargeAmmo()
     {
         Energy.AmmoObj?.FullRechargeEnergy();
-        UpdateAmmoPanel();
     }
 
     public void ResetAmmo()
@@ -127,10 +136,11 @@ public sealed class EnergyPanelManager : BaseUI
         MyProfile.Instance.ResetAmmo(d);
     }
 
+    // A unit raises the change; a countdown that ends on a full resource only restarts the display.
     public void AmmoTimeUpCallback()
     {
-        Energy.AmmoObj?.AddEnergy();
-        UpdateAmmoPanel();
+        if (Energy.AmmoObj?.AddEnergy() == false)
+            UpdateAmmoPanel();
     }
 
     public void UpdateAmmoPanel() =>

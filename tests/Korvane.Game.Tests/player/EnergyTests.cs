@@ -1,3 +1,4 @@
+using Korvane.Game.frame.hud;
 using System.Globalization;
 using Korvane.Engine.Hosting;
 using Korvane.Game.backend.config;
@@ -188,6 +189,9 @@ public class EnergyTests
         f.Popup.RefillBtnDelegate();
         f.G.Host.Advance(1);
         Assert.Equal(100 - missing / rate, MyProfile.Instance.CurrencyBalance.BalanceGold);
+        // The bars follow the gold and the supply without a hand refresh.
+        Assert.Equal(100 - missing / rate, TopPanelManager.Instance!.goldTxt!.targetNumber);
+        Assert.Equal(f.Supply.MaxEnergyCount, f.Panel.supplyCounter!.targetNumber);
         Assert.Equal(1, refills); // the callback ran once only
 
         // Fewer missing than the rate: free again.

@@ -1,3 +1,5 @@
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.hud;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.config;
@@ -153,6 +155,11 @@ public class PlayerLevelTests
         Assert.Equal((row.CashReward, (long)row.GoldReward, skillPoints + row.SkillPoints), (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, me.SkillPoints));
         Assert.Equal(4, me.PlayerLevel);
         var energy = EnergyManager.Instance;
+        // The bars follow the rewards without a hand refresh.
+        var bar = TopPanelManager.Instance!;
+        Assert.Equal((row.CashReward, (long)row.GoldReward), (bar.cashTxt!.targetNumber, bar.goldTxt!.targetNumber));
+        Assert.Equal($"#X#P 0/{PlayerLevelManager.Instance.RequiredXP}", bar.playerXPTxt!.GetComponent<TextPic>()!.BaseText);
+        Assert.Equal((energy.MaxSupply, energy.MaxAmmo), (EnergyPanelManager.Instance!.supplyCounter!.targetNumber, EnergyPanelManager.Instance.ammoCounter!.targetNumber));
         Assert.True(energy.SupplyObj!.IsFull && energy.AmmoObj!.IsFull);
         Assert.False(ServerPlayerPref.HasKey("LastAmmoRegenrateTimeTicks"));
         var logged = Assert.Single(f.LevelUps);

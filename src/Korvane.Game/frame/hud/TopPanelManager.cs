@@ -45,6 +45,7 @@ public sealed class TopPanelManager : BaseUI
 
     private readonly RaycastLock m_raycastLock = new();
     private bool m_isPolling;
+    private bool m_holdCash;
 
     public static TopPanelManager? Instance => s_instance.Value;
 
@@ -58,6 +59,12 @@ public sealed class TopPanelManager : BaseUI
         var balance = MyProfile.Instance.CurrencyBalance;
         cashTxt?.SetNumber(balance.BalanceCash, "#CASH {0}");
         goldTxt?.SetNumber(balance.BalanceGold, "#GOLD {0}");
+        PlayerValues.Cash.AddListener(UpdateCashPanel);
+        PlayerValues.Gold.AddListener(UpdateGoldPanel);
+        PlayerValues.Level.AddListener(UpdateLevelPanel);
+        PlayerValues.Power.AddListener(UpdatePower);
+        PlayerValues.Population.AddListener(UpdatePopulation);
+        PlayerValues.Trophies.AddListener(UpdateTrophies);
     }
 
     private void OnFirstFrame()
@@ -67,12 +74,25 @@ public sealed class TopPanelManager : BaseUI
         UpdateProfileImage();
         UpdateLevelPanel();
         UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
         UpdatePower();
         UpdateTrophies();
         StartRoutine(CollectEarningsOfTimeAway());
     }
 
-    private void OnDestroyed() => s_instance.Release(this);
+    private void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            PlayerValues.Cash.RemoveListener(UpdateCashPanel);
+            PlayerValues.Gold.RemoveListener(UpdateGoldPanel);
+            PlayerValues.Level.RemoveListener(UpdateLevelPanel);
+            PlayerValues.Power.RemoveListener(UpdatePower);
+            PlayerValues.Population.RemoveListener(UpdatePopulation);
+            PlayerValues.Trophies.RemoveListener(UpdateTrophies);
+        }
+        s_instance.Release(this);
+    }
 
     // ---------------------------------------------------------------- earnings
 
@@ -80,15 +100,18 @@ public sealed class TopPanelManager : BaseUI
     {
         yield return WaitForEndOfFrame.Instance;
         UpdateCashFlowLine();
+        // The counter keeps the old balance while the earnings popup shows what was paid.
+        m_holdCash = true;
         var (income, interest) = Collect();
         if (income + interest <= 0 || m_menuManager?.popupList.earningsPopup is not { } popup)
         {
+            ReleaseCash();
             StartPolling();
             yield break;
         }
         popup.AddListner(() =>
         {
-            UpdateCashPanel();
+            ReleaseCash();
             StartPolling();
         });
         popup.IncomeFromProperties = income;
@@ -111,9 +134,7 @@ public sealed class TopPanelManager : BaseUI
         {
             yield return WaitForEndOfFrame.Instance;
             UpdateCashFlowLine();
-            var (income, interest) = Collect();
-            if (income + interest > 0)
-                UpdateCashPanel();
+            Collect();
             yield return new WaitForSeconds(1f);
         }
     }
@@ -143,7 +164,17 @@ public sealed class TopPanelManager : BaseUI
 
     // ---------------------------------------------------------------- refresh operations
 
-    public void UpdateCashPanel() => cashTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceCash);
+    public void UpdateCashPanel()
+    {
+        if (!m_holdCash)
+            cashTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceCash);
+    }
+
+    private void ReleaseCash()
+    {
+        m_holdCash = false;
+        UpdateCashPanel();
+    }
 
     public void UpdateGoldPanel() => goldTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceGold);
 
@@ -163,14 +194,7 @@ public sealed class TopPanelManager : BaseUI
         Assign(playerXPTxt, xp);
     }
 
-    public void UpdatePower()
-    {
-        var me = MyProfile.Instance;
-        // The power table comes with the start-up; without it the last computed power stands.
-        if (PowerCalculationMatrix.Instance.PowerCalculatioInfoList.Count > 0)
-            me.UpdateTotalPower();
-        Assign(playerPowerTxt, "#POWER " + Utility.FormatNumber(me.Power, 2));
-    }
+    public void UpdatePower() => Assign(playerPowerTxt, "#POWER " + Utility.FormatNumber(MyProfile.Instance.Power, 2));
 
     public void UpdatePopulation()
     {

@@ -113,8 +113,7 @@ public sealed class MenuManager : Component
             BuildAtOnce(props.Barrack);
             BuildAtOnce(props.HospitalObj);
             BuildAtOnce(props.IntelligenceCenter);
-            topPanelMgr?.UpdatePower();
-            topPanelMgr?.UpdatePopulation();
+            MyProfile.Instance.RecomputePower();
         }
         if (tutorial.CurrentStep is 242 or 243)
         {
@@ -227,8 +226,6 @@ public sealed class MenuManager : Component
         CustomLocalNotification.CancelNotification(facility.CurrentLevel == 1
             ? eLocalNotifcationType.FacilityConstructCompleted
             : eLocalNotifcationType.FacilityUpgradeCompleted, facility.IndexOfList + 20);
-        if (facility.PropertyID == props!.Barrack?.PropertyID)
-            topPanelMgr?.UpdatePopulation();
         if (!FTUEConfigManager.Instance.IsFTUECompleted)
         {
             m_currentPopup?.CloseDelegate();
@@ -260,7 +257,7 @@ public sealed class MenuManager : Component
             return;
         if (me.UnitMgrObj is { } units && me.CaptainsMgrObj is { } captains && mercs != null && drills != null && me.StatsObj is { } stats)
             units.SetupInfluencingPercetage(captains, mercs, stats.AttackBonus, stats.DefenseBonus, stats.HealthBonus, drills, me.BoostersMgrObj);
-        topPanelMgr?.UpdatePower();
+        MyProfile.Instance.RecomputePower();
         screenList.homeScr?.bannersPanel?.UpdatePanel();
     }
 

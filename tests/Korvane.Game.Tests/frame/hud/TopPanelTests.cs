@@ -100,6 +100,27 @@ public class TopPanelTests
         Assert.Equal("", bar.cashFlowTxt!.text);
     }
 
+    [Fact]
+    public void The_bar_follows_every_value_it_shows_and_a_new_scene_leaves_only_the_new_bars_subscribed()
+    {
+        using var f = new BarGame();
+        var me = MyProfile.Instance;
+        me.CurrencyBalance.AddGold(4);
+        me.CurrencyBalance.SubtrackCash(34);
+        me.Trophies = 20;
+        PlayerLevelManager.Instance.AddXP(5);
+        f.G.Host.Advance(0.5);
+        var bar = f.Bar;
+        Assert.Equal((1200L, 60L), (bar.cashTxt!.targetNumber, bar.goldTxt!.targetNumber));
+        Assert.Equal("#TROPHY 20", Source(bar.playerTrophiesTxt!));
+        Assert.Equal($"#X#P 45/{PlayerLevelManager.Instance.RequiredXP}", Source(bar.playerXPTxt!));
+
+        f.G.Game.Load(GameApp.GameScene);
+        f.G.Host.RunFrames(3);
+        Assert.NotSame(bar, f.Bar);
+        Assert.Equal((1, 1, 1), (PlayerValues.Cash.listenerCount, PlayerValues.Trophies.listenerCount, PlayerValues.Supply.listenerCount));
+    }
+
     [Theory]
     [InlineData(true)]   // the collect button
     [InlineData(false)]  // the back key (the base close)
