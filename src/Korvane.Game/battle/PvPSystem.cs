@@ -104,7 +104,11 @@ public static class PvPSystem
         ShieldManager.Instance.LoadData(JsonRead.OptionalString(update, "shieldType", "None")!,
             JsonRead.OptionalLong(update, "activeShieldTime", 0), JsonRead.OptionalLong(update, "shieldActivateTicks", 0));
         if (JsonRead.OptionalArray(update, "units") is { } units)
+        {
             me.UnitMgrObj?.LoadUnitsData(units);
+            me.RecomputePower();
+            PlayerValues.Population.Raise();
+        }
     }
 
     private static bool CanSend()
