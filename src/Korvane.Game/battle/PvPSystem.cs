@@ -7,6 +7,7 @@ using Korvane.Game.backend.requests;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Wire;
 
 namespace Korvane.Game.battle;
 
@@ -27,7 +28,7 @@ public static class PvPSystem
     {
         if (!CanSend())
             return;
-        new EventRequest("FirstApiCombineCall")
+        new EventRequest(ShortCodes.FirstApiCombineCall)
             .SetString("bundleId", bundleId)
             .SetString("lang", lang)
             .SetString("currentDate", CurrentDate(LocalNow()))
@@ -55,7 +56,7 @@ public static class PvPSystem
     {
         if (!CanSend())
             return;
-        new EventRequest("GetProfileUpdate").Send(false, reply =>
+        new EventRequest(ShortCodes.GetProfileUpdate).Send(false, reply =>
         {
             if (reply.HasErrors)
             {
@@ -71,7 +72,7 @@ public static class PvPSystem
 
     /// <summary>The durable event "UpdatePower"; sent on every call, also for an unchanged power.</summary>
     public static void UpdatePowerAndRank(string playerId, long power) =>
-        new EventRequest("UpdatePower")
+        new EventRequest(ShortCodes.UpdatePower)
             .SetString("playerID", playerId)
             .SetLong("power", power)
             .SetString("stateId", MyProfile.Instance.StateId ?? "")

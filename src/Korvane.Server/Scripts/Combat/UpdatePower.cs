@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// <summary>Keeps the player's total power (and the state it is ranked in) in the profile document.</summary>
 public sealed class UpdatePower : ServerScript
 {
-    public UpdatePower() : base("UpdatePower", ScriptAttribute.OwnPlayerId("playerID"), ScriptAttribute.Int64("power"), ScriptAttribute.Text("stateId")) { }
+    public UpdatePower() : base(ShortCodes.UpdatePower, ScriptAttribute.OwnPlayerId("playerID"), ScriptAttribute.Int64("power"), ScriptAttribute.Text("stateId")) { }
 
     public override void Run(ScriptContext context)
     {

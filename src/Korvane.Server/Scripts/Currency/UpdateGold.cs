@@ -1,9 +1,11 @@
+using Korvane.Wire;
+
 namespace Korvane.Server.Scripts.Currency;
 
 /// <summary>Applies a signed change to the player's gold; a change that would leave less than 0 is refused.</summary>
 public sealed class UpdateGold : ServerScript
 {
-    public UpdateGold() : base("UpdateGold", ScriptAttribute.Int64("quantity")) { }
+    public UpdateGold() : base(ShortCodes.UpdateGold, ScriptAttribute.Int64("quantity")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Properties;
 
 /// <summary>Keeps the number of an income property the player now owns in the profile document.</summary>
 public sealed class UpdateIncomeProperties : ServerScript
 {
-    public UpdateIncomeProperties() : base("UpdateIncomeProperties", ScriptAttribute.Text("propertyId"), ScriptAttribute.Int64("ownedQty")) { }
+    public UpdateIncomeProperties() : base(ShortCodes.UpdateIncomeProperties, ScriptAttribute.Text("propertyId"), ScriptAttribute.Int64("ownedQty")) { }
 
     public override void Run(ScriptContext context)
     {
