@@ -361,7 +361,7 @@ public sealed class SplashManager : BaseUI
             Console.Error.WriteLine("Bundle download failed: " + task.Exception?.GetBaseException().Message);
             yield break; // the watchdog ends the attempt
         }
-        m_configBundle ??= task.Result;
+        m_configBundle ??= task.GetAwaiter().GetResult(); // completed above: nothing blocks
         if (m_configBundle != null)
         {
             SetStatus("profile_loading_txt");
