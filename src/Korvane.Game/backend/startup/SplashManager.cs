@@ -53,6 +53,7 @@ public sealed class SplashManager : BaseUI
     public GameObject? hackPanel;
 
     /// <summary>The start-up screen on top, or null.</summary>
+    [OptionalSetUp] // navigation state: the account screen now shown, if any
     public SplashUI? currentUI;
 
     private int m_currentBuildVersion;

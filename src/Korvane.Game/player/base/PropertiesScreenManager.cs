@@ -40,7 +40,9 @@ public class PropertiesScreenManager : BaseScreen
     public GameObject? defenseUpgradingIcon;
     public GameObject? defenseRepairPanel;
 
+    [OptionalSetUp] // empty: the menu's popup list holds it
     public FacilityPropertyInfoPopup? facilityPropertyInfoPopup;
+    [OptionalSetUp] // empty: the menu's popup list holds it
     public CashFlowDetailPopup? cashFlowDetailPopup;
 
     private readonly Dictionary<string, FacilityPropertyInfoPanel> m_facilityPropertyInfoPanelList = [];
