@@ -11,6 +11,7 @@ using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
 using Korvane.Game.Tests.config;
 using Korvane.Game.Tests.Platform;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player;
 
@@ -117,14 +118,7 @@ public class EnergyTests
         {
             CustomAnalyticsEvent.Service = Analytics;
             GamePlatform.Notifications = Notifications;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            MyProfile.Instance.LoadPlayerData(G.PlayerId, "Tester", 0, gold);
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            string? error = null;
-            ConfigManager.LoadABConfig(ServedBundle.Load(), e => error = e);
-            Assert.Equal("", error);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+            GameFixture.Enter(G, new PlayerSetUp { Gold = gold });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;

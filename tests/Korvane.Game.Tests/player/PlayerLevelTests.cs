@@ -10,6 +10,7 @@ using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
 using Korvane.Game.Tests.config;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player;
 
@@ -103,21 +104,19 @@ public class PlayerLevelTests
         public LevelGame()
         {
             CustomAnalyticsEvent.Service = Analytics;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            ServerPlayerPref.SetInt("CurrentPlayerLevel", 3);
-            ServerPlayerPref.SetInt("CurrentSupplyCount", 5);
-            ServerPlayerPref.SetInt("CurrentAmmoCount", 0);
-            // Periods running since now, so the supply widget's catch-up on showing adds nothing.
-            string now = MyProfile.Clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            ServerPlayerPref.SetString("LastSupplyRegenrateTimeTicks", now);
-            ServerPlayerPref.SetString("LastAmmoRegenrateTimeTicks", now);
-            MyProfile.Instance.LoadPlayerData(G.PlayerId, "Tester", 0, 0);
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            string? error = null;
-            ConfigManager.LoadABConfig(ServedBundle.Load(), e => error = e);
-            Assert.Equal("", error);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                BeforeConfig = () =>
+                {
+                    ServerPlayerPref.SetInt("CurrentPlayerLevel", 3);
+                    ServerPlayerPref.SetInt("CurrentSupplyCount", 5);
+                    ServerPlayerPref.SetInt("CurrentAmmoCount", 0);
+                    // Periods running since now, so the supply widget's catch-up on showing adds nothing.
+                    string now = MyProfile.Clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    ServerPlayerPref.SetString("LastSupplyRegenrateTimeTicks", now);
+                    ServerPlayerPref.SetString("LastAmmoRegenrateTimeTicks", now);
+                },
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;

@@ -11,6 +11,7 @@ using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
 using Korvane.Game.Tests.config;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.frame.hud;
 
@@ -40,30 +41,29 @@ public class TopPanelTests
 
         public BarGame(long cash = 1234, long gold = 56, int kiosks = 0, int hoursAway = 0)
         {
-            G.Host.Clock.UtcNow = s_start;
-            LangaugesTextManager.Instance.LoadFromResources();
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            ServerPlayerPref.SetInt("CurrentPlayerLevel", 2);
-            ServerPlayerPref.SetInt("CurrentXP", 40);
-            ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.AddHours(-hoursAway).Ticks.ToString(CultureInfo.InvariantCulture));
-            ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
-            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, cash));
-            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold));
-            var me = MyProfile.Instance;
-            me.LoadPlayerData(G.PlayerId, "Captain", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
-                { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10, "trophies": 17,
-                  "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 } ],
-                            "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
-                  "units": [ { "unitId": "rifleman", "ownedQty": 10 } ] }
-                """)!.AsObject());
-            var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
-            data["Properties"] = JsonNode.Parse(Properties);
-            me.LoadAdvanceData(data);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(3);
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                Name = "Captain",
+                Cash = cash,
+                Gold = gold,
+                Start = s_start,
+                LoadLanguage = true,
+                BeforeConfig = () =>
+                {
+                    ServerPlayerPref.SetInt("CurrentPlayerLevel", 2);
+                    ServerPlayerPref.SetInt("CurrentXP", 40);
+                    ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.AddHours(-hoursAway).Ticks.ToString(CultureInfo.InvariantCulture));
+                    ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
+                },
+                Profile = $$"""
+                    "maxSupply": 10, "maxAmmo": 10, "trophies": 17,
+                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 } ],
+                              "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
+                    "units": [ { "unitId": "rifleman", "ownedQty": 10 } ]
+                    """,
+                Properties = Properties,
+                Frames = 3,
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;
