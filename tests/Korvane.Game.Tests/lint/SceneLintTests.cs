@@ -59,6 +59,18 @@ public class SceneLintTests
         Assert.DoesNotContain(SceneLint.GameSources(), s => s.Contains("new EventRequest(\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void No_code_but_the_bars_runs_a_bars_refresh()
+    {
+        // The bars refresh on the player's value changes; a hand call elsewhere hides a value that raises nothing.
+        var refresh = new System.Text.RegularExpressions.Regex(
+            @"\.(UpdateCashPanel|UpdateGoldPanel|UpdateLevelPanel|UpdatePower|UpdatePopulation|UpdateTrophies|UpdateSuppyPanel|UpdateAmmoPanel)\(\)");
+        var callers = Directory.EnumerateFiles(RepoPaths.GameSource, "*.cs", SearchOption.AllDirectories)
+            .Where(f => refresh.IsMatch(File.ReadAllText(f)))
+            .Select(f => Path.GetFileName(f));
+        Assert.Empty(callers);
+    }
+
     private sealed class Probe : Component
     {
         public Text? label;
