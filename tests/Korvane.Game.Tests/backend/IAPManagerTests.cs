@@ -1,17 +1,13 @@
 using System.Security.Cryptography;
-using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.store;
-using Korvane.Game.Tests.config;
 using Korvane.Server.Purchases;
 using Korvane.Game.Tests.Hosting;
 

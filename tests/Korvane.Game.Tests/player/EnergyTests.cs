@@ -4,12 +4,10 @@ using Korvane.Engine.Hosting;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
 using Korvane.Game.Tests.Platform;
 using Korvane.Game.Tests.Hosting;
 

@@ -5,11 +5,9 @@ using Korvane.Engine.Core;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
 using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player;

@@ -1,10 +1,7 @@
-using System.Collections;
-using System.Diagnostics;
 using Korvane.Engine.Input;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.connection;
 using Korvane.Game.backend.services;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
@@ -12,11 +9,9 @@ using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.social;
-using Korvane.Game.store;
 
 namespace Korvane.Game.frame.ui;
 

@@ -1,8 +1,5 @@
-using System.Text.Json.Nodes;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
@@ -11,7 +8,6 @@ using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
 using Korvane.Game.Tests.Platform;
 using Korvane.Game.Tests.Hosting;
 

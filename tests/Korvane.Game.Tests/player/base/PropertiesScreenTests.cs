@@ -1,15 +1,11 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
 using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player.@base;
