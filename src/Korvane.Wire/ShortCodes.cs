@@ -2,7 +2,7 @@ namespace Korvane.Wire;
 
 /// <summary>
 /// The short codes of the server scripts: the client facades send them and each names exactly one server script
-/// (the script tests check both ways). A new request adds its constant here, its script in
+/// (the scene lint checks both ways). A new request adds its constant here, its script in
 /// src/Korvane.Server/Scripts/&lt;Area&gt;/ and its call in a client facade.
 /// </summary>
 public static class ShortCodes
@@ -20,12 +20,19 @@ public static class ShortCodes
 
     // Combat
     public const string AddOrderStrikeList = "AddOrderStrikeList";
+    public const string FindFTUEOpponent = "FindFTUEOpponent";
+    public const string FindOpponent = "FindOpponent";
     public const string FirstApiCombineCall = "FirstApiCombineCall";
     public const string GetLeaderboardData = "GetLeaderboardData";
     public const string GetProfileUpdate = "GetProfileUpdate";
+    public const string GetPvPProfile = "GetPvPProfile";
     public const string GetStrikeInfo = "GetStrikeInfo";
     public const string RemoveOpponentFromOpponentList = "RemoveOpponentFromOpponentList";
+    public const string ResetAttackTimeTick = "ResetAttackTimeTick";
     public const string UpdatePower = "UpdatePower";
+    public const string UpdatePvPBattlePhase = "UpdatePvPBattlePhase";
+    public const string UpdateUnit = "UpdateUnit";
+    public const string UpdateUnitUpgradeTimeV2 = "UpdateUnitUpgradeTimeV2";
 
     // Currency
     public const string UpdateCash = "UpdateCash";
@@ -70,4 +77,17 @@ public static class ShortCodes
     public const string UpdateNotification = "UpdateNotification";
     public const string UpdateReferralRewardClaim = "UpdateReferralRewardClaim";
     public const string ValidateReferralCode = "ValidateReferralCode";
+
+    // Sent by the client; their server scripts come with their features
+    public const string DeactivateBooster = "DeactivateBooster";
+    public const string DeactivateShield = "DeactivateShield";
+    public const string GetBattleLog = "GetBattleLog";
+    public const string GetBattleLogDetail = "GetBattleLogDetail";
+    public const string GetStrikeList = "GetStrikeList";
+    public const string StrikeExecuted = "StrikeExecuted";
+    public const string UpdateBattleLog = "UpdateBattleLog";
+    public const string UpdateBooster = "UpdateBooster";
+    public const string UpdateCaptain = "UpdateCaptain";
+    public const string UpdateMercenary = "UpdateMercenary";
+    public const string UpdateShield = "UpdateShield";
 }

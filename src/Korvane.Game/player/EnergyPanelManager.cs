@@ -38,6 +38,17 @@ public sealed class EnergyPanelManager : BaseUI
             return;
         PlayerValues.Supply.AddListener(UpdateSuppyPanel);
         PlayerValues.Ammo.AddListener(UpdateAmmoPanel);
+        engine.applicationPause += OnApplicationPause;
+    }
+
+    // Back from the background: the time away regenerated units and ran the shield down, which nothing raised.
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            return;
+        UpdateShieldPanel();
+        UpdateSuppyPanel();
+        UpdateAmmoPanel();
     }
 
     private void OnDestroyed()
@@ -46,6 +57,7 @@ public sealed class EnergyPanelManager : BaseUI
         {
             PlayerValues.Supply.RemoveListener(UpdateSuppyPanel);
             PlayerValues.Ammo.RemoveListener(UpdateAmmoPanel);
+            engine.applicationPause -= OnApplicationPause;
         }
         s_instance.Release(this);
     }
@@ -186,6 +198,8 @@ public sealed class EnergyPanelManager : BaseUI
         Restart(resource, timer, fullTextId);
         if (resource.IsFull)
             CustomLocalNotification.CancelNotification(fullNotification, 0);
+        // A skill changes the maximum.
+        counter?.SetFormat(CounterFormat(resource));
         counter?.SetNewNumber(resource.CurrentEnergyCount);
     }
 
@@ -195,8 +209,11 @@ public sealed class EnergyPanelManager : BaseUI
             return;
         Restart(resource, timer, fullTextId);
         // {0} stays for the count; the counter keeps the format for later changes.
-        counter?.SetNumber(resource.CurrentEnergyCount, "{0}/" + resource.MaxEnergyCount.ToString(CultureInfo.InvariantCulture));
+        counter?.SetNumber(resource.CurrentEnergyCount, CounterFormat(resource));
     }
+
+    private static string CounterFormat(EnergyTemplate resource) =>
+        "{0}/" + resource.MaxEnergyCount.ToString(CultureInfo.InvariantCulture);
 
     private static void Restart(EnergyTemplate resource, CountDownTimer? timer, string fullTextId)
     {

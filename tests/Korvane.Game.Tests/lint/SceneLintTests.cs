@@ -23,6 +23,14 @@ public class SceneLintTests
         "images/icons/build_icon", "images/icons/building_icon", "images/icons/upgrade_icon",
     ];
 
+    // Short codes the client facades already send whose server scripts come with their features (a request for one is
+    // answered with an error meanwhile). Remove a line when its script is added (the lint fails on a listed one that has).
+    private static readonly HashSet<string> s_scriptsToCome =
+    [
+        "DeactivateBooster", "DeactivateShield", "GetBattleLog", "GetBattleLogDetail", "GetStrikeList", "StrikeExecuted",
+        "UpdateBattleLog", "UpdateBooster", "UpdateCaptain", "UpdateMercenary", "UpdateShield",
+    ];
+
     private static void AssertNone(List<string> problems) => Assert.True(problems.Count == 0, string.Join("\n", problems));
 
     [Fact]
@@ -54,7 +62,11 @@ public class SceneLintTests
     [Fact]
     public void Every_short_code_has_exactly_one_server_script_and_a_client_that_sends_it()
     {
-        AssertNone(SceneLint.ShortCodeProblems(SceneLint.WireShortCodes(), SceneLint.BuiltInScripts(), SceneLint.GameSources()).ToList());
+        var scripts = SceneLint.BuiltInScripts().ToList();
+        var problems = SceneLint.ShortCodeProblems(SceneLint.WireShortCodes().Where(c => !s_scriptsToCome.Contains(c)), scripts, SceneLint.GameSources()).ToList();
+        problems.AddRange(scripts.Where(s => s_scriptsToCome.Contains(s.ShortCode)).Select(s => $"server script \"{s.ShortCode}\" has landed: take it off the list"));
+        problems.AddRange(s_scriptsToCome.Where(c => !SceneLint.WireShortCodes().Contains(c)).Select(c => $"\"{c}\" is listed but no short code"));
+        AssertNone(problems);
         // No client code spells a short code by hand.
         Assert.DoesNotContain(SceneLint.GameSources(), s => s.Contains("new EventRequest(\"", StringComparison.Ordinal));
     }

@@ -7,6 +7,7 @@ using Korvane.Game.campaign;
 using Korvane.Game.frame.text;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
+using Korvane.Game.social;
 using Korvane.Game.store;
 
 namespace Korvane.Game.frame.ui;
@@ -60,6 +61,7 @@ public sealed class GlobalTick : Component
             if (!gameObject.activeInHierarchy)
                 yield break;
             CheckFacilities();
+            CheckUnitUpgrades();
             CheckUnitBonuses();
             yield return s_tickWait;
         }
@@ -115,6 +117,22 @@ public sealed class GlobalTick : Component
             FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
         }
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
+        m_menu.bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Applies at most one due unit upgrade per run and refreshes what depends on it.</summary>
+    private void CheckUnitUpgrades()
+    {
+        var units = MyProfile.Instance.UnitMgrObj;
+        if (units?.CheckUpgradeCompleted() == null)
+            return;
+        units.UpdateUpkeep();
+        // An upgraded unit changes the power and the population the top bar shows.
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
+        NotificationSystem.Instance.AddNotification();
+        m_menu.bottomPanelMgr?.UpdateNotificationsIndicator();
+        QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         m_menu.bottomPanelMgr?.UpdateGoalsIndicator();
     }
 
