@@ -155,6 +155,17 @@ public class EnergyTests
     }
 
     [Fact]
+    public void ASkillRaisingTheMaximumShowsTheNewMaximumOnTheStrip()
+    {
+        using var f = new EnergyGame();
+        int max = f.Supply.MaxEnergyCount;
+        f.Panel.UpgradeSupply();
+        f.G.Host.Advance(1);
+        var label = f.Panel.supplyCounter!.txtComp!.GetComponent<Korvane.Game.frame.text.TextPic>()!;
+        Assert.Equal($"{max + 1}/{max + 1}", label.BaseText);
+    }
+
+    [Fact]
     public void RefillsAreFreeFirstThenCostMissingUnitsPerRateAndFreeAgainBelowTheRate()
     {
         using var f = new EnergyGame(gold: 100);
