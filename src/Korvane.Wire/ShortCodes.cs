@@ -40,6 +40,8 @@ public static class ShortCodes
 
     // Military
     public const string AddUnitHealingDetails = "AddUnitHealingDetails";
+    public const string UpdateCaptain = "UpdateCaptain";
+    public const string UpdateMercenary = "UpdateMercenary";
     public const string UpdateMilitaryDrill = "UpdateMilitaryDrill";
     public const string UpdateUnitHealingTime = "UpdateUnitHealingTime";
 
@@ -87,7 +89,5 @@ public static class ShortCodes
     public const string StrikeExecuted = "StrikeExecuted";
     public const string UpdateBattleLog = "UpdateBattleLog";
     public const string UpdateBooster = "UpdateBooster";
-    public const string UpdateCaptain = "UpdateCaptain";
-    public const string UpdateMercenary = "UpdateMercenary";
     public const string UpdateShield = "UpdateShield";
 }

@@ -28,7 +28,7 @@ public class SceneLintTests
     private static readonly HashSet<string> s_scriptsToCome =
     [
         "DeactivateBooster", "DeactivateShield", "GetBattleLog", "GetBattleLogDetail", "GetStrikeList", "StrikeExecuted",
-        "UpdateBattleLog", "UpdateBooster", "UpdateCaptain", "UpdateMercenary", "UpdateShield",
+        "UpdateBattleLog", "UpdateBooster", "UpdateShield",
     ];
 
     private static void AssertNone(List<string> problems) => Assert.True(problems.Count == 0, string.Join("\n", problems));

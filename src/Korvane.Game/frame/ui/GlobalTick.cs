@@ -62,6 +62,7 @@ public sealed class GlobalTick : Component
                 yield break;
             CheckFacilities();
             CheckUnitUpgrades();
+            CheckHealing();
             CheckUnitBonuses();
             yield return s_tickWait;
         }
@@ -134,6 +135,22 @@ public sealed class GlobalTick : Component
         m_menu.bottomPanelMgr?.UpdateNotificationsIndicator();
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         m_menu.bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Completes a healing run whose time is used up, once.</summary>
+    private void CheckHealing()
+    {
+        var me = MyProfile.Instance;
+        var hospital = me.PropertiesMgrObj?.HospitalObj;
+        if (hospital is not { IsHealingActive: true } || hospital.TimeRemaining > 0)
+            return;
+        int healed = hospital.HealCompleted();
+        if (me.StatsObj is { } stats)
+            stats.UnitHealed += healed;
+        me.UnitMgrObj?.UpdateUpkeep();
+        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
+        if (m_menu.CurrentScreen is { } screen && screen == m_menu.screenList.homeScr)
+            screen.UpdateScreen();
     }
 
     /// <summary>Recomputes the unit bonuses only when a booster, a drill or a mercenary contract changed.</summary>
