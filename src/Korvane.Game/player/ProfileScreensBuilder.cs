@@ -2,8 +2,8 @@ using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.accounts;
-using Korvane.Game.backend.settings;
+using Korvane.Game.accounts;
+using Korvane.Game.player.settings;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 

@@ -3,7 +3,7 @@ using Korvane.Game.frame.hud;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;

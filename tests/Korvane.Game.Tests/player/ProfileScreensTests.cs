@@ -1,5 +1,5 @@
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.settings;
+using Korvane.Game.player.settings;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;

@@ -1,8 +1,8 @@
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.accounts;
-using Korvane.Game.backend.startup;
+using Korvane.Game.accounts;
+using Korvane.Game.startup;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.player;

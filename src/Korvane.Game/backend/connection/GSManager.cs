@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
-using Korvane.Game.backend.accounts;
+using Korvane.Game.accounts;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
-using Korvane.Game.backend.services;
-using Korvane.Game.backend.startup;
+using Korvane.Game.Platform;
+using Korvane.Game.startup;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
-using Korvane.Game.Platform;
 using Korvane.Game.social;
 using Korvane.Wire;
 

@@ -1,10 +1,9 @@
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.Tests.Backend;
