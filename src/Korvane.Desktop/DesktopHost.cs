@@ -32,9 +32,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         m_options = options;
-        if (options.smokeFolder != null)
+        if ((options.smokeFolder ?? options.tourFolder) is { } unattended)
         {
-            m_dataFolder = Path.Combine(Path.GetFullPath(options.smokeFolder), "data");
+            m_dataFolder = Path.Combine(Path.GetFullPath(unattended), "data");
             if (Directory.Exists(m_dataFolder))
                 Directory.Delete(m_dataFolder, true);
         }
@@ -86,6 +86,7 @@ public sealed class DesktopHost : IDisposable
         GameApp.Start(m_engine);
 
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);
+        var tour = m_options.tourFolder == null ? null : new TourRun(m_options.tourFolder, m_sinceLaunch);
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !m_engine.quitRequested)
         {
@@ -106,6 +107,12 @@ public sealed class DesktopHost : IDisposable
 
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(m_dataFolder, $"screenshot-{++m_screenshotCount}.png"));
+            if (tour != null)
+            {
+                tour.OnFrame(m_engine, frames, SaveScreenshot);
+                if (tour.done)
+                    break;
+            }
             if (smoke != null && smoke.ShouldFinish(m_engine, frames))
             {
                 SaveScreenshot(smoke.screenshotPath);
@@ -115,10 +122,14 @@ public sealed class DesktopHost : IDisposable
         }
         if (!m_engine.quitRequested)
             m_engine.RequestQuit();
-        if (smoke == null && !Raylib.IsWindowFullscreen())
+        if (tour is { failed: true })
+            m_exitCode = 1;
+        if (smoke == null && tour == null && !Raylib.IsWindowFullscreen())
             m_window.Save(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return 0;
+        return m_exitCode;
     }
+
+    private int m_exitCode;
 
     /// <summary>The letterboxed 9:16 area of the window the game draws in, in pixels.</summary>
     private static Rectangle Viewport()

@@ -8,10 +8,13 @@ public sealed class DesktopOptions
         "  --data DIR     keep the game's data (preferences, server store, outbox) in DIR\n" +
         "  --smoke DIR    start from a fresh data folder inside DIR, play to the home screen, save\n" +
         "                 DIR/screenshot.png and DIR/report.json, then exit\n" +
+        "  --tour DIR     start from a fresh data folder inside DIR, show every screen and popup in English\n" +
+        "                 and Arabic, save DIR/<language>/<name>.png and DIR/tour.json, then exit (1 on an overflow)\n" +
         "  --developer    a developer build: shows the developer panel at start-up";
 
     public string? dataFolder { get; private set; }
     public string? smokeFolder { get; private set; }
+    public string? tourFolder { get; private set; }
     public bool developer { get; private set; }
     public bool help { get; private set; }
 
@@ -27,6 +30,9 @@ public sealed class DesktopOptions
                     break;
                 case "--smoke":
                     o.smokeFolder = Value(args, ref i);
+                    break;
+                case "--tour":
+                    o.tourFolder = Value(args, ref i);
                     break;
                 case "--developer":
                     o.developer = true;

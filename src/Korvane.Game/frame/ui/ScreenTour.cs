@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.Scene;
+using Korvane.Game.frame.text;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>
+/// Every screen and popup of the game scene, one after the other, each checked as a player would see it: texts
+/// that leave their box, pictures that are not shipped, text ids shown untranslated. The overflow test and the
+/// desktop's tour both walk it.
+/// </summary>
+public static partial class ScreenTour
+{
+    /// <summary>One place of the tour: its name (the object's, so the text id of its title) and how to get there.</summary>
+    public sealed record Stop(string name, Action show, Action leave);
+
+    /// <summary>What one stop showed.</summary>
+    public sealed record Finding(string language, string stop, List<string> overflows, List<string> missingPictures, List<string> missingTexts)
+    {
+        public bool clean => overflows.Count == 0 && missingPictures.Count == 0 && missingTexts.Count == 0;
+    }
+
+    /// <summary>The stops of the game scene: every screen, then every popup over the home screen.</summary>
+    public static List<Stop> Stops(MenuManager menu)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        var stops = new List<Stop>();
+        var home = menu.screenList.homeScr;
+        foreach (var screen in Below<BaseScreen>(menu.screenPP?.gameObject))
+            stops.Add(new Stop(screen.gameObject.name, () => menu.ShowScreen(screen, false), () => { }));
+        foreach (var layer in new[] { menu.popupPP?.gameObject, menu.overlayPopupPP?.gameObject })
+        {
+            foreach (var popup in Below<BasePopup>(layer))
+            {
+                stops.Add(new Stop(popup.gameObject.name, () =>
+                {
+                    if (home != null && menu.CurrentScreen != home)
+                        menu.ShowScreen(home, false);
+                    menu.ShowPopup(popup);
+                }, () =>
+                {
+                    if (menu.CurrentPopup == popup)
+                        menu.ClosePopup();
+                    popup.gameObject.SetActive(false);
+                }));
+            }
+        }
+        return stops;
+    }
+
+    private static IEnumerable<T> Below<T>(GameObject? layer) where T : Component
+    {
+        if (layer == null)
+            yield break;
+        foreach (var child in layer.children)
+        {
+            var c = child.GetComponent<T>();
+            if (c != null)
+                yield return c;
+        }
+    }
+
+    /// <summary>Checks what the current frame shows.</summary>
+    public static Finding Check(EngineRuntime engine, string stop)
+    {
+        var audit = LayoutAudit.Check(engine);
+        var missingTexts = new List<string>();
+        foreach (var (path, text) in audit.texts)
+        {
+            var shown = text.GetComponent<TextPic>()?.BaseText ?? text.text;
+            if (TextId().IsMatch(shown))
+                missingTexts.Add($"{path}: {shown}");
+        }
+        return new Finding(LangaugesTextManager.Instance.SelectedLanguage, stop,
+            audit.overflows.Select(o => o.ToString()).ToList(),
+            audit.missingPictures.Select(m => $"{m.path}: {m.sprite}").ToList(),
+            missingTexts);
+    }
+
+    // A text id shown as it stands ("coming_soon_txt", "home_title"): lower-case words joined by underscores.
+    [GeneratedRegex("^[a-z][a-z0-9]*(_[a-z0-9]+)+$")]
+    private static partial Regex TextId();
+}
