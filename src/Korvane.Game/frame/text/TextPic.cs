@@ -187,7 +187,7 @@ public sealed class TextPic : Component, IPointerClickHandler
         {
             // Break where the renderer would, in the font that will draw it, then shape each line on its own.
             t.font = arabicFont;
-            t.alignment = Mirror(defaultAlignment);
+            t.alignment = MirrorsAlignment(value) ? Mirror(defaultAlignment) : defaultAlignment;
             if (rectTransform.rect.width <= 0 && gameObject.activeInHierarchy)
                 Layout.ForceNow(engine);
             t.text = value;
@@ -197,9 +197,14 @@ public sealed class TextPic : Component, IPointerClickHandler
         m_text = value;
         m_isRightToLeft = ArabicShaper.ContainsArabic(value);
         t.font = m_isRightToLeft ? arabicFont : defaultFont!;
-        t.alignment = m_isRightToLeft ? Mirror(defaultAlignment) : defaultAlignment;
+        t.alignment = m_isRightToLeft && MirrorsAlignment(m_logicalText) ? Mirror(defaultAlignment) : defaultAlignment;
         RebuildOutput();
     }
+
+    /// <summary>Arabic- and Persian-language texts always right-align; in another language a text holding Arabic
+    /// right-aligns only when its first letter is right-to-left (an Arabic name inside an English sentence does not).</summary>
+    private static bool MirrorsAlignment(string logical) =>
+        LangaugesTextManager.Instance.SelectedLanguage is "Arabic" or "Persian" || ArabicShaper.FirstStrongIsRightToLeft(logical) != false;
 
     private static TextAnchor Mirror(TextAnchor a) => a switch
     {
