@@ -110,12 +110,14 @@ public sealed class TextPic : Component, IPointerClickHandler
     /// <summary>Sets text that came from another player; nothing in it is read as markup.</summary>
     public void SetUntrusted(string? untrusted) => text = RichText.Escape(untrusted);
 
-    /// <summary>Puts a text on a text object, through its TextPic when it has one, so that right-to-left texts
-    /// are shaped; a plain text object takes the text as it is.</summary>
+    /// <summary>Puts a text on a text object through its TextPic, so that right-to-left texts are shaped like
+    /// every other; a plain text object gets one when the text holds Arabic, otherwise takes the text as it is.</summary>
     public static void Assign(Engine.UI.Text target, string value)
     {
         ArgumentNullException.ThrowIfNull(target);
         var pic = target.GetComponent<TextPic>();
+        if (pic == null && ArabicShaper.ContainsArabic(value))
+            pic = target.gameObject.AddComponent<TextPic>();
         if (pic != null)
             pic.text = value;
         else
