@@ -16,6 +16,14 @@ namespace Korvane.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private const float ReferenceAspect = 1080f / 1920f;
+    /// <summary>The smallest text the game draws, in reference units (labels shrunk to fit stop there).</summary>
+    private const float SmallestFontSize = 24;
+    /// <summary>The smallest text must stay this many pixels high.</summary>
+    private const float SmallestTextPixels = 11;
+    /// <summary>The 9:16 portrait at which the smallest text is still <see cref="SmallestTextPixels"/> high; the
+    /// UI scales with the window above it.</summary>
+    internal static readonly int MinWidth = (int)MathF.Ceiling(1080 * SmallestTextPixels / SmallestFontSize);
+    internal static readonly int MinHeight = (int)MathF.Ceiling(MinWidth / ReferenceAspect);
 
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_sinceLaunch = Stopwatch.StartNew();
@@ -51,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -220,8 +228,8 @@ public sealed class DesktopHost : IDisposable
             {
                 s = new WindowSettings();
             }
-            s.width = Math.Clamp(s.width, 270, 4000);
-            s.height = Math.Clamp(s.height, 480, 4000);
+            s.width = Math.Clamp(s.width, MinWidth, 4000);
+            s.height = Math.Clamp(s.height, MinHeight, 4000);
             s.m_path = path;
             return s;
         }

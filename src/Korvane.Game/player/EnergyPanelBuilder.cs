@@ -47,7 +47,7 @@ public static class EnergyPanelBuilder
     private static CountDownTimer Timer(GameObject parent, string name, float x, float width = 200)
     {
         var text = GameSceneBuilder.Label(parent, name, "", 30, TextAnchor.MiddleLeft, Theme.Sand);
-        text.minFontSize = 22;
+        text.minFontSize = 24;
         text.rectTransform.PlaceTopLeft(x, 0, width, 80);
         return text.gameObject.AddComponent<CountDownTimer>();
     }
