@@ -81,6 +81,9 @@ public static class ArabicShaper
                 from = next;
                 if (n > 0 && buffer[n - 1] is not ('\n' or '\r'))
                 {
+                    // The space where a line wraps is not drawn: in visual order it would lead the line.
+                    while (n > 1 && buffer[n - 1] == ' ' && buffer[n - 2] is not ('\n' or '\r'))
+                        n--;
                     soft[softCount++] = n;
                     buffer[n++] = lineEnding;
                 }
@@ -153,6 +156,55 @@ public static class ArabicShaper
                 copy[b - offset] = ' ';
         }
         return copy;
+    }
+
+    /// <summary>
+    /// The letters' contextual forms in logical order, one character for each of the text's (the alef of a lam-alef
+    /// ligature becomes a zero-width joiner): what a wrapping layout must measure to break an Arabic text where its
+    /// shaped lines will really end, with indices that still match the logical text.
+    /// </summary>
+    public static string FormsInLogicalOrder(string logical)
+    {
+        ArgumentNullException.ThrowIfNull(logical);
+        if (!ContainsArabic(logical))
+            return logical;
+        var line = logical.AsSpan();
+        var output = new char[line.Length];
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            var type = ArabicForms.GetJoiningType(c);
+            if (type == ArabicJoiningType.None)
+            {
+                output[i] = ArabicForms.GetForm(c, ArabicForms.Isolated);
+                continue;
+            }
+            if (type == ArabicJoiningType.Transparent || c == '\u0640' || c == TextChars.ZeroWidthJoiner)
+            {
+                output[i] = c;
+                continue;
+            }
+            bool joinsBefore = PreviousJoinsForward(line, i);
+            if (c == '\u0644')
+            {
+                int j = NextNonTransparent(line, i);
+                if (j >= 0 && ArabicForms.GetLamAlef(line[j], joinsBefore) is var ligature && ligature != '\0')
+                {
+                    output[i] = ligature;
+                    for (int k = i + 1; k < j; k++)
+                        output[k] = line[k];
+                    output[j] = TextChars.ZeroWidthJoiner;
+                    i = j;
+                    continue;
+                }
+            }
+            bool joinsAfter = type is ArabicJoiningType.Dual && NextJoinsBackward(line, i);
+            int form = joinsBefore
+                ? joinsAfter ? ArabicForms.Medial : ArabicForms.Final
+                : joinsAfter ? ArabicForms.Initial : ArabicForms.Isolated;
+            output[i] = ArabicForms.GetForm(c, form);
+        }
+        return new string(output);
     }
 
     /// <summary>Contextual forms in logical order; returns the number of characters written (ligatures shorten).</summary>

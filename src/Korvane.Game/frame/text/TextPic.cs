@@ -192,7 +192,8 @@ public sealed class TextPic : Component, IPointerClickHandler
             t.alignment = MirrorsAlignment(value) ? Mirror(defaultAlignment) : defaultAlignment;
             if (rectTransform.rect.width <= 0 && gameObject.activeInHierarchy)
                 Layout.ForceNow(engine);
-            t.text = value;
+            // Measured in the forms the letters will take, so a line breaks where its shaped text really ends.
+            t.text = ArabicShaper.FormsInLogicalOrder(value);
             m_wrapWidth = rectTransform.rect.width;
             value = t.wrap ? ArabicShaper.ShapeLines(value, t.lineStarts, LineEnding) : ArabicShaper.Shape(value);
         }

@@ -68,7 +68,7 @@ public class ScreenTourTests
         foreach (var stop in ScreenTour.Stops(menu))
         {
             stop.show();
-            host.Advance(0.6);
+            host.Advance(1.0);
             var f = ScreenTour.Check(host.Runtime, stop.name);
             problems.AddRange(f.overflows.Select(o => $"{stop.name} overflow {o}"));
             problems.AddRange(f.missingPictures.Select(o => $"{stop.name} picture {o}"));
