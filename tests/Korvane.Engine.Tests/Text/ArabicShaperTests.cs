@@ -53,7 +53,7 @@ public class ArabicShaperTests
     }
 
     [Theory]
-    [InlineData("بيت دار", new[] { 0, 4 }, " \uFE96\uFEF4\uFE91\n\uFEAD\uFE8D\uFEA9")] // soft break gets a line ending
+    [InlineData("بيت دار", new[] { 0, 4 }, "\uFE96\uFEF4\uFE91\n\uFEAD\uFE8D\uFEA9")] // soft break gets a line ending; the space at the wrap is dropped
     [InlineData("بيت\nدار", new[] { 0, 4 }, "\uFE96\uFEF4\uFE91\n\uFEAD\uFE8D\uFEA9")] // explicit break gets no second one
     [InlineData("بيت", new[] { 0 }, "\uFE96\uFEF4\uFE91")]
     public void ShapesLineByLineAtTheGivenLineStarts(string logical, int[] starts, string visual)
