@@ -119,7 +119,7 @@ public static class BottomPanelBuilder
         var card = chat.gameObject.Find("Card")!;
         var tab = Ui.Node(card, "PersonalChatToggle");
         tab.rectTransform.PlaceTopLeft(100, 260, 400, 100);
-        tab.AddComponent<Image>().color = Theme.PanelLight;
+        // The personal-chat tab holds the support chat's state; until the chat screens are built it shows nothing.
         chat.personalChatToggle = tab.AddComponent<Toggle>();
         var panel = Ui.Node(card, "PersonalChatPanel");
         panel.rectTransform.PlaceTopLeft(0, 380, 1000, 600);

@@ -37,7 +37,8 @@ public static partial class ScreenTour
                 {
                     if (home != null && menu.CurrentScreen != home)
                         menu.ShowScreen(home, false);
-                    menu.ShowPopup(popup);
+                    if (!ShowAsTheGameDoes(popup))
+                        menu.ShowPopup(popup);
                 }, () =>
                 {
                     if (menu.CurrentPopup == popup)
@@ -47,6 +48,26 @@ public static partial class ScreenTour
             }
         }
         return stops;
+    }
+
+    /// <summary>The dialogs that only make sense with their texts are shown through their own calls, with texts
+    /// the game really asks them to show.</summary>
+    private static bool ShowAsTheGameDoes(BasePopup popup)
+    {
+        var lang = LangaugesTextManager.Instance;
+        switch (popup)
+        {
+            case InfoPopup info:
+                info.Show(lang.GetTextById("change_language_title"), lang.GetTextById("change_langauge_confirm_txt"),
+                    InfoPopup.eInfoPopupType.YESNO, null);
+                return true;
+            case ConfirmPopup confirm:
+                confirm.Show(lang.GetTextById("app_quit_title"), lang.GetTextById("app_quit_msg_txt"), "",
+                    ConfirmPopup.eConfirmPopupType.CONFIRM, null);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static IEnumerable<T> Below<T>(GameObject? layer) where T : Component
