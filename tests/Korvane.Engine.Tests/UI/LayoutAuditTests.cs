@@ -91,3 +91,38 @@ public class LayoutAuditTests
         Assert.Equal(content.Length > 10, t.overflows);
     }
 }
+
+public class MirrorTests
+{
+    [Fact]
+    public void Mirroring_reflects_every_child_in_its_parent_and_swaps_left_and_right_alignments()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas("Canvas", 0);
+        var row = new Korvane.Engine.Scene.GameObject("Row", canvas.gameObject);
+        row.rectTransform.PlaceTopLeft(40, 100, 1000, 80);
+        var caption = Ui.Text(row, "Caption", "Income", 40, TextAnchor.MiddleLeft);
+        caption.rectTransform.PlaceTopLeft(0, 0, 400, 80);
+        var value = Ui.Text(row, "Value", "12", 40, TextAnchor.MiddleRight);
+        value.rectTransform.PlaceCenter(210, 0, 380, 80);
+        var fill = new Korvane.Engine.Scene.GameObject("Fill", row);
+        fill.rectTransform.Stretch(10, 0, 300, 0);
+        host.RunFrames(1);
+        var before = new[] { caption.rectTransform.rect, value.rectTransform.rect, fill.rectTransform.rect };
+
+        Ui.MirrorHorizontally(row);
+        host.RunFrames(1);
+
+        var after = new[] { caption.rectTransform.rect, value.rectTransform.rect, fill.rectTransform.rect };
+        for (int i = 0; i < before.Length; i++)
+        {
+            // Rects are placed in the canvas: the row starts at 40.
+            Assert.Equal(40 + 1000 - (before[i].x - 40 + before[i].width), after[i].x, 2);
+            Assert.Equal(before[i].width, after[i].width, 2);
+            Assert.Equal(before[i].y, after[i].y, 2);
+        }
+        Assert.Equal(TextAnchor.MiddleRight, caption.alignment);
+        Assert.Equal(TextAnchor.MiddleLeft, value.alignment);
+        Assert.Equal(new Rect(40, 100, 1000, 80), row.rectTransform.rect);
+    }
+}

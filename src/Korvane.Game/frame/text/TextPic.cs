@@ -207,7 +207,10 @@ public sealed class TextPic : Component, IPointerClickHandler
     /// <summary>Arabic- and Persian-language texts always right-align; in another language a text holding Arabic
     /// right-aligns only when its first letter is right-to-left (an Arabic name inside an English sentence does not).</summary>
     private static bool MirrorsAlignment(string logical) =>
-        LangaugesTextManager.Instance.SelectedLanguage is "Arabic" or "Persian" || ArabicShaper.FirstStrongIsRightToLeft(logical) != false;
+        IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage) || ArabicShaper.FirstStrongIsRightToLeft(logical) != false;
+
+    /// <summary>The languages written right to left: Arabic and Persian.</summary>
+    public static bool IsRightToLeftLanguage(string? language) => language is "Arabic" or "Persian";
 
     private static TextAnchor Mirror(TextAnchor a) => a switch
     {

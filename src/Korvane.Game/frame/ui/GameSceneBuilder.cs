@@ -108,6 +108,27 @@ public static class GameSceneBuilder
 
         new GameObject("GSListner", root).AddComponent<GSListner>();
         GameEntryBuilder.Build(menu, root, screens);
+        MirrorForRightToLeft(root);
+    }
+
+    /// <summary>Panels of label and value rows that a right-to-left language reads from the right: mirrored, so
+    /// each label stays beside its value. The game scene is built anew after a language change.</summary>
+    private static readonly string[] s_mirroredInRightToLeft =
+    [
+        "PopupCanvas/CashFlowDetailPopup/Box",
+        "PopupCanvas/EarningsPopup/Box",
+        "ScreenCanvas/base_title/Card/TotalsPanel",
+    ];
+
+    private static void MirrorForRightToLeft(GameObject root)
+    {
+        if (!TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage))
+            return;
+        foreach (var path in s_mirroredInRightToLeft)
+        {
+            if (root.Find(path) is { } panel)
+                Ui.MirrorHorizontally(panel);
+        }
     }
 
     private static GameObject Layer(GameObject root, string name, int order, out CanvasScaler? scaler, out RectTransform? rect)
