@@ -118,6 +118,8 @@ public static class GameSceneBuilder
         "PopupCanvas/CashFlowDetailPopup/Box",
         "PopupCanvas/EarningsPopup/Box",
         "ScreenCanvas/base_title/Card/TotalsPanel",
+        "ScreenCanvas/base_title/Card/FacilityPropertyInfoTemplate",
+        "ScreenCanvas/base_title/Card/IncomePropertyInfoTemplate",
     ];
 
     private static void MirrorForRightToLeft(GameObject root)
