@@ -10,11 +10,14 @@ public static class Ui
     /// <summary>
     /// Mirrors everything below <paramref name="root"/> left to right, for a right-to-left row or panel: each
     /// object's anchors, pivot and offset are reflected within its parent, and left-aligned texts become
-    /// right-aligned (and right-aligned left-aligned). The root itself stays where it is.
+    /// right-aligned (and right-aligned left-aligned), and horizontal rows line their children up the other way. The
+    /// root itself stays where it is.
     /// </summary>
     public static void MirrorHorizontally(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        if (root.GetComponent<HorizontalLayoutGroup>() is { } ownRow)
+            ownRow.reverseArrangement = !ownRow.reverseArrangement;
         foreach (var child in root.children)
         {
             var rt = child.rectTransform;
@@ -26,6 +29,8 @@ public static class Ui
             rt.anchoredPosition = new Vector2(-rt.anchoredPosition.X, rt.anchoredPosition.Y);
             if (child.GetComponent<Text>() is { } text)
                 text.alignment = MirrorAlignment(text.alignment);
+            if (child.GetComponent<HorizontalLayoutGroup>() is { } row)
+                row.reverseArrangement = !row.reverseArrangement;
             MirrorHorizontally(child);
         }
     }

@@ -117,7 +117,10 @@ public static class GameSceneBuilder
     [
         "PopupCanvas/CashFlowDetailPopup/Box",
         "PopupCanvas/EarningsPopup/Box",
+        "ScreenCanvas/home_title",
         "ScreenCanvas/base_title/Card/TotalsPanel",
+        "ScreenCanvas/base_title/Card/Tabs",
+        "TopBottomCanvas/BottomPanel",
         "ScreenCanvas/base_title/Card/FacilityPropertyInfoTemplate",
         "ScreenCanvas/base_title/Card/IncomePropertyInfoTemplate",
     ];
