@@ -204,6 +204,17 @@ public sealed class TextPic : Component, IPointerClickHandler
         RebuildOutput();
     }
 
+    /// <summary>After its panel was mirrored for a right-to-left language (<see cref="Ui.MirrorHorizontally"/>): the
+    /// set-up alignment is mirrored too, and a text already set is laid out again from it.</summary>
+    public void MirrorSetUpAlignment()
+    {
+        if (defaultFont == null)
+            return;
+        defaultAlignment = Ui.MirrorAlignment(defaultAlignment);
+        if (m_text != null)
+            Apply(m_logicalText);
+    }
+
     /// <summary>Arabic- and Persian-language texts always right-align; in another language a text holding Arabic
     /// right-aligns only when its first letter is right-to-left (an Arabic name inside an English sentence does not).</summary>
     private static bool MirrorsAlignment(string logical) =>

@@ -131,8 +131,12 @@ public static class GameSceneBuilder
             return;
         foreach (var path in s_mirroredInRightToLeft)
         {
-            if (root.Find(path) is { } panel)
-                Ui.MirrorHorizontally(panel);
+            if (root.Find(path) is not { } panel)
+                continue;
+            Ui.MirrorHorizontally(panel);
+            // Texts that were already given a text keep their set-up alignment apart: mirror it as well.
+            foreach (var pic in panel.GetComponentsInChildren<TextPic>(includeInactive: true))
+                pic.MirrorSetUpAlignment();
         }
     }
 
