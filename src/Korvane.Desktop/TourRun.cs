@@ -16,6 +16,9 @@ public sealed class TourRun(string folder, Stopwatch sinceLaunch)
 {
     private const double MaxSeconds = 240;
     private const int SettleFrames = 40;
+    private const int MinSettleFrames = 12;
+    private const int StillFrames = 8;
+    private const int MaxSettleFrames = 180;
     private static readonly string[] s_languages = [LangaugesTextManager.English, "Arabic"];
 
     private readonly string m_folder = Path.GetFullPath(folder);
@@ -25,6 +28,7 @@ public sealed class TourRun(string folder, Stopwatch sinceLaunch)
     private int m_stop = -1;
     private long m_waitUntil = -1;
     private bool m_settling;
+    private long m_shownAt, m_stillSince, m_lastPrint;
     private object? m_leftScene;
     private string? m_error;
 
@@ -66,6 +70,17 @@ public sealed class TourRun(string folder, Stopwatch sinceLaunch)
                 Next(frames);
                 return;
             }
+            // Wait until the stop stands still (its slides and fades over), a few seconds at most.
+            long print = ScreenTour.Fingerprint(engine);
+            if ((print != m_lastPrint || frames - m_stillSince < StillFrames) && frames - m_shownAt < MaxSettleFrames)
+            {
+                if (print != m_lastPrint)
+                {
+                    m_lastPrint = print;
+                    m_stillSince = frames;
+                }
+                return;
+            }
             // The current stop has settled: record and save it, then move on.
             var stop = m_stops[m_stop];
             m_findings.Add(ScreenTour.Check(engine, stop.name));
@@ -98,7 +113,10 @@ public sealed class TourRun(string folder, Stopwatch sinceLaunch)
     {
         m_stop++;
         m_stops![m_stop].show();
-        m_waitUntil = frames + SettleFrames;
+        m_waitUntil = frames + MinSettleFrames;
+        m_shownAt = frames;
+        m_lastPrint = 0;
+        m_stillSince = frames;
     }
 
     private void Finish()

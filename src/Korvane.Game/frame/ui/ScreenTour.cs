@@ -82,6 +82,24 @@ public static partial class ScreenTour
         }
     }
 
+    /// <summary>A fingerprint of what the current frame draws and where (to the pixel): two equal fingerprints a
+    /// few frames apart mean the screen stands still, its animations over.</summary>
+    public static long Fingerprint(EngineRuntime engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Renderer.Build();
+        var hash = new HashCode();
+        foreach (ref readonly var c in engine.Renderer.commands)
+        {
+            hash.Add((int)MathF.Round(c.rect.x));
+            hash.Add((int)MathF.Round(c.rect.y));
+            hash.Add((int)MathF.Round(c.rect.width));
+            hash.Add((int)MathF.Round(c.rect.height));
+            hash.Add((int)MathF.Round(c.color.a * 50));
+        }
+        return ((long)engine.Renderer.count << 32) ^ (uint)hash.ToHashCode();
+    }
+
     /// <summary>Checks what the current frame shows.</summary>
     public static Finding Check(EngineRuntime engine, string stop)
     {

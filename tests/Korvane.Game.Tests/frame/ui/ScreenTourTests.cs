@@ -53,6 +53,21 @@ public class ScreenTourTests
         return g;
     }
 
+    /// <summary>Runs until the screen stands still (its slides and fades over), three seconds at most.</summary>
+    private static void Settle(Korvane.Engine.Hosting.HeadlessHost host)
+    {
+        host.Advance(0.3);
+        long last = ScreenTour.Fingerprint(host.Runtime);
+        for (int i = 0; i < 27; i++)
+        {
+            host.Advance(0.1);
+            long now = ScreenTour.Fingerprint(host.Runtime);
+            if (now == last)
+                return;
+            last = now;
+        }
+    }
+
     [Theory]
     [InlineData("English", Sample.NewPlayer)]
     [InlineData("Arabic", Sample.NewPlayer)]
@@ -68,7 +83,7 @@ public class ScreenTourTests
         foreach (var stop in ScreenTour.Stops(menu))
         {
             stop.show();
-            host.Advance(1.0);
+            Settle(host);
             var f = ScreenTour.Check(host.Runtime, stop.name);
             problems.AddRange(f.overflows.Select(o => $"{stop.name} overflow {o}"));
             problems.AddRange(f.missingPictures.Select(o => $"{stop.name} picture {o}"));
