@@ -90,6 +90,7 @@ public sealed class MenuManager : Component
         if (screenList.homeScr != null)
             ShowScreen(screenList.homeScr, false);
         StartRoutine(GlobalTimer());
+        ShowStorageNotices();
 
         var tutorial = FTUEConfigManager.Instance;
         if (!tutorial.IsFTUECompleted)
@@ -100,6 +101,18 @@ public sealed class MenuManager : Component
         blackLayer?.FadeOut();
         ScheduleInactivityReminder();
         CheckDailyReward();
+    }
+
+    // What happened to the player's stored data while the game started (a damaged file set aside, a backup
+    // restored) is told once, in one message.
+    private static void ShowStorageNotices()
+    {
+        var notices = StorageNotices.TakeAll();
+        if (notices.Count == 0 || InfoPopup.Instance is not { } popup)
+            return;
+        var table = LangaugesTextManager.Instance;
+        string text = string.Join("\n\n", notices.Select(n => string.Format(System.Globalization.CultureInfo.CurrentCulture, table.GetTextById(n.TextId), n.Args)));
+        popup.Show(table.GetTextById("storage_notice_title_txt"), text);
     }
 
     /// <summary>Where the tutorial stands when the scene loads: the first facilities at step 1, the step itself
