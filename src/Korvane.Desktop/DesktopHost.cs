@@ -194,8 +194,6 @@ public sealed class DesktopHost : IDisposable
         return m_exitCode;
     }
 
-    private int m_exitCode;
-
     /// <summary>A play script drives the game in place of the mouse and keyboard until it ends or fails.</summary>
     private int RunPlay()
     {

@@ -14,7 +14,7 @@ namespace Korvane.Desktop;
 /// </summary>
 public sealed class TourRun(string folder, Stopwatch sinceLaunch)
 {
-    private const double MaxSeconds = 240;
+    private const double MaxSeconds = 480;
     private const int SettleFrames = 40;
     private const int MinSettleFrames = 12;
     private const int StillFrames = 8;
