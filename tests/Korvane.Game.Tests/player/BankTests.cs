@@ -32,7 +32,6 @@ public class BankTests
         }
         """;
 
-    private const string Screen = "GameRoot/ScreenCanvas/bank_title/Card/";
     private const string Popup = "GameRoot/PopupCanvas/EarningsPopup/Box/";
     private static readonly DateTime s_start = new(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
@@ -117,7 +116,7 @@ public class BankTests
         using var f = new BankGame(balance: balance, cash: cash);
         f.OpenBank();
         f.Bank.depositAmountEntered!.text = typed;
-        f.G.Host.Click(Screen + "DetailPanel/DepositBtn");
+        f.G.Host.Click(BankScreenBuilder.DepositBtnPath);
 
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
         Assert.Equal(error is null or "" ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.depositErrorMsgTxt!.text);
@@ -149,7 +148,7 @@ public class BankTests
         using var f = new BankGame(balance: 4000);
         f.OpenBank();
         f.Bank.withdrawAmountEntered!.text = typed;
-        f.G.Host.Click(Screen + "DetailPanel/WithdrawBtn");
+        f.G.Host.Click(BankScreenBuilder.WithdrawBtnPath);
 
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
         Assert.Equal(error == null ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.withdrawErrorMsgTxt!.text);
@@ -172,7 +171,7 @@ public class BankTests
         Assert.Equal([true, false, false], new[] { f.Bank.prefix1Btn!, f.Bank.prefix2Btn!, f.Bank.prefix3Btn! }.Select(b => b.interactable));
 
         for (int i = 0; i < 4; i++)
-            f.G.Host.Click(Screen + "DetailPanel/Prefix1Btn");
+            f.G.Host.Click(BankScreenBuilder.Prefix1BtnPath);
         Assert.Equal(40_000, f.Bank.WithdrawalAmount);
         Assert.False(f.Bank.prefix1Btn!.interactable);
 
@@ -180,7 +179,7 @@ public class BankTests
         f.Bank.withdrawAmountEntered!.text = "25000";
         f.Bank.WithdrawalTextDelegate();
         Assert.Equal(25_000, f.Bank.WithdrawalAmount);
-        f.G.Host.Click(Screen + "DetailPanel/WithdrawBtn");
+        f.G.Host.Click(BankScreenBuilder.WithdrawBtnPath);
         Assert.Equal((15_000, 25_000, 0), (BankSystem.Instance.Balance, f.Cash, f.Bank.WithdrawalAmount));
     }
 
@@ -203,7 +202,7 @@ public class BankTests
         Assert.Equal(0, BankSystem.Instance.AmountDiffWithMaxLimit);
         Assert.Contains(BankScreenManager.BankIntroductionStep, campaign.FTUEConfigManager.Instance.TriggeredSteps);
 
-        f.G.Host.Click(Screen + "LockPanel/GotoBtn");
+        f.G.Host.Click(BankScreenBuilder.GotoBtnPath);
         Assert.Equal("bankfacility", f.Menu.screenList.propertiesScr!.ScrollToId);
         f.Settle();
         Assert.Same(f.Menu.screenList.propertiesScr, f.Menu.CurrentScreen);

@@ -32,9 +32,12 @@ public static class GameSceneBuilder
     internal const float ScreenTop = TopBarHeight;
     internal const float BottomBarHeight = 190;
 
+    /// <summary>The paths of the layers from the scene's top, for tests and play scripts to find objects under.</summary>
+    public const string RootName = "GameRoot", ScreenLayer = RootName + "/ScreenCanvas", PopupLayer = RootName + "/PopupCanvas";
+
     public static void Build(Scene scene)
     {
-        var root = new GameObject("GameRoot");
+        var root = new GameObject(RootName);
         var menu = root.AddComponent<MenuManager>();
         menu.ftueMgr = root.AddComponent<FTUEManager>();
         menu.iapMgr = root.AddComponent<IAPManager>();
