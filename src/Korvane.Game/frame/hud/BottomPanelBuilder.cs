@@ -75,6 +75,13 @@ public static class BottomPanelBuilder
         return dot.gameObject;
     }
 
+    /// <summary>The menu screen's object and its buttons' names, for tests and plays.</summary>
+    public const string MenuName = "menu_title";
+    public const string ShopBtn = "ShopBtn", HelpAndFAQBtn = "HelpAndFAQBtn", ReferralsBtn = "ReferralsBtn", SettingsBtn = "SettingsBtn",
+        PrivacyPolicyBtn = "PrivacyPolicyBtn", SupportBtn = "SupportBtn";
+    public const string MenuCardPath = GameSceneBuilder.ScreenLayer + "/" + MenuName + "/" + Kit.CardName;
+    private const float MenuButtonWidth = 800, MenuButtonHeight = 120, MenuButtonGap = 20;
+
     private static void MenuContent(MenuManager menu, GameObject screens)
     {
         var list = menu.screenList;
@@ -91,25 +98,19 @@ public static class BottomPanelBuilder
         screen.referralsScr = GameSceneBuilder.Screen<BaseScreen>(screens, "referrals_title");
         ChatContent(list.chatScr!);
 
-        var card = screen.gameObject.Find("Card")!;
+        var card = screen.gameObject.Find(Kit.CardName)!;
         // The placeholder note would sit under the buttons.
         card.Find("coming_soon_txt")?.SetActive(false);
-        (string name, string label, Action handler)[] buttons =
-        [
-            ("ShopBtn", "menu_shop_btn_txt", screen.ShopBtnDelegate),
-            ("HelpAndFAQBtn", "menu_help_faq_btn_txt", screen.HelpAndFAQBtnDelegate),
-            ("ReferralsBtn", "menu_referrals_btn_txt", screen.ReferralsBtnDelegate),
-            ("SettingsBtn", "menu_settings_btn_txt", screen.SettingsBtnDelegate),
-            ("PrivacyPolicyBtn", "menu_privacy_policy_btn_txt", screen.PrivacyPolicyBtnDelegate),
-            ("SupportBtn", "menu_support_btn_txt", screen.SupportBtnDelegate),
-        ];
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (name, label, handler) = buttons[i];
-            var btn = GameSceneBuilder.LabelButton(card, name, label, i < 4 ? Theme.Action : Theme.PanelLight);
-            btn.rectTransform.PlaceTopLeft(100, 180 + i * 140, 800, 120);
-            btn.onClick.AddListener(handler);
-        }
+        // The buttons stack under the title, which keeps its place.
+        Kit.KeepOutOfLayout(card.Find(MenuName)!);
+        Kit.Stack(card, new Padding(100, 180, 100, 0), MenuButtonGap, MenuButtonWidth);
+        Kit.Button(card, ShopBtn, "menu_shop_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.ShopBtnDelegate);
+        Kit.Button(card, HelpAndFAQBtn, "menu_help_faq_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.HelpAndFAQBtnDelegate);
+        Kit.Button(card, ReferralsBtn, "menu_referrals_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.ReferralsBtnDelegate);
+        Kit.Button(card, SettingsBtn, "menu_settings_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.SettingsBtnDelegate);
+        Kit.Button(card, PrivacyPolicyBtn, "menu_privacy_policy_btn_txt", MenuButtonWidth, MenuButtonHeight, Theme.PanelLight)
+            .onClick.AddListener(screen.PrivacyPolicyBtnDelegate);
+        Kit.Button(card, SupportBtn, "menu_support_btn_txt", MenuButtonWidth, MenuButtonHeight, Theme.PanelLight).onClick.AddListener(screen.SupportBtnDelegate);
     }
 
     /// <summary>The chat screen's personal-chat tab and panel that the support button opens.</summary>

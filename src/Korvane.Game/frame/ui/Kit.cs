@@ -42,6 +42,21 @@ public static class Kit
         return go;
     }
 
+    /// <summary>Makes an existing node stack its active children top to bottom inside <paramref name="padding"/>;
+    /// with <paramref name="childWidth"/> each keeps that width against the left padding, else it fills the
+    /// width. A child that the node holds apart (a title) is kept out with <see cref="KeepOutOfLayout"/>.</summary>
+    public static VerticalLayoutGroup Stack(GameObject node, Padding padding, float spacing, float childWidth = 0)
+    {
+        var group = node.AddComponent<VerticalLayoutGroup>();
+        group.padding = padding;
+        group.spacing = spacing;
+        group.childControlWidth = childWidth <= 0;
+        return group;
+    }
+
+    /// <summary>Keeps an object where it is placed, out of its parent's stacking.</summary>
+    public static void KeepOutOfLayout(GameObject go) => go.AddComponent<LayoutElement>().ignoreLayout = true;
+
     /// <summary>Empty room of the given height in a column.</summary>
     public static void Space(GameObject column, float height) => Height(Ui.Node(column, "Space"), height);
 
@@ -111,8 +126,22 @@ public static class Kit
     }
 
     /// <summary>A button whose label object is named after its text id, so it follows the language.</summary>
-    public static Button Button(GameObject parent, string name, string labelId, Color? color = null, int size = Theme.ButtonSize) =>
-        GameSceneBuilder.LabelButton(parent, name, labelId, color ?? Theme.Action, size);
+    /// <param name="height">Its height in a column (none: the caller places it).</param>
+    public static Button Button(GameObject parent, string name, string labelId, Color? color = null, int size = Theme.ButtonSize, float height = 0)
+    {
+        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color ?? Theme.Action, size);
+        if (height > 0)
+            Height(b.gameObject, height);
+        return b;
+    }
+
+    /// <summary>A button of a stack whose children keep their width (<see cref="Stack"/>).</summary>
+    public static Button Button(GameObject parent, string name, string labelId, float width, float height, Color? color = null, int size = Theme.ButtonSize)
+    {
+        var b = Button(parent, name, labelId, color, size, height);
+        b.rectTransform.PlaceTopLeft(0, 0, width, height);
+        return b;
+    }
 
     /// <summary>A strip of tabs, one toggle group: add its tabs with <see cref="Tab"/>.</summary>
     public static ToggleGroup TabStrip(GameObject parent, string name, float top, float insetX, float height = Theme.TabHeight)

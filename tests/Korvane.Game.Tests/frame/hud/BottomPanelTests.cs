@@ -13,7 +13,7 @@ namespace Korvane.Game.Tests.frame.hud;
 public class BottomPanelTests
 {
     private const string Bar = "GameRoot/TopBottomCanvas/BottomPanel/";
-    private const string MenuCard = "GameRoot/ScreenCanvas/menu_title/Card/";
+    private const string MenuCard = BottomPanelBuilder.MenuCardPath + "/";
 
     public static TheoryData<string, string> Tabs => new()
     {

@@ -1,4 +1,5 @@
 using Korvane.Engine.Text;
+using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.Tests.Hosting;
@@ -19,7 +20,7 @@ public class ChangeLanguagePopupTests
         game.Host.Click(Home + "MenuBtn");
         Settle(game);
         Assert.Same(Menu.screenList.menuScrMgr, Menu.CurrentScreen);
-        game.Host.Click("GameRoot/ScreenCanvas/menu_title/Card/SettingsBtn");
+        game.Host.Click(BottomPanelBuilder.MenuCardPath + "/" + BottomPanelBuilder.SettingsBtn);
         Settle(game);
         Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);
         game.Host.Click("GameRoot/ScreenCanvas/player_profile_title/Card/SettingsPanel/ChangeLanguageBtn");
