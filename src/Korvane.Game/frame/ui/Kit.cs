@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
@@ -178,6 +179,62 @@ public static class Kit
             changed();
         });
         return toggle;
+    }
+
+    // ---------------------------------------------------------------- popups (inside PopupFrame's box)
+
+    /// <summary>The name of a popup's close button (the corner one or a Close beside the action).</summary>
+    public const string CloseBtn = "CloseBtn";
+
+    /// <summary>A popup's title at the top of its box, which code fills.</summary>
+    public static Text PopupTitle(GameObject box, string name)
+    {
+        var title = GameSceneBuilder.Label(box, name, "", Theme.PopupTitleSize, TextAnchor.UpperCenter, Theme.Accent);
+        title.rectTransform.TopStrip(30, 80, 110);
+        return title;
+    }
+
+    /// <summary>A text across the box's inner width, centred on <paramref name="y"/> from the box's middle: a text id
+    /// fills it (the object is then named after it), or code does.</summary>
+    public static Text PopupLine(GameObject box, string name, float y, float height, string content = "", int size = Theme.BodySize,
+        Color? color = null)
+    {
+        var t = GameSceneBuilder.Label(box, name, content, size, TextAnchor.MiddleCenter, color ?? Theme.Sand);
+        t.rectTransform.PlaceCenter(0, y, Theme.PopupInnerWidth, height);
+        return t;
+    }
+
+    /// <summary>A button centred on (<paramref name="x"/>, <paramref name="y"/>) from the box's middle.</summary>
+    public static Button PopupButton(GameObject box, string name, string labelId, float x, float y, Color? color = null,
+        float width = 360, float height = 120)
+    {
+        var b = Button(box, name, labelId, color);
+        b.rectTransform.PlaceCenter(x, y, width, height);
+        return b;
+    }
+
+    /// <summary>The small close button in the box's top-right corner.</summary>
+    public static Button CornerClose(GameObject box) => GameSceneBuilder.CornerCloseButton(box);
+
+    /// <summary>Two buttons on a strip at the box's bottom: an action on the left, its alternative on the right.</summary>
+    public static GameObject ButtonPair(GameObject box, string name, (string Name, string LabelId, Color Color) left,
+        (string Name, string LabelId, Color Color) right, out Button leftButton, out Button rightButton)
+    {
+        var panel = new GameObject(name, box);
+        panel.rectTransform.BottomStrip(40, 110, 60);
+        leftButton = Button(panel, left.Name, left.LabelId, left.Color);
+        leftButton.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(340, 110));
+        rightButton = Button(panel, right.Name, right.LabelId, right.Color);
+        rightButton.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(340, 110));
+        return panel;
+    }
+
+    /// <summary>One button at the middle of the box's bottom.</summary>
+    public static Button BottomButton(GameObject box, string name, string labelId, Color? color = null)
+    {
+        var b = Button(box, name, labelId, color);
+        b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(360, 110));
+        return b;
     }
 
     private static void Height(GameObject go, float height) => go.AddComponent<LayoutElement>().preferredHeight = height;

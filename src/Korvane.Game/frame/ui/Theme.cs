@@ -49,6 +49,8 @@ public static class Theme
     public const float PopupOutline = 3;
     /// <summary>A popup box's width.</summary>
     public const float PopupWidth = 900;
+    /// <summary>What a popup's texts span of its box.</summary>
+    public const float PopupInnerWidth = 820;
     /// <summary>One line of text.</summary>
     public const float LineHeight = 60;
     /// <summary>A text field's or a main button's height.</summary>

@@ -36,7 +36,7 @@ public class ChangeLanguagePopupTests
         Settle(game);
         Assert.Same(InfoPopup.Instance, Menu.CurrentPopup);
         Assert.Equal(Drawn(LangaugesTextManager.Instance.GetTextById("change_language_title")), InfoPopup.Instance!.titleTxt!.text);
-        game.Host.Click(Info + "YesNoPanel/YesBtn");
+        game.Host.Click(InfoYes);
         Assert.True(Menu.connectingStatusPanel!.activeSelf);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.SplashScene));
         WaitForHome(game);
@@ -82,7 +82,7 @@ public class ChangeLanguagePopupTests
         if (answer == null)
             Assert.Null(Menu.CurrentPopup);
         else
-            game.Host.Click(Info + "YesNoPanel/" + answer);
+            game.Host.Click(Info + InfoPopupBuilder.YesNoPanel + "/" + answer);
         game.Host.Advance(2);
         Assert.Equal(GameApp.GameScene, game.Host.Runtime.Scenes.activeSceneName);
         Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);

@@ -275,8 +275,8 @@ public class MenuManagerTests
     }
 
     [Theory]
-    [InlineData("YesBtn", true)]
-    [InlineData("NoBtn", false)]
+    [InlineData(InfoPopupBuilder.YesBtn, true)]
+    [InlineData(InfoPopupBuilder.NoBtn, false)]
     public void The_back_key_on_a_screen_without_a_back_link_asks_before_quitting(string answer, bool quits)
     {
         using var g = new GameSceneFixture();
@@ -284,10 +284,10 @@ public class MenuManagerTests
 
         g.Host.PressKey(Key.Back);
         Assert.Same(info, g.Menu.CurrentPopup);
-        Assert.True(g.Get("GameRoot/PopupCanvas/InfoPopup/Box/YesNoPanel").activeSelf);
-        Assert.False(g.Get("GameRoot/PopupCanvas/InfoPopup/Box/OkBtn").activeSelf);
+        Assert.True(g.Get(InfoPopupBuilder.BoxPath + "/" + InfoPopupBuilder.YesNoPanel).activeSelf);
+        Assert.False(g.Get(InfoPopupBuilder.BoxPath + "/" + InfoPopupBuilder.OkBtn).activeSelf);
         g.Settle();
-        g.Host.Click("GameRoot/PopupCanvas/InfoPopup/Box/YesNoPanel/" + answer);
+        g.Host.Click(InfoPopupBuilder.BoxPath + "/" + InfoPopupBuilder.YesNoPanel + "/" + answer);
         g.Settle();
 
         Assert.Equal(quits, g.Host.Runtime.quitRequested);
