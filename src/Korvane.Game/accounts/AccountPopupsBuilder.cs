@@ -9,6 +9,17 @@ namespace Korvane.Game.accounts;
 /// sign-in dialog, the e-mail code sign-in and the e-mail linking. Returns the shared login popup.</summary>
 public static class AccountPopupsBuilder
 {
+    /// <summary>The account popups' box width (wider than the others, for e-mail addresses).</summary>
+    private const float Width = 960;
+
+    public const string LoginPopup = "LoginPopup", UserRegisterPopup = "UserRegisterPopup", SwitchLinkPopup = "SwitchLinkPopup";
+    public const string EmailPanel = "EmailPanel", VerificationPanel = "VerificationPanel", EmailField = "emailIF", CodeField = "codeIF";
+    public const string LoginBtn = "LoginBtn", SubmitBtn = "SubmitBtn", RegisterBtn = "RegisterBtn", StatusTxt = "statusTxt";
+    public const string KnownLogins = "KnownLogins", EmailBtn = "EmailBtn", FacebookBtn = "FacebookBtn";
+
+    /// <summary>A popup's box, from the scene's top (<see cref="LoginPopup"/>, …).</summary>
+    public static string BoxPath(string popup) => GameSceneBuilder.PopupLayer + "/" + popup + "/" + PopupFrame.BoxName;
+
     public static LoginPopup Build(GameObject layer)
     {
         var login = BuildLogin(layer);
@@ -19,55 +30,50 @@ public static class AccountPopupsBuilder
 
     private static LoginPopup BuildLogin(GameObject layer)
     {
-        var box = Box(layer, "LoginPopup", 900, out var go);
-        GameSceneBuilder.Label(box, "login_popup_title", "login_popup_title", 56, TextAnchor.MiddleCenter, Theme.Accent)
-            .rectTransform.PlaceCenter(0, -360, 820, 100);
-        var emailPanel = Ui.Node(box, "EmailPanel");
-        var codePanel = Ui.Node(box, "VerificationPanel");
+        var box = Box(layer, LoginPopup, 900, out var go);
+        Kit.PopupLine(box, "login_popup_title", -360, 100, "login_popup_title", 56, Theme.Accent);
+        var emailPanel = Ui.Node(box, EmailPanel);
+        var codePanel = Ui.Node(box, VerificationPanel);
         var popup = go.AddComponent<LoginPopup>();
         popup.emailPanel = emailPanel;
         popup.verificationPanel = codePanel;
-        popup.emailIF = Field(emailPanel, "emailIF", "E-mail", -180, popup.IFValueChange);
-        popup.loginBtn = Button(emailPanel, "LoginBtn", "send_code_txt", 0, 0, popup.LoginBtnDelegate);
-        popup.verificationInfoTxt = GameSceneBuilder.Label(codePanel, "verificationInfoTxt", "", 34, TextAnchor.MiddleCenter, Theme.Sand);
-        popup.verificationInfoTxt.rectTransform.PlaceCenter(0, -240, 820, 110);
-        popup.codeIF = Field(codePanel, "codeIF", "Code", -110, popup.IFValueChange);
-        popup.submitBtn = Button(codePanel, "SubmitBtn", "submit_txt", 0, 40, popup.SubmitBtnDelegate);
+        popup.emailIF = Field(emailPanel, EmailField, "E-mail", -180, popup.IFValueChange);
+        popup.loginBtn = Button(emailPanel, LoginBtn, "send_code_txt", 0, 0, popup.LoginBtnDelegate);
+        popup.verificationInfoTxt = Kit.PopupLine(codePanel, "verificationInfoTxt", -240, 110, size: 34);
+        popup.codeIF = Field(codePanel, CodeField, "Code", -110, popup.IFValueChange);
+        popup.submitBtn = Button(codePanel, SubmitBtn, "submit_txt", 0, 40, popup.SubmitBtnDelegate);
         popup.statusTxt = Status(box, 200);
-        Button(box, "CloseBtn", "close_txt", 0, 330, popup.CloseDelegate, Theme.Danger);
+        Button(box, Kit.CloseBtn, "close_txt", 0, 330, popup.CloseDelegate, Theme.Danger);
         return popup;
     }
 
     private static UserRegisterPopup BuildRegister(GameObject layer, LoginPopup login)
     {
-        var box = Box(layer, "UserRegisterPopup", 1100, out var go);
-        GameSceneBuilder.Label(box, "link_email_title", "link_email_title", 56, TextAnchor.MiddleCenter, Theme.Accent)
-            .rectTransform.PlaceCenter(0, -460, 820, 100);
-        var emailPanel = Ui.Node(box, "EmailPanel");
-        var codePanel = Ui.Node(box, "VerificationPanel");
+        var box = Box(layer, UserRegisterPopup, 1100, out var go);
+        Kit.PopupLine(box, "link_email_title", -460, 100, "link_email_title", 56, Theme.Accent);
+        var emailPanel = Ui.Node(box, EmailPanel);
+        var codePanel = Ui.Node(box, VerificationPanel);
         var popup = go.AddComponent<UserRegisterPopup>();
         popup.loginPopup = login;
         popup.emailPanel = emailPanel;
         popup.verificationPanel = codePanel;
-        popup.emailIF = Field(emailPanel, "emailIF", "E-mail", -300, popup.IFValueChange);
+        popup.emailIF = Field(emailPanel, EmailField, "E-mail", -300, popup.IFValueChange);
         popup.confirmEmailIF = Field(emailPanel, "confirmEmailIF", "Confirm e-mail", -190, popup.IFValueChange);
-        popup.registerBtn = Button(emailPanel, "RegisterBtn", "send_code_txt", 0, -50, popup.RegisterDelegate);
-        popup.loginBtn = Button(emailPanel, "LoginBtn", "have_account_login_txt", 0, 90, popup.LoginBtnDelegate, Theme.PanelLight);
-        popup.verificationInfoTxt = GameSceneBuilder.Label(codePanel, "verificationInfoTxt", "", 34, TextAnchor.MiddleCenter, Theme.Sand);
-        popup.verificationInfoTxt.rectTransform.PlaceCenter(0, -300, 820, 110);
-        popup.codeIF = Field(codePanel, "codeIF", "Code", -170, popup.IFValueChange);
-        popup.submitBtn = Button(codePanel, "SubmitBtn", "submit_txt", 0, -30, popup.SubmitBtnDelegate);
+        popup.registerBtn = Button(emailPanel, RegisterBtn, "send_code_txt", 0, -50, popup.RegisterDelegate);
+        popup.loginBtn = Button(emailPanel, LoginBtn, "have_account_login_txt", 0, 90, popup.LoginBtnDelegate, Theme.PanelLight);
+        popup.verificationInfoTxt = Kit.PopupLine(codePanel, "verificationInfoTxt", -300, 110, size: 34);
+        popup.codeIF = Field(codePanel, CodeField, "Code", -170, popup.IFValueChange);
+        popup.submitBtn = Button(codePanel, SubmitBtn, "submit_txt", 0, -30, popup.SubmitBtnDelegate);
         popup.statusTxt = Status(box, 250);
-        Button(box, "CloseBtn", "close_txt", 0, 420, popup.CloseDelegate, Theme.Danger);
+        Button(box, Kit.CloseBtn, "close_txt", 0, 420, popup.CloseDelegate, Theme.Danger);
         return popup;
     }
 
     private static SwitchLinkPopup BuildSwitchLink(GameObject layer, LoginPopup login, UserRegisterPopup register)
     {
-        var box = Box(layer, "SwitchLinkPopup", 1300, out var go);
-        var title = GameSceneBuilder.Label(box, "titleTxt", "", 56, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.PlaceCenter(0, -560, 820, 100);
-        var scroll = Ui.VerticalScroll(box, "KnownLogins", 16);
+        var box = Box(layer, SwitchLinkPopup, 1300, out var go);
+        var title = Kit.PopupLine(box, "titleTxt", -560, 100, size: 56, color: Theme.Accent);
+        var scroll = Ui.VerticalScroll(box, KnownLogins, 16);
         scroll.rectTransform.Stretch(60, 160, 60, 520);
 
         // The row template stays hidden outside the list, so an empty list has no children.
@@ -91,9 +97,9 @@ public static class AccountPopupsBuilder
         popup.registerPopup = register;
         popup.knownLoginsList = scroll.content!.gameObject;
         popup.rowTemplate = panel;
-        Button(box, "EmailBtn", "email_btn_txt", 0, 200, popup.EmailBtnDelegate);
-        Button(box, "FacebookBtn", "facebook_btn_txt", 0, 340, popup.FacebookBtnDelegate, Theme.PanelLight);
-        Button(box, "CloseBtn", "close_txt", 0, 520, popup.CloseDelegate, Theme.Danger);
+        Button(box, EmailBtn, "email_btn_txt", 0, 200, popup.EmailBtnDelegate);
+        Button(box, FacebookBtn, "facebook_btn_txt", 0, 340, popup.FacebookBtnDelegate, Theme.PanelLight);
+        Button(box, Kit.CloseBtn, "close_txt", 0, 520, popup.CloseDelegate, Theme.Danger);
         popup.socialDialog = SocialDialog(go);
         return popup;
     }
@@ -106,8 +112,7 @@ public static class AccountPopupsBuilder
         box.cornerRadius = 30;
         box.rectTransform.PlaceCenter(0, 0, 900, 600);
         var dialog = go.AddComponent<SocialSignInDialog>();
-        GameSceneBuilder.Label(box.gameObject, "social_identity_title", "social_identity_title", 44, TextAnchor.MiddleCenter, Theme.Accent)
-            .rectTransform.PlaceCenter(0, -220, 820, 80);
+        Kit.PopupLine(box.gameObject, "social_identity_title", -220, 80, "social_identity_title", 44, Theme.Accent);
         dialog.nameIF = Field(box.gameObject, "nameIF", "Name", -90, null);
         dialog.statusTxt = Status(box.gameObject, 40);
         Button(box.gameObject, "OkBtn", "ok_txt", -200, 190, dialog.OkDelegate, width: 320);
@@ -117,47 +122,25 @@ public static class AccountPopupsBuilder
 
     private static GameObject Box(GameObject layer, string name, float height, out GameObject go)
     {
-        go = Ui.Node(layer, name);
-        Ui.Image(go, "Shade", Theme.Overlay);
-        var box = Ui.Image(go, "Box", Theme.Panel);
-        box.cornerRadius = 30;
-        box.outlineWidth = 3;
-        box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, 960, height);
-        go.AddComponent<Animator>()
-            .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, "Box"), "ShowPopup")
-            .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, "Box"), "ClosePopup");
-        return box.gameObject;
+        (go, var box) = PopupFrame.Build(layer, name, height, Width);
+        return box;
     }
 
     private static Button Button(GameObject parent, string name, string textId, float x, float y, Action onClick, Color? color = null, float width = 600)
     {
-        var b = GameSceneBuilder.LabelButton(parent, name, textId, color ?? Theme.Action);
-        b.rectTransform.PlaceCenter(x, y, width, 110);
+        var b = Kit.PopupButton(parent, name, textId, x, y, color, width, 110);
         b.onClick.AddListener(onClick);
         return b;
     }
 
     private static InputField Field(GameObject parent, string name, string hint, float y, Action? onChange)
     {
-        var back = Ui.Image(parent, name, Theme.Background);
-        back.cornerRadius = 12;
-        back.rectTransform.PlaceCenter(0, y, 800, 90);
-        var field = back.gameObject.AddComponent<InputField>();
-        field.textComponent = Ui.Text(back.gameObject, "Text", "", 38, TextAnchor.MiddleLeft, Theme.Sand);
-        field.textComponent.rectTransform.Stretch(20, 0, 20, 0);
-        field.placeholder = Ui.Text(back.gameObject, "Placeholder", hint, 38, TextAnchor.MiddleLeft, new Color(0.6f, 0.6f, 0.6f, 1f));
-        field.placeholder.rectTransform.Stretch(20, 0, 20, 0);
-        field.characterLimit = 128;
+        var field = Kit.TextField(parent, name, hint, 38, characterLimit: 128, height: 90, hint: Theme.Hint);
+        field.rectTransform.PlaceCenter(0, y, 800, 90);
         if (onChange != null)
             field.onValueChanged.AddListener(_ => onChange());
         return field;
     }
 
-    private static Text Status(GameObject parent, float y)
-    {
-        var t = GameSceneBuilder.Label(parent, "statusTxt", "", 34, TextAnchor.MiddleCenter, Theme.Sand);
-        t.rectTransform.PlaceCenter(0, y, 860, 90);
-        return t;
-    }
+    private static Text Status(GameObject parent, float y) => Kit.PopupLine(parent, StatusTxt, y, 90, size: 34, width: 860);
 }

@@ -27,6 +27,7 @@ public static class ProfileScreensBuilder
     public const string ResetPopup = "ResetSkillsConfirmPopup", ResetPopupResetBtn = "ResetBtn";
     public const string MusicToggle = "MusicToggle", SfxToggle = "SfxToggle", StateChatToggle = "StateChatToggle";
     public const string ChangeLanguageBtn = "ChangeLanguageBtn", UserIdTxt = "userIdTxt";
+    public const string LinkAccountBtn = "LinkAccountBtn", SignInEmailBtn = "SignInEmailBtn", SwitchAccountBtn = "SwitchAccountBtn";
     public const string ConnectPanel = "ConnectPanel", ConnectedPanel = "ConnectedPanel", EmailLogoutBtn = "EmailLogoutBtn", FacebookLogoutBtn = "FacebookLogoutBtn";
     public const string NameInput = "ProfileNameInput", NameConfirmBtn = "NameConfirmBtn", AvatarConfirmBtn = "AvatarConfirmBtn";
 
@@ -281,8 +282,8 @@ public static class ProfileScreensBuilder
 
         var connect = Ui.Node(root, ConnectPanel);
         connect.rectTransform.Stretch(0, 320, 0, 0);
-        Btn(connect, "LinkAccountBtn", "link_account_btn_txt", 0, c.LinkAccountBtnDelegate, Theme.Action);
-        Btn(connect, "SignInEmailBtn", "sign_in_email_btn_txt", 110, c.SignInUsingEmailBtnDelegate, Theme.PanelLight);
+        Btn(connect, LinkAccountBtn, "link_account_btn_txt", 0, c.LinkAccountBtnDelegate, Theme.Action);
+        Btn(connect, SignInEmailBtn, "sign_in_email_btn_txt", 110, c.SignInUsingEmailBtnDelegate, Theme.PanelLight);
         Btn(connect, "SocialConnectBtn", "social_connect_btn_txt", 220, c.FBConnectBtnDelegate, Theme.PanelLight);
         c.connectPanel = connect;
         var connected = Ui.Node(root, ConnectedPanel);
@@ -292,7 +293,7 @@ public static class ProfileScreensBuilder
         c.facebookLogoutObj = Btn(connected, FacebookLogoutBtn, "logout_txt", 110, logout, Theme.Danger).gameObject;
         connected.SetActive(false);
         c.connectedPanel = connected;
-        Btn(root, "SwitchAccountBtn", "switch_account_btn_txt", 750, c.SwitchAccountBtnDelegate, Theme.Action);
+        Btn(root, SwitchAccountBtn, "switch_account_btn_txt", 750, c.SwitchAccountBtnDelegate, Theme.Action);
     }
 
     private static Button Btn(GameObject parent, string name, string labelId, float y, Action onClick, Color color)

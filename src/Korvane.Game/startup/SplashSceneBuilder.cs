@@ -12,15 +12,19 @@ namespace Korvane.Game;
 /// screen, the quit dialog, the social sign-in dialog and the developer panel.</summary>
 public static class SplashSceneBuilder
 {
+    /// <summary>The scene's canvas (the connection manager finds the start-up controller by it) and its names.</summary>
+    public const string RootName = "SplashManager", StatusTxt = "statusTxt", RetryBtn = "RetryBtn", UpdateBtn = "UpdateBtn";
+    public const string StatusPath = RootName + "/" + StatusTxt, RetryBtnPath = RootName + "/" + RetryBtn, UpdateBtnPath = RootName + "/" + UpdateBtn;
+
     public static void Build(Scene scene)
     {
         // The connection manager finds the start-up controller by this object's name.
-        var canvas = Ui.Canvas("SplashManager", 0);
+        var canvas = Ui.Canvas(RootName, 0);
         var root = canvas.gameObject;
         Ui.Image(root, "Background", Theme.Background);
         var title = Ui.Text(root, "Title", "KORVANE", 140, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.PlaceCenter(0, -300, 1000, 200);
-        var status = Ui.Text(root, "statusTxt", "", 44, TextAnchor.MiddleCenter, Theme.Sand);
+        var status = Ui.Text(root, StatusTxt, "", 44, TextAnchor.MiddleCenter, Theme.Sand);
         status.rectTransform.PlaceCenter(0, 500, 1000, 160);
 
         var barBack = Ui.Image(root, "ProgressBar", Theme.Panel);
@@ -40,8 +44,8 @@ public static class SplashSceneBuilder
         manager.splashCS = canvas.scaler;
         manager.statusTxt = status;
         manager.loadingBar = bar;
-        var retry = Button(root, "RetryBtn", "retry_txt", 0, 740, manager.RetryBtnDelegate);
-        var update = Button(root, "UpdateBtn", "update_txt", 0, 740, manager.UpdateBtnDelegate);
+        var retry = Button(root, RetryBtn, "retry_txt", 0, 740, manager.RetryBtnDelegate);
+        var update = Button(root, UpdateBtn, "update_txt", 0, 740, manager.UpdateBtnDelegate);
         manager.retryBtnObj = retry;
         manager.updateBtnObj = update;
 
@@ -136,23 +140,15 @@ public static class SplashSceneBuilder
 
     private static InputField Field(GameObject parent, string name, string hint, float y, bool password = false)
     {
-        var back = Ui.Image(parent, name, Theme.Panel);
-        back.cornerRadius = 12;
-        back.rectTransform.PlaceCenter(0, y, 760, 90);
-        var field = back.gameObject.AddComponent<InputField>();
-        field.textComponent = Ui.Text(back.gameObject, "Text", "", 38, TextAnchor.MiddleLeft, Theme.Sand);
-        field.textComponent.rectTransform.Stretch(20, 0, 20, 0);
-        field.placeholder = Ui.Text(back.gameObject, "Placeholder", hint, 38, TextAnchor.MiddleLeft, new Color(0.6f, 0.6f, 0.6f, 1f));
-        field.placeholder.rectTransform.Stretch(20, 0, 20, 0);
-        field.characterLimit = 128;
-        if (password)
-            field.contentType = InputContentType.Password;
+        var field = Kit.TextField(parent, name, hint, 38, password ? InputContentType.Password : InputContentType.Standard, 128, 90,
+            Theme.Panel, Theme.Hint);
+        field.rectTransform.PlaceCenter(0, y, 760, 90);
         return field;
     }
 
     private static Text Status(GameObject parent, float y)
     {
-        var t = Ui.Text(parent, "statusTxt", "", 34, TextAnchor.MiddleCenter, Theme.Sand);
+        var t = Ui.Text(parent, StatusTxt, "", 34, TextAnchor.MiddleCenter, Theme.Sand);
         t.rectTransform.PlaceCenter(0, y, 900, 90);
         return t;
     }

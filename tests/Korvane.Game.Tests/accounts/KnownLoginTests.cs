@@ -144,9 +144,12 @@ public class KnownLoginTests
         profile.PlayerProfileSectionObj = PlayerProfileScreenManager.ePlayerProfileSection.Settings;
         f.Menu.ShowScreen(profile, true);
         f.Game.Host.Advance(0.5);
-        const string S = "GameRoot/ScreenCanvas/player_profile_title/Card/SettingsPanel/";
-        foreach (var (btn, popup, mode) in new[] { ("ConnectPanel/LinkAccountBtn", "SwitchLinkPopup", "link_account_txt"),
-                     ("SwitchAccountBtn", "SwitchLinkPopup", "switch_account_txt"), ("ConnectPanel/SignInEmailBtn", "UserRegisterPopup", "") })
+        const string S = ProfileScreensBuilder.ProfileCardPath + "/" + ProfileScreensBuilder.SettingsPanel + "/";
+        const string Connect = ProfileScreensBuilder.ConnectPanel + "/";
+        foreach (var (btn, popup, mode) in new[] {
+                     (Connect + ProfileScreensBuilder.LinkAccountBtn, AccountPopupsBuilder.SwitchLinkPopup, "link_account_txt"),
+                     (ProfileScreensBuilder.SwitchAccountBtn, AccountPopupsBuilder.SwitchLinkPopup, "switch_account_txt"),
+                     (Connect + ProfileScreensBuilder.SignInEmailBtn, AccountPopupsBuilder.UserRegisterPopup, "") })
         {
             f.Game.Host.Click(S + btn);
             f.Game.Host.Advance(0.5);

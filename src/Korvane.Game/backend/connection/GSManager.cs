@@ -149,7 +149,7 @@ public sealed class GSManager : Component
         Debug.WriteLine("scene loaded: " + scene.name);
         if (scene.name != GameApp.SplashScene)
             return;
-        m_splashMgr = GameObject.Find("SplashManager")?.GetComponent<SplashManager>();
+        m_splashMgr = GameObject.Find(SplashSceneBuilder.RootName)?.GetComponent<SplashManager>();
         AuthenticationSystem.UserID = "";
         var backend = GamePlatform.Backend;
         backend?.Reconnect();

@@ -111,18 +111,24 @@ public static class Kit
 
     /// <summary>A text field on a dark rounded back: the typed text and a placeholder inset from its edges.</summary>
     public static InputField TextField(GameObject parent, string name, string placeholder = "", int size = Theme.FieldSize,
-        InputContentType contentType = InputContentType.Standard, int characterLimit = 0, float height = Theme.FieldHeight)
+        InputContentType contentType = InputContentType.Standard, int characterLimit = 0, float height = Theme.FieldHeight,
+        Color? back = null, Color? hint = null)
     {
-        var back = Ui.Image(parent, name, Theme.Background);
+        var field = TextFieldOn(Ui.Image(parent, name, back ?? Theme.Background), placeholder, size, hint);
+        field.contentType = contentType;
+        field.characterLimit = characterLimit;
+        Height(field.gameObject, height);
+        return field;
+    }
+
+    private static InputField TextFieldOn(Image back, string placeholder, int size, Color? hint)
+    {
         back.cornerRadius = Theme.FieldRadius;
-        Height(back.gameObject, height);
         var field = back.gameObject.AddComponent<InputField>();
         field.textComponent = Ui.Text(back.gameObject, FieldText, "", size, TextAnchor.MiddleLeft, Theme.Sand);
         field.textComponent.rectTransform.Stretch(Theme.FieldInset, 0, Theme.FieldInset, 0);
-        field.placeholder = Ui.Text(back.gameObject, FieldPlaceholder, placeholder, size, TextAnchor.MiddleLeft, Theme.PanelLight);
+        field.placeholder = Ui.Text(back.gameObject, FieldPlaceholder, placeholder, size, TextAnchor.MiddleLeft, hint ?? Theme.PanelLight);
         field.placeholder.rectTransform.Stretch(Theme.FieldInset, 0, Theme.FieldInset, 0);
-        field.contentType = contentType;
-        field.characterLimit = characterLimit;
         return field;
     }
 
@@ -197,10 +203,10 @@ public static class Kit
     /// <summary>A text across the box's inner width, centred on <paramref name="y"/> from the box's middle: a text id
     /// fills it (the object is then named after it), or code does.</summary>
     public static Text PopupLine(GameObject box, string name, float y, float height, string content = "", int size = Theme.BodySize,
-        Color? color = null)
+        Color? color = null, float width = Theme.PopupInnerWidth)
     {
         var t = GameSceneBuilder.Label(box, name, content, size, TextAnchor.MiddleCenter, color ?? Theme.Sand);
-        t.rectTransform.PlaceCenter(0, y, Theme.PopupInnerWidth, height);
+        t.rectTransform.PlaceCenter(0, y, width, height);
         return t;
     }
 

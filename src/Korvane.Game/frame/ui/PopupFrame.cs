@@ -9,8 +9,8 @@ public static class PopupFrame
     /// <summary>The names of the popup's shade and of its box, which holds everything else.</summary>
     public const string ShadeName = "Shade", BoxName = "Box";
 
-    /// <summary>The popup's object on its layer and its box, centred, <see cref="Theme.PopupWidth"/> wide.</summary>
-    public static (GameObject Root, GameObject Box) Build(GameObject layer, string name, float height)
+    /// <summary>The popup's object on its layer and its box, centred, <see cref="Theme.PopupWidth"/> wide unless told.</summary>
+    public static (GameObject Root, GameObject Box) Build(GameObject layer, string name, float height, float width = Theme.PopupWidth)
     {
         var go = Ui.Node(layer, name);
         Ui.Image(go, ShadeName, Theme.Overlay);
@@ -18,7 +18,7 @@ public static class PopupFrame
         box.cornerRadius = Theme.PopupRadius;
         box.outlineWidth = Theme.PopupOutline;
         box.outlineColor = Theme.PanelLight;
-        box.rectTransform.PlaceCenter(0, 0, Theme.PopupWidth, height);
+        box.rectTransform.PlaceCenter(0, 0, width, height);
         go.AddComponent<Animator>()
             .AddClip(AnimationClip.PopIn("start", 0.25f, 0.85f, BoxName), "ShowPopup")
             .AddClip(AnimationClip.PopOut("end", 0.2f, 0.85f, BoxName), "ClosePopup");

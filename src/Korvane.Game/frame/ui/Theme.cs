@@ -17,6 +17,8 @@ public static class Theme
     /// <summary>An error line under a field (brighter than <see cref="Danger"/>, to read on the panel).</summary>
     public static readonly Color ErrorText = Color.FromBytes(0xF0, 0x6A, 0x5A);
     public static readonly Color Overlay = new(0f, 0f, 0f, 0.6f);
+    /// <summary>A text field's hint on the start-up and account screens.</summary>
+    public static readonly Color Hint = new(0.6f, 0.6f, 0.6f, 1f);
 
     // ---- font sizes ----
     /// <summary>A screen's title.</summary>
