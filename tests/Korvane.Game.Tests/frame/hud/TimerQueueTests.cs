@@ -14,7 +14,7 @@ namespace Korvane.Game.Tests.frame.hud;
 
 public class TimerQueueTests
 {
-    private const string Row = "GameRoot/ScreenCanvas/timer_queue_title/Card/TimerList/Scroll/Viewport/Content/FacilityUpgradeTimer";
+    private const string Row = TimerQueueScreenBuilder.RowsPath + "/FacilityUpgradeTimer";
 
     // The barrack's and the bank's levels take long enough to outlive the test's waits; the hq's second level takes seconds.
     private const string Properties = """
