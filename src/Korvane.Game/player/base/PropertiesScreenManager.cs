@@ -41,6 +41,7 @@ public class PropertiesScreenManager : BaseScreen
     public GameObject? defenseRepairPanel;
 
     public FacilityPropertyInfoPopup? facilityPropertyInfoPopup;
+    public IncomePropertyInfoPopup? incomePropertyInfoPopup;
     public CashFlowDetailPopup? cashFlowDetailPopup;
 
     private readonly Dictionary<string, FacilityPropertyInfoPanel> m_facilityPropertyInfoPanelList = [];
@@ -99,7 +100,7 @@ public class PropertiesScreenManager : BaseScreen
                 copy.name = id;
                 copy.SetActive(true);
                 var row = copy.GetComponent<IncomePropertyInfoPanel>()!;
-                row.FillDetails(income, this);
+                row.FillDetails(income, this, incomePropertyInfoPopup);
                 m_IncomePropertyInfoPanelList[id] = row;
             }
         UpdateListing();
