@@ -35,6 +35,7 @@ public sealed class BackendServer : IDisposable
         m_temporaryFolder = options.DataFolder == null && options.DatabasePath == null;
         Directory.CreateDirectory(DataFolder);
         Store = new ServerStore(options.DatabasePath, options.Time);
+        NewAccount = NewAccountContent.Load(options.NewAccountFile ?? Path.Combine(options.ContentFolder, NewAccountContent.FileName));
         Scripts = ScriptRegistry.WithBuiltIns();
         Mail = new MailOutbox(DataFolder, options.MailLog);
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
@@ -80,6 +81,9 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>The store. Outside a request, use it only while no client is connected or under <see cref="Inspect"/>.</summary>
     public ServerStore Store { get; }
+
+    /// <summary>What a new account starts with.</summary>
+    public NewAccountContent NewAccount { get; }
 
     /// <summary>Runs a read of the store under the server's lock, so it cannot interleave with a request.</summary>
     public T Inspect<T>(Func<ServerStore, T> read)

@@ -11,6 +11,10 @@ public sealed class ServerOptions
     /// <summary>The folder holding one sub-folder per downloadable item.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "ServerContent");
 
+    /// <summary>The file of what a new account starts with; null reads "new_account.json" of the content folder.
+    /// Tests that want accounts to start empty name a file that does not exist.</summary>
+    public string? NewAccountFile { get; init; }
+
     public ISocialTokenVerifier SocialTokens { get; init; } = new NoSocialNetwork();
 
     public IReceiptVerifier Receipts { get; init; } = new NoReceiptStore();

@@ -230,7 +230,8 @@ public class PropertiesScreenTests
         f.G.Host.Advance(0.2);
         Assert.True(f.G.Host.Get(Screen + "IncomeList").activeSelf);
         Assert.False(f.G.Host.Get(Screen + "FacilityList").activeSelf);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}/4", kiosks),
+        // The row names no cap while the headquarters is unbuilt.
+        Assert.Equal(hq == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "{0}/4", kiosks),
             Source(f.Base.IncomePropertyInfoPanelList["kiosk"].propertyOwnedTxt));
     }
 }
