@@ -35,7 +35,7 @@ public sealed class BackendServer : IDisposable
         m_temporaryFolder = options.DataFolder == null && options.DatabasePath == null;
         Directory.CreateDirectory(DataFolder);
         Store = new ServerStore(options.DatabasePath, options.Time);
-        NewAccount = NewAccountContent.Load(options.NewAccountFile ?? Path.Combine(options.ContentFolder, NewAccountContent.FileName));
+        NewAccount = NewAccountContent.Load(options.NewAccountFile);
         Scripts = ScriptRegistry.WithBuiltIns();
         Mail = new MailOutbox(DataFolder, options.MailLog);
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));

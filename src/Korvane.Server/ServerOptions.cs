@@ -11,8 +11,8 @@ public sealed class ServerOptions
     /// <summary>The folder holding one sub-folder per downloadable item.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "ServerContent");
 
-    /// <summary>The file of what a new account starts with; null reads "new_account.json" of the content folder.
-    /// Tests that want accounts to start empty name a file that does not exist.</summary>
+    /// <summary>The file of what a new account starts with (the shipped "new_account.json"); null starts accounts
+    /// at 0 with the game's default capacities.</summary>
     public string? NewAccountFile { get; init; }
 
     public ISocialTokenVerifier SocialTokens { get; init; } = new NoSocialNetwork();
