@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Korvane.Desktop.Play;
 using Korvane.Engine.Scene;
 using Korvane.Game;
 using Korvane.Game.Platform;
@@ -26,15 +27,20 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioDevice? m_audio;
     private EmbeddedBackend? m_backend;
     private DesktopLocalNotifications? m_notifications;
+    private readonly PlayClock m_clock = new();
+    private readonly IReadOnlyList<PlayCommand>? m_playCommands;
     private bool m_paused;
     private int m_screenshotCount;
 
     public DesktopHost(DesktopOptions options)
     {
         m_options = options;
-        if (options.smokeFolder != null)
+        if (options.playScript != null)
+            m_playCommands = PlayScript.Parse(File.ReadAllText(options.playScript));
+        string? freshIn = options.smokeFolder ?? (options.playScript != null && options.dataFolder == null ? options.outFolder : null);
+        if (freshIn != null)
         {
-            m_dataFolder = Path.Combine(Path.GetFullPath(options.smokeFolder), "data");
+            m_dataFolder = Path.Combine(Path.GetFullPath(freshIn), "data");
             if (Directory.Exists(m_dataFolder))
                 Directory.Delete(m_dataFolder, true);
         }
@@ -43,7 +49,8 @@ public sealed class DesktopHost : IDisposable
             m_dataFolder = Path.GetFullPath(options.dataFolder ?? DesktopOptions.DefaultDataFolder());
         }
         Directory.CreateDirectory(m_dataFolder);
-        m_window = WindowSettings.Load(Path.Combine(m_dataFolder, "window.json"));
+        // A play always sees the default window, so that its screenshots compare from run to run.
+        m_window = options.playScript != null ? new WindowSettings() : WindowSettings.Load(Path.Combine(m_dataFolder, "window.json"));
     }
 
     public int Run()
@@ -56,19 +63,27 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(60);
 
         m_audio = new RaylibAudioDevice();
+        StartGame();
+        return m_options.playScript != null ? RunPlay() : RunWindow();
+    }
+
+    /// <summary>The engine, the embedded server and the platform stand-ins on the data folder, then the start-up.</summary>
+    private void StartGame()
+    {
         m_engine = new EngineRuntime(new EngineOptions
         {
             dataFolder = m_dataFolder,
             contentFolders = [GameApp.ContentFolder],
+            wallClock = m_clock,
             platform = new DesktopPlatformServices(),
-            audio = m_audio.isReady ? m_audio : null,
+            audio = m_audio!.isReady ? m_audio : null,
             appVersion = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            systemLanguage = System.Globalization.CultureInfo.CurrentUICulture.EnglishName.Split(' ')[0] is { Length: > 0 } l && l != "Invariant" ? l : "English",
+            systemLanguage = m_options.playScript != null ? "English" : SystemLanguage(),
         });
         m_renderer = new RaylibRenderer(m_engine);
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
         byte[] receiptKey = StoreReceiptKey.LoadOrCreate(m_dataFolder);
-        m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey);
+        m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey, m_clock);
         Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
         Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
@@ -84,23 +99,35 @@ public sealed class DesktopHost : IDisposable
         Korvane.Game.Platform.GamePlatform.Store = new DesktopTestStore(receiptKey, m_engine.MainThread.Post, Path.Combine(m_dataFolder, "store-pending.json"));
         GameApp.LiveBuild = !m_options.developer;
         GameApp.Start(m_engine);
+    }
 
+    /// <summary>Quits the game as the window's close does, and lets go of the engine, the client and the server,
+    /// so that a new start on the same folder begins as a fresh launch (every singleton reset).</summary>
+    private void StopGame()
+    {
+        if (m_engine != null && !m_engine.quitRequested)
+            m_engine.RequestQuit();
+        m_renderer?.Dispose();
+        m_backend?.Dispose();
+        m_engine?.Dispose();
+        m_renderer = null;
+        m_backend = null;
+        m_engine = null;
+        Korvane.Engine.Core.StaticState.ResetAll();
+    }
+
+    private static string SystemLanguage() =>
+        System.Globalization.CultureInfo.CurrentUICulture.EnglishName.Split(' ')[0] is { Length: > 0 } l && l != "Invariant" ? l : "English";
+
+    private int RunWindow()
+    {
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !m_engine.quitRequested)
+        while (!Raylib.WindowShouldClose() && !m_engine!.quitRequested)
         {
             var view = Viewport();
-            m_engine.SetScreenSize(view.Width, view.Height);
             FeedInput(view);
-            TrackPause();
-            m_engine.Tick(Math.Min(Raylib.GetFrameTime(), 0.1f));
-            m_notifications.ShowDue();
-            m_engine.Renderer.Build();
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(8, 10, 8, 255));
-            m_renderer.Draw(view);
-            Raylib.EndDrawing();
+            RunFrame(view, Math.Min(Raylib.GetFrameTime(), 0.1f));
             frames++;
             smoke?.OnFrame(m_engine, frames);
 
@@ -113,11 +140,77 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
         }
-        if (!m_engine.quitRequested)
+        if (!m_engine!.quitRequested)
             m_engine.RequestQuit();
         if (smoke == null && !Raylib.IsWindowFullscreen())
             m_window.Save(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return 0;
+    }
+
+    /// <summary>A play script drives the game in place of the mouse and keyboard until it ends or fails.</summary>
+    private int RunPlay()
+    {
+        var play = new PlayRunner(new WindowPlayHost(this), m_playCommands!, m_options.outFolder!);
+        while (!Raylib.WindowShouldClose())
+        {
+            float step = play.Step();
+            if (play.finished)
+                break;
+            if (m_engine!.quitRequested)
+            {
+                play.Abort("the game quit");
+                break;
+            }
+            try
+            {
+                RunFrame(Viewport(), step);
+            }
+            catch (Exception e)
+            {
+                play.Abort($"the game stopped: {e.GetType().Name}: {e.Message}");
+                Console.Error.WriteLine(e);
+                break;
+            }
+        }
+        if (!play.finished)
+            play.Abort("the window was closed");
+        play.WriteReport();
+        if (play.failure != null)
+            Console.Error.WriteLine($"play {Path.GetFileName(m_options.playScript)} failed: {play.failure}");
+        else
+            Console.WriteLine($"play {Path.GetFileName(m_options.playScript)} passed");
+        return play.exitCode;
+    }
+
+    /// <summary>One frame: the engine's tick with this time step, then the draw list drawn into the window.</summary>
+    private void RunFrame(Rectangle view, float step)
+    {
+        m_engine!.SetScreenSize(view.Width, view.Height);
+        TrackPause();
+        m_engine.Tick(step);
+        m_notifications!.ShowDue();
+        m_engine.Renderer.Build();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(8, 10, 8, 255));
+        m_renderer!.Draw(view);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The window as a play's host: the game restarts in this process, on the same folder and clock.</summary>
+    private sealed class WindowPlayHost(DesktopHost host) : IPlayHost
+    {
+        public EngineRuntime engine => host.m_engine!;
+
+        public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
+
+        public void SaveShot(string path) => SaveScreenshot(path);
+
+        public void Restart()
+        {
+            host.StopGame();
+            host.StartGame();
+        }
     }
 
     /// <summary>The letterboxed 9:16 area of the window the game draws in, in pixels.</summary>

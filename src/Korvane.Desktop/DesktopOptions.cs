@@ -4,14 +4,19 @@ namespace Korvane.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Korvane.Desktop [--data DIR] [--smoke DIR] [--developer]\n" +
+        "usage: Korvane.Desktop [--data DIR] [--smoke DIR | --play FILE --out DIR] [--developer]\n" +
         "  --data DIR     keep the game's data (preferences, server store, outbox) in DIR\n" +
         "  --smoke DIR    start from a fresh data folder inside DIR, play to the home screen, save\n" +
         "                 DIR/screenshot.png and DIR/report.json, then exit\n" +
+        "  --play FILE    play the script FILE in the window (a fresh data folder inside --out unless --data\n" +
+        "                 is given), write DIR/play.json and its shots, exit 1 at the first failed step\n" +
+        "  --out DIR      where --play writes its report and screenshots\n" +
         "  --developer    a developer build: shows the developer panel at start-up";
 
     public string? dataFolder { get; private set; }
     public string? smokeFolder { get; private set; }
+    public string? playScript { get; private set; }
+    public string? outFolder { get; private set; }
     public bool developer { get; private set; }
     public bool help { get; private set; }
 
@@ -28,6 +33,12 @@ public sealed class DesktopOptions
                 case "--smoke":
                     o.smokeFolder = Value(args, ref i);
                     break;
+                case "--play":
+                    o.playScript = Value(args, ref i, "a script file");
+                    break;
+                case "--out":
+                    o.outFolder = Value(args, ref i);
+                    break;
                 case "--developer":
                     o.developer = true;
                     break;
@@ -38,13 +49,19 @@ public sealed class DesktopOptions
                     throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
+        if (o.playScript != null && o.outFolder == null)
+            throw new ArgumentException("--play needs --out DIR for its report.");
+        if (o.outFolder != null && o.playScript == null)
+            throw new ArgumentException("--out goes with --play.");
+        if (o.playScript != null && o.smokeFolder != null)
+            throw new ArgumentException("--play and --smoke are two different runs; give one.");
         return o;
     }
 
-    private static string Value(string[] args, ref int i)
+    private static string Value(string[] args, ref int i, string what = "a folder")
     {
         if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{args[i]} needs a folder.");
+            throw new ArgumentException($"{args[i]} needs {what}.");
         return args[++i];
     }
 

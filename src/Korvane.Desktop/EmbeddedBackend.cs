@@ -24,8 +24,8 @@ public sealed class EmbeddedBackend : IDisposable
 
     public BackendClient Client { get; }
 
-    /// <summary>Server store in "server.db", receipts checked under the given key, and the client's outbox in "backend/" of the data folder.</summary>
-    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread, byte[] receiptKey)
+    /// <summary>Server store in "server.db" on the given clock (the system's by default), receipts checked under the given key, and the client's outbox in "backend/" of the data folder.</summary>
+    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread, byte[] receiptKey, TimeProvider? time = null)
     {
         var identities = new LocalIdentityProvider();
         // E-mails go to the server's outbox file and to this console, so a person can sign in with the code.
@@ -36,6 +36,7 @@ public sealed class EmbeddedBackend : IDisposable
             MailLog = Console.Out,
             // New players start with the cash, gold, supply and ammo of the shipped content file.
             NewAccountFile = Path.Combine(new ServerOptions().ContentFolder, NewAccountContent.FileName),
+            Time = time ?? TimeProvider.System,
             // Receipts of the desktop's test store, signed under the key this data folder shares with it.
             Receipts = new TestStoreReceipts(receiptKey, Path.Combine(dataFolder, "store-orders.txt")),
         });

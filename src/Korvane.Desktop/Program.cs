@@ -20,6 +20,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.playScript != null && Play.PlayReport.CheckScript(options.playScript, options.outFolder!) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 1;
+        }
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"Korvane needs a graphical display to open its window, and none was found ({why}).");

@@ -12,6 +12,11 @@ public class DesktopOptionsTests
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--smoke"]));
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--smoke", "--developer"]));
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--fullscreen"]));
+        var play = DesktopOptions.Parse(["--play", "tests/plays/start.play", "--out", "out/start"]);
+        Assert.Equal(("tests/plays/start.play", "out/start", (string?)null), (play.playScript, play.outFolder, play.dataFolder));
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--play", "a.play"]));
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--out", "dir"]));
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--play", "a.play", "--out", "o", "--smoke", "s"]));
     }
 
     [Fact]

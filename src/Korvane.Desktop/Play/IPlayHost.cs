@@ -1,0 +1,20 @@
+using Korvane.Engine.Scene;
+
+namespace Korvane.Desktop.Play;
+
+/// <summary>What a play needs of the host that runs the game: its engine, the shared clock, screenshots and a
+/// restart on the same data folder. The desktop window is one; tests drive the runner headless.</summary>
+public interface IPlayHost
+{
+    /// <summary>The running engine (a new one after <see cref="Restart"/>).</summary>
+    EngineRuntime engine { get; }
+
+    /// <summary>Moves the wall clock the game and the embedded server both read.</summary>
+    void AdvanceClocks(TimeSpan by);
+
+    /// <summary>Saves what the window shows now as a PNG.</summary>
+    void SaveShot(string path);
+
+    /// <summary>Quits the game and starts it again on the same data folder, through the normal start-up.</summary>
+    void Restart();
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Text;
+using Korvane.Engine.Scene;
+using Korvane.Engine.Text;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
+
+namespace Korvane.Desktop.Play;
+
+/// <summary>A target as it stands on screen: the object found, the point a tap on it goes to.</summary>
+public readonly record struct FoundTarget(GameObject obj, Vector2 point);
+
+/// <summary>
+/// Finds a play's targets in the frame's draw list, topmost first, as a player sees them: an object path (full,
+/// or its trailing part) or a shown text (after localisation, without rich-text tags).
+/// </summary>
+public static class PlayTargets
+{
+    public static FoundTarget? Find(EngineRuntime engine, PlayTarget target)
+    {
+        var commands = engine.Renderer.commands;
+        for (int i = commands.Length - 1; i >= 0; i--)
+        {
+            var c = commands[i];
+            var g = c.graphic;
+            if (g == null || g.isDestroyed || !g.isActiveAndEnabled || c.color.a <= 0.01f)
+                continue;
+            var visible = c.rect.Intersect(c.clip);
+            if (visible.IsEmpty)
+                continue;
+            var obj = target.isText ? (ShowsText(g, target.value) ? g.gameObject : null) : WithPath(g.gameObject, target.value);
+            if (obj != null)
+                return new FoundTarget(obj, visible.center);
+        }
+        return null;
+    }
+
+    /// <summary>Why a tap at the target's point would not reach it (null when it would): what catches a tap
+    /// there is the target, a part of it or what holds it, as a mouse click's hit test decides.</summary>
+    public static string? WhyNotTappable(EngineRuntime engine, FoundTarget found)
+    {
+        var hit = engine.Renderer.HitTest(found.point);
+        if (hit == null)
+            return $"nothing takes a tap at {Point(found.point)}";
+        var h = hit.gameObject;
+        if (IsSelfOrAncestor(found.obj, h) || IsSelfOrAncestor(h, found.obj))
+            return null;
+        return $"it is covered by '{h.path}' at {Point(found.point)}";
+    }
+
+    private static string Point(Vector2 p) => $"({p.X:0},{p.Y:0})";
+
+    private static bool IsSelfOrAncestor(GameObject ancestor, GameObject of)
+    {
+        for (var o = of; o != null; o = o.parent)
+        {
+            if (o == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    private static GameObject? WithPath(GameObject obj, string path)
+    {
+        for (var o = obj; o != null; o = o.parent)
+        {
+            if (PathMatches(o.path, path))
+                return o;
+        }
+        return null;
+    }
+
+    /// <summary>A full path, or its trailing segments ("Home/BuildButton" matches "Root/Screens/Home/BuildButton").</summary>
+    public static bool PathMatches(string fullPath, string path) =>
+        fullPath == path || (fullPath.Length > path.Length && fullPath.EndsWith(path, StringComparison.Ordinal) && fullPath[fullPath.Length - path.Length - 1] == '/');
+
+    private static bool ShowsText(Graphic g, string wanted)
+    {
+        if (g is not Text t)
+            return false;
+        string want = Normalize(wanted);
+        if (Normalize(t.text) == want)
+            return true;
+        // Arabic is stored shaped for drawing; the label with icons keeps the text it was given.
+        if (ArabicShaper.ContainsArabic(wanted) && Normalize(t.text) == Normalize(ArabicShaper.Shape(wanted)))
+            return true;
+        var pic = g.gameObject.GetComponent<TextPic>();
+        return pic != null && Normalize(pic.BaseText) == want;
+    }
+
+    /// <summary>The text without rich-text tags, trimmed, with runs of white space as one space.</summary>
+    public static string Normalize(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        bool space = false;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char ch = s[i];
+            if (ch == '<')
+            {
+                int close = s.IndexOf('>', i);
+                if (close > i && IsTag(s.AsSpan(i + 1, close - i - 1)))
+                {
+                    i = close;
+                    continue;
+                }
+            }
+            if (char.IsWhiteSpace(ch))
+            {
+                space = sb.Length > 0;
+                continue;
+            }
+            if (space)
+                sb.Append(' ');
+            space = false;
+            sb.Append(ch);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsTag(ReadOnlySpan<char> inner)
+    {
+        if (inner.Length > 0 && inner[0] == '/')
+            inner = inner[1..];
+        int end = inner.IndexOfAny('=', ' ');
+        var name = end < 0 ? inner : inner[..end];
+        return name is "b" or "i" or "color" or "size" or "a" or "u" or "s" or "sprite" or "quad" or "material";
+    }
+}

@@ -1,0 +1,136 @@
+using Korvane.Desktop.Play;
+using Korvane.Engine.Input;
+
+namespace Korvane.Desktop.Tests;
+
+public class PlayScriptTests
+{
+    public static TheoryData<string, PlayVerb, string, string> Lines => new()
+    {
+        // line, verb, what it names (target, key, text, value or screen), and the number or comparison
+        { "tap GameRoot/BottomBar/MenuTab", PlayVerb.Tap, "GameRoot/BottomBar/MenuTab", "" },
+        { "tap text:\"Build now\"", PlayVerb.Tap, "text:\"Build now\"", "" },
+        { "tap text:\"Say \\\"hi\\\"\"", PlayVerb.Tap, "text:\"Say \"hi\"\"", "" },
+        { "  key back  ", PlayVerb.Key, "back", "" },
+        { "key Escape", PlayVerb.Key, "Escape", "" },
+        { "type \"commander 7\"", PlayVerb.Type, "commander 7", "" },
+        { "type \"\"", PlayVerb.Type, "", "" },
+        { "scroll Home/List -2.5", PlayVerb.Scroll, "Home/List", "-2.5" },
+        { "wait 0.5", PlayVerb.Wait, "", "0.5" },
+        { "advance 3600", PlayVerb.Advance, "", "3600" },
+        { "until text:\"Done\"", PlayVerb.Until, "text:\"Done\"", "10" },
+        { "until Popup/Ok 30", PlayVerb.Until, "Popup/Ok", "30" },
+        { "expect text:\"المقر\"", PlayVerb.Expect, "text:\"المقر\"", "" },
+        { "expect Home/Timer", PlayVerb.Expect, "Home/Timer", "" },
+        { "expect cash >= 1500", PlayVerb.ExpectValue, "cash", ">= 1500" },
+        { "expect bank == 0", PlayVerb.ExpectValue, "bank", "== 0" },
+        { "expect gold != -1", PlayVerb.ExpectValue, "gold", "!= -1" },
+        { "expect screen HomeScreenManager", PlayVerb.ExpectScreen, "HomeScreenManager", "" },
+        { "shot home-ar_2", PlayVerb.Shot, "home-ar_2", "" },
+        { "lang ar", PlayVerb.Lang, "ar", "" },
+        { "lang English", PlayVerb.Lang, "English", "" },
+        { "restart", PlayVerb.Restart, "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_line_becomes_its_command(string line, PlayVerb verb, string names, string number)
+    {
+        var c = PlayScript.ParseLine(line, 7)!;
+        Assert.Equal((7, line.Trim(), verb), (c.line, c.source, c.verb));
+        string named = verb switch
+        {
+            PlayVerb.Tap or PlayVerb.Scroll or PlayVerb.Until or PlayVerb.Expect => c.target.ToString(),
+            _ => c.text,
+        };
+        Assert.Equal(names, named);
+        string n = verb == PlayVerb.ExpectValue ? $"{c.op} {c.number}" : c.number == 0 ? "" : c.number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(number, n);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command 'jump'")]
+    [InlineData("tap", "expected: tap PATH")]
+    [InlineData("tap a b", "expected: tap PATH")]
+    [InlineData("tap \"Home\"", "an object path is written bare")]
+    [InlineData("tap text:Home", "text: needs its label in double quotes")]
+    [InlineData("tap text:\"\"", "names no text")]
+    [InlineData("tap text:\"Home", "a quote is not closed")]
+    [InlineData("tap text:\"Home\"x", "closing quote must be followed by a space")]
+    [InlineData("tap Ho\"me", "a quote inside a word")]
+    [InlineData("key space", "unknown key 'space'")]
+    [InlineData("key 3", "unknown key '3'")]
+    [InlineData("type hello", "type needs its text in double quotes")]
+    [InlineData("wait -1", "must not be negative")]
+    [InlineData("wait soon", "'soon' is not a number")]
+    [InlineData("advance 1e400", "is not a number")]
+    [InlineData("scroll List", "expected: scroll PATH DY")]
+    [InlineData("until Ok -3", "must not be negative")]
+    [InlineData("expect money > 3", "unknown value 'money'")]
+    [InlineData("expect cash => 3", "unknown comparison '=>'")]
+    [InlineData("expect cash > lots", "'lots' is not a number")]
+    [InlineData("expect", "expected: expect PATH")]
+    [InlineData("shot ../escape", "a shot's name is letters, digits")]
+    [InlineData("shot a/b", "a shot's name is letters, digits")]
+    [InlineData("lang fr", "unknown language 'fr'")]
+    [InlineData("restart now", "expected: restart")]
+    public void A_bad_line_is_refused_with_its_number_and_why(string line, string why)
+    {
+        var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse($"# header\n\nwait 1\n{line}\n"));
+        Assert.Equal(4, e.line);
+        Assert.Contains(why, e.reason);
+    }
+
+    [Fact]
+    public void Comments_and_blank_lines_are_skipped_and_lines_keep_their_numbers()
+    {
+        var commands = PlayScript.Parse("# start\r\n\r\n  # indented comment\r\nrestart\r\n\r\nshot a\r\n");
+        Assert.Equal([(4, PlayVerb.Restart), (6, PlayVerb.Shot)], commands.Select(c => (c.line, c.verb)));
+    }
+
+    [Theory]
+    [InlineData(5, "==", 5, true)]
+    [InlineData(5, "==", 6, false)]
+    [InlineData(5, "!=", 6, true)]
+    [InlineData(5, "<", 5, false)]
+    [InlineData(5, "<=", 5, true)]
+    [InlineData(6, ">", 5, true)]
+    [InlineData(5, ">=", 6, false)]
+    public void Comparisons_hold_as_written(double actual, string op, double expected, bool holds) =>
+        Assert.Equal(holds, PlayScript.Compare(actual, op, expected));
+
+    [Fact]
+    public void Keys_and_languages_are_known_by_their_names()
+    {
+        Assert.True(PlayKeys.TryParse("escape", out var k) && k == Key.Back);
+        Assert.True(PlayKeys.TryParse("Enter", out k) && k == Key.Enter);
+        Assert.Equal(("Arabic", "English", (string?)null), (PlayLanguages.NameOf("AR"), PlayLanguages.NameOf("en"), PlayLanguages.NameOf("xx")));
+    }
+
+    [Theory]
+    [InlineData("Root/Screens/Home/BuildButton", "Home/BuildButton", true)]
+    [InlineData("Root/Screens/Home/BuildButton", "BuildButton", true)]
+    [InlineData("Root/Screens/Home/BuildButton", "Root/Screens/Home/BuildButton", true)]
+    [InlineData("Root/Screens/Home/BuildButton", "me/BuildButton", false)]
+    [InlineData("Root/Screens/Home/BuildButton", "Home", false)]
+    public void A_path_matches_in_full_or_by_its_trailing_segments(string full, string path, bool matches) =>
+        Assert.Equal(matches, PlayTargets.PathMatches(full, path));
+
+    [Theory]
+    [InlineData("<color=#ffcc00>Build</color>", "Build")]
+    [InlineData("  Build \n now ", "Build now")]
+    [InlineData("a <b>bold</b> 3 < 4", "a bold 3 < 4")]
+    public void Shown_text_is_compared_without_its_tags(string text, string shown) =>
+        Assert.Equal(shown, PlayTargets.Normalize(text));
+
+    [Fact]
+    public void The_play_clock_moves_the_game_and_the_server_together_and_only_forward()
+    {
+        var clock = new PlayClock();
+        var before = clock.UtcNow;
+        clock.Advance(TimeSpan.FromHours(2));
+        Assert.InRange((clock.UtcNow - before).TotalHours, 2, 2.1);
+        Assert.InRange((clock.GetUtcNow().UtcDateTime - clock.UtcNow).TotalSeconds, -1, 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.Advance(TimeSpan.FromSeconds(-1)));
+    }
+}
