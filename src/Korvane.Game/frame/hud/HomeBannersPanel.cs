@@ -22,7 +22,14 @@ public class HomeBannersPanel : BasePanel
     public GameObject? dealTimerBGObj;
     public CountDownTimer? dealTimer;
 
-    private void OnShow() => UpdatePanel();
+    // The countdown starts only on a shown object: refresh once the panel is fully shown.
+    private void OnShow() => StartRoutine(RefreshAtEndOfFrame());
+
+    private System.Collections.IEnumerator RefreshAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        UpdatePanel();
+    }
 
     public override void UpdatePanel()
     {

@@ -108,6 +108,8 @@ public static class GameSceneBuilder
         menu.connectingStatusPanel = connecting;
 
         new GameObject("GSListner", root).AddComponent<GSListner>();
+        // The scene's music and sound players; they play at the volumes saved in the settings.
+        audio.AudioSetUp.Build(root);
         GameEntryBuilder.Build(menu, root, screens);
     }
 
