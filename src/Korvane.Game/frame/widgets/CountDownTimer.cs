@@ -16,6 +16,10 @@ public sealed class CountDownTimer : Component
     private bool m_adjustTimeOnResume;
     private DateTime m_dt;
     private Routine? m_countdown;
+    private string? m_format;
+    // When the running countdown ends by the clock, so one hidden while running resumes with the time really left.
+    private DateTime m_deadline;
+    private bool m_resumeOnShow;
 
     public long timeInSeconds => m_timeInSeconds;
 
@@ -53,8 +57,37 @@ public sealed class CountDownTimer : Component
             return;
         }
         m_timeInSeconds = secs;
+        m_format = format;
+        m_resumeOnShow = false;
         if (gameObject.activeInHierarchy)
+        {
+            m_deadline = engine.WallClock.Now.AddSeconds(secs);
             m_countdown = StartRoutine(Run(format));
+        }
+    }
+
+    // Routines stop while hidden: a countdown left running picks up again, from the clock, when shown again.
+    private void OnHide()
+    {
+        m_resumeOnShow = m_countdown != null;
+        m_countdown = null;
+    }
+
+    private void OnShow()
+    {
+        if (!m_resumeOnShow)
+            return;
+        m_resumeOnShow = false;
+        long left = (long)Math.Ceiling((m_deadline - engine.WallClock.Now).TotalSeconds);
+        if (left > 0)
+        {
+            m_timeInSeconds = left;
+            m_countdown = StartRoutine(Run(m_format));
+            return;
+        }
+        m_timeInSeconds = 0;
+        Show("");
+        Invoke(nameof(TimeUpCall), TimeUpCall, m_format == null ? 0.2f : 0.1f);
     }
 
     private IEnumerator Run(string? format)

@@ -388,6 +388,48 @@ public class FacilityAndIncomePopupTests
     }
 
     [Fact]
+    public void A_row_countdown_left_and_shown_again_shows_the_time_really_left()
+    {
+        using var f = new BaseGame(cash: 50_000);
+        var screen = f.Menu.screenList.propertiesScr!;
+        f.Menu.ShowScreen(screen, true);
+        f.Settle();
+        f.OpenFacility("hq");
+        f.Tap(Facility + "detailPanel/UpgradeBtn");
+        f.Tap(Facility + "CloseBtn");
+        var row = screen.FacilityPropertyInfoPanelList["hq"];
+        long total = f.Fac("hq").NextLevelInfo!.Time;
+        Assert.Equal(Utility.FormatTime(f.Fac("hq").TimeRemainingToCompleteUpgrade), row.buildTimer!.timerTxt!.GetComponent<TextPic>()!.text);
+
+        // Away on the home screen while a second passes on the clock, then back.
+        f.Menu.ShowScreen(f.Menu.screenList.homeScr!, false);
+        f.Settle();
+        f.G.Host.Clock.UtcNow = f.G.Host.Clock.UtcNow.AddSeconds(1);
+        f.Menu.ShowScreen(screen, true);
+        f.Settle();
+        long left = f.Fac("hq").TimeRemainingToCompleteUpgrade;
+        Assert.True(left < total);
+        // The countdown steps on its own second, which need not fall on the clock's: it may be one step apart.
+        long shown = long.Parse(row.buildTimer.timerTxt.GetComponent<TextPic>()!.text.TrimEnd('s'), CultureInfo.InvariantCulture);
+        Assert.InRange(shown, left - 1, left + 1);
+    }
+
+    [Fact]
+    public void The_shield_opens_the_boosters_screen_with_a_way_back()
+    {
+        using var f = new BaseGame(cash: 0);
+        f.Menu.ShowScreen(f.Menu.screenList.homeScr!, false);
+        f.Settle();
+        f.Menu.topPanelMgr!.ShieldPanelDelegate();
+        f.Settle();
+        Assert.Same(f.Menu.screenList.boostersScrMgr, f.Menu.CurrentScreen);
+        f.G.Host.PressKey(Engine.Input.Key.Back);
+        f.Settle();
+        Assert.Same(f.Menu.screenList.homeScr, f.Menu.CurrentScreen);
+        Assert.Null(f.Menu.CurrentPopup);
+    }
+
+    [Fact]
     public void Without_a_saved_collection_clock_the_cash_flow_clock_starts_now_and_pays_nothing()
     {
         using var f = new BaseGame(cash: 0, kiosks: 2);
