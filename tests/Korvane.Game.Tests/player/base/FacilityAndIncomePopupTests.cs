@@ -429,6 +429,20 @@ public class FacilityAndIncomePopupTests
         Assert.Null(f.Menu.CurrentPopup);
     }
 
+    [Theory]
+    [InlineData(1005L, "#CASH 1.01K")]
+    [InlineData(999_999_999L, "#CASH 1.00B")]
+    public void The_items_received_overlay_formats_amounts_as_the_rest_of_the_game(long cash, string shown)
+    {
+        using var f = new BaseGame(cash: 0);
+        var home = f.Menu.screenList.homeScr!;
+        f.Menu.ShowScreen(home, false);
+        f.Settle();
+        home.itemsReceivedFeedbackPanel!.Show(0, cash, null);
+        Assert.Equal(shown, home.itemsReceivedFeedbackPanel.cashQtyTxt!.GetComponent<TextPic>()!.text);
+        Assert.Equal(Utility.FormatNumber(cash, 2), shown["#CASH ".Length..]);
+    }
+
     [Fact]
     public void Without_a_saved_collection_clock_the_cash_flow_clock_starts_now_and_pays_nothing()
     {
