@@ -211,13 +211,7 @@ public class FacilityPropertyInfoPopup : BasePopup
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceCash < cost)
         {
-            if (NotEnoughResourcePopup.Instance is { } shortage)
-            {
-                shortage.ResourceType = NotEnoughResourcePopup.eResourceType.Cash;
-                shortage.Quantity = cost - currency.BalanceCash;
-                shortage.AddListner(UpgradeFacility);
-                m_menuManager?.ShowPopupInQueue(shortage);
-            }
+            NotEnoughResourcePopup.Offer(NotEnoughResourcePopup.eResourceType.Cash, cost - currency.BalanceCash, UpgradeFacility);
             base.CloseDelegate();
             return;
         }
@@ -281,12 +275,7 @@ public class FacilityPropertyInfoPopup : BasePopup
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < price)
         {
-            if (NotEnoughResourcePopup.Instance is { } shortage)
-            {
-                shortage.ResourceType = NotEnoughResourcePopup.eResourceType.Gold;
-                shortage.Quantity = price - currency.BalanceGold;
-                m_menuManager?.ShowPopupInQueue(shortage);
-            }
+            NotEnoughResourcePopup.Offer(NotEnoughResourcePopup.eResourceType.Gold, price - currency.BalanceGold);
             base.CloseDelegate();
             return;
         }

@@ -174,13 +174,7 @@ public class IncomePropertyInfoPopup : BasePopup
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceCash < m_totalCost)
         {
-            if (NotEnoughResourcePopup.Instance is { } shortage)
-            {
-                shortage.ResourceType = NotEnoughResourcePopup.eResourceType.Cash;
-                shortage.Quantity = m_totalCost - currency.BalanceCash;
-                shortage.AddListner(() => BuyProperty());
-                m_menuManager?.ShowPopupInQueue(shortage);
-            }
+            NotEnoughResourcePopup.Offer(NotEnoughResourcePopup.eResourceType.Cash, m_totalCost - currency.BalanceCash, () => BuyProperty());
             base.CloseDelegate();
             return;
         }
