@@ -102,13 +102,15 @@ public static class HomeScreenBuilder
         thumb.cornerRadius = 12;
         thumb.raycastTarget = false;
         thumb.rectTransform.PlaceTopLeft(14, 14, 14, 122);
-        var title = GameSceneBuilder.Label(b.gameObject, titleId, titleId, 38, TextAnchor.MiddleLeft, Theme.Accent);
+        // One line of title (it may run wider rather than onto the status), two of status.
+        var title = GameSceneBuilder.Label(b.gameObject, titleId, titleId, 34, TextAnchor.MiddleLeft, Theme.Accent);
         title.raycastTarget = false;
-        title.rectTransform.PlaceTopLeft(44, 10, 430, 60);
-        var status = GameSceneBuilder.Label(b.gameObject, "StatusTxt", "", 30, TextAnchor.UpperLeft, Theme.Sand);
+        title.wrap = false;
+        title.rectTransform.PlaceTopLeft(44, 8, 436, 56);
+        var status = GameSceneBuilder.Label(b.gameObject, "StatusTxt", "", 28, TextAnchor.UpperLeft, Theme.Sand);
         status.raycastTarget = false;
         status.wrap = true;
-        status.rectTransform.PlaceTopLeft(44, 70, 430, 76);
+        status.rectTransform.PlaceTopLeft(44, 66, 436, 80);
         return status;
     }
 
