@@ -25,6 +25,10 @@ public static class HomeScreenBuilder
         home.queueCountTxt = GameSceneBuilder.Label(queueBtn.gameObject, "QueueCountTxt", "", 40, TextAnchor.MiddleRight, Theme.Accent);
         home.queueCountTxt.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(240, 90));
         queueBtn.onClick.AddListener(home.TimerQueueDelegate);
+        // Behind the row, seen while nothing runs.
+        var idle = GameSceneBuilder.Label(go, "no_timers_running_txt", "no_timers_running_txt", 36, TextAnchor.MiddleCenter, Theme.Sand);
+        idle.raycastTarget = false;
+        idle.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         var row = TimerQueueScreenBuilder.Row(go, "TimerPanel");
         row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);

@@ -60,7 +60,10 @@ public class HomeScreenManager : BaseScreen
         if (m_assignmentUnlockLevel == 0)
             ReadAssignmentUnlockLevel();
         TimeBasedInfoUpdate();
-        Fill(bankStatusTxt, Text(BankSystem.Instance.AmountDiffWithMaxLimit <= 0 ? "home_bank_limit_reached_txt" : "home_bank_deposit_txt"));
+        // An unbuilt bank takes no cash either, but it is not full: the line says to build it.
+        bool bankBuilt = MyProfile.Instance.PropertiesMgrObj?.BankLimit > 0;
+        Fill(bankStatusTxt, Text(!bankBuilt ? "home_bank_locked_txt"
+            : BankSystem.Instance.AmountDiffWithMaxLimit <= 0 ? "home_bank_limit_reached_txt" : "home_bank_deposit_txt"));
         m_menuManager?.questQuickPanelMgr?.gameObject.SetActive(true);
         if (!FTUEConfigManager.Instance.IsFTUECompleted)
             return;

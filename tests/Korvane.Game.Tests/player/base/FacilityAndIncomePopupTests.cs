@@ -363,6 +363,8 @@ public class FacilityAndIncomePopupTests
         f.Settle();
         Assert.False(home.timerPanel!.gameObject.activeSelf);
         Assert.Equal("", Source(home.queueCountTxt));
+        // This base has no bank facility: the line asks for it rather than calling the bank full.
+        Assert.Equal(Text("home_bank_locked_txt"), Source(home.bankStatusTxt));
 
         f.OpenFacility("hq");
         f.Tap(Facility + "detailPanel/UpgradeBtn");
