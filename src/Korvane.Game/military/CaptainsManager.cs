@@ -45,4 +45,8 @@ public sealed class CaptainsManager
         }
         return (long)sum;
     }
+
+    /// <summary>The summed influence percent of the owned captains whose influence names this command and stat: one
+    /// source of the roster's bonus rebuild. Captain influences come with the captains feature; until then 0.</summary>
+    public float GetInfluencingPercetage(eUnitCommandType command, eStats stat) => 0f;
 }

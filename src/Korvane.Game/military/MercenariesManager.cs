@@ -28,4 +28,8 @@ public sealed class MercenariesManager
             m_mercenariesList.Add(new MercenaryInfo(row, mercenariesDataList.Contains(id), m_mercenariesList.Count));
         }
     }
+
+    /// <summary>The summed influence percent of the hired mercenaries whose influence names this unit type and stat:
+    /// one source of the roster's bonus rebuild. Mercenary influences come with the mercenaries feature; until then 0.</summary>
+    public float GetInfluencingPercetage(eUnitType unitType, eStats stat) => 0f;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
 using Korvane.Game.battle;
@@ -257,7 +258,9 @@ public class Profile
             foreach (var row in JsonRead.Rows(units, "units"))
             {
                 var unit = new UnitData(row);
-                AddUnique(m_unitDataList, unit.UnitID, unit, "units");
+                // A second saved row of one unit id is a server fault; the first row stands and the profile loads.
+                if (!m_unitDataList.TryAdd(unit.UnitID, unit))
+                    Debug.WriteLine($"profile {m_playerId}: a second saved row of the unit \"{unit.UnitID}\" is ignored");
             }
         if (JsonRead.OptionalArray(data, "militaryDrills") is { } drills)
             foreach (var row in JsonRead.Rows(drills, "militaryDrills"))

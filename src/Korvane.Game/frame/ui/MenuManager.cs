@@ -179,6 +179,7 @@ public sealed class MenuManager : Component
             if (!gameObject.activeInHierarchy)
                 yield break;
             CheckFacilities();
+            CheckUnitUpgrades();
             CheckUnitBonuses();
             yield return s_tickWait;
         }
@@ -236,6 +237,21 @@ public sealed class MenuManager : Component
             FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
         }
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
+        bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Applies at most one due unit upgrade per run and refreshes what depends on it.</summary>
+    private void CheckUnitUpgrades()
+    {
+        var units = MyProfile.Instance.UnitMgrObj;
+        if (units?.CheckUpgradeCompleted() == null)
+            return;
+        units.UpdateUpkeep();
+        topPanelMgr?.UpdatePower();
+        topPanelMgr?.UpdatePopulation();
+        NotificationSystem.Instance.AddNotification();
+        bottomPanelMgr?.UpdateNotificationsIndicator();
+        QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         bottomPanelMgr?.UpdateGoalsIndicator();
     }
 

@@ -19,10 +19,13 @@ public sealed class FirstApiCombineCall : ServerScript
     {
         if (!Checks.IsText(context.Text("bundleId"), 200) || !Checks.IsText(context.Text("lang"), 50) || !Checks.IsText(context.Text("currentDate"), 8))
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
+        UnitRows.ApplyDueUpgrades(context.Store, World.GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var account = context.Store.GetAccount(context.PlayerId)!;
         var profile = context.Store.GetProfile(context.PlayerId);
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
+        // How the account signs in besides this device, so the settings show the link after every start-up.
+        profile["authType"] = account.SocialId != null ? "FB" : account.Email != null ? "Email" : "";
         context.ScriptData = new JsonObject
         {
             ["profile"] = profile,
