@@ -446,6 +446,18 @@ public class FacilityAndIncomePopupTests
     }
 
     [Fact]
+    public void The_game_scene_has_its_own_music_and_sound_players_at_the_saved_volumes()
+    {
+        using var f = new BaseGame(cash: 0);
+        Assert.NotNull(f.G.Host.Get("GameRoot/Audio"));
+        var music = Korvane.Game.frame.audio.MusicController.Instance!;
+        var sound = Korvane.Game.frame.audio.SoundController.Instance!;
+        Assert.Equal(f.G.Host.Get("GameRoot/Audio"), music.gameObject);
+        Assert.Equal(music.gameObject, sound.gameObject);
+        Assert.Equal(f.G.Host.Runtime.Preferences.GetFloat(Korvane.Game.frame.audio.SoundController.PreferenceKey, -1), sound.SoundVol);
+    }
+
+    [Fact]
     public void Without_a_saved_collection_clock_the_cash_flow_clock_starts_now_and_pays_nothing()
     {
         using var f = new BaseGame(cash: 0, kiosks: 2);
