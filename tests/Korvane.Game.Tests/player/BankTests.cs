@@ -154,6 +154,10 @@ public class BankTests
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
         Assert.Equal(error == null ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.withdrawErrorMsgTxt!.text);
         Assert.Equal(expectedCash, f.ServerCash());
+        // The balance is saved with the withdrawal: loaded again (a restart), the old balance does not come back.
+        Assert.Equal(expectedBalance.ToString(CultureInfo.InvariantCulture), ServerPlayerPref.GetString("BankBalance", null));
+        BankSystem.Instance.Init();
+        Assert.Equal(expectedBalance, BankSystem.Instance.Balance);
         Assert.Equal(error == null ? 1 : 0, f.Events("cash_withdrawn").Count());
         if (error == null)
             Assert.Equal("0", f.Bank.withdrawAmountEntered.text);

@@ -108,7 +108,7 @@ public class HomeScreenManager : BaseScreen
         timerPanel?.UpdatePanel();
         Fill(queueCountTxt, n <= 0 ? "" : Format(Text("custom_timer_queue_count_txt"), "+", n));
         var me = MyProfile.Instance;
-        bool healing = me.PropertiesMgrObj?.HospitalObj?.HealingUnits.Count > 0;
+        bool healing = me.PropertiesMgrObj?.HospitalObj?.IsHealingActive == true;
         bool injured = me.UnitMgrObj?.UnitList.Any(u => u.InjuredQty > 0) ?? false;
         Fill(hospitalStatusTxt, Text(healing ? "home_hospital_healing_inprogress_txt"
             : injured ? "home_hospital_awaiting_healing_txt" : "no_units_injured_txt"));
@@ -128,8 +128,7 @@ public class HomeScreenManager : BaseScreen
             timerPanel.FacilityInfoObj = facility;
             timerPanel.UnitInfoObj = unit;
         }
-        bool healing = me.PropertiesMgrObj?.HospitalObj?.HealingUnits.Count > 0;
-        if (healing)
+        if (me.PropertiesMgrObj?.HospitalObj is { IsHealingActive: true })
             Found(eTimerType.UnitHealing, null, null);
         else
             DeleteMark(nameof(eTimerType.UnitHealing));
@@ -137,13 +136,25 @@ public class HomeScreenManager : BaseScreen
             Found(eTimerType.FacilityUpgradeTimer, facility, null);
         else
             DeleteMark(nameof(eTimerType.FacilityUpgradeTimer));
-        // Unit and defense upgrades and defense repairs are not run by the roster yet: none is ever found.
-        DeleteMark(nameof(eTimerType.UnitUpgradeTimer));
-        DeleteMark(nameof(eTimerType.DefenseUpgradeTimer));
-        if (me.UnitMgrObj is { } units)
+        var units = me.UnitMgrObj;
+        if (units?.AnyUnitUpgrading is { } upgrading)
+            Found(eTimerType.UnitUpgradeTimer, null, upgrading);
+        else
+            DeleteMark(nameof(eTimerType.UnitUpgradeTimer));
+        if (units?.AnyDefenseUpgrading is { } defense)
+            Found(eTimerType.DefenseUpgradeTimer, null, defense);
+        else
+            DeleteMark(nameof(eTimerType.DefenseUpgradeTimer));
+        if (units != null)
             foreach (var unit in units.UnitList)
-                if (unit.UnitCommandType == eUnitCommandType.Defense && unit.OwnedQty > 0)
+            {
+                if (unit.UnitCommandType != eUnitCommandType.Defense || unit.OwnedQty <= 0)
+                    continue;
+                if (unit.RepairRemainingTime > 0)
+                    Found(eTimerType.DefenseRepairing, null, unit);
+                else
                     DeleteMark(nameof(eTimerType.DefenseRepairing) + unit.ID);
+            }
         return count - 1;
     }
 

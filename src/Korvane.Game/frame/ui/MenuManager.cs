@@ -90,6 +90,7 @@ public sealed class MenuManager : Component
         if (screenList.homeScr != null)
             ShowScreen(screenList.homeScr, false);
         StartRoutine(GlobalTimer());
+        ShowStorageNotices();
 
         var tutorial = FTUEConfigManager.Instance;
         if (!tutorial.IsFTUECompleted)
@@ -100,6 +101,18 @@ public sealed class MenuManager : Component
         blackLayer?.FadeOut();
         ScheduleInactivityReminder();
         CheckDailyReward();
+    }
+
+    // What happened to the player's stored data while the game started (a damaged file set aside, a backup
+    // restored) is told once, in one message.
+    private static void ShowStorageNotices()
+    {
+        var notices = StorageNotices.TakeAll();
+        if (notices.Count == 0 || InfoPopup.Instance is not { } popup)
+            return;
+        var table = LangaugesTextManager.Instance;
+        string text = string.Join("\n\n", notices.Select(n => string.Format(System.Globalization.CultureInfo.CurrentCulture, table.GetTextById(n.TextId), n.Args)));
+        popup.Show(table.GetTextById("storage_notice_title_txt"), text);
     }
 
     /// <summary>Where the tutorial stands when the scene loads: the first facilities at step 1, the step itself
@@ -180,6 +193,7 @@ public sealed class MenuManager : Component
                 yield break;
             CheckFacilities();
             CheckUnitUpgrades();
+            CheckHealing();
             CheckUnitBonuses();
             yield return s_tickWait;
         }
@@ -253,6 +267,22 @@ public sealed class MenuManager : Component
         bottomPanelMgr?.UpdateNotificationsIndicator();
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Completes a healing run whose time is used up, once.</summary>
+    private void CheckHealing()
+    {
+        var me = MyProfile.Instance;
+        var hospital = me.PropertiesMgrObj?.HospitalObj;
+        if (hospital is not { IsHealingActive: true } || hospital.TimeRemaining > 0)
+            return;
+        int healed = hospital.HealCompleted();
+        if (me.StatsObj is { } stats)
+            stats.UnitHealed += healed;
+        me.UnitMgrObj?.UpdateUpkeep();
+        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
+        if (m_currentScreen != null && m_currentScreen == screenList.homeScr)
+            m_currentScreen.UpdateScreen();
     }
 
     /// <summary>Recomputes the unit bonuses only when a booster, a drill or a mercenary contract changed.</summary>

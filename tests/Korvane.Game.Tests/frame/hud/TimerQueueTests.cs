@@ -92,6 +92,16 @@ public class TimerQueueTests
             G.Host.Advance(0.5);
         }
 
+        /// <summary>Gold the player got outside this test's flow (a bought pack): added locally, and on the server
+        /// made up by hand where the update was larger than any single grant the server takes without an order.</summary>
+        public void Grant(long gold)
+        {
+            long expected = ServerGold() + gold;
+            MyProfile.Instance.CurrencyBalance.AddGold(gold);
+            G.Drain();
+            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, expected - s.GetAccount(G.PlayerId)!.Gold));
+        }
+
         public long ServerGold()
         {
             G.Drain();
@@ -147,7 +157,7 @@ public class TimerQueueTests
         Assert.True(price > 0);
         long gold = price + spare;
         var balance = MyProfile.Instance.CurrencyBalance;
-        balance.AddGold(gold);
+        f.Grant(gold);
         Assert.Equal(gold, f.ServerGold());
 
         f.G.Host.Click(Row + "/InstantBtn");
