@@ -431,6 +431,21 @@ public class FacilityAndIncomePopupTests
         Assert.Null(f.Menu.CurrentPopup);
     }
 
+    [Fact]
+    public void The_home_row_shows_the_first_timer_by_priority_and_counts_the_others_and_drops_stale_speed_up_marks()
+    {
+        using var f = new BaseGame(cash: 50_000, riflemen: 10);
+        ServerPlayerPref.SetInt(nameof(eTimerType.UnitHealing), 1);
+        var home = f.Menu.screenList.homeScr!;
+        f.Fac("hq").StartUpgrade();
+        MyProfile.Instance.UnitMgrObj!.UnitList.First(u => u.ID == "rifleman").StartUpgrade();
+        f.Menu.ShowScreen(home, false);
+        f.Settle();
+        Assert.Equal(eTimerType.FacilityUpgradeTimer, home.timerPanel!.TimerTypeObj);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("custom_timer_queue_count_txt"), "+", 1), Source(home.queueCountTxt));
+        Assert.False(ServerPlayerPref.HasKey(nameof(eTimerType.UnitHealing)));
+    }
+
     [Theory]
     [InlineData(1005L, "#CASH 1.01K")]
     [InlineData(999_999_999L, "#CASH 1.00B")]
