@@ -285,7 +285,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private static string MoveAside(string path)
     {
+        // The name of a file set aside carries the machine's own time, for whoever looks into the data folder.
+#pragma warning disable RS0030
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = path + ".damaged-" + stamp;
         for (int n = 2; File.Exists(aside); n++)
             aside = path + ".damaged-" + stamp + "-" + n;

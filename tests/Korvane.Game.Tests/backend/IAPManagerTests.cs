@@ -1,18 +1,15 @@
 using System.Security.Cryptography;
-using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.store;
-using Korvane.Game.Tests.config;
 using Korvane.Server.Purchases;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.Backend;
 
@@ -38,20 +35,16 @@ public class IAPManagerTests
                 GamePlatform.Store = Store;
             }
             CustomAnalyticsEvent.Service = Analytics;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
-            var account = G.Server.Inspect(s => s.GetAccount(G.PlayerId)!);
-            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, StartGold - account.Gold));
-            var me = MyProfile.Instance;
-            me.LoadPlayerData(G.PlayerId, "Buyer", 0, StartGold);
-            me.LoadData(JsonNode.Parse($$"""
-                { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10,
-                  "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 } ] } }
-                """)!.AsObject());
-            me.LoadAdvanceData(ConfigManager.propertiesData);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(3);
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                Name = "Buyer",
+                Gold = StartGold,
+                Profile = """
+                    "maxSupply": 10, "maxAmmo": 10,
+                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 } ] }
+                    """,
+                Frames = 3,
+            });
         }
 
         public IAPManager Iap => G.Host.Get("GameRoot").GetComponent<MenuManager>()!.iapMgr!;

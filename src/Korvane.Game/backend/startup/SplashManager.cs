@@ -53,6 +53,7 @@ public sealed class SplashManager : BaseUI
     public GameObject? hackPanel;
 
     /// <summary>The start-up screen on top, or null.</summary>
+    [OptionalSetUp] // navigation state: the account screen now shown, if any
     public SplashUI? currentUI;
 
     private int m_currentBuildVersion;
@@ -396,7 +397,7 @@ public sealed class SplashManager : BaseUI
             Console.Error.WriteLine("Bundle download failed: " + task.Exception?.GetBaseException().Message);
             yield break; // the watchdog ends the attempt
         }
-        m_configBundle ??= task.Result;
+        m_configBundle ??= task.GetAwaiter().GetResult(); // completed above: nothing blocks
         if (m_configBundle != null)
         {
             SetStatus("profile_loading_txt");
@@ -557,7 +558,7 @@ public sealed class SplashManager : BaseUI
     private void SetStatusText(string text)
     {
         if (statusTxt != null)
-            statusTxt.text = text;
+            TextPic.Assign(statusTxt, text);
     }
 
     private void SetBarNow(float value)

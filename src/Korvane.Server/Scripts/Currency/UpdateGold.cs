@@ -1,4 +1,5 @@
 using Korvane.Server.Purchases;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Currency;
 
@@ -11,7 +12,7 @@ public sealed class UpdateGold : ServerScript
 {
     public const string IncreaseRefused = "GOLD_INCREASE_REFUSED";
 
-    public UpdateGold() : base("UpdateGold", ScriptAttribute.Int64("quantity")) { }
+    public UpdateGold() : base(ShortCodes.UpdateGold, ScriptAttribute.Int64("quantity")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Properties;
 
 /// <summary>Keeps the level a facility has now reached in the profile document; a level outside its table is refused.</summary>
 public sealed class UpdateFacilityProperties : ServerScript
 {
-    public UpdateFacilityProperties() : base("UpdateFacilityProperties", ScriptAttribute.Text("propertyId"), ScriptAttribute.Int32("currentLevel")) { }
+    public UpdateFacilityProperties() : base(ShortCodes.UpdateFacilityProperties, ScriptAttribute.Text("propertyId"), ScriptAttribute.Int32("currentLevel")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Properties;
 
@@ -6,7 +7,7 @@ namespace Korvane.Server.Scripts.Properties;
 /// largest limit is refused.</summary>
 public sealed class UpdateIncomeProperties : ServerScript
 {
-    public UpdateIncomeProperties() : base("UpdateIncomeProperties", ScriptAttribute.Text("propertyId"), ScriptAttribute.Int64("ownedQty")) { }
+    public UpdateIncomeProperties() : base(ShortCodes.UpdateIncomeProperties, ScriptAttribute.Text("propertyId"), ScriptAttribute.Int64("ownedQty")) { }
 
     public override void Run(ScriptContext context)
     {
