@@ -57,7 +57,6 @@ public class InstantCompleteUpgradePopup : BasePopup
         {
             if (price > 0)
                 currency.SubtrackGold(price);
-            m_menuManager?.topPanelMgr?.UpdateGoldPanel();
             running.SkipTime(remaining);
             QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
             m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();

@@ -90,6 +90,15 @@ public static class HomeScreenBuilder
         received.cashQtyTxt = GameSceneBuilder.Label(overlay, "CashQtyTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
         received.cashQtyTxt.rectTransform.PlaceTopLeft(0, 100, 600, 70);
         received.items = Ui.Node(overlay, "Items");
+        var itemRow = Ui.Node(overlay, "ItemRowTemplate");
+        itemRow.rectTransform.PlaceTopLeft(0, 0, 200, 60);
+        var qty = GameSceneBuilder.Label(itemRow, "QtyTxt", "", 36, TextAnchor.MiddleCenter, Theme.Sand);
+        qty.raycastTarget = false;
+        itemRow.SetActive(false);
+        received.rowTemplate = itemRow;
+        received.animController = overlay.AddComponent<Animator>()
+            .AddClip(AnimationClip.Fade("show", 0.2f, 0f, 1f), "show")
+            .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
         overlay.SetActive(false);
         home.itemsReceivedFeedbackPanel = received;
         home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);

@@ -239,7 +239,6 @@ public class FacilityPropertyInfoPopup : BasePopup
         bool upgrade = pi.CurrentLevel > 0;
         if (next.Cost > 0)
             currency.SubtrackCash(next.Cost);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         pi.StartUpgrade();
         ShowActivatePanel();
         CustomLocalNotification.ScheduleNotification(
@@ -281,7 +280,6 @@ public class FacilityPropertyInfoPopup : BasePopup
         }
         if (price > 0)
             currency.SubtrackGold(price);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         pi.SkipTime(r);
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();

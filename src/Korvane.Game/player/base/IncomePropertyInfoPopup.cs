@@ -206,14 +206,11 @@ public class IncomePropertyInfoPopup : BasePopup
         if (me.CurrencyBalance.BalanceCash < m_totalCost)
             return false;
         me.CurrencyBalance.SubtrackCash(m_totalCost);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         bool hadNone = pi.OwnedQty == 0;
         pi.AddOwned(m_buyCount);
         props.UpdateIncomePropertyCountAndIncome();
-        if (m_menuManager?.topPanelMgr is { } top)
-            top.UpdatePower();
-        else
-            me.UpdateTotalPower();
+        // The power is recomputed and reported; the top bar follows the change.
+        me.UpdateTotalPower();
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.BuyProperty, 1, true);
         AchievementManager.Instance.SetAchievementValue(eAchievementIDs.AcquireIncomeProperties, props.GetTotalProperties());
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
@@ -254,13 +251,10 @@ public class IncomePropertyInfoPopup : BasePopup
         var me = MyProfile.Instance;
         long paid = pi.SellingCost * n;
         me.CurrencyBalance.AddCash(paid);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         pi.SubtrackOwned(n);
         props.UpdateIncomePropertyCountAndIncome();
-        if (m_menuManager?.topPanelMgr is { } top)
-            top.UpdatePower();
-        else
-            me.UpdateTotalPower();
+        // The power is recomputed and reported; the top bar follows the change.
+        me.UpdateTotalPower();
         propertyOwnedTxt?.SetNewNumber(pi.OwnedQty);
         RefreshBaseScreen();
         if (pi.OwnedQty < m_sellCount)
