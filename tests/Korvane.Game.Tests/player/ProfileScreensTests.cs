@@ -183,7 +183,7 @@ public class ProfileScreensTests
         Assert.True(game.Host.Get(S + ProfileScreensBuilder.ConnectedPanel + "/" + ProfileScreensBuilder.EmailLogoutBtn).activeSelf);
 
         // The tab is remembered: the top bar's avatar reopens the profile on it.
-        game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        game.Host.Click(TopPanelBuilder.BackBtnPath);
         Settle(game);
         Menu.topPanelMgr!.PlayerProfileDelegate();
         Settle(game);

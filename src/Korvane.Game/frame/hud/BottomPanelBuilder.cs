@@ -10,9 +10,14 @@ namespace Korvane.Game.frame.hud;
 /// screens they open.</summary>
 public static class BottomPanelBuilder
 {
+    public const string BarName = "BottomPanel";
+    public const string HomeTab = "HomeTab", AlertTab = "AlertTab", GoalsTab = "GoalsTab", ItemsTab = "ItemsTab", AllianceTab = "AllianceTab",
+        MenuTab = "MenuTab";
+    public const string BarPath = GameSceneBuilder.BarsLayer + "/" + BarName;
+
     public static BottomPanelManager Build(GameObject bars, GameObject screens, MenuManager menu)
     {
-        var bar = Ui.Image(bars, "BottomPanel", Theme.Panel);
+        var bar = Ui.Image(bars, BarName, Theme.Panel);
         bar.rectTransform.BottomStrip(0, GameSceneBuilder.BottomBarHeight);
         var go = bar.gameObject;
         var bottom = go.AddComponent<BottomPanelManager>();
@@ -23,12 +28,12 @@ public static class BottomPanelBuilder
         row.spacing = 10;
         row.childForceExpandHeight = true;
 
-        bottom.homeToggle = Tab(go, group, "HomeTab", "home_tab_txt", true, bottom.HomeToggleDelegate);
-        bottom.alertToggle = Tab(go, group, "AlertTab", "alerts_tab_txt", false, bottom.NotificationsToggleDelegate);
-        bottom.goalsToggle = Tab(go, group, "GoalsTab", "goals_tab_txt", false, bottom.DailyGoalsToggleDelegate);
-        bottom.itemsToggle = Tab(go, group, "ItemsTab", "items_tab_txt", false, bottom.InventoryToggleDelegate);
-        bottom.allianceToggle = Tab(go, group, "AllianceTab", "alliance_tab_txt", false, bottom.AllianceToggleDelegate);
-        bottom.menuToggle = Tab(go, group, "MenuTab", "menu_tab_txt", false, bottom.MenuToggleDelegate);
+        bottom.homeToggle = Tab(go, group, HomeTab, "home_tab_txt", true, bottom.HomeToggleDelegate);
+        bottom.alertToggle = Tab(go, group, AlertTab, "alerts_tab_txt", false, bottom.NotificationsToggleDelegate);
+        bottom.goalsToggle = Tab(go, group, GoalsTab, "goals_tab_txt", false, bottom.DailyGoalsToggleDelegate);
+        bottom.itemsToggle = Tab(go, group, ItemsTab, "items_tab_txt", false, bottom.InventoryToggleDelegate);
+        bottom.allianceToggle = Tab(go, group, AllianceTab, "alliance_tab_txt", false, bottom.AllianceToggleDelegate);
+        bottom.menuToggle = Tab(go, group, MenuTab, "menu_tab_txt", false, bottom.MenuToggleDelegate);
         // Home starts as the current screen, so its tab starts locked.
         bottom.homeToggle.interactable = false;
 
@@ -46,7 +51,7 @@ public static class BottomPanelBuilder
         var bg = go.AddComponent<Image>();
         bg.color = Theme.PanelLight;
         bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
+        var lit = Ui.Image(go, Kit.TabOn, Theme.Action);
         lit.cornerRadius = 20;
         lit.raycastTarget = false;
         GameSceneBuilder.Label(go, labelId, labelId, 30);

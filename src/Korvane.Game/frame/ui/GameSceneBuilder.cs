@@ -33,7 +33,8 @@ public static class GameSceneBuilder
     internal const float BottomBarHeight = 190;
 
     /// <summary>The paths of the layers from the scene's top, for tests and play scripts to find objects under.</summary>
-    public const string RootName = "GameRoot", ScreenLayer = RootName + "/ScreenCanvas", PopupLayer = RootName + "/PopupCanvas";
+    public const string RootName = "GameRoot", ScreenLayer = RootName + "/ScreenCanvas", BarsLayer = RootName + "/TopBottomCanvas",
+        PopupLayer = RootName + "/PopupCanvas";
 
     public static void Build(Scene scene)
     {

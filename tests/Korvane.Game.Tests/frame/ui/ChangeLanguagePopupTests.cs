@@ -53,9 +53,9 @@ public class ChangeLanguagePopupTests
         Assert.Equal(Drawn("العربية"), TextOf(game, List + "Arabic/language_name"));
         game.Host.Click(Popups + "ChangeLanguagePopup/Box/CloseBtn");
         Settle(game);
-        game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        game.Host.Click(TopPanelBuilder.BackBtnPath);
         Settle(game);
-        game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        game.Host.Click(TopPanelBuilder.BackBtnPath);
         Settle(game);
 
         SwitchTo(game, "Arabic");

@@ -243,7 +243,7 @@ public class MenuManagerTests
     public void A_player_opens_a_screen_and_a_popup_by_taps_and_leaves_them_with_the_back_key()
     {
         using var g = new GameSceneFixture();
-        var back = g.Get("GameRoot/TopBottomCanvas/TopPanel/BackBtn").GetComponent<UIElementMovementTransition>()!;
+        var back = g.Get(TopPanelBuilder.BackBtnPath).GetComponent<UIElementMovementTransition>()!;
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
         Assert.True(g.Bar.homeToggle!.isOn);
         Assert.True(back.isOut);
@@ -266,10 +266,10 @@ public class MenuManagerTests
         Assert.True(back.isOut);
 
         // A tab, then the top bar's back button.
-        g.Host.Click("GameRoot/TopBottomCanvas/BottomPanel/GoalsTab");
+        g.Host.Click(BottomPanelBuilder.BarPath + "/" + BottomPanelBuilder.GoalsTab);
         g.Host.Advance(1);
         Assert.Same(g.Screens.goalsScrMgr, g.Menu.CurrentScreen);
-        g.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        g.Host.Click(TopPanelBuilder.BackBtnPath);
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
         Assert.False(g.Bar.goalsToggle!.isOn);
     }
