@@ -221,7 +221,7 @@ public class PlayerLevelTests
         f.LevelUp();
         f.Settle();
 
-        f.G.Host.Click("GameRoot/PopupCanvas/LevelUpPopup/Box/ContinueBtn");
+        f.G.Host.Click(LevelUpPopupBuilder.BoxPath + "/" + LevelUpPopupBuilder.ContinueBtn);
         f.Settle();
         Assert.Null(f.Menu.CurrentPopup);
         Assert.Equal(armed, ServerPlayerPref.GetInt("ShowRateUs", 0));

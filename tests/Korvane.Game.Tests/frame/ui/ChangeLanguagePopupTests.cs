@@ -10,7 +10,7 @@ namespace Korvane.Game.Tests.frame.ui;
 public class ChangeLanguagePopupTests
 {
     private const string Home = "GameRoot/ScreenCanvas/home_title/";
-    private const string List = Popups + "ChangeLanguagePopup/Box/LanguageList/Viewport/Content/";
+    private const string List = ChangeLanguagePopupBuilder.ButtonsPath + "/";
 
     // Labels draw Arabic shaped and in visual order; other texts as they are.
     private static string Drawn(string logical) => ArabicShaper.Shape(logical);
@@ -51,7 +51,7 @@ public class ChangeLanguagePopupTests
         OpenLanguagePopup(game);
         Assert.Equal("English", TextOf(game, List + "English/language_name"));
         Assert.Equal(Drawn("العربية"), TextOf(game, List + "Arabic/language_name"));
-        game.Host.Click(Popups + "ChangeLanguagePopup/Box/CloseBtn");
+        game.Host.Click(ChangeLanguagePopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         Settle(game);
         game.Host.Click(TopPanelBuilder.BackBtnPath);
         Settle(game);
