@@ -32,7 +32,6 @@ public class BankTests
         }
         """;
 
-    private const string Popup = "GameRoot/PopupCanvas/EarningsPopup/Box/";
     private static readonly DateTime s_start = new(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The game scene over the real server: the served bundle (interest 2 %, fee 5 %, +100 % for 50 gold)
@@ -264,7 +263,7 @@ public class BankTests
         Assert.Equal("#CASH " + Utility.FormatNumber(income + interest, 2), Source(popup.totalEarningsValTxt!));
         Assert.Equal((true, false, "#GOLD 50"), (popup.useGoldPanel!.activeSelf, popup.watchAdPanel!.activeSelf, Source(popup.goldCostTxt!)));
 
-        f.G.Host.Click(Popup + "DynamicBtnPanel/UseGoldPanel/GoldBtn");
+        f.G.Host.Click(EarningsPopupBuilder.GoldBtnPath);
         Assert.Equal(2 * (income + interest), f.Cash);
         Assert.Equal(2 * (income + interest), popup.TotalEarnings);
         Assert.Equal(30, MyProfile.Instance.CurrencyBalance.BalanceGold);
@@ -272,7 +271,7 @@ public class BankTests
         Assert.Equal(["additional_bank_interest", "additional_cash_flow"], f.Events("additional_bank_interest", "additional_cash_flow").Select(e => e.Name));
         Assert.Equal(2 * (income + interest), f.ServerCash());
 
-        f.G.Host.Click(Popup + "CloseBtn");
+        f.G.Host.Click(EarningsPopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         f.Settle();
         Assert.Equal(1, closed);
         Assert.Null(f.Menu.CurrentPopup);
@@ -295,7 +294,7 @@ public class BankTests
         popup.GetPlus100PercBtnDelegate();
         Assert.Equal(0, f.Cash);
 
-        f.G.Host.Click(Popup + "DynamicBtnPanel/WatchAdPanel/AdBtn");
+        f.G.Host.Click(EarningsPopupBuilder.AdBtnPath);
         if (rewarded)
             AdsController.Instance.OnRewarded();
         AdsController.Instance.OnClosed();
@@ -320,7 +319,7 @@ public class BankTests
 
         f.Menu.ShowPopupInQueue(popup);
         f.Settle();
-        f.G.Host.Click(Popup + "CloseBtn");
+        f.G.Host.Click(EarningsPopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         popup.CloseDelegate();
         f.Settle();
         Assert.Equal(2, closed);
