@@ -165,7 +165,7 @@ public class PlayerLevelTests
         Assert.Equal(1, ServerPlayerPref.GetLong("ReachAtPlayerLevelCurrentValue", 0));
 
         // Closed and queued again without a new level-up: shown, but nothing is paid twice.
-        f.G.Host.Click("GameRoot/PopupCanvas/LevelUpPopup/Box/CloseBtn");
+        f.G.Host.Click(LevelUpPopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         f.Settle();
         Assert.Null(f.Menu.CurrentPopup);
         f.Menu.ShowPopupInQueue(f.Popup);

@@ -2,6 +2,7 @@ using Korvane.Engine.Text;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
+using Korvane.Game.player;
 using Korvane.Game.Tests.Hosting;
 using static Korvane.Game.Tests.frame.ui.DialogGame;
 
@@ -23,7 +24,7 @@ public class ChangeLanguagePopupTests
         game.Host.Click(BottomPanelBuilder.MenuCardPath + "/" + BottomPanelBuilder.SettingsBtn);
         Settle(game);
         Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);
-        game.Host.Click("GameRoot/ScreenCanvas/player_profile_title/Card/SettingsPanel/ChangeLanguageBtn");
+        game.Host.Click(ProfileScreensBuilder.ProfileCardPath + "/" + ProfileScreensBuilder.SettingsPanel + "/" + ProfileScreensBuilder.ChangeLanguageBtn);
         Settle(game);
         Assert.IsType<ChangeLanguagePopup>(Menu.CurrentPopup);
     }
