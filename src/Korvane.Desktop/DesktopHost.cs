@@ -31,6 +31,9 @@ public sealed class DesktopHost : IDisposable
     private readonly IReadOnlyList<PlayCommand>? m_playCommands;
     private bool m_paused;
     private int m_screenshotCount;
+    private readonly FramePacer m_pacer = new(60);
+    private float m_step = 1f / 60f;
+    private readonly PresentPolicy m_presenter = new();
 
     public DesktopHost(DesktopOptions options)
     {
@@ -56,11 +59,12 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A flat interface of rectangles and text needs no multisampling. Frames are paced here, not by Raylib,
+        // so that a frame with nothing new to show can skip the drawing and the buffer swap.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
 
         m_audio = new RaylibAudioDevice();
         StartGame();
@@ -127,7 +131,7 @@ public sealed class DesktopHost : IDisposable
         {
             var view = Viewport();
             FeedInput(view);
-            RunFrame(view, Math.Min(Raylib.GetFrameTime(), 0.1f));
+            RunFrame(view, m_step);
             frames++;
             smoke?.OnFrame(m_engine, frames);
 
@@ -136,9 +140,10 @@ public sealed class DesktopHost : IDisposable
             if (smoke != null && smoke.ShouldFinish(m_engine, frames))
             {
                 SaveScreenshot(smoke.screenshotPath);
-                smoke.WriteReport(m_engine, frames);
+                smoke.WriteReport(m_engine, frames, m_renderer!.listDraws);
                 break;
             }
+            WaitForNextFrame();
         }
         if (!m_engine!.quitRequested)
             m_engine.RequestQuit();
@@ -171,6 +176,7 @@ public sealed class DesktopHost : IDisposable
                 Console.Error.WriteLine(e);
                 break;
             }
+            WaitForNextFrame();
         }
         if (!play.finished)
             play.Abort("the window was closed");
@@ -182,7 +188,9 @@ public sealed class DesktopHost : IDisposable
         return play.exitCode;
     }
 
-    /// <summary>One frame: the engine's tick with this time step, then the draw list drawn into the window.</summary>
+    /// <summary>One frame: the engine's tick with this time step, then the draw list drawn into the game's
+    /// picture when it changed, and the picture shown when it was drawn again or the window needs it. Exactly one
+    /// of the buffer swap and a bare poll of the window's events happens, so no key press is lost between them.</summary>
     private void RunFrame(Rectangle view, float step)
     {
         m_engine!.SetScreenSize(view.Width, view.Height);
@@ -191,10 +199,28 @@ public sealed class DesktopHost : IDisposable
         m_notifications!.ShowDue();
         m_engine.Renderer.Build();
 
+        bool redrawn = m_renderer!.Render((int)view.Width, (int)view.Height);
+        var window = new PresentPolicy.Window(view.X, view.Y, view.Width, view.Height, Raylib.IsWindowResized(), Raylib.IsWindowFocused());
+        if (m_presenter.ShouldPresent(redrawn, window, m_pacer.seconds))
+            Present(view);
+    }
+
+    /// <summary>Shows the game's picture: composed into the back buffer and swapped to the window.</summary>
+    private void Present(Rectangle view)
+    {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(8, 10, 8, 255));
-        m_renderer!.Draw(view);
-        Raylib.EndDrawing();
+        m_renderer?.Compose(view);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        m_presenter.Presented(m_pacer.seconds);
+    }
+
+    /// <summary>Sleeps out the rest of the frame, then takes the window's events (the frame's one poll, so the
+    /// next frame reads input as fresh as it can be).</summary>
+    private void WaitForNextFrame()
+    {
+        m_step = Math.Min(m_pacer.WaitNextFrame(), 0.1f);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>The window as a play's host: the game restarts in this process, on the same folder and clock.</summary>
@@ -204,7 +230,7 @@ public sealed class DesktopHost : IDisposable
 
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
-        public void SaveShot(string path) => SaveScreenshot(path);
+        public void SaveShot(string path) => host.SaveScreenshot(path);
 
         public void Restart()
         {
@@ -265,10 +291,17 @@ public sealed class DesktopHost : IDisposable
         m_engine!.NotifyPause(minimised);
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Saves the window as shown: the game's picture composed into the back buffer and read from there.</summary>
+    private void SaveScreenshot(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var view = Viewport();
+        Raylib.BeginDrawing();
+        m_renderer?.Compose(view);
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        Raylib.SwapScreenBuffer();
+        m_presenter.Presented(m_pacer.seconds);
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
     }

@@ -9,10 +9,22 @@ using Image = Korvane.Engine.UI.Image;
 
 namespace Korvane.Desktop;
 
-/// <summary>Draws the engine's draw list with Raylib: rectangles, pictures, texts and particles, clipped.</summary>
+/// <summary>
+/// Draws the engine's draw list with Raylib: rectangles, pictures, texts and particles, clipped. The list is drawn
+/// into a picture of the game's area (a render texture) only when it changed since the last time; the window then
+/// shows that picture, so a frame in which nothing changed costs one copy, or nothing when it is not shown again.
+/// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    // OpenGL blend factors and equation.
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    public static readonly Color Background = new(8, 10, 8, 255);
+
     private readonly EngineRuntime m_engine;
+    private RenderTexture2D m_target;
+    private bool m_hasTarget;
+    private int m_drawnVersion;
+    private bool m_drawnOnce;
     private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
     private readonly FontCache m_fonts;
     private Rectangle m_view;
@@ -25,7 +37,56 @@ public sealed class RaylibRenderer : IDisposable
         m_fonts = new FontCache(engine.Resources);
     }
 
-    public void Draw(Rectangle view)
+    /// <summary>How many times the list has been drawn into the picture (the rest of the frames reused it).</summary>
+    public long listDraws { get; private set; }
+
+    /// <summary>Brings the picture of the game's area up to date with the engine's last built draw list; true
+    /// when it was drawn again (the list changed, or the area's size did).</summary>
+    public bool Render(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (!m_hasTarget || m_target.Texture.Width != width || m_target.Texture.Height != height)
+        {
+            if (m_hasTarget)
+                Raylib.UnloadRenderTexture(m_target);
+            m_target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
+            m_hasTarget = true;
+            m_drawnOnce = false;
+        }
+        int version = m_engine.Renderer.version;
+        if (m_drawnOnce && version == m_drawnVersion)
+            return false;
+        Raylib.BeginTextureMode(m_target);
+        // Colours blend as on the window; the picture's own alpha stays opaque, so copying it out changes nothing.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.ClearBackground(Background);
+        DrawList(new Rectangle(0, 0, width, height));
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        m_drawnVersion = version;
+        m_drawnOnce = true;
+        listDraws++;
+        return true;
+    }
+
+    /// <summary>Shows the picture in the window's letterboxed game area (between BeginDrawing and EndDrawing).</summary>
+    public void Compose(Rectangle view)
+    {
+        Raylib.ClearBackground(Background);
+        if (!m_hasTarget)
+            return;
+        var t = m_target.Texture;
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // Render textures are stored bottom-up: the source is flipped.
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), new Vector2(view.X, view.Y), Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawList(Rectangle view)
     {
         m_view = view;
         m_scissorOn = false;
@@ -58,19 +119,6 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (m_scissorOn)
             Raylib.EndScissorMode();
-        // Letterbox bars stay dark whatever the game draws.
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var bar = new Color(8, 10, 8, 255);
-        if (view.X > 0)
-        {
-            Raylib.DrawRectangle(0, 0, (int)view.X, (int)h, bar);
-            Raylib.DrawRectangle((int)(view.X + view.Width), 0, (int)(w - view.X - view.Width) + 1, (int)h, bar);
-        }
-        if (view.Y > 0)
-        {
-            Raylib.DrawRectangle(0, 0, (int)w, (int)view.Y, bar);
-            Raylib.DrawRectangle(0, (int)(view.Y + view.Height), (int)w, (int)(h - view.Y - view.Height) + 1, bar);
-        }
     }
 
     private Vector2 Offset => new(m_view.X, m_view.Y);
@@ -215,6 +263,9 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (m_hasTarget)
+            Raylib.UnloadRenderTexture(m_target);
+        m_hasTarget = false;
         foreach (var t in m_textures.Values)
         {
             if (t != null)

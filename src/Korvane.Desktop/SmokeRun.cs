@@ -32,7 +32,7 @@ public sealed class SmokeRun(string folder, Stopwatch sinceLaunch)
     public bool ShouldFinish(EngineRuntime engine, long frames) =>
         (m_settledFrom >= 0 && frames - m_settledFrom >= SettleFrames) || sinceLaunch.Elapsed.TotalSeconds > MaxSeconds;
 
-    public void WriteReport(EngineRuntime engine, long frames)
+    public void WriteReport(EngineRuntime engine, long frames, long listDraws)
     {
         var report = new Dictionary<string, object?>
         {
@@ -40,6 +40,7 @@ public sealed class SmokeRun(string folder, Stopwatch sinceLaunch)
             ["currentScreen"] = GameApp.DescribeCurrentScreen(),
             ["lastProgress"] = GameApp.DescribeProgress(),
             ["frames"] = frames,
+            ["framesDrawn"] = listDraws,
             ["msToFirstFrame"] = Math.Round(m_firstFrameMs),
             ["msToGameScene"] = m_gameSceneMs < 0 ? null : Math.Round(m_gameSceneMs),
             ["msToReport"] = Math.Round(sinceLaunch.Elapsed.TotalMilliseconds),
