@@ -43,6 +43,7 @@ public sealed class SceneManager
             root.DestroyNow(m_runtime);
         var scene = new Scene(sceneName);
         m_active = scene;
+        UI.Layout.MarkDirty(m_runtime);
         m_building = scene;
         try
         {
