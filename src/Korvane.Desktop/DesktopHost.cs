@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopLocalNotifications? m_notifications;
     private readonly PlayClock m_clock = new();
     private readonly IReadOnlyList<PlayCommand>? m_playCommands;
+    private Task<EmbeddedBackend.OpenedServer>? m_opening;
     private bool m_paused;
     private int m_screenshotCount;
     private readonly FramePacer m_pacer = new(60);
@@ -58,6 +59,8 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
+        // The server's store opens on another thread while the window is made.
+        m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // A flat interface of rectangles and text needs no multisampling. Frames are paced here, not by Raylib,
         // so that a frame with nothing new to show can skip the drawing and the buffer swap.
@@ -86,8 +89,10 @@ public sealed class DesktopHost : IDisposable
         });
         m_renderer = new RaylibRenderer(m_engine);
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
-        byte[] receiptKey = StoreReceiptKey.LoadOrCreate(m_dataFolder);
-        m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey, m_clock);
+        var opened = m_opening?.GetAwaiter().GetResult() ?? EmbeddedBackend.OpenServer(m_dataFolder, m_clock);
+        m_opening = null;
+        byte[] receiptKey = opened.receiptKey;
+        m_backend = EmbeddedBackend.Connect(opened, m_dataFolder, m_engine.MainThread);
         Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
         Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
@@ -219,7 +224,8 @@ public sealed class DesktopHost : IDisposable
     /// next frame reads input as fresh as it can be).</summary>
     private void WaitForNextFrame()
     {
-        m_step = Math.Min(m_pacer.WaitNextFrame(), 0.1f);
+        // A play keeps one frame per sixtieth of a second, so its game time runs with the wall clock.
+        m_step = Math.Min(m_pacer.WaitNextFrame(m_playCommands == null ? m_engine?.MainThread : null), 0.1f);
         Raylib.PollInputEvents();
     }
 

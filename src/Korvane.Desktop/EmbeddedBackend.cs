@@ -24,9 +24,14 @@ public sealed class EmbeddedBackend : IDisposable
 
     public BackendClient Client { get; }
 
-    /// <summary>Server store in "server.db" on the given clock (the system's by default), receipts checked under the given key, and the client's outbox in "backend/" of the data folder.</summary>
-    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread, byte[] receiptKey, TimeProvider? time = null)
+    /// <summary>The server with its store open, before any client connects.</summary>
+    public sealed record OpenedServer(BackendServer server, LocalIdentityProvider identities, byte[] receiptKey);
+
+    /// <summary>Opens the server's store in "server.db" on the given clock (the system's by default), receipts checked
+    /// under the data folder's store key. Any thread: the desktop does it while its window is made.</summary>
+    public static OpenedServer OpenServer(string dataFolder, TimeProvider? time = null)
     {
+        byte[] receiptKey = StoreReceiptKey.LoadOrCreate(dataFolder);
         var identities = new LocalIdentityProvider();
         // E-mails go to the server's outbox file and to this console, so a person can sign in with the code.
         var server = new BackendServer(new ServerOptions
@@ -38,8 +43,15 @@ public sealed class EmbeddedBackend : IDisposable
             // Receipts of the desktop's test store, signed under the key this data folder shares with it.
             Receipts = new TestStoreReceipts(receiptKey, Path.Combine(dataFolder, "store-orders.txt")),
         });
-        var client = new BackendClient(new EmbeddedConnection(server), mainThread, Path.Combine(dataFolder, "backend"));
-        return new EmbeddedBackend(server, client, identities);
+        return new OpenedServer(server, identities, receiptKey);
+    }
+
+    /// <summary>The game's client on an opened server, its outbox in "backend/" of the data folder; replies reach the
+    /// given main-thread queue.</summary>
+    public static EmbeddedBackend Connect(OpenedServer opened, string dataFolder, MainThreadQueue mainThread)
+    {
+        var client = new BackendClient(new EmbeddedConnection(opened.server), mainThread, Path.Combine(dataFolder, "backend"));
+        return new EmbeddedBackend(opened.server, client, opened.identities);
     }
 
     public void Dispose()

@@ -2,9 +2,14 @@ using System.Diagnostics;
 
 namespace Korvane.Desktop;
 
-/// <summary>Keeps the window's frames to a steady rate by sleeping out what is left of each frame (no busy wait).</summary>
+/// <summary>Keeps the window's frames to a steady rate by sleeping out what is left of each frame (no busy wait).
+/// Work posted to the main thread (a backend reply) ends the sleep early, so a chain of requests and replies, as in
+/// the start-up, goes on at once instead of a frame per step.</summary>
 public sealed class FramePacer(int framesPerSecond)
 {
+    /// <summary>The shortest time between two frames, however often work arrives.</summary>
+    public const double MinimumSeconds = 0.002;
+
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
     private readonly double m_period = 1.0 / framesPerSecond;
     private double m_deadline;
@@ -14,16 +19,27 @@ public sealed class FramePacer(int framesPerSecond)
     public double seconds => m_clock.Elapsed.TotalSeconds;
 
     /// <summary>Sleeps until the next frame is due; returns the seconds since the previous frame began.</summary>
-    public float WaitNextFrame()
+    public float WaitNextFrame(Korvane.Engine.Core.MainThreadQueue? wakeOn = null)
     {
         m_deadline += m_period;
         double now = seconds;
         // A frame that ran long starts the count again instead of rushing the next ones to catch up.
         if (now > m_deadline + m_period)
             m_deadline = now;
+        double earliest = m_last + MinimumSeconds;
+        if (earliest > now)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(earliest - now));
+            now = seconds;
+        }
         double wait = m_deadline - now;
         if (wait > 0.0005)
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        {
+            if (wakeOn == null)
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wakeOn.WaitForWork(TimeSpan.FromSeconds(wait)))
+                m_deadline = seconds; // woken early: the regular frames go on a period after this one
+        }
         now = seconds;
         float step = (float)(now - m_last);
         m_last = now;

@@ -244,8 +244,8 @@ public sealed class SplashManager : BaseUI
         {
             SetStatus("local_data_sync_txt");
             MoveBar(30);
-            while (backend.PendingDurableCount > 0)
-                yield return new WaitForSeconds(1f);
+            // Checked every frame; the host wakes a frame for each reply, so the wait ends as the last one lands.
+            yield return new WaitWhile(() => backend.PendingDurableCount > 0);
         }
         MoveBar(40);
         m_userDetailsRoutine = null;
