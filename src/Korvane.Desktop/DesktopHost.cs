@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
     {
         // The server's store opens on another thread while the window is made.
         m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
+        _ = Task.Run(EmbeddedBackend.WarmWire);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // A flat interface of rectangles and text needs no multisampling. Frames are paced here, not by Raylib,
         // so that a frame with nothing new to show can skip the drawing and the buffer swap.
@@ -225,7 +226,8 @@ public sealed class DesktopHost : IDisposable
     private void WaitForNextFrame()
     {
         // A play keeps one frame per sixtieth of a second, so its game time runs with the wall clock.
-        m_step = Math.Min(m_pacer.WaitNextFrame(m_playCommands == null ? m_engine?.MainThread : null), 0.1f);
+        bool play = m_playCommands != null;
+        m_step = Math.Min(m_pacer.WaitNextFrame(play ? null : m_engine?.MainThread, !play && m_engine?.Scenes.isLoading == true), 0.1f);
         Raylib.PollInputEvents();
     }
 

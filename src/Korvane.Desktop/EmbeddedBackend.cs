@@ -4,6 +4,8 @@ using Korvane.Server;
 using Korvane.Server.Accounts;
 using Korvane.Server.Embedded;
 using Korvane.Server.Purchases;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
 
 namespace Korvane.Desktop;
 
@@ -44,6 +46,23 @@ public sealed class EmbeddedBackend : IDisposable
             Receipts = new TestStoreReceipts(receiptKey, Path.Combine(dataFolder, "store-orders.txt")),
         });
         return new OpenedServer(server, identities, receiptKey);
+    }
+
+    /// <summary>Runs the wire's JSON forms once (a sign-in, a custom event, their replies), so the first requests of
+    /// the start-up do not pay for building the serializers on the main thread. Any thread.</summary>
+    public static void WarmWire()
+    {
+        var signIn = new RequestEnvelope { Id = "warm-1", Request = new DeviceSignInRequest { DeviceId = "warm", DisplayName = "warm" } };
+        WireJson.DeserializeRequestEnvelope(WireJson.Serialize(signIn));
+        var custom = new RequestEnvelope
+        {
+            Id = "warm-2",
+            Durable = true,
+            Sequence = 1,
+            Request = new CustomEventRequest { ShortCode = "warm", Attributes = new() { ["n"] = EventAttribute.Int32(1), ["t"] = EventAttribute.Text("x") } },
+        };
+        WireJson.DeserializeRequestEnvelope(WireJson.Serialize(custom));
+        WireJson.DeserializeReply(WireJson.Serialize(ReplyEnvelope.Success("warm-2", new System.Text.Json.Nodes.JsonObject { ["n"] = 1 })));
     }
 
     /// <summary>The game's client on an opened server, its outbox in "backend/" of the data folder; replies reach the

@@ -9,8 +9,39 @@ namespace Korvane.Desktop;
 /// </summary>
 public sealed class FontCache(ResourceStore resources) : IDisposable
 {
+    // Raylib's spacing around each glyph in an atlas built from a TrueType file.
+    private const int GlyphPadding = 4;
     private static readonly int[] s_codepoints = BuildCodepoints();
     private readonly Dictionary<(string, int), Font> m_fonts = [];
+    private readonly List<(string file, int size)> m_missing = [];
+    private readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int[]> m_covered = new(StringComparer.Ordinal);
+
+    /// <summary>The wanted codepoints the font file has a glyph for: an atlas skips the rest (a glyph the font lacks
+    /// would only repeat its empty box), which makes each atlas several times quicker to build.</summary>
+    private int[] CodepointsOf(string file)
+    {
+        if (m_covered.TryGetValue(file, out var have))
+            return have;
+        try
+        {
+            var ttf = Korvane.Engine.Text.TtfFont.FromBytes(BytesOf(file));
+            have = Array.FindAll(s_codepoints, ttf.HasGlyph);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
+        {
+            have = s_codepoints;
+        }
+        m_covered[file] = have;
+        return have;
+    }
+
+    private byte[] BytesOf(string file)
+    {
+        if (!m_files.TryGetValue(file, out var data))
+            m_files[file] = data = File.ReadAllBytes(file);
+        return data;
+    }
 
     private static int[] BuildCodepoints()
     {
@@ -31,15 +62,89 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
         return [.. list];
     }
 
+    private static int PixelSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+
+    private string? FileOf(string fontResource) => resources.FontFile(fontResource) ?? resources.FontFile("font/DejaVuSans");
+
+    /// <summary>Notes an atlas a coming draw needs; <see cref="BuildNoted"/> then makes every missing one at once.</summary>
+    public void Note(string fontResource, float pixelSize)
+    {
+        var file = FileOf(fontResource);
+        if (file == null)
+            return;
+        var key = (file, PixelSize(pixelSize));
+        if (!m_fonts.ContainsKey(key) && !m_missing.Contains(key))
+            m_missing.Add(key);
+    }
+
+    /// <summary>Makes the noted missing atlases, their glyphs drawn on several threads at once (a screen shown for
+    /// the first time needs a handful of sizes); only the textures' upload stays on this thread.</summary>
+    public unsafe void BuildNoted()
+    {
+        if (m_missing.Count == 0)
+            return;
+        if (m_missing.Count == 1)
+        {
+            Load(m_missing[0].file, m_missing[0].size);
+            m_missing.Clear();
+            return;
+        }
+        var made = new (IntPtr glyphs, IntPtr recs, Image atlas)[m_missing.Count];
+        foreach (var (file, _) in m_missing)
+            CodepointsOf(file);
+        Parallel.For(0, m_missing.Count, i =>
+        {
+            var (file, size) = m_missing[i];
+            var data = m_files[file];
+            var wanted = m_covered[file];
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = wanted)
+            {
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, wanted.Length, FontType.Default);
+                if (glyphs == null)
+                    return;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, wanted.Length, size, GlyphPadding, 0);
+                made[i] = ((IntPtr)glyphs, (IntPtr)recs, atlas);
+            }
+        });
+        for (int i = 0; i < m_missing.Count; i++)
+        {
+            var (file, size) = m_missing[i];
+            var (glyphs, recs, atlas) = made[i];
+            if (glyphs == IntPtr.Zero)
+            {
+                Load(file, size);
+                continue;
+            }
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = m_covered[file].Length,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = (Rectangle*)recs,
+                Glyphs = (GlyphInfo*)glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            m_fonts[(file, size)] = font;
+        }
+        m_missing.Clear();
+    }
+
     public Font Get(string fontResource, float pixelSize)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
-        var file = resources.FontFile(fontResource) ?? resources.FontFile("font/DejaVuSans");
-        if (file == null)
-            return Raylib.GetFontDefault();
+        var file = FileOf(fontResource);
+        return file == null ? Raylib.GetFontDefault() : Load(file, PixelSize(pixelSize));
+    }
+
+    private Font Load(string file, int size)
+    {
         if (m_fonts.TryGetValue((file, size), out var font))
             return font;
-        font = Raylib.LoadFontEx(file, size, s_codepoints, s_codepoints.Length);
+        var wanted = CodepointsOf(file);
+        font = Raylib.LoadFontEx(file, size, wanted, wanted.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         m_fonts[(file, size)] = font;
         return font;

@@ -19,8 +19,18 @@ public sealed class FramePacer(int framesPerSecond)
     public double seconds => m_clock.Elapsed.TotalSeconds;
 
     /// <summary>Sleeps until the next frame is due; returns the seconds since the previous frame began.</summary>
-    public float WaitNextFrame(Korvane.Engine.Core.MainThreadQueue? wakeOn = null)
+    /// <param name="wakeOn">Work posted here ends the wait early.</param>
+    /// <param name="atOnce">Run the next frame without waiting (a scene load on its way).</param>
+    public float WaitNextFrame(Korvane.Engine.Core.MainThreadQueue? wakeOn = null, bool atOnce = false)
     {
+        if (atOnce)
+        {
+            double t = seconds;
+            m_deadline = t;
+            float s = (float)(t - m_last);
+            m_last = t;
+            return s;
+        }
         m_deadline += m_period;
         double now = seconds;
         // A frame that ran long starts the count again instead of rushing the next ones to catch up.

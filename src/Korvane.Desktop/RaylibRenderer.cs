@@ -58,6 +58,7 @@ public sealed class RaylibRenderer : IDisposable
         int version = m_engine.Renderer.version;
         if (m_drawnOnce && version == m_drawnVersion)
             return false;
+        PrepareFonts();
         Raylib.BeginTextureMode(m_target);
         // Colours blend as on the window; the picture's own alpha stays opaque, so copying it out changes nothing.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -70,6 +71,19 @@ public sealed class RaylibRenderer : IDisposable
         m_drawnOnce = true;
         listDraws++;
         return true;
+    }
+
+    /// <summary>Makes the font atlases this draw needs and does not have yet, all at once.</summary>
+    private void PrepareFonts()
+    {
+        var commands = m_engine.Renderer.commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.kind == DrawKind.Text && c.color.a > 0.002f && !c.rect.Intersect(c.clip).IsEmpty)
+                TextDrawer.NoteFonts(m_engine, (Text)c.graphic, c, m_fonts);
+        }
+        m_fonts.BuildNoted();
     }
 
     /// <summary>Shows the picture in the window's letterboxed game area (between BeginDrawing and EndDrawing).</summary>

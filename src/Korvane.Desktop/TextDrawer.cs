@@ -12,6 +12,28 @@ namespace Korvane.Desktop;
 /// </summary>
 public static class TextDrawer
 {
+    /// <summary>Notes the atlases drawing this text needs, so that the missing ones are made together.</summary>
+    public static void NoteFonts(EngineRuntime engine, Text text, in DrawCommand c, FontCache fonts)
+    {
+        var glyphs = text.layout.Glyphs;
+        if (glyphs.Length == 0)
+            return;
+        float emToCell = engine.Text.FontFor(text.font)?.PixelHeightPerEm ?? 1f;
+        float last = -1;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (g.Codepoint <= 32)
+                continue;
+            float cell = g.Size * c.scale * emToCell;
+            if (cell != last)
+            {
+                fonts.Note(text.font, cell);
+                last = cell;
+            }
+        }
+    }
+
     public static unsafe void Draw(EngineRuntime engine, Text text, in DrawCommand c, Vector2 offset, FontCache fonts)
     {
         var layout = text.layout;

@@ -57,6 +57,10 @@ public sealed class SceneManager
         sceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Whether a load started with <see cref="LoadAsync"/> is still on its way (a host runs the next
+    /// frames without waiting, so the load takes frames, not sixtieths of a second).</summary>
+    public bool isLoading => m_pending != null;
+
     /// <summary>Starts a load that completes over the next few frames, reporting progress.</summary>
     public SceneLoadOperation LoadAsync(string sceneName)
     {

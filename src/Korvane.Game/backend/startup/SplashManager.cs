@@ -353,6 +353,9 @@ public sealed class SplashManager : BaseUI
     {
         uint checksum = ConfigManager.SavedChecksum();
         var task = new BundleCache(engine.dataFolder).LoadAsync(m_configURL, m_configVersion, checksum);
+        // The finished load wakes the main thread, so the next stage goes on at once.
+        var mainThread = engine.MainThread;
+        _ = task.ContinueWith(_ => mainThread.Post(static () => { }), TaskScheduler.Default);
         while (!task.IsCompleted)
             yield return null;
         m_downloadRoutine = null;
