@@ -59,20 +59,35 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
-        // The server's store opens on another thread while the window is made.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // While the window is made: the server's store opens, the wire's JSON warms up, and the game starts and
+        // lays out its first screen, whose font atlases are drawn then too. Only graphics wait for the window.
         m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
         _ = Task.Run(EmbeddedBackend.WarmWire);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        m_audio = new RaylibAudioDevice();
+        var starting = Task.Run(() =>
+        {
+            StartGame();
+            FirstFrameAhead(Viewport(m_window.width, m_window.height));
+        });
         // A flat interface of rectangles and text needs no multisampling. Frames are paced here, not by Raylib,
         // so that a frame with nothing new to show can skip the drawing and the buffer swap.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-
-        m_audio = new RaylibAudioDevice();
-        StartGame();
+        starting.GetAwaiter().GetResult();
         return m_options.playScript != null ? RunPlay() : RunWindow();
+    }
+
+    /// <summary>The start-up's first frame, before the window exists: the engine's tick and draw list at the size the
+    /// window will have, and the glyphs of the fonts that list needs.</summary>
+    private void FirstFrameAhead(Rectangle view)
+    {
+        m_engine!.SetScreenSize(view.Width, view.Height);
+        m_engine.Tick(1f / 60f);
+        m_engine.Renderer.Build();
+        m_renderer!.PrepareFontsAhead();
     }
 
     /// <summary>The engine, the embedded server and the platform stand-ins on the data folder, then the start-up.</summary>
@@ -248,9 +263,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The letterboxed 9:16 area of the window the game draws in, in pixels.</summary>
-    private static Rectangle Viewport()
+    private static Rectangle Viewport() => Viewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static Rectangle Viewport(float w, float h)
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float vw = w, vh = w / ReferenceAspect;
         if (vh > h)
         {

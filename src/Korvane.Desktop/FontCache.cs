@@ -14,6 +14,7 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
     private static readonly int[] s_codepoints = BuildCodepoints();
     private readonly Dictionary<(string, int), Font> m_fonts = [];
     private readonly List<(string file, int size)> m_missing = [];
+    private readonly Dictionary<(string file, int size), (IntPtr glyphs, IntPtr recs, Image atlas)> m_drawn = [];
     private readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int[]> m_covered = new(StringComparer.Ordinal);
 
@@ -73,29 +74,25 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
         if (file == null)
             return;
         var key = (file, PixelSize(pixelSize));
-        if (!m_fonts.ContainsKey(key) && !m_missing.Contains(key))
+        if (!m_fonts.ContainsKey(key) && !m_drawn.ContainsKey(key) && !m_missing.Contains(key))
             m_missing.Add(key);
     }
 
-    /// <summary>Makes the noted missing atlases, their glyphs drawn on several threads at once (a screen shown for
-    /// the first time needs a handful of sizes); only the textures' upload stays on this thread.</summary>
-    public unsafe void BuildNoted()
+    /// <summary>Draws the glyphs of the noted missing atlases, several at once on other threads. No graphics call: it
+    /// may run before the window exists (the start-up does it while the window is made), but not beside another
+    /// call on this cache.</summary>
+    public unsafe void DrawNoted()
     {
         if (m_missing.Count == 0)
             return;
-        if (m_missing.Count == 1)
-        {
-            Load(m_missing[0].file, m_missing[0].size);
-            m_missing.Clear();
-            return;
-        }
-        var made = new (IntPtr glyphs, IntPtr recs, Image atlas)[m_missing.Count];
         foreach (var (file, _) in m_missing)
             CodepointsOf(file);
+        var made = new (IntPtr glyphs, IntPtr recs, Image atlas)[m_missing.Count];
         Parallel.For(0, m_missing.Count, i =>
         {
             var (file, size) = m_missing[i];
-            var data = m_files[file];
+            if (!m_files.TryGetValue(file, out var data))
+                return; // unreadable: Get falls back to Raylib's own loader
             var wanted = m_covered[file];
             fixed (byte* bytes = data)
             fixed (int* codepoints = wanted)
@@ -110,13 +107,19 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
         });
         for (int i = 0; i < m_missing.Count; i++)
         {
-            var (file, size) = m_missing[i];
-            var (glyphs, recs, atlas) = made[i];
-            if (glyphs == IntPtr.Zero)
-            {
-                Load(file, size);
-                continue;
-            }
+            if (made[i].glyphs != IntPtr.Zero)
+                m_drawn[m_missing[i]] = made[i];
+        }
+        m_missing.Clear();
+    }
+
+    /// <summary>Makes the noted missing atlases: their glyphs drawn together (<see cref="DrawNoted"/>), then their
+    /// textures made on this thread, the one that draws.</summary>
+    public unsafe void BuildNoted()
+    {
+        DrawNoted();
+        foreach (var ((file, size), (glyphs, recs, atlas)) in m_drawn)
+        {
             var font = new Font
             {
                 BaseSize = size,
@@ -130,7 +133,7 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             m_fonts[(file, size)] = font;
         }
-        m_missing.Clear();
+        m_drawn.Clear();
     }
 
     public Font Get(string fontResource, float pixelSize)
@@ -150,8 +153,15 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
         return font;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        foreach (var ((file, _), (glyphs, recs, atlas)) in m_drawn)
+        {
+            Raylib.UnloadFontData((GlyphInfo*)glyphs, m_covered[file].Length);
+            Raylib.MemFree((void*)recs);
+            Raylib.UnloadImage(atlas);
+        }
+        m_drawn.Clear();
         foreach (var f in m_fonts.Values)
             Raylib.UnloadFont(f);
         m_fonts.Clear();

@@ -73,8 +73,22 @@ public sealed class RaylibRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Draws the glyphs of the font atlases the engine's last built list needs, without any graphics call
+    /// (the start-up does it for the first screen while the window is being made).</summary>
+    public void PrepareFontsAhead()
+    {
+        NoteFonts();
+        m_fonts.DrawNoted();
+    }
+
     /// <summary>Makes the font atlases this draw needs and does not have yet, all at once.</summary>
     private void PrepareFonts()
+    {
+        NoteFonts();
+        m_fonts.BuildNoted();
+    }
+
+    private void NoteFonts()
     {
         var commands = m_engine.Renderer.commands;
         for (int i = 0; i < commands.Length; i++)
@@ -83,7 +97,6 @@ public sealed class RaylibRenderer : IDisposable
             if (c.kind == DrawKind.Text && c.color.a > 0.002f && !c.rect.Intersect(c.clip).IsEmpty)
                 TextDrawer.NoteFonts(m_engine, (Text)c.graphic, c, m_fonts);
         }
-        m_fonts.BuildNoted();
     }
 
     /// <summary>Shows the picture in the window's letterboxed game area (between BeginDrawing and EndDrawing).</summary>
