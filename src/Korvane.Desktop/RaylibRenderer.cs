@@ -25,6 +25,8 @@ public sealed class RaylibRenderer : IDisposable
     private bool m_hasTarget;
     private int m_drawnVersion;
     private bool m_drawnOnce;
+    private readonly DrawnList m_drawn = new();
+    private readonly Func<int, EngineRect> m_extentOf;
     private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
     private readonly FontCache m_fonts;
     private Rectangle m_view;
@@ -35,7 +37,11 @@ public sealed class RaylibRenderer : IDisposable
     {
         m_engine = engine;
         m_fonts = new FontCache(engine.Resources);
+        m_extentOf = i => ExtentOf(m_engine.Renderer.commands[i]);
     }
+
+    /// <summary>How many of those draws painted only the changed part of the picture.</summary>
+    public long partialDraws { get; private set; }
 
     /// <summary>How many times the list has been drawn into the picture (the rest of the frames reused it).</summary>
     public long listDraws { get; private set; }
@@ -54,23 +60,63 @@ public sealed class RaylibRenderer : IDisposable
             Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
             m_hasTarget = true;
             m_drawnOnce = false;
+            m_drawn.Invalidate();
         }
-        int version = m_engine.Renderer.version;
+        var list = m_engine.Renderer;
+        int version = list.version;
         if (m_drawnOnce && version == m_drawnVersion)
             return false;
+        m_drawnVersion = version;
+        var area = m_drawn.Changed(list.commands, list.stamps, new EngineRect(0, 0, width, height), m_extentOf);
+        if (area is { IsEmpty: true })
+        {
+            // Only what no one sees changed (a fully transparent or clipped-away command).
+            m_drawn.Keep(list.commands, list.stamps);
+            return false;
+        }
         PrepareFonts();
         Raylib.BeginTextureMode(m_target);
         // Colours blend as on the window; the picture's own alpha stays opaque, so copying it out changes nothing.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.ClearBackground(Background);
-        DrawList(new Rectangle(0, 0, width, height));
+        if (area is { } part)
+        {
+            // Only the changed part: cleared, and every command that paints there painted again, in order.
+            Raylib.DrawRectangleRec(new Rectangle(part.x, part.y, part.width, part.height), Background);
+            partialDraws++;
+        }
+        else
+        {
+            Raylib.ClearBackground(Background);
+        }
+        DrawList(new Rectangle(0, 0, width, height), area);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        m_drawnVersion = version;
+        m_drawn.Keep(list.commands, list.stamps);
         m_drawnOnce = true;
         listDraws++;
         return true;
+    }
+
+    /// <summary>The pixels a command paints, within its clip (empty when it is not drawn at all).</summary>
+    private EngineRect ExtentOf(in DrawCommand c)
+    {
+        if (c.color.a <= 0.002f || c.rect.Intersect(c.clip).IsEmpty)
+            return default;
+        var r = c.rect;
+        switch (c.kind)
+        {
+            case DrawKind.Particles:
+                return c.clip;
+            case DrawKind.Text:
+                r = TextDrawer.Extent(m_engine, (Text)c.graphic, c);
+                break;
+            default:
+                float pad = 2 + (c.graphic is Image { outlineWidth: > 0 } img ? img.outlineWidth * c.scale : 0);
+                r = new EngineRect(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad);
+                break;
+        }
+        return r.Intersect(c.clip);
     }
 
     /// <summary>Draws the glyphs of the font atlases the engine's last built list needs, without any graphics call
@@ -113,11 +159,13 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private void DrawList(Rectangle view)
+    /// <summary>Draws the list; with an area, only the commands that paint inside it, clipped to it.</summary>
+    private void DrawList(Rectangle view, EngineRect? area = null)
     {
         m_view = view;
         m_scissorOn = false;
         var full = new EngineRect(0, 0, view.Width, view.Height);
+        var bounds = area ?? full;
         var commands = m_engine.Renderer.commands;
         for (int i = 0; i < commands.Length; i++)
         {
@@ -127,6 +175,12 @@ public sealed class RaylibRenderer : IDisposable
             var clip = c.clip.Intersect(full);
             if (clip.IsEmpty || c.rect.Intersect(clip).IsEmpty)
                 continue;
+            if (area != null)
+            {
+                if (m_drawn.ExtentOf(i).Intersect(bounds).IsEmpty)
+                    continue;
+                clip = clip.Intersect(bounds);
+            }
             SetScissor(clip, clip == full);
             switch (c.kind)
             {

@@ -31,6 +31,13 @@ public sealed class UiRenderer
     public int count => m_count;
     public ReadOnlySpan<DrawCommand> commands => new(m_commands, 0, m_count);
 
+    /// <summary>For each command, what of its graphic's own state shapes its picture beyond the command's fields
+    /// (a text's version, a picture's settings); <see cref="Moving"/> for what changes every frame.</summary>
+    public ReadOnlySpan<int> stamps => new(m_stamps, 0, m_count);
+
+    /// <summary>The stamp of a command whose picture changes every frame (live particles).</summary>
+    public const int Moving = int.MinValue;
+
     /// <summary>Canvases in draw order, as of the last build.</summary>
     public IReadOnlyList<Canvas> canvases => m_canvases;
 
@@ -172,7 +179,7 @@ public sealed class UiRenderer
         UI.Text t => t.version * 2 + (t.bold ? 1 : 0),
         Image img => img.visualVersion,
         // Live particles move every frame.
-        ParticleEffect fx => fx.isPlaying ? int.MinValue : 0,
+        ParticleEffect fx => fx.isPlaying ? Moving : 0,
         _ => 0,
     };
 
@@ -196,7 +203,7 @@ public sealed class UiRenderer
         m_stamps[at] = stamp;
         if (m_differs)
             return;
-        if (at >= m_previousCount || stamp == int.MinValue || stamp != m_previousStamps[at])
+        if (at >= m_previousCount || stamp == Moving || stamp != m_previousStamps[at])
         {
             m_differs = true;
             return;
