@@ -45,7 +45,12 @@ public sealed class BackendServer : IDisposable
         // The help screen reads this property; until help content is published it holds empty lists.
         if (Store.GetProperty(HelpPropertyName) == null)
             Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
+        if (options.CreateBots)
+            World.BotPopulation.EnsureCreated(Store, World.GameContent.For(options.ContentFolder));
     }
+
+    /// <summary>The folder of the served content (one sub-folder per downloadable item).</summary>
+    public string ContentFolder => m_options.ContentFolder;
 
     /// <summary>The server property of the help screen's items and topics.</summary>
     public const string HelpPropertyName = "HelpFAQ";

@@ -33,6 +33,9 @@ public sealed class ServerOptions
     /// <summary>The server's own version text, sent with the account details.</summary>
     public string ServerVersion { get; init; } = "1.0.0";
 
+    /// <summary>Whether a fresh store is populated with the computer-run opponents of the served content.</summary>
+    public bool CreateBots { get; init; } = true;
+
     public string ResolveDataFolder() =>
         DataFolder
         ?? (DatabasePath != null ? Path.GetDirectoryName(Path.GetFullPath(DatabasePath))! : Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N")));

@@ -13,4 +13,8 @@ public sealed class BoosterInfo(eBoosterType type, long activeTime, long activat
     public bool IsActive =>
         activatedTicks > 0 && activeTime > 0
         && MyProfile.Clock.UtcNow.Ticks < activatedTicks + activeTime * TimeSpan.TicksPerSecond;
+
+    /// <summary>The booster's fixed percent: 25 for the XP booster; the attack, defense and health boosters' percents
+    /// come with the boosters feature and read 0 until then.</summary>
+    public float InfluencingFactor => type == eBoosterType.IncreaseXP ? 25f : 0f;
 }

@@ -92,6 +92,23 @@ public sealed class ServerStore : IDisposable
         return playerId;
     }
 
+    /// <summary>An account of the server's own (a computer-run opponent) under a fixed id, with its cash; no sign-in
+    /// reaches it.</summary>
+    public void CreateBotAccount(string playerId, string displayName, long cash) =>
+        Execute("INSERT INTO accounts (player_id, device_id, display_name, cash, created_utc) VALUES ($p, NULL, $n, $c, $t)",
+            ("$p", playerId), ("$n", displayName), ("$c", cash), ("$t", NowText()));
+
+    /// <summary>Every account's player id, in creation order.</summary>
+    public List<string> ListPlayerIds()
+    {
+        using var cmd = Command("SELECT player_id FROM accounts ORDER BY rowid");
+        using var r = cmd.ExecuteReader();
+        var ids = new List<string>();
+        while (r.Read())
+            ids.Add(r.GetString(0));
+        return ids;
+    }
+
     public void SetDisplayName(string playerId, string displayName) =>
         Execute("UPDATE accounts SET display_name = $n WHERE player_id = $p", ("$p", playerId), ("$n", displayName));
 

@@ -40,7 +40,7 @@ public sealed class RequestTests
         { "type mark that lies about the value", "UpdateGold", _ => new() { ["quantity"] = new EventAttribute { Type = AttributeType.Int64, Value = JsonValue.Create("5") } }, WireErrors.InvalidAttribute },
         { "missing attribute", "UpdateCash", p => new() { ["playerID"] = EventAttribute.Text(p) }, WireErrors.InvalidAttribute },
         { "undeclared attribute", "UpdateGold", _ => new() { ["quantity"] = EventAttribute.Int64(5), ["extra"] = EventAttribute.Int32(1) }, WireErrors.InvalidAttribute },
-        { "another player's id", "UpdateCash", _ => new() { ["playerID"] = EventAttribute.Text("someone-else"), ["quantity"] = EventAttribute.Int64(5) }, WireErrors.NotOwnPlayer },
+        { "an unknown player's id", "UpdateCash", _ => new() { ["playerID"] = EventAttribute.Text("someone-else"), ["quantity"] = EventAttribute.Int64(-5) }, WireErrors.NotFound + ": playerID" },
         { "balance below zero", "UpdateCash", p => new() { ["playerID"] = EventAttribute.Text(p), ["quantity"] = EventAttribute.Int64(-1) }, "INSUFFICIENT_FUNDS" },
     };
 

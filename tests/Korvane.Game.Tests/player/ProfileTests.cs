@@ -106,11 +106,20 @@ public class ProfileTests
     [InlineData("""{ "_id": "a", "isBot": 1, "rewardType": "Gold" }""")]
     [InlineData("""{ "_id": "a", "units": [ { "unitId": "rifleman" } ] }""")]
     [InlineData("""{ "_id": "a", "captains": [ { "captainId": "c", "isOwn": true } ] }""")]
-    [InlineData("""{ "_id": "a", "units": [ { "unitId": "u", "ownedQty": 1 }, { "unitId": "u", "ownedQty": 2 } ] }""")]
     public void A_malformed_document_fails(string json)
     {
         using var host = HostWithConfig();
         Assert.Throws<InvalidDataException>(() => new OpponentProfile().LoadData(Doc(json)));
+    }
+
+    [Fact]
+    public void A_second_saved_row_of_one_unit_keeps_the_first()
+    {
+        using var host = HostWithConfig();
+        var profile = new OpponentProfile();
+        profile.LoadData(Doc("""{ "_id": "a", "units": [ { "unitId": "rifleman", "ownedQty": 1 }, { "unitId": "rifleman", "ownedQty": 2 } ] }"""));
+        profile.LoadAdvanceData(ConfigManager.propertiesData);
+        Assert.Equal(1, profile.UnitMgrObj!.AllUnitList["rifleman"].OwnedQty);
     }
 
     [Fact]

@@ -179,6 +179,8 @@ public sealed class MenuManager : Component
             if (!gameObject.activeInHierarchy)
                 yield break;
             CheckFacilities();
+            CheckUnitUpgrades();
+            CheckHealing();
             CheckUnitBonuses();
             yield return s_tickWait;
         }
@@ -237,6 +239,37 @@ public sealed class MenuManager : Component
         }
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
         bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Applies at most one due unit upgrade per run and refreshes what depends on it.</summary>
+    private void CheckUnitUpgrades()
+    {
+        var units = MyProfile.Instance.UnitMgrObj;
+        if (units?.CheckUpgradeCompleted() == null)
+            return;
+        units.UpdateUpkeep();
+        topPanelMgr?.UpdatePower();
+        topPanelMgr?.UpdatePopulation();
+        NotificationSystem.Instance.AddNotification();
+        bottomPanelMgr?.UpdateNotificationsIndicator();
+        QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
+        bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Completes a healing run whose time is used up, once.</summary>
+    private void CheckHealing()
+    {
+        var me = MyProfile.Instance;
+        var hospital = me.PropertiesMgrObj?.HospitalObj;
+        if (hospital is not { IsHealingActive: true } || hospital.TimeRemaining > 0)
+            return;
+        int healed = hospital.HealCompleted();
+        if (me.StatsObj is { } stats)
+            stats.UnitHealed += healed;
+        me.UnitMgrObj?.UpdateUpkeep();
+        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
+        if (m_currentScreen != null && m_currentScreen == screenList.homeScr)
+            m_currentScreen.UpdateScreen();
     }
 
     /// <summary>Recomputes the unit bonuses only when a booster, a drill or a mercenary contract changed.</summary>

@@ -12,6 +12,7 @@ public sealed class GetProfileUpdate : ServerScript
 
     public override void Run(ScriptContext context)
     {
+        UnitRows.ApplyDueUpgrades(context.Store, World.GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var profile = context.Store.GetProfile(context.PlayerId);
         var update = new JsonObject { ["balanceCash"] = context.Store.GetAccount(context.PlayerId)!.Cash };
         foreach (var field in s_fields)

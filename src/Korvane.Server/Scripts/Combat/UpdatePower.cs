@@ -3,16 +3,22 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
-/// <summary>Keeps the player's total power (and the state it is ranked in) in the profile document.</summary>
+/// <summary>Keeps the player's total power (and the state it is ranked in) in the profile document. Another player's
+/// power changes only as a battle's defender, lowered, in a battle the server served to the sender.</summary>
 public sealed class UpdatePower : ServerScript
 {
-    public UpdatePower() : base("UpdatePower", ScriptAttribute.OwnPlayerId("playerID"), ScriptAttribute.Int64("power"), ScriptAttribute.Text("stateId")) { }
+    public UpdatePower() : base("UpdatePower", ScriptAttribute.Text("playerID"), ScriptAttribute.Int64("power"), ScriptAttribute.Text("stateId")) { }
 
     public override void Run(ScriptContext context)
     {
         long power = context.Int64("power");
         if (power < 0)
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
+        if (PvPBattles.Defender(context) is { } defender)
+        {
+            PvPBattles.LowerDefenderPower(context, defender, power);
+            return;
+        }
         var profile = context.Store.GetProfile(context.PlayerId);
         profile["power"] = power;
         string stateId = context.Text("stateId");

@@ -1,14 +1,20 @@
 namespace Korvane.Server.Scripts.Currency;
 
-/// <summary>Applies a signed change to the player's cash; a change that would leave less than 0 is refused.</summary>
+/// <summary>Applies a signed change to the player's cash; a change that would leave less than 0 is refused. Another
+/// player's cash changes only as the loot of a battle the server served to the sender, within the loot rule.</summary>
 public sealed class UpdateCash : ServerScript
 {
     public const string InsufficientFunds = "INSUFFICIENT_FUNDS";
 
-    public UpdateCash() : base("UpdateCash", ScriptAttribute.OwnPlayerId("playerID"), ScriptAttribute.Int64("quantity")) { }
+    public UpdateCash() : base("UpdateCash", ScriptAttribute.Text("playerID"), ScriptAttribute.Int64("quantity")) { }
 
     public override void Run(ScriptContext context)
     {
+        if (Combat.PvPBattles.Defender(context) is { } defender)
+        {
+            Combat.PvPBattles.TakeLoot(context, defender, context.Int64("quantity"));
+            return;
+        }
         if (!context.Store.TryAddCash(context.PlayerId, context.Int64("quantity")))
             throw ScriptContext.Refuse(InsufficientFunds);
     }

@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using Korvane.Server.Storage;
+using Korvane.Server.World;
+
+namespace Korvane.Server.Scripts.Combat;
+
+/// <summary>Other players' profile documents as opponents see them, and the search that hands them out.</summary>
+internal static class Opponents
+{
+    public const int ListSize = 10;
+
+    /// <summary>A player's profile document for another player: the stored document (due unit upgrades applied)
+    /// with its id, name and cash; the server's own records are not part of it.</summary>
+    public static JsonObject Document(ServerStore store, GameContent content, string playerId, DateTime utcNow)
+    {
+        UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
+        Military.HealingRecord.CompleteIfRunOut(store, playerId, utcNow);
+        var account = store.GetAccount(playerId)!;
+        var profile = store.GetProfile(playerId);
+        if (Military.MercenaryContracts.DropExpired(store, playerId, profile, utcNow))
+            store.SetProfile(playerId, profile);
+        profile["_id"] = account.PlayerId;
+        profile["playerName"] = account.DisplayName;
+        profile["balanceCash"] = account.Cash;
+        return profile;
+    }
+
+    /// <summary>Hands out up to <see cref="ListSize"/> opponents closest to a trophy count (or, for the tutorial, the
+    /// weakest computer-run outposts up to the player's level), keeps them with their phase state in the sender's
+    /// record and answers "opponents", "opponentsStatus" and "refreshTimeTicks". A list whose refresh time has not
+    /// come is answered again unless the call is a refresh.</summary>
+    public static void Find(ScriptContext context, Func<string, JsonObject, bool> eligible, Func<JsonObject, long> distance)
+    {
+        var content = GameContent.For(context.Server.ContentFolder);
+        var record = PvPBattles.Record(context.Store, context.PlayerId);
+        long timeTicks = context.Int64("timeTicks");
+        bool refresh = context.Int32("refreshCall") != 0;
+        var kept = (record["list"] as JsonArray)?.Select(n => ScriptInput.String(n)).OfType<string>().ToList();
+        long keptRefresh = ScriptInput.Long(record["refreshTimeTicks"]);
+        List<string> ids;
+        if (kept != null && !refresh && keptRefresh > context.UtcNow.Ticks)
+        {
+            ids = kept.Where(id => context.Store.GetAccount(id) != null).ToList();
+        }
+        else
+        {
+            var removed = context.Store.GetRecord(RemoveOpponentFromOpponentList.Kind, context.PlayerId)["ids"] as JsonArray;
+            var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal);
+            ids = context.Store.ListPlayerIds()
+                .Where(id => id != context.PlayerId && !leftOut.Contains(id))
+                .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
+                .Where(p => eligible(p.Id, p.Profile))
+                .OrderBy(p => distance(p.Profile)).ThenBy(p => p.Id, StringComparer.Ordinal)
+                .Take(ListSize).Select(p => p.Id).ToList();
+            keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
+            record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
+            record["refreshTimeTicks"] = keptRefresh;
+        }
+
+        var opponents = new JsonArray();
+        var statuses = new JsonArray();
+        foreach (var id in ids)
+        {
+            var document = Document(context.Store, content, id, context.UtcNow);
+            var status = PvPBattles.Serve(record, content, id, PvPBattles.IsBot(document));
+            opponents.Add(document);
+            var entry = new JsonObject { ["opponentId"] = id, ["currentPhase"] = status["currentPhase"]!.DeepClone() };
+            if (ScriptInput.Long(status["lastAttackTimeTick"]) > 0)
+                entry["lastAttackTimeTick"] = status["lastAttackTimeTick"]!.DeepClone();
+            statuses.Add(entry);
+        }
+        context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
+        context.ScriptData = new JsonObject
+        {
+            ["opponents"] = opponents,
+            ["opponentsStatus"] = statuses,
+            ["refreshTimeTicks"] = keptRefresh,
+        };
+    }
+
+    public static long Trophies(JsonObject profile) => ScriptInput.Long(profile["trophies"]);
+
+    public static long Level(JsonObject profile) => Math.Max(1, ScriptInput.Long(profile["playerLevel"]));
+}

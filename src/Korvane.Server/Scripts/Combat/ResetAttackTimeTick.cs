@@ -1,0 +1,19 @@
+using System.Text.Json.Nodes;
+
+namespace Korvane.Server.Scripts.Combat;
+
+/// <summary>The paid skip of the wait before an opponent's next phase: its last attack time goes back to 0.</summary>
+public sealed class ResetAttackTimeTick : ServerScript
+{
+    public ResetAttackTimeTick() : base("ResetAttackTimeTick", ScriptAttribute.Text("opponentId")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        string opponentId = ScriptInput.Id(context, "opponentId");
+        var record = PvPBattles.Record(context.Store, context.PlayerId);
+        if (PvPBattles.Statuses(record)[opponentId] is not JsonObject status)
+            throw ScriptContext.Refuse(PvPBattles.NotServed);
+        status["lastAttackTimeTick"] = 0L;
+        context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
+    }
+}

@@ -1,0 +1,59 @@
+using Korvane.Server.World;
+using Korvane.Wire;
+
+namespace Korvane.Server.Scripts.Combat;
+
+/// <summary>
+/// The phase report of a list attack: the opponent must have been handed out to the sender with its phase open, and
+/// the reported phase must be the next one. The phase state is kept after each phase (last attack now, loot counter
+/// emptied) and a human defender is told of the attack ("attack_notification"); once every phase is fought the
+/// opponent leaves the sender's list. A revenge (phase 0) advances nothing.
+/// </summary>
+public sealed class UpdatePvPBattlePhase : ServerScript
+{
+    public UpdatePvPBattlePhase() : base("UpdatePvPBattlePhase", ScriptAttribute.Text("opponentId"), ScriptAttribute.Int32("currentPhase"),
+        ScriptAttribute.Int32("maxPhase"), ScriptAttribute.Text("winnerId"), ScriptAttribute.Json("attackerUnits"),
+        ScriptAttribute.Json("defenderUnits"), ScriptAttribute.Json("extraData")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        string opponentId = ScriptInput.Id(context, "opponentId");
+        int phase = context.Int32("currentPhase");
+        if (phase == 0)
+            return;
+        var record = PvPBattles.Record(context.Store, context.PlayerId);
+        if (PvPBattles.Statuses(record)[opponentId] is not System.Text.Json.Nodes.JsonObject status)
+            throw ScriptContext.Refuse(PvPBattles.NotServed);
+        long current = ScriptInput.Long(status["currentPhase"]);
+        long max = ScriptInput.Long(status["maxPhase"]);
+        if (phase != current + 1 || current < 1 || current > max || context.Int32("maxPhase") != max)
+            throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": not the next phase");
+        long last = ScriptInput.Long(status["lastAttackTimeTick"]);
+        var content = GameContent.For(context.Server.ContentFolder);
+        if (last > 0 && context.UtcNow.Ticks < last + PvPBattles.PreparationSeconds(content, current) * TimeSpan.TicksPerSecond)
+            throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": the phase is not open yet");
+
+        status["currentPhase"] = phase;
+        status["lastAttackTimeTick"] = context.UtcNow.Ticks;
+        status["cashTaken"] = 0L;
+        if (phase > max && record["list"] is System.Text.Json.Nodes.JsonArray list)
+        {
+            var left = list.FirstOrDefault(n => ScriptInput.String(n) == opponentId);
+            if (left != null)
+                list.Remove(left);
+        }
+        if (context.Text("winnerId").Length > ScriptInput.MaxIdLength)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
+        context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
+        // A human defender's client refreshes its own record from the server when told of the attack.
+        if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
+        {
+            context.Push(opponentId, new System.Text.Json.Nodes.JsonObject
+            {
+                ["type"] = "attack_notification",
+                ["attackerId"] = context.PlayerId,
+                ["attackerName"] = context.Store.GetAccount(context.PlayerId)!.DisplayName,
+            });
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Korvane.Server.Storage;
+
+namespace Korvane.Server.World;
+
+/// <summary>
+/// The computer-run opponents (outposts) a fresh store is populated with: made once from the served content with a
+/// fixed seed, spread over the player levels 1 to the top and over trophy counts, each with a base, a roster within
+/// its barracks' capacity and its headquarters' defense caps, captains where its level has them, and cash to loot.
+/// They are accounts of the server's own, marked by "isBot" in their profile document.
+/// </summary>
+public static class BotPopulation
+{
+    public const int Count = 40;
+    public const int Seed = 20261227;
+    private const string MarkerKind = "world";
+    private const string MarkerKey = "bots";
+    private static readonly string[] s_rewards = ["supply", "ammo", "gold"];
+
+    public static string BotId(int index) => "bot" + (index + 1).ToString("D3", CultureInfo.InvariantCulture);
+
+    /// <summary>Creates the population unless this store already has it; nothing without a unit catalogue.</summary>
+    public static void EnsureCreated(ServerStore store, GameContent content)
+    {
+        if (content.Units.Count == 0 || content.TopLevel == 0 || store.HasRecord(MarkerKind, MarkerKey))
+            return;
+        store.Begin();
+        try
+        {
+            var random = new Random(Seed);
+            for (int i = 0; i < Count; i++)
+            {
+                int level = 1 + i * (content.TopLevel - 1) / (Count - 1);
+                var (profile, cash) = Build(content, random, i, level);
+                string id = BotId(i);
+                store.CreateBotAccount(id, "Outpost " + (i + 1).ToString("D2", CultureInfo.InvariantCulture), cash);
+                store.SetProfile(id, profile);
+            }
+            store.SetRecord(MarkerKind, MarkerKey, new JsonObject { ["count"] = Count, ["seed"] = Seed });
+            store.Commit();
+        }
+        catch
+        {
+            store.Rollback();
+            throw;
+        }
+    }
+
+    private static (JsonObject Profile, long Cash) Build(GameContent content, Random random, int index, int level)
+    {
+        int facility = Math.Clamp(1 + level / 5, 1, 10);
+        var facilities = new JsonArray();
+        foreach (var id in (ReadOnlySpan<string>)["hq", "barrack", "hospital", "intelligence_center", "bankfacility"])
+        {
+            if (content.HasFacility(id))
+                facilities.Add(new JsonObject { ["propertyId"] = id, ["currentLevel"] = Math.Min(facility, content.FacilityLevels(id)) });
+        }
+        var incomes = new JsonArray();
+        for (int p = 0; p < content.IncomeProperties.Count && p <= level / 8; p++)
+            incomes.Add(new JsonObject { ["propertyId"] = content.IncomeProperties[p], ["ownedQty"] = 1 + random.Next(1 + level / 4) });
+
+        int barrack = Math.Min(facility, content.FacilityLevels("barrack"));
+        long capacity = content.FacilityValue("barrack", barrack) * 7 / 10;
+        var troops = content.Units.Where(u => !u.IsDefense && u.UnlockLevel <= level).ToList();
+        var units = new JsonArray();
+        foreach (var kind in troops)
+        {
+            long share = capacity / troops.Count;
+            int qty = kind.UnitSize <= 0 ? 0 : (int)(share / kind.UnitSize);
+            qty = qty <= 1 ? qty : qty / 2 + random.Next(qty / 2 + 1);
+            if (qty <= 0)
+                continue;
+            units.Add(new JsonObject { ["unitId"] = kind.Id, ["ownedQty"] = qty, ["level"] = UnitLevel(kind, level, barrack) });
+        }
+        int hq = Math.Min(facility, content.FacilityLevels("hq"));
+        foreach (var kind in content.Units.Where(u => u.IsDefense && u.UnlockLevel <= level))
+        {
+            int cap = kind.MaxQtyByHqLevel.Count == 0 ? 1 : kind.MaxQtyByHqLevel[Math.Clamp(hq, 1, kind.MaxQtyByHqLevel.Count) - 1];
+            int qty = 1 + random.Next(Math.Max(1, cap));
+            units.Add(new JsonObject { ["unitId"] = kind.Id, ["ownedQty"] = Math.Min(qty, cap), ["level"] = UnitLevel(kind, level, hq) });
+        }
+        var captains = new JsonArray();
+        foreach (var (id, unlock, ranks) in content.Captains)
+        {
+            if (unlock <= level && ranks > 0)
+                captains.Add(new JsonObject { ["captainId"] = id, ["isOwn"] = true, ["rank"] = Math.Clamp(1 + level / 10, 1, ranks) });
+        }
+
+        int trophies = (level - 1) * 90 + random.Next(151);
+        string reward = s_rewards[index % s_rewards.Length];
+        var profile = new JsonObject
+        {
+            ["isBot"] = true,
+            ["botType"] = "STORM",
+            ["rewardType"] = reward,
+            ["rewardVal"] = reward == "gold" ? 1 + level / 10 : 2 + level / 5,
+            ["playerLevel"] = level,
+            ["trophies"] = trophies,
+            ["base"] = new JsonObject { ["facilityPropeties"] = facilities, ["incomePropeties"] = incomes },
+            ["captains"] = captains,
+            ["units"] = units,
+        };
+        long cash = 1500 + (long)level * level * 200 + random.Next(1001);
+        return (profile, cash);
+    }
+
+    private static int UnitLevel(UnitKind kind, int playerLevel, int facilityLevel) =>
+        Math.Clamp(1 + playerLevel / 6, 1, Math.Max(1, Math.Min(kind.MaxLevel, facilityLevel)));
+}

@@ -1,0 +1,118 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Korvane.Server.World;
+
+/// <summary>One unit kind of the served configuration, as far as the server's checks need it.</summary>
+public sealed record UnitKind(string Id, string Command, int UnlockLevel, int UnitSize, IReadOnlyList<float> HealthByLevel,
+    IReadOnlyList<long> UpkeepByLevel, IReadOnlyList<int> MaxQtyByHqLevel)
+{
+    public int MaxLevel => HealthByLevel.Count;
+
+    public bool IsDefense => Command == "defense_units";
+
+    /// <summary>Full health of one unit at a level (clamped to the rows).</summary>
+    public float FullHealth(int level) => HealthByLevel[Math.Clamp(level, 1, MaxLevel) - 1];
+}
+
+/// <summary>
+/// What the server reads of the configuration bundle it serves (the folder "ANDROID_DATA_v0_1" of its content): the
+/// unit catalogue, the level table's loot shares, facility level counts and capacities, captains and the tuning
+/// values of attack phases. Read once per folder; a server without the bundle has an empty catalogue.
+/// </summary>
+public sealed class GameContent
+{
+    public const string BundleFolderName = "ANDROID_DATA_v0_1";
+
+    private static readonly ConcurrentDictionary<string, GameContent> s_cache = new(StringComparer.Ordinal);
+    private static readonly string[] s_unitDocuments = ["ArmyUnits", "NavyUnits", "AirforceUnits", "MissileUnits", "DefenseUnits"];
+    private static readonly string[] s_unitKeys = ["army_units", "navy_units", "airforce_units", "missiles_units", "defense_units"];
+
+    private readonly Dictionary<string, UnitKind> m_units = new(StringComparer.Ordinal);
+    private readonly List<UnitKind> m_unitOrder = [];
+    private readonly List<JsonObject> m_levels = [];
+    private readonly Dictionary<string, JsonArray> m_facilityLevels = new(StringComparer.Ordinal);
+    private readonly List<string> m_incomeProperties = [];
+    private readonly List<(string Id, int UnlockLevel, int Ranks)> m_captains = [];
+    private readonly Dictionary<string, float> m_tuning = new(StringComparer.Ordinal);
+
+    private GameContent(string folder)
+    {
+        if (!Directory.Exists(folder))
+            return;
+        for (int i = 0; i < s_unitDocuments.Length; i++)
+        {
+            if (Read(folder, s_unitDocuments[i])?[s_unitKeys[i]] is not JsonArray rows)
+                continue;
+            foreach (var row in rows.OfType<JsonObject>())
+            {
+                var levels = row["upgrades"] as JsonArray ?? [];
+                var kind = new UnitKind(
+                    (string)row["unit_id"]!, s_unitKeys[i], (int)row["unlock_level"]!, (int)row["unit_size"]!,
+                    levels.OfType<JsonObject>().Select(l => (float)l["health_stat"]!).ToList(),
+                    levels.OfType<JsonObject>().Select(l => (long)l["upkeep"]!).ToList(),
+                    (row["max_qty_limits"] as JsonArray ?? []).OfType<JsonObject>().Select(l => (int)l["max_limit"]!).ToList());
+                m_units[kind.Id] = kind;
+                m_unitOrder.Add(kind);
+            }
+        }
+        if (Read(folder, "player_level")?["player_level_data"] is JsonArray levelRows)
+            m_levels.AddRange(levelRows.OfType<JsonObject>());
+        if (Read(folder, "properties") is { } properties)
+        {
+            foreach (var f in (properties["facility_properties"] as JsonArray ?? []).OfType<JsonObject>())
+                m_facilityLevels[(string)f["property_id"]!] = f["levels"] as JsonArray ?? [];
+            foreach (var p in (properties["income_properties"] as JsonArray ?? []).OfType<JsonObject>())
+                m_incomeProperties.Add((string)p["property_id"]!);
+        }
+        foreach (var c in (Read(folder, "captains")?["captains"] as JsonArray ?? []).OfType<JsonObject>())
+            m_captains.Add(((string)c["captain_id"]!, (int)(c["unlock_player_level"] ?? 1), (c["ranks"] as JsonArray)?.Count ?? 0));
+        foreach (var k in (Read(folder, "gerenal_config")?["data_keys"] as JsonArray ?? []).OfType<JsonObject>())
+            m_tuning[(string)k["data_key"]!] = (float)k["data_val"]!;
+    }
+
+    /// <summary>The content of a server's content folder.</summary>
+    public static GameContent For(string contentFolder) =>
+        s_cache.GetOrAdd(Path.GetFullPath(Path.Combine(contentFolder, BundleFolderName)), f => new GameContent(f));
+
+    public IReadOnlyList<UnitKind> Units => m_unitOrder;
+
+    public UnitKind? Unit(string id) => m_units.GetValueOrDefault(id);
+
+    public int TopLevel => m_levels.Count;
+
+    public IReadOnlyList<string> IncomeProperties => m_incomeProperties;
+
+    public IReadOnlyList<(string Id, int UnlockLevel, int Ranks)> Captains => m_captains;
+
+    public bool HasFacility(string id) => m_facilityLevels.ContainsKey(id);
+
+    public int FacilityLevels(string id) => m_facilityLevels.TryGetValue(id, out var levels) ? levels.Count : 0;
+
+    /// <summary>"influencing_value" of a facility's level row (the barracks' population capacity); 0 without it.</summary>
+    public long FacilityValue(string id, int level) =>
+        m_facilityLevels.TryGetValue(id, out var levels) && level >= 1 && level <= levels.Count ? (long)(levels[level - 1]?["influencing_value"] ?? 0) : 0;
+
+    /// <summary>A tuning value cut to whole numbers, or the fallback when the bundle lacks it.</summary>
+    public long Tuning(string name, long fallback) => m_tuning.TryGetValue(name, out float v) ? (long)MathF.Truncate(v) : fallback;
+
+    /// <summary>The share of a player's cash an attacker may loot: the level row's percent, halves to even.</summary>
+    public long LootableCash(long cash, int level)
+    {
+        if (m_levels.Count == 0 || cash <= 0)
+            return 0;
+        var row = m_levels[Math.Clamp(level, 1, m_levels.Count) - 1];
+        float percent = (float)(row["possible_loot_percentage"] ?? 0);
+        float share = percent * cash / 100f;
+        return (long)MathF.Round(share, MidpointRounding.ToEven);
+    }
+
+    private static JsonObject? Read(string folder, string name)
+    {
+        string path = Path.Combine(folder, name + ".json");
+        return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
+    }
+
+    internal static string Ticks(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
+}
