@@ -89,7 +89,7 @@ public static class Layout
                 if (InsideAnother(rt))
                     continue;
                 laidOut++;
-                if (rt.GetComponent<Canvas>() is { enabled: true } canvas)
+                if (Find<Canvas>(rt.gameObject) is { } canvas && !HasCanvasAbove(rt.gameObject))
                 {
                     LayoutCanvas(runtime, canvas);
                     continue;

@@ -141,6 +141,21 @@ public class PartialRedrawTests
         Assert.Equal(1080, scroll.content!.rect.width);
     }
 
+    [Fact]
+    public void A_canvas_inside_another_is_laid_out_in_place_as_any_object()
+    {
+        using var host = new HeadlessHost();
+        var outer = Ui.Canvas("Outer", 0);
+        var inner = new GameObject("Inner", outer.gameObject);
+        inner.rectTransform.PlaceTopLeft(100, 100, 300, 200);
+        inner.AddComponent<Canvas>();
+        host.RunFrames(1);
+
+        inner.AddComponent<LayoutElement>();
+        host.Frame();
+        Assert.Equal(new Rect(100, 100, 300, 200), inner.rectTransform.rect);
+    }
+
     private static Canvas UiRendererCanvas(ScrollRect scroll) => Rendering.UiRenderer.CanvasOf(scroll.gameObject)!;
 
     public static TheoryData<string> Changes => ["text", "colour", "sprite", "fill", "scroll", "hide", "group alpha"];
