@@ -126,6 +126,12 @@ public class PartialRedrawTests
         Assert.Equal([0f, 200f, 700f, 900f, 1100f, 1300f], Enumerable.Range(0, 6).Select(i => content.GetChild(i).rectTransform.rect.y));
         Assert.Equal(1350, scroll.content.rect.height);
         Assert.Equal(1, Layout.lastSubtreeCount);
+
+        // A setting changed in a later frame is laid out too.
+        host.Frame();
+        content.GetChild(3).GetComponent<LayoutElement>()!.preferredHeight = 100;
+        host.Frame();
+        Assert.Equal(1250, scroll.content.rect.height);
     }
 
     [Fact]
