@@ -18,6 +18,8 @@ public sealed class RaylibRenderer : IDisposable
 {
     // OpenGL blend factors and equation.
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
     public static readonly Color Background = new(8, 10, 8, 255);
 
     private readonly EngineRuntime m_engine;
@@ -151,15 +153,22 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.ClearBackground(Background);
         if (!m_hasTarget)
             return;
+        // A straight copy of the picture's pixels into the window (both bottom-up, so nothing is flipped).
+        Rlgl.DrawRenderBatchActive();
         var t = m_target.Texture;
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        // Render textures are stored bottom-up: the source is flipped.
-        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), new Vector2(view.X, view.Y), Color.White);
-        Raylib.EndBlendMode();
+        int screenHeight = Raylib.GetScreenHeight();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, m_target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        int x = (int)view.X, y = screenHeight - (int)view.Y - t.Height;
+        BlitFramebuffer(0, 0, t.Width, t.Height, x, y, x + t.Width, y + t.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
     }
 
-    /// <summary>Draws the list; with an area, only the commands that paint inside it, clipped to it.</summary>
+    // Raylib's own (rlgl) copy between framebuffers, with the arguments its 5.x library takes (the binding declares an
+    // older form); they reach the OpenGL call as they are, so the "sizes" are the far corners.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     private void DrawList(Rectangle view, EngineRect? area = null)
     {
         m_view = view;
