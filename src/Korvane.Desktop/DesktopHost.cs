@@ -17,6 +17,17 @@ namespace Korvane.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private const float ReferenceAspect = 1080f / 1920f;
+    /// <summary>The smallest text the game draws, in reference units (labels shrunk to fit stop there).</summary>
+    private const float SmallestFontSize = 24;
+    /// <summary>The smallest text must stay this many pixels high.</summary>
+    private const float SmallestTextPixels = 11;
+    /// <summary>The 9:16 portrait at which the smallest text is still <see cref="SmallestTextPixels"/> high; the
+    /// UI scales with the window above it.</summary>
+    internal static readonly int MinWidth = (int)MathF.Ceiling(1080 * SmallestTextPixels / SmallestFontSize);
+    internal static readonly int MinHeight = (int)MathF.Ceiling(MinWidth / ReferenceAspect);
+
+    /// <summary>The exit code when the server's store is damaged and no backup could be restored (the README names it).</summary>
+    public const int StoreUnusableExitCode = 3;
 
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_sinceLaunch = Stopwatch.StartNew();
@@ -26,6 +37,8 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? m_renderer;
     private RaylibAudioDevice? m_audio;
     private EmbeddedBackend? m_backend;
+    // 0, or why the game could not start (its store and the store's backup unusable).
+    private int m_exitCode;
     private DesktopLocalNotifications? m_notifications;
     private readonly PlayClock m_clock = new();
     private readonly IReadOnlyList<PlayCommand>? m_playCommands;
@@ -41,7 +54,7 @@ public sealed class DesktopHost : IDisposable
         m_options = options;
         if (options.playScript != null)
             m_playCommands = PlayScript.Parse(File.ReadAllText(options.playScript));
-        string? freshIn = options.smokeFolder ?? (options.playScript != null && options.dataFolder == null ? options.outFolder : null);
+        string? freshIn = options.smokeFolder ?? options.tourFolder ?? (options.playScript != null && options.dataFolder == null ? options.outFolder : null);
         if (freshIn != null)
         {
             m_dataFolder = Path.Combine(Path.GetFullPath(freshIn), "data");
@@ -52,7 +65,8 @@ public sealed class DesktopHost : IDisposable
         {
             m_dataFolder = Path.GetFullPath(options.dataFolder ?? DesktopOptions.DefaultDataFolder());
         }
-        Directory.CreateDirectory(m_dataFolder);
+        // The player's account, progress and sealed secrets: the folder and its files are the owner's only.
+        Korvane.Engine.Storage.PrivateFiles.SecureFolder(m_dataFolder);
         // A play always sees the default window, so that its screenshots compare from run to run.
         m_window = options.playScript != null ? new WindowSettings() : WindowSettings.Load(Path.Combine(m_dataFolder, "window.json"));
     }
@@ -74,7 +88,7 @@ public sealed class DesktopHost : IDisposable
         // so that a frame with nothing new to show can skip the drawing and the buffer swap.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         starting.GetAwaiter().GetResult();
         return m_options.playScript != null ? RunPlay() : RunWindow();
@@ -105,13 +119,41 @@ public sealed class DesktopHost : IDisposable
         });
         m_renderer = new RaylibRenderer(m_engine);
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
-        var opened = m_opening?.GetAwaiter().GetResult() ?? EmbeddedBackend.OpenServer(m_dataFolder, m_clock);
+        // No system keychain here: sign-in codes, the device id and the session token are sealed under a key file
+        // only this user can read; the game and the backend client share the one store.
+        var credentials = new DesktopCredentialStore(m_dataFolder);
+        byte[]? receiptKey = null;
+        m_exitCode = 0;
+        // The store was opened while the window was made (a restart opens it here).
+        var opening = m_opening;
         m_opening = null;
-        byte[] receiptKey = opened.receiptKey;
-        m_backend = EmbeddedBackend.Connect(opened, m_dataFolder, m_engine.MainThread);
-        Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
-        Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
-        Korvane.Game.Platform.GamePlatform.SocialMe = m_backend.Identities.Me;
+        try
+        {
+            var opened = opening?.GetAwaiter().GetResult() ?? EmbeddedBackend.OpenServer(m_dataFolder, m_clock);
+            receiptKey = opened.receiptKey;
+            m_backend = EmbeddedBackend.Connect(opened, m_dataFolder, m_engine.MainThread, credentials);
+            Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
+            Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
+            Korvane.Game.Platform.GamePlatform.SocialMe = m_backend.Identities.Me;
+            if (m_backend.Server.Recovery is { } recovery)
+            {
+                StorageNotices.StoreRestored(recovery.BackupUtc);
+                Console.Error.WriteLine($"The server's store was damaged and kept as {recovery.DamagedCopy}; restored from the backup of {recovery.BackupUtc:O}.");
+            }
+            if (m_backend.Client.DamagedOutboxCopy is { } outbox)
+            {
+                StorageNotices.OutboxDamaged();
+                Console.Error.WriteLine($"The outbox was damaged and kept as {outbox}; a new one was started.");
+            }
+        }
+        catch (Korvane.Server.Storage.StoreUnusableException e)
+        {
+            // No game without its store: the window says so, and the game closes with its own exit code.
+            Console.Error.WriteLine(e.Message + (e.DamagedCopy != null ? " The damaged file was kept as " + e.DamagedCopy + "." : ""));
+            StorageNotices.Fatal = ("store_unusable_txt", [Path.GetFileName(e.DamagedCopy ?? e.StorePath)]);
+            m_exitCode = StoreUnusableExitCode;
+        }
+        receiptKey ??= StoreReceiptKey.LoadOrCreate(m_dataFolder);
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
         m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));
         Korvane.Game.Platform.GamePlatform.Notifications = m_notifications;
@@ -119,8 +161,7 @@ public sealed class DesktopHost : IDisposable
         // No ad-mediation service either: rewarded videos are an in-game sponsored-video card.
         Korvane.Game.Platform.GamePlatform.RewardedAds = new DesktopRewardedAds();
         Korvane.Game.Platform.GamePlatform.AdsAppKey = DesktopRewardedAds.AppKeyFromEnvironment();
-        // No system keychain here either: sign-in codes are sealed under a key file only this user can read.
-        Korvane.Game.Platform.GamePlatform.Credentials = new DesktopCredentialStore(m_dataFolder);
+        Korvane.Game.Platform.GamePlatform.Credentials = credentials;
         // No platform store either: a local test store completes purchases with receipts the embedded server checks.
         Korvane.Game.Platform.GamePlatform.Store = new DesktopTestStore(receiptKey, m_engine.MainThread.Post, Path.Combine(m_dataFolder, "store-pending.json"));
         GameApp.LiveBuild = !m_options.developer;
@@ -148,6 +189,7 @@ public sealed class DesktopHost : IDisposable
     private int RunWindow()
     {
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);
+        var tour = m_options.tourFolder == null ? null : new TourRun(m_options.tourFolder, m_sinceLaunch);
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !m_engine!.quitRequested)
         {
@@ -159,6 +201,12 @@ public sealed class DesktopHost : IDisposable
 
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(m_dataFolder, $"screenshot-{++m_screenshotCount}.png"));
+            if (tour != null)
+            {
+                tour.OnFrame(m_engine, frames, SaveScreenshot);
+                if (tour.done)
+                    break;
+            }
             if (smoke != null && smoke.ShouldFinish(m_engine, frames))
             {
                 SaveScreenshot(smoke.screenshotPath);
@@ -169,9 +217,11 @@ public sealed class DesktopHost : IDisposable
         }
         if (!m_engine!.quitRequested)
             m_engine.RequestQuit();
-        if (smoke == null && !Raylib.IsWindowFullscreen())
+        if (tour is { failed: true })
+            m_exitCode = 1;
+        if (smoke == null && tour == null && !Raylib.IsWindowFullscreen())
             m_window.Save(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return 0;
+        return m_exitCode;
     }
 
     /// <summary>A play script drives the game in place of the mouse and keyboard until it ends or fails.</summary>
@@ -255,6 +305,9 @@ public sealed class DesktopHost : IDisposable
         public string dataFolder => host.m_dataFolder;
 
         public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
+
+        public void RecordPaidGold(long amount) =>
+            PlayAccounts.RecordPaidGold(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
@@ -364,8 +417,8 @@ public sealed class DesktopHost : IDisposable
             {
                 s = new WindowSettings();
             }
-            s.width = Math.Clamp(s.width, 270, 4000);
-            s.height = Math.Clamp(s.height, 480, 4000);
+            s.width = Math.Clamp(s.width, MinWidth, 4000);
+            s.height = Math.Clamp(s.height, MinHeight, 4000);
             s.m_path = path;
             return s;
         }

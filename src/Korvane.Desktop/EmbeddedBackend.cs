@@ -31,6 +31,8 @@ public sealed class EmbeddedBackend : IDisposable
 
     /// <summary>Opens the server's store in "server.db" on the given clock (the system's by default), receipts checked
     /// under the data folder's store key. Any thread: the desktop does it while its window is made.</summary>
+    /// <exception cref="Korvane.Server.Storage.StoreUnusableException">The store file is damaged and no usable backup
+    /// was there to restore.</exception>
     public static OpenedServer OpenServer(string dataFolder, TimeProvider? time = null)
     {
         byte[] receiptKey = StoreReceiptKey.LoadOrCreate(dataFolder);
@@ -65,11 +67,20 @@ public sealed class EmbeddedBackend : IDisposable
         WireJson.DeserializeReply(WireJson.Serialize(ReplyEnvelope.Success("warm-2", new System.Text.Json.Nodes.JsonObject { ["n"] = 1 })));
     }
 
-    /// <summary>The game's client on an opened server, its outbox in "backend/" of the data folder; replies reach the
-    /// given main-thread queue.</summary>
-    public static EmbeddedBackend Connect(OpenedServer opened, string dataFolder, MainThreadQueue mainThread)
+    /// <summary>The game's client on an opened server, its outbox in "backend/" of the data folder, sealed values in
+    /// the given store; replies reach the given main-thread queue. A client that cannot start closes the server.</summary>
+    public static EmbeddedBackend Connect(OpenedServer opened, string dataFolder, MainThreadQueue mainThread, ICredentialStore credentials)
     {
-        var client = new BackendClient(new EmbeddedConnection(opened.server), mainThread, Path.Combine(dataFolder, "backend"));
+        BackendClient client;
+        try
+        {
+            client = new BackendClient(new EmbeddedConnection(opened.server), mainThread, Path.Combine(dataFolder, "backend"), credentials);
+        }
+        catch
+        {
+            opened.server.Dispose();
+            throw;
+        }
         return new EmbeddedBackend(opened.server, client, opened.identities);
     }
 
