@@ -86,6 +86,7 @@ public sealed class DesktopHost : IDisposable
         m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey, m_clock);
         Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
         Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
+        Korvane.Game.Platform.GamePlatform.SocialMe = m_backend.Identities.Me;
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
         m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));
         Korvane.Game.Platform.GamePlatform.Notifications = m_notifications;
@@ -201,6 +202,10 @@ public sealed class DesktopHost : IDisposable
     private sealed class WindowPlayHost(DesktopHost host) : IPlayHost
     {
         public EngineRuntime engine => host.m_engine!;
+
+        public string dataFolder => host.m_dataFolder;
+
+        public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
 
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 

@@ -29,6 +29,8 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
     public HeadlessHost host => m_host!;
     public BackendServer server => m_server!;
     public Korvane.Engine.Scene.EngineRuntime engine => m_host!.Runtime;
+    public string dataFolder => m_host!.dataFolder;
+    public void AddEmailAccount(string email, string name) => PlayAccounts.Add(m_server!, email, name);
 
     private void Start()
     {
@@ -177,9 +179,54 @@ public class PlayRunnerTests
     public void A_tap_on_something_covered_fails_as_a_players_tap_would()
     {
         using var h = new HeadlessPlayHost();
-        var runner = h.Play("tap MenuTab\ntap text:\"Language\"\ntap HomeTab\n");
-        Assert.Equal(3, runner.failedCommand?.line);
-        Assert.Contains("HomeTab cannot be tapped: it is covered by 'GameRoot/PopupCanvas/ChangeLanguagePopup/", runner.failure);
+        var runner = h.Play("tap MenuTab\ntap Card/SettingsBtn\ntap text:\"Language\"\ntap StatsTab\n");
+        Assert.Equal(4, runner.failedCommand?.line);
+        Assert.Contains("StatsTab cannot be tapped: it is covered by 'GameRoot/PopupCanvas/ChangeLanguagePopup/", runner.failure);
         Assert.Equal("ChangeLanguagePopup", (string?)h.Report()["final"]!["popup"]);
+    }
+
+    [Fact]
+    public void A_script_gives_gold_types_the_mailed_code_and_checks_what_is_not_shown()
+    {
+        using var h = new HeadlessPlayHost();
+        var runner = h.Play("""
+            give gold 120
+            expect gold == 120
+            give skillpoints 3
+            expect skillpoints == 3
+            expect music == 0.5
+            expect no text:"Nobody here"
+            tap MenuTab
+            tap Card/SettingsBtn
+            tap SettingsPanel/MusicToggle
+            expect music == 0
+            tap LinkAccountBtn
+            tap EmailBtn
+            tap UserRegisterPopup/Box/EmailPanel/emailIF
+            type "runner@example.com"
+            tap confirmEmailIF
+            type "runner@example.com"
+            tap RegisterBtn
+            until VerificationPanel/codeIF 120
+            tap VerificationPanel/codeIF
+            typecode "runner@example.com"
+            tap VerificationPanel/SubmitBtn
+            until text:"Linked to an e-mail address" 120
+            """);
+        Assert.Null(runner.failure);
+        var failed = h.Play("typecode \"nobody@example.com\"\n");
+        Assert.Contains("no code was mailed to nobody@example.com", failed.failure);
+        var shown = h.Play("expect no text:\"Linked to an e-mail address\"\n");
+        Assert.Contains("text:\"Linked to an e-mail address\" is shown", shown.failure);
+    }
+
+    [Theory]
+    [InlineData("give cash 5", "unknown gift 'cash'")]
+    [InlineData("give gold", "expected: give gold|skillpoints AMOUNT")]
+    [InlineData("typecode a@b.c", "typecode needs the e-mail address in double quotes")]
+    public void New_commands_refuse_what_they_cannot_do(string line, string reason)
+    {
+        var e = Assert.Throws<PlayScriptException>(() => PlayScript.ParseLine(line, 1));
+        Assert.Contains(reason, e.reason);
     }
 }

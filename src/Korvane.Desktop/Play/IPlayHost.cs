@@ -9,6 +9,13 @@ public interface IPlayHost
     /// <summary>The running engine (a new one after <see cref="Restart"/>).</summary>
     EngineRuntime engine { get; }
 
+    /// <summary>The game's data folder (the embedded server's mail outbox lies in it).</summary>
+    string dataFolder { get; }
+
+    /// <summary>Creates, on the embedded server, another player named so who signs in by codes mailed to the address
+    /// (as if made on another device).</summary>
+    void AddEmailAccount(string email, string name);
+
     /// <summary>Moves the wall clock the game and the embedded server both read.</summary>
     void AdvanceClocks(TimeSpan by);
 

@@ -147,6 +147,23 @@ public sealed class PlayRunner
             case PlayVerb.Type:
                 input.TypeText(c.text);
                 break;
+            case PlayVerb.TypeCode:
+            {
+                string? code = PlayValues.LastMailedCode(Path.Combine(m_host.dataFolder, "outbox.txt"), c.text);
+                if (code == null)
+                {
+                    m_error = $"no code was mailed to {c.text}";
+                    yield break;
+                }
+                input.TypeText(code);
+                break;
+            }
+            case PlayVerb.Account:
+                m_host.AddEmailAccount(c.text, c.op);
+                break;
+            case PlayVerb.Give:
+                PlayValues.Give(c.text, (long)c.number);
+                break;
             case PlayVerb.Wait:
             {
                 double end = engine.Time.unscaledTime + c.number;
@@ -183,6 +200,10 @@ public sealed class PlayRunner
             case PlayVerb.Expect:
                 if (PlayTargets.Find(engine, c.target) == null)
                     m_error = $"{c.target} is not shown{Hint(c.target)}";
+                yield break;
+            case PlayVerb.ExpectAbsent:
+                if (PlayTargets.Find(engine, c.target) != null)
+                    m_error = $"{c.target} is shown";
                 yield break;
             case PlayVerb.ExpectValue:
             {

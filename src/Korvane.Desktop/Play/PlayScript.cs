@@ -18,6 +18,10 @@ public enum PlayVerb
     Shot,
     Lang,
     Restart,
+    ExpectAbsent,
+    TypeCode,
+    Give,
+    Account,
 }
 
 /// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text.</summary>
@@ -53,7 +57,10 @@ public static class PlayScript
 {
     public const double DefaultUntilSeconds = 10;
 
-    public static readonly string[] Values = ["cash", "gold", "level", "xp", "supply", "ammo", "power", "population", "trophies", "bank"];
+    public static readonly string[] Values = ["cash", "gold", "level", "xp", "supply", "ammo", "power", "population", "trophies", "bank",
+        "skillpoints", "music", "sound"];
+    /// <summary>What a play may give the player before it checks a purchase: gold and skill points.</summary>
+    public static readonly string[] Gifts = ["gold", "skillpoints"];
     public static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">="];
 
     public static IReadOnlyList<PlayCommand> Parse(string text)
@@ -121,6 +128,21 @@ public static class PlayScript
             case "restart":
                 Count(rest, 0, 0, line, "restart");
                 return c;
+            case "typecode":
+                Count(rest, 1, 1, line, "typecode \"ADDRESS\"");
+                if (!rest[0].quoted)
+                    throw new PlayScriptException(line, "typecode needs the e-mail address in double quotes");
+                return c with { verb = PlayVerb.TypeCode, text = rest[0].text };
+            case "account":
+                Count(rest, 2, 2, line, "account \"ADDRESS\" \"NAME\"");
+                if (!rest[0].quoted || !rest[1].quoted)
+                    throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
+                return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
+            case "give":
+                Count(rest, 2, 2, line, "give gold|skillpoints AMOUNT");
+                if (!Gifts.Contains(rest[0].text))
+                    throw new PlayScriptException(line, $"unknown gift '{rest[0].text}' (known: {string.Join(", ", Gifts)})");
+                return c with { verb = PlayVerb.Give, text = rest[0].text, number = Number(rest[1], line) };
             default:
                 throw new PlayScriptException(line, $"unknown command '{verb}'");
         }
@@ -128,9 +150,11 @@ public static class PlayScript
 
     private static PlayCommand Expect(PlayCommand c, List<Arg> rest, int line)
     {
-        const string usage = "expect PATH|text:\"…\", expect VALUE OP NUMBER or expect screen NAME";
+        const string usage = "expect PATH|text:\"…\", expect no PATH|text:\"…\", expect VALUE OP NUMBER or expect screen NAME";
         if (rest.Count == 2 && !rest[0].quoted && rest[0].text == "screen")
             return c with { verb = PlayVerb.ExpectScreen, text = rest[1].text };
+        if (rest.Count == 2 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "no")
+            return c with { verb = PlayVerb.ExpectAbsent, target = Target(rest[1], line) };
         if (rest.Count == 3 && !rest[0].quoted)
         {
             if (!Values.Contains(rest[0].text))

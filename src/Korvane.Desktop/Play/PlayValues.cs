@@ -21,8 +21,41 @@ public static class PlayValues
             "population" => me.UnitMgrObj?.GetTotalUnitsSize() ?? 0,
             "trophies" => me.Trophies,
             "bank" => BankSystem.Instance.Balance,
+            "skillpoints" => me.SkillPoints,
+            "music" => Korvane.Game.backend.settings.SettingsControls.MusicVol,
+            "sound" => Korvane.Game.backend.settings.SettingsControls.SoundVol,
             _ => throw new ArgumentException($"unknown value '{name}'", nameof(name)),
         };
+    }
+
+    /// <summary>The code last mailed to the address, from the embedded server's mail outbox ("outbox.txt" in the
+    /// data folder); null when none was.</summary>
+    public static string? LastMailedCode(string outboxFile, string address)
+    {
+        if (!File.Exists(outboxFile))
+            return null;
+        string? code = null;
+        string? to = null;
+        foreach (string line in File.ReadLines(outboxFile))
+        {
+            int at = line.IndexOf("] To: ", StringComparison.Ordinal);
+            if (line.StartsWith('[') && at > 0)
+                to = line[(at + 6)..].Trim();
+            else if (string.Equals(to, address, StringComparison.OrdinalIgnoreCase)
+                && System.Text.RegularExpressions.Regex.Match(line, @"^Your code is (\d+)\.") is { Success: true } m)
+                code = m.Groups[1].Value;
+        }
+        return code;
+    }
+
+    /// <summary>Gives the player gold (credited and sent to the server as a reward is) or skill points.</summary>
+    public static void Give(string gift, long amount)
+    {
+        var me = MyProfile.Instance;
+        if (gift == "gold")
+            me.CurrencyBalance.AddGold(amount);
+        else
+            me.AddSkillPoints(checked((int)amount));
     }
 
     public static Dictionary<string, double> ReadAll() => PlayScript.Values.ToDictionary(v => v, Read);

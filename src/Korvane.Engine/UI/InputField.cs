@@ -22,6 +22,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFocusable
 
     public UIEvent<string> onValueChanged { get; private set; } = new();
     public UIEvent<string> onEndEdit { get; private set; } = new();
+    /// <summary>The character check of typed characters: given the text, the caret and the character, it returns the
+    /// character to insert, or '\0' to drop it. Text set by code is not checked.</summary>
+    public Func<string, int, char, char>? onValidateInput;
     /// <summary>Raised when the field gains the focus.</summary>
     public UIEvent onSelect { get; private set; } = new();
 
@@ -91,6 +94,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFocusable
         if (char.IsControl(c) || !Accepts(c))
             return;
         if (characterLimit > 0 && m_text.Length >= characterLimit)
+            return;
+        if (onValidateInput != null && (c = onValidateInput(m_text, m_caret, c)) == '\0')
             return;
         var t = m_text.Insert(m_caret, c.ToString());
         m_caret++;

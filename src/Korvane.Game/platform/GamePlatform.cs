@@ -12,6 +12,7 @@ public static class GamePlatform
     {
         Backend = null;
         SocialTokens = null;
+        SocialMe = null;
         Notifications = null;
         PushMessaging = null;
         RewardedAds = null;
@@ -26,6 +27,10 @@ public static class GamePlatform
     /// <summary>The social network's sign-in: an access token for the named identity, or null when refused.
     /// The desktop hands out tokens of local test identities that its embedded server accepts.</summary>
     public static Func<string, string?>? SocialTokens { get; set; }
+
+    /// <summary>The social network's "/me?fields=email" query for an access token: its answer (with "email" when
+    /// the identity has one, "error" when refused), or null where there is no social network.</summary>
+    public static Func<string, System.Text.Json.Nodes.JsonObject?>? SocialMe { get; set; }
 
     /// <summary>The device's local notifications; null where the host has none (nothing is scheduled then).</summary>
     public static ILocalNotificationService? Notifications { get; set; }

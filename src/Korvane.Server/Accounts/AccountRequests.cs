@@ -177,8 +177,8 @@ internal sealed class AccountRequests
 
     public ReplyEnvelope ChangeDisplayName(RequestContext ctx, ChangeDisplayNameRequest r)
     {
-        if (!Checks.IsText(r.DisplayName, MaxNameLength))
-            return ctx.Fail(WireErrors.MalformedRequest, "displayName must be 1 to 64 characters");
+        if (!PlayerNameRule.IsAllowed(r.DisplayName))
+            return ctx.Fail(PlayerNameRule.InvalidName, PlayerNameRule.Description);
         ctx.Store.SetDisplayName(ctx.PlayerId, r.DisplayName);
         return ReplyEnvelope.Success(ctx.RequestId);
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 
 namespace Korvane.Server.Accounts;
 
@@ -26,4 +27,16 @@ public sealed class LocalIdentityProvider : ISocialTokenVerifier
     }
 
     public SocialIdentity? Verify(string accessToken) => m_tokens.GetValueOrDefault(accessToken);
+
+    /// <summary>The "/me?fields=email" answer for a token: the identity's id, and its name as "email" when the name
+    /// is an e-mail address (a test identity named after an address has that address); "error" for an unknown token.</summary>
+    public JsonObject Me(string accessToken)
+    {
+        if (Verify(accessToken) is not { } identity)
+            return new JsonObject { ["error"] = "invalid access token" };
+        var me = new JsonObject { ["id"] = identity.SocialId };
+        if (System.Net.Mail.MailAddress.TryCreate(identity.Name, out var address) && address.Address == identity.Name)
+            me["email"] = identity.Name;
+        return me;
+    }
 }

@@ -86,6 +86,78 @@ public class KnownLoginTests
         Assert.Equal(42, ServerPlayerPref.GetInt("progress_marker", 0));
     }
 
+    [Theory]
+    [InlineData("fb.player@example.com", "fb.player@example.com")]  // the identity reports an address: it is saved
+    [InlineData("Plain Name", null)]                                 // no address: nothing is sent
+    public void ASocialLinkSetsTheLinkStateAndSavesTheAddressTheNetworkReports(string identity, string? saved)
+    {
+        var provider = new Korvane.Server.Accounts.LocalIdentityProvider();
+        using var game = new GameHost(serverOptions: new Korvane.Server.ServerOptions { ContentFolder = GameHost.ServerContent, SocialTokens = provider });
+        GamePlatform.SocialTokens = provider.Issue;
+        GamePlatform.SocialMe = provider.Me;
+        game.Host.Runtime.Scenes.Register(GameApp.SplashScene, _ => { });
+        game.Client.Reconnect();
+        bool done = false;
+        AuthenticationSystem.DeviceAuthetication(_ => done = true);
+        Assert.True(game.Host.RunUntilReal(() => done));
+        game.Load(GameApp.GameScene);
+        game.Host.RunFrames(3);
+        var menu = GameObject.Find("GameRoot")!.GetComponent<Korvane.Game.frame.ui.MenuManager>()!;
+        var popup = GameObject.Find("SwitchLinkPopup")!.GetComponent<SwitchLinkPopup>()!;
+        popup.popupType = SwitchLinkPopup.eSwitchLinkPopupType.LINK;
+        menu.ShowPopupInQueue(popup);
+        game.Host.RunFrames(5);
+        popup.FacebookBtnDelegate();
+        Assert.True(game.Host.RunUntilReal(() => popup.socialDialog!.gameObject.activeSelf));
+        Assert.Equal(300, Korvane.Game.frame.util.Utility.GameReloadTime);
+        popup.socialDialog!.nameIF!.text = identity;
+        popup.socialDialog.OkDelegate();
+        Assert.Equal(30, Korvane.Game.frame.util.Utility.GameReloadTime);
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.AuthType == "FB"));
+        string id = AuthenticationSystem.UserID;
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0));
+        game.Host.RunUntilReal(() => false, 0.2);
+        Assert.Equal(saved, game.Server.Inspect(s => s.GetSocialEmail(id)));
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundSnapshotsTheCurrentLoginAndUploadsBothBatches()
+    {
+        using var f = new Fixture();
+        var me = MyProfile.Instance;
+        me.PlayerName = "Snap";
+        me.PlayerLevel = 7;
+        me.AvatarImageName = "profile_picture4";
+        f.Game.Host.Runtime.Preferences.SetString(KnownLogins.CurrentLoginUserKey, "snap@example.com");
+        ServerPlayerPref.SetInt("paused_marker", 5);
+        f.Game.Host.Pause();
+        Assert.Equal("Snap~7~profile_picture4", f.Prefs["snap@example.com"]);
+        Assert.Equal(0, ServerPlayerPref.PendingCount);
+        Assert.True(f.Game.Host.RunUntilReal(() => f.Game.Server.Inspect(s => s.GetScriptData(AuthenticationSystem.UserID))["paused_marker"] != null));
+    }
+
+    [Fact]
+    public void AccountPopupsOpenFromTheSettings()
+    {
+        using var f = new Fixture();
+        var profile = f.Menu.screenList.playerProfileScr!;
+        profile.PlayerProfileSectionObj = PlayerProfileScreenManager.ePlayerProfileSection.Settings;
+        f.Menu.ShowScreen(profile, true);
+        f.Game.Host.Advance(0.5);
+        const string S = "GameRoot/ScreenCanvas/player_profile_title/Card/SettingsPanel/";
+        foreach (var (btn, popup, mode) in new[] { ("ConnectPanel/LinkAccountBtn", "SwitchLinkPopup", "link_account_txt"),
+                     ("SwitchAccountBtn", "SwitchLinkPopup", "switch_account_txt"), ("ConnectPanel/SignInEmailBtn", "UserRegisterPopup", "") })
+        {
+            f.Game.Host.Click(S + btn);
+            f.Game.Host.Advance(0.5);
+            Assert.Equal(popup, f.Menu.CurrentPopup?.gameObject.name);
+            if (mode.Length > 0)
+                Assert.Equal(Korvane.Game.frame.text.LangaugesTextManager.Instance.GetTextById(mode), ((SwitchLinkPopup)f.Menu.CurrentPopup!).titleTxt!.text);
+            f.Menu.CurrentPopup!.CloseDelegate();
+            f.Game.Host.Advance(0.5);
+        }
+    }
+
     [Fact]
     public void ACodeSignInBecomesAKnownLoginAndASecondOneKeepsTheListButReplacesTheCode()
     {

@@ -91,12 +91,20 @@ public class RequestFacadeTests
         Assert.True(g.Host.RunUntilReal(() => called));
 
         Assert.Equal(g.PlayerId, (string)PvPSystem.playerData!["profile"]!["_id"]!);
+        Assert.Equal("", (string)PvPSystem.playerData["profile"]!["authType"]!);
         Assert.NotNull(PvPSystem.playerData["healing_data"]);
         foreach (var key in new[] { "quests", "daily_goals", "mutedPlayers", "blockedPlayers" })
             Assert.NotNull(data![key]);
         Assert.False(data!.ContainsKey("my_alliance"));
         var sent = Assert.Single(g.SentWith("FirstApiCombineCall"));
         Assert.Equal(PvPSystem.CurrentDate(g.Host.Clock.Now), sent.Attributes["currentDate"].Value!.GetValue<string>());
+
+        // A linked account says how it is linked, so the settings show it after every start-up.
+        g.Server.Inspect(s => { s.SetEmail(g.PlayerId, "kept@example.com"); return 0; });
+        called = false;
+        PvPSystem.FirstApiCombineCall("com.korvane.game", "English", _ => called = true);
+        Assert.True(g.Host.RunUntilReal(() => called));
+        Assert.Equal("Email", (string)PvPSystem.playerData!["profile"]!["authType"]!);
     }
 
     [Fact]

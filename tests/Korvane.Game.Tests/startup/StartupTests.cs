@@ -28,4 +28,17 @@ public class StartupTests
         Assert.Equal(new float[] { 0, 5, 20, 40, 50, 60, 70, 80, 100 }, steps.Skip(start).ToArray());
         Assert.Equal(100f, GameApp.DescribeProgress());
     }
+
+    [Fact]
+    public void GoingToTheBackgroundDuringTheStartupUploadsBothBatches()
+    {
+        using var game = new GameHost();
+        game.Load("Bootstrap");
+        Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.activeSceneName == Korvane.Game.GameApp.SplashScene));
+        Korvane.Game.backend.storage.ServerPlayerPref.SetInt("paused_in_splash", 1);
+        Korvane.Game.backend.requests.ServerUpdates.UpdateProfileData("maxAmmo", 21);
+        game.Host.Pause();
+        Assert.Equal(0, Korvane.Game.backend.storage.ServerPlayerPref.PendingCount);
+        Assert.Empty(Korvane.Game.backend.requests.ServerUpdates.PendingProfileData);
+    }
 }

@@ -26,6 +26,16 @@ public sealed class SocialSignInDialog : BaseUI
     /// <summary>Logs out of the social network: the current access token is forgotten.</summary>
     public static void LogOut() => CurrentAccessToken = null;
 
+    /// <summary>Asks the social network for the signed-in identity's e-mail address ("/me?fields=email") and, when
+    /// the answer has no error and holds one, sends it to the backend.</summary>
+    public static void SendEmailOf(string token)
+    {
+        if (GamePlatform.SocialMe?.Invoke(token) is not { } me || me.ContainsKey("error"))
+            return;
+        if (me["email"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out string? email) && email.Length > 0)
+            requests.ServerUpdates.SaveFBEmail(email);
+    }
+
     public void Open(IReadOnlyList<string> permissions, Action<string?> onToken)
     {
         m_onToken = onToken;

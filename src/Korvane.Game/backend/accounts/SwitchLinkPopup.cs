@@ -109,7 +109,7 @@ public sealed class SwitchLinkPopup : BasePopup
         if (result is { Length: 0 })
         {
             MyProfile.Instance.AuthType = "FB";
-            // The local identity provider reports no e-mail address, so there is nothing to send with SaveFBEmail here.
+            SocialSignInDialog.SendEmailOf(token);
             m_menuManager?.CurrentScreen?.UpdateScreen();
             return;
         }

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Diagnostics;
 using Korvane.Engine.Scene;
+using Korvane.Game.backend.accounts;
 using Korvane.Game.backend.config;
 using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.Platform;
+using Korvane.Game.player;
 using Korvane.Game.social;
 using Korvane.Wire;
 
@@ -106,6 +108,7 @@ public sealed class GSListner : BaseUI
     {
         if (paused)
         {
+            KnownLogins.TakeSnapshot();
             m_pausedTime = engine.WallClock.Now;
             GSManager.FlushBatches();
             return;
@@ -118,7 +121,15 @@ public sealed class GSListner : BaseUI
         if (away > Utility.GameReloadTime)
             StartRoutine(ReloadSplash());
         else
+        {
+            if (EnergyPanelManager.Instance is { } strip)
+            {
+                strip.UpdateShieldPanel();
+                strip.UpdateSuppyPanel();
+                strip.UpdateAmmoPanel();
+            }
             ShowConnectingStatusOnResume();
+        }
     }
 
     /// <summary>The reload after a long absence: overlay, flush both batches, then "Splash" again.</summary>

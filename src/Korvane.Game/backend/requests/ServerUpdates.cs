@@ -10,6 +10,8 @@ using Korvane.Game.military;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
 
+using Korvane.Wire;
+
 namespace Korvane.Game.backend.requests;
 
 /// <summary>
@@ -54,13 +56,14 @@ public static class ServerUpdates
             .SendUpdate("UpdateFacilityProperties failed");
 
     /// <summary>The backend's display-name change (durable). Only a success changes the local name and the
-    /// analytics property; the last reply wins.</summary>
-    public static void UpdatePlayerName(string name)
+    /// analytics property; the last reply wins. <paramref name="done"/> gets "" on success, otherwise the error code.</summary>
+    public static void UpdatePlayerName(string name, Action<string>? done = null)
     {
         var backend = GamePlatform.Backend;
         if (backend == null)
         {
             Debug.WriteLine("UpdatePlayerName not sent: no backend client");
+            done?.Invoke(WireErrors.Timeout);
             return;
         }
         backend.ChangeDisplayName(name, true, reply =>
@@ -68,10 +71,12 @@ public static class ServerUpdates
             if (reply.HasErrors)
             {
                 EventRequest.LogError("UpdatePlayerName failed", reply);
+                done?.Invoke(reply.ErrorCode ?? reply.Error?.ToJsonString() ?? WireErrors.ServerError);
                 return;
             }
             MyProfile.Instance.PlayerName = name;
             CustomAnalyticsEvent.SetUserProperty("player_name", name);
+            done?.Invoke("");
         });
     }
 

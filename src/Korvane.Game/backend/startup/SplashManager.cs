@@ -88,6 +88,7 @@ public sealed class SplashManager : BaseUI
         retryBtnObj?.SetActive(false);
         updateBtnObj?.SetActive(false);
         SetStatus("connecting_server_txt");
+        engine.applicationPause += OnApplicationPause;
         if (GamePlatform.Backend is { } backend)
             ConfigManager.ItemRequester = (code, onReply) =>
                 backend.DownloadableItem(code, r => onReply(r.HasErrors, r.Url, r.LastModified));
@@ -154,8 +155,16 @@ public sealed class SplashManager : BaseUI
             OnAvailability(GamePlatform.Backend?.Available == true);
     }
 
+    // Going to the background during the start-up uploads both batches, as in the game scene.
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            GSManager.FlushBatches();
+    }
+
     private void OnDestroyed()
     {
+        engine.applicationPause -= OnApplicationPause;
         if (GamePlatform.Backend is { } backend)
             backend.AvailabilityChanged -= OnAvailability;
     }

@@ -95,7 +95,6 @@ public static class BottomPanelBuilder
             ("SettingsBtn", "menu_settings_btn_txt", screen.SettingsBtnDelegate),
             ("PrivacyPolicyBtn", "menu_privacy_policy_btn_txt", screen.PrivacyPolicyBtnDelegate),
             ("SupportBtn", "menu_support_btn_txt", screen.SupportBtnDelegate),
-            ("LanguageBtn", "language_btn_txt", screen.ChangeLanguageBtnDelegate),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {

@@ -8,7 +8,7 @@ using Korvane.Game.store;
 namespace Korvane.Game.frame.hud;
 
 /// <summary>The menu screen behind the menu tab: the shop, help and FAQ, referrals, settings, the privacy-policy
-/// page, the support chat and the language choice.</summary>
+/// page, the support chat. The language choice is in the settings.</summary>
 public class MenuScreenManager : BaseScreen
 {
     public const string DefaultPrivacyPolicyUrl = "https://korvane.game/privacy";
@@ -16,7 +16,6 @@ public class MenuScreenManager : BaseScreen
     public const string DefaultSupportDisplayName = "DEV SUPPORT";
     public const string DefaultSupportAvatar = "profile_dev";
 
-    public ChangeLanguagePopup? changeLanguagePopup;
     public ShopScreenManager? shopScr;
     public BaseScreen? helpAndFAQScr;
     public BaseScreen? referralsScr;
@@ -27,12 +26,6 @@ public class MenuScreenManager : BaseScreen
     /// <summary>Name and avatar of the support account while the chat does not know it yet.</summary>
     public string supportDisplayName = DefaultSupportDisplayName;
     public string supportAvatar = DefaultSupportAvatar;
-
-    public void ChangeLanguageBtnDelegate()
-    {
-        if (changeLanguagePopup != null)
-            m_menuManager?.ShowPopupInQueue(changeLanguagePopup);
-    }
 
     public void ShopBtnDelegate()
     {

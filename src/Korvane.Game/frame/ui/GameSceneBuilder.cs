@@ -59,7 +59,6 @@ public static class GameSceneBuilder
         list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.militaryDrillsScr = Screen<MilitaryDrillsScreenManager>(screens, "military_drills_title");
-        list.playerProfileScr = Screen<PlayerProfileScreenManager>(screens, "player_profile_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
@@ -93,8 +92,7 @@ public static class GameSceneBuilder
         InfoPopupBuilder.Build(popups);
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);
-        var menuScreen = list.menuScrMgr;
-        menuScreen.changeLanguagePopup = ChangeLanguagePopupBuilder.Build(popups);
+        ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);

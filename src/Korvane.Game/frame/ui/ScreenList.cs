@@ -38,4 +38,5 @@ public sealed class ScreenList
     public CaptainsScreenManager? captainsScr;
     public MercenariesScreenManager? mercenariesScr;
     public TimerQueueScreenManager? timerQueueScr;
+    public backend.settings.SettingsScreenManager? settingsScr;
 }

@@ -19,7 +19,10 @@ public class ChangeLanguagePopupTests
         game.Host.Click(Home + "MenuBtn");
         Settle(game);
         Assert.Same(Menu.screenList.menuScrMgr, Menu.CurrentScreen);
-        game.Host.Click("GameRoot/ScreenCanvas/menu_title/Card/LanguageBtn");
+        game.Host.Click("GameRoot/ScreenCanvas/menu_title/Card/SettingsBtn");
+        Settle(game);
+        Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);
+        game.Host.Click("GameRoot/ScreenCanvas/player_profile_title/Card/SettingsPanel/ChangeLanguageBtn");
         Settle(game);
         Assert.IsType<ChangeLanguagePopup>(Menu.CurrentPopup);
     }
@@ -51,6 +54,8 @@ public class ChangeLanguagePopupTests
         Settle(game);
         game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
         Settle(game);
+        game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        Settle(game);
 
         SwitchTo(game, "Arabic");
         Assert.Equal("Arabic", LangaugesTextManager.Instance.SelectedLanguage);
@@ -79,7 +84,7 @@ public class ChangeLanguagePopupTests
             game.Host.Click(Info + "YesNoPanel/" + answer);
         game.Host.Advance(2);
         Assert.Equal(GameApp.GameScene, game.Host.Runtime.Scenes.activeSceneName);
-        Assert.Same(Menu.screenList.menuScrMgr, Menu.CurrentScreen);
+        Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);
         Assert.Null(Menu.CurrentPopup);
         Assert.Equal("English", LangaugesTextManager.Instance.SelectedLanguage);
         Assert.False(Menu.connectingStatusPanel!.activeSelf);

@@ -1,0 +1,140 @@
+using System.Globalization;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.util;
+using Korvane.Game.military;
+using Korvane.Game.social;
+using Korvane.Game.store;
+
+namespace Korvane.Game.player;
+
+/// <summary>A profile's statistics. For another player it shows the drill boosts and the player bonuses only as far
+/// as the viewer's intelligence centre has unlocked them, and nothing while that player's anti-scout booster runs
+/// (unless both are in the same alliance).</summary>
+public sealed class StatsPanel : BaseUI
+{
+    public const int MilitaryDrillBonuses = 6;
+    public const int PlayerBonuses = 7;
+
+    public GameObject? layoutPanel;
+    public GameObject? antiscoutLayoutObj;
+    public Text? taskCompletedValTxt;
+    public Text? assignmentCompletedValTxt;
+    public Text? pvpBattleWonValTxt;
+    public Text? pvpBattleLostValTxt;
+    public Text? STORMOutpostAttacksTxt;
+    public Text? unitKilledValTxt;
+    public Text? unitLostValTxt;
+    public Text? unitHealedValTxt;
+    public Text? propertiesOwnedValTxt;
+    public Text? totalIncomeValTxt;
+    public Text? upkeepValTxt;
+    public Text? cashflowValTxt;
+    public Text? armyDrillsBoostValTxt;
+    public Text? navyDrillsBoostValTxt;
+    public Text? airforceDrillsBoostValTxt;
+    public Text? defenseDrillsBoostValTxt;
+    public Text? maxSupplyValTxt;
+    public Text? maxAmmoValTxt;
+    public Text? attackBonusValTxt;
+    public Text? defenseBonusValTxt;
+    public Text? healthBonusValTxt;
+    public GameObject? drillBonusList;
+    public GameObject? playerBonusList;
+    public Text? unlockDrillBonusTxt;
+    public Text? unlockPlayerBonusTxt;
+
+    private Profile? m_profile;
+
+    public Profile? ProfileObj { get => m_profile; set => m_profile = value; }
+
+    private void OnShow() => Invoke(nameof(UpdateUI), UpdateUI, 0f);
+
+    public void UpdateUI()
+    {
+        if (m_profile is not { } p)
+            return;
+        if (layoutPanel != null)
+        {
+            layoutPanel.SetActive(false);
+            antiscoutLayoutObj?.SetActive(false);
+            if (IsCovered(p))
+            {
+                antiscoutLayoutObj?.SetActive(true);
+                return;
+            }
+            layoutPanel.SetActive(true);
+        }
+        var s = p.StatsObj ?? new Stats();
+        Set(taskCompletedValTxt, s.TaskCompleted.ToString(CultureInfo.InvariantCulture));
+        Set(assignmentCompletedValTxt, s.AssignmentCompleted.ToString(CultureInfo.InvariantCulture));
+        Set(pvpBattleWonValTxt, N(s.PvPBattleWon));
+        Set(pvpBattleLostValTxt, N(s.PvPBattleLost));
+        Set(STORMOutpostAttacksTxt, N(s.STORMOutpostAttacks));
+        Set(unitKilledValTxt, N(s.UnitKilled));
+        Set(unitLostValTxt, N(s.UnitLost));
+        Set(unitHealedValTxt, N(s.UnitHealed));
+        Set(propertiesOwnedValTxt, N(s.PropertiesOwned));
+        Set(totalIncomeValTxt, N(s.TotalIncomePerHour));
+        Set(upkeepValTxt, N(s.TotolUpkeep));
+        Set(cashflowValTxt, N(s.CashFlow));
+
+        bool local = p.PlayerId == MyProfile.Instance.PlayerId;
+        int unlocked = MyProfile.Instance.PropertiesMgrObj?.IntelligenceCenter?.MaxUnlockFeatures ?? 0;
+        if (Unlocked(local, unlocked, MilitaryDrillBonuses, drillBonusList, unlockDrillBonusTxt))
+        {
+            var drills = p.MilitaryDrillsMgrObj?.MilitaryDrillList;
+            Set(armyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.army));
+            Set(navyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.navy));
+            Set(airforceDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.airforce));
+            Set(defenseDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.defense));
+        }
+        if (!Unlocked(local, unlocked, PlayerBonuses, playerBonusList, unlockPlayerBonusTxt))
+            return;
+        Set(maxSupplyValTxt, s.MaxSupply.ToString(CultureInfo.InvariantCulture));
+        Set(maxAmmoValTxt, s.MaxAmmo.ToString(CultureInfo.InvariantCulture));
+        Set(attackBonusValTxt, Percent(s.AttackBonus));
+        Set(defenseBonusValTxt, Percent(s.DefenseBonus));
+        Set(healthBonusValTxt, Percent(s.HealthBonus));
+    }
+
+    /// <summary>Another player's figures are covered while their anti-scout runs and the viewer is not their ally.</summary>
+    private static bool IsCovered(Profile p)
+    {
+        var mine = AllianceManager.Instance.MyAllianceInfo;
+        bool ally = mine != null && mine.AllianceId == p.AllianceId;
+        return !ally && p.BoostersMgrObj?.BoosterList.TryGetValue(eBoosterType.AntiScout, out var b) == true && b.IsActive;
+    }
+
+    /// <summary>The local player's lists keep their set-up state; another player's show when unlocked.</summary>
+    private static bool Unlocked(bool local, int unlocked, int feature, GameObject? list, Text? lockTxt)
+    {
+        if (local)
+            return true;
+        bool open = unlocked >= feature;
+        list?.SetActive(open);
+        if (lockTxt != null)
+        {
+            lockTxt.gameObject.SetActive(!open);
+            if (!open)
+                TextPic.Assign(lockTxt, string.Format(CultureInfo.InvariantCulture,
+                    LangaugesTextManager.Instance.GetTextById("custom_intel_level_required_txt"), feature));
+        }
+        return open;
+    }
+
+    private static string Drill(IReadOnlyDictionary<eMilitaryDrillType, MilitaryDrillInfo>? drills, eMilitaryDrillType type) =>
+        Percent(drills != null && drills.TryGetValue(type, out var d) ? d.CurrentInfluencePercentage : 0f);
+
+    private static string Percent(float value) => value.ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string N(long value) => Utility.FormatNumber(value, 2);
+
+    private static void Set(Text? text, string value)
+    {
+        if (text != null)
+            TextPic.Assign(text, value);
+    }
+}
