@@ -144,9 +144,8 @@ public class UnitsScreenManager : BaseScreen
             Utility.FormatNumber(me.UnitMgrObj?.GetTotalUnitsSize(command) ?? 0, 1)));
     }
 
-    /// <summary>The captains' command capacity for a command: the player's captains are not yet told apart by
-    /// command, so no command has any until they are.</summary>
-    internal static long CommandCapacity(Profile profile, eUnitCommandType command) => command == eUnitCommandType.Defense || profile.CaptainsMgrObj == null ? 0 : 0;
+    /// <summary>The owned captains' command capacity for a command; none without captains.</summary>
+    internal static long CommandCapacity(Profile profile, eUnitCommandType command) => profile.CaptainsMgrObj?.GetCommandCapacity(command) ?? 0;
 
     /// <summary>Switches to the command's tab (other commands keep the tab) and brings the pending kind into view.</summary>
     public void ActivatePanel(eUnitCommandType command)

@@ -323,12 +323,11 @@ public abstract class UnitPopupBase : BasePopup
         var next = u.NextLevelObj;
         if (next.UpgradeCostType == eCurrencyType.Cash)
             Fill(upgradeCostVal, Format("#CASH {0}", Utility.FormatNumber(next.UpgradeCost, 2)));
-        var gate = UpgradeGate(u, out var facility);
-        if (gate == eUpgradeGate.Locked)
+        if (UpgradeGate(u, out _) != eUpgradeGate.Open)
         {
             upgradeLockPanel?.SetActive(true);
             Fill(unlockUpgradeTxt, Format(Lang.GetTextById("cust_unit_upgrade_requirement_txt"),
-                u.CurrentLevelObj.UnlockPropertyLevel, Lang.GetTextById(facility!.PropertyID)));
+                u.CurrentLevelObj.UnlockPropertyLevel, Lang.GetTextById(u.CurrentLevelObj.UnlockLevelOfPropertyID)));
             return;
         }
         Fill(timeTxt, Utility.FormatTime(next.UpgradeTime));
