@@ -3,6 +3,7 @@ using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
 using Korvane.Game.battle;
+using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
@@ -437,4 +438,46 @@ public class UnitPopupTests
         f.Open(f.UnitPopup, "rifleman");
         Assert.False(f.UnitPopup.toolTipsObj.IsVisible);
     }
+
+    [Fact]
+    public void The_timer_queue_lists_the_unit_upgrade_the_defense_upgrade_and_each_repair_and_finishes_them_for_gold()
+    {
+        using var probe = new ConnectedGame();
+        long now = probe.Host.Clock.UtcNow.Ticks;
+        probe.Dispose();
+        using var f = new UnitsGame(cash: 500_000, gold: 500, hq: 3, units: $$"""
+            [ { "unitId": "rifleman", "ownedQty": 2 }, { "unitId": "machine_gun_nest", "ownedQty": 1 },
+              { "unitId": "bunker", "ownedQty": 2, "health": 100, "damageTimeTicks": {{f0(now)}} } ]
+            """);
+        f.Kind("rifleman").StartUpgrade();
+        f.Kind("machine_gun_nest").StartUpgrade();
+        var bunker = f.Kind("bunker");
+        Assert.True(bunker.RepairRemainingTime > 0);
+        var queue = f.Menu.screenList.timerQueueScr!;
+        f.Menu.ShowScreen(queue, true);
+        f.Settle();
+        var rows = queue.TimerList;
+        Assert.Equal(eTimerType.UnitUpgradeTimer, rows["UnitUpgradeTimer"].TimerTypeObj);
+        Assert.Equal(eTimerType.DefenseUpgradeTimer, rows["DefenseUpgradeTimer"].TimerTypeObj);
+        Assert.Equal(eTimerType.DefenseRepairing, rows["bunker"].TimerTypeObj);
+        Assert.True(rows["bunker"].gameObject.activeInHierarchy);
+        Assert.False(rows["machine_gun_nest"].gameObject.activeInHierarchy); // not damaged
+        Assert.Equal(string.Format(Text("custom_home_defense_repairing_info_txt"), Text("bunker")), Source(rows["bunker"].timerInfoDetail));
+
+        rows["UnitUpgradeTimer"].InstantBtnDelegate();
+        rows["DefenseUpgradeTimer"].InstantBtnDelegate();
+        rows["bunker"].InstantBtnDelegate();
+        f.Settle();
+        Assert.Equal((2, 2), (f.Kind("rifleman").CurrentLevel, f.Kind("machine_gun_nest").CurrentLevel));
+        Assert.Equal(0, bunker.RepairRemainingTime);
+        Assert.Equal(bunker.CurrentLevelObj.HealthStat, bunker.CurrentHealth);
+        Assert.Equal(1, f.Events("unit_upgrade_instant"));
+        Assert.Equal(1, f.Events("defense_upgrade_instant"));
+        Assert.Equal(1, f.Events("defense_repair_instant"));
+        Assert.Equal(f.Balance.BalanceGold, f.ServerBalance().Gold);
+        Assert.True(f.Balance.BalanceGold < 500);
+        Assert.Equal(0, (long)f.ServerUnit("bunker")!["damageTimeTicks"]!);
+    }
+
+    private static string f0(long ticks) => ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
