@@ -480,4 +480,66 @@ public class UnitPopupTests
     }
 
     private static string f0(long ticks) => ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void The_more_units_chain_buys_each_missing_count_in_turn_then_runs_the_callers_retry_once()
+    {
+        using var f = new UnitsGame(cash: 100_000);
+        var chain = f.Menu.popupList.moreUnitsPopup!;
+        int retries = 0;
+        chain.UnitInfoListObj.AddRange([f.Kind("rifleman"), f.Kind("commando")]);
+        chain.UnitQtyList.AddRange([3, 1]);
+        chain.AddListner(() => retries++);
+        f.Menu.ShowPopupInQueue(chain);
+        f.Settle();
+        Assert.Equal("+3", Source(chain.units[0].Find("qty")!.GetComponent<Engine.UI.Text>()));
+        Assert.False(chain.units[2].activeSelf);
+
+        f.Tap("GameRoot/PopupCanvas/MoreUnitsPopup/Box/DeployBtn");
+        Assert.Same(f.UnitPopup, f.Menu.CurrentPopup);
+        Assert.Equal((f.Kind("rifleman"), 3), (f.UnitPopup.UnitInfoObj, f.UnitPopup.UnitCount));
+        f.Tap(Unit + "deployPanel/DeployBtn");
+        Assert.Same(f.UnitPopup, f.Menu.CurrentPopup);
+        Assert.Equal((f.Kind("commando"), 1), (f.UnitPopup.UnitInfoObj, f.UnitPopup.UnitCount));
+        f.Tap(Unit + "deployPanel/DeployBtn");
+        Assert.Null(f.Menu.CurrentPopup);
+        Assert.Equal((3, 1, 1), (f.Kind("rifleman").OwnedQty, f.Kind("commando").OwnedQty, retries));
+        Assert.Null(chain.DeployCallback);
+    }
+
+    [Fact]
+    public void An_abandoned_chain_keeps_the_callers_callback_and_a_purchase_through_the_shortage_popup_ends_the_chain()
+    {
+        using var f = new UnitsGame(cash: 600, gold: 100);
+        var chain = f.Menu.popupList.moreUnitsPopup!;
+        int retries = 0;
+        chain.UnitInfoListObj.AddRange([f.Kind("rifleman"), f.Kind("commando"), f.Kind("armored_carrier"), f.Kind("patrol_boat"),
+            f.Kind("scout_drone"), f.Kind("battle_tank")]);
+        chain.UnitQtyList.AddRange([1, 1, 1, 1, 1, 1]);
+        chain.AddListner(() => retries++);
+        f.Menu.ShowPopupInQueue(chain);
+        f.Settle();
+        Assert.All(chain.units, slot => Assert.True(slot.activeSelf)); // room for six kinds
+
+        chain.DeployBtnDelegate();
+        f.Settle();
+        f.Tap(Unit + "CloseBtn"); // abandoned at the first kind
+        Assert.NotNull(chain.DeployCallback);
+        Assert.Equal(0, retries);
+
+        f.Menu.ShowPopupInQueue(chain);
+        f.Settle();
+        Assert.Equal(-1, chain.UnitIndex);
+        chain.DeployBtnDelegate();
+        f.Settle();
+        f.Tap(Unit + "deployPanel/DeployBtn"); // the rifleman, paid at once: 100 left
+        Assert.Equal(f.Kind("commando"), f.UnitPopup.UnitInfoObj);
+        f.Tap(Unit + "deployPanel/DeployBtn"); // the commando: short of cash
+        var shortage = Assert.IsType<NotEnoughResourcePopup>(f.Menu.CurrentPopup);
+        shortage.BuyBtnDelegate();
+        f.Settle();
+        Assert.Equal(1, f.Kind("commando").OwnedQty);
+        Assert.Null(f.Menu.CurrentPopup); // the chain stops there
+        Assert.Equal(0, retries);
+    }
 }

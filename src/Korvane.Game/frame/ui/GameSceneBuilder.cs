@@ -85,6 +85,8 @@ public static class GameSceneBuilder
         list.unitsScr.unitDeployPopup = UnitPopupBuilder.BuildUnit(popups);
         list.unitsScr.missileDeployPopup = UnitPopupBuilder.BuildMissile(popups);
         list.propertiesScr.defenseDeployPopup = UnitPopupBuilder.BuildDefense(popups);
+        pl.moreUnitsPopup = UnitPopupBuilder.BuildChain<MoreUnitsPopup>(popups, "more_units_title", "deploy_txt", list.unitsScr.unitDeployPopup);
+        pl.upgradeUnitsPopup = UnitPopupBuilder.BuildChain<UpgradeUnitsPopup>(popups, "upgrade_units_title", "upgrade_txt", list.unitsScr.unitDeployPopup);
         pl.loginPopup = AccountPopupsBuilder.Build(popups);
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);

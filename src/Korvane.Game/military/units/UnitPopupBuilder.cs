@@ -160,6 +160,41 @@ public static class UnitPopupBuilder
         progress.SetActive(false);
     }
 
+    /// <summary>The more-units or upgrade-units popup: title, six slots, the button that starts the chain.</summary>
+    public static T BuildChain<T>(GameObject layer, string titleId, string buttonLabelId, UnitDeployPopup unitPopup) where T : UnitRequirementPopup, new()
+    {
+        var (go, box) = PopupFrame.Build(layer, typeof(T).Name, 900);
+        var p = go.AddComponent<T>();
+        p.unitDeployPopup = unitPopup;
+        var title = GameSceneBuilder.Label(box, titleId, titleId, 48, TextAnchor.MiddleCenter, Theme.Accent);
+        title.rectTransform.PlaceTopLeft(100, 30, 700, 90);
+        var close = GameSceneBuilder.CornerCloseButton(box);
+        close.onClick.AddListener(p.CloseDelegate);
+        string textName = typeof(T) == typeof(MoreUnitsPopup) ? "qty" : "level_number";
+        var slots = new GameObject[UnitRequirementPopup.MaxSlots];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = Ui.Image(box, "Slot" + (i + 1), Theme.Background);
+            slot.cornerRadius = 18;
+            slot.rectTransform.PlaceTopLeft(40 + (i % 3) * 280, 150 + (i / 3) * 280, 260, 260);
+            var img = Ui.Image(slot.gameObject, "img", Color.clear);
+            img.raycastTarget = false;
+            img.rectTransform.Stretch(20, 10, 20, 70);
+            var text = GameSceneBuilder.Label(slot.gameObject, textName, "", 34, TextAnchor.MiddleCenter, Theme.Accent);
+            text.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(240, 60));
+            slot.gameObject.SetActive(false);
+            slots[i] = slot.gameObject;
+        }
+        p.units = slots;
+        var button = GameSceneBuilder.LabelButton(box, typeof(T) == typeof(MoreUnitsPopup) ? "DeployBtn" : "UpgradeBtn", buttonLabelId, Theme.Action);
+        button.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(420, 120));
+        if (p is MoreUnitsPopup more)
+            button.onClick.AddListener(more.DeployBtnDelegate);
+        else if (p is UpgradeUnitsPopup upgrade)
+            button.onClick.AddListener(upgrade.UpgradeBtnDelegate);
+        return p;
+    }
+
     private static GameObject Section(GameObject box, string name)
     {
         var go = Ui.Node(box, name);
