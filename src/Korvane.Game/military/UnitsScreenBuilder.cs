@@ -50,7 +50,7 @@ public static class UnitsScreenBuilder
         screen.navyUpgradingIcon = Mark(screen.navyToggle.gameObject, "NavyUpgradingIcon");
         screen.airForceUpgradingIcon = Mark(screen.airForceToggle.gameObject, "AirforceUpgradingIcon");
         screen.missilesUpgradingIcon = Mark(screen.missilesToggle.gameObject, "MissilesUpgradingIcon");
-        screen.unitInfoTemplate = CardTemplate(card.gameObject);
+        screen.unitInfoTemplate = CardTemplate(card.gameObject, screen.armyPanel.GetComponentInParent<ScrollRect>()!);
         return screen;
     }
 
@@ -90,7 +90,7 @@ public static class UnitsScreenBuilder
         return dot.gameObject;
     }
 
-    private static GameObject CardTemplate(GameObject parent)
+    private static GameObject CardTemplate(GameObject parent, ScrollRect scroll)
     {
         var panelImg = Ui.Image(parent, "UnitInfoTemplate", Theme.PanelLight);
         panelImg.cornerRadius = 22;
@@ -147,7 +147,7 @@ public static class UnitsScreenBuilder
         card.gotoBtn = Button(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410);
         locked.SetActive(false);
 
-        go.AddComponent<MakeMeVisibleInScroll>();
+        go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
         card.infoBtn = go.AddComponent<Button>();
         card.infoBtn.targetGraphic = panelImg;
         go.SetActive(false);

@@ -86,6 +86,9 @@ public class UnitsScreenManager : BaseScreen
                 var copy = GameObject.Instantiate(unitInfoTemplate, container);
                 copy.name = unit.ID;
                 copy.SetActive(true);
+                // The card scrolls into view inside its own command's list.
+                if (copy.GetComponent<MakeMeVisibleInScroll>() is { } snap)
+                    snap.scrollRect = container.GetComponentInParent<ScrollRect>();
                 var card = copy.GetComponent<UnitInfoPanel>()!;
                 card.FillDetails(unit, this);
                 m_unitPanelList[unit.ID] = card;

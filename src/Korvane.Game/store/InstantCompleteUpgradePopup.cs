@@ -78,7 +78,6 @@ public class InstantCompleteUpgradePopup : BasePopup
             return;
         if (price > 0)
             currency.SubtrackGold(price);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         running.SkipTime(remaining);
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
@@ -110,12 +109,10 @@ public class InstantCompleteUpgradePopup : BasePopup
             return;
         if (price > 0)
             me.CurrencyBalance.SubtrackGold(price);
-        var bar = m_menuManager?.topPanelMgr;
-        bar?.UpdateGoldPanel();
         running.SkipTime(remaining);
         me.UnitMgrObj?.UpdateUpkeep();
-        bar?.UpdatePower();
-        bar?.UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitUpgradeCompleted, running.IndexOfList + 50);

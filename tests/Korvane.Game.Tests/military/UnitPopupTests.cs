@@ -442,9 +442,8 @@ public class UnitPopupTests
     [Fact]
     public void The_timer_queue_lists_the_unit_upgrade_the_defense_upgrade_and_each_repair_and_finishes_them_for_gold()
     {
-        using var probe = new ConnectedGame();
-        long now = probe.Host.Clock.UtcNow.Ticks;
-        probe.Dispose();
+        // Damaged when the headless clock starts.
+        long now = new Engine.Hosting.HeadlessOptions().utcStart.Ticks;
         using var f = new UnitsGame(cash: 500_000, gold: 500, hq: 3, units: $$"""
             [ { "unitId": "rifleman", "ownedQty": 2 }, { "unitId": "machine_gun_nest", "ownedQty": 1 },
               { "unitId": "bunker", "ownedQty": 2, "health": 100, "damageTimeTicks": {{f0(now)}} } ]

@@ -252,8 +252,8 @@ public class TimerQueuePanel : BasePanel
             return;
         unit.SkipTime(remaining);
         MyProfile.Instance.UnitMgrObj?.UpdateUpkeep();
-        m_menuManager?.topPanelMgr?.UpdatePower();
-        m_menuManager?.topPanelMgr?.UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitUpgradeCompleted, unit.IndexOfList + 50);
@@ -278,7 +278,7 @@ public class TimerQueuePanel : BasePanel
         if (!TryPay(Utility.TimeToGold(remaining), out int price))
             return;
         unit.DefenseRepair(remaining);
-        m_menuManager?.topPanelMgr?.UpdatePower();
+        MyProfile.Instance.RecomputePower();
         CustomAnalyticsEvent.LogEvent("defense_repair_instant", new JsonObject
         {
             ["defense_id"] = unit.ID,

@@ -9,7 +9,7 @@ namespace Korvane.Game.military;
 /// <summary>The hidden defense card template of the base screen's defense tab.</summary>
 public static class DefenseCardBuilder
 {
-    public static GameObject Build(GameObject parent)
+    public static GameObject Build(GameObject parent, ScrollRect scroll)
     {
         var panelImg = Ui.Image(parent, "DefenseInfoTemplate", Theme.PanelLight);
         panelImg.cornerRadius = 22;
@@ -72,7 +72,7 @@ public static class DefenseCardBuilder
         card.gotoBtn = Button(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 234);
         locked.SetActive(false);
 
-        go.AddComponent<MakeMeVisibleInScroll>();
+        go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
         card.infoBtn = go.AddComponent<Button>();
         card.infoBtn.targetGraphic = panelImg;
         go.SetActive(false);

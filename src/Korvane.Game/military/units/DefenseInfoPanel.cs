@@ -266,9 +266,8 @@ public class DefenseInfoPanel : BasePanel
         }
         if (price > 0)
             currency.SubtrackGold(price);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         u.DefenseRepair(remaining);
-        m_menuManager?.topPanelMgr?.UpdatePower();
+        MyProfile.Instance.RecomputePower();
         UpdateInfo();
         CustomAnalyticsEvent.LogEvent("defense_repair_instant", new JsonObject
         {

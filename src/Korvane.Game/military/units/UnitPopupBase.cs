@@ -41,12 +41,16 @@ public abstract class UnitPopupBase : BasePopup
     public Text? nameTxt;
     public NumberChangeNotification? ownedCountVal;
     public NumberChangeNotification? powerVal;
+    [OptionalSetUp] // defenses show no attack stat
     public NumberChangeNotification? attackVal;
+    [OptionalSetUp] // missiles show no defense stat
     public NumberChangeNotification? defenseVal;
     public NumberChangeNotification? healthVal;
+    [OptionalSetUp] // missiles and defenses show no loot capacity
     public NumberChangeNotification? lootCapacityVal;
     public NumberChangeNotification? upkeepVal;
     public NumberChangeNotification? unitCostVal;
+    [OptionalSetUp] // defenses take no population
     public Text? unitSizeVal;
     public Text? unitSpeedVal;
     public Text? unitTypeVal;
@@ -54,6 +58,7 @@ public abstract class UnitPopupBase : BasePopup
     public Text? weekVsVal;
     public Text? totalSellCostVal;
     public Text? disbandCountTxt;
+    [OptionalSetUp] // defenses take no population
     public Text? totalUnitSizeVal;
     public Text? totalCostVal;
     public Text? deployCountTxt;
@@ -537,11 +542,10 @@ public abstract class UnitPopupBase : BasePopup
         if (Balance.BalanceCash < amount)
             return;
         Balance.SubtrackCash(amount);
-        TopBar?.UpdateCashPanel();
         u.AddOwned(count);
         Roster?.UpdateUpkeep();
-        TopBar?.UpdatePower();
-        TopBar?.UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
         ReportDeployGoals(count);
         ownedCountVal?.SetNewNumber(u.OwnedQty);
         if (disbandBtn != null && !disbandBtn.interactable)
@@ -589,11 +593,10 @@ public abstract class UnitPopupBase : BasePopup
         int count = Math.Min(m_disbandUnitCount, u.OwnedQty);
         long refund = u.CurrentLevelObj.SellCost * count;
         Balance.AddCash(refund);
-        TopBar?.UpdateCashPanel();
         u.SubtrackOwned(count);
         Roster?.UpdateUpkeep();
-        TopBar?.UpdatePower();
-        TopBar?.UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
         ownedCountVal?.SetNewNumber(u.OwnedQty);
         if (u.OwnedQty < m_disbandUnitCount)
         {
@@ -679,7 +682,6 @@ public abstract class UnitPopupBase : BasePopup
         if (Balance.BalanceCash < cost)
             return;
         Balance.SubtrackCash(cost);
-        TopBar?.UpdateCashPanel();
         u.StartUpgrade();
         Roster?.UpdateUpkeep();
         UpdateInfoOnUpgrade();
@@ -741,11 +743,10 @@ public abstract class UnitPopupBase : BasePopup
         }
         if (price > 0)
             Balance.SubtrackGold(price);
-        TopBar?.UpdateGoldPanel();
         u.SkipTime(remaining);
         Roster?.UpdateUpkeep();
-        TopBar?.UpdatePower();
-        TopBar?.UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitUpgradeCompleted, u.IndexOfList + 50);
@@ -769,8 +770,8 @@ public abstract class UnitPopupBase : BasePopup
     public void TimeUpCallBack()
     {
         Roster?.UpdateUpkeep();
-        TopBar?.UpdatePower();
-        TopBar?.UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
         UpdateInfoOnUpgrade();
         AfterUpgradeChange();
         AfterFinished();

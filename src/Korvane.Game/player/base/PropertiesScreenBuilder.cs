@@ -57,7 +57,7 @@ public static class PropertiesScreenBuilder
 
         screen.facilityPropertyInfoTemplate = FacilityRow(card.gameObject, facilityList);
         screen.incomePropertyInfoTemplate = IncomeRow(card.gameObject, incomeList);
-        screen.defenseInfoTemplate = military.DefenseCardBuilder.Build(card.gameObject);
+        screen.defenseInfoTemplate = military.DefenseCardBuilder.Build(card.gameObject, defenseList);
         cashFlowBtn.onClick.AddListener(screen.InfoDelegate);
         return screen;
     }
