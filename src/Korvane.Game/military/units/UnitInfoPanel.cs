@@ -102,7 +102,7 @@ public class UnitInfoPanel : BasePanel
         Fill(nameTxt, lang.GetTextById(u.ID));
         Fill(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
         Fill(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
-        Fill(powerVal, Format("{0}", u.CurrentPower));
+        Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < u.UnlockLevel)
         {
             detailPanel?.SetActive(false);
