@@ -91,6 +91,7 @@ public class DefenseInfoPanel : BasePanel
         if (defenseImg != null && engine.Resources.ImageFile(picture) != null)
         {
             defenseImg.sprite = picture;
+            defenseImg.color = Korvane.Engine.Core.Color.white;
             defenseImg.preserveAspect = true;
         }
         var row = ui.CurrentLevelObj;

@@ -77,6 +77,7 @@ public class UnitInfoPanel : BasePanel
         if (unitImg != null && engine.Resources.ImageFile(picture) != null)
         {
             unitImg.sprite = picture;
+            unitImg.color = Korvane.Engine.Core.Color.white;
             unitImg.preserveAspect = true;
         }
         Fill(unitSizeVal, Format("#POPULATION {0}", ui.UnitSize));

@@ -179,6 +179,7 @@ public abstract class UnitPopupBase : BasePopup
         if (unitImg != null && engine.Resources.ImageFile(PictureFolder + u.ImageName) != null)
         {
             unitImg.sprite = PictureFolder + u.ImageName;
+            unitImg.color = Korvane.Engine.Core.Color.white;
             unitImg.preserveAspect = true;
         }
         powerVal?.SetNumber(u.CurrentPower);
