@@ -91,6 +91,7 @@ public class Profile
     public string? ReferredBy { get => m_referredBy; set => m_referredBy = value; }
     public IReadOnlyDictionary<string, int> FacilityPropertiesDataList => m_facilityPropertiesDataList;
     public IReadOnlyDictionary<string, int> IncomePropertiesDataList => m_incomePropertiesDataList;
+    public IReadOnlyDictionary<string, CaptainData> CaptainDataList => m_captainDataList;
 
     /// <summary>Parses a profile document. Fields the document may leave out keep their value, but only across
     /// documents of the same player: a document of another player first clears them, so one account never shows
@@ -175,7 +176,7 @@ public class Profile
     {
         if (m_isAdvanceDataLoaded)
             return;
-        m_militaryDrillsManager = new MilitaryDrillsManager(JsonRead.RequiredObject(propertiesData, "MilitaryDrillConfig"), m_militaryDrillDataList);
+        m_militaryDrillsManager = new MilitaryDrillsManager(JsonRead.RequiredObject(propertiesData, "MilitaryDrillConfig"), m_militaryDrillDataList, m_profileObjectType);
         m_propertiesManager = new PropertiesSystemManager(m_profileObjectType);
         m_captainsManager = new CaptainsManager(m_profileObjectType);
         m_mercnariesManager = new MercenariesManager(m_profileObjectType);
@@ -250,7 +251,9 @@ public class Profile
             foreach (var row in JsonRead.Rows(captains, "captains"))
             {
                 var captain = new CaptainData(row);
-                AddUnique(m_captainDataList, captain.CaptainID, captain, "captains");
+                // A repeated captain row keeps the first; the profile still loads.
+                if (!m_captainDataList.TryAdd(captain.CaptainID, captain))
+                    System.Diagnostics.Debug.WriteLine($"\"captains\" repeats the id \"{captain.CaptainID}\"; the first row is kept");
             }
         if (JsonRead.OptionalArray(data, "mercenaries") is { } mercenaries)
             m_merceranriesDataList = mercenaries.Select(m => m?.GetValue<string>() ?? throw new InvalidDataException("a \"mercenaries\" element is not a text")).ToList();

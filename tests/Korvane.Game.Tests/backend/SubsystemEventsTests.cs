@@ -51,7 +51,7 @@ public class SubsystemEventsTests
                 var drill = g.ServerProfile()["militaryDrills"]![0]!;
                 Assert.Equal("navy", (string)drill["militaryDrillType"]!);
                 Assert.Equal(42, (int)drill["currentEngagementPercentage"]!);
-                Assert.Equal(0, (int)drill["currentInfluencePercentage"]!);
+                Assert.Equal(4.2, (double)drill["currentInfluencePercentage"]!, 4);   // 10 % x 42 / 100
                 break;
             case "HealingRun":
                 var run = Record(g, "healing", g.PlayerId);

@@ -76,7 +76,7 @@ public class ConfigLoadTests
         Assert.NotNull(me.MilitaryDrillsMgrObj);
         Assert.True(me.NewNotifications);
         Assert.Equal("Private", me.TrophyRankBadgeName);
-        Assert.Equal(2, me.PropertiesMgrObj!.HospitalObj!.HealingUnits["rifleman"]);
+        Assert.Equal(2, me.PropertiesMgrObj!.HospitalObj!.SelectedUnitList["rifleman"].HealingQty);
         Assert.Equal(2, me.PropertiesMgrObj.Headquarter!.CurrentLevel);
         // Ten riflemen of power 8 and a rank-2 captain (capacity 20 x 0.5); the first power uses the document's income (none).
         Assert.Equal(90, me.Power);

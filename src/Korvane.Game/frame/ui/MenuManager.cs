@@ -180,6 +180,7 @@ public sealed class MenuManager : Component
                 yield break;
             CheckFacilities();
             CheckUnitUpgrades();
+            CheckHealing();
             CheckUnitBonuses();
             yield return s_tickWait;
         }
@@ -253,6 +254,22 @@ public sealed class MenuManager : Component
         bottomPanelMgr?.UpdateNotificationsIndicator();
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
         bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Completes a healing run whose time is used up, once.</summary>
+    private void CheckHealing()
+    {
+        var me = MyProfile.Instance;
+        var hospital = me.PropertiesMgrObj?.HospitalObj;
+        if (hospital is not { IsHealingActive: true } || hospital.TimeRemaining > 0)
+            return;
+        int healed = hospital.HealCompleted();
+        if (me.StatsObj is { } stats)
+            stats.UnitHealed += healed;
+        me.UnitMgrObj?.UpdateUpkeep();
+        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
+        if (m_currentScreen != null && m_currentScreen == screenList.homeScr)
+            m_currentScreen.UpdateScreen();
     }
 
     /// <summary>Recomputes the unit bonuses only when a booster, a drill or a mercenary contract changed.</summary>

@@ -21,7 +21,11 @@ public sealed class FirstApiCombineCall : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
         UnitRows.ApplyDueUpgrades(context.Store, World.GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var account = context.Store.GetAccount(context.PlayerId)!;
+        // What ran out while the game was closed: a healing run completes, ended contracts leave the document.
+        HealingRecord.CompleteIfRunOut(context.Store, context.PlayerId, context.UtcNow);
         var profile = context.Store.GetProfile(context.PlayerId);
+        if (MercenaryContracts.DropExpired(context.Store, context.PlayerId, profile, context.UtcNow))
+            context.Store.SetProfile(context.PlayerId, profile);
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
         // How the account signs in besides this device, so the settings show the link after every start-up.

@@ -14,8 +14,11 @@ internal static class Opponents
     public static JsonObject Document(ServerStore store, GameContent content, string playerId, DateTime utcNow)
     {
         UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
+        Military.HealingRecord.CompleteIfRunOut(store, playerId, utcNow);
         var account = store.GetAccount(playerId)!;
         var profile = store.GetProfile(playerId);
+        if (Military.MercenaryContracts.DropExpired(store, playerId, profile, utcNow))
+            store.SetProfile(playerId, profile);
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
         profile["balanceCash"] = account.Cash;

@@ -3,7 +3,8 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Military;
 
-/// <summary>Keeps a drill's engagement percentage in the profile document's "militaryDrills" rows.</summary>
+/// <summary>Keeps a drill's engagement percentage in the profile document's "militaryDrills" rows, with its current
+/// influence: the drill's "influence_percentage" x engagement / 100.</summary>
 public sealed class UpdateMilitaryDrill : ServerScript
 {
     private static readonly string[] s_types = ["army", "navy", "airforce", "defense"];
@@ -20,12 +21,11 @@ public sealed class UpdateMilitaryDrill : ServerScript
         var rows = ScriptInput.Array(profile, "militaryDrills");
         var row = rows.OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["militaryDrillType"]) == type);
         if (row == null)
-        {
-            // The client reads both percentages of every row; a drill's influence starts at none.
-            row = new JsonObject { ["militaryDrillType"] = type, ["currentInfluencePercentage"] = 0 };
-            rows.Add(row);
-        }
+            rows.Add(row = new JsonObject { ["militaryDrillType"] = type });
         row["currentEngagementPercentage"] = percentage;
+        // The drill's bonus at this engagement, in single precision as the client computes it.
+        float influence = DrillConfig.InfluencePercentage(context.Server, type) * percentage / 100f;
+        row["currentInfluencePercentage"] = (double)(decimal)influence;
         context.Store.SetProfile(context.PlayerId, profile);
     }
 }

@@ -3,7 +3,7 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Military;
 
-/// <summary>The seconds of healing left; 0 ends the run and empties the record.</summary>
+/// <summary>The seconds of healing left; 0 completes the run (its units go back to the owned ones) and empties the record.</summary>
 public sealed class UpdateUnitHealingTime : ServerScript
 {
     public UpdateUnitHealingTime() : base("UpdateUnitHealingTime", ScriptAttribute.Int64("healingTime")) { }
@@ -15,7 +15,7 @@ public sealed class UpdateUnitHealingTime : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
         if (healingTime == 0)
         {
-            context.Store.SetRecord(HealingRecord.Kind, context.PlayerId, []);
+            HealingRecord.Complete(context.Store, context.PlayerId);
             return;
         }
         var record = context.Store.GetRecord(HealingRecord.Kind, context.PlayerId);
