@@ -232,8 +232,6 @@ public static class BattleSettlement
         myUnits?.UpdateUnits();
         me.CalculateTotalPower();
         r.AttackerPowerLost = before - me.Power;
-        frame.hud.TopPanelManager.Instance?.UpdatePower();
-        frame.hud.TopPanelManager.Instance?.UpdatePopulation();
 
         // 11. The opponent.
         r.OpponentPowerBefore = opponent.Power;
