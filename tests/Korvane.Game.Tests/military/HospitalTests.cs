@@ -87,4 +87,17 @@ public class HospitalTests
         Assert.Equal(accepted, hospital.SetHealingQty(Rifleman, qty));
         Assert.Equal(accepted ? qty : 0, Rifleman.HealingQty);
     }
+
+    [Fact]
+    public void Healing_data_without_units_empties_the_choice_and_none_at_all_leaves_it()
+    {
+        using var f = new MilitaryFixture();
+        var hospital = Start(1, [new JsonObject { ["unit_id"] = "rifleman", ["heal_qty"] = 2 }, new JsonObject { ["unit_id"] = "nobody", ["heal_qty"] = 1 }]);
+        Assert.Equal(["rifleman"], hospital.SelectedUnitList.Keys);
+        hospital.LoadData(null);
+        Assert.Single(hospital.SelectedUnitList);
+        hospital.LoadData([]);
+        Assert.Empty(hospital.SelectedUnitList);
+        Assert.Equal(0, Rifleman.HealingQty);
+    }
 }

@@ -172,6 +172,13 @@ public sealed class BattleLogicV2
             m_pool.Add(new BattleUnitInfo());
         var battleUnit = m_pool[m_poolUsed++];
         battleUnit.Init(side, unit, m_unitSpeedValueList.TryGetValue(unit.UnitSpeed, out int speed) ? speed : 0);
+        BindRules(battleUnit, unit);
+        return battleUnit;
+    }
+
+    /// <summary>Looks a unit's attack order, target preferences and matchups up once for the whole battle.</summary>
+    internal static void BindRules(BattleUnitInfo battleUnit, UnitInfo unit)
+    {
         battleUnit.m_attackOrderRank = s_attackOrderRank.TryGetValue(unit.ID, out int rank) ? rank : int.MaxValue;
         // A kind the rules give no preference may hit any type.
         battleUnit.m_targetPriority = m_attackOrderPriorityList.TryGetValue(unit.ID, out var types) && types.Length > 0 ? types : s_allTypes;
@@ -182,7 +189,6 @@ public sealed class BattleLogicV2
             for (int i = 0; i < advantage.WeekVsList.Count; i++)
                 battleUnit.m_weakMask |= 1 << (int)advantage.WeekVsList[i];
         }
-        return battleUnit;
     }
 
     /// <summary>Plays one turn; true while the battle goes on.</summary>

@@ -232,6 +232,7 @@ public static class BattleSettlement
         myUnits?.UpdateUnits();
         me.CalculateTotalPower();
         r.AttackerPowerLost = before - me.Power;
+        PlayerValues.Population.Raise();
 
         // 11. The opponent.
         r.OpponentPowerBefore = opponent.Power;

@@ -22,8 +22,11 @@ public sealed class BattleUnitInfo
     internal int m_strongMask;
     internal int m_weakMask;
 
-    public BattleUnitInfo(eProfileObjectType objectType, UnitInfo unitInfo, IReadOnlyDictionary<eUnitSpeed, int> speedValues) =>
+    public BattleUnitInfo(eProfileObjectType objectType, UnitInfo unitInfo, IReadOnlyDictionary<eUnitSpeed, int> speedValues)
+    {
         Init(objectType, unitInfo, speedValues.TryGetValue(unitInfo.UnitSpeed, out int speed) ? speed : 0);
+        BattleLogicV2.BindRules(this, unitInfo);
+    }
 
     internal BattleUnitInfo()
     {

@@ -144,7 +144,7 @@ public sealed class CaptainInfo
                 return;
             m_currentEngagementPercentage = 0;
             ServerPlayerPref.SetFloat(EngagementKey, 0);
-            ServerPlayerPref.SetString(AttackStartedKey, MyProfile.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+            ServerPlayerPref.SetString(AttackStartedKey, SavedClock.Now());
         }
     }
 
@@ -189,7 +189,7 @@ public sealed class CaptainInfo
             if (m_currentAssignmenteNumber < m_assignmentList.Count)
                 m_currentAssignmenteNumber++;
             ServerPlayerPref.DeleteKey(AttackStartedKey);
-            ServerPlayerPref.SetString(CompletionKey, MyProfile.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+            ServerPlayerPref.SetString(CompletionKey, SavedClock.Now());
             Upgrade();
             completed = true;
         }
@@ -198,9 +198,7 @@ public sealed class CaptainInfo
         return completed;
     }
 
-    private static long SavedTicks(string key) =>
-        long.TryParse(ServerPlayerPref.GetString(key, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks) ? ticks : 0;
+    private static long SavedTicks(string key) => SavedClock.Ticks(key);
 
-    internal static long ElapsedSeconds(long ticks) =>
-        (long)(MyProfile.Clock.UtcNow - new DateTime(ticks, DateTimeKind.Utc)).TotalSeconds;
+    private static long ElapsedSeconds(long ticks) => SavedClock.ElapsedSeconds(ticks);
 }

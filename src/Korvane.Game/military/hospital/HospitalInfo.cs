@@ -102,7 +102,7 @@ public sealed class HospitalInfo : FacilityPropertyInfo
         m_healingTime = healingTime;
         m_isHealingActive = true;
         ServerPlayerPref.SetString(HealingTimeKey, healingTime.ToString(CultureInfo.InvariantCulture));
-        ServerPlayerPref.SetString(HealingStartTimeTickKey, MyProfile.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+        ServerPlayerPref.SetString(HealingStartTimeTickKey, SavedClock.Now());
         // Uploaded at once with the run itself, so a game closed without its quit step still restores the run.
         ServerPlayerPref.SyncPlayerJSONData();
         var json = new StringBuilder("{\"units\":[");
@@ -170,7 +170,7 @@ public sealed class HospitalInfo : FacilityPropertyInfo
             ServerPlayerPref.DeleteKey(HealingStartTimeTickKey);
     }
 
-    private static long ElapsedSeconds(long ticks) => (long)(MyProfile.Clock.UtcNow - new DateTime(ticks, DateTimeKind.Utc)).TotalSeconds;
+    private static long ElapsedSeconds(long ticks) => SavedClock.ElapsedSeconds(ticks);
 
     private static long ParseLong(string? text) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) ? value : 0;

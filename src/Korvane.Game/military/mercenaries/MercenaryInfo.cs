@@ -49,7 +49,7 @@ public sealed class MercenaryInfo
                 m_hireCost = saved;
             m_currentContractTime = ParseLong(ServerPlayerPref.GetString(ContractTimeKey, "0"));
             long hired = ParseLong(ServerPlayerPref.GetString(HiredTickKey, "0"));
-            if (hired != 0 && m_currentContractTime - CaptainInfo.ElapsedSeconds(hired) <= 0)
+            if (hired != 0 && m_currentContractTime - SavedClock.ElapsedSeconds(hired) <= 0)
                 ClearContract();
         }
     }
@@ -80,7 +80,7 @@ public sealed class MercenaryInfo
         get
         {
             long hired = ParseLong(ServerPlayerPref.GetString(HiredTickKey, "0"));
-            return hired == 0 ? 0 : m_currentContractTime - CaptainInfo.ElapsedSeconds(hired);
+            return hired == 0 ? 0 : m_currentContractTime - SavedClock.ElapsedSeconds(hired);
         }
     }
 
@@ -92,10 +92,10 @@ public sealed class MercenaryInfo
         ServerPlayerPref.SetString(ContractTimeKey, m_currentContractTime.ToString(CultureInfo.InvariantCulture));
         long expireTime;
         if (ServerPlayerPref.HasKey(HiredTickKey))
-            expireTime = m_currentContractTime - CaptainInfo.ElapsedSeconds(ParseLong(ServerPlayerPref.GetString(HiredTickKey, "0")));
+            expireTime = m_currentContractTime - SavedClock.ElapsedSeconds(ParseLong(ServerPlayerPref.GetString(HiredTickKey, "0")));
         else
         {
-            ServerPlayerPref.SetString(HiredTickKey, MyProfile.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+            ServerPlayerPref.SetString(HiredTickKey, SavedClock.Now());
             expireTime = ContractTime;
         }
         PvPSystem.UpdateMercenary(MercenaryID, expireTime);

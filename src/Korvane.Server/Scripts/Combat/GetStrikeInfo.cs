@@ -7,7 +7,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// target, the member who ordered it, the order time and, once executed, who did and with which result.</summary>
 public sealed class GetStrikeInfo : ServerScript
 {
-    public GetStrikeInfo() : base("GetStrikeInfo", ScriptAttribute.Text("strikeID")) { }
+    public GetStrikeInfo() : base(ShortCodes.GetStrikeInfo, ScriptAttribute.Text("strikeID")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -9,7 +9,7 @@ public sealed class StrikeExecuted : ServerScript
 {
     public const string AlreadyExecuted = "STRIKE_ALREADY_EXECUTED";
 
-    public StrikeExecuted() : base("StrikeExecuted", ScriptAttribute.Text("strikeID"), ScriptAttribute.Text("result")) { }
+    public StrikeExecuted() : base(ShortCodes.StrikeExecuted, ScriptAttribute.Text("strikeID"), ScriptAttribute.Text("result")) { }
 
     public override void Run(ScriptContext context)
     {
