@@ -13,6 +13,10 @@ public static class BattleUi
     /// <summary>The text of an id formatted with the arguments (inserted values are escaped).</summary>
     public static string Fmt(string id, params object?[] args) => TextPic.Format(Txt(id), args);
 
+    /// <summary>The text of an id with an inline icon and our own number inserted as they are.</summary>
+    public static string Icon(string id, string icon, string number) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Txt(id), icon, number);
+
     public static void Set(Text? target, string value)
     {
         if (target != null)

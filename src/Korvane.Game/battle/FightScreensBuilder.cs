@@ -258,7 +258,6 @@ public static class FightScreensBuilder
     {
         var (go, card) = ScreenCard(screens, "unit_selection_title");
         var screen = go.AddComponent<UnitSelectionScreenManager>();
-        Label(card, "unit_selection_title", 44, Theme.Accent, 20, 10, 960, 70, TextAnchor.MiddleCenter);
         string[] captions = ["army_command_txt", "navy_command_txt", "airforce_command_txt", "missiles_command_txt"];
         var capacities = new Text[4];
         for (int i = 0; i < 4; i++)
@@ -280,7 +279,7 @@ public static class FightScreensBuilder
         screen.selectedUnitTemplate = Tile;
 
         var host = Ui.Node(card, "SelectionScroll");
-        host.rectTransform.Stretch(20, 392, 20, 150);
+        host.rectTransform.Stretch(20, 392, 20, 230);
         var content = Ui.VerticalScroll(host, "SelectionLists", 10).content!.gameObject;
         GameObject Section(string captionId, string name, string deployName, Action deploy, out GameObject captainNote, out GameObject unitsNote, out GameObject deployBtn)
         {
@@ -288,9 +287,9 @@ public static class FightScreensBuilder
             header.AddComponent<LayoutElement>().preferredHeight = 80;
             Label(header, captionId, 34, Theme.Accent, 0, 0, 300, 80);
             captainNote = Label(header, "captain_not_available_txt", 26, Theme.Danger, 300, 0, 420, 80).gameObject;
-            unitsNote = Label(content, "units_not_available_txt", 28, Theme.Sand, 0, 0, 900, 60).gameObject;
+            unitsNote = Ui.Node(content, name + "UnitsNotAvailable");
             unitsNote.AddComponent<LayoutElement>().preferredHeight = 60;
-            unitsNote.name = name + "UnitsNotAvailable";
+            Label(unitsNote, "units_not_available_txt", 28, Theme.Sand, 0, 0, 900, 60);
             deployBtn = Button(header, deployName, "deploy_units_btn_txt", Theme.Action, 730, 6, 210, 68, deploy, 28).gameObject;
             var listGo = Ui.Node(content, name);
             var layout = listGo.AddComponent<VerticalLayoutGroup>();
@@ -376,17 +375,17 @@ public static class FightScreensBuilder
         var screen = go.AddComponent<BattleScreenManager>();
         screen.battleStatusTxt = Label(card, "battleStatusTxt", 40, Theme.Accent, 20, 10, 960, 70, TextAnchor.MiddleCenter);
 
-        screen.playerNameTxt = Label(card, "playerNameTxt", 36, Theme.Sand, 30, 90, 940, 56);
-        screen.playerHealthBar = Bar(card, "PlayerHealthBar", 150);
-        var playerGrid = SideGrid(card, "PlayerUnits", 230);
+        screen.playerNameTxt = Label(card, "playerNameTxt", 36, Theme.Sand, 30, 80, 940, 50);
+        screen.playerHealthBar = Bar(card, "PlayerHealthBar", 136);
+        var playerGrid = SideGrid(card, "PlayerUnits", 200);
         screen.playerSideView = playerGrid.AddComponent<BattleSideView>();
         screen.playerSideView.grid = playerGrid;
 
-        Label(card, "versus_txt", 48, Theme.Accent, 20, 560, 960, 70, TextAnchor.MiddleCenter);
+        Label(card, "versus_txt", 44, Theme.Accent, 20, 512, 960, 56, TextAnchor.MiddleCenter);
 
-        screen.opponentNameTxt = Label(card, "opponentNameTxt", 36, Theme.Sand, 30, 640, 940, 56);
-        screen.opponentHealthBar = Bar(card, "OpponentHealthBar", 700);
-        var opponentGrid = SideGrid(card, "OpponentUnits", 780);
+        screen.opponentNameTxt = Label(card, "opponentNameTxt", 36, Theme.Sand, 30, 570, 940, 50);
+        screen.opponentHealthBar = Bar(card, "OpponentHealthBar", 626);
+        var opponentGrid = SideGrid(card, "OpponentUnits", 690);
         screen.opponentSideView = opponentGrid.AddComponent<BattleSideView>();
         screen.opponentSideView.grid = opponentGrid;
 
@@ -423,7 +422,7 @@ public static class FightScreensBuilder
     private static GameObject SideGrid(GameObject card, string name, float y)
     {
         var grid = Ui.Node(card, name);
-        grid.rectTransform.PlaceTopLeft(30, y, 940, 320);
+        grid.rectTransform.PlaceTopLeft(30, y, 940, 310);
         var cells = grid.AddComponent<GridLayoutGroup>();
         cells.cellSize = new Vector2(150, 150);
         cells.gridSpacing = new Vector2(8, 10);
@@ -436,7 +435,7 @@ public static class FightScreensBuilder
         banner.cornerRadius = 30;
         banner.outlineWidth = 4;
         banner.outlineColor = Theme.Accent;
-        banner.rectTransform.PlaceTopLeft(150, 470, 700, 250);
+        banner.rectTransform.PlaceTopLeft(150, 1010, 700, 220);
         banner.raycastTarget = false;
         GameSceneBuilder.Label(banner.gameObject, labelId, labelId, 84, TextAnchor.MiddleCenter, Theme.Sand).raycastTarget = false;
         var events = banner.gameObject.AddComponent<BattleAnimEvents>();
@@ -463,7 +462,6 @@ public static class FightScreensBuilder
     {
         var (go, card) = ScreenCard(screens, "battle_result_title");
         var screen = go.AddComponent<BattleResultScreenManager>();
-        Label(card, "battle_result_title", 44, Theme.Accent, 20, 10, 960, 70, TextAnchor.MiddleCenter);
         screen.battleResultStatusTxt = Label(card, "battleResultStatusTxt", 72, Theme.Accent, 20, 100, 960, 110, TextAnchor.MiddleCenter);
         screen.battleLogStatusTxt = Label(card, "battleLogStatusTxt", 32, Theme.Sand, 20, 210, 960, 50, TextAnchor.MiddleCenter);
         screen.trophiesTxt = Label(card, "trophiesTxt", 48, Theme.Sand, 20, 270, 960, 70, TextAnchor.MiddleCenter);

@@ -146,6 +146,7 @@ public class BattleGroundScreenManager : BaseScreen
                 var row = opponentPanelTemplate(opponentListPanel);
                 row.gameObject.name = id;
                 row.FillDetails(opponent, this);
+                row.ChangeTextOfObjects();
                 m_opponentsPanelList[id] = row;
             }
             yield return WaitForEndOfFrame.Instance;
@@ -251,6 +252,7 @@ public class BattleGroundScreenManager : BaseScreen
             row.gameObject.name = entry.ID;
             row.gameObject.SetAsFirstSibling();
             row.FillDetails(entry, this);
+            row.ChangeTextOfObjects();
             m_battleLogPanelList[entry.ID] = row;
         }
         // Rows of entries the bounded store has let go leave too.

@@ -42,14 +42,14 @@ public sealed class BattleResultScreenManager : BaseScreen
         BattleUi.Set(trophiesTxt, r.AttackerTrophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
         int resource = BattleSettlement.PaidResource(r);
         if (r.TotalCashReward > 0)
-            BattleUi.Set(rewardTxt, BattleUi.Fmt("custom_reward_txt", "#CASH", Utility.FormatNumber(r.TotalCashReward, 2)));
+            BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(r.TotalCashReward, 2)));
         else if (resource > 0)
         {
             string? icon = opponent.RewardType switch { "supply" => "#SUPPLY", "ammo" => "#AMMO", "gold" => "#GOLD", _ => null };
             if (icon != null)
-                BattleUi.Set(rewardTxt, BattleUi.Fmt("custom_reward_txt", icon, resource.ToString(CultureInfo.InvariantCulture)));
+                BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", icon, resource.ToString(CultureInfo.InvariantCulture)));
         }
-        BattleUi.Set(xpReawrdTxt, BattleUi.Fmt("custom_xp_gained_txt", "#XP", r.XPReward.ToString(CultureInfo.InvariantCulture)));
+        BattleUi.Set(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", r.XPReward.ToString(CultureInfo.InvariantCulture)));
         bool bonus = r.CashBonus > 0 || r.XPBonus > 0;
         bonusPanelObj?.SetActive(bonus);
         if (bonus)

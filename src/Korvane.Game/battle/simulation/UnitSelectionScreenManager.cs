@@ -153,6 +153,7 @@ public sealed class UnitSelectionScreenManager : BaseScreen
                 var row = unitSelectionTemplate(list);
                 row.gameObject.name = kind.ID + "SelectionPanel";
                 row.FillDetails(kind, this);
+                row.ChangeTextOfObjects();
                 m_unitSelectionPanelList[kind.ID] = row;
             }
         }
