@@ -119,3 +119,74 @@ public class FightFlowTests
         Assert.True(BattleLogManager.Instance.LastRetrieveDT > 0);
     }
 }
+
+/// <summary>A signed-in defender attacked by another account on the same server: the push refreshes its record
+/// (cash, units, trophies) and its battle log shows the defence with the result as it saw it.</summary>
+public class DefenceFlowTests
+{
+    private static MenuManager Menu => BaseUI.m_menuManager!;
+
+    [Fact]
+    public void A_defender_learns_of_the_attack_and_finds_the_defence_in_its_log()
+    {
+        using var game = FightFlowTests.ArmedPlayer(out string me);
+        long cashBefore = game.Server.Inspect(s =>
+        {
+            var p = s.GetProfile(me);
+            p["trophies"] = 90000;
+            p["playerLevel"] = 5;
+            s.SetProfile(me, p);
+            s.TryAddCash(me, 50000);
+            return s.GetAccount(me)!.Cash;
+        });
+
+        // Another account attacks: it is handed the player, loots within the rule and reports the phase.
+        var attacker = game.Server.Connect(_ => { });
+        int n = 0;
+        Korvane.Wire.ReplyEnvelope Send(Korvane.Wire.Requests.BackendRequest request) => Korvane.Wire.WireJson.DeserializeReply(attacker.Handle(
+            Korvane.Wire.WireJson.Serialize(new Korvane.Wire.RequestEnvelope { Id = "a" + ++n, Durable = request is Korvane.Wire.Requests.CustomEventRequest, Request = request })));
+        Korvane.Wire.ReplyEnvelope Event(string code, Dictionary<string, Korvane.Wire.EventAttribute> a) =>
+            Send(new Korvane.Wire.Requests.CustomEventRequest { ShortCode = code, Attributes = a });
+        string them = Send(new Korvane.Wire.Requests.DeviceSignInRequest { DeviceId = "attacker-device", DisplayName = "Raider" }).UserId!;
+        var found = Event("FindOpponent", new()
+        {
+            ["trophies"] = Korvane.Wire.EventAttribute.Int32(90000),
+            ["timeTicks"] = Korvane.Wire.EventAttribute.Int64(game.ServerTime.GetUtcNow().UtcTicks + 300 * TimeSpan.TicksPerSecond),
+            ["refreshCall"] = Korvane.Wire.EventAttribute.Int32(1),
+        });
+        Assert.Contains(me, found.ScriptData!["opponents"]!.AsArray().Select(o => (string)o!["_id"]!));
+        var loot = Event("UpdateCash", new() { ["playerID"] = Korvane.Wire.EventAttribute.Text(me), ["quantity"] = Korvane.Wire.EventAttribute.Int64(-1000) });
+        Assert.False(loot.HasErrors, loot.Error?.ToJsonString());
+        Assert.False(Event("UpdateUnit", new()
+        {
+            ["playerID"] = Korvane.Wire.EventAttribute.Text(me), ["unitId"] = Korvane.Wire.EventAttribute.Text("rifleman"),
+            ["ownedQty"] = Korvane.Wire.EventAttribute.Int32(10), ["injuredQty"] = Korvane.Wire.EventAttribute.Int32(2),
+            ["health"] = Korvane.Wire.EventAttribute.Int32(0), ["damageTimeTicks"] = Korvane.Wire.EventAttribute.Int64(0),
+        }).HasErrors);
+        var phase = Event("UpdatePvPBattlePhase", new()
+        {
+            ["opponentId"] = Korvane.Wire.EventAttribute.Text(me), ["currentPhase"] = Korvane.Wire.EventAttribute.Int32(2),
+            ["maxPhase"] = Korvane.Wire.EventAttribute.Int32(3), ["winnerId"] = Korvane.Wire.EventAttribute.Text(them),
+            ["attackerUnits"] = Korvane.Wire.EventAttribute.Json("""{"units":[{"unitId":"rifleman","ownedQty":20,"killedQty":0}]}"""),
+            ["defenderUnits"] = Korvane.Wire.EventAttribute.Json("""{"units":[{"unitId":"rifleman","ownedQty":14,"injuredQty":2,"killedQty":2}]}"""),
+            ["extraData"] = Korvane.Wire.EventAttribute.Json("""{"attackerTrophies":16,"defenderTrophies":-16,"cashLooted":1000,"cashReward":0,"xpGained":10,"cashBonus":0,"xpBonus":0,"attackerPowerLost":0,"defenderPowerLost":30}"""),
+        });
+        Assert.False(phase.HasErrors, phase.Error?.ToJsonString());
+
+        // The push reaches the signed-in defender, whose record follows the server's.
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.CurrencyBalance.BalanceCash == cashBefore - 1000), "the defender's cash did not follow");
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.Trophies == 89984));
+        var rifleman = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        Assert.Equal((10, 2), (rifleman.OwnedQty, rifleman.InjuredQty));
+        var ground = Menu.screenList.battleGroundScr!;
+        Assert.True(ground.LoadBattleLog);
+
+        Menu.ShowScreen(ground, true);
+        ground.battleLogToggle!.isOn = true;
+        Assert.True(game.Host.RunUntilReal(() => ground.BattleLogPanelList.Count == 1 && !Menu.IsConnectingStatusShown), "the defence is not in the log");
+        var entry = BattleLogManager.Instance.BattleLogList.Single();
+        Assert.Equal((eBattleLogType.Defender, "LOST", -16, 30L, "Raider"),
+            (entry.BattleLogType, entry.Result, entry.Trophies, entry.PlayerPowerLost, entry.OpponentProfileObj.PlayerName));
+        Assert.Equal(1, MyProfile.Instance.StatsObj!.PvPBattleLost);
+    }
+}
