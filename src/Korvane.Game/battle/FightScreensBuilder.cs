@@ -343,9 +343,9 @@ public static class FightScreensBuilder
         row.unitImg.cornerRadius = 14;
         row.unitImg.rectTransform.PlaceTopLeft(14, 14, 140, 140);
         row.unitImg.raycastTarget = false;
-        row.nameTxt = Label(go, "nameTxt", 34, Theme.Accent, 170, 10, 420, 50);
-        row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 600, 10, 160, 50);
-        row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 770, 10, 170, 50, TextAnchor.MiddleRight);
+        row.nameTxt = Label(go, "nameTxt", 32, Theme.Accent, 170, 10, 340, 60);
+        row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 520, 10, 150, 60);
+        row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 680, 10, 270, 60, TextAnchor.MiddleRight);
         Button(go, "MinusBtn", "-", Theme.Panel, 170, 78, 80, 76, row.MinusBtnDelegate, 50);
         var back = Ui.Image(go, "SelectionSlider", Theme.Panel);
         back.cornerRadius = 14;
