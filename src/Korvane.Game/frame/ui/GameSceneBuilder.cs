@@ -232,6 +232,9 @@ public static class GameSceneBuilder
         var menuBtn = LabelButton(home, "MenuBtn", "menu_btn_txt", Theme.PanelLight);
         menuBtn.rectTransform.PlaceTopLeft(805, 24, 235, 120);
         menuBtn.onClick.AddListener(() => menu.ShowScreen(list.menuScrMgr!, true));
+        var pvpBtn = LabelButton(home, "PvPBtn", "battleground_title", Theme.Danger);
+        pvpBtn.rectTransform.PlaceTopLeft(40, 1330, 1000, 110);
+        pvpBtn.onClick.AddListener(() => menu.ShowScreen(list.battleGroundScr!, true));
 
         WidgetGallery.Build(home).rectTransform.PlaceTopLeft(40, 160, 1000, 600);
         DemoGallery.Build(home).rectTransform.PlaceTopLeft(40, 775, 1000, 540);
