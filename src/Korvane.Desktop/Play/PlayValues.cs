@@ -48,12 +48,22 @@ public static class PlayValues
         return code;
     }
 
-    /// <summary>Gives the player gold (credited and sent to the server as a reward is) or skill points.</summary>
+    /// <summary>Gives the player gold (credited and sent to the server as a reward is), skill points, or XP (earned
+    /// as a battle earns it: every level it reaches is reported).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
         if (gift == "gold")
             me.CurrencyBalance.AddGold(amount);
+        else if (gift == "xp")
+        {
+            var levels = PlayerLevelManager.Instance;
+            // One level per call; a surplus that covers the next requirement raises the next one too.
+            for (bool rose = levels.AddXP(checked((int)amount)); rose; rose = levels.AddXP(0))
+            {
+            }
+            BaseUI.m_menuManager?.topPanelMgr?.UpdateLevelPanel();
+        }
         else
             me.AddSkillPoints(checked((int)amount));
     }
