@@ -43,6 +43,7 @@ public class PropertiesScreenManager : BaseScreen
 
     [OptionalSetUp] // empty: the menu's popup list holds it
     public FacilityPropertyInfoPopup? facilityPropertyInfoPopup;
+    public IncomePropertyInfoPopup? incomePropertyInfoPopup;
     [OptionalSetUp] // empty: the menu's popup list holds it
     public CashFlowDetailPopup? cashFlowDetailPopup;
     public DefenseDeployPopup? defenseDeployPopup;
@@ -106,7 +107,7 @@ public class PropertiesScreenManager : BaseScreen
                 copy.name = id;
                 copy.SetActive(true);
                 var row = copy.GetComponent<IncomePropertyInfoPanel>()!;
-                row.FillDetails(income, this);
+                row.FillDetails(income, this, incomePropertyInfoPopup);
                 m_IncomePropertyInfoPanelList[id] = row;
             }
         if (defenseInfoTemplate != null && defenseUnitPanel != null && MyProfile.Instance.UnitMgrObj is { } roster)
