@@ -175,8 +175,7 @@ public static class FightScreensBuilder
         row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
         row.opponentThumbnail.cornerRadius = 16;
         row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 120, 120);
-        var avatar = row.opponentThumbnail.gameObject.AddComponent<Button>();
-        avatar.onClick.AddListener(row.ProfileClickDelegate);
+        row.opponentThumbnail.raycastTarget = false;
         row.opponentPlayerLevel = Label(go, "opponentPlayerLevel", 30, Theme.Sand, 150, 12, 300, 44);
         row.opponentName = Label(go, "opponentName", 38, Theme.Accent, 150, 54, 500, 54);
         row.rankBadgeImg = Ui.Image(go, "rankBadgeImg", Color.clear);
