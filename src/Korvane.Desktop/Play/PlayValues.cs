@@ -48,8 +48,9 @@ public static class PlayValues
         return code;
     }
 
-    /// <summary>Gives the player gold (credited and sent to the server as a reward is), skill points, or XP (earned
-    /// as a battle earns it: every level it reaches is reported).</summary>
+    /// <summary>Gives the player gold (credited and sent to the server as a reward is), skill points, XP (earned
+    /// as a battle earns it: every level it reaches is reported), or the first unowned captains of the roster
+    /// (recruited and reported, bonuses and power rebuilt).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
@@ -63,6 +64,14 @@ public static class PlayValues
             {
             }
             BaseUI.m_menuManager?.topPanelMgr?.UpdateLevelPanel();
+        }
+        else if (gift == "captains")
+        {
+            // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
+            var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
+            foreach (var captain in captains)
+                captain.Recruit();
+            Korvane.Game.military.BonusSources.Changed(me);
         }
         else
             me.AddSkillPoints(checked((int)amount));
