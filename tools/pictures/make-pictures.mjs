@@ -85,7 +85,7 @@ const icons = {
   trophy: ['trophy-cup', P.trophy], population: ['person', P.population], ammo: ['bullets', P.ammo],
   supply: ['wooden-crate', P.supply], skill: ['skills', P.skill], skillpoint: ['upgrade', P.skill],
   member: ['team-idea', P.member], upgrade_icon: ['upgrade', P.cash], build_icon: ['hammer-nails', P.accent],
-  building_icon: ['crane', P.accent], health_icon: ['heart-plus', P.health], units_icon: ['rifle', P.army],
+  building_icon: ['crane', P.accent], health_icon: ['heart-plus', P.health], units_icon: ['ak47', P.army],
   defense_icon: ['bordered-shield', P.defense],
 };
 for (const [name, [icon, color]] of Object.entries(icons))
@@ -136,14 +136,14 @@ for (const [kind, map, color] of [['facility', facilities, P.sand], ['income', i
 // Units by command ("unit_image_name"): listing and popup. Defenses show in the defense cards and popup, and in
 // the unit tiles of a battle and of a requirement chain, so they go to both folders.
 const units = {
-  rifleman: ['rifle', P.army], commando: ['ninja-head', P.army], battle_tank: ['battle-tank', P.army],
+  rifleman: ['ak47', P.army], commando: ['ninja-head', P.army], battle_tank: ['battle-tank', P.army],
   field_howitzer: ['field-gun', P.army], armored_carrier: ['apc', P.army],
-  patrol_boat: ['speed-boat', P.navy], corvette: ['boat-propeller', P.navy], destroyer: ['iron-hulled-warship', P.navy],
+  patrol_boat: ['speed-boat', P.navy], corvette: ['ship-bow', P.navy], destroyer: ['iron-hulled-warship', P.navy],
   battleship: ['battleship', P.navy], attack_submarine: ['submarine', P.navy],
   scout_drone: ['delivery-drone', P.airforce], attack_helicopter: ['helicopter', P.airforce], fighter_jet: ['jet-fighter', P.airforce],
   ground_attack_jet: ['bombing-run', P.airforce], heavy_bomber: ['stealth-bomber', P.airforce],
   rocket_battery: ['missile-swarm', P.missile], cruise_missile: ['rocket', P.missile], anti_ship_missile: ['incoming-rocket', P.missile],
-  ballistic_missile: ['missile-pod', P.missile], hypersonic_missile: ['rocket-flight', P.missile],
+  ballistic_missile: ['missile-launcher', P.missile], hypersonic_missile: ['supersonic-arrow', P.missile],
 };
 const defenses = { bunker: 'guarded-tower', machine_gun_nest: 'machine-gun', anti_tank_gun: 'cannon',
   anti_air_battery: 'anti-aircraft-gun', coastal_battery: 'sentry-gun' };
@@ -180,7 +180,7 @@ for (const [name, icon] of Object.entries(mercs)) {
 }
 
 // Military drills by command.
-for (const [name, [icon, color]] of Object.entries({ army: ['rifle', P.army], navy: ['anchor', P.navy],
+for (const [name, [icon, color]] of Object.entries({ army: ['ak47', P.army], navy: ['anchor', P.navy],
   airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile] }))
   cardPicture(`drills/${name}`, icon, color, 192);
 
