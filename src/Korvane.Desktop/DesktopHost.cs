@@ -18,6 +18,9 @@ public sealed class DesktopHost : IDisposable
 {
     private const float ReferenceAspect = 1080f / 1920f;
 
+    /// <summary>The exit code when the server's store is damaged and no backup could be restored (the README names it).</summary>
+    public const int StoreUnusableExitCode = 3;
+
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_sinceLaunch = Stopwatch.StartNew();
     private readonly string m_dataFolder;
@@ -26,6 +29,8 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? m_renderer;
     private RaylibAudioDevice? m_audio;
     private EmbeddedBackend? m_backend;
+    // 0, or why the game could not start (its store and the store's backup unusable).
+    private int m_exitCode;
     private DesktopLocalNotifications? m_notifications;
     private readonly PlayClock m_clock = new();
     private readonly IReadOnlyList<PlayCommand>? m_playCommands;
@@ -48,7 +53,8 @@ public sealed class DesktopHost : IDisposable
         {
             m_dataFolder = Path.GetFullPath(options.dataFolder ?? DesktopOptions.DefaultDataFolder());
         }
-        Directory.CreateDirectory(m_dataFolder);
+        // The player's account, progress and sealed secrets: the folder and its files are the owner's only.
+        Korvane.Engine.Storage.PrivateFiles.SecureFolder(m_dataFolder);
         // A play always sees the default window, so that its screenshots compare from run to run.
         m_window = options.playScript != null ? new WindowSettings() : WindowSettings.Load(Path.Combine(m_dataFolder, "window.json"));
     }
@@ -83,10 +89,34 @@ public sealed class DesktopHost : IDisposable
         m_renderer = new RaylibRenderer(m_engine);
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
         byte[] receiptKey = StoreReceiptKey.LoadOrCreate(m_dataFolder);
-        m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey, m_clock);
-        Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
-        Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
-        Korvane.Game.Platform.GamePlatform.SocialMe = m_backend.Identities.Me;
+        // No system keychain here: sign-in codes, the device id and the session token are sealed under a key file
+        // only this user can read; the game and the backend client share the one store.
+        var credentials = new DesktopCredentialStore(m_dataFolder);
+        m_exitCode = 0;
+        try
+        {
+            m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey, credentials, m_clock);
+            Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
+            Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
+            Korvane.Game.Platform.GamePlatform.SocialMe = m_backend.Identities.Me;
+            if (m_backend.Server.Recovery is { } recovery)
+            {
+                StorageNotices.StoreRestored(recovery.BackupUtc);
+                Console.Error.WriteLine($"The server's store was damaged and kept as {recovery.DamagedCopy}; restored from the backup of {recovery.BackupUtc:O}.");
+            }
+            if (m_backend.Client.DamagedOutboxCopy is { } outbox)
+            {
+                StorageNotices.OutboxDamaged();
+                Console.Error.WriteLine($"The outbox was damaged and kept as {outbox}; a new one was started.");
+            }
+        }
+        catch (Korvane.Server.Storage.StoreUnusableException e)
+        {
+            // No game without its store: the window says so, and the game closes with its own exit code.
+            Console.Error.WriteLine(e.Message + (e.DamagedCopy != null ? " The damaged file was kept as " + e.DamagedCopy + "." : ""));
+            StorageNotices.Fatal = ("store_unusable_txt", [Path.GetFileName(e.DamagedCopy ?? e.StorePath)]);
+            m_exitCode = StoreUnusableExitCode;
+        }
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
         m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));
         Korvane.Game.Platform.GamePlatform.Notifications = m_notifications;
@@ -94,8 +124,7 @@ public sealed class DesktopHost : IDisposable
         // No ad-mediation service either: rewarded videos are an in-game sponsored-video card.
         Korvane.Game.Platform.GamePlatform.RewardedAds = new DesktopRewardedAds();
         Korvane.Game.Platform.GamePlatform.AdsAppKey = DesktopRewardedAds.AppKeyFromEnvironment();
-        // No system keychain here either: sign-in codes are sealed under a key file only this user can read.
-        Korvane.Game.Platform.GamePlatform.Credentials = new DesktopCredentialStore(m_dataFolder);
+        Korvane.Game.Platform.GamePlatform.Credentials = credentials;
         // No platform store either: a local test store completes purchases with receipts the embedded server checks.
         Korvane.Game.Platform.GamePlatform.Store = new DesktopTestStore(receiptKey, m_engine.MainThread.Post, Path.Combine(m_dataFolder, "store-pending.json"));
         GameApp.LiveBuild = !m_options.developer;
@@ -145,7 +174,7 @@ public sealed class DesktopHost : IDisposable
             m_engine.RequestQuit();
         if (smoke == null && !Raylib.IsWindowFullscreen())
             m_window.Save(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return 0;
+        return m_exitCode;
     }
 
     /// <summary>A play script drives the game in place of the mouse and keyboard until it ends or fails.</summary>
@@ -206,6 +235,9 @@ public sealed class DesktopHost : IDisposable
         public string dataFolder => host.m_dataFolder;
 
         public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
+
+        public void RecordPaidGold(long amount) =>
+            PlayAccounts.RecordPaidGold(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 

@@ -25,7 +25,9 @@ public sealed class EmbeddedBackend : IDisposable
     public BackendClient Client { get; }
 
     /// <summary>Server store in "server.db" on the given clock (the system's by default), receipts checked under the given key, and the client's outbox in "backend/" of the data folder.</summary>
-    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread, byte[] receiptKey, TimeProvider? time = null)
+    /// <exception cref="Korvane.Server.Storage.StoreUnusableException">The store file is damaged and no usable backup
+    /// was there to restore.</exception>
+    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread, byte[] receiptKey, ICredentialStore credentials, TimeProvider? time = null)
     {
         var identities = new LocalIdentityProvider();
         // E-mails go to the server's outbox file and to this console, so a person can sign in with the code.
@@ -38,7 +40,16 @@ public sealed class EmbeddedBackend : IDisposable
             // Receipts of the desktop's test store, signed under the key this data folder shares with it.
             Receipts = new TestStoreReceipts(receiptKey, Path.Combine(dataFolder, "store-orders.txt")),
         });
-        var client = new BackendClient(new EmbeddedConnection(server), mainThread, Path.Combine(dataFolder, "backend"));
+        BackendClient client;
+        try
+        {
+            client = new BackendClient(new EmbeddedConnection(server), mainThread, Path.Combine(dataFolder, "backend"), credentials);
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
         return new EmbeddedBackend(server, client, identities);
     }
 

@@ -31,6 +31,8 @@ public static class GameApp
         runtime.Scenes.Register(BootstrapScene, BootstrapSceneBuilder.Build);
         runtime.Scenes.Register(SplashScene, SplashSceneBuilder.Build);
         runtime.Scenes.Register(GameScene, GameSceneBuilder.Build);
+        if (runtime.Preferences.damagedCopy != null)
+            Platform.StorageNotices.Add("preferences_restored_txt");
     }
 
     public static void Start(EngineRuntime runtime)

@@ -4,6 +4,7 @@ using Korvane.Server.Accounts;
 using Korvane.Server.Chat;
 using Korvane.Server.Downloads;
 using Korvane.Server.Mail;
+using Korvane.Server.Purchases;
 using Korvane.Server.Scripts;
 using Korvane.Server.Storage;
 using Korvane.Wire;
@@ -24,19 +25,32 @@ public sealed class BackendServer : IDisposable
     private readonly AccountRequests m_accounts;
     private readonly DownloadableItems m_downloads;
     private readonly TeamChat m_teamChat;
-    private readonly bool m_temporaryFolder;
+    // The folder this server made for itself, by the exact path it made; only that one is ever deleted.
+    private readonly string? m_createdFolder;
     private volatile bool m_maintenance;
     private volatile int m_clientBuildVersion;
 
     public BackendServer(ServerOptions options)
     {
         m_options = options;
-        DataFolder = options.ResolveDataFolder();
-        m_temporaryFolder = options.DataFolder == null && options.DatabasePath == null;
-        Directory.CreateDirectory(DataFolder);
-        Store = new ServerStore(options.DatabasePath, options.Time);
+        if (options.ResolveDataFolder() is { } given)
+        {
+            DataFolder = given;
+            Directory.CreateDirectory(DataFolder);
+        }
+        else
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(DataFolder);
+            m_createdFolder = DataFolder;
+        }
+        Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery);
+        Recovery = recovery;
+        Maintain();
         Scripts = ScriptRegistry.WithBuiltIns();
         Mail = new MailOutbox(DataFolder, options.MailLog);
+        GoldBounds = new GoldBounds(options.ContentFolder);
+        PropertyTables = new Scripts.Properties.PropertyTables(options.ContentFolder);
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
         m_teamChat = new TeamChat(this);
@@ -48,6 +62,24 @@ public sealed class BackendServer : IDisposable
         if (options.CreateBots)
             World.BotPopulation.EnsureCreated(Store, World.GameContent.For(options.ContentFolder));
     }
+
+    /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
+    /// at start and when it closes.</summary>
+    public static readonly TimeSpan BackupInterval = TimeSpan.FromHours(1);
+
+    /// <summary>Set when the store file was damaged at start and its last backup restored; null otherwise.</summary>
+    public StoreRecovery? Recovery { get; }
+
+    /// <summary>When the store's backup was last taken (null: an in-memory store, which has none).</summary>
+    public DateTime? LastBackupUtc { get; private set; }
+
+    private DateTime? LastMaintenanceUtc { get; set; }
+
+    /// <summary>The property levels and quantities the served bundle allows.</summary>
+    public Scripts.Properties.PropertyTables PropertyTables { get; }
+
+    /// <summary>The gold one increase may add, read from the served bundle.</summary>
+    public GoldBounds GoldBounds { get; }
 
     /// <summary>The folder of the served content (one sub-folder per downloadable item).</summary>
     public string ContentFolder => m_options.ContentFolder;
@@ -77,6 +109,9 @@ public sealed class BackendServer : IDisposable
 
     public string ServerVersion => m_options.ServerVersion;
 
+    /// <summary>How long a sign-in token stays good without use.</summary>
+    public TimeSpan SessionLifetime => m_options.SessionLifetime;
+
     /// <summary>The checksum of a downloadable item's served zip, or null when there is no such item.</summary>
     public uint? DownloadChecksum(string shortCode) => m_downloads.Checksum(shortCode);
 
@@ -85,6 +120,26 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>The store. Outside a request, use it only while no client is connected or under <see cref="Inspect"/>.</summary>
     public ServerStore Store { get; }
+
+    /// <summary>Records an order paid outside any request (the host's own store, or a test or play giving gold as a
+    /// purchase would): the player's next gold increase up to that amount is taken against it.</summary>
+    public void AddValidatedOrder(string playerId, string orderId, long gold)
+    {
+        lock (m_gate)
+        {
+            Store.Begin();
+            try
+            {
+                ValidatedOrders.Add(Store, playerId, orderId, gold);
+                Store.Commit();
+            }
+            catch
+            {
+                Store.Rollback();
+                throw;
+            }
+        }
+    }
 
     /// <summary>Runs a read of the store under the server's lock, so it cannot interleave with a request.</summary>
     public T Inspect<T>(Func<ServerStore, T> read)
@@ -106,19 +161,46 @@ public sealed class BackendServer : IDisposable
         lock (m_gate)
         {
             m_connections.Clear();
+            // A clean close leaves a backup of everything it wrote.
+            LastMaintenanceUtc = null;
+            Maintain();
             Store.Dispose();
         }
-        // An in-memory server's files live only as long as it does.
-        if (m_temporaryFolder)
+        // An in-memory server's files live only as long as it does; a folder someone else gave is never touched.
+        if (m_createdFolder != null)
         {
             try
             {
-                Directory.Delete(DataFolder, true);
+                Directory.Delete(m_createdFolder, true);
             }
             catch (IOException)
             {
                 // a file still open elsewhere: the system's temporary folder is cleaned up later anyway
             }
+        }
+    }
+
+    // Called at start and between requests (under the lock, outside any transaction): at most once an interval, the
+    // replies nobody acknowledged within their lifetime go, then the store file is backed up.
+    private void Maintain()
+    {
+        DateTime now = m_options.Time.GetUtcNow().UtcDateTime;
+        if (LastMaintenanceUtc is { } last && now - last < BackupInterval)
+            return;
+        LastMaintenanceUtc = now;
+        try
+        {
+            Store.ForgetProcessedOlderThan(m_options.ProcessedReplyLifetime);
+            if (m_options.DatabasePath != null)
+            {
+                StoreFile.Backup(Store, m_options.DatabasePath, now);
+                LastBackupUtc = now;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // A failed backup keeps the previous one; the store itself is untouched. Tried again in an interval.
+            Console.Error.WriteLine("[server] store upkeep failed: " + e.Message);
         }
     }
 
@@ -196,6 +278,7 @@ public sealed class BackendServer : IDisposable
             var ctx = new RequestContext(Store, connection, id, m_options.Time.GetUtcNow().UtcDateTime);
             // A refused request leaves no trace, not even in the processed table: it took no effect to repeat.
             reply = RunInTransaction(ctx, envelope);
+            Maintain();
             afterCommit = reply.HasErrors ? [] : ctx.AfterCommit;
             if (!reply.HasErrors)
             {
@@ -222,7 +305,11 @@ public sealed class BackendServer : IDisposable
                 return reply;
             }
             if (envelope.Durable)
-                Store.AddProcessedReply(ctx.PlayerId, ctx.RequestId, WireJson.Serialize(reply));
+            {
+                Store.AddProcessedReply(ctx.PlayerId, ctx.RequestId, WireJson.Serialize(reply), OutboxId(envelope), envelope.Sequence);
+                if (OutboxId(envelope) is { } outbox && envelope.UnansweredFrom > 0)
+                    Store.ForgetAcknowledged(ctx.PlayerId, outbox, Math.Min(envelope.UnansweredFrom, envelope.Sequence));
+            }
             Store.Commit();
             return reply;
         }
@@ -238,6 +325,8 @@ public sealed class BackendServer : IDisposable
             return ctx.Fail(WireErrors.ServerError, e.GetType().Name);
         }
     }
+
+    private static string? OutboxId(RequestEnvelope envelope) => Checks.IsText(envelope.Outbox, 100) ? envelope.Outbox : null;
 
     private ReplyEnvelope Dispatch(RequestContext ctx, BackendRequest request) => request switch
     {
@@ -270,6 +359,8 @@ public sealed class BackendServer : IDisposable
                 return ctx.Fail(WireErrors.InvalidAttribute, "unknown attribute " + name);
             if (attribute == null || attribute.Type != declared.Type || !attribute.IsWellFormed())
                 return ctx.Fail(WireErrors.InvalidAttribute, $"{name} must be {declared.Type}");
+            if (!declared.IsWithinBounds(attribute))
+                return ctx.Fail(WireErrors.InvalidAttribute, $"{name} is too long");
             if (declared.IsOwnPlayerId && (!attribute.TryGetText(out var named) || named != ctx.PlayerId))
                 return ctx.Fail(WireErrors.NotOwnPlayer, name);
         }
@@ -299,8 +390,13 @@ public sealed class BackendServer : IDisposable
     {
         if (!Checks.IsText(r.Signature, 8192) || !Checks.IsText(r.SignedData, 65536))
             return ctx.Fail(new JsonObject { ["verificationError"] = WireErrors.MalformedRequest });
-        string? error = m_options.Receipts.Verify(r.Signature, r.SignedData);
-        return error == null ? ReplyEnvelope.Success(ctx.RequestId) : ctx.Fail(new JsonObject { ["verificationError"] = error });
+        string? error = m_options.Receipts.Verify(ctx.PlayerId, r.Signature, r.SignedData);
+        if (error != null)
+            return ctx.Fail(new JsonObject { ["verificationError"] = error });
+        var (orderId, productId) = ValidatedOrders.Read(r.SignedData);
+        if (orderId != null)
+            ValidatedOrders.Add(ctx.Store, ctx.PlayerId, orderId, GoldBounds.PackGold(productId));
+        return ReplyEnvelope.Success(ctx.RequestId);
     }
 
     private static string ReadId(string json)

@@ -30,15 +30,24 @@ public sealed class ServerOptions
     /// <summary>The lowest client build allowed to play; <see cref="BackendServer.ClientBuildVersion"/> changes it.</summary>
     public int ClientBuildVersion { get; init; }
 
+    /// <summary>How long a processed durable request's reply is kept when its client never acknowledges it; a replay
+    /// within this window is answered from it.</summary>
+    public TimeSpan ProcessedReplyLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long a sign-in token stays good without use; an expired one is refused and the client signs in
+    /// again with its stored device credentials.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
     /// <summary>The server's own version text, sent with the account details.</summary>
     public string ServerVersion { get; init; } = "1.0.0";
 
     /// <summary>Whether a fresh store is populated with the computer-run opponents of the served content.</summary>
     public bool CreateBots { get; init; } = true;
 
-    public string ResolveDataFolder() =>
-        DataFolder
-        ?? (DatabasePath != null ? Path.GetDirectoryName(Path.GetFullPath(DatabasePath))! : Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N")));
+    /// <summary>The folder given, else the store file's folder; null for an in-memory store without one (the server
+    /// then makes a fresh folder of its own).</summary>
+    public string? ResolveDataFolder() =>
+        DataFolder ?? (DatabasePath != null ? Path.GetDirectoryName(Path.GetFullPath(DatabasePath))! : null);
 
     /// <summary>The default store file inside a data folder.</summary>
     public static string DefaultDatabasePath(string dataFolder) => Path.Combine(dataFolder, "server.db");

@@ -69,8 +69,8 @@ public class DesktopTestStoreTests
 
             var (data, signature) = Payload(again);
             var receipts = new TestStoreReceipts(key);
-            Assert.Null(receipts.Verify(signature, data));
-            Assert.Equal(TestStoreReceipts.Duplicate, receipts.Verify(signature, data));
+            Assert.Null(receipts.Verify("p1", signature, data));
+            Assert.Equal(TestStoreReceipts.Duplicate, receipts.Verify("p2", signature, data));
 
             restarted.ConfirmPendingPurchase(again);
             var third = new PendingListener();

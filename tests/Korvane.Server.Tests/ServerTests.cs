@@ -49,8 +49,8 @@ public sealed class ServerTests
     [Fact]
     public void A_store_file_keeps_its_schema_version_and_data_across_restarts()
     {
-        string file = Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N") + ".db");
-        try
+        using var folder = new TestFolder();
+        string file = folder.File("server.db");
         {
             string player;
             using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
@@ -61,25 +61,19 @@ public sealed class ServerTests
             }
             using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
             {
-                Assert.Equal(4, server.Store.SchemaVersion);
+                Assert.Equal(5, server.Store.SchemaVersion);
                 Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
                 Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
                 Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
             }
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + "*"))
-                File.Delete(f);
         }
     }
 
     [Fact]
     public void Passwords_are_stored_as_salted_hashes_and_checked_on_sign_in()
     {
-        string file = Path.Combine(Path.GetTempPath(), "korvane-server-" + Guid.NewGuid().ToString("N") + ".db");
-        try
+        using var folder = new TestFolder();
+        string file = folder.File("server.db");
         {
             using var server = new BackendServer(new ServerOptions { DatabasePath = file });
             var c = server.Connect(_ => { });
@@ -105,12 +99,6 @@ public sealed class ServerTests
             var ok = Send(c, new UserNameSignInRequest { UserName = "a@b.c", Password = "secret-1" });
             Assert.Equal(player, ok.UserId);
             Assert.NotNull(ok.AuthToken);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + "*"))
-                File.Delete(f);
         }
     }
 

@@ -26,25 +26,22 @@ public sealed class TestStoreReceiptsTests
     [Theory]
     [MemberData(nameof(Refused))]
     public void A_receipt_not_signed_under_the_key_or_without_an_order_is_refused(string signature, string data, string error) =>
-        Assert.Equal(error, new TestStoreReceipts(s_key).Verify(signature, data));
+        Assert.Equal(error, new TestStoreReceipts(s_key).Verify("p1", signature, data));
 
     [Fact]
-    public void Each_order_is_accepted_once_also_after_a_restart()
+    public void Each_order_belongs_to_the_first_player_also_after_a_restart()
     {
-        string file = Path.Combine(Path.GetTempPath(), "orders-" + Guid.NewGuid().ToString("N") + ".txt");
-        try
-        {
-            var receipts = new TestStoreReceipts(s_key, file);
-            Assert.Null(receipts.Verify(Sign(Order), Order));
-            Assert.Equal(TestStoreReceipts.Duplicate, receipts.Verify(Sign(Order), Order));
-            var restarted = new TestStoreReceipts(s_key, file);
-            Assert.Equal(TestStoreReceipts.Duplicate, restarted.Verify(Sign(Order), Order));
-            string other = Order.Replace("order-1", "order-2");
-            Assert.Null(restarted.Verify(Sign(other), other));
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        using var folder = new TestFolder();
+        string file = Path.Combine(folder.Path, "orders.txt");
+        var receipts = new TestStoreReceipts(s_key, file);
+        Assert.Null(receipts.Verify("p1", Sign(Order), Order));
+        // The same player's replay (a lost reply) is accepted again; another player's is refused.
+        Assert.Null(receipts.Verify("p1", Sign(Order), Order));
+        Assert.Equal(TestStoreReceipts.Duplicate, receipts.Verify("p2", Sign(Order), Order));
+        var restarted = new TestStoreReceipts(s_key, file);
+        Assert.Null(restarted.Verify("p1", Sign(Order), Order));
+        Assert.Equal(TestStoreReceipts.Duplicate, restarted.Verify("p2", Sign(Order), Order));
+        string other = Order.Replace("order-1", "order-2");
+        Assert.Null(restarted.Verify("p2", Sign(other), other));
     }
 }

@@ -16,6 +16,9 @@ public interface IPlayHost
     /// (as if made on another device).</summary>
     void AddEmailAccount(string email, string name);
 
+    /// <summary>Records gold about to be given to the signed-in player as paid for, on the embedded server.</summary>
+    void RecordPaidGold(long amount);
+
     /// <summary>Moves the wall clock the game and the embedded server both read.</summary>
     void AdvanceClocks(TimeSpan by);
 

@@ -13,4 +13,9 @@ public static class PlayAccounts
         s.SetEmail(s.CreateAccount(null, name), email);
         return 0;
     });
+
+    /// <summary>Gold a play gives stands for a bought pack: the server records it as a paid order of the player, so the
+    /// game's own gold update is taken as a purchase would be.</summary>
+    public static void RecordPaidGold(BackendServer server, string playerId, long gold) =>
+        server.AddValidatedOrder(playerId, "play-" + Guid.NewGuid().ToString("N"), gold);
 }

@@ -162,6 +162,8 @@ public sealed class PlayRunner
                 m_host.AddEmailAccount(c.text, c.op);
                 break;
             case PlayVerb.Give:
+                if (c.text == "gold")
+                    m_host.RecordPaidGold((long)c.number);
                 PlayValues.Give(c.text, (long)c.number);
                 break;
             case PlayVerb.Wait:

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,7 +7,8 @@ namespace Korvane.Engine.Storage;
 
 /// <summary>
 /// The few values the device keeps (language, volumes, known logins…): ints, floats and texts by key, in one
-/// JSON file in the user's data folder. Changes are saved atomically at the end of the frame they happen in.
+/// JSON file in the user's data folder, with a last good copy beside it. Changes are saved atomically at the end of
+/// the frame they happen in.
 /// </summary>
 public sealed class DevicePreferences
 {
@@ -22,25 +24,50 @@ public sealed class DevicePreferences
 
     public string filePath => m_path;
 
+    /// <summary>The last good copy, written with every save; loaded when the file itself is damaged.</summary>
+    public string lastGoodPath => m_path + ".last";
+
+    /// <summary>Where a damaged preferences file was moved at load (the last good copy was loaded instead), or null.</summary>
+    public string? damagedCopy { get; private set; }
+
     private void Load()
     {
         if (!File.Exists(m_path))
+        {
+            TryLoad(lastGoodPath);
             return;
+        }
+        if (TryLoad(m_path))
+            return;
+        // A damaged file cannot be partly trusted: it is kept aside, named with the time, and the last good copy taken.
+        string aside = m_path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        File.Move(m_path, aside, overwrite: true);
+        damagedCopy = aside;
+        m_values.Clear();
+        TryLoad(lastGoodPath);
+        // Written back at once, so the next save does not start from a missing file.
+        m_dirty = true;
+    }
+
+    private bool TryLoad(string path)
+    {
+        if (!File.Exists(path))
+            return false;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(m_path)) is JsonObject obj)
+            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj)
+                return false;
+            foreach (var (k, v) in obj)
             {
-                foreach (var (k, v) in obj)
-                {
-                    if (v != null)
-                        m_values[k] = v.DeepClone();
-                }
+                if (v != null)
+                    m_values[k] = v.DeepClone();
             }
+            return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
-            // A damaged file cannot be partly trusted; start from defaults rather than fail to boot.
             m_values.Clear();
+            return false;
         }
     }
 
@@ -99,7 +126,10 @@ public sealed class DevicePreferences
         var obj = new JsonObject();
         foreach (var (k, v) in m_values.OrderBy(p => p.Key, StringComparer.Ordinal))
             obj[k] = v.DeepClone();
-        AtomicFile.WriteAllText(m_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        // The copy first: a crash between the two leaves one good file either way.
+        AtomicFile.WriteAllText(lastGoodPath, text);
+        AtomicFile.WriteAllText(m_path, text);
         m_dirty = false;
     }
 

@@ -1,4 +1,3 @@
-using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 
 namespace Korvane.Game.military;
@@ -21,8 +20,9 @@ public static class BonusSources
             profile.CalculateTotalPower();
             return;
         }
-        if (BaseUI.m_menuManager?.topPanelMgr is { } topPanel)
-            topPanel.UpdatePower();
+        // The top bar follows the power's change.
+        if (profile is MyProfile me)
+            me.RecomputePower();
         else
             profile.UpdateTotalPower();
     }

@@ -14,16 +14,32 @@ namespace Korvane.Game.Platform;
 /// has answered; sent again from the first unanswered one after every reconnect and at every start on the same
 /// data folder. The server answers an id it has already processed from its own record, so a request sent twice
 /// takes effect once. One client at a time may use a data folder.
+///
+/// Each outbox row records the player it was made for and goes out only while that player is signed in: a switch to
+/// another account leaves the rows where they are until their player signs in again. The device id, the sign-in token
+/// and its player live in the sealed credential store, never in the outbox file; a damaged outbox file is moved aside
+/// (kept, named with the time) and a fresh one started, with the same device id.
+///
+/// Acknowledgements: each durable request carries the lowest sequence of its player's rows still in the outbox, so
+/// the server may forget the replies below it. That value must only ever name rows whose deletion from the outbox
+/// file is committed: a row still on disk may be sent again after a crash and needs its reply kept.
 /// </summary>
 public sealed class BackendClient : IBackendClient, IDisposable
 {
     private const string TokenKey = "authToken";
     private const string DeviceIdKey = "deviceId";
+    private const string SessionPlayerKey = "sessionPlayer";
+    private const string SignInKindKey = "signInKind";
+    private const string DeviceSignInKind = "device";
+    private const string DeviceNameKey = "deviceName";
+    // Names in the credential store; the outbox file's client_state held the first two before.
+    private const string CredentialPrefix = "backend.";
 
     private readonly object m_gate = new();
     private readonly IBackendConnection m_connection;
     private readonly MainThreadQueue m_mainThread;
     private readonly DurableOutbox m_outbox;
+    private readonly ICredentialStore m_credentials;
     private readonly LinkedList<OutboxEntry> m_pending = new();
     private readonly Dictionary<string, LinkedListNode<OutboxEntry>> m_pendingById = [];
     private readonly Dictionary<string, Action<ReplyEnvelope>?> m_durableHandlers = [];
@@ -32,28 +48,53 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private bool m_connectionAvailable;
     private bool m_sessionReady;
     private bool m_resumeInFlight;
+    // Which resume is the current one: an answer to an earlier one (another connection's) is stale.
+    private int m_resumeGeneration;
     private string? m_token;
+    // The player the kept sign-in belongs to; only that player's rows go out.
+    private string? m_sessionPlayer;
+    // A sign-in on its way: no durable row may be sent behind it, or it would run as the new player.
+    private int m_signInsInFlight;
     private bool m_disposed;
 
     /// <param name="connection">The transport; the client owns it from now on and opens it.</param>
     /// <param name="mainThread">The engine's queue drained once per frame.</param>
     /// <param name="dataFolder">Where the outbox lives; a new client on the same folder resumes its queue.</param>
-    public BackendClient(IBackendConnection connection, MainThreadQueue mainThread, string dataFolder)
+    /// <param name="credentials">Where the device id and sign-in token are kept sealed; null uses a sealed store in
+    /// the data folder.</param>
+    public BackendClient(IBackendConnection connection, MainThreadQueue mainThread, string dataFolder, ICredentialStore? credentials = null)
     {
         m_connection = connection;
         m_mainThread = mainThread;
-        m_outbox = new DurableOutbox(dataFolder);
+        m_credentials = credentials ?? new DesktopCredentialStore(dataFolder);
+        m_outbox = OpenOutbox(dataFolder, out string? damagedCopy);
+        DamagedOutboxCopy = damagedCopy;
+        MigrateClientState();
         foreach (var entry in m_outbox.LoadPending())
             m_pendingById[entry.Id] = m_pending.AddLast(entry);
         m_nextToSend = m_pending.First;
-        m_token = m_outbox.GetState(TokenKey);
+        m_token = ReadCredential(TokenKey);
+        m_sessionPlayer = m_token == null ? null : ReadCredential(SessionPlayerKey);
         Authenticated = m_token != null;
-        DeviceId = m_outbox.GetState(DeviceIdKey) ?? CreateDeviceId();
+        DeviceId = ReadCredential(DeviceIdKey) ?? CreateDeviceId();
 
         m_connection.AvailabilityChanged += OnAvailabilityChanged;
         m_connection.ScriptMessageReceived += m => m_mainThread.Post(() => ScriptMessageListener?.Invoke(m));
         m_connection.TeamChatReceived += m => m_mainThread.Post(() => TeamChatListener?.Invoke(m));
         m_connection.Open();
+    }
+
+    /// <summary>Where a damaged outbox file was moved at start (its unsent changes could not be read), or null.</summary>
+    public string? DamagedOutboxCopy { get; }
+
+    /// <summary>Every row in the outbox, of every player (the pending count shows only the signed-in player's).</summary>
+    public int StoredDurableCount
+    {
+        get
+        {
+            lock (m_gate)
+                return m_pending.Count;
+        }
     }
 
     /// <summary>This installation's id, made once and kept in the data folder; the device sign-in sends it.</summary>
@@ -65,12 +106,23 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     public string? UserId { get; private set; }
 
+    /// <summary>The signed-in player's rows still unanswered (with rows made before any sign-in); other players'
+    /// rows wait for their own sign-in and are not counted.</summary>
     public int PendingDurableCount
     {
         get
         {
             lock (m_gate)
-                return m_pending.Count;
+            {
+                // Read every frame by the bars: counted without allocating.
+                int count = 0;
+                for (var node = m_pending.First; node != null; node = node.Next)
+                {
+                    if (IsSendableLocked(node.Value))
+                        count++;
+                }
+                return count;
+            }
         }
     }
 
@@ -87,7 +139,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
         lock (m_gate)
         {
             m_token = null;
-            m_outbox.DeleteState(TokenKey);
+            m_sessionPlayer = null;
+            WriteCredential(TokenKey, null);
+            WriteCredential(SessionPlayerKey, null);
             m_sessionReady = false;
         }
         Authenticated = false;
@@ -128,8 +182,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         lock (m_gate)
         {
             ObjectDisposedException.ThrowIf(m_disposed, this);
-            long sequence = m_outbox.Append(id, json);
-            var node = m_pending.AddLast(new OutboxEntry(sequence, id, request));
+            long sequence = m_outbox.Append(id, json, m_sessionPlayer);
+            var node = m_pending.AddLast(new OutboxEntry(sequence, id, m_sessionPlayer, request));
             m_pendingById[id] = node;
             m_durableHandlers[id] = onReply;
             m_nextToSend ??= node;
@@ -138,7 +192,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     }
 
     public void DeviceAuthentication(string displayName, Action<ReplyEnvelope>? onReply) =>
-        SignIn(new DeviceSignInRequest { DeviceId = DeviceId, DisplayName = displayName }, onReply);
+        SignIn(new DeviceSignInRequest { DeviceId = DeviceId, DisplayName = displayName }, onReply, DeviceSignInKind);
 
     public void UserNameAuthentication(string userName, string password, JsonObject? scriptData, Action<ReplyEnvelope>? onReply) =>
         SignIn(new UserNameSignInRequest { UserName = userName, Password = password, ScriptData = scriptData }, onReply);
@@ -197,13 +251,103 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private string CreateDeviceId()
     {
         string id = Guid.NewGuid().ToString("N");
-        m_outbox.SetState(DeviceIdKey, id);
+        WriteCredential(DeviceIdKey, id);
         return id;
     }
 
-    private void SignIn(BackendRequest request, Action<ReplyEnvelope>? onReply)
+    // A damaged outbox never stops the game: it is kept aside under the time and a fresh one begins. The device id is
+    // in the credential store, so the same account signs in again; only the unsent changes are lost.
+    private static DurableOutbox OpenOutbox(string dataFolder, out string? damagedCopy)
+    {
+        damagedCopy = null;
+        try
+        {
+            var outbox = new DurableOutbox(dataFolder);
+            try
+            {
+                outbox.LoadPending();
+                return outbox;
+            }
+            catch
+            {
+                outbox.Dispose();
+                throw;
+            }
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        {
+            Console.Error.WriteLine("[backend] the outbox could not be read (" + e.Message + "); it is kept aside and a new one started");
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            damagedCopy = MoveAside(Path.Combine(dataFolder, DurableOutbox.FileName));
+            return new DurableOutbox(dataFolder);
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        // The name of a file set aside carries the machine's own time, for whoever looks into the data folder.
+#pragma warning disable RS0030
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        string aside = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = path + ".damaged-" + stamp + "-" + n;
+        File.Move(path, aside);
+        foreach (string side in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + side))
+                File.Move(path + side, aside + side, overwrite: true);
+        }
+        return aside;
+    }
+
+    // Outbox files of earlier builds kept the device id and the token in the clear: move them into the sealed store
+    // once, then take them out of the file. The rows of that time were the kept sign-in's player's.
+    private void MigrateClientState()
+    {
+        foreach (string key in new[] { DeviceIdKey, TokenKey })
+        {
+            if (m_outbox.GetState(key) is not { } value)
+                continue;
+            if (ReadCredential(key) == null)
+                WriteCredential(key, value);
+            // Taken out of the file only once the sealed copy reads back.
+            if (ReadCredential(key) != null)
+                m_outbox.DeleteState(key);
+        }
+    }
+
+    private string? ReadCredential(string key) => m_credentials.Read(CredentialPrefix + key) is { Length: > 0 } value ? value : null;
+
+    // The store has no delete: an empty value reads as none.
+    private void WriteCredential(string key, string? value) => m_credentials.Store(CredentialPrefix + key, value ?? "");
+
+    private bool IsSendableLocked(OutboxEntry entry) => entry.Player == null || entry.Player == m_sessionPlayer;
+
+    // Rows made before any sign-in (and rows of files from before rows had players) go with the first sign-in.
+    private void ClaimUnownedLocked(string player)
+    {
+        if (!m_pending.Any(e => e.Player == null))
+            return;
+        m_outbox.ClaimUnowned(player);
+        for (var node = m_pending.First; node != null; node = node.Next)
+        {
+            if (node.Value.Player == null)
+                node.Value = node.Value with { Player = player };
+        }
+    }
+
+    private void SignIn(BackendRequest request, Action<ReplyEnvelope>? onReply, string? kind = null)
     {
         var envelope = new RequestEnvelope { Id = Guid.NewGuid().ToString("N"), Request = request };
+        bool wasReady;
+        lock (m_gate)
+        {
+            // Nothing durable may follow the sign-in on the connection before its answer says whose session it is.
+            wasReady = m_sessionReady;
+            m_sessionReady = false;
+            m_signInsInFlight++;
+        }
         m_connection.Send(envelope, reply =>
         {
             string? token = reply.AuthToken;
@@ -211,17 +355,34 @@ public sealed class BackendClient : IBackendClient, IDisposable
             reply.AuthToken = null;
             if (reply.HasErrors || token == null || reply.UserId == null)
             {
+                lock (m_gate)
+                {
+                    m_signInsInFlight--;
+                    // A refused sign-in leaves the connection's session as it was.
+                    if (!m_disposed && wasReady && !reply.IsTransportFailure && m_signInsInFlight == 0 && m_token != null)
+                    {
+                        m_sessionReady = true;
+                        PumpLocked();
+                    }
+                }
                 Deliver(onReply, reply);
                 return;
             }
             string userId = reply.UserId;
             lock (m_gate)
             {
+                m_signInsInFlight--;
                 if (m_disposed)
                     return;
                 m_token = token;
-                m_outbox.SetState(TokenKey, token);
-                m_sessionReady = true;
+                m_sessionPlayer = userId;
+                WriteCredential(TokenKey, token);
+                WriteCredential(SessionPlayerKey, userId);
+                WriteCredential(SignInKindKey, kind);
+                if (request is DeviceSignInRequest device)
+                    WriteCredential(DeviceNameKey, device.DisplayName);
+                ClaimUnownedLocked(userId);
+                m_sessionReady = m_signInsInFlight == 0;
                 m_nextToSend = m_pending.First;
                 PumpLocked();
             }
@@ -243,6 +404,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 return;
             m_connectionAvailable = available;
             m_sessionReady = false;
+            // A resume sent on the previous connection may never answer; this connection needs its own.
+            m_resumeInFlight = false;
             // Whatever was on its way may be lost: everything unanswered goes again, the server sorts out repeats.
             m_nextToSend = m_pending.First;
             if (available)
@@ -263,31 +426,52 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (m_token == null || m_resumeInFlight)
             return;
         m_resumeInFlight = true;
+        int generation = ++m_resumeGeneration;
         string token = m_token;
         var envelope = new RequestEnvelope { Id = Guid.NewGuid().ToString("N"), Request = new ResumeSessionRequest { Token = token } };
         m_connection.Send(envelope, reply =>
         {
             bool refused = false;
+            bool signInAgain = false;
             string? userId = null;
             lock (m_gate)
             {
+                if (generation != m_resumeGeneration)
+                    return;
                 m_resumeInFlight = false;
                 if (m_disposed || m_token != token || reply.IsTransportFailure)
                     return;
                 if (reply.HasErrors)
                 {
+                    // Expired or unknown: a device sign-in signs in again on its own with the stored device id; the
+                    // rows stay for their player. Other kinds go back to the game's sign-in.
                     m_token = null;
-                    m_outbox.DeleteState(TokenKey);
-                    refused = true;
+                    WriteCredential(TokenKey, null);
+                    signInAgain = ReadCredential(SignInKindKey) == DeviceSignInKind && m_sessionPlayer != null;
+                    refused = !signInAgain;
                     ReleaseHeldLocked();
                 }
                 else
                 {
                     userId = reply.UserId;
-                    m_sessionReady = true;
+                    if (userId != null)
+                    {
+                        if (m_sessionPlayer == null)
+                        {
+                            m_sessionPlayer = userId;
+                            WriteCredential(SessionPlayerKey, userId);
+                        }
+                        ClaimUnownedLocked(userId);
+                    }
+                    m_sessionReady = m_signInsInFlight == 0;
                     m_nextToSend = m_pending.First;
                     PumpLocked();
                 }
+            }
+            if (signInAgain)
+            {
+                SignIn(new DeviceSignInRequest { DeviceId = DeviceId, DisplayName = ReadCredential(DeviceNameKey) ?? "Guest" }, null, DeviceSignInKind);
+                return;
             }
             m_mainThread.Post(() =>
             {
@@ -305,11 +489,24 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (!m_connectionAvailable || !m_sessionReady)
             return;
         ReleaseHeldLocked();
+        long unansweredFrom = 0;
+        for (var node = m_pending.First; node != null && unansweredFrom == 0; node = node.Next)
+        {
+            if (node.Value.Player == m_sessionPlayer)
+                unansweredFrom = node.Value.Sequence;
+        }
         while (m_nextToSend != null)
         {
             var entry = m_nextToSend.Value;
             m_nextToSend = m_nextToSend.Next;
-            var envelope = new RequestEnvelope { Id = entry.Id, Durable = true, Sequence = entry.Sequence, Request = entry.Request };
+            // Another player's row waits for that player's sign-in.
+            if (entry.Player != m_sessionPlayer)
+                continue;
+            var envelope = new RequestEnvelope
+            {
+                Id = entry.Id, Durable = true, Sequence = entry.Sequence, Request = entry.Request,
+                Outbox = m_outbox.OutboxId, UnansweredFrom = unansweredFrom,
+            };
             m_connection.Send(envelope, reply => OnDurableReply(entry, reply));
         }
     }
@@ -337,7 +534,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 return;
             if (reply.ErrorCode == WireErrors.NotAuthorized)
             {
-                // The server lost our sign-in: keep the request, resume, and send again from the first unanswered.
+                // The server lost our sign-in (or a switch overtook the request): keep it, resume, and send again
+                // from the first unanswered.
                 m_sessionReady = false;
                 m_nextToSend = m_pending.First;
                 ResumeLocked();

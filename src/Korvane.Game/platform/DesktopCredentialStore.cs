@@ -44,16 +44,22 @@ public sealed class DesktopCredentialStore : ICredentialStore
             return Load().GetValueOrDefault(account);
     }
 
-    private Dictionary<string, string> Load()
+    // The sealed file, else its last good copy: a damaged file must not lose the device id (a new account) or the
+    // sign-in.
+    private Dictionary<string, string> Load() => TryLoad(m_dataPath) ?? TryLoad(LastGoodPath) ?? new(StringComparer.Ordinal);
+
+    private string LastGoodPath => m_dataPath + ".last";
+
+    private Dictionary<string, string>? TryLoad(string dataPath)
     {
         try
         {
-            if (!File.Exists(m_dataPath) || !File.Exists(m_keyPath))
-                return new(StringComparer.Ordinal);
+            if (!File.Exists(dataPath) || !File.Exists(m_keyPath))
+                return null;
             byte[] key = File.ReadAllBytes(m_keyPath);
-            byte[] sealedData = File.ReadAllBytes(m_dataPath);
+            byte[] sealedData = File.ReadAllBytes(dataPath);
             if (key.Length != KeySize || sealedData.Length < NonceSize + TagSize)
-                return new(StringComparer.Ordinal);
+                return null;
             var nonce = sealedData.AsSpan(0, NonceSize);
             var tag = sealedData.AsSpan(NonceSize, TagSize);
             var cipher = sealedData.AsSpan(NonceSize + TagSize);
@@ -62,13 +68,13 @@ public sealed class DesktopCredentialStore : ICredentialStore
                 aes.Decrypt(nonce, cipher, tag, plain, s_context);
             return JsonSerializer.Deserialize<Dictionary<string, string>>(plain) is { } map
                 ? new Dictionary<string, string>(map, StringComparer.Ordinal)
-                : new(StringComparer.Ordinal);
+                : null;
         }
         catch (Exception e) when (e is CryptographicException or JsonException or IOException or UnauthorizedAccessException)
         {
             // Say only that the store was unreadable; its contents are never logged.
             Console.Error.WriteLine("[credentials] stored credentials could not be read: " + e.GetType().Name);
-            return new(StringComparer.Ordinal);
+            return null;
         }
     }
 
@@ -82,6 +88,8 @@ public sealed class DesktopCredentialStore : ICredentialStore
         using (var aes = new AesGcm(key, TagSize))
             aes.Encrypt(nonce, plain, sealedData.AsSpan(NonceSize + TagSize), sealedData.AsSpan(NonceSize, TagSize), s_context);
         CryptographicOperations.ZeroMemory(plain);
+        // The copy first: a crash between the two leaves one readable file either way.
+        AtomicFile.WriteAllBytes(LastGoodPath, sealedData);
         AtomicFile.WriteAllBytes(m_dataPath, sealedData);
     }
 

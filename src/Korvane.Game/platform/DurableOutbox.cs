@@ -1,12 +1,15 @@
+using Korvane.Engine.Storage;
 using Korvane.Wire;
+using Korvane.Wire.Requests;
 using Microsoft.Data.Sqlite;
 
 namespace Korvane.Game.Platform;
 
 /// <summary>
-/// The on-device outbox of durable requests and the client's small state (device id, sign-in token), in one SQLite
-/// file. WAL with synchronous=FULL: a row is on disk when <see cref="Append"/> returns, so no crash after that loses it.
-/// Not thread-safe; the backend client calls it under its lock.
+/// The on-device outbox of durable requests, each with the player it was made for, in one SQLite file, and the
+/// outbox's own random id. WAL with synchronous=FULL: a row is on disk when <see cref="Append"/> returns, so no crash
+/// after that loses it. Older files also held the device id and sign-in token in <c>client_state</c>; the client moves
+/// them to the sealed credential store once. Not thread-safe; the backend client calls it under its lock.
 /// </summary>
 internal sealed class DurableOutbox : IDisposable
 {
@@ -16,39 +19,77 @@ internal sealed class DurableOutbox : IDisposable
     private readonly SqliteCommand m_insert;
     private readonly SqliteCommand m_delete;
 
+    /// <summary>Opens the outbox file; a damaged one throws (<see cref="SqliteException"/> or
+    /// <see cref="InvalidDataException"/>) and is left where it is.</summary>
     public DurableOutbox(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
-        var builder = new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataFolder, FileName), Pooling = false };
+        string path = Path.Combine(dataFolder, FileName);
+        PrivateFiles.Ensure(path);
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false };
         m_connection = new SqliteConnection(builder.ToString());
-        m_connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=FULL;");
-        // AUTOINCREMENT keeps sequence numbers rising across deletes and restarts.
-        Execute("""
-            CREATE TABLE IF NOT EXISTS outbox (
-                seq INTEGER PRIMARY KEY AUTOINCREMENT,
-                id TEXT NOT NULL UNIQUE,
-                request TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS client_state (
-                key TEXT PRIMARY KEY,
-                value TEXT NOT NULL);
-            """);
+        try
+        {
+            m_connection.Open();
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=FULL;");
+            using (var check = m_connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                if (check.ExecuteScalar() as string != "ok")
+                    throw new InvalidDataException("outbox check failed");
+            }
+            // AUTOINCREMENT keeps sequence numbers rising across deletes and restarts.
+            Execute("""
+                CREATE TABLE IF NOT EXISTS outbox (
+                    seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                    id TEXT NOT NULL UNIQUE,
+                    request TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS client_state (
+                    key TEXT PRIMARY KEY,
+                    value TEXT NOT NULL);
+                """);
+            if (!HasColumn("outbox", "player"))
+                Execute("ALTER TABLE outbox ADD COLUMN player TEXT;");
+            OutboxId = GetState(OutboxIdKey) ?? NewOutboxId();
+        }
+        catch
+        {
+            m_connection.Dispose();
+            throw;
+        }
         m_insert = m_connection.CreateCommand();
-        m_insert.CommandText = "INSERT INTO outbox (id, request) VALUES ($id, $request) RETURNING seq";
+        m_insert.CommandText = "INSERT INTO outbox (id, request, player) VALUES ($id, $request, $player) RETURNING seq";
         m_insert.Parameters.Add("$id", SqliteType.Text);
         m_insert.Parameters.Add("$request", SqliteType.Text);
+        m_insert.Parameters.Add("$player", SqliteType.Text);
         m_delete = m_connection.CreateCommand();
         m_delete.CommandText = "DELETE FROM outbox WHERE id = $id";
         m_delete.Parameters.Add("$id", SqliteType.Text);
     }
 
-    /// <summary>Writes a durable request and returns its sequence number once the row is committed.</summary>
-    public long Append(string id, string requestJson)
+    private const string OutboxIdKey = "outboxId";
+
+    /// <summary>This outbox's own random id; the server keeps acknowledgements apart by it.</summary>
+    public string OutboxId { get; } = "";
+
+    /// <summary>Writes a durable request for a player (null: whoever signs in next) and returns its sequence number
+    /// once the row is committed.</summary>
+    public long Append(string id, string requestJson, string? player)
     {
         m_insert.Parameters[0].Value = id;
         m_insert.Parameters[1].Value = requestJson;
+        m_insert.Parameters[2].Value = (object?)player ?? DBNull.Value;
         return (long)m_insert.ExecuteScalar()!;
+    }
+
+    /// <summary>Gives the rows made before any sign-in to a player.</summary>
+    public void ClaimUnowned(string player)
+    {
+        using var cmd = m_connection.CreateCommand();
+        cmd.CommandText = "UPDATE outbox SET player = $p WHERE player IS NULL";
+        cmd.Parameters.AddWithValue("$p", player);
+        cmd.ExecuteNonQuery();
     }
 
     public void Remove(string id)
@@ -61,11 +102,22 @@ internal sealed class DurableOutbox : IDisposable
     public List<OutboxEntry> LoadPending()
     {
         using var cmd = m_connection.CreateCommand();
-        cmd.CommandText = "SELECT seq, id, request FROM outbox ORDER BY seq";
+        cmd.CommandText = "SELECT seq, id, request, player FROM outbox ORDER BY seq";
         using var r = cmd.ExecuteReader();
         var list = new List<OutboxEntry>();
         while (r.Read())
-            list.Add(new OutboxEntry(r.GetInt64(0), r.GetString(1), WireJson.DeserializeRequest(r.GetString(2))));
+        {
+            BackendRequest? request;
+            try
+            {
+                request = WireJson.DeserializeRequest(r.GetString(2));
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
+            {
+                throw new InvalidDataException("an outbox row could not be read", e);
+            }
+            list.Add(new OutboxEntry(r.GetInt64(0), r.GetString(1), r.IsDBNull(3) ? null : r.GetString(3), request));
+        }
         return list;
     }
 
@@ -110,6 +162,21 @@ internal sealed class DurableOutbox : IDisposable
         m_insert.Dispose();
         m_delete.Dispose();
         m_connection.Dispose();
+    }
+
+    private string NewOutboxId()
+    {
+        string id = Guid.NewGuid().ToString("N");
+        SetState(OutboxIdKey, id);
+        return id;
+    }
+
+    private bool HasColumn(string table, string column)
+    {
+        using var cmd = m_connection.CreateCommand();
+        cmd.CommandText = $"SELECT 1 FROM pragma_table_info('{table}') WHERE name = $c";
+        cmd.Parameters.AddWithValue("$c", column);
+        return cmd.ExecuteScalar() != null;
     }
 
     private void Execute(string sql)

@@ -128,7 +128,6 @@ public sealed class BankScreenManager : BaseScreen
         long p = currency.BalanceCash;
         // The fee leaves the game; only the amount reaches the bank.
         currency.SubtrackCash(amt + fee);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.DepositCash, amt);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetail();
@@ -163,7 +162,6 @@ public sealed class BankScreenManager : BaseScreen
             return;
         }
         currency.AddCash(amt);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         m_depositAmt = 0;
         UpdateDetail();
         CustomAnalyticsEvent.LogEvent("cash_withdrawn", new JsonObject

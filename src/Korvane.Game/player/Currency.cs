@@ -8,6 +8,12 @@ public sealed class Currency
     private string? m_playerId;
     private long m_balanceCash;
     private long m_balanceGold;
+    private readonly bool m_isLocalPlayers;
+
+    public Currency() { }
+
+    /// <summary>The local player's currency raises <see cref="PlayerValues.Cash"/> and <see cref="PlayerValues.Gold"/>.</summary>
+    public Currency(bool isLocalPlayers) => m_isLocalPlayers = isLocalPlayers;
 
     public string? PlayerId => m_playerId;
 
@@ -23,12 +29,15 @@ public sealed class Currency
         m_playerId = playerId;
         m_balanceCash = cash;
         m_balanceGold = gold;
+        CashChanged();
+        GoldChanged();
     }
 
     public long AddCash(long val)
     {
         m_balanceCash += val;
         ServerUpdates.UpdateCash(m_playerId ?? "", val);
+        CashChanged();
         return m_balanceCash;
     }
 
@@ -39,6 +48,7 @@ public sealed class Currency
             return m_balanceCash;
         m_balanceCash -= val;
         ServerUpdates.UpdateCash(m_playerId ?? "", -val);
+        CashChanged();
         return m_balanceCash;
     }
 
@@ -46,6 +56,7 @@ public sealed class Currency
     {
         m_balanceGold += val;
         ServerUpdates.UpdateGold(val);
+        GoldChanged();
         return m_balanceGold;
     }
 
@@ -55,9 +66,26 @@ public sealed class Currency
             return m_balanceGold;
         m_balanceGold -= val;
         ServerUpdates.UpdateGold(-val);
+        GoldChanged();
         return m_balanceGold;
     }
 
     /// <summary>The cash balance as the server reported it; nothing is sent.</summary>
-    public void UpdateCash(long cash) => m_balanceCash = cash;
+    public void UpdateCash(long cash)
+    {
+        m_balanceCash = cash;
+        CashChanged();
+    }
+
+    private void CashChanged()
+    {
+        if (m_isLocalPlayers)
+            PlayerValues.Cash.Raise();
+    }
+
+    private void GoldChanged()
+    {
+        if (m_isLocalPlayers)
+            PlayerValues.Gold.Raise();
+    }
 }

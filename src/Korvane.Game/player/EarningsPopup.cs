@@ -74,7 +74,6 @@ public sealed class EarningsPopup : BasePopup
         if (currency.BalanceGold < m_cost)
             return;
         currency.SubtrackGold(m_cost);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         Applied(100);
         AddExtra(m_bankInterest + m_incomeFromProperties);
         CustomAnalyticsEvent.LogEvent("additional_bank_interest", new JsonObject { ["cash_earned"] = m_bankInterest, ["gold_spent"] = (long)m_cost }, true);

@@ -32,9 +32,35 @@ public sealed class EnergyPanelManager : BaseUI
 
     private static EnergyManager Energy => EnergyManager.Instance;
 
-    private void OnCreate() => s_instance.Claim(this);
+    private void OnCreate()
+    {
+        if (!s_instance.Claim(this))
+            return;
+        PlayerValues.Supply.AddListener(UpdateSuppyPanel);
+        PlayerValues.Ammo.AddListener(UpdateAmmoPanel);
+        engine.applicationPause += OnApplicationPause;
+    }
 
-    private void OnDestroyed() => s_instance.Release(this);
+    // Back from the background: the time away regenerated units and ran the shield down, which nothing raised.
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            return;
+        UpdateShieldPanel();
+        UpdateSuppyPanel();
+        UpdateAmmoPanel();
+    }
+
+    private void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            PlayerValues.Supply.RemoveListener(UpdateSuppyPanel);
+            PlayerValues.Ammo.RemoveListener(UpdateAmmoPanel);
+            engine.applicationPause -= OnApplicationPause;
+        }
+        s_instance.Release(this);
+    }
 
     private void OnFirstFrame()
     {
@@ -55,14 +81,12 @@ public sealed class EnergyPanelManager : BaseUI
     public void ConsumeSupply(int val)
     {
         Energy.SupplyObj?.ConsumeEnergy(val);
-        UpdateSuppyPanel();
         ScheduleFull(Energy.SupplyObj, eLocalNotifcationType.SupplyFull);
     }
 
     public void AddSupply(int val)
     {
         Energy.SupplyObj?.AddEnergy(val);
-        UpdateSuppyPanel();
     }
 
     public void UpgradeSupply()
@@ -74,7 +98,6 @@ public sealed class EnergyPanelManager : BaseUI
     public void FullRechargeSupply()
     {
         Energy.SupplyObj?.FullRechargeEnergy();
-        UpdateSuppyPanel();
     }
 
     public void ResetSupply()
@@ -84,10 +107,11 @@ public sealed class EnergyPanelManager : BaseUI
         MyProfile.Instance.ResetSupply(d);
     }
 
+    // A unit raises the change; a countdown that ends on a full resource only restarts the display.
     public void SupplyTimeUpCallback()
     {
-        Energy.SupplyObj?.AddEnergy();
-        UpdateSuppyPanel();
+        if (Energy.SupplyObj?.AddEnergy() == false)
+            UpdateSuppyPanel();
     }
 
     public void UpdateSuppyPanel() =>
@@ -98,14 +122,12 @@ public sealed class EnergyPanelManager : BaseUI
     public void ConsumeAmmo(int val)
     {
         Energy.AmmoObj?.ConsumeEnergy(val);
-        UpdateAmmoPanel();
         ScheduleFull(Energy.AmmoObj, eLocalNotifcationType.AmmoFull);
     }
 
     public void AddAmmo(int val)
     {
         Energy.AmmoObj?.AddEnergy(val);
-        UpdateAmmoPanel();
     }
 
     public void UpgradeAmmo()
@@ -117,7 +139,6 @@ public sealed class EnergyPanelManager : BaseUI
     public void FullRechargeAmmo()
     {
         Energy.AmmoObj?.FullRechargeEnergy();
-        UpdateAmmoPanel();
     }
 
     public void ResetAmmo()
@@ -127,10 +148,11 @@ public sealed class EnergyPanelManager : BaseUI
         MyProfile.Instance.ResetAmmo(d);
     }
 
+    // A unit raises the change; a countdown that ends on a full resource only restarts the display.
     public void AmmoTimeUpCallback()
     {
-        Energy.AmmoObj?.AddEnergy();
-        UpdateAmmoPanel();
+        if (Energy.AmmoObj?.AddEnergy() == false)
+            UpdateAmmoPanel();
     }
 
     public void UpdateAmmoPanel() =>
@@ -176,6 +198,8 @@ public sealed class EnergyPanelManager : BaseUI
         Restart(resource, timer, fullTextId);
         if (resource.IsFull)
             CustomLocalNotification.CancelNotification(fullNotification, 0);
+        // A skill changes the maximum.
+        counter?.SetFormat(CounterFormat(resource));
         counter?.SetNewNumber(resource.CurrentEnergyCount);
     }
 
@@ -185,8 +209,11 @@ public sealed class EnergyPanelManager : BaseUI
             return;
         Restart(resource, timer, fullTextId);
         // {0} stays for the count; the counter keeps the format for later changes.
-        counter?.SetNumber(resource.CurrentEnergyCount, "{0}/" + resource.MaxEnergyCount.ToString(CultureInfo.InvariantCulture));
+        counter?.SetNumber(resource.CurrentEnergyCount, CounterFormat(resource));
     }
+
+    private static string CounterFormat(EnergyTemplate resource) =>
+        "{0}/" + resource.MaxEnergyCount.ToString(CultureInfo.InvariantCulture);
 
     private static void Restart(EnergyTemplate resource, CountDownTimer? timer, string fullTextId)
     {

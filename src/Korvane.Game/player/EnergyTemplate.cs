@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Engine.Core;
 using Korvane.Game.backend.storage;
 
 namespace Korvane.Game.player;
@@ -84,6 +85,7 @@ public sealed class EnergyTemplate
         // Only below the maximum: a period on a resource still at or above it would clamp the surplus at catch-up.
         if (m_currentEnergyCount < m_maxEnergyCount && !ServerPlayerPref.HasKey(PeriodKey))
             SetPeriodStart(UtcNow);
+        Changed.Raise();
         return true;
     }
 
@@ -97,6 +99,7 @@ public sealed class EnergyTemplate
             DeletePeriod();
         }
         SaveCount();
+        Changed.Raise();
     }
 
     /// <summary>The countdown's unit: false when full; otherwise one more and, still below the maximum, a new
@@ -116,6 +119,7 @@ public sealed class EnergyTemplate
             m_currentEnergyCount = m_maxEnergyCount;
             DeletePeriod();
         }
+        Changed.Raise();
         return true;
     }
 
@@ -125,6 +129,7 @@ public sealed class EnergyTemplate
         m_maxEnergyCount++;
         m_currentEnergyCount++;
         SaveCount();
+        Changed.Raise();
     }
 
     /// <summary>Fills the resource; a full resource has no running period.</summary>
@@ -133,6 +138,7 @@ public sealed class EnergyTemplate
         m_currentEnergyCount = m_maxEnergyCount;
         SaveCount();
         DeletePeriod();
+        Changed.Raise();
     }
 
     /// <summary>A skills reset: the maximum back to <paramref name="defaultMax"/>, a count at or above it cut to it.</summary>
@@ -145,9 +151,14 @@ public sealed class EnergyTemplate
             DeletePeriod();
         }
         SaveCount();
+        Changed.Raise();
     }
 
     private void SaveCount() => ServerPlayerPref.SetInt(CountKey, m_currentEnergyCount);
+
+    /// <summary>Raised on every change of the count or the maximum by a spend, a refill or a skill; the catch-up
+    /// of <see cref="NextEnergyGenerationTime"/> raises nothing, as the bar reads it while it refreshes.</summary>
+    private ChangeEvent Changed => m_energyTypeName == "Ammo" ? PlayerValues.Ammo : PlayerValues.Supply;
 
     private void SetPeriodStart(DateTime utc) =>
         ServerPlayerPref.SetString(PeriodKey, utc.Ticks.ToString(CultureInfo.InvariantCulture));

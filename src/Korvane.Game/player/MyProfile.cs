@@ -48,6 +48,14 @@ public sealed class MyProfile : Profile
     private static readonly IWallClock s_systemClock = new SystemWallClock();
 
     public int SkillPoints => m_skillPoints;
+
+    /// <summary>Recomputes and reports the power once the power table is loaded; without it the last computed
+    /// power stands.</summary>
+    public void RecomputePower()
+    {
+        if (PowerCalculationMatrix.Instance.PowerCalculatioInfoList.Count > 0)
+            UpdateTotalPower();
+    }
     public Dictionary<string, UnitInfo> SelectedUnitList => m_selectedUnitList;
     public eAffordability Affordability => m_affordability;
 
@@ -98,7 +106,7 @@ public sealed class MyProfile : Profile
         m_playerName = displayName;
         if (cash == null || gold == null)
             throw new InvalidDataException("account details lack a currency balance");
-        m_currencyBalance = new Currency();
+        m_currencyBalance = new Currency(true);
         m_currencyBalance.LoadData(userId, cash.Value, gold.Value);
         TotalIAPSpend = ServerPlayerPref.GetFloat("TotalIAPSpend", 0);
     }

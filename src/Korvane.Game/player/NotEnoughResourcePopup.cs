@@ -94,9 +94,7 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
         }
         long cost = m_costOfCash, quantity = m_quantity;
         currency.SubtrackGold(cost);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         currency.AddCash(quantity);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         var retry = m_confirmCallback;
         m_confirmCallback = null;
         retry?.Invoke();

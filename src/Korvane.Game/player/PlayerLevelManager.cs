@@ -40,6 +40,7 @@ public sealed class PlayerLevelManager
     {
         m_currentPlayerLevel = ServerPlayerPref.GetInt("CurrentPlayerLevel", 1);
         m_currentXP = ServerPlayerPref.GetInt("CurrentXP", 0);
+        PlayerValues.Level.Raise();
     }
 
     /// <summary>Rebuilds the table from "player_level_data"; levels must run 1..N without gaps or repeats.</summary>
@@ -57,6 +58,7 @@ public sealed class PlayerLevelManager
                 throw new InvalidDataException($"the level table has no level {level}");
         m_requiredXPForNextLevel = m_currentPlayerLevel < m_playerLevelDataList.Count
             ? m_playerLevelDataList[m_currentPlayerLevel].XPRequired : 0;
+        PlayerValues.Level.Raise();
     }
 
     /// <summary>Adds XP and raises the level by at most one; the whole surplus stays, so a surplus at or above the
@@ -70,6 +72,7 @@ public sealed class PlayerLevelManager
         if (m_currentXP < m_requiredXPForNextLevel)
         {
             ServerPlayerPref.SetInt("CurrentXP", m_currentXP);
+            PlayerValues.Level.Raise();
             return false;
         }
         m_currentPlayerLevel++;
@@ -89,6 +92,7 @@ public sealed class PlayerLevelManager
         ServerUpdates.UpdateProfileData("playerLevel", m_currentPlayerLevel);
         ServerUpdates.SyncProfileJSONData();
         ServerPlayerPref.SetInt("CurrentXP", m_currentXP);
+        PlayerValues.Level.Raise();
         return true;
     }
 

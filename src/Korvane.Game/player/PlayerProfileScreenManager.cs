@@ -26,7 +26,9 @@ public class PlayerProfileScreenManager : BaseScreen
     public Image? profileImg;
     public Image? rankBadgeImg;
     public Image? stateLogoImg;
+    [Korvane.Engine.Scene.OptionalSetUp] // empty until the assets section is built
     public Toggle? assetsToggle;
+    [Korvane.Engine.Scene.OptionalSetUp] // empty until the honors section is built
     public Toggle? honorsToggle;
     public Toggle? statsToggle;
     public Toggle? skillsToggle;

@@ -28,7 +28,7 @@ public class Profile
     protected string? m_allianceId;
     protected string? m_allianceCode;
     protected string? m_allianceName;
-    protected Currency m_currencyBalance = new();
+    protected Currency m_currencyBalance;
     protected Stats? m_stats;
     protected PropertiesSystemManager? m_propertiesManager;
     protected CaptainsManager? m_captainsManager;
@@ -53,7 +53,13 @@ public class Profile
     protected string? m_referredBy;
     protected bool m_isHackedPlayer;
 
-    public Profile(eProfileObjectType objectType) => m_profileObjectType = objectType;
+    public Profile(eProfileObjectType objectType)
+    {
+        m_profileObjectType = objectType;
+        m_currencyBalance = new Currency(IsLocalPlayer);
+    }
+
+    private bool IsLocalPlayer => m_profileObjectType == eProfileObjectType.PlayerProfile;
 
     public eProfileObjectType ProfileObjectType => m_profileObjectType;
     public string? PlayerId => m_playerId;
@@ -63,7 +69,16 @@ public class Profile
     public long Power => m_power;
 
     /// <summary>A negative count is stored as 0; the badge is not looked up again.</summary>
-    public int Trophies { get => m_trophies; set => m_trophies = Math.Max(0, value); }
+    public int Trophies
+    {
+        get => m_trophies;
+        set
+        {
+            m_trophies = Math.Max(0, value);
+            if (IsLocalPlayer)
+                PlayerValues.Trophies.Raise();
+        }
+    }
 
     public string? TrophyRankBadgeName => m_trophyRankBadge;
     public string? TrophyRankBadgeImg => m_trophyRankBadgeImg;
@@ -196,7 +211,11 @@ public class Profile
             return;
         CalculateTotalPower();
         if (m_profileObjectType == eProfileObjectType.PlayerProfile)
+        {
             m_propertiesManager.UpdateIncomePropertyCountAndIncome();
+            PlayerValues.Trophies.Raise();
+            PlayerValues.Population.Raise();
+        }
     }
 
     /// <summary>Units, captains and income, each weighted by the power table.</summary>
@@ -210,7 +229,11 @@ public class Profile
         float weighted = income.StatEqualizer * incomePerHour;
         weighted *= income.StatWeightage;
         long i = (long)weighted;
-        m_power = u + c + i;
+        long power = u + c + i;
+        bool changed = power != m_power;
+        m_power = power;
+        if (changed && IsLocalPlayer)
+            PlayerValues.Power.Raise();
     }
 
     /// <summary>Recomputes the power and reports it; every call sends, also when the power is unchanged.</summary>

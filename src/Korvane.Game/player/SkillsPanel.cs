@@ -133,13 +133,11 @@ public sealed class SkillsPanel : BasePanel
     {
         for (int i = 0; i < 2; i++)
             EnergyPanelManager.Instance?.UpgradeSupply();
-        EnergyPanelManager.Instance?.UpdateSuppyPanel();
     });
 
     public void AmmoUpgradeDelegate() => Upgrade(ammoUpgradeBtn, m_ammoUpgradeSkillCost, "ammo_upgrade", () =>
     {
         EnergyPanelManager.Instance?.UpgradeAmmo();
-        EnergyPanelManager.Instance?.UpdateAmmoPanel();
     });
 
     public void AttackBonusUpgradeDelegate() => Upgrade(attackUpgradeBtn, m_attackUpgradeSkillCost, "attack_bonus_upgrade", () =>
@@ -231,8 +229,6 @@ public sealed class SkillsPanel : BasePanel
         var panel = EnergyPanelManager.Instance;
         panel?.ResetSupply();
         panel?.ResetAmmo();
-        panel?.UpdateSuppyPanel();
-        panel?.UpdateAmmoPanel();
         me.ResetAttackBonus();
         me.ResetDefenseBonus();
         me.ResetHealthBonus();
@@ -249,7 +245,7 @@ public sealed class SkillsPanel : BasePanel
         if (me.UnitMgrObj is { } units && me.CaptainsMgrObj is { } captains && me.MercenariesMgrObj is { } mercs
             && me.MilitaryDrillsMgrObj is { } drills && me.StatsObj is { } stats)
             units.SetupInfluencingPercetage(captains, mercs, stats.AttackBonus, stats.DefenseBonus, stats.HealthBonus, drills, me.BoostersMgrObj);
-        m_menuManager?.topPanelMgr?.UpdatePower();
+        me.RecomputePower();
     }
 
     private static void Interactable(Button? button, bool on)

@@ -18,7 +18,9 @@ public sealed class StatsPanel : BaseUI
     public const int MilitaryDrillBonuses = 6;
     public const int PlayerBonuses = 7;
 
+    [Korvane.Engine.Scene.OptionalSetUp] // the anti-scout cover of another player's view; the local player's has none
     public GameObject? layoutPanel;
+    [Korvane.Engine.Scene.OptionalSetUp] // the anti-scout cover of another player's view; the local player's has none
     public GameObject? antiscoutLayoutObj;
     public Text? taskCompletedValTxt;
     public Text? assignmentCompletedValTxt;

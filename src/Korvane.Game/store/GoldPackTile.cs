@@ -39,7 +39,6 @@ public sealed class GoldPackTile : Component
         var me = MyProfile.Instance;
         me.CurrencyBalance.AddGold(pack.Quantity);
         me.TotalIAPSpend += pack.PricePoint;
-        BaseUI.m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         CustomAnalyticsEvent.LogEvent("gold_purchased", new JsonObject { ["purchase_id"] = pack.StoreIAPID, ["gold"] = pack.Quantity }, true);
     }
 }

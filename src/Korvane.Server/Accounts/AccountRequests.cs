@@ -140,7 +140,7 @@ internal sealed class AccountRequests
 
     public ReplyEnvelope Resume(RequestContext ctx, ResumeSessionRequest r)
     {
-        var session = Checks.IsText(r.Token, 256) ? ctx.Store.FindSession(r.Token) : null;
+        var session = Checks.IsText(r.Token, 256) ? ctx.Store.FindSession(r.Token, m_server.SessionLifetime) : null;
         if (session is not { } s)
             return ctx.Fail(WireErrors.NotAuthorized);
         var account = ctx.Store.GetAccount(s.PlayerId)!;

@@ -33,7 +33,7 @@ public sealed class MailOutbox
         lock (m_gate)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, text);
+            Storage.PrivateFiles.AppendAllText(FilePath, text);
             Log?.Write("[mail] " + text);
         }
         Sent?.Invoke(message);

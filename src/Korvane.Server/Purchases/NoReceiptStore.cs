@@ -5,5 +5,5 @@ public sealed class NoReceiptStore : IReceiptVerifier
 {
     public const string Error = "NO_STORE";
 
-    public string? Verify(string signature, string signedData) => Error;
+    public string? Verify(string playerId, string signature, string signedData) => Error;
 }

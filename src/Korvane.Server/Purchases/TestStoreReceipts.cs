@@ -7,8 +7,9 @@ namespace Korvane.Server.Purchases;
 
 /// <summary>
 /// The receipt store for the desktop's test store: a receipt is valid when its signature is the HMAC-SHA256 of the
-/// signed data under the deployment's receipt key, and each order is accepted once (a replayed receipt is refused).
-/// Accepted orders are remembered in a file when one is given.
+/// signed data under the deployment's receipt key, and each order belongs to the first player it was accepted for: the
+/// same player's replay is accepted again (a lost reply must not leave a paid purchase pending), another player's is
+/// refused. Accepted orders are remembered in a file ("order player" lines) when one is given.
 /// </summary>
 public sealed class TestStoreReceipts : IReceiptVerifier
 {
@@ -18,7 +19,7 @@ public sealed class TestStoreReceipts : IReceiptVerifier
 
     private readonly byte[] m_key;
     private readonly string? m_usedPath;
-    private readonly HashSet<string> m_usedOrders = [];
+    private readonly Dictionary<string, string> m_usedOrders = new(StringComparer.Ordinal);
     private readonly Lock m_lock = new();
 
     public TestStoreReceipts(byte[] receiptKey, string? usedOrdersPath = null)
@@ -28,10 +29,18 @@ public sealed class TestStoreReceipts : IReceiptVerifier
         m_key = receiptKey;
         m_usedPath = usedOrdersPath;
         if (m_usedPath != null && File.Exists(m_usedPath))
-            m_usedOrders.UnionWith(File.ReadAllLines(m_usedPath).Where(l => l.Length > 0));
+        {
+            foreach (string line in File.ReadAllLines(m_usedPath))
+            {
+                // A line without a player (an older file) keeps its order used by nobody who could replay it.
+                string[] parts = line.Split(' ', 2);
+                if (parts[0].Length > 0)
+                    m_usedOrders.TryAdd(parts[0], parts.Length > 1 ? parts[1] : "");
+            }
+        }
     }
 
-    public string? Verify(string signature, string signedData)
+    public string? Verify(string playerId, string signature, string signedData)
     {
         byte[] given;
         try
@@ -46,14 +55,15 @@ public sealed class TestStoreReceipts : IReceiptVerifier
         if (!CryptographicOperations.FixedTimeEquals(given, expected))
             return InvalidSignature;
         string? orderId = OrderId(signedData);
-        if (string.IsNullOrEmpty(orderId) || orderId.Length > 100 || orderId.Contains('\n'))
+        if (string.IsNullOrEmpty(orderId) || orderId.Length > 100 || orderId.Any(char.IsWhiteSpace))
             return Malformed;
         lock (m_lock)
         {
-            if (!m_usedOrders.Add(orderId))
-                return Duplicate;
+            if (m_usedOrders.TryGetValue(orderId, out var owner))
+                return owner == playerId ? null : Duplicate;
+            m_usedOrders[orderId] = playerId;
             if (m_usedPath != null)
-                File.AppendAllText(m_usedPath, orderId + "\n");
+                Storage.PrivateFiles.AppendAllText(m_usedPath, orderId + " " + playerId + "\n");
         }
         return null;
     }

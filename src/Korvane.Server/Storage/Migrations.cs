@@ -96,5 +96,14 @@ internal static class Migrations
             PRIMARY KEY (kind, key)
         );
         """,
+        // 5: which outbox a processed durable request came from and its place there, so acknowledged replies can go;
+        // when each session was last used, so unused ones expire.
+        """
+        ALTER TABLE sessions ADD COLUMN last_used_utc TEXT;
+        ALTER TABLE processed_requests ADD COLUMN outbox TEXT;
+        ALTER TABLE processed_requests ADD COLUMN sequence INTEGER;
+        CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
+        CREATE INDEX processed_by_time ON processed_requests(processed_utc);
+        """,
     ];
 }

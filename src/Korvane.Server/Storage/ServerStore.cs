@@ -29,12 +29,44 @@ public sealed class ServerStore : IDisposable
             Pooling = false,
         };
         m_connection = new SqliteConnection(builder.ToString());
-        m_connection.Open();
-        if (databasePath != null)
-            Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=FULL;");
-        Migrate();
+        try
+        {
+            m_connection.Open();
+            if (databasePath != null)
+                Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=FULL;");
+            Migrate();
+        }
+        catch
+        {
+            m_connection.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>Reads the whole file's structure; throws <see cref="InvalidDataException"/> when it is damaged.</summary>
+    public void CheckIntegrity()
+    {
+        string? result = Scalar("PRAGMA quick_check") as string;
+        if (result != "ok")
+            throw new InvalidDataException("store check: " + result);
+        // Reading every table once catches a damaged page the structure check let through.
+        Scalar("SELECT COUNT(*) FROM accounts");
+    }
+
+    /// <summary>Copies the whole store into another connection's database with SQLite's online backup.</summary>
+    internal void BackupTo(SqliteConnection destination)
+    {
+        if (m_transaction != null)
+            throw new InvalidOperationException("No backup in the middle of a request.");
+        m_connection.BackupDatabase(destination);
+    }
+
+    /// <summary>The most a player's saved-values or profile document may hold, written out.</summary>
+    public const int MaxDocumentBytes = 64 * 1024;
+
+    /// <summary>The refusal of a write that would make a document larger than <see cref="MaxDocumentBytes"/>.</summary>
+    public const string DocumentTooLarge = "DOCUMENT_TOO_LARGE";
 
     public int SchemaVersion => Convert.ToInt32(Scalar("SELECT version FROM schema_version"), CultureInfo.InvariantCulture);
 
@@ -235,11 +267,29 @@ public sealed class ServerStore : IDisposable
         return (token, sessionId);
     }
 
-    public (string PlayerId, string SessionId)? FindSession(string token)
+    /// <summary>The session of a token used within the lifetime, marked used now; an older one is removed and null
+    /// returned, as for an unknown token.</summary>
+    public (string PlayerId, string SessionId)? FindSession(string token, TimeSpan lifetime)
     {
-        using var cmd = Command("SELECT player_id, session_id FROM sessions WHERE token_hash = $h", ("$h", HashToken(token)));
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? (r.GetString(0), r.GetString(1)) : null;
+        string hash = HashToken(token);
+        string playerId, sessionId, lastUsed;
+        using (var cmd = Command("SELECT player_id, session_id, COALESCE(last_used_utc, created_utc) FROM sessions WHERE token_hash = $h", ("$h", hash)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read())
+                return null;
+            playerId = r.GetString(0);
+            sessionId = r.GetString(1);
+            lastUsed = r.GetString(2);
+        }
+        var now = m_time.GetUtcNow().UtcDateTime;
+        if (now - DateTime.Parse(lastUsed, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind) >= lifetime)
+        {
+            Execute("DELETE FROM sessions WHERE token_hash = $h", ("$h", hash));
+            return null;
+        }
+        Execute("UPDATE sessions SET last_used_utc = $t WHERE token_hash = $h", ("$h", hash), ("$t", NowText()));
+        return (playerId, sessionId);
     }
 
     // ---- processed durable requests ----
@@ -247,9 +297,19 @@ public sealed class ServerStore : IDisposable
     public string? FindProcessedReply(string playerId, string requestId) =>
         Scalar("SELECT reply FROM processed_requests WHERE player_id = $p AND request_id = $r", ("$p", playerId), ("$r", requestId)) as string;
 
-    internal void AddProcessedReply(string playerId, string requestId, string replyJson) =>
-        Execute("INSERT INTO processed_requests (player_id, request_id, reply, processed_utc) VALUES ($p, $r, $j, $t)",
-            ("$p", playerId), ("$r", requestId), ("$j", replyJson), ("$t", NowText()));
+    internal void AddProcessedReply(string playerId, string requestId, string replyJson, string? outbox = null, long sequence = 0) =>
+        Execute("INSERT INTO processed_requests (player_id, request_id, reply, processed_utc, outbox, sequence) VALUES ($p, $r, $j, $t, $o, $s)",
+            ("$p", playerId), ("$r", requestId), ("$j", replyJson), ("$t", NowText()), ("$o", outbox), ("$s", sequence));
+
+    /// <summary>Forgets the replies of one outbox's requests below a sequence: the client has them answered for good.</summary>
+    internal int ForgetAcknowledged(string playerId, string outbox, long unansweredFrom) =>
+        ExecuteCount("DELETE FROM processed_requests WHERE player_id = $p AND outbox = $o AND sequence < $s",
+            ("$p", playerId), ("$o", outbox), ("$s", unansweredFrom));
+
+    /// <summary>Forgets every processed reply older than the age; a replay after that is taken as a new request.</summary>
+    public int ForgetProcessedOlderThan(TimeSpan age) =>
+        ExecuteCount("DELETE FROM processed_requests WHERE processed_utc < $t",
+            ("$t", (m_time.GetUtcNow().UtcDateTime - age).ToString("O", CultureInfo.InvariantCulture)));
 
     public int CountProcessed(string playerId) =>
         Convert.ToInt32(Scalar("SELECT COUNT(*) FROM processed_requests WHERE player_id = $p", ("$p", playerId)), CultureInfo.InvariantCulture);
@@ -361,8 +421,14 @@ public sealed class ServerStore : IDisposable
             ? obj
             : [];
 
-    private void WriteObject(string column, string playerId, JsonObject value) =>
-        Execute($"UPDATE accounts SET {column} = $v WHERE player_id = $p", ("$p", playerId), ("$v", value.ToJsonString()));
+    private void WriteObject(string column, string playerId, JsonObject value)
+    {
+        string json = value.ToJsonString();
+        // A player's saved values and profile are read back whole with every account-details reply.
+        if (Encoding.UTF8.GetByteCount(json) > MaxDocumentBytes)
+            throw new Scripts.ScriptFailure(DocumentTooLarge);
+        Execute($"UPDATE accounts SET {column} = $v WHERE player_id = $p", ("$p", playerId), ("$v", json));
+    }
 
     private static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
@@ -405,6 +471,12 @@ public sealed class ServerStore : IDisposable
     {
         using var cmd = Command(sql, parameters);
         cmd.ExecuteNonQuery();
+    }
+
+    private int ExecuteCount(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var cmd = Command(sql, parameters);
+        return cmd.ExecuteNonQuery();
     }
 
     private object? Scalar(string sql, params (string Name, object? Value)[] parameters)

@@ -8,7 +8,7 @@ namespace Korvane.Engine.Tests.Storage;
 public class PlatformTests
 {
     [Fact]
-    public void Preferences_survive_a_restart_and_a_damaged_file_falls_back_to_defaults()
+    public void Preferences_survive_a_restart_and_a_damaged_file_falls_back_to_the_last_good_copy()
     {
         var folder = Path.Combine(Path.GetTempPath(), "korvane-prefs-" + Guid.NewGuid().ToString("N"));
         try
@@ -29,7 +29,17 @@ public class PlatformTests
             Assert.Equal(7, again.GetInt("Count", 7));
             Assert.False(File.Exists(Path.Combine(folder, "preferences.json.tmp")));
 
+            // A damaged file is kept aside and the last good copy loaded; with neither, the defaults.
             File.WriteAllText(Path.Combine(folder, "preferences.json"), "{ broken");
+            var recovered = new DevicePreferences(Path.Combine(folder, "preferences.json"));
+            Assert.Equal("Arabic", recovered.GetString("SelectedLanguage"));
+            Assert.NotNull(recovered.damagedCopy);
+            Assert.Equal("{ broken", File.ReadAllText(recovered.damagedCopy!));
+            recovered.SaveIfDirty();
+            Assert.Equal("Arabic", new DevicePreferences(Path.Combine(folder, "preferences.json")).GetString("SelectedLanguage"));
+
+            File.WriteAllText(Path.Combine(folder, "preferences.json"), "[]");
+            File.WriteAllText(recovered.lastGoodPath, "{ also broken");
             Assert.False(new DevicePreferences(Path.Combine(folder, "preferences.json")).HasKey("SelectedLanguage"));
         }
         finally

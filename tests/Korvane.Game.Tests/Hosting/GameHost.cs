@@ -30,6 +30,8 @@ public sealed class GameHost : IDisposable
         });
         ServerTime = new HostTimeProvider(Host);
         Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore() });
+        if (Server.Recovery is { } recovery)
+            StorageNotices.StoreRestored(recovery.BackupUtc);
         StartClient();
         GamePlatform.Credentials = new Korvane.Game.Tests.Platform.MemoryCredentialStore();
         GameApp.Register(Host.Runtime);
@@ -51,6 +53,9 @@ public sealed class GameHost : IDisposable
         Connection = new EmbeddedConnection(Server) { Outage = outage };
         Client = new BackendClient(Connection, Host.Runtime.MainThread, Path.Combine(Host.dataFolder, "backend"));
         GamePlatform.Backend = Client;
+        // As the desktop reports them: the player is told in the window once the game is up.
+        if (Client.DamagedOutboxCopy != null)
+            StorageNotices.OutboxDamaged();
     }
 
     /// <summary>A crash and restart of the game's client on the same data folder and server.</summary>

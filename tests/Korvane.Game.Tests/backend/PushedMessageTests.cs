@@ -8,6 +8,7 @@ using Korvane.Game.social;
 using Korvane.Server.Embedded;
 using Korvane.Engine.Core;
 using Korvane.Wire;
+using Korvane.Wire.Requests;
 
 namespace Korvane.Game.Tests.Backend;
 
@@ -111,6 +112,27 @@ public class PushedMessageTests
         Assert.True(Korvane.Game.player.MyProfile.Instance.NewNotifications);
         Assert.True(BaseUI.m_menuManager!.screenList.battleGroundScr!.LoadBattleLog);
         Assert.False(BaseUI.m_menuManager.connectingStatusPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void An_attack_notice_whose_profile_update_never_succeeds_leaves_the_overlay_to_its_time_limit()
+    {
+        using var g = InScene(GameApp.GameScene);
+        Korvane.Game.player.MyProfile.Instance.LoadPlayerData(g.PlayerId, "Me", 0, 0);
+        g.Game.Connection.DropReply = request => request.Request is CustomEventRequest { ShortCode: "GetProfileUpdate" };
+        Push(g, new JsonObject { ["type"] = "attack_notification" });
+        var menu = BaseUI.m_menuManager!;
+        Assert.True(menu.IsConnectingStatusShown);
+        Assert.False(TopBlockerPopup.Instance!.IsVisible);
+
+        // The push itself took some game time; one step before the limit the overlay still waits.
+        Assert.True(g.Host.RunUntil(() => menu.m_timer == Utility.CONNECTION_TIMEOUT - 1, Utility.CONNECTION_TIMEOUT));
+        Assert.True(menu.IsConnectingStatusShown);
+        Assert.False(TopBlockerPopup.Instance.IsVisible);
+        g.Host.Advance(2);
+        Assert.False(menu.IsConnectingStatusShown);
+        Assert.True(TopBlockerPopup.Instance.IsVisible);
+        Assert.False(g.Game.Client.Available);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class RequestFacadeTests
         g.Server.Inspect(s => s.TryAddGold(g.PlayerId, 10));
         switch (operation)
         {
-            case "UpdateIncomeProperties": ServerUpdates.UpdateIncomeProperty("gas_station", 3); break;
+            case "UpdateIncomeProperties": ServerUpdates.UpdateIncomeProperty("fuel_station", 3); break;
             case "UpdateFacilityProperties": ServerUpdates.UpdateFacilityProperty("hq", 4); break;
             case "SaveFBEmail": ServerUpdates.SaveFBEmail("me@example.com"); break;
             case "IncreaseSharedNumberData": ServerUpdates.IncreaseSharedNumberData("deal_a", "SaleQty"); ServerUpdates.IncreaseSharedNumberData("deal_a", "SaleQty"); break;

@@ -79,8 +79,9 @@ public class SavedValuesTests
     [Fact]
     public void Values_written_in_one_run_are_read_back_after_a_restart_through_the_account_details()
     {
-        string file = Path.Combine(Path.GetTempPath(), "korvane-saved-" + Guid.NewGuid().ToString("N") + ".db");
-        string folder = Path.Combine(Path.GetTempPath(), "korvane-saved-" + Guid.NewGuid().ToString("N"));
+        string root = Path.Combine(Path.GetTempPath(), "korvane-tests", "saved-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(root, "server.db");
+        string folder = Path.Combine(root, "client");
         try
         {
             using (var g = new ConnectedGame(new() { dataFolder = folder }, file))
@@ -103,8 +104,13 @@ public class SavedValuesTests
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(file) + "*"))
-                File.Delete(f);
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 

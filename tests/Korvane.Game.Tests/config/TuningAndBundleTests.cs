@@ -67,10 +67,21 @@ public class TuningAndBundleTests
             var bundle = await cache.LoadAsync(location, 7, packed.Checksum);
             Assert.Equal(20, bundle!.Names.Count);
 
-            // A cached copy that no longer matches yields nothing and is dropped, so the next load fetches again.
+            // A damaged cached copy is dropped and the bundle fetched again; the player is told the copy was damaged.
+            string cached = Assert.Single(Directory.GetFiles(Path.Combine(root, "app", "bundles"), "*-7.bundle"));
+            byte[] bytes = File.ReadAllBytes(cached);
+            Array.Clear(bytes, 0, bytes.Length / 2);
+            File.WriteAllBytes(cached, bytes);
+            var again = new BundleCache(Path.Combine(root, "app"));
+            Assert.Equal(20, (await again.LoadAsync(location, 7, packed.Checksum))!.Names.Count);
+            Assert.True(again.CachedCopyDamaged);
+            // With checksum 0 the zip itself is the check: a damaged one is fetched again too.
+            File.WriteAllBytes(cached, bytes);
+            Assert.NotNull(await new BundleCache(Path.Combine(root, "app")).LoadAsync(location, 7, 0));
+            // Once the served file is gone too, a cached copy that no longer matches cannot be replaced.
+            File.WriteAllBytes(cached, bytes);
             File.Delete(path);
-            Assert.Null(await cache.LoadAsync(location, 7, packed.Checksum ^ 1));
-            await Assert.ThrowsAsync<FileNotFoundException>(() => cache.LoadAsync(location, 7, 0));
+            await Assert.ThrowsAsync<FileNotFoundException>(() => cache.LoadAsync(location, 7, packed.Checksum));
         }
         finally
         {

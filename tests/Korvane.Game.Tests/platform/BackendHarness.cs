@@ -11,11 +11,11 @@ namespace Korvane.Game.Tests.Platform;
 /// throws the client away without any goodbye and builds a new one on the same folder and server.</summary>
 public sealed class BackendHarness : IDisposable
 {
-    public BackendHarness(string? serverFile = null)
+    public BackendHarness(string? serverFile = null, TimeProvider? serverTime = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "korvane-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Server = new BackendServer(new ServerOptions { DatabasePath = serverFile });
+        Server = new BackendServer(new ServerOptions { DatabasePath = serverFile, Time = serverTime ?? TimeProvider.System });
         StartClient();
     }
 

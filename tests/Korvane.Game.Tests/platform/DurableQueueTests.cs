@@ -87,7 +87,8 @@ public sealed class DurableQueueTests
         var data = h.Server.Inspect(s => s.GetScriptData(player));
         Assert.Equal(29, (int)data["last"]!);
         Assert.All(Enumerable.Range(0, 30), i => Assert.True(data.ContainsKey("k" + i)));
-        Assert.Equal(60, h.Server.Inspect(s => s.CountProcessed(player)));
+        // The replies the client acknowledged were forgotten; those it may still send again were kept.
+        Assert.InRange(h.Server.Inspect(s => s.CountProcessed(player)), 1, 59);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class KillTests
         try
         {
             long returned = 0;
-            for (int round = 0; round < 2; round++)
+            for (int round = 0; round < 3; round++)
                 returned += BurstAndKill(folder, afterLines: 150 + 100 * round);
 
             using var server = new BackendServer(new ServerOptions { DatabasePath = BurstProcess.ServerFile(folder) });
@@ -37,7 +37,6 @@ public sealed class KillTests
                 // Every call that returned was written; every written update was applied once, none twice.
                 Assert.True(written >= returned, $"written {written} < returned {returned}");
                 Assert.Equal(written, cash);
-                Assert.Equal(written, server.Inspect(s => s.CountProcessed(client.UserId)));
             }
         }
         finally

@@ -4,13 +4,12 @@ using Korvane.Engine.Input;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player;
 
@@ -47,34 +46,35 @@ public class BankTests
         public BankGame(int bankLevel = 1, long balance = 0, long cash = 0, long gold = 0, int kiosks = 0, double payoutDayStartedSecondsAgo = 0, float? interestRate = null)
         {
             CustomAnalyticsEvent.Service = Analytics;
-            G.Host.Clock.UtcNow = s_start;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            ServerPlayerPref.SetString("BankBalance", balance.ToString(CultureInfo.InvariantCulture));
-            ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.AddSeconds(-payoutDayStartedSecondsAgo).Ticks.ToString(CultureInfo.InvariantCulture));
-            // The hourly cash flow is not due unless a test moves the clock.
-            ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
-            if (interestRate is { } rate)
+            GameFixture.Enter(G, new PlayerSetUp
             {
-                GameConfigDataManager.Instance.ConfigDataList["bank_interest_rate"] = rate;
-                BankSystem.Instance.Init();
-            }
-            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, cash));
-            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold));
-            var me = MyProfile.Instance;
-            me.LoadPlayerData(G.PlayerId, "Banker", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
-                { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10,
-                  "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "bankfacility", "currentLevel": {{bankLevel}} } ],
-                            "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
-                  "units": [ { "unitId": "rifleman", "ownedQty": 10 } ] }
-                """)!.AsObject());
-            var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
-            data["Properties"] = JsonNode.Parse(Properties);
-            me.LoadAdvanceData(data);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+                Name = "Banker",
+                Cash = cash,
+                Gold = gold,
+                Start = s_start,
+                BeforeConfig = () =>
+                {
+                    ServerPlayerPref.SetString("BankBalance", balance.ToString(CultureInfo.InvariantCulture));
+                    ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.AddSeconds(-payoutDayStartedSecondsAgo).Ticks.ToString(CultureInfo.InvariantCulture));
+                    // The hourly cash flow is not due unless a test moves the clock.
+                    ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
+                },
+                AfterConfig = () =>
+                {
+                    if (interestRate is { } rate)
+                    {
+                        GameConfigDataManager.Instance.ConfigDataList["bank_interest_rate"] = rate;
+                        BankSystem.Instance.Init();
+                    }
+                },
+                Profile = $$"""
+                    "maxSupply": 10, "maxAmmo": 10,
+                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "bankfacility", "currentLevel": {{bankLevel}} } ],
+                              "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
+                    "units": [ { "unitId": "rifleman", "ownedQty": 10 } ]
+                    """,
+                Properties = Properties,
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;
@@ -154,6 +154,10 @@ public class BankTests
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
         Assert.Equal(error == null ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.withdrawErrorMsgTxt!.text);
         Assert.Equal(expectedCash, f.ServerCash());
+        // The balance is saved with the withdrawal: loaded again (a restart), the old balance does not come back.
+        Assert.Equal(expectedBalance.ToString(CultureInfo.InvariantCulture), ServerPlayerPref.GetString("BankBalance", null));
+        BankSystem.Instance.Init();
+        Assert.Equal(expectedBalance, BankSystem.Instance.Balance);
         Assert.Equal(error == null ? 1 : 0, f.Events("cash_withdrawn").Count());
         if (error == null)
             Assert.Equal("0", f.Bank.withdrawAmountEntered.text);

@@ -1,15 +1,15 @@
+using Korvane.Game.frame.hud;
 using System.Globalization;
 using Korvane.Engine.Hosting;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
 using Korvane.Game.Tests.Platform;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player;
 
@@ -116,14 +116,7 @@ public class EnergyTests
         {
             CustomAnalyticsEvent.Service = Analytics;
             GamePlatform.Notifications = Notifications;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            MyProfile.Instance.LoadPlayerData(G.PlayerId, "Tester", 0, gold);
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            string? error = null;
-            ConfigManager.LoadABConfig(ServedBundle.Load(), e => error = e);
-            Assert.Equal("", error);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+            GameFixture.Enter(G, new PlayerSetUp { Gold = gold });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;
@@ -162,6 +155,17 @@ public class EnergyTests
     }
 
     [Fact]
+    public void ASkillRaisingTheMaximumShowsTheNewMaximumOnTheStrip()
+    {
+        using var f = new EnergyGame();
+        int max = f.Supply.MaxEnergyCount;
+        f.Panel.UpgradeSupply();
+        f.G.Host.Advance(1);
+        var label = f.Panel.supplyCounter!.txtComp!.GetComponent<Korvane.Game.frame.text.TextPic>()!;
+        Assert.Equal($"{max + 1}/{max + 1}", label.BaseText);
+    }
+
+    [Fact]
     public void RefillsAreFreeFirstThenCostMissingUnitsPerRateAndFreeAgainBelowTheRate()
     {
         using var f = new EnergyGame(gold: 100);
@@ -188,6 +192,9 @@ public class EnergyTests
         f.Popup.RefillBtnDelegate();
         f.G.Host.Advance(1);
         Assert.Equal(100 - missing / rate, MyProfile.Instance.CurrencyBalance.BalanceGold);
+        // The bars follow the gold and the supply without a hand refresh.
+        Assert.Equal(100 - missing / rate, TopPanelManager.Instance!.goldTxt!.targetNumber);
+        Assert.Equal(f.Supply.MaxEnergyCount, f.Panel.supplyCounter!.targetNumber);
         Assert.Equal(1, refills); // the callback ran once only
 
         // Fewer missing than the rate: free again.

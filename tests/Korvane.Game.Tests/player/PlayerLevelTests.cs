@@ -1,13 +1,14 @@
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.hud;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player;
 
@@ -101,21 +102,19 @@ public class PlayerLevelTests
         public LevelGame()
         {
             CustomAnalyticsEvent.Service = Analytics;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            ServerPlayerPref.SetInt("CurrentPlayerLevel", 3);
-            ServerPlayerPref.SetInt("CurrentSupplyCount", 5);
-            ServerPlayerPref.SetInt("CurrentAmmoCount", 0);
-            // Periods running since now, so the supply widget's catch-up on showing adds nothing.
-            string now = MyProfile.Clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            ServerPlayerPref.SetString("LastSupplyRegenrateTimeTicks", now);
-            ServerPlayerPref.SetString("LastAmmoRegenrateTimeTicks", now);
-            MyProfile.Instance.LoadPlayerData(G.PlayerId, "Tester", 0, 0);
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            string? error = null;
-            ConfigManager.LoadABConfig(ServedBundle.Load(), e => error = e);
-            Assert.Equal("", error);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                BeforeConfig = () =>
+                {
+                    ServerPlayerPref.SetInt("CurrentPlayerLevel", 3);
+                    ServerPlayerPref.SetInt("CurrentSupplyCount", 5);
+                    ServerPlayerPref.SetInt("CurrentAmmoCount", 0);
+                    // Periods running since now, so the supply widget's catch-up on showing adds nothing.
+                    string now = MyProfile.Clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    ServerPlayerPref.SetString("LastSupplyRegenrateTimeTicks", now);
+                    ServerPlayerPref.SetString("LastAmmoRegenrateTimeTicks", now);
+                },
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;
@@ -153,6 +152,11 @@ public class PlayerLevelTests
         Assert.Equal((row.CashReward, (long)row.GoldReward, skillPoints + row.SkillPoints), (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, me.SkillPoints));
         Assert.Equal(4, me.PlayerLevel);
         var energy = EnergyManager.Instance;
+        // The bars follow the rewards without a hand refresh.
+        var bar = TopPanelManager.Instance!;
+        Assert.Equal((row.CashReward, (long)row.GoldReward), (bar.cashTxt!.targetNumber, bar.goldTxt!.targetNumber));
+        Assert.Equal($"#X#P 0/{PlayerLevelManager.Instance.RequiredXP}", bar.playerXPTxt!.GetComponent<TextPic>()!.BaseText);
+        Assert.Equal((energy.MaxSupply, energy.MaxAmmo), (EnergyPanelManager.Instance!.supplyCounter!.targetNumber, EnergyPanelManager.Instance.ammoCounter!.targetNumber));
         Assert.True(energy.SupplyObj!.IsFull && energy.AmmoObj!.IsFull);
         Assert.False(ServerPlayerPref.HasKey("LastAmmoRegenrateTimeTicks"));
         var logged = Assert.Single(f.LevelUps);

@@ -34,7 +34,11 @@ public class ProfileScreensTests
         using var game = Started();
         var me = MyProfile.Instance;
         string id = me.PlayerId!;
+        // Gold from a bought pack: the server takes an increase this large only against a validated order, so its
+        // side is made up by hand.
         me.CurrencyBalance.AddGold(500);
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0));
+        game.Server.Inspect(s => s.TryAddGold(id, 500 - s.GetAccount(id)!.Gold));
         OpenProfile(game, "StatsTab");
         game.Host.Click(Profile + "Header/EditProfileBtn");
         Settle(game);

@@ -285,6 +285,18 @@ public class PropertiesSystemTests
         Assert.Equal((done ? qty : 0, cashLeft), (kiosk.TotalOwnedQty, MyProfile.Instance.CurrencyBalance.BalanceCash));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_purchase_of_no_or_a_negative_quantity_is_refused_and_changes_nothing(int qty)
+    {
+        using var g = Connect();
+        var m = MyBase(g, Level("hq", 2), cash: 5000);
+        var kiosk = Income(m, "kiosk");
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.BuyIncomeProperty(kiosk, qty));
+        Assert.Equal((0, 0, 5000L), (kiosk.OwnedQty, kiosk.TotalOwnedQty, MyProfile.Instance.CurrencyBalance.BalanceCash));
+    }
+
     [Fact]
     public void Selling_pays_back_keeps_the_price_and_the_upkeep_covered()
     {

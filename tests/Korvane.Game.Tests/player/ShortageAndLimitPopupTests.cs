@@ -1,15 +1,11 @@
-using System.Text.Json.Nodes;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
-using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
 using static Korvane.Game.player.NotEnoughResourcePopup;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player;
 
@@ -29,21 +25,15 @@ public class ShortageAndLimitPopupTests
         public ShortageGame(long cash, long gold)
         {
             CustomAnalyticsEvent.Service = Analytics;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
-            var account = G.Server.Inspect(s => s.GetAccount(G.PlayerId)!);
-            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, cash - account.Cash));
-            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold - account.Gold));
-            var me = MyProfile.Instance;
-            me.LoadPlayerData(G.PlayerId, "Tester", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
-                { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10,
-                  "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ] } }
-                """)!.AsObject());
-            me.LoadAdvanceData(ConfigManager.propertiesData);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                Cash = cash,
+                Gold = gold,
+                Profile = """
+                    "maxSupply": 10, "maxAmmo": 10,
+                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ] }
+                    """,
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;

@@ -60,13 +60,13 @@ public static class AuthenticationSystem
     }
 
     public static void SendCodeForRegister(string email, Action<string?> callback) =>
-        CodeEvent("SendCodeForRegister", new() { ["email"] = EventAttribute.Text(email) }, callback);
+        CodeEvent(ShortCodes.SendCodeForRegister, new() { ["email"] = EventAttribute.Text(email) }, callback);
 
     public static void SendCodeForLogin(string email, Action<string?> callback) =>
-        CodeEvent("SendCodeForLogin", new() { ["email"] = EventAttribute.Text(email) }, callback);
+        CodeEvent(ShortCodes.SendCodeForLogin, new() { ["email"] = EventAttribute.Text(email) }, callback);
 
     public static void RegisterWithEmail(string email, string code, Action<string?> callback) =>
-        CodeEvent("RegisterWithEmail", new() { ["email"] = EventAttribute.Text(email), ["code"] = EventAttribute.Text(code) }, callback);
+        CodeEvent(ShortCodes.RegisterWithEmail, new() { ["email"] = EventAttribute.Text(email), ["code"] = EventAttribute.Text(code) }, callback);
 
     /// <summary>User-name sign-in with the e-mail as the user name (an e-mailed code serves as the password).</summary>
     public static void UserLogin(string email, string password, Action<string?> callback)
@@ -194,7 +194,7 @@ public static class AuthenticationSystem
     {
         if (name.Length == 0)
             name = NewGuestName();
-        CodeEvent("SaveEmailPassword", new()
+        CodeEvent(ShortCodes.SaveEmailPassword, new()
         {
             ["email"] = EventAttribute.Text(email),
             ["password"] = EventAttribute.Text(password),

@@ -21,23 +21,41 @@ public sealed class BundleCache
     public async Task<ConfigBundle?> LoadAsync(string location, uint version, uint checksum)
     {
         string file = Path.Combine(m_folder, CacheName(location, version));
-        byte[]? bytes = File.Exists(file) ? await File.ReadAllBytesAsync(file).ConfigureAwait(false) : null;
-        bool fromCache = bytes != null;
-        bytes ??= await FetchAsync(location).ConfigureAwait(false);
-        if (checksum != 0 && Crc32.Compute(bytes) != checksum)
+        if (File.Exists(file))
         {
-            if (fromCache)
-                File.Delete(file);
+            byte[] cached = await File.ReadAllBytesAsync(file).ConfigureAwait(false);
+            if (Open(cached, checksum) is { } bundle)
+                return bundle;
+            // A damaged copy is dropped and the bundle downloaded again, so the game still starts.
+            File.Delete(file);
+            CachedCopyDamaged = true;
+        }
+        byte[] bytes = await FetchAsync(location).ConfigureAwait(false);
+        if (checksum != 0 && Crc32.Compute(bytes) != checksum)
+            return null;
+        Directory.CreateDirectory(m_folder);
+        string temp = file + ".tmp";
+        await using (var stream = Korvane.Engine.Storage.PrivateFiles.Create(temp))
+            await stream.WriteAsync(bytes).ConfigureAwait(false);
+        File.Move(temp, file, overwrite: true);
+        return ConfigBundle.FromZip(bytes);
+    }
+
+    /// <summary>Whether the last load found its cached copy damaged (and downloaded the bundle again).</summary>
+    public bool CachedCopyDamaged { get; private set; }
+
+    private static ConfigBundle? Open(byte[] bytes, uint checksum)
+    {
+        if (checksum != 0 && Crc32.Compute(bytes) != checksum)
+            return null;
+        try
+        {
+            return ConfigBundle.FromZip(bytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException)
+        {
             return null;
         }
-        if (!fromCache)
-        {
-            Directory.CreateDirectory(m_folder);
-            string temp = file + ".tmp";
-            await File.WriteAllBytesAsync(temp, bytes).ConfigureAwait(false);
-            File.Move(temp, file, overwrite: true);
-        }
-        return ConfigBundle.FromZip(bytes);
     }
 
     private static async Task<byte[]> FetchAsync(string location)

@@ -121,15 +121,8 @@ public sealed class GSListner : BaseUI
         if (away > Utility.GameReloadTime)
             StartRoutine(ReloadSplash());
         else
-        {
-            if (EnergyPanelManager.Instance is { } strip)
-            {
-                strip.UpdateShieldPanel();
-                strip.UpdateSuppyPanel();
-                strip.UpdateAmmoPanel();
-            }
-            ShowConnectingStatusOnResume();
-        }
+            ShowConnectingStatusOnResume(); // the shield, supply and ammo strip catches up on its own return
+
     }
 
     /// <summary>The reload after a long absence: overlay, flush both batches, then "Splash" again.</summary>
@@ -143,23 +136,9 @@ public sealed class GSListner : BaseUI
         engine.Scenes.Load(GameApp.SplashScene);
     }
 
-    private void ShowConnectingStatus() => m_menuManager?.connectingStatusPanel?.SetActive(true);
+    private void ShowConnectingStatus() => m_menuManager?.ShowConnectingStatus();
 
-    private void HideConnectingStatus() => m_menuManager?.connectingStatusPanel?.SetActive(false);
+    private void HideConnectingStatus() => m_menuManager?.HideConnectingStatus();
 
-    // The overlay stays until the client is available again, for at most 20 one-second checks.
-    private void ShowConnectingStatusOnResume()
-    {
-        if (GamePlatform.Backend is { Available: true })
-            return;
-        ShowConnectingStatus();
-        StartRoutine(WaitForAvailable());
-    }
-
-    private IEnumerator WaitForAvailable()
-    {
-        for (int i = 0; i < Utility.CONNECTION_TIMEOUT && GamePlatform.Backend is not { Available: true }; i++)
-            yield return new WaitForSecondsRealtime(1);
-        HideConnectingStatus();
-    }
+    private void ShowConnectingStatusOnResume() => m_menuManager?.ShowConnectingStatusOnResume();
 }

@@ -9,8 +9,8 @@ using Korvane.Game.campaign;
 using Korvane.Game.military;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
-
 using Korvane.Wire;
+
 
 namespace Korvane.Game.backend.requests;
 
@@ -35,24 +35,24 @@ public static class ServerUpdates
     public static void UpdateCash(string playerId, long quantity)
     {
         if (quantity != 0)
-            new EventRequest("UpdateCash").SetString("playerID", playerId).SetLong("quantity", quantity).SendUpdate("UpdateCash failed");
+            new EventRequest(ShortCodes.UpdateCash).SetString("playerID", playerId).SetLong("quantity", quantity).SendUpdate("UpdateCash failed");
     }
 
     /// <summary>"UpdateGold": the signed change; a change of 0 sends nothing.</summary>
     public static void UpdateGold(long quantity)
     {
         if (quantity != 0)
-            new EventRequest("UpdateGold").SetLong("quantity", quantity).SendUpdate("UpdateGold failed");
+            new EventRequest(ShortCodes.UpdateGold).SetLong("quantity", quantity).SendUpdate("UpdateGold failed");
     }
 
     /// <summary>"UpdateIncomeProperties": the number of an income property now owned.</summary>
     public static void UpdateIncomeProperty(string propertyId, long ownedQty) =>
-        new EventRequest("UpdateIncomeProperties").SetString("propertyId", propertyId).SetLong("ownedQty", ownedQty)
+        new EventRequest(ShortCodes.UpdateIncomeProperties).SetString("propertyId", propertyId).SetLong("ownedQty", ownedQty)
             .SendUpdate("UpdateIncomeProperties failed");
 
     /// <summary>"UpdateFacilityProperties": the level a facility now has.</summary>
     public static void UpdateFacilityProperty(string propertyId, int currentLevel) =>
-        new EventRequest("UpdateFacilityProperties").SetString("propertyId", propertyId).SetInt("currentLevel", currentLevel)
+        new EventRequest(ShortCodes.UpdateFacilityProperties).SetString("propertyId", propertyId).SetInt("currentLevel", currentLevel)
             .SendUpdate("UpdateFacilityProperties failed");
 
     /// <summary>The backend's display-name change (durable). Only a success changes the local name and the
@@ -82,7 +82,7 @@ public static class ServerUpdates
 
     /// <summary>"SaveFBEmail": the address the social network reported.</summary>
     public static void SaveFBEmail(string email) =>
-        new EventRequest("SaveFBEmail").SetString("email", email).SendUpdate("SaveFBEmail failed");
+        new EventRequest(ShortCodes.SaveFBEmail).SetString("email", email).SendUpdate("SaveFBEmail failed");
 
     /// <summary>The store-receipt validation (not durable): "0" when the receipt is valid, otherwise the error's
     /// "verificationError" text, or null when it has none.</summary>
@@ -107,11 +107,11 @@ public static class ServerUpdates
     }
 
     /// <summary>"ResetPlayerData": the player starts over (saved values, profile document, balances).</summary>
-    public static void ResetPlayerData() => new EventRequest("ResetPlayerData").SendUpdate("ResetPlayerData failed");
+    public static void ResetPlayerData() => new EventRequest(ShortCodes.ResetPlayerData).SendUpdate("ResetPlayerData failed");
 
     /// <summary>"IncreaseSharedNumberData": raises a counter shared by all players.</summary>
     public static void IncreaseSharedNumberData(string dataType, string dataKey) =>
-        new EventRequest("IncreaseSharedNumberData").SetString("dataType", dataType).SetString("dataKey", dataKey)
+        new EventRequest(ShortCodes.IncreaseSharedNumberData).SetString("dataType", dataType).SetString("dataKey", dataKey)
             .SendUpdate("IncreaseSharedNumberData failed");
 
     /// <summary>Queues a profile field; a later value replaces the pending one.</summary>
@@ -125,43 +125,43 @@ public static class ServerUpdates
     public static void SyncProfileJSONData()
     {
         if (m_requestData.TryTake("SyncProfileJSONData", out var batch))
-            new EventRequest("UpdateProfileJSONData").SetJson("jsonData", batch).SendUpdate("UpdateProfileJSONData failed");
+            new EventRequest(ShortCodes.UpdateProfileJSONData).SetJson("jsonData", batch).SendUpdate("UpdateProfileJSONData failed");
     }
 
     // ---- military forces ----
 
     /// <summary>"UpdateMilitaryDrill": the drill's engagement percentage after the rise, cut toward zero.</summary>
     public static void UpdateMilitaryDrill(eMilitaryDrillType militaryDrillType, float currentEngagementPerc) =>
-        new EventRequest("UpdateMilitaryDrill").SetString("militaryDrillType", militaryDrillType.ToString())
+        new EventRequest(ShortCodes.UpdateMilitaryDrill).SetString("militaryDrillType", militaryDrillType.ToString())
             .SetInt("currentEngagementPercentage", (int)currentEngagementPerc).SendUpdate("UpdateMilitaryDrill failed");
 
     /// <summary>"AddUnitHealingDetails": the units of a starting healing run ({"units": [{"unit_id", "heal_qty"}]})
     /// and the run's length in seconds.</summary>
     public static void AddHealingDetails(string json, long healingTime) =>
-        new EventRequest("AddUnitHealingDetails").SetJson("data", json).SetLong("healingTime", healingTime)
+        new EventRequest(ShortCodes.AddUnitHealingDetails).SetJson("data", json).SetLong("healingTime", healingTime)
             .SendUpdate("AddUnitHealingDetails failed");
 
     /// <summary>"UpdateUnitHealingTime": the seconds of healing left, 0 when the run ends.</summary>
     public static void UpdateHealingTime(long healingTime) =>
-        new EventRequest("UpdateUnitHealingTime").SetLong("healingTime", healingTime).SendUpdate("UpdateUnitHealingTime failed");
+        new EventRequest(ShortCodes.UpdateUnitHealingTime).SetLong("healingTime", healingTime).SendUpdate("UpdateUnitHealingTime failed");
 
     // ---- battle and PvP ----
 
     public static void RemoveOpponentFromOpponentList(string opponentId) =>
-        new EventRequest("RemoveOpponentFromOpponentList").SetString("opponentId", opponentId).SendUpdate("RemoveOpponentFromOpponentList failed");
+        new EventRequest(ShortCodes.RemoveOpponentFromOpponentList).SetString("opponentId", opponentId).SendUpdate("RemoveOpponentFromOpponentList failed");
 
     /// <summary>"GetLeaderboardData": "rankings" and, for the player boards, "selfRank".</summary>
     public static void GetLeaderboard(string leaderboardName, Action<JsonObject?> callback) =>
-        new EventRequest("GetLeaderboardData").SetString("leaderboardName", leaderboardName).SendQuery(callback);
+        new EventRequest(ShortCodes.GetLeaderboardData).SetString("leaderboardName", leaderboardName).SendQuery(callback);
 
     /// <summary>"AddOrderStrikeList": the attacker of a battle-log entry, the player's alliance and the entry.</summary>
     public static void AddOrderStrike(string opponentId, string allianceId, string battleLogId) =>
-        new EventRequest("AddOrderStrikeList").SetString("opponentId", opponentId).SetString("allianceId", allianceId)
+        new EventRequest(ShortCodes.AddOrderStrikeList).SetString("opponentId", opponentId).SetString("allianceId", allianceId)
             .SetString("battleLogID", battleLogId).SendUpdate("AddOrderStrikeList failed");
 
     /// <summary>"GetStrikeInfo": "info", the strike record.</summary>
     public static void GetStrikeInfo(string strikeId, Action<JsonObject?> callback) =>
-        new EventRequest("GetStrikeInfo").SetString("strikeID", strikeId).SendQuery(callback);
+        new EventRequest(ShortCodes.GetStrikeInfo).SetString("strikeID", strikeId).SendQuery(callback);
 
     // ---- campaign, goals and guidance ----
 
@@ -189,7 +189,7 @@ public static class ServerUpdates
     /// <summary>"GetDailyGoals" with the local date (a year less while the tutorial runs), the player's level and
     /// total income per hour: "data" holding "goals".</summary>
     public static void GetDailyGoalsData(Action<JsonObject?> callback) =>
-        new EventRequest("GetDailyGoals")
+        new EventRequest(ShortCodes.GetDailyGoals)
             .SetString("currentDate", DailyGoalsDate(MyProfile.Clock.Now, !FTUEConfigManager.Instance.IsFTUECompleted))
             .SetInt("playerLevel", PlayerLevelManager.Instance.CurrentPlayerLevel)
             .SetLong("totalIncome", MyProfile.Instance.StatsObj?.TotalIncomePerHour ?? 0)
@@ -203,26 +203,26 @@ public static class ServerUpdates
 
     /// <summary>"UpdateDailyGoal": the goal's value and whether its reward was collected (1) or not (0).</summary>
     public static void UpdateDailyGoal(eDailyGoalType goalType, int currentVal, bool rewardCollected) =>
-        new EventRequest("UpdateDailyGoal").SetString("goalType", goalType.ToString()).SetInt("currentValue", currentVal)
+        new EventRequest(ShortCodes.UpdateDailyGoal).SetString("goalType", goalType.ToString()).SetInt("currentValue", currentVal)
             .SetInt("rewardCollected", rewardCollected ? 1 : 0).SendUpdate("UpdateDailyGoal failed");
 
     // ---- social ----
 
     /// <summary>"AddNotification": the notification record the inbox composed (JSON text).</summary>
     public static void AddNotification(string json) =>
-        new EventRequest("AddNotification").SetJson("data", json).SendUpdate("AddNotification failed");
+        new EventRequest(ShortCodes.AddNotification).SetJson("data", json).SendUpdate("AddNotification failed");
 
     public static void UpdateNotification(string id) =>
-        new EventRequest("UpdateNotification").SetString("notificationId", id).SendUpdate("UpdateNotification failed");
+        new EventRequest(ShortCodes.UpdateNotification).SetString("notificationId", id).SendUpdate("UpdateNotification failed");
 
     /// <summary>"GetNotifications" since the "retrieveDT" of the previous reply (0 at first): "items", "retrieveDT".</summary>
     public static void GetNotifications(long lastRetrieveDT, Action<JsonObject?> callback) =>
-        new EventRequest("GetNotifications").SetLong("lastRetrieveDT", lastRetrieveDT).SendQuery(callback);
+        new EventRequest(ShortCodes.GetNotifications).SetLong("lastRetrieveDT", lastRetrieveDT).SendQuery(callback);
 
     /// <summary>"GetStateFeeds": "feeds", "retrieveDT"; a successful reply holding "maintenanceStatus" sets the
     /// maintenance flag before the callback runs.</summary>
     public static void GetStateFeeds(string stateId, long lastRetrieveDT, Action<JsonObject?> callback) =>
-        new EventRequest("GetStateFeeds").SetString("stateId", stateId).SetLong("lastRetrieveDT", lastRetrieveDT)
+        new EventRequest(ShortCodes.GetStateFeeds).SetString("stateId", stateId).SetLong("lastRetrieveDT", lastRetrieveDT)
             .SendQuery(data =>
             {
                 if (data != null)
@@ -232,66 +232,66 @@ public static class ServerUpdates
 
     /// <summary>"SendStateFeed": answers as "GetStateFeeds" (the lines since lastRetrieveDT).</summary>
     public static void SendStateFeed(string stateId, string msg, long lastRetrieveDT, Action<JsonObject?> callback) =>
-        new EventRequest("SendStateFeed").SetString("stateId", stateId).SetString("feedMsg", msg).SetLong("lastRetrieveDT", lastRetrieveDT)
+        new EventRequest(ShortCodes.SendStateFeed).SetString("stateId", stateId).SetString("feedMsg", msg).SetLong("lastRetrieveDT", lastRetrieveDT)
             .SendQuery(callback);
 
     public static void AddPlayerInMutedPlayers(string mutedPlayerId) =>
-        new EventRequest("AddPlayerInMutedPlayers").SetString("mutedPlayerId", mutedPlayerId).SendUpdate("AddPlayerInMutedPlayers failed");
+        new EventRequest(ShortCodes.AddPlayerInMutedPlayers).SetString("mutedPlayerId", mutedPlayerId).SendUpdate("AddPlayerInMutedPlayers failed");
 
     /// <summary>"RemovePlayerFromMutedPlayers": the selected ids joined by "," in the order of selection.</summary>
     public static void RemovePlayerFromMutedPlayers(IEnumerable<string> mutedPlayerIds) =>
-        new EventRequest("RemovePlayerFromMutedPlayers").SetString("mutedPlayerIds", string.Join(",", mutedPlayerIds))
+        new EventRequest(ShortCodes.RemovePlayerFromMutedPlayers).SetString("mutedPlayerIds", string.Join(",", mutedPlayerIds))
             .SendUpdate("RemovePlayerFromMutedPlayers failed");
 
     public static void ReportAPlayer(string reportedPlayerId) =>
-        new EventRequest("ReportAPlayer").SetString("reportedPlayerId", reportedPlayerId).SendUpdate("ReportAPlayer failed");
+        new EventRequest(ShortCodes.ReportAPlayer).SetString("reportedPlayerId", reportedPlayerId).SendUpdate("ReportAPlayer failed");
 
     public static void AddPlayerInBlockedPlayers(string blockedPlayerId) =>
-        new EventRequest("AddPlayerInBlockedPlayers").SetString("blockedPlayerId", blockedPlayerId).SendUpdate("AddPlayerInBlockedPlayers failed");
+        new EventRequest(ShortCodes.AddPlayerInBlockedPlayers).SetString("blockedPlayerId", blockedPlayerId).SendUpdate("AddPlayerInBlockedPlayers failed");
 
     /// <summary>"RemovePlayerFromBlockedPlayers": the selected ids joined by "," in the order of selection.</summary>
     public static void RemovePlayerFromBlockedPlayers(IEnumerable<string> blockedPlayerIds) =>
-        new EventRequest("RemovePlayerFromBlockedPlayers").SetString("blockedPlayerIds", string.Join(",", blockedPlayerIds))
+        new EventRequest(ShortCodes.RemovePlayerFromBlockedPlayers).SetString("blockedPlayerIds", string.Join(",", blockedPlayerIds))
             .SendUpdate("RemovePlayerFromBlockedPlayers failed");
 
     /// <summary>"GetPersonalConversations": "dataList" of conversation heads.</summary>
     public static void GetPersonalConversations(Action<JsonObject?> callback) =>
-        new EventRequest("GetPersonalConversations").SendQuery(callback);
+        new EventRequest(ShortCodes.GetPersonalConversations).SendQuery(callback);
 
     /// <summary>"GetPersonalMessages": "dataList" of messages, newest first, from the offset.</summary>
     public static void GetPersonalMessages(string conversationId, int offset, Action<JsonObject?> callback) =>
-        new EventRequest("GetPersonalMessages").SetString("conversationId", conversationId).SetInt("offset", offset).SendQuery(callback);
+        new EventRequest(ShortCodes.GetPersonalMessages).SetString("conversationId", conversationId).SetInt("offset", offset).SendQuery(callback);
 
     /// <summary>"SendMessage" (a query): the callers ignore the reply.</summary>
     public static void SendPersonalMessage(string playerId, string msg, Action<JsonObject?> callback) =>
-        new EventRequest("SendMessage").SetString("sendToPlayerId", playerId).SetString("msg", msg).SendQuery(callback);
+        new EventRequest(ShortCodes.SendMessage).SetString("sendToPlayerId", playerId).SetString("msg", msg).SendQuery(callback);
 
     public static void DeletePersonalConversation(string conversationId) =>
-        new EventRequest("DeletePersonalConversation").SetString("conversationId", conversationId).SendUpdate("DeletePersonalConversation failed");
+        new EventRequest(ShortCodes.DeletePersonalConversation).SetString("conversationId", conversationId).SendUpdate("DeletePersonalConversation failed");
 
     /// <summary>"GetNewsAndAnnouncements": "news_and_announcements".</summary>
     public static void GetNewsAndAnnouncements(Action<JsonObject?> callback) =>
-        new EventRequest("GetNewsAndAnnouncements").SendQuery(callback);
+        new EventRequest(ShortCodes.GetNewsAndAnnouncements).SendQuery(callback);
 
     /// <summary>"GetReferralCode": "referralCode".</summary>
-    public static void GetReferralCode(Action<JsonObject?> callback) => new EventRequest("GetReferralCode").SendQuery(callback);
+    public static void GetReferralCode(Action<JsonObject?> callback) => new EventRequest(ShortCodes.GetReferralCode).SendQuery(callback);
 
     /// <summary>"ValidateReferralCode": "status" ("valid", "invalid", "limitReached"); when valid also "playerName"
     /// and "stateId" of the referring player.</summary>
     public static void ValidateReferralCode(string referralCode, Action<JsonObject?> callback) =>
-        new EventRequest("ValidateReferralCode").SetString("referralCode", referralCode).SendQuery(callback);
+        new EventRequest(ShortCodes.ValidateReferralCode).SetString("referralCode", referralCode).SendQuery(callback);
 
     /// <summary>"GetReferrals": "referralProfiles".</summary>
-    public static void GetReferrals(Action<JsonObject?> callback) => new EventRequest("GetReferrals").SendQuery(callback);
+    public static void GetReferrals(Action<JsonObject?> callback) => new EventRequest(ShortCodes.GetReferrals).SendQuery(callback);
 
     public static void UpdateReferralRewardClaim(string referralId, int referralRewardClaimCount) =>
-        new EventRequest("UpdateReferralRewardClaim").SetString("referralId", referralId).SetInt("referralRewardClaimCount", referralRewardClaimCount)
+        new EventRequest(ShortCodes.UpdateReferralRewardClaim).SetString("referralId", referralId).SetInt("referralRewardClaimCount", referralRewardClaimCount)
             .SendUpdate("UpdateReferralRewardClaim failed");
 
     /// <summary>"StateMigrate", the one update sent without the durable mark: a failure is only logged and nothing
     /// repeats it.</summary>
     public static void StateMigrate(string newStateId, string newStateLogo) =>
-        new EventRequest("StateMigrate").SetString("newStateId", newStateId).SetString("newStateLogo", newStateLogo)
+        new EventRequest(ShortCodes.StateMigrate).SetString("newStateId", newStateId).SetString("newStateLogo", newStateLogo)
             .Send(false, reply =>
             {
                 if (reply.HasErrors)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Korvane.Engine.Storage;
 
 namespace Korvane.Game.backend.services;
 
@@ -42,7 +43,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
             line["user_id"] = m_userId;
         try
         {
-            File.AppendAllText(FilePath, line.ToJsonString() + "\n");
+            PrivateFiles.AppendAllText(FilePath, line.ToJsonString() + "\n");
         }
         catch (IOException e)
         {

@@ -175,7 +175,6 @@ public sealed class IAPManager : Component, IStoreListener
         if (pack != null)
         {
             me.CurrencyBalance.AddGold(pack.Quantity);
-            Menu?.topPanelMgr?.UpdateGoldPanel();
             return true;
         }
         DealInfo deal;
@@ -189,7 +188,6 @@ public sealed class IAPManager : Component, IStoreListener
             return false;
         }
         me.CurrencyBalance.AddGold(deal.GoldQuantity);
-        Menu?.topPanelMgr?.UpdateGoldPanel();
         foreach (var content in deal.DealContents)
             InventorySystem.Instance.AddOwnedQuantity(content.PackId, content.Quantity);
         if (!deal.RepeatPurchage)

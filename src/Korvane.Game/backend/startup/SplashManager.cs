@@ -53,6 +53,7 @@ public sealed class SplashManager : BaseUI
     public GameObject? hackPanel;
 
     /// <summary>The start-up screen on top, or null.</summary>
+    [OptionalSetUp] // navigation state: the account screen now shown, if any
     public SplashUI? currentUI;
 
     private int m_currentBuildVersion;
@@ -96,6 +97,11 @@ public sealed class SplashManager : BaseUI
 
     private void OnFirstFrame()
     {
+        if (StorageNotices.Fatal is { } fatal)
+        {
+            ShowFatal(fatal.TextId, fatal.Args);
+            return;
+        }
         m_configBundle = null;
         CustomAnalyticsEvent.LogEvent("app_launch");
         m_currentBuildVersion = BuildNumber(Application.version);
@@ -125,6 +131,24 @@ public sealed class SplashManager : BaseUI
             SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
             currentUI = top;
             appQuitScrMgr.Show();
+        }
+    }
+
+    // The game cannot start (its saved data is unusable): say why in the window, and close on OK.
+    private void ShowFatal(string textId, string[] args)
+    {
+        var table = LangaugesTextManager.Instance;
+        SetStatusText("");
+        loadingBar?.gameObject.SetActive(false);
+        string message = string.Format(CultureInfo.CurrentCulture, table.GetTextById(textId), args);
+        if (MessageScreenManager.Instance is { } screen)
+        {
+            currentUI = screen;
+            screen.Show(table.GetTextById("store_unusable_title_txt"), message, () => engine.RequestQuit());
+        }
+        else
+        {
+            SetStatusText(message);
         }
     }
 
@@ -361,16 +385,19 @@ public sealed class SplashManager : BaseUI
     private IEnumerator DownloadRoutine()
     {
         uint checksum = ConfigManager.SavedChecksum();
-        var task = new BundleCache(engine.dataFolder).LoadAsync(m_configURL, m_configVersion, checksum);
+        var cache = new BundleCache(engine.dataFolder);
+        var task = cache.LoadAsync(m_configURL, m_configVersion, checksum);
         while (!task.IsCompleted)
             yield return null;
         m_downloadRoutine = null;
+        if (cache.CachedCopyDamaged)
+            StorageNotices.Add("bundle_damaged_txt");
         if (task.IsFaulted || task.IsCanceled)
         {
             Console.Error.WriteLine("Bundle download failed: " + task.Exception?.GetBaseException().Message);
             yield break; // the watchdog ends the attempt
         }
-        m_configBundle ??= task.Result;
+        m_configBundle ??= task.GetAwaiter().GetResult(); // completed above: nothing blocks
         if (m_configBundle != null)
         {
             SetStatus("profile_loading_txt");

@@ -12,6 +12,7 @@ public class SplashUI : BaseUI
     static SplashUI() => StaticState.RegisterReset(() => m_splashManager = null);
 
     /// <summary>The screen to return to.</summary>
+    [Korvane.Engine.Scene.OptionalSetUp] // navigation state: the account screen under this one, set when it opens
     public SplashUI? backUIObj;
 
     private void OnCreate()

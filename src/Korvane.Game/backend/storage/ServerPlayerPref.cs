@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.requests;
+using Korvane.Wire;
 
 namespace Korvane.Game.backend.storage;
 
@@ -101,7 +102,7 @@ public static class ServerPlayerPref
     /// and from the pending batch; the count of the batch stays.</summary>
     public static void DeleteKey(string dataKey)
     {
-        new EventRequest("RemovePlayerData").SetString("dataKey", dataKey).SendUpdate("RemovePlayerData failed");
+        new EventRequest(ShortCodes.RemovePlayerData).SetString("dataKey", dataKey).SendUpdate("RemovePlayerData failed");
         m_scriptData?.Remove(dataKey);
         m_requestData.Remove(dataKey);
     }
@@ -111,7 +112,7 @@ public static class ServerPlayerPref
     public static void SyncPlayerJSONData()
     {
         if (m_requestData.TryTake("SyncPlayerJSONData", out var batch))
-            new EventRequest("UpdatePlayerJSONData").SetJson("jsonData", batch).SendUpdate("UpdatePlayerJSONData failed");
+            new EventRequest(ShortCodes.UpdatePlayerJSONData).SetJson("jsonData", batch).SendUpdate("UpdatePlayerJSONData failed");
     }
 
     /// <summary>Queues a profile field in the profile batch of the request facade.</summary>

@@ -10,6 +10,7 @@ using Korvane.Game.military;
 using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Wire;
 
 namespace Korvane.Game.battle;
 
@@ -32,7 +33,7 @@ public static class PvPSystem
     {
         if (!CanSend())
             return;
-        new EventRequest("FirstApiCombineCall")
+        new EventRequest(ShortCodes.FirstApiCombineCall)
             .SetString("bundleId", bundleId)
             .SetString("lang", lang)
             .SetString("currentDate", CurrentDate(LocalNow()))
@@ -60,7 +61,7 @@ public static class PvPSystem
     {
         if (!CanSend())
             return;
-        new EventRequest("GetProfileUpdate").Send(false, reply =>
+        new EventRequest(ShortCodes.GetProfileUpdate).Send(false, reply =>
         {
             if (reply.HasErrors)
             {
@@ -80,7 +81,7 @@ public static class PvPSystem
     {
         if (!CanSend())
             return;
-        new EventRequest("GetPvPProfile").SetString("playerID", playerId).Send(false, reply =>
+        new EventRequest(ShortCodes.GetPvPProfile).SetString("playerID", playerId).Send(false, reply =>
         {
             if (reply.HasErrors || reply.ScriptData?["profile"] is not JsonObject document)
             {
@@ -108,8 +109,8 @@ public static class PvPSystem
             return;
         bool tutorialSearch = !FTUEConfigManager.Instance.IsFTUECompleted && !ServerPlayerPref.HasKey(FindFTUEOpponentCalledKey);
         var request = tutorialSearch
-            ? new EventRequest("FindFTUEOpponent").SetInt("playerLevel", playerLevel)
-            : new EventRequest("FindOpponent").SetInt("trophies", trophies);
+            ? new EventRequest(ShortCodes.FindFTUEOpponent).SetInt("playerLevel", playerLevel)
+            : new EventRequest(ShortCodes.FindOpponent).SetInt("trophies", trophies);
         request.SetLong("timeTicks", MyProfile.Clock.UtcNow.Ticks + refreshSeconds * TimeSpan.TicksPerSecond)
             .SetInt("refreshCall", isRefresh ? 1 : 0)
             .Send(false, reply =>
@@ -156,7 +157,7 @@ public static class PvPSystem
     /// <summary>The durable event "UpdatePower"; sent on every call, also for an unchanged power. "stateId" is always
     /// the local player's.</summary>
     public static void UpdatePowerAndRank(string playerId, long power) =>
-        new EventRequest("UpdatePower")
+        new EventRequest(ShortCodes.UpdatePower)
             .SetString("playerID", playerId)
             .SetLong("power", power)
             .SetString("stateId", MyProfile.Instance.StateId ?? "")
@@ -164,7 +165,7 @@ public static class PvPSystem
 
     /// <summary>"UpdateUnit": one unit kind's owned, injured and health state under the roster owner's id.</summary>
     public static void UpdateUnit(string playerId, string unitId, int qty, int injuredQty, int health, long damageTimeTicks) =>
-        new EventRequest("UpdateUnit")
+        new EventRequest(ShortCodes.UpdateUnit)
             .SetString("playerID", playerId)
             .SetString("unitId", unitId)
             .SetInt("ownedQty", qty)
@@ -176,35 +177,35 @@ public static class PvPSystem
     /// <summary>"UpdateUnitUpgradeTimeV2": the seconds still to run from now and the start in UTC ticks ("0" once
     /// completed). The server derives the saved start and the level from it.</summary>
     public static void UpdateUnitUpgradeTime(string unitId, long upgradeTime, string upgradeTicks) =>
-        new EventRequest("UpdateUnitUpgradeTimeV2")
+        new EventRequest(ShortCodes.UpdateUnitUpgradeTimeV2)
             .SetString("unitId", unitId)
             .SetLong("upgradeTime", upgradeTime)
             .SetString("upgradeTicks", upgradeTicks)
             .SendUpdate("UpdateUnitUpgradeTimeV2 failed");
 
     public static void UpdateCaptain(string captainId, int rank) =>
-        new EventRequest("UpdateCaptain").SetString("captainId", captainId).SetInt("rank", rank).SendUpdate("UpdateCaptain failed");
+        new EventRequest(ShortCodes.UpdateCaptain).SetString("captainId", captainId).SetInt("rank", rank).SendUpdate("UpdateCaptain failed");
 
     public static void UpdateMercenary(string mercenaryId, long expireTime) =>
-        new EventRequest("UpdateMercenary").SetString("mercenaryId", mercenaryId).SetLong("expireTime", expireTime).SendUpdate("UpdateMercenary failed");
+        new EventRequest(ShortCodes.UpdateMercenary).SetString("mercenaryId", mercenaryId).SetLong("expireTime", expireTime).SendUpdate("UpdateMercenary failed");
 
     public static void UpdateShield(string playerId, string shieldType, long activeShieldTime) =>
-        new EventRequest("UpdateShield").SetString("playerID", playerId).SetString("shieldType", shieldType)
+        new EventRequest(ShortCodes.UpdateShield).SetString("playerID", playerId).SetString("shieldType", shieldType)
             .SetLong("activeShieldTime", activeShieldTime).SendUpdate("UpdateShield failed");
 
-    public static void DeactivateShield() => new EventRequest("DeactivateShield").SendUpdate("DeactivateShield failed");
+    public static void DeactivateShield() => new EventRequest(ShortCodes.DeactivateShield).SendUpdate("DeactivateShield failed");
 
     public static void UpdateBooster(string boosterType, long activeTime) =>
-        new EventRequest("UpdateBooster").SetString("boosterType", boosterType).SetLong("activeTime", activeTime).SendUpdate("UpdateBooster failed");
+        new EventRequest(ShortCodes.UpdateBooster).SetString("boosterType", boosterType).SetLong("activeTime", activeTime).SendUpdate("UpdateBooster failed");
 
     public static void DeactivateBooster(string boosterType) =>
-        new EventRequest("DeactivateBooster").SetString("boosterType", boosterType).SendUpdate("DeactivateBooster failed");
+        new EventRequest(ShortCodes.DeactivateBooster).SetString("boosterType", boosterType).SendUpdate("DeactivateBooster failed");
 
     /// <summary>"UpdatePvPBattlePhase": the phase after this attack's advance, the phases allowed, the winner and both
     /// sides' unit texts with the extra data.</summary>
     public static void UpdatePvPBattlePhase(string opponentId, int currentPhase, int maxPhase, string winnerId,
         string attackerUnitsJSON, string defenderUnitsJSON, string extraDataJSON) =>
-        new EventRequest("UpdatePvPBattlePhase")
+        new EventRequest(ShortCodes.UpdatePvPBattlePhase)
             .SetString("opponentId", opponentId)
             .SetInt("currentPhase", currentPhase)
             .SetInt("maxPhase", maxPhase)
@@ -215,22 +216,22 @@ public static class PvPSystem
             .SendUpdate("UpdatePvPBattlePhase failed");
 
     public static void ResetAttackTimeTick(string opponentId) =>
-        new EventRequest("ResetAttackTimeTick").SetString("opponentId", opponentId).SendUpdate("ResetAttackTimeTick failed");
+        new EventRequest(ShortCodes.ResetAttackTimeTick).SetString("opponentId", opponentId).SendUpdate("ResetAttackTimeTick failed");
 
     public static void GetBattleLog(long lastRetrieveDT, Action<JsonObject?> callabck) =>
-        new EventRequest("GetBattleLog").SetLong("lastRetrieveDT", lastRetrieveDT).SendQuery(callabck);
+        new EventRequest(ShortCodes.GetBattleLog).SetLong("lastRetrieveDT", lastRetrieveDT).SendQuery(callabck);
 
     public static void GetBattleLogDetail(string logId, Action<JsonObject?> callabck) =>
-        new EventRequest("GetBattleLogDetail").SetString("logId", logId).SendQuery(callabck);
+        new EventRequest(ShortCodes.GetBattleLogDetail).SetString("logId", logId).SendQuery(callabck);
 
     public static void UpdateBattleLog(string battleLogID) =>
-        new EventRequest("UpdateBattleLog").SetString("battleLogID", battleLogID).SendUpdate("UpdateBattleLog failed");
+        new EventRequest(ShortCodes.UpdateBattleLog).SetString("battleLogID", battleLogID).SendUpdate("UpdateBattleLog failed");
 
     public static void GetStrikeList(string allianceId, Action<JsonObject?> callabck) =>
-        new EventRequest("GetStrikeList").SetString("allianceId", allianceId).SendQuery(callabck);
+        new EventRequest(ShortCodes.GetStrikeList).SetString("allianceId", allianceId).SendQuery(callabck);
 
     public static void StrikeExecuted(string strikeID, string result) =>
-        new EventRequest("StrikeExecuted").SetString("strikeID", strikeID).SetString("result", result).SendUpdate("StrikeExecuted failed");
+        new EventRequest(ShortCodes.StrikeExecuted).SetString("strikeID", strikeID).SetString("result", result).SendUpdate("StrikeExecuted failed");
 
     /// <summary>Day, month and year as decimal numbers without leading zeros, one after the other (5 March 2026
     /// gives "532026").</summary>

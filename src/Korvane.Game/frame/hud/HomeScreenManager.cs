@@ -6,5 +6,6 @@ namespace Korvane.Game.frame.hud;
 public class HomeScreenManager : BaseScreen
 {
     /// <summary>The banners panel; refreshed when the unit bonuses change.</summary>
+    [Korvane.Engine.Scene.OptionalSetUp] // empty until the home banners are built
     public BasePanel? bannersPanel;
 }

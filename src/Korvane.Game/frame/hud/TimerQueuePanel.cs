@@ -233,7 +233,6 @@ public class TimerQueuePanel : BasePanel
         }
         if (price > 0)
             currency.SubtrackGold(price);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         return true;
     }
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.config;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
@@ -16,13 +15,13 @@ namespace Korvane.Game.frame.hud;
 
 /// <summary>
 /// The top bar: screen title and back button, avatar, level and XP, power, population, trophies, the animated cash
-/// and gold counters and the cash-flow line. At the end of its first frame it collects the earnings of the time
-/// away (shown in the earnings popup when above 0); from then on it collects due cash flow and bank interest once
-/// per second.
+/// and gold counters and the cash-flow line. It shows what the player's observable values hold and refreshes on
+/// their change; the economy clock (<see cref="EconomyClock"/>) collects the earnings.
 /// </summary>
 public sealed class TopPanelManager : BaseUI
 {
     private static readonly SceneInstance<TopPanelManager> s_instance = new();
+    private static readonly WaitForSeconds s_secondWait = new(1f);
 
     public Text? screenTitle;
     public UIElementMovementTransition? backBtn;
@@ -44,12 +43,11 @@ public sealed class TopPanelManager : BaseUI
     public CashFlowDetailPopup? cashFlowDetailPopup;
 
     private readonly RaycastLock m_raycastLock = new();
-    private bool m_isPolling;
 
     public static TopPanelManager? Instance => s_instance.Value;
 
-    /// <summary>True once the once-per-second collection runs.</summary>
-    public bool IsPolling => m_isPolling;
+    /// <summary>True once the economy clock's once-per-second collection runs.</summary>
+    public bool IsPolling => EconomyClock.Instance?.IsPolling == true;
 
     private void OnCreate()
     {
@@ -58,6 +56,12 @@ public sealed class TopPanelManager : BaseUI
         var balance = MyProfile.Instance.CurrencyBalance;
         cashTxt?.SetNumber(balance.BalanceCash, "#CASH {0}");
         goldTxt?.SetNumber(balance.BalanceGold, "#GOLD {0}");
+        PlayerValues.Cash.AddListener(UpdateCashPanel);
+        PlayerValues.Gold.AddListener(UpdateGoldPanel);
+        PlayerValues.Level.AddListener(UpdateLevelPanel);
+        PlayerValues.Power.AddListener(UpdatePower);
+        PlayerValues.Population.AddListener(UpdatePopulation);
+        PlayerValues.Trophies.AddListener(UpdateTrophies);
     }
 
     private void OnFirstFrame()
@@ -67,66 +71,37 @@ public sealed class TopPanelManager : BaseUI
         UpdateProfileImage();
         UpdateLevelPanel();
         UpdatePopulation();
+        MyProfile.Instance.RecomputePower();
         UpdatePower();
         UpdateTrophies();
-        StartRoutine(CollectEarningsOfTimeAway());
+        StartRoutine(CashFlowLine());
     }
 
-    private void OnDestroyed() => s_instance.Release(this);
-
-    // ---------------------------------------------------------------- earnings
-
-    private IEnumerator CollectEarningsOfTimeAway()
+    private void OnDestroyed()
     {
-        yield return WaitForEndOfFrame.Instance;
-        UpdateCashFlowLine();
-        var (income, interest) = Collect();
-        if (income + interest <= 0 || m_menuManager?.popupList.earningsPopup is not { } popup)
+        if (Instance == this)
         {
-            StartPolling();
-            yield break;
+            PlayerValues.Cash.RemoveListener(UpdateCashPanel);
+            PlayerValues.Gold.RemoveListener(UpdateGoldPanel);
+            PlayerValues.Level.RemoveListener(UpdateLevelPanel);
+            PlayerValues.Power.RemoveListener(UpdatePower);
+            PlayerValues.Population.RemoveListener(UpdatePopulation);
+            PlayerValues.Trophies.RemoveListener(UpdateTrophies);
         }
-        popup.AddListner(() =>
-        {
-            UpdateCashPanel();
-            StartPolling();
-        });
-        popup.IncomeFromProperties = income;
-        popup.BankInterest = interest;
-        m_menuManager.ShowPopupInQueue(popup);
+        s_instance.Release(this);
     }
 
-    private void StartPolling()
-    {
-        // The popup's callback also runs when the scene is torn down; a dying bar starts nothing.
-        if (m_isPolling || isDestroyed || !gameObject.activeInHierarchy)
-            return;
-        m_isPolling = true;
-        StartRoutine(Poll());
-    }
+    // ---------------------------------------------------------------- the cash-flow line
 
-    private IEnumerator Poll()
+    // The line counts down to the next hourly collection, which the economy clock makes.
+    private IEnumerator CashFlowLine()
     {
         while (true)
         {
             yield return WaitForEndOfFrame.Instance;
             UpdateCashFlowLine();
-            var (income, interest) = Collect();
-            if (income + interest > 0)
-                UpdateCashPanel();
-            yield return new WaitForSeconds(1f);
+            yield return s_secondWait;
         }
-    }
-
-    /// <summary>Due cash flow first, then due bank interest.</summary>
-    private static (long Income, long Interest) Collect()
-    {
-        // A scene opened without the start-up has no tuning table, so nothing can fall due.
-        if (GameConfigDataManager.Instance.ConfigDataList.Count == 0)
-            return (0, 0);
-        long income = MyProfile.Instance.CheckAndAddCashFlowToBalance();
-        long interest = BankSystem.Instance.CheckAndAddDailyPayout();
-        return (income, interest);
     }
 
     private void UpdateCashFlowLine()
@@ -143,7 +118,12 @@ public sealed class TopPanelManager : BaseUI
 
     // ---------------------------------------------------------------- refresh operations
 
-    public void UpdateCashPanel() => cashTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceCash);
+    /// <summary>While the earnings popup shows the earnings of the time away, the counter keeps the old balance.</summary>
+    public void UpdateCashPanel()
+    {
+        if (EconomyClock.Instance?.HoldsEarnings != true)
+            cashTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceCash);
+    }
 
     public void UpdateGoldPanel() => goldTxt?.SetNewNumber(MyProfile.Instance.CurrencyBalance.BalanceGold);
 
@@ -163,14 +143,7 @@ public sealed class TopPanelManager : BaseUI
         Assign(playerXPTxt, xp);
     }
 
-    public void UpdatePower()
-    {
-        var me = MyProfile.Instance;
-        // The power table comes with the start-up; without it the last computed power stands.
-        if (PowerCalculationMatrix.Instance.PowerCalculatioInfoList.Count > 0)
-            me.UpdateTotalPower();
-        Assign(playerPowerTxt, "#POWER " + Utility.FormatNumber(me.Power, 2));
-    }
+    public void UpdatePower() => Assign(playerPowerTxt, "#POWER " + Utility.FormatNumber(MyProfile.Instance.Power, 2));
 
     public void UpdatePopulation()
     {

@@ -44,6 +44,7 @@ public sealed class TextPic : Component, IPointerClickHandler
     public string hyperlinkColor = "blue";
     public Vector2 imageOffset = Vector2.Zero;
     /// <summary>When set, the icons follow its disabled tint.</summary>
+    [OptionalSetUp] // only a text with links has one
     public Button? button;
     public char LineEnding = '\n';
 

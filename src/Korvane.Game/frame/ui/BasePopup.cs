@@ -8,6 +8,7 @@ namespace Korvane.Game.frame.ui;
 /// </summary>
 public class BasePopup : BaseUI
 {
+    [Korvane.Engine.Scene.OptionalSetUp] // a popup without an effect leaves it empty
     public ParticleEffect? vfx;
 
     protected Animator? m_animator;

@@ -10,6 +10,7 @@ namespace Korvane.Game.frame.ui;
 public class BaseScreen : BaseUI
 {
     /// <summary>Where the back button and the back key lead; rewritten by <see cref="MenuManager.ShowScreen"/>.</summary>
+    [Korvane.Engine.Scene.OptionalSetUp] // navigation state: the screen shown under this one, set when it opens
     public BaseScreen? backScreenObj;
     public eScreenCategories screenCategory = eScreenCategories.Unknown;
     public eMusicType backgroundMusicType = eMusicType.MainBG;

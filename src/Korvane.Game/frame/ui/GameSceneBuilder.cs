@@ -99,7 +99,10 @@ public static class GameSceneBuilder
         var label = Label(connecting, "connecting_txt", "Connecting…", 56, TextAnchor.MiddleCenter, Theme.Sand);
         label.rectTransform.PlaceCenter(0, 0, 900, 120);
         connecting.SetActive(false);
-        menu.connectingStatusPanel = connecting;
+        menu.connectingOverlay = root.AddComponent<ConnectingOverlay>();
+        menu.connectingOverlay.panel = connecting;
+        menu.globalTick = root.AddComponent<GlobalTick>();
+        root.AddComponent<EconomyClock>().menu = menu;
 
         new GameObject("GSListner", root).AddComponent<GSListner>();
         GameEntryBuilder.Build(menu, root, screens);

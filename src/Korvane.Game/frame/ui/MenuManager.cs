@@ -1,10 +1,7 @@
-using System.Collections;
-using System.Diagnostics;
 using Korvane.Engine.Input;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.connection;
 using Korvane.Game.backend.services;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
@@ -12,11 +9,10 @@ using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.social;
-using Korvane.Game.store;
+using Korvane.Game.Platform;
 
 namespace Korvane.Game.frame.ui;
 
@@ -40,8 +36,8 @@ public sealed class MenuManager : Component
     public RectTransform? topBottomPPTransform;
 
     public FadeOutEffect? blackLayer;
-    public GameObject? connectingStatusPanel;
-    public int MAX_DURABLE_QUEUE = 10;
+    public ConnectingOverlay? connectingOverlay;
+    public GlobalTick? globalTick;
 
     public QuestPanelManager? questQuickPanelMgr;
     public NotificationPanelManager? notificationPanelMgr;
@@ -55,18 +51,6 @@ public sealed class MenuManager : Component
     private BaseScreen? m_currentScreen;
     private BasePopup? m_currentPopup;
     private readonly Queue<BasePopup> m_popupQueue = new();
-    public int m_timer;
-    public long warDealTimer = 10;
-
-    private const float TickSeconds = 0.1f;
-    // Waits are immutable, so one of each serves every run.
-    private static readonly WaitForSeconds s_tickWait = new(TickSeconds);
-    private static readonly WaitForSeconds s_secondWait = new(1f);
-    private Routine? m_wait;
-    private bool m_attackBooster;
-    private bool m_defenseBooster;
-    private bool m_healthBooster;
-    private float m_second;
 
     public BaseScreen? CurrentScreen => m_currentScreen;
     public BasePopup? CurrentPopup => m_currentPopup;
@@ -89,7 +73,8 @@ public sealed class MenuManager : Component
         HideConnectingStatus();
         if (screenList.homeScr != null)
             ShowScreen(screenList.homeScr, false);
-        StartRoutine(GlobalTimer());
+        globalTick?.Begin(this);
+        ShowStorageNotices();
 
         var tutorial = FTUEConfigManager.Instance;
         if (!tutorial.IsFTUECompleted)
@@ -100,6 +85,18 @@ public sealed class MenuManager : Component
         blackLayer?.FadeOut();
         ScheduleInactivityReminder();
         CheckDailyReward();
+    }
+
+    // What happened to the player's stored data while the game started (a damaged file set aside, a backup
+    // restored) is told once, in one message.
+    private static void ShowStorageNotices()
+    {
+        var notices = StorageNotices.TakeAll();
+        if (notices.Count == 0 || InfoPopup.Instance is not { } popup)
+            return;
+        var table = LangaugesTextManager.Instance;
+        string text = string.Join("\n\n", notices.Select(n => string.Format(System.Globalization.CultureInfo.CurrentCulture, table.GetTextById(n.TextId), n.Args)));
+        popup.Show(table.GetTextById("storage_notice_title_txt"), text);
     }
 
     /// <summary>Where the tutorial stands when the scene loads: the first facilities at step 1, the step itself
@@ -113,8 +110,7 @@ public sealed class MenuManager : Component
             BuildAtOnce(props.Barrack);
             BuildAtOnce(props.HospitalObj);
             BuildAtOnce(props.IntelligenceCenter);
-            topPanelMgr?.UpdatePower();
-            topPanelMgr?.UpdatePopulation();
+            MyProfile.Instance.RecomputePower();
         }
         if (tutorial.CurrentStep is 242 or 243)
         {
@@ -159,154 +155,27 @@ public sealed class MenuManager : Component
 
     // ---------------------------------------------------------------- the global tick
 
-    /// <summary>The game scene's one clock: every 0.1 s it completes finished jobs, recomputes the unit bonuses when
-    /// their sources change and watches for maintenance and a backlog of durable requests; once a second it reports
-    /// online time and counts the war-deal timer down. Nothing here allocates per run.</summary>
-    private IEnumerator GlobalTimer()
+    /// <summary>The war-deal countdown in seconds, which the global tick lowers once a second.</summary>
+    public long warDealTimer
     {
-        ReadBoosters(out m_attackBooster, out m_defenseBooster, out m_healthBooster);
-        m_second = 0f;
-        bool first = true;
-        while (true)
+        get => globalTick?.warDealTimer ?? 0;
+        set
         {
-            if (!first)
-            {
-                OncePerSecond();
-                CheckMaintenance();
-                CheckDurableQueue();
-            }
-            first = false;
-            if (!gameObject.activeInHierarchy)
-                yield break;
-            CheckFacilities();
-            CheckUnitUpgrades();
-            CheckHealing();
-            CheckUnitBonuses();
-            yield return s_tickWait;
+            if (globalTick != null)
+                globalTick.warDealTimer = value;
         }
     }
 
-    private void OncePerSecond()
+    /// <summary>The backlog of durable requests at which the global tick shows the connecting overlay.</summary>
+    public int MAX_DURABLE_QUEUE
     {
-        m_second += TickSeconds;
-        if (m_second < 1f)
-            return;
-        QuestSystem.Instance.TrackAndCheckQuest(eQuestType.BeOnline, 1, true);
-        bottomPanelMgr?.UpdateGoalsIndicator();
-        if (warDealTimer > 0)
-            warDealTimer--;
-        m_second = 0f;
-    }
-
-    private static void CheckMaintenance()
-    {
-        var blocker = TopBlockerPopup.Instance;
-        if (GSManager.Instance?.IsMaintenanceBreak != true || blocker == null || blocker.IsVisible)
-            return;
-        var table = LangaugesTextManager.Instance;
-        blocker.Show(table.GetTextById("maintenance_break_title"), table.GetTextById("maintenance_break_info_txt"));
-    }
-
-    private void CheckDurableQueue()
-    {
-        var backend = GamePlatform.Backend;
-        if (backend == null || IsConnectingStatusShown)
-            return;
-        int count = backend.PendingDurableCount;
-        if (count < MAX_DURABLE_QUEUE)
-            return;
-        Debug.WriteLine("DurableQueueCount " + count);
-        ShowPoorConnectingStatus();
-    }
-
-    private void CheckFacilities()
-    {
-        var props = MyProfile.Instance.PropertiesMgrObj;
-        var facility = props?.CheckConstructAndUpgradeCompleted();
-        if (facility == null)
-            return;
-        Debug.WriteLine("GlobalTimer " + facility.PropertyID);
-        CustomLocalNotification.CancelNotification(facility.CurrentLevel == 1
-            ? eLocalNotifcationType.FacilityConstructCompleted
-            : eLocalNotifcationType.FacilityUpgradeCompleted, facility.IndexOfList + 20);
-        if (facility.PropertyID == props!.Barrack?.PropertyID)
-            topPanelMgr?.UpdatePopulation();
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
+        get => globalTick?.MAX_DURABLE_QUEUE ?? 10;
+        set
         {
-            m_currentPopup?.CloseDelegate();
-            ftueMgr?.NextFTUEStep();
-            FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
+            if (globalTick != null)
+                globalTick.MAX_DURABLE_QUEUE = value;
         }
-        QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
-        bottomPanelMgr?.UpdateGoalsIndicator();
     }
-
-    /// <summary>Applies at most one due unit upgrade per run and refreshes what depends on it.</summary>
-    private void CheckUnitUpgrades()
-    {
-        var units = MyProfile.Instance.UnitMgrObj;
-        if (units?.CheckUpgradeCompleted() == null)
-            return;
-        units.UpdateUpkeep();
-        topPanelMgr?.UpdatePower();
-        topPanelMgr?.UpdatePopulation();
-        NotificationSystem.Instance.AddNotification();
-        bottomPanelMgr?.UpdateNotificationsIndicator();
-        QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
-        bottomPanelMgr?.UpdateGoalsIndicator();
-    }
-
-    /// <summary>Completes a healing run whose time is used up, once.</summary>
-    private void CheckHealing()
-    {
-        var me = MyProfile.Instance;
-        var hospital = me.PropertiesMgrObj?.HospitalObj;
-        if (hospital is not { IsHealingActive: true } || hospital.TimeRemaining > 0)
-            return;
-        int healed = hospital.HealCompleted();
-        if (me.StatsObj is { } stats)
-            stats.UnitHealed += healed;
-        me.UnitMgrObj?.UpdateUpkeep();
-        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
-        if (m_currentScreen != null && m_currentScreen == screenList.homeScr)
-            m_currentScreen.UpdateScreen();
-    }
-
-    /// <summary>Recomputes the unit bonuses only when a booster, a drill or a mercenary contract changed.</summary>
-    private void CheckUnitBonuses()
-    {
-        var me = MyProfile.Instance;
-        ReadBoosters(out bool attack, out bool defense, out bool health);
-        bool changed = false;
-        if (attack != m_attackBooster || defense != m_defenseBooster || health != m_healthBooster)
-        {
-            (m_attackBooster, m_defenseBooster, m_healthBooster) = (attack, defense, health);
-            changed = true;
-        }
-        var drills = me.MilitaryDrillsMgrObj;
-        var mercs = me.MercenariesMgrObj;
-        if (drills?.CheckDepletePercentage() == true)
-            changed = true;
-        else if (mercs?.CheckContractExpire() == true)
-            changed = true;
-        if (!changed)
-            return;
-        if (me.UnitMgrObj is { } units && me.CaptainsMgrObj is { } captains && mercs != null && drills != null && me.StatsObj is { } stats)
-            units.SetupInfluencingPercetage(captains, mercs, stats.AttackBonus, stats.DefenseBonus, stats.HealthBonus, drills, me.BoostersMgrObj);
-        topPanelMgr?.UpdatePower();
-        screenList.homeScr?.bannersPanel?.UpdatePanel();
-    }
-
-    private static void ReadBoosters(out bool attack, out bool defense, out bool health)
-    {
-        var list = MyProfile.Instance.BoostersMgrObj?.BoosterList;
-        attack = IsActive(list, eBoosterType.IncreaseAttack);
-        defense = IsActive(list, eBoosterType.IncreaseDefense);
-        health = IsActive(list, eBoosterType.IncreaseHealth);
-    }
-
-    private static bool IsActive(IReadOnlyDictionary<eBoosterType, BoosterInfo>? list, eBoosterType type) =>
-        list != null && list.TryGetValue(type, out var booster) && booster.IsActive;
 
     // ---------------------------------------------------------------- screens
 
@@ -424,90 +293,26 @@ public sealed class MenuManager : Component
 
     // ---------------------------------------------------------------- connecting overlay
 
+    public GameObject? connectingStatusPanel => connectingOverlay?.panel;
+
+    /// <summary>The one-second steps of the running connecting wait.</summary>
+    public int m_timer => connectingOverlay?.timer ?? 0;
+
     /// <summary>Whether the connecting overlay is up.</summary>
-    public bool IsConnectingStatusShown => connectingStatusPanel != null && connectingStatusPanel.activeSelf;
+    public bool IsConnectingStatusShown => connectingOverlay?.IsConnectingStatusShown == true;
 
     /// <summary>Shows the connecting overlay while the caller waits for a reply; the caller hides it again with
     /// <see cref="HideConnectingStatus"/>. Gives up after <see cref="Utility.CONNECTION_TIMEOUT"/> seconds.</summary>
-    public void ShowConnectingStatus() => StartWait(eConnectingWait.Reply);
+    public void ShowConnectingStatus() => connectingOverlay?.ShowConnectingStatus();
 
     /// <summary>Shows the connecting overlay until the backend's durable queue is empty.</summary>
-    public void ShowPoorConnectingStatus() => StartWait(eConnectingWait.DurableQueue);
+    public void ShowPoorConnectingStatus() => connectingOverlay?.ShowPoorConnectingStatus();
 
     /// <summary>Shows the connecting overlay until the backend reports itself available again.</summary>
-    public void ShowConnectingStatusOnResume() => StartWait(eConnectingWait.Resume);
+    public void ShowConnectingStatusOnResume() => connectingOverlay?.ShowConnectingStatusOnResume();
 
     /// <summary>Hides the connecting overlay and stops the running wait.</summary>
-    public void HideConnectingStatus()
-    {
-        StopWait();
-        connectingStatusPanel?.SetActive(false);
-    }
-
-    private void StartWait(eConnectingWait kind)
-    {
-        StopWait();
-        connectingStatusPanel?.SetActive(true);
-        m_timer = 0;
-        m_wait = StartRoutine(ConnectingWait(kind));
-    }
-
-    private void StopWait()
-    {
-        if (m_wait == null)
-            return;
-        StopRoutine(m_wait);
-        m_wait = null;
-    }
-
-    /// <summary>Checks its end at once and then once per second; after the time-out the connection counts as lost.</summary>
-    private IEnumerator ConnectingWait(eConnectingWait kind)
-    {
-        while (true)
-        {
-            if (WaitEnded(kind))
-            {
-                m_wait = null;
-                if (kind != eConnectingWait.Reply)
-                    connectingStatusPanel?.SetActive(false);
-                yield break;
-            }
-            if (m_timer >= Utility.CONNECTION_TIMEOUT)
-            {
-                m_wait = null;
-                GiveUpConnecting();
-                yield break;
-            }
-            yield return s_secondWait;
-            m_timer++;
-        }
-    }
-
-    private bool WaitEnded(eConnectingWait kind)
-    {
-        var backend = GamePlatform.Backend;
-        switch (kind)
-        {
-            case eConnectingWait.DurableQueue:
-                int count = backend?.PendingDurableCount ?? 0;
-                if (count <= 0)
-                    return true;
-                Debug.WriteLine("DurableQueueCount " + count);
-                return false;
-            case eConnectingWait.Resume:
-                return backend?.Available == true;
-            default:
-                return !IsConnectingStatusShown;
-        }
-    }
-
-    private void GiveUpConnecting()
-    {
-        GamePlatform.Backend?.Disconnect();
-        var table = LangaugesTextManager.Instance;
-        TopBlockerPopup.Instance?.Show(table.GetTextById("connection_lost_txt"), table.GetTextById("connection_lost_and_retry_txt"));
-        connectingStatusPanel?.SetActive(false);
-    }
+    public void HideConnectingStatus() => connectingOverlay?.HideConnectingStatus();
 
     // ---------------------------------------------------------------- each frame
 

@@ -54,6 +54,16 @@ public sealed class NumberChangeNotification : Component
             txtComp.rectTransform.localScale = Vector2.One;
     }
 
+    /// <summary>Another format for the number (a new maximum after it); the number on screen takes it at once.</summary>
+    public void SetFormat(string stringFormat)
+    {
+        if (stringFormat == m_stringFormat)
+            return;
+        m_stringFormat = stringFormat;
+        if (m_count == null)
+            Show(m_newNumber);
+    }
+
     public void SetNewNumber(long newNum)
     {
         // A change during a count starts from the previous target, not from the value on screen.

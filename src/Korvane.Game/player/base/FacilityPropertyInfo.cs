@@ -101,6 +101,8 @@ public class FacilityPropertyInfo : BasePropertyInfo
         {
             CurrentLevel++;
             ServerUpdates.UpdateFacilityProperty(PropertyID!, CurrentLevel);
+            // The barrack's level is the population capacity.
+            PlayerValues.Population.Raise();
         }
         // A start of this run may still wait in the upload batch without a local copy to show it: delete then too.
         bool saved = m_upgradeStartedTimeTicks > 0 || ServerPlayerPref.HasKey(StartKey);

@@ -40,7 +40,9 @@ public class PropertiesScreenManager : BaseScreen
     public GameObject? defenseUpgradingIcon;
     public GameObject? defenseRepairPanel;
 
+    [OptionalSetUp] // empty: the menu's popup list holds it
     public FacilityPropertyInfoPopup? facilityPropertyInfoPopup;
+    [OptionalSetUp] // empty: the menu's popup list holds it
     public CashFlowDetailPopup? cashFlowDetailPopup;
 
     private readonly Dictionary<string, FacilityPropertyInfoPanel> m_facilityPropertyInfoPanelList = [];
@@ -119,7 +121,6 @@ public class PropertiesScreenManager : BaseScreen
         Fill(totalIncomePropertyValTxt, Format("{0}/{1}", stats?.PropertiesOwned ?? 0, cap));
         long defenses = me.UnitMgrObj?.GetTotalUnits(eUnitCommandType.Defense) ?? 0;
         Fill(defensesValTxt, Format("{0}/{1}", defenses, defenseCap));
-        m_menuManager?.topPanelMgr?.UpdatePopulation();
     }
 
     /// <summary>Refreshes every row in place and the running-build mark, then re-applies the tabs.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Server.Accounts;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Accounts;
 
@@ -7,7 +8,7 @@ namespace Korvane.Server.Scripts.Accounts;
 /// Later sign-ins with the address go through a code mailed by "SendCodeForLogin".</summary>
 public sealed class RegisterWithEmail : ServerScript
 {
-    public RegisterWithEmail() : base("RegisterWithEmail", ScriptAttribute.Text("email"), ScriptAttribute.Text("code")) { }
+    public RegisterWithEmail() : base(ShortCodes.RegisterWithEmail, ScriptAttribute.Text("email"), ScriptAttribute.Text("code")) { }
 
     public override void Run(ScriptContext context)
     {

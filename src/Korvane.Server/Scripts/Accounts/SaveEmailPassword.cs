@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Server.Accounts;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Accounts;
 
@@ -13,7 +14,7 @@ public sealed class SaveEmailPassword : ServerScript
     public const int MaxPasswordLength = 128;
 
     public SaveEmailPassword()
-        : base("SaveEmailPassword", ScriptAttribute.Text("email"), ScriptAttribute.Text("password"), ScriptAttribute.Text("name")) { }
+        : base(ShortCodes.SaveEmailPassword, ScriptAttribute.Text("email"), ScriptAttribute.Text("password"), ScriptAttribute.Text("name")) { }
 
     public override void Run(ScriptContext context)
     {

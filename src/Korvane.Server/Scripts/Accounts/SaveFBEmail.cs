@@ -8,7 +8,7 @@ public sealed class SaveFBEmail : ServerScript
 {
     public const int MaxEmailLength = 254;
 
-    public SaveFBEmail() : base("SaveFBEmail", ScriptAttribute.Text("email")) { }
+    public SaveFBEmail() : base(ShortCodes.SaveFBEmail, ScriptAttribute.Text("email")) { }
 
     public override void Run(ScriptContext context)
     {

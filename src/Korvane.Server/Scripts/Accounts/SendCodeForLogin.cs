@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Server.Accounts;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Accounts;
 
@@ -7,7 +8,7 @@ namespace Korvane.Server.Scripts.Accounts;
 /// user-name sign-in. "EMAIL_DOES_NOT_EXISTS" for an address no account uses.</summary>
 public sealed class SendCodeForLogin : ServerScript
 {
-    public SendCodeForLogin() : base("SendCodeForLogin", ScriptAttribute.Text("email")) { }
+    public SendCodeForLogin() : base(ShortCodes.SendCodeForLogin, ScriptAttribute.Text("email")) { }
 
     public override void Run(ScriptContext context)
     {

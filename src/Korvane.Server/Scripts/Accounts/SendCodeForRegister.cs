@@ -1,12 +1,13 @@
 using System.Text.Json.Nodes;
 using Korvane.Server.Accounts;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Accounts;
 
 /// <summary>E-mails a registration code for an address no account uses yet; "EMAIL_EXISTS" when one does.</summary>
 public sealed class SendCodeForRegister : ServerScript
 {
-    public SendCodeForRegister() : base("SendCodeForRegister", ScriptAttribute.Text("email")) { }
+    public SendCodeForRegister() : base(ShortCodes.SendCodeForRegister, ScriptAttribute.Text("email")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -9,7 +9,7 @@ namespace Korvane.Server.Scripts.Campaign;
 /// </summary>
 public sealed class GetDailyGoals : ServerScript
 {
-    public GetDailyGoals() : base("GetDailyGoals", ScriptAttribute.Text("currentDate"), ScriptAttribute.Int32("playerLevel"), ScriptAttribute.Int64("totalIncome")) { }
+    public GetDailyGoals() : base(ShortCodes.GetDailyGoals, ScriptAttribute.Text("currentDate"), ScriptAttribute.Int32("playerLevel"), ScriptAttribute.Int64("totalIncome")) { }
 
     public override void Run(ScriptContext context)
     {

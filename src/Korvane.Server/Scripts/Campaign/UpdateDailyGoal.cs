@@ -9,7 +9,7 @@ public sealed class UpdateDailyGoal : ServerScript
 {
     public const int MaxGoals = 50;
 
-    public UpdateDailyGoal() : base("UpdateDailyGoal", ScriptAttribute.Text("goalType"), ScriptAttribute.Int32("currentValue"), ScriptAttribute.Int32("rewardCollected")) { }
+    public UpdateDailyGoal() : base(ShortCodes.UpdateDailyGoal, ScriptAttribute.Text("goalType"), ScriptAttribute.Int32("currentValue"), ScriptAttribute.Int32("rewardCollected")) { }
 
     public override void Run(ScriptContext context)
     {

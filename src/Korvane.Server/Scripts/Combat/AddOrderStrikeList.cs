@@ -7,7 +7,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// member of that alliance can give it.</summary>
 public sealed class AddOrderStrikeList : ServerScript
 {
-    public AddOrderStrikeList() : base("AddOrderStrikeList", ScriptAttribute.Text("opponentId"), ScriptAttribute.Text("allianceId"), ScriptAttribute.Text("battleLogID")) { }
+    public AddOrderStrikeList() : base(ShortCodes.AddOrderStrikeList, ScriptAttribute.Text("opponentId"), ScriptAttribute.Text("allianceId"), ScriptAttribute.Text("battleLogID")) { }
 
     public override void Run(ScriptContext context)
     {

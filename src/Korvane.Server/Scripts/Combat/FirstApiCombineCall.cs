@@ -13,7 +13,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// </summary>
 public sealed class FirstApiCombineCall : ServerScript
 {
-    public FirstApiCombineCall() : base("FirstApiCombineCall", ScriptAttribute.Text("bundleId"), ScriptAttribute.Text("lang"), ScriptAttribute.Text("currentDate")) { }
+    public FirstApiCombineCall() : base(ShortCodes.FirstApiCombineCall, ScriptAttribute.Text("bundleId"), ScriptAttribute.Text("lang"), ScriptAttribute.Text("currentDate")) { }
 
     public override void Run(ScriptContext context)
     {

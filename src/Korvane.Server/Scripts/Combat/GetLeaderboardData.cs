@@ -10,7 +10,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// </summary>
 public sealed partial class GetLeaderboardData : ServerScript
 {
-    public GetLeaderboardData() : base("GetLeaderboardData", ScriptAttribute.Text("leaderboardName")) { }
+    public GetLeaderboardData() : base(ShortCodes.GetLeaderboardData, ScriptAttribute.Text("leaderboardName")) { }
 
     public override void Run(ScriptContext context)
     {

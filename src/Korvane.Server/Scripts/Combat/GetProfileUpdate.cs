@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
@@ -8,7 +9,7 @@ public sealed class GetProfileUpdate : ServerScript
     private static readonly string[] s_fields =
         ["trophies", "pvpWins", "pvpLost", "unitKilled", "unitLost", "shieldType", "activeShieldTime", "shieldActivateTicks", "units"];
 
-    public GetProfileUpdate() : base("GetProfileUpdate") { }
+    public GetProfileUpdate() : base(ShortCodes.GetProfileUpdate) { }
 
     public override void Run(ScriptContext context)
     {

@@ -7,7 +7,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// <summary>Another player's profile document (opponent info, re-fetch before an attack, profile views).</summary>
 public sealed class GetPvPProfile : ServerScript
 {
-    public GetPvPProfile() : base("GetPvPProfile", ScriptAttribute.Text("playerID")) { }
+    public GetPvPProfile() : base(ShortCodes.GetPvPProfile, ScriptAttribute.Text("playerID")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// <summary>A strike record, for members of the alliance it was ordered to.</summary>
 public sealed class GetStrikeInfo : ServerScript
 {
-    public GetStrikeInfo() : base("GetStrikeInfo", ScriptAttribute.Text("strikeID")) { }
+    public GetStrikeInfo() : base(ShortCodes.GetStrikeInfo, ScriptAttribute.Text("strikeID")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
@@ -8,7 +9,7 @@ public sealed class RemoveOpponentFromOpponentList : ServerScript
     public const string Kind = "removedOpponents";
     public const int MaxKept = 200;
 
-    public RemoveOpponentFromOpponentList() : base("RemoveOpponentFromOpponentList", ScriptAttribute.Text("opponentId")) { }
+    public RemoveOpponentFromOpponentList() : base(ShortCodes.RemoveOpponentFromOpponentList, ScriptAttribute.Text("opponentId")) { }
 
     public override void Run(ScriptContext context)
     {

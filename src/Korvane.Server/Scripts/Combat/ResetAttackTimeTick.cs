@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>The paid skip of the wait before an opponent's next phase: its last attack time goes back to 0.</summary>
 public sealed class ResetAttackTimeTick : ServerScript
 {
-    public ResetAttackTimeTick() : base("ResetAttackTimeTick", ScriptAttribute.Text("opponentId")) { }
+    public ResetAttackTimeTick() : base(ShortCodes.ResetAttackTimeTick, ScriptAttribute.Text("opponentId")) { }
 
     public override void Run(ScriptContext context)
     {

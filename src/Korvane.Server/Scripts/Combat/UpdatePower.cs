@@ -7,7 +7,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// power changes only as a battle's defender, lowered, in a battle the server served to the sender.</summary>
 public sealed class UpdatePower : ServerScript
 {
-    public UpdatePower() : base("UpdatePower", ScriptAttribute.Text("playerID"), ScriptAttribute.Int64("power"), ScriptAttribute.Text("stateId")) { }
+    public UpdatePower() : base(ShortCodes.UpdatePower, ScriptAttribute.Text("playerID"), ScriptAttribute.Int64("power"), ScriptAttribute.Text("stateId")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -11,7 +11,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// </summary>
 public sealed class UpdatePvPBattlePhase : ServerScript
 {
-    public UpdatePvPBattlePhase() : base("UpdatePvPBattlePhase", ScriptAttribute.Text("opponentId"), ScriptAttribute.Int32("currentPhase"),
+    public UpdatePvPBattlePhase() : base(ShortCodes.UpdatePvPBattlePhase, ScriptAttribute.Text("opponentId"), ScriptAttribute.Int32("currentPhase"),
         ScriptAttribute.Int32("maxPhase"), ScriptAttribute.Text("winnerId"), ScriptAttribute.Json("attackerUnits"),
         ScriptAttribute.Json("defenderUnits"), ScriptAttribute.Json("extraData")) { }
 

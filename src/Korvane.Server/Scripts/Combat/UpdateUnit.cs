@@ -10,7 +10,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// </summary>
 public sealed class UpdateUnit : ServerScript
 {
-    public UpdateUnit() : base("UpdateUnit", ScriptAttribute.Text("playerID"), ScriptAttribute.Text("unitId"), ScriptAttribute.Int32("ownedQty"),
+    public UpdateUnit() : base(ShortCodes.UpdateUnit, ScriptAttribute.Text("playerID"), ScriptAttribute.Text("unitId"), ScriptAttribute.Int32("ownedQty"),
         ScriptAttribute.Int32("injuredQty"), ScriptAttribute.Int32("health"), ScriptAttribute.Int64("damageTimeTicks")) { }
 
     public override void Run(ScriptContext context)

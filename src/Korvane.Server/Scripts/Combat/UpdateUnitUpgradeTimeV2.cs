@@ -17,7 +17,7 @@ public sealed class UpdateUnitUpgradeTimeV2 : ServerScript
     /// <summary>No upgrade runs longer than this (the longest level in the catalogue is far shorter).</summary>
     public const long MaxUpgradeSeconds = 60L * 86400;
 
-    public UpdateUnitUpgradeTimeV2() : base("UpdateUnitUpgradeTimeV2",
+    public UpdateUnitUpgradeTimeV2() : base(ShortCodes.UpdateUnitUpgradeTimeV2,
         ScriptAttribute.Text("unitId"), ScriptAttribute.Int64("upgradeTime"), ScriptAttribute.Text("upgradeTicks")) { }
 
     public override void Run(ScriptContext context)

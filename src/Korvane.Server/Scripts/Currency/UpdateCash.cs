@@ -1,3 +1,5 @@
+using Korvane.Wire;
+
 namespace Korvane.Server.Scripts.Currency;
 
 /// <summary>Applies a signed change to the player's cash; a change that would leave less than 0 is refused. Another
@@ -6,7 +8,7 @@ public sealed class UpdateCash : ServerScript
 {
     public const string InsufficientFunds = "INSUFFICIENT_FUNDS";
 
-    public UpdateCash() : base("UpdateCash", ScriptAttribute.Text("playerID"), ScriptAttribute.Int64("quantity")) { }
+    public UpdateCash() : base(ShortCodes.UpdateCash, ScriptAttribute.Text("playerID"), ScriptAttribute.Int64("quantity")) { }
 
     public override void Run(ScriptContext context)
     {

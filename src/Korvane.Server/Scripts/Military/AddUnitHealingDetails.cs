@@ -8,7 +8,7 @@ public sealed class AddUnitHealingDetails : ServerScript
 {
     public const int MaxUnitKinds = 200;
 
-    public AddUnitHealingDetails() : base("AddUnitHealingDetails", ScriptAttribute.Json("data"), ScriptAttribute.Int64("healingTime")) { }
+    public AddUnitHealingDetails() : base(ShortCodes.AddUnitHealingDetails, ScriptAttribute.Json("data"), ScriptAttribute.Int64("healingTime")) { }
 
     public override void Run(ScriptContext context)
     {

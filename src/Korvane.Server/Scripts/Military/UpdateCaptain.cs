@@ -8,7 +8,7 @@ public sealed class UpdateCaptain : ServerScript
 {
     public const int MaxRank = 1000;
 
-    public UpdateCaptain() : base("UpdateCaptain", ScriptAttribute.Text("captainId"), ScriptAttribute.Int32("rank")) { }
+    public UpdateCaptain() : base(ShortCodes.UpdateCaptain, ScriptAttribute.Text("captainId"), ScriptAttribute.Int32("rank")) { }
 
     public override void Run(ScriptContext context)
     {

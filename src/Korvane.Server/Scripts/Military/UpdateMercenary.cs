@@ -10,7 +10,7 @@ public sealed class UpdateMercenary : ServerScript
     /// <summary>A year: far beyond any contract the configuration sells.</summary>
     public const long MaxExpireTime = 365L * 24 * 3600;
 
-    public UpdateMercenary() : base("UpdateMercenary", ScriptAttribute.Text("mercenaryId"), ScriptAttribute.Int64("expireTime")) { }
+    public UpdateMercenary() : base(ShortCodes.UpdateMercenary, ScriptAttribute.Text("mercenaryId"), ScriptAttribute.Int64("expireTime")) { }
 
     public override void Run(ScriptContext context)
     {

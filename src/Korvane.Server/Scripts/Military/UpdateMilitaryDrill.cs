@@ -9,7 +9,7 @@ public sealed class UpdateMilitaryDrill : ServerScript
 {
     private static readonly string[] s_types = ["army", "navy", "airforce", "defense"];
 
-    public UpdateMilitaryDrill() : base("UpdateMilitaryDrill", ScriptAttribute.Text("militaryDrillType"), ScriptAttribute.Int32("currentEngagementPercentage")) { }
+    public UpdateMilitaryDrill() : base(ShortCodes.UpdateMilitaryDrill, ScriptAttribute.Text("militaryDrillType"), ScriptAttribute.Int32("currentEngagementPercentage")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Military;
 /// <summary>The seconds of healing left; 0 completes the run (its units go back to the owned ones) and empties the record.</summary>
 public sealed class UpdateUnitHealingTime : ServerScript
 {
-    public UpdateUnitHealingTime() : base("UpdateUnitHealingTime", ScriptAttribute.Int64("healingTime")) { }
+    public UpdateUnitHealingTime() : base(ShortCodes.UpdateUnitHealingTime, ScriptAttribute.Int64("healingTime")) { }
 
     public override void Run(ScriptContext context)
     {

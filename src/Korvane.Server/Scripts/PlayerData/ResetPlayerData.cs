@@ -1,9 +1,11 @@
+using Korvane.Wire;
+
 namespace Korvane.Server.Scripts.PlayerData;
 
 /// <summary>Starts the player over: saved values (but the current session id), profile document and balances.</summary>
 public sealed class ResetPlayerData : ServerScript
 {
-    public ResetPlayerData() : base("ResetPlayerData") { }
+    public ResetPlayerData() : base(ShortCodes.ResetPlayerData) { }
 
     public override void Run(ScriptContext context) => context.Store.ResetPlayer(context.PlayerId);
 }

@@ -1,9 +1,11 @@
+using Korvane.Wire;
+
 namespace Korvane.Server.Scripts.PlayerData;
 
 /// <summary>Merges a batch of saved values into the player's script data; each key's value replaces the stored one.</summary>
 public sealed class UpdatePlayerJSONData : ServerScript
 {
-    public UpdatePlayerJSONData() : base("UpdatePlayerJSONData", ScriptAttribute.Json("jsonData")) { }
+    public UpdatePlayerJSONData() : base(ShortCodes.UpdatePlayerJSONData, ScriptAttribute.Json("jsonData")) { }
 
     public override void Run(ScriptContext context)
     {

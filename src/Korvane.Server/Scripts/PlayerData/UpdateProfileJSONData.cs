@@ -1,9 +1,11 @@
+using Korvane.Wire;
+
 namespace Korvane.Server.Scripts.PlayerData;
 
 /// <summary>Merges a batch of profile fields into the player's profile document.</summary>
 public sealed class UpdateProfileJSONData : ServerScript
 {
-    public UpdateProfileJSONData() : base("UpdateProfileJSONData", ScriptAttribute.Json("jsonData")) { }
+    public UpdateProfileJSONData() : base(ShortCodes.UpdateProfileJSONData, ScriptAttribute.Json("jsonData")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,17 +1,19 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Properties;
 
-/// <summary>Keeps the number of an income property the player now owns in the profile document.</summary>
+/// <summary>Keeps the number of an income property the player now owns in the profile document; a number past its
+/// largest limit is refused.</summary>
 public sealed class UpdateIncomeProperties : ServerScript
 {
-    public UpdateIncomeProperties() : base("UpdateIncomeProperties", ScriptAttribute.Text("propertyId"), ScriptAttribute.Int64("ownedQty")) { }
+    public UpdateIncomeProperties() : base(ShortCodes.UpdateIncomeProperties, ScriptAttribute.Text("propertyId"), ScriptAttribute.Int64("ownedQty")) { }
 
     public override void Run(ScriptContext context)
     {
         string id = context.Text("propertyId");
         long owned = context.Int64("ownedQty");
-        if (!Checks.IsText(id, BaseRows.MaxIdLength) || owned < 0)
+        if (!Checks.IsText(id, BaseRows.MaxIdLength) || owned < 0 || !context.Server.PropertyTables.IsIncomeQuantity(id, owned))
             throw ScriptContext.Refuse(Korvane.Wire.WireErrors.InvalidAttribute);
         var profile = context.Store.GetProfile(context.PlayerId);
         BaseRows.Upsert(profile, "incomePropeties", id, "ownedQty", JsonValue.Create(owned));

@@ -7,7 +7,7 @@ public sealed class IncreaseSharedNumberData : ServerScript
 {
     public const int MaxNameLength = 100;
 
-    public IncreaseSharedNumberData() : base("IncreaseSharedNumberData", ScriptAttribute.Text("dataType"), ScriptAttribute.Text("dataKey")) { }
+    public IncreaseSharedNumberData() : base(ShortCodes.IncreaseSharedNumberData, ScriptAttribute.Text("dataType"), ScriptAttribute.Text("dataKey")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -7,7 +7,7 @@ namespace Korvane.Server.Scripts.Social;
 /// gives it an id when it has none.</summary>
 public sealed class AddNotification : ServerScript
 {
-    public AddNotification() : base("AddNotification", ScriptAttribute.Json("data")) { }
+    public AddNotification() : base(ShortCodes.AddNotification, ScriptAttribute.Json("data")) { }
 
     public override void Run(ScriptContext context)
     {

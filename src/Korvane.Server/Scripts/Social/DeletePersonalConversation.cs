@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
@@ -6,7 +7,7 @@ namespace Korvane.Server.Scripts.Social;
 /// back.</summary>
 public sealed class DeletePersonalConversation : ServerScript
 {
-    public DeletePersonalConversation() : base("DeletePersonalConversation", ScriptAttribute.Text("conversationId")) { }
+    public DeletePersonalConversation() : base(ShortCodes.DeletePersonalConversation, ScriptAttribute.Text("conversationId")) { }
 
     public override void Run(ScriptContext context)
     {

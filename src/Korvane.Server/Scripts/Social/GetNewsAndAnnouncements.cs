@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
@@ -8,7 +9,7 @@ public sealed class GetNewsAndAnnouncements : ServerScript
 {
     public const string PropertyName = "NewsAndAnnouncements";
 
-    public GetNewsAndAnnouncements() : base("GetNewsAndAnnouncements") { }
+    public GetNewsAndAnnouncements() : base(ShortCodes.GetNewsAndAnnouncements) { }
 
     public override void Run(ScriptContext context) =>
         context.ScriptData = new JsonObject

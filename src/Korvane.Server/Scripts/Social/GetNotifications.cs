@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Social;
 /// <summary>The notifications added after the cursor "lastRetrieveDT" (0 for all) and the cursor to send next.</summary>
 public sealed class GetNotifications : ServerScript
 {
-    public GetNotifications() : base("GetNotifications", ScriptAttribute.Int64("lastRetrieveDT")) { }
+    public GetNotifications() : base(ShortCodes.GetNotifications, ScriptAttribute.Int64("lastRetrieveDT")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
@@ -6,7 +7,7 @@ namespace Korvane.Server.Scripts.Social;
 /// member ("conversation": {"playerId", "playerName"}).</summary>
 public sealed class GetPersonalConversations : ServerScript
 {
-    public GetPersonalConversations() : base("GetPersonalConversations") { }
+    public GetPersonalConversations() : base(ShortCodes.GetPersonalConversations) { }
 
     public override void Run(ScriptContext context)
     {

@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Social;
 /// <summary>A page of a conversation's messages, the newest first, skipping "offset" messages.</summary>
 public sealed class GetPersonalMessages : ServerScript
 {
-    public GetPersonalMessages() : base("GetPersonalMessages", ScriptAttribute.Text("conversationId"), ScriptAttribute.Int32("offset")) { }
+    public GetPersonalMessages() : base(ShortCodes.GetPersonalMessages, ScriptAttribute.Text("conversationId"), ScriptAttribute.Int32("offset")) { }
 
     public override void Run(ScriptContext context)
     {

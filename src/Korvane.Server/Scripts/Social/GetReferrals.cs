@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
 /// <summary>The players this one referred, each with their level and the rewards claimed for them so far.</summary>
 public sealed class GetReferrals : ServerScript
 {
-    public GetReferrals() : base("GetReferrals") { }
+    public GetReferrals() : base(ShortCodes.GetReferrals) { }
 
     public override void Run(ScriptContext context)
     {

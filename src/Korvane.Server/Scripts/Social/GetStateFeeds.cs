@@ -1,9 +1,11 @@
+using Korvane.Wire;
+
 namespace Korvane.Server.Scripts.Social;
 
 /// <summary>The state chat's lines since the cursor, with the maintenance flag.</summary>
 public sealed class GetStateFeeds : ServerScript
 {
-    public GetStateFeeds() : base("GetStateFeeds", ScriptAttribute.Text("stateId"), ScriptAttribute.Int64("lastRetrieveDT")) { }
+    public GetStateFeeds() : base(ShortCodes.GetStateFeeds, ScriptAttribute.Text("stateId"), ScriptAttribute.Int64("lastRetrieveDT")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
@@ -7,7 +8,7 @@ public sealed class ReportAPlayer : ServerScript
 {
     public const string Kind = "playerReports";
 
-    public ReportAPlayer() : base("ReportAPlayer", ScriptAttribute.Text("reportedPlayerId")) { }
+    public ReportAPlayer() : base(ShortCodes.ReportAPlayer, ScriptAttribute.Text("reportedPlayerId")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -7,7 +7,7 @@ namespace Korvane.Server.Scripts.Social;
 /// told by a "personal_message" push.</summary>
 public sealed class SendMessage : ServerScript
 {
-    public SendMessage() : base("SendMessage", ScriptAttribute.Text("sendToPlayerId"), ScriptAttribute.Text("msg")) { }
+    public SendMessage() : base(ShortCodes.SendMessage, ScriptAttribute.Text("sendToPlayerId"), ScriptAttribute.Text("msg")) { }
 
     public override void Run(ScriptContext context)
     {

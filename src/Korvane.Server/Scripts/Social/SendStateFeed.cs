@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
 /// <summary>Adds a line to the sender's state chat and answers the lines since the cursor, the new one included.</summary>
 public sealed class SendStateFeed : ServerScript
 {
-    public SendStateFeed() : base("SendStateFeed", ScriptAttribute.Text("stateId"), ScriptAttribute.Text("feedMsg"), ScriptAttribute.Int64("lastRetrieveDT")) { }
+    public SendStateFeed() : base(ShortCodes.SendStateFeed, ScriptAttribute.Text("stateId"), ScriptAttribute.Text("feedMsg"), ScriptAttribute.Int64("lastRetrieveDT")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Social;
 /// client cannot move itself anywhere.</summary>
 public sealed class StateMigrate : ServerScript
 {
-    public StateMigrate() : base("StateMigrate", ScriptAttribute.Text("newStateId"), ScriptAttribute.Text("newStateLogo")) { }
+    public StateMigrate() : base(ShortCodes.StateMigrate, ScriptAttribute.Text("newStateId"), ScriptAttribute.Text("newStateLogo")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
 /// <summary>Marks a notification of the player's own inbox read; an unknown id changes nothing.</summary>
 public sealed class UpdateNotification : ServerScript
 {
-    public UpdateNotification() : base("UpdateNotification", ScriptAttribute.Text("notificationId")) { }
+    public UpdateNotification() : base(ShortCodes.UpdateNotification, ScriptAttribute.Text("notificationId")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -7,7 +7,7 @@ namespace Korvane.Server.Scripts.Social;
 /// claimed reward cannot be claimed again.</summary>
 public sealed class UpdateReferralRewardClaim : ServerScript
 {
-    public UpdateReferralRewardClaim() : base("UpdateReferralRewardClaim", ScriptAttribute.Text("referralId"), ScriptAttribute.Int32("referralRewardClaimCount")) { }
+    public UpdateReferralRewardClaim() : base(ShortCodes.UpdateReferralRewardClaim, ScriptAttribute.Text("referralId"), ScriptAttribute.Int32("referralRewardClaimCount")) { }
 
     public override void Run(ScriptContext context)
     {

@@ -11,7 +11,7 @@ namespace Korvane.Server.Scripts.Social;
 /// </summary>
 public sealed class ValidateReferralCode : ServerScript
 {
-    public ValidateReferralCode() : base("ValidateReferralCode", ScriptAttribute.Text("referralCode")) { }
+    public ValidateReferralCode() : base(ShortCodes.ValidateReferralCode, ScriptAttribute.Text("referralCode")) { }
 
     public override void Run(ScriptContext context)
     {

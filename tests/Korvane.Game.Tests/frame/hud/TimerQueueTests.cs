@@ -1,8 +1,5 @@
-using System.Text.Json.Nodes;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.services;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
@@ -11,8 +8,8 @@ using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
 using Korvane.Game.Tests.Platform;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.frame.hud;
 
@@ -48,24 +45,19 @@ public class TimerQueueTests
         public QueueGame(long gold)
         {
             CustomAnalyticsEvent.Service = Analytics;
-            LangaugesTextManager.Instance.LoadFromResources();
             GamePlatform.Notifications = Notifications;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
-            var account = G.Server.Inspect(s => s.GetAccount(G.PlayerId)!);
-            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold - account.Gold));
-            var me = MyProfile.Instance;
-            me.LoadPlayerData(G.PlayerId, "Tester", account.Cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
-                { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10,
-                  "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ] } }
-                """)!.AsObject());
-            var config = (JsonObject)ConfigManager.propertiesData.DeepClone();
-            config["Properties"] = JsonNode.Parse(Properties);
-            me.LoadAdvanceData(config);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+            long cash = G.Server.Inspect(s => s.GetAccount(G.PlayerId)!).Cash;
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                Cash = cash,
+                Gold = gold,
+                LoadLanguage = true,
+                Profile = """
+                    "maxSupply": 10, "maxAmmo": 10,
+                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ] }
+                    """,
+                Properties = Properties,
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;
@@ -90,6 +82,16 @@ public class TimerQueueTests
         {
             Menu.ShowScreen(Screen, true);
             G.Host.Advance(0.5);
+        }
+
+        /// <summary>Gold the player got outside this test's flow (a bought pack): added locally, and on the server
+        /// made up by hand where the update was larger than any single grant the server takes without an order.</summary>
+        public void Grant(long gold)
+        {
+            long expected = ServerGold() + gold;
+            MyProfile.Instance.CurrencyBalance.AddGold(gold);
+            G.Drain();
+            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, expected - s.GetAccount(G.PlayerId)!.Gold));
         }
 
         public long ServerGold()
@@ -147,7 +149,7 @@ public class TimerQueueTests
         Assert.True(price > 0);
         long gold = price + spare;
         var balance = MyProfile.Instance.CurrencyBalance;
-        balance.AddGold(gold);
+        f.Grant(gold);
         Assert.Equal(gold, f.ServerGold());
 
         f.G.Host.Click(Row + "/InstantBtn");

@@ -1,16 +1,13 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Korvane.Engine.Input;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.frame.hud;
 
@@ -40,30 +37,29 @@ public class TopPanelTests
 
         public BarGame(long cash = 1234, long gold = 56, int kiosks = 0, int hoursAway = 0)
         {
-            G.Host.Clock.UtcNow = s_start;
-            LangaugesTextManager.Instance.LoadFromResources();
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            ServerPlayerPref.SetInt("CurrentPlayerLevel", 2);
-            ServerPlayerPref.SetInt("CurrentXP", 40);
-            ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.AddHours(-hoursAway).Ticks.ToString(CultureInfo.InvariantCulture));
-            ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
-            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, cash));
-            G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold));
-            var me = MyProfile.Instance;
-            me.LoadPlayerData(G.PlayerId, "Captain", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
-                { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10, "trophies": 17,
-                  "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 } ],
-                            "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
-                  "units": [ { "unitId": "rifleman", "ownedQty": 10 } ] }
-                """)!.AsObject());
-            var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
-            data["Properties"] = JsonNode.Parse(Properties);
-            me.LoadAdvanceData(data);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(3);
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                Name = "Captain",
+                Cash = cash,
+                Gold = gold,
+                Start = s_start,
+                LoadLanguage = true,
+                BeforeConfig = () =>
+                {
+                    ServerPlayerPref.SetInt("CurrentPlayerLevel", 2);
+                    ServerPlayerPref.SetInt("CurrentXP", 40);
+                    ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.AddHours(-hoursAway).Ticks.ToString(CultureInfo.InvariantCulture));
+                    ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
+                },
+                Profile = $$"""
+                    "maxSupply": 10, "maxAmmo": 10, "trophies": 17,
+                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 } ],
+                              "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
+                    "units": [ { "unitId": "rifleman", "ownedQty": 10 } ]
+                    """,
+                Properties = Properties,
+                Frames = 3,
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;
@@ -98,6 +94,27 @@ public class TopPanelTests
         Assert.Null(f.Menu.CurrentPopup);
         Assert.True(bar.IsPolling);
         Assert.Equal("", bar.cashFlowTxt!.text);
+    }
+
+    [Fact]
+    public void The_bar_follows_every_value_it_shows_and_a_new_scene_leaves_only_the_new_bars_subscribed()
+    {
+        using var f = new BarGame();
+        var me = MyProfile.Instance;
+        me.CurrencyBalance.AddGold(4);
+        me.CurrencyBalance.SubtrackCash(34);
+        me.Trophies = 20;
+        PlayerLevelManager.Instance.AddXP(5);
+        f.G.Host.Advance(0.5);
+        var bar = f.Bar;
+        Assert.Equal((1200L, 60L), (bar.cashTxt!.targetNumber, bar.goldTxt!.targetNumber));
+        Assert.Equal("#TROPHY 20", Source(bar.playerTrophiesTxt!));
+        Assert.Equal($"#X#P 45/{PlayerLevelManager.Instance.RequiredXP}", Source(bar.playerXPTxt!));
+
+        f.G.Game.Load(GameApp.GameScene);
+        f.G.Host.RunFrames(3);
+        Assert.NotSame(bar, f.Bar);
+        Assert.Equal((1, 1, 1), (PlayerValues.Cash.listenerCount, PlayerValues.Trophies.listenerCount, PlayerValues.Supply.listenerCount));
     }
 
     [Theory]

@@ -158,4 +158,20 @@ public class UtilityTests
         Assert.Equal(20, Utility.CONNECTION_TIMEOUT);
         Assert.Equal(eScreenScaleType.HeightPerfect, Utility.ScreenScaleType);
     }
+
+    // Prices and times too large for their type fail loudly rather than wrap into negative gold or time.
+    [Theory]
+    [InlineData("TimeToGold")]
+    [InlineData("CashToGold")]
+    [InlineData("HealthToTime")]
+    public void A_conversion_too_large_for_its_result_fails_instead_of_wrapping(string conversion)
+    {
+        Func<long> convert = conversion switch
+        {
+            "TimeToGold" => () => Utility.TimeToGold(long.MaxValue),
+            "CashToGold" => () => Utility.CashToGold(long.MaxValue),
+            _ => () => Utility.HealthToTime(float.MaxValue),
+        };
+        Assert.Throws<OverflowException>(() => convert());
+    }
 }

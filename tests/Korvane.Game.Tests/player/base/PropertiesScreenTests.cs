@@ -1,15 +1,12 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
-using Korvane.Game.backend.config;
 using Korvane.Game.backend.storage;
-using Korvane.Game.battle;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.Tests.Backend;
-using Korvane.Game.Tests.config;
+using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.player.@base;
 
@@ -55,28 +52,26 @@ public class PropertiesScreenTests
 
         public BaseGame(int hq = 1, int barrack = 0, int kiosks = 0, int diners = 0, int playerLevel = 1)
         {
-            G.Host.Clock.UtcNow = s_start;
-            ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
-            ServerPlayerPref.SetInt("CurrentPlayerLevel", playerLevel);
-            ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
-            ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
-            PvPSystem.playerData = ServedBundle.PlayerData(G.PlayerId);
-            Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
-            Assert.Equal(playerLevel, PlayerLevelManager.Instance.CurrentPlayerLevel);
-            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, 100_000));
-            var me = MyProfile.Instance;
-            me.LoadPlayerData(G.PlayerId, "Builder", 100_000, 0);
-            me.LoadData(JsonNode.Parse($$"""
-                { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10,
-                  "base": { "facilityPropeties": [ {{Level("hq", hq)}}, {{Level("barrack", barrack)}}, {{Level("hospital", 1)}}, {{Level("bankfacility", 1)}} ],
-                            "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} }, { "propertyId": "diner", "ownedQty": {{diners}} } ] },
-                  "units": [ { "unitId": "rifleman", "ownedQty": 10 } ] }
-                """)!.AsObject());
-            var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
-            data["Properties"] = JsonNode.Parse(Properties);
-            me.LoadAdvanceData(data);
-            G.Game.Load(GameApp.GameScene);
-            G.Host.RunFrames(2);
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                Name = "Builder",
+                Cash = 100_000,
+                Start = s_start,
+                BeforeConfig = () =>
+                {
+                    ServerPlayerPref.SetInt("CurrentPlayerLevel", playerLevel);
+                    ServerPlayerPref.SetString("LastCashFlowCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
+                    ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.Ticks.ToString(CultureInfo.InvariantCulture));
+                },
+                AfterConfig = () => Assert.Equal(playerLevel, PlayerLevelManager.Instance.CurrentPlayerLevel),
+                Profile = $$"""
+                    "maxSupply": 10, "maxAmmo": 10,
+                    "base": { "facilityPropeties": [ {{Level("hq", hq)}}, {{Level("barrack", barrack)}}, {{Level("hospital", 1)}}, {{Level("bankfacility", 1)}} ],
+                              "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} }, { "propertyId": "diner", "ownedQty": {{diners}} } ] },
+                    "units": [ { "unitId": "rifleman", "ownedQty": 10 } ]
+                    """,
+                Properties = Properties,
+            });
         }
 
         public MenuManager Menu => G.Host.Get("GameRoot").GetComponent<MenuManager>()!;

@@ -1,0 +1,115 @@
+using Korvane.Engine.Hosting;
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.ui;
+using Korvane.Game.Platform;
+using Korvane.Game.Tests.Hosting;
+using Microsoft.Data.Sqlite;
+
+namespace Korvane.Game.Tests.startup;
+
+/// <summary>Each file the game keeps, damaged between two runs: the game still starts, says what happened in the
+/// window, and the account and its progress are there.</summary>
+public sealed class DamagedFilesTests
+{
+    public enum Damaged
+    {
+        Preferences,
+        Outbox,
+        ServerStore,
+        Bundle,
+    }
+
+    private static bool InGame(GameHost game) =>
+        game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";
+
+    private static void Spoil(string path)
+    {
+        SqliteConnection.ClearAllPools();
+        foreach (string side in new[] { "-wal", "-shm" })
+            File.Delete(path + side);
+        File.WriteAllBytes(path, Enumerable.Range(0, 4096).Select(i => (byte)(i * 31 + 7)).ToArray());
+    }
+
+    [Theory]
+    [InlineData(Damaged.Preferences, "preferences_restored_txt")]
+    [InlineData(Damaged.Outbox, "outbox_damaged_txt")]
+    [InlineData(Damaged.ServerStore, "store_restored_txt")]
+    [InlineData(Damaged.Bundle, "bundle_damaged_txt")]
+    public void The_game_starts_with_a_message_in_the_window_and_the_account_and_progress_intact(Damaged damaged, string textId)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "korvane-tests", "damaged-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(root, "data");
+        string serverFile = Path.Combine(root, "server.db");
+        try
+        {
+            string player;
+            using (var first = new GameHost(new HeadlessOptions { dataFolder = data }, serverFile))
+            {
+                first.Load("Bootstrap");
+                Assert.True(first.Host.RunUntilReal(() => InGame(first)));
+                player = first.Client.UserId!;
+                first.Server.Inspect(s => s.TryAddGold(player, 42));
+                Assert.Empty(StorageNotices.Pending);
+                Assert.IsNotType<InfoPopup>(BaseUI.m_menuManager!.CurrentPopup);
+            }
+            switch (damaged)
+            {
+                case Damaged.Preferences:
+                    File.WriteAllText(Path.Combine(data, "preferences.json"), "{ \"SelectedLanguage\": ");
+                    break;
+                case Damaged.Outbox:
+                    Spoil(Path.Combine(data, "backend", "outbox.db"));
+                    break;
+                case Damaged.ServerStore:
+                    Spoil(serverFile);
+                    break;
+                case Damaged.Bundle:
+                    foreach (string cached in Directory.GetFiles(Path.Combine(data, "bundles"), "*.bundle"))
+                        File.WriteAllBytes(cached, [1, 2, 3]);
+                    break;
+            }
+
+            using var again = new GameHost(new HeadlessOptions { dataFolder = data }, serverFile);
+            again.Load("Bootstrap");
+            Assert.True(again.Host.RunUntilReal(() => InGame(again) && BaseUI.m_menuManager?.CurrentPopup is InfoPopup));
+            var popup = Assert.IsType<InfoPopup>(BaseUI.m_menuManager!.CurrentPopup);
+            string expected = LangaugesTextManager.Instance.GetTextById(textId);
+            Assert.Contains(expected[..20], popup.infoTxt!.text);
+            Assert.Equal(player, again.Client.UserId);
+            Assert.Equal(42, again.Server.Inspect(s => s.GetAccount(player)!.Gold));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void Without_a_usable_store_the_start_up_screen_says_so_and_OK_closes_the_game()
+    {
+        using var game = new GameHost();
+        // What the desktop sets when the store and its backup are both unreadable: no backend, and the reason.
+        GamePlatform.Backend = null;
+        StorageNotices.Fatal = ("store_unusable_txt", ["server.db.damaged-20260301-110500"]);
+        game.Load("Bootstrap");
+        game.Host.RunFrames(30);
+
+        var screen = Korvane.Game.backend.startup.MessageScreenManager.Instance;
+        Assert.NotNull(screen);
+        Assert.True(screen!.gameObject.activeInHierarchy);
+        var table = LangaugesTextManager.Instance;
+        Assert.Equal(table.GetTextById("store_unusable_title_txt"), screen.titleTxt!.text);
+        Assert.Equal(string.Format(table.GetTextById("store_unusable_txt"), "server.db.damaged-20260301-110500"), screen.msgTxt!.text);
+        Assert.False(game.Host.Runtime.quitRequested);
+        game.Host.Click(screen.gameObject.Find("OkBtn")!);
+        game.Host.RunFrames(10);
+        Assert.True(game.Host.Runtime.quitRequested);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+
+using Korvane.Server.Scripts.Currency;
+using Korvane.Server.Storage;
+using Korvane.Wire;
+using static Korvane.Server.Tests.Requests;
+
+namespace Korvane.Server.Tests;
+
+/// <summary>What a client that does not play by the rules may send, and the refusal each gets: an error reply the
+/// client logs, and no change at all on either player.</summary>
+public sealed class HostileRequestTests
+{
+    // The refusal of a change to another player's record outside a battle the server handed out.
+    private const string OutsideBattleBounds = "OUTSIDE_BATTLE_BOUNDS";
+    private const string Me = "$me";
+    private const string Other = "$other";
+
+    // (why, short code, attributes as JSON with "$me"/"$other" for the players' ids, the refusal's code)
+    public static TheoryData<string, string, string, string> Hostile => new()
+    {
+        { "another player's id outside any battle", "UpdateCash", """{"playerID":{"type":"text","value":"$other"},"quantity":{"type":"int64","value":5}}""", OutsideBattleBounds },
+        { "a quantity of the wrong type", "UpdateCash", """{"playerID":{"type":"text","value":"$me"},"quantity":{"type":"text","value":"5"}}""", WireErrors.InvalidAttribute },
+        { "a missing quantity", "UpdateCash", """{"playerID":{"type":"text","value":"$me"}}""", WireErrors.InvalidAttribute },
+        { "an attribute the script does not take", "UpdateGold", """{"quantity":{"type":"int64","value":1},"bonus":{"type":"int64","value":1}}""", WireErrors.InvalidAttribute },
+        { "an unknown short code", "GrantEverything", """{}""", WireErrors.UnknownShortCode },
+        { "a billion gold", "UpdateGold", """{"quantity":{"type":"int64","value":1000000000}}""", UpdateGold.IncreaseRefused },
+        { "gold one past the largest grant", "UpdateGold", """{"quantity":{"type":"int64","value":61}}""", UpdateGold.IncreaseRefused },
+        { "a gold overdraft", "UpdateGold", """{"quantity":{"type":"int64","value":-1}}""", UpdateCash.InsufficientFunds },
+        { "a cash overdraft", "UpdateCash", """{"playerID":{"type":"text","value":"$me"},"quantity":{"type":"int64","value":-1}}""", UpdateCash.InsufficientFunds },
+        { "an oversized saved-values document", "UpdatePlayerJSONData", """{"jsonData":{"type":"json","value":{"blob":"$big"}}}""", WireErrors.InvalidAttribute },
+        { "an oversized chat message", "SendMessage", """{"sendToPlayerId":{"type":"text","value":"$other"},"msg":{"type":"text","value":"$long"}}""", WireErrors.InvalidAttribute },
+        { "an id longer than any id", "UpdateFacilityProperties", """{"propertyId":{"type":"text","value":"$long"},"currentLevel":{"type":"int32","value":1}}""", WireErrors.InvalidAttribute },
+        { "a facility level past its table", "UpdateFacilityProperties", """{"propertyId":{"type":"text","value":"hq"},"currentLevel":{"type":"int32","value":999}}""", WireErrors.InvalidAttribute },
+        { "a facility the tables do not hold", "UpdateFacilityProperties", """{"propertyId":{"type":"text","value":"castle"},"currentLevel":{"type":"int32","value":1}}""", WireErrors.InvalidAttribute },
+        { "more income properties than any limit", "UpdateIncomeProperties", """{"propertyId":{"type":"text","value":"kiosk"},"ownedQty":{"type":"int64","value":1000000}}""", WireErrors.InvalidAttribute },
+        { "a negative number of income properties", "UpdateIncomeProperties", """{"propertyId":{"type":"text","value":"kiosk"},"ownedQty":{"type":"int64","value":-1}}""", WireErrors.InvalidAttribute },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_request_is_refused_and_changes_nothing(string why, string shortCode, string attributes, string code)
+    {
+        using var server = new BackendServer(new ServerOptions());
+        var (me, player, _) = SignIn(server, "device-me");
+        var (_, other, _) = SignIn(server, "device-other");
+        string json = attributes.Replace(Me, player).Replace(Other, other)
+            .Replace("$big", new string('x', ScriptAttributeMaxJson + 1)).Replace("$long", new string('y', 1001));
+        string before = Snapshot(server, player, other);
+
+        foreach (bool durable in new[] { false, true })
+        {
+            string envelope = new JsonObject
+            {
+                ["id"] = "h-" + durable,
+                ["durable"] = durable,
+                ["sequence"] = durable ? 1 : 0,
+                ["request"] = new JsonObject { ["kind"] = "customEvent", ["shortCode"] = shortCode, ["attributes"] = JsonNode.Parse(json) },
+            }.ToJsonString();
+            var reply = WireJson.DeserializeReply(me.Handle(envelope));
+            Assert.True(reply.HasErrors, why);
+            Assert.StartsWith(code, ErrorCode(reply));
+            Assert.Equal(before, Snapshot(server, player, other));
+        }
+    }
+
+    [Fact]
+    public void A_document_that_would_grow_past_its_bound_is_refused_and_the_one_before_kept()
+    {
+        using var server = new BackendServer(new ServerOptions());
+        var (me, player, _) = SignIn(server, "device-me");
+        var half = EventAttribute.Json(new JsonObject { ["a"] = new string('x', ServerStore.MaxDocumentBytes / 2) });
+        Assert.False(Send(me, Event("UpdatePlayerJSONData", ("jsonData", half)), id: "d1").HasErrors);
+        var other = EventAttribute.Json(new JsonObject { ["b"] = new string('x', ServerStore.MaxDocumentBytes / 2) });
+        var refused = Send(me, Event("UpdatePlayerJSONData", ("jsonData", other)), durable: true, id: "d2");
+        Assert.Equal(ServerStore.DocumentTooLarge, ErrorCode(refused));
+        var data = server.Inspect(s => s.GetScriptData(player));
+        Assert.True(data.ContainsKey("a"));
+        Assert.False(data.ContainsKey("b"));
+        Assert.Equal(0, server.Inspect(s => s.CountProcessed(player)));
+    }
+
+    [Fact]
+    public void Another_players_request_id_replayed_gets_its_own_answer_and_leaves_the_other_alone()
+    {
+        using var server = new BackendServer(new ServerOptions());
+        var (me, player, _) = SignIn(server, "device-me");
+        var (them, other, _) = SignIn(server, "device-other");
+        Assert.False(Send(them, Event("UpdateCash", ("playerID", EventAttribute.Text(other)), ("quantity", EventAttribute.Int64(50))), durable: true, id: "shared").HasErrors);
+
+        // The same id from another player is that player's own request: applied to them, never answered with the
+        // other's stored reply, and the other's balance and record untouched.
+        var mine = Send(me, Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(1))), durable: true, id: "shared");
+        Assert.False(mine.HasErrors);
+        Assert.Equal(1, server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash));
+        var stolen = Send(me, Event("UpdateCash", ("playerID", EventAttribute.Text(other)), ("quantity", EventAttribute.Int64(1))), durable: true, id: "shared-2");
+        Assert.StartsWith(OutsideBattleBounds, ErrorCode(stolen));
+        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash));
+    }
+
+    private const int ScriptAttributeMaxJson = Korvane.Server.Scripts.ScriptAttribute.MaxJsonBytes;
+
+    private static string Snapshot(BackendServer server, params string[] players) =>
+        string.Join("|", players.Select(p => server.Inspect(s =>
+            $"{s.GetAccount(p)} {s.GetScriptData(p).ToJsonString()} {s.GetProfile(p).ToJsonString()} {s.CountProcessed(p)}")));
+}
