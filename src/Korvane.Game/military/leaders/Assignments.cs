@@ -186,9 +186,18 @@ public sealed class CaptainAssignmentPanel : BasePanel
 
     public CaptainInfo? CaptainInfoObj => m_captionInfo;
 
-    private void OnCreate() =>
+    private void OnCreate()
+    {
         m_assignmentAboutToExpireNotiOffsetTime = GameConfigDataManager.Instance.ConfigDataList.ContainsKey("assignment_about_to_expire_noti_offset_time")
             ? GameConfigDataManager.Instance.GetLong("assignment_about_to_expire_noti_offset_time") : 0;
+        LeaderUi.Wire(gameObject, "engagePanel/EngageBtn", EngageBtnDelegate);
+        LeaderUi.Wire(gameObject, "lockPanel/GotoBtn", GotoBtnDelegate);
+        for (int i = 0; i < units.Length; i++)
+        {
+            int index = i;
+            units[i]?.GetComponent<Button>()?.onClick.AddListener(() => ShowUnitDeployPopup(index));
+        }
+    }
 
     public void FillDetails(CaptainInfo captain, CaptainsAssignmentsScreenManager screen)
     {
@@ -205,7 +214,7 @@ public sealed class CaptainAssignmentPanel : BasePanel
         if (!captain.IsOwn)
         {
             LeaderUi.Show(lockPanel, true);
-            LeaderUi.Set(lockPanel?.Find("unlock_txt")?.GetComponent<Text>(),
+            LeaderUi.Set(lockPanel?.Find("unlockTxt")?.GetComponent<Text>(),
                 LeaderUi.Format("custom_captain_assignment_unlock_txt", LeaderUi.Text(captain.CaptainID)));
             return;
         }

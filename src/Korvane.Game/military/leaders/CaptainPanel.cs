@@ -34,6 +34,14 @@ public sealed class CaptainPanel : BasePanel
 
     public CaptainInfo? CaptainInfoObj => m_captionInfo;
 
+    private void OnCreate()
+    {
+        LeaderUi.Wire(gameObject, "detailPanel/recruitPanel/RecruitBtn", RecruitDelegate);
+        LeaderUi.Wire(gameObject, "detailPanel/rankupPanel/RankUpBtn", RankUpDelegate);
+        LeaderUi.Wire(gameObject, "lockPanel/GotoBtn", GotoBtnDelegate);
+        LeaderUi.WireSelf(gameObject, InfoBtnDelegate);
+    }
+
     public void FillDetails(CaptainInfo captain, CaptainsListingPanel list)
     {
         m_captionInfo = captain;

@@ -106,7 +106,6 @@ public sealed class CaptainPopup : BasePopup
             return;
         }
         me.CurrencyBalance.SubtrackCash(price);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         captain.Recruit();
         BonusSources.Changed(me);
         UpdateDetails();

@@ -142,7 +142,6 @@ public sealed class MilitaryDrillPanel : BasePanel
             levelUp.PlayerLevelDataObj = PlayerLevelManager.Instance.PlayerLevelDataObj;
             m_menuManager?.ShowPopupInQueue(levelUp);
         }
-        m_menuManager?.topPanelMgr?.UpdateLevelPanel();
         UpdatePanel();
         CustomAnalyticsEvent.LogEvent("military_drill_conducted", new JsonObject
         {

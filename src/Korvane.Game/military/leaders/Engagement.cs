@@ -124,8 +124,6 @@ public sealed class AssignmentEngagementPanel : BasePanel
         BonusSources.Changed(me);
         if (me.StatsObj is { } stats)
             stats.AssignmentCompleted += 1;
-        m_menuManager?.topPanelMgr?.UpdateLevelPanel();
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         m_CAScrMgr?.ShowList();
         m_CAScrMgr?.UpdateList();
         if (m_CAScrMgr?.assignmentRewardPopup is { } popup && reward != null)

@@ -41,4 +41,15 @@ public static class LeaderUi
         image.sprite = path;
         image.preserveAspect = true;
     }
+
+    /// <summary>Wires a button below a card to one of its actions. A copied card does not copy its template's
+    /// listeners, so every card wires its own when it is created.</summary>
+    public static void Wire(GameObject root, string path, Action action)
+    {
+        if (root.Find(path)?.GetComponent<Button>() is { } button)
+            button.onClick.AddListener(action);
+    }
+
+    /// <summary>Wires the card's own tap (the button on its root).</summary>
+    public static void WireSelf(GameObject root, Action action) => root.GetComponent<Button>()?.onClick.AddListener(action);
 }

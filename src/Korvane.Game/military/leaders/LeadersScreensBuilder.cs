@@ -87,11 +87,12 @@ public static class LeadersScreensBuilder
         return t;
     }
 
-    private static Button Btn(GameObject parent, string name, string labelId, Color color, float x, float y, float w, float h, Action onClick, int size = 36)
+    private static Button Btn(GameObject parent, string name, string labelId, Color color, float x, float y, float w, float h, Action? onClick, int size = 36)
     {
         var b = GameSceneBuilder.LabelButton(parent, name, labelId, color, size);
         b.rectTransform.PlaceTopLeft(x, y, w, h);
-        b.onClick.AddListener(onClick);
+        if (onClick != null)
+            b.onClick.AddListener(onClick);
         return b;
     }
 
@@ -138,14 +139,17 @@ public static class LeadersScreensBuilder
         return scroll;
     }
 
-    private static Image CardBase(GameObject parent, string name, float height)
+    private static Image CardBase(GameObject parent, string name, float height, ScrollRect? scroll)
     {
         var panelImg = Ui.Image(parent, name, Theme.PanelLight);
         panelImg.cornerRadius = 22;
         panelImg.gameObject.AddComponent<LayoutElement>().preferredHeight = height;
-        panelImg.gameObject.AddComponent<MakeMeVisibleInScroll>();
+        if (scroll != null)
+            panelImg.gameObject.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
         return panelImg;
     }
+
+    private static Image? Backing(Image picture) => picture.gameObject.parent?.GetComponent<Image>();
 
     private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, bool on, LeadersScreenManager screen)
     {
@@ -213,17 +217,17 @@ public static class LeadersScreensBuilder
         var scroll = List(card, name, top);
         var panel = scroll.gameObject.AddComponent<CaptainsListingPanel>();
         panel.listingPanel = scroll.content!.gameObject;
-        panel.captainPanelTemplate = CaptainCard(card);
-        panel.premiumCaptainPanelTemplate = PremiumCaptainCard(card);
+        panel.captainPanelTemplate = CaptainCard(card, scroll);
+        panel.premiumCaptainPanelTemplate = PremiumCaptainCard(card, scroll);
         panel.captainPopup = popup;
         panel.premiumCaptainPopup = premiumPopup;
         panel.captainsAssignmentsScreenManager = assignments;
         return panel;
     }
 
-    private static GameObject CaptainCard(GameObject parent)
+    private static GameObject CaptainCard(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = CardBase(parent, "CaptainPanelTemplate", 300);
+        var panelImg = CardBase(parent, "CaptainPanelTemplate", 300, scroll);
         var go = panelImg.gameObject;
         var card = go.AddComponent<CaptainPanel>();
         card.panelImg = panelImg;
@@ -241,33 +245,32 @@ public static class LeadersScreensBuilder
         var recruit = Part(detail, "recruitPanel", 0, 110, 644, 90);
         card.recruitPanel = recruit;
         card.costTxt = Lbl(recruit, "costTxt", 34, Theme.Accent, TextAnchor.MiddleLeft, 0, 0, 300, 90);
-        Btn(recruit, "RecruitBtn", "recruit_txt", Theme.Action, 330, 0, 314, 90, card.RecruitDelegate);
+        Btn(recruit, "RecruitBtn", "recruit_txt", Theme.Action, 330, 0, 314, 90, null);
         var rankup = Part(detail, "rankupPanel", 0, 110, 644, 90, false);
         card.rankupPanel = rankup;
         card.rankUpTxt = Fixed(rankup, "rank_up_by_assignments_txt", 26, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 320, 90, wrap: true);
-        card.rankUpBtn = Btn(rankup, "RankUpBtn", "rank_up_txt", Theme.Action, 330, 0, 314, 90, card.RankUpDelegate).gameObject;
+        card.rankUpBtn = Btn(rankup, "RankUpBtn", "rank_up_txt", Theme.Action, 330, 0, 314, 90, null).gameObject;
         var maxed = Fixed(rankup, "maxed_txt", 36, Theme.Accent, TextAnchor.MiddleCenter, 330, 0, 314, 90);
         card.maxedTxt = maxed.gameObject;
         var locked = Part(go, "lockPanel", 300, 196, 644, 90, false);
         card.lockPanel = locked;
         card.unlockTxt = Lbl(locked, "unlockTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 400, 90, wrap: true);
-        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 0, 234, 90, card.GotoBtnDelegate);
-        var info = go.AddComponent<Button>();
-        info.targetGraphic = panelImg;
-        info.onClick.AddListener(card.InfoBtnDelegate);
+        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 0, 234, 90, null);
+        go.AddComponent<Button>().targetGraphic = panelImg;
         go.SetActive(false);
         return go;
     }
 
-    private static GameObject PremiumCaptainCard(GameObject parent)
+    private static GameObject PremiumCaptainCard(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = CardBase(parent, "PremiumCaptainPanelTemplate", 300);
+        var panelImg = CardBase(parent, "PremiumCaptainPanelTemplate", 300, scroll);
         panelImg.outlineWidth = 4;
         panelImg.outlineColor = Theme.Accent;
         var go = panelImg.gameObject;
         var card = go.AddComponent<PremiumCaptainPanel>();
         card.panelImg = panelImg;
         card.captainImg = Picture(go, "captainImg", 16, 16, 268);
+        card.captainBgImg = Backing(card.captainImg);
         card.headerImg = Ui.Image(go, "headerImg", Theme.Panel);
         card.headerImg.cornerRadius = 14;
         card.headerImg.raycastTarget = false;
@@ -281,19 +284,17 @@ public static class LeadersScreensBuilder
         card.costTxt = Lbl(detail, "costTxt", 34, Theme.Accent, TextAnchor.MiddleLeft, 0, 110, 300, 90);
         var recruit = Part(detail, "recruitPanel", 330, 110, 314, 90);
         card.recruitPanel = recruit;
-        Btn(recruit, "RecruitBtn", "recruit_txt", Theme.Action, 0, 0, 314, 90, card.RecruitDelegate);
+        Btn(recruit, "RecruitBtn", "recruit_txt", Theme.Action, 0, 0, 314, 90, null);
         var rankup = Part(detail, "rankupPanel", 330, 110, 314, 90, false);
         card.rankupPanel = rankup;
-        card.rankupBtn = Btn(rankup, "RankUpBtn", "rank_up_txt", Theme.Action, 0, 0, 314, 90, card.UpgradeDelegate).gameObject;
-        card.lockRankupBtn = Btn(rankup, "LockRankUpBtn", "locked_txt", Theme.Panel, 0, 0, 314, 90, card.InfoBtnDelegate).gameObject;
+        card.rankupBtn = Btn(rankup, "RankUpBtn", "rank_up_txt", Theme.Action, 0, 0, 314, 90, null).gameObject;
+        card.lockRankupBtn = Btn(rankup, "LockRankUpBtn", "locked_txt", Theme.Panel, 0, 0, 314, 90, null).gameObject;
         card.maxedTxt = Fixed(rankup, "maxed_txt", 36, Theme.Accent, TextAnchor.MiddleCenter, 0, 0, 314, 90).gameObject;
         var locked = Part(go, "lockPanel", 300, 196, 644, 90, false);
         card.lockPanel = locked;
         card.unlockTxt = Lbl(locked, "unlockTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 400, 90, wrap: true);
-        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 0, 234, 90, card.GotoBtnDelegate);
-        var info = go.AddComponent<Button>();
-        info.targetGraphic = panelImg;
-        info.onClick.AddListener(card.InfoBtnDelegate);
+        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 0, 234, 90, null);
+        go.AddComponent<Button>().targetGraphic = panelImg;
         go.SetActive(false);
         return go;
     }
@@ -365,13 +366,13 @@ public static class LeadersScreensBuilder
         var scroll = List(card, name, top);
         var panel = scroll.gameObject.AddComponent<MercenariesListingPanel>();
         panel.listingPanel = scroll.content!.gameObject;
-        panel.mercenaryPanelTemplate = MercenaryCard(card);
+        panel.mercenaryPanelTemplate = MercenaryCard(card, scroll);
         panel.mercenaryPopup = popup;
         return panel;
     }
 
     /// <summary>The texts and parts the card and the popup share, placed from (x, y) in a column of width w.</summary>
-    private static void MercenaryParts(GameObject go, MercenaryView v, float x, float y, float w, Action hire, Action gotoMissions, bool popup)
+    private static void MercenaryParts(GameObject go, MercenaryView v, float x, float y, float w, Action? hire, Action? gotoMissions, bool popup)
     {
         int size = popup ? 32 : 28;
         v.influencingDetailTxt = Lbl(go, "influencingDetailTxt", size, Theme.Sand, TextAnchor.MiddleLeft, x, y, w, 46);
@@ -392,22 +393,22 @@ public static class LeadersScreensBuilder
         Btn(v.unlockPanel, "GotoBtn", "go_to_txt", Theme.PanelLight, w - 234, 0, 234, 80, gotoMissions);
     }
 
-    private static GameObject MercenaryCard(GameObject parent)
+    private static GameObject MercenaryCard(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = CardBase(parent, "MercenaryPanelTemplate", 390);
+        var panelImg = CardBase(parent, "MercenaryPanelTemplate", 390, scroll);
         var go = panelImg.gameObject;
         var card = go.AddComponent<MercenaryPanel>();
+        card.view = go.AddComponent<MercenaryView>();
         card.panelImg = panelImg;
         card.mercImg = Picture(go, "mercImg", 16, 16, 268);
+        card.mercBGImg = Backing(card.mercImg);
         card.headerImg = Ui.Image(go, "headerImg", Theme.Panel);
         card.headerImg.cornerRadius = 14;
         card.headerImg.raycastTarget = false;
         card.headerImg.rectTransform.PlaceTopLeft(300, 16, 644, 64);
-        card.view.mercNameTxt = Lbl(card.headerImg.gameObject, "mercNameTxt", 36, Theme.Accent, TextAnchor.MiddleLeft, 16, 0, 612, 64);
-        MercenaryParts(go, card.view, 300, 86, 644, card.HireDelegate, card.GotoBtnDelegate, popup: false);
-        var info = go.AddComponent<Button>();
-        info.targetGraphic = panelImg;
-        info.onClick.AddListener(card.InfoBtmDelegate);
+        card.view!.mercNameTxt = Lbl(card.headerImg.gameObject, "mercNameTxt", 36, Theme.Accent, TextAnchor.MiddleLeft, 16, 0, 612, 64);
+        MercenaryParts(go, card.view!, 300, 86, 644, null, null, popup: false);
+        go.AddComponent<Button>().targetGraphic = panelImg;
         go.SetActive(false);
         return go;
     }
@@ -416,16 +417,17 @@ public static class LeadersScreensBuilder
     {
         var (box, p) = PopupBox<MercenaryPopup>(layer, 760);
         var go = box.Go;
+        p.view = go.AddComponent<MercenaryView>();
         p.mercImage = Picture(go, "mercImage", 325, 40, 250);
-        p.view.mercNameTxt = Lbl(go, "mercNameTxt", 48, Theme.Accent, TextAnchor.MiddleCenter, 40, 300, 820, 80);
-        MercenaryParts(go, p.view, 60, 390, 780, p.HireDelegate, p.GotoBtnDelegate, popup: true);
+        p.view!.mercNameTxt = Lbl(go, "mercNameTxt", 48, Theme.Accent, TextAnchor.MiddleCenter, 40, 300, 820, 80);
+        MercenaryParts(go, p.view!, 60, 390, 780, p.HireDelegate, p.GotoBtnDelegate, popup: true);
         GameSceneBuilder.CornerCloseButton(go).onClick.AddListener(p.CloseBtnDelegate);
         return p;
     }
 
     // ---------------------------------------------------------------- assignments
 
-    private static GameObject?[] Slots(GameObject parent, float x, float y, Action<int> tap)
+    private static GameObject?[] Slots(GameObject parent, float x, float y, Action<int>? tap)
     {
         var slots = new GameObject?[6];
         for (int i = 0; i < 6; i++)
@@ -441,7 +443,8 @@ public static class LeadersScreensBuilder
             Lbl(bg.gameObject, "qty", 30, Theme.Accent, TextAnchor.MiddleCenter, 0, 130, 145, 36);
             var button = bg.gameObject.AddComponent<Button>();
             button.targetGraphic = bg;
-            button.onClick.AddListener(() => tap(index));
+            if (tap != null)
+                button.onClick.AddListener(() => tap(index));
             bg.gameObject.SetActive(false);
             slots[i] = bg.gameObject;
         }
@@ -455,7 +458,7 @@ public static class LeadersScreensBuilder
         var scroll = List(card, "AssignmentsList", 110);
         screen.assignmentsList = scroll.gameObject;
         screen.scrollContents = scroll.content!.gameObject;
-        screen.assignmentPanelTemplate = AssignmentCard(card);
+        screen.assignmentPanelTemplate = AssignmentCard(card, scroll);
         screen.assignmentRewardPopup = reward;
         screen.assignmentEngagementPanel = EngagementPanel(card);
         return screen;
@@ -468,9 +471,9 @@ public static class LeadersScreensBuilder
         skill = Lbl(parent, "skillRewardVal", 30, Theme.Accent, TextAnchor.MiddleLeft, x + 520, y, 200, 50);
     }
 
-    private static GameObject AssignmentCard(GameObject parent)
+    private static GameObject AssignmentCard(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = CardBase(parent, "AssignmentPanelTemplate", 560);
+        var panelImg = CardBase(parent, "AssignmentPanelTemplate", 560, scroll);
         var go = panelImg.gameObject;
         var card = go.AddComponent<CaptainAssignmentPanel>();
         card.captainImg = Picture(go, "captainImg", 16, 16, 200);
@@ -486,10 +489,10 @@ public static class LeadersScreensBuilder
         card.assignmentImg = Ui.Image(go, "assignmentImg", Color.clear);
         card.assignmentImg.raycastTarget = false;
         card.assignmentImg.rectTransform.PlaceTopLeft(16, 230, 928, 190);
-        card.units = Slots(go, 16, 230, card.ShowUnitDeployPopup);
+        card.units = Slots(go, 16, 230, null);
         var engage = Part(go, "engagePanel", 16, 440, 928, 100, false);
         card.engagePanel = engage;
-        Btn(engage, "EngageBtn", "engage_txt", Theme.Action, 264, 0, 400, 100, card.EngageBtnDelegate, 42);
+        Btn(engage, "EngageBtn", "engage_txt", Theme.Action, 264, 0, 400, 100, null, 42);
         var waiting = Part(go, "nextAssignmentTimerPanel", 16, 440, 928, 100, false);
         card.nextAssignmentTimerPanel = waiting;
         var timer = Lbl(waiting, "nextAssignmentTimer", 32, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 928, 100);
@@ -497,8 +500,8 @@ public static class LeadersScreensBuilder
         card.nextAssignmentTimer.timerTxt = timer;
         var locked = Part(go, "lockPanel", 16, 440, 928, 100, false);
         card.lockPanel = locked;
-        Lbl(locked, "unlock_txt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 660, 100, wrap: true);
-        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 680, 0, 248, 100, card.GotoBtnDelegate);
+        Lbl(locked, "unlockTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 660, 100, wrap: true);
+        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 680, 0, 248, 100, null);
         var defeated = Part(go, "defeatedPanel", 16, 440, 928, 100, false);
         card.defeatedPanel = defeated;
         Fixed(defeated, "assignments_all_done_txt", 34, Theme.Accent, TextAnchor.MiddleCenter, 0, 0, 928, 100);
@@ -569,7 +572,7 @@ public static class LeadersScreensBuilder
 
     private static MilitaryDrillPanel DrillPanel(GameObject content, string name)
     {
-        var panelImg = CardBase(content, name, 420);
+        var panelImg = CardBase(content, name, 420, null);
         var go = panelImg.gameObject;
         var p = go.AddComponent<MilitaryDrillPanel>();
         var header = Ui.Image(go, "headerImg", Theme.Panel);

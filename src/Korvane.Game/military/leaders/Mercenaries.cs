@@ -74,7 +74,7 @@ public sealed class MercenariesListingPanel : BasePanel
 
 /// <summary>What the mercenary card and the hire popup both show: bonus, price, inflation, contract time and the
 /// locked, available, hired or at-the-ceiling state.</summary>
-public sealed class MercenaryView
+public sealed class MercenaryView : Component
 {
     public Text? mercNameTxt;
     public Text? influencingDetailTxt;
@@ -89,8 +89,10 @@ public sealed class MercenaryView
     public GameObject? maxTimeObj;
     public CountDownTimer? contractRemaining;
 
-    public MercenaryInfo? m_mercenaryInfo;
     public long maxContractTime;
+
+    /// <summary>The mercenary shown, set by the card or popup that holds this view.</summary>
+    public MercenaryInfo? Info { get; set; }
 
     public static long ConfigSeconds(string key) =>
         GameConfigDataManager.Instance.ConfigDataList.ContainsKey(key) ? (long)GameConfigDataManager.Instance.GetFloat(key) : 0;
@@ -160,7 +162,7 @@ public sealed class MercenaryView
     /// <summary>The countdown reached 0: once the tick has ended the contract, the hire part returns.</summary>
     public void ContractEnd()
     {
-        if (m_mercenaryInfo is { IsHired: false })
+        if (Info is { IsHired: false })
         {
             LeaderUi.Show(hirePanel, true);
             LeaderUi.Show(extendPanel, false);
@@ -173,7 +175,7 @@ public sealed class MercenaryPanel : BasePanel
 {
     public const string ListingFolder = "images/mercenaries/listing/";
 
-    public readonly MercenaryView view = new();
+    public MercenaryView? view;
 
     public Image? panelImg;
     public Image? headerImg;
@@ -182,35 +184,42 @@ public sealed class MercenaryPanel : BasePanel
 
     private MercenariesListingPanel? m_mercenariesListingPanel;
 
-    public MercenaryInfo? MercenaryInfoObj => view.m_mercenaryInfo;
+    public MercenaryInfo? MercenaryInfoObj => view!.Info;
 
-    private void OnCreate() => view.maxContractTime = MercenaryView.ConfigSeconds("merc_max_contract_time");
+    private void OnCreate()
+    {
+        view!.maxContractTime = MercenaryView.ConfigSeconds("merc_max_contract_time");
+        LeaderUi.Wire(gameObject, "hirePanel/HireBtn", HireDelegate);
+        LeaderUi.Wire(gameObject, "extendPanel/ExtendBtn", HireDelegate);
+        LeaderUi.Wire(gameObject, "unlockPanel/GotoBtn", GotoBtnDelegate);
+        LeaderUi.WireSelf(gameObject, InfoBtmDelegate);
+    }
 
     public void FillDetails(MercenaryInfo merc, MercenariesListingPanel list)
     {
-        view.m_mercenaryInfo = merc;
+        view!.Info = merc;
         m_mercenariesListingPanel = list;
-        LeaderUi.Set(view.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
+        LeaderUi.Set(view!.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
         LeaderUi.Picture(mercImg, ListingFolder + merc.ImageName);
-        view.Texts(merc);
-        if (!view.Locked(merc))
-            view.StateView(merc);
+        view!.Texts(merc);
+        if (!view!.Locked(merc))
+            view!.StateView(merc);
     }
 
     public override void UpdatePanel()
     {
-        if (view.m_mercenaryInfo is not { } merc || PlayerLevelManager.Instance.CurrentPlayerLevel < merc.UnlockLevel)
+        if (view!.Info is not { } merc || PlayerLevelManager.Instance.CurrentPlayerLevel < merc.UnlockLevel)
             return;
-        view.Cost(merc);
-        view.StateView(merc);
+        view!.Cost(merc);
+        view!.StateView(merc);
     }
 
     public void HireDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_mercenariesListingPanel?.mercenaryPopup is not { } popup || view.m_mercenaryInfo == null)
+        if (m_mercenariesListingPanel?.mercenaryPopup is not { } popup || view!.Info == null)
             return;
-        popup.MercenaryInfoObj = view.m_mercenaryInfo;
+        popup.MercenaryInfoObj = view!.Info;
         popup.BasePanelObj = this;
         m_menuManager?.ShowPopupInQueue(popup);
     }
@@ -232,42 +241,42 @@ public sealed class MercenaryPopup : BasePopup
     public const string PopupFolder = "images/mercenaries/popup/";
 
     public Image? mercImage;
-    public readonly MercenaryView view = new();
+    public MercenaryView? view;
 
     private BasePanel? m_basePanel;
     private long m_mercAboutToExpireNotiOffsetTime;
 
-    public MercenaryInfo? MercenaryInfoObj { get => view.m_mercenaryInfo; set => view.m_mercenaryInfo = value; }
+    public MercenaryInfo? MercenaryInfoObj { get => view!.Info; set => view!.Info = value; }
     public BasePanel? BasePanelObj { get => m_basePanel; set => m_basePanel = value; }
 
     private void OnCreate()
     {
-        view.maxContractTime = MercenaryView.ConfigSeconds("merc_max_contract_time");
+        view!.maxContractTime = MercenaryView.ConfigSeconds("merc_max_contract_time");
         m_mercAboutToExpireNotiOffsetTime = MercenaryView.ConfigSeconds("merc_about_to_expire_noti_offset_time");
     }
 
     private void OnShow()
     {
-        if (view.m_mercenaryInfo is not { } merc)
+        if (view!.Info is not { } merc)
             return;
         LeaderUi.Picture(mercImage, PopupFolder + merc.ImageName);
-        LeaderUi.Set(view.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
+        LeaderUi.Set(view!.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
         UpdateInfo();
     }
 
     public void UpdateInfo()
     {
-        if (view.m_mercenaryInfo is not { } merc)
+        if (view!.Info is not { } merc)
             return;
-        view.Texts(merc);
-        if (!view.Locked(merc))
-            view.StateView(merc);
+        view!.Texts(merc);
+        if (!view!.Locked(merc))
+            view!.StateView(merc);
     }
 
     public void HireDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (view.m_mercenaryInfo is not { } merc || PlayerLevelManager.Instance.CurrentPlayerLevel < merc.UnlockLevel)
+        if (view!.Info is not { } merc || PlayerLevelManager.Instance.CurrentPlayerLevel < merc.UnlockLevel)
             return;
         var currency = MyProfile.Instance.CurrencyBalance;
         long price = merc.HireCost;
@@ -288,7 +297,6 @@ public sealed class MercenaryPopup : BasePopup
         if (gold)
         {
             currency.SubtrackGold(price);
-            m_menuManager?.topPanelMgr?.UpdateGoldPanel();
             HireEffects(merc, price, "gold_spent");
             CloseDelegate();
         }
@@ -301,14 +309,13 @@ public sealed class MercenaryPopup : BasePopup
     /// <summary>The cash hire, also the retry after the missing cash was bought: it logs as the direct hire does.</summary>
     public void HireUsingCash()
     {
-        if (view.m_mercenaryInfo is not { } merc)
+        if (view!.Info is not { } merc)
             return;
         long price = merc.HireCost;
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceCash < price)
             return;
         currency.SubtrackCash(price);
-        m_menuManager?.topPanelMgr?.UpdateCashPanel();
         HireEffects(merc, price, "cash_spent");
         UpdateInfo();
     }

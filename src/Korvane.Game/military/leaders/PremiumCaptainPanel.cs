@@ -20,7 +20,6 @@ public sealed class PremiumCaptainPanel : BasePanel
     public GameObject? detailPanel;
     public GameObject? recruitPanel;
     public GameObject? rankupPanel;
-    public Text? rankUpTxt;
     public Text? costTxt;
     public GameObject? lockPanel;
     public Text? unlockTxt;
@@ -32,6 +31,15 @@ public sealed class PremiumCaptainPanel : BasePanel
     private CaptainsListingPanel? m_captainsListingPanel;
 
     public CaptainInfo? CaptainInfoObj => m_captionInfo;
+
+    private void OnCreate()
+    {
+        LeaderUi.Wire(gameObject, "detailPanel/recruitPanel/RecruitBtn", RecruitDelegate);
+        LeaderUi.Wire(gameObject, "detailPanel/rankupPanel/RankUpBtn", UpgradeDelegate);
+        LeaderUi.Wire(gameObject, "detailPanel/rankupPanel/LockRankUpBtn", InfoBtnDelegate);
+        LeaderUi.Wire(gameObject, "lockPanel/GotoBtn", GotoBtnDelegate);
+        LeaderUi.WireSelf(gameObject, InfoBtnDelegate);
+    }
 
     public void FillDetails(CaptainInfo captain, CaptainsListingPanel list)
     {

@@ -116,7 +116,6 @@ public sealed class PremiumCaptainPopup : BasePopup
             return;
         var me = MyProfile.Instance;
         me.CurrencyBalance.SubtrackGold(price);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         captain.Recruit();
         BonusSources.Changed(me);
         UpdateDetails();
@@ -135,7 +134,6 @@ public sealed class PremiumCaptainPopup : BasePopup
         var me = MyProfile.Instance;
         BonusSources.Changed(me);
         me.CurrencyBalance.SubtrackGold(price);
-        m_menuManager?.topPanelMgr?.UpdateGoldPanel();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
         CustomAnalyticsEvent.LogEvent("captain_upgrade", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);
