@@ -27,28 +27,28 @@ public static class LeadersScreensBuilder
         var (captainsGo, captainsCard) = ScreenFrame(screens, "captains_title");
         var captains = captainsGo.AddComponent<CaptainsScreenManager>();
         var commanding = Ui.Node(captainsCard, "Commanding");
-        commanding.rectTransform.PlaceTopLeft(20, 110, CardWidth, 150);
+        commanding.rectTransform.PlaceTopLeft(20, 20, CardWidth, 150);
         eUnitCommandType[] commands = [eUnitCommandType.Army, eUnitCommandType.Navy, eUnitCommandType.Airforce, eUnitCommandType.Missiles];
         for (int i = 0; i < commands.Length; i++)
             BuildCommanding(commanding, commands[i], i);
-        captains.captainsListingPanel = BuildCaptainsList(captainsCard, "CaptainsList", 270, captainPopup, premiumPopup, list.assignmentsScrMgr);
+        captains.captainsListingPanel = BuildCaptainsList(captainsCard, "CaptainsList", 186, captainPopup, premiumPopup, list.assignmentsScrMgr);
         list.captainsScr = captains;
 
         var (leadersGo, leadersCard) = ScreenFrame(screens, "leaders_title");
         var leaders = leadersGo.AddComponent<LeadersScreenManager>();
         var tabs = Ui.Node(leadersCard, "Tabs");
-        tabs.rectTransform.PlaceTopLeft(20, 110, CardWidth, 100);
+        tabs.rectTransform.PlaceTopLeft(20, 20, CardWidth, 100);
         var group = tabs.AddComponent<ToggleGroup>();
         leaders.captainsToggle = Tab(tabs, group, "CaptainsTab", "captains_tab_txt", 0, true, leaders);
         leaders.mercenariesToggle = Tab(tabs, group, "MercenariesTab", "mercenaries_tab_txt", 1, false, leaders);
-        leaders.captainsListingPanel = BuildCaptainsList(leadersCard, "CaptainsList", 220, captainPopup, premiumPopup, list.assignmentsScrMgr);
-        leaders.mercenariesListingPanel = BuildMercenariesList(leadersCard, "MercenariesList", 220, mercPopup);
+        leaders.captainsListingPanel = BuildCaptainsList(leadersCard, "CaptainsList", 136, captainPopup, premiumPopup, list.assignmentsScrMgr);
+        leaders.mercenariesListingPanel = BuildMercenariesList(leadersCard, "MercenariesList", 136, mercPopup);
         leaders.mercenariesListingPanel.gameObject.SetActive(false);
         list.leadersScr = leaders;
 
         var (mercsGo, mercsCard) = ScreenFrame(screens, "mercenaries_title");
         var mercs = mercsGo.AddComponent<MercenariesScreenManager>();
-        mercs.mercenariesListingPanel = BuildMercenariesList(mercsCard, "MercenariesList", 110, mercPopup);
+        mercs.mercenariesListingPanel = BuildMercenariesList(mercsCard, "MercenariesList", 20, mercPopup);
         list.mercenariesScr = mercs;
 
         list.militaryDrillsScr = BuildDrills(screens);
@@ -63,8 +63,7 @@ public static class LeadersScreensBuilder
         var card = Ui.Image(go, "Card", Theme.Panel);
         card.cornerRadius = 28;
         card.rectTransform.Stretch(40, 40, 40, 40);
-        var title = GameSceneBuilder.Label(card.gameObject, titleId, titleId, 52, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.PlaceTopLeft(20, 10, CardWidth, 90);
+        // The top bar shows the screen's title.
         return (go, card.gameObject);
     }
 
@@ -455,7 +454,7 @@ public static class LeadersScreensBuilder
     {
         var (go, card) = ScreenFrame(screens, "assignments_title");
         var screen = go.AddComponent<CaptainsAssignmentsScreenManager>();
-        var scroll = List(card, "AssignmentsList", 110);
+        var scroll = List(card, "AssignmentsList", 20);
         screen.assignmentsList = scroll.gameObject;
         screen.scrollContents = scroll.content!.gameObject;
         screen.assignmentPanelTemplate = AssignmentCard(card, scroll);
@@ -512,7 +511,7 @@ public static class LeadersScreensBuilder
     private static AssignmentEngagementPanel EngagementPanel(GameObject card)
     {
         var go = Ui.Node(card, "AssignmentEngagementPanel");
-        go.rectTransform.Stretch(20, 110, 20, 20);
+        go.rectTransform.Stretch(20, 20, 20, 20);
         var p = go.AddComponent<AssignmentEngagementPanel>();
         p.captainNameTxt = Lbl(go, "captainNameTxt", 44, Theme.Accent, TextAnchor.MiddleCenter, 0, 0, CardWidth, 70);
         p.assignmentNumberTxt = Lbl(go, "assignmentNumberTxt", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 70, CardWidth, 56);
@@ -561,7 +560,7 @@ public static class LeadersScreensBuilder
     {
         var (go, card) = ScreenFrame(screens, "military_drills_title");
         var screen = go.AddComponent<MilitaryDrillsScreenManager>();
-        var scroll = List(card, "DrillsList", 110);
+        var scroll = List(card, "DrillsList", 20);
         var content = scroll.content!.gameObject;
         screen.armyDrillPanel = DrillPanel(content, "ArmyDrill");
         screen.navyDrillPanel = DrillPanel(content, "NavyDrill");
