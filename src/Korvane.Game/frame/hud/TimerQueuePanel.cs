@@ -240,7 +240,10 @@ public class TimerQueuePanel : BasePanel
     {
         // A missing picture leaves the image as it was.
         if (image != null && engine.Resources.ImageFile(picture) != null)
+        {
             image.sprite = picture;
+            image.color = Korvane.Engine.Core.Color.white;
+        }
     }
 
     private static void Fill(Text? target, string value)

@@ -164,6 +164,7 @@ public sealed class TopPanelManager : BaseUI
         if (engine.Resources.ImageFile(path) == null)
             return;
         profileImg.sprite = path;
+        profileImg.color = Korvane.Engine.Core.Color.white;
         profileImg.preserveAspect = false;
     }
 

@@ -106,6 +106,39 @@ public static class GameSceneBuilder
 
         new GameObject("GSListner", root).AddComponent<GSListner>();
         GameEntryBuilder.Build(menu, root, screens);
+        MirrorForRightToLeft(root);
+    }
+
+    /// <summary>Panels of label and value rows that a right-to-left language reads from the right: mirrored, so
+    /// each label stays beside its value. The game scene is built anew after a language change.</summary>
+    private static readonly string[] s_mirroredInRightToLeft =
+    [
+        "PopupCanvas/CashFlowDetailPopup/Box",
+        "PopupCanvas/EarningsPopup/Box",
+        "ScreenCanvas/home_title",
+        "ScreenCanvas/player_profile_title",
+        "ScreenCanvas/edit_profile_title",
+        "ScreenCanvas/settings_title",
+        "ScreenCanvas/base_title/Card/TotalsPanel",
+        "ScreenCanvas/base_title/Card/Tabs",
+        "TopBottomCanvas/BottomPanel",
+        "ScreenCanvas/base_title/Card/FacilityPropertyInfoTemplate",
+        "ScreenCanvas/base_title/Card/IncomePropertyInfoTemplate",
+    ];
+
+    private static void MirrorForRightToLeft(GameObject root)
+    {
+        if (!TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage))
+            return;
+        foreach (var path in s_mirroredInRightToLeft)
+        {
+            if (root.Find(path) is not { } panel)
+                continue;
+            Ui.MirrorHorizontally(panel);
+            // Texts that were already given a text keep their set-up alignment apart: mirror it as well.
+            foreach (var pic in panel.GetComponentsInChildren<TextPic>(includeInactive: true))
+                pic.MirrorSetUpAlignment();
+        }
     }
 
     private static GameObject Layer(GameObject root, string name, int order, out CanvasScaler? scaler, out RectTransform? rect)

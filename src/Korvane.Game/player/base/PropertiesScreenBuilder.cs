@@ -164,7 +164,13 @@ public static class PropertiesScreenBuilder
         row.unlockTxt = GameSceneBuilder.Label(locked, "unlockTxt", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
         row.unlockTxt.wrap = true;
         row.unlockTxt.rectTransform.PlaceTopLeft(0, 0, 420, 90);
-        var gotoBtn = RowButton(locked, "gotoBtn", "go_to_txt", Theme.PanelLight);
+        // A way elsewhere rather than a purchase: the darker panel with an accent rim, still plainly a button.
+        var gotoBtn = RowButton(locked, "gotoBtn", "go_to_txt", Theme.Panel);
+        if (gotoBtn.GetComponent<Image>() is { } gotoLook)
+        {
+            gotoLook.outlineWidth = 4;
+            gotoLook.outlineColor = Theme.Accent;
+        }
         locked.SetActive(false);
 
         // Progress: the running build or upgrade with its countdown, bar and instant finish.
