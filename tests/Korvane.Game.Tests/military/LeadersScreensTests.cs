@@ -170,6 +170,10 @@ public class LeadersScreensTests
         Assert.Equal(5, me.UnitMgrObj!.AllUnitList["rifleman"].AttackBonus > 0 ? 5 : 0);
         int id = CustomLocalNotification.NotificationId(eLocalNotifcationType.MercExpired, ranger.IndexOfList + 30);
         Assert.Equal(ranger.TimeRemaining + 1, game.Notifications.Scheduled[id].DelaySeconds);
+        // The warning comes the configured offset before the end, while that lies ahead.
+        long offset = MercenaryView.ConfigSeconds("merc_about_to_expire_noti_offset_time");
+        int warning = CustomLocalNotification.NotificationId(eLocalNotifcationType.MercAboutToExpire, ranger.IndexOfList + 30);
+        Assert.Equal(ranger.TimeRemaining - offset, game.Notifications.Scheduled[warning].DelaySeconds);
 
         // Extending with too little cash: the shortage, then the retry after the bought cash logs as the direct hire.
         game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
