@@ -156,7 +156,7 @@ public static class AssignmentSlots
             return;
         var unit = unitInfoList[index];
         int missing = record.RequiredUnitList[index].RequiredQty - unit.OwnedQty;
-        UnitRequirementChains.Offer([], [new UnitShortfall(unit, missing >= 2 ? missing : 1)], parent, null);
+        UnitRequirementChains.OfferOne(unit, missing >= 2 ? missing : 1, parent);
     }
 }
 

@@ -14,8 +14,24 @@ public static class UnitRequirementChains
 {
     public static Action<IReadOnlyList<UnitShortfall>, BasePanel?, Action?>? ShowUpgradeUnits;
     public static Action<IReadOnlyList<UnitShortfall>, BasePanel?, Action?>? ShowMoreUnits;
+    /// <summary>The unit popup for one kind, in buy mode with the count preselected.</summary>
+    public static Action<UnitInfo, int, BasePanel?>? ShowDeployUnit;
 
-    static UnitRequirementChains() => Korvane.Engine.Core.StaticState.RegisterReset(() => { ShowUpgradeUnits = null; ShowMoreUnits = null; });
+    static UnitRequirementChains() => Korvane.Engine.Core.StaticState.RegisterReset(() =>
+    {
+        ShowUpgradeUnits = null;
+        ShowMoreUnits = null;
+        ShowDeployUnit = null;
+    });
+
+    /// <summary>Buys one requirement: the unit popup with the count preselected, or, without it, the units screen.</summary>
+    public static void OfferOne(UnitInfo unit, int count, BasePanel? parent)
+    {
+        if (ShowDeployUnit is { } deploy)
+            deploy(unit, count, parent);
+        else if (BaseUI.m_menuManager is { } menu && menu.screenList.unitsScr is { } units)
+            menu.ShowScreen(units, true);
+    }
 
     /// <summary>The kinds below their required levels (the level as value), then the kinds short in number (the
     /// missing quantity as value); levels are checked first, and only when all are met are the quantities.</summary>
