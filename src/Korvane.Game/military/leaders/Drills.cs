@@ -51,6 +51,7 @@ public sealed class MilitaryDrillPanel : BasePanel
 {
     public const float PERCENTAGE = MilitaryDrillInfo.FullEngagement;
 
+    public Image? drillImg;
     public GameObject? lockPanel;
     public Text? unlockTxt;
     public GameObject? detailPanel;
@@ -76,6 +77,7 @@ public sealed class MilitaryDrillPanel : BasePanel
         if (MilitaryDrillInfoObj is not { } drill)
             return;
         LeaderUi.Set(titleTxt, LeaderUi.Text($"{drill.DrillType}_drill_name_txt"));
+        LeaderUi.Picture(drillImg, "images/drills/" + drill.DrillType);
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < drill.UnlockPlayerLevel)
         {
             LeaderUi.Show(lockPanel, true);

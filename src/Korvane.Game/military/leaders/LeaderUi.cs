@@ -40,6 +40,8 @@ public static class LeaderUi
             return;
         image.sprite = path;
         image.preserveAspect = true;
+        // An image tints its picture by its colour.
+        image.color = Korvane.Engine.Core.Color.white;
     }
 
     /// <summary>Wires a button below a card to one of its actions. A copied card does not copy its template's

@@ -578,7 +578,10 @@ public static class LeadersScreensBuilder
         header.cornerRadius = 14;
         header.raycastTarget = false;
         header.rectTransform.PlaceTopLeft(16, 16, 928, 64);
-        p.titleTxt = Lbl(header.gameObject, "titleTxt", 36, Theme.Accent, TextAnchor.MiddleLeft, 16, 0, 760, 64);
+        p.drillImg = Ui.Image(header.gameObject, "drillImg", Color.clear);
+        p.drillImg.raycastTarget = false;
+        p.drillImg.rectTransform.PlaceTopLeft(8, 4, 56, 56);
+        p.titleTxt = Lbl(header.gameObject, "titleTxt", 36, Theme.Accent, TextAnchor.MiddleLeft, 76, 0, 700, 64);
         Btn(header.gameObject, "InfoBtn", "info_btn_txt", Theme.PanelLight, 800, 6, 120, 52, p.InfluencingInfoDelegate, 30);
         var detail = Part(go, "detailPanel", 16, 90, 928, 320);
         p.detailPanel = detail;
