@@ -238,6 +238,9 @@ public class LeadersScreensTests
         Assert.Equal(rank + 1, hale.CurrentRank);
         Assert.Equal(cash + record.CashReward, me.CurrencyBalance.BalanceCash);
         Assert.Equal(skill + record.SkillPointsReward, me.SkillPoints);
+        // Paid by the attack itself: the server has the cash before the popup is looked at.
+        Assert.True(game.G.Host.RunUntilReal(() => game.G.Server.Inspect(s => s.GetAccount(game.G.PlayerId)!).Cash == cash + record.CashReward),
+            "the reward's cash did not reach the server");
         var popup = Assert.IsType<AssignmentRewardPopup>(game.Menu.CurrentPopup);
         Assert.Equal(LangaugesTextManager.Instance.GetTextById("custom_assignment_completed_txt").Replace("{0}", "1"), popup.assignmentCompletedTxt!.text);
         Assert.False(game.Notifications.Scheduled.ContainsKey(failed));
