@@ -65,6 +65,7 @@ public sealed class MilitaryDrillPanel : BasePanel
     public Slider? engageBar;
     public Text? currentInfluencingTxt;
     public Button? conductBtn;
+    public ActivityFeedbackEffectController? feedback;
 
     private WaitingSliderEffect? m_conductWSE;
 
@@ -145,6 +146,13 @@ public sealed class MilitaryDrillPanel : BasePanel
             m_menuManager?.ShowPopupInQueue(levelUp);
         }
         UpdatePanel();
+        if (feedback is { activatePointInfoList.Length: 3 })
+        {
+            feedback.activatePointInfoList[0].value = drill.SupplyRequired;
+            feedback.activatePointInfoList[1].value = drill.AmmoRequired;
+            feedback.activatePointInfoList[2].value = xp;
+            feedback.ShowFeedbackEffect();
+        }
         CustomAnalyticsEvent.LogEvent("military_drill_conducted", new JsonObject
         {
             ["military_drill_type"] = drill.DrillType.ToString(),

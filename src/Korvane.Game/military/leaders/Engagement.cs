@@ -29,6 +29,7 @@ public sealed class AssignmentEngagementPanel : BasePanel
     public Slider? enegagementbar;
     public Text? engagementPercVal;
     public GameObject? attackBtn;
+    public ActivityFeedbackEffectController? feedback;
 
     private WaitingSliderEffect? m_attackBtnWSE;
     private CaptainInfo? m_captionInfo;
@@ -116,6 +117,11 @@ public sealed class AssignmentEngagementPanel : BasePanel
         bool completed = captain.EngageToAssignment();
         EnergyPanelManager.Instance?.ConsumeAmmo(ammo);
         Engagement(captain.CurrentEngagementPercentage);
+        if (feedback is { activatePointInfoList.Length: > 0 })
+        {
+            feedback.activatePointInfoList[0].value = ammo;
+            feedback.ShowFeedbackEffect();
+        }
         if (!completed)
             return;
         var me = MyProfile.Instance;

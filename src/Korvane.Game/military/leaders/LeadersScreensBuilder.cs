@@ -528,6 +528,8 @@ public static class LeadersScreensBuilder
         p.engagementPercVal = Lbl(go, "engagementPercVal", 34, Theme.Accent, TextAnchor.MiddleCenter, 0, 830, CardWidth, 56);
         p.ammoRequiredVal = Lbl(go, "ammoRequiredVal", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 890, CardWidth, 56);
         p.attackBtn = Btn(go, "AttackBtn", "attack_txt", Theme.Danger, 280, 960, 400, 120, p.AttackBtnDelegate, 46).gameObject;
+        p.attackBtn.AddComponent<WaitingSliderEffect>();
+        p.feedback = ActivityFeedbackEffectBuilder.Build(go, (p.attackBtn.rectTransform, eActivityEffectType.Ammo));
         go.SetActive(false);
         return p;
     }
@@ -594,6 +596,9 @@ public static class LeadersScreensBuilder
         p.ammoRequiredTxt = Lbl(detail, "ammoRequiredTxt", 30, Theme.Sand, TextAnchor.MiddleLeft, 190, 206, 180, 50);
         p.xpRewardValTxt = Lbl(detail, "xpRewardValTxt", 30, Theme.Sand, TextAnchor.MiddleLeft, 0, 260, 370, 50);
         p.conductBtn = Btn(detail, "ConductBtn", "conduct_txt", Theme.Action, 528, 210, 400, 100, p.ConductDelegate, 40);
+        p.conductBtn.gameObject.AddComponent<WaitingSliderEffect>();
+        p.feedback = ActivityFeedbackEffectBuilder.Build(go, (p.supplyRequiredTxt.rectTransform, eActivityEffectType.Supply),
+            (p.ammoRequiredTxt.rectTransform, eActivityEffectType.Ammo), (p.xpRewardValTxt.rectTransform, eActivityEffectType.XP));
         var locked = Part(go, "lockPanel", 16, 90, 928, 120, false);
         p.lockPanel = locked;
         p.unlockTxt = Lbl(locked, "unlockTxt", 30, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 640, 120, wrap: true);
