@@ -157,7 +157,10 @@ for (const [name, [icon, color]] of Object.entries(units)) {
 
 // Captains, their assignments, mercenaries.
 const captains = { captain_hale: ['captain-hat-profile', P.sand], captain_reyes: ['brodie-helmet', P.sand],
-  captain_volkov: ['visored-helm', P.sand], captain_mara: ['woman-elf-face', P.sand] };
+  captain_volkov: ['visored-helm', P.sand], captain_mara: ['woman-elf-face', P.sand],
+  captain_voss: ['visored-helm', P.accent], captain_maren: ['anchor', P.sand], captain_corin: ['pirate-hat', P.accent],
+  captain_skye: ['plane-pilot', P.sand], captain_rook: ['jet-fighter', P.accent], captain_flint: ['rocket', P.sand],
+  captain_ashby: ['missile-pod', P.accent] };
 for (const [name, [icon, color]] of Object.entries(captains)) {
   cardPicture(`captains/listing/${name}`, icon, color, 192, '#3E4F5E', P.background);
   cardPicture(`captains/popup/${name}`, icon, color, 256, '#3E4F5E', P.background);
@@ -166,7 +169,10 @@ for (const [name, icon] of Object.entries({ assignment_hale: 'treasure-map', ass
   cardPicture(`task_bg/${name}`, icon, P.accent, 192);
   cardPicture(`task_bg/assignment_list/${name}`, icon, P.accent, 192);
 }
-const mercs = { merc_ranger: 'hooded-assassin', merc_sniper: 'crosshair', merc_demolition: 'grenade', merc_medic: 'medical-pack' };
+const mercs = { merc_ranger: 'hooded-assassin', merc_sniper: 'crosshair', merc_demolition: 'grenade', merc_medic: 'medical-pack',
+  merc_warden: 'shield', merc_raider: 'crossed-sabres', merc_sentinel: 'watchtower', merc_breacher: 'siege-ram',
+  merc_plater: 'breastplate', merc_spotter: 'binoculars', merc_loader: 'ammo-box', merc_engineer: 'spanner',
+  merc_mason: 'stone-wall' };
 for (const [name, icon] of Object.entries(mercs)) {
   cardPicture(`mercenaries/listing/${name}`, icon, P.accent, 192, '#5E4A2E', P.background);
   cardPicture(`mercenaries/popup/${name}`, icon, P.accent, 256, '#5E4A2E', P.background);
@@ -174,7 +180,7 @@ for (const [name, icon] of Object.entries(mercs)) {
 
 // Military drills by command.
 for (const [name, [icon, color]] of Object.entries({ army: ['rifle', P.army], navy: ['anchor', P.navy],
-  airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile] }))
+  airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile], defense: ['guarded-tower', P.defense] }))
   cardPicture(`drills/${name}`, icon, color, 192);
 
 // Missions and special operations.
