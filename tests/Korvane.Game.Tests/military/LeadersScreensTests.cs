@@ -51,7 +51,8 @@ public class LeadersScreensTests
                 },
                 Profile = $$"""
                     "maxSupply": 20, "maxAmmo": 20, "currentSupply": 20, "currentAmmo": 20,
-                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ] },
+                    "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ],
+                              "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": 10 } ] },
                     "captains": [ {{captains}} ],
                     "units": [ { "unitId": "rifleman", "ownedQty": {{rifleman}} } ]
                     """,
@@ -260,14 +261,23 @@ public class LeadersScreensTests
     }
 
     [Fact]
-    public void An_assignment_short_of_units_does_not_start_and_names_what_is_missing()
+    public void An_assignment_short_of_units_offers_them_and_starts_once_they_are_bought()
     {
-        using var game = new LeadersGame(cash: 0, level: 6, captains: OwnedHale, rifleman: 7);
+        using var game = new LeadersGame(cash: 10000, level: 6, captains: OwnedHale, rifleman: 7);
+        var hale = Captain("captain_hale");
         game.Show(game.Menu.screenList.assignmentsScrMgr!);
         game.Click(Screens + "assignments_title/Card/AssignmentsList/Viewport/Content/captain_hale/engagePanel/EngageBtn");
-        Assert.False(Captain("captain_hale").IsAttackActive);
-        var info = Assert.IsType<InfoPopup>(game.Menu.CurrentPopup);
-        Assert.Contains("3", info.infoTxt!.text);
+        Assert.False(hale.IsAttackActive);
+        var more = Assert.IsType<MoreUnitsPopup>(game.Menu.CurrentPopup);
+        Assert.Equal([3], more.UnitQtyList);
+        game.Click(Popups + "MoreUnitsPopup/Box/DeployBtn");
+        var deploy = Assert.IsType<UnitDeployPopup>(game.Menu.CurrentPopup);
+        Assert.Equal(3, deploy.UnitCount);
+        game.G.Host.Click(deploy.deployBtn!.gameObject);
+        game.Settle();
+        // Once the missing units are bought the engage is tried again, and the attempt starts.
+        Assert.Equal(10, MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"].OwnedQty);
+        Assert.True(hale.IsAttackActive);
     }
 
     [Fact]
