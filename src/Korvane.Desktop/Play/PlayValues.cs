@@ -49,7 +49,8 @@ public static class PlayValues
     }
 
     /// <summary>Gives the player gold or cash (credited and sent to the server as a reward is), skill points, XP
-    /// (every level it reaches) or units of a kind (reported as a purchase is).</summary>
+    /// (every level it reaches), the first unowned captains of the roster (recruited and reported, bonuses and power
+    /// rebuilt) or units of a kind (reported as a purchase is).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
@@ -74,6 +75,13 @@ public static class PlayValues
                 break;
             case "skillpoints":
                 me.AddSkillPoints(checked((int)amount));
+                break;
+            case "captains":
+                // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
+                var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
+                foreach (var captain in captains)
+                    captain.Recruit();
+                Korvane.Game.military.BonusSources.Changed(me);
                 break;
             default:
                 string id = gift[PlayScript.UnitGiftPrefix.Length..];

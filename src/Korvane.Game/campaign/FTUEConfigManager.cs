@@ -74,6 +74,9 @@ public sealed class FTUEConfigManager
         ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep);
     }
 
+    /// <summary>Saves the step that many steps after the current one as the one to resume at.</summary>
+    public void SaveFTUESkipPrimaryStep(int val) => ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep + val);
+
     /// <summary>Saves the step after the current one as the one to resume at.</summary>
     public void SaveFTUENextPrimaryStep() => ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep + 1);
 

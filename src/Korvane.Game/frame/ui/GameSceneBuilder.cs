@@ -44,7 +44,7 @@ public static class GameSceneBuilder
         menu.topBottomPPTransform = bars.rectTransform;
         var popups = Layer(root, "PopupCanvas", 20, out menu.popupCS, out menu.popupPP);
         var overlay = Layer(root, "OverlayPopupCanvas", 30, out menu.overlayPopupCS, out menu.overlayPopupPP);
-        Layer(root, "FTUECanvas", 40, out menu.ftueCS, out menu.ftuePP);
+        var tutorial = Layer(root, "FTUECanvas", 40, out menu.ftueCS, out menu.ftuePP);
 
         Ui.Image(screens, "Background", Theme.Background);
         var list = menu.screenList;
@@ -53,7 +53,6 @@ public static class GameSceneBuilder
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
         list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
         list.bankScr = BankScreenBuilder.Build(screens);
-        list.battleGroundScr = Screen<BattleGroundScreenManager>(screens, "battleground_title");
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
         list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
@@ -72,7 +71,6 @@ public static class GameSceneBuilder
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;
-        list.battleGroundScr.backgroundMusicType = audio.eMusicType.BattlegroundBG;
 
         var pl = menu.popupList;
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
@@ -94,6 +92,7 @@ public static class GameSceneBuilder
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
         LeadersScreensBuilder.Build(menu, screens, popups);
         RequirementChainsWiring.Connect(menu);
+        FightScreensBuilder.Build(menu, screens, popups, tutorial);
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
