@@ -334,6 +334,25 @@ public class LeadersScreensTests
             Assert.Equal(timeToComplete - offset, game.Notifications.Scheduled[warning].DelaySeconds);
     }
 
+    /// <summary>Ids the lint does not recognise by their shape: every configured captain's and mercenary's name and
+    /// the sentences the cards fill, in every language.</summary>
+    [Fact]
+    public void Every_name_and_sentence_of_the_leaders_screens_is_in_every_language()
+    {
+        using var game = new LeadersGame(cash: 0);
+        var me = MyProfile.Instance;
+        var ids = me.CaptainsMgrObj!.CaptainsList.Select(c => c.CaptainID)
+            .Concat(me.MercenariesMgrObj!.MercenariesList.Select(m => m.MercenaryID))
+            .Concat(["custom_unlock_at_player_level", "custom_level_number", "custom_assignment_number"]);
+        var table = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(GameApp.ContentFolder, "data/json/lang.json")))!;
+        foreach (var language in table["languages"]!.AsArray())
+        {
+            var texts = language!["keys"]!.AsArray().Select(k => (string)k!["text_id"]!).ToHashSet();
+            foreach (var id in ids)
+                Assert.True(texts.Contains(id), $"\"{id}\" is missing in {language["language"]}");
+        }
+    }
+
     [Fact]
     public void Arabic_sentences_name_stats_unit_types_and_commands_in_Arabic()
     {
