@@ -59,8 +59,10 @@ public static class PlayScript
 
     public static readonly string[] Values = ["cash", "gold", "level", "xp", "supply", "ammo", "power", "population", "trophies", "bank",
         "skillpoints", "music", "sound"];
-    /// <summary>What a play may give the player before it checks a purchase: gold and skill points.</summary>
-    public static readonly string[] Gifts = ["gold", "skillpoints", "xp", "captains"];
+    /// <summary>What a play may give the player before it checks a purchase: gold, skill points, cash, XP (with
+    /// the levels it reaches), the first unowned captains and units of a kind ("unit:ID").</summary>
+    public static readonly string[] Gifts = ["gold", "skillpoints", "cash", "xp", "captains"];
+    public const string UnitGiftPrefix = "unit:";
     public static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">="];
 
     public static IReadOnlyList<PlayCommand> Parse(string text)
@@ -139,8 +141,8 @@ public static class PlayScript
                     throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
                 return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
             case "give":
-                Count(rest, 2, 2, line, "give gold|skillpoints|xp|captains AMOUNT");
-                if (!Gifts.Contains(rest[0].text))
+                Count(rest, 2, 2, line, "give gold|skillpoints|cash|xp|captains|unit:ID AMOUNT");
+                if (!Gifts.Contains(rest[0].text) && !(rest[0].text.StartsWith(UnitGiftPrefix, StringComparison.Ordinal) && rest[0].text.Length > UnitGiftPrefix.Length))
                     throw new PlayScriptException(line, $"unknown gift '{rest[0].text}' (known: {string.Join(", ", Gifts)})");
                 return c with { verb = PlayVerb.Give, text = rest[0].text, number = Number(rest[1], line) };
             default:

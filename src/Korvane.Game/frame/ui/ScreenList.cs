@@ -40,6 +40,7 @@ public sealed class ScreenList
     public BuyBoosterScreenManager? buyBoosterScrMgr;
     public CaptainsScreenManager? captainsScr;
     public MercenariesScreenManager? mercenariesScr;
+    public LeadersScreenManager? leadersScr;
     public TimerQueueScreenManager? timerQueueScr;
     public player.settings.SettingsScreenManager? settingsScr;
 }
