@@ -106,7 +106,7 @@ public static class GameSceneBuilder
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
         Ui.Image(connecting, "Shade", Theme.Overlay);
-        var label = Label(connecting, "connecting_txt", "Connecting…", 56, TextAnchor.MiddleCenter, Theme.Sand);
+        var label = Label(connecting, "connecting_txt", LangaugesTextManager.Instance.GetTextById("connecting_txt"), 56, TextAnchor.MiddleCenter, Theme.Sand);
         label.rectTransform.PlaceCenter(0, 0, 900, 120);
         connecting.SetActive(false);
         menu.connectingOverlay = root.AddComponent<ConnectingOverlay>();
