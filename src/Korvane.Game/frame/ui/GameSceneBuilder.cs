@@ -52,7 +52,7 @@ public static class GameSceneBuilder
 
         Ui.Image(screens, "Background", Theme.Background);
         var list = menu.screenList;
-        list.homeScr = Screen<HomeScreenManager>(screens, "home_title");
+        list.homeScr = Screen<HomeScreenManager>(screens, HomeScreenBuilder.Name);
         list.notificationsScrMgr = Screen<NotificationsScreenManager>(screens, "notifications_title");
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
         list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");

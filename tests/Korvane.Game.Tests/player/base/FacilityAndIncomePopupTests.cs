@@ -374,11 +374,11 @@ public class FacilityAndIncomePopupTests
         Assert.Equal(eTimerType.FacilityUpgradeTimer, home.timerPanel.TimerTypeObj);
         Assert.Equal("", Source(home.queueCountTxt));
 
-        f.Tap("GameRoot/ScreenCanvas/home_title/TimerQueueBtn");
+        f.Tap(HomeScreenBuilder.TimerQueueBtnPath);
         Assert.Same(f.Menu.screenList.timerQueueScr, f.Menu.CurrentScreen);
         f.G.Host.PressKey(Engine.Input.Key.Back);
         f.Settle();
-        f.Tap("GameRoot/ScreenCanvas/home_title/bank");
+        f.Tap(HomeScreenBuilder.BankLinePath);
         Assert.Same(f.Menu.screenList.bankScr, f.Menu.CurrentScreen);
         f.G.Host.PressKey(Engine.Input.Key.Back);
         f.Settle();
