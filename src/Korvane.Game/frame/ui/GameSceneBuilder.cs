@@ -131,11 +131,11 @@ public static class GameSceneBuilder
         "ScreenCanvas/player_profile_title",
         "ScreenCanvas/edit_profile_title",
         "ScreenCanvas/settings_title",
-        "ScreenCanvas/base_title/Card/TotalsPanel",
-        "ScreenCanvas/base_title/Card/Tabs",
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.TotalsPanel,
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.TabsName,
         "TopBottomCanvas/BottomPanel",
-        "ScreenCanvas/base_title/Card/FacilityPropertyInfoTemplate",
-        "ScreenCanvas/base_title/Card/IncomePropertyInfoTemplate",
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.FacilityTemplate,
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.IncomeTemplate,
     ];
 
     private static void MirrorForRightToLeft(GameObject root)
