@@ -317,7 +317,7 @@ public static class FightScreensBuilder
         return screen;
     }
 
-    private static SelectedUnitPanel Tile(GameObject grid)
+    internal static SelectedUnitPanel Tile(GameObject grid)
     {
         var bg = Ui.Image(grid, "SelectedUnitPanel", Theme.PanelLight);
         bg.cornerRadius = 16;

@@ -10,12 +10,14 @@ namespace Korvane.Game.frame.hud;
 /// </summary>
 public class TimerQueueScreenManager : BaseScreen
 {
+    public const string HealingTimerKey = "HealingTimer";
     public const string FacilityUpgradeTimerKey = "FacilityUpgradeTimer";
 
     public GameObject? contentList;
     public TimerQueuePanel? rowTemplate;
 
     private readonly Dictionary<string, TimerQueuePanel> m_timerList = [];
+    private TimerQueuePanel? m_healingTimer;
     private TimerQueuePanel? m_facilityUpgradeTimer;
 
     /// <summary>The rows by key, in the order they were created.</summary>
@@ -28,6 +30,14 @@ public class TimerQueueScreenManager : BaseScreen
     /// defense-upgrade and repair rows join once those timers exist.</summary>
     public void CheckTimerQueue()
     {
+        m_healingTimer ??= Row(HealingTimerKey);
+        if (m_healingTimer != null)
+        {
+            bool healing = MyProfile.Instance.PropertiesMgrObj?.HospitalObj?.IsHealingActive == true;
+            m_healingTimer.TimerTypeObj = healing ? eTimerType.UnitHealing : eTimerType.None;
+            m_healingTimer.BaseScreenObj = this;
+            m_healingTimer.UpdatePanel();
+        }
         m_facilityUpgradeTimer ??= Row(FacilityUpgradeTimerKey);
         if (m_facilityUpgradeTimer == null)
             return;

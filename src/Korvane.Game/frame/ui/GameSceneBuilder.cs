@@ -72,6 +72,7 @@ public static class GameSceneBuilder
         list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
         list.mercenariesScr = Screen<MercenariesScreenManager>(screens, "mercenaries_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
+        list.hospitalScr = HospitalScreenBuilder.Build(screens);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;

@@ -40,6 +40,7 @@ public sealed class ScreenList
     public BuyBoosterScreenManager? buyBoosterScrMgr;
     public CaptainsScreenManager? captainsScr;
     public MercenariesScreenManager? mercenariesScr;
+    public HospitalScreenManager? hospitalScr;
     public TimerQueueScreenManager? timerQueueScr;
     public backend.settings.SettingsScreenManager? settingsScr;
 }
