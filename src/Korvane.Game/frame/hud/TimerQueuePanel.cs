@@ -264,12 +264,7 @@ public class TimerQueuePanel : BasePanel
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < price)
         {
-            if (NotEnoughResourcePopup.Instance is { } shortage)
-            {
-                shortage.ResourceType = NotEnoughResourcePopup.eResourceType.Gold;
-                shortage.Quantity = price - currency.BalanceGold;
-                m_menuManager?.ShowPopupInQueue(shortage);
-            }
+            NotEnoughResourcePopup.Offer(NotEnoughResourcePopup.eResourceType.Gold, price - currency.BalanceGold);
             return false;
         }
         if (price > 0)
