@@ -86,6 +86,7 @@ public static class GameSceneBuilder
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
+        pl.intelligenceUnlockDetailPopup = AssetsPanelBuilder.BuildPopup(popups);
         InfoPopupBuilder.Build(popups);
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);

@@ -16,4 +16,5 @@ public sealed class PopupList
     public ProfileContextPopup? profileContextPopup;
     public EarningsPopup? earningsPopup;
     public CashFlowDetailPopup? cashFlowDetailPopup;
+    public military.IntelligenceUnlockDetailPopup? intelligenceUnlockDetailPopup;
 }
