@@ -34,6 +34,15 @@ public static class FightScreensBuilder
         ground.trophiesRankInfoPopup = trophies;
         ground.profileContextPopup = menu.popupList.profileContextPopup;
         selection.battleGroundScrMgr = ground;
+        var info = OpponentInfoScreenBuilder.Build(screens);
+        info.unitSelectionScrMgr = selection;
+        info.battleScrMgr = battle;
+        info.trophiesRankInfoPopup = trophies;
+        info.intelligenceUnlockDetailPopup = menu.popupList.intelligenceUnlockDetailPopup;
+        info.opponentShieldActiveInfoPopup = OpponentInfoScreenBuilder.BuildShieldPopup(popups);
+        info.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
+        ground.opponentInfoScrMgr = info;
+        list.opponentInfoScr = info;
         result.battleGroundScrMgr = ground;
         ground.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
         battle.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
@@ -226,6 +235,7 @@ public static class FightScreensBuilder
         row.preparingAttackPanel = preparing;
         preparing.SetActive(false);
         row.removeBtnObj = Button(go, "RemoveBtn", "remove_btn_txt", Theme.Panel, 760, 16, 180, 70, row.RemoveBtnDelegate, 28).gameObject;
+        Button(go, "InfoBtn", "scout_btn_txt", Theme.Panel, 470, 244, 220, 48, row.InfoDelegate, 28);
         row.removeBtnObj.SetActive(false);
         return row;
     }
