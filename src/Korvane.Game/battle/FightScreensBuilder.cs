@@ -184,8 +184,7 @@ public static class FightScreensBuilder
         row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
         row.opponentThumbnail.cornerRadius = 16;
         row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 120, 120);
-        var avatar = row.opponentThumbnail.gameObject.AddComponent<Button>();
-        avatar.onClick.AddListener(row.ProfileClickDelegate);
+        row.opponentThumbnail.raycastTarget = false;
         row.opponentPlayerLevel = Label(go, "opponentPlayerLevel", 30, Theme.Sand, 150, 12, 300, 44);
         row.opponentName = Label(go, "opponentName", 38, Theme.Accent, 150, 54, 500, 54);
         row.rankBadgeImg = Ui.Image(go, "rankBadgeImg", Color.clear);
@@ -353,9 +352,9 @@ public static class FightScreensBuilder
         row.unitImg.cornerRadius = 14;
         row.unitImg.rectTransform.PlaceTopLeft(14, 14, 140, 140);
         row.unitImg.raycastTarget = false;
-        row.nameTxt = Label(go, "nameTxt", 34, Theme.Accent, 170, 10, 420, 50);
-        row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 600, 10, 160, 50);
-        row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 770, 10, 170, 50, TextAnchor.MiddleRight);
+        row.nameTxt = Label(go, "nameTxt", 32, Theme.Accent, 170, 10, 340, 60);
+        row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 520, 10, 150, 60);
+        row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 680, 10, 270, 60, TextAnchor.MiddleRight);
         Button(go, "MinusBtn", "-", Theme.Panel, 170, 78, 80, 76, row.MinusBtnDelegate, 50);
         var back = Ui.Image(go, "SelectionSlider", Theme.Panel);
         back.cornerRadius = 14;

@@ -117,6 +117,13 @@ public class FightFlowTests
         var entry = BattleLogManager.Instance.BattleLogList.Single();
         Assert.Equal((eBattleLogType.Attacker, r.ResultWord, r.AttackerTrophies), (entry.BattleLogType, entry.Result, entry.Trophies));
         Assert.True(BattleLogManager.Instance.LastRetrieveDT > 0);
+
+        // What the battle paid outlives a restart.
+        int xp = PlayerLevelManager.Instance.CurrentXP;
+        Assert.True(xp > 0);
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        Relaunch(game);
+        Assert.Equal(xp, PlayerLevelManager.Instance.CurrentXP);
     }
 }
 

@@ -94,6 +94,8 @@ public class BattleGroundScreenManager : BaseScreen
             }
         }
         refreshRemainingTimeTxt?.SetTime(store.TimeRemaining, BattleUi.Txt("cust_refresh_available_time_txt"));
+        if (list != null && m_rowBuilder == null && gameObject.activeInHierarchy && list.Keys.Any(id => !m_opponentsPanelList.ContainsKey(id)))
+            m_rowBuilder = StartRoutine(BuildRows(list));
         if (list == null || list.Count == 0)
             AddOpponents(false);
         else if (store.TimeRemaining == 0)
@@ -119,7 +121,10 @@ public class BattleGroundScreenManager : BaseScreen
             store.OpponentProfileList = found;
             if (m_rowBuilder != null)
                 StopRoutine(m_rowBuilder);
-            m_rowBuilder = StartRoutine(BuildRows(found));
+            m_rowBuilder = null;
+            // A screen left before the reply builds its rows when it is shown again.
+            if (gameObject.activeInHierarchy)
+                m_rowBuilder = StartRoutine(BuildRows(found));
             refreshRemainingTimeTxt?.SetTime(store.TimeRemaining, BattleUi.Txt("cust_refresh_available_time_txt"));
             BattleUi.Set(refreshCostTxt, "#GOLD " + Utility.TimeToGold(store.TimeRemaining).ToString(System.Globalization.CultureInfo.InvariantCulture));
         });

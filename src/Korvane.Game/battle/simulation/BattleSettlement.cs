@@ -383,5 +383,7 @@ public static class BattleSettlement
             PvPSystem.StrikeExecuted(opponent.StrikeID, r.ResultWord);
         if (!FTUEConfigManager.Instance.IsFTUECompleted)
             FTUEConfigManager.Instance.CurrentStep++;
+        // The XP and the tutorial step sit in the saved-values batch: send it now, so a reload keeps them.
+        Korvane.Game.backend.storage.ServerPlayerPref.SyncPlayerJSONData();
     }
 }

@@ -61,7 +61,7 @@ public static class GameSceneBuilder
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
-        list.unitsScr = Screen<UnitsScreenManager>(screens, "units_title");
+        list.unitsScr = UnitsScreenBuilder.Build(screens);
         list.chatScr = Screen<ChatScreenManager>(screens, "chat_title");
         list.searchAndJoinAllianceScr = Screen<SearchAndJoinAllianceScreenManager>(screens, "alliance_search_title");
         list.myAllianceScr = Screen<MyAllianceScreen>(screens, "my_alliance_title");
@@ -81,7 +81,12 @@ public static class GameSceneBuilder
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
-        pl.instantUpgradePopup = FacilityPopupBuilder.BuildInstant(popups);
+        pl.instantUpgradePopup = InstantUpgradePopupBuilder.Build(popups);
+        list.unitsScr.unitDeployPopup = UnitPopupBuilder.BuildUnit(popups);
+        list.unitsScr.missileDeployPopup = UnitPopupBuilder.BuildMissile(popups);
+        list.propertiesScr.defenseDeployPopup = UnitPopupBuilder.BuildDefense(popups);
+        pl.moreUnitsPopup = UnitPopupBuilder.BuildChain<MoreUnitsPopup>(popups, "more_units_title", "deploy_txt", list.unitsScr.unitDeployPopup);
+        pl.upgradeUnitsPopup = UnitPopupBuilder.BuildChain<UpgradeUnitsPopup>(popups, "upgrade_units_title", "upgrade_txt", list.unitsScr.unitDeployPopup);
         pl.loginPopup = AccountPopupsBuilder.Build(popups);
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);

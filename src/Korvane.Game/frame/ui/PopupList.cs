@@ -17,4 +17,6 @@ public sealed class PopupList
     public EarningsPopup? earningsPopup;
     public CashFlowDetailPopup? cashFlowDetailPopup;
     public military.IntelligenceUnlockDetailPopup? intelligenceUnlockDetailPopup;
+    public military.MoreUnitsPopup? moreUnitsPopup;
+    public military.UpgradeUnitsPopup? upgradeUnitsPopup;
 }
