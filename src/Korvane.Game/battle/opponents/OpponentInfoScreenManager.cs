@@ -176,9 +176,6 @@ public class OpponentInfoScreenManager : BaseScreen
     public IReadOnlyList<GameObject> MercenaryThumbs => m_mercList;
     public IReadOnlyList<GameObject> DefenseThumbs => m_defenseList;
 
-    private void OnCreate() =>
-        m_botBattleXPGainPercentage = GameConfigDataManager.Instance.GetFloat("pvp_bot_battle_xp_gain_perc");
-
     private void OnShow()
     {
         RemoveCaptains();
@@ -188,6 +185,8 @@ public class OpponentInfoScreenManager : BaseScreen
         if (m_opponentProfile is not { } o)
             return;
         var config = GameConfigDataManager.Instance;
+        // Read when shown: the screen is made before the configuration is loaded.
+        m_botBattleXPGainPercentage = config.GetFloat("pvp_bot_battle_xp_gain_perc");
         m_trophyKFactor = config.GetFloat(o.IsBot ? "trophy_k_factor_for_bot" : "trophy_k_factor");
         var me = MyProfile.Instance;
         var levels = PlayerLevelManager.Instance;
