@@ -496,9 +496,9 @@ public static class FightScreensBuilder
         var heal = Ui.Image(card, "HealingPanel", Theme.PanelLight);
         heal.cornerRadius = 20;
         heal.raycastTarget = false;
-        heal.rectTransform.PlaceTopLeft(60, 994, 880, 84);
-        Label(heal.gameObject, "result_heal_offer_txt", 30, Theme.Sand, 24, 0, 560, 84).minFontSize = 20;
-        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 600, 7, 260, 70, screen.HealDelegate, 36);
+        heal.rectTransform.PlaceTopLeft(500, 876, 460, 140);
+        Label(heal.gameObject, "result_heal_offer_txt", 28, Theme.Sand, 16, 4, 428, 56, TextAnchor.MiddleCenter).minFontSize = 18;
+        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 100, 62, 260, 70, screen.HealDelegate, 36);
         heal.gameObject.SetActive(false);
         screen.healingPanel = heal.gameObject;
         var next = GameSceneBuilder.LabelButton(card, "ResultContinueBtn", "continue_txt", Theme.Action, 44);
