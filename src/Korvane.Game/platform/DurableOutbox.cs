@@ -8,8 +8,9 @@ namespace Korvane.Game.Platform;
 /// <summary>
 /// The on-device outbox of durable requests, each with the player it was made for, in one SQLite file, and the
 /// outbox's own random id. WAL with synchronous=FULL: a row is on disk when <see cref="Append"/> returns, so no crash
-/// after that loses it. Older files also held the device id and sign-in token in <c>client_state</c>; the client moves
-/// them to the sealed credential store once. Not thread-safe; the backend client calls it under its lock.
+/// after that loses it. Answered rows go in batches, either with the next write or on their own, one commit each.
+/// Older files also held the device id and sign-in token in <c>client_state</c>; the client moves them to the sealed
+/// credential store once. Not thread-safe; the backend client calls it under its file lock.
 /// </summary>
 internal sealed class DurableOutbox : IDisposable
 {
@@ -73,14 +74,19 @@ internal sealed class DurableOutbox : IDisposable
     /// <summary>This outbox's own random id; the server keeps acknowledgements apart by it.</summary>
     public string OutboxId { get; } = "";
 
-    /// <summary>Writes a durable request for a player (null: whoever signs in next) and returns its sequence number
-    /// once the row is committed.</summary>
-    public long Append(string id, string requestJson, string? player)
+    /// <summary>Writes a durable request for a player (null: whoever signs in next) and deletes answered rows, in one
+    /// transaction; returns the new row's sequence number once that is committed.</summary>
+    public long Append(string id, string requestJson, string? player, IReadOnlyList<OutboxEntry> answered)
     {
+        using var transaction = m_connection.BeginTransaction();
+        DeleteRows(answered, transaction);
+        m_insert.Transaction = transaction;
         m_insert.Parameters[0].Value = id;
         m_insert.Parameters[1].Value = requestJson;
         m_insert.Parameters[2].Value = (object?)player ?? DBNull.Value;
-        return (long)m_insert.ExecuteScalar()!;
+        long sequence = (long)m_insert.ExecuteScalar()!;
+        transaction.Commit();
+        return sequence;
     }
 
     /// <summary>Gives the rows made before any sign-in to a player.</summary>
@@ -92,10 +98,24 @@ internal sealed class DurableOutbox : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public void Remove(string id)
+    /// <summary>Deletes answered rows in one transaction.</summary>
+    public void Remove(IReadOnlyList<OutboxEntry> answered)
     {
-        m_delete.Parameters[0].Value = id;
-        m_delete.ExecuteNonQuery();
+        if (answered.Count == 0)
+            return;
+        using var transaction = m_connection.BeginTransaction();
+        DeleteRows(answered, transaction);
+        transaction.Commit();
+    }
+
+    private void DeleteRows(IReadOnlyList<OutboxEntry> answered, SqliteTransaction transaction)
+    {
+        m_delete.Transaction = transaction;
+        foreach (var entry in answered)
+        {
+            m_delete.Parameters[0].Value = entry.Id;
+            m_delete.ExecuteNonQuery();
+        }
     }
 
     /// <summary>Everything still waiting, in sending order.</summary>
