@@ -10,7 +10,9 @@ namespace Korvane.Game.Platform;
 /// The backend client over an <see cref="IBackendConnection"/>. Replies arrive on the connection's thread and are
 /// handed to the main thread through the <see cref="MainThreadQueue"/>; game code sees nothing on other threads.
 ///
-/// Durable requests: written to the outbox (committed) before <see cref="Send"/> returns, each with a client-made id
+/// Durable requests: committed to the outbox file before <see cref="Send"/> returns (no crash of the game loses them
+/// after that; a background thread puts them on the disk itself moments later, so that the write does not wait for the
+/// disk on the main thread), each with a client-made id
 /// and a sequence number; sent in order once the connection is available and signed in; removed when the server
 /// has answered; sent again from the first unanswered one after every reconnect and at every start on the same
 /// data folder. The server answers an id it has already processed from its own record, so a request sent twice
@@ -52,6 +54,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private readonly List<OutboxEntry> m_deleting = [];
     private readonly AutoResetEvent m_deleteWanted = new(false);
     private readonly Thread m_deleter;
+    private readonly AutoResetEvent m_flushWanted = new(false);
+    private readonly Thread m_flusher;
+    private volatile bool m_flusherStopping;
     private long m_lastWriteTimestamp;
     private readonly IBackendConnection m_connection;
     private readonly MainThreadQueue m_mainThread;
@@ -97,6 +102,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
         m_deleter = new Thread(DeleteAnsweredWhenQuiet) { IsBackground = true, Name = "Outbox answered rows" };
         m_deleter.Start();
+        m_flusher = new Thread(FlushAfterWrites) { IsBackground = true, Name = "Outbox disk flush" };
+        m_flusher.Start();
         m_connection.AvailabilityChanged += OnAvailabilityChanged;
         m_connection.ScriptMessageReceived += m => m_mainThread.Post(() => ScriptMessageListener?.Invoke(m));
         m_connection.TeamChatReceived += m => m_mainThread.Post(() => TeamChatListener?.Invoke(m));
@@ -220,6 +227,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 throw;
             }
             Volatile.Write(ref m_lastWriteTimestamp, Stopwatch.GetTimestamp());
+            m_flushWanted.Set();
             lock (m_gate)
             {
                 m_deleting.Clear();
@@ -287,12 +295,17 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_deleter.Join();
         m_connection.AvailabilityChanged -= OnAvailabilityChanged;
         m_connection.Dispose();
+        m_flusherStopping = true;
+        m_flushWanted.Set();
+        m_flusher.Join();
         lock (m_fileGate)
         {
             DeleteAnswered();
+            FlushOutbox();
             m_outbox.Dispose();
         }
         m_deleteWanted.Dispose();
+        m_flushWanted.Dispose();
     }
 
     // Under m_gate, by the holder of m_fileGate: the answered rows become this write's to delete.
@@ -319,6 +332,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         try
         {
             m_outbox.Remove(m_deleting);
+            m_flushWanted.Set();
             lock (m_gate)
                 m_deleting.Clear();
         }
@@ -327,6 +341,31 @@ public sealed class BackendClient : IBackendClient, IDisposable
             Console.Error.WriteLine("[backend] answered rows could not be deleted from the outbox (" + e.Message + "); they go with the next write");
             lock (m_gate)
                 ReturnAnsweredLocked();
+        }
+    }
+
+    // Writes do not wait for the disk; this thread puts them there right after, many writes per flush in a burst.
+    private void FlushAfterWrites()
+    {
+        while (true)
+        {
+            m_flushWanted.WaitOne();
+            if (m_flusherStopping)
+                return;
+            FlushOutbox();
+        }
+    }
+
+    private void FlushOutbox()
+    {
+        try
+        {
+            m_outbox.Flush();
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Tried again after the next write; what is written stays in the file meanwhile.
+            Console.Error.WriteLine("[backend] the outbox could not be flushed to disk (" + e.Message + ")");
         }
     }
 
@@ -453,6 +492,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (!m_pending.Any(e => e.Player == null) && !m_answered.Any(e => e.Player == null))
             return;
         m_outbox.ClaimUnowned(player);
+        m_flushWanted.Set();
         for (var node = m_pending.First; node != null; node = node.Next)
         {
             if (node.Value.Player == null)

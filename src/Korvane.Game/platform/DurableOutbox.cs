@@ -7,8 +7,10 @@ namespace Korvane.Game.Platform;
 
 /// <summary>
 /// The on-device outbox of durable requests, each with the player it was made for, in one SQLite file, and the
-/// outbox's own random id. WAL with synchronous=FULL: a row is on disk when <see cref="Append"/> returns, so no crash
-/// after that loses it. Answered rows go in batches, either with the next write or on their own, one commit each.
+/// outbox's own random id. WAL with synchronous=NORMAL: a row is in the file when <see cref="Append"/> returns, so no
+/// crash of the game after that loses it, and the write does not wait for the disk. <see cref="Flush"/> (called from a
+/// background thread right after each write) syncs the WAL to the disk itself, so a power cut loses at most what was
+/// written since the last flush began, and now and then checkpoints it into the main file. Answered rows go in batches, either with the next write or on their own, one commit each.
 /// Older files also held the device id and sign-in token in <c>client_state</c>; the client moves them to the sealed
 /// credential store once. Not thread-safe; the backend client calls it under its file lock.
 /// </summary>
@@ -17,6 +19,12 @@ internal sealed class DurableOutbox : IDisposable
     public const string FileName = "outbox.db";
 
     private readonly SqliteConnection m_connection;
+    // The flushing thread's own connection: a checkpoint never waits for a write, nor a write for it.
+    private readonly SqliteConnection m_flushConnection;
+    private readonly string m_walPath;
+    // The WAL opened by the flushing thread only to sync it; SQLite alone writes it.
+    private FileStream? m_wal;
+    private int m_flushesSinceCheckpoint;
     private readonly SqliteCommand m_insert;
     private readonly SqliteCommand m_delete;
 
@@ -26,6 +34,7 @@ internal sealed class DurableOutbox : IDisposable
     {
         Directory.CreateDirectory(dataFolder);
         string path = Path.Combine(dataFolder, FileName);
+        m_walPath = path + "-wal";
         PrivateFiles.Ensure(path);
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false };
         m_connection = new SqliteConnection(builder.ToString());
@@ -33,7 +42,9 @@ internal sealed class DurableOutbox : IDisposable
         {
             m_connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=FULL;");
+            Execute("PRAGMA synchronous=NORMAL;");
+            // Checkpoints (and with them the disk syncs) happen in Flush, never inside a write.
+            Execute("PRAGMA wal_autocheckpoint=0;");
             using (var check = m_connection.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
@@ -56,6 +67,20 @@ internal sealed class DurableOutbox : IDisposable
         }
         catch
         {
+            m_connection.Dispose();
+            throw;
+        }
+        m_flushConnection = new SqliteConnection(builder.ToString());
+        try
+        {
+            m_flushConnection.Open();
+            using var sync = m_flushConnection.CreateCommand();
+            sync.CommandText = "PRAGMA synchronous=FULL;";
+            sync.ExecuteNonQuery();
+        }
+        catch
+        {
+            m_flushConnection.Dispose();
             m_connection.Dispose();
             throw;
         }
@@ -177,10 +202,31 @@ internal sealed class DurableOutbox : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>Puts everything committed so far on the disk (syncing the WAL) and copies it into the main file.
+    /// Safe on another thread than the writes, one caller at a time.</summary>
+    public void Flush()
+    {
+        if (m_wal == null && File.Exists(m_walPath))
+            m_wal = new FileStream(m_walPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        // Nothing is written through this stream: the flush only syncs what SQLite wrote.
+        m_wal?.Flush(flushToDisk: true);
+        if (++m_flushesSinceCheckpoint < FlushesPerCheckpoint)
+            return;
+        m_flushesSinceCheckpoint = 0;
+        // A passive checkpoint lets writes go on; it syncs the WAL again first and the main file after.
+        using var cmd = m_flushConnection.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        cmd.ExecuteNonQuery();
+    }
+
+    private const int FlushesPerCheckpoint = 256;
+
     public void Dispose()
     {
         m_insert.Dispose();
         m_delete.Dispose();
+        m_wal?.Dispose();
+        m_flushConnection.Dispose();
         m_connection.Dispose();
     }
 
