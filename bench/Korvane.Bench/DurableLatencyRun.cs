@@ -55,6 +55,7 @@ public static class DurableLatencyRun
             double rawP99 = Percentile(rawTimes, 0.99);
             Report("one at a time (next sent on the answer)", oneAtATime.Send, oneAtATime.Answer, rawP99);
             Report($"a steady stream (one every {gap.TotalMilliseconds:F0} ms)", paced.Send, paced.Answer, rawP99);
+            Console.WriteLine($"Sends over 4 ms with a garbage collection inside: {game.SlowSendsWithCollection}");
             return 0;
         }
         finally
@@ -172,6 +173,7 @@ public static class DurableLatencyRun
                         m_queue.Drain();
                     next += gap;
                 }
+                int collections = GC.CollectionCount(0);
                 long start = Stopwatch.GetTimestamp();
                 m_client.CustomEvent("UpdateCash", m_attributes, durable: true, reply =>
                 {
@@ -180,11 +182,17 @@ public static class DurableLatencyRun
                     answer.Add(Ms(Stopwatch.GetTimestamp() - start));
                     answered++;
                 });
-                send.Add(Ms(Stopwatch.GetTimestamp() - start));
+                double took = Ms(Stopwatch.GetTimestamp() - start);
+                send.Add(took);
+                if (took > 4.0 && GC.CollectionCount(0) != collections)
+                    SlowSendsWithCollection++;
             }
             while (answered < count)
                 m_queue.Drain();
         }
+
+        /// <summary>Sends over 4 ms during which a garbage collection ran (it stops every thread).</summary>
+        public int SlowSendsWithCollection { get; set; }
 
         public void Dispose()
         {
