@@ -17,6 +17,14 @@ namespace Korvane.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private const float ReferenceAspect = 1080f / 1920f;
+    /// <summary>The smallest text the game draws, in reference units (labels shrunk to fit stop there).</summary>
+    private const float SmallestFontSize = 24;
+    /// <summary>The smallest text must stay this many pixels high.</summary>
+    private const float SmallestTextPixels = 11;
+    /// <summary>The 9:16 portrait at which the smallest text is still <see cref="SmallestTextPixels"/> high; the
+    /// UI scales with the window above it.</summary>
+    internal static readonly int MinWidth = (int)MathF.Ceiling(1080 * SmallestTextPixels / SmallestFontSize);
+    internal static readonly int MinHeight = (int)MathF.Ceiling(MinWidth / ReferenceAspect);
 
     /// <summary>The exit code when the server's store is damaged and no backup could be restored (the README names it).</summary>
     public const int StoreUnusableExitCode = 3;
@@ -42,7 +50,7 @@ public sealed class DesktopHost : IDisposable
         m_options = options;
         if (options.playScript != null)
             m_playCommands = PlayScript.Parse(File.ReadAllText(options.playScript));
-        string? freshIn = options.smokeFolder ?? (options.playScript != null && options.dataFolder == null ? options.outFolder : null);
+        string? freshIn = options.smokeFolder ?? options.tourFolder ?? (options.playScript != null && options.dataFolder == null ? options.outFolder : null);
         if (freshIn != null)
         {
             m_dataFolder = Path.Combine(Path.GetFullPath(freshIn), "data");
@@ -64,7 +72,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -152,6 +160,7 @@ public sealed class DesktopHost : IDisposable
     private int RunWindow()
     {
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);
+        var tour = m_options.tourFolder == null ? null : new TourRun(m_options.tourFolder, m_sinceLaunch);
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !m_engine!.quitRequested)
         {
@@ -163,6 +172,12 @@ public sealed class DesktopHost : IDisposable
 
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(m_dataFolder, $"screenshot-{++m_screenshotCount}.png"));
+            if (tour != null)
+            {
+                tour.OnFrame(m_engine, frames, SaveScreenshot);
+                if (tour.done)
+                    break;
+            }
             if (smoke != null && smoke.ShouldFinish(m_engine, frames))
             {
                 SaveScreenshot(smoke.screenshotPath);
@@ -172,7 +187,9 @@ public sealed class DesktopHost : IDisposable
         }
         if (!m_engine!.quitRequested)
             m_engine.RequestQuit();
-        if (smoke == null && !Raylib.IsWindowFullscreen())
+        if (tour is { failed: true })
+            m_exitCode = 1;
+        if (smoke == null && tour == null && !Raylib.IsWindowFullscreen())
             m_window.Save(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return m_exitCode;
     }
@@ -339,8 +356,8 @@ public sealed class DesktopHost : IDisposable
             {
                 s = new WindowSettings();
             }
-            s.width = Math.Clamp(s.width, 270, 4000);
-            s.height = Math.Clamp(s.height, 480, 4000);
+            s.width = Math.Clamp(s.width, MinWidth, 4000);
+            s.height = Math.Clamp(s.height, MinHeight, 4000);
             s.m_path = path;
             return s;
         }

@@ -4,10 +4,12 @@ namespace Korvane.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Korvane.Desktop [--data DIR] [--smoke DIR | --play FILE --out DIR] [--developer]\n" +
+        "usage: Korvane.Desktop [--data DIR] [--smoke DIR | --tour DIR | --play FILE --out DIR] [--developer]\n" +
         "  --data DIR     keep the game's data (preferences, server store, outbox) in DIR\n" +
         "  --smoke DIR    start from a fresh data folder inside DIR, play to the home screen, save\n" +
         "                 DIR/screenshot.png and DIR/report.json, then exit\n" +
+        "  --tour DIR     start from a fresh data folder inside DIR, show every screen and popup in English\n" +
+        "                 and Arabic, save DIR/<language>/<name>.png and DIR/tour.json, then exit (1 on an overflow)\n" +
         "  --play FILE    play the script FILE in the window (a fresh data folder inside --out unless --data\n" +
         "                 is given), write DIR/play.json and its shots, exit 1 at the first failed step\n" +
         "  --out DIR      where --play writes its report and screenshots\n" +
@@ -15,6 +17,7 @@ public sealed class DesktopOptions
 
     public string? dataFolder { get; private set; }
     public string? smokeFolder { get; private set; }
+    public string? tourFolder { get; private set; }
     public string? playScript { get; private set; }
     public string? outFolder { get; private set; }
     public bool developer { get; private set; }
@@ -32,6 +35,9 @@ public sealed class DesktopOptions
                     break;
                 case "--smoke":
                     o.smokeFolder = Value(args, ref i);
+                    break;
+                case "--tour":
+                    o.tourFolder = Value(args, ref i);
                     break;
                 case "--play":
                     o.playScript = Value(args, ref i, "a script file");

@@ -36,6 +36,8 @@ public sealed class EmbeddedBackend : IDisposable
             DatabasePath = ServerOptions.DefaultDatabasePath(dataFolder),
             SocialTokens = identities,
             MailLog = Console.Out,
+            // New players start with the cash, gold, supply and ammo of the shipped content file.
+            NewAccountFile = Path.Combine(new ServerOptions().ContentFolder, NewAccountContent.FileName),
             Time = time ?? TimeProvider.System,
             // Receipts of the desktop's test store, signed under the key this data folder shares with it.
             Receipts = new TestStoreReceipts(receiptKey, Path.Combine(dataFolder, "store-orders.txt")),

@@ -17,8 +17,30 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
+        // Opening audio on a machine without any sound output makes the system's audio library print a screenful
+        // of errors; the game then runs silent with one line saying so.
+        if (!SoundOutputLikely())
+        {
+            Console.Error.WriteLine("No sound device: the game runs silent.");
+            return;
+        }
         Raylib.InitAudioDevice();
         isReady = Raylib.IsAudioDeviceReady();
+        if (!isReady)
+            Console.Error.WriteLine("The sound device could not be opened: the game runs silent.");
+    }
+
+    /// <summary>On Linux: a sound card under /dev/snd, or a sound server's socket; elsewhere assumed present.</summary>
+    internal static bool SoundOutputLikely()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any())
+            return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public bool isReady { get; }

@@ -48,6 +48,7 @@ public sealed class BackendServer : IDisposable
         Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery);
         Recovery = recovery;
         Maintain();
+        NewAccount = NewAccountContent.Load(options.NewAccountFile);
         Scripts = ScriptRegistry.WithBuiltIns();
         Mail = new MailOutbox(DataFolder, options.MailLog);
         GoldBounds = new GoldBounds(options.ContentFolder);
@@ -121,6 +122,9 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>The store. Outside a request, use it only while no client is connected or under <see cref="Inspect"/>.</summary>
     public ServerStore Store { get; }
+
+    /// <summary>What a new account starts with.</summary>
+    public NewAccountContent NewAccount { get; }
 
     /// <summary>Records an order paid outside any request (the host's own store, or a test or play giving gold as a
     /// purchase would): the player's next gold increase up to that amount is taken against it.</summary>

@@ -11,6 +11,10 @@ public sealed class ServerOptions
     /// <summary>The folder holding one sub-folder per downloadable item.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "ServerContent");
 
+    /// <summary>The file of what a new account starts with (the shipped "new_account.json"); null starts accounts
+    /// at 0 with the game's default capacities.</summary>
+    public string? NewAccountFile { get; init; }
+
     public ISocialTokenVerifier SocialTokens { get; init; } = new NoSocialNetwork();
 
     public IReceiptVerifier Receipts { get; init; } = new NoReceiptStore();

@@ -37,7 +37,26 @@ public static class ArabicShaper
         ArgumentNullException.ThrowIfNull(logical);
         if (!ContainsArabic(logical))
             return logical;
-        return ShapeCore(logical);
+        return ShapeCore(logical, default);
+    }
+
+    /// <summary>
+    /// The direction of a paragraph from its first strong letter (Unicode's rules P2 and P3): right to left when
+    /// that letter is Arabic or Hebrew, left to right when it is any other letter; null when it has none.
+    /// </summary>
+    public static bool? FirstStrongIsRightToLeft(ReadOnlySpan<char> paragraph)
+    {
+        for (int i = 0; i < paragraph.Length; i++)
+        {
+            if (paragraph[i] is '\n' or '\r')
+                break;
+            var c = InitialClass(paragraph, i);
+            if (c == BidiClass.Right)
+                return true;
+            if (c == BidiClass.Left)
+                return false;
+        }
+        return null;
     }
 
     /// <summary>
@@ -52,7 +71,8 @@ public static class ArabicShaper
         char[] buffer = ArrayPool<char>.Shared.Rent(logical.Length + lineStarts.Length + 1);
         try
         {
-            int n = 0, from = 0;
+            int n = 0, from = 0, softCount = 0;
+            Span<int> soft = lineStarts.Length <= 64 ? stackalloc int[lineStarts.Length] : new int[lineStarts.Length];
             for (int li = 1; li < lineStarts.Length; li++)
             {
                 int next = Math.Clamp(lineStarts[li], from, logical.Length);
@@ -60,12 +80,18 @@ public static class ArabicShaper
                 n += next - from;
                 from = next;
                 if (n > 0 && buffer[n - 1] is not ('\n' or '\r'))
+                {
+                    // The space where a line wraps is not drawn: in visual order it would lead the line.
+                    while (n > 1 && buffer[n - 1] == ' ' && buffer[n - 2] is not ('\n' or '\r'))
+                        n--;
+                    soft[softCount++] = n;
                     buffer[n++] = lineEnding;
+                }
             }
             logical.AsSpan(from).CopyTo(buffer.AsSpan(n));
             n += logical.Length - from;
             var text = buffer.AsSpan(0, n);
-            return ContainsArabic(text) ? ShapeCore(text) : new string(text);
+            return ContainsArabic(text) ? ShapeCore(text, soft[..softCount]) : new string(text);
         }
         finally
         {
@@ -73,21 +99,37 @@ public static class ArabicShaper
         }
     }
 
-    private static string ShapeCore(ReadOnlySpan<char> logical)
+    /// <param name="softBreaks">Indices in <paramref name="logical"/> of line ends inserted by wrapping: the line
+    /// after one continues the paragraph, so it keeps the paragraph's direction.</param>
+    private static string ShapeCore(ReadOnlySpan<char> logical, ReadOnlySpan<int> softBreaks)
     {
         char[] shaped = ArrayPool<char>.Shared.Rent(logical.Length);
         byte[] classes = ArrayPool<byte>.Shared.Rent(logical.Length);
         try
         {
             int written = 0, start = 0;
+            bool rtl = true, continues = false;
             while (start <= logical.Length)
             {
                 int end = start;
                 while (end < logical.Length && logical[end] is not ('\n' or '\r'))
                     end++;
+                // A paragraph takes the direction of its first strong letter; one without keeps the last one's.
+                if (!continues)
+                {
+                    int paraEnd = end;
+                    while (paraEnd < logical.Length && softBreaks.Contains(paraEnd))
+                    {
+                        paraEnd++;
+                        while (paraEnd < logical.Length && logical[paraEnd] is not ('\n' or '\r'))
+                            paraEnd++;
+                    }
+                    rtl = FirstStrongIsRightToLeft(Strip(logical[start..paraEnd], softBreaks, start)) ?? rtl;
+                }
+                continues = end < logical.Length && softBreaks.Contains(end);
                 int lineOut = written;
                 written += ShapeLine(logical[start..end], shaped.AsSpan(written));
-                Reorder(shaped.AsSpan(lineOut, written - lineOut), classes);
+                Reorder(shaped.AsSpan(lineOut, written - lineOut), classes, rtl);
                 if (end == logical.Length)
                     break;
                 shaped[written++] = logical[end];
@@ -100,6 +142,69 @@ public static class ArabicShaper
             ArrayPool<char>.Shared.Return(shaped);
             ArrayPool<byte>.Shared.Return(classes);
         }
+    }
+
+    // The paragraph's text with its inserted line ends read as spaces, for the direction test.
+    private static ReadOnlySpan<char> Strip(ReadOnlySpan<char> paragraph, ReadOnlySpan<int> softBreaks, int offset)
+    {
+        if (softBreaks.IsEmpty)
+            return paragraph;
+        var copy = paragraph.ToArray();
+        foreach (int b in softBreaks)
+        {
+            if (b - offset >= 0 && b - offset < copy.Length)
+                copy[b - offset] = ' ';
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// The letters' contextual forms in logical order, one character for each of the text's (the alef of a lam-alef
+    /// ligature becomes a zero-width joiner): what a wrapping layout must measure to break an Arabic text where its
+    /// shaped lines will really end, with indices that still match the logical text.
+    /// </summary>
+    public static string FormsInLogicalOrder(string logical)
+    {
+        ArgumentNullException.ThrowIfNull(logical);
+        if (!ContainsArabic(logical))
+            return logical;
+        var line = logical.AsSpan();
+        var output = new char[line.Length];
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            var type = ArabicForms.GetJoiningType(c);
+            if (type == ArabicJoiningType.None)
+            {
+                output[i] = ArabicForms.GetForm(c, ArabicForms.Isolated);
+                continue;
+            }
+            if (type == ArabicJoiningType.Transparent || c == '\u0640' || c == TextChars.ZeroWidthJoiner)
+            {
+                output[i] = c;
+                continue;
+            }
+            bool joinsBefore = PreviousJoinsForward(line, i);
+            if (c == '\u0644')
+            {
+                int j = NextNonTransparent(line, i);
+                if (j >= 0 && ArabicForms.GetLamAlef(line[j], joinsBefore) is var ligature && ligature != '\0')
+                {
+                    output[i] = ligature;
+                    for (int k = i + 1; k < j; k++)
+                        output[k] = line[k];
+                    output[j] = TextChars.ZeroWidthJoiner;
+                    i = j;
+                    continue;
+                }
+            }
+            bool joinsAfter = type is ArabicJoiningType.Dual && NextJoinsBackward(line, i);
+            int form = joinsBefore
+                ? joinsAfter ? ArabicForms.Medial : ArabicForms.Final
+                : joinsAfter ? ArabicForms.Initial : ArabicForms.Isolated;
+            output[i] = ArabicForms.GetForm(c, form);
+        }
+        return new string(output);
     }
 
     /// <summary>Contextual forms in logical order; returns the number of characters written (ligatures shorten).</summary>
@@ -173,31 +278,46 @@ public static class ArabicShaper
         return -1;
     }
 
-    /// <summary>Puts one shaped line into visual order in place.</summary>
-    private static void Reorder(Span<char> line, byte[] classBuffer)
+    /// <summary>Puts one shaped line into visual order in place, in a paragraph of the given direction.</summary>
+    private static void Reorder(Span<char> line, byte[] classBuffer, bool rtl)
     {
         int n = line.Length;
         if (n == 0)
             return;
-        var cls = classBuffer.AsSpan(0, n);
-        Classify(line, cls);
+        var levels = classBuffer.AsSpan(0, n);
+        Classify(line, levels, rtl);
 
-        // Levels: 1 right-to-left, 2 left-to-right. Reverse the whole line, then restore each left-to-right run.
-        for (int i = 0; i < n; i++)
-            cls[i] = (byte)((BidiClass)cls[i] == BidiClass.Right ? 1 : 2);
-        line.Reverse();
-        cls.Reverse();
+        // Unicode's rule L2: from the highest level down to 1, reverse every run at that level or above.
+        byte max = 0;
+        foreach (byte l in levels)
+            max = Math.Max(max, l);
+        for (int level = max; level >= 1; level--)
+        {
+            int i = 0;
+            while (i < n)
+            {
+                if (levels[i] < level)
+                {
+                    i++;
+                    continue;
+                }
+                int end = i;
+                while (end < n && levels[end] >= level)
+                    end++;
+                line[i..end].Reverse();
+                levels[i..end].Reverse();
+                i = end;
+            }
+        }
+        // Runs at odd levels were reversed an odd number of times: their marks now precede their letters.
         int run = 0;
         while (run < n)
         {
             int end = run;
-            while (end < n && cls[end] == cls[run])
+            while (end < n && levels[end] == levels[run])
                 end++;
-            var segment = line[run..end];
-            if (cls[run] == 2)
-                segment.Reverse();
-            else
-                FixReversedClusters(segment);
+            if ((levels[run] & 1) == 1)
+                FixReversedClusters(line[run..end]);
             run = end;
         }
     }
@@ -241,8 +361,10 @@ public static class ArabicShaper
         _ => c,
     };
 
-    /// <summary>Resolves every character to Left, Right or Number (numbers read left to right).</summary>
-    private static void Classify(ReadOnlySpan<char> line, Span<byte> cls)
+    /// <summary>Resolves every character to its embedding level: in a right-to-left paragraph 1 for right-to-left
+    /// text and 2 for left-to-right text and numbers; in a left-to-right one 0, 1, and 2 for numbers that follow
+    /// right-to-left letters.</summary>
+    private static void Classify(ReadOnlySpan<char> line, Span<byte> cls, bool rtl)
     {
         int n = line.Length;
         for (int i = 0; i < n; i++)
@@ -283,29 +405,30 @@ public static class ArabicShaper
             i = end - 1;
         }
 
-        // Neutrals between two runs of the same direction take it; others take the base (right-to-left).
+        // Neutrals between two runs of the same direction take it; others take the paragraph's direction.
         // A number counts as left-to-right here when the last letter before it is left-to-right.
-        var lastStrong = BidiClass.Right;
+        var baseDir = rtl ? BidiClass.Right : BidiClass.Left;
+        byte Level(BidiClass d) => d == BidiClass.Right ? (byte)1 : rtl ? (byte)2 : (byte)0;
+        var lastStrong = baseDir;
         int neutralStart = -1;
-        var before = BidiClass.Right;
+        var before = baseDir;
         for (int i = 0; i <= n; i++)
         {
-            BidiClass c = i < n ? (BidiClass)cls[i] : BidiClass.Right;
+            BidiClass c = i < n ? (BidiClass)cls[i] : baseDir;
             if (c is BidiClass.NumberSeparator or BidiClass.NumberSign)
                 c = BidiClass.Neutral;
             if (c == BidiClass.Neutral)
             {
                 if (neutralStart < 0)
                     neutralStart = i;
-                cls[i] = (byte)BidiClass.Neutral;
                 continue;
             }
             BidiClass effective = c == BidiClass.Number ? (lastStrong == BidiClass.Left ? BidiClass.Left : BidiClass.Right) : c;
             if (neutralStart >= 0)
             {
-                var resolved = before == BidiClass.Left && effective == BidiClass.Left ? BidiClass.Left : BidiClass.Right;
+                var resolved = before == effective ? before : baseDir;
                 for (int k = neutralStart; k < i; k++)
-                    cls[k] = (byte)resolved;
+                    cls[k] = Level(resolved);
                 neutralStart = -1;
             }
             if (i == n)
@@ -313,8 +436,8 @@ public static class ArabicShaper
             if (c != BidiClass.Number)
                 lastStrong = c;
             before = effective;
-            if (c == BidiClass.Number)
-                cls[i] = (byte)BidiClass.Left; // digits read left to right
+            // Digits read left to right, one level above right-to-left text around them.
+            cls[i] = c == BidiClass.Number ? (effective == BidiClass.Left ? Level(BidiClass.Left) : (byte)2) : Level(c);
         }
     }
 

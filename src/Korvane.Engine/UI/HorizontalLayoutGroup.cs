@@ -2,9 +2,18 @@ using System.Numerics;
 
 namespace Korvane.Engine.UI;
 
-/// <summary>Lines children up left to right.</summary>
+/// <summary>Lines children up left to right (right to left with <see cref="reverseArrangement"/>).</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
+    /// <summary>The first child goes rightmost: a row in a right-to-left language.</summary>
+    public bool reverseArrangement;
+
+    protected internal override void CopySetUpFrom(Scene.Component source, Scene.CloneMap map)
+    {
+        base.CopySetUpFrom(source, map);
+        reverseArrangement = ((HorizontalLayoutGroup)source).reverseArrangement;
+    }
+
     internal override Vector2 Preferred(List<RectTransform> children, Func<RectTransform, Vector2> preferredOf)
     {
         float w = 0, h = 0;
@@ -24,9 +33,9 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         float total = Preferred(children, preferredOf).X - padding.left - padding.right;
         float extra = children.Count > 0 && childControlWidth && childForceExpandWidth ? MathF.Max(0, innerW - total) / children.Count : 0;
         float x = padding.left + (extra > 0 ? 0 : AlignX(MathF.Max(0, innerW - total)));
-        for (int i = 0; i < children.Count; i++)
+        for (int k = 0; k < children.Count; k++)
         {
-            var c = children[i];
+            var c = children[reverseArrangement ? children.Count - 1 - k : k];
             var p = preferredOf(c);
             float w = (childControlWidth ? p.X : c.sizeDelta.X) + extra;
             float h = childControlHeight ? (childForceExpandHeight ? inner : MathF.Min(p.Y, inner)) : c.sizeDelta.Y;

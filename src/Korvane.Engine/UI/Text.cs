@@ -35,6 +35,10 @@ public sealed class Text : Graphic
     /// <summary>Drop lines that do not fit the rectangle's height (otherwise they overflow downwards).</summary>
     public bool truncate { get => m_truncate; set => Set(ref m_truncate, value); }
     public bool bold { get; set; }
+    /// <summary>When above zero and below <see cref="fontSize"/>: a text that would overflow its rectangle is laid
+    /// out at the largest size down to this one at which it fits (shrink to fit).</summary>
+    public int minFontSize { get => m_minFontSize; set => Set(ref m_minFontSize, Math.Max(0, value)); }
+    private int m_minFontSize;
 
     private void Set<T>(ref T field, T value)
     {
@@ -65,8 +69,59 @@ public sealed class Text : Graphic
                 Color = color,
                 Bold = bold,
             };
-            engine.Text.EngineFor(m_font).Layout(in settings, m_layout);
+            var layoutEngine = engine.Text.EngineFor(m_font);
+            if (m_minFontSize <= 0 || m_minFontSize >= m_fontSize)
+            {
+                layoutEngine.Layout(in settings, m_layout);
+                return m_layout;
+            }
+            if (m_fitValid && m_fitRequested.Equals(settings))
+            {
+                layoutEngine.Layout(settings with { FontSize = m_fitSize }, m_layout);
+                return m_layout;
+            }
+            // Step down from the set size until the text fits (or the smallest size is reached).
+            float fit = m_fontSize;
+            layoutEngine.Layout(in settings, m_layout);
+            while (fit > m_minFontSize && Overflows(m_layout, size.X, size.Y, m_wrap))
+            {
+                fit = Math.Max(m_minFontSize, fit - Math.Max(1, MathF.Round(fit * 0.05f)));
+                layoutEngine.Layout(settings with { FontSize = fit }, m_layout);
+            }
+            m_fitRequested = settings;
+            m_fitSize = fit;
+            m_fitValid = true;
             return m_layout;
+        }
+    }
+
+    private TextLayoutSettings m_fitRequested;
+    private float m_fitSize;
+    private bool m_fitValid;
+
+    /// <summary>The size the text is laid out at: <see cref="fontSize"/>, or less when shrunk to fit.</summary>
+    public float effectiveFontSize => layout.Settings.FontSize;
+
+    /// <summary>Whether a laid-out text leaves a box of this size: wider than it unwrapped, taller than it, or with
+    /// lines dropped by truncation. Half a unit of slack absorbs rounding.</summary>
+    public static bool Overflows(TextLayout layout, float width, float height, bool wrapped)
+    {
+        const float slack = 0.5f;
+        if (layout.TotalLineCount > layout.LineCount)
+            return true;
+        if (!wrapped && layout.PreferredWidth > width + slack)
+            return true;
+        return layout.PreferredHeight > height + slack;
+    }
+
+    /// <summary>Whether this text leaves its rectangle (see <see cref="Overflows(TextLayout, float, float, bool)"/>).</summary>
+    public bool overflows
+    {
+        get
+        {
+            var l = layout;
+            var size = rectTransform.rect.size;
+            return m_text.Length > 0 && Overflows(l, size.X, size.Y, m_wrap);
         }
     }
 
@@ -88,6 +143,7 @@ public sealed class Text : Graphic
         m_font = s.m_font;
         m_lineSpacing = s.m_lineSpacing;
         m_truncate = s.m_truncate;
+        m_minFontSize = s.m_minFontSize;
         bold = s.bold;
         version++;
     }

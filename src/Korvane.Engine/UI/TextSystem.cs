@@ -4,8 +4,9 @@ using Korvane.Engine.Text;
 namespace Korvane.Engine.UI;
 
 /// <summary>
-/// Fonts by resource name with a layout engine each. Both hosts measure with the shipped font's own advance
-/// widths, so a text wraps the same on screen and in tests; without the font file a fixed measurer stands in.
+/// Fonts by resource name with a layout engine each. Both hosts measure with the advances the text-shaping
+/// library reads from the shipped font file (or, where that library cannot load, the font's own hmtx table), so a
+/// text wraps the same on screen and in tests; without the font file a fixed measurer stands in.
 /// </summary>
 public sealed class TextSystem(ResourceStore resources)
 {
@@ -33,7 +34,8 @@ public sealed class TextSystem(ResourceStore resources)
                 Console.Error.WriteLine($"Font {file} could not be read ({e.Message}); using fixed metrics.");
             }
         }
-        ITextMeasurer measurer = font == null ? FixedMeasurer.Instance : new TtfMeasurer(font);
+        ITextMeasurer measurer = font == null ? FixedMeasurer.Instance
+            : (ITextMeasurer?)HarfBuzzMeasurer.TryCreate(font) ?? new TtfMeasurer(font);
         entry = (new TextLayoutEngine(measurer), font);
         m_fonts[fontResource] = entry;
         return entry;

@@ -7,6 +7,41 @@ namespace Korvane.Engine.UI;
 /// <summary>Short-hands for building interface objects in code (the scenes' builders and tests use them).</summary>
 public static class Ui
 {
+    /// <summary>
+    /// Mirrors everything below <paramref name="root"/> left to right, for a right-to-left row or panel: each
+    /// object's anchors, pivot and offset are reflected within its parent, and left-aligned texts become
+    /// right-aligned (and right-aligned left-aligned), and horizontal rows line their children up the other way. The
+    /// root itself stays where it is.
+    /// </summary>
+    public static void MirrorHorizontally(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.GetComponent<HorizontalLayoutGroup>() is { } ownRow)
+            ownRow.reverseArrangement = !ownRow.reverseArrangement;
+        foreach (var child in root.children)
+        {
+            var rt = child.rectTransform;
+            var min = rt.anchorMin;
+            var max = rt.anchorMax;
+            rt.anchorMin = new Vector2(1 - max.X, min.Y);
+            rt.anchorMax = new Vector2(1 - min.X, max.Y);
+            rt.pivot = new Vector2(1 - rt.pivot.X, rt.pivot.Y);
+            rt.anchoredPosition = new Vector2(-rt.anchoredPosition.X, rt.anchoredPosition.Y);
+            if (child.GetComponent<Text>() is { } text)
+                text.alignment = MirrorAlignment(text.alignment);
+            if (child.GetComponent<HorizontalLayoutGroup>() is { } row)
+                row.reverseArrangement = !row.reverseArrangement;
+            MirrorHorizontally(child);
+        }
+    }
+
+    /// <summary>Left alignments become right ones and right ones left; centred ones stay.</summary>
+    public static TextAnchor MirrorAlignment(TextAnchor a)
+    {
+        int column = (int)a % 3;
+        return column == 1 ? a : (TextAnchor)((int)a - column + (2 - column));
+    }
+
     public static Canvas Canvas(string name, int sortingOrder, float matchWidthOrHeight = 1f, GameObject? parent = null)
     {
         var go = new GameObject(name, parent);

@@ -27,6 +27,13 @@ public sealed class AchievementManager() : ConfigRows("achievements_config")
         return true;
     }
 
+    /// <summary>Raises the saved value to val (never lowers it); true when this reached the current tier's target.</summary>
+    public bool SetAchievementValue(eAchievementIDs id, long val)
+    {
+        long before = ServerPlayerPref.GetLong(id + "CurrentValue", 0);
+        return val > before && IncreaseAchievementValue(id, val - before);
+    }
+
     // The target of the tier not yet achieved; none for an unknown achievement or after the last tier.
     private long? CurrentTarget(string name)
     {

@@ -39,14 +39,16 @@ public static class EnergyPanelBuilder
         var count = GameSceneBuilder.Label(box.gameObject, name + "Counter", "", 36, TextAnchor.MiddleLeft, Theme.Sand);
         count.rectTransform.PlaceTopLeft(10, 0, 140, 80);
         var counter = count.gameObject.AddComponent<NumberChangeNotification>();
-        var timer = Timer(box.gameObject, name + "Timer", 150);
+        // The label or countdown stays inside its box, beside its value, shrinking rather than spilling.
+        var timer = Timer(box.gameObject, name + "Timer", 150, 160);
         return (counter, timer);
     }
 
-    private static CountDownTimer Timer(GameObject parent, string name, float x)
+    private static CountDownTimer Timer(GameObject parent, string name, float x, float width = 200)
     {
         var text = GameSceneBuilder.Label(parent, name, "", 30, TextAnchor.MiddleLeft, Theme.Sand);
-        text.rectTransform.PlaceTopLeft(x, 0, 200, 80);
+        text.minFontSize = 24;
+        text.rectTransform.PlaceTopLeft(x, 0, width, 80);
         return text.gameObject.AddComponent<CountDownTimer>();
     }
 

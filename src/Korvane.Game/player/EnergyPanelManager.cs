@@ -240,6 +240,8 @@ public sealed class EnergyPanelManager : BaseUI
         if (shieldIconImg == null || engine.Resources.ImageFile(resource) == null)
             return;
         shieldIconImg.sprite = resource;
+        // The picture keeps its own colours (the set-up colour only stands in while there is none).
+        shieldIconImg.color = Korvane.Engine.Core.Color.white;
         shieldIconImg.preserveAspect = true;
     }
 }

@@ -138,9 +138,16 @@ public sealed class MyProfile : Profile
         }
     }
 
-    /// <summary>Pays the whole hours elapsed since the clock, up to the cap, and moves the clock on.</summary>
+    /// <summary>Pays the whole hours elapsed since the clock, up to the cap, and moves the clock on. Without a saved
+    /// clock the clock starts now and nothing is paid (counting from tick 0 would pay, or loop over, every hour since
+    /// year 1).</summary>
     public long CheckAndAddCashFlowToBalance()
     {
+        if (!long.TryParse(ServerPlayerPref.GetString(CashFlowClockKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long saved) || saved <= 0)
+        {
+            ServerPlayerPref.SetString(CashFlowClockKey, Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+            return 0;
+        }
         long r = TimeRemainingForCashFlowCollection;
         if (r > 0)
             return 0;
@@ -148,22 +155,14 @@ public sealed class MyProfile : Profile
         float multiplier = GameConfigDataManager.Instance.GetFloat("max_propeties_income_limit_multiplier");
         float capF = stats.TotalIncomePerHour * multiplier;
         long cap = (long)capF;
-        long paid = 0;
-        bool capped = false;
-        while (true)
-        {
-            r += CASH_FLOW_COLLECTION_TIME;
-            long s = paid + stats.CashFlow;
-            if (s > cap)
-            {
-                paid = cap;
-                capped = true;
-                break;
-            }
-            paid = s;
-            if (r >= 1)
-                break;
-        }
+        // The hours due: the fewest whole hours that bring the remaining time to 1 second or more.
+        long hours = (1 - r + CASH_FLOW_COLLECTION_TIME - 1) / CASH_FLOW_COLLECTION_TIME;
+        long flow = stats.CashFlow;
+        // Capped as soon as one hour's running total passes the cap: with a positive flow the last hour's, else the first's.
+        Int128 total = (Int128)hours * flow;
+        bool capped = flow > 0 ? total > cap : flow > cap;
+        long paid = capped ? cap : (long)total;
+        r += hours * CASH_FLOW_COLLECTION_TIME;
         m_currencyBalance.AddCash(paid);
         var now = Clock.UtcNow;
         var clock = capped ? now : now.AddSeconds(r - CASH_FLOW_COLLECTION_TIME);

@@ -73,6 +73,18 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
 
     public void AddListner(Action? confirmCallback) => m_confirmCallback = confirmCallback;
 
+    /// <summary>Sets the shortage (and for cash its retry) and queues the popup; nothing without a popup in the scene.</summary>
+    public static void Offer(eResourceType type, long quantity, Action? retry = null)
+    {
+        if (Instance is not { } popup)
+            return;
+        popup.m_type = type;
+        popup.m_quantity = quantity;
+        if (type == eResourceType.Cash)
+            popup.m_confirmCallback = retry;
+        popup.Show();
+    }
+
     /// <summary>Queues the popup.</summary>
     public void Show() => m_menuManager?.ShowPopupInQueue(this);
 

@@ -195,6 +195,8 @@ internal sealed class AccountRequests
     // "terminate" push carries) and every other connection of the player is told that it was replaced.
     private ReplyEnvelope SignIn(RequestContext ctx, string playerId, bool created)
     {
+        if (created)
+            m_server.NewAccount.Apply(ctx.Store, playerId);
         var (token, sessionId) = ctx.Store.CreateSession(playerId);
         var data = ctx.Store.GetScriptData(playerId);
         data["sessionId"] = sessionId;

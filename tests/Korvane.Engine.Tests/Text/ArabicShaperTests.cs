@@ -53,7 +53,7 @@ public class ArabicShaperTests
     }
 
     [Theory]
-    [InlineData("بيت دار", new[] { 0, 4 }, " \uFE96\uFEF4\uFE91\n\uFEAD\uFE8D\uFEA9")] // soft break gets a line ending
+    [InlineData("بيت دار", new[] { 0, 4 }, "\uFE96\uFEF4\uFE91\n\uFEAD\uFE8D\uFEA9")] // soft break gets a line ending; the space at the wrap is dropped
     [InlineData("بيت\nدار", new[] { 0, 4 }, "\uFE96\uFEF4\uFE91\n\uFEAD\uFE8D\uFEA9")] // explicit break gets no second one
     [InlineData("بيت", new[] { 0 }, "\uFE96\uFEF4\uFE91")]
     public void ShapesLineByLineAtTheGivenLineStarts(string logical, int[] starts, string visual)
@@ -86,6 +86,30 @@ public class ArabicShaperTests
     public void DetectsArabicText(string? text, bool expected)
     {
         Assert.Equal(expected, ArabicShaper.ContainsArabic(text));
+    }
+
+    // "دار" shaped and in visual order is FEAD FE8D FEA9.
+    [Theory]
+    [InlineData("joined دار Player", "joined \uFEAD\uFE8D\uFEA9 Player")] // Latin first: a left-to-right paragraph
+    [InlineData("دار Player", "Player \uFEAD\uFE8D\uFEA9")] // Arabic first: right to left
+    [InlineData("12 دار", "\uFEAD\uFE8D\uFEA9 12")] // digits are no strong letter: the Arabic decides
+    [InlineData("دار: 11%", "11% :\uFEAD\uFE8D\uFEA9")] // the percent sign stays after its number
+    [InlineData("دار 11% دار", "\uFEAD\uFE8D\uFEA9 11% \uFEAD\uFE8D\uFEA9")]
+    [InlineData("Level دار 25", "Level 25 \uFEAD\uFE8D\uFEA9")] // a number after Arabic in a Latin paragraph
+    public void A_paragraph_takes_the_direction_of_its_first_strong_letter(string logical, string visual)
+    {
+        Assert.Equal(Codes(visual), Codes(ArabicShaper.Shape(logical)));
+    }
+
+    [Fact]
+    public void A_wrapped_line_keeps_its_paragraphs_direction()
+    {
+        // Two lines of one Arabic paragraph; the second starts with a Latin word but stays right to left.
+        var logical = "دار Player دار";
+        int second = logical.IndexOf("Player", StringComparison.Ordinal);
+        var lines = ArabicShaper.ShapeLines(logical, [0, second]).Split('\n');
+        Assert.Equal(Codes("\uFEAD\uFE8D\uFEA9"), Codes(lines[0].Trim()));
+        Assert.Equal(Codes("\uFEAD\uFE8D\uFEA9 Player"), Codes(lines[1]));
     }
 
     private static string Codes(string s) => string.Join(' ', s.Select(c => c == ' ' ? "sp" : c < 128 ? c.ToString() : $"{(int)c:X4}"));

@@ -132,7 +132,8 @@ public class PushedMessageTests
         g.Host.Advance(2);
         Assert.False(menu.IsConnectingStatusShown);
         Assert.True(TopBlockerPopup.Instance.IsVisible);
-        Assert.False(g.Game.Client.Available);
+        // The closed connection reports itself from its own thread.
+        Assert.True(g.Host.RunUntilReal(() => !g.Game.Client.Available));
     }
 
     [Theory]

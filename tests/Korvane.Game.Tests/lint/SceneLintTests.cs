@@ -18,9 +18,6 @@ public class SceneLintTests
     // line when its picture is added (the lint fails on a listed picture that exists).
     private static readonly HashSet<string> s_artToCome =
     [
-        "images/inventory/eight_hrs_shield_icon", "images/inventory/one_day_shield_icon", "images/inventory/three_days_shield_icon",
-        "images/inventory/seven_days_shield_icon", "images/shield_icons/custom_shield_icon", "images/shield_icons/shield_icon",
-        "images/icons/build_icon", "images/icons/building_icon", "images/icons/upgrade_icon",
     ];
 
     // Short codes the client facades already send whose server scripts come with their features (a request for one is

@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.accounts;
 using Korvane.Game.frame.audio;
@@ -46,6 +47,6 @@ public sealed class ForgottenPasswordScreenManager : SplashUI
     private void SetStatus(string text)
     {
         if (statusTxt != null)
-            statusTxt.text = text;
+            TextPic.Assign(statusTxt, text);
     }
 }

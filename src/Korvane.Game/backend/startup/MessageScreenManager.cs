@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using Korvane.Engine.Core;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
@@ -22,9 +23,9 @@ public sealed class MessageScreenManager : SplashUI
     public void Show(string title, string message, Action? callback)
     {
         if (titleTxt != null)
-            titleTxt.text = title;
+            TextPic.Assign(titleTxt, title);
         if (msgTxt != null)
-            msgTxt.text = message;
+            TextPic.Assign(msgTxt, message);
         m_callback = callback;
         Show();
     }

@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.accounts;
 using Korvane.Game.frame.audio;
@@ -48,6 +49,6 @@ public sealed class ResetPasswordScreenManager : BaseUI
     private void SetStatus(string text)
     {
         if (statusTxt != null)
-            statusTxt.text = text;
+            TextPic.Assign(statusTxt, text);
     }
 }

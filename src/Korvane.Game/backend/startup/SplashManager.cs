@@ -558,7 +558,7 @@ public sealed class SplashManager : BaseUI
     private void SetStatusText(string text)
     {
         if (statusTxt != null)
-            statusTxt.text = text;
+            TextPic.Assign(statusTxt, text);
     }
 
     private void SetBarNow(float value)

@@ -16,6 +16,8 @@ public static class SplashSceneBuilder
         // The connection manager finds the start-up controller by this object's name.
         var canvas = Ui.Canvas("SplashManager", 0);
         var root = canvas.gameObject;
+        // The scene's music and sound players; they play at the volumes saved in the settings.
+        frame.audio.AudioSetUp.Build();
         Ui.Image(root, "Background", Theme.Background);
         var title = Ui.Text(root, "Title", "KORVANE", 140, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.PlaceCenter(0, -300, 1000, 200);

@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.accounts;
@@ -83,6 +84,6 @@ public sealed class UserRegisterScreenManager : SplashUI
     private void SetStatus(string text)
     {
         if (statusTxt != null)
-            statusTxt.text = text;
+            TextPic.Assign(statusTxt, text);
     }
 }

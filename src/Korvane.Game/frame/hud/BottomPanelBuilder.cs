@@ -81,6 +81,13 @@ public static class BottomPanelBuilder
         var screen = list.menuScrMgr!;
         screen.shopScr = list.shopScr;
         screen.helpAndFAQScr = GameSceneBuilder.Screen<BaseScreen>(screens, "help_faq_title");
+        // The pictures' licence asks for their credit where players can read it.
+        if (screen.helpAndFAQScr.gameObject.Find("Card") is { } helpCard)
+        {
+            var credits = GameSceneBuilder.Label(helpCard, "picture_credits_txt", "picture_credits_txt", 32, TextAnchor.LowerCenter, Theme.Sand);
+            credits.wrap = true;
+            credits.rectTransform.Stretch(40, 900, 40, 40);
+        }
         screen.referralsScr = GameSceneBuilder.Screen<BaseScreen>(screens, "referrals_title");
         ChatContent(list.chatScr!);
 
@@ -111,7 +118,7 @@ public static class BottomPanelBuilder
         var card = chat.gameObject.Find("Card")!;
         var tab = Ui.Node(card, "PersonalChatToggle");
         tab.rectTransform.PlaceTopLeft(100, 260, 400, 100);
-        tab.AddComponent<Image>().color = Theme.PanelLight;
+        // The personal-chat tab holds the support chat's state; until the chat screens are built it shows nothing.
         chat.personalChatToggle = tab.AddComponent<Toggle>();
         var panel = Ui.Node(card, "PersonalChatPanel");
         panel.rectTransform.PlaceTopLeft(0, 380, 1000, 600);

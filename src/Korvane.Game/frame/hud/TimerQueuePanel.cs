@@ -223,12 +223,7 @@ public class TimerQueuePanel : BasePanel
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < price)
         {
-            if (NotEnoughResourcePopup.Instance is { } shortage)
-            {
-                shortage.ResourceType = NotEnoughResourcePopup.eResourceType.Gold;
-                shortage.Quantity = price - currency.BalanceGold;
-                m_menuManager?.ShowPopupInQueue(shortage);
-            }
+            NotEnoughResourcePopup.Offer(NotEnoughResourcePopup.eResourceType.Gold, price - currency.BalanceGold);
             return false;
         }
         if (price > 0)
@@ -240,7 +235,10 @@ public class TimerQueuePanel : BasePanel
     {
         // A missing picture leaves the image as it was.
         if (image != null && engine.Resources.ImageFile(picture) != null)
+        {
             image.sprite = picture;
+            image.color = Korvane.Engine.Core.Color.white;
+        }
     }
 
     private static void Fill(Text? target, string value)

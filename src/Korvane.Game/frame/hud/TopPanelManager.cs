@@ -164,6 +164,7 @@ public sealed class TopPanelManager : BaseUI
         if (engine.Resources.ImageFile(path) == null)
             return;
         profileImg.sprite = path;
+        profileImg.color = Korvane.Engine.Core.Color.white;
         profileImg.preserveAspect = false;
     }
 
@@ -205,8 +206,9 @@ public sealed class TopPanelManager : BaseUI
     public void ShieldPanelDelegate()
     {
         Click();
+        // With a back link: the boosters screen has no tab of its own, so without one it would be a dead end.
         if (m_menuManager?.screenList.boostersScrMgr is { } screen)
-            m_menuManager.ShowScreen(screen, false);
+            m_menuManager.ShowScreen(screen, true);
     }
 
     public void SupplyPanelDelegate() => ShowItemsShop("Supplies");

@@ -111,12 +111,14 @@ public sealed class TextPic : Component, IPointerClickHandler
     /// <summary>Sets text that came from another player; nothing in it is read as markup.</summary>
     public void SetUntrusted(string? untrusted) => text = RichText.Escape(untrusted);
 
-    /// <summary>Puts a text on a text object, through its TextPic when it has one, so that right-to-left texts
-    /// are shaped; a plain text object takes the text as it is.</summary>
+    /// <summary>Puts a text on a text object through its TextPic, so that right-to-left texts are shaped like
+    /// every other; a plain text object gets one when the text holds Arabic, otherwise takes the text as it is.</summary>
     public static void Assign(Engine.UI.Text target, string value)
     {
         ArgumentNullException.ThrowIfNull(target);
         var pic = target.GetComponent<TextPic>();
+        if (pic == null && ArabicShaper.ContainsArabic(value))
+            pic = target.gameObject.AddComponent<TextPic>();
         if (pic != null)
             pic.text = value;
         else
@@ -188,19 +190,39 @@ public sealed class TextPic : Component, IPointerClickHandler
         {
             // Break where the renderer would, in the font that will draw it, then shape each line on its own.
             t.font = arabicFont;
-            t.alignment = Mirror(defaultAlignment);
+            t.alignment = MirrorsAlignment(value) ? Mirror(defaultAlignment) : defaultAlignment;
             if (rectTransform.rect.width <= 0 && gameObject.activeInHierarchy)
                 Layout.ForceNow(engine);
-            t.text = value;
+            // Measured in the forms the letters will take, so a line breaks where its shaped text really ends.
+            t.text = ArabicShaper.FormsInLogicalOrder(value);
             m_wrapWidth = rectTransform.rect.width;
             value = t.wrap ? ArabicShaper.ShapeLines(value, t.lineStarts, LineEnding) : ArabicShaper.Shape(value);
         }
         m_text = value;
         m_isRightToLeft = ArabicShaper.ContainsArabic(value);
         t.font = m_isRightToLeft ? arabicFont : defaultFont!;
-        t.alignment = m_isRightToLeft ? Mirror(defaultAlignment) : defaultAlignment;
+        t.alignment = m_isRightToLeft && MirrorsAlignment(m_logicalText) ? Mirror(defaultAlignment) : defaultAlignment;
         RebuildOutput();
     }
+
+    /// <summary>After its panel was mirrored for a right-to-left language (<see cref="Ui.MirrorHorizontally"/>): the
+    /// set-up alignment is mirrored too, and a text already set is laid out again from it.</summary>
+    public void MirrorSetUpAlignment()
+    {
+        if (defaultFont == null)
+            return;
+        defaultAlignment = Ui.MirrorAlignment(defaultAlignment);
+        if (m_text != null)
+            Apply(m_logicalText);
+    }
+
+    /// <summary>Arabic- and Persian-language texts always right-align; in another language a text holding Arabic
+    /// right-aligns only when its first letter is right-to-left (an Arabic name inside an English sentence does not).</summary>
+    private static bool MirrorsAlignment(string logical) =>
+        IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage) || ArabicShaper.FirstStrongIsRightToLeft(logical) != false;
+
+    /// <summary>The languages written right to left: Arabic and Persian.</summary>
+    public static bool IsRightToLeftLanguage(string? language) => language is "Arabic" or "Persian";
 
     private static TextAnchor Mirror(TextAnchor a) => a switch
     {

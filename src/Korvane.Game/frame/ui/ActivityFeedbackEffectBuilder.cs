@@ -56,16 +56,4 @@ public static class ActivityFeedbackEffectBuilder
         item.vfx = vfx;
         return item;
     }
-
-    /// <summary>Placeholder use on the home screen until the earning panels exist: the earnings button also shows
-    /// a floating cash amount.</summary>
-    public static void Demo(GameObject home, Button earningsBtn)
-    {
-        var controller = Build(home, (earningsBtn.rectTransform, eActivityEffectType.Cash));
-        earningsBtn.onClick.AddListener(() =>
-        {
-            controller.activatePointInfoList[0].value = 12500;
-            controller.ShowFeedbackEffect();
-        });
-    }
 }

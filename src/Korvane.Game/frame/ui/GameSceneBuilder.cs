@@ -79,9 +79,10 @@ public static class GameSceneBuilder
         list.battleGroundScr.backgroundMusicType = audio.eMusicType.BattlegroundBG;
 
         var pl = menu.popupList;
-        pl.facilityPopup = Popup<FacilityPropertyInfoPopup>(popups, "facility_popup_title", p => p.CloseDelegate);
+        pl.facilityPopup = FacilityPopupBuilder.Build(popups);
+        list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
-        pl.instantUpgradePopup = Popup<InstantCompleteUpgradePopup>(popups, "instant_upgrade_popup_title", p => p.CloseDelegate);
+        pl.instantUpgradePopup = FacilityPopupBuilder.BuildInstant(popups);
         pl.loginPopup = AccountPopupsBuilder.Build(popups);
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
@@ -95,7 +96,7 @@ public static class GameSceneBuilder
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
         menu.questQuickPanelMgr = Ui.Node(list.homeScr.gameObject, "QuestQuickPanel").AddComponent<QuestPanelManager>();
         menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
-        HomeContent(menu, list.homeScr.gameObject);
+        HomeScreenBuilder.Build(list.homeScr, popups);
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
         Ui.Image(connecting, "Shade", Theme.Overlay);
@@ -108,7 +109,42 @@ public static class GameSceneBuilder
         root.AddComponent<EconomyClock>().menu = menu;
 
         new GameObject("GSListner", root).AddComponent<GSListner>();
+        // The scene's music and sound players; they play at the volumes saved in the settings.
+        audio.AudioSetUp.Build(root);
         GameEntryBuilder.Build(menu, root, screens);
+        MirrorForRightToLeft(root);
+    }
+
+    /// <summary>Panels of label and value rows that a right-to-left language reads from the right: mirrored, so
+    /// each label stays beside its value. The game scene is built anew after a language change.</summary>
+    private static readonly string[] s_mirroredInRightToLeft =
+    [
+        "PopupCanvas/CashFlowDetailPopup/Box",
+        "PopupCanvas/EarningsPopup/Box",
+        "ScreenCanvas/home_title",
+        "ScreenCanvas/player_profile_title",
+        "ScreenCanvas/edit_profile_title",
+        "ScreenCanvas/settings_title",
+        "ScreenCanvas/base_title/Card/TotalsPanel",
+        "ScreenCanvas/base_title/Card/Tabs",
+        "TopBottomCanvas/BottomPanel",
+        "ScreenCanvas/base_title/Card/FacilityPropertyInfoTemplate",
+        "ScreenCanvas/base_title/Card/IncomePropertyInfoTemplate",
+    ];
+
+    private static void MirrorForRightToLeft(GameObject root)
+    {
+        if (!TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage))
+            return;
+        foreach (var path in s_mirroredInRightToLeft)
+        {
+            if (root.Find(path) is not { } panel)
+                continue;
+            Ui.MirrorHorizontally(panel);
+            // Texts that were already given a text keep their set-up alignment apart: mirror it as well.
+            foreach (var pic in panel.GetComponentsInChildren<TextPic>(includeInactive: true))
+                pic.MirrorSetUpAlignment();
+        }
     }
 
     private static GameObject Layer(GameObject root, string name, int order, out CanvasScaler? scaler, out RectTransform? rect)
@@ -137,7 +173,7 @@ public static class GameSceneBuilder
         return screen;
     }
 
-    private static T Popup<T>(GameObject layer, string titleId, Func<T, Action> close) where T : BasePopup, new()
+    internal static T Popup<T>(GameObject layer, string titleId, Func<T, Action> close) where T : BasePopup, new()
     {
         var go = Ui.Node(layer, typeof(T).Name);
         Ui.Image(go, "Shade", Theme.Overlay);
@@ -182,26 +218,5 @@ public static class GameSceneBuilder
         var close = Ui.Button(box, "CloseBtn", "×", Theme.PanelLight, 60);
         close.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(90, 90));
         return close;
-    }
-
-    private static void HomeContent(MenuManager menu, GameObject home)
-    {
-        var list = menu.screenList;
-        var baseBtn = LabelButton(home, "BaseBtn", "base_btn_txt", Theme.Action);
-        baseBtn.rectTransform.PlaceTopLeft(40, 24, 235, 120);
-        baseBtn.onClick.AddListener(() => menu.ShowScreen(list.propertiesScr!, true));
-        var unitsBtn = LabelButton(home, "UnitsBtn", "units_btn_txt", Theme.Action);
-        unitsBtn.rectTransform.PlaceTopLeft(295, 24, 235, 120);
-        unitsBtn.onClick.AddListener(() => menu.ShowScreen(list.unitsScr!, true));
-        var reportBtn = LabelButton(home, "EarningsBtn", "earnings_btn_txt", Theme.Accent);
-        reportBtn.rectTransform.PlaceTopLeft(550, 24, 235, 120);
-        reportBtn.onClick.AddListener(() => menu.ShowPopupInQueue(menu.popupList.earningsPopup!));
-        ActivityFeedbackEffectBuilder.Demo(home, reportBtn);
-        var menuBtn = LabelButton(home, "MenuBtn", "menu_btn_txt", Theme.PanelLight);
-        menuBtn.rectTransform.PlaceTopLeft(805, 24, 235, 120);
-        menuBtn.onClick.AddListener(() => menu.ShowScreen(list.menuScrMgr!, true));
-
-        WidgetGallery.Build(home).rectTransform.PlaceTopLeft(40, 160, 1000, 600);
-        DemoGallery.Build(home).rectTransform.PlaceTopLeft(40, 775, 1000, 540);
     }
 }

@@ -66,8 +66,11 @@ public sealed class InfoPopup : BasePopup
         ShowInQueue();
     }
 
+    private string m_info = "";
+
     private void SetTexts(string title, string info)
     {
+        m_info = info;
         if (titleTxt != null)
             TextPic.Assign(titleTxt, title);
         if (infoTxt != null)
@@ -101,6 +104,9 @@ public sealed class InfoPopup : BasePopup
         yield return WaitForEndOfFrame.Instance;
         if (bgPanel == null || infoTxt == null)
             yield break;
+        // A right-to-left text set while the dialog was hidden was broken at no width: break it again now that the
+        // layout has given the text its width, before counting its lines.
+        TextPic.Assign(infoTxt, m_info);
         bgPanel.sizeDelta = new Vector2(bgPanel.sizeDelta.X, HeightForLines(infoTxt.lineCount));
     }
 

@@ -29,6 +29,7 @@ public sealed class ToolTips : Component
     private readonly Vector2 m_topRightAnchor = new(0.83f, 1f);
     private readonly Vector2 m_bottomLeftAnchor = new(0.17f, 0f);
     private readonly Vector2 m_bottomRightAnchor = new(0.83f, 0f);
+    private readonly Dictionary<GameObject, float> m_arrowX = [];
     private Vector3 m_posOffset;
     private Vector3 m_pos;
     private Color m_bgColor;
@@ -98,9 +99,32 @@ public sealed class ToolTips : Component
         myRect.pivot = new Vector2(anchor.X, 1f - anchor.Y);
         arrow?.SetActive(true);
         myRect.anchoredPosition = new Vector2(m_pos.X + m_posOffset.X, m_pos.Y - m_posOffset.Y);
+        KeepInside(width, arrow);
         if (bgImg != null)
             bgImg.color = m_bgColor.WithAlpha(1f);
         if (msgTxt != null)
             msgTxt.color = m_msgColor.WithAlpha(1f);
+    }
+
+    /// <summary>Moves the bubble sideways back inside its parent when it would stick out, and its arrow the other way,
+    /// so the arrow still points at the same spot.</summary>
+    private void KeepInside(float width, GameObject? arrow)
+    {
+        if (myRect == null || gameObject.parent?.rectTransform is not { } parent)
+            return;
+        float parentWidth = parent.rect.width;
+        float left = myRect.anchoredPosition.X - myRect.pivot.X * width;
+        float shift = 0;
+        if (left + width > parentWidth)
+            shift = parentWidth - (left + width);
+        if (left + shift < 0)
+            shift = -left;
+        myRect.anchoredPosition = new Vector2(myRect.anchoredPosition.X + shift, myRect.anchoredPosition.Y);
+        if (arrow == null)
+            return;
+        var at = arrow.rectTransform;
+        if (!m_arrowX.TryGetValue(arrow, out float baseX))
+            m_arrowX[arrow] = baseX = at.anchoredPosition.X;
+        at.anchoredPosition = new Vector2(baseX - shift, at.anchoredPosition.Y);
     }
 }

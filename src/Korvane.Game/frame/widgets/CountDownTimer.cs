@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Game.frame.text;
+using Korvane.Game.frame.util;
 
 namespace Korvane.Game.frame.widgets;
 
@@ -15,6 +16,10 @@ public sealed class CountDownTimer : Component
     private bool m_adjustTimeOnResume;
     private DateTime m_dt;
     private Routine? m_countdown;
+    private string? m_format;
+    // When the running countdown ends by the clock, so one hidden while running resumes with the time really left.
+    private DateTime m_deadline;
+    private bool m_resumeOnShow;
 
     public long timeInSeconds => m_timeInSeconds;
 
@@ -52,8 +57,37 @@ public sealed class CountDownTimer : Component
             return;
         }
         m_timeInSeconds = secs;
+        m_format = format;
+        m_resumeOnShow = false;
         if (gameObject.activeInHierarchy)
+        {
+            m_deadline = engine.WallClock.Now.AddSeconds(secs);
             m_countdown = StartRoutine(Run(format));
+        }
+    }
+
+    // Routines stop while hidden: a countdown left running picks up again, from the clock, when shown again.
+    private void OnHide()
+    {
+        m_resumeOnShow = m_countdown != null;
+        m_countdown = null;
+    }
+
+    private void OnShow()
+    {
+        if (!m_resumeOnShow)
+            return;
+        m_resumeOnShow = false;
+        long left = (long)Math.Ceiling((m_deadline - engine.WallClock.Now).TotalSeconds);
+        if (left > 0)
+        {
+            m_timeInSeconds = left;
+            m_countdown = StartRoutine(Run(m_format));
+            return;
+        }
+        m_timeInSeconds = 0;
+        Show("");
+        Invoke(nameof(TimeUpCall), TimeUpCall, m_format == null ? 0.2f : 0.1f);
     }
 
     private IEnumerator Run(string? format)
@@ -74,7 +108,7 @@ public sealed class CountDownTimer : Component
 
     private string Text(string? format)
     {
-        string time = FormatTime(m_timeInSeconds);
+        string time = Utility.FormatTime(m_timeInSeconds);
         return format == null ? time : string.Format(CultureInfo.InvariantCulture, format, time);
     }
 
@@ -97,13 +131,4 @@ public sealed class CountDownTimer : Component
         else
             m_timeInSeconds -= (long)(engine.WallClock.Now - m_dt).TotalSeconds;
     }
-
-    // Stand-in until the shared formatting helpers land.
-    private static string FormatTime(long seconds) => seconds switch
-    {
-        < 60 => $"{seconds:00}s",
-        < 3600 => $"{seconds / 60:00}m {seconds % 60:00}s",
-        < 86400 => $"{seconds / 3600:00}h {seconds % 3600 / 60:00}m",
-        _ => $"{seconds / 86400:0}d {seconds % 86400 / 3600:00}h",
-    };
 }

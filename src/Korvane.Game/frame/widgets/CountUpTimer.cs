@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Game.frame.text;
+using Korvane.Game.frame.util;
 
 namespace Korvane.Game.frame.widgets;
 
@@ -40,7 +41,7 @@ public sealed class CountUpTimer : Component
     {
         while (true)
         {
-            Show(string.Format(CultureInfo.InvariantCulture, format, FormatTime(m_timeInSeconds)));
+            Show(string.Format(CultureInfo.InvariantCulture, format, Utility.FormatTime(m_timeInSeconds)));
             yield return new WaitForSeconds(1f);
             m_timeInSeconds++;
             if (m_timeInSeconds >= Limit)
@@ -66,13 +67,4 @@ public sealed class CountUpTimer : Component
         else
             m_timeInSeconds += (long)(engine.WallClock.Now - m_dt).TotalSeconds;
     }
-
-    // Stand-in until the shared formatting helpers land.
-    private static string FormatTime(long seconds) => seconds switch
-    {
-        < 60 => $"{seconds:00}s",
-        < 3600 => $"{seconds / 60:00}m {seconds % 60:00}s",
-        < 86400 => $"{seconds / 3600:00}h {seconds % 3600 / 60:00}m",
-        _ => $"{seconds / 86400:0}d {seconds % 86400 / 3600:00}h",
-    };
 }

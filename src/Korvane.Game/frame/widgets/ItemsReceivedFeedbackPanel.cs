@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.text;
+using Korvane.Game.frame.util;
 
 namespace Korvane.Game.frame.widgets;
 
@@ -35,7 +36,7 @@ public sealed class ItemsReceivedFeedbackPanel : Component
         m_callback = callback;
         gameObject.SetActive(true);
         SetAmount(goldQtyTxt, goldQty > 0, "#GOLD " + goldQty.ToString(CultureInfo.InvariantCulture));
-        SetAmount(cashQtyTxt, cashQty > 0, "#CASH " + FormatNumber(cashQty, 2));
+        SetAmount(cashQtyTxt, cashQty > 0, "#CASH " + Utility.FormatNumber(cashQty, 2));
         animController?.SetTrigger("show");
         CancelInvoke(nameof(Hide));
         Invoke(nameof(Hide), Hide, onScreenStayDuration);
@@ -74,14 +75,5 @@ public sealed class ItemsReceivedFeedbackPanel : Component
             pic.text = value;
         else
             txt.text = value;
-    }
-
-    // Stand-in until the shared formatting helpers land.
-    private static string FormatNumber(long number, int decimals)
-    {
-        long a = Math.Abs(number);
-        (double div, string suffix) = a >= 1_000_000_000 ? (1e9, "B") : a >= 1_000_000 ? (1e6, "M") : a >= 1_000 ? (1e3, "K") : (1, "");
-        return suffix.Length == 0 ? number.ToString(CultureInfo.InvariantCulture)
-            : (number / div).ToString("F" + decimals, CultureInfo.InvariantCulture) + suffix;
     }
 }

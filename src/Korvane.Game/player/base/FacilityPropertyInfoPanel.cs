@@ -78,6 +78,7 @@ public class FacilityPropertyInfoPanel : BasePanel
         if (propertyImg != null && !string.IsNullOrEmpty(pi.PropertyImage) && engine.Resources.ImageFile(picture) != null)
         {
             propertyImg.sprite = picture;
+            propertyImg.color = Korvane.Engine.Core.Color.white;
             propertyImg.preserveAspect = false;
         }
         Fill(propertyDescTxt, lang.GetTextById(string.Format(CultureInfo.InvariantCulture, "property_short_desc_{0}", pi.PropertyID)));

@@ -1,40 +1,153 @@
 using System.Globalization;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.audio;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 
 namespace Korvane.Game.player.@base;
 
-/// <summary>One income property's row on the base screen: its name, the units owned and their income per hour.
-/// Buying and selling come with the income property screens.</summary>
+/// <summary>One income property's row on the base screen: the units owned against the property's cap, the income,
+/// the price rise and the next unit's price (buy form), or the facility level that unlocks it (lock form). Its buttons
+/// open the income-property popup, or the facility popup of what unlocks it.</summary>
 public class IncomePropertyInfoPanel : BasePanel
 {
+    public const string ListingImageFolder = "images/properties/income/listing/";
+
+    public Image? panelImg;
+    public Image? headerImg;
+    public Image? skyImg;
+    public Image? propertyImg;
+    public Engine.Scene.GameObject? detailPanel;
+    public Engine.Scene.GameObject? lockPanel;
     public Text? nameTxt;
-    public Text? ownedTxt;
-    public Text? incomeTxt;
+    public Text? propertyOwnedTxt;
+    public Text? incomeRateTxt;
+    public Text? inflationRateTxt;
+    public Text? costTxt;
+    public Text? unlockTxt;
+    public Button? infoBtn;
+    public Button? buyBtn;
+    public Button? gotoBtn;
 
     private IncomePropertyInfo? m_propertyInfo;
     private PropertiesScreenManager? m_propertiesScrMgr;
+    private IncomePropertyInfoPopup? m_infoPopup;
 
     public PropertiesScreenManager? PropertiesScreenManagerObj => m_propertiesScrMgr;
 
     public IncomePropertyInfo? PropertyInfo => m_propertyInfo;
 
-    public void FillDetails(IncomePropertyInfo pi, PropertiesScreenManager? scrMgr)
+    // Listeners are not copied with a row template, so every row binds its own.
+    private void OnCreate()
+    {
+        infoBtn?.onClick.AddListener(InfoBtnDelegate);
+        buyBtn?.onClick.AddListener(BuyBtnDelegate);
+        gotoBtn?.onClick.AddListener(GotoBtnDelegate);
+    }
+
+    private void OnShow()
+    {
+        if (m_propertyInfo != null)
+            ShowActivatePanel();
+    }
+
+    public void FillDetails(IncomePropertyInfo pi, PropertiesScreenManager? scrMgr, IncomePropertyInfoPopup? infoPopup)
     {
         m_propertyInfo = pi;
         m_propertiesScrMgr = scrMgr;
-        PropertiesScreenManager.Fill(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
-        UpdatePanel();
+        m_infoPopup = infoPopup;
+        Fill(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
+        string picture = ListingImageFolder + pi.PropertyImage;
+        if (propertyImg != null && !string.IsNullOrEmpty(pi.PropertyImage) && engine.Resources.ImageFile(picture) != null)
+        {
+            propertyImg.sprite = picture;
+            propertyImg.color = Korvane.Engine.Core.Color.white;
+            propertyImg.preserveAspect = false;
+        }
+        ShowActivatePanel();
     }
 
-    public override void UpdatePanel()
+    public override void UpdatePanel() => ShowActivatePanel();
+
+    /// <summary>The owned count against the cap, then the lock form while the property is unowned and its unlocking
+    /// facility is below the level needed, else the buy form.</summary>
+    public void ShowActivatePanel()
     {
-        if (m_propertyInfo is not { } pi)
+        var pi = m_propertyInfo;
+        if (pi == null)
             return;
-        PropertiesScreenManager.Fill(ownedTxt, string.Format(CultureInfo.InvariantCulture,
-            LangaugesTextManager.Instance.GetTextById("cust_owned_qty_txt"), pi.OwnedQty));
-        PropertiesScreenManager.Fill(incomeTxt, "#CASH " + Utility.FormatNumber(pi.IncomePerHour, 2) + "/Hr.");
+        int h = MyProfile.Instance.PropertiesMgrObj?.Headquarter?.CurrentLevel ?? 0;
+        Fill(propertyOwnedTxt, h <= 0 || h > pi.MaxQtyLimits.Count ? ""
+            : Format("{0}/{1}", pi.OwnedQty, pi.MaxQtyLimits[h - 1]));
+        if (IncomePropertyInfoPopup.LockText(pi) is { } lockText)
+        {
+            Fill(unlockTxt, lockText);
+            ShowLockPanel();
+        }
+        else
+        {
+            ShowBuyPanel();
+        }
     }
+
+    public void ShowBuyPanel()
+    {
+        var pi = m_propertyInfo;
+        if (pi == null)
+            return;
+        lockPanel?.SetActive(false);
+        detailPanel?.SetActive(true);
+        var lang = LangaugesTextManager.Instance;
+        Fill(incomeRateTxt, Format(lang.GetTextById("cust_income_rate"), Utility.FormatNumber(pi.IncomePerHour, 2)));
+        Fill(inflationRateTxt, Format(lang.GetTextById("cust_inflation_rate_txt"), pi.InflationPercentage));
+        Fill(costTxt, "#CASH " + Utility.FormatNumber(GetCurrentCost(), 2));
+    }
+
+    public void ShowLockPanel()
+    {
+        lockPanel?.SetActive(true);
+        detailPanel?.SetActive(false);
+    }
+
+    public long GetCurrentCost() => m_propertyInfo?.GetCurrentCost() ?? 0;
+
+    public void InfoBtnDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        OpenPopup();
+    }
+
+    public void BuyBtnDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        OpenPopup();
+    }
+
+    /// <summary>The facility popup of the facility that unlocks the property.</summary>
+    public void GotoBtnDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        var target = IncomePropertyInfoPopup.Unlocker(m_propertyInfo);
+        var popup = m_propertiesScrMgr?.facilityPropertyInfoPopup ?? m_menuManager?.popupList.facilityPopup;
+        if (target == null || popup == null)
+            return;
+        popup.FacilityPropertyInfoObj = target;
+        popup.PropertiesScrMgr = m_propertiesScrMgr;
+        m_menuManager?.ShowPopupInQueue(popup);
+    }
+
+    private void OpenPopup()
+    {
+        var popup = m_infoPopup ?? m_propertiesScrMgr?.incomePropertyInfoPopup;
+        if (popup == null || m_propertyInfo == null)
+            return;
+        popup.IncomePropertyInfoObj = m_propertyInfo;
+        popup.PropertiesScrMgr = m_propertiesScrMgr;
+        m_menuManager?.ShowPopupInQueue(popup);
+    }
+
+    private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+
+    private static void Fill(Text? text, string value) => PropertiesScreenManager.Fill(text, value);
 }

@@ -164,7 +164,13 @@ public static class PropertiesScreenBuilder
         row.unlockTxt = GameSceneBuilder.Label(locked, "unlockTxt", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
         row.unlockTxt.wrap = true;
         row.unlockTxt.rectTransform.PlaceTopLeft(0, 0, 420, 90);
-        var gotoBtn = RowButton(locked, "gotoBtn", "go_to_txt", Theme.PanelLight);
+        // A way elsewhere rather than a purchase: the darker panel with an accent rim, still plainly a button.
+        var gotoBtn = RowButton(locked, "gotoBtn", "go_to_txt", Theme.Panel);
+        if (gotoBtn.GetComponent<Image>() is { } gotoLook)
+        {
+            gotoLook.outlineWidth = 4;
+            gotoLook.outlineColor = Theme.Accent;
+        }
         locked.SetActive(false);
 
         // Progress: the running build or upgrade with its countdown, bar and instant finish.
@@ -198,18 +204,57 @@ public static class PropertiesScreenBuilder
 
     private static GameObject IncomeRow(GameObject parent, ScrollRect scroll)
     {
-        var bg = Ui.Image(parent, "IncomePropertyInfoTemplate", Theme.PanelLight);
-        bg.cornerRadius = 22;
-        var go = bg.gameObject;
-        go.AddComponent<LayoutElement>().preferredHeight = 150;
+        var panelImg = Ui.Image(parent, "IncomePropertyInfoTemplate", Theme.PanelLight);
+        panelImg.cornerRadius = 22;
+        var go = panelImg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = 250;
         var row = go.AddComponent<IncomePropertyInfoPanel>();
-        row.nameTxt = GameSceneBuilder.Label(go, "nameTxt", "", 40, TextAnchor.MiddleLeft, Theme.Accent);
-        row.nameTxt.rectTransform.PlaceTopLeft(30, 15, 600, 60);
-        row.ownedTxt = GameSceneBuilder.Label(go, "ownedTxt", "", 34, TextAnchor.MiddleLeft, Theme.Sand);
-        row.ownedTxt.rectTransform.PlaceTopLeft(30, 80, 400, 55);
-        row.incomeTxt = GameSceneBuilder.Label(go, "incomeTxt", "", 34, TextAnchor.MiddleRight, Theme.Sand);
-        row.incomeTxt.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 80), new Vector2(450, 55));
+        row.panelImg = panelImg;
+        row.skyImg = Ui.Image(go, "skyImg", Theme.Background);
+        row.skyImg.cornerRadius = 18;
+        row.skyImg.raycastTarget = false;
+        row.skyImg.rectTransform.PlaceTopLeft(16, 16, 218, 218);
+        row.propertyImg = Ui.Image(row.skyImg.gameObject, "propertyImg", Color.clear);
+        row.propertyImg.raycastTarget = false;
+        row.propertyImg.rectTransform.Stretch(8, 8, 8, 8);
+        row.headerImg = Ui.Image(go, "headerImg", Theme.Panel);
+        row.headerImg.cornerRadius = 14;
+        row.headerImg.raycastTarget = false;
+        row.headerImg.rectTransform.PlaceTopLeft(250, 16, 690, 64);
+        row.nameTxt = GameSceneBuilder.Label(row.headerImg.gameObject, "nameTxt", "", 40, TextAnchor.MiddleLeft, Theme.Accent);
+        row.nameTxt.rectTransform.Stretch(16, 0, 200, 0);
+        row.propertyOwnedTxt = GameSceneBuilder.Label(row.headerImg.gameObject, "propertyOwnedTxt", "", 34, TextAnchor.MiddleRight, Theme.Sand);
+        row.propertyOwnedTxt.rectTransform.Place(new Vector2(1, 0), new Vector2(-16, 0), new Vector2(200, 64));
+
+        // Buy form: income, price rise and the next unit's price with the buy button.
+        var detail = Ui.Node(go, "detailPanel");
+        detail.rectTransform.PlaceTopLeft(250, 90, 690, 150);
+        row.detailPanel = detail;
+        row.incomeRateTxt = GameSceneBuilder.Label(detail, "incomeRateTxt", "", 32, TextAnchor.MiddleLeft, Theme.Sand);
+        row.incomeRateTxt.rectTransform.PlaceTopLeft(10, 0, 430, 50);
+        row.inflationRateTxt = GameSceneBuilder.Label(detail, "inflationRateTxt", "", 32, TextAnchor.MiddleLeft, Theme.Sand);
+        row.inflationRateTxt.rectTransform.PlaceTopLeft(10, 50, 430, 50);
+        row.costTxt = GameSceneBuilder.Label(detail, "costTxt", "", 34, TextAnchor.MiddleLeft, Theme.Accent);
+        row.costTxt.rectTransform.PlaceTopLeft(10, 100, 430, 50);
+        var buyBtn = GameSceneBuilder.LabelButton(detail, "buyBtn", "buy_txt", Theme.Action, 34);
+        buyBtn.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 90));
+        row.buyBtn = buyBtn;
+
+        // Lock form: the facility level that unlocks the property, with the way to it.
+        var locked = Ui.Node(go, "lockPanel");
+        locked.rectTransform.PlaceTopLeft(250, 90, 690, 150);
+        row.lockPanel = locked;
+        row.unlockTxt = GameSceneBuilder.Label(locked, "unlockTxt", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
+        row.unlockTxt.wrap = true;
+        row.unlockTxt.rectTransform.PlaceTopLeft(10, 0, 440, 150);
+        var gotoBtn = GameSceneBuilder.LabelButton(locked, "gotoBtn", "go_to_txt", Theme.PanelLight, 34);
+        gotoBtn.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 90));
+        row.gotoBtn = gotoBtn;
+        locked.SetActive(false);
+
         go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
+        row.infoBtn = go.AddComponent<Button>();
+        row.infoBtn.targetGraphic = panelImg;
         go.SetActive(false);
         return go;
     }

@@ -42,6 +42,7 @@ public class PropertiesScreenManager : BaseScreen
 
     [OptionalSetUp] // empty: the menu's popup list holds it
     public FacilityPropertyInfoPopup? facilityPropertyInfoPopup;
+    public IncomePropertyInfoPopup? incomePropertyInfoPopup;
     [OptionalSetUp] // empty: the menu's popup list holds it
     public CashFlowDetailPopup? cashFlowDetailPopup;
 
@@ -101,7 +102,7 @@ public class PropertiesScreenManager : BaseScreen
                 copy.name = id;
                 copy.SetActive(true);
                 var row = copy.GetComponent<IncomePropertyInfoPanel>()!;
-                row.FillDetails(income, this);
+                row.FillDetails(income, this, incomePropertyInfoPopup);
                 m_IncomePropertyInfoPanelList[id] = row;
             }
         UpdateListing();

@@ -182,6 +182,25 @@ public class BottomPanelTests
         Assert.Same(menu, g.Menu.CurrentScreen);
     }
 
+    [Theory]
+    [InlineData(true)]    // the top bar's back button
+    [InlineData(false)]   // the back key
+    public void Back_from_the_shop_opened_by_the_menu_lands_on_the_menu(bool button)
+    {
+        using var g = new GameSceneFixture();
+        g.Host.Click(Bar + "MenuTab");
+        g.Settle();
+        g.Host.Click(MenuCard + "ShopBtn");
+        g.Settle();
+        Assert.Same(g.Screens.shopScr, g.Menu.CurrentScreen);
+        if (button)
+            g.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        else
+            g.Host.PressKey(Engine.Input.Key.Back);
+        g.Settle();
+        Assert.Same(g.Screens.menuScrMgr, g.Menu.CurrentScreen);
+    }
+
     [Fact]
     public void The_support_button_opens_a_personal_chat_and_reuses_the_known_record()
     {

@@ -128,6 +128,35 @@ public class TextPicTests
     }
 
     [Theory]
+    [InlineData("English", "joined أحمد Player", TextAnchor.UpperLeft)] // a Latin sentence with an Arabic name stays left
+    [InlineData("English", "أحمد joined", TextAnchor.UpperRight)]
+    [InlineData("Arabic", "joined أحمد Player", TextAnchor.UpperRight)] // Arabic-language texts always right-align
+    public void Alignment_follows_the_first_strong_letter_outside_arabic_and_persian(string language, string content, TextAnchor expected)
+    {
+        using var host = NewHost();
+        LangaugesTextManager.Instance.SelectedLanguage = language;
+        var pic = NewPic();
+        pic.text = content;
+        host.RunFrames(1);
+        Assert.Equal(expected, pic.textComp.alignment);
+        Assert.StartsWith(content.StartsWith('j') ? "joined " : "", pic.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_plain_label_given_arabic_is_shaped_like_every_other_text()
+    {
+        using var host = NewHost();
+        var canvas = Ui.Canvas("Canvas", 0);
+        var status = Ui.Text(canvas.gameObject, "Status", "", 40, TextAnchor.MiddleCenter);
+        status.rectTransform.PlaceTopLeft(0, 0, 900, 100);
+        TextPic.Assign(status, "جارٍ تحميل ملفك الشخصي...");
+        host.RunFrames(1);
+        // Joined presentation forms in visual order: the dots of the logical end now lead.
+        Assert.Contains(status.text, c => c is >= '\uFE70' and <= '\uFEFF');
+        Assert.StartsWith("...", status.text, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("1234567890")]
     [InlineData("Level 12 - 3,400/5,000")]
     [InlineData("#GOLD 250")]

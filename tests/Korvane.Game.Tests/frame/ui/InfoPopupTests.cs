@@ -45,7 +45,7 @@ public class InfoPopupTests
     {
         using var game = Started();
         var earnings = Menu.popupList.earningsPopup!;
-        game.Host.Click("GameRoot/ScreenCanvas/home_title/EarningsBtn");
+        Menu.ShowPopupInQueue(earnings);
         Settle(game);
         Assert.Same(earnings, Menu.CurrentPopup);
 

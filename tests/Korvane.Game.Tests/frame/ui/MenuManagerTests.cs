@@ -248,7 +248,7 @@ public class MenuManagerTests
         Assert.True(g.Bar.homeToggle!.isOn);
         Assert.True(back.isOut);
 
-        g.Host.Click("GameRoot/ScreenCanvas/home_title/EarningsBtn");
+        g.Menu.ShowPopupInQueue(g.Popups.earningsPopup!);
         Assert.Same(g.Popups.earningsPopup, g.Menu.CurrentPopup);
         g.Settle();
         g.Host.PressKey(Key.Back);

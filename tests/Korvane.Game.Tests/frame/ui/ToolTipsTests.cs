@@ -52,7 +52,7 @@ public class ToolTipsTests
         host.RunFrames(1);
         Assert.False(TopTipsManager.IsVisible);
 
-        TopTipsManager.Show(alignment, new Vector3(300, 500, 0), "Power of your army");
+        TopTipsManager.Show(alignment, new Vector3(400, 500, 0), "Power of your army");
         host.RunFrames(1);
         Assert.True(TopTipsManager.IsVisible);
         Assert.Equal(0f, b.tips.bgImg!.color.a);
@@ -65,9 +65,26 @@ public class ToolTipsTests
         Assert.Equal(Enumerable.Range(0, 4).Select(i => i == arrow), b.arrows.Select(a => a.activeSelf));
         var rt = b.tips.rectTransform;
         Assert.Equal(new Vector2(pivotX, pivotY), rt.pivot);
-        Assert.Equal(new Vector2(300, y), rt.anchoredPosition);
+        Assert.Equal(new Vector2(400, y), rt.anchoredPosition);
         Assert.Equal(b.tips.msgTxt.lineCount * 45 + 44, rt.sizeDelta.Y);
         Assert.Equal(400, rt.sizeDelta.X);
+    }
+
+    [Theory]
+    [InlineData(1060f, 1080f - 400f)]   // near the right edge: the bubble ends at the edge
+    [InlineData(20f, 0f)]               // near the left edge: it starts at the edge
+    public void A_bubble_near_an_edge_stays_inside_the_screen_and_its_arrow_keeps_pointing_at_the_spot(float x, float left)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { frameStep = 0.02f });
+        var b = Build(host);
+        host.RunFrames(1);
+        var alignment = x > 540 ? eToolTipsAlignment.TopRight : eToolTipsAlignment.TopLeft;
+        TopTipsManager.Show(alignment, new Vector3(x, 300, 0), "Trophies won in battles");
+        host.Advance(0.06);
+        var rt = b.tips.rectTransform;
+        Assert.Equal(left, rt.anchoredPosition.X - rt.pivot.X * 400, 1);
+        var arrow = b.arrows[x > 540 ? 1 : 0].rectTransform;
+        Assert.Equal(x, rt.anchoredPosition.X + arrow.anchoredPosition.X, 1);
     }
 
     [Fact]

@@ -124,8 +124,6 @@ public class ActivityFeedbackEffectTests
     public void A_warm_floating_text_rises_without_allocating()
     {
         using var game = new GameSceneFixture();
-        // The home gallery's demo number changes on its own timer (and allocates); only the floating text runs here.
-        GameObject.Destroy(game.Get("GameRoot/ScreenCanvas/home_title/WidgetGallery"));
         var panel = Panel(game);
         Show(panel, 0, 0, 12500);
         game.Host.Advance(ActivityFeedbackEffectBuilder.PlayLength + 0.1);
@@ -152,10 +150,11 @@ public class ActivityFeedbackEffectTests
         game.Host.Runtime.Scenes.Load(GameApp.GameScene);
         game.Host.RunFrames(2);
 
-        // The home screen's own controller (the earnings button's) was created with the new scene.
-        Assert.Empty(ActivityFeedbackEffectController.DeactiveItemPool);
+        // A controller of the new scene starts from an empty pool and makes its own item.
         var bars = BaseUI.m_menuManager!.topBottomPPTransform!;
-        game.Host.Click("GameRoot/ScreenCanvas/home_title/EarningsBtn");
+        var fresh = Panel(game);
+        Assert.Empty(ActivityFeedbackEffectController.DeactiveItemPool);
+        Show(fresh, 0, 0, 12500);
         game.Host.RunFrames(1);
         var item = Assert.Single(bars.gameObject.GetComponentsInChildren<ActivityFeedbackItem>(true));
         Assert.True(item.gameObject.activeSelf);

@@ -220,12 +220,13 @@ public class PropertiesScreenTests
         Assert.Equal(owned, Source(f.Base.totalIncomePropertyValTxt));
         Assert.Equal(defenses, Source(f.Base.defensesValTxt));
 
-        // The income tab shows one row per income property with the units owned.
+        // The income tab shows one row per income property with the units owned against its cap (hq level 1).
         f.G.Host.Click(Screen + "Tabs/IncomeTab");
         f.G.Host.Advance(0.2);
         Assert.True(f.G.Host.Get(Screen + "IncomeList").activeSelf);
         Assert.False(f.G.Host.Get(Screen + "FacilityList").activeSelf);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("cust_owned_qty_txt"), kiosks),
-            Source(f.Base.IncomePropertyInfoPanelList["kiosk"].ownedTxt));
+        // The row names no cap while the headquarters is unbuilt.
+        Assert.Equal(hq == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "{0}/4", kiosks),
+            Source(f.Base.IncomePropertyInfoPanelList["kiosk"].propertyOwnedTxt));
     }
 }

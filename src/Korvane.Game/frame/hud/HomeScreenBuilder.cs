@@ -1,0 +1,175 @@
+using System.Numerics;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.widgets;
+
+namespace Korvane.Game.frame.hud;
+
+/// <summary>Builds the home screen's content: the timer row with the queue button, six state lines, three banners
+/// and the buttons to the feature screens.</summary>
+public static class HomeScreenBuilder
+{
+    private const float Left = 40;
+    private const float Width = 1000;
+
+    public static void Build(HomeScreenManager home, GameObject popups)
+    {
+        var go = home.gameObject;
+        // The running timer: the row (hidden while nothing runs) over a button to the timer queue with the count.
+        var queueBtn = Ui.Button(go, "TimerQueueBtn", "", Theme.Panel);
+        queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width, 90);
+        var queueLabel = GameSceneBuilder.Label(queueBtn.gameObject, "timer_queue_title", "timer_queue_title", 40, TextAnchor.MiddleLeft, Theme.Sand);
+        queueLabel.rectTransform.Stretch(30, 0, 260, 0);
+        home.queueCountTxt = GameSceneBuilder.Label(queueBtn.gameObject, "QueueCountTxt", "", 40, TextAnchor.MiddleRight, Theme.Accent);
+        home.queueCountTxt.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(240, 90));
+        queueBtn.onClick.AddListener(home.TimerQueueDelegate);
+        // Behind the row, seen while nothing runs.
+        var idle = GameSceneBuilder.Label(go, "no_timers_running_txt", "no_timers_running_txt", 36, TextAnchor.MiddleCenter, Theme.Sand);
+        idle.raycastTarget = false;
+        idle.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
+        var row = TimerQueueScreenBuilder.Row(go, "TimerPanel");
+        row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
+        row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);
+        row.gameObject.SetActive(false);
+        home.timerPanel = row;
+
+        // State lines, two columns.
+        float y = 400;
+        home.hospitalStatusTxt = Line(go, "hospital", "hospital", 0, y, home.HospitalDelegate);
+        home.bankStatusTxt = Line(go, "bank", "bank_title", 1, y, home.BankDelegate);
+        y += 170;
+        var spOps = Line(go, "sp_ops", "spops_title", 0, y, home.SpecOpsDelegate);
+        home.spOpsObj = spOps.gameObject.parent;
+        home.spOpsStatusTxt = spOps.gameObject.AddComponent<CountDownTimer>();
+        home.spOpsStatusTxt.timerTxt = spOps;
+        var assignments = Line(go, "assignments", "assignments_title", 1, y, home.AssignmentsDelegate);
+        home.assignmentObj = assignments.gameObject.parent;
+        home.assignmentStatusTxt = assignments.gameObject.AddComponent<CountDownTimer>();
+        home.assignmentStatusTxt.timerTxt = assignments;
+        y += 170;
+        home.militaryDrillStatusTxt = Line(go, "military_drill", "military_drills_title", 0, y, home.MilitaryDrillsDelegate);
+        home.militaryDrillObj = home.militaryDrillStatusTxt.gameObject.parent;
+        home.dailyRewardStatusTxt = Line(go, "daily_reward", "rewards_title", 1, y, home.DailyRewardsDelegate);
+
+        // Banners.
+        y += 180;
+        home.bannersPanel = Banners(go, home, y);
+
+        // Feature buttons, four to a row.
+        y += 160;
+        (string name, string label, Action action)[] buttons =
+        [
+            ("BaseBtn", "base_btn_txt", home.PropertiesDelegate),
+            ("UnitsBtn", "units_btn_txt", home.UnitsDelegate),
+            ("PvPBtn", "battleground_title", home.PvPDelegate),
+            ("MissionsBtn", "missions_title", home.MissionDelegate),
+            ("ShopBtn", "shop_title", home.StoreDelegate),
+            ("LeadersBtn", "captains_title", home.LeadersDelegate),
+            ("LeaderboardBtn", "leaderboard_title", home.LeaderboardDelegate),
+            ("MenuBtn", "menu_btn_txt", home.MenuDelegate),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, action) = buttons[i];
+            var b = GameSceneBuilder.LabelButton(go, name, label, i < 4 ? Theme.Action : Theme.PanelLight, 34);
+            b.rectTransform.PlaceTopLeft(Left + i % 4 * 255, y + i / 4 * 135, 235, 120);
+            b.onClick.AddListener(action);
+        }
+
+        // What the home brings up: the items received, the like-the-game popup, the war deals.
+        var overlay = Ui.Node(go, "ItemsReceivedFeedbackPanel");
+        overlay.rectTransform.PlaceTopLeft(Left + 200, 300, 600, 200);
+        var overlayBg = Ui.Image(overlay, "Bg", Theme.Panel);
+        overlayBg.cornerRadius = 20;
+        overlayBg.raycastTarget = false;
+        var received = overlay.AddComponent<ItemsReceivedFeedbackPanel>();
+        received.goldQtyTxt = GameSceneBuilder.Label(overlay, "GoldQtyTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
+        received.goldQtyTxt.rectTransform.PlaceTopLeft(0, 20, 600, 70);
+        received.cashQtyTxt = GameSceneBuilder.Label(overlay, "CashQtyTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
+        received.cashQtyTxt.rectTransform.PlaceTopLeft(0, 100, 600, 70);
+        received.items = Ui.Node(overlay, "Items");
+        var itemRow = Ui.Node(overlay, "ItemRowTemplate");
+        itemRow.rectTransform.PlaceTopLeft(0, 0, 200, 60);
+        var qty = GameSceneBuilder.Label(itemRow, "QtyTxt", "", 36, TextAnchor.MiddleCenter, Theme.Sand);
+        qty.raycastTarget = false;
+        itemRow.SetActive(false);
+        received.rowTemplate = itemRow;
+        received.animController = overlay.AddComponent<Animator>()
+            .AddClip(AnimationClip.Fade("show", 0.2f, 0f, 1f), "show")
+            .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
+        overlay.SetActive(false);
+        home.itemsReceivedFeedbackPanel = received;
+        home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
+        home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
+    }
+
+    /// <summary>A state line: a button with the feature's name and a status text below it.</summary>
+    private static Text Line(GameObject parent, string name, string titleId, int column, float y, Action action)
+    {
+        var b = Ui.Button(parent, name, "", Theme.PanelLight);
+        b.rectTransform.PlaceTopLeft(Left + column * 510, y, 490, 150);
+        b.onClick.AddListener(action);
+        var thumb = Ui.Image(b.gameObject, "thumbnail", Theme.Accent);
+        thumb.cornerRadius = 12;
+        thumb.raycastTarget = false;
+        thumb.rectTransform.PlaceTopLeft(14, 14, 14, 122);
+        // One line of title (it may run wider rather than onto the status), two of status.
+        var title = GameSceneBuilder.Label(b.gameObject, titleId, titleId, 34, TextAnchor.MiddleLeft, Theme.Accent);
+        title.raycastTarget = false;
+        title.wrap = false;
+        title.rectTransform.PlaceTopLeft(44, 8, 436, 56);
+        var status = GameSceneBuilder.Label(b.gameObject, "StatusTxt", "", 28, TextAnchor.UpperLeft, Theme.Sand);
+        status.raycastTarget = false;
+        status.wrap = true;
+        status.rectTransform.PlaceTopLeft(44, 66, 436, 80);
+        return status;
+    }
+
+    private static HomeBannersPanel Banners(GameObject parent, HomeScreenManager home, float y)
+    {
+        var strip = Ui.Node(parent, "BannersPanel");
+        strip.rectTransform.PlaceTopLeft(Left, y, Width, 140);
+        var panel = strip.AddComponent<HomeBannersPanel>();
+        var boosters = Banner(strip, "BoostersBanner", "boosters_title", 0, home.BoostersDelegate, out panel.activeBoostersCountTxt, out panel.inactiveBoostersCountTxt);
+        var mercs = Banner(strip, "MercenariesBanner", "mercenaries_title", 1, home.MercenariesDelegate, out panel.activeMercsCountTxt, out panel.inactiveMercsCountTxt);
+        _ = boosters;
+        _ = mercs;
+        var deal = Ui.Button(strip, "WarDealBtn", "", Theme.Accent);
+        deal.rectTransform.PlaceTopLeft(680, 0, 320, 140);
+        deal.onClick.AddListener(home.WarDealsDelegate);
+        panel.warDealBtn = deal;
+        var text = GameSceneBuilder.Label(deal.gameObject, "war_deal_txt", "war_deal_txt", 38, TextAnchor.MiddleCenter, Theme.Background);
+        text.raycastTarget = false;
+        panel.dealTextObj = text.gameObject;
+        var timerBg = Ui.Image(deal.gameObject, "DealTimerBG", Theme.Panel);
+        timerBg.cornerRadius = 16;
+        timerBg.raycastTarget = false;
+        timerBg.rectTransform.Stretch(8, 8, 8, 8);
+        var timer = GameSceneBuilder.Label(timerBg.gameObject, "DealTimer", "", 30, TextAnchor.MiddleCenter, Theme.Sand);
+        timer.wrap = true;
+        timer.raycastTarget = false;
+        panel.dealTimer = timer.gameObject.AddComponent<CountDownTimer>();
+        panel.dealTimer.timerTxt = timer;
+        panel.dealTimerBGObj = timerBg.gameObject;
+        return panel;
+    }
+
+    private static Button Banner(GameObject strip, string name, string titleId, int index, Action action, out Text? active, out Text? idle)
+    {
+        var b = Ui.Button(strip, name, "", Theme.PanelLight);
+        b.rectTransform.PlaceTopLeft(index * 340, 0, 320, 140);
+        b.onClick.AddListener(action);
+        var title = GameSceneBuilder.Label(b.gameObject, titleId, titleId, 34, TextAnchor.MiddleCenter, Theme.Sand);
+        title.raycastTarget = false;
+        title.rectTransform.PlaceTopLeft(0, 10, 320, 60);
+        active = GameSceneBuilder.Label(b.gameObject, "ActiveCountTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
+        active.raycastTarget = false;
+        active.rectTransform.PlaceTopLeft(0, 70, 320, 60);
+        idle = GameSceneBuilder.Label(b.gameObject, "InactiveCountTxt", "", 44, TextAnchor.MiddleCenter, Theme.Sand);
+        idle.raycastTarget = false;
+        idle.rectTransform.PlaceTopLeft(0, 70, 320, 60);
+        return b;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Text.RegularExpressions;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.Scene;
+using Korvane.Game.frame.text;
+
+namespace Korvane.Game.frame.ui;
+
+/// <summary>
+/// Every screen and popup of the game scene, one after the other, each checked as a player would see it: texts
+/// that leave their box, pictures that are not shipped, text ids shown untranslated. The overflow test and the
+/// desktop's tour both walk it.
+/// </summary>
+public static partial class ScreenTour
+{
+    /// <summary>One place of the tour: its name (the object's, so the text id of its title) and how to get there.</summary>
+    public sealed record Stop(string name, Action show, Action leave);
+
+    /// <summary>What one stop showed.</summary>
+    public sealed record Finding(string language, string stop, List<string> overflows, List<string> missingPictures, List<string> missingTexts)
+    {
+        public bool clean => overflows.Count == 0 && missingPictures.Count == 0 && missingTexts.Count == 0;
+    }
+
+    /// <summary>The stops of the game scene: every screen, then every popup over the home screen.</summary>
+    public static List<Stop> Stops(MenuManager menu)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        var stops = new List<Stop>();
+        var home = menu.screenList.homeScr;
+        foreach (var screen in Below<BaseScreen>(menu.screenPP?.gameObject))
+            stops.Add(new Stop(screen.gameObject.name, () => menu.ShowScreen(screen, false), () => { }));
+        foreach (var layer in new[] { menu.popupPP?.gameObject, menu.overlayPopupPP?.gameObject })
+        {
+            foreach (var popup in Below<BasePopup>(layer))
+            {
+                stops.Add(new Stop(popup.gameObject.name, () =>
+                {
+                    if (home != null && menu.CurrentScreen != home)
+                        menu.ShowScreen(home, false);
+                    if (!ShowAsTheGameDoes(popup))
+                        menu.ShowPopup(popup);
+                }, () =>
+                {
+                    if (menu.CurrentPopup == popup)
+                        menu.ClosePopup();
+                    popup.gameObject.SetActive(false);
+                }));
+            }
+        }
+        return stops;
+    }
+
+    /// <summary>The dialogs that only make sense with their texts are shown through their own calls, with texts
+    /// the game really asks them to show.</summary>
+    private static bool ShowAsTheGameDoes(BasePopup popup)
+    {
+        var lang = LangaugesTextManager.Instance;
+        switch (popup)
+        {
+            case InfoPopup info:
+                info.Show(lang.GetTextById("change_language_title"), lang.GetTextById("change_langauge_confirm_txt"),
+                    InfoPopup.eInfoPopupType.YESNO, null);
+                return true;
+            case ConfirmPopup confirm:
+                confirm.Show(lang.GetTextById("app_quit_title"), lang.GetTextById("app_quit_msg_txt"), "",
+                    ConfirmPopup.eConfirmPopupType.CONFIRM, null);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static IEnumerable<T> Below<T>(GameObject? layer) where T : Component
+    {
+        if (layer == null)
+            yield break;
+        foreach (var child in layer.children)
+        {
+            var c = child.GetComponent<T>();
+            if (c != null)
+                yield return c;
+        }
+    }
+
+    /// <summary>A fingerprint of what the current frame draws and where (to the pixel): two equal fingerprints a
+    /// few frames apart mean the screen stands still, its animations over.</summary>
+    public static long Fingerprint(EngineRuntime engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Renderer.Build();
+        var hash = new HashCode();
+        foreach (ref readonly var c in engine.Renderer.commands)
+        {
+            hash.Add((int)MathF.Round(c.rect.x));
+            hash.Add((int)MathF.Round(c.rect.y));
+            hash.Add((int)MathF.Round(c.rect.width));
+            hash.Add((int)MathF.Round(c.rect.height));
+            hash.Add((int)MathF.Round(c.color.a * 50));
+        }
+        return ((long)engine.Renderer.count << 32) ^ (uint)hash.ToHashCode();
+    }
+
+    /// <summary>Checks what the current frame shows.</summary>
+    public static Finding Check(EngineRuntime engine, string stop)
+    {
+        var audit = LayoutAudit.Check(engine);
+        var missingTexts = new List<string>();
+        foreach (var (path, text) in audit.texts)
+        {
+            var shown = text.GetComponent<TextPic>()?.BaseText ?? text.text;
+            if (TextId().IsMatch(shown))
+                missingTexts.Add($"{path}: {shown}");
+        }
+        return new Finding(LangaugesTextManager.Instance.SelectedLanguage, stop,
+            audit.overflows.Select(o => o.ToString()).ToList(),
+            audit.missingPictures.Select(m => $"{m.path}: {m.sprite}").ToList(),
+            missingTexts);
+    }
+
+    // A text id shown as it stands ("coming_soon_txt", "home_title"): lower-case words joined by underscores.
+    [GeneratedRegex("^[a-z][a-z0-9]*(_[a-z0-9]+)+$")]
+    private static partial Regex TextId();
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.widgets;
+using Korvane.Game.store;
+
+namespace Korvane.Game.player.@base;
+
+/// <summary>Builds the facility popup (picture, name, description and its detail, progress and lock sections) and
+/// the popup that offers to finish the running build first.</summary>
+public static class FacilityPopupBuilder
+{
+    private const float Height = 1180;
+
+    public static FacilityPropertyInfoPopup Build(GameObject layer)
+    {
+        var (go, box) = PopupFrame.Build(layer, nameof(FacilityPropertyInfoPopup), Height);
+        var popup = go.AddComponent<FacilityPropertyInfoPopup>();
+        var sky = Ui.Image(box, "skyImg", Theme.Background);
+        sky.cornerRadius = 20;
+        sky.rectTransform.PlaceTopLeft(40, 40, 820, 300);
+        popup.propertyImg = Ui.Image(sky.gameObject, "propertyImg", Color.clear);
+        popup.propertyImg.raycastTarget = false;
+        popup.propertyImg.rectTransform.PlaceCenter(0, 0, 280, 280);
+        popup.nameTxt = Label(box, "NameTxt", 52, Theme.Accent, TextAnchor.MiddleCenter, 40, 360, 820, 90);
+        popup.propertyDescTxt = Label(box, "PropertyDescTxt", 36, Theme.Sand, TextAnchor.UpperCenter, 40, 460, 820, 250);
+        popup.propertyDescTxt.wrap = true;
+
+        // Detail: price, duration and the build or upgrade button, or the maxed mark.
+        var detail = Section(box, "detailPanel");
+        popup.detailPanel = detail;
+        popup.costTxt = Label(detail, "CostTxt", 44, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 410, 80);
+        popup.timeTxt = Label(detail, "TimeTxt", 44, Theme.Sand, TextAnchor.MiddleCenter, 410, 0, 410, 80);
+        var build = Button(detail, "BuildBtn", "build_txt", Theme.Action, 160, 110, 500, 120);
+        var upgrade = Button(detail, "UpgradeBtn", "upgrade_txt", Theme.Action, 160, 110, 500, 120);
+        build.onClick.AddListener(popup.BulidBtnDelegate);
+        upgrade.onClick.AddListener(popup.UpgradeBtnDelegate);
+        popup.buildBtn = build.gameObject;
+        popup.upgradeBtn = upgrade.gameObject;
+        var maxed = GameSceneBuilder.Label(detail, "maxed_txt", "maxed_txt", 48, TextAnchor.MiddleCenter, Theme.Accent);
+        maxed.rectTransform.PlaceTopLeft(0, 110, 820, 120);
+        popup.maxedTxtObj = maxed.gameObject;
+
+        // Progress: the countdown and bar with the instant finish and the speed-up screen.
+        var progress = Section(box, "progressPanel");
+        popup.progressPanel = progress;
+        var timerTxt = Label(progress, "BuildTimer", 44, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 60);
+        popup.buildTimer = timerTxt.gameObject.AddComponent<CountDownTimer>();
+        popup.buildTimer.timerTxt = timerTxt;
+        var barBack = Ui.Image(progress, "BuildBar", Theme.Background);
+        barBack.cornerRadius = 14;
+        barBack.rectTransform.PlaceTopLeft(60, 66, 700, 32);
+        var fill = Ui.Image(barBack.gameObject, "Fill", Theme.Action);
+        fill.cornerRadius = 14;
+        fill.raycastTarget = false;
+        popup.buildBar = barBack.gameObject.AddComponent<Slider>();
+        popup.buildBar.fillRect = fill.rectTransform;
+        popup.buildBar.interactable = false;
+        var instant = Button(progress, "InstantBtn", "finish_now_txt", Theme.Accent, 0, 120, 400, 120);
+        instant.onClick.AddListener(popup.InstantBtnDelegate);
+        // The gold price sits under the finish-now label.
+        instant.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 0, 0, 50);
+        popup.instantCostTxt = Label(instant.gameObject, "InstantCostTxt", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 66, 400, 50);
+        popup.instantCostTxt.raycastTarget = false;
+        var speedUp = Button(progress, "SpeedUpBtn", "speed_up_txt", Theme.PanelLight, 420, 120, 400, 120);
+        speedUp.onClick.AddListener(popup.SpeedUpBtnDelegate);
+        progress.SetActive(false);
+
+        // Lock: the reasons and the way to what unlocks the level.
+        var locked = Section(box, "lockPanel");
+        popup.lockPanel = locked;
+        popup.unlockTxt = Label(locked, "UnlockTxt", 36, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 110);
+        popup.unlockTxt.wrap = true;
+        var gotoBtn = Button(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 160, 120, 500, 110);
+        gotoBtn.onClick.AddListener(popup.GotoBtnDelegate);
+        locked.SetActive(false);
+
+        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.Danger);
+        close.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(400, 110));
+        close.onClick.AddListener(popup.CloseDelegate);
+        return popup;
+    }
+
+    public static InstantCompleteUpgradePopup BuildInstant(GameObject layer)
+    {
+        var (go, box) = PopupFrame.Build(layer, nameof(InstantCompleteUpgradePopup), 700);
+        var popup = go.AddComponent<InstantCompleteUpgradePopup>();
+        var title = GameSceneBuilder.Label(box, "instant_upgrade_popup_title", "instant_upgrade_popup_title", 52, TextAnchor.MiddleCenter, Theme.Accent);
+        title.rectTransform.PlaceTopLeft(40, 40, 820, 90);
+        popup.infoTxt = Label(box, "InfoTxt", 38, Theme.Sand, TextAnchor.MiddleCenter, 40, 150, 820, 200);
+        popup.infoTxt.wrap = true;
+        popup.costTxt = Label(box, "CostTxt", 48, Theme.Accent, TextAnchor.MiddleCenter, 40, 360, 820, 80);
+        var confirm = GameSceneBuilder.LabelButton(box, "ConfirmBtn", "finish_now_txt", Theme.Action);
+        confirm.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-210, -40), new Vector2(380, 120));
+        confirm.onClick.AddListener(popup.ConfirmBtnDelegate);
+        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.Danger);
+        close.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(210, -40), new Vector2(380, 120));
+        close.onClick.AddListener(popup.CloseDelegate);
+        return popup;
+    }
+
+    private static GameObject Section(GameObject box, string name)
+    {
+        var go = Ui.Node(box, name);
+        go.rectTransform.PlaceTopLeft(40, 730, 820, 250);
+        return go;
+    }
+
+    // Named apart from text ids: code fills these.
+    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h)
+    {
+        var t = GameSceneBuilder.Label(parent, name, "", size, anchor, color);
+        t.rectTransform.PlaceTopLeft(x, y, w, h);
+        return t;
+    }
+
+    private static Button Button(GameObject parent, string name, string labelId, Color color, float x, float y, float w, float h)
+    {
+        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color);
+        b.rectTransform.PlaceTopLeft(x, y, w, h);
+        return b;
+    }
+}

@@ -1,0 +1,205 @@
+// Renders every picture the game shows from the game-icons set (CC BY 3.0) into
+// src/Korvane.Game/Content/images/, in one style: a glyph in the palette's colours, on the game's own card
+// background for pictures and on nothing for the small inline icons.
+//
+//   cd tools/pictures && npm install && node make-pictures.mjs
+//
+// The PNGs are committed; neither the build nor CI runs this.
+import { readFileSync, mkdirSync, writeFileSync } from 'node:fs';
+import { dirname, join } from 'node:path';
+import { fileURLToPath } from 'node:url';
+import { createRequire } from 'node:module';
+import { Resvg } from '@resvg/resvg-js';
+
+const require = createRequire(import.meta.url);
+const set = JSON.parse(readFileSync(require.resolve('@iconify-json/game-icons/icons.json'), 'utf8'));
+const here = dirname(fileURLToPath(import.meta.url));
+const out = join(here, '..', '..', 'src', 'Korvane.Game', 'Content', 'images');
+
+// The game's palette (frame/ui/Theme.cs) and the colours the pictures add to it.
+const P = {
+  background: '#1E261C', panel: '#2E3A2B', panelLight: '#45553F', sand: '#DED6C7', accent: '#E8A32C',
+  action: '#4C8C3A', danger: '#B83A2E', outline: '#10150E',
+  gold: '#F5C542', cash: '#5FCB6A', xp: '#5AA8F5', power: '#FF8A2A', trophy: '#F2C94C', population: '#7FD3F0',
+  ammo: '#D9A55A', supply: '#C99A62', skill: '#B48CF2', member: '#C9D3E6', health: '#E8615A', shield: '#6FB7F2',
+  army: '#9BBF6A', navy: '#6FA8DC', airforce: '#A9C7E8', missile: '#E07B5A', defense: '#C8B27A',
+};
+
+function body(name) {
+  const icon = set.icons[name] ?? set.icons[set.aliases?.[name]?.parent];
+  if (!icon) throw new Error(`no icon "${name}" in the set`);
+  return icon.body;
+}
+
+// A glyph filling a 512 box, coloured, with a drop shadow; `scale` shrinks it about the centre.
+function glyph(name, color, scale, shadow) {
+  const b = body(name);
+  const t = (256 * (1 - scale)).toFixed(1);
+  const s = `translate(${t} ${t}) scale(${scale})`;
+  const shade = shadow
+    ? `<g transform="translate(0 10) ${s}" fill="#000" color="#000" opacity="0.45">${b}</g>`
+    : '';
+  return `${shade}<g transform="${s}" fill="${color}" color="${color}">${b}</g>`;
+}
+
+// An inline icon: the glyph with a dark outline, so it reads on every panel colour.
+function inline(name, color) {
+  const b = body(name).replaceAll('fill="currentColor"', '');
+  return `<g fill="${P.outline}" color="${P.outline}" stroke="${P.outline}" stroke-width="36" stroke-linejoin="round">${b}</g>` +
+    `<g fill="${color}" color="${color}">${b}</g>`;
+}
+
+// The card every picture sits on: a rounded square shaded from the light panel to the background, a sand rim.
+function card(top, bottom, rim = P.sand, shape = 'square') {
+  const grad = `<defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="${top}"/>` +
+    `<stop offset="1" stop-color="${bottom}"/></linearGradient></defs>`;
+  if (shape === 'circle')
+    return grad + `<circle cx="256" cy="256" r="244" fill="url(#g)" stroke="${rim}" stroke-opacity="0.55" stroke-width="14"/>`;
+  if (shape === 'shield')
+    return grad + `<path d="M256 14 L470 84 V250 C470 380 370 455 256 498 C142 455 42 380 42 250 V84 Z" fill="url(#g)" ` +
+      `stroke="${rim}" stroke-opacity="0.7" stroke-width="14" stroke-linejoin="round"/>`;
+  if (shape === 'wide')
+    return grad + `<rect x="8" y="8" width="1008" height="496" rx="44" fill="url(#g)" stroke="${rim}" stroke-opacity="0.45" stroke-width="10"/>`;
+  return grad + `<rect x="10" y="10" width="492" height="492" rx="64" fill="url(#g)" stroke="${rim}" stroke-opacity="0.45" stroke-width="12"/>`;
+}
+
+let files = 0, bytes = 0;
+function save(path, size, inner, width = 512, height = 512) {
+  const svg = `<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 ${width} ${height}">${inner}</svg>`;
+  const png = new Resvg(svg, { fitTo: { mode: 'width', value: Math.round(size * width / height) } }).render().asPng();
+  const file = join(out, path + '.png');
+  mkdirSync(dirname(file), { recursive: true });
+  writeFileSync(file, png);
+  files++;
+  bytes += png.length;
+}
+
+const cardPicture = (path, icon, color, size = 192, top = P.panelLight, bottom = P.background) =>
+  save(path, size, card(top, bottom) + glyph(icon, color, 0.72, true));
+
+// Inline and stat icons: transparent, 128 px.
+const icons = {
+  gold: ['two-coins', P.gold], cash: ['cash', P.cash], xp: ['star-medal', P.xp], power: ['fist', P.power],
+  trophy: ['trophy-cup', P.trophy], population: ['person', P.population], ammo: ['bullets', P.ammo],
+  supply: ['wooden-crate', P.supply], skill: ['skills', P.skill], skillpoint: ['upgrade', P.skill],
+  member: ['team-idea', P.member], upgrade_icon: ['upgrade', P.cash], build_icon: ['hammer-nails', P.accent],
+  building_icon: ['crane', P.accent], health_icon: ['heart-plus', P.health], units_icon: ['rifle', P.army],
+  defense_icon: ['bordered-shield', P.defense], shield_icon: ['round-shield', P.shield], attack_icon: ['crossed-swords', P.danger],
+  clock_icon: ['alarm-clock', P.sand], lock_icon: ['padlock', P.sand], level_icon: ['rank-3', P.xp],
+};
+for (const [name, [icon, color]] of Object.entries(icons))
+  save(`icons/${name}`, 128, inline(icon, color));
+
+// Shields the energy panel and the inventory show.
+save('shield_icons/shield_icon', 128, inline('round-shield', P.shield));
+save('shield_icons/custom_shield_icon', 128, inline('checked-shield', P.accent));
+const shields = { eight_hrs_shield_icon: ['round-shield', P.shield], one_day_shield_icon: ['bordered-shield', P.shield],
+  three_days_shield_icon: ['energy-shield', P.shield], seven_days_shield_icon: ['magic-shield', P.accent] };
+for (const [name, [icon, color]] of Object.entries(shields))
+  cardPicture(`inventory/${name}`, icon, color);
+
+// Item packs and boosters (inventory), gold packs (store).
+const packs = {
+  supply_small: ['wooden-crate', P.supply], supply_large: ['cargo-crate', P.supply], ammo_small: ['bullets', P.ammo],
+  ammo_large: ['ammo-box', P.ammo], attack_booster: ['fist', P.power], defense_booster: ['bordered-shield', P.defense],
+  income_booster: ['cash', P.cash], xp_booster: ['star-medal', P.xp], anti_scout_booster: ['spyglass', P.skill],
+};
+for (const [name, [icon, color]] of Object.entries(packs))
+  cardPicture(`inventory/${name}`, icon, color);
+for (const [name, icon] of Object.entries({ gold_small: 'two-coins', gold_medium: 'coins', gold_large: 'coins-pile', gold_huge: 'gold-bar' }))
+  cardPicture(`gold_packs/${name}`, icon, P.gold, 192, '#5A4A22', P.background);
+
+// The thirteen avatars, each its own face on its own colour.
+const avatars = [
+  ['brodie-helmet', '#4C6B3A'], ['plane-pilot', '#2F5A7A'], ['gas-mask', '#5A5A5A'], ['ninja-mask', '#3A3A52'],
+  ['spartan-helmet', '#7A3A2E'], ['visored-helm', '#4A5A6A'], ['beard', '#6A4E2E'], ['woman-elf-face', '#5A3A6A'],
+  ['captain-hat-profile', '#22466A'], ['helmet-head-shot', '#556B2F'], ['hood', '#3E4A3A'], ['cyborg-face', '#2E5A5A'],
+  ['pirate-captain', '#6A2E3A'],
+];
+avatars.forEach(([icon, bg], i) =>
+  save(`avatars/profile_picture${i === 0 ? '' : i}`, 192, card(bg, P.background, P.sand, 'circle') + glyph(icon, P.sand, 0.66, true)));
+
+// Rank badges by trophy band.
+const badges = { badge_recruit: ['rank-1', '#8A9A7A'], badge_private: ['rank-2', '#A9B78F'], badge_sergeant: ['rank-3', '#C8B27A'],
+  badge_lieutenant: ['star-medal', '#D9C27A'], badge_captain: ['ribbon-medal', P.gold], badge_general: ['laurel-crown', P.accent] };
+for (const [name, [icon, color]] of Object.entries(badges))
+  save(`rank_badges/${name}`, 160, card(P.panelLight, P.background, color, 'shield') + glyph(icon, color, 0.56, true));
+
+// Facilities and income properties, for the listing (192) and the popup (256).
+const facilities = { hq: 'castle', barrack: 'barracks-tent', hospital: 'hospital-cross', warehouse: 'warehouse',
+  intelligence_center: 'radar-dish', bankfacility: 'bank', factory: 'factory', training_ground: 'target-dummy' };
+const incomes = { kiosk: 'shop', diner: 'hamburger', fuel_station: 'gas-pump', factory: 'factory', warehouse: 'warehouse',
+  oil_rig: 'oil-rig', food_truck: 'food-truck', cargo_ship: 'cargo-ship' };
+for (const [kind, map, color] of [['facility', facilities, P.sand], ['income', incomes, P.cash]]) {
+  for (const [name, icon] of Object.entries(map)) {
+    cardPicture(`properties/${kind}/listing/${name}`, icon, color, 192);
+    cardPicture(`properties/${kind}/popup/${name}`, icon, color, 256);
+  }
+}
+const defenses = { bunker: 'guarded-tower', watchtower: 'watchtower', anti_air: 'missile-launcher', wall: 'brick-wall' };
+for (const [name, icon] of Object.entries(defenses)) {
+  cardPicture(`properties/defense/listing/${name}`, icon, P.defense, 192);
+  cardPicture(`properties/defense/popup/${name}`, icon, P.defense, 256);
+}
+
+// Units by command.
+const units = {
+  rifleman: ['rifle', P.army], sniper: ['crosshair', P.army], tank: ['battle-tank', P.army], artillery: ['cannon', P.army],
+  patrol_boat: ['speed-boat', P.navy], destroyer: ['battleship', P.navy], submarine: ['submarine-missile', P.navy],
+  fighter_jet: ['jet-fighter', P.airforce], helicopter: ['helicopter', P.airforce], bomber: ['stealth-bomber', P.airforce],
+  cruise_missile: ['rocket', P.missile], ballistic_missile: ['missile-pod', P.missile], nuke: ['nuclear-bomb', P.missile],
+  bunker: ['guarded-tower', P.defense], anti_air: ['missile-launcher', P.defense], watchtower: ['watchtower', P.defense],
+};
+for (const [name, [icon, color]] of Object.entries(units)) {
+  cardPicture(`units/listing/${name}`, icon, color, 192);
+  cardPicture(`units/popup/${name}`, icon, color, 256);
+}
+
+// Captains, their assignments, mercenaries.
+const captains = { captain_hale: ['captain-hat-profile', P.sand], captain_reyes: ['brodie-helmet', P.sand],
+  captain_volkov: ['visored-helm', P.sand], captain_mara: ['woman-elf-face', P.sand] };
+for (const [name, [icon, color]] of Object.entries(captains)) {
+  cardPicture(`captains/listing/${name}`, icon, color, 192, '#3E4F5E', P.background);
+  cardPicture(`captains/popup/${name}`, icon, color, 256, '#3E4F5E', P.background);
+}
+for (const [name, icon] of Object.entries({ assignment_hale: 'treasure-map', assignment_patrol: 'binoculars', assignment_supply: 'truck' })) {
+  cardPicture(`task_bg/${name}`, icon, P.accent, 192);
+  cardPicture(`task_bg/assignment_list/${name}`, icon, P.accent, 192);
+}
+const mercs = { merc_ranger: 'hooded-assassin', merc_sniper: 'crosshair', merc_demolition: 'grenade', merc_medic: 'medical-pack' };
+for (const [name, icon] of Object.entries(mercs)) {
+  cardPicture(`mercenaries/listing/${name}`, icon, P.accent, 192, '#5E4A2E', P.background);
+  cardPicture(`mercenaries/popup/${name}`, icon, P.accent, 256, '#5E4A2E', P.background);
+}
+
+// Military drills by command.
+for (const [name, [icon, color]] of Object.entries({ army: ['rifle', P.army], navy: ['anchor', P.navy],
+  airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile] }))
+  cardPicture(`drills/${name}`, icon, color, 192);
+
+// Missions and special operations.
+for (const [name, icon] of Object.entries({ mission_1: 'flag-objective', mission_2: 'targeted', mission_3: 'bombing-run' })) {
+  cardPicture(`missions/${name}`, icon, P.accent, 192);
+  save(`missions/sp_ops_attack_bg/${name}`, 256, card(P.panelLight, P.background, P.sand, 'wide') +
+    `<g transform="translate(256 0)">${glyph(icon, P.accent, 0.8, true)}</g>`, 1024, 512);
+}
+
+// Alliance logos (and the empty frame shown while one loads), state logos.
+const allianceLogos = [['eagle-emblem', P.gold], ['wolf-head', P.sand], ['lion', P.accent], ['crossed-swords', P.danger],
+  ['anchor', P.navy], ['star-flag', P.cash]];
+allianceLogos.forEach(([icon, color], i) =>
+  save(`alliance_logo/alliance_logo${i + 1}`, 160, card(P.panelLight, P.background, color, 'shield') + glyph(icon, color, 0.58, true)));
+save('alliance_logo/alliance_logo_bg', 160, card(P.panel, P.background, P.sand, 'shield'));
+const stateLogos = [['tower-flag', P.sand], ['flying-flag', P.accent], ['castle', P.sand], ['checkered-flag', P.member],
+  ['star-flag', P.gold], ['eagle-head', P.sand]];
+stateLogos.forEach(([icon, color], i) =>
+  save(`state_logos/state_logo${i + 1}`, 128, card(P.panelLight, P.background, color, 'circle') + glyph(icon, color, 0.6, true)));
+save('state_logos/state_logo', 128, card(P.panelLight, P.background, P.sand, 'circle') + glyph('tower-flag', P.sand, 0.6, true));
+
+// Home-screen banners: wide cards.
+for (const [name, icon, color] of [['banner_store', 'two-coins', P.gold], ['banner_alliance', 'eagle-emblem', P.sand],
+  ['banner_battle', 'crossed-swords', P.danger], ['banner_campaign', 'treasure-map', P.accent]])
+  save(`banners/${name}`, 256, card(P.panelLight, P.background, color, 'wide') +
+    `<g transform="translate(256 0)">${glyph(icon, color, 0.78, true)}</g>`, 1024, 512);
+
+console.log(`${files} pictures, ${(bytes / 1024).toFixed(0)} KiB, written to ${out}`);
