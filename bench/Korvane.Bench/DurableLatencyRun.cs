@@ -39,6 +39,7 @@ public static class DurableLatencyRun
             var gap = TimeSpan.FromMilliseconds(1);
             var sw = Stopwatch.StartNew();
             int gcBefore = GC.CollectionCount(0);
+            long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var pauseBefore = GC.GetTotalPauseDuration();
             for (int round = 0; round < Rounds; round++)
             {
@@ -46,11 +47,13 @@ public static class DurableLatencyRun
                 game.Measure(perRound, paced: null, oneAtATime.Send, oneAtATime.Answer);
                 game.Measure(perRound, paced: gap, paced.Send, paced.Answer);
             }
+            long allocatedAfter = GC.GetTotalAllocatedBytes(precise: true);
             double load = File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
 
             Console.WriteLine($"durable updates: {perRound * Rounds:N0} per scenario in {Rounds} rounds, {sw.Elapsed.TotalSeconds:F1} s; "
                 + $"{Environment.ProcessorCount} cores, load average {load:F1} at the end; "
-                + $"{GC.CollectionCount(0) - gcBefore} collections pausing {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms in all");
+                + $"{GC.CollectionCount(0) - gcBefore} collections pausing {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms in all, "
+                + $"{(allocatedAfter - allocatedBefore) / (2.0 * perRound * Rounds) / 1024:F1} KB allocated per update (both scenarios, all threads)");
             Console.WriteLine($"reference, raw SQLite commit (WAL, synchronous=FULL): {Describe(rawTimes)}");
             double rawP99 = Percentile(rawTimes, 0.99);
             Report("one at a time (next sent on the answer)", oneAtATime.Send, oneAtATime.Answer, rawP99);
