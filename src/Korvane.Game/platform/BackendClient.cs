@@ -45,6 +45,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     // How long the outbox must go without a write before answered rows get a commit of their own.
     private static readonly TimeSpan QuietBeforeDelete = TimeSpan.FromMilliseconds(20);
+    // How long the flushing thread gathers writes before one sync puts them all on the disk.
+    private static readonly TimeSpan FlushGathering = TimeSpan.FromMilliseconds(20);
 
     private readonly object m_gate = new();
     private readonly object m_fileGate = new();
@@ -352,6 +354,15 @@ public sealed class BackendClient : IBackendClient, IDisposable
             m_flushWanted.WaitOne();
             if (m_flusherStopping)
                 return;
+            // The writes of the next moments share the flush: far fewer disk syncs to compete with the server's.
+            long gatherFrom = Stopwatch.GetTimestamp();
+            while (!m_flusherStopping)
+            {
+                var left = FlushGathering - Stopwatch.GetElapsedTime(gatherFrom);
+                if (left <= TimeSpan.Zero)
+                    break;
+                m_flushWanted.WaitOne(left);
+            }
             FlushOutbox();
         }
     }
