@@ -349,7 +349,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // Writes do not wait for the disk; this thread puts them there right after, many writes per flush in a burst.
     private void FlushAfterWrites()
     {
-        while (true)
+        while (!m_flusherStopping)
         {
             m_flushWanted.WaitOne();
             if (m_flusherStopping)
