@@ -9,8 +9,9 @@ namespace Korvane.Game.Platform;
 /// The on-device outbox of durable requests, each with the player it was made for, in one SQLite file, and the
 /// outbox's own random id. WAL with synchronous=NORMAL: a row is in the file when <see cref="Append"/> returns, so no
 /// crash of the game after that loses it, and the write does not wait for the disk. <see cref="Flush"/> (called from a
-/// background thread right after each write) syncs the WAL to the disk itself, so a power cut loses at most what was
-/// written since the last flush began, and now and then checkpoints it into the main file. Answered rows go in batches, either with the next write or on their own, one commit each.
+/// background thread, once for the writes of each 20 ms) syncs the WAL to the disk itself, so a power cut loses at
+/// most what was written since the last flush began, and now and then checkpoints it into the main file. Answered
+/// rows go in batches, either with the next write or on their own, one commit each.
 /// Older files also held the device id and sign-in token in <c>client_state</c>; the client moves them to the sealed
 /// credential store once. Not thread-safe; the backend client calls it under its file lock.
 /// </summary>
