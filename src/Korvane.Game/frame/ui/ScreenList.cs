@@ -19,6 +19,9 @@ public sealed class ScreenList
     public CaptainsAssignmentsScreenManager? assignmentsScrMgr;
     public BankScreenManager? bankScr;
     public BattleGroundScreenManager? battleGroundScr;
+    public UnitSelectionScreenManager? unitSelectionScr;
+    public BattleScreenManager? battleScr;
+    public BattleResultScreenManager? battleResultScr;
     public BaseScreen? missionScr;
     public ShopScreenManager? shopScr;
     public SpOpsScreenManager? spOpsScr;
@@ -37,6 +40,7 @@ public sealed class ScreenList
     public BuyBoosterScreenManager? buyBoosterScrMgr;
     public CaptainsScreenManager? captainsScr;
     public MercenariesScreenManager? mercenariesScr;
+    public LeadersScreenManager? leadersScr;
     public TimerQueueScreenManager? timerQueueScr;
     public backend.settings.SettingsScreenManager? settingsScr;
 }
