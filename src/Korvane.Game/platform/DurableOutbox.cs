@@ -7,10 +7,9 @@ namespace Korvane.Game.Platform;
 
 /// <summary>
 /// The on-device outbox of durable requests, each with the player it was made for, in one SQLite file, and the
-/// outbox's own random id. WAL with synchronous=NORMAL: a row is in the file when <see cref="Append"/> returns, so no
-/// crash of the game after that loses it, and the write does not wait for the disk. <see cref="Flush"/> (called from a
-/// background thread, once for the writes of each 20 ms) syncs the WAL to the disk itself, so a power cut loses at
-/// most what was written since the last flush began, and now and then checkpoints it into the main file. Answered
+/// outbox's own random id. WAL with synchronous=FULL: a row is on the disk when <see cref="Append"/> returns, so no
+/// crash after that, of the game or of the machine, loses it. <see cref="Flush"/> (called from a background thread)
+/// checkpoints the WAL into the main file now and then, never inside a write. Answered
 /// rows go in batches, either with the next write or on their own, one commit each.
 /// Older files also held the device id and sign-in token in <c>client_state</c>; the client moves them to the sealed
 /// credential store once. Not thread-safe; the backend client calls it under its file lock.
@@ -43,8 +42,8 @@ internal sealed class DurableOutbox : IDisposable
         {
             m_connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=NORMAL;");
-            // Checkpoints (and with them the disk syncs) happen in Flush, never inside a write.
+            Execute("PRAGMA synchronous=FULL;");
+            // Checkpoints happen in Flush, never inside a write.
             Execute("PRAGMA wal_autocheckpoint=0;");
             using (var check = m_connection.CreateCommand())
             {
