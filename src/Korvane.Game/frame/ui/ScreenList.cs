@@ -42,5 +42,5 @@ public sealed class ScreenList
     public MercenariesScreenManager? mercenariesScr;
     public LeadersScreenManager? leadersScr;
     public TimerQueueScreenManager? timerQueueScr;
-    public backend.settings.SettingsScreenManager? settingsScr;
+    public player.settings.SettingsScreenManager? settingsScr;
 }
