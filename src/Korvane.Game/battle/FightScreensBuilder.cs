@@ -34,6 +34,15 @@ public static class FightScreensBuilder
         ground.trophiesRankInfoPopup = trophies;
         ground.profileContextPopup = menu.popupList.profileContextPopup;
         selection.battleGroundScrMgr = ground;
+        var info = OpponentInfoScreenBuilder.Build(screens);
+        info.unitSelectionScrMgr = selection;
+        info.battleScrMgr = battle;
+        info.trophiesRankInfoPopup = trophies;
+        info.intelligenceUnlockDetailPopup = menu.popupList.intelligenceUnlockDetailPopup;
+        info.opponentShieldActiveInfoPopup = OpponentInfoScreenBuilder.BuildShieldPopup(popups);
+        info.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
+        ground.opponentInfoScrMgr = info;
+        list.opponentInfoScr = info;
         result.battleGroundScrMgr = ground;
         ground.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
         battle.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
@@ -41,6 +50,7 @@ public static class FightScreensBuilder
         list.unitSelectionScr = selection;
         list.battleScr = battle;
         list.battleResultScr = result;
+        result.hospitalScrMgr = list.hospitalScr;
     }
 
     private static (GameObject Go, GameObject Card) ScreenCard(GameObject screens, string titleId)
@@ -225,6 +235,7 @@ public static class FightScreensBuilder
         row.preparingAttackPanel = preparing;
         preparing.SetActive(false);
         row.removeBtnObj = Button(go, "RemoveBtn", "remove_btn_txt", Theme.Panel, 760, 16, 180, 70, row.RemoveBtnDelegate, 28).gameObject;
+        Button(go, "InfoBtn", "scout_btn_txt", Theme.Panel, 470, 244, 220, 48, row.InfoDelegate, 28);
         row.removeBtnObj.SetActive(false);
         return row;
     }
@@ -316,7 +327,7 @@ public static class FightScreensBuilder
         return screen;
     }
 
-    private static SelectedUnitPanel Tile(GameObject grid)
+    internal static SelectedUnitPanel Tile(GameObject grid)
     {
         var bg = Ui.Image(grid, "SelectedUnitPanel", Theme.PanelLight);
         bg.cornerRadius = 16;
@@ -479,10 +490,83 @@ public static class FightScreensBuilder
         Label(card, "opponent_side_txt", 34, Theme.Accent, 520, 700, 440, 56, TextAnchor.MiddleRight);
         screen.opponentPowerTxt = Label(card, "opponentPowerTxt", 34, Theme.Sand, 520, 760, 440, 56, TextAnchor.MiddleRight);
         screen.opponentPowerLostTxt = Label(card, "opponentPowerLostTxt", 30, Theme.Sand, 520, 820, 440, 56, TextAnchor.MiddleRight);
+        screen.playerUnitLossesVal = Label(card, "playerUnitLossesVal", 28, Theme.Sand, 40, 876, 440, 38);
+        screen.playerUnitInjuredVal = Label(card, "playerUnitInjuredVal", 28, Theme.Sand, 40, 914, 440, 38);
+        screen.playerUnitSurvivedVal = Label(card, "playerUnitSurvivedVal", 28, Theme.Sand, 40, 952, 440, 38);
+        var heal = Ui.Image(card, "HealingPanel", Theme.PanelLight);
+        heal.cornerRadius = 20;
+        heal.raycastTarget = false;
+        heal.rectTransform.PlaceTopLeft(500, 876, 460, 140);
+        Label(heal.gameObject, "result_heal_offer_txt", 28, Theme.Sand, 16, 4, 428, 56, TextAnchor.MiddleCenter).minFontSize = 18;
+        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 100, 62, 260, 70, screen.HealDelegate, 36);
+        heal.gameObject.SetActive(false);
+        screen.healingPanel = heal.gameObject;
+        var more = GameSceneBuilder.LabelButton(card, "MoreInfoBtn", "more_info_btn_txt", Theme.PanelLight, 34);
+        more.rectTransform.PlaceTopLeft(660, 20, 300, 70);
+        more.onClick.AddListener(screen.MoreInfoDelegate);
+        screen.moreInfoObj = more.gameObject;
+        BuildResultUnits(card, screen);
         var next = GameSceneBuilder.LabelButton(card, "ResultContinueBtn", "continue_txt", Theme.Action, 44);
         next.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(500, 110));
         next.onClick.AddListener(screen.ContinueBtnDelegate);
         return screen;
+    }
+
+    /// <summary>The detail area of the result screen, over the summary once the more-info button is pressed.</summary>
+    private static void BuildResultUnits(GameObject card, BattleResultScreenManager screen)
+    {
+        var stats = Ui.Image(card, "StatsPanel", Theme.Panel);
+        stats.rectTransform.PlaceTopLeft(20, 100, 960, 760);
+        screen.statsObj = stats.gameObject;
+        var rows = Ui.VerticalScroll(stats.gameObject, "StatsList", 8).content!.gameObject;
+        var panelGo = Ui.Node(rows, "BattleResultUnitsPanel");
+        var layout = panelGo.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 8;
+        var panel = panelGo.AddComponent<BattleResultUnitsPanel>();
+        screen.unitsPanel = panel;
+        Text Line(string name, string id, int size, Color color, float height)
+        {
+            var t = GameSceneBuilder.Label(panelGo, name, id, size, TextAnchor.MiddleLeft, color);
+            t.gameObject.AddComponent<LayoutElement>().preferredHeight = height;
+            t.raycastTarget = false;
+            return t;
+        }
+        GameObject List(string name)
+        {
+            var list = Ui.Node(panelGo, name);
+            list.AddComponent<VerticalLayoutGroup>().spacing = 6;
+            return list;
+        }
+        Line("your_side_txt", "your_side_txt", 34, Theme.Accent, 56);
+        Line("result_units_columns_txt", "result_units_columns_txt", 26, Theme.Sand, 44).alignment = TextAnchor.MiddleRight;
+        panel.noPlayerUnitTxtObj = Line("no_units_in_battle_txt", "no_units_in_battle_txt", 28, Theme.Sand, 48).gameObject;
+        panel.playerUnitListPanel = List("PlayerUnitList");
+        Line("opponent_side_txt", "opponent_side_txt", 34, Theme.Accent, 56);
+        panel.unitsLockInfoTxt = Line("UnitsLockInfoTxt", "", 28, Theme.Sand, 48);
+        panel.unitsLockInfoTxt.gameObject.SetActive(false);
+        var header = Line("result_units_columns_txt", "result_units_columns_txt", 26, Theme.Sand, 44);
+        header.alignment = TextAnchor.MiddleRight;
+        panel.headerObj = header.gameObject;
+        panel.noOpponentUnitTxtObj = Line("no_units_in_battle_txt", "no_units_in_battle_txt", 28, Theme.Sand, 48).gameObject;
+        panel.opponentUnitListPanel = List("OpponentUnitList");
+        panel.unitRowTemplate = parent =>
+        {
+            var bg = Ui.Image(parent, "BattleResultUnitInfoPanel", Theme.PanelLight);
+            bg.cornerRadius = 14;
+            bg.raycastTarget = false;
+            bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+            var row = bg.gameObject.AddComponent<BattleResultUnitInfoPanel>();
+            row.unitImg = Ui.Image(bg.gameObject, "unitImg", Color.clear);
+            row.unitImg.rectTransform.PlaceTopLeft(10, 6, 110, 88);
+            row.unitImg.raycastTarget = false;
+            row.levelValTxt = Label(bg.gameObject, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
+            row.totalValTxt = Label(bg.gameObject, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.killedValTxt = Label(bg.gameObject, "killedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.injuredValTxt = Label(bg.gameObject, "injuredValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
+            return row;
+        };
+        panelGo.SetActive(false);
+        stats.gameObject.SetActive(false);
     }
 
     // ---------------------------------------------------------------- trophy bands

@@ -72,6 +72,7 @@ public static class GameSceneBuilder
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
+        list.hospitalScr = HospitalScreenBuilder.Build(screens);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;
@@ -90,6 +91,7 @@ public static class GameSceneBuilder
         pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
+        pl.intelligenceUnlockDetailPopup = AssetsPanelBuilder.BuildPopup(popups);
         InfoPopupBuilder.Build(popups);
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);

@@ -40,6 +40,8 @@ public sealed class ScreenList
     public BuyBoosterScreenManager? buyBoosterScrMgr;
     public CaptainsScreenManager? captainsScr;
     public MercenariesScreenManager? mercenariesScr;
+    public HospitalScreenManager? hospitalScr;
+    public OpponentInfoScreenManager? opponentInfoScr;
     public LeadersScreenManager? leadersScr;
     public TimerQueueScreenManager? timerQueueScr;
     public player.settings.SettingsScreenManager? settingsScr;
