@@ -129,7 +129,7 @@ public static class GameSceneBuilder
     [
         "PopupCanvas/CashFlowDetailPopup/Box",
         "PopupCanvas/EarningsPopup/Box",
-        "ScreenCanvas/home_title",
+        "ScreenCanvas/" + HomeScreenBuilder.Name,
         "ScreenCanvas/player_profile_title",
         "ScreenCanvas/edit_profile_title",
         "ScreenCanvas/settings_title",
