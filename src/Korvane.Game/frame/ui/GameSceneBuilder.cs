@@ -127,7 +127,7 @@ public static class GameSceneBuilder
     /// each label stays beside its value. The game scene is built anew after a language change.</summary>
     private static readonly string[] s_mirroredInRightToLeft =
     [
-        "PopupCanvas/CashFlowDetailPopup/Box",
+        "PopupCanvas/" + CashFlowDetailPopupBuilder.Name + "/" + PopupFrame.BoxName,
         "PopupCanvas/EarningsPopup/Box",
         "ScreenCanvas/" + HomeScreenBuilder.Name,
         "ScreenCanvas/player_profile_title",
