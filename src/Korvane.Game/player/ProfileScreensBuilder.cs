@@ -107,7 +107,7 @@ public static class ProfileScreensBuilder
 
     // ---------------------------------------------------------------- statistics
 
-    private static StatsPanel BuildStats(GameObject root)
+    internal static StatsPanel BuildStats(GameObject root)
     {
         var panel = root.AddComponent<StatsPanel>();
         var scroll = Ui.VerticalScroll(root, "StatsList", 6);
@@ -416,7 +416,7 @@ public static class ProfileScreensBuilder
 
     // ---------------------------------------------------------------- shared
 
-    private static (GameObject Go, GameObject Card) ScreenCard(GameObject screens, string titleId)
+    internal static (GameObject Go, GameObject Card) ScreenCard(GameObject screens, string titleId)
     {
         var go = new GameObject(titleId, screens);
         go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
@@ -426,7 +426,7 @@ public static class ProfileScreensBuilder
         return (go, card.gameObject);
     }
 
-    private static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h)
+    internal static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h)
     {
         var t = GameSceneBuilder.Label(parent, name, "", size, TextAnchor.MiddleLeft, color);
         t.rectTransform.PlaceTopLeft(x, y, w, h);

@@ -103,7 +103,7 @@ public sealed class StatsPanel : BaseUI
     }
 
     /// <summary>Another player's figures are covered while their anti-scout runs and the viewer is not their ally.</summary>
-    private static bool IsCovered(Profile p)
+    internal static bool IsCovered(Profile p)
     {
         var mine = AllianceManager.Instance.MyAllianceInfo;
         bool ally = mine != null && mine.AllianceId == p.AllianceId;

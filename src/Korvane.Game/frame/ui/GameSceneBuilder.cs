@@ -67,7 +67,6 @@ public static class GameSceneBuilder
         list.searchAndJoinAllianceScr = Screen<SearchAndJoinAllianceScreenManager>(screens, "alliance_search_title");
         list.myAllianceScr = Screen<MyAllianceScreen>(screens, "my_alliance_title");
         list.allianceInfoScr = Screen<AllianceInfoScreen>(screens, "alliance_info_title");
-        list.leaderboardScrMgr = Screen<LeaderboardScreenManager>(screens, "leaderboard_title");
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
@@ -84,7 +83,9 @@ public static class GameSceneBuilder
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
         pl.instantUpgradePopup = FacilityPopupBuilder.BuildInstant(popups);
         pl.loginPopup = AccountPopupsBuilder.Build(popups);
-        pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
+        list.opponentProfileScr = LeaderboardScreenBuilder.BuildOpponentProfile(screens);
+        pl.profileContextPopup = LeaderboardScreenBuilder.BuildContextMenu(popups, list.opponentProfileScr);
+        list.leaderboardScrMgr = LeaderboardScreenBuilder.Build(screens, pl.profileContextPopup);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
         InfoPopupBuilder.Build(popups);
@@ -123,6 +124,7 @@ public static class GameSceneBuilder
         "PopupCanvas/EarningsPopup/Box",
         "ScreenCanvas/home_title",
         "ScreenCanvas/player_profile_title",
+        "ScreenCanvas/opponent_profile_title",
         "ScreenCanvas/edit_profile_title",
         "ScreenCanvas/settings_title",
         "ScreenCanvas/base_title/Card/TotalsPanel",
