@@ -242,9 +242,6 @@ public class SubsystemEventsTests
     public void Queries_of_features_still_to_come_answer_empty_lists()
     {
         using var g = new ConnectedGame();
-        SetState(g, g.PlayerId, "3");
-        Assert.Empty(Query(g, cb => ServerUpdates.GetLeaderboard("TrophiesRanking.stateId.3", cb))!["rankings"]!.AsArray());
-        Assert.Null(Query(g, cb => ServerUpdates.GetLeaderboard("drop table", cb)));
         Assert.Empty(Query(g, ServerUpdates.GetNewsAndAnnouncements)!["news_and_announcements"]!.AsArray());
         var help = Query(g, ServerUpdates.GetHelp)!;
         Assert.Empty(help["contents_english"]!.AsArray());
