@@ -57,6 +57,7 @@ public class FacilityPropertyInfoPopup : BasePopup
         if (propertyImg != null && !string.IsNullOrEmpty(m_propertyInfo.PropertyImage) && engine.Resources.ImageFile(picture) != null)
         {
             propertyImg.sprite = picture;
+            propertyImg.color = Korvane.Engine.Core.Color.white;
             propertyImg.preserveAspect = false;
         }
         ShowActivatePanel();

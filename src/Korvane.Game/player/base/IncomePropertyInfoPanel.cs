@@ -62,6 +62,7 @@ public class IncomePropertyInfoPanel : BasePanel
         if (propertyImg != null && !string.IsNullOrEmpty(pi.PropertyImage) && engine.Resources.ImageFile(picture) != null)
         {
             propertyImg.sprite = picture;
+            propertyImg.color = Korvane.Engine.Core.Color.white;
             propertyImg.preserveAspect = false;
         }
         ShowActivatePanel();

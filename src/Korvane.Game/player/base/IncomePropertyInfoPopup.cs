@@ -76,6 +76,7 @@ public class IncomePropertyInfoPopup : BasePopup
         if (propertyImg != null && !string.IsNullOrEmpty(pi.PropertyImage) && engine.Resources.ImageFile(picture) != null)
         {
             propertyImg.sprite = picture;
+            propertyImg.color = Korvane.Engine.Core.Color.white;
             propertyImg.preserveAspect = false;
         }
         ShowActivatePanel();
