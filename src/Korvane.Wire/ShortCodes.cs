@@ -20,6 +20,9 @@ public static class ShortCodes
 
     // Combat
     public const string AddOrderStrikeList = "AddOrderStrikeList";
+    public const string GetBattleLog = "GetBattleLog";
+    public const string StrikeExecuted = "StrikeExecuted";
+    public const string UpdateBattleLog = "UpdateBattleLog";
     public const string FindFTUEOpponent = "FindFTUEOpponent";
     public const string FindOpponent = "FindOpponent";
     public const string FirstApiCombineCall = "FirstApiCombineCall";
@@ -83,11 +86,8 @@ public static class ShortCodes
     // Sent by the client; their server scripts come with their features
     public const string DeactivateBooster = "DeactivateBooster";
     public const string DeactivateShield = "DeactivateShield";
-    public const string GetBattleLog = "GetBattleLog";
     public const string GetBattleLogDetail = "GetBattleLogDetail";
     public const string GetStrikeList = "GetStrikeList";
-    public const string StrikeExecuted = "StrikeExecuted";
-    public const string UpdateBattleLog = "UpdateBattleLog";
     public const string UpdateBooster = "UpdateBooster";
     public const string UpdateShield = "UpdateShield";
 }

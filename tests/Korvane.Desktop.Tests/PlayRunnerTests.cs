@@ -223,7 +223,7 @@ public class PlayRunnerTests
 
     [Theory]
     [InlineData("give cash 5", "unknown gift 'cash'")]
-    [InlineData("give gold", "expected: give gold|skillpoints AMOUNT")]
+    [InlineData("give gold", "expected: give gold|skillpoints|xp|captains AMOUNT")]
     [InlineData("typecode a@b.c", "typecode needs the e-mail address in double quotes")]
     public void New_commands_refuse_what_they_cannot_do(string line, string reason)
     {

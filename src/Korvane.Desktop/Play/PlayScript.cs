@@ -60,7 +60,7 @@ public static class PlayScript
     public static readonly string[] Values = ["cash", "gold", "level", "xp", "supply", "ammo", "power", "population", "trophies", "bank",
         "skillpoints", "music", "sound"];
     /// <summary>What a play may give the player before it checks a purchase: gold and skill points.</summary>
-    public static readonly string[] Gifts = ["gold", "skillpoints"];
+    public static readonly string[] Gifts = ["gold", "skillpoints", "xp", "captains"];
     public static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">="];
 
     public static IReadOnlyList<PlayCommand> Parse(string text)
@@ -139,7 +139,7 @@ public static class PlayScript
                     throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
                 return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
             case "give":
-                Count(rest, 2, 2, line, "give gold|skillpoints AMOUNT");
+                Count(rest, 2, 2, line, "give gold|skillpoints|xp|captains AMOUNT");
                 if (!Gifts.Contains(rest[0].text))
                     throw new PlayScriptException(line, $"unknown gift '{rest[0].text}' (known: {string.Join(", ", Gifts)})");
                 return c with { verb = PlayVerb.Give, text = rest[0].text, number = Number(rest[1], line) };

@@ -48,12 +48,31 @@ public static class PlayValues
         return code;
     }
 
-    /// <summary>Gives the player gold (credited and sent to the server as a reward is) or skill points.</summary>
+    /// <summary>Gives the player gold (credited and sent to the server as a reward is), skill points, XP (earned
+    /// as a battle earns it: every level it reaches is reported), or the first unowned captains of the roster
+    /// (recruited and reported, bonuses and power rebuilt).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
         if (gift == "gold")
             me.CurrencyBalance.AddGold(amount);
+        else if (gift == "xp")
+        {
+            var levels = PlayerLevelManager.Instance;
+            // One level per call; a surplus that covers the next requirement raises the next one too.
+            for (bool rose = levels.AddXP(checked((int)amount)); rose; rose = levels.AddXP(0))
+            {
+            }
+            BaseUI.m_menuManager?.topPanelMgr?.UpdateLevelPanel();
+        }
+        else if (gift == "captains")
+        {
+            // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
+            var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
+            foreach (var captain in captains)
+                captain.Recruit();
+            Korvane.Game.military.BonusSources.Changed(me);
+        }
         else
             me.AddSkillPoints(checked((int)amount));
     }

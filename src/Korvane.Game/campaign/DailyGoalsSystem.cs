@@ -8,4 +8,8 @@ public sealed class DailyGoalsSystem
 
     /// <summary>Daily goals completed and not yet collected.</summary>
     public int AvailableForCollect { get; set; }
+
+    /// <summary>Adds the value to the first unfinished goal of the type; true when that goal is now complete. No goal
+    /// list stands yet, so nothing completes.</summary>
+    public bool TrackAndCheckDailyGoal(eDailyGoalType type, long value) => false;
 }

@@ -38,12 +38,44 @@ public sealed class FTUEConfigManager
         }
     }
 
+    /// <summary>The row of the current step, or none when the tutorial is over.</summary>
+    public JsonObject? CurrentStepRow
+    {
+        get
+        {
+            foreach (var step in m_steps)
+            {
+                if (step["step"] is { } n && n.GetValueKind() == System.Text.Json.JsonValueKind.Number && n.GetValue<int>() == CurrentStep)
+                    return step;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The current step's "parameter" text, or none.</summary>
+    public string? CurrentStepParameter => CurrentStepRow?["parameter"] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
+
+    /// <summary>True when the tutorial runs and its current step's control is the object of that name inside the
+    /// panel or popup of that name: only such a step moves on when the control is used.</summary>
+    public bool CurrentStepAsks(string panelOrPopupName, string objectName)
+    {
+        if (CurrentStepRow is not { } row)
+            return false;
+        string? panel = row["active_panel_or_popup"] is JsonValue p && p.TryGetValue(out string? pt) ? pt : null;
+        string? control = row["interactive_object"] is JsonValue o && o.TryGetValue(out string? ot) ? ot : null;
+        return string.Equals(control, objectName, StringComparison.Ordinal)
+            && (string.IsNullOrEmpty(panel) || string.Equals(panel, panelOrPopupName, StringComparison.Ordinal));
+    }
+
     /// <summary>Saves the current step as the one to resume at.</summary>
     public void SaveFTUEPrimaryStep()
     {
         System.Diagnostics.Debug.WriteLine("SaveFTUEPrimaryStep " + CurrentStep);
         ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep);
     }
+
+    /// <summary>Saves the step that many steps after the current one as the one to resume at.</summary>
+    public void SaveFTUESkipPrimaryStep(int val) => ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep + val);
 
     /// <summary>Saves the step after the current one as the one to resume at.</summary>
     public void SaveFTUENextPrimaryStep() => ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", CurrentStep + 1);

@@ -144,9 +144,7 @@ public class Profile
         if (data.ContainsKey("trophies"))
             m_trophies = JsonRead.RequiredInt(data, "trophies");
 
-        var band = TrophiesRankBadgeList.Instance.GetTrophyRankInfo(m_trophies);
-        m_trophyRankBadge = band?.RankBadge ?? "";
-        m_trophyRankBadgeImg = band?.RankBadgeImp ?? "";
+        RefreshTrophyBand();
 
         if (m_profileObjectType == eProfileObjectType.BattleLogProfile && data.ContainsKey("power"))
             m_power = JsonRead.RequiredLong(data, "power");
@@ -222,6 +220,14 @@ public class Profile
             PlayerValues.Trophies.Raise();
             PlayerValues.Population.Raise();
         }
+    }
+
+    /// <summary>Takes the badge of the band that holds the trophy count now.</summary>
+    public void RefreshTrophyBand()
+    {
+        var band = TrophiesRankBadgeList.Instance.GetTrophyRankInfo(m_trophies);
+        m_trophyRankBadge = band?.RankBadge ?? "";
+        m_trophyRankBadgeImg = band?.RankBadgeImp ?? "";
     }
 
     /// <summary>Units, captains and income, each weighted by the power table.</summary>

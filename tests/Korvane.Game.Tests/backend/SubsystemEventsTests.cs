@@ -96,7 +96,7 @@ public class SubsystemEventsTests
         g.Server.Inspect(s => { s.AddTeamMember("team1", g.PlayerId); return 0; });
         ServerUpdates.AddOrderStrike(other, "team1", "log7");
         g.Drain();
-        Assert.Equal(other, (string)Query(g, cb => ServerUpdates.GetStrikeInfo("team1:log7", cb))!["info"]!["opponentId"]!);
+        Assert.Equal(other, (string)Query(g, cb => ServerUpdates.GetStrikeInfo("team1:log7", cb))!["info"]!["opponent"]!["playerId"]!);
         g.Server.Inspect(s => { s.RemoveTeamMember("team1", g.PlayerId); return 0; });
         Assert.Null(Query(g, cb => ServerUpdates.GetStrikeInfo("team1:log7", cb)));
     }

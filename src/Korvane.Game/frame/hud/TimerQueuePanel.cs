@@ -113,8 +113,21 @@ public class TimerQueuePanel : BasePanel
                 Fill(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, format, lang.GetTextById(m_facilityInfo.PropertyID)));
                 remaining = m_facilityInfo.TimeRemainingToCompleteUpgrade;
                 return true;
+            case eTimerType.UnitUpgradeTimer or eTimerType.DefenseUpgradeTimer when m_unitInfo != null:
+                bool defense = m_timerType == eTimerType.DefenseUpgradeTimer;
+                SetIcon(itemIcon, defense ? "images/icons/defense_icon" : "images/icons/units_icon");
+                SetIcon(itemTypeIcon, "images/icons/upgrade_icon");
+                Fill(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_home_upgrading_info_txt"), lang.GetTextById(m_unitInfo.ID)));
+                remaining = m_unitInfo.TimeRemainingToCompleteUpgrade;
+                return true;
+            case eTimerType.DefenseRepairing when m_unitInfo != null:
+                SetIcon(itemIcon, "images/icons/defense_icon");
+                SetIcon(itemTypeIcon, "images/icons/health_icon");
+                Fill(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_home_defense_repairing_info_txt"), lang.GetTextById(m_unitInfo.ID)));
+                remaining = m_unitInfo.RepairRemainingTime;
+                return true;
             default:
-                // Healing, unit and defense timers are not run by the base yet: nothing to show for them.
+                // The healing run is not shown here yet.
                 return false;
         }
     }
@@ -122,12 +135,16 @@ public class TimerQueuePanel : BasePanel
     private long Remaining() => m_timerType switch
     {
         eTimerType.FacilityUpgradeTimer => m_facilityInfo?.TimeRemainingToCompleteUpgrade ?? 0,
+        eTimerType.UnitUpgradeTimer or eTimerType.DefenseUpgradeTimer => m_unitInfo?.TimeRemainingToCompleteUpgrade ?? 0,
+        eTimerType.DefenseRepairing => m_unitInfo?.RepairRemainingTime ?? 0,
         _ => 0,
     };
 
     private long BarMaximum() => m_timerType switch
     {
         eTimerType.FacilityUpgradeTimer => m_facilityInfo?.NextLevelInfo?.Time ?? 0,
+        eTimerType.UnitUpgradeTimer or eTimerType.DefenseUpgradeTimer => m_unitInfo is { IsMaxLevel: false } u ? u.NextLevelObj.UpgradeTime : 0,
+        eTimerType.DefenseRepairing => m_unitInfo?.RepairMaxTime ?? 0,
         _ => 0,
     };
 
@@ -169,6 +186,12 @@ public class TimerQueuePanel : BasePanel
         {
             case eTimerType.FacilityUpgradeTimer:
                 FacilityInstant();
+                break;
+            case eTimerType.UnitUpgradeTimer or eTimerType.DefenseUpgradeTimer:
+                UnitInstant();
+                break;
+            case eTimerType.DefenseRepairing:
+                RepairInstant();
                 break;
         }
         m_timerType = eTimerType.None;
@@ -212,6 +235,54 @@ public class TimerQueuePanel : BasePanel
         {
             ["facility_id"] = facility.PropertyID,
             ["facility_level"] = (long)facility.CurrentLevel,
+            ["gold_spent"] = (long)price,
+        }, true);
+    }
+
+    /// <summary>Completes the unit's or defense's upgrade for the gold price of its remaining time.</summary>
+    public void UnitInstant()
+    {
+        var unit = m_unitInfo;
+        if (unit == null)
+            return;
+        long remaining = unit.TimeRemainingToCompleteUpgrade;
+        if (remaining <= 0)
+            return;
+        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+            return;
+        unit.SkipTime(remaining);
+        MyProfile.Instance.UnitMgrObj?.UpdateUpkeep();
+        MyProfile.Instance.RecomputePower();
+        PlayerValues.Population.Raise();
+        QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeUnit, 1, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
+        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitUpgradeCompleted, unit.IndexOfList + 50);
+        string prefix = m_timerType == eTimerType.DefenseUpgradeTimer ? "defense" : "unit";
+        CustomAnalyticsEvent.LogEvent(prefix + "_upgrade_instant", new JsonObject
+        {
+            [prefix + "_id"] = unit.ID,
+            [prefix + "_level"] = (long)unit.CurrentLevel,
+            ["gold_spent"] = (long)price,
+        }, true);
+    }
+
+    /// <summary>Completes the defense's repair for the gold price of its remaining time.</summary>
+    public void RepairInstant()
+    {
+        var unit = m_unitInfo;
+        if (unit == null)
+            return;
+        long remaining = unit.RepairRemainingTime;
+        if (remaining <= 0)
+            return;
+        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+            return;
+        unit.DefenseRepair(remaining);
+        MyProfile.Instance.RecomputePower();
+        CustomAnalyticsEvent.LogEvent("defense_repair_instant", new JsonObject
+        {
+            ["defense_id"] = unit.ID,
+            ["defense_level"] = (long)unit.CurrentLevel,
             ["gold_spent"] = (long)price,
         }, true);
     }

@@ -11,12 +11,16 @@ namespace Korvane.Game.frame.hud;
 public class TimerQueueScreenManager : BaseScreen
 {
     public const string FacilityUpgradeTimerKey = "FacilityUpgradeTimer";
+    public const string UnitUpgradeTimerKey = "UnitUpgradeTimer";
+    public const string DefenseUpgradeTimerKey = "DefenseUpgradeTimer";
 
     public GameObject? contentList;
     public TimerQueuePanel? rowTemplate;
 
     private readonly Dictionary<string, TimerQueuePanel> m_timerList = [];
     private TimerQueuePanel? m_facilityUpgradeTimer;
+    private TimerQueuePanel? m_unitUpgradeTimer;
+    private TimerQueuePanel? m_defenseUpgradeTimer;
 
     /// <summary>The rows by key, in the order they were created.</summary>
     public IReadOnlyDictionary<string, TimerQueuePanel> TimerList => m_timerList;
@@ -24,8 +28,8 @@ public class TimerQueueScreenManager : BaseScreen
     // Runs after the screen family's show steps (base first), so the rows refresh on every showing.
     private void OnShow() => CheckTimerQueue();
 
-    /// <summary>Builds or refreshes the rows. Only the facility timer runs in the base so far; the healing, unit,
-    /// defense-upgrade and repair rows join once those timers exist.</summary>
+    /// <summary>Builds or refreshes the rows: the facility build or upgrade, the unit upgrade, the defense upgrade
+    /// and one repair row per defense kind. The healing row joins once the hospital's run is shown here.</summary>
     public void CheckTimerQueue()
     {
         m_facilityUpgradeTimer ??= Row(FacilityUpgradeTimerKey);
@@ -36,6 +40,30 @@ public class TimerQueueScreenManager : BaseScreen
         m_facilityUpgradeTimer.FacilityInfoObj = facility;
         m_facilityUpgradeTimer.BaseScreenObj = this;
         m_facilityUpgradeTimer.UpdatePanel();
+
+        var roster = MyProfile.Instance.UnitMgrObj;
+        m_unitUpgradeTimer ??= Row(UnitUpgradeTimerKey);
+        Set(m_unitUpgradeTimer, roster?.AnyUnitUpgrading, eTimerType.UnitUpgradeTimer);
+        m_defenseUpgradeTimer ??= Row(DefenseUpgradeTimerKey);
+        Set(m_defenseUpgradeTimer, roster?.AnyDefenseUpgrading, eTimerType.DefenseUpgradeTimer);
+        if (roster == null)
+            return;
+        foreach (var unit in roster.UnitList)
+        {
+            if (unit.UnitCommandType != military.eUnitCommandType.Defense)
+                continue;
+            Set(Row(unit.ID), unit.OwnedQty > 0 && unit.RepairRemainingTime > 0 ? unit : null, eTimerType.DefenseRepairing);
+        }
+    }
+
+    private void Set(TimerQueuePanel? row, military.UnitInfo? unit, eTimerType type)
+    {
+        if (row == null)
+            return;
+        row.TimerTypeObj = unit != null ? type : eTimerType.None;
+        row.UnitInfoObj = unit;
+        row.BaseScreenObj = this;
+        row.UpdatePanel();
     }
 
     private TimerQueuePanel? Row(string key)

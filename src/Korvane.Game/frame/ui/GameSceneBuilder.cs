@@ -44,7 +44,7 @@ public static class GameSceneBuilder
         menu.topBottomPPTransform = bars.rectTransform;
         var popups = Layer(root, "PopupCanvas", 20, out menu.popupCS, out menu.popupPP);
         var overlay = Layer(root, "OverlayPopupCanvas", 30, out menu.overlayPopupCS, out menu.overlayPopupPP);
-        Layer(root, "FTUECanvas", 40, out menu.ftueCS, out menu.ftuePP);
+        var tutorial = Layer(root, "FTUECanvas", 40, out menu.ftueCS, out menu.ftuePP);
 
         Ui.Image(screens, "Background", Theme.Background);
         var list = menu.screenList;
@@ -54,7 +54,6 @@ public static class GameSceneBuilder
         list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
         list.assignmentsScrMgr = Screen<CaptainsAssignmentsScreenManager>(screens, "assignments_title");
         list.bankScr = BankScreenBuilder.Build(screens);
-        list.battleGroundScr = Screen<BattleGroundScreenManager>(screens, "battleground_title");
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
         list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
@@ -62,7 +61,7 @@ public static class GameSceneBuilder
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
-        list.unitsScr = Screen<UnitsScreenManager>(screens, "units_title");
+        list.unitsScr = UnitsScreenBuilder.Build(screens);
         list.chatScr = Screen<ChatScreenManager>(screens, "chat_title");
         list.searchAndJoinAllianceScr = Screen<SearchAndJoinAllianceScreenManager>(screens, "alliance_search_title");
         list.myAllianceScr = Screen<MyAllianceScreen>(screens, "my_alliance_title");
@@ -75,13 +74,17 @@ public static class GameSceneBuilder
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;
-        list.battleGroundScr.backgroundMusicType = audio.eMusicType.BattlegroundBG;
 
         var pl = menu.popupList;
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
-        pl.instantUpgradePopup = FacilityPopupBuilder.BuildInstant(popups);
+        pl.instantUpgradePopup = InstantUpgradePopupBuilder.Build(popups);
+        list.unitsScr.unitDeployPopup = UnitPopupBuilder.BuildUnit(popups);
+        list.unitsScr.missileDeployPopup = UnitPopupBuilder.BuildMissile(popups);
+        list.propertiesScr.defenseDeployPopup = UnitPopupBuilder.BuildDefense(popups);
+        pl.moreUnitsPopup = UnitPopupBuilder.BuildChain<MoreUnitsPopup>(popups, "more_units_title", "deploy_txt", list.unitsScr.unitDeployPopup);
+        pl.upgradeUnitsPopup = UnitPopupBuilder.BuildChain<UpgradeUnitsPopup>(popups, "upgrade_units_title", "upgrade_txt", list.unitsScr.unitDeployPopup);
         pl.loginPopup = AccountPopupsBuilder.Build(popups);
         list.opponentProfileScr = LeaderboardScreenBuilder.BuildOpponentProfile(screens);
         pl.profileContextPopup = LeaderboardScreenBuilder.BuildContextMenu(popups, list.opponentProfileScr);
@@ -92,6 +95,7 @@ public static class GameSceneBuilder
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
+        FightScreensBuilder.Build(menu, screens, popups, tutorial);
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);

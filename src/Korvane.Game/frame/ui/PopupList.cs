@@ -16,4 +16,6 @@ public sealed class PopupList
     public ProfileContextPopup? profileContextPopup;
     public EarningsPopup? earningsPopup;
     public CashFlowDetailPopup? cashFlowDetailPopup;
+    public military.MoreUnitsPopup? moreUnitsPopup;
+    public military.UpgradeUnitsPopup? upgradeUnitsPopup;
 }

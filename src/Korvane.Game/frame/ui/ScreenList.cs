@@ -19,6 +19,9 @@ public sealed class ScreenList
     public CaptainsAssignmentsScreenManager? assignmentsScrMgr;
     public BankScreenManager? bankScr;
     public BattleGroundScreenManager? battleGroundScr;
+    public UnitSelectionScreenManager? unitSelectionScr;
+    public BattleScreenManager? battleScr;
+    public BattleResultScreenManager? battleResultScr;
     public BaseScreen? missionScr;
     public ShopScreenManager? shopScr;
     public SpOpsScreenManager? spOpsScr;

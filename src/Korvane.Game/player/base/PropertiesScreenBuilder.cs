@@ -52,13 +52,12 @@ public static class PropertiesScreenBuilder
         // Marks on the tabs: a build or upgrade runs.
         screen.facilityUpgradingIcon = Mark(screen.facilityToggleBtn.gameObject, "FacilityUpgradingIcon");
         screen.defenseUpgradingIcon = Mark(screen.defenseToggleBtn.gameObject, "DefenseUpgradingIcon");
-        var empty = GameSceneBuilder.Label(defenseList.gameObject, "no_defenses_txt", "no_defenses_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
-        empty.rectTransform.TopStrip(40, 100);
         screen.defenseRepairPanel = Ui.Node(defenseList.gameObject, "DefenseRepairPanel");
         screen.defenseRepairPanel.SetActive(false);
 
         screen.facilityPropertyInfoTemplate = FacilityRow(card.gameObject, facilityList);
         screen.incomePropertyInfoTemplate = IncomeRow(card.gameObject, incomeList);
+        screen.defenseInfoTemplate = military.DefenseCardBuilder.Build(card.gameObject, defenseList);
         cashFlowBtn.onClick.AddListener(screen.InfoDelegate);
         return screen;
     }

@@ -31,6 +31,7 @@ public class PropertiesScreenManager : BaseScreen
     public GameObject? defenseUnitPanel;
     public GameObject? facilityPropertyInfoTemplate;
     public GameObject? incomePropertyInfoTemplate;
+    public GameObject? defenseInfoTemplate;
 
     public Toggle? facilityToggleBtn;
     public Toggle? incomeToggleBtn;
@@ -45,9 +46,11 @@ public class PropertiesScreenManager : BaseScreen
     public IncomePropertyInfoPopup? incomePropertyInfoPopup;
     [OptionalSetUp] // empty: the menu's popup list holds it
     public CashFlowDetailPopup? cashFlowDetailPopup;
+    public DefenseDeployPopup? defenseDeployPopup;
 
     private readonly Dictionary<string, FacilityPropertyInfoPanel> m_facilityPropertyInfoPanelList = [];
     private readonly Dictionary<string, IncomePropertyInfoPanel> m_IncomePropertyInfoPanelList = [];
+    private readonly Dictionary<string, DefenseInfoPanel> m_defenseInfoPanelList = [];
     private string m_scrollToId = "";
     private AudioSource? m_scrAudioSource;
 
@@ -57,6 +60,8 @@ public class PropertiesScreenManager : BaseScreen
     public IReadOnlyDictionary<string, FacilityPropertyInfoPanel> FacilityPropertyInfoPanelList => m_facilityPropertyInfoPanelList;
 
     public IReadOnlyDictionary<string, IncomePropertyInfoPanel> IncomePropertyInfoPanelList => m_IncomePropertyInfoPanelList;
+
+    public IReadOnlyDictionary<string, DefenseInfoPanel> DefenseInfoPanelList => m_defenseInfoPanelList;
 
     private FacilityPropertyInfoPopup? FacilityPopup => facilityPropertyInfoPopup ?? m_menuManager?.popupList.facilityPopup;
 
@@ -105,6 +110,18 @@ public class PropertiesScreenManager : BaseScreen
                 row.FillDetails(income, this, incomePropertyInfoPopup);
                 m_IncomePropertyInfoPanelList[id] = row;
             }
+        if (defenseInfoTemplate != null && defenseUnitPanel != null && MyProfile.Instance.UnitMgrObj is { } roster)
+            foreach (var unit in roster.UnitList)
+            {
+                if (unit.UnitCommandType != eUnitCommandType.Defense || m_defenseInfoPanelList.ContainsKey(unit.ID))
+                    continue;
+                var copy = GameObject.Instantiate(defenseInfoTemplate, defenseUnitPanel);
+                copy.name = unit.ID;
+                copy.SetActive(true);
+                var card = copy.GetComponent<DefenseInfoPanel>()!;
+                card.FillDetails(unit, this);
+                m_defenseInfoPanelList[unit.ID] = card;
+            }
         UpdateListing();
     }
 
@@ -131,9 +148,13 @@ public class PropertiesScreenManager : BaseScreen
             row.UpdatePanel();
         foreach (var row in m_IncomePropertyInfoPanelList.Values)
             row.UpdatePanel();
+        foreach (var card in m_defenseInfoPanelList.Values)
+        {
+            card.UpdatePanel();
+            card.UpdateInfo();
+        }
         facilityUpgradingIcon?.SetActive(MyProfile.Instance.PropertiesMgrObj?.AnyFacilityUpgrading != null);
-        // Defense upgrades come with the defense rows; until then none runs.
-        defenseUpgradingIcon?.SetActive(false);
+        defenseUpgradingIcon?.SetActive(MyProfile.Instance.UnitMgrObj?.AnyDefenseUpgrading != null);
         ToggleDelegate();
     }
 
@@ -142,11 +163,34 @@ public class PropertiesScreenManager : BaseScreen
     {
         StopAllRoutines();
         if (defenseToggleBtn is { isOn: true })
-            defenseRepairPanel?.SetActive(false); // no defense is under repair before defenses exist
+        {
+            bool repairing = AnyDefenseRepairing;
+            defenseRepairPanel?.SetActive(repairing);
+            if (repairing)
+                StartRoutine(UpdateRepairs());
+        }
         CancelInvoke(nameof(FTUEIntro));
         CancelInvoke(nameof(ScrollToItem));
         Invoke(nameof(FTUEIntro), FTUEIntro, 0f);
         Invoke(nameof(ScrollToItem), ScrollToItem, 0.1f);
+    }
+
+    private bool AnyDefenseRepairing => m_defenseInfoPanelList.Values.Any(c => c.UnitInfoObj is { OwnedQty: > 0 } u && u.RepairRemainingTime > 0);
+
+    /// <summary>While a defense is under repair every card's health and repair refresh once a second.</summary>
+    private System.Collections.IEnumerator UpdateRepairs()
+    {
+        while (true)
+        {
+            foreach (var card in m_defenseInfoPanelList.Values)
+                card.UpdateInfo();
+            if (!AnyDefenseRepairing)
+            {
+                defenseRepairPanel?.SetActive(false);
+                yield break;
+            }
+            yield return new WaitForSeconds(1f);
+        }
     }
 
     /// <summary>The cash-flow button.</summary>
@@ -180,6 +224,8 @@ public class PropertiesScreenManager : BaseScreen
                 row = f;
             else if (incomeToggleBtn is { isOn: true } && m_IncomePropertyInfoPanelList.TryGetValue(m_scrollToId, out var i))
                 row = i;
+            else if (defenseToggleBtn is { isOn: true } && m_defenseInfoPanelList.TryGetValue(m_scrollToId, out var d))
+                row = d;
             row?.GetComponent<MakeMeVisibleInScroll>()?.SnapMe();
         }
         m_scrollToId = "";

@@ -3,11 +3,11 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
-/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile.</summary>
+/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile, always with the shield keys.</summary>
 public sealed class GetProfileUpdate : ServerScript
 {
     private static readonly string[] s_fields =
-        ["trophies", "pvpWins", "pvpLost", "unitKilled", "unitLost", "shieldType", "activeShieldTime", "shieldActivateTicks", "units"];
+        ["trophies", "pvpWins", "pvpLost", "unitKilled", "unitLost", "units"];
 
     public GetProfileUpdate() : base(ShortCodes.GetProfileUpdate) { }
 
@@ -21,6 +21,10 @@ public sealed class GetProfileUpdate : ServerScript
             if (profile[field] is { } value)
                 update[field] = value.DeepClone();
         }
+        // The shield keys always come, so a client never keeps a shield the server has dropped.
+        update["shieldType"] = profile["shieldType"]?.DeepClone() ?? "None";
+        update["activeShieldTime"] = profile["activeShieldTime"]?.DeepClone() ?? 0L;
+        update["shieldActivateTicks"] = profile["shieldActivateTicks"]?.DeepClone() ?? 0L;
         context.ScriptData = new JsonObject { ["profileUpdate"] = update };
     }
 }

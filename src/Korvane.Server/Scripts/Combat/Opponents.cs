@@ -74,7 +74,8 @@ internal static class Opponents
         {
             ["opponents"] = opponents,
             ["opponentsStatus"] = statuses,
-            ["refreshTimeTicks"] = keptRefresh,
+            // Never 0: the client reads 0 as a failed search.
+            ["refreshTimeTicks"] = Math.Max(keptRefresh, context.UtcNow.Ticks + 1),
         };
     }
 

@@ -7,7 +7,8 @@ namespace Korvane.Server.Scripts.Combat;
 /// The phase report of a list attack: the opponent must have been handed out to the sender with its phase open, and
 /// the reported phase must be the next one. The phase state is kept after each phase (last attack now, loot counter
 /// emptied) and a human defender is told of the attack ("attack_notification"); once every phase is fought the
-/// opponent leaves the sender's list. A revenge (phase 0) advances nothing.
+/// opponent leaves the sender's list. Both sides' trophies, counters and battle-log entries are booked from the
+/// report (<see cref="BattleLogBook"/>). A revenge (phase 0) advances nothing.
 /// </summary>
 public sealed class UpdatePvPBattlePhase : ServerScript
 {
@@ -45,6 +46,8 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         if (context.Text("winnerId").Length > ScriptInput.MaxIdLength)
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
         context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
+        BattleLogBook.Book(context, opponentId, (int)current, context.Text("winnerId"), context.Json("attackerUnits"),
+            context.Json("defenderUnits"), context.Json("extraData"));
         // A human defender's client refreshes its own record from the server when told of the attack.
         if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
         {

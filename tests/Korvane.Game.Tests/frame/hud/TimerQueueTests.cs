@@ -228,6 +228,7 @@ public class TimerQueueTests
         Assert.False(f.RowShown);
         Assert.Equal(eTimerType.None, row.TimerTypeObj);
         Assert.False(hq.IsUpgradeInProgress);
-        Assert.Single(f.Screen.TimerList);
+        // Every row stays hidden: the unit, defense-upgrade and repair rows have nothing running either.
+        Assert.All(f.Screen.TimerList.Values, r => Assert.False(r.gameObject.activeInHierarchy));
     }
 }

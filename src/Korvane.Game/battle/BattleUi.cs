@@ -1,0 +1,54 @@
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
+
+namespace Korvane.Game.battle;
+
+/// <summary>Small text and picture helpers of the fighting screens.</summary>
+public static class BattleUi
+{
+    public static string Txt(string id) => LangaugesTextManager.Instance.GetTextById(id);
+
+    /// <summary>The text of an id formatted with the arguments (inserted values are escaped).</summary>
+    public static string Fmt(string id, params object?[] args) => TextPic.Format(Txt(id), args);
+
+    /// <summary>The text of an id with an inline icon and our own number inserted as they are.</summary>
+    public static string Icon(string id, string icon, string number) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Txt(id), icon, number);
+
+    public static void Set(Text? target, string value)
+    {
+        if (target != null)
+            TextPic.Assign(target, value);
+    }
+
+    /// <summary>A picture name that came from a document is used only when it is a plain name: no folder
+    /// separators, no "..", no drive or scheme colon, nothing but letters, digits, "_", "-" and ".".</summary>
+    public static bool IsSafeResourceName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 64 || name.Contains(".."))
+            return false;
+        foreach (char c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Shows the picture folder + name on the image when the name is safe and the picture exists;
+    /// returns whether it did.</summary>
+    public static bool Picture(Image? image, string folder, string? name)
+    {
+        if (image == null || !IsSafeResourceName(name) || EngineRuntime.Current is not { } engine)
+            return false;
+        string path = folder + name;
+        if (engine.Resources.ImageFile(path) == null)
+            return false;
+        image.sprite = path;
+        image.color = new Color(1f, 1f, 1f, 1f);
+        image.preserveAspect = true;
+        return true;
+    }
+}

@@ -1,0 +1,531 @@
+using System.Numerics;
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.util;
+using Korvane.Game.frame.widgets;
+using Korvane.Game.military;
+
+namespace Korvane.Game.battle;
+
+/// <summary>Builds the fighting screens: the battleground with its opponent, battle-log and strike tabs, the unit
+/// selection, the battle, the battle result and the trophy band popup.</summary>
+public static class FightScreensBuilder
+{
+    private const float OpponentRowHeight = 300;
+    private const float LogRowHeight = 190;
+    private const float SelectionRowHeight = 170;
+
+    public static void Build(MenuManager menu, GameObject screens, GameObject popups, GameObject tutorialLayer)
+    {
+        var list = menu.screenList;
+        var trophies = BuildTrophiesPopup(popups);
+        var result = BuildResultScreen(screens);
+        var battle = BuildBattleScreen(screens, tutorialLayer);
+        battle.battleResultScrMgr = result;
+        var selection = BuildSelectionScreen(screens);
+        selection.battleScrMgr = battle;
+        selection.unitsScrMgr = list.unitsScr;
+        var ground = BuildBattleGround(screens);
+        ground.unitSelectionScrMgr = selection;
+        ground.battleScrMgr = battle;
+        ground.battleResultScrMgr = result;
+        ground.trophiesRankInfoPopup = trophies;
+        ground.profileContextPopup = menu.popupList.profileContextPopup;
+        selection.battleGroundScrMgr = ground;
+        result.battleGroundScrMgr = ground;
+        ground.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
+        battle.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
+        list.battleGroundScr = ground;
+        list.unitSelectionScr = selection;
+        list.battleScr = battle;
+        list.battleResultScr = result;
+    }
+
+    private static (GameObject Go, GameObject Card) ScreenCard(GameObject screens, string titleId)
+    {
+        var go = new GameObject(titleId, screens);
+        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
+        var card = Ui.Image(go, "Card", Theme.Panel);
+        card.cornerRadius = 28;
+        card.rectTransform.Stretch(30, 30, 30, 30);
+        return (go, card.gameObject);
+    }
+
+    private static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h,
+        TextAnchor anchor = TextAnchor.MiddleLeft, string? content = null)
+    {
+        var t = GameSceneBuilder.Label(parent, name, content ?? (name.EndsWith("_txt", StringComparison.Ordinal) || name.EndsWith("_title", StringComparison.Ordinal) ? name : ""), size, anchor, color);
+        t.rectTransform.PlaceTopLeft(x, y, w, h);
+        t.raycastTarget = false;
+        return t;
+    }
+
+    private static Button Button(GameObject parent, string name, string labelId, Color color, float x, float y, float w, float h, Action onClick, int fontSize = 36)
+    {
+        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color, fontSize);
+        b.rectTransform.PlaceTopLeft(x, y, w, h);
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, float width, GameObject panel, Action handler)
+    {
+        var go = Ui.Node(tabs, name);
+        go.rectTransform.PlaceTopLeft(index * (width + 10), 0, width, 90);
+        var bg = go.AddComponent<Image>();
+        bg.color = Theme.PanelLight;
+        bg.cornerRadius = 20;
+        var lit = Ui.Image(go, "On", Theme.Action);
+        lit.cornerRadius = 20;
+        lit.raycastTarget = false;
+        GameSceneBuilder.Label(go, labelId, labelId, 32).raycastTarget = false;
+        var toggle = go.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = lit;
+        toggle.group = group;
+        toggle.onValueChanged.AddListener(on =>
+        {
+            panel.SetActive(on);
+            if (on)
+                handler();
+        });
+        return toggle;
+    }
+
+    // ---------------------------------------------------------------- battleground
+
+    private static BattleGroundScreenManager BuildBattleGround(GameObject screens)
+    {
+        var (go, card) = ScreenCard(screens, "battleground_title");
+        var screen = go.AddComponent<BattleGroundScreenManager>();
+        screen.rankBadgeImg = Ui.Image(card, "rankBadgeImg", Color.clear);
+        screen.rankBadgeImg.rectTransform.PlaceTopLeft(20, 16, 96, 96);
+        screen.rankBadgeImg.raycastTarget = false;
+        screen.rankBadgeNameTxt = Label(card, "rankBadgeNameTxt", 40, Theme.Accent, 130, 16, 560, 96);
+        var info = Ui.Button(card, "RankBadgeInfoBtn", "?", Theme.PanelLight, 48);
+        info.rectTransform.PlaceTopLeft(900, 20, 90, 90);
+        info.onClick.AddListener(screen.RankBadgeInfoBtnDelegate);
+
+        var tabs = Ui.Node(card, "Tabs");
+        tabs.rectTransform.TopStrip(130, 90, 20);
+        var group = tabs.AddComponent<ToggleGroup>();
+        const float top = 240;
+
+        // Opponents.
+        var opponents = Ui.Node(card, "OpponentListPanel");
+        opponents.rectTransform.Stretch(20, top, 20, 20);
+        var bar = Ui.Node(opponents, "OpponentListTopPanel");
+        bar.rectTransform.TopStrip(0, 90);
+        var countdown = Label(bar, "refreshRemainingTimeTxt", 30, Theme.Sand, 0, 0, 520, 90);
+        screen.refreshRemainingTimeTxt = countdown.gameObject.AddComponent<CountDownTimer>();
+        screen.refreshRemainingTimeTxt.timerTxt = countdown;
+        var refresh = Ui.Button(bar, "RefreshBtn", "", Theme.Accent, 32);
+        refresh.rectTransform.PlaceTopLeft(530, 5, 300, 80);
+        GameSceneBuilder.Label(refresh.gameObject, "refresh_now_txt", "refresh_now_txt", 28).rectTransform.PlaceTopLeft(0, 0, 300, 42);
+        screen.refreshCostTxt = GameSceneBuilder.Label(refresh.gameObject, "refreshCostTxt", "", 28);
+        screen.refreshCostTxt.rectTransform.PlaceTopLeft(0, 40, 300, 40);
+        refresh.onClick.AddListener(screen.RefreshBtnDelegate);
+        var refreshInfo = Ui.Button(bar, "RefreshInfoBtn", "?", Theme.PanelLight, 44);
+        refreshInfo.rectTransform.PlaceTopLeft(850, 5, 80, 80);
+        refreshInfo.onClick.AddListener(screen.RefreshInfoBtnDelegate);
+        screen.opponentListTopPanel = bar;
+        var searching = Label(opponents, "searching_opponent_txt", 40, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter);
+        screen.searchingOpponentText = searching.gameObject;
+        searching.gameObject.SetActive(false);
+        var scrollHost = Ui.Node(opponents, "OpponentScroll");
+        scrollHost.rectTransform.Stretch(0, 100, 0, 0);
+        screen.opponentListPanel = Ui.VerticalScroll(scrollHost, "OpponentList", 14).content!.gameObject;
+        screen.opponentPanelTemplate = OpponentRow;
+
+        // Battle log.
+        var log = Ui.Node(card, "BattleLogListPanel");
+        log.rectTransform.Stretch(20, top, 20, 20);
+        screen.battleLogListPanel = Ui.VerticalScroll(log, "BattleLogList", 12).content!.gameObject;
+        screen.noBattleHistoryObj = Label(log, "no_battle_history_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
+        screen.noBattleHistoryObj.SetActive(false);
+        screen.battleLogPanelTemplate = LogRow;
+
+        // Strikes.
+        var strikes = Ui.Node(card, "StrikeListPanel");
+        strikes.rectTransform.Stretch(20, top, 20, 20);
+        screen.strikeListPanel = Ui.Node(strikes, "StrikeList");
+        screen.noStrikeAvailableObj = Label(strikes, "no_strike_available_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
+        screen.joinToGetStrikeObj = Label(strikes, "join_alliance_for_strikes_txt", 38, Theme.Sand, 0, 200, 940, 160, TextAnchor.MiddleCenter).gameObject;
+
+        float width = 300;
+        screen.opponentListToggle = Tab(tabs, group, "OpponentListTab", "opponents_tab_txt", 0, width, opponents, screen.OpponentListToggleDelegate);
+        screen.battleLogToggle = Tab(tabs, group, "BattleLogTab", "battle_log_tab_txt", 1, width, log, screen.BattleLogToggleDelegate);
+        screen.strikeListToggle = Tab(tabs, group, "StrikeListTab", "strikes_tab_txt", 2, width, strikes, screen.StrikeListToggleDelegate);
+        screen.opponentListToggle.SetIsOnWithoutNotify(true);
+        log.SetActive(false);
+        strikes.SetActive(false);
+        return screen;
+    }
+
+    private static OpponentPanel OpponentRow(GameObject parent)
+    {
+        var bg = Ui.Image(parent, "OpponentPanel", Theme.PanelLight);
+        bg.cornerRadius = 20;
+        bg.raycastTarget = false;
+        var go = bg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = OpponentRowHeight;
+        var row = go.AddComponent<OpponentPanel>();
+        row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
+        row.opponentThumbnail.cornerRadius = 16;
+        row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 120, 120);
+        row.opponentThumbnail.raycastTarget = false;
+        row.opponentPlayerLevel = Label(go, "opponentPlayerLevel", 30, Theme.Sand, 150, 12, 300, 44);
+        row.opponentName = Label(go, "opponentName", 38, Theme.Accent, 150, 54, 500, 54);
+        row.rankBadgeImg = Ui.Image(go, "rankBadgeImg", Color.clear);
+        row.rankBadgeImg.rectTransform.PlaceTopLeft(660, 16, 80, 80);
+        row.rankBadgeImg.raycastTarget = false;
+        var trophyGroup = Ui.Node(go, "TrophiesGroup");
+        trophyGroup.rectTransform.PlaceTopLeft(150, 108, 250, 44);
+        row.opponentTrophiesMark = Ui.Image(trophyGroup, "TrophiesMark", Utility.POSITIVE_COLOR);
+        row.opponentTrophiesMark.cornerRadius = 6;
+        row.opponentTrophiesMark.rectTransform.PlaceTopLeft(0, 34, 210, 6);
+        row.opponentTrophiesMark.raycastTarget = false;
+        row.opponentTrophies = Label(trophyGroup, "opponentTrophies", 30, Theme.Sand, 0, 0, 250, 36);
+        var powerGroup = Ui.Node(go, "PowerGroup");
+        powerGroup.rectTransform.PlaceTopLeft(410, 108, 280, 44);
+        row.opponentPower = Label(powerGroup, "opponentPower", 30, Theme.Sand, 0, 0, 280, 40);
+        row.phaseInfoTxt = Label(go, "phaseInfoTxt", 30, Theme.Sand, 16, 152, 640, 44);
+        row.ammoRequiredTxt = Label(go, "ammoRequiredTxt", 30, Theme.Sand, 16, 244, 300, 44);
+
+        var rewards = Ui.Node(go, "Rewards");
+        rewards.rectTransform.PlaceTopLeft(16, 198, 680, 44);
+        var layout = rewards.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 18;
+        layout.childForceExpandWidth = false;
+        Text Reward(string name)
+        {
+            var t = GameSceneBuilder.Label(rewards, name, "", 28, TextAnchor.MiddleLeft, Theme.Sand);
+            t.raycastTarget = false;
+            return t;
+        }
+        row.cashRewardTxt = Reward("cashRewardTxt");
+        row.xpRewardTxt = Reward("xpRewardTxt");
+        row.supplyRewardTxt = Reward("supplyRewardTxt");
+        row.ammoRewardTxt = Reward("ammoRewardTxt");
+        row.goldRewardTxt = Reward("goldRewardTxt");
+        row.trophiesRewardTxt = Reward("trophiesRewardTxt");
+
+        var ready = Ui.Node(go, "ReadyAttackPanel");
+        ready.rectTransform.PlaceTopLeft(720, 150, 220, 130);
+        Button(ready, "AttackBtn", "attack_btn_txt", Theme.Danger, 0, 20, 220, 100, row.AttackDelegate, 40);
+        row.readyAttackPanel = ready;
+        var preparing = Ui.Node(go, "PreparingAttackPanel");
+        preparing.rectTransform.PlaceTopLeft(700, 110, 240, 180);
+        var timer = Label(preparing, "preparingAttackTimer", 26, Theme.Sand, 0, 0, 240, 70, TextAnchor.MiddleCenter);
+        row.preparingAttackTimer = timer.gameObject.AddComponent<CountDownTimer>();
+        row.preparingAttackTimer.timerTxt = timer;
+        Button(preparing, "AttackNowBtn", "attack_now_txt", Theme.Accent, 0, 76, 240, 96, row.AttackNowDelegate, 34);
+        row.preparingAttackPanel = preparing;
+        preparing.SetActive(false);
+        row.removeBtnObj = Button(go, "RemoveBtn", "remove_btn_txt", Theme.Panel, 760, 16, 180, 70, row.RemoveBtnDelegate, 28).gameObject;
+        row.removeBtnObj.SetActive(false);
+        return row;
+    }
+
+    private static BattleLogPanel LogRow(GameObject parent, BattleLogInfo info)
+    {
+        bool won = info.Result == "WON";
+        var bg = Ui.Image(parent, won ? "BattleLogWonPanel" : "BattleLogLostPanel", won ? Color.FromBytes(0x33, 0x52, 0x2C) : Color.FromBytes(0x5A, 0x2E, 0x28));
+        bg.cornerRadius = 20;
+        bg.raycastTarget = false;
+        var go = bg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = LogRowHeight;
+        var row = go.AddComponent<BattleLogPanel>();
+        row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
+        row.opponentThumbnail.cornerRadius = 16;
+        row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 110, 110);
+        row.opponentThumbnail.raycastTarget = false;
+        row.opponentNameTxt = Label(go, "opponentNameTxt", 36, Theme.Accent, 140, 12, 560, 50);
+        row.battleTypeTxt = Label(go, "battleTypeTxt", 30, Theme.Sand, 140, 64, 400, 44);
+        row.resultTxt = Label(go, "resultTxt", 40, Theme.Sand, 700, 12, 240, 50, TextAnchor.MiddleRight);
+        row.trophiesTxt = Label(go, "trophiesTxt", 30, Theme.Sand, 700, 64, 240, 44, TextAnchor.MiddleRight);
+        row.cashTxt = Label(go, "cashTxt", 30, Theme.Sand, 140, 116, 360, 44);
+        row.powerLostTxt = Label(go, "powerLostTxt", 30, Theme.Sand, 500, 116, 440, 44, TextAnchor.MiddleRight);
+        return row;
+    }
+
+    // ---------------------------------------------------------------- unit selection
+
+    private static UnitSelectionScreenManager BuildSelectionScreen(GameObject screens)
+    {
+        var (go, card) = ScreenCard(screens, "unit_selection_title");
+        var screen = go.AddComponent<UnitSelectionScreenManager>();
+        string[] captions = ["army_command_txt", "navy_command_txt", "airforce_command_txt", "missiles_command_txt"];
+        var capacities = new Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            Label(card, captions[i], 28, Theme.Sand, 20 + i * 245, 84, 235, 40, TextAnchor.MiddleCenter);
+            capacities[i] = Label(card, captions[i].Replace("_txt", "CapacityTxt", StringComparison.Ordinal), 28, Theme.Accent, 20 + i * 245, 124, 235, 44, TextAnchor.MiddleCenter);
+        }
+        (screen.armyCommandingCapacityTxt, screen.navyCommandingCapacityTxt, screen.airforceCommandingCapacityTxt, screen.missilesCommandingCapacityTxt) =
+            (capacities[0], capacities[1], capacities[2], capacities[3]);
+        screen.selectedUnitsPowerTxt = Label(card, "selectedUnitsPowerTxt", 30, Theme.Sand, 20, 176, 470, 48);
+        screen.selectedUnitsLootCapacityTxt = Label(card, "selectedUnitsLootCapacityTxt", 30, Theme.Sand, 500, 176, 480, 48, TextAnchor.MiddleRight);
+
+        var grid = Ui.Node(card, "SelectedUnitGrid");
+        grid.rectTransform.PlaceTopLeft(20, 232, 960, 150);
+        var cells = grid.AddComponent<GridLayoutGroup>();
+        cells.cellSize = new Vector2(150, 150);
+        cells.gridSpacing = new Vector2(10, 10);
+        screen.selectedUnitGrid = grid;
+        screen.selectedUnitTemplate = Tile;
+
+        var host = Ui.Node(card, "SelectionScroll");
+        host.rectTransform.Stretch(20, 392, 20, 230);
+        var content = Ui.VerticalScroll(host, "SelectionLists", 10).content!.gameObject;
+        GameObject Section(string captionId, string name, string deployName, Action deploy, out GameObject captainNote, out GameObject unitsNote, out GameObject deployBtn)
+        {
+            var header = Ui.Node(content, name + "Header");
+            header.AddComponent<LayoutElement>().preferredHeight = 80;
+            Label(header, captionId, 34, Theme.Accent, 0, 0, 300, 80);
+            captainNote = Label(header, "captain_not_available_txt", 26, Theme.Danger, 300, 0, 420, 80).gameObject;
+            unitsNote = Ui.Node(content, name + "UnitsNotAvailable");
+            unitsNote.AddComponent<LayoutElement>().preferredHeight = 60;
+            Label(unitsNote, "units_not_available_txt", 28, Theme.Sand, 0, 0, 900, 60);
+            deployBtn = Button(header, deployName, "deploy_units_btn_txt", Theme.Action, 730, 6, 210, 68, deploy, 28).gameObject;
+            var listGo = Ui.Node(content, name);
+            var layout = listGo.AddComponent<VerticalLayoutGroup>();
+            layout.spacing = 10;
+            return listGo;
+        }
+        screen.armySelectionList = Section("army_command_txt", "ArmySelectionList", "DeployArmyBtn", screen.DeployArmyUnitsDelegate,
+            out var a1, out var a2, out var a3);
+        (screen.armyCaptainNotAvailableTxt, screen.armyUnitsNotAvailableTxt, screen.deployArmyUnitsObj) = (a1, a2, a3);
+        screen.navySelectionList = Section("navy_command_txt", "NavySelectionList", "DeployNavyBtn", screen.DeployNavyUnitsDelegate,
+            out var n1, out var n2, out var n3);
+        (screen.navyCaptainNotAvailableTxt, screen.navyUnitsNotAvailableTxt, screen.deployNavyUnitsObj) = (n1, n2, n3);
+        screen.airforceSelectionList = Section("airforce_command_txt", "AirforceSelectionList", "DeployAirforceBtn", screen.DeployAirforceUnitsDelegate,
+            out var f1, out var f2, out var f3);
+        (screen.airforceCaptainNotAvailableTxt, screen.airforceUnitsNotAvailableTxt, screen.deployAirforceUnitsObj) = (f1, f2, f3);
+        screen.missilesSelectionList = Section("missiles_command_txt", "MissilesSelectionList", "DeployMissilesBtn", screen.DeployMissileUnitsDelegate,
+            out var m1, out var m2, out var m3);
+        (screen.missilesCaptainNotAvailableTxt, screen.missilesUnitsNotAvailableTxt, screen.deployMissileUnitsObj) = (m1, m2, m3);
+        screen.unitSelectionTemplate = SelectionRow;
+
+        var attack = Ui.Button(card, "UnitSelectionAttackBtn", "", Theme.Danger, 44);
+        GameSceneBuilder.Label(attack.gameObject, "attack_btn_txt", "attack_btn_txt", 44).raycastTarget = false;
+        attack.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(500, 110));
+        attack.onClick.AddListener(screen.AttackDelegate);
+        return screen;
+    }
+
+    private static SelectedUnitPanel Tile(GameObject grid)
+    {
+        var bg = Ui.Image(grid, "SelectedUnitPanel", Theme.PanelLight);
+        bg.cornerRadius = 16;
+        bg.raycastTarget = false;
+        var tile = bg.gameObject.AddComponent<SelectedUnitPanel>();
+        tile.unitImg = Ui.Image(bg.gameObject, "unitImg", Color.clear);
+        tile.unitImg.rectTransform.PlaceTopLeft(10, 6, 130, 94);
+        tile.unitImg.raycastTarget = false;
+        tile.nameTxt = Label(bg.gameObject, "nameTxt", 24, Theme.Sand, 4, 6, 142, 94, TextAnchor.MiddleCenter);
+        tile.quantityTxt = Label(bg.gameObject, "quantityTxt", 28, Theme.Accent, 4, 100, 142, 44, TextAnchor.MiddleCenter);
+        return tile;
+    }
+
+    private static UnitSelectionPanel SelectionRow(GameObject list)
+    {
+        var bg = Ui.Image(list, "UnitSelectionPanel", Theme.PanelLight);
+        bg.cornerRadius = 18;
+        bg.raycastTarget = false;
+        var go = bg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = SelectionRowHeight;
+        var row = go.AddComponent<UnitSelectionPanel>();
+        row.unitImg = Ui.Image(go, "unitImg", Theme.Panel);
+        row.unitImg.cornerRadius = 14;
+        row.unitImg.rectTransform.PlaceTopLeft(14, 14, 140, 140);
+        row.unitImg.raycastTarget = false;
+        row.nameTxt = Label(go, "nameTxt", 32, Theme.Accent, 170, 10, 340, 60);
+        row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 520, 10, 150, 60);
+        row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 680, 10, 270, 60, TextAnchor.MiddleRight);
+        Button(go, "MinusBtn", "-", Theme.Panel, 170, 78, 80, 76, row.MinusBtnDelegate, 50);
+        var back = Ui.Image(go, "SelectionSlider", Theme.Panel);
+        back.cornerRadius = 14;
+        back.rectTransform.PlaceTopLeft(265, 96, 420, 40);
+        var fill = Ui.Image(back.gameObject, "Fill", Theme.Action);
+        fill.cornerRadius = 14;
+        fill.raycastTarget = false;
+        var handle = Ui.Image(back.gameObject, "Handle", Theme.Sand);
+        handle.cornerRadius = 20;
+        handle.rectTransform.sizeDelta = new Vector2(44, 56);
+        handle.raycastTarget = false;
+        var slider = back.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.handleRect = handle.rectTransform;
+        slider.wholeNumbers = true;
+        row.selectionSlider = slider;
+        Button(go, "PlusBtn", "+", Theme.Panel, 700, 78, 80, 76, row.PlusBtnDelegate, 50);
+        row.unitCountVal = Label(go, "unitCountVal", 40, Theme.Accent, 790, 78, 150, 76, TextAnchor.MiddleCenter);
+        return row;
+    }
+
+    // ---------------------------------------------------------------- battle
+
+    private static BattleScreenManager BuildBattleScreen(GameObject screens, GameObject tutorialLayer)
+    {
+        var (go, card) = ScreenCard(screens, "battle_title");
+        var screen = go.AddComponent<BattleScreenManager>();
+        screen.battleStatusTxt = Label(card, "battleStatusTxt", 40, Theme.Accent, 20, 10, 960, 70, TextAnchor.MiddleCenter);
+
+        screen.playerNameTxt = Label(card, "playerNameTxt", 36, Theme.Sand, 30, 80, 940, 50);
+        screen.playerHealthBar = Bar(card, "PlayerHealthBar", 136);
+        var playerGrid = SideGrid(card, "PlayerUnits", 200);
+        screen.playerSideView = playerGrid.AddComponent<BattleSideView>();
+        screen.playerSideView.grid = playerGrid;
+
+        Label(card, "versus_txt", 44, Theme.Accent, 20, 512, 960, 56, TextAnchor.MiddleCenter);
+
+        screen.opponentNameTxt = Label(card, "opponentNameTxt", 36, Theme.Sand, 30, 570, 940, 50);
+        screen.opponentHealthBar = Bar(card, "OpponentHealthBar", 626);
+        var opponentGrid = SideGrid(card, "OpponentUnits", 690);
+        screen.opponentSideView = opponentGrid.AddComponent<BattleSideView>();
+        screen.opponentSideView.grid = opponentGrid;
+
+        screen.winAnimation = Banner(card, "WinAnimation", "victory_txt", Theme.Action, true);
+        screen.loseAnimation = Banner(card, "LoseAnimation", "defeat_txt", Theme.Danger, false);
+
+        var blocker = Ui.Image(tutorialLayer, "BetweenInputControlPanel", Color.clear);
+        blocker.rectTransform.Stretch();
+        blocker.gameObject.SetActive(false);
+        screen.betweenInputControlPanel = blocker.gameObject;
+        return screen;
+    }
+
+    private static ProgressBarUpdate Bar(GameObject card, string name, float y)
+    {
+        var back = Ui.Image(card, name, Theme.Background);
+        back.cornerRadius = 20;
+        back.rectTransform.PlaceTopLeft(30, y, 940, 60);
+        back.raycastTarget = false;
+        var fill = Ui.Image(back.gameObject, "Fill", new Color(0, 1, 0, 1));
+        fill.cornerRadius = 20;
+        fill.raycastTarget = false;
+        var slider = back.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.interactable = false;
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        var bar = back.gameObject.AddComponent<ProgressBarUpdate>();
+        bar.sliderComp = slider;
+        bar.updateTime = 0.3f;
+        return bar;
+    }
+
+    private static GameObject SideGrid(GameObject card, string name, float y)
+    {
+        var grid = Ui.Node(card, name);
+        grid.rectTransform.PlaceTopLeft(30, y, 940, 310);
+        var cells = grid.AddComponent<GridLayoutGroup>();
+        cells.cellSize = new Vector2(150, 150);
+        cells.gridSpacing = new Vector2(8, 10);
+        return grid;
+    }
+
+    private static Animator Banner(GameObject card, string name, string labelId, Color color, bool effects)
+    {
+        var banner = Ui.Image(card, name, color);
+        banner.cornerRadius = 30;
+        banner.outlineWidth = 4;
+        banner.outlineColor = Theme.Accent;
+        banner.rectTransform.PlaceTopLeft(150, 1010, 700, 220);
+        banner.raycastTarget = false;
+        GameSceneBuilder.Label(banner.gameObject, labelId, labelId, 84, TextAnchor.MiddleCenter, Theme.Sand).raycastTarget = false;
+        var events = banner.gameObject.AddComponent<BattleAnimEvents>();
+        var show = AnimationClip.PopIn("show", 0.35f, 0.5f).Event(0.05f, nameof(BattleAnimEvents.PlayAudioClip0));
+        if (effects)
+        {
+            var sparks = Ui.Node(banner.gameObject, "Sparks").AddComponent<ParticleEffect>();
+            sparks.rectTransform.PlaceCenter(0, 0, 10, 10);
+            sparks.color = Theme.Accent;
+            sparks.burst = 40;
+            events.vfxList = [sparks];
+            show.Event(0.1f, nameof(BattleAnimEvents.StartVFX0));
+        }
+        events.sfxList = [effects ? frame.audio.eSoundType.PvPAttack : frame.audio.eSoundType.AttackSfx];
+        var animator = banner.gameObject.AddComponent<Animator>();
+        animator.AddClip(show, "show").AddClip(AnimationClip.Fade("hide", 0.4f, 1, 0.6f), "hide");
+        banner.gameObject.SetActive(false);
+        return animator;
+    }
+
+    // ---------------------------------------------------------------- result
+
+    private static BattleResultScreenManager BuildResultScreen(GameObject screens)
+    {
+        var (go, card) = ScreenCard(screens, "battle_result_title");
+        var screen = go.AddComponent<BattleResultScreenManager>();
+        screen.battleResultStatusTxt = Label(card, "battleResultStatusTxt", 72, Theme.Accent, 20, 100, 960, 110, TextAnchor.MiddleCenter);
+        screen.battleLogStatusTxt = Label(card, "battleLogStatusTxt", 32, Theme.Sand, 20, 210, 960, 50, TextAnchor.MiddleCenter);
+        screen.trophiesTxt = Label(card, "trophiesTxt", 48, Theme.Sand, 20, 270, 960, 70, TextAnchor.MiddleCenter);
+        screen.rewardTxt = Label(card, "rewardTxt", 44, Theme.Sand, 20, 350, 960, 70, TextAnchor.MiddleCenter);
+        screen.xpReawrdTxt = Label(card, "xpReawrdTxt", 44, Theme.Sand, 20, 430, 960, 70, TextAnchor.MiddleCenter);
+        var bonus = Ui.Image(card, "BonusPanel", Theme.PanelLight);
+        bonus.cornerRadius = 20;
+        bonus.rectTransform.PlaceTopLeft(60, 520, 880, 150);
+        bonus.raycastTarget = false;
+        screen.bonusPanelObj = bonus.gameObject;
+        screen.pvpBonusPercTxt = Label(bonus.gameObject, "pvpBonusPercTxt", 34, Theme.Accent, 20, 10, 840, 60, TextAnchor.MiddleCenter);
+        screen.bonusValTxt = Label(bonus.gameObject, "bonusValTxt", 36, Theme.Sand, 20, 76, 840, 60, TextAnchor.MiddleCenter);
+        Label(card, "your_side_txt", 34, Theme.Accent, 40, 700, 440, 56);
+        screen.playerPowerTxt = Label(card, "playerPowerTxt", 34, Theme.Sand, 40, 760, 440, 56);
+        screen.playerPowerLostTxt = Label(card, "playerPowerLostTxt", 30, Theme.Sand, 40, 820, 440, 56);
+        Label(card, "opponent_side_txt", 34, Theme.Accent, 520, 700, 440, 56, TextAnchor.MiddleRight);
+        screen.opponentPowerTxt = Label(card, "opponentPowerTxt", 34, Theme.Sand, 520, 760, 440, 56, TextAnchor.MiddleRight);
+        screen.opponentPowerLostTxt = Label(card, "opponentPowerLostTxt", 30, Theme.Sand, 520, 820, 440, 56, TextAnchor.MiddleRight);
+        var next = GameSceneBuilder.LabelButton(card, "ResultContinueBtn", "continue_txt", Theme.Action, 44);
+        next.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(500, 110));
+        next.onClick.AddListener(screen.ContinueBtnDelegate);
+        return screen;
+    }
+
+    // ---------------------------------------------------------------- trophy bands
+
+    private static TrophiesRankInfoPopup BuildTrophiesPopup(GameObject popups)
+    {
+        var (go, box) = PopupFrame.Build(popups, nameof(TrophiesRankInfoPopup), 1100);
+        var popup = go.AddComponent<TrophiesRankInfoPopup>();
+        Label(box, "trophy_bands_title", 48, Theme.Accent, 40, 30, 820, 80, TextAnchor.MiddleCenter);
+        var host = Ui.Node(box, "BandScroll");
+        host.rectTransform.Stretch(40, 130, 40, 170);
+        var scroll = Ui.VerticalScroll(host, "BandList", 10);
+        var content = scroll.content!.gameObject;
+        var bands = TrophiesRankBadgeList.Instance.TrophiesRankBadgeInfoList;
+        int rows = Math.Max(6, bands.Count);
+        for (int i = 0; i < rows; i++)
+        {
+            var row = Ui.Node(content, "Band" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            row.AddComponent<LayoutElement>().preferredHeight = 100;
+            var bg = row.AddComponent<Image>();
+            bg.color = Theme.PanelLight;
+            bg.cornerRadius = 16;
+            var lit = Ui.Image(row, "On", Theme.Action);
+            lit.cornerRadius = 16;
+            lit.raycastTarget = false;
+            var badge = Ui.Image(row, "BadgeImg", Color.clear);
+            badge.rectTransform.PlaceTopLeft(14, 10, 80, 80);
+            badge.raycastTarget = false;
+            var name = Label(row, "BadgeName", 34, Theme.Accent, 110, 0, 330, 100);
+            var range = Label(row, "RangeTxt", 34, Theme.Sand, 440, 0, 360, 100, TextAnchor.MiddleRight);
+            var toggle = row.AddComponent<Toggle>();
+            toggle.targetGraphic = bg;
+            toggle.graphic = lit;
+            toggle.interactable = false;
+            row.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
+            popup.rankTrophiesRangeList.Add(range);
+            popup.trophiesToggleList.Add(toggle);
+            popup.badgeNameList.Add(name);
+            popup.badgeImgList.Add(badge);
+        }
+        var close = GameSceneBuilder.LabelButton(box, "TrophiesCloseBtn", "close_txt", Theme.Danger);
+        close.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(400, 110));
+        close.onClick.AddListener(popup.CloseDelegate);
+        return popup;
+    }
+}

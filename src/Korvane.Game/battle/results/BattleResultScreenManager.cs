@@ -1,0 +1,99 @@
+using System.Globalization;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.audio;
+using Korvane.Game.frame.ui;
+using Korvane.Game.frame.util;
+using Korvane.Game.player;
+
+namespace Korvane.Game.battle;
+
+/// <summary>The outcome of a battle just fought: result, trophies, rewards, XP, the phase bonus and both sides'
+/// power and losses. Closing it clears both rosters' per-battle quantities and leads back to the battleground.</summary>
+public sealed class BattleResultScreenManager : BaseScreen
+{
+    public Text? battleResultStatusTxt;
+    public Text? battleLogStatusTxt;
+    public Text? trophiesTxt;
+    public Text? rewardTxt;
+    public Text? xpReawrdTxt;
+    public GameObject? bonusPanelObj;
+    public Text? pvpBonusPercTxt;
+    public Text? bonusValTxt;
+    public Text? playerPowerTxt;
+    public Text? playerPowerLostTxt;
+    public Text? opponentPowerTxt;
+    public Text? opponentPowerLostTxt;
+    public BaseScreen? battleGroundScrMgr;
+
+    public eBattleLogType m_battleLogType;
+    public Profile? m_playerProfile;
+    public Profile? m_opponentProfile;
+
+    /// <summary>Fills the screen from a settled battle, shows it in place of the battle screen and pays the late
+    /// rewards (once per battle).</summary>
+    public void ShowBattle(BattleSettlementResult r, OpponentProfile opponent)
+    {
+        var me = MyProfile.Instance;
+        BattleUi.Set(battleResultStatusTxt, BattleUi.Txt(r.ResultTextId));
+        BattleUi.Set(battleLogStatusTxt, "");
+        BattleUi.Set(rewardTxt, "");
+        string change = r.AttackerTrophies.ToString(CultureInfo.InvariantCulture);
+        BattleUi.Set(trophiesTxt, r.AttackerTrophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
+        int resource = BattleSettlement.PaidResource(r);
+        if (r.TotalCashReward > 0)
+            BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(r.TotalCashReward, 2)));
+        else if (resource > 0)
+        {
+            string? icon = opponent.RewardType switch { "supply" => "#SUPPLY", "ammo" => "#AMMO", "gold" => "#GOLD", _ => null };
+            if (icon != null)
+                BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", icon, resource.ToString(CultureInfo.InvariantCulture)));
+        }
+        BattleUi.Set(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", r.XPReward.ToString(CultureInfo.InvariantCulture)));
+        bool bonus = r.CashBonus > 0 || r.XPBonus > 0;
+        bonusPanelObj?.SetActive(bonus);
+        if (bonus)
+        {
+            BattleUi.Set(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", (r.AdvancedPhase - 1).ToString(CultureInfo.InvariantCulture)));
+            BattleUi.Set(bonusValTxt, "#CASH " + Utility.FormatNumber(r.CashBonus, 2) + " #XP " + r.XPBonus.ToString(CultureInfo.InvariantCulture));
+        }
+        BattleUi.Set(playerPowerTxt, "#POWER " + Utility.FormatNumber(me.Power, 2));
+        BattleUi.Set(playerPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(r.AttackerPowerLost, 2)));
+        if (opponent.IsBot)
+        {
+            BattleUi.Set(opponentPowerTxt, "");
+            BattleUi.Set(opponentPowerLostTxt, "");
+        }
+        else
+        {
+            BattleUi.Set(opponentPowerTxt, "#POWER " + Utility.FormatNumber(opponent.Power, 2));
+            BattleUi.Set(opponentPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(r.DefenderPowerLost, 2)));
+        }
+        m_battleLogType = eBattleLogType.Attacker;
+        m_playerProfile = me;
+        m_opponentProfile = opponent;
+        m_menuManager?.ShowScreen(this, false);
+
+        bool paidBefore = r.LateRewardsPaid;
+        BattleSettlement.PayLateRewards(r, opponent);
+        if (!paidBefore && r.LeveledUp && LevelUpPopup.Instance is { } levelUp)
+        {
+            var levels = PlayerLevelManager.Instance;
+            levelUp.PlayerLevelDataObj = levels.PlayerLevelDataList.GetValueOrDefault(levels.CurrentPlayerLevel);
+            m_menuManager?.ShowPopupInQueue(levelUp);
+        }
+        if (!opponent.IsBot && m_menuManager?.screenList.battleGroundScr is { } ground)
+            ground.LoadBattleLog = true;
+    }
+
+    /// <summary>The continue button: this battle's per-battle quantities are cleared on both sides.</summary>
+    public void ContinueBtnDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
+        m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
+        MyProfile.Instance.SelectedUnitList.Clear();
+        if (battleGroundScrMgr != null)
+            m_menuManager?.ShowScreen(battleGroundScrMgr, false);
+    }
+}

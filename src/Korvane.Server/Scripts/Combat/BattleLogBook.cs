@@ -1,0 +1,165 @@
+using System.Text.Json.Nodes;
+using Korvane.Server.Storage;
+using Korvane.Server.World;
+using Korvane.Wire;
+
+namespace Korvane.Server.Scripts.Combat;
+
+/// <summary>
+/// What the server books from a phase report: both sides' trophies (each change within the battle's trophy factor),
+/// the win and loss and unit counters, and one battle-log entry for each human player, with the result as that player
+/// saw it. Each player's log is one record ("battleLog") holding its entries in order, each with a sequence number
+/// that the incremental fetch ("GetBattleLog") compares with the client's stamp.
+/// </summary>
+internal static class BattleLogBook
+{
+    public const string Kind = "battleLog";
+    public const int MaxEntries = 100;
+
+    private static readonly string[] s_extraMembers =
+        ["cashLooted", "cashReward", "xpGained", "cashBonus", "xpBonus", "attackerPowerLost", "defenderPowerLost"];
+
+    public static void Book(ScriptContext context, string opponentId, int phaseFought, string winnerId,
+        JsonObject attackerUnits, JsonObject defenderUnits, JsonObject extra)
+    {
+        var store = context.Store;
+        var content = GameContent.For(context.Server.ContentFolder);
+        string attackerId = context.PlayerId;
+        if (winnerId != attackerId && winnerId != opponentId)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
+        var attacker = store.GetProfile(attackerId);
+        var defender = store.GetProfile(opponentId);
+        bool bot = PvPBattles.IsBot(defender);
+        long k = content.Tuning(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", 32);
+        long attackerTrophies = Bounded(extra, "attackerTrophies", -k, k);
+        long defenderTrophies = Bounded(extra, "defenderTrophies", -k, k);
+        foreach (var member in s_extraMembers)
+            Bounded(extra, member, 0, long.MaxValue);
+        long attackerKilled = Killed(attackerUnits), defenderKilled = Killed(defenderUnits);
+        bool attackerWon = winnerId == attackerId;
+
+        // Trophies and counters, each side in its own profile.
+        Add(attacker, "trophies", attackerTrophies);
+        Add(defender, "trophies", defenderTrophies);
+        if (!bot)
+        {
+            Add(attacker, attackerWon ? "pvpWins" : "pvpLost", 1);
+            Add(defender, attackerWon ? "pvpLost" : "pvpWins", 1);
+            Add(defender, "unitKilled", attackerKilled);
+            Add(defender, "unitLost", defenderKilled);
+        }
+        else
+            Add(attacker, "STORMOutpostAttacks", 1);
+        Add(attacker, "unitKilled", defenderKilled);
+        Add(attacker, "unitLost", attackerKilled);
+
+        // The entry: both sides as they were, with this battle's unit lists.
+        var attackerSide = Side(store, attackerId, attacker, attackerUnits);
+        var defenderSide = Side(store, opponentId, defender, defenderUnits);
+        store.SetProfile(attackerId, attacker);
+        store.SetProfile(opponentId, defender);
+
+        long id = store.IncreaseSharedNumber(Kind, "entryId");
+        long time = context.UtcNow.Ticks;
+        AddEntry(store, attackerId, Entry(id, attackerId, attackerWon ? "WON" : "LOST", time, attackerTrophies, phaseFought, extra, attackerSide, defenderSide));
+        if (!bot)
+            AddEntry(store, opponentId, Entry(id, opponentId, attackerWon ? "LOST" : "WON", time, defenderTrophies, phaseFought, extra, attackerSide, defenderSide));
+    }
+
+    /// <summary>The entries of the player's log written after the stamp, and the new stamp.</summary>
+    public static JsonObject Fetch(ServerStore store, string playerId, long after)
+    {
+        var record = store.GetRecord(Kind, playerId);
+        var log = new JsonArray();
+        foreach (var entry in ScriptInput.Array(record, "entries").OfType<JsonObject>())
+        {
+            if (ScriptInput.Long(entry["seq"]) <= after)
+                continue;
+            var copy = (JsonObject)entry.DeepClone();
+            copy.Remove("seq");
+            log.Add(copy);
+        }
+        return new JsonObject { ["log"] = log, ["retrieveDT"] = ScriptInput.Long(record["seq"]) };
+    }
+
+    /// <summary>Marks the player's entry as avenged; an unknown id is refused.</summary>
+    public static void MarkRevenge(ServerStore store, string playerId, string entryId)
+    {
+        var record = store.GetRecord(Kind, playerId);
+        var entry = ScriptInput.Array(record, "entries").OfType<JsonObject>()
+            .FirstOrDefault(e => ScriptInput.String(e["_id"]?["$oid"]) == entryId)
+            ?? throw ScriptContext.Refuse(WireErrors.NotFound + ": battleLogID");
+        entry["revenge"] = true;
+        store.SetRecord(Kind, playerId, record);
+    }
+
+    private static void AddEntry(ServerStore store, string playerId, JsonObject entry)
+    {
+        var record = store.GetRecord(Kind, playerId);
+        entry["seq"] = ScriptInput.NextSeq(record);
+        var entries = ScriptInput.Array(record, "entries");
+        entries.Add(entry);
+        ScriptInput.KeepLast(entries, MaxEntries);
+        store.SetRecord(Kind, playerId, record);
+    }
+
+    private static JsonObject Entry(long id, string playerId, string result, long time, long trophies, int phase,
+        JsonObject extra, JsonObject attacker, JsonObject defender)
+    {
+        var entry = new JsonObject
+        {
+            ["_id"] = new JsonObject { ["$oid"] = "log" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            ["playerId"] = playerId,
+            ["result"] = result,
+            ["battleTimeTick"] = time,
+            ["trophies"] = trophies,
+            ["phase"] = phase,
+        };
+        foreach (var member in s_extraMembers)
+            entry[member] = ScriptInput.Long(extra[member]);
+        entry["attacker"] = attacker.DeepClone();
+        entry["defender"] = defender.DeepClone();
+        return entry;
+    }
+
+    /// <summary>One side as the log shows it; its "_id" is the plain player id.</summary>
+    private static JsonObject Side(ServerStore store, string playerId, JsonObject profile, JsonObject units)
+    {
+        var side = new JsonObject { ["_id"] = playerId };
+        foreach (var key in new[] { "playerName", "avatarImageName", "playerLevel", "trophies", "power", "allianceId", "allianceCode", "allianceName", "isBot", "botType" })
+        {
+            if (profile[key] is { } value)
+                side[key] = value.DeepClone();
+        }
+        if (side["playerName"] == null && store.GetAccount(playerId) is { } account)
+            side["playerName"] = account.DisplayName;
+        side["units"] = units["units"]?.DeepClone() ?? new JsonArray();
+        return side;
+    }
+
+    private static long Bounded(JsonObject extra, string member, long min, long max)
+    {
+        // An absent member counts as 0; a present one must be a whole number within its bounds.
+        if (!extra.ContainsKey(member))
+            return 0;
+        if (extra[member] is not JsonValue v || !v.TryGetValue(out long value) || value < min || value > max)
+            throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": extraData." + member);
+        return value;
+    }
+
+    private static long Killed(JsonObject units)
+    {
+        long total = 0;
+        foreach (var row in (units["units"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            long owned = ScriptInput.Long(row["ownedQty"]), killed = ScriptInput.Long(row["killedQty"]);
+            if (killed < 0 || owned < 0 || killed > owned)
+                throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": killedQty");
+            total += killed;
+        }
+        return total;
+    }
+
+    private static void Add(JsonObject profile, string key, long delta) =>
+        profile[key] = Math.Max(0, ScriptInput.Long(profile[key]) + delta);
+}

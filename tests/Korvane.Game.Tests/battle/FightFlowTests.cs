@@ -1,0 +1,199 @@
+using System.Text.Json.Nodes;
+using Korvane.Game.battle;
+using Korvane.Game.frame.ui;
+using Korvane.Game.player;
+using Korvane.Game.Tests.Hosting;
+
+namespace Korvane.Game.Tests.battle;
+
+/// <summary>An attack on a computer-run outpost through the screens, over the embedded server: the battleground's
+/// rows, the unit selection within the captains' capacity, the battle and its replay, the settlement booked once,
+/// the result screen and the battle log.</summary>
+public class FightFlowTests
+{
+    private static bool InGame(GameHost game) =>
+        game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";
+
+    private static void Relaunch(GameHost game)
+    {
+        game.RestartClient();
+        game.Load(GameApp.SplashScene);
+        Assert.True(game.Host.RunUntilReal(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.SplashScene));
+        Assert.True(game.Host.RunUntilReal(() => InGame(game)), "the game scene was not reached again");
+    }
+
+    private static MenuManager Menu => BaseUI.m_menuManager!;
+
+    private static void Answer(GameHost game)
+    {
+        // A full-ammo or full-supply question before an outpost attack: go on.
+        if (Menu.CurrentPopup is InfoPopup info && info.yesNoPanel?.activeSelf == true)
+        {
+            info.YesBtnDelegate();
+            game.Host.RunFrames(30);
+        }
+    }
+
+    public static GameHost ArmedPlayer(out string me)
+    {
+        var game = new GameHost();
+        game.Load(GameApp.BootstrapScene);
+        Assert.True(game.Host.RunUntilReal(() => InGame(game)), "the game scene was not reached");
+        string id = MyProfile.Instance.PlayerId!;
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(id);
+            profile["units"] = new JsonArray(new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = 14, ["level"] = 1 },
+                new JsonObject { ["unitId"] = "commando", ["ownedQty"] = 3, ["level"] = 1 });
+            profile["captains"] = new JsonArray(new JsonObject { ["captainId"] = "captain_hale", ["isOwn"] = true, ["rank"] = 1 });
+            s.SetProfile(id, profile);
+            return 0;
+        });
+        Relaunch(game);
+        me = id;
+        return game;
+    }
+
+    [Fact]
+    public void An_outpost_attack_is_chosen_fought_replayed_settled_once_and_logged()
+    {
+        using var game = ArmedPlayer(out string me);
+        var ground = Menu.screenList.battleGroundScr!;
+        Menu.ShowScreen(ground, true);
+        Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
+        var row = ground.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
+        Assert.Equal(BattleUi.Txt("storm_base_txt"), row.phaseInfoTxt!.text);
+
+        game.Host.Click(row.gameObject.Find("ReadyAttackPanel")!.Find("AttackBtn")!);
+        Assert.True(game.Host.RunUntilReal(() => { Answer(game); return Menu.CurrentScreen is UnitSelectionScreenManager; }), "no unit selection");
+        var selection = Menu.screenList.unitSelectionScr!;
+        // Rank 1 commands 10 population: the first kind claims it all, the second starts at 0 and cannot rise.
+        Assert.Equal(10, selection.Capacity(Korvane.Game.military.eUnitCommandType.Army));
+        Assert.Equal((10, 1), (MyProfile.Instance.SelectedUnitList["rifleman"].SelectedQty, MyProfile.Instance.SelectedUnitList.Count));
+        var second = selection.UnitSelectionPanelList["commando"];
+        second.PlusBtnDelegate();
+        Assert.Equal(0, (int)second.selectionSlider!.value);
+        var first = selection.UnitSelectionPanelList["rifleman"];
+        first.MinusBtnDelegate();
+        first.MinusBtnDelegate();
+        second.PlusBtnDelegate();
+        Assert.Equal((8, 1, 9), ((int)first.selectionSlider!.value, (int)second.selectionSlider.value, selection.SelectedArmyUnitsCount));
+        Assert.Equal(2, selection.SelectedUnitPanelList.Count);
+
+        int ammoBefore = EnergyManager.Instance.AmmoObj!.CurrentEnergyCount;
+        long cashBefore = MyProfile.Instance.CurrencyBalance.BalanceCash;
+        game.Host.Click("UnitSelectionAttackBtn");
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleScreenManager));
+        var battle = Menu.screenList.battleScr!;
+        int cost = PlayerLevelManager.Instance.PlayerLevelDataObj.PvPBattleAmmoRequired;
+        Assert.Equal(ammoBefore - cost, EnergyManager.Instance.AmmoObj.CurrentEnergyCount);
+        Assert.True(battle.betweenInputControlPanel!.activeSelf);
+        Assert.Equal(BattleScreenManager.BattleDurableQueue, Menu.MAX_DURABLE_QUEUE);
+
+        Assert.True(game.Host.RunUntilReal(() => battle.Result != null), "the battle was not settled");
+        var r = battle.Result!;
+        // A second start while the battle runs changes nothing.
+        battle.InitBattle();
+        Assert.Same(r, battle.Result);
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleResultScreenManager, 30), "no result screen");
+        Assert.Equal(BattleScreenManager.DefaultDurableQueue, Menu.MAX_DURABLE_QUEUE);
+        Assert.False(battle.betweenInputControlPanel.activeSelf);
+        Assert.True(r.LateRewardsPaid);
+        Assert.Equal(cashBefore + r.TotalCashReward + r.CashBonus, MyProfile.Instance.CurrencyBalance.BalanceCash);
+        var result = Menu.screenList.battleResultScr!;
+        Assert.Equal(BattleUi.Txt(r.ResultTextId), result.battleResultStatusTxt!.text);
+
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        var booked = game.Server.Inspect(s => s.GetProfile(me));
+        Assert.Equal((long)Math.Max(0, r.AttackerTrophies), (long)(booked["trophies"] ?? 0));
+        Assert.Equal(MyProfile.Instance.Trophies, (int)(long)(booked["trophies"] ?? 0));
+
+        // Back to the battleground; the log tab fetches the battle once.
+        game.Host.Click("ResultContinueBtn");
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleGroundScreenManager));
+        Assert.Empty(MyProfile.Instance.SelectedUnitList);
+        ground.battleLogToggle!.isOn = true;
+        Assert.True(game.Host.RunUntilReal(() => ground.BattleLogPanelList.Count == 1 && !Menu.IsConnectingStatusShown), "the battle is not in the log");
+        var entry = BattleLogManager.Instance.BattleLogList.Single();
+        Assert.Equal((eBattleLogType.Attacker, r.ResultWord, r.AttackerTrophies), (entry.BattleLogType, entry.Result, entry.Trophies));
+        Assert.True(BattleLogManager.Instance.LastRetrieveDT > 0);
+
+        // What the battle paid outlives a restart.
+        int xp = PlayerLevelManager.Instance.CurrentXP;
+        Assert.True(xp > 0);
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        Relaunch(game);
+        Assert.Equal(xp, PlayerLevelManager.Instance.CurrentXP);
+    }
+}
+
+/// <summary>A signed-in defender attacked by another account on the same server: the push refreshes its record
+/// (cash, units, trophies) and its battle log shows the defence with the result as it saw it.</summary>
+public class DefenceFlowTests
+{
+    private static MenuManager Menu => BaseUI.m_menuManager!;
+
+    [Fact]
+    public void A_defender_learns_of_the_attack_and_finds_the_defence_in_its_log()
+    {
+        using var game = FightFlowTests.ArmedPlayer(out string me);
+        long cashBefore = game.Server.Inspect(s =>
+        {
+            var p = s.GetProfile(me);
+            p["trophies"] = 90000;
+            p["playerLevel"] = 5;
+            s.SetProfile(me, p);
+            s.TryAddCash(me, 50000);
+            return s.GetAccount(me)!.Cash;
+        });
+
+        // Another account attacks: it is handed the player, loots within the rule and reports the phase.
+        var attacker = game.Server.Connect(_ => { });
+        int n = 0;
+        Korvane.Wire.ReplyEnvelope Send(Korvane.Wire.Requests.BackendRequest request) => Korvane.Wire.WireJson.DeserializeReply(attacker.Handle(
+            Korvane.Wire.WireJson.Serialize(new Korvane.Wire.RequestEnvelope { Id = "a" + ++n, Durable = request is Korvane.Wire.Requests.CustomEventRequest, Request = request })));
+        Korvane.Wire.ReplyEnvelope Event(string code, Dictionary<string, Korvane.Wire.EventAttribute> a) =>
+            Send(new Korvane.Wire.Requests.CustomEventRequest { ShortCode = code, Attributes = a });
+        string them = Send(new Korvane.Wire.Requests.DeviceSignInRequest { DeviceId = "attacker-device", DisplayName = "Raider" }).UserId!;
+        var found = Event("FindOpponent", new()
+        {
+            ["trophies"] = Korvane.Wire.EventAttribute.Int32(90000),
+            ["timeTicks"] = Korvane.Wire.EventAttribute.Int64(game.ServerTime.GetUtcNow().UtcTicks + 300 * TimeSpan.TicksPerSecond),
+            ["refreshCall"] = Korvane.Wire.EventAttribute.Int32(1),
+        });
+        Assert.Contains(me, found.ScriptData!["opponents"]!.AsArray().Select(o => (string)o!["_id"]!));
+        var loot = Event("UpdateCash", new() { ["playerID"] = Korvane.Wire.EventAttribute.Text(me), ["quantity"] = Korvane.Wire.EventAttribute.Int64(-1000) });
+        Assert.False(loot.HasErrors, loot.Error?.ToJsonString());
+        Assert.False(Event("UpdateUnit", new()
+        {
+            ["playerID"] = Korvane.Wire.EventAttribute.Text(me), ["unitId"] = Korvane.Wire.EventAttribute.Text("rifleman"),
+            ["ownedQty"] = Korvane.Wire.EventAttribute.Int32(10), ["injuredQty"] = Korvane.Wire.EventAttribute.Int32(2),
+            ["health"] = Korvane.Wire.EventAttribute.Int32(0), ["damageTimeTicks"] = Korvane.Wire.EventAttribute.Int64(0),
+        }).HasErrors);
+        var phase = Event("UpdatePvPBattlePhase", new()
+        {
+            ["opponentId"] = Korvane.Wire.EventAttribute.Text(me), ["currentPhase"] = Korvane.Wire.EventAttribute.Int32(2),
+            ["maxPhase"] = Korvane.Wire.EventAttribute.Int32(3), ["winnerId"] = Korvane.Wire.EventAttribute.Text(them),
+            ["attackerUnits"] = Korvane.Wire.EventAttribute.Json("""{"units":[{"unitId":"rifleman","ownedQty":20,"killedQty":0}]}"""),
+            ["defenderUnits"] = Korvane.Wire.EventAttribute.Json("""{"units":[{"unitId":"rifleman","ownedQty":14,"injuredQty":2,"killedQty":2}]}"""),
+            ["extraData"] = Korvane.Wire.EventAttribute.Json("""{"attackerTrophies":16,"defenderTrophies":-16,"cashLooted":1000,"cashReward":0,"xpGained":10,"cashBonus":0,"xpBonus":0,"attackerPowerLost":0,"defenderPowerLost":30}"""),
+        });
+        Assert.False(phase.HasErrors, phase.Error?.ToJsonString());
+
+        // The push reaches the signed-in defender, whose record follows the server's.
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.CurrencyBalance.BalanceCash == cashBefore - 1000), "the defender's cash did not follow");
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.Trophies == 89984));
+        var rifleman = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        Assert.Equal((10, 2), (rifleman.OwnedQty, rifleman.InjuredQty));
+        var ground = Menu.screenList.battleGroundScr!;
+        Assert.True(ground.LoadBattleLog);
+
+        Menu.ShowScreen(ground, true);
+        ground.battleLogToggle!.isOn = true;
+        Assert.True(game.Host.RunUntilReal(() => ground.BattleLogPanelList.Count == 1 && !Menu.IsConnectingStatusShown), "the defence is not in the log");
+        var entry = BattleLogManager.Instance.BattleLogList.Single();
+        Assert.Equal((eBattleLogType.Defender, "LOST", -16, 30L, "Raider"),
+            (entry.BattleLogType, entry.Result, entry.Trophies, entry.PlayerPowerLost, entry.OpponentProfileObj.PlayerName));
+        Assert.Equal(1, MyProfile.Instance.StatsObj!.PvPBattleLost);
+    }
+}

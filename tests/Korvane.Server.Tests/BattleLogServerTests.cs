@@ -1,0 +1,103 @@
+using System.Text.Json.Nodes;
+using Korvane.Server;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
+using BattleWorld = Korvane.Server.Tests.BattleWorldTests.World;
+
+namespace Korvane.Server.Tests;
+
+/// <summary>What the server books from a phase report (trophies, counters, a battle-log entry for both players),
+/// the incremental battle-log fetch, the strike executed once and the profile update's shield keys.</summary>
+public sealed class BattleLogServerTests
+{
+    private const string Units = """{"units":[{"unitId":"rifleman","ownedQty":5,"level":1,"injuredQty":1,"killedQty":2,"usedInBattle":0,"health":10,"prevHealth":10}]}""";
+
+    private static ReplyEnvelope Report(BattleWorld w, int phase, string winner, string extra, string attacker = Units, string defender = Units) =>
+        w.Event("UpdatePvPBattlePhase", new()
+        {
+            ["opponentId"] = EventAttribute.Text(w.DefenderId), ["currentPhase"] = EventAttribute.Int32(phase), ["maxPhase"] = EventAttribute.Int32(3),
+            ["winnerId"] = EventAttribute.Text(winner), ["attackerUnits"] = EventAttribute.Json(attacker),
+            ["defenderUnits"] = EventAttribute.Json(defender), ["extraData"] = EventAttribute.Json(extra),
+        });
+
+    private static JsonObject Log(BattleWorld w, ServerConnection c, long after)
+    {
+        var reply = w.Send(c, new CustomEventRequest { ShortCode = "GetBattleLog", Attributes = new() { ["lastRetrieveDT"] = EventAttribute.Int64(after) } });
+        Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
+        return reply.ScriptData!;
+    }
+
+    [Fact]
+    public void A_phase_report_books_both_sides_and_each_player_fetches_its_own_entry_once()
+    {
+        using var w = new BattleWorld();
+        var (defender, _) = w.SignIn("defender-device");
+        Assert.NotEqual(0L, (long)w.Find(90000)["refreshTimeTicks"]!);
+        string extra = """{"attackerTrophies":20,"defenderTrophies":-20,"cashLooted":100,"cashReward":50,"xpGained":12,"cashBonus":0,"xpBonus":0,"attackerPowerLost":30,"defenderPowerLost":40}""";
+        Assert.False(Report(w, 2, w.AttackerId, extra).HasErrors);
+
+        var (a, d) = w.Server.Inspect(s => (s.GetProfile(w.AttackerId), s.GetProfile(w.DefenderId)));
+        Assert.Equal((20L, 1L, 2L, 2L), ((long)a["trophies"]!, (long)a["pvpWins"]!, (long)a["unitKilled"]!, (long)a["unitLost"]!));
+        Assert.Equal((89980L, 1L), ((long)d["trophies"]!, (long)d["pvpLost"]!));
+
+        var mine = Log(w, w.Attacker, 0);
+        var entry = Assert.Single(mine["log"]!.AsArray())!;
+        Assert.Equal(("WON", 20L, 1L, 100L), ((string)entry["result"]!, (long)entry["trophies"]!, (long)entry["phase"]!, (long)entry["cashLooted"]!));
+        Assert.Equal(w.AttackerId, (string)entry["attacker"]!["_id"]!);   // the sides' ids as plain text
+        Assert.Equal(w.AttackerId, (string)entry["playerId"]!);
+        var theirs = Assert.Single(Log(w, defender, 0)["log"]!.AsArray())!;
+        Assert.Equal(("LOST", -20L, (string)entry["_id"]!["$oid"]!), ((string)theirs["result"]!, (long)theirs["trophies"]!, (string)theirs["_id"]!["$oid"]!));
+        Assert.Equal(w.DefenderId, (string)theirs["playerId"]!);
+
+        // The stamp of a fetch returns nothing more until the next battle.
+        long stamp = (long)mine["retrieveDT"]!;
+        Assert.Empty(Log(w, w.Attacker, stamp)["log"]!.AsArray());
+
+        // Revenge marks only the player's own entries.
+        var revenge = new CustomEventRequest { ShortCode = "UpdateBattleLog", Attributes = new() { ["battleLogID"] = EventAttribute.Text((string)theirs["_id"]!["$oid"]!) } };
+        Assert.False(w.Send(defender, revenge).HasErrors);
+        Assert.True((bool)Log(w, defender, 0)["log"]![0]!["revenge"]!);
+        Assert.True(w.Send(w.Attacker, new CustomEventRequest { ShortCode = "UpdateBattleLog", Attributes = new() { ["battleLogID"] = EventAttribute.Text("log999") } }).HasErrors);
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { """{"attackerTrophies":500}""", "trophies beyond the trophy factor" },
+        { """{"cashLooted":-5}""", "a negative loot" },
+        { """{"attackerTrophies":"ten"}""", "not a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_report_out_of_bounds_books_nothing(string extra, string why)
+    {
+        using var w = new BattleWorld();
+        w.Find(90000);
+        Assert.True(Report(w, 2, w.AttackerId, extra).HasErrors, why);
+        Assert.True(Report(w, 2, "someone-else", "{}").HasErrors, "a winner who did not fight");
+        Assert.True(Report(w, 2, w.AttackerId, "{}", attacker: """{"units":[{"unitId":"x","ownedQty":1,"killedQty":3}]}""").HasErrors, "more killed than fought");
+        Assert.Empty(Log(w, w.Attacker, 0)["log"]!.AsArray());
+        Assert.Null(w.Server.Inspect(s => s.GetProfile(w.AttackerId)["trophies"]));
+    }
+
+    [Fact]
+    public void A_strike_is_executed_once_and_the_profile_update_always_carries_the_shield()
+    {
+        using var w = new BattleWorld();
+        w.Server.Inspect(s => { s.AddTeamMember("team1", w.AttackerId); return 0; });
+        var order = new CustomEventRequest
+        {
+            ShortCode = "AddOrderStrikeList",
+            Attributes = new() { ["opponentId"] = EventAttribute.Text(w.DefenderId), ["allianceId"] = EventAttribute.Text("team1"), ["battleLogID"] = EventAttribute.Text("log1") },
+        };
+        Assert.False(w.Send(w.Attacker, order).HasErrors);
+        ReplyEnvelope Executed() => w.Event("StrikeExecuted", new() { ["strikeID"] = EventAttribute.Text("team1:log1"), ["result"] = EventAttribute.Text("WON") });
+        Assert.False(Executed().HasErrors);
+        Assert.True(Executed().HasErrors);
+        var info = w.Event("GetStrikeInfo", new() { ["strikeID"] = EventAttribute.Text("team1:log1") }).ScriptData!["info"]!;
+        Assert.Equal(("team1:log1", "WON", w.DefenderId), ((string)info["_id"]!["$oid"]!, (string)info["strikeExecuted"]!["result"]!, (string)info["opponent"]!["playerId"]!));
+
+        var update = w.Event("GetProfileUpdate", []).ScriptData!["profileUpdate"]!;
+        Assert.Equal(("None", 0L, 0L), ((string)update["shieldType"]!, (long)update["activeShieldTime"]!, (long)update["shieldActivateTicks"]!));
+    }
+}
