@@ -82,6 +82,11 @@ internal static class BattleLogBook
         return new JsonObject { ["log"] = log, ["retrieveDT"] = ScriptInput.Long(record["seq"]) };
     }
 
+    /// <summary>The player's own entry of that id, or none.</summary>
+    public static JsonObject? Find(ServerStore store, string playerId, string entryId) =>
+        ScriptInput.Array(store.GetRecord(Kind, playerId), "entries").OfType<JsonObject>()
+            .FirstOrDefault(e => ScriptInput.String(e["_id"]?["$oid"]) == entryId);
+
     /// <summary>Marks the player's entry as avenged; an unknown id is refused.</summary>
     public static void MarkRevenge(ServerStore store, string playerId, string entryId)
     {
