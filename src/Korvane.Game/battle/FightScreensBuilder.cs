@@ -14,7 +14,7 @@ namespace Korvane.Game.battle;
 public static class FightScreensBuilder
 {
     private const float OpponentRowHeight = 300;
-    private const float LogRowHeight = 190;
+    private const float LogRowHeight = 290;
     private const float SelectionRowHeight = 170;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups, GameObject tutorialLayer)
@@ -248,6 +248,18 @@ public static class FightScreensBuilder
         row.trophiesTxt = Label(go, "trophiesTxt", 30, Theme.Sand, 700, 64, 240, 44, TextAnchor.MiddleRight);
         row.cashTxt = Label(go, "cashTxt", 30, Theme.Sand, 140, 116, 360, 44);
         row.powerLostTxt = Label(go, "powerLostTxt", 30, Theme.Sand, 500, 116, 440, 44, TextAnchor.MiddleRight);
+        // The other side's name opens the context menu on that player.
+        row.opponentNameTxt.raycastTarget = true;
+        row.opponentNameTxt.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
+        var time = Label(go, "battleTimeTxt", 28, Theme.Sand, 140, 164, 560, 40);
+        row.battleTimeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
+        row.battleTimeTxt.timerTxt = time;
+        Button(go, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 140, 212, 360, 64, row.MoreInfoDelegate, 30);
+        var revenge = Ui.Node(go, "RevengePanel");
+        revenge.rectTransform.PlaceTopLeft(560, 212, 380, 64);
+        row.revengePanel = revenge;
+        row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 0, 0, 380, 64, row.OrderStrikeBtnDelegate, 30).gameObject;
+        revenge.SetActive(false);
         return row;
     }
 
