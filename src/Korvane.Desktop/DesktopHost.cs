@@ -42,8 +42,12 @@ public sealed class DesktopHost : IDisposable
     private DesktopLocalNotifications? m_notifications;
     private readonly PlayClock m_clock = new();
     private readonly IReadOnlyList<PlayCommand>? m_playCommands;
+    private Task<EmbeddedBackend.OpenedServer>? m_opening;
     private bool m_paused;
     private int m_screenshotCount;
+    private readonly FramePacer m_pacer = new(60);
+    private float m_step = 1f / 60f;
+    private readonly PresentPolicy m_presenter = new();
 
     public DesktopHost(DesktopOptions options)
     {
@@ -70,15 +74,34 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // While the window is made: the server's store opens, the wire's JSON warms up, and the game starts and
+        // lays out its first screen, whose font atlases are drawn then too. Only graphics wait for the window.
+        m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
+        _ = Task.Run(EmbeddedBackend.WarmWire);
+        m_audio = new RaylibAudioDevice();
+        var starting = Task.Run(() =>
+        {
+            StartGame();
+            FirstFrameAhead(Viewport(m_window.width, m_window.height));
+        });
+        // A flat interface of rectangles and text needs no multisampling. Frames are paced here, not by Raylib,
+        // so that a frame with nothing new to show can skip the drawing and the buffer swap.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-
-        m_audio = new RaylibAudioDevice();
-        StartGame();
+        starting.GetAwaiter().GetResult();
         return m_options.playScript != null ? RunPlay() : RunWindow();
+    }
+
+    /// <summary>The start-up's first frame, before the window exists: the engine's tick and draw list at the size the
+    /// window will have, and the glyphs of the fonts that list needs.</summary>
+    private void FirstFrameAhead(Rectangle view)
+    {
+        m_engine!.SetScreenSize(view.Width, view.Height);
+        m_engine.Tick(1f / 60f);
+        m_engine.Renderer.Build();
+        m_renderer!.PrepareFontsAhead();
     }
 
     /// <summary>The engine, the embedded server and the platform stand-ins on the data folder, then the start-up.</summary>
@@ -96,14 +119,19 @@ public sealed class DesktopHost : IDisposable
         });
         m_renderer = new RaylibRenderer(m_engine);
         // The stand-in game backend runs in this process, on this data folder; replies reach the main thread queue.
-        byte[] receiptKey = StoreReceiptKey.LoadOrCreate(m_dataFolder);
         // No system keychain here: sign-in codes, the device id and the session token are sealed under a key file
         // only this user can read; the game and the backend client share the one store.
         var credentials = new DesktopCredentialStore(m_dataFolder);
+        byte[]? receiptKey = null;
         m_exitCode = 0;
+        // The store was opened while the window was made (a restart opens it here).
+        var opening = m_opening;
+        m_opening = null;
         try
         {
-            m_backend = EmbeddedBackend.Start(m_dataFolder, m_engine.MainThread, receiptKey, credentials, m_clock);
+            var opened = opening?.GetAwaiter().GetResult() ?? EmbeddedBackend.OpenServer(m_dataFolder, m_clock);
+            receiptKey = opened.receiptKey;
+            m_backend = EmbeddedBackend.Connect(opened, m_dataFolder, m_engine.MainThread, credentials);
             Korvane.Game.Platform.GamePlatform.Backend = m_backend.Client;
             Korvane.Game.Platform.GamePlatform.SocialTokens = m_backend.Identities.Issue;
             Korvane.Game.Platform.GamePlatform.SocialMe = m_backend.Identities.Me;
@@ -125,6 +153,7 @@ public sealed class DesktopHost : IDisposable
             StorageNotices.Fatal = ("store_unusable_txt", [Path.GetFileName(e.DamagedCopy ?? e.StorePath)]);
             m_exitCode = StoreUnusableExitCode;
         }
+        receiptKey ??= StoreReceiptKey.LoadOrCreate(m_dataFolder);
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
         m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));
         Korvane.Game.Platform.GamePlatform.Notifications = m_notifications;
@@ -166,7 +195,7 @@ public sealed class DesktopHost : IDisposable
         {
             var view = Viewport();
             FeedInput(view);
-            RunFrame(view, Math.Min(Raylib.GetFrameTime(), 0.1f));
+            RunFrame(view, m_step);
             frames++;
             smoke?.OnFrame(m_engine, frames);
 
@@ -181,9 +210,10 @@ public sealed class DesktopHost : IDisposable
             if (smoke != null && smoke.ShouldFinish(m_engine, frames))
             {
                 SaveScreenshot(smoke.screenshotPath);
-                smoke.WriteReport(m_engine, frames);
+                smoke.WriteReport(m_engine, frames, m_renderer!.listDraws);
                 break;
             }
+            WaitForNextFrame();
         }
         if (!m_engine!.quitRequested)
             m_engine.RequestQuit();
@@ -218,6 +248,7 @@ public sealed class DesktopHost : IDisposable
                 Console.Error.WriteLine(e);
                 break;
             }
+            WaitForNextFrame();
         }
         if (!play.finished)
             play.Abort("the window was closed");
@@ -229,7 +260,9 @@ public sealed class DesktopHost : IDisposable
         return play.exitCode;
     }
 
-    /// <summary>One frame: the engine's tick with this time step, then the draw list drawn into the window.</summary>
+    /// <summary>One frame: the engine's tick with this time step, then the draw list drawn into the game's
+    /// picture when it changed, and the picture shown when it was drawn again or the window needs it. Exactly one
+    /// of the buffer swap and a bare poll of the window's events happens, so no key press is lost between them.</summary>
     private void RunFrame(Rectangle view, float step)
     {
         m_engine!.SetScreenSize(view.Width, view.Height);
@@ -238,10 +271,30 @@ public sealed class DesktopHost : IDisposable
         m_notifications!.ShowDue();
         m_engine.Renderer.Build();
 
+        bool redrawn = m_renderer!.Render((int)view.Width, (int)view.Height);
+        var window = new PresentPolicy.Window(view.X, view.Y, view.Width, view.Height, Raylib.IsWindowResized(), Raylib.IsWindowFocused());
+        if (m_presenter.ShouldPresent(redrawn, window, m_pacer.seconds))
+            Present(view);
+    }
+
+    /// <summary>Shows the game's picture: composed into the back buffer and swapped to the window.</summary>
+    private void Present(Rectangle view)
+    {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(8, 10, 8, 255));
-        m_renderer!.Draw(view);
-        Raylib.EndDrawing();
+        m_renderer?.Compose(view);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        m_presenter.Presented(m_pacer.seconds);
+    }
+
+    /// <summary>Sleeps out the rest of the frame, then takes the window's events (the frame's one poll, so the
+    /// next frame reads input as fresh as it can be).</summary>
+    private void WaitForNextFrame()
+    {
+        // A play keeps one frame per sixtieth of a second, so its game time runs with the wall clock.
+        bool play = m_playCommands != null;
+        m_step = Math.Min(m_pacer.WaitNextFrame(play ? null : m_engine?.MainThread, !play && m_engine?.Scenes.isLoading == true), 0.1f);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>The window as a play's host: the game restarts in this process, on the same folder and clock.</summary>
@@ -258,7 +311,7 @@ public sealed class DesktopHost : IDisposable
 
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
-        public void SaveShot(string path) => SaveScreenshot(path);
+        public void SaveShot(string path) => host.SaveScreenshot(path);
 
         public void Restart()
         {
@@ -268,9 +321,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The letterboxed 9:16 area of the window the game draws in, in pixels.</summary>
-    private static Rectangle Viewport()
+    private static Rectangle Viewport() => Viewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static Rectangle Viewport(float w, float h)
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float vw = w, vh = w / ReferenceAspect;
         if (vh > h)
         {
@@ -319,10 +373,17 @@ public sealed class DesktopHost : IDisposable
         m_engine!.NotifyPause(minimised);
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Saves the window as shown: the game's picture composed into the back buffer and read from there.</summary>
+    private void SaveScreenshot(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var view = Viewport();
+        Raylib.BeginDrawing();
+        m_renderer?.Compose(view);
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        Raylib.SwapScreenBuffer();
+        m_presenter.Presented(m_pacer.seconds);
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
     }

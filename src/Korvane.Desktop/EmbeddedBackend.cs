@@ -4,6 +4,8 @@ using Korvane.Server;
 using Korvane.Server.Accounts;
 using Korvane.Server.Embedded;
 using Korvane.Server.Purchases;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
 
 namespace Korvane.Desktop;
 
@@ -24,11 +26,16 @@ public sealed class EmbeddedBackend : IDisposable
 
     public BackendClient Client { get; }
 
-    /// <summary>Server store in "server.db" on the given clock (the system's by default), receipts checked under the given key, and the client's outbox in "backend/" of the data folder.</summary>
+    /// <summary>The server with its store open, before any client connects.</summary>
+    public sealed record OpenedServer(BackendServer server, LocalIdentityProvider identities, byte[] receiptKey);
+
+    /// <summary>Opens the server's store in "server.db" on the given clock (the system's by default), receipts checked
+    /// under the data folder's store key. Any thread: the desktop does it while its window is made.</summary>
     /// <exception cref="Korvane.Server.Storage.StoreUnusableException">The store file is damaged and no usable backup
     /// was there to restore.</exception>
-    public static EmbeddedBackend Start(string dataFolder, MainThreadQueue mainThread, byte[] receiptKey, ICredentialStore credentials, TimeProvider? time = null)
+    public static OpenedServer OpenServer(string dataFolder, TimeProvider? time = null)
     {
+        byte[] receiptKey = StoreReceiptKey.LoadOrCreate(dataFolder);
         var identities = new LocalIdentityProvider();
         // E-mails go to the server's outbox file and to this console, so a person can sign in with the code.
         var server = new BackendServer(new ServerOptions
@@ -42,17 +49,41 @@ public sealed class EmbeddedBackend : IDisposable
             // Receipts of the desktop's test store, signed under the key this data folder shares with it.
             Receipts = new TestStoreReceipts(receiptKey, Path.Combine(dataFolder, "store-orders.txt")),
         });
+        return new OpenedServer(server, identities, receiptKey);
+    }
+
+    /// <summary>Runs the wire's JSON forms once (a sign-in, a custom event, their replies), so the first requests of
+    /// the start-up do not pay for building the serializers on the main thread. Any thread.</summary>
+    public static void WarmWire()
+    {
+        var signIn = new RequestEnvelope { Id = "warm-1", Request = new DeviceSignInRequest { DeviceId = "warm", DisplayName = "warm" } };
+        WireJson.DeserializeRequestEnvelope(WireJson.Serialize(signIn));
+        var custom = new RequestEnvelope
+        {
+            Id = "warm-2",
+            Durable = true,
+            Sequence = 1,
+            Request = new CustomEventRequest { ShortCode = "warm", Attributes = new() { ["n"] = EventAttribute.Int32(1), ["t"] = EventAttribute.Text("x") } },
+        };
+        WireJson.DeserializeRequestEnvelope(WireJson.Serialize(custom));
+        WireJson.DeserializeReply(WireJson.Serialize(ReplyEnvelope.Success("warm-2", new System.Text.Json.Nodes.JsonObject { ["n"] = 1 })));
+    }
+
+    /// <summary>The game's client on an opened server, its outbox in "backend/" of the data folder, sealed values in
+    /// the given store; replies reach the given main-thread queue. A client that cannot start closes the server.</summary>
+    public static EmbeddedBackend Connect(OpenedServer opened, string dataFolder, MainThreadQueue mainThread, ICredentialStore credentials)
+    {
         BackendClient client;
         try
         {
-            client = new BackendClient(new EmbeddedConnection(server), mainThread, Path.Combine(dataFolder, "backend"), credentials);
+            client = new BackendClient(new EmbeddedConnection(opened.server), mainThread, Path.Combine(dataFolder, "backend"), credentials);
         }
         catch
         {
-            server.Dispose();
+            opened.server.Dispose();
             throw;
         }
-        return new EmbeddedBackend(server, client, identities);
+        return new EmbeddedBackend(opened.server, client, opened.identities);
     }
 
     public void Dispose()

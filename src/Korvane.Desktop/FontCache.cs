@@ -9,8 +9,40 @@ namespace Korvane.Desktop;
 /// </summary>
 public sealed class FontCache(ResourceStore resources) : IDisposable
 {
+    // Raylib's spacing around each glyph in an atlas built from a TrueType file.
+    private const int GlyphPadding = 4;
     private static readonly int[] s_codepoints = BuildCodepoints();
     private readonly Dictionary<(string, int), Font> m_fonts = [];
+    private readonly List<(string file, int size)> m_missing = [];
+    private readonly Dictionary<(string file, int size), (IntPtr glyphs, IntPtr recs, Image atlas)> m_drawn = [];
+    private readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int[]> m_covered = new(StringComparer.Ordinal);
+
+    /// <summary>The wanted codepoints the font file has a glyph for: an atlas skips the rest (a glyph the font lacks
+    /// would only repeat its empty box), which makes each atlas several times quicker to build.</summary>
+    private int[] CodepointsOf(string file)
+    {
+        if (m_covered.TryGetValue(file, out var have))
+            return have;
+        try
+        {
+            var ttf = Korvane.Engine.Text.TtfFont.FromBytes(BytesOf(file));
+            have = Array.FindAll(s_codepoints, ttf.HasGlyph);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
+        {
+            have = s_codepoints;
+        }
+        m_covered[file] = have;
+        return have;
+    }
+
+    private byte[] BytesOf(string file)
+    {
+        if (!m_files.TryGetValue(file, out var data))
+            m_files[file] = data = File.ReadAllBytes(file);
+        return data;
+    }
 
     private static int[] BuildCodepoints()
     {
@@ -31,22 +63,105 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
         return [.. list];
     }
 
+    private static int PixelSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+
+    private string? FileOf(string fontResource) => resources.FontFile(fontResource) ?? resources.FontFile("font/DejaVuSans");
+
+    /// <summary>Notes an atlas a coming draw needs; <see cref="BuildNoted"/> then makes every missing one at once.</summary>
+    public void Note(string fontResource, float pixelSize)
+    {
+        var file = FileOf(fontResource);
+        if (file == null)
+            return;
+        var key = (file, PixelSize(pixelSize));
+        if (!m_fonts.ContainsKey(key) && !m_drawn.ContainsKey(key) && !m_missing.Contains(key))
+            m_missing.Add(key);
+    }
+
+    /// <summary>Draws the glyphs of the noted missing atlases, several at once on other threads. No graphics call: it
+    /// may run before the window exists (the start-up does it while the window is made), but not beside another
+    /// call on this cache.</summary>
+    public unsafe void DrawNoted()
+    {
+        if (m_missing.Count == 0)
+            return;
+        foreach (var (file, _) in m_missing)
+            CodepointsOf(file);
+        var made = new (IntPtr glyphs, IntPtr recs, Image atlas)[m_missing.Count];
+        Parallel.For(0, m_missing.Count, i =>
+        {
+            var (file, size) = m_missing[i];
+            if (!m_files.TryGetValue(file, out var data))
+                return; // unreadable: Get falls back to Raylib's own loader
+            var wanted = m_covered[file];
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = wanted)
+            {
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, wanted.Length, FontType.Default);
+                if (glyphs == null)
+                    return;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, wanted.Length, size, GlyphPadding, 0);
+                made[i] = ((IntPtr)glyphs, (IntPtr)recs, atlas);
+            }
+        });
+        for (int i = 0; i < m_missing.Count; i++)
+        {
+            if (made[i].glyphs != IntPtr.Zero)
+                m_drawn[m_missing[i]] = made[i];
+        }
+        m_missing.Clear();
+    }
+
+    /// <summary>Makes the noted missing atlases: their glyphs drawn together (<see cref="DrawNoted"/>), then their
+    /// textures made on this thread, the one that draws.</summary>
+    public unsafe void BuildNoted()
+    {
+        DrawNoted();
+        foreach (var ((file, size), (glyphs, recs, atlas)) in m_drawn)
+        {
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = m_covered[file].Length,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = (Rectangle*)recs,
+                Glyphs = (GlyphInfo*)glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            m_fonts[(file, size)] = font;
+        }
+        m_drawn.Clear();
+    }
+
     public Font Get(string fontResource, float pixelSize)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
-        var file = resources.FontFile(fontResource) ?? resources.FontFile("font/DejaVuSans");
-        if (file == null)
-            return Raylib.GetFontDefault();
+        var file = FileOf(fontResource);
+        return file == null ? Raylib.GetFontDefault() : Load(file, PixelSize(pixelSize));
+    }
+
+    private Font Load(string file, int size)
+    {
         if (m_fonts.TryGetValue((file, size), out var font))
             return font;
-        font = Raylib.LoadFontEx(file, size, s_codepoints, s_codepoints.Length);
+        var wanted = CodepointsOf(file);
+        font = Raylib.LoadFontEx(file, size, wanted, wanted.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         m_fonts[(file, size)] = font;
         return font;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        foreach (var ((file, _), (glyphs, recs, atlas)) in m_drawn)
+        {
+            Raylib.UnloadFontData((GlyphInfo*)glyphs, m_covered[file].Length);
+            Raylib.MemFree((void*)recs);
+            Raylib.UnloadImage(atlas);
+        }
+        m_drawn.Clear();
         foreach (var f in m_fonts.Values)
             Raylib.UnloadFont(f);
         m_fonts.Clear();

@@ -9,10 +9,26 @@ using Image = Korvane.Engine.UI.Image;
 
 namespace Korvane.Desktop;
 
-/// <summary>Draws the engine's draw list with Raylib: rectangles, pictures, texts and particles, clipped.</summary>
+/// <summary>
+/// Draws the engine's draw list with Raylib: rectangles, pictures, texts and particles, clipped. The list is drawn
+/// into a picture of the game's area (a render texture) only when it changed since the last time; the window then
+/// shows that picture, so a frame in which nothing changed costs one copy, or nothing when it is not shown again.
+/// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    // OpenGL blend factors and equation.
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+    public static readonly Color Background = new(8, 10, 8, 255);
+
     private readonly EngineRuntime m_engine;
+    private RenderTexture2D m_target;
+    private bool m_hasTarget;
+    private int m_drawnVersion;
+    private bool m_drawnOnce;
+    private readonly DrawnList m_drawn = new();
+    private readonly Func<int, EngineRect> m_extentOf;
     private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
     private readonly FontCache m_fonts;
     private Rectangle m_view;
@@ -23,13 +39,142 @@ public sealed class RaylibRenderer : IDisposable
     {
         m_engine = engine;
         m_fonts = new FontCache(engine.Resources);
+        m_extentOf = i => ExtentOf(m_engine.Renderer.commands[i]);
     }
 
-    public void Draw(Rectangle view)
+    /// <summary>How many of those draws painted only the changed part of the picture.</summary>
+    public long partialDraws { get; private set; }
+
+    /// <summary>How many times the list has been drawn into the picture (the rest of the frames reused it).</summary>
+    public long listDraws { get; private set; }
+
+    /// <summary>Brings the picture of the game's area up to date with the engine's last built draw list; true
+    /// when it was drawn again (the list changed, or the area's size did).</summary>
+    public bool Render(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (!m_hasTarget || m_target.Texture.Width != width || m_target.Texture.Height != height)
+        {
+            if (m_hasTarget)
+                Raylib.UnloadRenderTexture(m_target);
+            m_target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
+            m_hasTarget = true;
+            m_drawnOnce = false;
+            m_drawn.Invalidate();
+        }
+        var list = m_engine.Renderer;
+        int version = list.version;
+        if (m_drawnOnce && version == m_drawnVersion)
+            return false;
+        m_drawnVersion = version;
+        var area = m_drawn.Changed(list.commands, list.stamps, new EngineRect(0, 0, width, height), m_extentOf);
+        if (area is { IsEmpty: true })
+        {
+            // Only what no one sees changed (a fully transparent or clipped-away command).
+            m_drawn.Keep(list.commands, list.stamps);
+            return false;
+        }
+        PrepareFonts();
+        Raylib.BeginTextureMode(m_target);
+        // Colours blend as on the window; the picture's own alpha stays opaque, so copying it out changes nothing.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (area is { } part)
+        {
+            // Only the changed part: cleared, and every command that paints there painted again, in order.
+            Raylib.DrawRectangleRec(new Rectangle(part.x, part.y, part.width, part.height), Background);
+            partialDraws++;
+        }
+        else
+        {
+            Raylib.ClearBackground(Background);
+        }
+        DrawList(new Rectangle(0, 0, width, height), area);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        m_drawn.Keep(list.commands, list.stamps);
+        m_drawnOnce = true;
+        listDraws++;
+        return true;
+    }
+
+    /// <summary>The pixels a command paints, within its clip (empty when it is not drawn at all).</summary>
+    private EngineRect ExtentOf(in DrawCommand c)
+    {
+        if (c.color.a <= 0.002f || c.rect.Intersect(c.clip).IsEmpty)
+            return default;
+        var r = c.rect;
+        switch (c.kind)
+        {
+            case DrawKind.Particles:
+                return c.clip;
+            case DrawKind.Text:
+                r = TextDrawer.Extent(m_engine, (Text)c.graphic, c);
+                break;
+            default:
+                float pad = 2 + (c.graphic is Image { outlineWidth: > 0 } img ? img.outlineWidth * c.scale : 0);
+                r = new EngineRect(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad);
+                break;
+        }
+        return r.Intersect(c.clip);
+    }
+
+    /// <summary>Draws the glyphs of the font atlases the engine's last built list needs, without any graphics call
+    /// (the start-up does it for the first screen while the window is being made).</summary>
+    public void PrepareFontsAhead()
+    {
+        NoteFonts();
+        m_fonts.DrawNoted();
+    }
+
+    /// <summary>Makes the font atlases this draw needs and does not have yet, all at once.</summary>
+    private void PrepareFonts()
+    {
+        NoteFonts();
+        m_fonts.BuildNoted();
+    }
+
+    private void NoteFonts()
+    {
+        var commands = m_engine.Renderer.commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.kind == DrawKind.Text && c.color.a > 0.002f && !c.rect.Intersect(c.clip).IsEmpty)
+                TextDrawer.NoteFonts(m_engine, (Text)c.graphic, c, m_fonts);
+        }
+    }
+
+    /// <summary>Shows the picture in the window's letterboxed game area (between BeginDrawing and EndDrawing).</summary>
+    public void Compose(Rectangle view)
+    {
+        Raylib.ClearBackground(Background);
+        if (!m_hasTarget)
+            return;
+        // A straight copy of the picture's pixels into the window (both bottom-up, so nothing is flipped).
+        Rlgl.DrawRenderBatchActive();
+        var t = m_target.Texture;
+        int screenHeight = Raylib.GetScreenHeight();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, m_target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        int x = (int)view.X, y = screenHeight - (int)view.Y - t.Height;
+        BlitFramebuffer(0, 0, t.Width, t.Height, x, y, x + t.Width, y + t.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+    }
+
+    // Raylib's own (rlgl) copy between framebuffers, with the arguments its 5.x library takes (the binding declares an
+    // older form); they reach the OpenGL call as they are, so the "sizes" are the far corners.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    private void DrawList(Rectangle view, EngineRect? area = null)
     {
         m_view = view;
         m_scissorOn = false;
         var full = new EngineRect(0, 0, view.Width, view.Height);
+        var bounds = area ?? full;
         var commands = m_engine.Renderer.commands;
         for (int i = 0; i < commands.Length; i++)
         {
@@ -39,6 +184,12 @@ public sealed class RaylibRenderer : IDisposable
             var clip = c.clip.Intersect(full);
             if (clip.IsEmpty || c.rect.Intersect(clip).IsEmpty)
                 continue;
+            if (area != null)
+            {
+                if (m_drawn.ExtentOf(i).Intersect(bounds).IsEmpty)
+                    continue;
+                clip = clip.Intersect(bounds);
+            }
             SetScissor(clip, clip == full);
             switch (c.kind)
             {
@@ -58,19 +209,6 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (m_scissorOn)
             Raylib.EndScissorMode();
-        // Letterbox bars stay dark whatever the game draws.
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var bar = new Color(8, 10, 8, 255);
-        if (view.X > 0)
-        {
-            Raylib.DrawRectangle(0, 0, (int)view.X, (int)h, bar);
-            Raylib.DrawRectangle((int)(view.X + view.Width), 0, (int)(w - view.X - view.Width) + 1, (int)h, bar);
-        }
-        if (view.Y > 0)
-        {
-            Raylib.DrawRectangle(0, 0, (int)w, (int)view.Y, bar);
-            Raylib.DrawRectangle(0, (int)(view.Y + view.Height), (int)w, (int)(h - view.Y - view.Height) + 1, bar);
-        }
     }
 
     private Vector2 Offset => new(m_view.X, m_view.Y);
@@ -215,6 +353,9 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (m_hasTarget)
+            Raylib.UnloadRenderTexture(m_target);
+        m_hasTarget = false;
         foreach (var t in m_textures.Values)
         {
             if (t != null)

@@ -3,6 +3,7 @@ using Korvane.Engine.Rendering;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Raylib_cs;
+using EngineRect = Korvane.Engine.Core.Rect;
 
 namespace Korvane.Desktop;
 
@@ -12,6 +13,50 @@ namespace Korvane.Desktop;
 /// </summary>
 public static class TextDrawer
 {
+    /// <summary>The pixels drawing this text may paint: its rectangle and every glyph's cell, with room around each
+    /// for overhangs and marks.</summary>
+    public static EngineRect Extent(EngineRuntime engine, Text text, in DrawCommand c)
+    {
+        float x0 = c.rect.x, y0 = c.rect.y, x1 = c.rect.xMax, y1 = c.rect.yMax;
+        var glyphs = text.layout.Glyphs;
+        float emToCell = glyphs.Length == 0 ? 1f : engine.Text.FontFor(text.font)?.PixelHeightPerEm ?? 1f;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (g.Codepoint <= 32)
+                continue;
+            float cell = g.Size * c.scale * emToCell;
+            float x = c.rect.x + g.X * c.scale, y = c.rect.y + g.Y * c.scale;
+            x0 = MathF.Min(x0, x - cell * 0.5f);
+            y0 = MathF.Min(y0, y - cell * 0.5f);
+            x1 = MathF.Max(x1, x + g.Width * c.scale + cell * 0.5f);
+            y1 = MathF.Max(y1, y + cell * 1.5f);
+        }
+        return new EngineRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Notes the atlases drawing this text needs, so that the missing ones are made together.</summary>
+    public static void NoteFonts(EngineRuntime engine, Text text, in DrawCommand c, FontCache fonts)
+    {
+        var glyphs = text.layout.Glyphs;
+        if (glyphs.Length == 0)
+            return;
+        float emToCell = engine.Text.FontFor(text.font)?.PixelHeightPerEm ?? 1f;
+        float last = -1;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (g.Codepoint <= 32)
+                continue;
+            float cell = g.Size * c.scale * emToCell;
+            if (cell != last)
+            {
+                fonts.Note(text.font, cell);
+                last = cell;
+            }
+        }
+    }
+
     public static unsafe void Draw(EngineRuntime engine, Text text, in DrawCommand c, Vector2 offset, FontCache fonts)
     {
         var layout = text.layout;

@@ -9,11 +9,25 @@ namespace Korvane.Engine.Core;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> m_queue = new();
+    private readonly ManualResetEventSlim m_posted = new(false);
 
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         m_queue.Enqueue(action);
+        m_posted.Set();
+    }
+
+    /// <summary>Blocks until work is posted or the time is up (a host sleeping between frames wakes for a
+    /// reply at once); true when work is waiting.</summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!m_queue.IsEmpty)
+            return true;
+        m_posted.Reset();
+        if (!m_queue.IsEmpty)
+            return true;
+        return m_posted.Wait(timeout) || !m_queue.IsEmpty;
     }
 
     public int Pending => m_queue.Count;

@@ -8,13 +8,21 @@ namespace Korvane.Engine.Rendering;
 /// <summary>
 /// Walks the visible UI into a flat list of draw commands in pixels. The desktop host draws the list; the
 /// pointer's hit test reads the same list, so what catches a click is exactly what is on top on screen.
-/// Building the list reuses its storage and allocates nothing in a steady frame.
+/// Building the list reuses its storage and allocates nothing in a steady frame. The rows of a scroll view that
+/// lie wholly outside its visible area are not walked at all, so a long list costs what its visible part costs.
+/// Each build is compared with the one before: <see cref="version"/> moves only when what would be drawn differs,
+/// so a host can keep the last picture while it stays the same.
 /// </summary>
 public sealed class UiRenderer
 {
     private readonly EngineRuntime m_runtime;
     private DrawCommand[] m_commands = new DrawCommand[256];
     private int m_count;
+    private DrawCommand[] m_previous = new DrawCommand[256];
+    private int[] m_stamps = new int[256];
+    private int[] m_previousStamps = new int[256];
+    private int m_previousCount = -1;
+    private bool m_differs;
     private readonly List<Canvas> m_canvases = [];
     private readonly List<GameObject> m_rootScratch = [];
 
@@ -23,16 +31,43 @@ public sealed class UiRenderer
     public int count => m_count;
     public ReadOnlySpan<DrawCommand> commands => new(m_commands, 0, m_count);
 
+    /// <summary>For each command, what of its graphic's own state shapes its picture beyond the command's fields
+    /// (a text's version, a picture's settings); <see cref="Moving"/> for what changes every frame.</summary>
+    public ReadOnlySpan<int> stamps => new(m_stamps, 0, m_count);
+
+    /// <summary>The stamp of a command whose picture changes every frame (live particles).</summary>
+    public const int Moving = int.MinValue;
+
     /// <summary>Canvases in draw order, as of the last build.</summary>
     public IReadOnlyList<Canvas> canvases => m_canvases;
 
+    /// <summary>Moves each time a build's list differs from the one before it (what is drawn, where, how, or the
+    /// content of a text or picture); equal versions mean an equal picture.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Whether the last build's list differed from the one before it.</summary>
+    public bool changed { get; private set; }
+
+    /// <summary>How many objects the last build skipped as rows outside their scroll view's visible area.</summary>
+    public int culledRows { get; private set; }
+
     public void Build()
     {
+        (m_previous, m_commands) = (m_commands, m_previous);
+        (m_previousStamps, m_stamps) = (m_stamps, m_previousStamps);
+        m_previousCount = m_previousCount < 0 ? -1 : m_count;
         m_count = 0;
+        m_differs = false;
+        culledRows = 0;
         CollectCanvases(m_runtime.Scenes, m_canvases, m_rootScratch);
         var screen = new Rect(0, 0, m_runtime.screenWidth, m_runtime.screenHeight);
         foreach (var canvas in m_canvases)
-            Walk(canvas.gameObject, canvas.scaleFactor, 1f, screen, true);
+            Walk(canvas.gameObject, canvas.scaleFactor, 1f, screen, true, null);
+        changed = m_differs || m_count != m_previousCount;
+        if (m_previousCount < 0)
+            m_previousCount = 0;
+        if (changed)
+            version++;
     }
 
     internal static void CollectCanvases(SceneManager scenes, List<Canvas> into, List<GameObject> scratch)
@@ -68,7 +103,8 @@ public sealed class UiRenderer
         scratch.Clear();
     }
 
-    private void Walk(GameObject obj, float canvasScale, float alpha, Rect clip, bool blocks)
+    /// <param name="rowsOf">The content object of the nearest scroll view above, whose children are its rows.</param>
+    private void Walk(GameObject obj, float canvasScale, float alpha, Rect clip, bool blocks, GameObject? rowsOf)
     {
         if (!obj.activeSelf || obj.isDestroyed)
             return;
@@ -109,23 +145,53 @@ public sealed class UiRenderer
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is RectMask m && m.enabled)
-            {
                 clip = clip.Intersect(px);
-                break;
-            }
+            else if (comps[i] is ScrollRect { enabled: true, content: { } content })
+                rowsOf = content.gameObject;
         }
         if (clip.IsEmpty)
             return;
         var kids = obj.children;
+        bool cull = obj == rowsOf;
         for (int i = 0; i < kids.Count; i++)
-            Walk(kids[i], canvasScale, alpha, clip, blocks);
+        {
+            var kid = kids[i];
+            if (cull && kid.activeSelf && !kid.isDestroyed && OutsideClip(kid.rectTransform, canvasScale, clip))
+            {
+                culledRows++;
+                continue;
+            }
+            Walk(kid, canvasScale, alpha, clip, blocks, rowsOf);
+        }
     }
+
+    /// <summary>A row drawn nowhere inside the clip (rows keep what they draw within their own rectangle).</summary>
+    private static bool OutsideClip(RectTransform rt, float canvasScale, Rect clip)
+    {
+        var wr = rt.worldRect;
+        float x = wr.x * canvasScale, y = wr.y * canvasScale;
+        return x >= clip.xMax || y >= clip.yMax || x + wr.width * canvasScale <= clip.x || y + wr.height * canvasScale <= clip.y;
+    }
+
+    /// <summary>What of a graphic's own state changes its picture beyond the command's fields.</summary>
+    private static int StampOf(Graphic g) => g switch
+    {
+        UI.Text t => t.version * 2 + (t.bold ? 1 : 0),
+        Image img => img.visualVersion,
+        // Live particles move every frame.
+        ParticleEffect fx => fx.isPlaying ? Moving : 0,
+        _ => 0,
+    };
 
     private void Add(DrawKind kind, Rect px, Color color, Rect clip, float scale, Graphic g, bool raycast)
     {
         if (m_count == m_commands.Length)
+        {
             Array.Resize(ref m_commands, m_commands.Length * 2);
-        ref var c = ref m_commands[m_count++];
+            Array.Resize(ref m_stamps, m_commands.Length);
+        }
+        int at = m_count++;
+        ref var c = ref m_commands[at];
         c.kind = kind;
         c.rect = px;
         c.color = color;
@@ -133,6 +199,18 @@ public sealed class UiRenderer
         c.scale = scale;
         c.graphic = g;
         c.raycast = raycast;
+        int stamp = StampOf(g);
+        m_stamps[at] = stamp;
+        if (m_differs)
+            return;
+        if (at >= m_previousCount || stamp == Moving || stamp != m_previousStamps[at])
+        {
+            m_differs = true;
+            return;
+        }
+        ref var p = ref m_previous[at];
+        m_differs = p.kind != kind || p.graphic != g || p.raycast != raycast || p.scale != scale
+            || p.rect != px || p.clip != clip || p.color != color;
     }
 
     /// <summary>The canvas an object is drawn on (its nearest ancestor canvas).</summary>

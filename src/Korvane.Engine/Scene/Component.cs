@@ -38,6 +38,8 @@ public abstract class Component
             if (m_enabled == value || isDestroyed)
                 return;
             m_enabled = value;
+            if (UI.Layout.Affects(this))
+                gameObject.rectTransform.MarkLayoutDirty();
             if (gameObject.activeInHierarchy && m_createdStep)
             {
                 if (value)

@@ -24,6 +24,7 @@ public sealed class EngineRuntime : IDisposable
     private int m_constructionDepth;
     private int m_frameListHoles;
     internal bool m_layoutDirty = true;
+    internal readonly List<RectTransform> m_layoutQueue = [];
     internal bool m_inLayout;
 
     public EngineRuntime(EngineOptions options)
@@ -85,8 +86,7 @@ public sealed class EngineRuntime : IDisposable
             return;
         screenWidth = width;
         screenHeight = height;
-        foreach (var root in Scenes.AllRoots())
-            root.rectTransform.MarkLayoutDirty();
+        Layout.MarkDirty(this);
     }
 
     // ---------------------------------------------------------------- the frame

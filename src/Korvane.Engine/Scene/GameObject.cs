@@ -188,6 +188,8 @@ public sealed class GameObject
         _ = component.table; // refuses a class with a virtual lifecycle step before it is attached
         AttachComponent(component, runtime);
         runtime.OnComponentAdded(component);
+        if (Layout.Affects(component))
+            rectTransform.MarkLayoutDirty();
         return component;
     }
 
@@ -200,7 +202,12 @@ public sealed class GameObject
         m_components.Add(c);
     }
 
-    internal void RemoveComponentInternal(Component c) => m_components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        m_components.Remove(c);
+        if (Layout.Affects(c) && !isDestroyed)
+            rectTransform.MarkLayoutDirty();
+    }
 
     public T? GetComponent<T>() where T : class
     {

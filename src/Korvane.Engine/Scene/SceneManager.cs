@@ -43,6 +43,7 @@ public sealed class SceneManager
             root.DestroyNow(m_runtime);
         var scene = new Scene(sceneName);
         m_active = scene;
+        UI.Layout.MarkDirty(m_runtime);
         m_building = scene;
         try
         {
@@ -55,6 +56,10 @@ public sealed class SceneManager
         }
         sceneLoaded?.Invoke(scene);
     }
+
+    /// <summary>Whether a load started with <see cref="LoadAsync"/> is still on its way (a host runs the next
+    /// frames without waiting, so the load takes frames, not sixtieths of a second).</summary>
+    public bool isLoading => m_pending != null;
 
     /// <summary>Starts a load that completes over the next few frames, reporting progress.</summary>
     public SceneLoadOperation LoadAsync(string sceneName)

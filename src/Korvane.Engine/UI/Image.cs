@@ -6,19 +6,40 @@ namespace Korvane.Engine.UI;
 /// it is a plain coloured rectangle; a sprite that cannot be found draws a clear placeholder.</summary>
 public sealed class Image : Graphic
 {
-    public string? sprite { get; set; }
-    public ImageType type { get; set; } = ImageType.Simple;
-    public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
+    private string? m_sprite;
+    private ImageType m_type = ImageType.Simple;
+    private FillMethod m_fillMethod = FillMethod.Horizontal;
+    private float m_fillAmount = 1f;
+    private float m_cornerRadius;
+    private bool m_preserveAspect;
+    private float m_sliceBorder = 16f;
+    private float m_outlineWidth;
+    private Core.Color m_outlineColor = Core.Color.black;
+
+    public string? sprite { get => m_sprite; set => Set(ref m_sprite, value); }
+    public ImageType type { get => m_type; set => Set(ref m_type, value); }
+    public FillMethod fillMethod { get => m_fillMethod; set => Set(ref m_fillMethod, value); }
     /// <summary>Fraction shown of a filled image, 0 to 1.</summary>
-    public float fillAmount { get; set; } = 1f;
+    public float fillAmount { get => m_fillAmount; set => Set(ref m_fillAmount, value); }
     /// <summary>Corner radius in canvas units for plain rectangles (0 = square corners).</summary>
-    public float cornerRadius { get; set; }
-    public bool preserveAspect { get; set; }
+    public float cornerRadius { get => m_cornerRadius; set => Set(ref m_cornerRadius, value); }
+    public bool preserveAspect { get => m_preserveAspect; set => Set(ref m_preserveAspect, value); }
     /// <summary>Border width of a sliced sprite in canvas units.</summary>
-    public float sliceBorder { get; set; } = 16f;
+    public float sliceBorder { get => m_sliceBorder; set => Set(ref m_sliceBorder, value); }
     /// <summary>An outline drawn inside the rectangle (0 = none).</summary>
-    public float outlineWidth { get; set; }
-    public Core.Color outlineColor { get; set; } = Core.Color.black;
+    public float outlineWidth { get => m_outlineWidth; set => Set(ref m_outlineWidth, value); }
+    public Core.Color outlineColor { get => m_outlineColor; set => Set(ref m_outlineColor, value); }
+
+    /// <summary>Moves whenever something of the picture beyond its colour and rectangle changes.</summary>
+    public int visualVersion { get; private set; }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        visualVersion++;
+    }
 
     protected internal override void CopySetUpFrom(Component source, CloneMap map)
     {

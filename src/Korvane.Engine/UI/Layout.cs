@@ -7,7 +7,10 @@ namespace Korvane.Engine.UI;
 /// <summary>
 /// The layout pass: canvases take the screen's size in their own units; every visible rectangle is computed
 /// from its parent's, with size fitters and layout groups applied on the way down. The pass runs only in a
-/// frame in which something changed, and allocates nothing once warm.
+/// frame in which something changed, and only over what the change can move: the changed object's subtree, or
+/// the subtree of the nearest ancestor whose layout group arranges it (a child's preferred size moves its
+/// siblings). The screen's size, a scene change or an object without a canvas above it lay out everything.
+/// It allocates nothing once warm.
 /// </summary>
 public static class Layout
 {
@@ -16,35 +19,108 @@ public static class Layout
     private static readonly List<GameObject> s_roots = [];
     private static readonly Func<RectTransform, Vector2> s_preferredOf = PreferredSize;
 
+    private static readonly List<RectTransform> s_subtrees = [];
+
+    /// <summary>Asks for a pass over everything.</summary>
     public static void MarkDirty(EngineRuntime runtime)
     {
         if (!runtime.m_inLayout)
             runtime.m_layoutDirty = true;
     }
 
+    /// <summary>Asks for a pass over what a change of this object (its fields, components or children) can move.</summary>
+    public static void MarkDirty(EngineRuntime runtime, RectTransform changed)
+    {
+        if (runtime.m_inLayout || runtime.m_layoutDirty || changed.m_layoutQueued)
+            return;
+        changed.m_layoutQueued = true;
+        runtime.m_layoutQueue.Add(changed);
+    }
+
+    /// <summary>Whether adding, removing or switching this component changes sizes or places.</summary>
+    internal static bool Affects(Component c) => c is LayoutGroup or LayoutElement or ContentSizeFitter or Text;
+
+    /// <summary>Whether a pass is due.</summary>
+    public static bool IsDirty(EngineRuntime runtime) => runtime.m_layoutDirty || runtime.m_layoutQueue.Count > 0;
+
+    /// <summary>How many subtrees the last pass laid out (0 for a pass over everything; a measure for tests).</summary>
+    public static int lastSubtreeCount { get; private set; }
+
     /// <summary>Runs the pass now if anything changed since the last one.</summary>
     public static void Run(EngineRuntime runtime)
     {
-        if (!runtime.m_layoutDirty)
+        if (runtime.m_layoutDirty)
+        {
+            RunAll(runtime);
             return;
+        }
+        var queue = runtime.m_layoutQueue;
+        if (queue.Count == 0)
+            return;
+        runtime.m_inLayout = true;
+        try
+        {
+            bool all = false;
+            for (int i = 0; i < queue.Count; i++)
+            {
+                var changed = queue[i];
+                changed.m_layoutQueued = false;
+                if (all || changed.isDestroyed)
+                    continue;
+                var node = SubtreeFor(changed.gameObject, out all);
+                if (node != null && !node.m_layoutRoot)
+                {
+                    node.m_layoutRoot = true;
+                    s_subtrees.Add(node);
+                }
+            }
+            queue.Clear();
+            if (all)
+            {
+                ClearSubtrees();
+                runtime.m_inLayout = false;
+                RunAll(runtime);
+                return;
+            }
+            int laidOut = 0;
+            for (int i = 0; i < s_subtrees.Count; i++)
+            {
+                var rt = s_subtrees[i];
+                if (InsideAnother(rt))
+                    continue;
+                laidOut++;
+                if (Find<Canvas>(rt.gameObject) is { } canvas && !HasCanvasAbove(rt.gameObject))
+                {
+                    LayoutCanvas(runtime, canvas);
+                    continue;
+                }
+                var parent = rt.gameObject.parent!.rectTransform;
+                LayoutNode(rt.gameObject, parent.rect, parent.m_worldMul, parent.m_worldAdd);
+            }
+            lastSubtreeCount = laidOut;
+        }
+        finally
+        {
+            ClearSubtrees();
+            queue.Clear();
+            runtime.m_inLayout = false;
+        }
+    }
+
+    private static void RunAll(EngineRuntime runtime)
+    {
         runtime.m_layoutDirty = false;
+        var queue = runtime.m_layoutQueue;
+        for (int i = 0; i < queue.Count; i++)
+            queue[i].m_layoutQueued = false;
+        queue.Clear();
         runtime.m_inLayout = true;
         try
         {
             Rendering.UiRenderer.CollectCanvases(runtime.Scenes, s_canvases, s_roots);
             foreach (var canvas in s_canvases)
-            {
-                float scale = canvas.scaler.ScaleFactor(runtime.screenWidth, runtime.screenHeight);
-                canvas.scaleFactor = scale;
-                var screen = new Rect(0, 0, runtime.screenWidth / scale, runtime.screenHeight / scale);
-                var rt = canvas.rectTransform;
-                rt.rect = screen;
-                rt.worldRect = screen;
-                rt.m_worldMul = Vector2.One;
-                rt.m_worldAdd = Vector2.Zero;
-                rt.worldScale = Vector2.One;
-                LayoutChildren(canvas.gameObject, screen, Vector2.One, Vector2.Zero);
-            }
+                LayoutCanvas(runtime, canvas);
+            lastSubtreeCount = 0;
         }
         finally
         {
@@ -53,12 +129,82 @@ public static class Layout
         }
     }
 
-    /// <summary>Lays out one subtree at once (for code that needs fresh rectangles within the frame).</summary>
-    public static void ForceNow(EngineRuntime runtime)
+    private static void LayoutCanvas(EngineRuntime runtime, Canvas canvas)
     {
-        runtime.m_layoutDirty = true;
-        Run(runtime);
+        float scale = canvas.scaler.ScaleFactor(runtime.screenWidth, runtime.screenHeight);
+        canvas.scaleFactor = scale;
+        var screen = new Rect(0, 0, runtime.screenWidth / scale, runtime.screenHeight / scale);
+        var rt = canvas.rectTransform;
+        rt.rect = screen;
+        rt.worldRect = screen;
+        rt.m_worldMul = Vector2.One;
+        rt.m_worldAdd = Vector2.Zero;
+        rt.worldScale = Vector2.One;
+        LayoutChildren(canvas.gameObject, screen, Vector2.One, Vector2.Zero);
     }
+
+    /// <summary>The object whose subtree a change of this one can move: itself, or the nearest ancestor whose
+    /// layout group arranges it (and so on up); a top canvas stops the climb. Null when nothing needs laying out
+    /// (the object is hidden: it is laid out when shown); <paramref name="all"/> when there is no canvas above.</summary>
+    private static RectTransform? SubtreeFor(GameObject changed, out bool all)
+    {
+        all = false;
+        if (!changed.activeInHierarchy)
+            return null;
+        var node = changed;
+        while (true)
+        {
+            var parent = node.parent;
+            if (parent == null)
+            {
+                // A root: a canvas lays out from the screen; a plain root holds canvases further down.
+                if (node.GetComponent<Canvas>() is not { enabled: true })
+                    all = true;
+                return node.rectTransform;
+            }
+            if (Find<Canvas>(node) != null && !HasCanvasAbove(node))
+                return node.rectTransform;
+            if (Find<LayoutGroup>(parent) == null)
+                break;
+            node = parent;
+        }
+        if (!HasCanvasAbove(node))
+        {
+            all = true;
+            return null;
+        }
+        return node.rectTransform;
+    }
+
+    private static bool HasCanvasAbove(GameObject node)
+    {
+        for (var p = node.parent; p != null; p = p.parent)
+        {
+            if (Find<Canvas>(p) != null)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool InsideAnother(RectTransform rt)
+    {
+        for (var p = rt.gameObject.parent; p != null; p = p.parent)
+        {
+            if (p.rectTransform.m_layoutRoot)
+                return true;
+        }
+        return false;
+    }
+
+    private static void ClearSubtrees()
+    {
+        for (int i = 0; i < s_subtrees.Count; i++)
+            s_subtrees[i].m_layoutRoot = false;
+        s_subtrees.Clear();
+    }
+
+    /// <summary>Lays out what changed at once (for code that needs fresh rectangles within the frame).</summary>
+    public static void ForceNow(EngineRuntime runtime) => Run(runtime);
 
     private static void LayoutNode(GameObject node, Rect parentRect, Vector2 parentMul, Vector2 parentAdd)
     {

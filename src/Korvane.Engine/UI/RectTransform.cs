@@ -46,12 +46,15 @@ public sealed class RectTransform : Component
         MarkLayoutDirty();
     }
 
-    /// <summary>Asks for a layout pass of the canvas this object is on.</summary>
+    /// <summary>Asks for a layout pass over what a change of this object can move.</summary>
     public void MarkLayoutDirty()
     {
         if (runtime != null)
-            Layout.MarkDirty(runtime);
+            Layout.MarkDirty(runtime, this);
     }
+
+    internal bool m_layoutQueued;
+    internal bool m_layoutRoot;
 
     // ---------------------------------------------------------------- conveniences for builders
 

@@ -50,7 +50,9 @@ public class SteadyFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.True(host.Runtime.Renderer.count > 1000);
+        // The visible rows are drawn; the rest of the list is skipped, not walked.
+        Assert.True(host.Runtime.Renderer.count > 50);
+        Assert.True(host.Runtime.Renderer.culledRows > 150);
         Assert.True(paragraph.lineCount > 2);
         Directory.Delete(content, true);
     }

@@ -277,8 +277,8 @@ public sealed class SplashManager : BaseUI
         {
             SetStatus("local_data_sync_txt");
             MoveBar(30);
-            while (backend.PendingDurableCount > 0)
-                yield return new WaitForSeconds(1f);
+            // Checked every frame; the host wakes a frame for each reply, so the wait ends as the last one lands.
+            yield return new WaitWhile(() => backend.PendingDurableCount > 0);
         }
         MoveBar(40);
         m_userDetailsRoutine = null;
@@ -387,6 +387,9 @@ public sealed class SplashManager : BaseUI
         uint checksum = ConfigManager.SavedChecksum();
         var cache = new BundleCache(engine.dataFolder);
         var task = cache.LoadAsync(m_configURL, m_configVersion, checksum);
+        // The finished load wakes the main thread, so the next stage goes on at once.
+        var mainThread = engine.MainThread;
+        _ = task.ContinueWith(_ => mainThread.Post(static () => { }), TaskScheduler.Default);
         while (!task.IsCompleted)
             yield return null;
         m_downloadRoutine = null;
