@@ -34,6 +34,15 @@ public static class FightScreensBuilder
         ground.trophiesRankInfoPopup = trophies;
         ground.profileContextPopup = menu.popupList.profileContextPopup;
         selection.battleGroundScrMgr = ground;
+        var info = OpponentInfoScreenBuilder.Build(screens);
+        info.unitSelectionScrMgr = selection;
+        info.battleScrMgr = battle;
+        info.trophiesRankInfoPopup = trophies;
+        info.intelligenceUnlockDetailPopup = menu.popupList.intelligenceUnlockDetailPopup;
+        info.opponentShieldActiveInfoPopup = OpponentInfoScreenBuilder.BuildShieldPopup(popups);
+        info.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
+        ground.opponentInfoScrMgr = info;
+        list.opponentInfoScr = info;
         result.battleGroundScrMgr = ground;
         ground.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
         battle.backgroundMusicType = frame.audio.eMusicType.BattlegroundBG;
@@ -41,6 +50,7 @@ public static class FightScreensBuilder
         list.unitSelectionScr = selection;
         list.battleScr = battle;
         list.battleResultScr = result;
+        result.hospitalScrMgr = list.hospitalScr;
     }
 
     private static (GameObject Go, GameObject Card) ScreenCard(GameObject screens, string titleId)
@@ -225,6 +235,7 @@ public static class FightScreensBuilder
         row.preparingAttackPanel = preparing;
         preparing.SetActive(false);
         row.removeBtnObj = Button(go, "RemoveBtn", "remove_btn_txt", Theme.Panel, 760, 16, 180, 70, row.RemoveBtnDelegate, 28).gameObject;
+        Button(go, "InfoBtn", "scout_btn_txt", Theme.Panel, 470, 244, 220, 48, row.InfoDelegate, 28);
         row.removeBtnObj.SetActive(false);
         return row;
     }
@@ -328,7 +339,7 @@ public static class FightScreensBuilder
         return screen;
     }
 
-    private static SelectedUnitPanel Tile(GameObject grid)
+    internal static SelectedUnitPanel Tile(GameObject grid)
     {
         var bg = Ui.Image(grid, "SelectedUnitPanel", Theme.PanelLight);
         bg.cornerRadius = 16;
@@ -491,6 +502,17 @@ public static class FightScreensBuilder
         Label(card, "opponent_side_txt", 34, Theme.Accent, 520, 700, 440, 56, TextAnchor.MiddleRight);
         screen.opponentPowerTxt = Label(card, "opponentPowerTxt", 34, Theme.Sand, 520, 760, 440, 56, TextAnchor.MiddleRight);
         screen.opponentPowerLostTxt = Label(card, "opponentPowerLostTxt", 30, Theme.Sand, 520, 820, 440, 56, TextAnchor.MiddleRight);
+        screen.playerUnitLossesVal = Label(card, "playerUnitLossesVal", 30, Theme.Sand, 40, 880, 440, 50);
+        screen.playerUnitInjuredVal = Label(card, "playerUnitInjuredVal", 30, Theme.Sand, 40, 930, 440, 50);
+        screen.playerUnitSurvivedVal = Label(card, "playerUnitSurvivedVal", 30, Theme.Sand, 40, 980, 440, 50);
+        var heal = Ui.Image(card, "HealingPanel", Theme.PanelLight);
+        heal.cornerRadius = 20;
+        heal.raycastTarget = false;
+        heal.rectTransform.PlaceTopLeft(60, 1050, 880, 130);
+        Label(heal.gameObject, "result_heal_offer_txt", 32, Theme.Sand, 24, 0, 520, 130);
+        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 580, 15, 280, 100, screen.HealDelegate, 40);
+        heal.gameObject.SetActive(false);
+        screen.healingPanel = heal.gameObject;
         var next = GameSceneBuilder.LabelButton(card, "ResultContinueBtn", "continue_txt", Theme.Action, 44);
         next.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(500, 110));
         next.onClick.AddListener(screen.ContinueBtnDelegate);

@@ -234,8 +234,16 @@ public static class LeaderboardScreenBuilder
         screen.stateLogoImg.rectTransform.PlaceTopLeft(850, 10, 100, 100);
         screen.stateLogoImg.raycastTarget = false;
 
+        var tabs = Ui.Node(card, "Tabs");
+        tabs.rectTransform.TopStrip(340, TabHeight, 20);
+        var group = tabs.AddComponent<ToggleGroup>();
+        var assets = Ui.Node(card, "AssetsPanel");
+        assets.rectTransform.Stretch(20, 460, 20, 20);
+        screen.assetsPanel = military.AssetsPanelBuilder.Build(assets, coverable: true);
         var stats = Ui.Node(card, "StatsPanel");
-        stats.rectTransform.Stretch(20, 340, 20, 20);
+        stats.rectTransform.Stretch(20, 460, 20, 20);
+        screen.assetsToggle = Tab(tabs, group, "AssetsTab", "assets_tab_txt", 0, 2, assets, _ => { });
+        screen.statsToggle = Tab(tabs, group, "StatsTab", "stats_tab_txt", 1, 2, stats, _ => { });
         var layout = Ui.Node(stats, "Layout");
         layout.rectTransform.Stretch();
         screen.statsPanel = ProfileScreensBuilder.BuildStats(layout);
@@ -244,6 +252,8 @@ public static class LeaderboardScreenBuilder
         cover.gameObject.SetActive(false);
         screen.statsPanel.layoutPanel = layout;
         screen.statsPanel.antiscoutLayoutObj = cover.gameObject;
+        stats.SetActive(false);
+        screen.assetsToggle.SetIsOnWithoutNotify(true);
         return screen;
     }
 

@@ -22,6 +22,9 @@ public class OpponentProfileScreenManager : BaseScreen
     public Image? stateLogoImg;
     public Text? stateIdTxt;
     public StatsPanel? statsPanel;
+    public military.AssetsPanel? assetsPanel;
+    public Toggle? assetsToggle;
+    public Toggle? statsToggle;
 
     private Profile? m_profile;
 
@@ -31,8 +34,12 @@ public class OpponentProfileScreenManager : BaseScreen
     {
         if (m_profile is not { } p)
             return;
+        if (assetsPanel != null)
+            assetsPanel.ProfileObj = p;
         if (statsPanel != null)
             statsPanel.ProfileObj = p;
+        if (assetsToggle != null)
+            assetsToggle.isOn = true;
         if (playerNameTxt != null)
             playerNameTxt.GetComponent<TextPic>()?.SetUntrusted(p.PlayerName ?? "");
         if (allianceNameTxt != null)
@@ -41,7 +48,7 @@ public class OpponentProfileScreenManager : BaseScreen
             TextPic.Assign(trophiesVal, TextPic.Format("#TROPHY {0}", p.Trophies));
         if (powerVal != null)
         {
-            bool covered = StatsPanel.IsCovered(p);
+            bool covered = military.Intelligence.IsCovered(p);
             powerVal.gameObject.parent?.SetActive(!covered);
             if (!covered)
                 TextPic.Assign(powerVal, TextPic.Format("#POWER {0}", Utility.FormatNumber(p.Power, 2)));

@@ -7,7 +7,7 @@ using Korvane.Game.frame.ui;
 namespace Korvane.Game.player;
 
 /// <summary>The local player's profile: name, alliance, level, trophy badge, state logo and state id above the tabs
-/// (statistics, skills, settings). It reopens on the tab last used, unless a caller sets the section before showing it.</summary>
+/// (assets, statistics, skills, settings). It reopens on the tab last used, unless a caller sets the section before showing it.</summary>
 public class PlayerProfileScreenManager : BaseScreen
 {
     public enum ePlayerProfileSection
@@ -26,7 +26,6 @@ public class PlayerProfileScreenManager : BaseScreen
     public Image? profileImg;
     public Image? rankBadgeImg;
     public Image? stateLogoImg;
-    [Korvane.Engine.Scene.OptionalSetUp] // empty until the assets section is built
     public Toggle? assetsToggle;
     [Korvane.Engine.Scene.OptionalSetUp] // empty until the honors section is built
     public Toggle? honorsToggle;
@@ -34,6 +33,7 @@ public class PlayerProfileScreenManager : BaseScreen
     public Toggle? skillsToggle;
     public Toggle? settingsToggle;
     public StatsPanel? statsPanel;
+    public military.AssetsPanel? assetsPanel;
     public SettingsPanel? settingsPanel;
     public EditProfileScreenManager? editProfileScrScr;
 
@@ -52,6 +52,8 @@ public class PlayerProfileScreenManager : BaseScreen
         var me = MyProfile.Instance;
         if (statsPanel != null)
             statsPanel.ProfileObj = me;
+        if (assetsPanel != null)
+            assetsPanel.ProfileObj = me;
         Assign(playerNameTxt, me.PlayerName);
         Assign(allianceNameTxt, me.AllianceName);
         Assign(stateIdTxt, me.StateId);

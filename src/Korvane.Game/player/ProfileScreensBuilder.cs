@@ -5,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.backend.accounts;
 using Korvane.Game.backend.settings;
 using Korvane.Game.frame.ui;
+using Korvane.Game.military;
 using Korvane.Game.frame.widgets;
 
 namespace Korvane.Game.player;
@@ -61,6 +62,9 @@ public static class ProfileScreensBuilder
         var group = tabs.AddComponent<ToggleGroup>();
         float top = 60 + HeaderHeight + TabsHeight;
 
+        var assets = Ui.Node(card, "AssetsPanel");
+        assets.rectTransform.Stretch(20, top, 20, 20);
+        screen.assetsPanel = AssetsPanelBuilder.Build(assets, coverable: false);
         var stats = Ui.Node(card, "StatsPanel");
         stats.rectTransform.Stretch(20, top, 20, 20);
         screen.statsPanel = BuildStats(stats);
@@ -73,9 +77,11 @@ public static class ProfileScreensBuilder
         BuildSettings(settings, settingsPanel.controls, settingsPanel.LogoutBtnDelegate, languages, switchLink, register);
         screen.settingsPanel = settingsPanel;
 
-        screen.statsToggle = Tab(tabs, group, "StatsTab", "stats_tab_txt", 0, stats, screen);
-        screen.skillsToggle = Tab(tabs, group, "SkillsTab", "skills_tab_txt", 1, skills, screen);
-        screen.settingsToggle = Tab(tabs, group, "SettingsTab", "settings_tab_txt", 2, settings, screen);
+        screen.assetsToggle = Tab(tabs, group, "AssetsTab", "assets_tab_txt", 0, assets, screen);
+        screen.statsToggle = Tab(tabs, group, "StatsTab", "stats_tab_txt", 1, stats, screen);
+        screen.skillsToggle = Tab(tabs, group, "SkillsTab", "skills_tab_txt", 2, skills, screen);
+        screen.settingsToggle = Tab(tabs, group, "SettingsTab", "settings_tab_txt", 3, settings, screen);
+        assets.SetActive(false);
         stats.SetActive(false);
         skills.SetActive(false);
         settings.SetActive(false);
@@ -85,14 +91,16 @@ public static class ProfileScreensBuilder
     private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, GameObject panel, PlayerProfileScreenManager screen)
     {
         var go = Ui.Node(tabs, name);
-        go.rectTransform.PlaceTopLeft(index * 320, 0, 300, TabsHeight);
+        go.rectTransform.PlaceTopLeft(index * 240, 0, 228, TabsHeight);
         var bg = go.AddComponent<Image>();
         bg.color = Theme.PanelLight;
         bg.cornerRadius = 20;
         var lit = Ui.Image(go, "On", Theme.Action);
         lit.cornerRadius = 20;
         lit.raycastTarget = false;
-        GameSceneBuilder.Label(go, labelId, labelId, 36).raycastTarget = false;
+        var label = GameSceneBuilder.Label(go, labelId, labelId, 36);
+        label.raycastTarget = false;
+        label.minFontSize = 22;
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = lit;

@@ -15,8 +15,8 @@ namespace Korvane.Game.player;
 /// (unless both are in the same alliance).</summary>
 public sealed class StatsPanel : BaseUI
 {
-    public const int MilitaryDrillBonuses = 6;
-    public const int PlayerBonuses = 7;
+    public const int MilitaryDrillBonuses = (int)eIntelligenceCenterUnlockFeatures.MilitaryDrillBonuses;
+    public const int PlayerBonuses = (int)eIntelligenceCenterUnlockFeatures.PlayerBonuses;
 
     [Korvane.Engine.Scene.OptionalSetUp] // the anti-scout cover of another player's view; the local player's has none
     public GameObject? layoutPanel;
@@ -62,7 +62,7 @@ public sealed class StatsPanel : BaseUI
         {
             layoutPanel.SetActive(false);
             antiscoutLayoutObj?.SetActive(false);
-            if (IsCovered(p))
+            if (Intelligence.IsCovered(p))
             {
                 antiscoutLayoutObj?.SetActive(true);
                 return;
@@ -84,7 +84,7 @@ public sealed class StatsPanel : BaseUI
         Set(cashflowValTxt, N(s.CashFlow));
 
         bool local = p.PlayerId == MyProfile.Instance.PlayerId;
-        int unlocked = MyProfile.Instance.PropertiesMgrObj?.IntelligenceCenter?.MaxUnlockFeatures ?? 0;
+        int unlocked = (int)Intelligence.Viewer;
         if (Unlocked(local, unlocked, MilitaryDrillBonuses, drillBonusList, unlockDrillBonusTxt))
         {
             var drills = p.MilitaryDrillsMgrObj?.MilitaryDrillList;
@@ -100,14 +100,6 @@ public sealed class StatsPanel : BaseUI
         Set(attackBonusValTxt, Percent(s.AttackBonus));
         Set(defenseBonusValTxt, Percent(s.DefenseBonus));
         Set(healthBonusValTxt, Percent(s.HealthBonus));
-    }
-
-    /// <summary>Another player's figures are covered while their anti-scout runs and the viewer is not their ally.</summary>
-    internal static bool IsCovered(Profile p)
-    {
-        var mine = AllianceManager.Instance.MyAllianceInfo;
-        bool ally = mine != null && mine.AllianceId == p.AllianceId;
-        return !ally && p.BoostersMgrObj?.BoosterList.TryGetValue(eBoosterType.AntiScout, out var b) == true && b.IsActive;
     }
 
     /// <summary>The local player's lists keep their set-up state; another player's show when unlocked.</summary>

@@ -39,6 +39,7 @@ public class BattleGroundScreenManager : BaseScreen
     public UnitSelectionScreenManager? unitSelectionScrMgr;
     public BattleScreenManager? battleScrMgr;
     public BattleResultScreenManager? battleResultScrMgr;
+    public OpponentInfoScreenManager? opponentInfoScrMgr;
     public TrophiesRankInfoPopup? trophiesRankInfoPopup;
     public social.ProfileContextPopup? profileContextPopup;
 

@@ -272,6 +272,35 @@ public sealed class OpponentPanel : BasePanel
         });
     }
 
+    /// <summary>The scouting screen with a fresh record; a human opponent is checked for alliance and level first
+    /// (a refusal drops it), and one behind a shield gets the shield popup instead.</summary>
+    public void InfoDelegate()
+    {
+        Click();
+        if (m_opponentProfile is not { } o || m_battleGroundScrMgr?.opponentInfoScrMgr is not { } info)
+            return;
+        if (!o.IsBot && InMyAlliance(o))
+        {
+            Refusal("cannot_attack_alliance_member_txt");
+            return;
+        }
+        if (!o.IsBot && !PassesLevel(o))
+        {
+            Refusal("attack_not_allow_txt");
+            return;
+        }
+        ReFetch(fresh =>
+        {
+            if (!fresh.IsBot && fresh.IsShieldActive)
+            {
+                ShowOpponentShield(fresh);
+                return;
+            }
+            info.OpponentProfile = fresh;
+            m_menuManager?.ShowScreen(info, true);
+        });
+    }
+
     public void AttackDelegate()
     {
         Click();

@@ -25,6 +25,11 @@ public sealed class BattleResultScreenManager : BaseScreen
     public Text? opponentPowerTxt;
     public Text? opponentPowerLostTxt;
     public BaseScreen? battleGroundScrMgr;
+    public Text? playerUnitLossesVal;
+    public Text? playerUnitInjuredVal;
+    public Text? playerUnitSurvivedVal;
+    public GameObject? healingPanel;
+    public military.HospitalScreenManager? hospitalScrMgr;
 
     public eBattleLogType m_battleLogType;
     public Profile? m_playerProfile;
@@ -72,7 +77,10 @@ public sealed class BattleResultScreenManager : BaseScreen
         m_battleLogType = eBattleLogType.Attacker;
         m_playerProfile = me;
         m_opponentProfile = opponent;
+        ShowLosses(me);
         m_menuManager?.ShowScreen(this, false);
+        // The outcome is the settlement's flag, never a comparison of shown texts.
+        SoundController.Instance?.PlayClip(r.Won ? eSoundType.PvPVictory : eSoundType.PvPDefeat);
 
         bool paidBefore = r.LateRewardsPaid;
         BattleSettlement.PayLateRewards(r, opponent);
@@ -84,6 +92,34 @@ public sealed class BattleResultScreenManager : BaseScreen
         }
         if (!opponent.IsBot && m_menuManager?.screenList.battleGroundScr is { } ground)
             ground.LoadBattleLog = true;
+    }
+
+    /// <summary>The player's side: units lost, injured and surviving; the heal offer while a live attack left
+    /// injured units.</summary>
+    private void ShowLosses(Profile player)
+    {
+        var units = player.UnitMgrObj;
+        long taken = units?.GetTotalSelectedUnits() ?? 0, injured = units?.GetTotalCurrentInjuredUnits() ?? 0, killed = units?.GetTotalKilledUnits() ?? 0;
+        BattleUi.Set(playerUnitLossesVal, BattleUi.Fmt("result_units_lost_txt", killed));
+        BattleUi.Set(playerUnitInjuredVal, BattleUi.Fmt("result_units_injured_txt", injured));
+        BattleUi.Set(playerUnitSurvivedVal, BattleUi.Fmt("result_units_survived_txt", taken - injured - killed));
+        healingPanel?.SetActive(player.ProfileObjectType == eProfileObjectType.PlayerProfile && injured >= 1);
+    }
+
+    /// <summary>The heal offer: the hospital screen, without a way back to this report.</summary>
+    public void HealDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (!campaign.FTUEConfigManager.Instance.IsFTUECompleted)
+        {
+            m_menuManager?.ftueMgr?.NextFTUEStep();
+            campaign.FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
+        }
+        MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
+        m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
+        MyProfile.Instance.SelectedUnitList.Clear();
+        if (hospitalScrMgr != null)
+            m_menuManager?.ShowScreen(hospitalScrMgr, false);
     }
 
     /// <summary>The continue button: this battle's per-battle quantities are cleared on both sides.</summary>

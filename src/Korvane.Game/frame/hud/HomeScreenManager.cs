@@ -203,13 +203,7 @@ public class HomeScreenManager : BaseScreen
     public void PropertiesDelegate() => Open(m_menuManager?.screenList.propertiesScr, true);
     public void BankDelegate() => Open(m_menuManager?.screenList.bankScr, false);
 
-    /// <summary>Healing has no screen of its own yet: the base screen with the hospital's row in view.</summary>
-    public void HospitalDelegate()
-    {
-        if (m_menuManager?.screenList.propertiesScr is { } properties)
-            properties.ScrollToId = "hospital";
-        Open(m_menuManager?.screenList.propertiesScr, false);
-    }
+    public void HospitalDelegate() => Open(m_menuManager?.screenList.hospitalScr, false);
 
     public void MilitaryDrillsDelegate() => Open(m_menuManager?.screenList.militaryDrillsScr, false);
     public void DailyRewardsDelegate() => Open(m_menuManager?.screenList.rewardsScr, false);

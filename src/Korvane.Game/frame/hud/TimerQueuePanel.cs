@@ -105,6 +105,12 @@ public class TimerQueuePanel : BasePanel
         var lang = LangaugesTextManager.Instance;
         switch (m_timerType)
         {
+            case eTimerType.UnitHealing when MyProfile.Instance.PropertiesMgrObj?.HospitalObj is { IsHealingActive: true } hospital:
+                SetIcon(itemIcon, "images/icons/units_icon");
+                SetIcon(itemTypeIcon, "images/icons/health_icon");
+                Fill(timerInfoDetail, lang.GetTextById("home_units_healing_info_txt"));
+                remaining = hospital.TimeRemaining;
+                return true;
             case eTimerType.FacilityUpgradeTimer when m_facilityInfo != null:
                 bool built = m_facilityInfo.CurrentLevel > 0;
                 SetIcon(itemIcon, "images/icons/building_icon");
@@ -134,6 +140,7 @@ public class TimerQueuePanel : BasePanel
 
     private long Remaining() => m_timerType switch
     {
+        eTimerType.UnitHealing => MyProfile.Instance.PropertiesMgrObj?.HospitalObj?.TimeRemaining ?? 0,
         eTimerType.FacilityUpgradeTimer => m_facilityInfo?.TimeRemainingToCompleteUpgrade ?? 0,
         eTimerType.UnitUpgradeTimer or eTimerType.DefenseUpgradeTimer => m_unitInfo?.TimeRemainingToCompleteUpgrade ?? 0,
         eTimerType.DefenseRepairing => m_unitInfo?.RepairRemainingTime ?? 0,
@@ -142,6 +149,7 @@ public class TimerQueuePanel : BasePanel
 
     private long BarMaximum() => m_timerType switch
     {
+        eTimerType.UnitHealing => MyProfile.Instance.PropertiesMgrObj?.HospitalObj?.HealingTime ?? 0,
         eTimerType.FacilityUpgradeTimer => m_facilityInfo?.NextLevelInfo?.Time ?? 0,
         eTimerType.UnitUpgradeTimer or eTimerType.DefenseUpgradeTimer => m_unitInfo is { IsMaxLevel: false } u ? u.NextLevelObj.UpgradeTime : 0,
         eTimerType.DefenseRepairing => m_unitInfo?.RepairMaxTime ?? 0,
@@ -184,6 +192,9 @@ public class TimerQueuePanel : BasePanel
         SoundController.Instance?.PlayClip(eSoundType.Click);
         switch (m_timerType)
         {
+            case eTimerType.UnitHealing:
+                HealInstant();
+                break;
             case eTimerType.FacilityUpgradeTimer:
                 FacilityInstant();
                 break;
@@ -211,6 +222,36 @@ public class TimerQueuePanel : BasePanel
         else
             speedUp.UnitInfoObj = m_unitInfo;
         m_menuManager!.ShowScreen(speedUp, true);
+    }
+
+    /// <summary>Completes the healing run for the gold price of its remaining time.</summary>
+    public void HealInstant()
+    {
+        var me = MyProfile.Instance;
+        var hospital = me.PropertiesMgrObj?.HospitalObj;
+        // A used-up run is the global tick's to complete: there is nothing to sell.
+        if (hospital is not { IsHealingActive: true })
+            return;
+        long remaining = hospital.TimeRemaining;
+        if (remaining <= 0)
+            return;
+        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+            return;
+        var parameters = new JsonObject();
+        int i = 1;
+        foreach (var (id, unit) in hospital.SelectedUnitList)
+        {
+            parameters[string.Format(CultureInfo.InvariantCulture, "Unit{0}ID", i)] = id;
+            parameters[string.Format(CultureInfo.InvariantCulture, "HealedUnit{0}Qauntity", i)] = (long)unit.HealingQty;
+            i++;
+        }
+        int healed = hospital.HealCompleted();
+        if (me.StatsObj is { } stats)
+            stats.UnitHealed += healed;
+        me.UnitMgrObj?.UpdateUpkeep();
+        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
+        parameters["gold_spent"] = (long)price;
+        CustomAnalyticsEvent.LogEvent("units_healed_instant", parameters, true);
     }
 
     /// <summary>Completes the facility's build or upgrade for the gold price of its remaining time.</summary>

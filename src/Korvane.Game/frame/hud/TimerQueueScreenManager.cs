@@ -10,6 +10,7 @@ namespace Korvane.Game.frame.hud;
 /// </summary>
 public class TimerQueueScreenManager : BaseScreen
 {
+    public const string HealingTimerKey = "HealingTimer";
     public const string FacilityUpgradeTimerKey = "FacilityUpgradeTimer";
     public const string UnitUpgradeTimerKey = "UnitUpgradeTimer";
     public const string DefenseUpgradeTimerKey = "DefenseUpgradeTimer";
@@ -18,6 +19,7 @@ public class TimerQueueScreenManager : BaseScreen
     public TimerQueuePanel? rowTemplate;
 
     private readonly Dictionary<string, TimerQueuePanel> m_timerList = [];
+    private TimerQueuePanel? m_healingTimer;
     private TimerQueuePanel? m_facilityUpgradeTimer;
     private TimerQueuePanel? m_unitUpgradeTimer;
     private TimerQueuePanel? m_defenseUpgradeTimer;
@@ -32,6 +34,14 @@ public class TimerQueueScreenManager : BaseScreen
     /// and one repair row per defense kind. The healing row joins once the hospital's run is shown here.</summary>
     public void CheckTimerQueue()
     {
+        m_healingTimer ??= Row(HealingTimerKey);
+        if (m_healingTimer != null)
+        {
+            bool healing = MyProfile.Instance.PropertiesMgrObj?.HospitalObj?.IsHealingActive == true;
+            m_healingTimer.TimerTypeObj = healing ? eTimerType.UnitHealing : eTimerType.None;
+            m_healingTimer.BaseScreenObj = this;
+            m_healingTimer.UpdatePanel();
+        }
         m_facilityUpgradeTimer ??= Row(FacilityUpgradeTimerKey);
         if (m_facilityUpgradeTimer == null)
             return;

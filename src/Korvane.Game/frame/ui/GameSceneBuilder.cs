@@ -71,6 +71,7 @@ public static class GameSceneBuilder
         list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
         list.mercenariesScr = Screen<MercenariesScreenManager>(screens, "mercenaries_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
+        list.hospitalScr = HospitalScreenBuilder.Build(screens);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
         list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;
@@ -91,6 +92,7 @@ public static class GameSceneBuilder
         list.leaderboardScrMgr = LeaderboardScreenBuilder.Build(screens, pl.profileContextPopup);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
+        pl.intelligenceUnlockDetailPopup = AssetsPanelBuilder.BuildPopup(popups);
         InfoPopupBuilder.Build(popups);
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);

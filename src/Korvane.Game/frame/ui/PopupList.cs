@@ -16,6 +16,7 @@ public sealed class PopupList
     public ProfileContextPopup? profileContextPopup;
     public EarningsPopup? earningsPopup;
     public CashFlowDetailPopup? cashFlowDetailPopup;
+    public military.IntelligenceUnlockDetailPopup? intelligenceUnlockDetailPopup;
     public military.MoreUnitsPopup? moreUnitsPopup;
     public military.UpgradeUnitsPopup? upgradeUnitsPopup;
 }

@@ -41,6 +41,8 @@ public sealed class ScreenList
     public BuyBoosterScreenManager? buyBoosterScrMgr;
     public CaptainsScreenManager? captainsScr;
     public MercenariesScreenManager? mercenariesScr;
+    public HospitalScreenManager? hospitalScr;
+    public OpponentInfoScreenManager? opponentInfoScr;
     public TimerQueueScreenManager? timerQueueScr;
     public backend.settings.SettingsScreenManager? settingsScr;
 }

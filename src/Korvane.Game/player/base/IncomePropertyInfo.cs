@@ -14,7 +14,9 @@ public sealed class IncomePropertyInfo : BasePropertyInfo
 
     private readonly List<int> m_maxQtyLimits = [];
 
-    public IncomePropertyInfo(JsonObject entry, int ownedQty)
+    /// <param name="localPlayers">False for another player's record: its counts are the record's own, never the
+    /// local player's saved ones.</param>
+    public IncomePropertyInfo(JsonObject entry, int ownedQty, bool localPlayers = true)
     {
         PropertyID = JsonRead.RequiredString(entry, "property_id");
         PropertyImage = JsonRead.OptionalString(entry, "property_image");
@@ -30,7 +32,7 @@ public sealed class IncomePropertyInfo : BasePropertyInfo
             foreach (var row in JsonRead.Rows(limits, "max_qty_limits"))
                 m_maxQtyLimits.Add(JsonRead.RequiredInt(row, "max_limit"));
         OwnedQty = ownedQty;
-        TotalOwnedQty = ServerPlayerPref.GetInt(TotalKey, ownedQty);
+        TotalOwnedQty = localPlayers ? ServerPlayerPref.GetInt(TotalKey, ownedQty) : ownedQty;
     }
 
     public long BaseCost { get; }

@@ -60,7 +60,8 @@ public sealed class PropertiesSystemManager
             foreach (var entry in JsonRead.Rows(incomes, "income_properties"))
             {
                 string id = JsonRead.RequiredString(entry, "property_id");
-                m_incomeProperties.Add(new IncomePropertyInfo(entry, incomePropertiesData.GetValueOrDefault(id, 0)));
+                m_incomeProperties.Add(new IncomePropertyInfo(entry, incomePropertiesData.GetValueOrDefault(id, 0),
+                    m_objectType == eProfileObjectType.PlayerProfile));
             }
     }
 
