@@ -265,11 +265,13 @@ public static class FightScreensBuilder
         var time = Label(go, "battleTimeTxt", 28, Theme.Sand, 140, 164, 560, 40);
         row.battleTimeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
         row.battleTimeTxt.timerTxt = time;
-        Button(go, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 140, 212, 360, 64, row.MoreInfoDelegate, 30);
+        Button(go, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 140, 212, 260, 64, row.MoreInfoDelegate, 30);
         var revenge = Ui.Node(go, "RevengePanel");
         revenge.rectTransform.PlaceTopLeft(560, 212, 380, 64);
         row.revengePanel = revenge;
-        row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 0, 0, 380, 64, row.OrderStrikeBtnDelegate, 30).gameObject;
+        revenge.rectTransform.PlaceTopLeft(420, 212, 520, 64);
+        Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 0, 0, 250, 64, row.RevengeBtnDelegate, 30);
+        row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 270, 0, 250, 64, row.OrderStrikeBtnDelegate, 28).gameObject;
         revenge.SetActive(false);
         return row;
     }

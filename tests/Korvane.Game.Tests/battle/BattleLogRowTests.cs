@@ -108,6 +108,18 @@ public class BattleLogRowTests
     }
 
     [Fact]
+    public void Revenge_opens_the_info_screen_on_the_attacker_carrying_the_entry()
+    {
+        using var game = Defended(8, false, out _, out string raider);
+        Assert.True(Row.revengePanel!.activeSelf);
+        Row.RevengeBtnDelegate();
+        var info = Menu.screenList.battleGroundScr!.opponentInfoScrMgr!;
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen == info), "no info screen");
+        Assert.Equal((raider, "log1", 0), (info.OpponentProfile!.PlayerId, info.OpponentProfile.BattleLogID, info.OpponentProfile.CurrentPhase));
+        Assert.Equal(Menu.screenList.battleGroundScr, info.backScreenObj);
+    }
+
+    [Fact]
     public void The_other_side_opens_the_menu_and_its_profile()
     {
         using var game = Defended(8, false, out _, out string raider);

@@ -70,10 +70,36 @@ public sealed class BattleLogPanel : BasePanel
         BattleUi.Picture(opponentThumbnail, "images/avatars/", other.AvatarImageName);
         long elapsed = Math.Max(0, (MyProfile.Clock.UtcNow.Ticks - info.BattleTimeTick) / TimeSpan.TicksPerSecond);
         battleTimeTxt?.SetTime(elapsed, BattleUi.Txt("custom_log_time_txt"));
-        bool strike = info.BattleLogType == eBattleLogType.Defender && !info.IsRevengeDone
-            && AllianceManager.Instance.MyAllianceInfo != null && other.PlayerLevel >= MinStrikeLevel && !other.IsBot;
-        orderStrikeObj?.SetActive(strike);
-        revengePanel?.SetActive(strike);
+        bool revenge = info.BattleLogType == eBattleLogType.Defender && !info.IsRevengeDone && !other.IsBot;
+        revengePanel?.SetActive(revenge);
+        orderStrikeObj?.SetActive(revenge && AllianceManager.Instance.MyAllianceInfo != null && other.PlayerLevel >= MinStrikeLevel);
+    }
+
+    /// <summary>Revenge: an attack on the attacker outside the phased list, through the opponent info screen; the
+    /// settlement marks the entry avenged. An attacker too far below the player's level is refused.</summary>
+    public void RevengeBtnDelegate() => OpponentInfoDelegate();
+
+    public void OpponentInfoDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (m_info is not { } info || info.OpponentProfileObj.PlayerId is not { } opponentId || m_battleGroundScrMgr?.opponentInfoScrMgr is not { } screen)
+            return;
+        if (!military.Intelligence.IsOwn(info.OpponentProfileObj) && !AttackChecks.PassesLevel(info.OpponentProfileObj))
+        {
+            InfoPopup.Instance?.Show(BattleUi.Txt("attack_not_allow_title"), BattleUi.Txt("attack_not_allow_txt"), InfoPopup.eInfoPopupType.OK, null);
+            return;
+        }
+        m_menuManager?.ShowConnectingStatus();
+        PvPSystem.GetProfile(opponentId, profile =>
+        {
+            m_menuManager?.HideConnectingStatus();
+            if (profile == null || isDestroyed || m_battleGroundScrMgr == null)
+                return;
+            profile.BattleLogID = info.ID;
+            screen.OpponentProfile = profile;
+            screen.backScreenObj = m_battleGroundScrMgr;
+            m_menuManager?.ShowScreen(screen, false);
+        });
     }
 
     /// <summary>The other side: the context menu on that player (view profile).</summary>
