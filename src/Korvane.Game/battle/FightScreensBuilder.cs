@@ -160,7 +160,8 @@ public static class FightScreensBuilder
         // Strikes.
         var strikes = Ui.Node(card, "StrikeListPanel");
         strikes.rectTransform.Stretch(20, top, 20, 20);
-        screen.strikeListPanel = Ui.Node(strikes, "StrikeList");
+        screen.strikeListPanel = Ui.VerticalScroll(strikes, "StrikeList", 12).content!.gameObject;
+        screen.strikeInfoPanelTemplate = StrikeRow;
         screen.noStrikeAvailableObj = Label(strikes, "no_strike_available_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
         screen.joinToGetStrikeObj = Label(strikes, "join_alliance_for_strikes_txt", 38, Theme.Sand, 0, 200, 940, 160, TextAnchor.MiddleCenter).gameObject;
 
@@ -237,6 +238,47 @@ public static class FightScreensBuilder
         row.removeBtnObj = Button(go, "RemoveBtn", "remove_btn_txt", Theme.Panel, 760, 16, 180, 70, row.RemoveBtnDelegate, 28).gameObject;
         Button(go, "InfoBtn", "scout_btn_txt", Theme.Panel, 470, 244, 220, 48, row.InfoDelegate, 28);
         row.removeBtnObj.SetActive(false);
+        return row;
+    }
+
+    private static StrikeInfoPanel StrikeRow(GameObject parent)
+    {
+        var bg = Ui.Image(parent, "StrikeInfoPanel", Theme.PanelLight);
+        bg.cornerRadius = 20;
+        bg.raycastTarget = false;
+        var go = bg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = 250;
+        var row = go.AddComponent<StrikeInfoPanel>();
+        row.infoTxt = Label(go, "infoTxt", 30, Theme.Sand, 20, 12, 920, 100);
+        row.infoTxt.wrap = true;
+        row.infoTxt.minFontSize = 20;
+        var time = Label(go, "timeTxt", 28, Theme.Sand, 20, 116, 460, 44);
+        row.timeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
+        row.timeTxt.timerTxt = time;
+        var open = Ui.Node(go, "StrikePanel");
+        open.rectTransform.PlaceTopLeft(0, 164, 960, 76);
+        row.strikePanel = open;
+        row.ammoRequiredTxt = Label(open, "ammoRequiredTxt", 32, Theme.Accent, 20, 0, 300, 70);
+        Button(open, "ExecuteStrikeBtn", "strike_execute_btn_txt", Theme.Danger, 640, 0, 300, 70, row.ExecuteStrikeDelegate, 32);
+        var done = Ui.Node(go, "ExecutedPanel");
+        done.rectTransform.PlaceTopLeft(0, 164, 960, 76);
+        row.executedPanel = done;
+        row.executedTxt = Label(done, "executedTxt", 28, Theme.Sand, 100, 0, 760, 70);
+        row.executedTxt.minFontSize = 18;
+        Image Mark(string name, float x, Color colour, string picture)
+        {
+            var mark = Ui.Image(done, name, colour, picture);
+            mark.preserveAspect = true;
+            mark.raycastTarget = false;
+            mark.rectTransform.PlaceTopLeft(x, 5, 60, 60);
+            mark.gameObject.SetActive(false);
+            return mark;
+        }
+        row.wonPanel1 = Mark("WonPanel1", 20, Theme.Action, "images/icons/trophy").gameObject;
+        row.wonPanel2 = Mark("WonPanel2", 880, Theme.Action, "images/icons/trophy").gameObject;
+        row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/attack_icon").gameObject;
+        row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/attack_icon").gameObject;
+        done.SetActive(false);
         return row;
     }
 
