@@ -318,6 +318,7 @@ public class BattleGroundScreenManager : BaseScreen
             row.gameObject.name = strike.ID;
             row.gameObject.SetSiblingIndex(0);
             row.FillDetails(strike, this);
+            row.ChangeTextOfObjects();
             m_strikePanelList[strike.ID] = row;
         }
         noStrikeAvailableObj?.SetActive(m_strikePanelList.Count == 0);
