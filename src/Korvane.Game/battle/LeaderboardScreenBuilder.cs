@@ -229,7 +229,7 @@ public static class LeaderboardScreenBuilder
         screen.powerVal.minFontSize = 20;
         screen.rankBadgeImg = Ui.Image(header, "rankBadgeImg", Color.clear);
         screen.rankBadgeImg.rectTransform.PlaceTopLeft(730, 10, 100, 100);
-        screen.rankBadgeImg.raycastTarget = false;
+        screen.rankBadgeImg.gameObject.AddComponent<Button>().onClick.AddListener(screen.RankBadgeInfoBtnDelegate);
         screen.stateLogoImg = Ui.Image(header, "stateLogoImg", Color.clear);
         screen.stateLogoImg.rectTransform.PlaceTopLeft(850, 10, 100, 100);
         screen.stateLogoImg.raycastTarget = false;

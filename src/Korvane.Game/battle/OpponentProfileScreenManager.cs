@@ -25,6 +25,7 @@ public class OpponentProfileScreenManager : BaseScreen
     public military.AssetsPanel? assetsPanel;
     public Toggle? assetsToggle;
     public Toggle? statsToggle;
+    public TrophiesRankInfoPopup? trophiesRankInfoPopup;
 
     private Profile? m_profile;
 
@@ -64,4 +65,14 @@ public class OpponentProfileScreenManager : BaseScreen
     }
 
     private void OnHide() => PlayerProfileScreenManager.ShowChrome(m_menuManager);
+
+    /// <summary>The badge button: the trophy bands, on the shown player's band.</summary>
+    public void RankBadgeInfoBtnDelegate()
+    {
+        frame.audio.SoundController.Instance?.PlayClip(frame.audio.eSoundType.Click);
+        if (trophiesRankInfoPopup == null || m_profile == null)
+            return;
+        trophiesRankInfoPopup.ProfileObj = m_profile;
+        m_menuManager?.ShowPopupInQueue(trophiesRankInfoPopup);
+    }
 }

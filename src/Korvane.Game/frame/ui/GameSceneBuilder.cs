@@ -98,6 +98,7 @@ public static class GameSceneBuilder
         LevelUpPopupBuilder.Build(popups);
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
         FightScreensBuilder.Build(menu, screens, popups, tutorial);
+        list.opponentProfileScr.trophiesRankInfoPopup = list.battleGroundScr?.trophiesRankInfoPopup;
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
