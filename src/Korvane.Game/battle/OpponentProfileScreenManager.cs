@@ -56,9 +56,9 @@ public class OpponentProfileScreenManager : BaseScreen
         }
         if (playerLevelTxt != null)
             TextPic.Assign(playerLevelTxt, TextPic.Format(LangaugesTextManager.Instance.GetTextById("custom_level_number"), p.PlayerLevel));
-        PlayerProfileScreenManager.ShowPicture(profileImg, "images/avatars/", p.AvatarImageName);
-        PlayerProfileScreenManager.ShowPicture(rankBadgeImg, "images/rank_badges/", p.TrophyRankBadgeImg);
-        PlayerProfileScreenManager.ShowPicture(stateLogoImg, "images/state_logos/", p.StateLogoImage);
+        BattleUi.Picture(profileImg, "images/avatars/", p.AvatarImageName);
+        BattleUi.Picture(rankBadgeImg, "images/rank_badges/", p.TrophyRankBadgeImg);
+        BattleUi.Picture(stateLogoImg, "images/state_logos/", p.StateLogoImage);
         if (stateIdTxt != null)
             TextPic.Assign(stateIdTxt, TextPic.Format("{0}", p.StateId ?? ""));
         PlayerProfileScreenManager.HideChrome(m_menuManager);
