@@ -234,6 +234,7 @@ public sealed class PlayRunner
                 // As the language popup does once confirmed: keep the choice, then run the start-up again.
                 var before = BaseUI.m_menuManager;
                 table.SelectedLanguage = language;
+                Korvane.Game.backend.connection.GSManager.FlushBatches();
                 engine.Scenes.Load(GameApp.SplashScene);
                 var reload = WaitForGame(before);
                 while (reload.MoveNext())

@@ -57,6 +57,8 @@ public class UnitsScreenManager : BaseScreen
     private void OnShow()
     {
         m_scrAudioSource = SoundController.Instance?.PlayClip(eSoundType.UnitScrActive);
+        // A level reached while the screen is shown unlocks its kinds at once.
+        PlayerValues.Level.AddListener(UpdateListing);
         BuildCards();
         UpdateListing();
         UpdateInfo();
@@ -64,6 +66,7 @@ public class UnitsScreenManager : BaseScreen
 
     private void OnHide()
     {
+        PlayerValues.Level.RemoveListener(UpdateListing);
         if (SoundController.Instance is { } sound)
             sound.FadeOutSFX(m_scrAudioSource);
     }

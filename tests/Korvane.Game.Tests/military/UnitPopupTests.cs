@@ -541,4 +541,43 @@ public class UnitPopupTests
         Assert.Null(f.Menu.CurrentPopup); // the chain stops there
         Assert.Equal(0, retries);
     }
+
+    [Fact]
+    public void The_defense_card_shows_the_repair_and_repairs_at_once_for_gold_or_opens_the_gold_shortage()
+    {
+        long now = new Engine.Hosting.HeadlessOptions().utcStart.Ticks;
+        using var f = new UnitsGame(gold: 0, hq: 2, units: $$"""
+            [ { "unitId": "bunker", "ownedQty": 2, "health": 450, "damageTimeTicks": {{f0(now)}} } ]
+            """);
+        var screen = f.Menu.screenList.propertiesScr!;
+        f.Menu.ShowScreen(screen, true);
+        f.Settle();
+        screen.defenseToggleBtn!.isOn = true;
+        f.Settle();
+        var card = screen.DefenseInfoPanelList["bunker"];
+        Assert.True(card.repairingPanel!.activeInHierarchy);
+        Assert.Equal("2/2", Source(card.quantityTxt));
+        var bunker = f.Kind("bunker");
+        long remaining = bunker.RepairRemainingTime;
+        Assert.True(remaining > 0);
+        Assert.Equal($"#GOLD {Korvane.Game.frame.util.Utility.TimeToGold(remaining)}", Source(card.instantRepairCost));
+        Assert.Equal(Korvane.Game.frame.util.Utility.NEGATIVE_COLOR, card.healthVal!.color);
+
+        card.InstantRepairDelegate();
+        f.Settle();
+        var shortage = Assert.IsType<NotEnoughResourcePopup>(f.Menu.CurrentPopup);
+        Assert.Equal(NotEnoughResourcePopup.eResourceType.Gold, shortage.ResourceType);
+        Assert.True(bunker.RepairRemainingTime > 0); // the repair goes on
+        shortage.CloseDelegate();
+        f.Settle();
+
+        f.Balance.AddGold(Korvane.Game.frame.util.Utility.TimeToGold(bunker.RepairRemainingTime)); // exactly the price
+        card.InstantRepairDelegate();
+        f.Settle();
+        Assert.Equal(0, bunker.RepairRemainingTime);
+        Assert.Equal(0, f.Balance.BalanceGold);
+        Assert.False(card.repairingPanel.activeInHierarchy);
+        Assert.Equal(1, f.Events("defense_repair_instant"));
+        Assert.Equal(0, (long)f.ServerUnit("bunker")!["damageTimeTicks"]!);
+    }
 }

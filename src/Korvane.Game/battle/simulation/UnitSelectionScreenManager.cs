@@ -282,8 +282,7 @@ public sealed class UnitSelectionScreenManager : BaseScreen
         if (unitsScrMgr == null)
             return;
         m_menuManager?.ShowScreen(unitsScrMgr, true);
-        // The units screen's tabs follow the command once it has them.
-        _ = command;
+        unitsScrMgr.ActivatePanel(command);
     }
 
     public void QueueMaxDelegate()

@@ -52,7 +52,13 @@ public sealed class ChangeLanguagePopup : BasePopup
             });
     }
 
-    private void ReloadGame() => engine.Scenes.Load(GameApp.SplashScene);
+    /// <summary>Sends the saved values still waiting in their batches first: the start-up reads them back from the
+    /// server, so a value set just before the switch (a level reached, an introduction shown) is kept.</summary>
+    private void ReloadGame()
+    {
+        backend.connection.GSManager.FlushBatches();
+        engine.Scenes.Load(GameApp.SplashScene);
+    }
 
     /// <summary>The close button's handler.</summary>
     public new void CloseDelegate()

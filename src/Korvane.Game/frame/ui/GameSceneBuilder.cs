@@ -80,7 +80,7 @@ public static class GameSceneBuilder
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
-        pl.instantUpgradePopup = InstantUpgradePopupBuilder.Build(popups);
+        pl.instantUpgradePopup = FacilityPopupBuilder.BuildInstant(popups);
         list.unitsScr.unitDeployPopup = UnitPopupBuilder.BuildUnit(popups);
         list.unitsScr.missileDeployPopup = UnitPopupBuilder.BuildMissile(popups);
         list.propertiesScr.defenseDeployPopup = UnitPopupBuilder.BuildDefense(popups);

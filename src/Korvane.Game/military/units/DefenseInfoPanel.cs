@@ -91,6 +91,7 @@ public class DefenseInfoPanel : BasePanel
         if (defenseImg != null && engine.Resources.ImageFile(picture) != null)
         {
             defenseImg.sprite = picture;
+            defenseImg.color = Korvane.Engine.Core.Color.white;
             defenseImg.preserveAspect = true;
         }
         var row = ui.CurrentLevelObj;
@@ -111,7 +112,7 @@ public class DefenseInfoPanel : BasePanel
         Fill(levelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
         int hq = MyProfile.Instance.PropertiesMgrObj?.Headquarter?.CurrentLevel ?? 0;
         Fill(quantityTxt, hq >= 1 ? Format("{0}/{1}", u.OwnedQty, DefenseDeployPopup.KindLimit(u)) : "");
-        Fill(powerVal, Format("{0}", u.CurrentPower));
+        Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < u.UnlockLevel)
         {
             detailPanel?.SetActive(false);

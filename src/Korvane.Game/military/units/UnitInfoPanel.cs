@@ -77,6 +77,7 @@ public class UnitInfoPanel : BasePanel
         if (unitImg != null && engine.Resources.ImageFile(picture) != null)
         {
             unitImg.sprite = picture;
+            unitImg.color = Korvane.Engine.Core.Color.white;
             unitImg.preserveAspect = true;
         }
         Fill(unitSizeVal, Format("#POPULATION {0}", ui.UnitSize));
@@ -102,7 +103,7 @@ public class UnitInfoPanel : BasePanel
         Fill(nameTxt, lang.GetTextById(u.ID));
         Fill(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
         Fill(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
-        Fill(powerVal, Format("{0}", u.CurrentPower));
+        Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < u.UnlockLevel)
         {
             detailPanel?.SetActive(false);

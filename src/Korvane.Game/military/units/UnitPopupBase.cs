@@ -73,6 +73,8 @@ public abstract class UnitPopupBase : BasePopup
     public Text? goldPriceTxt;
     public Button? deployBtn;
     public Button? disbandBtn;
+    /// <summary>The picture and the captioned figures, laid out left to right and mirrored for right-to-left languages.</summary>
+    public GameObject? statsPanel;
 
     protected WaitingSliderEffect? m_deployWSE;
     protected WaitingSliderEffect? m_disbandWSE;
@@ -84,6 +86,7 @@ public abstract class UnitPopupBase : BasePopup
     protected int m_maxUnitSelection;
     protected Action? m_deployCallback;
     private Routine? m_progressRoutine;
+    private bool m_mirrored;
 
     /// <summary>The picture folder of the popup's kinds.</summary>
     protected virtual string PictureFolder => "images/units/popup/";
@@ -170,11 +173,13 @@ public abstract class UnitPopupBase : BasePopup
     {
         var u = m_unitInfo!;
         var row = u.CurrentLevelObj;
+        MirrorStats(Lang.SelectedLanguage is "Arabic" or "Persian");
         Fill(nameTxt, Title(true));
         ShowOwned();
         if (unitImg != null && engine.Resources.ImageFile(PictureFolder + u.ImageName) != null)
         {
             unitImg.sprite = PictureFolder + u.ImageName;
+            unitImg.color = Korvane.Engine.Core.Color.white;
             unitImg.preserveAspect = true;
         }
         powerVal?.SetNumber(u.CurrentPower);
@@ -211,6 +216,21 @@ public abstract class UnitPopupBase : BasePopup
             if (IsCashPriced)
                 unitCostVal?.SetNumber(row.BuyCost, "#CASH {0}");
             CheckUpgradeAvailable();
+        }
+    }
+
+    /// <summary>Right-to-left texts align to the right of their boxes: the captions then stand beside their figures only
+    /// when the boxes swap sides too.</summary>
+    private void MirrorStats(bool rightToLeft)
+    {
+        if (statsPanel == null || rightToLeft == m_mirrored)
+            return;
+        m_mirrored = rightToLeft;
+        float width = statsPanel.rectTransform.sizeDelta.X;
+        for (int i = 0; i < statsPanel.childCount; i++)
+        {
+            var rect = statsPanel.GetChild(i).rectTransform;
+            rect.anchoredPosition = new System.Numerics.Vector2(width - rect.anchoredPosition.X - rect.sizeDelta.X, rect.anchoredPosition.Y);
         }
     }
 

@@ -11,14 +11,14 @@ namespace Korvane.Game.military;
 /// sell controls, the upgrade controls, their locks, the maxed mark and the running upgrade.</summary>
 public static class UnitPopupBuilder
 {
-    private const float Height = 1640;
+    private const float Height = 1480;
     private const float ModeTop = 930;
 
     public static UnitDeployPopup BuildUnit(GameObject layer)
     {
         var popup = Build<UnitDeployPopup>(layer, withDefense: true, withAttack: true, withLoot: true, withSize: true);
         popup.toolTipsObj = Bubble(popup.unitImg!.gameObject.parent!.parent!);
-        popup.unitSizeTooltipAnchor = new Vector3(340, 430, 0);
+        popup.unitSizeTooltipAnchor = new Vector3(560, 350, 0);
         return popup;
     }
 
@@ -36,7 +36,11 @@ public static class UnitPopupBuilder
         var close = GameSceneBuilder.CornerCloseButton(box);
         close.onClick.AddListener(p.CloseDelegate);
 
-        var frame = Ui.Image(box, "unitBG", Theme.Background);
+        // The picture and the figures: laid out left to right, mirrored for right-to-left languages.
+        var stats = Ui.Node(box, "Stats");
+        stats.rectTransform.PlaceTopLeft(0, 0, 900, ModeTop);
+        p.statsPanel = stats;
+        var frame = Ui.Image(stats, "unitBG", Theme.Background);
         frame.cornerRadius = 20;
         frame.rectTransform.PlaceTopLeft(40, 140, 260, 260);
         p.unitImg = Ui.Image(frame.gameObject, "unitImg", Color.clear);
@@ -45,27 +49,27 @@ public static class UnitPopupBuilder
 
         // Beside the picture: owned, power, upkeep, price, size.
         float y = 140;
-        p.ownedCountVal = Number(box, "ownedCountVal", 330, y, 530);
+        p.ownedCountVal = Number(stats, "ownedCountVal", 330, y, 530);
         y += 52;
-        p.powerVal = Row(box, "unit_power_txt", "powerVal", 330, ref y, 240);
-        p.upkeepVal = Row(box, "unit_upkeep_txt", "upkeepVal", 330, ref y, 240);
-        p.unitCostVal = Row(box, "unit_price_txt", "unitCostVal", 330, ref y, 240);
+        p.powerVal = Row(stats, "unit_power_txt", "powerVal", 330, ref y, 240);
+        p.upkeepVal = Row(stats, "unit_upkeep_txt", "upkeepVal", 330, ref y, 240);
+        p.unitCostVal = Row(stats, "unit_price_txt", "unitCostVal", 330, ref y, 240);
         if (withSize)
-            p.unitSizeVal = TextRow(box, "unit_size_txt", "unitSizeVal", 330, ref y, 240);
+            p.unitSizeVal = TextRow(stats, "unit_size_txt", "unitSizeVal", 330, ref y, 240);
 
         // Below: the stats, loot, speed, type and the matchups.
         y = 420;
         if (withAttack)
-            p.attackVal = Row(box, "unit_attack_txt", "attackVal", 40, ref y, 300);
+            p.attackVal = Row(stats, "unit_attack_txt", "attackVal", 40, ref y, 300);
         if (withDefense)
-            p.defenseVal = Row(box, "unit_defense_txt", "defenseVal", 40, ref y, 300);
-        p.healthVal = Row(box, "unit_health_txt", "healthVal", 40, ref y, 300);
+            p.defenseVal = Row(stats, "unit_defense_txt", "defenseVal", 40, ref y, 300);
+        p.healthVal = Row(stats, "unit_health_txt", "healthVal", 40, ref y, 300);
         if (withLoot)
-            p.lootCapacityVal = Row(box, "unit_loot_txt", "lootCapacityVal", 40, ref y, 300);
-        p.unitSpeedVal = TextRow(box, "unit_speed_txt", "unitSpeedVal", 40, ref y, 300);
-        p.unitTypeVal = TextRow(box, "unit_type_txt", "unitTypeVal", 40, ref y, 300);
-        p.strongVsVal = TextRow(box, "unit_strong_vs_txt", "strongVsVal", 40, ref y, 300);
-        p.weekVsVal = TextRow(box, "unit_weak_vs_txt", "weekVsVal", 40, ref y, 300);
+            p.lootCapacityVal = Row(stats, "unit_loot_txt", "lootCapacityVal", 40, ref y, 300);
+        p.unitSpeedVal = TextRow(stats, "unit_speed_txt", "unitSpeedVal", 40, ref y, 300);
+        p.unitTypeVal = TextRow(stats, "unit_type_txt", "unitTypeVal", 40, ref y, 300);
+        p.strongVsVal = TextRow(stats, "unit_strong_vs_txt", "strongVsVal", 40, ref y, 300);
+        p.weekVsVal = TextRow(stats, "unit_weak_vs_txt", "weekVsVal", 40, ref y, 300);
 
         BuildDeploy(box, p, withSize);
         BuildUpgrade(box, p);
@@ -79,7 +83,7 @@ public static class UnitPopupBuilder
     {
         var deploy = Section(box, "deployPanel");
         p.deployPanel = deploy;
-        Caption(deploy, "deploy_units_txt", 0, 0, 820);
+        Caption(deploy, p is DefenseDeployPopup ? "build_defenses_txt" : "deploy_units_txt", 0, 0, 820);
         var minus = Small(deploy, "DeployMinusBtn", "-", 0, 60);
         minus.onClick.AddListener(p.DeployMinusBtnDelegate);
         p.deployCountTxt = Value(deploy, "deployCountTxt", 44, Theme.Sand, TextAnchor.MiddleCenter, 100, 60, 120, 100);
@@ -88,7 +92,7 @@ public static class UnitPopupBuilder
         if (withSize)
             p.totalUnitSizeVal = Value(deploy, "totalUnitSizeVal", 34, Theme.Sand, TextAnchor.MiddleLeft, 340, 60, 180, 50);
         p.totalCostVal = Value(deploy, "totalCostVal", 34, Theme.Accent, TextAnchor.MiddleLeft, 340, withSize ? 110 : 60, 200, 50);
-        p.deployBtn = Action(deploy, "DeployBtn", "deploy_txt", Theme.Action, 560, 60);
+        p.deployBtn = Action(deploy, "DeployBtn", p is DefenseDeployPopup ? "build_txt" : "deploy_txt", Theme.Action, 560, 60);
         p.deployBtn.onClick.AddListener(p.DeployBtnDelegate);
 
         Caption(deploy, "disband_units_txt", 0, 190, 820);

@@ -49,7 +49,10 @@ public abstract class UnitRequirementPopup : BasePopup
             slot.SetActive(true);
             string picture = UnitInfoPanel.ListingImageFolder + m_unitInfoList[i].ImageName;
             if (slot.Find("img")?.GetComponent<Image>() is { } img && engine.Resources.ImageFile(picture) != null)
+            {
                 img.sprite = picture;
+                img.color = Korvane.Engine.Core.Color.white;
+            }
             if (slot.Find(SlotTextName)?.GetComponent<Text>() is { } text)
                 TextPic.Assign(text, SlotText(i));
         }
