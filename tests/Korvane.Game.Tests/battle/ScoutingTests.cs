@@ -136,4 +136,55 @@ public class ScoutingTests
         game.Host.RunFrames(30);
         Assert.IsType<OpponentInfoScreenManager>(Menu.CurrentScreen);
     }
+
+    /// <summary>Each row of the check table refuses or asks on the info screen's attack; with the own shield up the
+    /// alliance and level checks still come first.</summary>
+    [Theory]
+    [InlineData("alliance", "cannot_attack_alliance_member_txt")]
+    [InlineData("level", "attack_not_allow_txt")]
+    [InlineData("supply", "attack_on_supplies_full_msg_txt")]
+    [InlineData("ammo", "attack_on_ammo_full_msg_txt")]
+    [InlineData("ownShield", "shield_drop_msg_txt")]
+    [InlineData("opponentShield", "")]
+    public void Every_check_of_the_table_stops_the_attack_in_its_order(string check, string textId)
+    {
+        using var game = FightFlowTests.ArmedPlayer(out _);
+        bool human = check is "alliance" or "level" or "ownShield";
+        var info = Scout(game, p =>
+        {
+            p.Remove("rewardType");
+            p.Remove("rewardVal");
+            if (human)
+                p.Remove("isBot");
+            if (check == "alliance")
+                p["allianceId"] = "alliance_1";
+            if (check is "supply" or "ammo")
+            {
+                p["rewardType"] = check;
+                p["rewardVal"] = 3;
+            }
+            if (check == "opponentShield")
+                p["shieldActive"] = true;
+        });
+        var o = info.OpponentProfile!;
+        Assert.Equal(human, !o.IsBot);
+        if (check == "alliance")
+            Korvane.Game.social.AllianceManager.Instance.MyAllianceInfo = new Korvane.Game.social.AllianceInfo("alliance_1");
+        if (check == "level")
+            o.PlayerLevel = PlayerLevelManager.Instance.CurrentPlayerLevel - AttackChecks.LevelBelowAttackFail - 1;
+        if (human)
+            Korvane.Game.store.ShieldManager.Instance.LoadData("EightHrs", 28800, MyProfile.Clock.UtcNow.Ticks);
+
+        info.AttackDelegate();
+        game.Host.RunFrames(10);
+        if (check == "opponentShield")
+            Assert.IsType<OpponentShieldActiveInfoPopup>(Menu.CurrentPopup);
+        else
+        {
+            var popup = Assert.IsType<InfoPopup>(Menu.CurrentPopup);
+            Assert.Contains(BattleUi.Txt(textId), popup.infoTxt!.text, StringComparison.Ordinal);
+        }
+        Assert.IsType<OpponentInfoScreenManager>(Menu.CurrentScreen);
+        Assert.Equal(human, Korvane.Game.store.ShieldManager.Instance.IsShieldActive);
+    }
 }

@@ -74,20 +74,22 @@ public static class OpponentInfoScreenBuilder
         screen.trophiesRewardTxt = Reward("trophiesRewardTxt");
 
         var cover = Ui.Node(card, "AntiScoutCover");
-        cover.rectTransform.Stretch(20, 340, 20, 150);
+        cover.rectTransform.Stretch(20, 340, 20, 200);
         Label(cover, "antiscout_active_txt", 40, Theme.Sand, 0, 200, 980, 120, TextAnchor.MiddleCenter);
         cover.SetActive(false);
         screen.antiscoutLayoutObj = cover;
 
         var detail = Ui.Node(card, "AdditionalLayout");
-        detail.rectTransform.Stretch(20, 340, 20, 150);
+        detail.rectTransform.Stretch(20, 340, 20, 200);
         screen.additionalLayoutObj = detail;
         var rows = Ui.VerticalScroll(detail, "Sections", 6).content!.gameObject;
         var captainLocks = new List<Text>();
         var unitLocks = new List<Text>();
+        Group(rows, "captains_title");
         screen.armyCommandingList = Section(rows, "army_command_txt", "ArmyCommandingList", captainLocks, out _);
         screen.navyCommandingList = Section(rows, "navy_command_txt", "NavyCommandingList", captainLocks, out _);
         screen.airforecCommandingList = Section(rows, "airforce_command_txt", "AirforceCommandingList", captainLocks, out _);
+        Group(rows, "units_title");
         screen.armyUnitsGrid = Section(rows, "army_command_txt", "ArmyUnitsGrid", unitLocks, out screen.noArmyUnitsTxtObj);
         screen.navyUnitsGrid = Section(rows, "navy_command_txt", "NavyUnitsGrid", unitLocks, out screen.noNavyUnitsTxtObj);
         screen.airforecUnitsGrid = Section(rows, "airforce_command_txt", "AirforceUnitsGrid", unitLocks, out screen.noAirforceUnitsTxtObj);
@@ -120,10 +122,10 @@ public static class OpponentInfoScreenBuilder
         screen.mercenaryTemplate = grid => Thumb(grid, "merc_img", null, null);
 
         var info = GameSceneBuilder.LabelButton(card, "IntelInfoBtn", "intel_info_btn_txt", Theme.PanelLight, 32);
-        info.rectTransform.Place(new Vector2(0, 1), new Vector2(30, -130), new Vector2(400, 100));
+        info.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-230, -100), new Vector2(420, 100));
         info.onClick.AddListener(screen.InfoBtnDelegate);
         var attack = GameSceneBuilder.LabelButton(card, "OpponentAttackBtn", "attack_btn_txt", Theme.Danger, 44);
-        attack.rectTransform.Place(new Vector2(1, 1), new Vector2(-430, -130), new Vector2(400, 100));
+        attack.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(230, -100), new Vector2(420, 100));
         attack.onClick.AddListener(screen.AttackDelegate);
         screen.attackBtnObj = attack.gameObject;
         return screen;
@@ -162,6 +164,13 @@ public static class OpponentInfoScreenBuilder
         cells.gridSpacing = new Vector2(10, 10);
         cells.fixedColumnCount = 5;
         return grid;
+    }
+
+    private static void Group(GameObject rows, string id)
+    {
+        var t = GameSceneBuilder.Label(rows, id, id, 40, TextAnchor.MiddleCenter, Theme.Accent);
+        t.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
+        t.raycastTarget = false;
     }
 
     private static void Heading(GameObject rows, string id)

@@ -133,7 +133,8 @@ public class HospitalScreenManager : BaseScreen
     }
 
     internal void WriteSelected() =>
-        BattleUi.Set(selectedValTxt, BattleUi.Fmt("custom_selected_txt", "#POPULATION", m_selectedUnitsCount));
+        BattleUi.Set(selectedValTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("custom_selected_txt"), "#POPULATION",
+            m_selectedUnitsCount.ToString(CultureInfo.InvariantCulture)));
 
     private void ChoosingView(HospitalInfo hospital)
     {
