@@ -5,7 +5,7 @@
 //   cd tools/pictures && npm install && node make-pictures.mjs
 //
 // The PNGs are committed; neither the build nor CI runs this.
-import { readFileSync, mkdirSync, writeFileSync } from 'node:fs';
+import { readFileSync, mkdirSync, rmSync, writeFileSync } from 'node:fs';
 import { dirname, join } from 'node:path';
 import { fileURLToPath } from 'node:url';
 import { createRequire } from 'node:module';
@@ -15,6 +15,8 @@ const require = createRequire(import.meta.url);
 const set = JSON.parse(readFileSync(require.resolve('@iconify-json/game-icons/icons.json'), 'utf8'));
 const here = dirname(fileURLToPath(import.meta.url));
 const out = join(here, '..', '..', 'src', 'Korvane.Game', 'Content', 'images');
+// Every run remakes the whole folder, so a picture no content or code names any more does not linger.
+rmSync(out, { recursive: true, force: true });
 
 // The game's palette (frame/ui/Theme.cs) and the colours the pictures add to it.
 const P = {
@@ -83,9 +85,8 @@ const icons = {
   trophy: ['trophy-cup', P.trophy], population: ['person', P.population], ammo: ['bullets', P.ammo],
   supply: ['wooden-crate', P.supply], skill: ['skills', P.skill], skillpoint: ['upgrade', P.skill],
   member: ['team-idea', P.member], upgrade_icon: ['upgrade', P.cash], build_icon: ['hammer-nails', P.accent],
-  building_icon: ['crane', P.accent], health_icon: ['heart-plus', P.health], units_icon: ['rifle', P.army],
-  defense_icon: ['bordered-shield', P.defense], shield_icon: ['round-shield', P.shield], attack_icon: ['crossed-swords', P.danger],
-  clock_icon: ['alarm-clock', P.sand], lock_icon: ['padlock', P.sand], level_icon: ['rank-3', P.xp],
+  building_icon: ['crane', P.accent], health_icon: ['heart-plus', P.health], units_icon: ['ak47', P.army],
+  defense_icon: ['bordered-shield', P.defense],
 };
 for (const [name, [icon, color]] of Object.entries(icons))
   save(`icons/${name}`, 128, inline(icon, color));
@@ -98,15 +99,11 @@ const shields = { eight_hrs_shield_icon: ['round-shield', P.shield], one_day_shi
 for (const [name, [icon, color]] of Object.entries(shields))
   cardPicture(`inventory/${name}`, icon, color);
 
-// Item packs and boosters (inventory), gold packs (store).
-const packs = {
-  supply_small: ['wooden-crate', P.supply], supply_large: ['cargo-crate', P.supply], ammo_small: ['bullets', P.ammo],
-  ammo_large: ['ammo-box', P.ammo], attack_booster: ['fist', P.power], defense_booster: ['bordered-shield', P.defense],
-  income_booster: ['cash', P.cash], xp_booster: ['star-medal', P.xp], anti_scout_booster: ['spyglass', P.skill],
-};
+// Item packs (inventory) and gold packs (store): the bundle's "pack_image" names.
+const packs = { supply_small: ['wooden-crate', P.supply], ammo_small: ['bullets', P.ammo] };
 for (const [name, [icon, color]] of Object.entries(packs))
   cardPicture(`inventory/${name}`, icon, color);
-for (const [name, icon] of Object.entries({ gold_small: 'two-coins', gold_medium: 'coins', gold_large: 'coins-pile', gold_huge: 'gold-bar' }))
+for (const [name, icon] of Object.entries({ gold_small: 'two-coins', gold_large: 'coins-pile' }))
   cardPicture(`gold_packs/${name}`, icon, P.gold, 192, '#5A4A22', P.background);
 
 // The thirteen avatars, each its own face on its own colour.
@@ -125,60 +122,70 @@ const badges = { badge_recruit: ['rank-1', '#8A9A7A'], badge_private: ['rank-2',
 for (const [name, [icon, color]] of Object.entries(badges))
   save(`rank_badges/${name}`, 160, card(P.panelLight, P.background, color, 'shield') + glyph(icon, color, 0.56, true));
 
-// Facilities and income properties, for the listing (192) and the popup (256).
-const facilities = { hq: 'castle', barrack: 'barracks-tent', hospital: 'hospital-cross', warehouse: 'warehouse',
-  intelligence_center: 'radar-dish', bankfacility: 'bank', factory: 'factory', training_ground: 'target-dummy' };
-const incomes = { kiosk: 'shop', diner: 'hamburger', fuel_station: 'gas-pump', factory: 'factory', warehouse: 'warehouse',
-  oil_rig: 'oil-rig', food_truck: 'food-truck', cargo_ship: 'cargo-ship' };
+// Facilities and income properties ("property_image"), for the listing (192) and the popup (256).
+const facilities = { hq: 'castle', barrack: 'barracks-tent', hospital: 'hospital-cross', bankfacility: 'bank',
+  intelligence_center: 'radar-dish' };
+const incomes = { kiosk: 'shop', diner: 'hamburger', fuel_station: 'gas-pump', warehouse: 'warehouse', factory: 'factory' };
 for (const [kind, map, color] of [['facility', facilities, P.sand], ['income', incomes, P.cash]]) {
   for (const [name, icon] of Object.entries(map)) {
     cardPicture(`properties/${kind}/listing/${name}`, icon, color, 192);
     cardPicture(`properties/${kind}/popup/${name}`, icon, color, 256);
   }
 }
-const defenses = { bunker: 'guarded-tower', watchtower: 'watchtower', anti_air: 'missile-launcher', wall: 'brick-wall' };
+
+// Units by command ("unit_image_name"): listing and popup. Defenses show in the defense cards and popup, and in
+// the unit tiles of a battle and of a requirement chain, so they go to both folders.
+const units = {
+  rifleman: ['ak47', P.army], commando: ['ninja-head', P.army], battle_tank: ['battle-tank', P.army],
+  field_howitzer: ['field-gun', P.army], armored_carrier: ['apc', P.army],
+  patrol_boat: ['speed-boat', P.navy], corvette: ['ship-bow', P.navy], destroyer: ['iron-hulled-warship', P.navy],
+  battleship: ['battleship', P.navy], attack_submarine: ['submarine', P.navy],
+  scout_drone: ['delivery-drone', P.airforce], attack_helicopter: ['helicopter', P.airforce], fighter_jet: ['jet-fighter', P.airforce],
+  ground_attack_jet: ['bombing-run', P.airforce], heavy_bomber: ['stealth-bomber', P.airforce],
+  rocket_battery: ['missile-swarm', P.missile], cruise_missile: ['rocket', P.missile], anti_ship_missile: ['incoming-rocket', P.missile],
+  ballistic_missile: ['missile-launcher', P.missile], hypersonic_missile: ['supersonic-arrow', P.missile],
+};
+const defenses = { bunker: 'guarded-tower', machine_gun_nest: 'machine-gun', anti_tank_gun: 'cannon',
+  anti_air_battery: 'anti-aircraft-gun', coastal_battery: 'sentry-gun' };
 for (const [name, icon] of Object.entries(defenses)) {
+  units[name] = [icon, P.defense];
   cardPicture(`properties/defense/listing/${name}`, icon, P.defense, 192);
   cardPicture(`properties/defense/popup/${name}`, icon, P.defense, 256);
 }
-
-// Units by command.
-const units = {
-  rifleman: ['rifle', P.army], sniper: ['crosshair', P.army], tank: ['battle-tank', P.army], artillery: ['cannon', P.army],
-  patrol_boat: ['speed-boat', P.navy], destroyer: ['battleship', P.navy], submarine: ['submarine-missile', P.navy],
-  fighter_jet: ['jet-fighter', P.airforce], helicopter: ['helicopter', P.airforce], bomber: ['stealth-bomber', P.airforce],
-  cruise_missile: ['rocket', P.missile], ballistic_missile: ['missile-pod', P.missile], nuke: ['nuclear-bomb', P.missile],
-  bunker: ['guarded-tower', P.defense], anti_air: ['missile-launcher', P.defense], watchtower: ['watchtower', P.defense],
-};
 for (const [name, [icon, color]] of Object.entries(units)) {
   cardPicture(`units/listing/${name}`, icon, color, 192);
   cardPicture(`units/popup/${name}`, icon, color, 256);
 }
 
-// Captains, their assignments, mercenaries.
-const captains = { captain_hale: ['captain-hat-profile', P.sand], captain_reyes: ['brodie-helmet', P.sand],
-  captain_volkov: ['visored-helm', P.sand], captain_mara: ['woman-elf-face', P.sand] };
-for (const [name, [icon, color]] of Object.entries(captains)) {
-  cardPicture(`captains/listing/${name}`, icon, color, 192, '#3E4F5E', P.background);
-  cardPicture(`captains/popup/${name}`, icon, color, 256, '#3E4F5E', P.background);
+// Captains ("cap_image_name", coloured by their command), their assignments ("assignment_image_name"), mercenaries
+// ("merc_image").
+const captains = {
+  hale: ['captain-hat-profile', P.army, 'treasure-map'], voss: ['stahlhelm', P.army, 'binoculars'],
+  maren: ['pirate-captain', P.navy, 'anchor'], corin: ['diving-helmet', P.navy, 'periscope'],
+  skye: ['plane-pilot', P.airforce, 'parachute'], rook: ['visored-helm', P.airforce, 'radar-dish'],
+  flint: ['gas-mask', P.missile, 'rocket'], ashby: ['helmet-head-shot', P.missile, 'targeted'],
+};
+for (const [name, [icon, color, task]] of Object.entries(captains)) {
+  cardPicture(`captains/listing/captain_${name}`, icon, color, 192, '#3E4F5E', P.background);
+  cardPicture(`captains/popup/captain_${name}`, icon, color, 256, '#3E4F5E', P.background);
+  cardPicture(`task_bg/assignment_${name}`, task, color, 192);
+  cardPicture(`task_bg/assignment_list/assignment_${name}`, task, color, 192);
 }
-for (const [name, icon] of Object.entries({ assignment_hale: 'treasure-map', assignment_patrol: 'binoculars', assignment_supply: 'truck' })) {
-  cardPicture(`task_bg/${name}`, icon, P.accent, 192);
-  cardPicture(`task_bg/assignment_list/${name}`, icon, P.accent, 192);
-}
-const mercs = { merc_ranger: 'hooded-assassin', merc_sniper: 'crosshair', merc_demolition: 'grenade', merc_medic: 'medical-pack' };
+const mercs = { merc_breacher: 'hammer-break', merc_engineer: 'auto-repair', merc_loader: 'ammo-box', merc_mason: 'trowel',
+  merc_plater: 'armor-vest', merc_raider: 'hooded-assassin', merc_ranger: 'crosshair', merc_sentinel: 'watchtower',
+  merc_spotter: 'spyglass', merc_warden: 'checked-shield' };
 for (const [name, icon] of Object.entries(mercs)) {
   cardPicture(`mercenaries/listing/${name}`, icon, P.accent, 192, '#5E4A2E', P.background);
   cardPicture(`mercenaries/popup/${name}`, icon, P.accent, 256, '#5E4A2E', P.background);
 }
 
 // Military drills by command.
-for (const [name, [icon, color]] of Object.entries({ army: ['rifle', P.army], navy: ['anchor', P.navy],
+for (const [name, [icon, color]] of Object.entries({ army: ['ak47', P.army], navy: ['anchor', P.navy],
   airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile] }))
   cardPicture(`drills/${name}`, icon, color, 192);
 
 // Missions and special operations.
-for (const [name, icon] of Object.entries({ mission_1: 'flag-objective', mission_2: 'targeted', mission_3: 'bombing-run' })) {
+for (const [name, icon] of Object.entries({ mission_1: 'flag-objective' })) {
   cardPicture(`missions/${name}`, icon, P.accent, 192);
   save(`missions/sp_ops_attack_bg/${name}`, 256, card(P.panelLight, P.background, P.sand, 'wide') +
     `<g transform="translate(256 0)">${glyph(icon, P.accent, 0.8, true)}</g>`, 1024, 512);
