@@ -276,8 +276,8 @@ public static class FightScreensBuilder
         }
         row.wonPanel1 = Mark("WonPanel1", 20, Theme.Action, "images/icons/trophy").gameObject;
         row.wonPanel2 = Mark("WonPanel2", 880, Theme.Action, "images/icons/trophy").gameObject;
-        row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/attack_icon").gameObject;
-        row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/attack_icon").gameObject;
+        row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/defense_icon").gameObject;
+        row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/defense_icon").gameObject;
         done.SetActive(false);
         return row;
     }
