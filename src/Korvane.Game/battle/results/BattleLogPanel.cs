@@ -194,6 +194,7 @@ public sealed class BattleLogPanel : BasePanel
         result.m_battleLogType = info.BattleLogType;
         result.m_playerProfile = info.MyProfileObj;
         result.m_opponentProfile = other;
+        result.ShowLosses(info.MyProfileObj);
         m_menuManager?.ShowScreen(result, false);
     }
 
