@@ -222,8 +222,9 @@ public class PlayRunnerTests
     }
 
     [Theory]
-    [InlineData("give cash 5", "unknown gift 'cash'")]
-    [InlineData("give gold", "expected: give gold|skillpoints|xp|captains AMOUNT")]
+    [InlineData("give medals 5", "unknown gift 'medals'")]
+    [InlineData("give unit: 5", "unknown gift 'unit:'")]
+    [InlineData("give gold", "expected: give gold|skillpoints|cash|xp|captains|unit:ID AMOUNT")]
     [InlineData("typecode a@b.c", "typecode needs the e-mail address in double quotes")]
     public void New_commands_refuse_what_they_cannot_do(string line, string reason)
     {

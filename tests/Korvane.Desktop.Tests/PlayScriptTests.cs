@@ -30,6 +30,11 @@ public class PlayScriptTests
         { "lang ar", PlayVerb.Lang, "ar", "" },
         { "lang English", PlayVerb.Lang, "English", "" },
         { "restart", PlayVerb.Restart, "", "" },
+        { "tap text:\"Attack\" in text:\"Ruby\"", PlayVerb.Tap, "text:\"Attack\" in text:\"Ruby\"", "" },
+        { "tap AttackBtn in Rows/Row2", PlayVerb.Tap, "AttackBtn in Rows/Row2", "" },
+        { "until AttackBtn in text:\"Ruby\" 15", PlayVerb.Until, "AttackBtn in text:\"Ruby\"", "15" },
+        { "expect text:\"Won\" in text:\"Ruby\"", PlayVerb.Expect, "text:\"Won\" in text:\"Ruby\"", "" },
+        { "tap in", PlayVerb.Tap, "in", "" },
     };
 
     [Theory]
@@ -40,7 +45,7 @@ public class PlayScriptTests
         Assert.Equal((7, line.Trim(), verb), (c.line, c.source, c.verb));
         string named = verb switch
         {
-            PlayVerb.Tap or PlayVerb.Scroll or PlayVerb.Until or PlayVerb.Expect => c.target.ToString(),
+            PlayVerb.Tap or PlayVerb.Scroll or PlayVerb.Until or PlayVerb.Expect or PlayVerb.ExpectAbsent => c.target.ToString(),
             _ => c.text,
         };
         Assert.Equal(names, named);
@@ -74,6 +79,12 @@ public class PlayScriptTests
     [InlineData("shot a/b", "a shot's name is letters, digits")]
     [InlineData("lang fr", "unknown language 'fr'")]
     [InlineData("restart now", "expected: restart")]
+    [InlineData("tap AttackBtn in", "in needs the target to look next to")]
+    [InlineData("tap AttackBtn in \"Ruby\"", "an object path is written bare")]
+    [InlineData("tap AttackBtn near Row2", "expected: tap PATH")]
+    [InlineData("tap AttackBtn in Row2 Row3", "expected: tap PATH")]
+    [InlineData("until AttackBtn in Row2 soon", "'soon' is not a number")]
+    [InlineData("expect no AttackBtn in", "in needs the target to look next to")]
     public void A_bad_line_is_refused_with_its_number_and_why(string line, string why)
     {
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse($"# header\n\nwait 1\n{line}\n"));
@@ -115,6 +126,25 @@ public class PlayScriptTests
     [InlineData("Root/Screens/Home/BuildButton", "Home", false)]
     public void A_path_matches_in_full_or_by_its_trailing_segments(string full, string path, bool matches) =>
         Assert.Equal(matches, PlayTargets.PathMatches(full, path));
+
+    [Fact]
+    public void A_scoped_target_is_the_match_in_the_same_row_as_its_scope()
+    {
+        using var host = new Korvane.Engine.Hosting.HeadlessHost();
+        var list = new Korvane.Engine.Scene.GameObject("List");
+        var rows = new[] { "Amber", "Ruby", "Slate" }.Select(n =>
+        {
+            var row = new Korvane.Engine.Scene.GameObject("Row", list);
+            return (name: new Korvane.Engine.Scene.GameObject("Name", row), attack: new Korvane.Engine.Scene.GameObject("AttackBtn", row));
+        }).ToList();
+        // The draw list's topmost match comes first: the last row's button.
+        var attacks = rows.AsEnumerable().Reverse().Select(r => new FoundTarget(r.attack, System.Numerics.Vector2.Zero)).ToList();
+        Assert.Same(rows[1].attack, PlayTargets.Closest(attacks, [rows[1].name])?.obj);
+        Assert.Same(rows[0].attack, PlayTargets.Closest(attacks, [rows[0].attack.parent!])?.obj);
+        var elsewhere = new Korvane.Engine.Scene.GameObject("Other");
+        Assert.Null(PlayTargets.Closest(attacks, [elsewhere]));
+        Assert.Null(PlayTargets.Closest(attacks, []));
+    }
 
     [Theory]
     [InlineData("<color=#ffcc00>Build</color>", "Build")]

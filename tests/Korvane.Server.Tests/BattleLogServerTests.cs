@@ -60,6 +60,42 @@ public sealed class BattleLogServerTests
         Assert.True(w.Send(w.Attacker, new CustomEventRequest { ShortCode = "UpdateBattleLog", Attributes = new() { ["battleLogID"] = EventAttribute.Text("log999") } }).HasErrors);
     }
 
+    [Fact]
+    public void A_revenge_is_booked_once_and_only_against_the_player_who_attacked()
+    {
+        using var w = new BattleWorld();
+        var (defender, _) = w.SignIn("defender-device");
+        w.Find(90000);
+        string extra = """{"attackerTrophies":20,"defenderTrophies":-20}""";
+        ReplyEnvelope Revenge(ServerConnection c, string opponentId, string winner) => w.Send(c, new CustomEventRequest
+        {
+            ShortCode = "UpdatePvPBattlePhase",
+            Attributes = new()
+            {
+                ["opponentId"] = EventAttribute.Text(opponentId), ["currentPhase"] = EventAttribute.Int32(0), ["maxPhase"] = EventAttribute.Int32(3),
+                ["winnerId"] = EventAttribute.Text(winner), ["attackerUnits"] = EventAttribute.Json(Units),
+                ["defenderUnits"] = EventAttribute.Json(Units), ["extraData"] = EventAttribute.Json("""{"attackerTrophies":15,"defenderTrophies":-15,"cashLooted":40}"""),
+            },
+        });
+
+        // No one attacked the attacker yet: nothing to avenge.
+        Assert.True(Revenge(w.Attacker, w.DefenderId, w.AttackerId).HasErrors);
+        Assert.False(Report(w, 2, w.AttackerId, extra).HasErrors);
+        Assert.True(Revenge(w.Attacker, w.DefenderId, w.AttackerId).HasErrors, "the attacker avenging his own attack");
+
+        // The defender avenges the logged defence: both logs and both trophy counts take it, once.
+        Assert.False(Revenge(defender, w.AttackerId, w.DefenderId).HasErrors);
+        Assert.True(Revenge(defender, w.AttackerId, w.DefenderId).HasErrors, "a second revenge for the same defence");
+        var theirs = Log(w, defender, 0)["log"]!.AsArray();
+        Assert.Equal(2, theirs.Count);
+        var revenge = theirs[1]!;
+        Assert.Equal(("WON", 0L, w.DefenderId, 40L), ((string)revenge["result"]!, (long)revenge["phase"]!, (string)revenge["attacker"]!["_id"]!, (long)revenge["cashLooted"]!));
+        Assert.Null(theirs[0]!["revengeBooked"]);
+        Assert.Equal("LOST", (string)Log(w, w.Attacker, 0)["log"]!.AsArray()[1]!["result"]!);
+        var (a, d) = w.Server.Inspect(s => (s.GetProfile(w.AttackerId), s.GetProfile(w.DefenderId)));
+        Assert.Equal((5L, 89995L), ((long)a["trophies"]!, (long)d["trophies"]!));
+    }
+
     public static TheoryData<string, string> Refused => new()
     {
         { """{"attackerTrophies":500}""", "trophies beyond the trophy factor" },

@@ -24,8 +24,17 @@ public enum PlayVerb
     Account,
 }
 
-/// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text.</summary>
+/// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text; with a
+/// scope, only the match that shares the closest holder with the scope (the one in the same row or card).</summary>
 public readonly record struct PlayTarget(string value, bool isText)
+{
+    public PlayScope? scope { get; init; }
+
+    public override string ToString() => (isText ? $"text:\"{value}\"" : value) + (scope == null ? "" : $" in {scope}");
+}
+
+/// <summary>The other target a scoped target is looked for next to: an object path or a shown text.</summary>
+public sealed record PlayScope(string value, bool isText)
 {
     public override string ToString() => isText ? $"text:\"{value}\"" : value;
 }
@@ -59,8 +68,10 @@ public static class PlayScript
 
     public static readonly string[] Values = ["cash", "gold", "level", "xp", "supply", "ammo", "power", "population", "trophies", "bank",
         "skillpoints", "music", "sound"];
-    /// <summary>What a play may give the player before it checks a purchase: gold and skill points.</summary>
-    public static readonly string[] Gifts = ["gold", "skillpoints", "xp", "captains"];
+    /// <summary>What a play may give the player before it checks a purchase: gold, skill points, cash, XP (with
+    /// the levels it reaches), the first unowned captains and units of a kind ("unit:ID").</summary>
+    public static readonly string[] Gifts = ["gold", "skillpoints", "cash", "xp", "captains"];
+    public const string UnitGiftPrefix = "unit:";
     public static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">="];
 
     public static IReadOnlyList<PlayCommand> Parse(string text)
@@ -89,8 +100,12 @@ public static class PlayScript
         switch (verb)
         {
             case "tap":
-                Count(rest, 1, 1, line, "tap PATH or tap text:\"Label\"");
-                return c with { verb = PlayVerb.Tap, target = Target(rest[0], line) };
+            {
+                const string usage = "tap PATH or tap text:\"Label\", optionally followed by in PATH|text:\"…\"";
+                var (target, used) = ScopedTarget(rest, line, usage);
+                Count(rest, used, used, line, usage);
+                return c with { verb = PlayVerb.Tap, target = target };
+            }
             case "key":
                 Count(rest, 1, 1, line, "key NAME");
                 if (!PlayKeys.TryParse(rest[0].text, out _))
@@ -111,8 +126,12 @@ public static class PlayScript
                 Count(rest, 1, 1, line, "advance SECONDS");
                 return c with { verb = PlayVerb.Advance, number = Number(rest[0], line) };
             case "until":
-                Count(rest, 1, 2, line, "until PATH|text:\"…\" [SECONDS]");
-                return c with { verb = PlayVerb.Until, target = Target(rest[0], line), number = rest.Count > 1 ? Number(rest[1], line) : DefaultUntilSeconds };
+            {
+                const string usage = "until PATH|text:\"…\" [in PATH|text:\"…\"] [SECONDS]";
+                var (target, used) = ScopedTarget(rest, line, usage);
+                Count(rest, used, used + 1, line, usage);
+                return c with { verb = PlayVerb.Until, target = target, number = rest.Count > used ? Number(rest[used], line) : DefaultUntilSeconds };
+            }
             case "expect":
                 return Expect(c, rest, line);
             case "shot":
@@ -139,8 +158,8 @@ public static class PlayScript
                     throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
                 return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
             case "give":
-                Count(rest, 2, 2, line, "give gold|skillpoints|xp|captains AMOUNT");
-                if (!Gifts.Contains(rest[0].text))
+                Count(rest, 2, 2, line, "give gold|skillpoints|cash|xp|captains|unit:ID AMOUNT");
+                if (!Gifts.Contains(rest[0].text) && !(rest[0].text.StartsWith(UnitGiftPrefix, StringComparison.Ordinal) && rest[0].text.Length > UnitGiftPrefix.Length))
                     throw new PlayScriptException(line, $"unknown gift '{rest[0].text}' (known: {string.Join(", ", Gifts)})");
                 return c with { verb = PlayVerb.Give, text = rest[0].text, number = Number(rest[1], line) };
             default:
@@ -153,8 +172,12 @@ public static class PlayScript
         const string usage = "expect PATH|text:\"…\", expect no PATH|text:\"…\", expect VALUE OP NUMBER or expect screen NAME";
         if (rest.Count == 2 && !rest[0].quoted && rest[0].text == "screen")
             return c with { verb = PlayVerb.ExpectScreen, text = rest[1].text };
-        if (rest.Count == 2 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "no")
-            return c with { verb = PlayVerb.ExpectAbsent, target = Target(rest[1], line) };
+        if (rest.Count is 2 or 3 or 4 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "no" && (rest.Count != 3 || rest[2].text == "in"))
+        {
+            var (absent, usedAbsent) = ScopedTarget(rest.Skip(1).ToList(), line, usage);
+            Count(rest, usedAbsent + 1, usedAbsent + 1, line, usage);
+            return c with { verb = PlayVerb.ExpectAbsent, target = absent };
+        }
         if (rest.Count == 3 && !rest[0].quoted)
         {
             if (!Values.Contains(rest[0].text))
@@ -163,8 +186,9 @@ public static class PlayScript
                 throw new PlayScriptException(line, $"unknown comparison '{rest[1].text}' (known: {string.Join(" ", Operators)})");
             return c with { verb = PlayVerb.ExpectValue, text = rest[0].text, op = rest[1].text, number = Number(rest[2], line, allowNegative: true) };
         }
-        Count(rest, 1, 1, line, usage);
-        return c with { verb = PlayVerb.Expect, target = Target(rest[0], line) };
+        var (target, used) = ScopedTarget(rest, line, usage);
+        Count(rest, used, used, line, usage);
+        return c with { verb = PlayVerb.Expect, target = target };
     }
 
     /// <summary>Whether the comparison holds.</summary>
@@ -241,6 +265,20 @@ public static class PlayScript
     {
         if (rest.Count < min || rest.Count > max)
             throw new PlayScriptException(line, $"expected: {usage}");
+    }
+
+    /// <summary>A target and, after a bare "in", the scope it is looked for next to; how many arguments it took.</summary>
+    private static (PlayTarget target, int used) ScopedTarget(List<Arg> rest, int line, string usage)
+    {
+        if (rest.Count == 0)
+            throw new PlayScriptException(line, $"expected: {usage}");
+        var target = Target(rest[0], line);
+        if (rest.Count < 2 || rest[1].quoted || rest[1].text != "in")
+            return (target, 1);
+        if (rest.Count < 3)
+            throw new PlayScriptException(line, "in needs the target to look next to: in PATH or in text:\"Label\"");
+        var scope = Target(rest[2], line);
+        return (target with { scope = new PlayScope(scope.value, scope.isText) }, 3);
     }
 
     private static PlayTarget Target(Arg a, int line)

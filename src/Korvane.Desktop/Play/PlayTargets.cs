@@ -18,6 +18,54 @@ public static class PlayTargets
 {
     public static FoundTarget? Find(EngineRuntime engine, PlayTarget target)
     {
+        var matches = Shown(engine, target.value, target.isText, firstOnly: target.scope == null);
+        if (target.scope is not { } scope)
+            return matches.Count > 0 ? matches[0] : null;
+        var near = Shown(engine, scope.value, scope.isText, firstOnly: false);
+        return Closest(matches, near.Select(n => n.obj).ToList());
+    }
+
+    /// <summary>Of the matches (topmost first), the one whose closest common holder with one of the scope's objects
+    /// lies deepest in the scene: the button in the same row as the name, not the one in the next row. Null when
+    /// no match shares a holder with the scope.</summary>
+    public static FoundTarget? Closest(IReadOnlyList<FoundTarget> matches, IReadOnlyList<GameObject> scope)
+    {
+        FoundTarget? best = null;
+        int bestDepth = -1;
+        foreach (var m in matches)
+        {
+            foreach (var s in scope)
+            {
+                int depth = CommonDepth(m.obj, s);
+                if (depth > bestDepth)
+                {
+                    bestDepth = depth;
+                    best = m;
+                }
+            }
+        }
+        return bestDepth > 0 ? best : null;
+    }
+
+    /// <summary>The depth (1 for a root) of the deepest object that holds both, or 0 when none does.</summary>
+    private static int CommonDepth(GameObject a, GameObject b)
+    {
+        for (var o = a; o != null; o = o.parent)
+        {
+            if (IsSelfOrAncestor(o, b))
+            {
+                int depth = 0;
+                for (var d = o; d != null; d = d.parent)
+                    depth++;
+                return depth;
+            }
+        }
+        return 0;
+    }
+
+    private static List<FoundTarget> Shown(EngineRuntime engine, string value, bool isText, bool firstOnly)
+    {
+        var found = new List<FoundTarget>();
         var commands = engine.Renderer.commands;
         for (int i = commands.Length - 1; i >= 0; i--)
         {
@@ -28,11 +76,14 @@ public static class PlayTargets
             var visible = c.rect.Intersect(c.clip);
             if (visible.IsEmpty)
                 continue;
-            var obj = target.isText ? (ShowsText(g, target.value) ? g.gameObject : null) : WithPath(g.gameObject, target.value);
-            if (obj != null)
-                return new FoundTarget(obj, visible.center);
+            var obj = isText ? (ShowsText(g, value) ? g.gameObject : null) : WithPath(g.gameObject, value);
+            if (obj == null || found.Exists(f => f.obj == obj))
+                continue;
+            found.Add(new FoundTarget(obj, visible.center));
+            if (firstOnly)
+                break;
         }
-        return null;
+        return found;
     }
 
     /// <summary>Why a tap at the target's point would not reach it (null when it would): what catches a tap

@@ -48,33 +48,49 @@ public static class PlayValues
         return code;
     }
 
-    /// <summary>Gives the player gold (credited and sent to the server as a reward is), skill points, XP (earned
-    /// as a battle earns it: every level it reaches is reported), or the first unowned captains of the roster
-    /// (recruited and reported, bonuses and power rebuilt).</summary>
+    /// <summary>Gives the player gold or cash (credited and sent to the server as a reward is), skill points, XP
+    /// (every level it reaches), the first unowned captains of the roster (recruited and reported, bonuses and power
+    /// rebuilt) or units of a kind (reported as a purchase is).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
-        if (gift == "gold")
-            me.CurrencyBalance.AddGold(amount);
-        else if (gift == "xp")
+        switch (gift)
         {
-            var levels = PlayerLevelManager.Instance;
-            // One level per call; a surplus that covers the next requirement raises the next one too.
-            for (bool rose = levels.AddXP(checked((int)amount)); rose; rose = levels.AddXP(0))
-            {
-            }
-            BaseUI.m_menuManager?.topPanelMgr?.UpdateLevelPanel();
+            case "gold":
+                me.CurrencyBalance.AddGold(amount);
+                break;
+            case "cash":
+                me.CurrencyBalance.AddCash(amount);
+                break;
+            case "xp":
+                var levels = PlayerLevelManager.Instance;
+                if (levels.AddXP(checked((int)amount)))
+                {
+                    // A surplus raises the next level at the next call, whatever it adds.
+                    while (levels.AddXP(0))
+                    {
+                    }
+                    me.PlayerLevel = levels.CurrentPlayerLevel;
+                }
+                break;
+            case "skillpoints":
+                me.AddSkillPoints(checked((int)amount));
+                break;
+            case "captains":
+                // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
+                var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
+                foreach (var captain in captains)
+                    captain.Recruit();
+                Korvane.Game.military.BonusSources.Changed(me);
+                break;
+            default:
+                string id = gift[PlayScript.UnitGiftPrefix.Length..];
+                if (me.UnitMgrObj?.AllUnitList.TryGetValue(id, out var unit) != true)
+                    throw new InvalidOperationException($"no unit kind '{id}'");
+                unit!.AddOwned(checked((int)amount));
+                Korvane.Game.military.BonusSources.Changed(me);
+                break;
         }
-        else if (gift == "captains")
-        {
-            // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
-            var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
-            foreach (var captain in captains)
-                captain.Recruit();
-            Korvane.Game.military.BonusSources.Changed(me);
-        }
-        else
-            me.AddSkillPoints(checked((int)amount));
     }
 
     public static Dictionary<string, double> ReadAll() => PlayScript.Values.ToDictionary(v => v, Read);

@@ -66,7 +66,7 @@ public static class HomeScreenBuilder
             ("PvPBtn", "battleground_title", home.PvPDelegate),
             ("MissionsBtn", "missions_title", home.MissionDelegate),
             ("ShopBtn", "shop_title", home.StoreDelegate),
-            ("LeadersBtn", "captains_title", home.LeadersDelegate),
+            ("LeadersBtn", "leaders_title", home.LeadersDelegate),
             ("LeaderboardBtn", "leaderboard_title", home.LeaderboardDelegate),
             ("MenuBtn", "menu_btn_txt", home.MenuDelegate),
         ];

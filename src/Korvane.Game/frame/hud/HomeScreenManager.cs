@@ -208,7 +208,7 @@ public class HomeScreenManager : BaseScreen
     public void MilitaryDrillsDelegate() => Open(m_menuManager?.screenList.militaryDrillsScr, false);
     public void DailyRewardsDelegate() => Open(m_menuManager?.screenList.rewardsScr, false);
     public void LeaderboardDelegate() => Open(m_menuManager?.screenList.leaderboardScrMgr, false);
-    public void LeadersDelegate() => Open(m_menuManager?.screenList.captainsScr, true);
+    public void LeadersDelegate() => Open(m_menuManager?.screenList.leadersScr, true);
     public void UnitsDelegate() => Open(m_menuManager?.screenList.unitsScr, true);
     public void TimerQueueDelegate() => Open(m_menuManager?.screenList.timerQueueScr, false);
     public void MenuDelegate() => Open(m_menuManager?.screenList.menuScrMgr, false);

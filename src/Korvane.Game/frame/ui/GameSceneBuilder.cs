@@ -52,12 +52,10 @@ public static class GameSceneBuilder
         list.notificationsScrMgr = Screen<NotificationsScreenManager>(screens, "notifications_title");
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
         list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
-        list.assignmentsScrMgr = Screen<CaptainsAssignmentsScreenManager>(screens, "assignments_title");
         list.bankScr = BankScreenBuilder.Build(screens);
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
         list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
-        list.militaryDrillsScr = Screen<MilitaryDrillsScreenManager>(screens, "military_drills_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
@@ -68,8 +66,6 @@ public static class GameSceneBuilder
         list.allianceInfoScr = Screen<AllianceInfoScreen>(screens, "alliance_info_title");
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
-        list.captainsScr = Screen<CaptainsScreenManager>(screens, "captains_title");
-        list.mercenariesScr = Screen<MercenariesScreenManager>(screens, "mercenaries_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
         list.hospitalScr = HospitalScreenBuilder.Build(screens);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
@@ -97,6 +93,8 @@ public static class GameSceneBuilder
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
+        LeadersScreensBuilder.Build(menu, screens, popups);
+        RequirementChainsWiring.Connect(menu);
         FightScreensBuilder.Build(menu, screens, popups, tutorial);
         list.opponentProfileScr.trophiesRankInfoPopup = list.battleGroundScr?.trophiesRankInfoPopup;
 

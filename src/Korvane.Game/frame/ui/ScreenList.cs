@@ -43,6 +43,7 @@ public sealed class ScreenList
     public MercenariesScreenManager? mercenariesScr;
     public HospitalScreenManager? hospitalScr;
     public OpponentInfoScreenManager? opponentInfoScr;
+    public LeadersScreenManager? leadersScr;
     public TimerQueueScreenManager? timerQueueScr;
     public backend.settings.SettingsScreenManager? settingsScr;
 }

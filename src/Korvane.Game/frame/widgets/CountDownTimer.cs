@@ -53,17 +53,17 @@ public sealed class CountDownTimer : Component
         m_countdown = null;
         if (secs <= 0)
         {
+            m_resumeOnShow = false;
             Show("");
             return;
         }
         m_timeInSeconds = secs;
         m_format = format;
-        m_resumeOnShow = false;
+        m_deadline = engine.WallClock.Now.AddSeconds(secs);
+        // Set while hidden (also while its panel is being shown, before its children are): it starts when shown.
+        m_resumeOnShow = !gameObject.activeInHierarchy;
         if (gameObject.activeInHierarchy)
-        {
-            m_deadline = engine.WallClock.Now.AddSeconds(secs);
             m_countdown = StartRoutine(Run(format));
-        }
     }
 
     // Routines stop while hidden: a countdown left running picks up again, from the clock, when shown again.

@@ -113,6 +113,10 @@ public sealed class CaptainInfo
     public AssignmentInfo? LastAssignmentInfo =>
         m_currentAssignmenteNumber >= 2 && m_currentAssignmenteNumber - 2 < m_assignmentList.Count ? m_assignmentList[m_currentAssignmenteNumber - 2] : null;
 
+    /// <summary>The record that the last completing attack completed (also the last record, whose completion
+    /// leaves the current number where it is); none until an attack completes one in this session.</summary>
+    public AssignmentInfo? CompletedAssignmentInfo { get; private set; }
+
     /// <summary>Seconds left of the running attempt; 0 without a saved start, negative once run out.</summary>
     public long TimeRemaining
     {
@@ -182,6 +186,7 @@ public sealed class CaptainInfo
         if (current == null)
             return false;
         bool completed = false;
+        CompletedAssignmentInfo = null;
         m_currentEngagementPercentage += current.EngagementPercentage;
         if (m_currentEngagementPercentage >= CompletionEngagement)
         {
@@ -191,6 +196,7 @@ public sealed class CaptainInfo
             ServerPlayerPref.DeleteKey(AttackStartedKey);
             ServerPlayerPref.SetString(CompletionKey, SavedClock.Now());
             Upgrade();
+            CompletedAssignmentInfo = current;
             completed = true;
         }
         ServerPlayerPref.SetFloat(EngagementKey, m_currentEngagementPercentage);

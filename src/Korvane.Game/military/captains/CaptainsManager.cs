@@ -92,17 +92,16 @@ public sealed class CaptainsManager
     /// <summary>The first owned captain that is not waiting.</summary>
     public CaptainInfo? GetCurrentAvailableAssignmentCaptainInfo => m_captainsList.FirstOrDefault(c => c.IsOwn && !c.IsNextAssignmentWaitActive);
 
-    /// <summary>The first captain of the list, replaced by each owned captain with a strictly shorter wait.</summary>
+    /// <summary>The owned captain whose next assignment comes first (the earliest listed among equal waits);
+    /// none while no captain is owned.</summary>
     public CaptainInfo? GetNextAvailableAssignmentCaptainInfo
     {
         get
         {
-            if (m_captainsList.Count == 0)
-                return null;
-            var best = m_captainsList[0];
-            for (int i = 1; i < m_captainsList.Count; i++)
-                if (m_captainsList[i].IsOwn && m_captainsList[i].NextAssignmentWaitTime < best.NextAssignmentWaitTime)
-                    best = m_captainsList[i];
+            CaptainInfo? best = null;
+            foreach (var captain in m_captainsList)
+                if (captain.IsOwn && (best == null || captain.NextAssignmentWaitTime < best.NextAssignmentWaitTime))
+                    best = captain;
             return best;
         }
     }

@@ -77,6 +77,7 @@ internal static class BattleLogBook
                 continue;
             var copy = (JsonObject)entry.DeepClone();
             copy.Remove("seq");
+            copy.Remove(RevengeBooked);
             log.Add(copy);
         }
         return new JsonObject { ["log"] = log, ["retrieveDT"] = ScriptInput.Long(record["seq"]) };
@@ -86,6 +87,29 @@ internal static class BattleLogBook
     public static JsonObject? Find(ServerStore store, string playerId, string entryId) =>
         ScriptInput.Array(store.GetRecord(Kind, playerId), "entries").OfType<JsonObject>()
             .FirstOrDefault(e => ScriptInput.String(e["_id"]?["$oid"]) == entryId);
+
+    /// <summary>The server's own mark on a defence whose revenge battle it has booked (never sent to a client).</summary>
+    internal const string RevengeBooked = "revengeBooked";
+
+    /// <summary>The id of the player's oldest logged defence against that opponent that is neither avenged nor
+    /// booked as avenged, or null: a revenge battle may change the opponent's record only for such a defence.</summary>
+    public static string? OpenDefence(ServerStore store, string playerId, string opponentId) =>
+        OpenDefenceEntry(store.GetRecord(Kind, playerId), playerId, opponentId) is { } e ? ScriptInput.String(e["_id"]?["$oid"]) : null;
+
+    /// <summary>Books the open defence as avenged, so that it answers one revenge battle only.</summary>
+    public static void MarkRevengeBooked(ServerStore store, string playerId, string opponentId)
+    {
+        var record = store.GetRecord(Kind, playerId);
+        if (OpenDefenceEntry(record, playerId, opponentId) is not { } entry)
+            return;
+        entry[RevengeBooked] = true;
+        store.SetRecord(Kind, playerId, record);
+    }
+
+    private static JsonObject? OpenDefenceEntry(JsonObject record, string playerId, string opponentId) =>
+        ScriptInput.Array(record, "entries").OfType<JsonObject>().FirstOrDefault(e =>
+            ScriptInput.String(e["attacker"]?["_id"]) == opponentId && ScriptInput.String(e["defender"]?["_id"]) == playerId
+            && e["revenge"]?.GetValueKind() != System.Text.Json.JsonValueKind.True && e[RevengeBooked] == null);
 
     /// <summary>Marks the player's entry as avenged; an unknown id is refused.</summary>
     public static void MarkRevenge(ServerStore store, string playerId, string entryId)

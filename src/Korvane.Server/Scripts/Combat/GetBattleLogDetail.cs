@@ -14,6 +14,7 @@ public sealed class GetBattleLogDetail : ServerScript
             ?? throw ScriptContext.Refuse(WireErrors.NotFound + ": logId");
         var copy = (System.Text.Json.Nodes.JsonObject)entry.DeepClone();
         copy.Remove("seq");
+        copy.Remove(BattleLogBook.RevengeBooked);
         context.ScriptData = new System.Text.Json.Nodes.JsonObject { ["log"] = copy };
     }
 }

@@ -8,7 +8,8 @@ namespace Korvane.Server.Scripts.Combat;
 /// the reported phase must be the next one. The phase state is kept after each phase (last attack now, loot counter
 /// emptied) and a human defender is told of the attack ("attack_notification"); once every phase is fought the
 /// opponent leaves the sender's list. Both sides' trophies, counters and battle-log entries are booked from the
-/// report (<see cref="BattleLogBook"/>). A revenge (phase 0) advances nothing.
+/// report (<see cref="BattleLogBook"/>). A revenge (phase 0) advances nothing and is booked only against an opponent
+/// who attacked the sender in a logged battle not yet avenged; that defence then answers no other revenge.
 /// </summary>
 public sealed class UpdatePvPBattlePhase : ServerScript
 {
@@ -21,7 +22,16 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         string opponentId = ScriptInput.Id(context, "opponentId");
         int phase = context.Int32("currentPhase");
         if (phase == 0)
+        {
+            if (BattleLogBook.OpenDefence(context.Store, context.PlayerId, opponentId) == null)
+                throw ScriptContext.Refuse(PvPBattles.NotServed + ": no defence against this opponent to avenge");
+            if (context.Text("winnerId").Length > ScriptInput.MaxIdLength)
+                throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
+            BattleLogBook.Book(context, opponentId, 0, context.Text("winnerId"), context.Json("attackerUnits"),
+                context.Json("defenderUnits"), context.Json("extraData"));
+            BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
             return;
+        }
         var record = PvPBattles.Record(context.Store, context.PlayerId);
         if (PvPBattles.Statuses(record)[opponentId] is not System.Text.Json.Nodes.JsonObject status)
             throw ScriptContext.Refuse(PvPBattles.NotServed);

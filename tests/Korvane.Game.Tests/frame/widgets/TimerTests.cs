@@ -35,6 +35,21 @@ public class TimerTests
         Assert.Equal(1, calls);
     }
 
+    [Fact]
+    public void A_countdown_set_while_hidden_starts_from_the_clock_when_shown()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { frameStep = 0.05f });
+        var txt = NewText();
+        var timer = txt.gameObject.AddComponent<CountDownTimer>();
+        txt.gameObject.SetActive(false);
+        timer.SetTime(10);
+        host.Advance(3);
+        txt.gameObject.SetActive(true);
+        Assert.Equal("07s", txt.text);
+        host.Advance(1.01);
+        Assert.Equal("06s", txt.text);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]

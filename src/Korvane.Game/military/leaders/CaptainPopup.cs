@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.backend.config;
+using Korvane.Game.backend.services;
+using Korvane.Game.frame.audio;
+using Korvane.Game.frame.ui;
+using Korvane.Game.player;
+
+namespace Korvane.Game.military;
+
+/// <summary>A cash captain's details with the recruit button; an owned captain leads to its assignments (from the
+/// list) or only continues (from elsewhere), since it rises in rank through them.</summary>
+public sealed class CaptainPopup : BasePopup
+{
+    public Image? captainImage;
+    public Text? captainNameTxt;
+    public Text? rankValTxt;
+    public Text? influencingDetailTxt;
+    public Text? commandCapacityStatsValTxt;
+    public Text? costTxt;
+    public GameObject? recruitPanel;
+    public GameObject? gotoPanel;
+    public GameObject? continueBtn;
+    public GameObject? lockPanel;
+    public Text? unlockTxt;
+    public GameObject? maxRankPanel;
+    public Text? reachedMaxRankTxt;
+
+    private CaptainInfo? m_captionInfo;
+    private BasePanel? m_basePanel;
+    private CaptainsListingPanel? m_captainsListingPanel;
+    private int m_assignmentUnlockLevel;
+
+    public CaptainInfo? CaptainInfoObj { get => m_captionInfo; set => m_captionInfo = value; }
+    public BasePanel? BasePanelObj { get => m_basePanel; set => m_basePanel = value; }
+    public CaptainsListingPanel? CaptainsListingPanelObj { get => m_captainsListingPanel; set => m_captainsListingPanel = value; }
+
+    private void OnCreate()
+    {
+        if (GameConfigDataManager.Instance.ConfigDataList.ContainsKey("assignment_unlock_level"))
+            m_assignmentUnlockLevel = GameConfigDataManager.Instance.GetInt("assignment_unlock_level");
+    }
+
+    private void OnShow()
+    {
+        if (m_captionInfo is not { } captain)
+            return;
+        LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);
+        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        UpdateDetails();
+    }
+
+    public void UpdateDetails()
+    {
+        if (m_captionInfo is not { } captain)
+            return;
+        CaptainTexts.PopupStats(captain, rankValTxt, influencingDetailTxt, commandCapacityStatsValTxt);
+        LeaderUi.Show(gotoPanel, false);
+        LeaderUi.Show(lockPanel, false);
+        LeaderUi.Show(continueBtn, false);
+        LeaderUi.Show(maxRankPanel, false);
+        LeaderUi.Show(recruitPanel, false);
+        if (PlayerLevelManager.Instance.CurrentPlayerLevel < captain.UnlockPlayerLevel)
+        {
+            LeaderUi.Show(lockPanel, true);
+            LeaderUi.Show(rankValTxt, false);
+            LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
+            return;
+        }
+        if (!captain.IsOwn)
+        {
+            LeaderUi.Set(costTxt, "#CASH " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
+            LeaderUi.Show(recruitPanel, true);
+            LeaderUi.Show(rankValTxt, false);
+            return;
+        }
+        LeaderUi.Show(rankValTxt, true);
+        LeaderUi.Show(m_captainsListingPanel != null ? gotoPanel : continueBtn, true);
+        if (captain.IsMaxRank)
+        {
+            LeaderUi.Show(maxRankPanel, true);
+            LeaderUi.Set(reachedMaxRankTxt, LeaderUi.Format("cust_captain_reached_high_rank", LeaderUi.Text(captain.CaptainID)));
+        }
+    }
+
+    /// <summary>Recruits for cash; a shortage offers the missing cash, with this recruit as the retry.</summary>
+    public void RecruitDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (m_captionInfo is not { } captain || captain.IsOwn)
+            return;
+        var me = MyProfile.Instance;
+        long price = captain.RecruitAndUpgradeCost;
+        long balance = me.CurrencyBalance.BalanceCash;
+        if (balance < price)
+        {
+            if (NotEnoughResourcePopup.Instance is { } shortage)
+            {
+                shortage.ResourceType = NotEnoughResourcePopup.eResourceType.Cash;
+                shortage.Quantity = price - balance;
+                shortage.AddListner(RecruitDelegate);
+                m_menuManager?.ShowPopupInQueue(shortage);
+            }
+            CloseDelegate();
+            return;
+        }
+        me.CurrencyBalance.SubtrackCash(price);
+        captain.Recruit();
+        BonusSources.Changed(me);
+        UpdateDetails();
+        m_basePanel?.UpdatePanel();
+        CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["cash_spent"] = price }, true);
+    }
+
+    public void GotoDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (PlayerLevelManager.Instance.CurrentPlayerLevel < m_assignmentUnlockLevel)
+        {
+            CloseDelegate();
+            InfoPopup.Instance?.Show(LeaderUi.Text("unlock_assingments_txt"),
+                LeaderUi.Format("custom_unlock_assignment_txt", m_assignmentUnlockLevel));
+            return;
+        }
+        if (m_captainsListingPanel?.captainsAssignmentsScreenManager is not { } assignments || m_captionInfo == null)
+            return;
+        assignments.ScrollToCaptionId = m_captionInfo.CaptainID;
+        CloseDelegate();
+        m_menuManager?.ShowScreen(assignments, true);
+    }
+
+    public void ContinueDelegate()
+    {
+        CloseDelegate();
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+    }
+
+    public void UnlockGotoDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (m_menuManager?.screenList.missionScr is { } missions)
+        {
+            CloseDelegate();
+            m_menuManager.ShowScreen(missions, true);
+        }
+    }
+
+    public void CloseBtnDelegate()
+    {
+        CloseDelegate();
+        SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+    }
+}

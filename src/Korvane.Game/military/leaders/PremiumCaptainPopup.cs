@@ -1,0 +1,157 @@
+using System.Text.Json.Nodes;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.backend.services;
+using Korvane.Game.frame.audio;
+using Korvane.Game.frame.ui;
+using Korvane.Game.player;
+
+namespace Korvane.Game.military;
+
+/// <summary>A premium captain's details: recruit it, or buy its next rank, for gold.</summary>
+public sealed class PremiumCaptainPopup : BasePopup
+{
+    public Image? captainImage;
+    public Text? captainNameTxt;
+    public Text? rankValTxt;
+    public Text? influencingDetailTxt;
+    public Text? commandCapacityStatsValTxt;
+    public Text? costTxt;
+    public GameObject? recruitBtn;
+    public GameObject? rankUpBtn;
+    public GameObject? unlockPanel;
+    public GameObject? rankUpUnlockPanel;
+    public GameObject? maxRankPanel;
+    public Text? reachedMaxRankTxt;
+    public Text? unlockTxt;
+    public Text? rankupUnlockTxt;
+
+    private CaptainInfo? m_captionInfo;
+    private BasePanel? m_basePanel;
+
+    public CaptainInfo? CaptainInfoObj { get => m_captionInfo; set => m_captionInfo = value; }
+    public BasePanel? BasePanelObj { get => m_basePanel; set => m_basePanel = value; }
+
+    private void OnShow()
+    {
+        if (m_captionInfo is not { } captain)
+            return;
+        LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);
+        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        UpdateDetails();
+    }
+
+    public void UpdateDetails()
+    {
+        if (m_captionInfo is not { } captain)
+            return;
+        CaptainTexts.PopupStats(captain, rankValTxt, influencingDetailTxt, commandCapacityStatsValTxt);
+        foreach (var go in new[] { unlockPanel, maxRankPanel, recruitBtn, rankUpBtn, rankUpUnlockPanel })
+            LeaderUi.Show(go, false);
+        LeaderUi.Show(costTxt, false);
+        LeaderUi.Show(rankValTxt, false);
+        int level = PlayerLevelManager.Instance.CurrentPlayerLevel;
+        if (level < captain.UnlockPlayerLevel)
+        {
+            LeaderUi.Show(unlockPanel, true);
+            LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
+            return;
+        }
+        if (!captain.IsOwn)
+        {
+            Price(captain);
+            LeaderUi.Show(recruitBtn, true);
+            return;
+        }
+        LeaderUi.Show(rankValTxt, true);
+        if (captain.IsMaxRank)
+        {
+            LeaderUi.Show(maxRankPanel, true);
+            LeaderUi.Set(reachedMaxRankTxt, LeaderUi.Format("cust_captain_reached_high_rank", LeaderUi.Text(captain.CaptainID)));
+            return;
+        }
+        int next = captain.NextRankInfo?.UnlockPlayerLevel ?? 0;
+        if (level >= next)
+        {
+            Price(captain);
+            LeaderUi.Show(rankUpBtn, true);
+        }
+        else
+        {
+            LeaderUi.Show(rankUpUnlockPanel, true);
+            LeaderUi.Set(rankupUnlockTxt, LeaderUi.Format("custom_unlock_at_player_level", next));
+        }
+    }
+
+    private void Price(CaptainInfo captain)
+    {
+        LeaderUi.Set(costTxt, "#GOLD " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
+        LeaderUi.Show(costTxt, true);
+    }
+
+    /// <summary>True when the gold is there; otherwise the gold shortage is offered and this popup closes.</summary>
+    private bool HasGold(long price)
+    {
+        long balance = MyProfile.Instance.CurrencyBalance.BalanceGold;
+        if (balance >= price)
+            return true;
+        if (NotEnoughResourcePopup.Instance is { } shortage)
+        {
+            shortage.ResourceType = NotEnoughResourcePopup.eResourceType.Gold;
+            shortage.Quantity = price - balance;
+            shortage.AddListner(null);
+            m_menuManager?.ShowPopupInQueue(shortage);
+        }
+        CloseDelegate();
+        return false;
+    }
+
+    public void RecruitDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (m_captionInfo is not { } captain || captain.IsOwn)
+            return;
+        long price = captain.RecruitCost;
+        if (!HasGold(price))
+            return;
+        var me = MyProfile.Instance;
+        me.CurrencyBalance.SubtrackGold(price);
+        captain.Recruit();
+        BonusSources.Changed(me);
+        UpdateDetails();
+        m_basePanel?.UpdatePanel();
+        CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);
+    }
+
+    public void UpgradeDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (m_captionInfo is not { } captain || !captain.IsOwn || captain.NextRankInfo is not { } next)
+            return;
+        long price = next.UpgradeCost;
+        if (!HasGold(price) || !captain.Upgrade())
+            return;
+        var me = MyProfile.Instance;
+        BonusSources.Changed(me);
+        me.CurrencyBalance.SubtrackGold(price);
+        UpdateDetails();
+        m_basePanel?.UpdatePanel();
+        CustomAnalyticsEvent.LogEvent("captain_upgrade", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);
+    }
+
+    public void GotoDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (m_menuManager?.screenList.missionScr is { } missions)
+        {
+            CloseDelegate();
+            m_menuManager.ShowScreen(missions, true);
+        }
+    }
+
+    public void CloseBtnDelegate()
+    {
+        CloseDelegate();
+        SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+    }
+}
