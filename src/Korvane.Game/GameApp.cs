@@ -25,7 +25,7 @@ public static class GameApp
 
     public static void Register(EngineRuntime runtime)
     {
-        DescribeProgress = () => backend.startup.SplashManager.LastProgress;
+        DescribeProgress = () => startup.SplashManager.LastProgress;
         runtime.Resources.aliases["font/IranianSans"] = "font/DejaVuSans";
         DescribeCurrentScreen = () => frame.ui.BaseUI.m_menuManager?.CurrentScreen?.GetType().Name;
         runtime.Scenes.Register(BootstrapScene, BootstrapSceneBuilder.Build);

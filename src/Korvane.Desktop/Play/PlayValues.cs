@@ -22,8 +22,8 @@ public static class PlayValues
             "trophies" => me.Trophies,
             "bank" => BankSystem.Instance.Balance,
             "skillpoints" => me.SkillPoints,
-            "music" => Korvane.Game.backend.settings.SettingsControls.MusicVol,
-            "sound" => Korvane.Game.backend.settings.SettingsControls.SoundVol,
+            "music" => Korvane.Game.player.settings.SettingsControls.MusicVol,
+            "sound" => Korvane.Game.player.settings.SettingsControls.SoundVol,
             _ => throw new ArgumentException($"unknown value '{name}'", nameof(name)),
         };
     }

@@ -19,8 +19,7 @@ public static class LeaderboardScreenBuilder
 
     public static LeaderboardScreenManager Build(GameObject screens, ProfileContextPopup menu)
     {
-        var (go, card) = ProfileScreensBuilder.ScreenCard(screens, "leaderboard_title");
-        var screen = go.AddComponent<LeaderboardScreenManager>();
+        var screen = Kit.Screen<LeaderboardScreenManager>(screens, "leaderboard_title", out var card);
 
         var tabs = Ui.Node(card, "Tabs");
         tabs.rectTransform.TopStrip(20, TabHeight, 20);
@@ -209,8 +208,7 @@ public static class LeaderboardScreenBuilder
 
     public static OpponentProfileScreenManager BuildOpponentProfile(GameObject screens)
     {
-        var (go, card) = ProfileScreensBuilder.ScreenCard(screens, "opponent_profile_title");
-        var screen = go.AddComponent<OpponentProfileScreenManager>();
+        var screen = Kit.Screen<OpponentProfileScreenManager>(screens, "opponent_profile_title", out var card);
         var header = Ui.Node(card, "Header");
         header.rectTransform.TopStrip(20, 300, 30);
         screen.profileImg = Ui.Image(header, "profileImg", Theme.PanelLight);

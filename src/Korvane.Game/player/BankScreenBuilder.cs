@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
@@ -10,59 +9,72 @@ namespace Korvane.Game.player;
 /// and withdrawal) and the lock section shown while the bank facility is not built.</summary>
 public static class BankScreenBuilder
 {
-    private static readonly Color s_error = Color.FromBytes(0xF0, 0x6A, 0x5A);
+    /// <summary>The screen's object, named after its title's text id.</summary>
+    public const string Name = "bank_title";
+    public const string InfoPanel = "InfoPanel", DetailPanel = "DetailPanel", LockPanel = "LockPanel";
+    public const string DepositField = "DepositAmountEntered", DepositBtn = "DepositBtn";
+    public const string WithdrawField = "WithdrawAmountEntered", WithdrawBtn = "WithdrawBtn";
+    public const string Prefix1Btn = "Prefix1Btn", Prefix2Btn = "Prefix2Btn", Prefix3Btn = "Prefix3Btn";
+    public const string GotoBtn = "GotoBtn";
+
+    public const string DepositRow = "DepositRow", WithdrawRow = "WithdrawRow", PrefixRow = "PrefixRow";
+
+    /// <summary>Paths from the scene's top, for tests and play scripts.</summary>
+    public const string CardPath = GameSceneBuilder.ScreenLayer + "/" + Name + "/" + Kit.CardName;
+    public const string DepositBtnPath = CardPath + "/" + DetailPanel + "/" + DepositRow + "/" + DepositBtn;
+    public const string WithdrawBtnPath = CardPath + "/" + DetailPanel + "/" + WithdrawRow + "/" + WithdrawBtn;
+    public const string Prefix1BtnPath = CardPath + "/" + DetailPanel + "/" + PrefixRow + "/" + Prefix1Btn;
+    public const string GotoBtnPath = CardPath + "/" + LockPanel + "/" + GotoBtn;
 
     public static BankScreenManager Build(GameObject layer)
     {
-        var go = new GameObject("bank_title", layer);
-        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
-        var screen = go.AddComponent<BankScreenManager>();
-        var card = Ui.Image(go, "Card", Theme.Panel);
-        card.cornerRadius = 28;
-        card.rectTransform.Stretch(40, 40, 40, 40);
+        var screen = Kit.Screen<BankScreenManager>(layer, Name, out var card);
 
-        // Info: rates, payout, balance and limit.
-        var info = Ui.Node(card.gameObject, "InfoPanel");
-        info.rectTransform.TopStrip(20, 380, 30);
-        var balanceCaption = GameSceneBuilder.Label(info, "bank_balance_txt", "bank_balance_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
-        balanceCaption.rectTransform.TopStrip(0, 60);
-        screen.bankBalanceValTxt = GameSceneBuilder.Label(info, "BankBalanceValTxt", "", 72, TextAnchor.MiddleCenter, Theme.Accent);
-        screen.bankBalanceValTxt.rectTransform.TopStrip(60, 100);
-        screen.depositLimitValTxt = Line(info, "DepositLimitValTxt", 170);
-        screen.interestRateTxt = Line(info, "InterestRateTxt", 230);
-        screen.dailyPayoutTxt = Line(info, "DailyPayoutTxt", 290);
+        // Info: the balance, then its limit, the rate and the payout.
+        var info = Kit.Column(card, InfoPanel);
+        info.rectTransform.TopStrip(20, 380, Theme.CardPadding);
+        Kit.Caption(info, "bank_balance_txt", alignment: TextAnchor.MiddleCenter);
+        screen.bankBalanceValTxt = Kit.Line(info, "BankBalanceValTxt", size: Theme.BigValueSize, alignment: TextAnchor.MiddleCenter,
+            color: Theme.Accent, height: 100);
+        Kit.Space(info, 10);
+        screen.depositLimitValTxt = Kit.Line(info, "DepositLimitValTxt");
+        screen.interestRateTxt = Kit.Line(info, "InterestRateTxt");
+        screen.dailyPayoutTxt = Kit.Line(info, "DailyPayoutTxt");
         screen.infoPanelObj = info;
 
         // Detail: the deposit and the withdrawal.
-        var detail = Ui.Node(card.gameObject, "DetailPanel");
-        detail.rectTransform.Stretch(30, 420, 30, 20);
-        var depositTitle = GameSceneBuilder.Label(detail, "deposit_title_txt", "deposit_title_txt", 48, TextAnchor.MiddleLeft, Theme.Accent);
-        depositTitle.rectTransform.TopStrip(0, 70);
-        screen.depositMoreTxt = Line(detail, "DepositMoreTxt", 70);
-        screen.depositAmountEntered = Field(detail, "DepositAmountEntered", 130);
-        var depositBtn = GameSceneBuilder.LabelButton(detail, "DepositBtn", "deposit_btn_txt", Theme.Action);
-        depositBtn.rectTransform.Place(new Vector2(1, 0), new Vector2(0, 130), new Vector2(300, 100));
-        screen.depositFeeTxt = Line(detail, "DepositFeeTxt", 240);
-        screen.depositErrorMsgTxt = ErrorLine(detail, "DepositErrorMsgTxt", 295);
+        var detail = Ui.Node(card, DetailPanel);
+        detail.rectTransform.Stretch(Theme.CardPadding, 420, Theme.CardPadding, 20);
+        Kit.Caption(detail, "deposit_title_txt", Theme.HeadingSize, color: Theme.Accent, height: 70);
+        screen.depositMoreTxt = Kit.Line(detail, "DepositMoreTxt");
+        screen.depositMoreTxt.rectTransform.TopStrip(70, Theme.LineHeight);
+        var depositRow = Kit.Row(detail, DepositRow, Theme.FieldHeight, top: 130);
+        screen.depositAmountEntered = AmountField(depositRow, DepositField);
+        var depositBtn = RowButton(depositRow, DepositBtn, "deposit_btn_txt");
+        screen.depositFeeTxt = Kit.Line(detail, "DepositFeeTxt");
+        screen.depositFeeTxt.rectTransform.TopStrip(240, Theme.LineHeight);
+        screen.depositErrorMsgTxt = Kit.Line(detail, "DepositErrorMsgTxt", size: Theme.SmallSize, color: Theme.ErrorText);
+        screen.depositErrorMsgTxt.rectTransform.TopStrip(295, Theme.LineHeight);
 
-        var withdrawTitle = GameSceneBuilder.Label(detail, "withdraw_title_txt", "withdraw_title_txt", 48, TextAnchor.MiddleLeft, Theme.Accent);
-        withdrawTitle.rectTransform.TopStrip(390, 70);
-        screen.withdrawAmountEntered = Field(detail, "WithdrawAmountEntered", 470);
-        var withdrawBtn = GameSceneBuilder.LabelButton(detail, "WithdrawBtn", "withdraw_btn_txt", Theme.Action);
-        withdrawBtn.rectTransform.Place(new Vector2(1, 0), new Vector2(0, 470), new Vector2(300, 100));
-        (screen.prefix1Btn, screen.prefix1Text) = Prefix(detail, "Prefix1Btn", 0);
-        (screen.prefix2Btn, screen.prefix2Text) = Prefix(detail, "Prefix2Btn", 1);
-        (screen.prefix3Btn, screen.prefix3Text) = Prefix(detail, "Prefix3Btn", 2);
-        screen.withdrawErrorMsgTxt = ErrorLine(detail, "WithdrawErrorMsgTxt", 700);
+        Kit.Caption(detail, "withdraw_title_txt", Theme.HeadingSize, color: Theme.Accent, height: 70).rectTransform.TopStrip(390, 70);
+        var withdrawRow = Kit.Row(detail, WithdrawRow, Theme.FieldHeight, top: 470);
+        screen.withdrawAmountEntered = AmountField(withdrawRow, WithdrawField);
+        var withdrawBtn = RowButton(withdrawRow, WithdrawBtn, "withdraw_btn_txt");
+        var prefixes = Kit.Row(detail, PrefixRow, 90, top: 590);
+        (screen.prefix1Btn, screen.prefix1Text) = Prefix(prefixes, Prefix1Btn, 0);
+        (screen.prefix2Btn, screen.prefix2Text) = Prefix(prefixes, Prefix2Btn, 1);
+        (screen.prefix3Btn, screen.prefix3Text) = Prefix(prefixes, Prefix3Btn, 2);
+        screen.withdrawErrorMsgTxt = Kit.Line(detail, "WithdrawErrorMsgTxt", size: Theme.SmallSize, color: Theme.ErrorText);
+        screen.withdrawErrorMsgTxt.rectTransform.TopStrip(700, Theme.LineHeight);
         screen.detailPanelObj = detail;
 
         // Lock: the bank facility is not built yet.
-        var locked = Ui.Node(card.gameObject, "LockPanel");
-        locked.rectTransform.Stretch(30, 200, 30, 200);
-        var lockTxt = GameSceneBuilder.Label(locked, "bank_locked_txt", "bank_locked_txt", 46, TextAnchor.MiddleCenter, Theme.Sand);
+        var locked = Ui.Node(card, LockPanel);
+        locked.rectTransform.Stretch(Theme.CardPadding, 200, Theme.CardPadding, 200);
+        var lockTxt = Kit.Caption(locked, "bank_locked_txt", 46, TextAnchor.MiddleCenter);
         lockTxt.wrap = true;
         lockTxt.rectTransform.TopStrip(100, 300);
-        var gotoBtn = GameSceneBuilder.LabelButton(locked, "GotoBtn", "go_to_base_txt", Theme.Action);
+        var gotoBtn = Kit.Button(locked, GotoBtn, "go_to_base_txt");
         gotoBtn.rectTransform.PlaceCenter(0, 150, 460, 120);
         screen.lockPanelObj = locked;
         locked.SetActive(false);
@@ -77,41 +89,26 @@ public static class BankScreenBuilder
         return screen;
     }
 
-    private static Text Line(GameObject parent, string name, float y)
+    // An amount on the row's left: whole numbers only, short enough that no amount overflows the bank's arithmetic.
+    private static InputField AmountField(GameObject row, string name)
     {
-        var t = GameSceneBuilder.Label(parent, name, "", 40, TextAnchor.MiddleLeft, Theme.Sand);
-        t.rectTransform.TopStrip(y, 60);
-        return t;
-    }
-
-    private static Text ErrorLine(GameObject parent, string name, float y)
-    {
-        var t = GameSceneBuilder.Label(parent, name, "", 36, TextAnchor.MiddleLeft, s_error);
-        t.rectTransform.TopStrip(y, 60);
-        return t;
-    }
-
-    private static InputField Field(GameObject parent, string name, float y)
-    {
-        var back = Ui.Image(parent, name, Theme.Background);
-        back.cornerRadius = 12;
-        back.rectTransform.PlaceTopLeft(0, y, 600, 100);
-        var field = back.gameObject.AddComponent<InputField>();
-        field.textComponent = Ui.Text(back.gameObject, "Text", "", 44, TextAnchor.MiddleLeft, Theme.Sand);
-        field.textComponent.rectTransform.Stretch(20, 0, 20, 0);
-        field.placeholder = Ui.Text(back.gameObject, "Placeholder", "0", 44, TextAnchor.MiddleLeft, Theme.PanelLight);
-        field.placeholder.rectTransform.Stretch(20, 0, 20, 0);
-        field.contentType = InputContentType.IntegerNumber;
-        // Whole numbers only, short enough that no amount overflows the bank's arithmetic.
-        field.characterLimit = 15;
+        var field = Kit.TextField(row, name, "0", contentType: InputContentType.IntegerNumber, characterLimit: 15);
+        field.rectTransform.PlaceTopLeft(0, 0, 600, Theme.FieldHeight);
         return field;
     }
 
-    private static (Button, Text) Prefix(GameObject parent, string name, int index)
+    private static Button RowButton(GameObject row, string name, string labelId)
     {
-        var button = Ui.Button(parent, name, "", Theme.PanelLight, 40);
-        button.rectTransform.PlaceTopLeft(index * 320, 590, 290, 90);
-        var label = GameSceneBuilder.Label(button.gameObject, "PrefixText", "", 40, TextAnchor.MiddleCenter, Theme.Sand);
+        var button = Kit.Button(row, name, labelId);
+        button.rectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(300, Theme.FieldHeight));
+        return button;
+    }
+
+    private static (Button, Text) Prefix(GameObject row, string name, int index)
+    {
+        var button = Ui.Button(row, name, "", Theme.PanelLight, Theme.BodySize);
+        button.rectTransform.PlaceTopLeft(index * 320, 0, 290, 90);
+        var label = GameSceneBuilder.Label(button.gameObject, "PrefixText", "", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Sand);
         return (button, label);
     }
 }

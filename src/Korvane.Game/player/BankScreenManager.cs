@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.text;

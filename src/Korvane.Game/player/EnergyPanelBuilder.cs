@@ -52,21 +52,23 @@ public static class EnergyPanelBuilder
         return text.gameObject.AddComponent<CountDownTimer>();
     }
 
+    /// <summary>The names in a refill popup's box.</summary>
+    public const string RefillBtn = "RefillBtn", ItemsBtn = "ItemsBtn", WatchAdPanel = "WatchAdPanel", WatchAdBtn = "WatchAdBtn";
+
     private static T RefillPopup<T>(GameObject layer, string titleId, string infoId) where T : EnergyRefillPopup, new()
     {
-        var (go, box) = Frame(layer, typeof(T).Name, titleId);
-        GameSceneBuilder.Label(box, infoId, infoId, 40, TextAnchor.MiddleCenter, Theme.Sand).rectTransform.PlaceCenter(0, -110, 820, 100);
-        var refill = GameSceneBuilder.LabelButton(box, "RefillBtn", "refill_txt", Theme.Action);
-        refill.rectTransform.PlaceCenter(-200, 60, 360, 120);
-        var cost = GameSceneBuilder.Label(refill.gameObject, "RefillCostTxt", "", 36, TextAnchor.LowerCenter, Theme.Sand);
+        var (go, box) = PopupFrame.Build(layer, typeof(T).Name, 700);
+        Kit.PopupLine(box, titleId, -260, 100, titleId, 56, Theme.Accent);
+        Kit.PopupLine(box, infoId, -110, 100, infoId);
+        var refill = Kit.PopupButton(box, RefillBtn, "refill_txt", -200, 60);
+        var cost = GameSceneBuilder.Label(refill.gameObject, "RefillCostTxt", "", Theme.SmallSize, TextAnchor.LowerCenter, Theme.Sand);
         cost.rectTransform.Stretch(0, 70, 0, 0);
-        var items = GameSceneBuilder.LabelButton(box, "ItemsBtn", "items_txt", Theme.PanelLight);
-        items.rectTransform.PlaceCenter(200, 60, 360, 120);
-        var watchAd = Ui.Node(box, "WatchAdPanel");
+        var items = Kit.PopupButton(box, ItemsBtn, "items_txt", 200, 60, Theme.PanelLight);
+        var watchAd = Ui.Node(box, WatchAdPanel);
         watchAd.rectTransform.PlaceCenter(0, 210, 760, 120);
-        var watch = GameSceneBuilder.LabelButton(watchAd, "WatchAdBtn", "watch_video_txt", Theme.Accent);
+        var watch = Kit.Button(watchAd, WatchAdBtn, "watch_video_txt", Theme.Accent);
         watch.rectTransform.Stretch(0, 0, 0, 0);
-        var close = GameSceneBuilder.CornerCloseButton(box);
+        var close = Kit.CornerClose(box);
         var popup = go.AddComponent<T>();
         popup.refillCostTxt = cost;
         popup.watchAdPanel = watchAd;
@@ -75,12 +77,5 @@ public static class EnergyPanelBuilder
         watch.onClick.AddListener(popup.WatchAdDelegate);
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;
-    }
-
-    private static (GameObject Root, GameObject Box) Frame(GameObject layer, string name, string titleId)
-    {
-        var (go, box) = PopupFrame.Build(layer, name, 700);
-        GameSceneBuilder.Label(box, titleId, titleId, 56, TextAnchor.MiddleCenter, Theme.Accent).rectTransform.PlaceCenter(0, -260, 820, 100);
-        return (go, box);
     }
 }

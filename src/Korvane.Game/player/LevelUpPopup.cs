@@ -4,7 +4,7 @@ using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;

@@ -8,18 +8,20 @@ namespace Korvane.Game.player;
 /// supplies) and the continue and close buttons.</summary>
 public static class LevelUpPopupBuilder
 {
+    public const string ContinueBtn = "ContinueBtn";
+    /// <summary>The popup's box, from the scene's top.</summary>
+    public const string BoxPath = GameSceneBuilder.PopupLayer + "/" + nameof(LevelUpPopup) + "/" + PopupFrame.BoxName;
+
     public static LevelUpPopup Build(GameObject layer)
     {
-        var (go, frame) = PopupFrame.Build(layer, "LevelUpPopup", 1100);
-        var box = frame.GetComponent<Image>()!;
-        var title = GameSceneBuilder.Label(box.gameObject, "level_up_title", "level_up_title", 60, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.TopStrip(40, 100, 110);
+        var (go, box) = PopupFrame.Build(layer, nameof(LevelUpPopup), 1100);
+        Kit.Caption(box, "level_up_title", 60, TextAnchor.MiddleCenter, Theme.Accent).rectTransform.TopStrip(40, 100, 110);
 
-        var prev = GameSceneBuilder.Label(box.gameObject, "PrevLevelNumberTxt", "", 72, TextAnchor.MiddleCenter, Theme.Sand);
+        var prev = GameSceneBuilder.Label(box, "PrevLevelNumberTxt", "", 72, TextAnchor.MiddleCenter, Theme.Sand);
         prev.rectTransform.PlaceCenter(-200, -330, 200, 140);
-        var arrow = GameSceneBuilder.Label(box.gameObject, "Arrow", "→", 72, TextAnchor.MiddleCenter, Theme.Sand);
+        var arrow = GameSceneBuilder.Label(box, "Arrow", "→", 72, TextAnchor.MiddleCenter, Theme.Sand);
         arrow.rectTransform.PlaceCenter(0, -330, 120, 140);
-        var current = GameSceneBuilder.Label(box.gameObject, "CurrentLevelNumberTxt", "", 96, TextAnchor.MiddleCenter, Theme.Accent);
+        var current = GameSceneBuilder.Label(box, "CurrentLevelNumberTxt", "", 96, TextAnchor.MiddleCenter, Theme.Accent);
         current.rectTransform.PlaceCenter(200, -330, 200, 140);
 
         string[] captions = ["level_up_ammo_txt", "level_up_gold_txt", "level_up_skill_points_txt", "level_up_cash_txt", "level_up_supplies_txt"];
@@ -27,15 +29,14 @@ public static class LevelUpPopupBuilder
         for (int i = 0; i < captions.Length; i++)
         {
             float y = -180 + i * 90;
-            var caption = GameSceneBuilder.Label(box.gameObject, captions[i], captions[i], 42, TextAnchor.MiddleLeft, Theme.Sand);
+            var caption = GameSceneBuilder.Label(box, captions[i], captions[i], 42, TextAnchor.MiddleLeft, Theme.Sand);
             caption.rectTransform.PlaceCenter(-150, y, 440, 80);
-            values[i] = GameSceneBuilder.Label(box.gameObject, "Reward" + (i + 1) + "Txt", "", 46, TextAnchor.MiddleRight, Theme.Accent);
+            values[i] = GameSceneBuilder.Label(box, "Reward" + (i + 1) + "Txt", "", 46, TextAnchor.MiddleRight, Theme.Accent);
             values[i].rectTransform.PlaceCenter(230, y, 280, 80);
         }
 
-        var continueBtn = GameSceneBuilder.LabelButton(box.gameObject, "ContinueBtn", "continue_txt", Theme.Action);
-        continueBtn.rectTransform.PlaceCenter(0, 420, 420, 120);
-        var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
+        var continueBtn = Kit.PopupButton(box, ContinueBtn, "continue_txt", 0, 420, width: 420);
+        var close = Kit.CornerClose(box);
         var popup = go.AddComponent<LevelUpPopup>();
 
         popup.prevLevelNumberTxt = prev;

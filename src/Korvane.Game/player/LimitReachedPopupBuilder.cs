@@ -1,6 +1,4 @@
-using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
-using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player.@base;
 
@@ -9,29 +7,22 @@ namespace Korvane.Game.player;
 /// <summary>Builds the limit popup: four texts the caller fills, the go-to and the close button.</summary>
 public static class LimitReachedPopupBuilder
 {
+    public const string GotoBtn = "GotoBtn";
+    /// <summary>The popup's box, from the scene's top.</summary>
+    public const string BoxPath = GameSceneBuilder.PopupLayer + "/" + nameof(LimitReachedPopup) + "/" + PopupFrame.BoxName;
+
     public static LimitReachedPopup Build(GameObject layer, FacilityPropertyInfoPopup? facilityPopup)
     {
         var (go, box) = PopupFrame.Build(layer, nameof(LimitReachedPopup), 760);
         var popup = go.AddComponent<LimitReachedPopup>();
         // Named apart from text ids, so showing the popup keeps what the caller wrote.
-        popup.titleTxt = Text(box, "TitleTxt", 56, Theme.Accent, -290, 100);
-        popup.infoTxt1 = Text(box, "InfoTxt1", 44, Theme.Sand, -180, 90);
-        popup.infoTxt2 = Text(box, "InfoTxt2", 40, Theme.Sand, -80, 90);
-        popup.infoTxt3 = Text(box, "InfoTxt3", 36, Theme.Sand, 30, 120);
+        popup.titleTxt = Kit.PopupLine(box, "TitleTxt", -290, 100, size: 56, color: Theme.Accent);
+        popup.infoTxt1 = Kit.PopupLine(box, "InfoTxt1", -180, 90, size: 44);
+        popup.infoTxt2 = Kit.PopupLine(box, "InfoTxt2", -80, 90);
+        popup.infoTxt3 = Kit.PopupLine(box, "InfoTxt3", 30, 120, size: Theme.SmallSize);
         popup.facilityPropertyInfoPopup = facilityPopup;
-        var gotoBtn = GameSceneBuilder.LabelButton(box, "GotoBtn", "goto_txt", Theme.Action);
-        gotoBtn.rectTransform.PlaceCenter(-200, 250, 360, 120);
-        gotoBtn.onClick.AddListener(popup.GotoBtnDelegate);
-        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.Danger);
-        close.rectTransform.PlaceCenter(200, 250, 360, 120);
-        close.onClick.AddListener(popup.CloseDelegate);
+        Kit.PopupButton(box, GotoBtn, "goto_txt", -200, 250).onClick.AddListener(popup.GotoBtnDelegate);
+        Kit.PopupButton(box, Kit.CloseBtn, "close_txt", 200, 250, Theme.Danger).onClick.AddListener(popup.CloseDelegate);
         return popup;
-    }
-
-    private static Text Text(GameObject box, string name, int size, Color color, float y, float h)
-    {
-        var t = GameSceneBuilder.Label(box, name, "", size, TextAnchor.MiddleCenter, color);
-        t.rectTransform.PlaceCenter(0, y, 820, h);
-        return t;
     }
 }

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.military;
 

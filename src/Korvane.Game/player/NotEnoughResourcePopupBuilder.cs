@@ -1,4 +1,3 @@
-using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
@@ -9,42 +8,35 @@ namespace Korvane.Game.player;
 /// and buy button, the store and items buttons.</summary>
 public static class NotEnoughResourcePopupBuilder
 {
+    public const string BuyCashPanel = "BuyCashPanel", BuyBtn = "BuyBtn", ShopBtn = "ShopBtn", ItemsBtn = "ItemsBtn";
+    /// <summary>The popup's box, from the scene's top.</summary>
+    public const string BoxPath = GameSceneBuilder.PopupLayer + "/" + nameof(NotEnoughResourcePopup) + "/" + PopupFrame.BoxName;
+
     public static NotEnoughResourcePopup Build(GameObject layer)
     {
         var (go, box) = PopupFrame.Build(layer, nameof(NotEnoughResourcePopup), 760);
         var popup = go.AddComponent<NotEnoughResourcePopup>();
         // Named apart from text ids: the popup fills them by the short resource.
-        popup.titleTxt = Text(box, "TitleTxt", 56, Theme.Accent, -290, 100);
-        popup.infoTxt1 = Text(box, "InfoTxt1", 40, Theme.Sand, -170, 130);
-        popup.requiredResourceTxt = Text(box, "RequiredResourceTxt", 44, Theme.Sand, -50, 90);
+        popup.titleTxt = Kit.PopupLine(box, "TitleTxt", -290, 100, size: 56, color: Theme.Accent);
+        popup.infoTxt1 = Kit.PopupLine(box, "InfoTxt1", -170, 130);
+        popup.requiredResourceTxt = Kit.PopupLine(box, "RequiredResourceTxt", -50, 90, size: 44);
 
-        var offer = Ui.Node(box, "BuyCashPanel");
-        offer.rectTransform.PlaceCenter(0, 110, 820, 150);
-        var buy = GameSceneBuilder.LabelButton(offer, "BuyBtn", "buy_txt", Theme.Action);
-        buy.rectTransform.PlaceCenter(0, 0, 420, 140);
+        var offer = Ui.Node(box, BuyCashPanel);
+        offer.rectTransform.PlaceCenter(0, 110, Theme.PopupInnerWidth, 150);
+        var buy = Kit.PopupButton(offer, BuyBtn, "buy_txt", 0, 0, width: 420, height: 140);
         buy.gameObject.Find("buy_txt")!.rectTransform.Stretch(0, 0, 0, 60);
-        var cost = GameSceneBuilder.Label(buy.gameObject, "CostTxt", "", 40, TextAnchor.LowerCenter, Theme.Sand);
+        var cost = GameSceneBuilder.Label(buy.gameObject, "CostTxt", "", Theme.BodySize, TextAnchor.LowerCenter, Theme.Sand);
         cost.rectTransform.Stretch(0, 70, 0, 10);
         popup.costTxt = cost;
         popup.buyCashPanel = offer;
         buy.onClick.AddListener(popup.BuyBtnDelegate);
 
-        var shop = GameSceneBuilder.LabelButton(box, "ShopBtn", "shop_title", Theme.Action);
-        shop.rectTransform.PlaceCenter(0, 110, 420, 140);
+        var shop = Kit.PopupButton(box, ShopBtn, "shop_title", 0, 110, width: 420, height: 140);
         popup.shopBtn = shop.gameObject;
         shop.onClick.AddListener(popup.ShopBtnDelegate);
 
-        var items = GameSceneBuilder.LabelButton(box, "ItemsBtn", "items_txt", Theme.PanelLight);
-        items.rectTransform.PlaceCenter(0, 270, 420, 120);
-        items.onClick.AddListener(popup.ItemsBtnDelegate);
-        GameSceneBuilder.CornerCloseButton(box).onClick.AddListener(popup.CloseDelegate);
+        Kit.PopupButton(box, ItemsBtn, "items_txt", 0, 270, Theme.PanelLight, width: 420).onClick.AddListener(popup.ItemsBtnDelegate);
+        Kit.CornerClose(box).onClick.AddListener(popup.CloseDelegate);
         return popup;
-    }
-
-    private static Text Text(GameObject box, string name, int size, Color color, float y, float h)
-    {
-        var t = GameSceneBuilder.Label(box, name, "", size, TextAnchor.MiddleCenter, color);
-        t.rectTransform.PlaceCenter(0, y, 820, h);
-        return t;
     }
 }

@@ -1,5 +1,5 @@
 using Korvane.Engine.UI;
-using Korvane.Game.backend.settings;
+using Korvane.Game.player.settings;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;

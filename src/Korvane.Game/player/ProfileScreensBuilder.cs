@@ -2,8 +2,8 @@ using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.accounts;
-using Korvane.Game.backend.settings;
+using Korvane.Game.accounts;
+using Korvane.Game.player.settings;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.frame.widgets;
@@ -15,8 +15,33 @@ namespace Korvane.Game.player;
 public static class ProfileScreensBuilder
 {
     private const float HeaderHeight = 240;
-    private const float TabsHeight = 100;
     private const float RowHeight = 90;
+
+    /// <summary>The screens' objects, named after their titles' text ids, and the names tests and plays find.</summary>
+    public const string ProfileName = "player_profile_title", EditName = "edit_profile_title", SettingsName = "settings_title";
+    public const string Tabs = "Tabs", StatsTab = "StatsTab", SkillsTab = "SkillsTab", SettingsTab = "SettingsTab";
+    public const string Header = "Header", EditProfileBtn = "EditProfileBtn";
+    public const string StatsPanel = "StatsPanel", SkillsPanel = "SkillsPanel", SettingsPanel = "SettingsPanel";
+    /// <summary>A skill's row is named after its skill (<c>Supply</c>, <c>Ammo</c>, <c>Attack</c>, <c>Defense</c>,
+    /// <c>Health</c>) and this; its button is <see cref="UpgradeBtn"/>.</summary>
+    public const string SkillRowSuffix = "Skill", UpgradeBtn = "UpgradeBtn", ResetSkillsBtn = "ResetBtn";
+    public const string ResetPopup = "ResetSkillsConfirmPopup", ResetPopupResetBtn = "ResetBtn";
+    public const string MusicToggle = "MusicToggle", SfxToggle = "SfxToggle", StateChatToggle = "StateChatToggle";
+    public const string ChangeLanguageBtn = "ChangeLanguageBtn", UserIdTxt = "userIdTxt";
+    public const string LinkAccountBtn = "LinkAccountBtn", SignInEmailBtn = "SignInEmailBtn", SwitchAccountBtn = "SwitchAccountBtn";
+    public const string ConnectPanel = "ConnectPanel", ConnectedPanel = "ConnectedPanel", EmailLogoutBtn = "EmailLogoutBtn", FacebookLogoutBtn = "FacebookLogoutBtn";
+    public const string NameInput = "ProfileNameInput", NameConfirmBtn = "NameConfirmBtn", AvatarConfirmBtn = "AvatarConfirmBtn";
+
+    /// <summary>Paths from the scene's top, for tests.</summary>
+    public const string ProfileCardPath = GameSceneBuilder.ScreenLayer + "/" + ProfileName + "/" + Kit.CardName;
+    public const string EditCardPath = GameSceneBuilder.ScreenLayer + "/" + EditName + "/" + Kit.CardName;
+    public const string ResetPopupPath = GameSceneBuilder.PopupLayer + "/" + ResetPopup + "/" + PopupFrame.BoxName;
+
+    /// <summary>The path of a tab of the profile screen (<see cref="StatsTab"/>, …).</summary>
+    public static string TabPath(string tab) => ProfileCardPath + "/" + Tabs + "/" + tab;
+
+    /// <summary>The path of a skill's upgrade button (<c>Supply</c>, …).</summary>
+    public static string UpgradeBtnPath(string skill) => ProfileCardPath + "/" + SkillsPanel + "/" + skill + SkillRowSuffix + "/" + UpgradeBtn;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups, ChangeLanguagePopup languages)
     {
@@ -34,11 +59,10 @@ public static class ProfileScreensBuilder
     private static PlayerProfileScreenManager BuildProfileScreen(GameObject screens, EditProfileScreenManager edit,
         ResetSkillsConfirmPopup confirm, ChangeLanguagePopup languages, SwitchLinkPopup? switchLink, UserRegisterPopup? register)
     {
-        var (go, card) = ScreenCard(screens, "player_profile_title");
-        var screen = go.AddComponent<PlayerProfileScreenManager>();
+        var screen = Kit.Screen<PlayerProfileScreenManager>(screens, ProfileName, out var card);
         screen.editProfileScrScr = edit;
 
-        var header = Ui.Node(card, "Header");
+        var header = Ui.Node(card, Header);
         header.rectTransform.TopStrip(20, HeaderHeight, 30);
         screen.profileImg = Ui.Image(header, "profileImg", Theme.PanelLight);
         screen.profileImg.cornerRadius = 20;
@@ -53,64 +77,37 @@ public static class ProfileScreensBuilder
         screen.stateLogoImg = Ui.Image(header, "stateLogoImg", Color.clear);
         screen.stateLogoImg.rectTransform.PlaceTopLeft(850, 10, 100, 100);
         screen.stateLogoImg.raycastTarget = false;
-        var editBtn = GameSceneBuilder.LabelButton(header, "EditProfileBtn", "edit_profile_btn_txt", Theme.Action, 36);
+        var editBtn = Kit.Button(header, EditProfileBtn, "edit_profile_btn_txt", size: 36);
         editBtn.rectTransform.PlaceTopLeft(620, 140, 340, 90);
         editBtn.onClick.AddListener(screen.EditProfileDelegate);
 
-        var tabs = Ui.Node(card, "Tabs");
-        tabs.rectTransform.TopStrip(40 + HeaderHeight, TabsHeight, 30);
-        var group = tabs.AddComponent<ToggleGroup>();
-        float top = 60 + HeaderHeight + TabsHeight;
+        var tabs = Kit.TabStrip(card, Tabs, 40 + HeaderHeight, Theme.CardPadding);
+        float top = 60 + HeaderHeight + Theme.TabHeight;
 
         var assets = Ui.Node(card, "AssetsPanel");
         assets.rectTransform.Stretch(20, top, 20, 20);
         screen.assetsPanel = AssetsPanelBuilder.Build(assets, coverable: false);
-        var stats = Ui.Node(card, "StatsPanel");
+        var stats = Ui.Node(card, StatsPanel);
         stats.rectTransform.Stretch(20, top, 20, 20);
         screen.statsPanel = BuildStats(stats);
-        var skills = Ui.Node(card, "SkillsPanel");
+        var skills = Ui.Node(card, SkillsPanel);
         skills.rectTransform.Stretch(20, top, 20, 20);
         BuildSkills(skills, confirm);
-        var settings = Ui.Node(card, "SettingsPanel");
+        var settings = Ui.Node(card, SettingsPanel);
         settings.rectTransform.Stretch(20, top, 20, 20);
         var settingsPanel = settings.AddComponent<SettingsPanel>();
         BuildSettings(settings, settingsPanel.controls, settingsPanel.LogoutBtnDelegate, languages, switchLink, register);
         screen.settingsPanel = settingsPanel;
 
-        screen.assetsToggle = Tab(tabs, group, "AssetsTab", "assets_tab_txt", 0, assets, screen);
-        screen.statsToggle = Tab(tabs, group, "StatsTab", "stats_tab_txt", 1, stats, screen);
-        screen.skillsToggle = Tab(tabs, group, "SkillsTab", "skills_tab_txt", 2, skills, screen);
-        screen.settingsToggle = Tab(tabs, group, "SettingsTab", "settings_tab_txt", 3, settings, screen);
+        screen.assetsToggle = Kit.Tab(tabs, "AssetsTab", "assets_tab_txt", 0, assets, screen.ToggleDelegate, 228, 240, 30);
+        screen.statsToggle = Kit.Tab(tabs, StatsTab, "stats_tab_txt", 1, stats, screen.ToggleDelegate, 228, 240, 30);
+        screen.skillsToggle = Kit.Tab(tabs, SkillsTab, "skills_tab_txt", 2, skills, screen.ToggleDelegate, 228, 240, 30);
+        screen.settingsToggle = Kit.Tab(tabs, SettingsTab, "settings_tab_txt", 3, settings, screen.ToggleDelegate, 228, 240, 30);
         assets.SetActive(false);
         stats.SetActive(false);
         skills.SetActive(false);
         settings.SetActive(false);
         return screen;
-    }
-
-    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, GameObject panel, PlayerProfileScreenManager screen)
-    {
-        var go = Ui.Node(tabs, name);
-        go.rectTransform.PlaceTopLeft(index * 240, 0, 228, TabsHeight);
-        var bg = go.AddComponent<Image>();
-        bg.color = Theme.PanelLight;
-        bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
-        lit.cornerRadius = 20;
-        lit.raycastTarget = false;
-        var label = GameSceneBuilder.Label(go, labelId, labelId, 36);
-        label.raycastTarget = false;
-        label.minFontSize = 22;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.targetGraphic = bg;
-        toggle.graphic = lit;
-        toggle.group = group;
-        toggle.onValueChanged.AddListener(on =>
-        {
-            panel.SetActive(on);
-            screen.ToggleDelegate();
-        });
-        return toggle;
     }
 
     // ---------------------------------------------------------------- statistics
@@ -163,20 +160,7 @@ public static class ProfileScreensBuilder
         return go;
     }
 
-    private static Text Row(GameObject parent, string captionId)
-    {
-        var row = Ui.Image(parent, captionId + "Row", Theme.PanelLight);
-        row.cornerRadius = 14;
-        row.raycastTarget = false;
-        row.gameObject.AddComponent<LayoutElement>().preferredHeight = RowHeight;
-        var caption = GameSceneBuilder.Label(row.gameObject, captionId, captionId, 34, TextAnchor.MiddleLeft, Theme.Sand);
-        caption.rectTransform.Stretch(24, 0, 300, 0);
-        caption.raycastTarget = false;
-        var value = GameSceneBuilder.Label(row.gameObject, "Value", "", 36, TextAnchor.MiddleRight, Theme.Accent);
-        value.rectTransform.Stretch(600, 0, 24, 0);
-        value.raycastTarget = false;
-        return value;
-    }
+    private static Text Row(GameObject parent, string captionId) => Kit.LabelledValue(parent, captionId, RowHeight);
 
     private static void Heading(GameObject rows, string id)
     {
@@ -217,7 +201,7 @@ public static class ProfileScreensBuilder
         for (int i = 0; i < skills.Length; i++)
         {
             var (id, name, upgrade, info) = skills[i];
-            var row = Ui.Image(root, name + "Skill", Theme.PanelLight);
+            var row = Ui.Image(root, name + SkillRowSuffix, Theme.PanelLight);
             row.cornerRadius = 18;
             row.rectTransform.PlaceTopLeft(0, 80 + i * 135, 960, 120);
             GameSceneBuilder.Label(row.gameObject, id, id, 36, TextAnchor.MiddleLeft, Theme.Sand).rectTransform.PlaceTopLeft(24, 5, 420, 55);
@@ -228,7 +212,7 @@ public static class ProfileScreensBuilder
             var infoBtn = Ui.Button(row.gameObject, "InfoBtn", "i", Theme.Panel, 36);
             infoBtn.rectTransform.PlaceTopLeft(330, 60, 55, 55);
             infoBtn.onClick.AddListener(info);
-            var btn = GameSceneBuilder.LabelButton(row.gameObject, "UpgradeBtn", "upgrade_skill_btn_txt", Theme.Action, 34);
+            var btn = Kit.Button(row.gameObject, UpgradeBtn, "upgrade_skill_btn_txt", size: 34);
             btn.rectTransform.PlaceTopLeft(720, 15, 220, 90);
             btn.gameObject.AddComponent<WaitingSliderEffect>();
             btn.onClick.AddListener(upgrade);
@@ -240,7 +224,7 @@ public static class ProfileScreensBuilder
         (panel.defenseBonusValTxt, panel.defenseUpgradeCostTxt, panel.defenseUpgradeBtn) = made[3];
         (panel.healthBonusValTxt, panel.healthUpgradeCostTxt, panel.healthUpgradeBtn) = made[4];
 
-        panel.resetBtn = GameSceneBuilder.LabelButton(root, "ResetBtn", "reset_skills_btn_txt", Theme.Danger, 36);
+        panel.resetBtn = Kit.Button(root, ResetSkillsBtn, "reset_skills_btn_txt", Theme.Danger, 36);
         panel.resetBtn.rectTransform.PlaceTopLeft(0, 765, 600, 90);
         panel.resetBtn.onClick.AddListener(panel.ResetBtnDelegate);
         panel.resetCostTxt = GameSceneBuilder.Label(root, "resetCostTxt", "", 38, TextAnchor.MiddleLeft, Theme.Accent);
@@ -256,7 +240,7 @@ public static class ProfileScreensBuilder
 
     private static ResetSkillsConfirmPopup BuildResetPopup(GameObject popups)
     {
-        var (go, box) = PopupFrame.Build(popups, "ResetSkillsConfirmPopup", 700);
+        var (go, box) = PopupFrame.Build(popups, ResetPopup, 700);
         var popup = go.AddComponent<ResetSkillsConfirmPopup>();
         popup.titleTxt = Label(box, "titleTxt", 52, Theme.Accent, 40, 40, 820, 90);
         popup.infoTxt = Label(box, "infoTxt", 36, Theme.Sand, 40, 150, 820, 200);
@@ -264,7 +248,7 @@ public static class ProfileScreensBuilder
         popup.titleTxt.alignment = TextAnchor.MiddleCenter;
         popup.costTxt = Label(box, "costTxt", 44, Theme.Accent, 40, 370, 820, 80);
         popup.costTxt.alignment = TextAnchor.MiddleCenter;
-        var reset = GameSceneBuilder.LabelButton(box, "ResetBtn", "reset_txt", Theme.Danger);
+        var reset = Kit.Button(box, ResetPopupResetBtn, "reset_txt", Theme.Danger);
         reset.rectTransform.PlaceTopLeft(60, 500, 370, 120);
         reset.onClick.AddListener(popup.ResetBtnDelegate);
         var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "cancel_txt", Theme.PanelLight);
@@ -278,8 +262,7 @@ public static class ProfileScreensBuilder
     private static SettingsScreenManager BuildSettingsScreen(GameObject screens, ChangeLanguagePopup languages,
         SwitchLinkPopup? switchLink, UserRegisterPopup? register)
     {
-        var (go, card) = ScreenCard(screens, "settings_title");
-        var screen = go.AddComponent<SettingsScreenManager>();
+        var screen = Kit.Screen<SettingsScreenManager>(screens, SettingsName, out var card);
         var body = Ui.Node(card, "Body");
         body.rectTransform.Stretch(20, 40, 20, 20);
         BuildSettings(body, screen.controls, screen.LogoutBtnDelegate, languages, switchLink, register);
@@ -293,30 +276,30 @@ public static class ProfileScreensBuilder
         c.switchLinkPopup = switchLink;
         c.userRegPopup = register;
         c.socialDialog = switchLink?.socialDialog;
-        c.userIdTxt = Label(root, "userIdTxt", 32, Theme.Sand, 20, 0, 920, 50);
+        c.userIdTxt = Label(root, UserIdTxt, 32, Theme.Sand, 20, 0, 920, 50);
         c.buildVersionTxt = Label(root, "buildVersionTxt", 32, Theme.Sand, 20, 55, 920, 50);
-        c.musicToggle = Switch(root, "MusicToggle", "music_txt", 0, 110, c.MusicToggleDelegate);
-        c.sfxToggle = Switch(root, "SfxToggle", "sound_txt", 500, 110, c.SFXToggleDelegate);
-        c.stateChatToggle = Switch(root, "StateChatToggle", "state_chat_txt", 0, 210, c.StateChatToggleDelegate);
-        var lang = GameSceneBuilder.LabelButton(root, "ChangeLanguageBtn", "language_btn_txt", Theme.PanelLight, 36);
+        c.musicToggle = Switch(root, MusicToggle, "music_txt", 0, 110, c.MusicToggleDelegate);
+        c.sfxToggle = Switch(root, SfxToggle, "sound_txt", 500, 110, c.SFXToggleDelegate);
+        c.stateChatToggle = Switch(root, StateChatToggle, "state_chat_txt", 0, 210, c.StateChatToggleDelegate);
+        var lang = GameSceneBuilder.LabelButton(root, ChangeLanguageBtn, "language_btn_txt", Theme.PanelLight, 36);
         lang.rectTransform.PlaceTopLeft(500, 210, 460, 90);
         lang.onClick.AddListener(c.ChangeLangauageDelegate);
         c.changeLanguageBtnObj = lang.gameObject;
 
-        var connect = Ui.Node(root, "ConnectPanel");
+        var connect = Ui.Node(root, ConnectPanel);
         connect.rectTransform.Stretch(0, 320, 0, 0);
-        Btn(connect, "LinkAccountBtn", "link_account_btn_txt", 0, c.LinkAccountBtnDelegate, Theme.Action);
-        Btn(connect, "SignInEmailBtn", "sign_in_email_btn_txt", 110, c.SignInUsingEmailBtnDelegate, Theme.PanelLight);
+        Btn(connect, LinkAccountBtn, "link_account_btn_txt", 0, c.LinkAccountBtnDelegate, Theme.Action);
+        Btn(connect, SignInEmailBtn, "sign_in_email_btn_txt", 110, c.SignInUsingEmailBtnDelegate, Theme.PanelLight);
         Btn(connect, "SocialConnectBtn", "social_connect_btn_txt", 220, c.FBConnectBtnDelegate, Theme.PanelLight);
         c.connectPanel = connect;
-        var connected = Ui.Node(root, "ConnectedPanel");
+        var connected = Ui.Node(root, ConnectedPanel);
         connected.rectTransform.Stretch(0, 320, 0, 0);
         c.connectionTypeTxt = Label(connected, "connectionTypeTxt", 36, Theme.Accent, 20, 0, 920, 90);
-        c.emailLogoutObj = Btn(connected, "EmailLogoutBtn", "logout_txt", 110, logout, Theme.Danger).gameObject;
-        c.facebookLogoutObj = Btn(connected, "FacebookLogoutBtn", "logout_txt", 110, logout, Theme.Danger).gameObject;
+        c.emailLogoutObj = Btn(connected, EmailLogoutBtn, "logout_txt", 110, logout, Theme.Danger).gameObject;
+        c.facebookLogoutObj = Btn(connected, FacebookLogoutBtn, "logout_txt", 110, logout, Theme.Danger).gameObject;
         connected.SetActive(false);
         c.connectedPanel = connected;
-        Btn(root, "SwitchAccountBtn", "switch_account_btn_txt", 750, c.SwitchAccountBtnDelegate, Theme.Action);
+        Btn(root, SwitchAccountBtn, "switch_account_btn_txt", 750, c.SwitchAccountBtnDelegate, Theme.Action);
     }
 
     private static Button Btn(GameObject parent, string name, string labelId, float y, Action onClick, Color color)
@@ -353,25 +336,17 @@ public static class ProfileScreensBuilder
 
     private static EditProfileScreenManager BuildEditScreen(GameObject screens)
     {
-        var (go, card) = ScreenCard(screens, "edit_profile_title");
-        var screen = go.AddComponent<EditProfileScreenManager>();
+        var screen = Kit.Screen<EditProfileScreenManager>(screens, EditName, out var card);
         GameSceneBuilder.Label(card, "change_name_txt", "change_name_txt", 40, TextAnchor.MiddleLeft, Theme.Accent)
             .rectTransform.PlaceTopLeft(40, 30, 600, 70);
         screen.nameChangeCostTxt = Label(card, "nameChangeCostTxt", 38, Theme.Accent, 660, 30, 300, 70);
-        var back = Ui.Image(card, "ProfileNameInput", Theme.Background);
-        back.cornerRadius = 12;
-        back.rectTransform.PlaceTopLeft(40, 110, 920, 100);
-        var field = back.gameObject.AddComponent<InputField>();
-        field.textComponent = Ui.Text(back.gameObject, "Text", "", 40, TextAnchor.MiddleLeft, Theme.Sand);
-        field.textComponent.rectTransform.Stretch(20, 0, 20, 0);
-        field.placeholder = Ui.Text(back.gameObject, "Placeholder", "", 40, TextAnchor.MiddleLeft, new Color(0.6f, 0.6f, 0.6f, 1f));
-        field.placeholder.rectTransform.Stretch(20, 0, 20, 0);
-        field.characterLimit = 20;
+        var field = Kit.TextField(card, NameInput, size: Theme.BodySize, characterLimit: 20);
+        field.rectTransform.PlaceTopLeft(40, 110, 920, Theme.FieldHeight);
         field.onEndEdit.AddListener(_ => screen.NameEntered());
         field.onValueChanged.AddListener(_ => screen.NameEntered());
         screen.profileNameInput = field;
         screen.statusTxt = Label(card, "statusTxt", 32, Theme.Sand, 40, 220, 920, 60);
-        screen.nameConfirmBtn = GameSceneBuilder.LabelButton(card, "NameConfirmBtn", "change_txt", Theme.Action, 38);
+        screen.nameConfirmBtn = Kit.Button(card, NameConfirmBtn, "change_txt", size: 38);
         screen.nameConfirmBtn.rectTransform.PlaceTopLeft(40, 290, 440, 100);
         screen.nameConfirmBtn.onClick.AddListener(screen.NameChangeConfirmDelegate);
         screen.nameCancelBtn = GameSceneBuilder.LabelButton(card, "NameCancelBtn", "cancel_txt", Theme.PanelLight, 38);
@@ -391,7 +366,7 @@ public static class ProfileScreensBuilder
         screen.toggleGroup = avatars.AddComponent<ToggleGroup>();
         screen.toggleGroup.allowSwitchOff = true;
         screen.avatarRowTemplate = AvatarRow(card);
-        screen.avatarConfirmBtn = GameSceneBuilder.LabelButton(card, "AvatarConfirmBtn", "change_txt", Theme.Action, 38);
+        screen.avatarConfirmBtn = Kit.Button(card, AvatarConfirmBtn, "change_txt", size: 38);
         screen.avatarConfirmBtn.rectTransform.PlaceTopLeft(40, 1090, 440, 100);
         screen.avatarConfirmBtn.onClick.AddListener(screen.AvatarChangeConfirmDelegate);
         screen.avatarCancelBtn = GameSceneBuilder.LabelButton(card, "AvatarCancelBtn", "cancel_txt", Theme.PanelLight, 38);
@@ -423,16 +398,6 @@ public static class ProfileScreensBuilder
     }
 
     // ---------------------------------------------------------------- shared
-
-    internal static (GameObject Go, GameObject Card) ScreenCard(GameObject screens, string titleId)
-    {
-        var go = new GameObject(titleId, screens);
-        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
-        var card = Ui.Image(go, "Card", Theme.Panel);
-        card.cornerRadius = 28;
-        card.rectTransform.Stretch(40, 40, 40, 40);
-        return (go, card.gameObject);
-    }
 
     internal static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h)
     {

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;

@@ -1,10 +1,9 @@
 using System.Globalization;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Backend;
 using Korvane.Game.Tests.Hosting;

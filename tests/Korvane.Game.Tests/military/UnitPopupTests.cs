@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.battle;
 using Korvane.Game.frame.hud;

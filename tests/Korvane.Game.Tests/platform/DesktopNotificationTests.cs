@@ -1,6 +1,5 @@
 using Korvane.Engine.Hosting;
-using Korvane.Game.backend.accounts;
-using Korvane.Game.backend.services;
+using Korvane.Game.accounts;
 using Korvane.Game.Platform;
 using Korvane.Game.Tests.Hosting;
 using Korvane.Wire.Requests;

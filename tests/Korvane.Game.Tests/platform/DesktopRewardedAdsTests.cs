@@ -1,8 +1,7 @@
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.services;
-using Korvane.Game.frame.text;
 using Korvane.Game.Platform;
+using Korvane.Game.frame.text;
 using Korvane.Game.Tests.Hosting;
 
 namespace Korvane.Game.Tests.Platform;

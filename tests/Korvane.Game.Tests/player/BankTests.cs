@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Input;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
@@ -32,8 +32,6 @@ public class BankTests
         }
         """;
 
-    private const string Screen = "GameRoot/ScreenCanvas/bank_title/Card/";
-    private const string Popup = "GameRoot/PopupCanvas/EarningsPopup/Box/";
     private static readonly DateTime s_start = new(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The game scene over the real server: the served bundle (interest 2 %, fee 5 %, +100 % for 50 gold)
@@ -117,7 +115,7 @@ public class BankTests
         using var f = new BankGame(balance: balance, cash: cash);
         f.OpenBank();
         f.Bank.depositAmountEntered!.text = typed;
-        f.G.Host.Click(Screen + "DetailPanel/DepositBtn");
+        f.G.Host.Click(BankScreenBuilder.DepositBtnPath);
 
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
         Assert.Equal(error is null or "" ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.depositErrorMsgTxt!.text);
@@ -149,7 +147,7 @@ public class BankTests
         using var f = new BankGame(balance: 4000);
         f.OpenBank();
         f.Bank.withdrawAmountEntered!.text = typed;
-        f.G.Host.Click(Screen + "DetailPanel/WithdrawBtn");
+        f.G.Host.Click(BankScreenBuilder.WithdrawBtnPath);
 
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
         Assert.Equal(error == null ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.withdrawErrorMsgTxt!.text);
@@ -172,7 +170,7 @@ public class BankTests
         Assert.Equal([true, false, false], new[] { f.Bank.prefix1Btn!, f.Bank.prefix2Btn!, f.Bank.prefix3Btn! }.Select(b => b.interactable));
 
         for (int i = 0; i < 4; i++)
-            f.G.Host.Click(Screen + "DetailPanel/Prefix1Btn");
+            f.G.Host.Click(BankScreenBuilder.Prefix1BtnPath);
         Assert.Equal(40_000, f.Bank.WithdrawalAmount);
         Assert.False(f.Bank.prefix1Btn!.interactable);
 
@@ -180,7 +178,7 @@ public class BankTests
         f.Bank.withdrawAmountEntered!.text = "25000";
         f.Bank.WithdrawalTextDelegate();
         Assert.Equal(25_000, f.Bank.WithdrawalAmount);
-        f.G.Host.Click(Screen + "DetailPanel/WithdrawBtn");
+        f.G.Host.Click(BankScreenBuilder.WithdrawBtnPath);
         Assert.Equal((15_000, 25_000, 0), (BankSystem.Instance.Balance, f.Cash, f.Bank.WithdrawalAmount));
     }
 
@@ -203,7 +201,7 @@ public class BankTests
         Assert.Equal(0, BankSystem.Instance.AmountDiffWithMaxLimit);
         Assert.Contains(BankScreenManager.BankIntroductionStep, campaign.FTUEConfigManager.Instance.TriggeredSteps);
 
-        f.G.Host.Click(Screen + "LockPanel/GotoBtn");
+        f.G.Host.Click(BankScreenBuilder.GotoBtnPath);
         Assert.Equal("bankfacility", f.Menu.screenList.propertiesScr!.ScrollToId);
         f.Settle();
         Assert.Same(f.Menu.screenList.propertiesScr, f.Menu.CurrentScreen);
@@ -265,7 +263,7 @@ public class BankTests
         Assert.Equal("#CASH " + Utility.FormatNumber(income + interest, 2), Source(popup.totalEarningsValTxt!));
         Assert.Equal((true, false, "#GOLD 50"), (popup.useGoldPanel!.activeSelf, popup.watchAdPanel!.activeSelf, Source(popup.goldCostTxt!)));
 
-        f.G.Host.Click(Popup + "DynamicBtnPanel/UseGoldPanel/GoldBtn");
+        f.G.Host.Click(EarningsPopupBuilder.GoldBtnPath);
         Assert.Equal(2 * (income + interest), f.Cash);
         Assert.Equal(2 * (income + interest), popup.TotalEarnings);
         Assert.Equal(30, MyProfile.Instance.CurrencyBalance.BalanceGold);
@@ -273,7 +271,7 @@ public class BankTests
         Assert.Equal(["additional_bank_interest", "additional_cash_flow"], f.Events("additional_bank_interest", "additional_cash_flow").Select(e => e.Name));
         Assert.Equal(2 * (income + interest), f.ServerCash());
 
-        f.G.Host.Click(Popup + "CloseBtn");
+        f.G.Host.Click(EarningsPopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         f.Settle();
         Assert.Equal(1, closed);
         Assert.Null(f.Menu.CurrentPopup);
@@ -296,7 +294,7 @@ public class BankTests
         popup.GetPlus100PercBtnDelegate();
         Assert.Equal(0, f.Cash);
 
-        f.G.Host.Click(Popup + "DynamicBtnPanel/WatchAdPanel/AdBtn");
+        f.G.Host.Click(EarningsPopupBuilder.AdBtnPath);
         if (rewarded)
             AdsController.Instance.OnRewarded();
         AdsController.Instance.OnClosed();
@@ -321,7 +319,7 @@ public class BankTests
 
         f.Menu.ShowPopupInQueue(popup);
         f.Settle();
-        f.G.Host.Click(Popup + "CloseBtn");
+        f.G.Host.Click(EarningsPopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         popup.CloseDelegate();
         f.Settle();
         Assert.Equal(2, closed);

@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Hosting;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
-using Korvane.Game.backend.storage;
 using Korvane.Game.Platform;
+using Korvane.Game.backend.storage;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Platform;
 

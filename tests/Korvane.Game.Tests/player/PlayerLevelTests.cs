@@ -3,7 +3,7 @@ using Korvane.Game.frame.hud;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
@@ -165,7 +165,7 @@ public class PlayerLevelTests
         Assert.Equal(1, ServerPlayerPref.GetLong("ReachAtPlayerLevelCurrentValue", 0));
 
         // Closed and queued again without a new level-up: shown, but nothing is paid twice.
-        f.G.Host.Click("GameRoot/PopupCanvas/LevelUpPopup/Box/CloseBtn");
+        f.G.Host.Click(LevelUpPopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         f.Settle();
         Assert.Null(f.Menu.CurrentPopup);
         f.Menu.ShowPopupInQueue(f.Popup);
@@ -221,7 +221,7 @@ public class PlayerLevelTests
         f.LevelUp();
         f.Settle();
 
-        f.G.Host.Click("GameRoot/PopupCanvas/LevelUpPopup/Box/ContinueBtn");
+        f.G.Host.Click(LevelUpPopupBuilder.BoxPath + "/" + LevelUpPopupBuilder.ContinueBtn);
         f.Settle();
         Assert.Null(f.Menu.CurrentPopup);
         Assert.Equal(armed, ServerPlayerPref.GetInt("ShowRateUs", 0));

@@ -1,5 +1,6 @@
+using Korvane.Game.frame.hud;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.settings;
+using Korvane.Game.player.settings;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
@@ -12,17 +13,17 @@ namespace Korvane.Game.Tests.player;
 /// <summary>The profile screen's edit-profile, skills and settings, played through the started game on the embedded server.</summary>
 public class ProfileScreensTests
 {
-    private const string Profile = "GameRoot/ScreenCanvas/player_profile_title/Card/";
-    private const string Edit = "GameRoot/ScreenCanvas/edit_profile_title/Card/";
+    private const string Profile = ProfileScreensBuilder.ProfileCardPath + "/";
+    private const string Edit = ProfileScreensBuilder.EditCardPath + "/";
 
     private static void OpenProfile(GameHost game, string tab)
     {
         game.Host.Click("GameRoot/ScreenCanvas/home_title/MenuBtn");
         Settle(game);
-        game.Host.Click("GameRoot/ScreenCanvas/menu_title/Card/SettingsBtn");
+        game.Host.Click(BottomPanelBuilder.MenuCardPath + "/" + BottomPanelBuilder.SettingsBtn);
         Settle(game);
         Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);
-        game.Host.Click(Profile + "Tabs/" + tab);
+        game.Host.Click(ProfileScreensBuilder.TabPath(tab));
         Settle(game);
     }
 
@@ -39,8 +40,8 @@ public class ProfileScreensTests
         me.CurrencyBalance.AddGold(500);
         Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0));
         game.Server.Inspect(s => s.TryAddGold(id, 500 - s.GetAccount(id)!.Gold));
-        OpenProfile(game, "StatsTab");
-        game.Host.Click(Profile + "Header/EditProfileBtn");
+        OpenProfile(game, ProfileScreensBuilder.StatsTab);
+        game.Host.Click(Profile + ProfileScreensBuilder.Header + "/" + ProfileScreensBuilder.EditProfileBtn);
         Settle(game);
         var edit = (EditProfileScreenManager)Menu.CurrentScreen!;
         int namePrice = GameConfigDataManager.Instance.GetInt("change_name_cost");
@@ -50,7 +51,7 @@ public class ProfileScreensTests
         // Typed characters outside the allowed set are dropped; a name of two characters is refused by the server.
         // While the name field has the focus an outside step may take long: the allowed absence is raised.
         Korvane.Game.frame.util.Utility.GameReloadTime = 120;
-        game.Host.Click(Edit + "ProfileNameInput");
+        game.Host.Click(Edit + ProfileScreensBuilder.NameInput);
         game.Host.RunFrames(2);
         Assert.Equal(300, Korvane.Game.frame.util.Utility.GameReloadTime);
         game.Host.PressKey(Engine.Input.Key.End);
@@ -61,14 +62,14 @@ public class ProfileScreensTests
         game.Host.PressKey(Engine.Input.Key.Enter);
         Assert.Equal(30, Korvane.Game.frame.util.Utility.GameReloadTime);
         Assert.True(edit.nameConfirmBtn.interactable);
-        game.Host.Click(Edit + "NameConfirmBtn");
+        game.Host.Click(Edit + ProfileScreensBuilder.NameConfirmBtn);
         Assert.True(game.Host.RunUntilReal(() => edit.statusTxt!.text.Length > 0));
         Assert.Equal(ArabicOrPlain("name_not_allowed_txt"), edit.statusTxt!.text);
         Assert.Equal(500, me.CurrencyBalance.BalanceGold);
         Assert.NotEqual("ab", me.PlayerName);
 
         edit.profileNameInput.text = "Major_Tom 2";
-        game.Host.Click(Edit + "NameConfirmBtn");
+        game.Host.Click(Edit + ProfileScreensBuilder.NameConfirmBtn);
         Assert.True(game.Host.RunUntilReal(() => me.PlayerName == "Major_Tom 2"));
         Assert.Equal(500 - namePrice, me.CurrencyBalance.BalanceGold);
         Assert.Equal("Major_Tom 2", game.Server.Inspect(s => s.GetAccount(id)!.DisplayName));
@@ -78,7 +79,7 @@ public class ProfileScreensTests
         Assert.Equal(13, rows.Count);
         game.Host.Click(rows["profile_picture3"].gameObject);
         Assert.Equal("profile_picture3", edit.SelectedAvatar);
-        game.Host.Click(Edit + "AvatarConfirmBtn");
+        game.Host.Click(Edit + ProfileScreensBuilder.AvatarConfirmBtn);
         Assert.Equal("profile_picture3", me.AvatarImageName);
         Assert.Equal(500 - namePrice - avatarPrice, me.CurrencyBalance.BalanceGold);
         Assert.False(rows["profile_picture3"].interactable);
@@ -92,8 +93,8 @@ public class ProfileScreensTests
     {
         using var game = Started();
         var me = MyProfile.Instance;
-        OpenProfile(game, "StatsTab");
-        game.Host.Click(Profile + "Header/EditProfileBtn");
+        OpenProfile(game, ProfileScreensBuilder.StatsTab);
+        game.Host.Click(Profile + ProfileScreensBuilder.Header + "/" + ProfileScreensBuilder.EditProfileBtn);
         Settle(game);
         var edit = (EditProfileScreenManager)Menu.CurrentScreen!;
         string before = me.PlayerName!;
@@ -114,16 +115,16 @@ public class ProfileScreensTests
         var me = MyProfile.Instance;
         me.AddSkillPoints(10);
         me.CurrencyBalance.AddGold(1000);
-        OpenProfile(game, "SkillsTab");
-        var panel = game.Host.Get(Profile + "SkillsPanel").GetComponent<SkillsPanel>()!;
+        OpenProfile(game, ProfileScreensBuilder.SkillsTab);
+        var panel = game.Host.Get(Profile + ProfileScreensBuilder.SkillsPanel).GetComponent<SkillsPanel>()!;
         var tuning = GameConfigDataManager.Instance;
         int supplyCost = tuning.GetInt("supply_upgrade_skill_cost"), attackCost = tuning.GetInt("attack_upgrade_skill_cost");
         int supplyMax = EnergyManager.Instance.MaxSupply;
         Assert.False(panel.resetBtn!.interactable);
 
-        game.Host.Click(Profile + "SkillsPanel/SupplySkill/UpgradeBtn");
+        game.Host.Click(ProfileScreensBuilder.UpgradeBtnPath("Supply"));
         game.Host.Advance(0.1);
-        game.Host.Click(Profile + "SkillsPanel/AttackSkill/UpgradeBtn");
+        game.Host.Click(ProfileScreensBuilder.UpgradeBtnPath("Attack"));
         Assert.Equal(supplyMax + 2, EnergyManager.Instance.MaxSupply);
         Assert.Equal(1, me.StatsObj!.AttackBonus);
         Assert.Equal(10 - supplyCost - attackCost, me.SkillPoints);
@@ -133,10 +134,10 @@ public class ProfileScreensTests
         tuning.ConfigDataList["supply_upgrade_skill_cost"] = supplyCost * 2;
         tuning.ConfigDataList["attack_upgrade_skill_cost"] = attackCost * 2;
         int resetCost = panel.ResetCost;
-        game.Host.Click(Profile + "SkillsPanel/ResetBtn");
+        game.Host.Click(Profile + ProfileScreensBuilder.SkillsPanel + "/" + ProfileScreensBuilder.ResetSkillsBtn);
         Settle(game);
         Assert.IsType<ResetSkillsConfirmPopup>(Menu.CurrentPopup);
-        game.Host.Click("GameRoot/PopupCanvas/ResetSkillsConfirmPopup/Box/ResetBtn");
+        game.Host.Click(ProfileScreensBuilder.ResetPopupPath + "/" + ProfileScreensBuilder.ResetPopupResetBtn);
         Settle(game);
         Assert.Equal(10, me.SkillPoints);
         Assert.Equal(tuning.GetInt("max_supply_count"), EnergyManager.Instance.MaxSupply);
@@ -147,7 +148,7 @@ public class ProfileScreensTests
         Assert.False(panel.resetBtn.interactable);
 
         // Leaving the tab uploads the profile fields.
-        game.Host.Click(Profile + "Tabs/StatsTab");
+        game.Host.Click(ProfileScreensBuilder.TabPath(ProfileScreensBuilder.StatsTab));
         Assert.True(game.Host.RunUntilReal(() => game.Server.Inspect(s => s.GetProfile(me.PlayerId!))["maxSupply"]?.GetValue<int>() == tuning.GetInt("max_supply_count")));
     }
 
@@ -155,39 +156,39 @@ public class ProfileScreensTests
     public void Settings_switch_music_and_sound_keep_the_state_chat_and_follow_the_link_state()
     {
         using var game = Started();
-        OpenProfile(game, "SettingsTab");
+        OpenProfile(game, ProfileScreensBuilder.SettingsTab);
         var prefs = game.Host.Runtime.Preferences;
-        const string S = Profile + "SettingsPanel/";
-        Assert.True(game.Host.Get(S + "MusicToggle").GetComponent<Engine.UI.Toggle>()!.isOn);
-        game.Host.Click(S + "MusicToggle");
-        game.Host.Click(S + "SfxToggle");
+        const string S = Profile + ProfileScreensBuilder.SettingsPanel + "/";
+        Assert.True(game.Host.Get(S + ProfileScreensBuilder.MusicToggle).GetComponent<Engine.UI.Toggle>()!.isOn);
+        game.Host.Click(S + ProfileScreensBuilder.MusicToggle);
+        game.Host.Click(S + ProfileScreensBuilder.SfxToggle);
         Assert.Equal(0f, prefs.GetFloat("MusicVol", -1));
         Assert.Equal(0f, prefs.GetFloat("SoundVol", -1));
-        game.Host.Click(S + "MusicToggle");
+        game.Host.Click(S + ProfileScreensBuilder.MusicToggle);
         Assert.Equal(0.5f, prefs.GetFloat("MusicVol", -1));
-        game.Host.Click(S + "StateChatToggle");
+        game.Host.Click(S + ProfileScreensBuilder.StateChatToggle);
         Assert.Equal(0, ServerPlayerPref.GetInt("IsStateChatOn", 1));
-        Assert.True(game.Host.Get(S + "ChangeLanguageBtn").activeSelf);
-        Assert.True(game.Host.Get(S + "ConnectPanel").activeSelf);
-        Assert.False(game.Host.Get(S + "ConnectedPanel").activeSelf);
-        Assert.Contains(MyProfile.Instance.PlayerId!, game.Host.Get(S + "userIdTxt").GetComponent<Engine.UI.Text>()!.text);
+        Assert.True(game.Host.Get(S + ProfileScreensBuilder.ChangeLanguageBtn).activeSelf);
+        Assert.True(game.Host.Get(S + ProfileScreensBuilder.ConnectPanel).activeSelf);
+        Assert.False(game.Host.Get(S + ProfileScreensBuilder.ConnectedPanel).activeSelf);
+        Assert.Contains(MyProfile.Instance.PlayerId!, game.Host.Get(S + ProfileScreensBuilder.UserIdTxt).GetComponent<Engine.UI.Text>()!.text);
 
         MyProfile.Instance.AuthType = "Email";
         Menu.CurrentScreen!.UpdateScreen();
-        Assert.True(game.Host.Get(S + "ConnectedPanel").activeSelf);
-        Assert.True(game.Host.Get(S + "ConnectedPanel/EmailLogoutBtn").activeSelf);
-        Assert.False(game.Host.Get(S + "ConnectedPanel/FacebookLogoutBtn").activeSelf);
+        Assert.True(game.Host.Get(S + ProfileScreensBuilder.ConnectedPanel).activeSelf);
+        Assert.True(game.Host.Get(S + ProfileScreensBuilder.ConnectedPanel + "/" + ProfileScreensBuilder.EmailLogoutBtn).activeSelf);
+        Assert.False(game.Host.Get(S + ProfileScreensBuilder.ConnectedPanel + "/" + ProfileScreensBuilder.FacebookLogoutBtn).activeSelf);
         MyProfile.Instance.AuthType = "Other";
         Menu.CurrentScreen!.UpdateScreen();
-        Assert.True(game.Host.Get(S + "ConnectedPanel/EmailLogoutBtn").activeSelf);
+        Assert.True(game.Host.Get(S + ProfileScreensBuilder.ConnectedPanel + "/" + ProfileScreensBuilder.EmailLogoutBtn).activeSelf);
 
         // The tab is remembered: the top bar's avatar reopens the profile on it.
-        game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        game.Host.Click(TopPanelBuilder.BackBtnPath);
         Settle(game);
         Menu.topPanelMgr!.PlayerProfileDelegate();
         Settle(game);
         Assert.Equal(PlayerProfileScreenManager.ePlayerProfileSection.Settings, Menu.screenList.playerProfileScr!.PlayerProfileSectionObj);
-        Assert.True(game.Host.Get(Profile + "SettingsPanel").activeSelf);
+        Assert.True(game.Host.Get(Profile + ProfileScreensBuilder.SettingsPanel).activeSelf);
     }
 
     [Fact]
@@ -202,7 +203,7 @@ public class ProfileScreensTests
         profile.PlayerProfileSectionObj = PlayerProfileScreenManager.ePlayerProfileSection.Settings;
         g.Menu.ShowScreen(profile, true);
         g.Settle();
-        g.Host.Click(Profile + "SettingsPanel/ConnectedPanel/EmailLogoutBtn");
+        g.Host.Click(Profile + ProfileScreensBuilder.SettingsPanel + "/" + ProfileScreensBuilder.ConnectedPanel + "/" + ProfileScreensBuilder.EmailLogoutBtn);
         Assert.True(g.Host.RunUntil(() => g.Menu.CurrentPopup is InfoPopup, SettingsControls.SignOutLimitSeconds + 5));
         Assert.Equal(ArabicOrPlain("logout_failed_txt"), InfoPopup.Instance!.infoTxt!.text);
         Assert.Equal(GameApp.GameScene, g.Host.Runtime.Scenes.activeSceneName);

@@ -1,4 +1,4 @@
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
@@ -11,8 +11,9 @@ namespace Korvane.Game.Tests.player;
 
 public class ShortageAndLimitPopupTests
 {
-    private const string Shortage = "GameRoot/PopupCanvas/NotEnoughResourcePopup/Box/";
-    private const string Limit = "GameRoot/PopupCanvas/LimitReachedPopup/Box/";
+    private const string Shortage = NotEnoughResourcePopupBuilder.BoxPath + "/";
+    private const string Limit = LimitReachedPopupBuilder.BoxPath + "/";
+    private const string BuyBtn = Shortage + NotEnoughResourcePopupBuilder.BuyCashPanel + "/" + NotEnoughResourcePopupBuilder.BuyBtn;
 
     /// <summary>The game scene over the real server with the served bundle; the player holds the given cash and
     /// gold on both sides and a base with the headquarters and the barracks.</summary>
@@ -86,10 +87,10 @@ public class ShortageAndLimitPopupTests
         Assert.Equal(LangaugesTextManager.Instance.GetTextById("not_enough_cash_txt"), Source(popup.titleTxt));
         Assert.Equal(Required("#CASH", missing), Source(popup.requiredResourceTxt));
         Assert.Equal($"#GOLD {cost}", Source(popup.costTxt));
-        Assert.True(f.Shown(Shortage + "BuyCashPanel"));
-        Assert.False(f.Shown(Shortage + "ShopBtn"));
+        Assert.True(f.Shown(Shortage + NotEnoughResourcePopupBuilder.BuyCashPanel));
+        Assert.False(f.Shown(Shortage + NotEnoughResourcePopupBuilder.ShopBtn));
 
-        f.G.Host.Click(Shortage + "BuyCashPanel/BuyBtn");
+        f.G.Host.Click(BuyBtn);
         f.Settle();
         Assert.Equal(1, f.Retries);
         Assert.Null(f.Menu.CurrentPopup);
@@ -101,7 +102,7 @@ public class ShortageAndLimitPopupTests
 
         // The retry was cleared: the next purchase without a new one runs nothing again.
         f.Refuse(eResourceType.Cash, 100, withRetry: false);
-        f.G.Host.Click(Shortage + "BuyCashPanel/BuyBtn");
+        f.G.Host.Click(BuyBtn);
         f.Settle();
         Assert.Equal(1, f.Retries);
     }
@@ -114,7 +115,7 @@ public class ShortageAndLimitPopupTests
         Assert.True(cost > 3);
         using var f = new ShortageGame(cash: 700, gold: 3);
         f.Refuse(eResourceType.Cash, missing, withRetry: true);
-        f.G.Host.Click(Shortage + "BuyCashPanel/BuyBtn");
+        f.G.Host.Click(BuyBtn);
         f.Settle();
 
         var popup = f.Popup;
@@ -124,11 +125,11 @@ public class ShortageAndLimitPopupTests
         Assert.Equal(LangaugesTextManager.Instance.GetTextById("not_enough_gold_txt"), Source(popup.titleTxt));
         Assert.Equal(Required("#GOLD", cost - 3), Source(popup.requiredResourceTxt));
         Assert.Equal("", Source(popup.costTxt));
-        Assert.False(f.Shown(Shortage + "BuyCashPanel"));
-        Assert.True(f.Shown(Shortage + "ShopBtn"));
+        Assert.False(f.Shown(Shortage + NotEnoughResourcePopupBuilder.BuyCashPanel));
+        Assert.True(f.Shown(Shortage + NotEnoughResourcePopupBuilder.ShopBtn));
         Assert.NotNull(popup.ConfirmCallback); // kept: the next cash shortage sets its own
 
-        f.G.Host.Click(Shortage + "CloseBtn");
+        f.G.Host.Click(Shortage + Kit.CloseBtn);
         f.Settle();
         Assert.Null(f.Menu.CurrentPopup);
         Assert.Equal(0, f.Retries);
@@ -140,8 +141,8 @@ public class ShortageAndLimitPopupTests
     }
 
     [Theory]
-    [InlineData("ShopBtn")]
-    [InlineData("ItemsBtn")]
+    [InlineData(NotEnoughResourcePopupBuilder.ShopBtn)]
+    [InlineData(NotEnoughResourcePopupBuilder.ItemsBtn)]
     public void A_gold_shortage_has_no_offer_and_leads_to_the_store(string button)
     {
         using var f = new ShortageGame(cash: 700, gold: 2);
@@ -150,7 +151,7 @@ public class ShortageAndLimitPopupTests
         Assert.Equal(LangaugesTextManager.Instance.GetTextById("not_enough_gold_info_txt"), Source(popup.infoTxt1));
         Assert.Equal(Required("#GOLD", 40), Source(popup.requiredResourceTxt));
         Assert.Equal("", Source(popup.costTxt));
-        Assert.False(f.Shown(Shortage + "BuyCashPanel"));
+        Assert.False(f.Shown(Shortage + NotEnoughResourcePopupBuilder.BuyCashPanel));
 
         f.G.Host.Click(Shortage + button);
         f.Settle();
@@ -177,7 +178,7 @@ public class ShortageAndLimitPopupTests
         Assert.Equal(lang.GetTextById("units_title"), Source(limit.titleTxt));
         Assert.Equal(lang.GetTextById("limit_popup_title"), Source(limit.infoTxt1));
 
-        f.G.Host.Click(Limit + "GotoBtn");
+        f.G.Host.Click(Limit + LimitReachedPopupBuilder.GotoBtn);
         f.Settle();
         var facilityPopup = f.Menu.popupList.facilityPopup!;
         Assert.Same(facilityPopup, f.Menu.CurrentPopup);

@@ -101,7 +101,7 @@ public sealed class DamagedFilesTests
         game.Load("Bootstrap");
         game.Host.RunFrames(30);
 
-        var screen = Korvane.Game.backend.startup.MessageScreenManager.Instance;
+        var screen = Korvane.Game.startup.MessageScreenManager.Instance;
         Assert.NotNull(screen);
         Assert.True(screen!.gameObject.activeInHierarchy);
         var table = LangaugesTextManager.Instance;

@@ -1,8 +1,8 @@
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.accounts;
-using Korvane.Game.backend.startup;
+using Korvane.Game.accounts;
+using Korvane.Game.startup;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.player;
@@ -18,7 +18,7 @@ public class StartupStopsTests
 {
     private static string Id(string id) => LangaugesTextManager.Instance.GetTextById(id);
 
-    private static string Status() => GameObject.Find("SplashManager/statusTxt")?.GetComponent<Text>()?.text ?? "";
+    private static string Status() => GameObject.Find(SplashSceneBuilder.StatusPath)?.GetComponent<Text>()?.text ?? "";
 
     private static SplashManager? Manager() =>
         Korvane.Engine.Scene.EngineRuntime.Current?.Scenes.AllRoots().Select(r => r.GetComponent<SplashManager>()).FirstOrDefault(m => m is { isDestroyed: false });
@@ -26,8 +26,8 @@ public class StartupStopsTests
     // Paths below the start-up controller; the buttons through its own fields, as a tap would find them.
     private static bool Shown(string path) => path switch
     {
-        "SplashManager/RetryBtn" => Manager()?.retryBtnObj?.activeInHierarchy == true,
-        "SplashManager/UpdateBtn" => Manager()?.updateBtnObj?.activeInHierarchy == true,
+        SplashSceneBuilder.RetryBtnPath => Manager()?.retryBtnObj?.activeInHierarchy == true,
+        SplashSceneBuilder.UpdateBtnPath => Manager()?.updateBtnObj?.activeInHierarchy == true,
         _ => GameObject.Find(path)?.activeInHierarchy == true,
     };
 
@@ -37,7 +37,7 @@ public class StartupStopsTests
     private static void Boot(GameHost game)
     {
         game.Load("Bootstrap");
-        game.Host.RunUntilReal(() => InGame(game) || Shown("SplashManager/RetryBtn") || Shown("SplashManager/UpdateBtn"));
+        game.Host.RunUntilReal(() => InGame(game) || Shown(SplashSceneBuilder.RetryBtnPath) || Shown(SplashSceneBuilder.UpdateBtnPath));
     }
 
     [Fact]
@@ -64,10 +64,10 @@ public class StartupStopsTests
         game.Server.MaintenanceStatus = true;
         Boot(game);
         Assert.Equal(Id("maintenance_break_txt"), Status());
-        Assert.True(Shown("SplashManager/RetryBtn"));
+        Assert.True(Shown(SplashSceneBuilder.RetryBtnPath));
         Assert.True(game.Client.Available); // no disconnect for this stop
         game.Server.MaintenanceStatus = false;
-        game.Host.Click("SplashManager/RetryBtn");
+        game.Host.Click(SplashSceneBuilder.RetryBtnPath);
         Assert.True(game.Host.RunUntilReal(() => InGame(game)));
     }
 
@@ -79,7 +79,7 @@ public class StartupStopsTests
         using var game = new GameHost(new HeadlessOptions { appVersion = version });
         game.Server.ClientBuildVersion = serverBuild;
         Boot(game);
-        Assert.Equal(update, Shown("SplashManager/UpdateBtn"));
+        Assert.Equal(update, Shown(SplashSceneBuilder.UpdateBtnPath));
         Assert.Equal(!update, InGame(game));
         if (update)
             Assert.Equal(Id("new_version_info_txt"), Status());
@@ -100,7 +100,7 @@ public class StartupStopsTests
         if (!passes)
         {
             Assert.Equal(Id("time_tampered_info_txt"), Status());
-            Assert.True(Shown("SplashManager/RetryBtn"));
+            Assert.True(Shown(SplashSceneBuilder.RetryBtnPath));
         }
     }
 
@@ -116,10 +116,10 @@ public class StartupStopsTests
         Assert.True(game.Host.RunUntilReal(() => Status() == Id("local_data_sync_txt")));
         Assert.Contains(30f, SplashManager.ProgressSteps);
         game.Host.Advance(19);
-        Assert.False(Shown("SplashManager/RetryBtn"));
+        Assert.False(Shown(SplashSceneBuilder.RetryBtnPath));
         game.Host.Advance(1.5f);
         Assert.Equal(Id("unable_to_connect_txt"), Status());
-        Assert.True(Shown("SplashManager/RetryBtn"));
+        Assert.True(Shown(SplashSceneBuilder.RetryBtnPath));
     }
 
     [Fact]
@@ -132,11 +132,11 @@ public class StartupStopsTests
         game.Connection.Outage = true;
         game.Host.Advance(21);
         Assert.Equal(Id("unable_to_connect_txt"), Status());
-        Assert.True(Shown("SplashManager/RetryBtn"));
+        Assert.True(Shown(SplashSceneBuilder.RetryBtnPath));
         Assert.False(AuthenticationSystem.AccountDetailLoadInProcess);
         game.Connection.DropRequest = null;
         game.Connection.Outage = false;
-        game.Host.Click("SplashManager/RetryBtn");
+        game.Host.Click(SplashSceneBuilder.RetryBtnPath);
         Assert.True(game.Host.RunUntilReal(() => InGame(game)));
     }
 

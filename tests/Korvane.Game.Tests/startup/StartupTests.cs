@@ -1,5 +1,5 @@
 using Korvane.Engine.Hosting;
-using Korvane.Game.backend.startup;
+using Korvane.Game.startup;
 using Korvane.Game.frame.text;
 using Korvane.Game.Tests.Hosting;
 using Korvane.Server;

@@ -13,7 +13,7 @@ public static class BootstrapSceneBuilder
         TopBlockerPopupBuilder.Build();
         var bootstrap = new GameObject("Bootstrap");
         bootstrap.AddComponent<GSManager>();
-        bootstrap.AddComponent<Korvane.Game.backend.services.CloudMessaging>();
-        Korvane.Game.backend.services.AdsController.Instance.Initialise(EngineRuntime.Current);
+        bootstrap.AddComponent<Korvane.Game.Platform.CloudMessaging>();
+        Korvane.Game.Platform.AdsController.Instance.Initialise(EngineRuntime.Current);
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Korvane.Engine.Scene;
-using Korvane.Game.backend.accounts;
+using Korvane.Game.accounts;
 using Korvane.Game.backend.config;
 using Korvane.Game.battle;
 using Korvane.Game.frame.ui;

@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
-using Korvane.Game.backend.accounts;
+using Korvane.Game.accounts;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
-using Korvane.Game.backend.services;
-using Korvane.Game.backend.startup;
+using Korvane.Game.Platform;
+using Korvane.Game.startup;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
-using Korvane.Game.Platform;
 using Korvane.Game.social;
 using Korvane.Wire;
 
@@ -150,7 +149,7 @@ public sealed class GSManager : Component
         Debug.WriteLine("scene loaded: " + scene.name);
         if (scene.name != GameApp.SplashScene)
             return;
-        m_splashMgr = GameObject.Find("SplashManager")?.GetComponent<SplashManager>();
+        m_splashMgr = GameObject.Find(SplashSceneBuilder.RootName)?.GetComponent<SplashManager>();
         AuthenticationSystem.UserID = "";
         var backend = GamePlatform.Backend;
         backend?.Reconnect();

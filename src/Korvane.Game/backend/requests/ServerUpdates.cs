@@ -3,11 +3,10 @@ using System.Text.Json.Nodes;
 using System.Globalization;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.connection;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.campaign;
 using Korvane.Game.military;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Wire;
 

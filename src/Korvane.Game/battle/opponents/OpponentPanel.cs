@@ -5,7 +5,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.ui;

@@ -10,9 +10,14 @@ namespace Korvane.Game.frame.hud;
 /// screens they open.</summary>
 public static class BottomPanelBuilder
 {
+    public const string BarName = "BottomPanel";
+    public const string HomeTab = "HomeTab", AlertTab = "AlertTab", GoalsTab = "GoalsTab", ItemsTab = "ItemsTab", AllianceTab = "AllianceTab",
+        MenuTab = "MenuTab";
+    public const string BarPath = GameSceneBuilder.BarsLayer + "/" + BarName;
+
     public static BottomPanelManager Build(GameObject bars, GameObject screens, MenuManager menu)
     {
-        var bar = Ui.Image(bars, "BottomPanel", Theme.Panel);
+        var bar = Ui.Image(bars, BarName, Theme.Panel);
         bar.rectTransform.BottomStrip(0, GameSceneBuilder.BottomBarHeight);
         var go = bar.gameObject;
         var bottom = go.AddComponent<BottomPanelManager>();
@@ -23,12 +28,12 @@ public static class BottomPanelBuilder
         row.spacing = 10;
         row.childForceExpandHeight = true;
 
-        bottom.homeToggle = Tab(go, group, "HomeTab", "home_tab_txt", true, bottom.HomeToggleDelegate);
-        bottom.alertToggle = Tab(go, group, "AlertTab", "alerts_tab_txt", false, bottom.NotificationsToggleDelegate);
-        bottom.goalsToggle = Tab(go, group, "GoalsTab", "goals_tab_txt", false, bottom.DailyGoalsToggleDelegate);
-        bottom.itemsToggle = Tab(go, group, "ItemsTab", "items_tab_txt", false, bottom.InventoryToggleDelegate);
-        bottom.allianceToggle = Tab(go, group, "AllianceTab", "alliance_tab_txt", false, bottom.AllianceToggleDelegate);
-        bottom.menuToggle = Tab(go, group, "MenuTab", "menu_tab_txt", false, bottom.MenuToggleDelegate);
+        bottom.homeToggle = Tab(go, group, HomeTab, "home_tab_txt", true, bottom.HomeToggleDelegate);
+        bottom.alertToggle = Tab(go, group, AlertTab, "alerts_tab_txt", false, bottom.NotificationsToggleDelegate);
+        bottom.goalsToggle = Tab(go, group, GoalsTab, "goals_tab_txt", false, bottom.DailyGoalsToggleDelegate);
+        bottom.itemsToggle = Tab(go, group, ItemsTab, "items_tab_txt", false, bottom.InventoryToggleDelegate);
+        bottom.allianceToggle = Tab(go, group, AllianceTab, "alliance_tab_txt", false, bottom.AllianceToggleDelegate);
+        bottom.menuToggle = Tab(go, group, MenuTab, "menu_tab_txt", false, bottom.MenuToggleDelegate);
         // Home starts as the current screen, so its tab starts locked.
         bottom.homeToggle.interactable = false;
 
@@ -46,7 +51,7 @@ public static class BottomPanelBuilder
         var bg = go.AddComponent<Image>();
         bg.color = Theme.PanelLight;
         bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
+        var lit = Ui.Image(go, Kit.TabOn, Theme.Action);
         lit.cornerRadius = 20;
         lit.raycastTarget = false;
         GameSceneBuilder.Label(go, labelId, labelId, 30);
@@ -75,6 +80,13 @@ public static class BottomPanelBuilder
         return dot.gameObject;
     }
 
+    /// <summary>The menu screen's object and its buttons' names, for tests and plays.</summary>
+    public const string MenuName = "menu_title";
+    public const string ShopBtn = "ShopBtn", HelpAndFAQBtn = "HelpAndFAQBtn", ReferralsBtn = "ReferralsBtn", SettingsBtn = "SettingsBtn",
+        PrivacyPolicyBtn = "PrivacyPolicyBtn", SupportBtn = "SupportBtn";
+    public const string MenuCardPath = GameSceneBuilder.ScreenLayer + "/" + MenuName + "/" + Kit.CardName;
+    private const float MenuButtonWidth = 800, MenuButtonHeight = 120, MenuButtonGap = 20;
+
     private static void MenuContent(MenuManager menu, GameObject screens)
     {
         var list = menu.screenList;
@@ -91,25 +103,19 @@ public static class BottomPanelBuilder
         screen.referralsScr = GameSceneBuilder.Screen<BaseScreen>(screens, "referrals_title");
         ChatContent(list.chatScr!);
 
-        var card = screen.gameObject.Find("Card")!;
+        var card = screen.gameObject.Find(Kit.CardName)!;
         // The placeholder note would sit under the buttons.
         card.Find("coming_soon_txt")?.SetActive(false);
-        (string name, string label, Action handler)[] buttons =
-        [
-            ("ShopBtn", "menu_shop_btn_txt", screen.ShopBtnDelegate),
-            ("HelpAndFAQBtn", "menu_help_faq_btn_txt", screen.HelpAndFAQBtnDelegate),
-            ("ReferralsBtn", "menu_referrals_btn_txt", screen.ReferralsBtnDelegate),
-            ("SettingsBtn", "menu_settings_btn_txt", screen.SettingsBtnDelegate),
-            ("PrivacyPolicyBtn", "menu_privacy_policy_btn_txt", screen.PrivacyPolicyBtnDelegate),
-            ("SupportBtn", "menu_support_btn_txt", screen.SupportBtnDelegate),
-        ];
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (name, label, handler) = buttons[i];
-            var btn = GameSceneBuilder.LabelButton(card, name, label, i < 4 ? Theme.Action : Theme.PanelLight);
-            btn.rectTransform.PlaceTopLeft(100, 180 + i * 140, 800, 120);
-            btn.onClick.AddListener(handler);
-        }
+        // The buttons stack under the title, which keeps its place.
+        Kit.KeepOutOfLayout(card.Find(MenuName)!);
+        Kit.Stack(card, new Padding(100, 180, 100, 0), MenuButtonGap, MenuButtonWidth);
+        Kit.Button(card, ShopBtn, "menu_shop_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.ShopBtnDelegate);
+        Kit.Button(card, HelpAndFAQBtn, "menu_help_faq_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.HelpAndFAQBtnDelegate);
+        Kit.Button(card, ReferralsBtn, "menu_referrals_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.ReferralsBtnDelegate);
+        Kit.Button(card, SettingsBtn, "menu_settings_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.SettingsBtnDelegate);
+        Kit.Button(card, PrivacyPolicyBtn, "menu_privacy_policy_btn_txt", MenuButtonWidth, MenuButtonHeight, Theme.PanelLight)
+            .onClick.AddListener(screen.PrivacyPolicyBtnDelegate);
+        Kit.Button(card, SupportBtn, "menu_support_btn_txt", MenuButtonWidth, MenuButtonHeight, Theme.PanelLight).onClick.AddListener(screen.SupportBtnDelegate);
     }
 
     /// <summary>The chat screen's personal-chat tab and panel that the support button opens.</summary>

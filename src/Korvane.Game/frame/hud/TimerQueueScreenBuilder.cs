@@ -12,24 +12,25 @@ public static class TimerQueueScreenBuilder
 {
     public const float RowHeight = 260;
 
+    public const string Name = "timer_queue_title", TimerList = "TimerList", RowTemplate = "TimerRowTemplate";
+    public const string InstantBtn = "InstantBtn", SpeedUpBtn = "SpeedUpBtn";
+    public const string CardPath = GameSceneBuilder.ScreenLayer + "/" + Name + "/" + Kit.CardName;
+    private const string Scroll = "Scroll";
+    /// <summary>Where the rows are, each named after its row key.</summary>
+    public const string RowsPath = CardPath + "/" + TimerList + "/" + Scroll + "/Viewport/Content";
+
     public static TimerQueueScreenManager Build(GameObject layer)
     {
-        var go = new GameObject("timer_queue_title", layer);
-        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
-        var screen = go.AddComponent<TimerQueueScreenManager>();
-        var card = Ui.Image(go, "Card", Theme.Panel);
-        card.cornerRadius = 28;
-        card.rectTransform.Stretch(40, 40, 40, 40);
-        var title = GameSceneBuilder.Label(card.gameObject, "timer_queue_title", "timer_queue_title", 64, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.TopStrip(20, 110);
+        var screen = Kit.Screen<TimerQueueScreenManager>(layer, Name, out var card);
+        Kit.Caption(card, Name, Theme.TitleSize, TextAnchor.MiddleCenter, Theme.Accent, 110).rectTransform.TopStrip(20, 110);
 
-        var list = Ui.Node(card.gameObject, "TimerList");
-        list.rectTransform.Stretch(30, 150, 30, 30);
-        var scroll = Ui.VerticalScroll(list, "Scroll", 20);
+        var list = Ui.Node(card, TimerList);
+        list.rectTransform.Stretch(Theme.CardPadding, 150, Theme.CardPadding, Theme.CardPadding);
+        var scroll = Ui.VerticalScroll(list, Scroll, 20);
         screen.contentList = scroll.content!.gameObject;
 
         // The template stays hidden outside the list; the screen copies it once per row key.
-        var template = Row(card.gameObject, "TimerRowTemplate");
+        var template = Row(card, RowTemplate);
         template.gameObject.SetActive(false);
         screen.rowTemplate = template;
         return screen;
@@ -39,8 +40,7 @@ public static class TimerQueueScreenBuilder
     /// price and the speed-up button on the right.</summary>
     internal static TimerQueuePanel Row(GameObject parent, string name)
     {
-        var bg = Ui.Image(parent, name, Theme.PanelLight);
-        bg.cornerRadius = 20;
+        var bg = Kit.Card(parent, name, Theme.PanelLight, 20);
         bg.rectTransform.TopStrip(0, RowHeight);
         bg.gameObject.AddComponent<LayoutElement>().preferredHeight = RowHeight;
         var row = bg.gameObject.AddComponent<TimerQueuePanel>();
@@ -69,10 +69,10 @@ public static class TimerQueueScreenBuilder
         row.timerBar.fillRect = fill.rectTransform;
         row.timerBar.interactable = false;
 
-        row.instantBtn = Ui.Button(bg.gameObject, "InstantBtn", "", Theme.Action);
+        row.instantBtn = Ui.Button(bg.gameObject, InstantBtn, "", Theme.Action);
         row.instantBtn.rectTransform.PlaceTopLeft(700, 25, 220, 100);
         row.instantCostTxt = GameSceneBuilder.Label(row.instantBtn.gameObject, "InstantCostTxt", "", 40);
-        row.speedUpBtn = GameSceneBuilder.LabelButton(bg.gameObject, "SpeedUpBtn", "speedup_title", Theme.PanelLight, 36);
+        row.speedUpBtn = Kit.Button(bg.gameObject, SpeedUpBtn, "speedup_title", Theme.PanelLight, 36);
         row.speedUpBtn.rectTransform.PlaceTopLeft(700, 140, 220, 90);
         return row;
     }

@@ -21,12 +21,15 @@ public static class TopPanelBuilder
     private const float TitleY = EnergyStripY + EnergyStripHeight;
     private const float TitleHeight = 100;
 
+    public const string BarName = "TopPanel", BackBtn = "BackBtn", ScreenTitle = "ScreenTitle";
+    public const string BackBtnPath = GameSceneBuilder.BarsLayer + "/" + BarName + "/" + BackBtn;
+
     /// <summary>The whole bar, which is also the screens' top inset.</summary>
     internal const float Height = TitleY + TitleHeight;
 
     public static TopPanelManager Build(GameObject bars, GameObject popups, MenuManager menu)
     {
-        var bar = Ui.Image(bars, "TopPanel", Theme.Panel);
+        var bar = Ui.Image(bars, BarName, Theme.Panel);
         bar.rectTransform.TopStrip(0, Height);
         var go = bar.gameObject;
         var top = go.AddComponent<TopPanelManager>();
@@ -77,12 +80,12 @@ public static class TopPanelBuilder
         TapArea(energy.gameObject, "AmmoPanel", 740, 5, 320, 80).onClick.AddListener(top.AmmoPanelDelegate);
 
         // Title and back button; the button slides out to the left on screens without a back link.
-        var back = Ui.Button(go, "BackBtn", "←", Theme.PanelLight, 64);
+        var back = Ui.Button(go, BackBtn, "←", Theme.PanelLight, 64);
         back.rectTransform.PlaceTopLeft(20, TitleY + 10, 140, TitleHeight - 20);
         back.onClick.AddListener(top.BackBtnDelegate);
         top.backBtn = back.gameObject.AddComponent<UIElementMovementTransition>();
         top.backBtn.offsetValue = new Vector2(-200, 0);
-        top.screenTitle = GameSceneBuilder.Label(go, "ScreenTitle", "", 56, TextAnchor.MiddleCenter, Theme.Accent);
+        top.screenTitle = GameSceneBuilder.Label(go, ScreenTitle, "", 56, TextAnchor.MiddleCenter, Theme.Accent);
         top.screenTitle.rectTransform.PlaceTopLeft(180, TitleY, 720, TitleHeight);
 
         ToolTipBubble(bars);

@@ -1,5 +1,5 @@
 using Korvane.Engine.UI;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.text;
 

@@ -27,7 +27,7 @@ public sealed class ChangeLanguagePopup : BasePopup
             var copy = GameObject.Instantiate(buttonTemplate, contents);
             copy.gameObject.name = language;
             copy.gameObject.SetActive(true);
-            var label = copy.gameObject.Find("language_name")?.GetComponent<Text>();
+            var label = copy.gameObject.Find(ChangeLanguagePopupBuilder.LanguageName)?.GetComponent<Text>();
             if (label != null)
                 TextPic.Assign(label, table.GetTextById(string.Format("{0}_txt", language.ToLowerInvariant())));
             var chosen = language;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 
@@ -7,22 +6,27 @@ namespace Korvane.Game.frame.ui;
 /// <summary>Builds the confirm dialog: title, two texts, and Continue/Cancel, Go to, or Email us/Cancel.</summary>
 public static class ConfirmPopupBuilder
 {
+    public const string Name = "ConfirmPopup";
+    public const string ContinueCancelPanel = "ContinueCancelPanel", ContinueBtn = "ContinueBtn", CancelBtn = "CancelBtn";
+    public const string GotoBtn = "GotoBtn", EmailCancelPanel = "EmailCancelPanel", EmailBtn = "EmailBtn";
+    /// <summary>The popup's box, from the scene's top.</summary>
+    public const string BoxPath = GameSceneBuilder.PopupLayer + "/" + Name + "/" + PopupFrame.BoxName;
+
     public static ConfirmPopup Build(GameObject layer)
     {
-        var (go, frame) = PopupFrame.Build(layer, "ConfirmPopup", 620);
-        var box = frame.GetComponent<Image>()!;
-        var title = GameSceneBuilder.Label(box.gameObject, "TitleTxt", "", 54, TextAnchor.UpperCenter, Theme.Accent);
-        title.rectTransform.TopStrip(30, 80, 110);
-        var info1 = GameSceneBuilder.Label(box.gameObject, "InfoTxt1", "", 42, TextAnchor.UpperCenter, Theme.Sand);
+        var (go, box) = PopupFrame.Build(layer, Name, 620);
+        var title = Kit.PopupTitle(box, "TitleTxt");
+        var info1 = GameSceneBuilder.Label(box, "InfoTxt1", "", 42, TextAnchor.UpperCenter, Theme.Sand);
         info1.rectTransform.TopStrip(130, 150, 50);
-        var info2 = GameSceneBuilder.Label(box.gameObject, "InfoTxt2", "", 38, TextAnchor.UpperCenter, Theme.Sand);
+        var info2 = GameSceneBuilder.Label(box, "InfoTxt2", "", 38, TextAnchor.UpperCenter, Theme.Sand);
         info2.rectTransform.TopStrip(290, 150, 50);
 
-        var continueCancel = Pair(box.gameObject, "ContinueCancelPanel", "ContinueBtn", "continue_txt", out var cont, out var cancel1);
-        var gotoBtn = GameSceneBuilder.LabelButton(box.gameObject, "GotoBtn", "goto_txt", Theme.Action);
-        gotoBtn.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(360, 110));
-        var emailCancel = Pair(box.gameObject, "EmailCancelPanel", "EmailBtn", "email_us_txt", out var email, out var cancel2);
-        var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
+        var continueCancel = Kit.ButtonPair(box, ContinueCancelPanel, (ContinueBtn, "continue_txt", Theme.Action),
+            (CancelBtn, "cancel_txt", Theme.Danger), out var cont, out var cancel1);
+        var gotoBtn = Kit.BottomButton(box, GotoBtn, "goto_txt");
+        var emailCancel = Kit.ButtonPair(box, EmailCancelPanel, (EmailBtn, "email_us_txt", Theme.Action),
+            (CancelBtn, "cancel_txt", Theme.Danger), out var email, out var cancel2);
+        var close = Kit.CornerClose(box);
 
         var popup = go.AddComponent<ConfirmPopup>();
         popup.titleTxt = title;
@@ -38,17 +42,5 @@ public static class ConfirmPopupBuilder
         cancel2.onClick.AddListener(popup.CancelBtnDelegate);
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;
-    }
-
-    // An action button on the left and Cancel on the right.
-    private static GameObject Pair(GameObject box, string panelName, string actionName, string actionLabel, out Button action, out Button cancel)
-    {
-        var panel = new GameObject(panelName, box);
-        panel.rectTransform.BottomStrip(40, 110, 60);
-        action = GameSceneBuilder.LabelButton(panel, actionName, actionLabel, Theme.Action);
-        action.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(340, 110));
-        cancel = GameSceneBuilder.LabelButton(panel, "CancelBtn", "cancel_txt", Theme.Danger);
-        cancel.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(340, 110));
-        return panel;
     }
 }

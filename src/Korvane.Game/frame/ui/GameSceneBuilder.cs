@@ -2,9 +2,9 @@ using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.accounts;
+using Korvane.Game.accounts;
 using Korvane.Game.backend.connection;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.battle;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.hud;
@@ -32,9 +32,13 @@ public static class GameSceneBuilder
     internal const float ScreenTop = TopBarHeight;
     internal const float BottomBarHeight = 190;
 
+    /// <summary>The paths of the layers from the scene's top, for tests and play scripts to find objects under.</summary>
+    public const string RootName = "GameRoot", ScreenLayer = RootName + "/ScreenCanvas", BarsLayer = RootName + "/TopBottomCanvas",
+        PopupLayer = RootName + "/PopupCanvas";
+
     public static void Build(Scene scene)
     {
-        var root = new GameObject("GameRoot");
+        var root = new GameObject(RootName);
         var menu = root.AddComponent<MenuManager>();
         menu.ftueMgr = root.AddComponent<FTUEManager>();
         menu.iapMgr = root.AddComponent<IAPManager>();

@@ -2,7 +2,7 @@ using Korvane.Engine.Input;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.hud;
@@ -12,7 +12,6 @@ using Korvane.Game.frame.widgets;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.social;
-using Korvane.Game.Platform;
 
 namespace Korvane.Game.frame.ui;
 

@@ -1,4 +1,4 @@
-using Korvane.Game.backend.accounts;
+using Korvane.Game.accounts;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.social;

@@ -45,5 +45,5 @@ public sealed class ScreenList
     public OpponentInfoScreenManager? opponentInfoScr;
     public LeadersScreenManager? leadersScr;
     public TimerQueueScreenManager? timerQueueScr;
-    public backend.settings.SettingsScreenManager? settingsScr;
+    public player.settings.SettingsScreenManager? settingsScr;
 }

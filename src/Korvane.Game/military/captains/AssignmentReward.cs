@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.campaign;
 using Korvane.Game.player;
 using Korvane.Game.store;

@@ -2,7 +2,7 @@ using Korvane.Engine.Audio;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;

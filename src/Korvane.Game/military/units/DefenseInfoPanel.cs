@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;

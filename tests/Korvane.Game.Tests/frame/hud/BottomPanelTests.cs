@@ -12,8 +12,8 @@ namespace Korvane.Game.Tests.frame.hud;
 
 public class BottomPanelTests
 {
-    private const string Bar = "GameRoot/TopBottomCanvas/BottomPanel/";
-    private const string MenuCard = "GameRoot/ScreenCanvas/menu_title/Card/";
+    private const string Bar = BottomPanelBuilder.BarPath + "/";
+    private const string MenuCard = BottomPanelBuilder.MenuCardPath + "/";
 
     public static TheoryData<string, string> Tabs => new()
     {
@@ -194,7 +194,7 @@ public class BottomPanelTests
         g.Settle();
         Assert.Same(g.Screens.shopScr, g.Menu.CurrentScreen);
         if (button)
-            g.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+            g.Host.Click(TopPanelBuilder.BackBtnPath);
         else
             g.Host.PressKey(Engine.Input.Key.Back);
         g.Settle();

@@ -1,10 +1,9 @@
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.Tests.Backend;
@@ -15,7 +14,7 @@ namespace Korvane.Game.Tests.frame.hud;
 
 public class TimerQueueTests
 {
-    private const string Row = "GameRoot/ScreenCanvas/timer_queue_title/Card/TimerList/Scroll/Viewport/Content/FacilityUpgradeTimer";
+    private const string Row = TimerQueueScreenBuilder.RowsPath + "/FacilityUpgradeTimer";
 
     // The barrack's and the bank's levels take long enough to outlive the test's waits; the hq's second level takes seconds.
     private const string Properties = """

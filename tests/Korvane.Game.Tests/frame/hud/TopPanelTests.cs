@@ -138,7 +138,7 @@ public class TopPanelTests
         Assert.False(f.Bar.IsPolling);
 
         if (closeButton)
-            f.G.Host.Click("GameRoot/PopupCanvas/EarningsPopup/Box/CloseBtn");
+            f.G.Host.Click(EarningsPopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         else
             f.G.Host.PressKey(Key.Back);
         // The close animation ends, then the first pass collects the hour that fell due.

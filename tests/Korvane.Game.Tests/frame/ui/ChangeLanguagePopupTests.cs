@@ -1,6 +1,8 @@
 using Korvane.Engine.Text;
+using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
+using Korvane.Game.player;
 using Korvane.Game.Tests.Hosting;
 using static Korvane.Game.Tests.frame.ui.DialogGame;
 
@@ -9,7 +11,7 @@ namespace Korvane.Game.Tests.frame.ui;
 public class ChangeLanguagePopupTests
 {
     private const string Home = "GameRoot/ScreenCanvas/home_title/";
-    private const string List = Popups + "ChangeLanguagePopup/Box/LanguageList/Viewport/Content/";
+    private const string List = ChangeLanguagePopupBuilder.ButtonsPath + "/";
 
     // Labels draw Arabic shaped and in visual order; other texts as they are.
     private static string Drawn(string logical) => ArabicShaper.Shape(logical);
@@ -19,10 +21,10 @@ public class ChangeLanguagePopupTests
         game.Host.Click(Home + "MenuBtn");
         Settle(game);
         Assert.Same(Menu.screenList.menuScrMgr, Menu.CurrentScreen);
-        game.Host.Click("GameRoot/ScreenCanvas/menu_title/Card/SettingsBtn");
+        game.Host.Click(BottomPanelBuilder.MenuCardPath + "/" + BottomPanelBuilder.SettingsBtn);
         Settle(game);
         Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);
-        game.Host.Click("GameRoot/ScreenCanvas/player_profile_title/Card/SettingsPanel/ChangeLanguageBtn");
+        game.Host.Click(ProfileScreensBuilder.ProfileCardPath + "/" + ProfileScreensBuilder.SettingsPanel + "/" + ProfileScreensBuilder.ChangeLanguageBtn);
         Settle(game);
         Assert.IsType<ChangeLanguagePopup>(Menu.CurrentPopup);
     }
@@ -35,7 +37,7 @@ public class ChangeLanguagePopupTests
         Settle(game);
         Assert.Same(InfoPopup.Instance, Menu.CurrentPopup);
         Assert.Equal(Drawn(LangaugesTextManager.Instance.GetTextById("change_language_title")), InfoPopup.Instance!.titleTxt!.text);
-        game.Host.Click(Info + "YesNoPanel/YesBtn");
+        game.Host.Click(InfoYes);
         Assert.True(Menu.connectingStatusPanel!.activeSelf);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.SplashScene));
         WaitForHome(game);
@@ -50,11 +52,11 @@ public class ChangeLanguagePopupTests
         OpenLanguagePopup(game);
         Assert.Equal("English", TextOf(game, List + "English/language_name"));
         Assert.Equal(Drawn("العربية"), TextOf(game, List + "Arabic/language_name"));
-        game.Host.Click(Popups + "ChangeLanguagePopup/Box/CloseBtn");
+        game.Host.Click(ChangeLanguagePopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         Settle(game);
-        game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        game.Host.Click(TopPanelBuilder.BackBtnPath);
         Settle(game);
-        game.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        game.Host.Click(TopPanelBuilder.BackBtnPath);
         Settle(game);
 
         SwitchTo(game, "Arabic");
@@ -81,7 +83,7 @@ public class ChangeLanguagePopupTests
         if (answer == null)
             Assert.Null(Menu.CurrentPopup);
         else
-            game.Host.Click(Info + "YesNoPanel/" + answer);
+            game.Host.Click(Info + InfoPopupBuilder.YesNoPanel + "/" + answer);
         game.Host.Advance(2);
         Assert.Equal(GameApp.GameScene, game.Host.Runtime.Scenes.activeSceneName);
         Assert.Same(Menu.screenList.playerProfileScr, Menu.CurrentScreen);

@@ -7,15 +7,16 @@ namespace Korvane.Game.Tests.frame.ui;
 
 public class ConfirmPopupTests
 {
-    private const string Box = Popups + "ConfirmPopup/Box/";
+    private const string Box = ConfirmPopupBuilder.BoxPath + "/";
+    private const string ContinueCancel = ConfirmPopupBuilder.ContinueCancelPanel + "/", EmailCancel = ConfirmPopupBuilder.EmailCancelPanel + "/";
 
     [Theory]
-    [InlineData(Kind.CONFIRM, "ContinueCancelPanel/ContinueBtn", Answer.CONTINUE)]
-    [InlineData(Kind.CONFIRM, "ContinueCancelPanel/CancelBtn", Answer.CANCEL)]
-    [InlineData(Kind.GOTO, "GotoBtn", Answer.GOTO)]
-    [InlineData(Kind.GOTO, "CloseBtn", Answer.Close)]
-    [InlineData(Kind.EMAIL, "EmailCancelPanel/EmailBtn", Answer.EMAIL)]
-    [InlineData(Kind.EMAIL, "EmailCancelPanel/CancelBtn", Answer.CANCEL)]
+    [InlineData(Kind.CONFIRM, ContinueCancel + ConfirmPopupBuilder.ContinueBtn, Answer.CONTINUE)]
+    [InlineData(Kind.CONFIRM, ContinueCancel + ConfirmPopupBuilder.CancelBtn, Answer.CANCEL)]
+    [InlineData(Kind.GOTO, ConfirmPopupBuilder.GotoBtn, Answer.GOTO)]
+    [InlineData(Kind.GOTO, Kit.CloseBtn, Answer.Close)]
+    [InlineData(Kind.EMAIL, EmailCancel + ConfirmPopupBuilder.EmailBtn, Answer.EMAIL)]
+    [InlineData(Kind.EMAIL, EmailCancel + ConfirmPopupBuilder.CancelBtn, Answer.CANCEL)]
     public void Each_type_shows_only_its_buttons_and_a_tap_closes_and_answers(Kind kind, string button, Answer expected)
     {
         using var game = Started();
@@ -46,7 +47,7 @@ public class ConfirmPopupTests
         Settle(game);
         Assert.Same(InfoPopup.Instance, Menu.CurrentPopup);
 
-        game.Host.Click(Info + "OkBtn");
+        game.Host.Click(Info + InfoPopupBuilder.OkBtn);
         Settle(game);
         Assert.Same(confirm, Menu.CurrentPopup);
         game.Host.PressKey(Engine.Input.Key.Back);

@@ -8,8 +8,10 @@ namespace Korvane.Game.Tests.frame.ui;
 /// <summary>The whole game started from its bootstrap up to the home screen, with short-hands for the dialogs.</summary>
 internal static class DialogGame
 {
-    public const string Popups = "GameRoot/PopupCanvas/";
-    public const string Info = Popups + "InfoPopup/Box/";
+    public const string Popups = GameSceneBuilder.PopupLayer + "/";
+    public const string Info = InfoPopupBuilder.BoxPath + "/";
+    public const string InfoYes = Info + InfoPopupBuilder.YesNoPanel + "/" + InfoPopupBuilder.YesBtn;
+    public const string InfoNo = Info + InfoPopupBuilder.YesNoPanel + "/" + InfoPopupBuilder.NoBtn;
 
     public static GameHost Started(string? systemLanguage = null)
     {

@@ -1,9 +1,8 @@
 using Korvane.Engine.Hosting;
 using Korvane.Game.backend.connection;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Hosting;
 using Korvane.Game.Tests.Platform;

@@ -33,7 +33,7 @@ public class InfoPopupTests
         Assert.True(wrapped >= 3, $"{wrapped} lines");
         Assert.Equal(wrapped * 60f + 280f, info.bgPanel!.sizeDelta.Y);
 
-        game.Host.Click(Info + "OkBtn");
+        game.Host.Click(Info + InfoPopupBuilder.OkBtn);
         Settle(game);
         info.Show("t", "short");
         game.Host.RunFrames(2);
@@ -72,7 +72,7 @@ public class InfoPopupTests
         Settle(game);
         Assert.True(info.yesNoPanel!.activeSelf);
         Assert.False(info.okBtn!.activeSelf);
-        game.Host.Click(Info + "YesNoPanel/YesBtn");
+        game.Host.Click(InfoYes);
         Settle(game);
         Assert.Equal([InfoPopup.eInfoPopupCallback.YES], answers);
 
@@ -80,11 +80,11 @@ public class InfoPopupTests
         Settle(game);
         Assert.False(info.yesNoPanel.activeSelf);
         Assert.True(info.okBtn.activeSelf);
-        game.Host.Click(Info + "OkBtn");
+        game.Host.Click(Info + InfoPopupBuilder.OkBtn);
         Settle(game);
         info.Show("m", "again");
         Settle(game);
-        game.Host.Click(Info + "CloseBtn");
+        game.Host.Click(Info + Kit.CloseBtn);
         Settle(game);
         Assert.Null(Menu.CurrentPopup);
         Assert.Equal([InfoPopup.eInfoPopupCallback.YES], answers);
@@ -101,10 +101,10 @@ public class InfoPopupTests
         Settle(game);
         info.Show("second", "2", InfoPopup.eInfoPopupType.YESNO, newer.Add);
         Assert.Equal("second", info.titleTxt!.text);
-        game.Host.Click(Info + "YesNoPanel/NoBtn");
+        game.Host.Click(InfoNo);
         Settle(game);
         Assert.Same(info, Menu.CurrentPopup); // the queued second showing
-        game.Host.Click(Info + "CloseBtn");
+        game.Host.Click(Info + Kit.CloseBtn);
         Settle(game);
         Assert.Null(Menu.CurrentPopup);
         Assert.Empty(older);

@@ -243,7 +243,7 @@ public class MenuManagerTests
     public void A_player_opens_a_screen_and_a_popup_by_taps_and_leaves_them_with_the_back_key()
     {
         using var g = new GameSceneFixture();
-        var back = g.Get("GameRoot/TopBottomCanvas/TopPanel/BackBtn").GetComponent<UIElementMovementTransition>()!;
+        var back = g.Get(TopPanelBuilder.BackBtnPath).GetComponent<UIElementMovementTransition>()!;
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
         Assert.True(g.Bar.homeToggle!.isOn);
         Assert.True(back.isOut);
@@ -266,17 +266,17 @@ public class MenuManagerTests
         Assert.True(back.isOut);
 
         // A tab, then the top bar's back button.
-        g.Host.Click("GameRoot/TopBottomCanvas/BottomPanel/GoalsTab");
+        g.Host.Click(BottomPanelBuilder.BarPath + "/" + BottomPanelBuilder.GoalsTab);
         g.Host.Advance(1);
         Assert.Same(g.Screens.goalsScrMgr, g.Menu.CurrentScreen);
-        g.Host.Click("GameRoot/TopBottomCanvas/TopPanel/BackBtn");
+        g.Host.Click(TopPanelBuilder.BackBtnPath);
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
         Assert.False(g.Bar.goalsToggle!.isOn);
     }
 
     [Theory]
-    [InlineData("YesBtn", true)]
-    [InlineData("NoBtn", false)]
+    [InlineData(InfoPopupBuilder.YesBtn, true)]
+    [InlineData(InfoPopupBuilder.NoBtn, false)]
     public void The_back_key_on_a_screen_without_a_back_link_asks_before_quitting(string answer, bool quits)
     {
         using var g = new GameSceneFixture();
@@ -284,10 +284,10 @@ public class MenuManagerTests
 
         g.Host.PressKey(Key.Back);
         Assert.Same(info, g.Menu.CurrentPopup);
-        Assert.True(g.Get("GameRoot/PopupCanvas/InfoPopup/Box/YesNoPanel").activeSelf);
-        Assert.False(g.Get("GameRoot/PopupCanvas/InfoPopup/Box/OkBtn").activeSelf);
+        Assert.True(g.Get(InfoPopupBuilder.BoxPath + "/" + InfoPopupBuilder.YesNoPanel).activeSelf);
+        Assert.False(g.Get(InfoPopupBuilder.BoxPath + "/" + InfoPopupBuilder.OkBtn).activeSelf);
         g.Settle();
-        g.Host.Click("GameRoot/PopupCanvas/InfoPopup/Box/YesNoPanel/" + answer);
+        g.Host.Click(InfoPopupBuilder.BoxPath + "/" + InfoPopupBuilder.YesNoPanel + "/" + answer);
         g.Settle();
 
         Assert.Equal(quits, g.Host.Runtime.quitRequested);

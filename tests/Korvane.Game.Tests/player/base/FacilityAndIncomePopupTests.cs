@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
-using Korvane.Game.backend.services;
+using Korvane.Game.Platform;
 using Korvane.Game.backend.storage;
 using Korvane.Game.battle;
 using Korvane.Game.campaign;
@@ -9,7 +9,6 @@ using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
-using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.store;

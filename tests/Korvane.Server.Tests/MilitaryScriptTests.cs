@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+
+namespace Korvane.Server.Tests;
+
+/// <summary>The server's side of captains, mercenaries, drills and healing.</summary>
+public sealed class MilitaryScriptTests
+{
+    private static JsonObject Row(JsonObject profile, string list, string key, string id) =>
+        profile[list]!.AsArray().OfType<JsonObject>().Single(r => (string)r[key]! == id);
+
+    private static JsonObject FirstCall(ScriptPlayer p) =>
+        p.Run(ShortCodes.FirstApiCombineCall, ("bundleId", EventAttribute.Text("ANDROID_DATA_v0_1")), ("lang", EventAttribute.Text("English")),
+            ("currentDate", EventAttribute.Text("27122026")))!;
+
+    private static void Captain(ScriptPlayer p, string id, int rank) =>
+        p.Run(ShortCodes.UpdateCaptain, ("captainId", EventAttribute.Text(id)), ("rank", EventAttribute.Int32(rank)));
+
+    private static void Mercenary(ScriptPlayer p, string id, long expireTime) =>
+        p.Run(ShortCodes.UpdateMercenary, ("mercenaryId", EventAttribute.Text(id)), ("expireTime", EventAttribute.Int64(expireTime)));
+
+    private static void Healing(ScriptPlayer p, string json, long seconds) =>
+        p.Run(ShortCodes.AddUnitHealingDetails, ("data", EventAttribute.Json(json)), ("healingTime", EventAttribute.Int64(seconds)));
+
+    private static void HealingTime(ScriptPlayer p, long seconds) =>
+        p.Run(ShortCodes.UpdateUnitHealingTime, ("healingTime", EventAttribute.Int64(seconds)));
+
+    [Fact]
+    public void Captains_and_drills_are_kept_in_the_profile_with_the_drill_influence()
+    {
+        using var p = new ScriptPlayer();
+        Captain(p, "captain_hale", 1);
+        Captain(p, "captain_hale", 2);
+        p.Run(ShortCodes.UpdateMilitaryDrill, ("militaryDrillType", EventAttribute.Text("army")), ("currentEngagementPercentage", EventAttribute.Int32(40)));
+        var profile = p.Profile();
+        var captain = Row(profile, "captains", "captainId", "captain_hale");
+        Assert.Equal((true, 2), ((bool)captain["isOwn"]!, (int)captain["rank"]!));
+        Assert.Single(profile["captains"]!.AsArray());
+        var drill = Row(profile, "militaryDrills", "militaryDrillType", "army");
+        Assert.Equal(40, (int)drill["currentEngagementPercentage"]!);
+        Assert.Equal(4.0, (double)drill["currentInfluencePercentage"]!, 5);   // 10 % x 40 / 100
+    }
+
+    [Fact]
+    public void An_expired_mercenary_leaves_the_profile_once_its_time_has_passed()
+    {
+        using var p = new ScriptPlayer();
+        Mercenary(p, "merc_ranger", 60);
+        Mercenary(p, "merc_raider", 600);
+        Assert.Equal(["merc_ranger", "merc_raider"], p.Profile()["mercenaries"]!.AsArray().Select(m => (string)m!));
+        p.Time.Advance(TimeSpan.FromSeconds(60));
+        Assert.Equal(["merc_raider"], FirstCall(p)["profile"]!["mercenaries"]!.AsArray().Select(m => (string)m!));
+        Mercenary(p, "merc_raider", 600);   // an extension moves the end
+        p.Time.Advance(TimeSpan.FromSeconds(599));
+        Assert.Single(FirstCall(p)["profile"]!["mercenaries"]!.AsArray());
+        p.Time.Advance(TimeSpan.FromSeconds(1));
+        Assert.Empty(FirstCall(p)["profile"]!["mercenaries"]!.AsArray());
+    }
+
+    [Fact]
+    public void A_completed_healing_run_moves_its_units_once_also_when_it_ran_out_while_the_game_was_closed()
+    {
+        using var p = new ScriptPlayer();
+        p.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(p.PlayerId);
+            profile["units"] = new JsonArray(new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = 10, ["injuredQty"] = 5 });
+            s.SetProfile(p.PlayerId, profile);
+            return 0;
+        });
+        Healing(p, """{"units":[{"unit_id":"rifleman","heal_qty":3}]}""", 300);
+        HealingTime(p, 0);
+        HealingTime(p, 0);
+        var row = Row(p.Profile(), "units", "unitId", "rifleman");
+        Assert.Equal((13, 2), ((int)row["ownedQty"]!, (int)row["injuredQty"]!));
+
+        Healing(p, """{"units":[{"unit_id":"rifleman","heal_qty":2}]}""", 60);
+        p.Time.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(2, (int)FirstCall(p)["healing_data"]!["units"]![0]!["heal_qty"]!);
+        p.Time.Advance(TimeSpan.FromSeconds(30));
+        var data = FirstCall(p);
+        Assert.Null(data["healing_data"]!["units"]);
+        row = Row(data["profile"]!.AsObject(), "units", "unitId", "rifleman");
+        Assert.Equal((15, 0), ((int)row["ownedQty"]!, (int)row["injuredQty"]!));
+        Assert.Equal(15, (int)Row(FirstCall(p)["profile"]!.AsObject(), "units", "unitId", "rifleman")["ownedQty"]!);
+    }
+}
