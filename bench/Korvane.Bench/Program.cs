@@ -1,8 +1,12 @@
 using BenchmarkDotNet.Running;
 using Korvane.Bench;
 
-// "feel" times frames one by one against an empty frame; anything else goes to BenchmarkDotNet.
+// "feel" times frames one by one against an empty frame; "durable" times durable updates against a raw commit;
+// anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "feel")
     FeelBench.Run();
+else if (args.Length > 0 && args[0] == "durable")
+    return DurableLatencyRun.Run(args);
 else
     BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -13,9 +13,10 @@ using Korvane.Wire.Requests;
 namespace Korvane.Server;
 
 /// <summary>
-/// The embedded stand-in for the hosted game backend. Requests are handled one at a time under one lock, each in
-/// one store transaction: the request's writes and, for a durable request, the record of its id with its reply
-/// commit together or not at all, so a replayed request is answered from that record and takes effect once.
+/// The embedded stand-in for the hosted game backend. Requests are handled one at a time under one lock: the request's
+/// writes and, for a durable request, the record of its id with its reply commit together or not at all, so a
+/// replayed request is answered from that record and takes effect once. Durable requests that arrive together share
+/// one commit, each in a savepoint of its own (see <see cref="ServerConnection.HandleBatch"/>).
 /// </summary>
 public sealed class BackendServer : IDisposable
 {
@@ -237,63 +238,208 @@ public sealed class BackendServer : IDisposable
             target.Deliver(push);
     }
 
-    internal string HandleJson(ServerConnection connection, string requestJson)
+    internal string HandleJson(ServerConnection connection, string requestJson) =>
+        WireJson.Serialize(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson));
+
+    internal string[] HandleJsonBatch(ServerConnection connection, IReadOnlyList<string> requestJson)
     {
-        RequestEnvelope envelope;
+        var envelopes = new RequestEnvelope?[requestJson.Count];
+        var replies = new ReplyEnvelope[requestJson.Count];
+        for (int i = 0; i < envelopes.Length; i++)
+        {
+            envelopes[i] = ReadEnvelope(requestJson[i]);
+            if (envelopes[i] == null)
+                replies[i] = NotAnEnvelope(requestJson[i]);
+        }
+        HandleBatch(connection, envelopes, replies);
+        var json = new string[replies.Length];
+        for (int i = 0; i < replies.Length; i++)
+            json[i] = WireJson.Serialize(replies[i]);
+        return json;
+    }
+
+    private static RequestEnvelope? ReadEnvelope(string requestJson)
+    {
         try
         {
-            envelope = WireJson.DeserializeRequestEnvelope(requestJson);
+            return WireJson.DeserializeRequestEnvelope(requestJson);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            return WireJson.Serialize(ReplyEnvelope.Failure(ReadId(requestJson), WireErrors.MalformedRequest, "not a request envelope"));
+            return null;
         }
-        return WireJson.Serialize(Handle(connection, envelope));
     }
+
+    private static ReplyEnvelope NotAnEnvelope(string requestJson) =>
+        ReplyEnvelope.Failure(ReadId(requestJson), WireErrors.MalformedRequest, "not a request envelope");
 
     /// <summary>Handles one request. Never throws for anything a client can send.</summary>
     public ReplyEnvelope Handle(ServerConnection connection, RequestEnvelope envelope)
     {
-        string id = envelope.Id ?? "";
         List<Action> afterCommit;
         ReplyEnvelope reply;
         lock (m_gate)
-        {
-            if (envelope.Request == null)
-                return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "no request");
-            bool signIn = envelope.Request.IsSignIn;
-            if (signIn && envelope.Durable)
-                return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "a sign-in cannot be durable");
-            string? playerId = connection.PlayerId;
-            if (!signIn && playerId == null)
-                return ReplyEnvelope.Failure(id, WireErrors.NotAuthorized);
-            if (envelope.Durable)
-            {
-                if (!Checks.IsText(id, 100))
-                    return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "a durable request needs an id");
-                if (Store.FindProcessedReply(playerId!, id) is { } stored)
-                {
-                    var replay = WireJson.DeserializeReply(stored);
-                    replay.RequestId = id;
-                    return replay;
-                }
-            }
-
-            var ctx = new RequestContext(Store, connection, id, m_options.Time.GetUtcNow().UtcDateTime);
-            // A refused request leaves no trace, not even in the processed table: it took no effect to repeat.
-            reply = RunInTransaction(ctx, envelope);
-            Maintain();
-            afterCommit = reply.HasErrors ? [] : ctx.AfterCommit;
-            if (!reply.HasErrors)
-            {
-                foreach (var (target, data) in ctx.ScriptPushes)
-                    afterCommit.Add(() => PushScriptMessage(target, data));
-            }
-        }
+            reply = HandleLocked(connection, envelope, out afterCommit);
         // Pushes and session changes take effect only for committed requests, and outside the lock so that a
         // connection's delivery can never wait on it.
         foreach (var action in afterCommit)
             action();
+        return reply;
+    }
+
+    /// <summary>The most durable requests that share one commit.</summary>
+    public const int MaxGroupedRequests = 64;
+
+    // Requests that arrived together, answered in order. Consecutive durable requests share one transaction, each in
+    // a savepoint of its own: a request's effects and its processed record stand or fall together, a refused one is
+    // rolled back to its savepoint and leaves no trace, and nothing is answered before the shared commit. Anything
+    // else (a sign-in above all, which changes the connection's player) is handled on its own as before.
+    private void HandleBatch(ServerConnection connection, RequestEnvelope?[] envelopes, ReplyEnvelope[] replies)
+    {
+        int i = 0;
+        while (i < envelopes.Length)
+        {
+            int end = i;
+            while (end < envelopes.Length && end - i < MaxGroupedRequests && envelopes[end] is { } e && IsGroupable(e))
+                end++;
+            if (end - i < 2)
+            {
+                if (envelopes[i] is { } alone)
+                    replies[i] = Handle(connection, alone);
+                i++;
+                continue;
+            }
+            List<Action> afterCommit;
+            lock (m_gate)
+                i = HandleGroupLocked(connection, envelopes, i, end, replies, out afterCommit);
+            foreach (var action in afterCommit)
+                action();
+        }
+    }
+
+    private static bool IsGroupable(RequestEnvelope envelope) => envelope.Durable && envelope.Request is { IsSignIn: false };
+
+    // Returns the index after the last request the group took.
+    private int HandleGroupLocked(ServerConnection connection, RequestEnvelope?[] envelopes, int start, int end,
+        ReplyEnvelope[] replies, out List<Action> afterCommit)
+    {
+        afterCommit = [];
+        int next = start;
+        bool committing = false;
+        Store.Begin();
+        try
+        {
+            while (next < end)
+            {
+                replies[next] = HandleInGroup(connection, envelopes[next]!, afterCommit, out bool endsGroup);
+                next++;
+                // Whatever runs after a commit (a session change, say) may change how the next request is handled.
+                if (endsGroup)
+                    break;
+            }
+            committing = true;
+            Store.Commit();
+        }
+        catch (Exception e)
+        {
+            // A fault of ours in a request or in the commit: nothing of the group stands. Each of its requests is
+            // handled again on its own, in its own transaction, as if it had come alone.
+            Console.Error.WriteLine("[server] a group of requests failed (" + e.GetType().Name + "); handled one by one");
+            try
+            {
+                Store.Rollback();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // the failed commit already ended the transaction
+            }
+            afterCommit.Clear();
+            int redoEnd = committing ? next : next + 1;
+            for (int k = start; k < redoEnd; k++)
+            {
+                replies[k] = HandleLocked(connection, envelopes[k]!, out var after);
+                afterCommit.AddRange(after);
+            }
+            return redoEnd;
+        }
+        Maintain();
+        return next;
+    }
+
+    // One durable request inside a group's open transaction; faults of ours are thrown to the group.
+    private ReplyEnvelope HandleInGroup(ServerConnection connection, RequestEnvelope envelope, List<Action> afterCommit, out bool endsGroup)
+    {
+        endsGroup = false;
+        string id = envelope.Id ?? "";
+        if (connection.PlayerId is not { } playerId)
+            return ReplyEnvelope.Failure(id, WireErrors.NotAuthorized);
+        if (!Checks.IsText(id, 100))
+            return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "a durable request needs an id");
+        if (Store.FindProcessedReply(playerId, id) is { } stored)
+        {
+            var replay = WireJson.DeserializeReply(stored);
+            replay.RequestId = id;
+            return replay;
+        }
+        var ctx = new RequestContext(Store, connection, id, m_options.Time.GetUtcNow().UtcDateTime);
+        Store.BeginRequest();
+        ReplyEnvelope reply;
+        try
+        {
+            reply = Apply(ctx, envelope);
+        }
+        catch (ScriptFailure failure)
+        {
+            Store.UndoRequest();
+            return ctx.Fail(failure.Error);
+        }
+        if (reply.HasErrors)
+        {
+            Store.UndoRequest();
+            return reply;
+        }
+        Store.EndRequest();
+        afterCommit.AddRange(ctx.AfterCommit);
+        foreach (var (target, data) in ctx.ScriptPushes)
+            afterCommit.Add(() => PushScriptMessage(target, data));
+        endsGroup = ctx.AfterCommit.Count > 0;
+        return reply;
+    }
+
+    private ReplyEnvelope HandleLocked(ServerConnection connection, RequestEnvelope envelope, out List<Action> afterCommit)
+    {
+        string id = envelope.Id ?? "";
+        afterCommit = [];
+        if (envelope.Request == null)
+            return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "no request");
+        bool signIn = envelope.Request.IsSignIn;
+        if (signIn && envelope.Durable)
+            return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "a sign-in cannot be durable");
+        string? playerId = connection.PlayerId;
+        if (!signIn && playerId == null)
+            return ReplyEnvelope.Failure(id, WireErrors.NotAuthorized);
+        if (envelope.Durable)
+        {
+            if (!Checks.IsText(id, 100))
+                return ReplyEnvelope.Failure(id, WireErrors.MalformedRequest, "a durable request needs an id");
+            if (Store.FindProcessedReply(playerId!, id) is { } stored)
+            {
+                var replay = WireJson.DeserializeReply(stored);
+                replay.RequestId = id;
+                return replay;
+            }
+        }
+
+        var ctx = new RequestContext(Store, connection, id, m_options.Time.GetUtcNow().UtcDateTime);
+        // A refused request leaves no trace, not even in the processed table: it took no effect to repeat.
+        var reply = RunInTransaction(ctx, envelope);
+        Maintain();
+        if (!reply.HasErrors)
+        {
+            afterCommit = ctx.AfterCommit;
+            foreach (var (target, data) in ctx.ScriptPushes)
+                afterCommit.Add(() => PushScriptMessage(target, data));
+        }
         return reply;
     }
 
@@ -302,17 +448,11 @@ public sealed class BackendServer : IDisposable
         Store.Begin();
         try
         {
-            var reply = Dispatch(ctx, envelope.Request);
+            var reply = Apply(ctx, envelope);
             if (reply.HasErrors)
             {
                 Store.Rollback();
                 return reply;
-            }
-            if (envelope.Durable)
-            {
-                Store.AddProcessedReply(ctx.PlayerId, ctx.RequestId, WireJson.Serialize(reply), OutboxId(envelope), envelope.Sequence);
-                if (OutboxId(envelope) is { } outbox && envelope.UnansweredFrom > 0)
-                    Store.ForgetAcknowledged(ctx.PlayerId, outbox, Math.Min(envelope.UnansweredFrom, envelope.Sequence));
             }
             Store.Commit();
             return reply;
@@ -328,6 +468,18 @@ public sealed class BackendServer : IDisposable
             Store.Rollback();
             return ctx.Fail(WireErrors.ServerError, e.GetType().Name);
         }
+    }
+
+    // The request's effects and, for a durable one, the record of its reply: both or (on a refusal) neither.
+    private ReplyEnvelope Apply(RequestContext ctx, RequestEnvelope envelope)
+    {
+        var reply = Dispatch(ctx, envelope.Request);
+        if (reply.HasErrors || !envelope.Durable)
+            return reply;
+        Store.AddProcessedReply(ctx.PlayerId, ctx.RequestId, WireJson.Serialize(reply), OutboxId(envelope), envelope.Sequence);
+        if (OutboxId(envelope) is { } outbox && envelope.UnansweredFrom > 0)
+            Store.ForgetAcknowledged(ctx.PlayerId, outbox, Math.Min(envelope.UnansweredFrom, envelope.Sequence));
+        return reply;
     }
 
     private static string? OutboxId(RequestEnvelope envelope) => Checks.IsText(envelope.Outbox, 100) ? envelope.Outbox : null;

@@ -23,6 +23,10 @@ public sealed class ServerConnection
     /// <summary>Handles one request given as JSON and answers with the reply as JSON; never throws for bad input.</summary>
     public string Handle(string requestJson) => m_server.HandleJson(this, requestJson);
 
+    /// <summary>Handles requests that arrived together, in order, and answers each; durable ones among them may share
+    /// one commit. Never throws for bad input.</summary>
+    public string[] HandleBatch(IReadOnlyList<string> requestJson) => m_server.HandleJsonBatch(this, requestJson);
+
     public void Close() => m_server.Disconnect(this);
 
     internal void Deliver(PushEnvelope push) => m_pushSink(WireJson.Serialize(push));

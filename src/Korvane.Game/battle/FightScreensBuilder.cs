@@ -557,10 +557,72 @@ public static class FightScreensBuilder
         Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 100, 62, 260, 70, screen.HealDelegate, 36);
         heal.gameObject.SetActive(false);
         screen.healingPanel = heal.gameObject;
+        var more = GameSceneBuilder.LabelButton(card, "MoreInfoBtn", "more_info_btn_txt", Theme.PanelLight, 34);
+        more.rectTransform.PlaceTopLeft(660, 20, 300, 70);
+        more.onClick.AddListener(screen.MoreInfoDelegate);
+        screen.moreInfoObj = more.gameObject;
+        BuildResultUnits(card, screen);
         var next = GameSceneBuilder.LabelButton(card, "ResultContinueBtn", "continue_txt", Theme.Action, 44);
         next.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(500, 110));
         next.onClick.AddListener(screen.ContinueBtnDelegate);
         return screen;
+    }
+
+    /// <summary>The detail area of the result screen, over the summary once the more-info button is pressed.</summary>
+    private static void BuildResultUnits(GameObject card, BattleResultScreenManager screen)
+    {
+        var stats = Ui.Image(card, "StatsPanel", Theme.Panel);
+        stats.rectTransform.PlaceTopLeft(20, 100, 960, 760);
+        screen.statsObj = stats.gameObject;
+        var rows = Ui.VerticalScroll(stats.gameObject, "StatsList", 8).content!.gameObject;
+        var panelGo = Ui.Node(rows, "BattleResultUnitsPanel");
+        var layout = panelGo.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 8;
+        var panel = panelGo.AddComponent<BattleResultUnitsPanel>();
+        screen.unitsPanel = panel;
+        Text Line(string name, string id, int size, Color color, float height)
+        {
+            var t = GameSceneBuilder.Label(panelGo, name, id, size, TextAnchor.MiddleLeft, color);
+            t.gameObject.AddComponent<LayoutElement>().preferredHeight = height;
+            t.raycastTarget = false;
+            return t;
+        }
+        GameObject List(string name)
+        {
+            var list = Ui.Node(panelGo, name);
+            list.AddComponent<VerticalLayoutGroup>().spacing = 6;
+            return list;
+        }
+        Line("your_side_txt", "your_side_txt", 34, Theme.Accent, 56);
+        Line("result_units_columns_txt", "result_units_columns_txt", 26, Theme.Sand, 44).alignment = TextAnchor.MiddleRight;
+        panel.noPlayerUnitTxtObj = Line("no_units_in_battle_txt", "no_units_in_battle_txt", 28, Theme.Sand, 48).gameObject;
+        panel.playerUnitListPanel = List("PlayerUnitList");
+        Line("opponent_side_txt", "opponent_side_txt", 34, Theme.Accent, 56);
+        panel.unitsLockInfoTxt = Line("UnitsLockInfoTxt", "", 28, Theme.Sand, 48);
+        panel.unitsLockInfoTxt.gameObject.SetActive(false);
+        var header = Line("result_units_columns_txt", "result_units_columns_txt", 26, Theme.Sand, 44);
+        header.alignment = TextAnchor.MiddleRight;
+        panel.headerObj = header.gameObject;
+        panel.noOpponentUnitTxtObj = Line("no_units_in_battle_txt", "no_units_in_battle_txt", 28, Theme.Sand, 48).gameObject;
+        panel.opponentUnitListPanel = List("OpponentUnitList");
+        panel.unitRowTemplate = parent =>
+        {
+            var bg = Ui.Image(parent, "BattleResultUnitInfoPanel", Theme.PanelLight);
+            bg.cornerRadius = 14;
+            bg.raycastTarget = false;
+            bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+            var row = bg.gameObject.AddComponent<BattleResultUnitInfoPanel>();
+            row.unitImg = Ui.Image(bg.gameObject, "unitImg", Color.clear);
+            row.unitImg.rectTransform.PlaceTopLeft(10, 6, 110, 88);
+            row.unitImg.raycastTarget = false;
+            row.levelValTxt = Label(bg.gameObject, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
+            row.totalValTxt = Label(bg.gameObject, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.killedValTxt = Label(bg.gameObject, "killedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.injuredValTxt = Label(bg.gameObject, "injuredValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
+            return row;
+        };
+        panelGo.SetActive(false);
+        stats.gameObject.SetActive(false);
     }
 
     // ---------------------------------------------------------------- trophy bands

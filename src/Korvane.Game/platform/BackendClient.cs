@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
 using Korvane.Wire;
@@ -9,7 +10,9 @@ namespace Korvane.Game.Platform;
 /// The backend client over an <see cref="IBackendConnection"/>. Replies arrive on the connection's thread and are
 /// handed to the main thread through the <see cref="MainThreadQueue"/>; game code sees nothing on other threads.
 ///
-/// Durable requests: written to the outbox (committed) before <see cref="Send"/> returns, each with a client-made id
+/// Durable requests: committed to the outbox file before <see cref="Send"/> returns (no crash of the game loses them
+/// after that; a background thread puts them on the disk itself moments later, so that the write does not wait for the
+/// disk on the main thread), each with a client-made id
 /// and a sequence number; sent in order once the connection is available and signed in; removed when the server
 /// has answered; sent again from the first unanswered one after every reconnect and at every start on the same
 /// data folder. The server answers an id it has already processed from its own record, so a request sent twice
@@ -23,6 +26,11 @@ namespace Korvane.Game.Platform;
 /// Acknowledgements: each durable request carries the lowest sequence of its player's rows still in the outbox, so
 /// the server may forget the replies below it. That value must only ever name rows whose deletion from the outbox
 /// file is committed: a row still on disk may be sent again after a crash and needs its reply kept.
+///
+/// Threads: <c>m_fileGate</c> serialises the outbox file and is always taken before <c>m_gate</c>, which guards the
+/// in-memory queue and is only ever held for work in memory by an answer. An answer never writes the file: its row
+/// joins the answered ones, which the next durable write deletes in its own transaction, or, once the outbox has been
+/// quiet for a moment, a background thread in one transaction of their own.
 /// </summary>
 public sealed class BackendClient : IBackendClient, IDisposable
 {
@@ -35,7 +43,23 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // Names in the credential store; the outbox file's client_state held the first two before.
     private const string CredentialPrefix = "backend.";
 
+    // How long the outbox must go without a write before answered rows get a commit of their own.
+    private static readonly TimeSpan QuietBeforeDelete = TimeSpan.FromMilliseconds(20);
+    // How long the flushing thread gathers writes before one sync puts them all on the disk.
+    private static readonly TimeSpan FlushGathering = TimeSpan.FromMilliseconds(20);
+
     private readonly object m_gate = new();
+    private readonly object m_fileGate = new();
+    // Answered rows whose deletion is not committed yet (under m_gate); they still count for acknowledgements.
+    private readonly List<OutboxEntry> m_answered = [];
+    // The answered rows a write under m_fileGate is deleting right now (changed only under both locks).
+    private readonly List<OutboxEntry> m_deleting = [];
+    private readonly AutoResetEvent m_deleteWanted = new(false);
+    private readonly Thread m_deleter;
+    private readonly AutoResetEvent m_flushWanted = new(false);
+    private readonly Thread m_flusher;
+    private volatile bool m_flusherStopping;
+    private long m_lastWriteTimestamp;
     private readonly IBackendConnection m_connection;
     private readonly MainThreadQueue m_mainThread;
     private readonly DurableOutbox m_outbox;
@@ -78,6 +102,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
         Authenticated = m_token != null;
         DeviceId = ReadCredential(DeviceIdKey) ?? CreateDeviceId();
 
+        m_deleter = new Thread(DeleteAnsweredWhenQuiet) { IsBackground = true, Name = "Outbox answered rows" };
+        m_deleter.Start();
+        m_flusher = new Thread(FlushAfterWrites) { IsBackground = true, Name = "Outbox disk flush" };
+        m_flusher.Start();
         m_connection.AvailabilityChanged += OnAvailabilityChanged;
         m_connection.ScriptMessageReceived += m => m_mainThread.Post(() => ScriptMessageListener?.Invoke(m));
         m_connection.TeamChatReceived += m => m_mainThread.Post(() => TeamChatListener?.Invoke(m));
@@ -179,15 +207,38 @@ public sealed class BackendClient : IBackendClient, IDisposable
             return;
         }
         string json = WireJson.Serialize(request);
-        lock (m_gate)
+        lock (m_fileGate)
         {
-            ObjectDisposedException.ThrowIf(m_disposed, this);
-            long sequence = m_outbox.Append(id, json, m_sessionPlayer);
-            var node = m_pending.AddLast(new OutboxEntry(sequence, id, m_sessionPlayer, request));
-            m_pendingById[id] = node;
-            m_durableHandlers[id] = onReply;
-            m_nextToSend ??= node;
-            PumpLocked();
+            string? player;
+            lock (m_gate)
+            {
+                ObjectDisposedException.ThrowIf(m_disposed, this);
+                player = m_sessionPlayer;
+                TakeAnsweredLocked();
+            }
+            long sequence;
+            try
+            {
+                // The answered rows go in the same commit as the new one.
+                sequence = m_outbox.Append(id, json, player, m_deleting);
+            }
+            catch
+            {
+                lock (m_gate)
+                    ReturnAnsweredLocked();
+                throw;
+            }
+            Volatile.Write(ref m_lastWriteTimestamp, Stopwatch.GetTimestamp());
+            m_flushWanted.Set();
+            lock (m_gate)
+            {
+                m_deleting.Clear();
+                var node = m_pending.AddLast(new OutboxEntry(sequence, id, player, request));
+                m_pendingById[id] = node;
+                m_durableHandlers[id] = onReply;
+                m_nextToSend ??= node;
+                PumpLocked();
+            }
         }
     }
 
@@ -242,10 +293,132 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 return;
             m_disposed = true;
         }
+        m_deleteWanted.Set();
+        m_deleter.Join();
         m_connection.AvailabilityChanged -= OnAvailabilityChanged;
         m_connection.Dispose();
-        lock (m_gate)
+        m_flusherStopping = true;
+        m_flushWanted.Set();
+        m_flusher.Join();
+        lock (m_fileGate)
+        {
+            DeleteAnswered();
+            FlushOutbox();
             m_outbox.Dispose();
+        }
+        m_deleteWanted.Dispose();
+        m_flushWanted.Dispose();
+    }
+
+    // Under m_gate, by the holder of m_fileGate: the answered rows become this write's to delete.
+    private void TakeAnsweredLocked()
+    {
+        m_deleting.AddRange(m_answered);
+        m_answered.Clear();
+    }
+
+    // Under m_gate, by the holder of m_fileGate: the write failed, its rows wait for the next one.
+    private void ReturnAnsweredLocked()
+    {
+        m_answered.InsertRange(0, m_deleting);
+        m_deleting.Clear();
+    }
+
+    // Under m_fileGate: one commit for every answered row; a failure keeps them for a later write.
+    private void DeleteAnswered()
+    {
+        lock (m_gate)
+            TakeAnsweredLocked();
+        if (m_deleting.Count == 0)
+            return;
+        try
+        {
+            m_outbox.Remove(m_deleting);
+            m_flushWanted.Set();
+            lock (m_gate)
+                m_deleting.Clear();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            Console.Error.WriteLine("[backend] answered rows could not be deleted from the outbox (" + e.Message + "); they go with the next write");
+            lock (m_gate)
+                ReturnAnsweredLocked();
+        }
+    }
+
+    // Writes do not wait for the disk; this thread puts them there right after, many writes per flush in a burst.
+    private void FlushAfterWrites()
+    {
+        while (!m_flusherStopping)
+        {
+            m_flushWanted.WaitOne();
+            if (m_flusherStopping)
+                return;
+            // The writes of the next moments share the flush: far fewer disk syncs to compete with the server's.
+            long gatherFrom = Stopwatch.GetTimestamp();
+            while (!m_flusherStopping)
+            {
+                var left = FlushGathering - Stopwatch.GetElapsedTime(gatherFrom);
+                if (left <= TimeSpan.Zero)
+                    break;
+                m_flushWanted.WaitOne(left);
+            }
+            FlushOutbox();
+        }
+    }
+
+    private void FlushOutbox()
+    {
+        try
+        {
+            m_outbox.Flush();
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Tried again after the next write; what is written stays in the file meanwhile.
+            Console.Error.WriteLine("[backend] the outbox could not be flushed to disk (" + e.Message + ")");
+        }
+    }
+
+    // A burst of durable writes carries the deletions with it; only once the outbox has been quiet for a moment do
+    // the answered rows get a commit of their own, so that this thread seldom holds the file when a write comes.
+    private void DeleteAnsweredWhenQuiet()
+    {
+        while (true)
+        {
+            m_deleteWanted.WaitOne();
+            while (true)
+            {
+                lock (m_gate)
+                {
+                    if (m_disposed)
+                        return;
+                    if (m_answered.Count == 0)
+                        break;
+                }
+                var quiet = Stopwatch.GetElapsedTime(Volatile.Read(ref m_lastWriteTimestamp));
+                if (quiet < QuietBeforeDelete)
+                {
+                    m_deleteWanted.WaitOne(QuietBeforeDelete - quiet);
+                    continue;
+                }
+                lock (m_fileGate)
+                {
+                    lock (m_gate)
+                    {
+                        if (m_disposed)
+                            return;
+                    }
+                    DeleteAnswered();
+                }
+                lock (m_gate)
+                {
+                    // A failed delete waits for the next write or answer rather than trying again at once.
+                    if (m_answered.Count > 0)
+                        break;
+                }
+            }
+        }
     }
 
     private string CreateDeviceId()
@@ -327,13 +500,19 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // Rows made before any sign-in (and rows of files from before rows had players) go with the first sign-in.
     private void ClaimUnownedLocked(string player)
     {
-        if (!m_pending.Any(e => e.Player == null))
+        if (!m_pending.Any(e => e.Player == null) && !m_answered.Any(e => e.Player == null))
             return;
         m_outbox.ClaimUnowned(player);
+        m_flushWanted.Set();
         for (var node = m_pending.First; node != null; node = node.Next)
         {
             if (node.Value.Player == null)
                 node.Value = node.Value with { Player = player };
+        }
+        for (int i = 0; i < m_answered.Count; i++)
+        {
+            if (m_answered[i].Player == null)
+                m_answered[i] = m_answered[i] with { Player = player };
         }
     }
 
@@ -369,6 +548,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 return;
             }
             string userId = reply.UserId;
+            // The rows made before any sign-in become this player's in the file: the file lock comes first.
+            lock (m_fileGate)
             lock (m_gate)
             {
                 m_signInsInFlight--;
@@ -434,6 +615,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             bool refused = false;
             bool signInAgain = false;
             string? userId = null;
+            lock (m_fileGate)
             lock (m_gate)
             {
                 if (generation != m_resumeGeneration)
@@ -489,12 +671,15 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (!m_connectionAvailable || !m_sessionReady)
             return;
         ReleaseHeldLocked();
+        // Answered rows not yet deleted in the file count as unanswered: after a crash they go again.
         long unansweredFrom = 0;
         for (var node = m_pending.First; node != null && unansweredFrom == 0; node = node.Next)
         {
             if (node.Value.Player == m_sessionPlayer)
                 unansweredFrom = node.Value.Sequence;
         }
+        unansweredFrom = LowestSequence(m_answered, unansweredFrom);
+        unansweredFrom = LowestSequence(m_deleting, unansweredFrom);
         while (m_nextToSend != null)
         {
             var entry = m_nextToSend.Value;
@@ -509,6 +694,16 @@ public sealed class BackendClient : IBackendClient, IDisposable
             };
             m_connection.Send(envelope, reply => OnDurableReply(entry, reply));
         }
+    }
+
+    private long LowestSequence(List<OutboxEntry> rows, long lowest)
+    {
+        foreach (var row in rows)
+        {
+            if (row.Player == m_sessionPlayer && (lowest == 0 || row.Sequence < lowest))
+                lowest = row.Sequence;
+        }
+        return lowest;
     }
 
     private void ReleaseHeldLocked()
@@ -546,9 +741,11 @@ public sealed class BackendClient : IBackendClient, IDisposable
             if (m_nextToSend == node)
                 m_nextToSend = node.Next;
             m_pending.Remove(node);
-            m_outbox.Remove(entry.Id);
+            // Deleted from the file with the next write, or on its own once the outbox is quiet.
+            m_answered.Add(node.Value);
             m_durableHandlers.Remove(entry.Id, out handler);
         }
+        m_deleteWanted.Set();
         Deliver(handler, reply);
     }
 

@@ -7,15 +7,24 @@ namespace Korvane.Game.Platform;
 
 /// <summary>
 /// The on-device outbox of durable requests, each with the player it was made for, in one SQLite file, and the
-/// outbox's own random id. WAL with synchronous=FULL: a row is on disk when <see cref="Append"/> returns, so no crash
-/// after that loses it. Older files also held the device id and sign-in token in <c>client_state</c>; the client moves
-/// them to the sealed credential store once. Not thread-safe; the backend client calls it under its lock.
+/// outbox's own random id. WAL with synchronous=FULL: a row is on the disk when <see cref="Append"/> returns, so no
+/// crash after that, of the game or of the machine, loses it. <see cref="Flush"/> (called from a background thread)
+/// checkpoints the WAL into the main file now and then, never inside a write. Answered
+/// rows go in batches, either with the next write or on their own, one commit each.
+/// Older files also held the device id and sign-in token in <c>client_state</c>; the client moves them to the sealed
+/// credential store once. Not thread-safe; the backend client calls it under its file lock.
 /// </summary>
 internal sealed class DurableOutbox : IDisposable
 {
     public const string FileName = "outbox.db";
 
     private readonly SqliteConnection m_connection;
+    // The flushing thread's own connection: a checkpoint never waits for a write, nor a write for it.
+    private readonly SqliteConnection m_flushConnection;
+    private readonly string m_walPath;
+    // The WAL opened by the flushing thread only to sync it; SQLite alone writes it.
+    private FileStream? m_wal;
+    private int m_flushesSinceCheckpoint;
     private readonly SqliteCommand m_insert;
     private readonly SqliteCommand m_delete;
 
@@ -25,6 +34,7 @@ internal sealed class DurableOutbox : IDisposable
     {
         Directory.CreateDirectory(dataFolder);
         string path = Path.Combine(dataFolder, FileName);
+        m_walPath = path + "-wal";
         PrivateFiles.Ensure(path);
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false };
         m_connection = new SqliteConnection(builder.ToString());
@@ -33,6 +43,8 @@ internal sealed class DurableOutbox : IDisposable
             m_connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");
+            // Checkpoints happen in Flush, never inside a write.
+            Execute("PRAGMA wal_autocheckpoint=0;");
             using (var check = m_connection.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
@@ -58,6 +70,20 @@ internal sealed class DurableOutbox : IDisposable
             m_connection.Dispose();
             throw;
         }
+        m_flushConnection = new SqliteConnection(builder.ToString());
+        try
+        {
+            m_flushConnection.Open();
+            using var sync = m_flushConnection.CreateCommand();
+            sync.CommandText = "PRAGMA synchronous=FULL;";
+            sync.ExecuteNonQuery();
+        }
+        catch
+        {
+            m_flushConnection.Dispose();
+            m_connection.Dispose();
+            throw;
+        }
         m_insert = m_connection.CreateCommand();
         m_insert.CommandText = "INSERT INTO outbox (id, request, player) VALUES ($id, $request, $player) RETURNING seq";
         m_insert.Parameters.Add("$id", SqliteType.Text);
@@ -73,14 +99,19 @@ internal sealed class DurableOutbox : IDisposable
     /// <summary>This outbox's own random id; the server keeps acknowledgements apart by it.</summary>
     public string OutboxId { get; } = "";
 
-    /// <summary>Writes a durable request for a player (null: whoever signs in next) and returns its sequence number
-    /// once the row is committed.</summary>
-    public long Append(string id, string requestJson, string? player)
+    /// <summary>Writes a durable request for a player (null: whoever signs in next) and deletes answered rows, in one
+    /// transaction; returns the new row's sequence number once that is committed.</summary>
+    public long Append(string id, string requestJson, string? player, IReadOnlyList<OutboxEntry> answered)
     {
+        using var transaction = m_connection.BeginTransaction();
+        DeleteRows(answered, transaction);
+        m_insert.Transaction = transaction;
         m_insert.Parameters[0].Value = id;
         m_insert.Parameters[1].Value = requestJson;
         m_insert.Parameters[2].Value = (object?)player ?? DBNull.Value;
-        return (long)m_insert.ExecuteScalar()!;
+        long sequence = (long)m_insert.ExecuteScalar()!;
+        transaction.Commit();
+        return sequence;
     }
 
     /// <summary>Gives the rows made before any sign-in to a player.</summary>
@@ -92,10 +123,24 @@ internal sealed class DurableOutbox : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public void Remove(string id)
+    /// <summary>Deletes answered rows in one transaction.</summary>
+    public void Remove(IReadOnlyList<OutboxEntry> answered)
     {
-        m_delete.Parameters[0].Value = id;
-        m_delete.ExecuteNonQuery();
+        if (answered.Count == 0)
+            return;
+        using var transaction = m_connection.BeginTransaction();
+        DeleteRows(answered, transaction);
+        transaction.Commit();
+    }
+
+    private void DeleteRows(IReadOnlyList<OutboxEntry> answered, SqliteTransaction transaction)
+    {
+        m_delete.Transaction = transaction;
+        foreach (var entry in answered)
+        {
+            m_delete.Parameters[0].Value = entry.Id;
+            m_delete.ExecuteNonQuery();
+        }
     }
 
     /// <summary>Everything still waiting, in sending order.</summary>
@@ -157,10 +202,31 @@ internal sealed class DurableOutbox : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>Puts everything committed so far on the disk (syncing the WAL) and copies it into the main file.
+    /// Safe on another thread than the writes, one caller at a time.</summary>
+    public void Flush()
+    {
+        if (m_wal == null && File.Exists(m_walPath))
+            m_wal = new FileStream(m_walPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        // Nothing is written through this stream: the flush only syncs what SQLite wrote.
+        m_wal?.Flush(flushToDisk: true);
+        if (++m_flushesSinceCheckpoint < FlushesPerCheckpoint)
+            return;
+        m_flushesSinceCheckpoint = 0;
+        // A passive checkpoint lets writes go on; it syncs the WAL again first and the main file after.
+        using var cmd = m_flushConnection.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        cmd.ExecuteNonQuery();
+    }
+
+    private const int FlushesPerCheckpoint = 256;
+
     public void Dispose()
     {
         m_insert.Dispose();
         m_delete.Dispose();
+        m_wal?.Dispose();
+        m_flushConnection.Dispose();
         m_connection.Dispose();
     }
 

@@ -19,9 +19,11 @@ public static class ProfileScreensBuilder
 
     /// <summary>The screens' objects, named after their titles' text ids, and the names tests and plays find.</summary>
     public const string ProfileName = "player_profile_title", EditName = "edit_profile_title", SettingsName = "settings_title";
-    public const string Tabs = "Tabs", StatsTab = "StatsTab", SkillsTab = "SkillsTab", SettingsTab = "SettingsTab";
+    public const string Tabs = "Tabs", AssetsTab = "AssetsTab", StatsTab = "StatsTab", SkillsTab = "SkillsTab", SettingsTab = "SettingsTab";
+    // Four tabs share the card's width.
+    private const float TabWidth = 228, TabPitch = 240;
     public const string Header = "Header", EditProfileBtn = "EditProfileBtn";
-    public const string StatsPanel = "StatsPanel", SkillsPanel = "SkillsPanel", SettingsPanel = "SettingsPanel";
+    public const string AssetsPanel = "AssetsPanel", StatsPanel = "StatsPanel", SkillsPanel = "SkillsPanel", SettingsPanel = "SettingsPanel";
     /// <summary>A skill's row is named after its skill (<c>Supply</c>, <c>Ammo</c>, <c>Attack</c>, <c>Defense</c>,
     /// <c>Health</c>) and this; its button is <see cref="UpgradeBtn"/>.</summary>
     public const string SkillRowSuffix = "Skill", UpgradeBtn = "UpgradeBtn", ResetSkillsBtn = "ResetBtn";
@@ -84,7 +86,7 @@ public static class ProfileScreensBuilder
         var tabs = Kit.TabStrip(card, Tabs, 40 + HeaderHeight, Theme.CardPadding);
         float top = 60 + HeaderHeight + Theme.TabHeight;
 
-        var assets = Ui.Node(card, "AssetsPanel");
+        var assets = Ui.Node(card, AssetsPanel);
         assets.rectTransform.Stretch(20, top, 20, 20);
         screen.assetsPanel = AssetsPanelBuilder.Build(assets, coverable: false);
         var stats = Ui.Node(card, StatsPanel);
@@ -99,10 +101,10 @@ public static class ProfileScreensBuilder
         BuildSettings(settings, settingsPanel.controls, settingsPanel.LogoutBtnDelegate, languages, switchLink, register);
         screen.settingsPanel = settingsPanel;
 
-        screen.assetsToggle = Kit.Tab(tabs, "AssetsTab", "assets_tab_txt", 0, assets, screen.ToggleDelegate, 228, 240, 30);
-        screen.statsToggle = Kit.Tab(tabs, StatsTab, "stats_tab_txt", 1, stats, screen.ToggleDelegate, 228, 240, 30);
-        screen.skillsToggle = Kit.Tab(tabs, SkillsTab, "skills_tab_txt", 2, skills, screen.ToggleDelegate, 228, 240, 30);
-        screen.settingsToggle = Kit.Tab(tabs, SettingsTab, "settings_tab_txt", 3, settings, screen.ToggleDelegate, 228, 240, 30);
+        screen.assetsToggle = Kit.Tab(tabs, AssetsTab, "assets_tab_txt", 0, assets, screen.ToggleDelegate, TabWidth, TabPitch, minSize: 22);
+        screen.statsToggle = Kit.Tab(tabs, StatsTab, "stats_tab_txt", 1, stats, screen.ToggleDelegate, TabWidth, TabPitch, minSize: 22);
+        screen.skillsToggle = Kit.Tab(tabs, SkillsTab, "skills_tab_txt", 2, skills, screen.ToggleDelegate, TabWidth, TabPitch, minSize: 22);
+        screen.settingsToggle = Kit.Tab(tabs, SettingsTab, "settings_tab_txt", 3, settings, screen.ToggleDelegate, TabWidth, TabPitch, minSize: 22);
         assets.SetActive(false);
         stats.SetActive(false);
         skills.SetActive(false);

@@ -7,13 +7,17 @@ namespace Korvane.Server.Embedded;
 /// An in-process connection to a <see cref="BackendServer"/>: requests and replies cross as JSON text, on a worker
 /// thread of the connection's own, after a settable latency. An outage (or <see cref="Close"/>) makes the connection
 /// unavailable: what is on its way then ends in a transport failure, as a real client's request would time out.
-/// Fault hooks let tests cut a request before the server or a reply after it.
+/// Fault hooks let tests cut a request before the server or a reply after it. Requests that are due together reach the
+/// server together, so that its durable ones can share a commit.
 /// </summary>
 public sealed class EmbeddedConnection : IBackendConnection
 {
     private readonly BackendServer m_server;
     private readonly object m_gate = new();
     private readonly PriorityQueue<Action, (long Due, long Order)> m_work = new();
+    // Requests in sending order; their due times never decrease.
+    private readonly Queue<PendingRequest> m_requests = new();
+    private readonly List<PendingRequest> m_batch = [];
     private readonly Thread m_worker;
     private long m_order;
     private long m_lastRequestDue;
@@ -111,7 +115,8 @@ public sealed class EmbeddedConnection : IBackendConnection
             // Requests keep their order even when the latency changes between them.
             long due = Math.Max(Now() + ToTicks(Latency), m_lastRequestDue);
             m_lastRequestDue = due;
-            Schedule(due, () => Process(request, json, onReply));
+            m_requests.Enqueue(new PendingRequest(due, m_order++, request, json, onReply));
+            Monitor.PulseAll(m_gate);
         }
     }
 
@@ -126,32 +131,42 @@ public sealed class EmbeddedConnection : IBackendConnection
         m_worker.Join();
     }
 
-    private void Process(RequestEnvelope request, string json, Action<ReplyEnvelope> onReply)
+    private void ProcessBatch(List<PendingRequest> batch)
     {
         ServerConnection? session;
         lock (m_gate)
             session = m_open && !m_outage ? m_session : null;
         if (session == null)
         {
-            onReply(ReplyEnvelope.TransportFailure(request.Id));
+            foreach (var pending in batch)
+                pending.OnReply(ReplyEnvelope.TransportFailure(pending.Request.Id));
             return;
         }
-        if (DropRequest?.Invoke(request) == true)
+        batch.RemoveAll(pending => DropRequest?.Invoke(pending.Request) == true);
+        if (batch.Count == 0)
             return;
-        string replyJson = session.Handle(json);
-        if (DropReply?.Invoke(request) == true)
-            return;
-        var delay = Latency + (ReplyDelay?.Invoke(request) ?? TimeSpan.Zero);
-        lock (m_gate)
+        var json = new string[batch.Count];
+        for (int i = 0; i < json.Length; i++)
+            json[i] = batch[i].Json;
+        string[] replies = json.Length == 1 ? [session.Handle(json[0])] : session.HandleBatch(json);
+        for (int i = 0; i < batch.Count; i++)
         {
-            Schedule(Now() + ToTicks(delay), () =>
+            var (request, onReply) = (batch[i].Request, batch[i].OnReply);
+            if (DropReply?.Invoke(request) == true)
+                continue;
+            string replyJson = replies[i];
+            var delay = Latency + (ReplyDelay?.Invoke(request) ?? TimeSpan.Zero);
+            lock (m_gate)
             {
-                // A reply still on its way when the connection drops is lost with it.
-                bool deliverable;
-                lock (m_gate)
-                    deliverable = m_open && !m_outage && m_session == session;
-                onReply(deliverable ? WireJson.DeserializeReply(replyJson) : ReplyEnvelope.TransportFailure(request.Id));
-            });
+                Schedule(Now() + ToTicks(delay), () =>
+                {
+                    // A reply still on its way when the connection drops is lost with it.
+                    bool deliverable;
+                    lock (m_gate)
+                        deliverable = m_open && !m_outage && m_session == session;
+                    onReply(deliverable ? WireJson.DeserializeReply(replyJson) : ReplyEnvelope.TransportFailure(request.Id));
+                });
+            }
         }
     }
 
@@ -196,32 +211,49 @@ public sealed class EmbeddedConnection : IBackendConnection
     {
         while (true)
         {
-            Action action;
+            Action? action = null;
             lock (m_gate)
             {
                 while (true)
                 {
                     if (m_disposed)
                         return;
-                    if (m_work.TryPeek(out _, out var key))
+                    long now = Now();
+                    bool hasWork = m_work.TryPeek(out _, out var workKey);
+                    bool hasRequest = m_requests.TryPeek(out var request);
+                    // The earlier of the next work and the next request, by due time and then by order.
+                    bool requestFirst = hasRequest && (!hasWork || (request!.Due, request.Order).CompareTo(workKey) < 0);
+                    if (requestFirst && request!.Due <= now)
                     {
-                        long wait = key.Due - Now();
-                        if (wait <= 0)
-                        {
-                            action = m_work.Dequeue();
-                            break;
-                        }
-                        Monitor.Wait(m_gate, TimeSpan.FromTicks(Math.Max(1, wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+                        // Every request due by now that comes before the next other work goes in one batch.
+                        m_batch.Clear();
+                        while (m_batch.Count < MaxBatch && m_requests.TryPeek(out var next) && next.Due <= now
+                               && (!hasWork || (next.Due, next.Order).CompareTo(workKey) < 0))
+                            m_batch.Add(m_requests.Dequeue());
+                        break;
                     }
-                    else
+                    if (!requestFirst && hasWork && workKey.Due <= now)
                     {
+                        action = m_work.Dequeue();
+                        break;
+                    }
+                    long due = requestFirst ? request!.Due : hasWork ? workKey.Due : long.MaxValue;
+                    if (due == long.MaxValue)
                         Monitor.Wait(m_gate);
-                    }
+                    else
+                        Monitor.Wait(m_gate, TimeSpan.FromTicks(Math.Max(1, (due - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
                 }
             }
-            action();
+            if (action != null)
+                action();
+            else
+                ProcessBatch(m_batch);
         }
     }
+
+    private const int MaxBatch = 256;
+
+    private sealed record PendingRequest(long Due, long Order, RequestEnvelope Request, string Json, Action<ReplyEnvelope> OnReply);
 
     private static long Now() => Stopwatch.GetTimestamp();
 

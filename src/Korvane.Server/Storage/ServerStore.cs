@@ -83,6 +83,19 @@ public sealed class ServerStore : IDisposable
         m_transaction = null;
     }
 
+    // A request inside a group's transaction: its writes are undone alone by rolling back to its savepoint.
+    private const string RequestSavepoint = "request";
+
+    internal void BeginRequest() => m_transaction!.Save(RequestSavepoint);
+
+    internal void EndRequest() => m_transaction!.Release(RequestSavepoint);
+
+    internal void UndoRequest()
+    {
+        m_transaction!.Rollback(RequestSavepoint);
+        m_transaction.Release(RequestSavepoint);
+    }
+
     internal void Rollback()
     {
         if (m_transaction == null)

@@ -87,8 +87,11 @@ public sealed class DurableQueueTests
         var data = h.Server.Inspect(s => s.GetScriptData(player));
         Assert.Equal(29, (int)data["last"]!);
         Assert.All(Enumerable.Range(0, 30), i => Assert.True(data.ContainsKey("k" + i)));
-        // The replies the client acknowledged were forgotten; those it may still send again were kept.
-        Assert.InRange(h.Server.Inspect(s => s.CountProcessed(player)), 1, 59);
+        // Acknowledgements ride on durable requests: the next one names every earlier row as answered for good, so
+        // once it is answered the server keeps its reply alone (the client may still send that one again).
+        h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+        h.RunUntil(() => h.Client.PendingDurableCount == 0);
+        Assert.Equal(1, h.Server.Inspect(s => s.CountProcessed(player)));
     }
 
     [Fact]

@@ -147,6 +147,9 @@ public class PropertiesSystemTests
         long income = MyProfile.Instance.StatsObj!.TotalIncomePerHour;
         // The key is the local player's: an opponent's barrack must not show it.
         ServerPlayerPref.SetString("UpgradeStartedTimeTickOfbarrack", s_start.AddSeconds(-500).Ticks.ToString(CultureInfo.InvariantCulture));
+        // So are the counts of units ever bought: an opponent's come from its own record, none where it holds none.
+        foreach (var id in new[] { "kiosk", "diner", "fuel_station", "factory", "warehouse" })
+            ServerPlayerPref.SetInt("TotalOwnedQtyOf" + id, 9);
 
         var opponent = new OpponentProfile();
         opponent.LoadData(Doc("o1", Level("barrack", 1), Owned("kiosk", 3)));
@@ -158,6 +161,8 @@ public class PropertiesSystemTests
         Assert.False(m.CanStartUpgrade(barrack));
         Assert.Throws<InvalidOperationException>(barrack.StartUpgrade);
         Assert.Throws<InvalidOperationException>(() => m.BuyIncomeProperty(Income(m, "kiosk"), 1));
+        Assert.Equal((3, 3), (Income(m, "kiosk").OwnedQty, Income(m, "kiosk").TotalOwnedQty));
+        Assert.All(m.IncomePropertyInfoList.Where(p => p.PropertyID != "kiosk"), p => Assert.Equal((0, 0), (p.OwnedQty, p.TotalOwnedQty)));
 
         m.UpdateIncomePropertyCountAndIncome();
         Assert.Equal((income, 2L), (MyProfile.Instance.StatsObj.TotalIncomePerHour, MyProfile.Instance.StatsObj.PropertiesOwned));

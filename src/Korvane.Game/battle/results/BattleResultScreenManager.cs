@@ -30,6 +30,9 @@ public sealed class BattleResultScreenManager : BaseScreen
     public Text? playerUnitSurvivedVal;
     public GameObject? healingPanel;
     public military.HospitalScreenManager? hospitalScrMgr;
+    public GameObject? moreInfoObj;
+    public GameObject? statsObj;
+    public BattleResultUnitsPanel? unitsPanel;
 
     public eBattleLogType m_battleLogType;
     public Profile? m_playerProfile;
@@ -78,6 +81,9 @@ public sealed class BattleResultScreenManager : BaseScreen
         m_playerProfile = me;
         m_opponentProfile = opponent;
         ShowLosses(me);
+        moreInfoObj?.SetActive(true);
+        statsObj?.SetActive(false);
+        unitsPanel?.gameObject.SetActive(false);
         m_menuManager?.ShowScreen(this, false);
         // The outcome is the settlement's flag, never a comparison of shown texts.
         SoundController.Instance?.PlayClip(r.Won ? eSoundType.PvPVictory : eSoundType.PvPDefeat);
@@ -104,6 +110,21 @@ public sealed class BattleResultScreenManager : BaseScreen
         BattleUi.Set(playerUnitInjuredVal, BattleUi.Fmt("result_units_injured_txt", injured));
         BattleUi.Set(playerUnitSurvivedVal, BattleUi.Fmt("result_units_survived_txt", taken - injured - killed));
         healingPanel?.SetActive(player.ProfileObjectType == eProfileObjectType.PlayerProfile && injured >= 1);
+    }
+
+    /// <summary>The more-info button: the detail of both sides' units in place of the summary.</summary>
+    public void MoreInfoDelegate()
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        moreInfoObj?.SetActive(false);
+        if (unitsPanel != null)
+        {
+            unitsPanel.PlayerUnitList = m_playerProfile?.UnitMgrObj?.UnitList ?? [];
+            unitsPanel.OpponentUnitList = m_opponentProfile?.UnitMgrObj?.UnitList ?? [];
+            unitsPanel.OpponentProfileObj = m_opponentProfile;
+        }
+        statsObj?.SetActive(true);
+        unitsPanel?.gameObject.SetActive(true);
     }
 
     /// <summary>The heal offer: the hospital screen, without a way back to this report.</summary>

@@ -164,7 +164,7 @@ public static class Kit
     /// <summary>The tab at <paramref name="index"/> of a strip: a back, a lit back while chosen and its label; it
     /// shows <paramref name="panel"/> while chosen and then runs <paramref name="changed"/>.</summary>
     public static Toggle Tab(ToggleGroup strip, string name, string labelId, int index, GameObject panel, Action changed,
-        float width = 300, float pitch = 320, int size = 36)
+        float width = 300, float pitch = 320, int size = 36, int minSize = 0)
     {
         var go = Ui.Node(strip.gameObject, name);
         go.rectTransform.PlaceTopLeft(index * pitch, 0, width, strip.gameObject.rectTransform.sizeDelta.Y);
@@ -174,7 +174,10 @@ public static class Kit
         var lit = Ui.Image(go, TabOn, Theme.Action);
         lit.cornerRadius = 20;
         lit.raycastTarget = false;
-        GameSceneBuilder.Label(go, labelId, labelId, size).raycastTarget = false;
+        var label = GameSceneBuilder.Label(go, labelId, labelId, size);
+        label.raycastTarget = false;
+        if (minSize > 0)
+            label.minFontSize = minSize;
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = lit;

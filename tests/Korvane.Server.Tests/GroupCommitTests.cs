@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+using Korvane.Server.Scripts;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
+using static Korvane.Server.Tests.Requests;
+
+namespace Korvane.Server.Tests;
+
+/// <summary>Durable requests that arrive together share one commit: each still stands or falls alone.</summary>
+public sealed class GroupCommitTests
+{
+    private sealed class WriteThenRefuse() : ServerScript("WriteThenRefuse")
+    {
+        public override void Run(ScriptContext context)
+        {
+            context.Store.TryAddCash(context.PlayerId, 100);
+            context.Store.SetScriptData(context.PlayerId, new JsonObject { ["written"] = true });
+            throw ScriptContext.Refuse("REFUSED_ON_PURPOSE");
+        }
+    }
+
+    // A fault of ours (not a refusal) half-way through a group.
+    private sealed class WriteThenFault() : ServerScript("WriteThenFault")
+    {
+        public override void Run(ScriptContext context)
+        {
+            context.Store.TryAddCash(context.PlayerId, 1000);
+            throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    private static string Envelope(string id, BackendRequest request, long sequence) =>
+        WireJson.Serialize(new RequestEnvelope { Id = id, Durable = true, Sequence = sequence, Outbox = "o1", Request = request });
+
+    [Theory]
+    [InlineData("WriteThenRefuse", "REFUSED_ON_PURPOSE")]
+    [InlineData("WriteThenFault", WireErrors.ServerError)]
+    public void A_failing_request_in_a_group_leaves_no_trace_and_the_others_apply_once(string failing, string error)
+    {
+        using var folder = new TestFolder();
+        var server = new BackendServer(new ServerOptions { DatabasePath = folder.File("server.db") });
+        server.Scripts.Register(new WriteThenRefuse());
+        server.Scripts.Register(new WriteThenFault());
+        var (c, player, _) = SignIn(server, "d");
+        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
+
+        string[] replies = c.HandleBatch([
+            Envelope("a", Cash(5), 1),
+            Envelope("b", Event(failing), 2),
+            Envelope("c", Cash(7), 3),
+            Envelope("a", Cash(5), 1), // sent twice in one batch: answered from its record
+            "{ not json",
+        ]);
+
+        var parsed = replies.Select(WireJson.DeserializeReply).ToArray();
+        Assert.Equal(["a", "b", "c", "a"], parsed.Take(4).Select(r => r.RequestId));
+        Assert.False(parsed[0].HasErrors);
+        Assert.Equal(error, ErrorCode(parsed[1]));
+        Assert.False(parsed[2].HasErrors);
+        Assert.Equal(WireJson.Serialize(parsed[0]), WireJson.Serialize(parsed[3]));
+        Assert.Equal(WireErrors.MalformedRequest, ErrorCode(parsed[4]));
+        Assert.Equal(12, server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.False(server.Inspect(s => s.GetScriptData(player)).ContainsKey("written"));
+        Assert.Equal(2, server.Inspect(s => s.CountProcessed(player)));
+
+        // What the group committed is on the disk: a fresh server on the same file sees it.
+        server.Dispose();
+        using var reopened = new BackendServer(new ServerOptions { DatabasePath = folder.File("server.db") });
+        Assert.Equal(12, reopened.Inspect(s => s.GetAccount(player)!.Cash));
+    }
+
+    [Fact]
+    public void A_sign_in_inside_a_batch_takes_effect_before_the_durable_requests_after_it()
+    {
+        using var server = new BackendServer(new ServerOptions());
+        var c = server.Connect(_ => { });
+        string[] replies = c.HandleBatch([
+            WireJson.Serialize(new RequestEnvelope { Id = "s", Request = new DeviceSignInRequest { DeviceId = "d", DisplayName = "A" } }),
+            Envelope("x", new ChangeDisplayNameRequest { DisplayName = "Bravo" }, 1),
+            Envelope("y", new ChangeDisplayNameRequest { DisplayName = "Charlie" }, 2),
+        ]);
+        var parsed = replies.Select(WireJson.DeserializeReply).ToArray();
+        Assert.All(parsed, r => Assert.False(r.HasErrors, r.Error?.ToJsonString()));
+        Assert.Equal("Charlie", server.Inspect(s => s.GetAccount(parsed[0].UserId!)!.DisplayName));
+        Assert.Equal(2, server.Inspect(s => s.CountProcessed(parsed[0].UserId!)));
+    }
+}
