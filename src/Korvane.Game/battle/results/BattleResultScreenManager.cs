@@ -102,7 +102,7 @@ public sealed class BattleResultScreenManager : BaseScreen
 
     /// <summary>The player's side: units lost, injured and surviving; the heal offer while a live attack left
     /// injured units.</summary>
-    private void ShowLosses(Profile player)
+    internal void ShowLosses(Profile player)
     {
         var units = player.UnitMgrObj;
         long taken = units?.GetTotalSelectedUnits() ?? 0, injured = units?.GetTotalCurrentInjuredUnits() ?? 0, killed = units?.GetTotalKilledUnits() ?? 0;
