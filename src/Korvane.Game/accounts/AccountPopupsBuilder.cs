@@ -37,10 +37,10 @@ public static class AccountPopupsBuilder
         var popup = go.AddComponent<LoginPopup>();
         popup.emailPanel = emailPanel;
         popup.verificationPanel = codePanel;
-        popup.emailIF = Field(emailPanel, EmailField, "E-mail", -180, popup.IFValueChange);
+        popup.emailIF = Field(emailPanel, EmailField, "email_hint_txt", -180, popup.IFValueChange);
         popup.loginBtn = Button(emailPanel, LoginBtn, "send_code_txt", 0, 0, popup.LoginBtnDelegate);
         popup.verificationInfoTxt = Kit.PopupLine(codePanel, "verificationInfoTxt", -240, 110, size: 34);
-        popup.codeIF = Field(codePanel, CodeField, "Code", -110, popup.IFValueChange);
+        popup.codeIF = Field(codePanel, CodeField, "code_hint_txt", -110, popup.IFValueChange);
         popup.submitBtn = Button(codePanel, SubmitBtn, "submit_txt", 0, 40, popup.SubmitBtnDelegate);
         popup.statusTxt = Status(box, 200);
         Button(box, Kit.CloseBtn, "close_txt", 0, 330, popup.CloseDelegate, Theme.Danger);
@@ -57,12 +57,12 @@ public static class AccountPopupsBuilder
         popup.loginPopup = login;
         popup.emailPanel = emailPanel;
         popup.verificationPanel = codePanel;
-        popup.emailIF = Field(emailPanel, EmailField, "E-mail", -300, popup.IFValueChange);
-        popup.confirmEmailIF = Field(emailPanel, "confirmEmailIF", "Confirm e-mail", -190, popup.IFValueChange);
+        popup.emailIF = Field(emailPanel, EmailField, "email_hint_txt", -300, popup.IFValueChange);
+        popup.confirmEmailIF = Field(emailPanel, "confirmEmailIF", "confirm_email_hint_txt", -190, popup.IFValueChange);
         popup.registerBtn = Button(emailPanel, RegisterBtn, "send_code_txt", 0, -50, popup.RegisterDelegate);
         popup.loginBtn = Button(emailPanel, LoginBtn, "have_account_login_txt", 0, 90, popup.LoginBtnDelegate, Theme.PanelLight);
         popup.verificationInfoTxt = Kit.PopupLine(codePanel, "verificationInfoTxt", -300, 110, size: 34);
-        popup.codeIF = Field(codePanel, CodeField, "Code", -170, popup.IFValueChange);
+        popup.codeIF = Field(codePanel, CodeField, "code_hint_txt", -170, popup.IFValueChange);
         popup.submitBtn = Button(codePanel, SubmitBtn, "submit_txt", 0, -30, popup.SubmitBtnDelegate);
         popup.statusTxt = Status(box, 250);
         Button(box, Kit.CloseBtn, "close_txt", 0, 420, popup.CloseDelegate, Theme.Danger);
@@ -113,7 +113,7 @@ public static class AccountPopupsBuilder
         box.rectTransform.PlaceCenter(0, 0, 900, 600);
         var dialog = go.AddComponent<SocialSignInDialog>();
         Kit.PopupLine(box.gameObject, "social_identity_title", -220, 80, "social_identity_title", 44, Theme.Accent);
-        dialog.nameIF = Field(box.gameObject, "nameIF", "Name", -90, null);
+        dialog.nameIF = Field(box.gameObject, "nameIF", "name_hint_txt", -90, null);
         dialog.statusTxt = Status(box.gameObject, 40);
         Button(box.gameObject, "OkBtn", "ok_txt", -200, 190, dialog.OkDelegate, width: 320);
         Button(box.gameObject, "CancelBtn", "cancel_txt", 200, 190, dialog.CancelDelegate, Theme.PanelLight, 320);
@@ -133,9 +133,9 @@ public static class AccountPopupsBuilder
         return b;
     }
 
-    private static InputField Field(GameObject parent, string name, string hint, float y, Action? onChange)
+    private static InputField Field(GameObject parent, string name, string hintId, float y, Action? onChange)
     {
-        var field = Kit.TextField(parent, name, hint, 38, characterLimit: 128, height: 90, hint: Theme.Hint);
+        var field = Kit.TextField(parent, name, size: 38, characterLimit: 128, height: 90, hint: Theme.Hint, placeholderId: hintId);
         field.rectTransform.PlaceCenter(0, y, 800, 90);
         if (onChange != null)
             field.onValueChanged.AddListener(_ => onChange());

@@ -122,7 +122,7 @@ public sealed class DesktopRewardedAds : IRewardedAdService
         var box = Ui.Image(shade.gameObject, "Box", Theme.Panel);
         box.cornerRadius = 30;
         box.rectTransform.PlaceCenter(0, 0, 900, 700);
-        var title = GameSceneBuilder.Label(box.gameObject, "sponsored_video_title", "Sponsored video", 56, TextAnchor.MiddleCenter, Theme.Accent);
+        var title = GameSceneBuilder.Label(box.gameObject, "sponsored_video_title", "", 56, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.TopStrip(40, 90, 40);
         var countdown = GameSceneBuilder.Label(box.gameObject, "CountdownTxt", "", 48, TextAnchor.MiddleCenter, Theme.Sand);
         countdown.rectTransform.PlaceCenter(0, -20, 800, 200);

@@ -7,9 +7,13 @@ namespace Korvane.Game.player;
 /// <summary>Builds the cash-flow detail popup: one row per figure, the limit line and the OK and close buttons.</summary>
 public static class CashFlowDetailPopupBuilder
 {
+    /// <summary>The popup's name (the right-to-left mirroring finds its box by it) and its buttons.</summary>
+    public const string Name = nameof(CashFlowDetailPopup), OkBtn = "OkBtn";
+    public const string BoxPath = GameSceneBuilder.PopupLayer + "/" + Name + "/" + PopupFrame.BoxName;
+
     public static CashFlowDetailPopup Build(GameObject layer)
     {
-        var (go, frame) = PopupFrame.Build(layer, "CashFlowDetailPopup", 1100);
+        var (go, frame) = PopupFrame.Build(layer, Name, 1100);
         var box = frame.GetComponent<Image>()!;
         var title = GameSceneBuilder.Label(box.gameObject, "cash_flow_detail_popup_title", "cash_flow_detail_popup_title", 60, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.TopStrip(40, 100, 110);
@@ -23,9 +27,8 @@ public static class CashFlowDetailPopupBuilder
         popup.cashFlowValTxt = Row(box.gameObject, "cash_flow_txt", "CashFlowValTxt", 120);
         popup.maxIncomeLimitTxt = Line(box.gameObject, "MaxIncomeLimitTxt", 230);
 
-        var ok = GameSceneBuilder.LabelButton(box.gameObject, "OkBtn", "ok_txt", Theme.Action);
-        ok.rectTransform.PlaceCenter(0, 420, 420, 120);
-        var close = GameSceneBuilder.CornerCloseButton(box.gameObject);
+        var ok = Kit.PopupButton(box.gameObject, OkBtn, "ok_txt", 0, 420, Theme.Action, 420, 120);
+        var close = Kit.CornerClose(box.gameObject);
         ok.onClick.AddListener(popup.OkBtnDelegate);
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;
@@ -33,17 +36,12 @@ public static class CashFlowDetailPopupBuilder
 
     private static Text Row(GameObject box, string captionId, string valueName, float y)
     {
-        var caption = GameSceneBuilder.Label(box, captionId, captionId, 40, TextAnchor.MiddleLeft, Theme.Sand);
+        var caption = Kit.Line(box, captionId, captionId);
         caption.rectTransform.PlaceCenter(-190, y, 420, 80);
         var value = GameSceneBuilder.Label(box, valueName, "", 42, TextAnchor.MiddleRight, Theme.Accent);
         value.rectTransform.PlaceCenter(210, y, 380, 80);
         return value;
     }
 
-    private static Text Line(GameObject box, string name, float y)
-    {
-        var t = GameSceneBuilder.Label(box, name, "", 38, TextAnchor.MiddleCenter, Theme.Sand);
-        t.rectTransform.PlaceCenter(0, y, 820, 80);
-        return t;
-    }
+    private static Text Line(GameObject box, string name, float y) => Kit.PopupLine(box, name, y, 80, size: 38);
 }

@@ -54,8 +54,8 @@ public static class SplashSceneBuilder
         // Screens are built inactive-ready: each hides itself when created.
         var hack = Panel(root, "HackPanel", 700);
         Button(hack, "continue", "continue_txt", 0, -120, manager.HackContinueDelegate);
-        Button(hack, "skip_ftue", "", 0, 0, manager.HackSkipFTUEDelegate, "Skip tutorial");
-        Button(hack, "delete_data", "", 0, 120, manager.HackDeletaAllDataDelegate, "Delete data");
+        Button(hack, "skip_ftue", "skip_tutorial_txt", 0, 0, manager.HackSkipFTUEDelegate);
+        Button(hack, "delete_data", "delete_data_txt", 0, 120, manager.HackDeletaAllDataDelegate);
         Ui.Text(hack, "Text", "", 36, TextAnchor.MiddleCenter, Theme.Sand).rectTransform.PlaceCenter(0, 240, 900, 80);
         hack.SetActive(false);
         manager.hackPanel = hack;
@@ -64,15 +64,15 @@ public static class SplashSceneBuilder
         var reset = BuildReset(root);
         var forgotten = Screen<ForgottenPasswordScreenManager>(root, "ForgottenPasswordScreen", out var fgo);
         forgotten.resetPasswordScrMgr = reset;
-        forgotten.emailIF = Field(fgo, "emailIF", "E-mail", -200);
+        forgotten.emailIF = Field(fgo, "emailIF", "email_hint_txt", -200);
         forgotten.statusTxt = Status(fgo, 200);
         Button(fgo, "SubmitBtn", "submit_txt", 0, 0, forgotten.SubmitDelegate);
         Button(fgo, "BackBtn", "back_txt", 0, 350, forgotten.BackDelegate);
 
         var login = Screen<LoginScreenManager>(root, "LoginScreen", out var lgo);
         login.forgottenPasswordScrMgr = forgotten;
-        login.emailIF = Field(lgo, "emailIF", "E-mail", -300);
-        login.passwordIF = Field(lgo, "passwordIF", "Password", -180, password: true);
+        login.emailIF = Field(lgo, "emailIF", "email_hint_txt", -300);
+        login.passwordIF = Field(lgo, "passwordIF", "password_hint_txt", -180, password: true);
         login.statusTxt = Status(lgo, 250);
         Button(lgo, "LoginBtn", "login_txt", 0, -20, login.LoginDelegate);
         Button(lgo, "ForgottenBtn", "forgot_password_txt", 0, 100, login.ForgottenPasswordDelegate);
@@ -80,9 +80,9 @@ public static class SplashSceneBuilder
 
         var register = Screen<UserRegisterScreenManager>(root, "UserRegisterScreen", out var rgo);
         register.loginScrMgr = login;
-        register.emailIF = Field(rgo, "emailIF", "E-mail", -360);
-        register.passwordIF = Field(rgo, "passwordIF", "Password", -240, password: true);
-        register.confirmPasswordIF = Field(rgo, "confirmPasswordIF", "Confirm password", -120, password: true);
+        register.emailIF = Field(rgo, "emailIF", "email_hint_txt", -360);
+        register.passwordIF = Field(rgo, "passwordIF", "password_hint_txt", -240, password: true);
+        register.confirmPasswordIF = Field(rgo, "confirmPasswordIF", "confirm_password_hint_txt", -120, password: true);
         register.statusTxt = Status(rgo, 330);
         var actions = Ui.Node(rgo, "actionPanelObj");
         Button(actions, "RegisterBtn", "register_txt", 0, 20, register.RegisterDelegate);
@@ -128,22 +128,21 @@ public static class SplashSceneBuilder
         return back.gameObject;
     }
 
-    private static GameObject Button(GameObject parent, string name, string textId, float x, float y, Action onClick, string? label = null,
-        float width = 760)
+    private static GameObject Button(GameObject parent, string name, string textId, float x, float y, Action onClick, float width = 760)
     {
         var button = Ui.Button(parent, name, "", Theme.Action, 40);
         button.rectTransform.PlaceCenter(x, y, width, 100);
         // The label object is named after its text id, so the screen's localisation fills it.
-        var text = Ui.Text(button.gameObject, textId.Length > 0 ? textId : "Label", label ?? "", 40);
+        var text = Ui.Text(button.gameObject, textId, "", 40);
         text.raycastTarget = false;
         button.onClick.AddListener(onClick);
         return button.gameObject;
     }
 
-    private static InputField Field(GameObject parent, string name, string hint, float y, bool password = false)
+    private static InputField Field(GameObject parent, string name, string hintId, float y, bool password = false)
     {
-        var field = Kit.TextField(parent, name, hint, 38, password ? InputContentType.Password : InputContentType.Standard, 128, 90,
-            Theme.Panel, Theme.Hint);
+        var field = Kit.TextField(parent, name, "", 38, password ? InputContentType.Password : InputContentType.Standard, 128, 90,
+            Theme.Panel, Theme.Hint, hintId);
         field.rectTransform.PlaceCenter(0, y, 760, 90);
         return field;
     }
@@ -159,8 +158,8 @@ public static class SplashSceneBuilder
     {
         var go = Panel(root, "ResetPasswordScreen", 1300);
         var reset = go.AddComponent<ResetPasswordScreenManager>();
-        reset.recoveryCodeIF = Field(go, "recoveryCodeIF", "Recovery token", -200);
-        reset.passwordIF = Field(go, "passwordIF", "New password", -80, password: true);
+        reset.recoveryCodeIF = Field(go, "recoveryCodeIF", "recovery_token_hint_txt", -200);
+        reset.passwordIF = Field(go, "passwordIF", "new_password_hint_txt", -80, password: true);
         reset.statusTxt = Status(go, 250);
         Button(go, "ResetBtn", "reset_password_txt", 0, 80, reset.ResetDelegate);
         return reset;
@@ -170,9 +169,9 @@ public static class SplashSceneBuilder
     {
         var go = Panel(root, "SocialSignInDialog", 700);
         var dialog = go.AddComponent<SocialSignInDialog>();
-        Ui.Text(go, "Title", "Social sign-in (local test identity)", 44, TextAnchor.MiddleCenter, Theme.Accent)
+        Ui.Text(go, "social_test_identity_title", "", 44, TextAnchor.MiddleCenter, Theme.Accent)
             .rectTransform.PlaceCenter(0, -250, 900, 80);
-        dialog.nameIF = Field(go, "nameIF", "Identity name", -120);
+        dialog.nameIF = Field(go, "nameIF", "identity_name_hint_txt", -120);
         dialog.statusTxt = Status(go, 200);
         Button(go, "OkBtn", "ok_txt", -200, 40, dialog.OkDelegate, width: 320);
         Button(go, "CancelBtn", "cancel_txt", 200, 40, dialog.CancelDelegate, width: 320);

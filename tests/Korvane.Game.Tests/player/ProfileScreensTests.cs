@@ -18,7 +18,7 @@ public class ProfileScreensTests
 
     private static void OpenProfile(GameHost game, string tab)
     {
-        game.Host.Click("GameRoot/ScreenCanvas/home_title/MenuBtn");
+        game.Host.Click(HomeScreenBuilder.MenuBtnPath);
         Settle(game);
         game.Host.Click(BottomPanelBuilder.MenuCardPath + "/" + BottomPanelBuilder.SettingsBtn);
         Settle(game);

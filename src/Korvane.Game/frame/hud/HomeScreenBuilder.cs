@@ -11,25 +11,43 @@ namespace Korvane.Game.frame.hud;
 /// and the buttons to the feature screens.</summary>
 public static class HomeScreenBuilder
 {
-    private const float Left = 40;
+    /// <summary>The screen's name and the names of what tests and play scripts tap on it.</summary>
+    public const string Name = "home_title";
+    public const string TimerQueueBtn = "TimerQueueBtn", TimerPanel = "TimerPanel";
+    public const string HospitalLine = "hospital", BankLine = "bank", SpOpsLine = "sp_ops", AssignmentsLine = "assignments",
+        MilitaryDrillLine = "military_drill", DailyRewardLine = "daily_reward";
+    public const string BannersPanel = "BannersPanel", BoostersBanner = "BoostersBanner", MercenariesBanner = "MercenariesBanner",
+        WarDealBtn = "WarDealBtn";
+    public const string BaseBtn = "BaseBtn", UnitsBtn = "UnitsBtn", PvPBtn = "PvPBtn", MissionsBtn = "MissionsBtn", ShopBtn = "ShopBtn",
+        LeadersBtn = "LeadersBtn", LeaderboardBtn = "LeaderboardBtn", MenuBtn = "MenuBtn";
+    /// <summary>The name of a state line's status text.</summary>
+    public const string StatusTxt = "StatusTxt";
+
+    public const string Path = GameSceneBuilder.ScreenLayer + "/" + Name;
+    public const string TimerQueueBtnPath = Path + "/" + TimerQueueBtn, BankLinePath = Path + "/" + BankLine,
+        UnitsBtnPath = Path + "/" + UnitsBtn, MenuBtnPath = Path + "/" + MenuBtn;
+
+    private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
+    /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
+    private const int FeatureLabelSize = 34;
 
     public static void Build(HomeScreenManager home, GameObject popups)
     {
         var go = home.gameObject;
         // The running timer: the row (hidden while nothing runs) over a button to the timer queue with the count.
-        var queueBtn = Ui.Button(go, "TimerQueueBtn", "", Theme.Panel);
+        var queueBtn = Ui.Button(go, TimerQueueBtn, "", Theme.Panel);
         queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width, 90);
-        var queueLabel = GameSceneBuilder.Label(queueBtn.gameObject, "timer_queue_title", "timer_queue_title", 40, TextAnchor.MiddleLeft, Theme.Sand);
+        var queueLabel = Kit.Line(queueBtn.gameObject, "timer_queue_title", "timer_queue_title", Theme.BodySize, TextAnchor.MiddleLeft);
         queueLabel.rectTransform.Stretch(30, 0, 260, 0);
-        home.queueCountTxt = GameSceneBuilder.Label(queueBtn.gameObject, "QueueCountTxt", "", 40, TextAnchor.MiddleRight, Theme.Accent);
+        home.queueCountTxt = Kit.Line(queueBtn.gameObject, "QueueCountTxt", "", Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent);
         home.queueCountTxt.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(240, 90));
         queueBtn.onClick.AddListener(home.TimerQueueDelegate);
         // Behind the row, seen while nothing runs.
-        var idle = GameSceneBuilder.Label(go, "no_timers_running_txt", "no_timers_running_txt", 36, TextAnchor.MiddleCenter, Theme.Sand);
+        var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;
         idle.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
-        var row = TimerQueueScreenBuilder.Row(go, "TimerPanel");
+        var row = TimerQueueScreenBuilder.Row(go, TimerPanel);
         row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);
         row.gameObject.SetActive(false);
@@ -37,21 +55,21 @@ public static class HomeScreenBuilder
 
         // State lines, two columns.
         float y = 400;
-        home.hospitalStatusTxt = Line(go, "hospital", "hospital", 0, y, home.HospitalDelegate);
-        home.bankStatusTxt = Line(go, "bank", "bank_title", 1, y, home.BankDelegate);
+        home.hospitalStatusTxt = Line(go, HospitalLine, "hospital", 0, y, home.HospitalDelegate);
+        home.bankStatusTxt = Line(go, BankLine, "bank_title", 1, y, home.BankDelegate);
         y += 170;
-        var spOps = Line(go, "sp_ops", "spops_title", 0, y, home.SpecOpsDelegate);
+        var spOps = Line(go, SpOpsLine, "spops_title", 0, y, home.SpecOpsDelegate);
         home.spOpsObj = spOps.gameObject.parent;
         home.spOpsStatusTxt = spOps.gameObject.AddComponent<CountDownTimer>();
         home.spOpsStatusTxt.timerTxt = spOps;
-        var assignments = Line(go, "assignments", "assignments_title", 1, y, home.AssignmentsDelegate);
+        var assignments = Line(go, AssignmentsLine, "assignments_title", 1, y, home.AssignmentsDelegate);
         home.assignmentObj = assignments.gameObject.parent;
         home.assignmentStatusTxt = assignments.gameObject.AddComponent<CountDownTimer>();
         home.assignmentStatusTxt.timerTxt = assignments;
         y += 170;
-        home.militaryDrillStatusTxt = Line(go, "military_drill", "military_drills_title", 0, y, home.MilitaryDrillsDelegate);
+        home.militaryDrillStatusTxt = Line(go, MilitaryDrillLine, "military_drills_title", 0, y, home.MilitaryDrillsDelegate);
         home.militaryDrillObj = home.militaryDrillStatusTxt.gameObject.parent;
-        home.dailyRewardStatusTxt = Line(go, "daily_reward", "rewards_title", 1, y, home.DailyRewardsDelegate);
+        home.dailyRewardStatusTxt = Line(go, DailyRewardLine, "rewards_title", 1, y, home.DailyRewardsDelegate);
 
         // Banners.
         y += 180;
@@ -61,19 +79,19 @@ public static class HomeScreenBuilder
         y += 160;
         (string name, string label, Action action)[] buttons =
         [
-            ("BaseBtn", "base_btn_txt", home.PropertiesDelegate),
-            ("UnitsBtn", "units_btn_txt", home.UnitsDelegate),
-            ("PvPBtn", "battleground_title", home.PvPDelegate),
-            ("MissionsBtn", "missions_title", home.MissionDelegate),
-            ("ShopBtn", "shop_title", home.StoreDelegate),
-            ("LeadersBtn", "leaders_title", home.LeadersDelegate),
-            ("LeaderboardBtn", "leaderboard_title", home.LeaderboardDelegate),
-            ("MenuBtn", "menu_btn_txt", home.MenuDelegate),
+            (BaseBtn, "base_btn_txt", home.PropertiesDelegate),
+            (UnitsBtn, "units_btn_txt", home.UnitsDelegate),
+            (PvPBtn, "battleground_title", home.PvPDelegate),
+            (MissionsBtn, "missions_title", home.MissionDelegate),
+            (ShopBtn, "shop_title", home.StoreDelegate),
+            (LeadersBtn, "leaders_title", home.LeadersDelegate),
+            (LeaderboardBtn, "leaderboard_title", home.LeaderboardDelegate),
+            (MenuBtn, "menu_btn_txt", home.MenuDelegate),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, action) = buttons[i];
-            var b = GameSceneBuilder.LabelButton(go, name, label, i < 4 ? Theme.Action : Theme.PanelLight, 34);
+            var b = Kit.Button(go, name, label, i < 4 ? Theme.Action : Theme.PanelLight, FeatureLabelSize);
             b.rectTransform.PlaceTopLeft(Left + i % 4 * 255, y + i / 4 * 135, 235, 120);
             b.onClick.AddListener(action);
         }
@@ -81,8 +99,7 @@ public static class HomeScreenBuilder
         // What the home brings up: the items received, the like-the-game popup, the war deals.
         var overlay = Ui.Node(go, "ItemsReceivedFeedbackPanel");
         overlay.rectTransform.PlaceTopLeft(Left + 200, 300, 600, 200);
-        var overlayBg = Ui.Image(overlay, "Bg", Theme.Panel);
-        overlayBg.cornerRadius = 20;
+        var overlayBg = Kit.Card(overlay, "Bg", radius: 20);
         overlayBg.raycastTarget = false;
         var received = overlay.AddComponent<ItemsReceivedFeedbackPanel>();
         received.goldQtyTxt = GameSceneBuilder.Label(overlay, "GoldQtyTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
@@ -92,7 +109,7 @@ public static class HomeScreenBuilder
         received.items = Ui.Node(overlay, "Items");
         var itemRow = Ui.Node(overlay, "ItemRowTemplate");
         itemRow.rectTransform.PlaceTopLeft(0, 0, 200, 60);
-        var qty = GameSceneBuilder.Label(itemRow, "QtyTxt", "", 36, TextAnchor.MiddleCenter, Theme.Sand);
+        var qty = Kit.Line(itemRow, "QtyTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter);
         qty.raycastTarget = false;
         itemRow.SetActive(false);
         received.rowTemplate = itemRow;
@@ -111,8 +128,7 @@ public static class HomeScreenBuilder
         var b = Ui.Button(parent, name, "", Theme.PanelLight);
         b.rectTransform.PlaceTopLeft(Left + column * 510, y, 490, 150);
         b.onClick.AddListener(action);
-        var thumb = Ui.Image(b.gameObject, "thumbnail", Theme.Accent);
-        thumb.cornerRadius = 12;
+        var thumb = Kit.Card(b.gameObject, "thumbnail", Theme.Accent, 12);
         thumb.raycastTarget = false;
         thumb.rectTransform.PlaceTopLeft(14, 14, 14, 122);
         // One line of title (it may run wider rather than onto the status), two of status.
@@ -120,7 +136,7 @@ public static class HomeScreenBuilder
         title.raycastTarget = false;
         title.wrap = false;
         title.rectTransform.PlaceTopLeft(44, 8, 436, 56);
-        var status = GameSceneBuilder.Label(b.gameObject, "StatusTxt", "", 28, TextAnchor.UpperLeft, Theme.Sand);
+        var status = GameSceneBuilder.Label(b.gameObject, StatusTxt, "", 28, TextAnchor.UpperLeft, Theme.Sand);
         status.raycastTarget = false;
         status.wrap = true;
         status.rectTransform.PlaceTopLeft(44, 66, 436, 80);
@@ -129,22 +145,21 @@ public static class HomeScreenBuilder
 
     private static HomeBannersPanel Banners(GameObject parent, HomeScreenManager home, float y)
     {
-        var strip = Ui.Node(parent, "BannersPanel");
+        var strip = Ui.Node(parent, BannersPanel);
         strip.rectTransform.PlaceTopLeft(Left, y, Width, 140);
         var panel = strip.AddComponent<HomeBannersPanel>();
-        var boosters = Banner(strip, "BoostersBanner", "boosters_title", 0, home.BoostersDelegate, out panel.activeBoostersCountTxt, out panel.inactiveBoostersCountTxt);
-        var mercs = Banner(strip, "MercenariesBanner", "mercenaries_title", 1, home.MercenariesDelegate, out panel.activeMercsCountTxt, out panel.inactiveMercsCountTxt);
+        var boosters = Banner(strip, BoostersBanner, "boosters_title", 0, home.BoostersDelegate, out panel.activeBoostersCountTxt, out panel.inactiveBoostersCountTxt);
+        var mercs = Banner(strip, MercenariesBanner, "mercenaries_title", 1, home.MercenariesDelegate, out panel.activeMercsCountTxt, out panel.inactiveMercsCountTxt);
         _ = boosters;
         _ = mercs;
-        var deal = Ui.Button(strip, "WarDealBtn", "", Theme.Accent);
+        var deal = Ui.Button(strip, WarDealBtn, "", Theme.Accent);
         deal.rectTransform.PlaceTopLeft(680, 0, 320, 140);
         deal.onClick.AddListener(home.WarDealsDelegate);
         panel.warDealBtn = deal;
         var text = GameSceneBuilder.Label(deal.gameObject, "war_deal_txt", "war_deal_txt", 38, TextAnchor.MiddleCenter, Theme.Background);
         text.raycastTarget = false;
         panel.dealTextObj = text.gameObject;
-        var timerBg = Ui.Image(deal.gameObject, "DealTimerBG", Theme.Panel);
-        timerBg.cornerRadius = 16;
+        var timerBg = Kit.Card(deal.gameObject, "DealTimerBG", radius: 16);
         timerBg.raycastTarget = false;
         timerBg.rectTransform.Stretch(8, 8, 8, 8);
         var timer = GameSceneBuilder.Label(timerBg.gameObject, "DealTimer", "", 30, TextAnchor.MiddleCenter, Theme.Sand);

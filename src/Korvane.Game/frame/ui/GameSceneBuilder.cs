@@ -52,7 +52,7 @@ public static class GameSceneBuilder
 
         Ui.Image(screens, "Background", Theme.Background);
         var list = menu.screenList;
-        list.homeScr = Screen<HomeScreenManager>(screens, "home_title");
+        list.homeScr = Screen<HomeScreenManager>(screens, HomeScreenBuilder.Name);
         list.notificationsScrMgr = Screen<NotificationsScreenManager>(screens, "notifications_title");
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
         list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
@@ -110,7 +110,7 @@ public static class GameSceneBuilder
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
         Ui.Image(connecting, "Shade", Theme.Overlay);
-        var label = Label(connecting, "connecting_txt", "Connecting…", 56, TextAnchor.MiddleCenter, Theme.Sand);
+        var label = Label(connecting, "connecting_txt", LangaugesTextManager.Instance.GetTextById("connecting_txt"), 56, TextAnchor.MiddleCenter, Theme.Sand);
         label.rectTransform.PlaceCenter(0, 0, 900, 120);
         connecting.SetActive(false);
         menu.connectingOverlay = root.AddComponent<ConnectingOverlay>();
@@ -129,18 +129,18 @@ public static class GameSceneBuilder
     /// each label stays beside its value. The game scene is built anew after a language change.</summary>
     private static readonly string[] s_mirroredInRightToLeft =
     [
-        "PopupCanvas/CashFlowDetailPopup/Box",
+        "PopupCanvas/" + CashFlowDetailPopupBuilder.Name + "/" + PopupFrame.BoxName,
         "PopupCanvas/EarningsPopup/Box",
-        "ScreenCanvas/home_title",
+        "ScreenCanvas/" + HomeScreenBuilder.Name,
         "ScreenCanvas/player_profile_title",
         "ScreenCanvas/opponent_profile_title",
         "ScreenCanvas/edit_profile_title",
         "ScreenCanvas/settings_title",
-        "ScreenCanvas/base_title/Card/TotalsPanel",
-        "ScreenCanvas/base_title/Card/Tabs",
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.TotalsPanel,
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.TabsName,
         "TopBottomCanvas/BottomPanel",
-        "ScreenCanvas/base_title/Card/FacilityPropertyInfoTemplate",
-        "ScreenCanvas/base_title/Card/IncomePropertyInfoTemplate",
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.FacilityTemplate,
+        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.IncomeTemplate,
     ];
 
     private static void MirrorForRightToLeft(GameObject root)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.frame.ui;
 
@@ -106,29 +107,35 @@ public static class Kit
         return value;
     }
 
-    /// <summary>The names of a text field's typed text and placeholder.</summary>
+    /// <summary>The names of a text field's typed text and placeholder (one without a text id).</summary>
     public const string FieldText = "Text", FieldPlaceholder = "Placeholder";
 
-    /// <summary>A text field on a dark rounded back: the typed text and a placeholder inset from its edges.</summary>
+    /// <summary>A text field on a dark rounded back: the typed text and a placeholder inset from its edges. A
+    /// placeholder given by <paramref name="placeholderId"/> is named after that text id, so the text table fills it
+    /// in the selected language when its screen shows; <paramref name="placeholder"/> is for language-free hints
+    /// such as a number.</summary>
     public static InputField TextField(GameObject parent, string name, string placeholder = "", int size = Theme.FieldSize,
         InputContentType contentType = InputContentType.Standard, int characterLimit = 0, float height = Theme.FieldHeight,
-        Color? back = null, Color? hint = null)
+        Color? back = null, Color? hint = null, string placeholderId = "")
     {
-        var field = TextFieldOn(Ui.Image(parent, name, back ?? Theme.Background), placeholder, size, hint);
+        var field = TextFieldOn(Ui.Image(parent, name, back ?? Theme.Background), placeholder, size, hint, placeholderId);
         field.contentType = contentType;
         field.characterLimit = characterLimit;
         Height(field.gameObject, height);
         return field;
     }
 
-    private static InputField TextFieldOn(Image back, string placeholder, int size, Color? hint)
+    private static InputField TextFieldOn(Image back, string placeholder, int size, Color? hint, string placeholderId)
     {
         back.cornerRadius = Theme.FieldRadius;
         var field = back.gameObject.AddComponent<InputField>();
         field.textComponent = Ui.Text(back.gameObject, FieldText, "", size, TextAnchor.MiddleLeft, Theme.Sand);
         field.textComponent.rectTransform.Stretch(Theme.FieldInset, 0, Theme.FieldInset, 0);
-        field.placeholder = Ui.Text(back.gameObject, FieldPlaceholder, placeholder, size, TextAnchor.MiddleLeft, hint ?? Theme.PanelLight);
+        field.placeholder = Ui.Text(back.gameObject, placeholderId.Length > 0 ? placeholderId : FieldPlaceholder, placeholder, size,
+            TextAnchor.MiddleLeft, hint ?? Theme.PanelLight);
         field.placeholder.rectTransform.Stretch(Theme.FieldInset, 0, Theme.FieldInset, 0);
+        if (placeholderId.Length > 0)
+            LangaugesTextManager.Instance.ChangeTextOfObject(field.placeholder);
         return field;
     }
 

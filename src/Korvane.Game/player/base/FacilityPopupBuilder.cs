@@ -12,15 +12,26 @@ namespace Korvane.Game.player.@base;
 /// the popup that offers to finish the running build first.</summary>
 public static class FacilityPopupBuilder
 {
+    /// <summary>The sections and buttons that tests and play scripts tap, with their paths.</summary>
+    public const string DetailPanel = "detailPanel", ProgressPanel = "progressPanel", LockPanel = "lockPanel";
+    public const string BuildBtn = "BuildBtn", UpgradeBtn = "UpgradeBtn", InstantBtn = "InstantBtn", SpeedUpBtn = "SpeedUpBtn",
+        GotoBtn = "GotoBtn", ConfirmBtn = "ConfirmBtn";
+    public const string BoxPath = GameSceneBuilder.PopupLayer + "/" + nameof(FacilityPropertyInfoPopup) + "/" + PopupFrame.BoxName;
+    public const string BuildBtnPath = BoxPath + "/" + DetailPanel + "/" + BuildBtn, UpgradeBtnPath = BoxPath + "/" + DetailPanel + "/" + UpgradeBtn,
+        InstantBtnPath = BoxPath + "/" + ProgressPanel + "/" + InstantBtn, GotoBtnPath = BoxPath + "/" + LockPanel + "/" + GotoBtn,
+        CloseBtnPath = BoxPath + "/" + Kit.CloseBtn;
+    public const string InstantConfirmBtnPath = GameSceneBuilder.PopupLayer + "/" + nameof(InstantCompleteUpgradePopup) + "/"
+        + PopupFrame.BoxName + "/" + ConfirmBtn;
+
     private const float Height = 1180;
+    private const float Inset = 40;
 
     public static FacilityPropertyInfoPopup Build(GameObject layer)
     {
         var (go, box) = PopupFrame.Build(layer, nameof(FacilityPropertyInfoPopup), Height);
         var popup = go.AddComponent<FacilityPropertyInfoPopup>();
-        var sky = Ui.Image(box, "skyImg", Theme.Background);
-        sky.cornerRadius = 20;
-        sky.rectTransform.PlaceTopLeft(40, 40, 820, 300);
+        var sky = Kit.Card(box, "skyImg", Theme.Background, 20);
+        sky.rectTransform.PlaceTopLeft(Inset, Inset, Theme.PopupInnerWidth, 300);
         popup.propertyImg = Ui.Image(sky.gameObject, "propertyImg", Color.clear);
         popup.propertyImg.raycastTarget = false;
         popup.propertyImg.rectTransform.PlaceCenter(0, 0, 280, 280);
@@ -29,12 +40,12 @@ public static class FacilityPopupBuilder
         popup.propertyDescTxt.wrap = true;
 
         // Detail: price, duration and the build or upgrade button, or the maxed mark.
-        var detail = Section(box, "detailPanel");
+        var detail = Section(box, DetailPanel);
         popup.detailPanel = detail;
         popup.costTxt = Label(detail, "CostTxt", 44, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 410, 80);
         popup.timeTxt = Label(detail, "TimeTxt", 44, Theme.Sand, TextAnchor.MiddleCenter, 410, 0, 410, 80);
-        var build = Button(detail, "BuildBtn", "build_txt", Theme.Action, 160, 110, 500, 120);
-        var upgrade = Button(detail, "UpgradeBtn", "upgrade_txt", Theme.Action, 160, 110, 500, 120);
+        var build = Button(detail, BuildBtn, "build_txt", Theme.Action, 160, 110, 500, 120);
+        var upgrade = Button(detail, UpgradeBtn, "upgrade_txt", Theme.Action, 160, 110, 500, 120);
         build.onClick.AddListener(popup.BulidBtnDelegate);
         upgrade.onClick.AddListener(popup.UpgradeBtnDelegate);
         popup.buildBtn = build.gameObject;
@@ -44,40 +55,38 @@ public static class FacilityPopupBuilder
         popup.maxedTxtObj = maxed.gameObject;
 
         // Progress: the countdown and bar with the instant finish and the speed-up screen.
-        var progress = Section(box, "progressPanel");
+        var progress = Section(box, ProgressPanel);
         popup.progressPanel = progress;
         var timerTxt = Label(progress, "BuildTimer", 44, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 60);
         popup.buildTimer = timerTxt.gameObject.AddComponent<CountDownTimer>();
         popup.buildTimer.timerTxt = timerTxt;
-        var barBack = Ui.Image(progress, "BuildBar", Theme.Background);
-        barBack.cornerRadius = 14;
+        var barBack = Kit.Card(progress, "BuildBar", Theme.Background, 14);
         barBack.rectTransform.PlaceTopLeft(60, 66, 700, 32);
-        var fill = Ui.Image(barBack.gameObject, "Fill", Theme.Action);
-        fill.cornerRadius = 14;
+        var fill = Kit.Card(barBack.gameObject, "Fill", Theme.Action, 14);
         fill.raycastTarget = false;
         popup.buildBar = barBack.gameObject.AddComponent<Slider>();
         popup.buildBar.fillRect = fill.rectTransform;
         popup.buildBar.interactable = false;
-        var instant = Button(progress, "InstantBtn", "finish_now_txt", Theme.Accent, 0, 120, 400, 120);
+        var instant = Button(progress, InstantBtn, "finish_now_txt", Theme.Accent, 0, 120, 400, 120);
         instant.onClick.AddListener(popup.InstantBtnDelegate);
         // The gold price sits under the finish-now label.
         instant.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 0, 0, 50);
         popup.instantCostTxt = Label(instant.gameObject, "InstantCostTxt", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 66, 400, 50);
         popup.instantCostTxt.raycastTarget = false;
-        var speedUp = Button(progress, "SpeedUpBtn", "speed_up_txt", Theme.PanelLight, 420, 120, 400, 120);
+        var speedUp = Button(progress, SpeedUpBtn, "speed_up_txt", Theme.PanelLight, 420, 120, 400, 120);
         speedUp.onClick.AddListener(popup.SpeedUpBtnDelegate);
         progress.SetActive(false);
 
         // Lock: the reasons and the way to what unlocks the level.
-        var locked = Section(box, "lockPanel");
+        var locked = Section(box, LockPanel);
         popup.lockPanel = locked;
         popup.unlockTxt = Label(locked, "UnlockTxt", 36, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 110);
         popup.unlockTxt.wrap = true;
-        var gotoBtn = Button(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 160, 120, 500, 110);
+        var gotoBtn = Button(locked, GotoBtn, "go_to_txt", Theme.PanelLight, 160, 120, 500, 110);
         gotoBtn.onClick.AddListener(popup.GotoBtnDelegate);
         locked.SetActive(false);
 
-        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.Danger);
+        var close = Kit.Button(box, Kit.CloseBtn, "close_txt", Theme.Danger);
         close.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(400, 110));
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;
@@ -92,10 +101,10 @@ public static class FacilityPopupBuilder
         popup.infoTxt = Label(box, "InfoTxt", 38, Theme.Sand, TextAnchor.MiddleCenter, 40, 150, 820, 200);
         popup.infoTxt.wrap = true;
         popup.costTxt = Label(box, "CostTxt", 48, Theme.Accent, TextAnchor.MiddleCenter, 40, 360, 820, 80);
-        var confirm = GameSceneBuilder.LabelButton(box, "ConfirmBtn", "finish_now_txt", Theme.Action);
+        var confirm = Kit.Button(box, ConfirmBtn, "finish_now_txt", Theme.Action);
         confirm.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-210, -40), new Vector2(380, 120));
         confirm.onClick.AddListener(popup.ConfirmBtnDelegate);
-        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.Danger);
+        var close = Kit.Button(box, Kit.CloseBtn, "close_txt", Theme.Danger);
         close.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(210, -40), new Vector2(380, 120));
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;
@@ -104,7 +113,7 @@ public static class FacilityPopupBuilder
     private static GameObject Section(GameObject box, string name)
     {
         var go = Ui.Node(box, name);
-        go.rectTransform.PlaceTopLeft(40, 730, 820, 250);
+        go.rectTransform.PlaceTopLeft(Inset, 730, Theme.PopupInnerWidth, 250);
         return go;
     }
 
@@ -118,7 +127,7 @@ public static class FacilityPopupBuilder
 
     private static Button Button(GameObject parent, string name, string labelId, Color color, float x, float y, float w, float h)
     {
-        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color);
+        var b = Kit.Button(parent, name, labelId, color);
         b.rectTransform.PlaceTopLeft(x, y, w, h);
         return b;
     }

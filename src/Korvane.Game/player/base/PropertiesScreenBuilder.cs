@@ -12,37 +12,48 @@ namespace Korvane.Game.player.@base;
 /// the screen takes them from the menu manager's popup list unless its fields are set.</summary>
 public static class PropertiesScreenBuilder
 {
+    /// <summary>The screen's name and the names of what tests, play scripts and the right-to-left mirroring find.</summary>
+    public const string Name = "base_title";
+    public const string TotalsPanel = "TotalsPanel", TabsName = "Tabs", CashFlowInfoBtn = "CashFlowInfoBtn";
+    public const string FacilityList = "FacilityList", IncomeList = "IncomeList", DefenseList = "DefenseList";
+    public const string FacilityTab = "FacilityTab", IncomeTab = "IncomeTab", DefenseTab = "DefenseTab";
+    public const string FacilityTemplate = "FacilityPropertyInfoTemplate", IncomeTemplate = "IncomePropertyInfoTemplate";
+    /// <summary>Below a list: the rows' parent.</summary>
+    public const string ListRows = "Viewport/Content";
+
+    /// <summary>The card below the game's root (as the right-to-left mirroring finds it) and from the top.</summary>
+    public const string CardBelowRoot = "ScreenCanvas/" + Name + "/" + Kit.CardName;
+    public const string CardPath = GameSceneBuilder.ScreenLayer + "/" + Name + "/" + Kit.CardName;
+
     private const float TotalsHeight = 250;
     private const float TabsHeight = 110;
+    private const float Inset = Theme.CardPadding;
+    /// <summary>The rows' texts and buttons, under the theme's sizes so that a row holds them.</summary>
+    private const int RowSize = 34, RowSmallSize = 30, RowMidSize = 32;
 
     public static PropertiesScreenManager Build(GameObject layer)
     {
-        var go = new GameObject("base_title", layer);
-        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
-        var screen = go.AddComponent<PropertiesScreenManager>();
-        var card = Ui.Image(go, "Card", Theme.Panel);
-        card.cornerRadius = 28;
-        card.rectTransform.Stretch(40, 40, 40, 40);
+        var screen = Kit.Screen<PropertiesScreenManager>(layer, Name, out var cardGo);
+        var card = cardGo.GetComponent<Image>()!;
 
-        var totals = Ui.Node(card.gameObject, "TotalsPanel");
-        totals.rectTransform.TopStrip(20, TotalsHeight, 30);
+        var totals = Ui.Node(card.gameObject, TotalsPanel);
+        totals.rectTransform.TopStrip(Theme.Gap, TotalsHeight, Inset);
         screen.incomeValTxt = Total(totals, "income_per_hour_txt", "IncomeValTxt", 0, 0);
         screen.cashFlowValTxt = Total(totals, "cash_flow_txt", "CashFlowValTxt", 1, 0);
         screen.totalIncomePropertyValTxt = Total(totals, "income_properties_owned_txt", "TotalIncomePropertyValTxt", 0, 1);
         screen.defensesValTxt = Total(totals, "defenses_owned_txt", "DefensesValTxt", 1, 1);
-        var cashFlowBtn = Ui.Button(totals, "CashFlowInfoBtn", "i", Theme.PanelLight, 36);
+        var cashFlowBtn = Ui.Button(totals, CashFlowInfoBtn, "i", Theme.PanelLight, Theme.SmallSize);
         cashFlowBtn.rectTransform.Place(new Vector2(1, 0), new Vector2(0, 10), new Vector2(70, 70));
 
-        var tabs = Ui.Node(card.gameObject, "Tabs");
-        tabs.rectTransform.TopStrip(20 + TotalsHeight, TabsHeight, 30);
-        var group = tabs.AddComponent<ToggleGroup>();
-        float listTop = 40 + TotalsHeight + TabsHeight;
-        var facilityList = List(card.gameObject, "FacilityList", listTop);
-        var incomeList = List(card.gameObject, "IncomeList", listTop);
-        var defenseList = List(card.gameObject, "DefenseList", listTop);
-        screen.facilityToggleBtn = Tab(tabs, group, "FacilityTab", "facilities_tab_txt", 0, true, facilityList.gameObject, screen);
-        screen.incomeToggleBtn = Tab(tabs, group, "IncomeTab", "income_properties_tab_txt", 1, false, incomeList.gameObject, screen);
-        screen.defenseToggleBtn = Tab(tabs, group, "DefenseTab", "defenses_tab_txt", 2, false, defenseList.gameObject, screen);
+        var group = Kit.TabStrip(card.gameObject, TabsName, Theme.Gap + TotalsHeight, Inset, TabsHeight);
+        float listTop = 2 * Theme.Gap + TotalsHeight + TabsHeight;
+        var facilityList = List(card.gameObject, FacilityList, listTop);
+        var incomeList = List(card.gameObject, IncomeList, listTop);
+        var defenseList = List(card.gameObject, DefenseList, listTop);
+        screen.facilityToggleBtn = Kit.Tab(group, FacilityTab, "facilities_tab_txt", 0, facilityList.gameObject, screen.ToggleDelegate, size: RowSize);
+        screen.incomeToggleBtn = Kit.Tab(group, IncomeTab, "income_properties_tab_txt", 1, incomeList.gameObject, screen.ToggleDelegate, size: RowSize);
+        screen.defenseToggleBtn = Kit.Tab(group, DefenseTab, "defenses_tab_txt", 2, defenseList.gameObject, screen.ToggleDelegate, size: RowSize);
+        screen.facilityToggleBtn.SetIsOnWithoutNotify(true);
         incomeList.gameObject.SetActive(false);
         defenseList.gameObject.SetActive(false);
         screen.facilityPropertiesPanel = facilityList.content!.gameObject;
@@ -65,9 +76,9 @@ public static class PropertiesScreenBuilder
     private static Text Total(GameObject parent, string captionId, string name, int column, int row)
     {
         float x = column * 470, y = row * 120;
-        var caption = GameSceneBuilder.Label(parent, captionId, captionId, 32, TextAnchor.MiddleLeft, Theme.Sand);
+        var caption = Kit.Line(parent, captionId, captionId, RowMidSize);
         caption.rectTransform.PlaceTopLeft(x, y, 400, 50);
-        var value = GameSceneBuilder.Label(parent, name, "", 44, TextAnchor.MiddleLeft, Theme.Accent);
+        var value = Kit.Line(parent, name, "", Theme.ButtonSize, color: Theme.Accent);
         value.rectTransform.PlaceTopLeft(x, y + 50, 450, 60);
         return value;
     }
@@ -75,33 +86,8 @@ public static class PropertiesScreenBuilder
     private static ScrollRect List(GameObject card, string name, float top)
     {
         var scroll = Ui.VerticalScroll(card, name, 16);
-        scroll.rectTransform.Stretch(20, top, 20, 20);
+        scroll.rectTransform.Stretch(Theme.Gap, top, Theme.Gap, Theme.Gap);
         return scroll;
-    }
-
-    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, bool on, GameObject list, PropertiesScreenManager screen)
-    {
-        var go = Ui.Node(tabs, name);
-        go.rectTransform.PlaceTopLeft(index * 320, 0, 300, TabsHeight);
-        var bg = go.AddComponent<Image>();
-        bg.color = Theme.PanelLight;
-        bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
-        lit.cornerRadius = 20;
-        lit.raycastTarget = false;
-        var label = GameSceneBuilder.Label(go, labelId, labelId, 34);
-        label.raycastTarget = false;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.targetGraphic = bg;
-        toggle.graphic = lit;
-        toggle.SetIsOnWithoutNotify(on);
-        toggle.group = group;
-        toggle.onValueChanged.AddListener(isOn =>
-        {
-            list.SetActive(isOn);
-            screen.ToggleDelegate();
-        });
-        return toggle;
     }
 
     private static GameObject Mark(GameObject tab, string name)
@@ -116,8 +102,7 @@ public static class PropertiesScreenBuilder
 
     private static GameObject FacilityRow(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = Ui.Image(parent, "FacilityPropertyInfoTemplate", Theme.PanelLight);
-        panelImg.cornerRadius = 22;
+        var panelImg = Kit.Card(parent, FacilityTemplate, Theme.PanelLight, 22);
         var go = panelImg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = 280;
         var row = go.AddComponent<FacilityPropertyInfoPanel>();
@@ -203,8 +188,7 @@ public static class PropertiesScreenBuilder
 
     private static GameObject IncomeRow(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = Ui.Image(parent, "IncomePropertyInfoTemplate", Theme.PanelLight);
-        panelImg.cornerRadius = 22;
+        var panelImg = Kit.Card(parent, IncomeTemplate, Theme.PanelLight, 22);
         var go = panelImg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = 250;
         var row = go.AddComponent<IncomePropertyInfoPanel>();
@@ -235,7 +219,7 @@ public static class PropertiesScreenBuilder
         row.inflationRateTxt.rectTransform.PlaceTopLeft(10, 50, 430, 50);
         row.costTxt = GameSceneBuilder.Label(detail, "costTxt", "", 34, TextAnchor.MiddleLeft, Theme.Accent);
         row.costTxt.rectTransform.PlaceTopLeft(10, 100, 430, 50);
-        var buyBtn = GameSceneBuilder.LabelButton(detail, "buyBtn", "buy_txt", Theme.Action, 34);
+        var buyBtn = Kit.Button(detail, "buyBtn", "buy_txt", Theme.Action, RowSize);
         buyBtn.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 90));
         row.buyBtn = buyBtn;
 
@@ -246,7 +230,7 @@ public static class PropertiesScreenBuilder
         row.unlockTxt = GameSceneBuilder.Label(locked, "unlockTxt", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
         row.unlockTxt.wrap = true;
         row.unlockTxt.rectTransform.PlaceTopLeft(10, 0, 440, 150);
-        var gotoBtn = GameSceneBuilder.LabelButton(locked, "gotoBtn", "go_to_txt", Theme.PanelLight, 34);
+        var gotoBtn = Kit.Button(locked, "gotoBtn", "go_to_txt", Theme.PanelLight, RowSize);
         gotoBtn.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 90));
         row.gotoBtn = gotoBtn;
         locked.SetActive(false);
@@ -260,7 +244,7 @@ public static class PropertiesScreenBuilder
 
     private static Button RowButton(GameObject parent, string name, string labelId, Color color)
     {
-        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color, 34);
+        var b = Kit.Button(parent, name, labelId, color, RowSize);
         b.rectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(240, 90));
         return b;
     }

@@ -10,7 +10,7 @@ namespace Korvane.Game.Tests.frame.ui;
 
 public class ChangeLanguagePopupTests
 {
-    private const string Home = "GameRoot/ScreenCanvas/home_title/";
+    private const string Home = HomeScreenBuilder.Path + "/";
     private const string List = ChangeLanguagePopupBuilder.ButtonsPath + "/";
 
     // Labels draw Arabic shaped and in visual order; other texts as they are.
@@ -18,7 +18,7 @@ public class ChangeLanguagePopupTests
 
     private static void OpenLanguagePopup(GameHost game)
     {
-        game.Host.Click(Home + "MenuBtn");
+        game.Host.Click(Home + HomeScreenBuilder.MenuBtn);
         Settle(game);
         Assert.Same(Menu.screenList.menuScrMgr, Menu.CurrentScreen);
         game.Host.Click(BottomPanelBuilder.MenuCardPath + "/" + BottomPanelBuilder.SettingsBtn);
@@ -47,7 +47,7 @@ public class ChangeLanguagePopupTests
     public void Switching_to_Arabic_and_back_reloads_the_game_with_the_screens_in_the_new_language()
     {
         using var game = Started();
-        Assert.Equal("Menu", TextOf(game, Home + "MenuBtn/menu_btn_txt"));
+        Assert.Equal("Menu", TextOf(game, Home + HomeScreenBuilder.MenuBtn + "/menu_btn_txt"));
 
         OpenLanguagePopup(game);
         Assert.Equal("English", TextOf(game, List + "English/language_name"));
@@ -62,12 +62,12 @@ public class ChangeLanguagePopupTests
         SwitchTo(game, "Arabic");
         Assert.Equal("Arabic", LangaugesTextManager.Instance.SelectedLanguage);
         Assert.Equal("Arabic", game.Host.Runtime.Preferences.GetString(LangaugesTextManager.PreferenceKey, ""));
-        Assert.Equal(Drawn("القائمة"), TextOf(game, Home + "MenuBtn/menu_btn_txt"));
+        Assert.Equal(Drawn("القائمة"), TextOf(game, Home + HomeScreenBuilder.MenuBtn + "/menu_btn_txt"));
         Assert.Equal(Drawn("المقر"), Menu.topPanelMgr!.screenTitle!.text);
 
         SwitchTo(game, "English");
         Assert.Equal("English", game.Host.Runtime.Preferences.GetString(LangaugesTextManager.PreferenceKey, ""));
-        Assert.Equal("Menu", TextOf(game, Home + "MenuBtn/menu_btn_txt"));
+        Assert.Equal("Menu", TextOf(game, Home + HomeScreenBuilder.MenuBtn + "/menu_btn_txt"));
         Assert.Equal("Headquarters", Menu.topPanelMgr!.screenTitle!.text);
     }
 

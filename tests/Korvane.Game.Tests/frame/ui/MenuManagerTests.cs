@@ -256,7 +256,7 @@ public class MenuManagerTests
         Assert.Null(g.Menu.CurrentPopup);
         Assert.Same(g.Screens.homeScr, g.Menu.CurrentScreen);
 
-        g.Host.Click("GameRoot/ScreenCanvas/home_title/UnitsBtn");
+        g.Host.Click(HomeScreenBuilder.UnitsBtnPath);
         Assert.Same(g.Screens.unitsScr, g.Menu.CurrentScreen);
         Assert.False(back.isOut);
         Assert.False(g.Bar.homeToggle.isOn);

@@ -47,9 +47,6 @@ public class FacilityAndIncomePopupTests
         }
         """;
 
-    private const string Popups = "GameRoot/PopupCanvas/";
-    private const string Facility = Popups + "FacilityPropertyInfoPopup/Box/";
-    private const string Income = Popups + "IncomePropertyInfoPopup/Box/";
     private static readonly DateTime s_start = new(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private sealed class BaseGame : IDisposable
@@ -152,7 +149,7 @@ public class FacilityAndIncomePopupTests
         Assert.Equal("#CASH " + Utility.FormatNumber(2000L, 2), Source(popup.costTxt));
         Assert.Equal(Text("property_contruct_hq"), Source(popup.propertyDescTxt));
 
-        f.Tap(Facility + "detailPanel/BuildBtn");
+        f.Tap(FacilityPopupBuilder.BuildBtnPath);
         Assert.Equal(8000, f.Cash);
         Assert.Equal("progress", Form(popup));
         Assert.Equal(Utility.CashCostToTime(2000) + 1, f.Notifications.Scheduled[ConstructionId(f.Fac("hq"))].DelaySeconds);
@@ -174,7 +171,7 @@ public class FacilityAndIncomePopupTests
     {
         using var f = new BaseGame(cash: 15_000, gold: 100);
         var popup = f.OpenFacility("hq");
-        f.Tap(Facility + "detailPanel/UpgradeBtn");
+        f.Tap(FacilityPopupBuilder.UpgradeBtnPath);
         var shortage = NotEnoughResourcePopup.Instance!;
         Assert.Same(shortage, f.Menu.CurrentPopup);
         Assert.Equal(5000, shortage.Quantity);
@@ -198,19 +195,19 @@ public class FacilityAndIncomePopupTests
         f.Menu.ShowScreen(f.Menu.screenList.propertiesScr!, true);
         f.Settle();
         f.OpenFacility("hq");
-        f.Tap(Facility + "detailPanel/UpgradeBtn");
+        f.Tap(FacilityPopupBuilder.UpgradeBtnPath);
         Assert.True(f.Fac("hq").IsUpgradeInProgress);
-        f.Tap(Facility + "CloseBtn");
+        f.Tap(FacilityPopupBuilder.CloseBtnPath);
 
         f.OpenFacility("barrack");
-        f.Tap(Facility + "detailPanel/BuildBtn");
+        f.Tap(FacilityPopupBuilder.BuildBtnPath);
         var instant = f.Menu.popupList.instantUpgradePopup!;
         Assert.Same(instant, f.Menu.CurrentPopup);
         Assert.Equal(0, f.Fac("barrack").CurrentLevel);
         Assert.False(f.Fac("barrack").IsUpgradeInProgress);
         Assert.Contains(Text("hq"), Source(instant.infoTxt));
 
-        f.Tap(Popups + "InstantCompleteUpgradePopup/Box/ConfirmBtn");
+        f.Tap(FacilityPopupBuilder.InstantConfirmBtnPath);
         Assert.Equal(2, f.Fac("hq").CurrentLevel);
         Assert.Equal(10 - Utility.TimeToGold(4), f.Gold);
         var facility = Assert.IsType<FacilityPropertyInfoPopup>(f.Menu.CurrentPopup);
@@ -225,8 +222,8 @@ public class FacilityAndIncomePopupTests
     {
         using var f = new BaseGame(cash: 50_000, gold: gold);
         var popup = f.OpenFacility("hq");
-        f.Tap(Facility + "detailPanel/UpgradeBtn");
-        f.Tap(Facility + "progressPanel/InstantBtn");
+        f.Tap(FacilityPopupBuilder.UpgradeBtnPath);
+        f.Tap(FacilityPopupBuilder.InstantBtnPath);
         Assert.Equal(goldAfter, f.Gold);
         Assert.Equal(finished ? 2 : 1, f.Fac("hq").CurrentLevel);
         Assert.Equal(!finished, f.Fac("hq").IsUpgradeInProgress);
@@ -255,13 +252,13 @@ public class FacilityAndIncomePopupTests
         if (reason == "player")
         {
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("cust_property_upgrade_at_player_level"), 2), text);
-            f.Tap(Facility + "lockPanel/GotoBtn");
+            f.Tap(FacilityPopupBuilder.GotoBtnPath);
             Assert.Same(f.Menu.screenList.missionScr, f.Menu.CurrentScreen);
         }
         else
         {
             Assert.Equal("\n" + string.Format(CultureInfo.InvariantCulture, Text("cust_property_construct_requirement_txt"), Text("hq"), 1), text);
-            f.Tap(Facility + "lockPanel/GotoBtn");
+            f.Tap(FacilityPopupBuilder.GotoBtnPath);
             var next = Assert.IsType<FacilityPropertyInfoPopup>(f.Menu.CurrentPopup);
             Assert.Same(f.Fac("hq"), next.FacilityPropertyInfoObj);
         }
@@ -273,11 +270,11 @@ public class FacilityAndIncomePopupTests
         using var f = new BaseGame(cash: 10_000);
         var popup = f.OpenIncome("kiosk");
         Assert.False(popup.sellBtn!.interactable);
-        f.Tap(Income + "detailPanel/BuyPlusBtn");
+        f.Tap(IncomePopupBuilder.BuyPlusBtnPath);
         Assert.Equal("2", popup.buyCountTxt!.text);
         Assert.Equal("#CASH " + Utility.FormatNumber(2100L, 2), Source(popup.totalCostVal));
 
-        f.Tap(Income + "detailPanel/BuyBtn");
+        f.Tap(IncomePopupBuilder.BuyBtnPath);
         Assert.Equal(2, f.Prop("kiosk").OwnedQty);
         Assert.Equal(10_000 - 1000 - 1100, f.Cash);
         Assert.True(popup.sellBtn.interactable);
@@ -286,7 +283,7 @@ public class FacilityAndIncomePopupTests
             Source(popup.costTxt));
         Assert.Equal(2L, (long)f.Analytics.Events.Single(e => e.Name == "property_bought").Parameters["properties_bought"]!);
 
-        f.Tap(Income + "detailPanel/SellBtn");
+        f.Tap(IncomePopupBuilder.SellBtnPath);
         Assert.Equal(1, f.Prop("kiosk").OwnedQty);
         Assert.Equal(10_000 - 2100 + 500, f.Cash);
         // The price follows the units ever bought: it stays after a sale.
@@ -302,8 +299,8 @@ public class FacilityAndIncomePopupTests
         using var f = new BaseGame(cash: 100_000, hq: hq, kiosks: owned);
         var popup = f.OpenIncome(id);
         for (int i = 1; i < buy; i++)
-            f.Tap(Income + "detailPanel/BuyPlusBtn");
-        f.Tap(Income + "detailPanel/BuyBtn");
+            f.Tap(IncomePopupBuilder.BuyPlusBtnPath);
+        f.Tap(IncomePopupBuilder.BuyBtnPath);
         var limit = f.Menu.popupList.limitPopup!;
         Assert.Same(limit, f.Menu.CurrentPopup);
         Assert.Equal(Text(title), limit.titleTxt!.GetComponent<TextPic>()!.BaseText);
@@ -318,7 +315,7 @@ public class FacilityAndIncomePopupTests
     {
         using var f = new BaseGame(cash: 500, gold: 100, kiosks: 3);
         var popup = f.OpenIncome("kiosk");
-        f.Tap(Income + "detailPanel/BuyBtn");
+        f.Tap(IncomePopupBuilder.BuyBtnPath);
         var shortage = NotEnoughResourcePopup.Instance!;
         Assert.Same(shortage, f.Menu.CurrentPopup);
         // Meanwhile the kiosk's cap was reached another way.
@@ -335,7 +332,7 @@ public class FacilityAndIncomePopupTests
         using var f = new BaseGame(cash: 0, kiosks: 1, riflemen: 10);
         f.Base.UpdateIncomePropertyCountAndIncome();
         f.OpenIncome("kiosk");
-        f.Tap(Income + "detailPanel/SellBtn");
+        f.Tap(IncomePopupBuilder.SellBtnPath);
         Assert.Same(InfoPopup.Instance, f.Menu.CurrentPopup);
         Assert.Equal(1, f.Prop("kiosk").OwnedQty);
         Assert.Equal(0, f.Cash);
@@ -348,7 +345,7 @@ public class FacilityAndIncomePopupTests
         var popup = f.OpenIncome("kiosk");
         Assert.True(popup.lockPanel!.activeSelf);
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("cust_property_buy_requirement_txt"), Text("hq"), 1), Source(popup.unlockTxt));
-        f.Tap(Income + "lockPanel/GotoBtn");
+        f.Tap(IncomePopupBuilder.GotoBtnPath);
         var next = Assert.IsType<FacilityPropertyInfoPopup>(f.Menu.CurrentPopup);
         Assert.Same(f.Fac("hq"), next.FacilityPropertyInfoObj);
     }
@@ -366,19 +363,19 @@ public class FacilityAndIncomePopupTests
         Assert.Equal(Text("home_bank_locked_txt"), Source(home.bankStatusTxt));
 
         f.OpenFacility("hq");
-        f.Tap(Facility + "detailPanel/UpgradeBtn");
-        f.Tap(Facility + "CloseBtn");
+        f.Tap(FacilityPopupBuilder.UpgradeBtnPath);
+        f.Tap(FacilityPopupBuilder.CloseBtnPath);
         home.UpdateScreen();
         f.Settle();
         Assert.True(home.timerPanel.gameObject.activeSelf);
         Assert.Equal(eTimerType.FacilityUpgradeTimer, home.timerPanel.TimerTypeObj);
         Assert.Equal("", Source(home.queueCountTxt));
 
-        f.Tap("GameRoot/ScreenCanvas/home_title/TimerQueueBtn");
+        f.Tap(HomeScreenBuilder.TimerQueueBtnPath);
         Assert.Same(f.Menu.screenList.timerQueueScr, f.Menu.CurrentScreen);
         f.G.Host.PressKey(Engine.Input.Key.Back);
         f.Settle();
-        f.Tap("GameRoot/ScreenCanvas/home_title/bank");
+        f.Tap(HomeScreenBuilder.BankLinePath);
         Assert.Same(f.Menu.screenList.bankScr, f.Menu.CurrentScreen);
         f.G.Host.PressKey(Engine.Input.Key.Back);
         f.Settle();
@@ -396,8 +393,8 @@ public class FacilityAndIncomePopupTests
         f.Menu.ShowScreen(screen, true);
         f.Settle();
         f.OpenFacility("hq");
-        f.Tap(Facility + "detailPanel/UpgradeBtn");
-        f.Tap(Facility + "CloseBtn");
+        f.Tap(FacilityPopupBuilder.UpgradeBtnPath);
+        f.Tap(FacilityPopupBuilder.CloseBtnPath);
         var row = screen.FacilityPropertyInfoPanelList["hq"];
         long total = f.Fac("hq").NextLevelInfo!.Time;
         Assert.Equal(Utility.FormatTime(f.Fac("hq").TimeRemainingToCompleteUpgrade), row.buildTimer!.timerTxt!.GetComponent<TextPic>()!.text);

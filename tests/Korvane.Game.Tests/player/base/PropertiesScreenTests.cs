@@ -42,7 +42,7 @@ public class PropertiesScreenTests
         }
         """;
 
-    private const string Screen = "GameRoot/ScreenCanvas/base_title/Card/";
+    private const string Screen = PropertiesScreenBuilder.CardPath + "/";
     private static readonly DateTime s_start = new(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The game scene over the real server with the base above (ten riflemen: upkeep 50 an hour).</summary>
@@ -111,7 +111,7 @@ public class PropertiesScreenTests
         using var f = new BaseGame();
         f.Open();
 
-        var content = f.G.Host.Get(Screen + "FacilityList/Viewport/Content");
+        var content = f.G.Host.Get(Screen + PropertiesScreenBuilder.FacilityList + "/" + PropertiesScreenBuilder.ListRows);
         Assert.Equal(["hq", "barrack", "hospital", "bankfacility", "intelligence_center"],
             content.children.Where(c => c.activeSelf).Select(c => c.name));
         Assert.Equal(Text("barrack"), Source(f.Row("barrack").nameTxt));
@@ -181,7 +181,7 @@ public class PropertiesScreenTests
         // The countdown's end refreshes the row and the screen; the global tick completes the level.
         f.G.Host.Advance(71);
         Assert.Same(rowObject, f.Row("barrack").gameObject);
-        Assert.Equal(5, f.G.Host.Get(Screen + "FacilityList/Viewport/Content").children.Count(c => c.activeSelf));
+        Assert.Equal(5, f.G.Host.Get(Screen + PropertiesScreenBuilder.FacilityList + "/" + PropertiesScreenBuilder.ListRows).children.Count(c => c.activeSelf));
         Assert.Equal("upgrade", Form(row));
         Assert.Equal(LevelText(1), Source(row.propertyLevelTxt));
         Assert.False(f.Base.facilityUpgradingIcon.activeSelf);
@@ -195,7 +195,7 @@ public class PropertiesScreenTests
         using var f = new BaseGame();
         f.Open();
 
-        f.G.Host.Click(Screen + "FacilityList/Viewport/Content/barrack/detailPanel/buildBtn");
+        f.G.Host.Click(Screen + PropertiesScreenBuilder.FacilityList + "/" + PropertiesScreenBuilder.ListRows + "/barrack/detailPanel/buildBtn");
         f.G.Host.Advance(0.5);
 
         var popup = f.Menu.popupList.facilityPopup!;
@@ -221,10 +221,10 @@ public class PropertiesScreenTests
         Assert.Equal(defenses, Source(f.Base.defensesValTxt));
 
         // The income tab shows one row per income property with the units owned against its cap (hq level 1).
-        f.G.Host.Click(Screen + "Tabs/IncomeTab");
+        f.G.Host.Click(Screen + PropertiesScreenBuilder.TabsName + "/" + PropertiesScreenBuilder.IncomeTab);
         f.G.Host.Advance(0.2);
-        Assert.True(f.G.Host.Get(Screen + "IncomeList").activeSelf);
-        Assert.False(f.G.Host.Get(Screen + "FacilityList").activeSelf);
+        Assert.True(f.G.Host.Get(Screen + PropertiesScreenBuilder.IncomeList).activeSelf);
+        Assert.False(f.G.Host.Get(Screen + PropertiesScreenBuilder.FacilityList).activeSelf);
         // The row names no cap while the headquarters is unbuilt.
         Assert.Equal(hq == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "{0}/4", kiosks),
             Source(f.Base.IncomePropertyInfoPanelList["kiosk"].propertyOwnedTxt));
