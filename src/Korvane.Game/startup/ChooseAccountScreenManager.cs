@@ -50,8 +50,8 @@ public sealed class ChooseAccountScreenManager : SplashUI
             return;
         }
         Utility.SplashUIType = "login";
-        MessageScreenManager.Instance?.Show("Registration",
-            "User registration completed. Please check your email and click on verify link shared and then login back with email and password.",
+        MessageScreenManager.Instance?.Show(AccountChecks.Text("registration_title"),
+            AccountChecks.Text("registration_done_txt"),
             () =>
             {
                 loginScrMgr?.Show(() => m_userAuthenticatedCallback?.Invoke());

@@ -37,7 +37,7 @@ public sealed class ForgottenPasswordScreenManager : SplashUI
                 return;
             }
             Hide();
-            MessageScreenManager.Instance?.Show("Password Recovery", "Password Recovery Token sent on your email.",
+            MessageScreenManager.Instance?.Show(AccountChecks.Text("password_recovery_title"), AccountChecks.Text("password_recovery_sent_txt"),
                 () => resetPasswordScrMgr?.Show(() => { }));
         });
     }

@@ -28,7 +28,7 @@ public sealed class ResetPasswordScreenManager : BaseUI
         SetStatus("");
         string token = recoveryCodeIF?.text.Trim() ?? "";
         string password = passwordIF?.text.Trim() ?? "";
-        string? problem = token.Length == 0 ? "Recovery Token can't be blank." : AccountChecks.Password(password);
+        string? problem = token.Length == 0 ? AccountChecks.Text("recovery_token_blank_txt") : AccountChecks.Password(password);
         if (problem != null)
         {
             SetStatus(problem);
@@ -42,7 +42,7 @@ public sealed class ResetPasswordScreenManager : BaseUI
                 return;
             }
             gameObject.SetActive(false);
-            MessageScreenManager.Instance?.Show("Reset Password", "Reset Password successful. Login with email and new password. ", null);
+            MessageScreenManager.Instance?.Show(AccountChecks.Text("reset_password_title"), AccountChecks.Text("reset_password_done_txt"), null);
         });
     }
 

@@ -537,7 +537,7 @@ public sealed class SplashManager : BaseUI
         HideHackButtons();
         ServerUpdates.ResetPlayerData();
         if (hackPanel?.Find("Text")?.GetComponent<Text>() is { } text)
-            text.text = "Please kill the app and restart again.";
+            text.text = AccountChecks.Text("restart_app_txt");
     }
 
     private void HideHackButtons()

@@ -39,13 +39,13 @@ public sealed class UserRegisterScreenManager : SplashUI
         string password = passwordIF?.text.Trim() ?? "";
         string confirm = confirmPasswordIF?.text.Trim() ?? "";
         string? problem = AccountChecks.Email(email) ?? AccountChecks.Password(password)
-            ?? (confirm != password ? "Confirm Password does not match." : null);
+            ?? (confirm != password ? AccountChecks.Text("confirm_password_mismatch_txt") : null);
         if (problem != null)
         {
             SetStatus(problem);
             return;
         }
-        SetStatus("Registering...");
+        SetStatus(AccountChecks.Text("registering_txt"));
         actionPanelObj?.SetActive(false);
         AuthenticationSystem.DeviceAuthetication(signIn =>
         {
