@@ -497,45 +497,45 @@ public static class FightScreensBuilder
         Image Badge(string name, float x, Action onClick)
         {
             var b = GameSceneBuilder.LabelButton(card, name, "", Color.clear, 20);
-            b.rectTransform.PlaceTopLeft(x, 800, 70, 70);
+            b.rectTransform.PlaceTopLeft(x, 778, 70, 70);
             b.onClick.AddListener(onClick);
             var img = Ui.Image(b.gameObject, "BadgeImg", Color.clear);
             img.rectTransform.Stretch(0, 0, 0, 0);
             img.raycastTarget = false;
             return img;
         }
-        screen.playerImg = Picture("playerImg", 40, 700, 90);
-        screen.playerNameTxt = Label(card, "playerNameTxt", 34, Theme.Accent, 140, 700, 340, 46);
-        screen.playerLevelTxt = Label(card, "playerLevelTxt", 26, Theme.Sand, 140, 748, 120, 40);
-        screen.playerAllianceNameTxt = Label(card, "playerAllianceNameTxt", 26, Theme.Sand, 260, 748, 220, 40);
+        screen.playerImg = Picture("playerImg", 40, 680, 90);
+        screen.playerNameTxt = Label(card, "playerNameTxt", 34, Theme.Accent, 140, 680, 340, 46);
+        screen.playerLevelTxt = Label(card, "playerLevelTxt", 26, Theme.Sand, 140, 728, 120, 40);
+        screen.playerAllianceNameTxt = Label(card, "playerAllianceNameTxt", 26, Theme.Sand, 260, 728, 220, 40);
         screen.playerBadge = Badge("PlayerBadgeBtn", 40, screen.PlayerRankBadgeInfoBtnDelegate);
-        screen.opponentImg = Picture("opponentImg", 870, 700, 90);
-        screen.opponentNameTxt = Label(card, "opponentNameTxt", 34, Theme.Accent, 520, 700, 340, 46, TextAnchor.MiddleRight);
-        screen.opponentAllianceNameTxt = Label(card, "opponentAllianceNameTxt", 26, Theme.Sand, 520, 748, 220, 40, TextAnchor.MiddleRight);
-        screen.opponentLevelTxt = Label(card, "opponentLevelTxt", 26, Theme.Sand, 740, 748, 120, 40, TextAnchor.MiddleRight);
+        screen.opponentImg = Picture("opponentImg", 870, 680, 90);
+        screen.opponentNameTxt = Label(card, "opponentNameTxt", 34, Theme.Accent, 520, 680, 340, 46, TextAnchor.MiddleRight);
+        screen.opponentAllianceNameTxt = Label(card, "opponentAllianceNameTxt", 26, Theme.Sand, 520, 728, 220, 40, TextAnchor.MiddleRight);
+        screen.opponentLevelTxt = Label(card, "opponentLevelTxt", 26, Theme.Sand, 740, 728, 120, 40, TextAnchor.MiddleRight);
         screen.opponentBadge = Badge("OpponentBadgeBtn", 890, screen.OpponentRankBadgeInfoBtnDelegate);
         foreach (var t in new[] { screen.playerNameTxt, screen.opponentNameTxt, screen.playerAllianceNameTxt, screen.opponentAllianceNameTxt })
             t.minFontSize = 18;
-        screen.playerPowerTxt = Label(card, "playerPowerTxt", 32, Theme.Sand, 120, 800, 360, 40);
-        screen.playerPowerLostTxt = Label(card, "playerPowerLostTxt", 28, Theme.Sand, 120, 842, 360, 40);
-        screen.opponentPowerTxt = Label(card, "opponentPowerTxt", 32, Theme.Sand, 520, 800, 360, 40, TextAnchor.MiddleRight);
-        screen.opponentPowerLostTxt = Label(card, "opponentPowerLostTxt", 28, Theme.Sand, 520, 842, 360, 40, TextAnchor.MiddleRight);
-        screen.playerUnitLossesVal = Label(card, "playerUnitLossesVal", 28, Theme.Sand, 40, 900, 440, 38);
-        screen.playerUnitInjuredVal = Label(card, "playerUnitInjuredVal", 28, Theme.Sand, 40, 938, 440, 38);
-        screen.playerUnitSurvivedVal = Label(card, "playerUnitSurvivedVal", 28, Theme.Sand, 40, 976, 440, 38);
-        screen.opponentUnitLossesVal = Label(card, "opponentUnitLossesVal", 28, Theme.Sand, 520, 900, 440, 38, TextAnchor.MiddleRight);
-        screen.opponentUnitInjuredVal = Label(card, "opponentUnitInjuredVal", 28, Theme.Sand, 520, 938, 440, 38, TextAnchor.MiddleRight);
-        screen.opponentUnitSurvivedVal = Label(card, "opponentUnitSurvivedVal", 28, Theme.Sand, 520, 976, 440, 38, TextAnchor.MiddleRight);
-        screen.playerMissileDefenseLossesTxt = Label(card, "playerMissileDefenseLossesTxt", 28, Theme.Sand, 40, 1020, 300, 38);
-        screen.playerMissileDefenseLossesVal = Label(card, "playerMissileDefenseLossesVal", 28, Theme.Accent, 340, 1020, 140, 38);
-        screen.opponentMissileDefenseLossesVal = Label(card, "opponentMissileDefenseLossesVal", 28, Theme.Accent, 520, 1020, 140, 38);
-        screen.opponentMissileDefenseLossesTxt = Label(card, "opponentMissileDefenseLossesTxt", 28, Theme.Sand, 660, 1020, 300, 38, TextAnchor.MiddleRight);
+        screen.playerPowerTxt = Label(card, "playerPowerTxt", 32, Theme.Sand, 120, 776, 360, 40);
+        screen.playerPowerLostTxt = Label(card, "playerPowerLostTxt", 28, Theme.Sand, 120, 818, 360, 40);
+        screen.opponentPowerTxt = Label(card, "opponentPowerTxt", 32, Theme.Sand, 520, 776, 360, 40, TextAnchor.MiddleRight);
+        screen.opponentPowerLostTxt = Label(card, "opponentPowerLostTxt", 28, Theme.Sand, 520, 818, 360, 40, TextAnchor.MiddleRight);
+        screen.playerUnitLossesVal = Label(card, "playerUnitLossesVal", 28, Theme.Sand, 40, 866, 440, 36);
+        screen.playerUnitInjuredVal = Label(card, "playerUnitInjuredVal", 28, Theme.Sand, 40, 902, 440, 36);
+        screen.playerUnitSurvivedVal = Label(card, "playerUnitSurvivedVal", 28, Theme.Sand, 40, 938, 440, 36);
+        screen.opponentUnitLossesVal = Label(card, "opponentUnitLossesVal", 28, Theme.Sand, 520, 866, 440, 36, TextAnchor.MiddleRight);
+        screen.opponentUnitInjuredVal = Label(card, "opponentUnitInjuredVal", 28, Theme.Sand, 520, 902, 440, 36, TextAnchor.MiddleRight);
+        screen.opponentUnitSurvivedVal = Label(card, "opponentUnitSurvivedVal", 28, Theme.Sand, 520, 938, 440, 36, TextAnchor.MiddleRight);
+        screen.playerMissileDefenseLossesTxt = Label(card, "playerMissileDefenseLossesTxt", 28, Theme.Sand, 40, 976, 300, 38);
+        screen.playerMissileDefenseLossesVal = Label(card, "playerMissileDefenseLossesVal", 28, Theme.Accent, 340, 976, 140, 38);
+        screen.opponentMissileDefenseLossesVal = Label(card, "opponentMissileDefenseLossesVal", 28, Theme.Accent, 520, 976, 140, 38);
+        screen.opponentMissileDefenseLossesTxt = Label(card, "opponentMissileDefenseLossesTxt", 28, Theme.Sand, 660, 976, 300, 38, TextAnchor.MiddleRight);
         var heal = Ui.Image(card, "HealingPanel", Theme.PanelLight);
         heal.cornerRadius = 20;
         heal.raycastTarget = false;
-        heal.rectTransform.PlaceTopLeft(270, 1080, 460, 140);
-        Label(heal.gameObject, "result_heal_offer_txt", 28, Theme.Sand, 16, 4, 428, 56, TextAnchor.MiddleCenter).minFontSize = 18;
-        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 100, 62, 260, 70, screen.HealDelegate, 36);
+        heal.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(920, 90));
+        Label(heal.gameObject, "result_heal_offer_txt", 28, Theme.Sand, 20, 0, 580, 90).minFontSize = 18;
+        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 630, 10, 270, 70, screen.HealDelegate, 36);
         heal.gameObject.SetActive(false);
         screen.healingPanel = heal.gameObject;
         var more = GameSceneBuilder.LabelButton(card, "MoreInfoBtn", "more_info_btn_txt", Theme.PanelLight, 34);
@@ -553,7 +553,7 @@ public static class FightScreensBuilder
     private static void BuildResultUnits(GameObject card, BattleResultScreenManager screen)
     {
         var stats = Ui.Image(card, "StatsPanel", Theme.Panel);
-        stats.rectTransform.PlaceTopLeft(20, 100, 960, 970);
+        stats.rectTransform.PlaceTopLeft(20, 100, 960, 920);
         screen.statsObj = stats.gameObject;
         var rows = Ui.VerticalScroll(stats.gameObject, "StatsList", 8).content!.gameObject;
         var panelGo = Ui.Node(rows, "BattleResultUnitsPanel");
@@ -755,11 +755,18 @@ public static class FightScreensBuilder
             opponent.minFontSize = 16;
             return mine;
         }
+        // Column heads, then each lock note on the opponent's (right-hand) column.
+        var heads = Ui.Node(bonGo, "SideHeads");
+        heads.AddComponent<LayoutElement>().preferredHeight = 46;
+        Label(heads, "your_side_txt", 28, Theme.Sand, 0, 0, 460, 46);
+        Label(heads, "opponent_side_txt", 28, Theme.Sand, 480, 0, 460, 46, TextAnchor.MiddleRight);
         bon.playerBonusesLockTxt = LockNote(bonGo, "PlayerBonusesLockTxt");
+        bon.playerBonusesLockTxt.alignment = TextAnchor.MiddleRight;
         bon.playerAttackBonusValTxt = Pair("AttackBonusValTxt", out bon.opponentAttackBonusValTxt);
         bon.playerDefenseBonusValTxt = Pair("DefenseBonusValTxt", out bon.opponentDefenseBonusValTxt);
         bon.playerHealthBonusValTxt = Pair("HealthBonusValTxt", out bon.opponentHealthBonusValTxt);
         bon.militaryDrillBonusesLockTxt = LockNote(bonGo, "MilitaryDrillBonusesLockTxt");
+        bon.militaryDrillBonusesLockTxt.alignment = TextAnchor.MiddleRight;
         bon.playerArmyBonusValTxt = Pair("ArmyBonusValTxt", out bon.opponentArmyBonusValTxt);
         bon.playerNavyBonusValTxt = Pair("NavyBonusValTxt", out bon.opponentNavyBonusValTxt);
         bon.playerAirforceBonusValTxt = Pair("AirforceBonusValTxt", out bon.opponentAirforceBonusValTxt);
