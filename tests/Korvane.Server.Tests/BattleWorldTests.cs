@@ -191,6 +191,31 @@ public sealed class BattleWorldTests
         Assert.Equal(w.DefenderId, (string)byTrophies["opponents"]![0]!["_id"]!);
     }
 
+    [Theory]
+    [InlineData(0, 1)]        // outposts far closer than the one player: the player still listed, last
+    [InlineData(90000, 1)]    // the player closest of all: first
+    [InlineData(0, 8)]        // more players than their share: the five closest players, then the closest outposts
+    public void Players_keep_their_share_of_the_opponent_list_however_many_outposts_are_closer(int trophies, int humans)
+    {
+        using var w = new World();
+        var ids = new List<string> { w.DefenderId };
+        for (int i = 1; i < humans; i++)
+        {
+            var (_, id) = w.SignIn("other-device-" + i);
+            w.Server.Inspect(s => { s.SetProfile(id, JsonNode.Parse("{\"playerLevel\": 1, \"trophies\": " + (50000 + i * 100) + "}")!.AsObject()); return 0; });
+            ids.Add(id);
+        }
+        var listed = w.Find(trophies)["opponents"]!.AsArray().Select(o => (Id: (string)o!["_id"]!, Trophies: (long)o["trophies"]!, Bot: o["isBot"] != null)).ToList();
+
+        Assert.Equal(10, listed.Count);
+        var players = listed.Where(o => !o.Bot).Select(o => o.Id).ToList();
+        Assert.Equal(ids.OrderBy(id => Math.Abs(w.Server.Inspect(s => (long)s.GetProfile(id)["trophies"]!) - trophies)).Take(5).Order(), players.Order());
+        Assert.Equal(listed.OrderBy(o => Math.Abs(o.Trophies - trophies)).Select(o => o.Id), listed.Select(o => o.Id));
+        var outposts = listed.Where(o => o.Bot).Select(o => o.Trophies).ToList();
+        var allOutposts = w.Server.Inspect(s => Enumerable.Range(0, BotPopulation.Count).Select(i => (long)s.GetProfile(BotPopulation.BotId(i))["trophies"]!).ToList());
+        Assert.Equal(allOutposts.OrderBy(t => Math.Abs(t - trophies)).Take(outposts.Count).Order(), outposts.Order());
+    }
+
     [Fact]
     public void An_upgrade_timer_raises_the_level_once_its_end_passes_and_a_completion_needs_a_running_upgrade()
     {

@@ -80,6 +80,29 @@ public class BattleRecordsTests
         Assert.Empty(TrophiesRankBadgeList.Instance.TrophiesRankBadgeInfoList);
     }
 
+    [Fact]
+    public void Every_served_trophy_band_is_named_in_every_shipped_language()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { contentFolders = [GameApp.ContentFolder] });
+        PvPSystem.playerData = Korvane.Game.Tests.config.ServedBundle.PlayerData();
+        Assert.True(Korvane.Game.backend.config.ConfigManager.LoadABConfig(Korvane.Game.Tests.config.ServedBundle.Load(), _ => { }));
+        var lang = Korvane.Game.frame.text.LangaugesTextManager.Instance;
+        lang.SelectedLanguage = "Arabic";
+        lang.LoadFromResources();
+        var bands = TrophiesRankBadgeList.Instance.TrophiesRankBadgeInfoList;
+        Assert.NotEmpty(bands);
+        foreach (var language in new[] { "English", "Arabic" })
+        {
+            foreach (var band in bands)
+                Assert.False(string.IsNullOrEmpty(lang.LangaugeData[language].GetValueOrDefault(TrophyRankInfo.NameTextId(band.RankBadge!))), language + " " + band.RankBadge);
+        }
+        string arabic = TrophyRankInfo.ShownName(bands[0].RankBadge);
+        lang.SelectedLanguage = Korvane.Game.frame.text.LangaugesTextManager.English;
+        Assert.Equal(bands[0].RankBadge, TrophyRankInfo.ShownName(bands[0].RankBadge));
+        Assert.NotEqual(bands[0].RankBadge, arabic);
+        Assert.Equal("Unlisted", TrophyRankInfo.ShownName("Unlisted"));
+    }
+
     [Theory]
     [InlineData(50f, 100f, 0.5f)]
     [InlineData(100f, 100f, 1f)]

@@ -60,7 +60,7 @@ public class BattleGroundScreenManager : BaseScreen
     {
         var me = MyProfile.Instance;
         BattleUi.Picture(rankBadgeImg, "images/rank_badges/", me.TrophyRankBadgeImg);
-        BattleUi.Set(rankBadgeNameTxt, Korvane.Engine.Text.RichText.Escape(me.TrophyRankBadgeName ?? ""));
+        BattleUi.Set(rankBadgeNameTxt, Korvane.Engine.Text.RichText.Escape(TrophyRankInfo.ShownName(me.TrophyRankBadgeName)));
         Invoke(nameof(LoadActivePanel), LoadActivePanel, 0f);
     }
 

@@ -37,7 +37,7 @@ public sealed class TrophiesRankInfoPopup : BasePopup
         {
             var band = bands[i];
             if (i < badgeNameList.Count)
-                BattleUi.Set(badgeNameList[i], Korvane.Engine.Text.RichText.Escape(band.RankBadge ?? ""));
+                BattleUi.Set(badgeNameList[i], Korvane.Engine.Text.RichText.Escape(TrophyRankInfo.ShownName(band.RankBadge)));
             if (i < badgeImgList.Count)
                 BattleUi.Picture(badgeImgList[i], "images/rank_badges/", band.RankBadgeImp);
             string min = band.MinTrophies.ToString(CultureInfo.InvariantCulture);

@@ -9,6 +9,9 @@ internal static class Opponents
 {
     public const int ListSize = 10;
 
+    /// <summary>How many places of the list the closest human players may take ahead of closer outposts.</summary>
+    public const int HumanShare = ListSize / 2;
+
     /// <summary>A player's profile document for another player: the stored document (due unit upgrades applied)
     /// with its id, name and cash; the server's own records are not part of it.</summary>
     public static JsonObject Document(ServerStore store, GameContent content, string playerId, DateTime utcNow)
@@ -46,12 +49,13 @@ internal static class Opponents
         {
             var removed = context.Store.GetRecord(RemoveOpponentFromOpponentList.Kind, context.PlayerId)["ids"] as JsonArray;
             var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal);
-            ids = context.Store.ListPlayerIds()
+            var candidates = context.Store.ListPlayerIds()
                 .Where(id => id != context.PlayerId && !leftOut.Contains(id))
                 .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
                 .Where(p => eligible(p.Id, p.Profile))
-                .OrderBy(p => distance(p.Profile)).ThenBy(p => p.Id, StringComparer.Ordinal)
-                .Take(ListSize).Select(p => p.Id).ToList();
+                .Select(p => (p.Id, Distance: distance(p.Profile), Human: !PvPBattles.IsBot(p.Profile)))
+                .ToList();
+            ids = Choose(candidates);
             keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
             record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
             record["refreshTimeTicks"] = keptRefresh;
@@ -77,6 +81,21 @@ internal static class Opponents
             // Never 0: the client reads 0 as a failed search.
             ["refreshTimeTicks"] = Math.Max(keptRefresh, context.UtcNow.Ticks + 1),
         };
+    }
+
+    /// <summary>The players kept in the list: the closest human players, up to <see cref="HumanShare"/>, so that the
+    /// computer-run outposts (of which there are many) never crowd real players out of the list; then the closest of
+    /// the rest, outposts and players alike. Listed by distance, a human player before an outpost at equal distance,
+    /// then by id.</summary>
+    internal static List<string> Choose(IReadOnlyList<(string Id, long Distance, bool Human)> candidates)
+    {
+        var ordered = candidates.OrderBy(c => c.Distance).ThenBy(c => c.Human ? 0 : 1).ThenBy(c => c.Id, StringComparer.Ordinal).ToList();
+        var humans = ordered.Where(c => c.Human).Take(HumanShare).ToList();
+        var chosen = new HashSet<string>(humans.Select(c => c.Id), StringComparer.Ordinal);
+        var rest = ordered.Where(c => !chosen.Contains(c.Id)).Take(ListSize - humans.Count);
+        return humans.Concat(rest)
+            .OrderBy(c => c.Distance).ThenBy(c => c.Human ? 0 : 1).ThenBy(c => c.Id, StringComparer.Ordinal)
+            .Select(c => c.Id).ToList();
     }
 
     public static long Trophies(JsonObject profile) => ScriptInput.Long(profile["trophies"]);
