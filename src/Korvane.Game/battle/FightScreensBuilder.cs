@@ -555,7 +555,9 @@ public static class FightScreensBuilder
         var stats = Ui.Image(card, "StatsPanel", Theme.Panel);
         stats.rectTransform.PlaceTopLeft(20, 100, 960, 920);
         screen.statsObj = stats.gameObject;
-        var rows = Ui.VerticalScroll(stats.gameObject, "StatsList", 8).content!.gameObject;
+        var statsScroll = Ui.VerticalScroll(stats.gameObject, "StatsList", 8);
+        screen.scrollRect = statsScroll;
+        var rows = statsScroll.content!.gameObject;
         var panelGo = Ui.Node(rows, "BattleResultUnitsPanel");
         var layout = panelGo.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 8;

@@ -57,6 +57,7 @@ public sealed class BattleResultScreenManager : BaseScreen
     public Text? opponentMissileDefenseLossesTxt;
     public Text? opponentMissileDefenseLossesVal;
     public TrophiesRankInfoPopup? trophiesRankInfoPopup;
+    public ScrollRect? scrollRect;
 
     public eBattleLogType m_battleLogType;
     public Profile? m_playerProfile;
@@ -194,6 +195,9 @@ public sealed class BattleResultScreenManager : BaseScreen
         BattleUi.Set(opponentMissileDefenseLossesVal, attacker ? damage : missiles);
         moreInfoObj?.SetActive(true);
         statsObj?.SetActive(false);
+        // Every battle's details start from the top.
+        if (scrollRect != null)
+            scrollRect.verticalNormalizedPosition = 1;
         foreach (var panel in Panels)
             panel?.gameObject.SetActive(false);
     }
