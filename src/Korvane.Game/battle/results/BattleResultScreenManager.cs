@@ -312,9 +312,13 @@ public sealed class BattleResultScreenManager : BaseScreen
     public void ContinueBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
-        m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
-        MyProfile.Instance.SelectedUnitList.Clear();
+        // A log report's rosters keep their quantities, so the report can be opened again.
+        if (m_playerProfile?.ProfileObjectType == eProfileObjectType.PlayerProfile)
+        {
+            MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
+            m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
+            MyProfile.Instance.SelectedUnitList.Clear();
+        }
         if (battleGroundScrMgr != null)
             m_menuManager?.ShowScreen(battleGroundScrMgr, false);
     }
