@@ -116,23 +116,59 @@ public sealed class BattleLogServerTests
         Assert.Null(w.Server.Inspect(s => s.GetProfile(w.AttackerId)["trophies"]));
     }
 
+    private static CustomEventRequest Request(string code, params (string Name, string Value)[] attributes) =>
+        new() { ShortCode = code, Attributes = attributes.ToDictionary(a => a.Name, a => EventAttribute.Text(a.Value)) };
+
     [Fact]
-    public void A_strike_is_executed_once_and_the_profile_update_always_carries_the_shield()
+    public void A_strike_is_ordered_on_an_own_defence_listed_for_the_alliance_and_executed_once()
     {
         using var w = new BattleWorld();
-        w.Server.Inspect(s => { s.AddTeamMember("team1", w.AttackerId); return 0; });
-        var order = new CustomEventRequest
+        var (defender, _) = w.SignIn("defender-device");
+        var (ally, allyId) = w.SignIn("ally-device");
+        var (stranger, _) = w.SignIn("stranger-device");
+        w.Server.Inspect(s => { s.AddTeamMember("team1", w.DefenderId); s.AddTeamMember("team1", allyId); return 0; });
+        w.Find(90000);
+        Assert.False(Report(w, 2, w.AttackerId, """{"cashLooted":100}""").HasErrors);
+        string logId = (string)Log(w, defender, 0)["log"]![0]!["_id"]!["$oid"]!;
+
+        // Only a side of the battle reads its full report.
+        var detail = w.Send(defender, Request("GetBattleLogDetail", ("logId", logId)));
+        Assert.Equal((w.AttackerId, 100L), ((string)detail.ScriptData!["log"]!["attacker"]!["_id"]!, (long)detail.ScriptData!["log"]!["cashLooted"]!));
+        Assert.True(w.Send(stranger, Request("GetBattleLogDetail", ("logId", logId))).HasErrors);
+
+        // The order: a member, on the player's own defence against that attacker.
+        Assert.True(w.Send(stranger, Request("AddOrderStrikeList", ("opponentId", w.AttackerId), ("allianceId", "team1"), ("battleLogID", logId))).HasErrors, "not a member");
+        Assert.True(w.Send(defender, Request("AddOrderStrikeList", ("opponentId", allyId), ("allianceId", "team1"), ("battleLogID", logId))).HasErrors, "not the attacker");
+        Assert.True(w.Send(w.Attacker, Request("AddOrderStrikeList", ("opponentId", w.DefenderId), ("allianceId", "team1"), ("battleLogID", logId))).HasErrors, "an attack, not a defence");
+        Assert.False(w.Send(defender, Request("AddOrderStrikeList", ("opponentId", w.AttackerId), ("allianceId", "team1"), ("battleLogID", logId))).HasErrors);
+        Assert.True((bool)Log(w, defender, 0)["log"]![0]!["revenge"]!); // kept by the server
+
+        // The alliance's list, for members only; an unreadable record is left out.
+        string strikeId = "team1:" + logId;
+        w.Server.Inspect(s =>
         {
-            ShortCode = "AddOrderStrikeList",
-            Attributes = new() { ["opponentId"] = EventAttribute.Text(w.DefenderId), ["allianceId"] = EventAttribute.Text("team1"), ["battleLogID"] = EventAttribute.Text("log1") },
-        };
-        Assert.False(w.Send(w.Attacker, order).HasErrors);
-        ReplyEnvelope Executed() => w.Event("StrikeExecuted", new() { ["strikeID"] = EventAttribute.Text("team1:log1"), ["result"] = EventAttribute.Text("WON") });
+            s.SetRecord("orderStrike", "team1:broken", new JsonObject { ["allianceId"] = "team1" });
+            var index = s.GetRecord("allianceStrikes", "team1");
+            index["ids"]!.AsArray().Insert(0, "team1:broken");
+            s.SetRecord("allianceStrikes", "team1", index);
+            return 0;
+        });
+        var list = w.Send(ally, Request("GetStrikeList", ("allianceId", "team1")));
+        var strike = Assert.Single(list.ScriptData!["result"]!.AsArray())!;
+        Assert.Equal((strikeId, w.AttackerId, w.DefenderId), ((string)strike["_id"]!["$oid"]!, (string)strike["opponent"]!["playerId"]!, (string)strike["member"]!["playerId"]!));
+        Assert.True(w.Send(stranger, Request("GetStrikeList", ("allianceId", "team1"))).HasErrors);
+
+        ReplyEnvelope Executed() => w.Send(ally, new CustomEventRequest { ShortCode = "StrikeExecuted", Attributes = new() { ["strikeID"] = EventAttribute.Text(strikeId), ["result"] = EventAttribute.Text("WON") } });
         Assert.False(Executed().HasErrors);
         Assert.True(Executed().HasErrors);
-        var info = w.Event("GetStrikeInfo", new() { ["strikeID"] = EventAttribute.Text("team1:log1") }).ScriptData!["info"]!;
-        Assert.Equal(("team1:log1", "WON", w.DefenderId), ((string)info["_id"]!["$oid"]!, (string)info["strikeExecuted"]!["result"]!, (string)info["opponent"]!["playerId"]!));
+        var info = w.Send(ally, Request("GetStrikeInfo", ("strikeID", strikeId))).ScriptData!["info"]!;
+        Assert.Equal(("WON", allyId), ((string)info["strikeExecuted"]!["result"]!, (string)info["strikeExecuted"]!["playerId"]!));
+    }
 
+    [Fact]
+    public void The_profile_update_always_carries_the_shield()
+    {
+        using var w = new BattleWorld();
         var update = w.Event("GetProfileUpdate", []).ScriptData!["profileUpdate"]!;
         Assert.Equal(("None", 0L, 0L), ((string)update["shieldType"]!, (long)update["activeShieldTime"]!, (long)update["shieldActivateTicks"]!));
     }

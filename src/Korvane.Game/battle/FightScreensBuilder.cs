@@ -14,7 +14,7 @@ namespace Korvane.Game.battle;
 public static class FightScreensBuilder
 {
     private const float OpponentRowHeight = 300;
-    private const float LogRowHeight = 190;
+    private const float LogRowHeight = 290;
     private const float SelectionRowHeight = 170;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups, GameObject tutorialLayer)
@@ -161,7 +161,8 @@ public static class FightScreensBuilder
         // Strikes.
         var strikes = Ui.Node(card, "StrikeListPanel");
         strikes.rectTransform.Stretch(20, top, 20, 20);
-        screen.strikeListPanel = Ui.Node(strikes, "StrikeList");
+        screen.strikeListPanel = Ui.VerticalScroll(strikes, "StrikeList", 12).content!.gameObject;
+        screen.strikeInfoPanelTemplate = StrikeRow;
         screen.noStrikeAvailableObj = Label(strikes, "no_strike_available_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
         screen.joinToGetStrikeObj = Label(strikes, "join_alliance_for_strikes_txt", 38, Theme.Sand, 0, 200, 940, 160, TextAnchor.MiddleCenter).gameObject;
 
@@ -241,6 +242,47 @@ public static class FightScreensBuilder
         return row;
     }
 
+    private static StrikeInfoPanel StrikeRow(GameObject parent)
+    {
+        var bg = Ui.Image(parent, "StrikeInfoPanel", Theme.PanelLight);
+        bg.cornerRadius = 20;
+        bg.raycastTarget = false;
+        var go = bg.gameObject;
+        go.AddComponent<LayoutElement>().preferredHeight = 250;
+        var row = go.AddComponent<StrikeInfoPanel>();
+        row.infoTxt = Label(go, "infoTxt", 30, Theme.Sand, 20, 12, 920, 100);
+        row.infoTxt.wrap = true;
+        row.infoTxt.minFontSize = 20;
+        var time = Label(go, "timeTxt", 28, Theme.Sand, 20, 116, 460, 44);
+        row.timeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
+        row.timeTxt.timerTxt = time;
+        var open = Ui.Node(go, "StrikePanel");
+        open.rectTransform.PlaceTopLeft(0, 164, 960, 76);
+        row.strikePanel = open;
+        row.ammoRequiredTxt = Label(open, "ammoRequiredTxt", 32, Theme.Accent, 20, 0, 300, 70);
+        Button(open, "ExecuteStrikeBtn", "strike_execute_btn_txt", Theme.Danger, 640, 0, 300, 70, row.ExecuteStrikeDelegate, 32);
+        var done = Ui.Node(go, "ExecutedPanel");
+        done.rectTransform.PlaceTopLeft(0, 164, 960, 76);
+        row.executedPanel = done;
+        row.executedTxt = Label(done, "executedTxt", 28, Theme.Sand, 100, 0, 760, 70);
+        row.executedTxt.minFontSize = 18;
+        Image Mark(string name, float x, Color colour, string picture)
+        {
+            var mark = Ui.Image(done, name, colour, picture);
+            mark.preserveAspect = true;
+            mark.raycastTarget = false;
+            mark.rectTransform.PlaceTopLeft(x, 5, 60, 60);
+            mark.gameObject.SetActive(false);
+            return mark;
+        }
+        row.wonPanel1 = Mark("WonPanel1", 20, Theme.Action, "images/icons/trophy").gameObject;
+        row.wonPanel2 = Mark("WonPanel2", 880, Theme.Action, "images/icons/trophy").gameObject;
+        row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/defense_icon").gameObject;
+        row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/defense_icon").gameObject;
+        done.SetActive(false);
+        return row;
+    }
+
     private static BattleLogPanel LogRow(GameObject parent, BattleLogInfo info)
     {
         bool won = info.Result == "WON";
@@ -260,6 +302,20 @@ public static class FightScreensBuilder
         row.trophiesTxt = Label(go, "trophiesTxt", 30, Theme.Sand, 700, 64, 240, 44, TextAnchor.MiddleRight);
         row.cashTxt = Label(go, "cashTxt", 30, Theme.Sand, 140, 116, 360, 44);
         row.powerLostTxt = Label(go, "powerLostTxt", 30, Theme.Sand, 500, 116, 440, 44, TextAnchor.MiddleRight);
+        // The other side's name opens the context menu on that player.
+        row.opponentNameTxt.raycastTarget = true;
+        row.opponentNameTxt.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
+        var time = Label(go, "battleTimeTxt", 28, Theme.Sand, 140, 164, 560, 40);
+        row.battleTimeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
+        row.battleTimeTxt.timerTxt = time;
+        Button(go, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 140, 212, 260, 64, row.MoreInfoDelegate, 30);
+        var revenge = Ui.Node(go, "RevengePanel");
+        revenge.rectTransform.PlaceTopLeft(560, 212, 380, 64);
+        row.revengePanel = revenge;
+        revenge.rectTransform.PlaceTopLeft(420, 212, 520, 64);
+        Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 0, 0, 250, 64, row.RevengeBtnDelegate, 30);
+        row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 270, 0, 250, 64, row.OrderStrikeBtnDelegate, 28).gameObject;
+        revenge.SetActive(false);
         return row;
     }
 

@@ -126,12 +126,15 @@ public class PlayerProfileScreenManager : BaseScreen
     /// <summary>A picture of the app's resources shown whole; a missing one leaves the image as it was.</summary>
     internal static void ShowPicture(Image? image, string folder, string? name)
     {
-        if (image == null || name is not { Length: > 0 })
+        // Names come from profile documents, another player's among them: only a plain name becomes a path.
+        if (image == null || !Korvane.Game.battle.BattleUi.IsSafeResourceName(name))
             return;
         string path = folder + name;
         if (image.engine.Resources.ImageFile(path) == null)
             return;
         image.sprite = path;
+        // An image tints its picture by its colour; the builders leave an empty slot clear.
+        image.color = Korvane.Engine.Core.Color.white;
         image.preserveAspect = false;
     }
 

@@ -6,6 +6,8 @@ using Korvane.Game.military;
 using Korvane.Game.player.@base;
 using Korvane.Game.store;
 
+using Korvane.Game.social;
+
 namespace Korvane.Game.player;
 
 /// <summary>
@@ -154,6 +156,10 @@ public class Profile
         string? code = JsonRead.OptionalString(data, "allianceCode");
         m_allianceCode = code == null ? "" : $"({code})";
         m_allianceName = JsonRead.OptionalString(data, "allianceName", "");
+        if (m_profileObjectType == eProfileObjectType.PlayerProfile)
+            AllianceManager.Instance.MyAllianceInfo = m_allianceId is { Length: > 0 } allianceId
+                ? new AllianceInfo(allianceId, code ?? "", m_allianceName ?? "")
+                : null;
 
         if (data.ContainsKey("balanceCash"))
         {

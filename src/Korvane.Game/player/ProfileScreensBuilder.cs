@@ -114,7 +114,7 @@ public static class ProfileScreensBuilder
 
     // ---------------------------------------------------------------- statistics
 
-    private static StatsPanel BuildStats(GameObject root)
+    internal static StatsPanel BuildStats(GameObject root)
     {
         var panel = root.AddComponent<StatsPanel>();
         var scroll = Ui.VerticalScroll(root, "StatsList", 6);
@@ -401,7 +401,7 @@ public static class ProfileScreensBuilder
 
     // ---------------------------------------------------------------- shared
 
-    private static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h)
+    internal static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h)
     {
         var t = GameSceneBuilder.Label(parent, name, "", size, TextAnchor.MiddleLeft, color);
         t.rectTransform.PlaceTopLeft(x, y, w, h);

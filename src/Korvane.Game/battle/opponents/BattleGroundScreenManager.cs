@@ -272,12 +272,55 @@ public class BattleGroundScreenManager : BaseScreen
 
     // ---------------------------------------------------------------- strike tab
 
+    [Korvane.Engine.Scene.OptionalSetUp] // a builder without the strike tab's rows leaves it empty
+    public Func<GameObject, StrikeInfoPanel>? strikeInfoPanelTemplate;
+
+    private readonly Dictionary<string, StrikeInfoPanel> m_strikePanelList = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, StrikeInfoPanel> StrikePanelList => m_strikePanelList;
+
+    /// <summary>The strike tab: outside an alliance it invites to join one; inside, it fetches the alliance's strikes
+    /// (those against the player left out), refreshing the rows it has and adding new ones first.</summary>
     public void StrikeListToggleDelegate()
     {
         if (strikeListToggle?.isOn != true)
             return;
-        bool inAlliance = AllianceManager.Instance.MyAllianceInfo != null;
-        joinToGetStrikeObj?.SetActive(!inAlliance);
-        noStrikeAvailableObj?.SetActive(inAlliance);
+        var mine = AllianceManager.Instance.MyAllianceInfo;
+        joinToGetStrikeObj?.SetActive(mine == null);
+        noStrikeAvailableObj?.SetActive(mine != null && m_strikePanelList.Count == 0);
+        if (mine == null)
+            return;
+        m_menuManager?.ShowConnectingStatus();
+        PvPSystem.GetStrikeList(mine.AllianceId, reply =>
+        {
+            m_menuManager?.HideConnectingStatus();
+            if (reply == null || isDestroyed)
+                return;
+            StrikeListManager.Instance.LoadData(reply);
+            AddStrikes();
+        });
+    }
+
+    private void AddStrikes()
+    {
+        if (strikeListPanel == null || strikeInfoPanelTemplate == null)
+            return;
+        foreach (var strike in StrikeListManager.Instance.StrikeList)
+        {
+            if (strike.OpponentId == MyProfile.Instance.PlayerId)
+                continue;
+            if (m_strikePanelList.TryGetValue(strike.ID, out var row))
+            {
+                row.UpdatePanel(strike);
+                continue;
+            }
+            row = strikeInfoPanelTemplate(strikeListPanel);
+            row.gameObject.name = strike.ID;
+            row.gameObject.SetSiblingIndex(0);
+            row.FillDetails(strike, this);
+            row.ChangeTextOfObjects();
+            m_strikePanelList[strike.ID] = row;
+        }
+        noStrikeAvailableObj?.SetActive(m_strikePanelList.Count == 0);
     }
 }

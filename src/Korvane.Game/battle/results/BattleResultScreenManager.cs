@@ -132,13 +132,14 @@ public sealed class BattleResultScreenManager : BaseScreen
         bool attacker = info.BattleLogType == eBattleLogType.Attacker;
         BattleUi.Set(battleResultStatusTxt, "");
         BattleUi.Set(battleLogStatusTxt, BattleUi.Txt(attacker ? "battle_log_attack_txt" : "battle_log_defence_txt") + " · "
-            + BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt"));
+            + BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt")
+            + " · " + RichText.Escape(info.OpponentProfileObj.PlayerName ?? ""));
         string change = info.Trophies.ToString(CultureInfo.InvariantCulture);
         BattleUi.Set(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
         if (attacker)
         {
             BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(info.CashReward + info.CashLooted, 2)));
-            BattleUi.Set(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", (info.XPGained + info.XPBonus).ToString(CultureInfo.InvariantCulture)));
+            BattleUi.Set(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", info.XPGained.ToString(CultureInfo.InvariantCulture)));
         }
         else
         {
@@ -149,7 +150,7 @@ public sealed class BattleResultScreenManager : BaseScreen
         bonusPanelObj?.SetActive(bonus);
         if (bonus)
         {
-            BattleUi.Set(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", Math.Max(0, info.Phase - 1).ToString(CultureInfo.InvariantCulture)));
+            BattleUi.Set(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", info.Phase.ToString(CultureInfo.InvariantCulture)));
             BattleUi.Set(bonusValTxt, "#CASH " + Utility.FormatNumber(info.CashBonus, 2) + " #XP " + info.XPBonus.ToString(CultureInfo.InvariantCulture));
         }
         BattleUi.Set(playerPowerTxt, "#POWER " + Utility.FormatNumber(info.MyProfileObj.Power, 2));

@@ -68,7 +68,6 @@ public static class GameSceneBuilder
         list.searchAndJoinAllianceScr = Screen<SearchAndJoinAllianceScreenManager>(screens, "alliance_search_title");
         list.myAllianceScr = Screen<MyAllianceScreen>(screens, "my_alliance_title");
         list.allianceInfoScr = Screen<AllianceInfoScreen>(screens, "alliance_info_title");
-        list.leaderboardScrMgr = Screen<LeaderboardScreenManager>(screens, "leaderboard_title");
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
@@ -88,7 +87,9 @@ public static class GameSceneBuilder
         pl.moreUnitsPopup = UnitPopupBuilder.BuildChain<MoreUnitsPopup>(popups, "more_units_title", "deploy_txt", list.unitsScr.unitDeployPopup);
         pl.upgradeUnitsPopup = UnitPopupBuilder.BuildChain<UpgradeUnitsPopup>(popups, "upgrade_units_title", "upgrade_txt", list.unitsScr.unitDeployPopup);
         pl.loginPopup = AccountPopupsBuilder.Build(popups);
-        pl.profileContextPopup = Popup<ProfileContextPopup>(popups, "profile_context_popup_title", p => p.CloseDelegate);
+        list.opponentProfileScr = LeaderboardScreenBuilder.BuildOpponentProfile(screens);
+        pl.profileContextPopup = LeaderboardScreenBuilder.BuildContextMenu(popups, list.opponentProfileScr);
+        list.leaderboardScrMgr = LeaderboardScreenBuilder.Build(screens, pl.profileContextPopup);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
         pl.intelligenceUnlockDetailPopup = AssetsPanelBuilder.BuildPopup(popups);
@@ -99,6 +100,7 @@ public static class GameSceneBuilder
         LeadersScreensBuilder.Build(menu, screens, popups);
         RequirementChainsWiring.Connect(menu);
         FightScreensBuilder.Build(menu, screens, popups, tutorial);
+        list.opponentProfileScr.trophiesRankInfoPopup = list.battleGroundScr?.trophiesRankInfoPopup;
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
@@ -131,6 +133,7 @@ public static class GameSceneBuilder
         "PopupCanvas/EarningsPopup/Box",
         "ScreenCanvas/home_title",
         "ScreenCanvas/player_profile_title",
+        "ScreenCanvas/opponent_profile_title",
         "ScreenCanvas/edit_profile_title",
         "ScreenCanvas/settings_title",
         "ScreenCanvas/base_title/Card/TotalsPanel",

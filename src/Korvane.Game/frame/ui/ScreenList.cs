@@ -27,6 +27,7 @@ public sealed class ScreenList
     public SpOpsScreenManager? spOpsScr;
     public MilitaryDrillsScreenManager? militaryDrillsScr;
     public PlayerProfileScreenManager? playerProfileScr;
+    public OpponentProfileScreenManager? opponentProfileScr;
     public PropertiesScreenManager? propertiesScr;
     public RewardsScreenManager? rewardsScr;
     public SpeedUpScreenManager? speedUpScr;

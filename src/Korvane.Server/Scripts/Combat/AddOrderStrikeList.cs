@@ -4,7 +4,9 @@ using Korvane.Wire;
 namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>An order to strike back at the attacker of a battle-log entry, given to the player's alliance. Only a
-/// member of that alliance can give it.</summary>
+/// member of that alliance can give it, and only on a defence of the player's own log against that attacker; the
+/// entry's revenge is then done (kept here, so a reload does not offer it again) and the strike joins the
+/// alliance's list.</summary>
 public sealed class AddOrderStrikeList : ServerScript
 {
     public AddOrderStrikeList() : base(ShortCodes.AddOrderStrikeList, ScriptAttribute.Text("opponentId"), ScriptAttribute.Text("allianceId"), ScriptAttribute.Text("battleLogID")) { }
@@ -16,6 +18,11 @@ public sealed class AddOrderStrikeList : ServerScript
         string battleLogId = ScriptInput.Id(context, "battleLogID");
         if (!context.Store.IsTeamMember(allianceId, context.PlayerId))
             throw ScriptContext.Refuse(WireErrors.NotAuthorized + ": allianceId");
+        var entry = BattleLogBook.Find(context.Store, context.PlayerId, battleLogId)
+            ?? throw ScriptContext.Refuse(WireErrors.NotFound + ": battleLogID");
+        if (ScriptInput.String(entry["defender"]?["_id"]) != context.PlayerId || ScriptInput.String(entry["attacker"]?["_id"]) != opponentId)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": opponentId");
+        BattleLogBook.MarkRevenge(context.Store, context.PlayerId, battleLogId);
         // One strike per battle-log entry and alliance: a repeated order keeps the first.
         string strikeId = allianceId + ":" + battleLogId;
         if (context.Store.HasRecord(StrikeRecord.Kind, strikeId))
@@ -29,5 +36,6 @@ public sealed class AddOrderStrikeList : ServerScript
             ["orderedBy"] = context.PlayerId,
             ["time_ticks"] = context.UtcNow.Ticks,
         });
+        StrikeRecord.AddToAlliance(context.Store, allianceId, strikeId);
     }
 }

@@ -83,8 +83,13 @@ internal static class BattleLogBook
         return new JsonObject { ["log"] = log, ["retrieveDT"] = ScriptInput.Long(record["seq"]) };
     }
 
+    /// <summary>The player's own entry of that id, or none.</summary>
+    public static JsonObject? Find(ServerStore store, string playerId, string entryId) =>
+        ScriptInput.Array(store.GetRecord(Kind, playerId), "entries").OfType<JsonObject>()
+            .FirstOrDefault(e => ScriptInput.String(e["_id"]?["$oid"]) == entryId);
+
     /// <summary>The server's own mark on a defence whose revenge battle it has booked (never sent to a client).</summary>
-    private const string RevengeBooked = "revengeBooked";
+    internal const string RevengeBooked = "revengeBooked";
 
     /// <summary>The id of the player's oldest logged defence against that opponent that is neither avenged nor
     /// booked as avenged, or null: a revenge battle may change the opponent's record only for such a defence.</summary>

@@ -35,6 +35,7 @@ public class SubsystemEventsTests
             case "RemoveOpponent": ServerUpdates.RemoveOpponentFromOpponentList(other); ServerUpdates.RemoveOpponentFromOpponentList(other); break;
             case "AddOrderStrike":
                 g.Server.Inspect(s => { s.AddTeamMember("team1", g.PlayerId); return 0; });
+                Defended(g, other, "log7", "log8");
                 ServerUpdates.AddOrderStrike(other, "team1", "log7");
                 ServerUpdates.AddOrderStrike(other, "team2", "log8");
                 break;
@@ -96,6 +97,7 @@ public class SubsystemEventsTests
         using var g = new ConnectedGame();
         string other = AddPlayer(g, "Other");
         g.Server.Inspect(s => { s.AddTeamMember("team1", g.PlayerId); return 0; });
+        Defended(g, other, "log7");
         ServerUpdates.AddOrderStrike(other, "team1", "log7");
         g.Drain();
         Assert.Equal(other, (string)Query(g, cb => ServerUpdates.GetStrikeInfo("team1:log7", cb))!["info"]!["opponent"]!["playerId"]!);
@@ -244,14 +246,23 @@ public class SubsystemEventsTests
     public void Queries_of_features_still_to_come_answer_empty_lists()
     {
         using var g = new ConnectedGame();
-        SetState(g, g.PlayerId, "3");
-        Assert.Empty(Query(g, cb => ServerUpdates.GetLeaderboard("TrophiesRanking.stateId.3", cb))!["rankings"]!.AsArray());
-        Assert.Null(Query(g, cb => ServerUpdates.GetLeaderboard("drop table", cb)));
         Assert.Empty(Query(g, ServerUpdates.GetNewsAndAnnouncements)!["news_and_announcements"]!.AsArray());
         var help = Query(g, ServerUpdates.GetHelp)!;
         Assert.Empty(help["contents_english"]!.AsArray());
         Assert.Empty(help["help_faq_table"]!.AsArray());
     }
+
+    /// <summary>Defences of the player against the attacker, booked in the player's battle log under those ids.</summary>
+    private static void Defended(ConnectedGame g, string attacker, params string[] logIds) => g.Server.Inspect(s =>
+    {
+        var entries = new JsonArray(logIds.Select(id => (JsonNode)new JsonObject
+        {
+            ["_id"] = new JsonObject { ["$oid"] = id }, ["playerId"] = g.PlayerId, ["result"] = "LOST",
+            ["attacker"] = new JsonObject { ["_id"] = attacker }, ["defender"] = new JsonObject { ["_id"] = g.PlayerId },
+        }).ToArray());
+        s.SetRecord("battleLog", g.PlayerId, new JsonObject { ["entries"] = entries });
+        return 0;
+    });
 
     private static string AddPlayer(ConnectedGame g, string name) => g.Server.Inspect(s => s.CreateAccount(null, name));
 

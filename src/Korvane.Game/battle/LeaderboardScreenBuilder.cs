@@ -1,0 +1,276 @@
+using Korvane.Engine.Core;
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.frame.ui;
+using Korvane.Game.player;
+using Korvane.Game.social;
+
+namespace Korvane.Game.battle;
+
+/// <summary>Builds the leaderboard screen (players and alliances tabs with their sub-tabs, the own-standing rows and
+/// the row templates), another player's profile screen and the shared context menu on a player.</summary>
+public static class LeaderboardScreenBuilder
+{
+    private const float TabHeight = 100;
+    private const float RowHeight = 110;
+    private const float Width = 960;
+    private static readonly Color[] s_badgeColours =
+        [Color.FromBytes(0xF2, 0xC2, 0x3A), Color.FromBytes(0xC8, 0xCC, 0xD2), Color.FromBytes(0xC2, 0x7C, 0x3E)];
+
+    public static LeaderboardScreenManager Build(GameObject screens, ProfileContextPopup menu)
+    {
+        var screen = Kit.Screen<LeaderboardScreenManager>(screens, "leaderboard_title", out var card);
+
+        var tabs = Ui.Node(card, "Tabs");
+        tabs.rectTransform.TopStrip(20, TabHeight, 20);
+        var group = tabs.AddComponent<ToggleGroup>();
+
+        var players = Ui.Node(card, "RankingPanel");
+        players.rectTransform.Stretch(20, 140, 20, 20);
+        var rankingPanel = players.AddComponent<RankingPanel>();
+        rankingPanel.profileContextPopup = menu;
+        var alliances = Ui.Node(card, "AllianceRankingPanel");
+        alliances.rectTransform.Stretch(20, 140, 20, 20);
+        var allianceRanking = alliances.AddComponent<AllianceRankingPanel>();
+        screen.rankingPanel = rankingPanel;
+        screen.allianceRanking = allianceRanking;
+
+        screen.playersToggle = Tab(tabs, group, "PlayersTab", "leaderboard_players_tab_txt", 0, 2, players, screen.ToggleDelegate);
+        screen.alliancesToggle = Tab(tabs, group, "AlliancesTab", "leaderboard_alliances_tab_txt", 1, 2, alliances, screen.ToggleDelegate);
+
+        BuildPlayers(players, rankingPanel);
+        BuildAlliances(alliances, allianceRanking);
+        players.SetActive(false);
+        alliances.SetActive(false);
+        screen.playersToggle.SetIsOnWithoutNotify(true);
+        players.SetActive(true);
+        return screen;
+    }
+
+    private static void BuildPlayers(GameObject root, RankingPanel panel)
+    {
+        var sub = Ui.Node(root, "Measures");
+        sub.rectTransform.TopStrip(0, TabHeight - 10, 0);
+        var group = sub.AddComponent<ToggleGroup>();
+        panel.rankingItemTemplate = PlayerRow(root, "RankingItemTemplate", true);
+        panel.rankingItemTemplate.SetActive(false);
+        panel.emptyTxt = EmptyText(root, 230);
+
+        (string name, string label, Action<bool> handler)[] measures =
+        [
+            ("Trophies", "leaderboard_trophies_tab_txt", panel.TrophiesRankingToggleDelegate),
+            ("Power", "leaderboard_power_tab_txt", panel.PowerRankingToggleDelegate),
+            ("PvPWins", "leaderboard_pvp_wins_tab_txt", panel.PvPWinsRankingToggleDelegate),
+        ];
+        var made = new (Toggle toggle, GameObject list, GameObject self)[measures.Length];
+        for (int i = 0; i < measures.Length; i++)
+        {
+            var (name, label, handler) = measures[i];
+            var board = Ui.Node(root, name + "Board");
+            board.rectTransform.Stretch(0, TabHeight + 10, 0, 0);
+            var self = PlayerRow(board, "SelfRankingItem", false);
+            self.rectTransform.PlaceTopLeft(0, 0, Width, RowHeight);
+            var scroll = Ui.VerticalScroll(board, "List", 8);
+            scroll.rectTransform.Stretch(0, RowHeight + 20, 0, 0);
+            var toggle = Tab(sub, group, name + "Tab", label, i, measures.Length, board, handler);
+            board.SetActive(false);
+            made[i] = (toggle, scroll.content!.gameObject, self);
+        }
+        (panel.trophiesRankingToggle, panel.trophiesRankingTransform, panel.trophiesSelfRankingItem) = made[0];
+        (panel.powerRankingToggle, panel.powerRankingTransform, panel.powerSelfRankingItem) = made[1];
+        (panel.pvpWinsRankingToggle, panel.pvpWinsRankingTransform, panel.pvpWinsSelfRankingItem) = made[2];
+        made[0].toggle.SetIsOnWithoutNotify(true);
+        root.Find("TrophiesBoard")!.SetActive(true);
+    }
+
+    private static void BuildAlliances(GameObject root, AllianceRankingPanel panel)
+    {
+        var sub = Ui.Node(root, "Measures");
+        sub.rectTransform.TopStrip(0, TabHeight - 10, 0);
+        var group = sub.AddComponent<ToggleGroup>();
+        panel.rankingItemTemplate = AllianceRow(root);
+        panel.rankingItemTemplate.SetActive(false);
+        panel.emptyTxt = EmptyText(root, 110);
+        (string name, string label, Action<bool> handler)[] measures =
+        [
+            ("Trophies", "leaderboard_trophies_tab_txt", panel.TrophiesRankingToggleDelegate),
+            ("Power", "leaderboard_power_tab_txt", panel.PowerRankingToggleDelegate),
+        ];
+        var made = new (Toggle toggle, GameObject list)[measures.Length];
+        for (int i = 0; i < measures.Length; i++)
+        {
+            var (name, label, handler) = measures[i];
+            var board = Ui.Node(root, name + "Board");
+            board.rectTransform.Stretch(0, TabHeight + 10, 0, 0);
+            var scroll = Ui.VerticalScroll(board, "List", 8);
+            var toggle = Tab(sub, group, name + "Tab", label, i, 3, board, handler);
+            board.SetActive(false);
+            made[i] = (toggle, scroll.content!.gameObject);
+        }
+        (panel.trophiesRankingToggle, panel.trophiesRankingTransform) = made[0];
+        (panel.powerRankingToggle, panel.powerRankingTransform) = made[1];
+        made[0].toggle.SetIsOnWithoutNotify(true);
+        root.Find("TrophiesBoard")!.SetActive(true);
+    }
+
+    private static GameObject EmptyText(GameObject root, float top)
+    {
+        var t = GameSceneBuilder.Label(root, "leaderboard_empty_txt", "leaderboard_empty_txt", 38, TextAnchor.MiddleCenter, Theme.Sand);
+        t.rectTransform.TopStrip(top, 100, 20);
+        t.raycastTarget = false;
+        t.gameObject.SetActive(false);
+        return t.gameObject;
+    }
+
+    /// <summary>A player row: rank (with the top three's badges), level, name, the measure's icon and value.</summary>
+    private static GameObject PlayerRow(GameObject parent, string name, bool clickable)
+    {
+        var row = RowBase(parent, name, clickable);
+        Text(row, "player_level_val", 34, Theme.Sand, 120, 90, TextAnchor.MiddleCenter);
+        Text(row, "player_name", 34, Theme.Sand, 220, 420, TextAnchor.MiddleLeft);
+        Text(row, "icon", 34, Theme.Accent, 650, 60, TextAnchor.MiddleCenter);
+        Text(row, "val", 34, Theme.Accent, 710, 230, TextAnchor.MiddleRight);
+        return row;
+    }
+
+    /// <summary>An alliance row: rank (with the top three's badges), logo, code and name, the measure's icon and value.</summary>
+    private static GameObject AllianceRow(GameObject parent)
+    {
+        var row = RowBase(parent, "RankingItemTemplate", false);
+        var logo = Ui.Image(row, "alliance_logo", Theme.Panel);
+        logo.cornerRadius = 12;
+        logo.raycastTarget = false;
+        logo.rectTransform.PlaceTopLeft(120, 10, 90, 90);
+        Text(row, "alliance_name", 34, Theme.Sand, 220, 420, TextAnchor.MiddleLeft);
+        Text(row, "icon", 34, Theme.Accent, 650, 60, TextAnchor.MiddleCenter);
+        Text(row, "val", 34, Theme.Accent, 710, 230, TextAnchor.MiddleRight);
+        return row;
+    }
+
+    private static GameObject RowBase(GameObject parent, string name, bool clickable)
+    {
+        var bg = Ui.Image(parent, name, Theme.PanelLight);
+        bg.cornerRadius = 16;
+        bg.raycastTarget = clickable;
+        var row = bg.gameObject;
+        row.AddComponent<LayoutElement>().preferredHeight = RowHeight;
+        if (clickable)
+            row.AddComponent<Button>().targetGraphic = bg;
+        for (int rank = 1; rank <= s_badgeColours.Length; rank++)
+        {
+            var badge = Ui.Image(row, $"rank{rank}_badge", s_badgeColours[rank - 1], "images/icons/trophy");
+            badge.raycastTarget = false;
+            badge.preserveAspect = true;
+            badge.rectTransform.PlaceTopLeft(15, 10, 90, 90);
+            badge.gameObject.SetActive(false);
+        }
+        var rankTxt = Text(row, "rank_val", 36, Theme.Sand, 10, 100, TextAnchor.MiddleCenter);
+        rankTxt.minFontSize = 20;
+        return row;
+    }
+
+    private static Text Text(GameObject row, string name, int size, Color colour, float x, float w, TextAnchor anchor)
+    {
+        var t = GameSceneBuilder.Label(row, name, "", size, anchor, colour);
+        t.rectTransform.PlaceTopLeft(x, 0, w, RowHeight);
+        t.raycastTarget = false;
+        t.minFontSize = 18;
+        return t;
+    }
+
+    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, int count, GameObject panel, Action<bool> changed)
+    {
+        float w = (Width - (count - 1) * 20) / count;
+        var go = Ui.Node(tabs, name);
+        go.rectTransform.PlaceTopLeft(index * (w + 20), 0, w, TabHeight - 10);
+        var bg = go.AddComponent<Image>();
+        bg.color = Theme.PanelLight;
+        bg.cornerRadius = 20;
+        var lit = Ui.Image(go, "On", Theme.Action);
+        lit.cornerRadius = 20;
+        lit.raycastTarget = false;
+        var label = GameSceneBuilder.Label(go, labelId, labelId, 36);
+        label.raycastTarget = false;
+        label.minFontSize = 20;
+        var toggle = go.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = lit;
+        toggle.group = group;
+        toggle.onValueChanged.AddListener(on =>
+        {
+            panel.SetActive(on);
+            changed(on);
+        });
+        return toggle;
+    }
+
+    // ---------------------------------------------------------------- another player's profile
+
+    public static OpponentProfileScreenManager BuildOpponentProfile(GameObject screens)
+    {
+        var screen = Kit.Screen<OpponentProfileScreenManager>(screens, "opponent_profile_title", out var card);
+        var header = Ui.Node(card, "Header");
+        header.rectTransform.TopStrip(20, 300, 30);
+        screen.profileImg = Ui.Image(header, "profileImg", Theme.PanelLight);
+        screen.profileImg.cornerRadius = 20;
+        screen.profileImg.rectTransform.PlaceTopLeft(0, 0, 180, 180);
+        screen.playerNameTxt = ProfileScreensBuilder.Label(header, "playerNameTxt", 48, Theme.Accent, 210, 0, 500, 65);
+        screen.playerNameTxt.minFontSize = 24;
+        screen.playerLevelTxt = ProfileScreensBuilder.Label(header, "playerLevelTxt", 36, Theme.Sand, 210, 65, 400, 50);
+        screen.allianceNameTxt = ProfileScreensBuilder.Label(header, "allianceNameTxt", 32, Theme.Sand, 210, 115, 500, 45);
+        screen.allianceNameTxt.minFontSize = 18;
+        screen.stateIdTxt = ProfileScreensBuilder.Label(header, "stateIdTxt", 32, Theme.Sand, 210, 160, 500, 45);
+        screen.trophiesVal = ProfileScreensBuilder.Label(header, "trophiesVal", 38, Theme.Accent, 0, 220, 380, 60);
+        var power = Ui.Node(header, "Power");
+        power.rectTransform.PlaceTopLeft(400, 220, 520, 60);
+        screen.powerVal = ProfileScreensBuilder.Label(power, "powerVal", 38, Theme.Accent, 0, 0, 520, 60);
+        screen.powerVal.minFontSize = 20;
+        screen.rankBadgeImg = Ui.Image(header, "rankBadgeImg", Color.clear);
+        screen.rankBadgeImg.rectTransform.PlaceTopLeft(730, 10, 100, 100);
+        screen.rankBadgeImg.gameObject.AddComponent<Button>().onClick.AddListener(screen.RankBadgeInfoBtnDelegate);
+        screen.stateLogoImg = Ui.Image(header, "stateLogoImg", Color.clear);
+        screen.stateLogoImg.rectTransform.PlaceTopLeft(850, 10, 100, 100);
+        screen.stateLogoImg.raycastTarget = false;
+
+        var tabs = Ui.Node(card, "Tabs");
+        tabs.rectTransform.TopStrip(340, TabHeight, 20);
+        var group = tabs.AddComponent<ToggleGroup>();
+        var assets = Ui.Node(card, "AssetsPanel");
+        assets.rectTransform.Stretch(20, 460, 20, 20);
+        screen.assetsPanel = military.AssetsPanelBuilder.Build(assets, coverable: true);
+        var stats = Ui.Node(card, "StatsPanel");
+        stats.rectTransform.Stretch(20, 460, 20, 20);
+        screen.assetsToggle = Tab(tabs, group, "AssetsTab", "assets_tab_txt", 0, 2, assets, _ => { });
+        screen.statsToggle = Tab(tabs, group, "StatsTab", "stats_tab_txt", 1, 2, stats, _ => { });
+        var layout = Ui.Node(stats, "Layout");
+        layout.rectTransform.Stretch();
+        screen.statsPanel = ProfileScreensBuilder.BuildStats(layout);
+        var cover = GameSceneBuilder.Label(stats, "opponent_stats_hidden_txt", "opponent_stats_hidden_txt", 38, TextAnchor.MiddleCenter, Theme.Sand);
+        cover.rectTransform.TopStrip(40, 200, 20);
+        cover.gameObject.SetActive(false);
+        screen.statsPanel.layoutPanel = layout;
+        screen.statsPanel.antiscoutLayoutObj = cover.gameObject;
+        stats.SetActive(false);
+        screen.assetsToggle.SetIsOnWithoutNotify(true);
+        return screen;
+    }
+
+    // ---------------------------------------------------------------- context menu
+
+    public static ProfileContextPopup BuildContextMenu(GameObject popups, OpponentProfileScreenManager profileScreen)
+    {
+        var (go, box) = PopupFrame.Build(popups, nameof(ProfileContextPopup), 460);
+        var popup = go.AddComponent<ProfileContextPopup>();
+        popup.opponentProfileScr = profileScreen;
+        popup.titleTxt = GameSceneBuilder.Label(box, "titleTxt", "", 48, TextAnchor.MiddleCenter, Theme.Accent);
+        popup.titleTxt.rectTransform.PlaceTopLeft(40, 40, 820, 90);
+        popup.titleTxt.minFontSize = 24;
+        popup.viewProfileBtn = GameSceneBuilder.LabelButton(box, "ViewProfileBtn", "view_profile_btn_txt", Theme.Action);
+        popup.viewProfileBtn.rectTransform.PlaceTopLeft(150, 160, 600, 120);
+        popup.viewProfileBtn.onClick.AddListener(popup.ViewProfileBtnDelegate);
+        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.Danger);
+        close.rectTransform.PlaceTopLeft(250, 310, 400, 110);
+        close.onClick.AddListener(popup.CloseDelegate);
+        return popup;
+    }
+}
