@@ -50,6 +50,7 @@ public static class FightScreensBuilder
         list.unitSelectionScr = selection;
         list.battleScr = battle;
         list.battleResultScr = result;
+        result.trophiesRankInfoPopup = trophies;
         result.hospitalScrMgr = list.hospitalScr;
     }
 
@@ -540,21 +541,57 @@ public static class FightScreensBuilder
         screen.bonusPanelObj = bonus.gameObject;
         screen.pvpBonusPercTxt = Label(bonus.gameObject, "pvpBonusPercTxt", 34, Theme.Accent, 20, 10, 840, 60, TextAnchor.MiddleCenter);
         screen.bonusValTxt = Label(bonus.gameObject, "bonusValTxt", 36, Theme.Sand, 20, 76, 840, 60, TextAnchor.MiddleCenter);
-        Label(card, "your_side_txt", 34, Theme.Accent, 40, 700, 440, 56);
-        screen.playerPowerTxt = Label(card, "playerPowerTxt", 34, Theme.Sand, 40, 760, 440, 56);
-        screen.playerPowerLostTxt = Label(card, "playerPowerLostTxt", 30, Theme.Sand, 40, 820, 440, 56);
-        Label(card, "opponent_side_txt", 34, Theme.Accent, 520, 700, 440, 56, TextAnchor.MiddleRight);
-        screen.opponentPowerTxt = Label(card, "opponentPowerTxt", 34, Theme.Sand, 520, 760, 440, 56, TextAnchor.MiddleRight);
-        screen.opponentPowerLostTxt = Label(card, "opponentPowerLostTxt", 30, Theme.Sand, 520, 820, 440, 56, TextAnchor.MiddleRight);
-        screen.playerUnitLossesVal = Label(card, "playerUnitLossesVal", 28, Theme.Sand, 40, 876, 440, 38);
-        screen.playerUnitInjuredVal = Label(card, "playerUnitInjuredVal", 28, Theme.Sand, 40, 914, 440, 38);
-        screen.playerUnitSurvivedVal = Label(card, "playerUnitSurvivedVal", 28, Theme.Sand, 40, 952, 440, 38);
+        // Both sides: avatar, name, level and alliance, the band badge (its info button), power and losses.
+        Image Picture(string name, float x, float y, float size)
+        {
+            var img = Ui.Image(card, name, Theme.PanelLight);
+            img.cornerRadius = 16;
+            img.rectTransform.PlaceTopLeft(x, y, size, size);
+            img.raycastTarget = false;
+            return img;
+        }
+        Image Badge(string name, float x, Action onClick)
+        {
+            var b = GameSceneBuilder.LabelButton(card, name, "", Color.clear, 20);
+            b.rectTransform.PlaceTopLeft(x, 778, 70, 70);
+            b.onClick.AddListener(onClick);
+            var img = Ui.Image(b.gameObject, "BadgeImg", Color.clear);
+            img.rectTransform.Stretch(0, 0, 0, 0);
+            img.raycastTarget = false;
+            return img;
+        }
+        screen.playerImg = Picture("playerImg", 40, 680, 90);
+        screen.playerNameTxt = Label(card, "playerNameTxt", 34, Theme.Accent, 140, 680, 340, 46);
+        screen.playerLevelTxt = Label(card, "playerLevelTxt", 26, Theme.Sand, 140, 728, 120, 40);
+        screen.playerAllianceNameTxt = Label(card, "playerAllianceNameTxt", 26, Theme.Sand, 260, 728, 220, 40);
+        screen.playerBadge = Badge("PlayerBadgeBtn", 40, screen.PlayerRankBadgeInfoBtnDelegate);
+        screen.opponentImg = Picture("opponentImg", 870, 680, 90);
+        screen.opponentNameTxt = Label(card, "opponentNameTxt", 34, Theme.Accent, 520, 680, 340, 46, TextAnchor.MiddleRight);
+        screen.opponentAllianceNameTxt = Label(card, "opponentAllianceNameTxt", 26, Theme.Sand, 520, 728, 220, 40, TextAnchor.MiddleRight);
+        screen.opponentLevelTxt = Label(card, "opponentLevelTxt", 26, Theme.Sand, 740, 728, 120, 40, TextAnchor.MiddleRight);
+        screen.opponentBadge = Badge("OpponentBadgeBtn", 890, screen.OpponentRankBadgeInfoBtnDelegate);
+        foreach (var t in new[] { screen.playerNameTxt, screen.opponentNameTxt, screen.playerAllianceNameTxt, screen.opponentAllianceNameTxt })
+            t.minFontSize = 18;
+        screen.playerPowerTxt = Label(card, "playerPowerTxt", 32, Theme.Sand, 120, 776, 360, 40);
+        screen.playerPowerLostTxt = Label(card, "playerPowerLostTxt", 28, Theme.Sand, 120, 818, 360, 40);
+        screen.opponentPowerTxt = Label(card, "opponentPowerTxt", 32, Theme.Sand, 520, 776, 360, 40, TextAnchor.MiddleRight);
+        screen.opponentPowerLostTxt = Label(card, "opponentPowerLostTxt", 28, Theme.Sand, 520, 818, 360, 40, TextAnchor.MiddleRight);
+        screen.playerUnitLossesVal = Label(card, "playerUnitLossesVal", 28, Theme.Sand, 40, 866, 440, 36);
+        screen.playerUnitInjuredVal = Label(card, "playerUnitInjuredVal", 28, Theme.Sand, 40, 902, 440, 36);
+        screen.playerUnitSurvivedVal = Label(card, "playerUnitSurvivedVal", 28, Theme.Sand, 40, 938, 440, 36);
+        screen.opponentUnitLossesVal = Label(card, "opponentUnitLossesVal", 28, Theme.Sand, 520, 866, 440, 36, TextAnchor.MiddleRight);
+        screen.opponentUnitInjuredVal = Label(card, "opponentUnitInjuredVal", 28, Theme.Sand, 520, 902, 440, 36, TextAnchor.MiddleRight);
+        screen.opponentUnitSurvivedVal = Label(card, "opponentUnitSurvivedVal", 28, Theme.Sand, 520, 938, 440, 36, TextAnchor.MiddleRight);
+        screen.playerMissileDefenseLossesTxt = Label(card, "playerMissileDefenseLossesTxt", 28, Theme.Sand, 40, 976, 300, 38);
+        screen.playerMissileDefenseLossesVal = Label(card, "playerMissileDefenseLossesVal", 28, Theme.Accent, 340, 976, 140, 38);
+        screen.opponentMissileDefenseLossesVal = Label(card, "opponentMissileDefenseLossesVal", 28, Theme.Accent, 520, 976, 140, 38);
+        screen.opponentMissileDefenseLossesTxt = Label(card, "opponentMissileDefenseLossesTxt", 28, Theme.Sand, 660, 976, 300, 38, TextAnchor.MiddleRight);
         var heal = Ui.Image(card, "HealingPanel", Theme.PanelLight);
         heal.cornerRadius = 20;
         heal.raycastTarget = false;
-        heal.rectTransform.PlaceTopLeft(500, 876, 460, 140);
-        Label(heal.gameObject, "result_heal_offer_txt", 28, Theme.Sand, 16, 4, 428, 56, TextAnchor.MiddleCenter).minFontSize = 18;
-        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 100, 62, 260, 70, screen.HealDelegate, 36);
+        heal.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(920, 90));
+        Label(heal.gameObject, "result_heal_offer_txt", 28, Theme.Sand, 20, 0, 580, 90).minFontSize = 18;
+        Button(heal.gameObject, "HealBtn", "heal_btn_txt", Theme.Action, 630, 10, 270, 70, screen.HealDelegate, 36);
         heal.gameObject.SetActive(false);
         screen.healingPanel = heal.gameObject;
         var more = GameSceneBuilder.LabelButton(card, "MoreInfoBtn", "more_info_btn_txt", Theme.PanelLight, 34);
@@ -572,9 +609,11 @@ public static class FightScreensBuilder
     private static void BuildResultUnits(GameObject card, BattleResultScreenManager screen)
     {
         var stats = Ui.Image(card, "StatsPanel", Theme.Panel);
-        stats.rectTransform.PlaceTopLeft(20, 100, 960, 760);
+        stats.rectTransform.PlaceTopLeft(20, 100, 960, 920);
         screen.statsObj = stats.gameObject;
-        var rows = Ui.VerticalScroll(stats.gameObject, "StatsList", 8).content!.gameObject;
+        var statsScroll = Ui.VerticalScroll(stats.gameObject, "StatsList", 8);
+        screen.scrollRect = statsScroll;
+        var rows = statsScroll.content!.gameObject;
         var panelGo = Ui.Node(rows, "BattleResultUnitsPanel");
         var layout = panelGo.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 8;
@@ -622,7 +661,175 @@ public static class FightScreensBuilder
             return row;
         };
         panelGo.SetActive(false);
+        BuildResultDetails(rows, screen);
+        panelGo.SetAsLastSibling();
         stats.gameObject.SetActive(false);
+    }
+
+    private static GameObject DetailNode(GameObject parent, string name)
+    {
+        var go = Ui.Node(parent, name);
+        go.AddComponent<VerticalLayoutGroup>().spacing = 6;
+        return go;
+    }
+
+    private static Text DetailLine(GameObject parent, string name, string id, int size, Color color, float height)
+    {
+        var t = GameSceneBuilder.Label(parent, name, id, size, TextAnchor.MiddleLeft, color);
+        t.gameObject.AddComponent<LayoutElement>().preferredHeight = height;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    private static Text LockNote(GameObject parent, string name)
+    {
+        var t = DetailLine(parent, name, "", 28, Theme.Sand, 48);
+        t.gameObject.SetActive(false);
+        return t;
+    }
+
+    private static GameObject ThumbGrid(GameObject parent, string name)
+    {
+        var grid = Ui.Node(parent, name);
+        var cells = grid.AddComponent<GridLayoutGroup>();
+        cells.cellSize = new Vector2(150, 150);
+        cells.gridSpacing = new Vector2(8, 8);
+        return grid;
+    }
+
+    private static GameObject Thumb(GameObject grid, string pictureName, bool rank)
+    {
+        var bg = Ui.Image(grid, "Thumb", Theme.PanelLight);
+        bg.cornerRadius = 14;
+        bg.raycastTarget = false;
+        var pic = Ui.Image(bg.gameObject, pictureName, Color.clear);
+        pic.rectTransform.PlaceTopLeft(15, 8, 120, rank ? 100 : 134);
+        pic.raycastTarget = false;
+        if (rank)
+            Label(bg.gameObject, "captain_rank", 24, Theme.Sand, 0, 108, 150, 40, TextAnchor.MiddleCenter).raycastTarget = false;
+        return bg.gameObject;
+    }
+
+    /// <summary>The missiles and defenses, captains, mercenaries and bonuses details of the result screen.</summary>
+    private static void BuildResultDetails(GameObject rows, BattleResultScreenManager screen)
+    {
+        // Missiles and defenses: the attacker's missiles, the defender's defenses.
+        var mdGo = DetailNode(rows, "BattleResultMissilesDefensesPanel");
+        var md = mdGo.AddComponent<BattleResultMissilesDefensesPanel>();
+        screen.missilesDefefsesPanalObj = md;
+        var attackerHeader = DetailNode(mdGo, "AttackerHeaderPanel");
+        md.attackerHeaderPanel = attackerHeader;
+        DetailLine(attackerHeader, "missiles_losses_txt", "missiles_losses_txt", 34, Theme.Accent, 56);
+        md.missileLockInfoTxt = LockNote(attackerHeader, "MissileLockInfoTxt");
+        var missileHeader = DetailLine(attackerHeader, "result_missiles_columns_txt", "result_missiles_columns_txt", 26, Theme.Sand, 44);
+        missileHeader.alignment = TextAnchor.MiddleRight;
+        md.missileHeaderObj = missileHeader.gameObject;
+        md.noMissilesTxtObj = DetailLine(attackerHeader, "no_missiles_in_battle_txt", "no_missiles_in_battle_txt", 28, Theme.Sand, 48).gameObject;
+        md.missilesGrid = DetailNode(mdGo, "MissilesGrid");
+        md.attackerGridPanel = md.missilesGrid;
+        var defenderHeader = DetailNode(mdGo, "DefenderHeaderPanel");
+        DetailLine(defenderHeader, "defense_damages_txt", "defense_damages_txt", 34, Theme.Accent, 56);
+        md.defenseLockInfoTxt = LockNote(defenderHeader, "DefenseLockInfoTxt");
+        var defenseHeader = DetailLine(defenderHeader, "result_defenses_columns_txt", "result_defenses_columns_txt", 26, Theme.Sand, 44);
+        defenseHeader.alignment = TextAnchor.MiddleRight;
+        md.defenseHeaderObj = defenseHeader.gameObject;
+        md.noDefenseTxtObj = DetailLine(defenderHeader, "no_defenses_in_battle_txt", "no_defenses_in_battle_txt", 28, Theme.Sand, 48).gameObject;
+        md.defensesGrid = DetailNode(mdGo, "DefensesGrid");
+        md.missileRowTemplate = parent =>
+        {
+            var bg = Ui.Image(parent, "BattleResultMissileInfoPanel", Theme.PanelLight);
+            bg.cornerRadius = 14;
+            bg.raycastTarget = false;
+            bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+            var row = bg.gameObject.AddComponent<BattleResultMissileInfoPanel>();
+            row.unitImg = Ui.Image(bg.gameObject, "unitImg", Color.clear);
+            row.unitImg.rectTransform.PlaceTopLeft(10, 6, 110, 88);
+            row.unitImg.raycastTarget = false;
+            row.levelValTxt = Label(bg.gameObject, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
+            row.totalValTxt = Label(bg.gameObject, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.destroyedValTxt = Label(bg.gameObject, "destroyedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.usedValTxt = Label(bg.gameObject, "usedValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
+            return row;
+        };
+        md.defenseRowTemplate = parent =>
+        {
+            var bg = Ui.Image(parent, "BattleResultDefenseInfoPanel", Theme.PanelLight);
+            bg.cornerRadius = 14;
+            bg.raycastTarget = false;
+            bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+            var row = bg.gameObject.AddComponent<BattleResultDefenseInfoPanel>();
+            row.defenseImg = Ui.Image(bg.gameObject, "defenseImg", Color.clear);
+            row.defenseImg.rectTransform.PlaceTopLeft(10, 6, 100, 88);
+            row.defenseImg.raycastTarget = false;
+            row.levelValTxt = Label(bg.gameObject, "levelValTxt", 26, Theme.Sand, 116, 0, 170, 50);
+            row.qtyValTxt = Label(bg.gameObject, "qtyValTxt", 26, Theme.Sand, 116, 50, 170, 50);
+            row.initialHealthPercValTxt = Label(bg.gameObject, "initialHealthPercValTxt", 28, Theme.Accent, 300, 0, 200, 100, TextAnchor.MiddleCenter);
+            row.damagePercValTxt = Label(bg.gameObject, "damagePercValTxt", 28, Theme.Danger, 510, 0, 200, 100, TextAnchor.MiddleCenter);
+            row.RemainingHealthPercValTxt = Label(bg.gameObject, "RemainingHealthPercValTxt", 28, Theme.Sand, 720, 0, 200, 100, TextAnchor.MiddleCenter);
+            return row;
+        };
+        mdGo.SetActive(false);
+
+        // Captains.
+        var capGo = DetailNode(rows, "BattleResultCaptainsPanel");
+        var cap = capGo.AddComponent<BattleResultCaptainsPanel>();
+        screen.captainsPanalObj = cap;
+        DetailLine(capGo, "result_captains_title", "result_captains_title", 34, Theme.Accent, 56);
+        DetailLine(capGo, "your_side_txt", "your_side_txt", 28, Theme.Sand, 44);
+        cap.playerCaptainsGrid = ThumbGrid(capGo, "PlayerCaptainsGrid");
+        DetailLine(capGo, "opponent_side_txt", "opponent_side_txt", 28, Theme.Sand, 44);
+        cap.captainsLockInfoTxt = LockNote(capGo, "CaptainsLockInfoTxt");
+        cap.opponentCaptainsGrid = ThumbGrid(capGo, "OpponentCaptainsGrid");
+        cap.captainTemplate = grid => Thumb(grid, "captain_icon", true);
+        capGo.SetActive(false);
+
+        // Mercenaries.
+        var mercGo = DetailNode(rows, "BattleResultMercenariesPanel");
+        var merc = mercGo.AddComponent<BattleResultMercenariesPanel>();
+        screen.mercenariesPanalObj = merc;
+        DetailLine(mercGo, "result_mercenaries_title", "result_mercenaries_title", 34, Theme.Accent, 56);
+        DetailLine(mercGo, "your_side_txt", "your_side_txt", 28, Theme.Sand, 44);
+        merc.noPlayerMercTxtObj = DetailLine(mercGo, "no_mercenaries_hired_txt", "no_mercenaries_hired_txt", 28, Theme.Sand, 48).gameObject;
+        merc.playerMercGrid = ThumbGrid(mercGo, "PlayerMercGrid");
+        DetailLine(mercGo, "opponent_side_txt", "opponent_side_txt", 28, Theme.Sand, 44);
+        merc.mercLockInfoTxt = LockNote(mercGo, "MercLockInfoTxt");
+        merc.noOpponentMercTxtObj = DetailLine(mercGo, "no_mercenaries_hired_txt", "no_mercenaries_hired_txt", 28, Theme.Sand, 48).gameObject;
+        merc.opponentMercGrid = ThumbGrid(mercGo, "OpponentMercGrid");
+        merc.mercTemplate = grid => Thumb(grid, "merc_img", false);
+        mercGo.SetActive(false);
+
+        // Bonuses: two columns, the player's and the opponent's.
+        var bonGo = DetailNode(rows, "BattleResultBonusesPanel");
+        var bon = bonGo.AddComponent<BattleResultBonusesPanel>();
+        screen.bonusesPanalObj = bon;
+        DetailLine(bonGo, "result_bonuses_title", "result_bonuses_title", 34, Theme.Accent, 56);
+        Text Pair(string name, out Text opponent)
+        {
+            var line = Ui.Node(bonGo, name);
+            line.AddComponent<LayoutElement>().preferredHeight = 46;
+            var mine = Label(line, "player" + name, 26, Theme.Sand, 0, 0, 460, 46);
+            mine.minFontSize = 16;
+            opponent = Label(line, "opponent" + name, 26, Theme.Sand, 480, 0, 460, 46, TextAnchor.MiddleRight);
+            opponent.minFontSize = 16;
+            return mine;
+        }
+        // Column heads, then each lock note on the opponent's (right-hand) column.
+        var heads = Ui.Node(bonGo, "SideHeads");
+        heads.AddComponent<LayoutElement>().preferredHeight = 46;
+        Label(heads, "your_side_txt", 28, Theme.Sand, 0, 0, 460, 46);
+        Label(heads, "opponent_side_txt", 28, Theme.Sand, 480, 0, 460, 46, TextAnchor.MiddleRight);
+        bon.playerBonusesLockTxt = LockNote(bonGo, "PlayerBonusesLockTxt");
+        bon.playerBonusesLockTxt.alignment = TextAnchor.MiddleRight;
+        bon.playerAttackBonusValTxt = Pair("AttackBonusValTxt", out bon.opponentAttackBonusValTxt);
+        bon.playerDefenseBonusValTxt = Pair("DefenseBonusValTxt", out bon.opponentDefenseBonusValTxt);
+        bon.playerHealthBonusValTxt = Pair("HealthBonusValTxt", out bon.opponentHealthBonusValTxt);
+        bon.militaryDrillBonusesLockTxt = LockNote(bonGo, "MilitaryDrillBonusesLockTxt");
+        bon.militaryDrillBonusesLockTxt.alignment = TextAnchor.MiddleRight;
+        bon.playerArmyBonusValTxt = Pair("ArmyBonusValTxt", out bon.opponentArmyBonusValTxt);
+        bon.playerNavyBonusValTxt = Pair("NavyBonusValTxt", out bon.opponentNavyBonusValTxt);
+        bon.playerAirforceBonusValTxt = Pair("AirforceBonusValTxt", out bon.opponentAirforceBonusValTxt);
+        bon.playerDefensesBonusValTxt = Pair("DefensesBonusValTxt", out bon.opponentDefensesBonusValTxt);
+        bonGo.SetActive(false);
     }
 
     // ---------------------------------------------------------------- trophy bands

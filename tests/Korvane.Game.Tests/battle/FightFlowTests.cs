@@ -24,7 +24,7 @@ public class FightFlowTests
 
     private static MenuManager Menu => BaseUI.m_menuManager!;
 
-    private static void Answer(GameHost game)
+    internal static void Answer(GameHost game)
     {
         // A full-ammo or full-supply question before an outpost attack: go on.
         if (Menu.CurrentPopup is InfoPopup info && info.yesNoPanel?.activeSelf == true)

@@ -24,7 +24,7 @@ public class ScoutingTests
         Assert.True(game.Host.RunUntilReal(() => InGame(game)), "the game scene was not reached again");
     }
 
-    private static void SetIntelligence(GameHost game, int level, bool antiScoutOnMe = false)
+    internal static void SetIntelligence(GameHost game, int level, bool antiScoutOnMe = false)
     {
         string me = MyProfile.Instance.PlayerId!;
         game.Server.Inspect(s =>

@@ -151,51 +151,8 @@ public sealed class BattleLogPanel : BasePanel
     /// as cash lost, without XP or bonus.</summary>
     public void ShowReport()
     {
-        if (m_info is not { } info || m_battleGroundScrMgr?.battleResultScrMgr is not { } result)
-            return;
-        bool attack = info.BattleLogType == eBattleLogType.Attacker;
-        if (attack)
-        {
-            BattleUi.Set(result.rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(info.CashLooted + info.CashReward, 2)));
-            BattleUi.Set(result.xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", info.XPGained.ToString(CultureInfo.InvariantCulture)));
-            bool bonus = info.CashBonus > 0 || info.XPBonus > 0;
-            result.bonusPanelObj?.SetActive(bonus);
-            if (bonus)
-            {
-                BattleUi.Set(result.pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", info.Phase.ToString(CultureInfo.InvariantCulture)));
-                BattleUi.Set(result.bonusValTxt, "#CASH " + Utility.FormatNumber(info.CashBonus, 2) + " #XP " + info.XPBonus.ToString(CultureInfo.InvariantCulture));
-            }
-        }
-        else
-        {
-            BattleUi.Set(result.rewardTxt, BattleUi.Icon("custom_cash_lost_txt", "#CASH", Utility.FormatNumber(info.CashLooted, 2)));
-            BattleUi.Set(result.xpReawrdTxt, "");
-            result.bonusPanelObj?.SetActive(false);
-        }
-        var other = info.OpponentProfileObj;
-        BattleUi.Set(result.battleLogStatusTxt, BattleUi.Fmt(attack ? "battle_log_attack_txt" : "battle_log_defence_txt")
-            + " · " + BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt")
-            + " · " + Korvane.Engine.Text.RichText.Escape(other.PlayerName ?? ""));
-        BattleUi.Set(result.battleResultStatusTxt, "");
-        string trophies = info.Trophies.ToString(CultureInfo.InvariantCulture);
-        BattleUi.Set(result.trophiesTxt, info.Trophies < 1 ? "#TROPHY " + trophies : "#TROPHY +" + trophies);
-        BattleUi.Set(result.playerPowerTxt, "#POWER " + Utility.FormatNumber(info.MyProfileObj.Power, 2));
-        BattleUi.Set(result.playerPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
-        if (other.IsBot)
-        {
-            BattleUi.Set(result.opponentPowerTxt, "");
-            BattleUi.Set(result.opponentPowerLostTxt, "");
-        }
-        else
-        {
-            BattleUi.Set(result.opponentPowerTxt, "#POWER " + Utility.FormatNumber(other.Power, 2));
-            BattleUi.Set(result.opponentPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.OpponentPowerLost, 2)));
-        }
-        result.m_battleLogType = info.BattleLogType;
-        result.m_playerProfile = info.MyProfileObj;
-        result.m_opponentProfile = other;
-        result.ShowLosses(info.MyProfileObj);
-        m_menuManager?.ShowScreen(result, false);
+        if (m_info is { } info && m_battleGroundScrMgr?.battleResultScrMgr is { } result)
+            result.ShowReport(info);
     }
 
     /// <summary>The strike order: the attacker is fetched again; one who has since joined the player's alliance is

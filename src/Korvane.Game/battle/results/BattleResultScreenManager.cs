@@ -1,6 +1,8 @@
 using System.Globalization;
 using Korvane.Engine.Scene;
+using Korvane.Engine.Text;
 using Korvane.Engine.UI;
+using Korvane.Game.military;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
@@ -33,6 +35,29 @@ public sealed class BattleResultScreenManager : BaseScreen
     public GameObject? moreInfoObj;
     public GameObject? statsObj;
     public BattleResultUnitsPanel? unitsPanel;
+    public BattleResultMissilesDefensesPanel? missilesDefefsesPanalObj;
+    public BattleResultCaptainsPanel? captainsPanalObj;
+    public BattleResultMercenariesPanel? mercenariesPanalObj;
+    public BattleResultBonusesPanel? bonusesPanalObj;
+    public Image? playerImg;
+    public Image? opponentImg;
+    public Image? playerBadge;
+    public Image? opponentBadge;
+    public Text? playerLevelTxt;
+    public Text? opponentLevelTxt;
+    public Text? playerNameTxt;
+    public Text? opponentNameTxt;
+    public Text? playerAllianceNameTxt;
+    public Text? opponentAllianceNameTxt;
+    public Text? opponentUnitLossesVal;
+    public Text? opponentUnitInjuredVal;
+    public Text? opponentUnitSurvivedVal;
+    public Text? playerMissileDefenseLossesTxt;
+    public Text? playerMissileDefenseLossesVal;
+    public Text? opponentMissileDefenseLossesTxt;
+    public Text? opponentMissileDefenseLossesVal;
+    public TrophiesRankInfoPopup? trophiesRankInfoPopup;
+    public ScrollRect? scrollRect;
 
     public eBattleLogType m_battleLogType;
     public Profile? m_playerProfile;
@@ -80,10 +105,7 @@ public sealed class BattleResultScreenManager : BaseScreen
         m_battleLogType = eBattleLogType.Attacker;
         m_playerProfile = me;
         m_opponentProfile = opponent;
-        ShowLosses(me);
-        moreInfoObj?.SetActive(true);
-        statsObj?.SetActive(false);
-        unitsPanel?.gameObject.SetActive(false);
+        FillSides();
         m_menuManager?.ShowScreen(this, false);
         // The outcome is the settlement's flag, never a comparison of shown texts.
         SoundController.Instance?.PlayClip(r.Won ? eSoundType.PvPVictory : eSoundType.PvPDefeat);
@@ -100,23 +122,151 @@ public sealed class BattleResultScreenManager : BaseScreen
             ground.LoadBattleLog = true;
     }
 
-    /// <summary>The player's side: units lost, injured and surviving; the heal offer while a live attack left
-    /// injured units.</summary>
-    internal void ShowLosses(Profile player)
+    /// <summary>
+    /// The report of a past battle, opened from a battle-log row once the entry's full report is loaded into it:
+    /// the entry's outcome, rewards and both sides as they were. The continue button leads back to the
+    /// battleground, and the entry's rosters keep their quantities so the report can be opened again.
+    /// </summary>
+    public void ShowReport(BattleLogInfo info)
     {
-        var units = player.UnitMgrObj;
-        long taken = units?.GetTotalSelectedUnits() ?? 0, injured = units?.GetTotalCurrentInjuredUnits() ?? 0, killed = units?.GetTotalKilledUnits() ?? 0;
-        BattleUi.Set(playerUnitLossesVal, BattleUi.Fmt("result_units_lost_txt", killed));
-        BattleUi.Set(playerUnitInjuredVal, BattleUi.Fmt("result_units_injured_txt", injured));
-        BattleUi.Set(playerUnitSurvivedVal, BattleUi.Fmt("result_units_survived_txt", taken - injured - killed));
-        healingPanel?.SetActive(player.ProfileObjectType == eProfileObjectType.PlayerProfile && injured >= 1);
+        bool attacker = info.BattleLogType == eBattleLogType.Attacker;
+        BattleUi.Set(battleResultStatusTxt, "");
+        BattleUi.Set(battleLogStatusTxt, BattleUi.Txt(attacker ? "battle_log_attack_txt" : "battle_log_defence_txt") + " · "
+            + BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt")
+            + " · " + RichText.Escape(info.OpponentProfileObj.PlayerName ?? ""));
+        string change = info.Trophies.ToString(CultureInfo.InvariantCulture);
+        BattleUi.Set(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
+        if (attacker)
+        {
+            BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(info.CashReward + info.CashLooted, 2)));
+            BattleUi.Set(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", info.XPGained.ToString(CultureInfo.InvariantCulture)));
+        }
+        else
+        {
+            BattleUi.Set(rewardTxt, BattleUi.Icon("custom_cash_lost_txt", "#CASH", Utility.FormatNumber(info.CashLooted, 2)));
+            BattleUi.Set(xpReawrdTxt, "");
+        }
+        bool bonus = attacker && (info.CashBonus > 0 || info.XPBonus > 0);
+        bonusPanelObj?.SetActive(bonus);
+        if (bonus)
+        {
+            BattleUi.Set(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", info.Phase.ToString(CultureInfo.InvariantCulture)));
+            BattleUi.Set(bonusValTxt, "#CASH " + Utility.FormatNumber(info.CashBonus, 2) + " #XP " + info.XPBonus.ToString(CultureInfo.InvariantCulture));
+        }
+        BattleUi.Set(playerPowerTxt, "#POWER " + Utility.FormatNumber(info.MyProfileObj.Power, 2));
+        BattleUi.Set(playerPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
+        BattleUi.Set(opponentPowerTxt, info.OpponentProfileObj.IsBot ? "" : "#POWER " + Utility.FormatNumber(info.OpponentProfileObj.Power, 2));
+        BattleUi.Set(opponentPowerLostTxt, info.OpponentProfileObj.IsBot ? "" : BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.OpponentPowerLost, 2)));
+        m_battleLogType = info.BattleLogType;
+        m_playerProfile = info.MyProfileObj;
+        m_opponentProfile = info.OpponentProfileObj;
+        FillSides();
+        m_menuManager?.ShowScreen(this, true);
     }
 
-    /// <summary>The more-info button: the detail of both sides' units in place of the summary.</summary>
+    /// <summary>Both sides from the two profiles: pictures, levels, names, unit losses, the missile and defense
+    /// lines and the heal offer; the detail panels start hidden behind the more-info button.</summary>
+    private void FillSides()
+    {
+        if (m_playerProfile is not { } player || m_opponentProfile is not { } opponent)
+            return;
+        BattleUi.Picture(playerImg, "images/avatars/", player.AvatarImageName);
+        BattleUi.Picture(playerBadge, "images/rank_badges/", player.TrophyRankBadgeImg);
+        BattleUi.Picture(opponentImg, "images/avatars/", opponent.AvatarImageName);
+        opponentBadge?.gameObject.SetActive(!opponent.IsBot);
+        if (!opponent.IsBot)
+            BattleUi.Picture(opponentBadge, "images/rank_badges/", opponent.TrophyRankBadgeImg);
+        BattleUi.Set(playerLevelTxt, BattleUi.Fmt("custom_level_number", player.PlayerLevel));
+        BattleUi.Set(opponentLevelTxt, BattleUi.Fmt("custom_level_number", opponent.PlayerLevel));
+        BattleUi.Set(playerNameTxt, RichText.Escape((player.PlayerName ?? "") + (player.AllianceCode ?? "")));
+        BattleUi.Set(opponentNameTxt, RichText.Escape((opponent.PlayerName ?? "") + (opponent.AllianceCode ?? "")));
+        BattleUi.Set(playerAllianceNameTxt, RichText.Escape(player.AllianceName ?? ""));
+        BattleUi.Set(opponentAllianceNameTxt, RichText.Escape(opponent.AllianceName ?? ""));
+        long injured = Losses(player, playerUnitLossesVal, playerUnitInjuredVal, playerUnitSurvivedVal);
+        healingPanel?.SetActive(player.ProfileObjectType == eProfileObjectType.PlayerProfile && injured >= 1);
+        Losses(opponent, opponentUnitLossesVal, opponentUnitInjuredVal, opponentUnitSurvivedVal);
+        bool attacker = m_battleLogType == eBattleLogType.Attacker;
+        var missileSide = attacker ? player : opponent;
+        var defenseSide = attacker ? opponent : player;
+        string missiles = MissileLosses(missileSide).ToString(CultureInfo.InvariantCulture);
+        string damage = DefenseDamagePercent(defenseSide);
+        BattleUi.Set(playerMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "missiles_losses_txt" : "defense_damages_txt"));
+        BattleUi.Set(opponentMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "defense_damages_txt" : "missiles_losses_txt"));
+        BattleUi.Set(playerMissileDefenseLossesVal, attacker ? missiles : damage);
+        BattleUi.Set(opponentMissileDefenseLossesVal, attacker ? damage : missiles);
+        moreInfoObj?.SetActive(true);
+        statsObj?.SetActive(false);
+        // Every battle's details start from the top.
+        if (scrollRect != null)
+            scrollRect.verticalNormalizedPosition = 1;
+        foreach (var panel in Panels)
+            panel?.gameObject.SetActive(false);
+    }
+
+    private IEnumerable<BaseUI?> Panels => [missilesDefefsesPanalObj, captainsPanalObj, mercenariesPanalObj, bonusesPanalObj, unitsPanel];
+
+    /// <summary>One side's units lost, injured and surviving; returns the injured.</summary>
+    private static long Losses(Profile side, Text? lost, Text? injuredTxt, Text? survived)
+    {
+        var units = side.UnitMgrObj;
+        long taken = units?.GetTotalSelectedUnits() ?? 0, injured = units?.GetTotalCurrentInjuredUnits() ?? 0, killed = units?.GetTotalKilledUnits() ?? 0;
+        BattleUi.Set(lost, BattleUi.Fmt("result_units_lost_txt", killed));
+        BattleUi.Set(injuredTxt, BattleUi.Fmt("result_units_injured_txt", injured));
+        BattleUi.Set(survived, BattleUi.Fmt("result_units_survived_txt", taken - injured - killed));
+        return injured;
+    }
+
+    private static IEnumerable<UnitInfo> InBattle(Profile side, eUnitCommandType command) =>
+        (side.UnitMgrObj?.UnitList ?? []).Where(u => u.UnitCommandType == command && u.SelectedQty > 0);
+
+    /// <summary>Missiles the side lost: the killed count over its missile kinds in the battle.</summary>
+    public static long MissileLosses(Profile side) => InBattle(side, eUnitCommandType.Missiles).Sum(u => (long)u.KillQty);
+
+    /// <summary>The health the side's defenses lost as a share of their level's health; 0.0% without defenses.</summary>
+    public static string DefenseDamagePercent(Profile side)
+    {
+        float previous = 0, current = 0, health = 0;
+        foreach (var u in InBattle(side, eUnitCommandType.Defense))
+        {
+            previous += u.PreviousHealth;
+            current += u.CurrentHealth;
+            health += u.CurrentLevelObj.HealthStat;
+        }
+        return BattleResultDefenseInfoPanel.Percent(previous - current, health);
+    }
+
+    /// <summary>The more-info button: the five details of both sides in place of the summary.</summary>
     public void MoreInfoDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
         moreInfoObj?.SetActive(false);
+        bool attacker = m_battleLogType == eBattleLogType.Attacker;
+        if (missilesDefefsesPanalObj != null)
+        {
+            missilesDefefsesPanalObj.BattleLogType = m_battleLogType;
+            missilesDefefsesPanalObj.OpponentProfileObj = m_opponentProfile;
+            var missileSide = attacker ? m_playerProfile : m_opponentProfile;
+            var defenseSide = attacker ? m_opponentProfile : m_playerProfile;
+            missilesDefefsesPanalObj.MissilesList = missileSide == null ? [] : InBattle(missileSide, eUnitCommandType.Missiles).ToList();
+            missilesDefefsesPanalObj.DefensesList = defenseSide == null ? [] : InBattle(defenseSide, eUnitCommandType.Defense).ToList();
+        }
+        if (captainsPanalObj != null)
+        {
+            captainsPanalObj.PlayerCaptainList = m_playerProfile?.CaptainsMgrObj?.CaptainsList ?? [];
+            captainsPanalObj.OpponentCaptainList = m_opponentProfile?.CaptainsMgrObj?.CaptainsList ?? [];
+            captainsPanalObj.OpponentProfileObj = m_opponentProfile;
+        }
+        if (mercenariesPanalObj != null)
+        {
+            mercenariesPanalObj.PlayerMercList = m_playerProfile?.MercenariesMgrObj?.MercenariesList ?? [];
+            mercenariesPanalObj.OpponentMercList = m_opponentProfile?.MercenariesMgrObj?.MercenariesList ?? [];
+            mercenariesPanalObj.OpponentProfileObj = m_opponentProfile;
+        }
+        if (bonusesPanalObj != null)
+        {
+            bonusesPanalObj.PlayerProfileObj = m_playerProfile;
+            bonusesPanalObj.OpponentProfileObj = m_opponentProfile;
+        }
         if (unitsPanel != null)
         {
             unitsPanel.PlayerUnitList = m_playerProfile?.UnitMgrObj?.UnitList ?? [];
@@ -124,7 +274,23 @@ public sealed class BattleResultScreenManager : BaseScreen
             unitsPanel.OpponentProfileObj = m_opponentProfile;
         }
         statsObj?.SetActive(true);
-        unitsPanel?.gameObject.SetActive(true);
+        foreach (var panel in Panels)
+            panel?.gameObject.SetActive(true);
+    }
+
+    /// <summary>The band-info button of the player's side.</summary>
+    public void PlayerRankBadgeInfoBtnDelegate() => ShowBands(m_playerProfile);
+
+    /// <summary>The band-info button of the opponent's side.</summary>
+    public void OpponentRankBadgeInfoBtnDelegate() => ShowBands(m_opponentProfile);
+
+    private void ShowBands(Profile? profile)
+    {
+        SoundController.Instance?.PlayClip(eSoundType.Click);
+        if (trophiesRankInfoPopup == null || profile == null)
+            return;
+        trophiesRankInfoPopup.ProfileObj = profile;
+        m_menuManager?.ShowPopupInQueue(trophiesRankInfoPopup);
     }
 
     /// <summary>The heal offer: the hospital screen, without a way back to this report.</summary>
@@ -147,9 +313,13 @@ public sealed class BattleResultScreenManager : BaseScreen
     public void ContinueBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
-        m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
-        MyProfile.Instance.SelectedUnitList.Clear();
+        // A log report's rosters keep their quantities, so the report can be opened again.
+        if (m_playerProfile?.ProfileObjectType == eProfileObjectType.PlayerProfile)
+        {
+            MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
+            m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
+            MyProfile.Instance.SelectedUnitList.Clear();
+        }
         if (battleGroundScrMgr != null)
             m_menuManager?.ShowScreen(battleGroundScrMgr, false);
     }
