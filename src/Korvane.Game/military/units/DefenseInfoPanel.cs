@@ -113,48 +113,9 @@ public class DefenseInfoPanel : BasePanel
         int hq = MyProfile.Instance.PropertiesMgrObj?.Headquarter?.CurrentLevel ?? 0;
         Fill(quantityTxt, hq >= 1 ? Format("{0}/{1}", u.OwnedQty, DefenseDeployPopup.KindLimit(u)) : "");
         Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
-        if (PlayerLevelManager.Instance.CurrentPlayerLevel < u.UnlockLevel)
-        {
-            detailPanel?.SetActive(false);
-            lockPanel?.SetActive(true);
-            Fill(unlockTxt, Format(lang.GetTextById("custom_unlock_at_player_level"), u.UnlockLevel));
-            return;
-        }
-        detailPanel?.SetActive(true);
-        lockPanel?.SetActive(false);
-        maxedTxt?.SetActive(false);
-        if (u.IsMaxLevel)
-        {
-            upgradeLockBtn?.SetActive(false);
-            upgradeBtn?.SetActive(false);
-            upgradingPanel?.SetActive(false);
-            maxedTxt?.SetActive(true);
-            return;
-        }
-        if (UnitPopupBase.UpgradeGate(u, out _) != UnitPopupBase.eUpgradeGate.Open)
-        {
-            upgradeLockBtn?.SetActive(true);
-            upgradeBtn?.SetActive(false);
-            upgradingPanel?.SetActive(false);
-            return;
-        }
-        upgradeLockBtn?.SetActive(false);
-        long remaining = u.TimeRemainingToCompleteUpgrade;
-        if (remaining > 0)
-        {
-            upgradeBtn?.SetActive(false);
-            upgradingPanel?.SetActive(true);
-            if (upgradingBar != null)
-            {
-                upgradingBar.maxValue = u.NextLevelObj.UpgradeTime;
-                upgradingBar.SetValueWithoutNotify(u.NextLevelObj.UpgradeTime - remaining);
-            }
-            if (gameObject.activeInHierarchy && m_upgradeRoutine == null)
-                m_upgradeRoutine = StartRoutine(UpdateUpgradeBar());
-            return;
-        }
-        upgradeBtn?.SetActive(true);
-        upgradingPanel?.SetActive(false);
+        if (UnitCardState.Apply(u, detailPanel, lockPanel, unlockTxt, maxedTxt, upgradeLockBtn, upgradeBtn, upgradingPanel, upgradingBar)
+            && gameObject.activeInHierarchy && m_upgradeRoutine == null)
+            m_upgradeRoutine = StartRoutine(UpdateUpgradeBar());
     }
 
     private IEnumerator UpdateUpgradeBar()

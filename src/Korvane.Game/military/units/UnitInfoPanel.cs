@@ -104,48 +104,9 @@ public class UnitInfoPanel : BasePanel
         Fill(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
         Fill(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
         Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
-        if (PlayerLevelManager.Instance.CurrentPlayerLevel < u.UnlockLevel)
-        {
-            detailPanel?.SetActive(false);
-            lockPanel?.SetActive(true);
-            Fill(unlockTxt, Format(lang.GetTextById("custom_unlock_at_player_level"), u.UnlockLevel));
-            return;
-        }
-        detailPanel?.SetActive(true);
-        lockPanel?.SetActive(false);
-        maxedTxt?.SetActive(false);
-        if (u.IsMaxLevel)
-        {
-            upgradeLockBtn?.SetActive(false);
-            upgradeBtn?.SetActive(false);
-            upgradingPanel?.SetActive(false);
-            maxedTxt?.SetActive(true);
-            return;
-        }
-        if (UnitPopupBase.UpgradeGate(u, out _) != UnitPopupBase.eUpgradeGate.Open)
-        {
-            upgradeLockBtn?.SetActive(true);
-            upgradeBtn?.SetActive(false);
-            upgradingPanel?.SetActive(false);
-            return;
-        }
-        upgradeLockBtn?.SetActive(false);
-        long remaining = u.TimeRemainingToCompleteUpgrade;
-        if (remaining > 0)
-        {
-            upgradeBtn?.SetActive(false);
-            upgradingPanel?.SetActive(true);
-            if (upgradingBar != null)
-            {
-                upgradingBar.maxValue = u.NextLevelObj.UpgradeTime;
-                upgradingBar.SetValueWithoutNotify(u.NextLevelObj.UpgradeTime - remaining);
-            }
-            if (gameObject.activeInHierarchy && m_barRoutine == null)
-                m_barRoutine = StartRoutine(UpdateBar());
-            return;
-        }
-        upgradeBtn?.SetActive(true);
-        upgradingPanel?.SetActive(false);
+        if (UnitCardState.Apply(u, detailPanel, lockPanel, unlockTxt, maxedTxt, upgradeLockBtn, upgradeBtn, upgradingPanel, upgradingBar)
+            && gameObject.activeInHierarchy && m_barRoutine == null)
+            m_barRoutine = StartRoutine(UpdateBar());
     }
 
     /// <summary>Moves the bar once a second; once the upgrade is over the whole listing refreshes.</summary>
