@@ -74,10 +74,12 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window is made: the server's store opens, the wire's JSON warms up, and the game starts and
-        // lays out its first screen, whose font atlases are drawn then too. Only graphics wait for the window.
+        // While the window is made: the server's store opens, the wire's JSON and the culture data warm up, and the
+        // game starts and lays out its first screen, whose font atlases are drawn then too. Only graphics wait for the
+        // window, which meanwhile sets up its drawing.
         m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
         _ = Task.Run(EmbeddedBackend.WarmWire);
+        _ = Task.Run(WarmCulture);
         m_audio = new RaylibAudioDevice();
         var starting = Task.Run(() =>
         {
@@ -90,8 +92,21 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // While the game still starts: the graphics driver sets up every kind of draw and the first buffer swap.
+        var target = RaylibRenderer.WarmUp(Viewport());
         starting.GetAwaiter().GetResult();
+        m_renderer!.Adopt(target);
         return m_options.playScript != null ? RunPlay() : RunWindow();
+    }
+
+    /// <summary>Loads the culture data of the player's language (dates, numbers, comparisons), which the start-up's
+    /// clock check and the first screens' numbers need, so that the main thread does not wait for it. Any thread.</summary>
+    private static void WarmCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        DateTime.TryParse("2026-01-01T00:00:00Z", culture, System.Globalization.DateTimeStyles.RoundtripKind, out var parsed);
+        _ = parsed.ToString(culture) + 1234567.5.ToString("N2", culture);
+        _ = culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
     }
 
     /// <summary>The start-up's first frame, before the window exists: the engine's tick and draw list at the size the
