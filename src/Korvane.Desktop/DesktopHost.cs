@@ -48,6 +48,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer m_pacer = new(60);
     private float m_step = 1f / 60f;
     private readonly PresentPolicy m_presenter = new();
+    // Set by the main thread once the window can draw; the start-up's frames run ahead on another thread until then.
+    private volatile bool m_windowReady;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -85,6 +87,8 @@ public sealed class DesktopHost : IDisposable
         {
             StartGame();
             FirstFrameAhead(Viewport(m_window.width, m_window.height));
+            if (m_playCommands == null)
+                RunAheadOfWindow();
         });
         // A flat interface of rectangles and text needs no multisampling. Frames are paced here, not by Raylib,
         // so that a frame with nothing new to show can skip the drawing and the buffer swap.
@@ -94,6 +98,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // While the game still starts: the graphics driver sets up every kind of draw and the first buffer swap.
         var target = RaylibRenderer.WarmUp(Viewport());
+        m_windowReady = true;
+        // Wakes the start-up's frames if they wait for a reply (the empty work runs at the next drain).
+        m_engine?.MainThread.Post(static () => { });
         starting.GetAwaiter().GetResult();
         m_renderer!.Adopt(target);
         return m_options.playScript != null ? RunPlay() : RunWindow();
@@ -116,6 +123,24 @@ public sealed class DesktopHost : IDisposable
         m_engine!.SetScreenSize(view.Width, view.Height);
         m_engine.Tick(1f / 60f);
         m_engine.Renderer.Build();
+        m_renderer!.PrepareFontsAhead();
+    }
+
+    /// <summary>Until the window is ready, the start-up's frames run here, paced and woken by the backend's replies as
+    /// the window's are, only not drawn: the sign-in, the account's details, the configuration and the game scene's
+    /// load go on while the window is made. Then the glyphs of the latest draw list's fonts are drawn, and the window's
+    /// loop takes over with the state reached (nothing is skipped: it draws whatever screen is current then).</summary>
+    private void RunAheadOfWindow()
+    {
+        var engine = m_engine!;
+        while (!m_windowReady && !engine.quitRequested)
+        {
+            m_step = Math.Min(m_pacer.WaitNextFrame(engine.MainThread, engine.Scenes.isLoading), 0.1f);
+            if (m_windowReady)
+                break;
+            engine.Tick(m_step);
+        }
+        engine.Renderer.Build();
         m_renderer!.PrepareFontsAhead();
     }
 
