@@ -76,9 +76,9 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window is made: the server's store opens, the wire's JSON and the culture data warm up, and the
-        // game starts and lays out its first screen, whose font atlases are drawn then too. Only graphics wait for the
-        // window, which meanwhile sets up its drawing.
+        // While the window is made and sets up its drawing: the server's store opens, the wire's JSON and the culture
+        // data warm up, and the game starts on another thread, where its frames run undrawn until the window can draw
+        // (the font atlases of the screen then current are drawn there too). Only graphics wait for the window.
         m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
         _ = Task.Run(EmbeddedBackend.WarmWire);
         _ = Task.Run(WarmCulture);

@@ -26,6 +26,9 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
     private readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Script), int[]> m_covered = [];
 
+    /// <summary>The codepoints an atlas of the script is made for (those the font lacks are left out when it is made).</summary>
+    public static IReadOnlyList<int> Codepoints(Script script) => s_codepoints[(int)script];
+
     /// <summary>The atlas a codepoint is drawn from.</summary>
     public static Script ScriptOf(int codepoint) =>
         codepoint is (>= 0x600 and <= 0x6FF) or (>= 0xFB50 and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF) ? Script.Arabic : Script.Latin;
