@@ -58,6 +58,7 @@ public static class DurableLatencyRun
             double rawP99 = Percentile(rawTimes, 0.99);
             Report("one at a time (next sent on the answer)", oneAtATime.Send, oneAtATime.Answer, rawP99);
             Report($"a steady stream (one every {gap.TotalMilliseconds:F0} ms)", paced.Send, paced.Answer, rawP99);
+            Console.WriteLine($"allocated on the main thread per Send: {game.MainThreadBytes / (double)Math.Max(1, game.Sends):F0} B");
             Console.WriteLine($"Sends over 4 ms with a garbage collection inside: {game.SlowSendsWithCollection}");
             return 0;
         }
@@ -177,6 +178,7 @@ public static class DurableLatencyRun
                     next += gap;
                 }
                 int collections = GC.CollectionCount(0);
+                long mainBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 m_client.CustomEvent("UpdateCash", m_attributes, durable: true, reply =>
                 {
@@ -186,6 +188,8 @@ public static class DurableLatencyRun
                     answered++;
                 });
                 double took = Ms(Stopwatch.GetTimestamp() - start);
+                MainThreadBytes += GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+                Sends++;
                 send.Add(took);
                 if (took > 4.0 && GC.CollectionCount(0) != collections)
                     SlowSendsWithCollection++;
@@ -196,6 +200,10 @@ public static class DurableLatencyRun
 
         /// <summary>Sends over 4 ms during which a garbage collection ran (it stops every thread).</summary>
         public int SlowSendsWithCollection { get; set; }
+        /// <summary>Bytes the main thread allocated inside <c>Send</c>, and how many Sends, warm-up included.</summary>
+        public long MainThreadBytes { get; private set; }
+
+        public long Sends { get; private set; }
 
         public void Dispose()
         {
@@ -204,3 +212,4 @@ public static class DurableLatencyRun
         }
     }
 }
+
