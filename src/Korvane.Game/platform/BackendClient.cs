@@ -56,6 +56,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private readonly object m_gate = new();
     private readonly object m_fileGate = new();
+    // One sync of the written rows at a time; never taken while holding either of the other two.
+    private readonly object m_syncGate = new();
     // Answered rows whose deletion is not committed yet (under m_gate); they still count for acknowledgements.
     private readonly List<OutboxEntry> m_answered = [];
     // The answered rows a write under m_fileGate is deleting right now (changed only under both locks).
@@ -422,7 +424,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
                     continue;
                 }
             }
-            SyncWritten();
+            // A disk that refuses the sync is not asked again at once.
+            if (!SyncWritten() && m_flusherStop.Wait(DeletionSyncDelay))
+                return;
         }
     }
 
@@ -435,8 +439,14 @@ public sealed class BackendClient : IBackendClient, IDisposable
         SyncWritten();
     }
 
-    // One caller at a time (the flushing thread, or the stop and tests once it has stopped or has nothing to do).
-    private void SyncWritten()
+    // The flushing thread, or a caller of SyncToDisk: one at a time, so each removes only the deletions it synced.
+    private bool SyncWritten()
+    {
+        lock (m_syncGate)
+            return SyncWrittenAlone();
+    }
+
+    private bool SyncWrittenAlone()
     {
         long through;
         int deletions;
@@ -450,7 +460,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         {
             lock (m_gate)
                 m_syncWanted = true;
-            return;
+            return false;
         }
         lock (m_gate)
         {
@@ -459,6 +469,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             if (m_deletedUnsynced.Count > 0)
                 m_deletedUnsyncedSince = Stopwatch.GetTimestamp();
         }
+        return true;
     }
 
     private bool FlushOutbox()
