@@ -189,6 +189,13 @@ public class LeaderboardTests
         g.Host.RunFrames(2);
         Assert.True(InfoPopup.Instance!.gameObject.activeSelf);
         Assert.Empty(screen.rankingPanel.trophiesRankingTransform!.children);
+
+        // An empty board (a state nobody plays in) says so and closes the overlay too.
+        MyProfile.Instance.StateId = "nobody";
+        screen.rankingPanel.UpdatePanel();
+        Assert.True(g.Host.RunUntilReal(() => !menu.connectingOverlay.IsConnectingStatusShown));
+        Assert.True(screen.rankingPanel.emptyTxt!.activeSelf);
+        Assert.Empty(screen.rankingPanel.trophiesRankingTransform!.children);
     }
 
     [Theory]
