@@ -209,6 +209,9 @@ public class PlayAllianceTests
             Assert.Equal(("alliance-iron-wolves", "IW", "Iron Wolves"), ((string)profile["allianceId"]!, (string)profile["allianceCode"]!, (string)profile["allianceName"]!));
             Assert.True(server.Inspect(s => s.IsTeamMember("alliance-iron-wolves", player)));
         }
+        PlayAccounts.JoinAlliance(server, b, "Red Hawks");
+        Assert.False(server.Inspect(s => s.IsTeamMember("alliance-iron-wolves", b)));
+        Assert.True(server.Inspect(s => s.IsTeamMember("alliance-red-hawks", b)));
         Assert.Throws<InvalidOperationException>(() => PlayAccounts.PlayerByEmail(server, "nobody@example.com"));
         Assert.Throws<InvalidOperationException>(() => PlayAccounts.JoinAlliance(server, "no-such-player", "Iron Wolves"));
         Assert.Throws<InvalidOperationException>(() => PlayAccounts.JoinAlliance(server, a, "!!"));

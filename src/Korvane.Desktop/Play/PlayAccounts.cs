@@ -17,8 +17,8 @@ public static class PlayAccounts
 
     /// <summary>Puts a player into the alliance of that name, as the alliance screens will once they exist: the
     /// player record names the alliance (id, code and name) and the player is its member. The id and the code come
-    /// from the name, so two calls with one name put both players into one alliance. The game reads its player's
-    /// alliance at sign-in.</summary>
+    /// from the name, so two calls with one name put both players into one alliance; a player put into another
+    /// alliance leaves the one before. The game reads its player's alliance at sign-in.</summary>
     /// <exception cref="InvalidOperationException">No such player, or a name without a letter or digit.</exception>
     public static void JoinAlliance(BackendServer server, string playerId, string name)
     {
@@ -28,6 +28,9 @@ public static class PlayAccounts
             if (s.GetAccount(playerId) == null)
                 throw new InvalidOperationException($"there is no player {playerId}");
             var profile = s.GetProfile(playerId);
+            // A player is in one alliance: the one named before is left.
+            if (profile["allianceId"] is System.Text.Json.Nodes.JsonValue before && before.TryGetValue(out string? old) && old != id)
+                s.RemoveTeamMember(old, playerId);
             profile["allianceId"] = id;
             profile["allianceCode"] = code;
             profile["allianceName"] = name;
