@@ -120,7 +120,7 @@ public sealed class BattleLogServerTests
         new() { ShortCode = code, Attributes = attributes.ToDictionary(a => a.Name, a => EventAttribute.Text(a.Value)) };
 
     [Fact]
-    public void A_strike_is_ordered_on_an_own_defence_listed_for_the_alliance_and_executed_once()
+    public void A_strike_is_ordered_on_an_own_defence_listed_for_the_alliance_fought_and_executed_once()
     {
         using var w = new BattleWorld();
         var (defender, _) = w.SignIn("defender-device");
@@ -157,6 +157,31 @@ public sealed class BattleLogServerTests
         var strike = Assert.Single(list.ScriptData!["result"]!.AsArray())!;
         Assert.Equal((strikeId, w.AttackerId, w.DefenderId), ((string)strike["_id"]!["$oid"]!, (string)strike["opponent"]!["playerId"]!, (string)strike["member"]!["playerId"]!));
         Assert.True(w.Send(stranger, Request("GetStrikeList", ("allianceId", "team1"))).HasErrors);
+
+        // The battle that executes the strike: a member's attack outside the list on its target is booked, once.
+        ReplyEnvelope StrikeBattle(ServerConnection c) => w.Send(c, new CustomEventRequest
+        {
+            ShortCode = "UpdatePvPBattlePhase",
+            Attributes = new()
+            {
+                ["opponentId"] = EventAttribute.Text(w.AttackerId), ["currentPhase"] = EventAttribute.Int32(0), ["maxPhase"] = EventAttribute.Int32(3),
+                ["winnerId"] = EventAttribute.Text(allyId), ["attackerUnits"] = EventAttribute.Json(Units),
+                ["defenderUnits"] = EventAttribute.Json(Units), ["extraData"] = EventAttribute.Json("""{"attackerTrophies":15,"defenderTrophies":-15}"""),
+            },
+        });
+        Assert.True(StrikeBattle(ally).HasErrors, "the player record names no alliance yet");
+        w.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(allyId);
+            profile["allianceId"] = "team1";
+            s.SetProfile(allyId, profile);
+            return 0;
+        });
+        Assert.True(StrikeBattle(stranger).HasErrors, "not a member");
+        Assert.False(StrikeBattle(ally).HasErrors);
+        Assert.True(StrikeBattle(ally).HasErrors, "a second battle for the same strike");
+        var booked = Assert.Single(Log(w, ally, 0)["log"]!.AsArray())!;
+        Assert.Equal(("WON", 0L, w.AttackerId), ((string)booked["result"]!, (long)booked["phase"]!, (string)booked["defender"]!["_id"]!));
 
         ReplyEnvelope Executed() => w.Send(ally, new CustomEventRequest { ShortCode = "StrikeExecuted", Attributes = new() { ["strikeID"] = EventAttribute.Text(strikeId), ["result"] = EventAttribute.Text("WON") } });
         Assert.False(Executed().HasErrors);
