@@ -37,6 +37,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
                 StrikeRecord.MarkBattleBooked(context.Store, strike);
             else
                 BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
+            PvPBattles.CloseOutsidePhase(context, opponentId);
             return;
         }
         var record = PvPBattles.Record(context.Store, context.PlayerId);
