@@ -144,6 +144,10 @@ public class PlayScriptTests
         var elsewhere = new Korvane.Engine.Scene.GameObject("Other");
         Assert.Null(PlayTargets.Closest(attacks, [elsewhere]));
         Assert.Null(PlayTargets.Closest(attacks, []));
+        // A row without the target shown: its neighbours' buttons are not its own.
+        var bare = new Korvane.Engine.Scene.GameObject("Row", list);
+        var bareName = new Korvane.Engine.Scene.GameObject("Name", bare);
+        Assert.Null(PlayTargets.Closest(attacks, [bareName]));
     }
 
     [Theory]
