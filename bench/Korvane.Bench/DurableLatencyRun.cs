@@ -58,6 +58,10 @@ public static class DurableLatencyRun
             double rawP99 = Percentile(rawTimes, 0.99);
             Report("one at a time (next sent on the answer)", oneAtATime.Send, oneAtATime.Answer, rawP99);
             Report($"a steady stream (one every {gap.TotalMilliseconds:F0} ms)", paced.Send, paced.Answer, rawP99);
+            Console.WriteLine($"allocated on the main thread per Send: {game.MainThreadBytes / (double)Math.Max(1, game.Sends):F0} B");
+            var drain = game.MeasureQueuedDrain(updates);
+            Console.WriteLine($"{updates:N0} updates queued while out of reach, then reached: all answered {drain.TotalMilliseconds:F0} ms later "
+                + $"({updates / drain.TotalSeconds:N0} a second)");
             Console.WriteLine($"Sends over 4 ms with a garbage collection inside: {game.SlowSendsWithCollection}");
             return 0;
         }
@@ -138,13 +142,15 @@ public static class DurableLatencyRun
     {
         private readonly BackendServer m_server;
         private readonly BackendClient m_client;
+        private readonly EmbeddedConnection m_connection;
         private readonly MainThreadQueue m_queue = new();
         private readonly Dictionary<string, EventAttribute> m_attributes;
 
         public DurableGame(string folder)
         {
             m_server = new BackendServer(new ServerOptions { DatabasePath = Path.Combine(folder, "server.db") });
-            m_client = new BackendClient(new EmbeddedConnection(m_server), m_queue, Path.Combine(folder, "client"));
+            m_connection = new EmbeddedConnection(m_server);
+            m_client = new BackendClient(m_connection, m_queue, Path.Combine(folder, "client"));
             string? player = null;
             m_client.DeviceAuthentication("Guest101010", r => player = r.UserId);
             while (player == null)
@@ -177,6 +183,7 @@ public static class DurableLatencyRun
                     next += gap;
                 }
                 int collections = GC.CollectionCount(0);
+                long mainBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 m_client.CustomEvent("UpdateCash", m_attributes, durable: true, reply =>
                 {
@@ -186,6 +193,8 @@ public static class DurableLatencyRun
                     answered++;
                 });
                 double took = Ms(Stopwatch.GetTimestamp() - start);
+                MainThreadBytes += GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+                Sends++;
                 send.Add(took);
                 if (took > 4.0 && GC.CollectionCount(0) != collections)
                     SlowSendsWithCollection++;
@@ -194,8 +203,32 @@ public static class DurableLatencyRun
                 m_queue.Drain();
         }
 
+        /// <summary>Queues updates while the server is out of reach, as a start after a long time offline finds
+        /// them, and times from the server's return until every one is answered.</summary>
+        public TimeSpan MeasureQueuedDrain(int count)
+        {
+            m_connection.Outage = true;
+            while (m_client.Available)
+                m_queue.Drain();
+            for (int i = 0; i < count; i++)
+                m_client.CustomEvent("UpdateCash", m_attributes, durable: true, null);
+            long start = Stopwatch.GetTimestamp();
+            m_connection.Outage = false;
+            // Looked at once a millisecond, as a frame loop looks at it once a frame.
+            while (m_client.PendingDurableCount > 0)
+            {
+                m_queue.Drain();
+                Thread.Sleep(1);
+            }
+            return Stopwatch.GetElapsedTime(start);
+        }
+
         /// <summary>Sends over 4 ms during which a garbage collection ran (it stops every thread).</summary>
         public int SlowSendsWithCollection { get; set; }
+        /// <summary>Bytes the main thread allocated inside <c>Send</c>, and how many Sends, warm-up included.</summary>
+        public long MainThreadBytes { get; private set; }
+
+        public long Sends { get; private set; }
 
         public void Dispose()
         {
@@ -204,3 +237,4 @@ public static class DurableLatencyRun
         }
     }
 }
+

@@ -346,6 +346,9 @@ public sealed class DesktopHost : IDisposable
 
         public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
 
+        public void JoinAlliance(string name, string? email) => PlayAccounts.JoinAlliance(host.m_backend!.Server,
+            email == null ? Korvane.Game.player.MyProfile.Instance.PlayerId! : PlayAccounts.PlayerByEmail(host.m_backend!.Server, email), name);
+
         public void RecordPaidGold(long amount) =>
             PlayAccounts.RecordPaidGold(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 

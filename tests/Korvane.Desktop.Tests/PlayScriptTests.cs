@@ -144,6 +144,10 @@ public class PlayScriptTests
         var elsewhere = new Korvane.Engine.Scene.GameObject("Other");
         Assert.Null(PlayTargets.Closest(attacks, [elsewhere]));
         Assert.Null(PlayTargets.Closest(attacks, []));
+        // A row without the target shown: its neighbours' buttons are not its own.
+        var bare = new Korvane.Engine.Scene.GameObject("Row", list);
+        var bareName = new Korvane.Engine.Scene.GameObject("Name", bare);
+        Assert.Null(PlayTargets.Closest(attacks, [bareName]));
     }
 
     [Theory]
@@ -162,5 +166,58 @@ public class PlayScriptTests
         Assert.InRange((clock.UtcNow - before).TotalHours, 2, 2.1);
         Assert.InRange((clock.GetUtcNow().UtcDateTime - clock.UtcNow).TotalSeconds, -1, 1);
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.Advance(TimeSpan.FromSeconds(-1)));
+    }
+}
+
+/// <summary>The alliance set-up command: its lines, the id and code a name gives, and the membership it writes.</summary>
+public class PlayAllianceTests
+{
+    [Theory]
+    [InlineData("alliance \"Iron Wolves\"", "Iron Wolves", "")]
+    [InlineData("alliance \"Iron Wolves\" \"b@example.com\"", "Iron Wolves", "b@example.com")]
+    public void An_alliance_line_names_the_alliance_and_maybe_the_player(string line, string name, string email)
+    {
+        var c = PlayScript.ParseLine(line, 1)!;
+        Assert.Equal((PlayVerb.Alliance, name, email), (c.verb, c.text, c.op));
+    }
+
+    [Theory]
+    [InlineData("alliance Wolves", "alliance needs the alliance's name")]
+    [InlineData("alliance \" \"", "alliance needs the alliance's name")]
+    [InlineData("alliance", "expected: alliance \"NAME\" [\"ADDRESS\"]")]
+    [InlineData("alliance \"a\" \"b\" \"c\"", "expected: alliance \"NAME\" [\"ADDRESS\"]")]
+    public void A_bad_alliance_line_is_refused(string line, string why) =>
+        Assert.Contains(why, Assert.Throws<PlayScriptException>(() => PlayScript.ParseLine(line, 1)).reason);
+
+    [Theory]
+    [InlineData("Iron Wolves", "alliance-iron-wolves", "IW")]
+    [InlineData("  wolves ", "alliance-wolves", "WOL")]
+    [InlineData("The 7th Iron Guard Corps", "alliance-the-7th-iron-guard-corps", "T7IG")]
+    [InlineData("Ox", "alliance-ox", "OX")]
+    [InlineData("a/../b c", "alliance-ab-c", "AC")]
+    public void A_name_gives_the_alliance_id_and_code(string name, string id, string code) =>
+        Assert.Equal((id, code), PlayAccounts.AllianceOf(name));
+
+    [Fact]
+    public void Two_players_given_one_name_are_members_of_one_alliance_their_records_name()
+    {
+        using var server = new Korvane.Server.BackendServer(new Korvane.Server.ServerOptions());
+        PlayAccounts.Add(server, "a@example.com", "Alpha");
+        PlayAccounts.Add(server, "b@example.com", "Bravo");
+        string a = PlayAccounts.PlayerByEmail(server, "a@example.com"), b = PlayAccounts.PlayerByEmail(server, "b@example.com");
+        PlayAccounts.JoinAlliance(server, a, "Iron Wolves");
+        PlayAccounts.JoinAlliance(server, b, "Iron Wolves");
+        foreach (var player in new[] { a, b })
+        {
+            var profile = server.Inspect(s => s.GetProfile(player));
+            Assert.Equal(("alliance-iron-wolves", "IW", "Iron Wolves"), ((string)profile["allianceId"]!, (string)profile["allianceCode"]!, (string)profile["allianceName"]!));
+            Assert.True(server.Inspect(s => s.IsTeamMember("alliance-iron-wolves", player)));
+        }
+        PlayAccounts.JoinAlliance(server, b, "Red Hawks");
+        Assert.False(server.Inspect(s => s.IsTeamMember("alliance-iron-wolves", b)));
+        Assert.True(server.Inspect(s => s.IsTeamMember("alliance-red-hawks", b)));
+        Assert.Throws<InvalidOperationException>(() => PlayAccounts.PlayerByEmail(server, "nobody@example.com"));
+        Assert.Throws<InvalidOperationException>(() => PlayAccounts.JoinAlliance(server, "no-such-player", "Iron Wolves"));
+        Assert.Throws<InvalidOperationException>(() => PlayAccounts.JoinAlliance(server, a, "!!"));
     }
 }

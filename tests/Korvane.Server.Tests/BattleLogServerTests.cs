@@ -96,6 +96,62 @@ public sealed class BattleLogServerTests
         Assert.Equal((5L, 89995L), ((long)a["trophies"]!, (long)d["trophies"]!));
     }
 
+    [Fact]
+    public void A_revenge_takes_the_attackers_cash_and_units_within_the_loot_rule_until_its_report_is_booked()
+    {
+        using var w = new BattleWorld();
+        var (defender, _) = w.SignIn("defender-device");
+        w.Server.Inspect(s =>
+        {
+            s.TryAddCash(w.AttackerId, 10000);
+            s.SetProfile(w.AttackerId, JsonNode.Parse("""{ "playerLevel": 10, "units": [ { "unitId": "rifleman", "ownedQty": 10, "injuredQty": 2, "level": 1 } ] }""")!.AsObject());
+            return 0;
+        });
+        ReplyEnvelope Loot(long quantity) => w.Send(defender, new CustomEventRequest
+        {
+            ShortCode = "UpdateCash",
+            Attributes = new() { ["playerID"] = EventAttribute.Text(w.AttackerId), ["quantity"] = EventAttribute.Int64(quantity) },
+        });
+        ReplyEnvelope Losses(int owned, int injured) => w.Send(defender, new CustomEventRequest
+        {
+            ShortCode = "UpdateUnit",
+            Attributes = new()
+            {
+                ["playerID"] = EventAttribute.Text(w.AttackerId), ["unitId"] = EventAttribute.Text("rifleman"), ["ownedQty"] = EventAttribute.Int32(owned),
+                ["injuredQty"] = EventAttribute.Int32(injured), ["health"] = EventAttribute.Int32(0), ["damageTimeTicks"] = EventAttribute.Int64(0),
+            },
+        });
+        ReplyEnvelope Revenge() => w.Send(defender, new CustomEventRequest
+        {
+            ShortCode = "UpdatePvPBattlePhase",
+            Attributes = new()
+            {
+                ["opponentId"] = EventAttribute.Text(w.AttackerId), ["currentPhase"] = EventAttribute.Int32(0), ["maxPhase"] = EventAttribute.Int32(3),
+                ["winnerId"] = EventAttribute.Text(w.DefenderId), ["attackerUnits"] = EventAttribute.Json(Units),
+                ["defenderUnits"] = EventAttribute.Json(Units), ["extraData"] = EventAttribute.Json("""{"attackerTrophies":15,"defenderTrophies":-15,"cashLooted":2000}"""),
+            },
+        });
+
+        // Nothing to avenge yet: the attacker's record is out of reach.
+        Assert.StartsWith("NOT_SERVED_OPPONENT", Loot(-10).ErrorCode);
+        w.Find(90000);
+        Assert.False(Report(w, 2, w.AttackerId, """{"attackerTrophies":20,"defenderTrophies":-20}""").HasErrors);
+
+        // The revenge's battle: its loot within the lootable share (a quarter of 10,000 at level 10), over requests.
+        Assert.False(Loot(-2000).HasErrors);
+        Assert.StartsWith("OUTSIDE_BATTLE_BOUNDS", Loot(-501).ErrorCode);
+        Assert.False(Losses(8, 4).HasErrors);
+        Assert.False(Revenge().HasErrors);
+
+        // Booked: the defence is avenged and the attacker's record is out of reach again; the list is untouched.
+        Assert.StartsWith("NOT_SERVED_OPPONENT", Loot(-10).ErrorCode);
+        var (cash, rifles, status) = w.Server.Inspect(s => (s.GetAccount(w.AttackerId)!.Cash,
+            s.GetProfile(w.AttackerId)["units"]![0]!.ToJsonString(), s.GetRecord("pvpOpponents", w.DefenderId)["status"]?[w.AttackerId]));
+        Assert.Equal(8000, cash);
+        Assert.Contains("\"ownedQty\":8", rifles);
+        Assert.Null(status);
+    }
+
     public static TheoryData<string, string> Refused => new()
     {
         { """{"attackerTrophies":500}""", "trophies beyond the trophy factor" },
@@ -120,7 +176,7 @@ public sealed class BattleLogServerTests
         new() { ShortCode = code, Attributes = attributes.ToDictionary(a => a.Name, a => EventAttribute.Text(a.Value)) };
 
     [Fact]
-    public void A_strike_is_ordered_on_an_own_defence_listed_for_the_alliance_and_executed_once()
+    public void A_strike_is_ordered_on_an_own_defence_listed_for_the_alliance_fought_and_executed_once()
     {
         using var w = new BattleWorld();
         var (defender, _) = w.SignIn("defender-device");
@@ -157,6 +213,31 @@ public sealed class BattleLogServerTests
         var strike = Assert.Single(list.ScriptData!["result"]!.AsArray())!;
         Assert.Equal((strikeId, w.AttackerId, w.DefenderId), ((string)strike["_id"]!["$oid"]!, (string)strike["opponent"]!["playerId"]!, (string)strike["member"]!["playerId"]!));
         Assert.True(w.Send(stranger, Request("GetStrikeList", ("allianceId", "team1"))).HasErrors);
+
+        // The battle that executes the strike: a member's attack outside the list on its target is booked, once.
+        ReplyEnvelope StrikeBattle(ServerConnection c) => w.Send(c, new CustomEventRequest
+        {
+            ShortCode = "UpdatePvPBattlePhase",
+            Attributes = new()
+            {
+                ["opponentId"] = EventAttribute.Text(w.AttackerId), ["currentPhase"] = EventAttribute.Int32(0), ["maxPhase"] = EventAttribute.Int32(3),
+                ["winnerId"] = EventAttribute.Text(allyId), ["attackerUnits"] = EventAttribute.Json(Units),
+                ["defenderUnits"] = EventAttribute.Json(Units), ["extraData"] = EventAttribute.Json("""{"attackerTrophies":15,"defenderTrophies":-15}"""),
+            },
+        });
+        Assert.True(StrikeBattle(ally).HasErrors, "the player record names no alliance yet");
+        w.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(allyId);
+            profile["allianceId"] = "team1";
+            s.SetProfile(allyId, profile);
+            return 0;
+        });
+        Assert.True(StrikeBattle(stranger).HasErrors, "not a member");
+        Assert.False(StrikeBattle(ally).HasErrors);
+        Assert.True(StrikeBattle(ally).HasErrors, "a second battle for the same strike");
+        var booked = Assert.Single(Log(w, ally, 0)["log"]!.AsArray())!;
+        Assert.Equal(("WON", 0L, w.AttackerId), ((string)booked["result"]!, (long)booked["phase"]!, (string)booked["defender"]!["_id"]!));
 
         ReplyEnvelope Executed() => w.Send(ally, new CustomEventRequest { ShortCode = "StrikeExecuted", Attributes = new() { ["strikeID"] = EventAttribute.Text(strikeId), ["result"] = EventAttribute.Text("WON") } });
         Assert.False(Executed().HasErrors);

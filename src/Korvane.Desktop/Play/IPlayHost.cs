@@ -16,6 +16,10 @@ public interface IPlayHost
     /// (as if made on another device).</summary>
     void AddEmailAccount(string email, string name);
 
+    /// <summary>Puts the signed-in player, or the player signed in by codes mailed to the address, into the alliance
+    /// of that name on the embedded server (see <see cref="PlayAccounts.JoinAlliance"/>).</summary>
+    void JoinAlliance(string name, string? email);
+
     /// <summary>Records gold about to be given to the signed-in player as paid for, on the embedded server.</summary>
     void RecordPaidGold(long amount);
 

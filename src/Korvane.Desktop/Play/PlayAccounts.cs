@@ -1,3 +1,4 @@
+using System.Text;
 using Korvane.Server;
 
 namespace Korvane.Desktop.Play;
@@ -13,6 +14,55 @@ public static class PlayAccounts
         s.SetEmail(s.CreateAccount(null, name), email);
         return 0;
     });
+
+    /// <summary>Puts a player into the alliance of that name, as the alliance screens will once they exist: the
+    /// player record names the alliance (id, code and name) and the player is its member. The id and the code come
+    /// from the name, so two calls with one name put both players into one alliance; a player put into another
+    /// alliance leaves the one before. The game reads its player's alliance at sign-in.</summary>
+    /// <exception cref="InvalidOperationException">No such player, or a name without a letter or digit.</exception>
+    public static void JoinAlliance(BackendServer server, string playerId, string name)
+    {
+        var (id, code) = AllianceOf(name);
+        server.Inspect(s =>
+        {
+            if (s.GetAccount(playerId) == null)
+                throw new InvalidOperationException($"there is no player {playerId}");
+            var profile = s.GetProfile(playerId);
+            // A player is in one alliance: the one named before is left.
+            if (profile["allianceId"] is System.Text.Json.Nodes.JsonValue before && before.TryGetValue(out string? old) && old != id)
+                s.RemoveTeamMember(old, playerId);
+            profile["allianceId"] = id;
+            profile["allianceCode"] = code;
+            profile["allianceName"] = name;
+            s.SetProfile(playerId, profile);
+            s.AddTeamMember(id, playerId);
+            return 0;
+        });
+    }
+
+    /// <summary>The player signed in by codes mailed to that address.</summary>
+    /// <exception cref="InvalidOperationException">No player has that address.</exception>
+    public static string PlayerByEmail(BackendServer server, string email) =>
+        server.Inspect(s => s.FindPlayerByEmail(email)) ?? throw new InvalidOperationException($"no player signs in with {email}");
+
+    /// <summary>An alliance's id and short code from its name: the id its letters and digits, lower case, joined by
+    /// '-'; the code the initials of its words (the first three letters of a one-word name), upper case.</summary>
+    public static (string Id, string Code) AllianceOf(string name)
+    {
+        var words = name.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(w => new string(w.Where(char.IsAsciiLetterOrDigit).ToArray()))
+            .Where(w => w.Length > 0)
+            .ToList();
+        if (words.Count == 0)
+            throw new InvalidOperationException($"an alliance's name needs a letter or a digit, not '{name}'");
+        var code = new StringBuilder();
+        if (words.Count == 1)
+            code.Append(words[0].AsSpan(0, Math.Min(3, words[0].Length)));
+        else
+            foreach (var w in words.Take(4))
+                code.Append(w[0]);
+        return ("alliance-" + string.Join('-', words).ToLowerInvariant(), code.ToString().ToUpperInvariant());
+    }
 
     /// <summary>Gold a play gives stands for a bought pack: the server records it as a paid order of the player, so the
     /// game's own gold update is taken as a purchase would be.</summary>

@@ -161,6 +161,17 @@ public sealed class PlayRunner
             case PlayVerb.Account:
                 m_host.AddEmailAccount(c.text, c.op);
                 break;
+            case PlayVerb.Alliance:
+                try
+                {
+                    m_host.JoinAlliance(c.text, c.op.Length > 0 ? c.op : null);
+                }
+                catch (InvalidOperationException e)
+                {
+                    m_error = e.Message;
+                    yield break;
+                }
+                break;
             case PlayVerb.Give:
                 if (c.text == "gold")
                     m_host.RecordPaidGold((long)c.number);

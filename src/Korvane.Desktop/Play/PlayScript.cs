@@ -22,6 +22,7 @@ public enum PlayVerb
     TypeCode,
     Give,
     Account,
+    Alliance,
 }
 
 /// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text; with a
@@ -157,6 +158,11 @@ public static class PlayScript
                 if (!rest[0].quoted || !rest[1].quoted)
                     throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
                 return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
+            case "alliance":
+                Count(rest, 1, 2, line, "alliance \"NAME\" [\"ADDRESS\"]");
+                if (rest.Any(a => !a.quoted) || rest[0].text.Trim().Length == 0)
+                    throw new PlayScriptException(line, "alliance needs the alliance's name (and an e-mail address) in double quotes");
+                return c with { verb = PlayVerb.Alliance, text = rest[0].text, op = rest.Count > 1 ? rest[1].text : "" };
             case "give":
                 Count(rest, 2, 2, line, "give gold|skillpoints|cash|xp|captains|unit:ID AMOUNT");
                 if (!Gifts.Contains(rest[0].text) && !(rest[0].text.StartsWith(UnitGiftPrefix, StringComparison.Ordinal) && rest[0].text.Length > UnitGiftPrefix.Length))

@@ -27,40 +27,56 @@ public static class PlayTargets
 
     /// <summary>Of the matches (topmost first), the one whose closest common holder with one of the scope's objects
     /// lies deepest in the scene: the button in the same row as the name, not the one in the next row. Null when
-    /// no match shares a holder with the scope.</summary>
+    /// no match shares a holder with the scope, or when that holder holds other matches too (the scope's own row has
+    /// no such target shown, and a neighbour's would be the wrong one).</summary>
     public static FoundTarget? Closest(IReadOnlyList<FoundTarget> matches, IReadOnlyList<GameObject> scope)
     {
         FoundTarget? best = null;
+        GameObject? bestHolder = null;
         int bestDepth = -1;
         foreach (var m in matches)
         {
             foreach (var s in scope)
             {
-                int depth = CommonDepth(m.obj, s);
+                var holder = CommonHolder(m.obj, s);
+                int depth = Depth(holder);
                 if (depth > bestDepth)
                 {
                     bestDepth = depth;
                     best = m;
+                    bestHolder = holder;
                 }
             }
         }
-        return bestDepth > 0 ? best : null;
+        if (bestHolder == null)
+            return null;
+        int held = 0;
+        foreach (var m in matches)
+        {
+            if (IsSelfOrAncestor(bestHolder, m.obj))
+                held++;
+        }
+        return held == 1 ? best : null;
     }
 
-    /// <summary>The depth (1 for a root) of the deepest object that holds both, or 0 when none does.</summary>
-    private static int CommonDepth(GameObject a, GameObject b)
+    /// <summary>The deepest object that holds both, or null when none does.</summary>
+    private static GameObject? CommonHolder(GameObject a, GameObject b)
     {
         for (var o = a; o != null; o = o.parent)
         {
             if (IsSelfOrAncestor(o, b))
-            {
-                int depth = 0;
-                for (var d = o; d != null; d = d.parent)
-                    depth++;
-                return depth;
-            }
+                return o;
         }
-        return 0;
+        return null;
+    }
+
+    // 1 for a root, 0 for none.
+    private static int Depth(GameObject? o)
+    {
+        int depth = 0;
+        for (var d = o; d != null; d = d.parent)
+            depth++;
+        return depth;
     }
 
     private static List<FoundTarget> Shown(EngineRuntime engine, string value, bool isText, bool firstOnly)

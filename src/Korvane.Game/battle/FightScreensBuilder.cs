@@ -280,6 +280,7 @@ public static class FightScreensBuilder
         row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/defense_icon").gameObject;
         row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/defense_icon").gameObject;
         done.SetActive(false);
+        GameSceneBuilder.MirrorForRightToLeftLanguage(go);
         return row;
     }
 
@@ -316,6 +317,7 @@ public static class FightScreensBuilder
         Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 0, 0, 250, 64, row.RevengeBtnDelegate, 30);
         row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 270, 0, 250, 64, row.OrderStrikeBtnDelegate, 28).gameObject;
         revenge.SetActive(false);
+        GameSceneBuilder.MirrorForRightToLeftLanguage(go);
         return row;
     }
 

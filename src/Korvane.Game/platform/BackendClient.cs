@@ -10,10 +10,11 @@ namespace Korvane.Game.Platform;
 /// The backend client over an <see cref="IBackendConnection"/>. Replies arrive on the connection's thread and are
 /// handed to the main thread through the <see cref="MainThreadQueue"/>; game code sees nothing on other threads.
 ///
-/// Durable requests: committed to the outbox file before <see cref="Send"/> returns (no crash of the game loses them
-/// after that; a background thread puts them on the disk itself moments later, so that the write does not wait for the
-/// disk on the main thread), each with a client-made id
-/// and a sequence number; sent in order once the connection is available and signed in; removed when the server
+/// Durable requests: committed to the outbox file before <see cref="Send"/> returns, so no crash of the game loses them
+/// after that, each with a client-made id and a sequence number. <see cref="Send"/> does not wait for the disk: the
+/// server's answer means the request is on the server's disk, and a row still unanswered a few milliseconds later
+/// (<see cref="SyncGrace"/>) is put on the client's disk by a background thread, so a power cut can only lose what
+/// was sent in the last moments before it, as it would lose a write still waiting for the disk. Rows are sent in order once the connection is available and signed in; removed when the server
 /// has answered; sent again from the first unanswered one after every reconnect and at every start on the same
 /// data folder. The server answers an id it has already processed from its own record, so a request sent twice
 /// takes effect once. One client at a time may use a data folder.
@@ -25,7 +26,8 @@ namespace Korvane.Game.Platform;
 ///
 /// Acknowledgements: each durable request carries the lowest sequence of its player's rows still in the outbox, so
 /// the server may forget the replies below it. That value must only ever name rows whose deletion from the outbox
-/// file is committed: a row still on disk may be sent again after a crash and needs its reply kept.
+/// file is committed and synced to the disk: a row still in the file, or brought back by a power cut, may be sent
+/// again and needs its reply kept.
 ///
 /// Threads: <c>m_fileGate</c> serialises the outbox file and is always taken before <c>m_gate</c>, which guards the
 /// in-memory queue and is only ever held for work in memory by an answer. An answer never writes the file: its row
@@ -45,20 +47,35 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     // How long the outbox must go without a write before answered rows get a commit of their own.
     private static readonly TimeSpan QuietBeforeDelete = TimeSpan.FromMilliseconds(20);
-    // How long the flushing thread gathers writes before one sync puts them all on the disk.
-    private static readonly TimeSpan FlushGathering = TimeSpan.FromMilliseconds(20);
+    /// <summary>How long a new row may wait for its answer before the client syncs it to the disk itself; rows the
+    /// server answers sooner are on the server's disk already and cost the client no disk sync.</summary>
+    public static readonly TimeSpan SyncGrace = TimeSpan.FromMilliseconds(4);
+    // How long deleted rows may wait for a sync before the flushing thread makes one for them; until then they still
+    // count as unanswered in acknowledgements, since a power cut could bring them back.
+    private static readonly TimeSpan DeletionSyncDelay = TimeSpan.FromSeconds(1);
 
     private readonly object m_gate = new();
     private readonly object m_fileGate = new();
+    // One sync of the written rows at a time; never taken while holding either of the other two.
+    private readonly object m_syncGate = new();
     // Answered rows whose deletion is not committed yet (under m_gate); they still count for acknowledgements.
     private readonly List<OutboxEntry> m_answered = [];
     // The answered rows a write under m_fileGate is deleting right now (changed only under both locks).
     private readonly List<OutboxEntry> m_deleting = [];
+    // Rows whose deletion is committed but not yet synced to the disk (under m_gate), and since when the first waits.
+    private readonly List<OutboxEntry> m_deletedUnsynced = [];
+    private long m_deletedUnsyncedSince;
+    // Every row up to this sequence is synced to the disk (under m_gate); a pending row above it is not.
+    private long m_syncedThrough;
+    // The highest sequence written so far, and whether a write other than a row (a claim) waits for a sync.
+    private long m_writtenThrough;
+    private bool m_syncWanted;
     private readonly AutoResetEvent m_deleteWanted = new(false);
     private readonly Thread m_deleter;
     private readonly AutoResetEvent m_flushWanted = new(false);
     private readonly Thread m_flusher;
     private volatile bool m_flusherStopping;
+    private readonly ManualResetEventSlim m_flusherStop = new(false);
     private long m_lastWriteTimestamp;
     private readonly IBackendConnection m_connection;
     private readonly MainThreadQueue m_mainThread;
@@ -97,6 +114,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
         foreach (var entry in m_outbox.LoadPending())
             m_pendingById[entry.Id] = m_pending.AddLast(entry);
         m_nextToSend = m_pending.First;
+        // What a crash of the game left in the file may not have reached the disk yet: it is synced once here.
+        FlushOutbox();
+        m_syncedThrough = m_writtenThrough = m_outbox.LastSequence;
         m_token = ReadCredential(TokenKey);
         m_sessionPlayer = m_token == null ? null : ReadCredential(SessionPlayerKey);
         Authenticated = m_token != null;
@@ -232,7 +252,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
             m_flushWanted.Set();
             lock (m_gate)
             {
-                m_deleting.Clear();
+                m_writtenThrough = sequence;
+                DeletedLocked();
                 var node = m_pending.AddLast(new OutboxEntry(sequence, id, player, request));
                 m_pendingById[id] = node;
                 m_durableHandlers[id] = onReply;
@@ -298,6 +319,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection.AvailabilityChanged -= OnAvailabilityChanged;
         m_connection.Dispose();
         m_flusherStopping = true;
+        m_flusherStop.Set();
         m_flushWanted.Set();
         m_flusher.Join();
         lock (m_fileGate)
@@ -308,6 +330,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
         m_deleteWanted.Dispose();
         m_flushWanted.Dispose();
+        m_flusherStop.Dispose();
     }
 
     // Under m_gate, by the holder of m_fileGate: the answered rows become this write's to delete.
@@ -315,6 +338,17 @@ public sealed class BackendClient : IBackendClient, IDisposable
     {
         m_deleting.AddRange(m_answered);
         m_answered.Clear();
+    }
+
+    // Under m_gate, by the holder of m_fileGate: the deletion is committed; the rows wait for a sync.
+    private void DeletedLocked()
+    {
+        if (m_deleting.Count == 0)
+            return;
+        if (m_deletedUnsynced.Count == 0)
+            m_deletedUnsyncedSince = Stopwatch.GetTimestamp();
+        m_deletedUnsynced.AddRange(m_deleting);
+        m_deleting.Clear();
     }
 
     // Under m_gate, by the holder of m_fileGate: the write failed, its rows wait for the next one.
@@ -336,7 +370,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             m_outbox.Remove(m_deleting);
             m_flushWanted.Set();
             lock (m_gate)
-                m_deleting.Clear();
+                DeletedLocked();
         }
         catch (Microsoft.Data.Sqlite.SqliteException e)
         {
@@ -346,37 +380,110 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
     }
 
-    // Writes do not wait for the disk; this thread puts them there right after, many writes per flush in a burst.
+    // Writes do not wait for the disk. This thread syncs the file a moment after a write if a row of it is still
+    // unanswered by then (an answered one is on the server's disk already), after a claim of rows at once, and after
+    // deletions within a second, so that acknowledgements can move on.
     private void FlushAfterWrites()
     {
         while (!m_flusherStopping)
         {
-            m_flushWanted.WaitOne();
+            TimeSpan wait = Timeout.InfiniteTimeSpan;
+            lock (m_gate)
+            {
+                if (m_deletedUnsynced.Count > 0)
+                {
+                    wait = DeletionSyncDelay - Stopwatch.GetElapsedTime(m_deletedUnsyncedSince);
+                    if (wait < TimeSpan.Zero)
+                        wait = TimeSpan.Zero;
+                }
+            }
+            m_flushWanted.WaitOne(wait);
             if (m_flusherStopping)
                 return;
-            // The writes of the next moments share the flush: far fewer disk syncs to compete with the server's.
-            long gatherFrom = Stopwatch.GetTimestamp();
-            while (!m_flusherStopping)
+            bool rowsWaiting;
+            lock (m_gate)
+                rowsWaiting = m_writtenThrough > m_syncedThrough;
+            if (rowsWaiting)
             {
-                var left = FlushGathering - Stopwatch.GetElapsedTime(gatherFrom);
-                if (left <= TimeSpan.Zero)
-                    break;
-                m_flushWanted.WaitOne(left);
+                // The answers of the next moments spare the sync; the stop does not wait for them.
+                long from = Stopwatch.GetTimestamp();
+                while (Stopwatch.GetElapsedTime(from) is var waited && waited < SyncGrace)
+                {
+                    if (m_flusherStop.Wait(SyncGrace - waited))
+                        return;
+                }
             }
-            FlushOutbox();
+            lock (m_gate)
+            {
+                bool unanswered = m_pending.Last is { } last && last.Value.Sequence > m_syncedThrough;
+                bool deletionsDue = m_deletedUnsynced.Count > 0 && Stopwatch.GetElapsedTime(m_deletedUnsyncedSince) >= DeletionSyncDelay;
+                if (!unanswered && !deletionsDue && !m_syncWanted)
+                {
+                    // Every row written so far is answered: on the server's disk.
+                    m_syncedThrough = Math.Max(m_syncedThrough, m_writtenThrough);
+                    continue;
+                }
+            }
+            // A disk that refuses the sync is not asked again at once.
+            if (!SyncWritten() && m_flusherStop.Wait(DeletionSyncDelay))
+                return;
         }
     }
 
-    private void FlushOutbox()
+    /// <summary>Deletes the answered rows and puts everything written so far on the disk now; afterwards the next
+    /// durable request acknowledges every answered row.</summary>
+    public void SyncToDisk()
+    {
+        lock (m_fileGate)
+            DeleteAnswered();
+        SyncWritten();
+    }
+
+    // The flushing thread, or a caller of SyncToDisk: one at a time, so each removes only the deletions it synced.
+    private bool SyncWritten()
+    {
+        lock (m_syncGate)
+            return SyncWrittenAlone();
+    }
+
+    private bool SyncWrittenAlone()
+    {
+        long through;
+        int deletions;
+        lock (m_gate)
+        {
+            through = m_writtenThrough;
+            deletions = m_deletedUnsynced.Count;
+            m_syncWanted = false;
+        }
+        if (!FlushOutbox())
+        {
+            lock (m_gate)
+                m_syncWanted = true;
+            return false;
+        }
+        lock (m_gate)
+        {
+            m_syncedThrough = Math.Max(m_syncedThrough, through);
+            m_deletedUnsynced.RemoveRange(0, deletions);
+            if (m_deletedUnsynced.Count > 0)
+                m_deletedUnsyncedSince = Stopwatch.GetTimestamp();
+        }
+        return true;
+    }
+
+    private bool FlushOutbox()
     {
         try
         {
             m_outbox.Flush();
+            return true;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
             // Tried again after the next write; what is written stays in the file meanwhile.
             Console.Error.WriteLine("[backend] the outbox could not be flushed to disk (" + e.Message + ")");
+            return false;
         }
     }
 
@@ -503,6 +610,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (!m_pending.Any(e => e.Player == null) && !m_answered.Any(e => e.Player == null))
             return;
         m_outbox.ClaimUnowned(player);
+        // A claim lost to a power cut could give the rows to whoever signs in next: synced at once.
+        m_syncWanted = true;
         m_flushWanted.Set();
         for (var node = m_pending.First; node != null; node = node.Next)
         {
@@ -680,6 +789,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
         unansweredFrom = LowestSequence(m_answered, unansweredFrom);
         unansweredFrom = LowestSequence(m_deleting, unansweredFrom);
+        unansweredFrom = LowestSequence(m_deletedUnsynced, unansweredFrom);
         while (m_nextToSend != null)
         {
             var entry = m_nextToSend.Value;

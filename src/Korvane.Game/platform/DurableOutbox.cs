@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Korvane.Engine.Storage;
 using Korvane.Wire;
 using Korvane.Wire.Requests;
@@ -7,9 +8,10 @@ namespace Korvane.Game.Platform;
 
 /// <summary>
 /// The on-device outbox of durable requests, each with the player it was made for, in one SQLite file, and the
-/// outbox's own random id. WAL with synchronous=FULL: a row is on the disk when <see cref="Append"/> returns, so no
-/// crash after that, of the game or of the machine, loses it. <see cref="Flush"/> (called from a background thread)
-/// checkpoints the WAL into the main file now and then, never inside a write. Answered
+/// outbox's own random id. WAL with synchronous=NORMAL: a row is in the file when <see cref="Append"/> returns, so no
+/// crash of the game after that loses it, and on the disk (safe from a power cut) once <see cref="Flush"/>, called
+/// from a background thread, has synced the WAL; now and then that also checkpoints the WAL into the main file, never
+/// inside a write. Answered
 /// rows go in batches, either with the next write or on their own, one commit each.
 /// Older files also held the device id and sign-in token in <c>client_state</c>; the client moves them to the sealed
 /// credential store once. Not thread-safe; the backend client calls it under its file lock.
@@ -24,7 +26,7 @@ internal sealed class DurableOutbox : IDisposable
     private readonly string m_walPath;
     // The WAL opened by the flushing thread only to sync it; SQLite alone writes it.
     private FileStream? m_wal;
-    private int m_flushesSinceCheckpoint;
+    private long m_lastCheckpoint = Stopwatch.GetTimestamp();
     private readonly SqliteCommand m_insert;
     private readonly SqliteCommand m_delete;
 
@@ -42,7 +44,7 @@ internal sealed class DurableOutbox : IDisposable
         {
             m_connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=FULL;");
+            Execute("PRAGMA synchronous=NORMAL;");
             // Checkpoints happen in Flush, never inside a write.
             Execute("PRAGMA wal_autocheckpoint=0;");
             using (var check = m_connection.CreateCommand())
@@ -84,15 +86,31 @@ internal sealed class DurableOutbox : IDisposable
             m_connection.Dispose();
             throw;
         }
+        m_lastSequence = LastSequence;
         m_insert = m_connection.CreateCommand();
-        m_insert.CommandText = "INSERT INTO outbox (id, request, player) VALUES ($id, $request, $player) RETURNING seq";
+        // The sequence is given: this is the only writer, and it continues from the highest ever handed out.
+        m_insert.CommandText = "INSERT INTO outbox (seq, id, request, player) VALUES ($seq, $id, $request, $player)";
+        m_insert.Parameters.Add("$seq", SqliteType.Integer);
         m_insert.Parameters.Add("$id", SqliteType.Text);
         m_insert.Parameters.Add("$request", SqliteType.Text);
         m_insert.Parameters.Add("$player", SqliteType.Text);
         m_delete = m_connection.CreateCommand();
         m_delete.CommandText = "DELETE FROM outbox WHERE id = $id";
         m_delete.Parameters.Add("$id", SqliteType.Text);
+        m_begin = m_connection.CreateCommand();
+        m_begin.CommandText = "BEGIN IMMEDIATE";
+        m_commit = m_connection.CreateCommand();
+        m_commit.CommandText = "COMMIT";
+        m_rollback = m_connection.CreateCommand();
+        m_rollback.CommandText = "ROLLBACK";
     }
+
+    // Transactions of the writes are begun and ended by these prepared commands, not by transaction objects: the
+    // writes happen on the game's main thread, and a prepared command allocates far less each time.
+    private readonly SqliteCommand m_begin;
+    private readonly SqliteCommand m_commit;
+    private readonly SqliteCommand m_rollback;
+    private long m_lastSequence;
 
     private const string OutboxIdKey = "outboxId";
 
@@ -103,15 +121,47 @@ internal sealed class DurableOutbox : IDisposable
     /// transaction; returns the new row's sequence number once that is committed.</summary>
     public long Append(string id, string requestJson, string? player, IReadOnlyList<OutboxEntry> answered)
     {
-        using var transaction = m_connection.BeginTransaction();
-        DeleteRows(answered, transaction);
-        m_insert.Transaction = transaction;
-        m_insert.Parameters[0].Value = id;
-        m_insert.Parameters[1].Value = requestJson;
-        m_insert.Parameters[2].Value = (object?)player ?? DBNull.Value;
-        long sequence = (long)m_insert.ExecuteScalar()!;
-        transaction.Commit();
+        long sequence = m_lastSequence + 1;
+        m_insert.Parameters[0].Value = sequence;
+        m_insert.Parameters[1].Value = id;
+        m_insert.Parameters[2].Value = requestJson;
+        m_insert.Parameters[3].Value = (object?)player ?? DBNull.Value;
+        if (answered.Count == 0)
+        {
+            m_insert.ExecuteNonQuery();
+        }
+        else
+        {
+            InTransaction(() =>
+            {
+                DeleteRows(answered);
+                m_insert.ExecuteNonQuery();
+            });
+        }
+        m_lastSequence = sequence;
         return sequence;
+    }
+
+    private void InTransaction(Action writes)
+    {
+        m_begin.ExecuteNonQuery();
+        try
+        {
+            writes();
+            m_commit.ExecuteNonQuery();
+        }
+        catch
+        {
+            try
+            {
+                m_rollback.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // a failed commit may have ended the transaction already
+            }
+            throw;
+        }
     }
 
     /// <summary>Gives the rows made before any sign-in to a player.</summary>
@@ -128,14 +178,11 @@ internal sealed class DurableOutbox : IDisposable
     {
         if (answered.Count == 0)
             return;
-        using var transaction = m_connection.BeginTransaction();
-        DeleteRows(answered, transaction);
-        transaction.Commit();
+        InTransaction(() => DeleteRows(answered));
     }
 
-    private void DeleteRows(IReadOnlyList<OutboxEntry> answered, SqliteTransaction transaction)
+    private void DeleteRows(IReadOnlyList<OutboxEntry> answered)
     {
-        m_delete.Transaction = transaction;
         foreach (var entry in answered)
         {
             m_delete.Parameters[0].Value = entry.Id;
@@ -210,21 +257,25 @@ internal sealed class DurableOutbox : IDisposable
             m_wal = new FileStream(m_walPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         // Nothing is written through this stream: the flush only syncs what SQLite wrote.
         m_wal?.Flush(flushToDisk: true);
-        if (++m_flushesSinceCheckpoint < FlushesPerCheckpoint)
+        if (Stopwatch.GetElapsedTime(m_lastCheckpoint) < CheckpointInterval)
             return;
-        m_flushesSinceCheckpoint = 0;
+        m_lastCheckpoint = Stopwatch.GetTimestamp();
         // A passive checkpoint lets writes go on; it syncs the WAL again first and the main file after.
         using var cmd = m_flushConnection.CreateCommand();
         cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         cmd.ExecuteNonQuery();
     }
 
-    private const int FlushesPerCheckpoint = 256;
+    // Flushes come at least once a second while rows come and go; a checkpoint every few seconds keeps the WAL short.
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(4);
 
     public void Dispose()
     {
         m_insert.Dispose();
         m_delete.Dispose();
+        m_begin.Dispose();
+        m_commit.Dispose();
+        m_rollback.Dispose();
         m_wal?.Dispose();
         m_flushConnection.Dispose();
         m_connection.Dispose();

@@ -107,15 +107,15 @@ public sealed class EmbeddedConnection : IBackendConnection
         session?.Close();
     }
 
+    // The sender's thread (the game's main thread) only queues the request: it is written as JSON on the worker.
     public void Send(RequestEnvelope request, Action<ReplyEnvelope> onReply)
     {
-        string json = WireJson.Serialize(request);
         lock (m_gate)
         {
             // Requests keep their order even when the latency changes between them.
             long due = Math.Max(Now() + ToTicks(Latency), m_lastRequestDue);
             m_lastRequestDue = due;
-            m_requests.Enqueue(new PendingRequest(due, m_order++, request, json, onReply));
+            m_requests.Enqueue(new PendingRequest(due, m_order++, request, onReply));
             Monitor.PulseAll(m_gate);
         }
     }
@@ -147,7 +147,7 @@ public sealed class EmbeddedConnection : IBackendConnection
             return;
         var json = new string[batch.Count];
         for (int i = 0; i < json.Length; i++)
-            json[i] = batch[i].Json;
+            json[i] = WireJson.Serialize(batch[i].Request);
         string[] replies = json.Length == 1 ? [session.Handle(json[0])] : session.HandleBatch(json);
         for (int i = 0; i < batch.Count; i++)
         {
@@ -253,7 +253,7 @@ public sealed class EmbeddedConnection : IBackendConnection
 
     private const int MaxBatch = 256;
 
-    private sealed record PendingRequest(long Due, long Order, RequestEnvelope Request, string Json, Action<ReplyEnvelope> OnReply);
+    private sealed record PendingRequest(long Due, long Order, RequestEnvelope Request, Action<ReplyEnvelope> OnReply);
 
     private static long Now() => Stopwatch.GetTimestamp();
 

@@ -70,7 +70,13 @@ public sealed class ServerStore : IDisposable
 
     public int SchemaVersion => Convert.ToInt32(Scalar("SELECT version FROM schema_version"), CultureInfo.InvariantCulture);
 
-    public void Dispose() => m_connection.Dispose();
+    public void Dispose()
+    {
+        foreach (var cmd in m_prepared.Values)
+            cmd.Dispose();
+        m_prepared.Clear();
+        m_connection.Dispose();
+    }
 
     // ---- transactions (driven by the server around each request) ----
 
@@ -480,22 +486,47 @@ public sealed class ServerStore : IDisposable
         return cmd;
     }
 
-    private void Execute(string sql, params (string Name, object? Value)[] parameters)
+    // The statements run by Execute, ExecuteCount and Scalar, prepared once per text: a request runs a handful, and
+    // preparing them again each time cost more than the work. Those calls never nest, so one command per text does.
+    private readonly Dictionary<string, SqliteCommand> m_prepared = new(StringComparer.Ordinal);
+
+    private SqliteCommand Prepared(string sql, (string Name, object? Value)[] parameters)
     {
-        using var cmd = Command(sql, parameters);
-        cmd.ExecuteNonQuery();
+        if (!m_prepared.TryGetValue(sql, out var cmd))
+        {
+            cmd = m_connection.CreateCommand();
+            cmd.CommandText = sql;
+            m_prepared[sql] = cmd;
+        }
+        cmd.Transaction = m_transaction;
+        var bound = cmd.Parameters;
+        if (bound.Count != parameters.Length)
+        {
+            bound.Clear();
+            foreach (var (name, _) in parameters)
+                bound.Add(new SqliteParameter { ParameterName = name });
+        }
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var parameter = bound[i];
+            parameter.ParameterName = parameters[i].Name;
+            parameter.Value = parameters[i].Value ?? DBNull.Value;
+            // A parameter's type follows its value each time, as a fresh one's would.
+            parameter.ResetSqliteType();
+            parameter.ResetDbType();
+        }
+        return cmd;
     }
 
-    private int ExecuteCount(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var cmd = Command(sql, parameters);
-        return cmd.ExecuteNonQuery();
-    }
+    private void Execute(string sql, params (string Name, object? Value)[] parameters) =>
+        Prepared(sql, parameters).ExecuteNonQuery();
+
+    private int ExecuteCount(string sql, params (string Name, object? Value)[] parameters) =>
+        Prepared(sql, parameters).ExecuteNonQuery();
 
     private object? Scalar(string sql, params (string Name, object? Value)[] parameters)
     {
-        using var cmd = Command(sql, parameters);
-        var value = cmd.ExecuteScalar();
+        var value = Prepared(sql, parameters).ExecuteScalar();
         return value is DBNull ? null : value;
     }
 }

@@ -8,6 +8,9 @@ namespace Korvane.Server.World;
 public sealed record UnitKind(string Id, string Command, int UnlockLevel, int UnitSize, IReadOnlyList<float> HealthByLevel,
     IReadOnlyList<long> UpkeepByLevel, IReadOnlyList<int> MaxQtyByHqLevel)
 {
+    /// <summary>Attack and defense of one unit per level, entry 0 for level 1 (empty when the rows lack them).</summary>
+    public IReadOnlyList<(float Attack, float Defense)> StatsByLevel { get; init; } = [];
+
     public int MaxLevel => HealthByLevel.Count;
 
     public bool IsDefense => Command == "defense_units";
@@ -15,6 +18,9 @@ public sealed record UnitKind(string Id, string Command, int UnlockLevel, int Un
     /// <summary>Full health of one unit at a level (clamped to the rows).</summary>
     public float FullHealth(int level) => HealthByLevel[Math.Clamp(level, 1, MaxLevel) - 1];
 }
+
+/// <summary>A captain kind of the served configuration (see <see cref="GameContent.Captain"/>).</summary>
+public sealed record CaptainKind(string Command, string InfluenceCommand, string InfluenceStat, IReadOnlyList<(int Capacity, float Percent)> Ranks);
 
 /// <summary>
 /// What the server reads of the configuration bundle it serves (the folder "ANDROID_DATA_v0_1" of its content): the
@@ -36,6 +42,8 @@ public sealed class GameContent
     private readonly List<string> m_incomeProperties = [];
     private readonly List<(string Id, int UnlockLevel, int Ranks)> m_captains = [];
     private readonly Dictionary<string, float> m_tuning = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CaptainKind> m_captainRanks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float Equalizer, float Weightage)> m_power = new(StringComparer.Ordinal);
 
     private GameContent(string folder)
     {
@@ -52,7 +60,10 @@ public sealed class GameContent
                     (string)row["unit_id"]!, s_unitKeys[i], (int)row["unlock_level"]!, (int)row["unit_size"]!,
                     levels.OfType<JsonObject>().Select(l => (float)l["health_stat"]!).ToList(),
                     levels.OfType<JsonObject>().Select(l => (long)l["upkeep"]!).ToList(),
-                    (row["max_qty_limits"] as JsonArray ?? []).OfType<JsonObject>().Select(l => (int)l["max_limit"]!).ToList());
+                    (row["max_qty_limits"] as JsonArray ?? []).OfType<JsonObject>().Select(l => (int)l["max_limit"]!).ToList())
+                {
+                    StatsByLevel = levels.OfType<JsonObject>().Select(l => ((float)(l["attack_stat"] ?? 0), (float)(l["defense_stat"] ?? 0))).ToList(),
+                };
                 m_units[kind.Id] = kind;
                 m_unitOrder.Add(kind);
             }
@@ -67,7 +78,14 @@ public sealed class GameContent
                 m_incomeProperties.Add((string)p["property_id"]!);
         }
         foreach (var c in (Read(folder, "captains")?["captains"] as JsonArray ?? []).OfType<JsonObject>())
+        {
             m_captains.Add(((string)c["captain_id"]!, (int)(c["unlock_player_level"] ?? 1), (c["ranks"] as JsonArray)?.Count ?? 0));
+            m_captainRanks[(string)c["captain_id"]!] = new CaptainKind(
+                (string?)c["command_type"] ?? "", (string?)c["influencing_factor"]?["command_type"] ?? "", (string?)c["influencing_factor"]?["influencing_stats"] ?? "",
+                (c["ranks"] as JsonArray ?? []).OfType<JsonObject>().Select(r => ((int)(r["command_capacity"] ?? 0), (float)(r["influencing_value"] ?? 0))).ToList());
+        }
+        foreach (var row in (Read(folder, "power_calc")?["power_matrix"] as JsonArray ?? []).OfType<JsonObject>())
+            m_power[(string)row["stat_name"]!] = ((float)(row["stat_equalizer"] ?? 0), (float)(row["stat_weightage"] ?? 0));
         foreach (var k in (Read(folder, "gerenal_config")?["data_keys"] as JsonArray ?? []).OfType<JsonObject>())
             m_tuning[(string)k["data_key"]!] = (float)k["data_val"]!;
     }
@@ -85,6 +103,13 @@ public sealed class GameContent
     public IReadOnlyList<string> IncomeProperties => m_incomeProperties;
 
     public IReadOnlyList<(string Id, int UnlockLevel, int Ranks)> Captains => m_captains;
+
+    /// <summary>A captain of the configuration: the command it leads, the command and stat its bonus raises, and per
+    /// rank (entry 0 for rank 1) its command capacity and bonus percent.</summary>
+    public CaptainKind? Captain(string id) => m_captainRanks.GetValueOrDefault(id);
+
+    /// <summary>The power table's equalizer and weightage of a stat ("attack", "army", "commanding", …); null without it.</summary>
+    public (float Equalizer, float Weightage)? PowerStat(string name) => m_power.TryGetValue(name, out var v) ? v : null;
 
     public bool HasFacility(string id) => m_facilityLevels.ContainsKey(id);
 

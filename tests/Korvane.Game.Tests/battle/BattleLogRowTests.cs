@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Game.battle;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
@@ -117,6 +118,25 @@ public class BattleLogRowTests
         Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen == info), "no info screen");
         Assert.Equal((raider, "log1", 0), (info.OpponentProfile!.PlayerId, info.OpponentProfile.BattleLogID, info.OpponentProfile.CurrentPhase));
         Assert.Equal(Menu.screenList.battleGroundScr, info.backScreenObj);
+    }
+
+    [Fact]
+    public void Rows_made_in_a_right_to_left_language_read_from_the_right()
+    {
+        using var game = Defended(8, true, out _, out _);
+        var ground = Menu.screenList.battleGroundScr!;
+        var english = Row;
+        var englishStrike = ground.strikeInfoPanelTemplate!(ground.strikeListPanel!);
+        LangaugesTextManager.Instance.SelectedLanguage = "Arabic";
+        var arabic = ground.battleLogPanelTemplate!(ground.battleLogListPanel!, english.Info!);
+        var arabicStrike = ground.strikeInfoPanelTemplate!(ground.strikeListPanel!);
+        // The picture moves from the left edge to the right one and the buttons' order turns round.
+        Assert.Equal((0f, 1f), (english.opponentThumbnail!.rectTransform.anchorMin.X, arabic.opponentThumbnail!.rectTransform.anchorMin.X));
+        float X(BattleLogPanel row, string button) => row.gameObject.Find("RevengePanel/" + button)!.rectTransform.anchoredPosition.X;
+        Assert.True(X(english, "RevengeBtn") < X(english, "OrderStrikeBtn"));
+        Assert.True(-X(arabic, "RevengeBtn") < -X(arabic, "OrderStrikeBtn"));
+        Assert.Equal((0f, 1f), (englishStrike.ammoRequiredTxt!.rectTransform.anchorMin.X, arabicStrike.ammoRequiredTxt!.rectTransform.anchorMin.X));
+        Assert.Equal((0f, 1f), (englishStrike.wonPanel1!.rectTransform.anchorMin.X, arabicStrike.wonPanel1!.rectTransform.anchorMin.X));
     }
 
     [Fact]

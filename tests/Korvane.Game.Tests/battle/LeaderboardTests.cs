@@ -156,6 +156,28 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void An_outposts_power_on_the_board_is_the_power_the_game_computes_from_its_roster()
+    {
+        using var game = new GameHost();
+        game.Load(GameApp.BootstrapScene);
+        Assert.True(game.Host.RunUntilReal(() => game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene
+            && GameApp.DescribeCurrentScreen() == "HomeScreenManager"), "the game scene was not reached");
+        JsonObject? reply = null;
+        ServerUpdates.GetLeaderboard("PowerRanking.stateId." + (MyProfile.Instance.StateId ?? ""), d => reply = d);
+        Assert.True(game.Host.RunUntilReal(() => reply != null), "no board");
+        var rows = reply!["rankings"]!.AsArray().Select(r => r!.AsObject()).ToDictionary(r => (string)r["userId"]!);
+        // The first outpost has riflemen alone; the last has every kind, captains of every command and their bonuses.
+        foreach (var bot in new[] { "bot001", "bot020", "bot040" })
+        {
+            OpponentProfile? fetched = null;
+            PvPSystem.GetProfile(bot, p => fetched = p);
+            Assert.True(game.Host.RunUntilReal(() => fetched != null), bot);
+            Assert.True(fetched!.Power > 0, bot);
+            Assert.Equal(fetched.Power, (long)rows[bot]["power"]!);
+        }
+    }
+
+    [Fact]
     public void A_failed_board_says_so_and_closes_the_connecting_overlay()
     {
         using var g = EnterBoards(out var screen);
@@ -166,6 +188,13 @@ public class LeaderboardTests
         Assert.True(g.Host.RunUntilReal(() => !menu.connectingOverlay.IsConnectingStatusShown));
         g.Host.RunFrames(2);
         Assert.True(InfoPopup.Instance!.gameObject.activeSelf);
+        Assert.Empty(screen.rankingPanel.trophiesRankingTransform!.children);
+
+        // An empty board (a state nobody plays in) says so and closes the overlay too.
+        MyProfile.Instance.StateId = "nobody";
+        screen.rankingPanel.UpdatePanel();
+        Assert.True(g.Host.RunUntilReal(() => !menu.connectingOverlay.IsConnectingStatusShown));
+        Assert.True(screen.rankingPanel.emptyTxt!.activeSelf);
         Assert.Empty(screen.rankingPanel.trophiesRankingTransform!.children);
     }
 

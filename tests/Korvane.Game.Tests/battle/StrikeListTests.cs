@@ -77,6 +77,21 @@ public class StrikeListTests
         var info = ground.opponentInfoScrMgr!;
         Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen == info), "no info screen");
         Assert.Equal((raider, "t1:log1"), (info.OpponentProfile!.PlayerId, info.OpponentProfile.StrikeID));
+
+        // Once Raider has joined the player's own alliance (the same id), the strike is refused.
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(raider);
+            profile["allianceId"] = "t1";
+            s.SetProfile(raider, profile);
+            return 0;
+        });
+        Menu.ShowScreen(ground, false);
+        game.Host.RunFrames(2);
+        open.ExecuteStrikeDelegate();
+        Assert.True(game.Host.RunUntilReal(() => InfoPopup.Instance!.gameObject.activeSelf && !Menu.IsConnectingStatusShown), "no refusal");
+        Assert.Equal(BattleUi.Txt("cannot_attack_alliance_member_txt"), InfoPopup.Instance!.infoTxt!.text);
+        Assert.Equal(ground, Menu.CurrentScreen);
     }
 
     [Fact]

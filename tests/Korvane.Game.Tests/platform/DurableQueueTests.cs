@@ -87,11 +87,33 @@ public sealed class DurableQueueTests
         var data = h.Server.Inspect(s => s.GetScriptData(player));
         Assert.Equal(29, (int)data["last"]!);
         Assert.All(Enumerable.Range(0, 30), i => Assert.True(data.ContainsKey("k" + i)));
-        // Acknowledgements ride on durable requests: the next one names every earlier row as answered for good, so
-        // once it is answered the server keeps its reply alone (the client may still send that one again).
+        // Acknowledgements ride on durable requests: once the answered rows' deletion is on the disk, the next one
+        // names every earlier row as answered for good, so once it is answered the server keeps its reply alone (the
+        // client may still send that one again).
+        h.Client.SyncToDisk();
         h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
         h.RunUntil(() => h.Client.PendingDurableCount == 0);
         Assert.Equal(1, h.Server.Inspect(s => s.CountProcessed(player)));
+    }
+
+    [Fact]
+    public void An_answered_row_is_acknowledged_only_once_its_deletion_is_on_the_disk()
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        // The first row is answered, and its deletion goes with the second row's write; a power cut could still bring
+        // it back, so the second request must not let the server forget the first one's reply.
+        h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+        h.RunUntil(() => h.Client.PendingDurableCount == 0);
+        h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+        h.RunUntil(() => h.Client.PendingDurableCount == 0);
+        Assert.Equal(2, h.Server.Inspect(s => s.CountProcessed(player)));
+
+        h.Client.SyncToDisk();
+        h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+        h.RunUntil(() => h.Client.PendingDurableCount == 0);
+        Assert.Equal(1, h.Server.Inspect(s => s.CountProcessed(player)));
+        Assert.Equal(3, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
     }
 
     [Fact]

@@ -149,13 +149,25 @@ public static class GameSceneBuilder
             return;
         foreach (var path in s_mirroredInRightToLeft)
         {
-            if (root.Find(path) is not { } panel)
-                continue;
-            Ui.MirrorHorizontally(panel);
-            // Texts that were already given a text keep their set-up alignment apart: mirror it as well.
-            foreach (var pic in panel.GetComponentsInChildren<TextPic>(includeInactive: true))
-                pic.MirrorSetUpAlignment();
+            if (root.Find(path) is { } panel)
+                Mirror(panel);
         }
+    }
+
+    /// <summary>For a right-to-left language, mirrors a row or panel made while the game runs (a list's row made from
+    /// its entry) as the panels above are mirrored when the scene is built; in another language it does nothing.</summary>
+    public static void MirrorForRightToLeftLanguage(GameObject panel)
+    {
+        if (TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage))
+            Mirror(panel);
+    }
+
+    private static void Mirror(GameObject panel)
+    {
+        Ui.MirrorHorizontally(panel);
+        // Texts that were already given a text keep their set-up alignment apart: mirror it as well.
+        foreach (var pic in panel.GetComponentsInChildren<TextPic>(includeInactive: true))
+            pic.MirrorSetUpAlignment();
     }
 
     private static GameObject Layer(GameObject root, string name, int order, out CanvasScaler? scaler, out RectTransform? rect)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Korvane.Server.World;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
@@ -10,7 +11,7 @@ namespace Korvane.Server.Scripts.Combat;
 /// "PvPWinsRanking.stateId.{state}" rank players by "trophies", "power" and "pvpWins" and add the sender's own
 /// standing ("selfRank"); "AllianceTrophiesRanking.LAST-stateId.{state}" and "AlliancePowerRanking.LAST-stateId.{state}"
 /// rank alliances by the sum over their members. A player counts for an alliance when the player record names it
-/// and the player is its member.
+/// and the player is its member. Players report their own power; an outpost's is computed from its roster.
 /// </summary>
 public sealed partial class GetLeaderboardData : ServerScript
 {
@@ -26,10 +27,16 @@ public sealed partial class GetLeaderboardData : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
         string board = match.Groups["board"].Value;
         string state = match.Groups["state"].Value;
+        var content = GameContent.For(context.Server.ContentFolder);
         var players = context.Store.ListPlayerIds()
             .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
             .Where(p => (ScriptInput.String(p.Profile["stateId"]) ?? "") == state)
             .ToList();
+        foreach (var (_, profile) in players)
+        {
+            if (PvPBattles.IsBot(profile))
+                profile["power"] = RosterPower.Of(content, profile);
+        }
         context.ScriptData = board switch
         {
             "TrophiesRanking.stateId" => PlayerBoard(context, players, "trophies"),

@@ -10,7 +10,10 @@ namespace Korvane.Server.Scripts.Combat;
 /// ("currentPhase" = the phase to fight next, "maxPhase", "lastAttackTimeTick", and the cash taken in the open
 /// phase). It is what makes a change to another player's record acceptable: only the defender of a battle the server
 /// served to this attacker, while the phase to fight is open (served, within the allowed phases, its preparation time
-/// over), within the loot rule and the defender's real roster. Everything else is refused.
+/// over), within the loot rule and the defender's real roster. A battle outside the list (a revenge on a player who
+/// attacked the sender, or the execution of an open strike of the sender's alliance) opens one phase of its own
+/// against that defender, kept apart from the list's statuses ("outside") until the battle's report books it.
+/// Everything else is refused.
 /// </summary>
 internal static class PvPBattles
 {
@@ -51,7 +54,7 @@ internal static class PvPBattles
     {
         var record = Record(context.Store, context.PlayerId);
         if (Statuses(record)[defenderId] is not JsonObject status)
-            throw ScriptContext.Refuse(NotServed);
+            return OpenOutsidePhase(context, record, defenderId);
         if (IsBot(context.Store.GetProfile(defenderId)))
             throw ScriptContext.Refuse(OutOfBounds + ": a computer-run opponent");
         long phase = ScriptInput.Long(status["currentPhase"]);
@@ -70,8 +73,41 @@ internal static class PvPBattles
     public static void Save(ScriptContext context, string defenderId, JsonObject status)
     {
         var record = Record(context.Store, context.PlayerId);
-        Statuses(record)[defenderId] = status.DeepClone();
+        var container = status[OutsideKey] is not null ? Container(record, OutsideKey) : Statuses(record);
+        container[defenderId] = status.DeepClone();
         context.Store.SetRecord(Kind, context.PlayerId, record);
+    }
+
+    private const string OutsideKey = "outside";
+
+    private static JsonObject Container(JsonObject record, string key)
+    {
+        if (record[key] is not JsonObject container)
+            record[key] = container = [];
+        return container;
+    }
+
+    // The phase of a revenge or of a strike's execution: open while the defence to avenge or the strike is, until the
+    // battle's report books it (CloseOutsidePhase).
+    private static JsonObject OpenOutsidePhase(ScriptContext context, JsonObject record, string defenderId)
+    {
+        bool open = BattleLogBook.OpenDefence(context.Store, context.PlayerId, defenderId) != null
+            || StrikeRecord.OpenAgainst(context.Store, context.PlayerId, defenderId) != null;
+        if (!open)
+            throw ScriptContext.Refuse(NotServed);
+        if (IsBot(context.Store.GetProfile(defenderId)))
+            throw ScriptContext.Refuse(OutOfBounds + ": a computer-run opponent");
+        return Container(record, OutsideKey)[defenderId] as JsonObject
+            ?? new JsonObject { ["currentPhase"] = 0, ["cashTaken"] = 0L, [OutsideKey] = true };
+    }
+
+    /// <summary>Ends the phase of a battle outside the list once its report is booked: what it took stands, and the
+    /// next revenge or strike on that defender starts its own.</summary>
+    public static void CloseOutsidePhase(ScriptContext context, string defenderId)
+    {
+        var record = Record(context.Store, context.PlayerId);
+        if (record[OutsideKey] is JsonObject outside && outside.Remove(defenderId))
+            context.Store.SetRecord(Kind, context.PlayerId, record);
     }
 
     public static bool IsBot(JsonObject profile) => profile.ContainsKey("isBot");

@@ -8,8 +8,10 @@ namespace Korvane.Server.Scripts.Combat;
 /// the reported phase must be the next one. The phase state is kept after each phase (last attack now, loot counter
 /// emptied) and a human defender is told of the attack ("attack_notification"); once every phase is fought the
 /// opponent leaves the sender's list. Both sides' trophies, counters and battle-log entries are booked from the
-/// report (<see cref="BattleLogBook"/>). A revenge (phase 0) advances nothing and is booked only against an opponent
-/// who attacked the sender in a logged battle not yet avenged; that defence then answers no other revenge.
+/// report (<see cref="BattleLogBook"/>). An attack outside the list (phase 0) advances nothing and is booked only as a
+/// revenge, against an opponent who attacked the sender in a logged battle not yet avenged (that defence then answers
+/// no other revenge), or as the execution of an open strike of the sender's alliance against that opponent (that
+/// strike then answers no other battle).
 /// </summary>
 public sealed class UpdatePvPBattlePhase : ServerScript
 {
@@ -23,13 +25,19 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         int phase = context.Int32("currentPhase");
         if (phase == 0)
         {
-            if (BattleLogBook.OpenDefence(context.Store, context.PlayerId, opponentId) == null)
-                throw ScriptContext.Refuse(PvPBattles.NotServed + ": no defence against this opponent to avenge");
+            bool revenge = BattleLogBook.OpenDefence(context.Store, context.PlayerId, opponentId) != null;
+            string? strike = revenge ? null : StrikeRecord.OpenAgainst(context.Store, context.PlayerId, opponentId);
+            if (!revenge && strike == null)
+                throw ScriptContext.Refuse(PvPBattles.NotServed + ": no defence against this opponent to avenge and no open strike on it");
             if (context.Text("winnerId").Length > ScriptInput.MaxIdLength)
                 throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
             BattleLogBook.Book(context, opponentId, 0, context.Text("winnerId"), context.Json("attackerUnits"),
                 context.Json("defenderUnits"), context.Json("extraData"));
-            BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
+            if (strike != null)
+                StrikeRecord.MarkBattleBooked(context.Store, strike);
+            else
+                BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
+            PvPBattles.CloseOutsidePhase(context, opponentId);
             return;
         }
         var record = PvPBattles.Record(context.Store, context.PlayerId);
