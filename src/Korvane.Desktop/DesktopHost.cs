@@ -76,6 +76,7 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        StartStartUpRegion();
         // While the window is made and sets up its drawing: the server's store opens, the wire's JSON and the culture
         // data warm up, and the game starts on another thread, where its frames run undrawn until the window can draw
         // (the font atlases of the screen then current are drawn there too). Only graphics wait for the window.
@@ -106,6 +107,40 @@ public sealed class DesktopHost : IDisposable
         return m_options.playScript != null ? RunPlay() : RunWindow();
     }
 
+    /// <summary>The start-up allocates about 25 MB, most of it the game scene's objects, which all stay: a collection
+    /// in the middle of it would only copy them. No collection runs until the game scene has been drawn (or for this
+    /// many seconds at most, a start-up that waits for the player), unless the start-up allocates more than this.</summary>
+    private const long StartUpAllocationBudget = 64L << 20;
+    private const double StartUpRegionSeconds = 10;
+    private bool m_inStartUpRegion;
+
+    private void StartStartUpRegion()
+    {
+        try
+        {
+            m_inStartUpRegion = GC.TryStartNoGCRegion(StartUpAllocationBudget);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            m_inStartUpRegion = false; // a runtime that cannot keep that much free: collections run as usual
+        }
+    }
+
+    private void EndStartUpRegion()
+    {
+        m_inStartUpRegion = false;
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion)
+            return; // the budget ran out and a collection already ended it
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // ended by a collection between the check and the call
+        }
+    }
+
     /// <summary>Loads the culture data of the player's language (dates, numbers, comparisons), which the start-up's
     /// clock check and the first screens' numbers need, so that the main thread does not wait for it. Any thread.</summary>
     private static void WarmCulture()
@@ -114,6 +149,8 @@ public sealed class DesktopHost : IDisposable
         DateTime.TryParse("2026-01-01T00:00:00Z", culture, System.Globalization.DateTimeStyles.RoundtripKind, out var parsed);
         _ = parsed.ToString(culture) + 1234567.5.ToString("N2", culture);
         _ = culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
+        // The game's number formatting (exact big-integer arithmetic), which the top bar's first numbers run through.
+        _ = Korvane.Game.frame.util.Utility.FormatNumber(1_234_567L, 2);
     }
 
     /// <summary>The start-up's first frame, before the window exists: the engine's tick and draw list at the size the
@@ -315,6 +352,8 @@ public sealed class DesktopHost : IDisposable
         var window = new PresentPolicy.Window(view.X, view.Y, view.Width, view.Height, Raylib.IsWindowResized(), Raylib.IsWindowFocused());
         if (m_presenter.ShouldPresent(redrawn, window, m_pacer.seconds))
             Present(view);
+        if (m_inStartUpRegion && (m_engine.Scenes.activeSceneName == GameApp.GameScene || m_pacer.seconds > StartUpRegionSeconds))
+            EndStartUpRegion();
     }
 
     /// <summary>Shows the game's picture: composed into the back buffer and swapped to the window.</summary>
@@ -433,6 +472,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (m_inStartUpRegion)
+            EndStartUpRegion();
         m_renderer?.Dispose();
         m_backend?.Dispose();
         m_engine?.Dispose();
