@@ -36,6 +36,7 @@ def main():
         subprocess.run(["dotnet", "build", os.path.join(root, "src/Korvane.Desktop"), "-c", "Release"], check=True,
                        stdout=subprocess.DEVNULL)
     published, plain = [], []
+    load_before = os.getloadavg()[0]
     with tempfile.TemporaryDirectory(prefix="korvane-launch-") as tmp:
         for i in range(args.runs):
             published.append(smoke([args.exe], os.path.join(tmp, f"p{i}")))
@@ -43,7 +44,8 @@ def main():
     p, r = statistics.median(published), statistics.median(plain)
     print(f"launch to the first home frame, median of {args.runs}: published (ReadyToRun) {p:.0f} ms "
           f"(min {min(published):.0f}, max {max(published):.0f}); reference plain build in the same run {r:.0f} ms "
-          f"(min {min(plain):.0f}); ratio {p / r:.2f}; goal 600 ms")
+          f"(min {min(plain):.0f}); ratio {p / r:.2f}; goal 600 ms; load average {load_before:.1f} before, "
+          f"{os.getloadavg()[0]:.1f} after ({os.cpu_count()} cores)")
 
 if __name__ == "__main__":
     main()

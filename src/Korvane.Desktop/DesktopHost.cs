@@ -48,6 +48,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer m_pacer = new(60);
     private float m_step = 1f / 60f;
     private readonly PresentPolicy m_presenter = new();
+    // Set by the main thread once the window can draw; the start-up's frames run ahead on another thread until then.
+    private volatile bool m_windowReady;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -74,15 +76,20 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window is made: the server's store opens, the wire's JSON warms up, and the game starts and
-        // lays out its first screen, whose font atlases are drawn then too. Only graphics wait for the window.
+        StartStartUpRegion();
+        // While the window is made and sets up its drawing: the server's store opens, the wire's JSON and the culture
+        // data warm up, and the game starts on another thread, where its frames run undrawn until the window can draw
+        // (the font atlases of the screen then current are drawn there too). Only graphics wait for the window.
         m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
         _ = Task.Run(EmbeddedBackend.WarmWire);
+        _ = Task.Run(WarmCulture);
         m_audio = new RaylibAudioDevice();
         var starting = Task.Run(() =>
         {
             StartGame();
             FirstFrameAhead(Viewport(m_window.width, m_window.height));
+            if (m_playCommands == null)
+                RunAheadOfWindow();
         });
         // A flat interface of rectangles and text needs no multisampling. Frames are paced here, not by Raylib,
         // so that a frame with nothing new to show can skip the drawing and the buffer swap.
@@ -90,8 +97,60 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(m_window.width, m_window.height, "Korvane");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // While the game still starts: the graphics driver sets up every kind of draw and the first buffer swap.
+        var target = RaylibRenderer.WarmUp(Viewport());
+        m_windowReady = true;
+        // Wakes the start-up's frames if they wait for a reply (the empty work runs at the next drain).
+        m_engine?.MainThread.Post(static () => { });
         starting.GetAwaiter().GetResult();
+        m_renderer!.Adopt(target);
         return m_options.playScript != null ? RunPlay() : RunWindow();
+    }
+
+    /// <summary>The start-up allocates about 25 MB, most of it the game scene's objects, which all stay: a collection
+    /// in the middle of it would only copy them. No collection runs until the game scene has been drawn (or for this
+    /// many seconds at most, a start-up that waits for the player), unless the start-up allocates more than this.</summary>
+    private const long StartUpAllocationBudget = 64L << 20;
+    private const double StartUpRegionSeconds = 10;
+    private bool m_inStartUpRegion;
+
+    private void StartStartUpRegion()
+    {
+        try
+        {
+            m_inStartUpRegion = GC.TryStartNoGCRegion(StartUpAllocationBudget);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            m_inStartUpRegion = false; // a runtime that cannot keep that much free: collections run as usual
+        }
+    }
+
+    private void EndStartUpRegion()
+    {
+        m_inStartUpRegion = false;
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion)
+            return; // the budget ran out and a collection already ended it
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // ended by a collection between the check and the call
+        }
+    }
+
+    /// <summary>Loads the culture data of the player's language (dates, numbers, comparisons), which the start-up's
+    /// clock check and the first screens' numbers need, so that the main thread does not wait for it. Any thread.</summary>
+    private static void WarmCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        DateTime.TryParse("2026-01-01T00:00:00Z", culture, System.Globalization.DateTimeStyles.RoundtripKind, out var parsed);
+        _ = parsed.ToString(culture) + 1234567.5.ToString("N2", culture);
+        _ = culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
+        // The game's number formatting (exact big-integer arithmetic), which the top bar's first numbers run through.
+        _ = Korvane.Game.frame.util.Utility.FormatNumber(1_234_567L, 2);
     }
 
     /// <summary>The start-up's first frame, before the window exists: the engine's tick and draw list at the size the
@@ -101,6 +160,24 @@ public sealed class DesktopHost : IDisposable
         m_engine!.SetScreenSize(view.Width, view.Height);
         m_engine.Tick(1f / 60f);
         m_engine.Renderer.Build();
+        m_renderer!.PrepareFontsAhead();
+    }
+
+    /// <summary>Until the window is ready, the start-up's frames run here, paced and woken by the backend's replies as
+    /// the window's are, only not drawn: the sign-in, the account's details, the configuration and the game scene's
+    /// load go on while the window is made. Then the glyphs of the latest draw list's fonts are drawn, and the window's
+    /// loop takes over with the state reached (nothing is skipped: it draws whatever screen is current then).</summary>
+    private void RunAheadOfWindow()
+    {
+        var engine = m_engine!;
+        while (!m_windowReady && !engine.quitRequested)
+        {
+            m_step = Math.Min(m_pacer.WaitNextFrame(engine.MainThread, engine.Scenes.isLoading), 0.1f);
+            if (m_windowReady)
+                break;
+            engine.Tick(m_step);
+        }
+        engine.Renderer.Build();
         m_renderer!.PrepareFontsAhead();
     }
 
@@ -275,6 +352,8 @@ public sealed class DesktopHost : IDisposable
         var window = new PresentPolicy.Window(view.X, view.Y, view.Width, view.Height, Raylib.IsWindowResized(), Raylib.IsWindowFocused());
         if (m_presenter.ShouldPresent(redrawn, window, m_pacer.seconds))
             Present(view);
+        if (m_inStartUpRegion && (m_engine.Scenes.activeSceneName == GameApp.GameScene || m_pacer.seconds > StartUpRegionSeconds))
+            EndStartUpRegion();
     }
 
     /// <summary>Shows the game's picture: composed into the back buffer and swapped to the window.</summary>
@@ -393,6 +472,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (m_inStartUpRegion)
+            EndStartUpRegion();
         m_renderer?.Dispose();
         m_backend?.Dispose();
         m_engine?.Dispose();

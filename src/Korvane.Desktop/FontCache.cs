@@ -4,36 +4,52 @@ using Raylib_cs;
 namespace Korvane.Desktop;
 
 /// <summary>
-/// Font atlases by file and pixel size, built at the size they are drawn so text stays sharp. Each atlas
-/// covers Latin, Arabic with its presentation forms, digits and common punctuation.
+/// Font atlases by file, pixel size and script, built at the size they are drawn so text stays sharp. The Latin
+/// atlas covers Latin, digits, common punctuation and symbols; the Arabic one Arabic with its presentation forms,
+/// made only once a text drawn at that size holds Arabic (an English screen never waits for it).
 /// </summary>
 public sealed class FontCache(ResourceStore resources) : IDisposable
 {
+    /// <summary>The script of an atlas.</summary>
+    public enum Script
+    {
+        Latin,
+        Arabic,
+    }
+
     // Raylib's spacing around each glyph in an atlas built from a TrueType file.
     private const int GlyphPadding = 4;
-    private static readonly int[] s_codepoints = BuildCodepoints();
-    private readonly Dictionary<(string, int), Font> m_fonts = [];
-    private readonly List<(string file, int size)> m_missing = [];
-    private readonly Dictionary<(string file, int size), (IntPtr glyphs, IntPtr recs, Image atlas)> m_drawn = [];
+    private static readonly int[][] s_codepoints = BuildCodepoints();
+    private readonly Dictionary<(string, int, Script), Font> m_fonts = [];
+    private readonly List<(string file, int size, Script script)> m_missing = [];
+    private readonly Dictionary<(string file, int size, Script script), (IntPtr glyphs, IntPtr recs, Image atlas)> m_drawn = [];
     private readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int[]> m_covered = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, Script), int[]> m_covered = [];
 
-    /// <summary>The wanted codepoints the font file has a glyph for: an atlas skips the rest (a glyph the font lacks
-    /// would only repeat its empty box), which makes each atlas several times quicker to build.</summary>
-    private int[] CodepointsOf(string file)
+    /// <summary>The codepoints an atlas of the script is made for (those the font lacks are left out when it is made).</summary>
+    public static IReadOnlyList<int> Codepoints(Script script) => s_codepoints[(int)script];
+
+    /// <summary>The atlas a codepoint is drawn from.</summary>
+    public static Script ScriptOf(int codepoint) =>
+        codepoint is (>= 0x600 and <= 0x6FF) or (>= 0xFB50 and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF) ? Script.Arabic : Script.Latin;
+
+    /// <summary>The wanted codepoints of a script the font file has a glyph for: an atlas skips the rest (a glyph the
+    /// font lacks would only repeat its empty box), which makes each atlas several times quicker to build.</summary>
+    private int[] CodepointsOf(string file, Script script)
     {
-        if (m_covered.TryGetValue(file, out var have))
+        if (m_covered.TryGetValue((file, script), out var have))
             return have;
+        var wanted = s_codepoints[(int)script];
         try
         {
             var ttf = Korvane.Engine.Text.TtfFont.FromBytes(BytesOf(file));
-            have = Array.FindAll(s_codepoints, ttf.HasGlyph);
+            have = Array.FindAll(wanted, ttf.HasGlyph);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
         {
-            have = s_codepoints;
+            have = wanted;
         }
-        m_covered[file] = have;
+        m_covered[(file, script)] = have;
         return have;
     }
 
@@ -44,7 +60,7 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
         return data;
     }
 
-    private static int[] BuildCodepoints()
+    private static int[][] BuildCodepoints()
     {
         var list = new List<int>();
         void Range(int from, int to)
@@ -60,7 +76,12 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
         Range(0x2010, 0x2027);
         Range(0x2030, 0x203A);
         list.AddRange([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0x2605, 0x2606]);
-        return [.. list];
+        // The space goes into every atlas: Raylib's glyph lookup falls back to the first glyph, which should be blank.
+        return
+        [
+            [.. list.Where(c => ScriptOf(c) == Script.Latin)],
+            [0x20, .. list.Where(c => ScriptOf(c) == Script.Arabic)],
+        ];
     }
 
     private static int PixelSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
@@ -68,12 +89,12 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
     private string? FileOf(string fontResource) => resources.FontFile(fontResource) ?? resources.FontFile("font/DejaVuSans");
 
     /// <summary>Notes an atlas a coming draw needs; <see cref="BuildNoted"/> then makes every missing one at once.</summary>
-    public void Note(string fontResource, float pixelSize)
+    public void Note(string fontResource, float pixelSize, Script script)
     {
         var file = FileOf(fontResource);
         if (file == null)
             return;
-        var key = (file, PixelSize(pixelSize));
+        var key = (file, PixelSize(pixelSize), script);
         if (!m_fonts.ContainsKey(key) && !m_drawn.ContainsKey(key) && !m_missing.Contains(key))
             m_missing.Add(key);
     }
@@ -85,15 +106,15 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
     {
         if (m_missing.Count == 0)
             return;
-        foreach (var (file, _) in m_missing)
-            CodepointsOf(file);
+        foreach (var (file, _, script) in m_missing)
+            CodepointsOf(file, script);
         var made = new (IntPtr glyphs, IntPtr recs, Image atlas)[m_missing.Count];
         Parallel.For(0, m_missing.Count, i =>
         {
-            var (file, size) = m_missing[i];
+            var (file, size, script) = m_missing[i];
             if (!m_files.TryGetValue(file, out var data))
                 return; // unreadable: Get falls back to Raylib's own loader
-            var wanted = m_covered[file];
+            var wanted = m_covered[(file, script)];
             fixed (byte* bytes = data)
             fixed (int* codepoints = wanted)
             {
@@ -118,12 +139,12 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
     public unsafe void BuildNoted()
     {
         DrawNoted();
-        foreach (var ((file, size), (glyphs, recs, atlas)) in m_drawn)
+        foreach (var ((file, size, script), (glyphs, recs, atlas)) in m_drawn)
         {
             var font = new Font
             {
                 BaseSize = size,
-                GlyphCount = m_covered[file].Length,
+                GlyphCount = m_covered[(file, script)].Length,
                 GlyphPadding = GlyphPadding,
                 Texture = Raylib.LoadTextureFromImage(atlas),
                 Recs = (Rectangle*)recs,
@@ -131,33 +152,33 @@ public sealed class FontCache(ResourceStore resources) : IDisposable
             };
             Raylib.UnloadImage(atlas);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            m_fonts[(file, size)] = font;
+            m_fonts[(file, size, script)] = font;
         }
         m_drawn.Clear();
     }
 
-    public Font Get(string fontResource, float pixelSize)
+    public Font Get(string fontResource, float pixelSize, Script script)
     {
         var file = FileOf(fontResource);
-        return file == null ? Raylib.GetFontDefault() : Load(file, PixelSize(pixelSize));
+        return file == null ? Raylib.GetFontDefault() : Load(file, PixelSize(pixelSize), script);
     }
 
-    private Font Load(string file, int size)
+    private Font Load(string file, int size, Script script)
     {
-        if (m_fonts.TryGetValue((file, size), out var font))
+        if (m_fonts.TryGetValue((file, size, script), out var font))
             return font;
-        var wanted = CodepointsOf(file);
+        var wanted = CodepointsOf(file, script);
         font = Raylib.LoadFontEx(file, size, wanted, wanted.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        m_fonts[(file, size)] = font;
+        m_fonts[(file, size, script)] = font;
         return font;
     }
 
     public unsafe void Dispose()
     {
-        foreach (var ((file, _), (glyphs, recs, atlas)) in m_drawn)
+        foreach (var ((file, _, script), (glyphs, recs, atlas)) in m_drawn)
         {
-            Raylib.UnloadFontData((GlyphInfo*)glyphs, m_covered[file].Length);
+            Raylib.UnloadFontData((GlyphInfo*)glyphs, m_covered[(file, script)].Length);
             Raylib.MemFree((void*)recs);
             Raylib.UnloadImage(atlas);
         }

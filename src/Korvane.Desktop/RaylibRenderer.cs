@@ -42,6 +42,53 @@ public sealed class RaylibRenderer : IDisposable
         m_extentOf = i => ExtentOf(m_engine.Renderer.commands[i]);
     }
 
+    /// <summary>Makes the game area's picture at the given size and runs every kind of draw once (a rectangle, a
+    /// rounded one with its outline, a picture, a glyph, the copy into the window and the buffer swap), so that the
+    /// graphics driver has set up each before the first real frame. The start-up does it while the game starts on
+    /// another thread; the picture is then handed to the renderer with <see cref="Adopt"/>.</summary>
+    public static RenderTexture2D WarmUp(Rectangle view)
+    {
+        var target = Raylib.LoadRenderTexture(Math.Max(1, (int)view.Width), Math.Max(1, (int)view.Height));
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        Raylib.BeginTextureMode(target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.ClearBackground(Background);
+        Raylib.BeginScissorMode(0, 0, 2, 2);
+        var spot = new Rectangle(0, 0, 2, 2);
+        Raylib.DrawRectangleRec(spot, Background);
+        Raylib.DrawRectangleRounded(spot, 0.5f, 8, Background);
+        Raylib.DrawRectangleRoundedLinesEx(spot, 0.5f, 8, 1, Background);
+        Raylib.DrawRectangleLinesEx(spot, 1, Background);
+        Raylib.DrawTexturePro(Raylib.GetFontDefault().Texture, spot, spot, Vector2.Zero, 0, Background);
+        Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), 'K', Vector2.Zero, 2, Background);
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        int x = (int)view.X, y = Raylib.GetScreenHeight() - (int)view.Y - target.Texture.Height;
+        BlitFramebuffer(0, 0, target.Texture.Width, target.Texture.Height, x, y, x + target.Texture.Width, y + target.Texture.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        return target;
+    }
+
+    /// <summary>Takes the picture <see cref="WarmUp"/> made as the game area's (before the first draw).</summary>
+    public void Adopt(RenderTexture2D target)
+    {
+        if (m_hasTarget)
+            Raylib.UnloadRenderTexture(m_target);
+        m_target = target;
+        m_hasTarget = true;
+        m_drawnOnce = false;
+        m_drawn.Invalidate();
+    }
+
     /// <summary>How many of those draws painted only the changed part of the picture.</summary>
     public long partialDraws { get; private set; }
 

@@ -43,16 +43,19 @@ public static class TextDrawer
             return;
         float emToCell = engine.Text.FontFor(text.font)?.PixelHeightPerEm ?? 1f;
         float last = -1;
+        var lastScript = FontCache.Script.Latin;
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
             if (g.Codepoint <= 32)
                 continue;
             float cell = g.Size * c.scale * emToCell;
-            if (cell != last)
+            var script = FontCache.ScriptOf(g.Codepoint);
+            if (cell != last || script != lastScript)
             {
-                fonts.Note(text.font, cell);
+                fonts.Note(text.font, cell, script);
                 last = cell;
+                lastScript = script;
             }
         }
     }
@@ -70,16 +73,19 @@ public static class TextDrawer
         float originX = c.rect.x + offset.X, originY = c.rect.y + offset.Y;
         Font font = default;
         float fontCell = -1;
+        var fontScript = FontCache.Script.Latin;
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
             if (g.Codepoint <= 32)
                 continue;
             float cell = g.Size * scale * emToCell;
-            if (cell != fontCell)
+            var script = FontCache.ScriptOf(g.Codepoint);
+            if (cell != fontCell || script != fontScript)
             {
-                font = fonts.Get(text.font, cell);
+                font = fonts.Get(text.font, cell, script);
                 fontCell = cell;
+                fontScript = script;
             }
             var color = RaylibRenderer.ToRay(g.Color.MultiplyAlpha(groupAlpha));
             float x = originX + g.X * scale;

@@ -45,14 +45,25 @@ public sealed class BackendServer : IDisposable
             Directory.CreateDirectory(DataFolder);
             m_createdFolder = DataFolder;
         }
-        Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery);
-        Recovery = recovery;
-        Maintain();
-        NewAccount = NewAccountContent.Load(options.NewAccountFile);
-        Scripts = ScriptRegistry.WithBuiltIns();
+        // The content files are read on another thread while the store opens, is checked and backed up.
+        var reading = Task.Run(() => ReadContent(options));
+        try
+        {
+            Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery);
+            Recovery = recovery;
+            Maintain();
+        }
+        finally
+        {
+            // Whatever became of the store, the reading is over before this returns or throws.
+            ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
+        }
+        var content = reading.GetAwaiter().GetResult();
+        NewAccount = content.NewAccount;
+        Scripts = content.Scripts;
         Mail = new MailOutbox(DataFolder, options.MailLog);
-        GoldBounds = new GoldBounds(options.ContentFolder);
-        PropertyTables = new Scripts.Properties.PropertyTables(options.ContentFolder);
+        GoldBounds = content.GoldBounds;
+        PropertyTables = content.PropertyTables;
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
         m_teamChat = new TeamChat(this);
@@ -61,9 +72,19 @@ public sealed class BackendServer : IDisposable
         // The help screen reads this property; until help content is published it holds empty lists.
         if (Store.GetProperty(HelpPropertyName) == null)
             Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-        if (options.CreateBots)
-            World.BotPopulation.EnsureCreated(Store, World.GameContent.For(options.ContentFolder));
+        if (content.Bots is { } bots)
+            World.BotPopulation.EnsureCreated(Store, bots);
     }
+
+    private sealed record ContentFiles(NewAccountContent NewAccount, ScriptRegistry Scripts, GoldBounds GoldBounds,
+        Scripts.Properties.PropertyTables PropertyTables, World.GameContent? Bots);
+
+    private static ContentFiles ReadContent(ServerOptions options) => new(
+        NewAccountContent.Load(options.NewAccountFile),
+        ScriptRegistry.WithBuiltIns(),
+        new GoldBounds(options.ContentFolder),
+        new Scripts.Properties.PropertyTables(options.ContentFolder),
+        options.CreateBots ? World.GameContent.For(options.ContentFolder) : null);
 
     /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
     /// at start and when it closes.</summary>

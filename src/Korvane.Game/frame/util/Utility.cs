@@ -150,17 +150,21 @@ public static class Utility
 
     // ---------------------------------------------------------------- other checks
 
-    // Linear-time matching: the pattern's nested repetition would backtrack exponentially on long near-misses.
-    private static readonly Regex s_email = new(
-        @"^([0-9a-zA-Z]([-\.\w]*[0-9a-zA-Z])*@([0-9a-zA-Z][-\w]*[0-9a-zA-Z]\.)+[a-zA-Z]{2,9})$",
-        RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    // Linear-time matching: the pattern's nested repetition would backtrack exponentially on long near-misses. Its
+    // automaton takes a while to build, so it is built on the first check (the holder class's first use), not at start.
+    private static class EmailPattern
+    {
+        public static readonly Regex Instance = new(
+            @"^([0-9a-zA-Z]([-\.\w]*[0-9a-zA-Z])*@([0-9a-zA-Z][-\w]*[0-9a-zA-Z]\.)+[a-zA-Z]{2,9})$",
+            RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    }
 
     /// <summary>Whether the whole text is an e-mail address of the accepted form.</summary>
     public static bool IsValidEmail(string? emailaddress)
     {
         if (string.IsNullOrEmpty(emailaddress))
             return false;
-        var m = s_email.Match(emailaddress);
+        var m = EmailPattern.Instance.Match(emailaddress);
         // "$" also matches before a final line break; the whole text must be the address.
         return m.Success && m.Index == 0 && m.Length == emailaddress.Length;
     }
