@@ -43,6 +43,10 @@ internal sealed class DurableOutbox : IDisposable
         try
         {
             m_connection.Open();
+            // A new file gets small pages: a row is a few hundred bytes, and each durable write then puts a quarter
+            // of the bytes into the WAL that 4 KB pages would (less for the disk, and for the server's disk syncs
+            // that share it). An existing file keeps its pages.
+            Execute("PRAGMA page_size=1024;");
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=NORMAL;");
             // Checkpoints happen in Flush, never inside a write.
