@@ -61,7 +61,7 @@ public sealed class ServerTests
             }
             using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
             {
-                Assert.Equal(5, server.Store.SchemaVersion);
+                Assert.Equal(6, server.Store.SchemaVersion);
                 Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
                 Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
                 Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));

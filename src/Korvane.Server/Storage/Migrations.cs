@@ -105,5 +105,10 @@ internal static class Migrations
         CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
         CREATE INDEX processed_by_time ON processed_requests(processed_utc);
         """,
+        // 6: every durable request's commit wrote the time index too, for an hourly clean-up that reads a table kept
+        // short by acknowledgements: the clean-up reads the table instead.
+        """
+        DROP INDEX IF EXISTS processed_by_time;
+        """,
     ];
 }
