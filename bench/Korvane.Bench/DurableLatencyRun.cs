@@ -18,7 +18,9 @@ namespace Korvane.Bench;
 public static class DurableLatencyRun
 {
     private const int Rounds = 10;
-    private const int Warmup = 500;
+    // Long enough for the runtime's tiered compilation to settle: with 500, its one suspension of every thread (about
+    // 20 ms, once a run) fell into the measured updates.
+    private const int Warmup = 3000;
 
     public static int Run(string[] args)
     {
