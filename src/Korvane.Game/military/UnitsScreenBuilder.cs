@@ -92,23 +92,12 @@ public static class UnitsScreenBuilder
 
     private static GameObject CardTemplate(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = Ui.Image(parent, "UnitInfoTemplate", Theme.PanelLight);
-        panelImg.cornerRadius = 22;
+        var panelImg = CardFrame.Panel(parent, "UnitInfoTemplate", 300);
         var go = panelImg.gameObject;
-        go.AddComponent<LayoutElement>().preferredHeight = 300;
         var card = go.AddComponent<UnitInfoPanel>();
         card.panelImg = panelImg;
-        card.unitBG = Ui.Image(go, "unitBG", Theme.Background);
-        card.unitBG.cornerRadius = 18;
-        card.unitBG.rectTransform.PlaceTopLeft(16, 16, 268, 268);
-        card.unitImg = Ui.Image(card.unitBG.gameObject, "unitImg", Color.clear);
-        card.unitImg.raycastTarget = false;
-        card.unitImg.rectTransform.Stretch(10, 10, 10, 10);
-        card.headerImg = Ui.Image(go, "headerImg", Theme.Panel);
-        card.headerImg.cornerRadius = 14;
-        card.headerImg.rectTransform.PlaceTopLeft(300, 16, 644, 64);
-        card.nameTxt = Label(card.headerImg.gameObject, "nameTxt", 38, Theme.Accent, TextAnchor.MiddleLeft, 16, 0, 420, 64);
-        card.unitLevelTxt = Label(card.headerImg.gameObject, "unitLevelTxt", 32, Theme.Sand, TextAnchor.MiddleRight, 440, 0, 190, 64);
+        var frame = CardFrame.Build(go, "unit", "unitLevelTxt");
+        (card.unitBG, card.unitImg, card.headerImg, card.nameTxt, card.unitLevelTxt) = (frame.PictureBG, frame.Picture, frame.Header, frame.Name, frame.Level);
         card.quantityTxt = Label(go, "quantityTxt", 32, Theme.Sand, TextAnchor.MiddleLeft, 310, 90, 320, 50);
         card.powerVal = Label(go, "powerVal", 32, Theme.Sand, TextAnchor.MiddleLeft, 640, 90, 300, 50);
         card.unitSizeVal = Label(go, "unitSizeVal", 32, Theme.Sand, TextAnchor.MiddleLeft, 310, 140, 320, 50);
@@ -154,12 +143,8 @@ public static class UnitsScreenBuilder
         return go;
     }
 
-    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h)
-    {
-        var t = GameSceneBuilder.Label(parent, name, "", size, anchor, color);
-        t.rectTransform.PlaceTopLeft(x, y, w, h);
-        return t;
-    }
+    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h) =>
+        CardFrame.Label(parent, name, size, color, anchor, x, y, w, h);
 
     private static Button Button(GameObject parent, string name, string labelId, Color color, float x)
     {

@@ -11,23 +11,12 @@ public static class DefenseCardBuilder
 {
     public static GameObject Build(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = Ui.Image(parent, "DefenseInfoTemplate", Theme.PanelLight);
-        panelImg.cornerRadius = 22;
+        var panelImg = CardFrame.Panel(parent, "DefenseInfoTemplate", 390);
         var go = panelImg.gameObject;
-        go.AddComponent<LayoutElement>().preferredHeight = 390;
         var card = go.AddComponent<DefenseInfoPanel>();
         card.panelImg = panelImg;
-        card.defenseBG = Ui.Image(go, "defenseBG", Theme.Background);
-        card.defenseBG.cornerRadius = 18;
-        card.defenseBG.rectTransform.PlaceTopLeft(16, 16, 268, 268);
-        card.defenseImg = Ui.Image(card.defenseBG.gameObject, "defenseImg", Color.clear);
-        card.defenseImg.raycastTarget = false;
-        card.defenseImg.rectTransform.Stretch(10, 10, 10, 10);
-        card.headerImg = Ui.Image(go, "headerImg", Theme.Panel);
-        card.headerImg.cornerRadius = 14;
-        card.headerImg.rectTransform.PlaceTopLeft(300, 16, 644, 64);
-        card.nameTxt = Label(card.headerImg.gameObject, "nameTxt", 38, Theme.Accent, TextAnchor.MiddleLeft, 16, 0, 420, 64);
-        card.levelTxt = Label(card.headerImg.gameObject, "levelTxt", 32, Theme.Sand, TextAnchor.MiddleRight, 440, 0, 190, 64);
+        var frame = CardFrame.Build(go, "defense", "levelTxt");
+        (card.defenseBG, card.defenseImg, card.headerImg, card.nameTxt, card.levelTxt) = (frame.PictureBG, frame.Picture, frame.Header, frame.Name, frame.Level);
         card.quantityTxt = Label(go, "quantityTxt", 32, Theme.Sand, TextAnchor.MiddleLeft, 310, 90, 200, 50);
         card.powerVal = Label(go, "powerVal", 32, Theme.Sand, TextAnchor.MiddleLeft, 520, 90, 200, 50);
         card.costTxt = Label(go, "costTxt", 32, Theme.Accent, TextAnchor.MiddleLeft, 730, 90, 214, 50);
@@ -93,12 +82,8 @@ public static class DefenseCardBuilder
         return bar;
     }
 
-    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h)
-    {
-        var t = GameSceneBuilder.Label(parent, name, "", size, anchor, color);
-        t.rectTransform.PlaceTopLeft(x, y, w, h);
-        return t;
-    }
+    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h) =>
+        CardFrame.Label(parent, name, size, color, anchor, x, y, w, h);
 
     private static Button Button(GameObject parent, string name, string labelId, Color color, float x, float w, float y = 0, float h = 90)
     {
