@@ -74,7 +74,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private readonly Thread m_deleter;
     private readonly AutoResetEvent m_flushWanted = new(false);
     private readonly Thread m_flusher;
-    private volatile bool m_flusherStopping;
+    // Set once, when the client stops: the flushing thread ends, and any wait of its own ends with it.
     private readonly ManualResetEventSlim m_flusherStop = new(false);
     private long m_lastWriteTimestamp;
     private readonly IBackendConnection m_connection;
@@ -318,7 +318,6 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_deleter.Join();
         m_connection.AvailabilityChanged -= OnAvailabilityChanged;
         m_connection.Dispose();
-        m_flusherStopping = true;
         m_flusherStop.Set();
         m_flushWanted.Set();
         m_flusher.Join();
@@ -385,7 +384,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // deletions within a second, so that acknowledgements can move on.
     private void FlushAfterWrites()
     {
-        while (!m_flusherStopping)
+        while (!m_flusherStop.IsSet)
         {
             TimeSpan wait = Timeout.InfiniteTimeSpan;
             lock (m_gate)
@@ -398,7 +397,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 }
             }
             m_flushWanted.WaitOne(wait);
-            if (m_flusherStopping)
+            if (m_flusherStop.IsSet)
                 return;
             bool rowsWaiting;
             lock (m_gate)
