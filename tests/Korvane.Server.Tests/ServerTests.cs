@@ -61,11 +61,51 @@ public sealed class ServerTests
             }
             using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
             {
-                Assert.Equal(6, server.Store.SchemaVersion);
+                Assert.Equal(7, server.Store.SchemaVersion);
                 Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
                 Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
                 Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
             }
+        }
+    }
+
+    [Fact]
+    public void Processed_replies_of_an_earlier_store_are_kept_when_their_table_is_rebuilt()
+    {
+        using var folder = new TestFolder();
+        string file = folder.File("server.db");
+        string player;
+        using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
+        {
+            var c = server.Connect(_ => { });
+            player = Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" }).UserId!;
+            Send(c, new CustomEventRequest { ShortCode = "UpdateGold", Attributes = new() { ["quantity"] = EventAttribute.Int64(9) } }, durable: true, id: "g1");
+        }
+        // The table as version 6 kept it: rows with a rowid, the key in an index of its own.
+        using (var old = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE processed_v6 (player_id TEXT NOT NULL, request_id TEXT NOT NULL, reply TEXT NOT NULL,
+                    processed_utc TEXT NOT NULL, outbox TEXT, sequence INTEGER, PRIMARY KEY (player_id, request_id));
+                INSERT INTO processed_v6 SELECT player_id, request_id, reply, processed_utc, outbox, sequence FROM processed_requests;
+                DROP TABLE processed_requests;
+                ALTER TABLE processed_v6 RENAME TO processed_requests;
+                CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
+                UPDATE schema_version SET version = 6;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
+        {
+            Assert.Equal(7, server.Store.SchemaVersion);
+            var c = server.Connect(_ => { });
+            Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" });
+            // The replay is answered from the kept record and takes no effect again.
+            Send(c, new CustomEventRequest { ShortCode = "UpdateGold", Attributes = new() { ["quantity"] = EventAttribute.Int64(9) } }, durable: true, id: "g1");
+            Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
+            Assert.Equal(1, server.Store.CountProcessed(player));
         }
     }
 

@@ -63,7 +63,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // The answered rows a write under m_fileGate is deleting right now (changed only under both locks).
     private readonly List<OutboxEntry> m_deleting = [];
     // Rows whose deletion is committed but not yet synced to the disk (under m_gate), and since when the first waits.
-    private readonly List<OutboxEntry> m_deletedUnsynced = [];
+    // Only whose they were and their places are kept: a second of requests would otherwise outlive its rows.
+    private readonly List<(string? Player, long Sequence)> m_deletedUnsynced = [];
     private long m_deletedUnsyncedSince;
     // Every row up to this sequence is synced to the disk (under m_gate); a pending row above it is not.
     private long m_syncedThrough;
@@ -346,7 +347,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
             return;
         if (m_deletedUnsynced.Count == 0)
             m_deletedUnsyncedSince = Stopwatch.GetTimestamp();
-        m_deletedUnsynced.AddRange(m_deleting);
+        foreach (var row in m_deleting)
+            m_deletedUnsynced.Add((row.Player, row.Sequence));
         m_deleting.Clear();
     }
 
@@ -808,12 +810,20 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private long LowestSequence(List<OutboxEntry> rows, long lowest)
     {
         foreach (var row in rows)
-        {
-            if (row.Player == m_sessionPlayer && (lowest == 0 || row.Sequence < lowest))
-                lowest = row.Sequence;
-        }
+            lowest = Lower(row.Player, row.Sequence, lowest);
         return lowest;
     }
+
+    private long LowestSequence(List<(string? Player, long Sequence)> rows, long lowest)
+    {
+        foreach (var (player, sequence) in rows)
+            lowest = Lower(player, sequence, lowest);
+        return lowest;
+    }
+
+    // The lower of a row's sequence (when the row is the signed-in player's) and the lowest so far (0: none yet).
+    private long Lower(string? player, long sequence, long lowest) =>
+        player == m_sessionPlayer && (lowest == 0 || sequence < lowest) ? sequence : lowest;
 
     private void ReleaseHeldLocked()
     {

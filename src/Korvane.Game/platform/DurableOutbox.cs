@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Korvane.Engine.Storage;
 using Korvane.Wire;
 using Korvane.Wire.Requests;
@@ -11,8 +12,7 @@ namespace Korvane.Game.Platform;
 /// outbox's own random id. WAL with synchronous=NORMAL: a row is in the file when <see cref="Append"/> returns, so no
 /// crash of the game after that loses it, and on the disk (safe from a power cut) once <see cref="Flush"/>, called
 /// from a background thread, has synced the WAL; now and then that also checkpoints the WAL into the main file, never
-/// inside a write. Answered
-/// rows go in batches, either with the next write or on their own, one commit each.
+/// inside a write. Answered rows go in batches, either with the next write or on their own, one commit each.
 /// Older files also held the device id and sign-in token in <c>client_state</c>; the client moves them to the sealed
 /// credential store once. Not thread-safe; the backend client calls it under its file lock.
 /// </summary>
@@ -57,18 +57,21 @@ internal sealed class DurableOutbox : IDisposable
                 if (check.ExecuteScalar() as string != "ok")
                     throw new InvalidDataException("outbox check failed");
             }
-            // AUTOINCREMENT keeps sequence numbers rising across deletes and restarts.
+            // One b-tree: a write puts one page into the WAL. Rows are found by their sequence, which is given
+            // (see LastSequence for how it keeps rising across deletes and restarts).
             Execute("""
                 CREATE TABLE IF NOT EXISTS outbox (
-                    seq INTEGER PRIMARY KEY AUTOINCREMENT,
-                    id TEXT NOT NULL UNIQUE,
-                    request TEXT NOT NULL);
+                    seq INTEGER PRIMARY KEY,
+                    id TEXT NOT NULL,
+                    request TEXT NOT NULL,
+                    player TEXT);
                 CREATE TABLE IF NOT EXISTS client_state (
                     key TEXT PRIMARY KEY,
                     value TEXT NOT NULL);
                 """);
             if (!HasColumn("outbox", "player"))
                 Execute("ALTER TABLE outbox ADD COLUMN player TEXT;");
+            UpgradeRowTable();
             OutboxId = GetState(OutboxIdKey) ?? NewOutboxId();
         }
         catch
@@ -99,8 +102,8 @@ internal sealed class DurableOutbox : IDisposable
         m_insert.Parameters.Add("$request", SqliteType.Text);
         m_insert.Parameters.Add("$player", SqliteType.Text);
         m_delete = m_connection.CreateCommand();
-        m_delete.CommandText = "DELETE FROM outbox WHERE id = $id";
-        m_delete.Parameters.Add("$id", SqliteType.Text);
+        m_delete.CommandText = "DELETE FROM outbox WHERE seq = $seq";
+        m_delete.Parameters.Add("$seq", SqliteType.Integer);
         m_begin = m_connection.CreateCommand();
         m_begin.CommandText = "BEGIN IMMEDIATE";
         m_commit = m_connection.CreateCommand();
@@ -138,8 +141,9 @@ internal sealed class DurableOutbox : IDisposable
         {
             InTransaction(() =>
             {
-                DeleteRows(answered);
+                // The new row first: the highest sequence stays in the table.
                 m_insert.ExecuteNonQuery();
+                DeleteRows(answered);
             });
         }
         m_lastSequence = sequence;
@@ -182,14 +186,19 @@ internal sealed class DurableOutbox : IDisposable
     {
         if (answered.Count == 0)
             return;
-        InTransaction(() => DeleteRows(answered));
+        InTransaction(() =>
+        {
+            DeleteRows(answered);
+            // The table may be empty now: the highest sequence handed out is kept beside it.
+            SetState(LastSequenceKey, m_lastSequence.ToString(CultureInfo.InvariantCulture));
+        });
     }
 
     private void DeleteRows(IReadOnlyList<OutboxEntry> answered)
     {
         foreach (var entry in answered)
         {
-            m_delete.Parameters[0].Value = entry.Id;
+            m_delete.Parameters[0].Value = entry.Sequence;
             m_delete.ExecuteNonQuery();
         }
     }
@@ -217,15 +226,47 @@ internal sealed class DurableOutbox : IDisposable
         return list;
     }
 
-    /// <summary>The highest sequence number ever handed out (0 before the first).</summary>
+    /// <summary>The highest sequence number ever handed out (0 before the first): the highest row's, or, when the
+    /// rows that had it are deleted, the one kept in the state table by the deletion's own commit. A write adds its
+    /// row before it deletes answered ones, so the table never loses its highest row without that.</summary>
     public long LastSequence
     {
         get
         {
             using var cmd = m_connection.CreateCommand();
-            cmd.CommandText = "SELECT seq FROM sqlite_sequence WHERE name = 'outbox'";
-            return cmd.ExecuteScalar() is long seq ? seq : 0;
+            cmd.CommandText = "SELECT max(ifnull((SELECT max(seq) FROM outbox), 0), ifnull((SELECT CAST(value AS INTEGER) FROM client_state WHERE key = $k), 0))";
+            cmd.Parameters.AddWithValue("$k", LastSequenceKey);
+            return (long)cmd.ExecuteScalar()!;
         }
+    }
+
+    private const string LastSequenceKey = "lastSequence";
+
+    // Files of earlier builds numbered their rows with AUTOINCREMENT and kept a unique index of the ids: three pages
+    // for every write. Their rows move to the one-tree table once, with the highest sequence ever handed out.
+    private void UpgradeRowTable()
+    {
+        using (var shape = m_connection.CreateCommand())
+        {
+            shape.CommandText = "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'outbox'";
+            if (shape.ExecuteScalar() is not string sql || !sql.Contains("AUTOINCREMENT", StringComparison.OrdinalIgnoreCase))
+                return;
+        }
+        Execute("""
+            BEGIN IMMEDIATE;
+            INSERT INTO client_state (key, value)
+                SELECT 'lastSequence', CAST(seq AS TEXT) FROM sqlite_sequence WHERE name = 'outbox'
+                ON CONFLICT(key) DO UPDATE SET value = excluded.value;
+            CREATE TABLE outbox_rows (
+                seq INTEGER PRIMARY KEY,
+                id TEXT NOT NULL,
+                request TEXT NOT NULL,
+                player TEXT);
+            INSERT INTO outbox_rows (seq, id, request, player) SELECT seq, id, request, player FROM outbox;
+            DROP TABLE outbox;
+            ALTER TABLE outbox_rows RENAME TO outbox;
+            COMMIT;
+            """);
     }
 
     public string? GetState(string key)

@@ -110,5 +110,23 @@ internal static class Migrations
         """
         DROP INDEX IF EXISTS processed_by_time;
         """,
+        // 7: processed requests keyed by their primary key itself (no rowid table beside its key's index): a durable
+        // request's commit writes one b-tree fewer.
+        """
+        CREATE TABLE processed_requests_keyed (
+            player_id TEXT NOT NULL,
+            request_id TEXT NOT NULL,
+            reply TEXT NOT NULL,
+            processed_utc TEXT NOT NULL,
+            outbox TEXT,
+            sequence INTEGER,
+            PRIMARY KEY (player_id, request_id)
+        ) WITHOUT ROWID;
+        INSERT INTO processed_requests_keyed (player_id, request_id, reply, processed_utc, outbox, sequence)
+            SELECT player_id, request_id, reply, processed_utc, outbox, sequence FROM processed_requests;
+        DROP TABLE processed_requests;
+        ALTER TABLE processed_requests_keyed RENAME TO processed_requests;
+        CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
+        """,
     ];
 }

@@ -90,7 +90,8 @@ public sealed class KillTests
         using var connection = new SqliteConnection($"Data Source={Path.Combine(clientFolder, "outbox.db")};Pooling=False");
         connection.Open();
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT seq FROM sqlite_sequence WHERE name = 'outbox'";
+        // The highest row's, or the one kept beside the table once the rows that had it are deleted.
+        cmd.CommandText = "SELECT max(ifnull((SELECT max(seq) FROM outbox), 0), ifnull((SELECT CAST(value AS INTEGER) FROM client_state WHERE key = 'lastSequence'), 0))";
         return (long)cmd.ExecuteScalar()!;
     }
 }

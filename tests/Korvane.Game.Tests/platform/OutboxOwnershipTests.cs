@@ -156,6 +156,77 @@ public sealed class OutboxOwnershipTests
     }
 
     [Fact]
+    public void An_outbox_of_an_earlier_build_keeps_its_rows_and_numbers_on_above_every_sequence_it_handed_out()
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        h.Client.Dispose();
+        SqliteConnection.ClearAllPools();
+        string file = Path.Combine(h.Folder, "outbox.db");
+        foreach (string f in Directory.GetFiles(h.Folder, "outbox.db*"))
+            File.Delete(f);
+        // An earlier build's file: rows numbered by AUTOINCREMENT with their ids in a unique index; 40 handed out,
+        // the 7th still waiting.
+        string request = WireJson.Serialize(new Korvane.Wire.Requests.CustomEventRequest { ShortCode = "UpdateCash", Attributes = Cash(player, 6) });
+        using (var old = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = """
+                PRAGMA journal_mode=WAL;
+                CREATE TABLE outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, request TEXT NOT NULL);
+                ALTER TABLE outbox ADD COLUMN player TEXT;
+                CREATE TABLE client_state (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+                INSERT INTO outbox (seq, id, request, player) VALUES (40, 'gone', $r, $p);
+                DELETE FROM outbox;
+                INSERT INTO outbox (seq, id, request, player) VALUES (7, 'old-7', $r, $p);
+                """;
+            cmd.Parameters.AddWithValue("$r", request);
+            cmd.Parameters.AddWithValue("$p", player);
+            cmd.ExecuteNonQuery();
+        }
+
+        var sequences = new List<long>();
+        void Start()
+        {
+            h.StartClient(outage: true);
+            h.Connection.DropRequest = e =>
+            {
+                lock (sequences)
+                {
+                    if (e.Durable)
+                        sequences.Add(e.Sequence);
+                }
+                return false;
+            };
+            h.Connection.Outage = false;
+        }
+        long CashOnServer() => h.Server.Inspect(s => s.GetAccount(player)!.Cash);
+        long RowsInFile()
+        {
+            using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT COUNT(*) FROM outbox";
+            return (long)cmd.ExecuteScalar()!;
+        }
+
+        Start();
+        h.RunUntil(() => CashOnServer() == 6 && h.Client.UserId == player);
+        h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+        h.RunUntil(() => CashOnServer() == 7 && h.Client.PendingDurableCount == 0);
+        // Every row gone from the file, then a restart: the numbering still goes on from the highest.
+        h.RunUntil(() => RowsInFile() == 0);
+        h.Client.Dispose();
+        Start();
+        h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+        h.RunUntil(() => CashOnServer() == 8 && h.Client.PendingDurableCount == 0);
+
+        lock (sequences)
+            Assert.Equal([7L, 41L, 42L], sequences.Distinct());
+    }
+
+    [Fact]
     public void An_expired_session_signs_in_again_on_its_own_with_the_device_id()
     {
         var time = new ManualClock(DateTimeOffset.UtcNow);
