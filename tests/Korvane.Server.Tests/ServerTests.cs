@@ -51,22 +51,25 @@ public sealed class ServerTests
     {
         using var folder = new TestFolder();
         string file = folder.File("server.db");
-        {
-            string player;
-            using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
-            {
-                var c = server.Connect(_ => { });
-                player = Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" }).UserId!;
-                Send(c, new CustomEventRequest { ShortCode = "UpdateGold", Attributes = new() { ["quantity"] = EventAttribute.Int64(9) } }, durable: true, id: "g1");
-            }
-            using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
-            {
-                Assert.Equal(7, server.Store.SchemaVersion);
-                Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
-                Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
-                Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
-            }
-        }
+        string player = StoreWithOneDurableGold(file);
+        using var server = new BackendServer(new ServerOptions { DatabasePath = file });
+        Assert.Equal(7, server.Store.SchemaVersion);
+        Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
+        Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
+        Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
+    }
+
+    private static readonly CustomEventRequest NineGold =
+        new() { ShortCode = "UpdateGold", Attributes = new() { ["quantity"] = EventAttribute.Int64(9) } };
+
+    // A store file with one player (device "dev") who sent one durable request "g1" for 9 gold; returns the player.
+    private static string StoreWithOneDurableGold(string file)
+    {
+        using var server = new BackendServer(new ServerOptions { DatabasePath = file });
+        var c = server.Connect(_ => { });
+        string player = Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" }).UserId!;
+        Send(c, NineGold, durable: true, id: "g1");
+        return player;
     }
 
     [Fact]
@@ -74,13 +77,7 @@ public sealed class ServerTests
     {
         using var folder = new TestFolder();
         string file = folder.File("server.db");
-        string player;
-        using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
-        {
-            var c = server.Connect(_ => { });
-            player = Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" }).UserId!;
-            Send(c, new CustomEventRequest { ShortCode = "UpdateGold", Attributes = new() { ["quantity"] = EventAttribute.Int64(9) } }, durable: true, id: "g1");
-        }
+        string player = StoreWithOneDurableGold(file);
         // The table as version 6 kept it: rows with a rowid, the key in an index of its own.
         using (var old = new SqliteConnection($"Data Source={file};Pooling=False"))
         {
@@ -103,7 +100,7 @@ public sealed class ServerTests
             var c = server.Connect(_ => { });
             Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" });
             // The replay is answered from the kept record and takes no effect again.
-            Send(c, new CustomEventRequest { ShortCode = "UpdateGold", Attributes = new() { ["quantity"] = EventAttribute.Int64(9) } }, durable: true, id: "g1");
+            Send(c, NineGold, durable: true, id: "g1");
             Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
             Assert.Equal(1, server.Store.CountProcessed(player));
         }
