@@ -21,9 +21,7 @@ public static class LeaderboardScreenBuilder
     {
         var screen = Kit.Screen<LeaderboardScreenManager>(screens, "leaderboard_title", out var card);
 
-        var tabs = Ui.Node(card, "Tabs");
-        tabs.rectTransform.TopStrip(20, TabHeight, 20);
-        var group = tabs.AddComponent<ToggleGroup>();
+        var tabs = Strip(card, "Tabs", 20, 20);
 
         var players = Ui.Node(card, "RankingPanel");
         players.rectTransform.Stretch(20, 140, 20, 20);
@@ -35,8 +33,8 @@ public static class LeaderboardScreenBuilder
         screen.rankingPanel = rankingPanel;
         screen.allianceRanking = allianceRanking;
 
-        screen.playersToggle = Tab(tabs, group, "PlayersTab", "leaderboard_players_tab_txt", 0, 2, players, screen.ToggleDelegate);
-        screen.alliancesToggle = Tab(tabs, group, "AlliancesTab", "leaderboard_alliances_tab_txt", 1, 2, alliances, screen.ToggleDelegate);
+        screen.playersToggle = Tab(tabs, "PlayersTab", "leaderboard_players_tab_txt", 0, 2, players, screen.ToggleDelegate);
+        screen.alliancesToggle = Tab(tabs, "AlliancesTab", "leaderboard_alliances_tab_txt", 1, 2, alliances, screen.ToggleDelegate);
 
         BuildPlayers(players, rankingPanel);
         BuildAlliances(alliances, allianceRanking);
@@ -49,9 +47,7 @@ public static class LeaderboardScreenBuilder
 
     private static void BuildPlayers(GameObject root, RankingPanel panel)
     {
-        var sub = Ui.Node(root, "Measures");
-        sub.rectTransform.TopStrip(0, TabHeight - 10, 0);
-        var group = sub.AddComponent<ToggleGroup>();
+        var sub = Strip(root, "Measures", 0, 0);
         panel.rankingItemTemplate = PlayerRow(root, "RankingItemTemplate", true);
         panel.rankingItemTemplate.SetActive(false);
         panel.emptyTxt = EmptyText(root, 230);
@@ -72,7 +68,7 @@ public static class LeaderboardScreenBuilder
             self.rectTransform.PlaceTopLeft(0, 0, Width, RowHeight);
             var scroll = Ui.VerticalScroll(board, "List", 8);
             scroll.rectTransform.Stretch(0, RowHeight + 20, 0, 0);
-            var toggle = Tab(sub, group, name + "Tab", label, i, measures.Length, board, handler);
+            var toggle = Tab(sub, name + "Tab", label, i, measures.Length, board, handler);
             board.SetActive(false);
             made[i] = (toggle, scroll.content!.gameObject, self);
         }
@@ -85,9 +81,7 @@ public static class LeaderboardScreenBuilder
 
     private static void BuildAlliances(GameObject root, AllianceRankingPanel panel)
     {
-        var sub = Ui.Node(root, "Measures");
-        sub.rectTransform.TopStrip(0, TabHeight - 10, 0);
-        var group = sub.AddComponent<ToggleGroup>();
+        var sub = Strip(root, "Measures", 0, 0);
         panel.rankingItemTemplate = AllianceRow(root);
         panel.rankingItemTemplate.SetActive(false);
         panel.emptyTxt = EmptyText(root, 110);
@@ -103,7 +97,7 @@ public static class LeaderboardScreenBuilder
             var board = Ui.Node(root, name + "Board");
             board.rectTransform.Stretch(0, TabHeight + 10, 0, 0);
             var scroll = Ui.VerticalScroll(board, "List", 8);
-            var toggle = Tab(sub, group, name + "Tab", label, i, 3, board, handler);
+            var toggle = Tab(sub, name + "Tab", label, i, 3, board, handler);
             board.SetActive(false);
             made[i] = (toggle, scroll.content!.gameObject);
         }
@@ -178,31 +172,15 @@ public static class LeaderboardScreenBuilder
         return t;
     }
 
-    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, int count, GameObject panel, Action<bool> changed)
+    // Tabs share the strip's width: the index-th of count, 20 apart.
+    private static Toggle Tab(ToggleGroup strip, string name, string labelId, int index, int count, GameObject panel, Action<bool> changed)
     {
         float w = (Width - (count - 1) * 20) / count;
-        var go = Ui.Node(tabs, name);
-        go.rectTransform.PlaceTopLeft(index * (w + 20), 0, w, TabHeight - 10);
-        var bg = go.AddComponent<Image>();
-        bg.color = Theme.PanelLight;
-        bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
-        lit.cornerRadius = 20;
-        lit.raycastTarget = false;
-        var label = GameSceneBuilder.Label(go, labelId, labelId, 36);
-        label.raycastTarget = false;
-        label.minFontSize = 20;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.targetGraphic = bg;
-        toggle.graphic = lit;
-        toggle.group = group;
-        toggle.onValueChanged.AddListener(on =>
-        {
-            panel.SetActive(on);
-            changed(on);
-        });
-        return toggle;
+        return Kit.Tab(strip, name, labelId, index, panel, changed, w, w + 20, minSize: 20);
     }
+
+    private static ToggleGroup Strip(GameObject parent, string name, float top, float insetX) =>
+        Kit.TabStrip(parent, name, top, insetX, TabHeight - 10);
 
     // ---------------------------------------------------------------- another player's profile
 
@@ -232,16 +210,14 @@ public static class LeaderboardScreenBuilder
         screen.stateLogoImg.rectTransform.PlaceTopLeft(850, 10, 100, 100);
         screen.stateLogoImg.raycastTarget = false;
 
-        var tabs = Ui.Node(card, "Tabs");
-        tabs.rectTransform.TopStrip(340, TabHeight, 20);
-        var group = tabs.AddComponent<ToggleGroup>();
+        var tabs = Strip(card, "Tabs", 340, 20);
         var assets = Ui.Node(card, "AssetsPanel");
         assets.rectTransform.Stretch(20, 460, 20, 20);
         screen.assetsPanel = military.AssetsPanelBuilder.Build(assets, coverable: true);
         var stats = Ui.Node(card, "StatsPanel");
         stats.rectTransform.Stretch(20, 460, 20, 20);
-        screen.assetsToggle = Tab(tabs, group, "AssetsTab", "assets_tab_txt", 0, 2, assets, _ => { });
-        screen.statsToggle = Tab(tabs, group, "StatsTab", "stats_tab_txt", 1, 2, stats, _ => { });
+        screen.assetsToggle = Tab(tabs, "AssetsTab", "assets_tab_txt", 0, 2, assets, _ => { });
+        screen.statsToggle = Tab(tabs, "StatsTab", "stats_tab_txt", 1, 2, stats, _ => { });
         var layout = Ui.Node(stats, "Layout");
         layout.rectTransform.Stretch();
         screen.statsPanel = ProfileScreensBuilder.BuildStats(layout);

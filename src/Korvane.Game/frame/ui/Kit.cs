@@ -171,6 +171,11 @@ public static class Kit
     /// <summary>The tab at <paramref name="index"/> of a strip: a back, a lit back while chosen and its label; it
     /// shows <paramref name="panel"/> while chosen and then runs <paramref name="changed"/>.</summary>
     public static Toggle Tab(ToggleGroup strip, string name, string labelId, int index, GameObject panel, Action changed,
+        float width = 300, float pitch = 320, int size = 36, int minSize = 0) =>
+        Tab(strip, name, labelId, index, panel, _ => changed(), width, pitch, size, minSize);
+
+    /// <summary>As the other, with <paramref name="changed"/> told whether the tab is now chosen.</summary>
+    public static Toggle Tab(ToggleGroup strip, string name, string labelId, int index, GameObject panel, Action<bool> changed,
         float width = 300, float pitch = 320, int size = 36, int minSize = 0)
     {
         var go = Ui.Node(strip.gameObject, name);
@@ -192,7 +197,7 @@ public static class Kit
         toggle.onValueChanged.AddListener(on =>
         {
             panel.SetActive(on);
-            changed();
+            changed(on);
         });
         return toggle;
     }
