@@ -648,24 +648,37 @@ public static class FightScreensBuilder
         panel.opponentUnitListPanel = List("OpponentUnitList");
         panel.unitRowTemplate = parent =>
         {
-            var bg = Ui.Image(parent, "BattleResultUnitInfoPanel", Theme.PanelLight);
-            bg.cornerRadius = 14;
-            bg.raycastTarget = false;
-            bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
-            var row = bg.gameObject.AddComponent<BattleResultUnitInfoPanel>();
-            row.unitImg = Ui.Image(bg.gameObject, "unitImg", Color.clear);
-            row.unitImg.rectTransform.PlaceTopLeft(10, 6, 110, 88);
-            row.unitImg.raycastTarget = false;
-            row.levelValTxt = Label(bg.gameObject, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
-            row.totalValTxt = Label(bg.gameObject, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.killedValTxt = Label(bg.gameObject, "killedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.injuredValTxt = Label(bg.gameObject, "injuredValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
+            var (row, bg) = ResultRow<BattleResultUnitInfoPanel>(parent, "BattleResultUnitInfoPanel");
+            row.unitImg = ResultPicture(bg, "unitImg", 110);
+            row.levelValTxt = Label(bg, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
+            row.totalValTxt = Label(bg, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.killedValTxt = Label(bg, "killedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.injuredValTxt = Label(bg, "injuredValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
             return row;
         };
         panelGo.SetActive(false);
         BuildResultDetails(rows, screen);
         panelGo.SetAsLastSibling();
         stats.gameObject.SetActive(false);
+    }
+
+    // A row of the result details: a rounded back 100 high holding the row's component.
+    private static (T Row, GameObject Back) ResultRow<T>(GameObject parent, string name) where T : Component, new()
+    {
+        var bg = Ui.Image(parent, name, Theme.PanelLight);
+        bg.cornerRadius = 14;
+        bg.raycastTarget = false;
+        bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+        return (bg.gameObject.AddComponent<T>(), bg.gameObject);
+    }
+
+    // The picture at a result row's left.
+    private static Image ResultPicture(GameObject row, string name, float width)
+    {
+        var picture = Ui.Image(row, name, Color.clear);
+        picture.rectTransform.PlaceTopLeft(10, 6, width, 88);
+        picture.raycastTarget = false;
+        return picture;
     }
 
     private static GameObject DetailNode(GameObject parent, string name)
@@ -739,35 +752,23 @@ public static class FightScreensBuilder
         md.defensesGrid = DetailNode(mdGo, "DefensesGrid");
         md.missileRowTemplate = parent =>
         {
-            var bg = Ui.Image(parent, "BattleResultMissileInfoPanel", Theme.PanelLight);
-            bg.cornerRadius = 14;
-            bg.raycastTarget = false;
-            bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
-            var row = bg.gameObject.AddComponent<BattleResultMissileInfoPanel>();
-            row.unitImg = Ui.Image(bg.gameObject, "unitImg", Color.clear);
-            row.unitImg.rectTransform.PlaceTopLeft(10, 6, 110, 88);
-            row.unitImg.raycastTarget = false;
-            row.levelValTxt = Label(bg.gameObject, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
-            row.totalValTxt = Label(bg.gameObject, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.destroyedValTxt = Label(bg.gameObject, "destroyedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.usedValTxt = Label(bg.gameObject, "usedValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
+            var (row, bg) = ResultRow<BattleResultMissileInfoPanel>(parent, "BattleResultMissileInfoPanel");
+            row.unitImg = ResultPicture(bg, "unitImg", 110);
+            row.levelValTxt = Label(bg, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
+            row.totalValTxt = Label(bg, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.destroyedValTxt = Label(bg, "destroyedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.usedValTxt = Label(bg, "usedValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
             return row;
         };
         md.defenseRowTemplate = parent =>
         {
-            var bg = Ui.Image(parent, "BattleResultDefenseInfoPanel", Theme.PanelLight);
-            bg.cornerRadius = 14;
-            bg.raycastTarget = false;
-            bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
-            var row = bg.gameObject.AddComponent<BattleResultDefenseInfoPanel>();
-            row.defenseImg = Ui.Image(bg.gameObject, "defenseImg", Color.clear);
-            row.defenseImg.rectTransform.PlaceTopLeft(10, 6, 100, 88);
-            row.defenseImg.raycastTarget = false;
-            row.levelValTxt = Label(bg.gameObject, "levelValTxt", 26, Theme.Sand, 116, 0, 170, 50);
-            row.qtyValTxt = Label(bg.gameObject, "qtyValTxt", 26, Theme.Sand, 116, 50, 170, 50);
-            row.initialHealthPercValTxt = Label(bg.gameObject, "initialHealthPercValTxt", 28, Theme.Accent, 300, 0, 200, 100, TextAnchor.MiddleCenter);
-            row.damagePercValTxt = Label(bg.gameObject, "damagePercValTxt", 28, Theme.Danger, 510, 0, 200, 100, TextAnchor.MiddleCenter);
-            row.RemainingHealthPercValTxt = Label(bg.gameObject, "RemainingHealthPercValTxt", 28, Theme.Sand, 720, 0, 200, 100, TextAnchor.MiddleCenter);
+            var (row, bg) = ResultRow<BattleResultDefenseInfoPanel>(parent, "BattleResultDefenseInfoPanel");
+            row.defenseImg = ResultPicture(bg, "defenseImg", 100);
+            row.levelValTxt = Label(bg, "levelValTxt", 26, Theme.Sand, 116, 0, 170, 50);
+            row.qtyValTxt = Label(bg, "qtyValTxt", 26, Theme.Sand, 116, 50, 170, 50);
+            row.initialHealthPercValTxt = Label(bg, "initialHealthPercValTxt", 28, Theme.Accent, 300, 0, 200, 100, TextAnchor.MiddleCenter);
+            row.damagePercValTxt = Label(bg, "damagePercValTxt", 28, Theme.Danger, 510, 0, 200, 100, TextAnchor.MiddleCenter);
+            row.RemainingHealthPercValTxt = Label(bg, "RemainingHealthPercValTxt", 28, Theme.Sand, 720, 0, 200, 100, TextAnchor.MiddleCenter);
             return row;
         };
         mdGo.SetActive(false);
