@@ -59,12 +59,8 @@ internal sealed class DurableOutbox : IDisposable
             }
             // One b-tree: a write puts one page into the WAL. Rows are found by their sequence, which is given
             // (see LastSequence for how it keeps rising across deletes and restarts).
-            Execute("""
-                CREATE TABLE IF NOT EXISTS outbox (
-                    seq INTEGER PRIMARY KEY,
-                    id TEXT NOT NULL,
-                    request TEXT NOT NULL,
-                    player TEXT);
+            Execute($"""
+                CREATE TABLE IF NOT EXISTS outbox ({RowColumns});
                 CREATE TABLE IF NOT EXISTS client_state (
                     key TEXT PRIMARY KEY,
                     value TEXT NOT NULL);
@@ -242,6 +238,8 @@ internal sealed class DurableOutbox : IDisposable
 
     private const string LastSequenceKey = "lastSequence";
 
+    private const string RowColumns = "seq INTEGER PRIMARY KEY, id TEXT NOT NULL, request TEXT NOT NULL, player TEXT";
+
     // Files of earlier builds numbered their rows with AUTOINCREMENT and kept a unique index of the ids: three pages
     // for every write. Their rows move to the one-tree table once, with the highest sequence ever handed out.
     private void UpgradeRowTable()
@@ -252,16 +250,12 @@ internal sealed class DurableOutbox : IDisposable
             if (shape.ExecuteScalar() is not string sql || !sql.Contains("AUTOINCREMENT", StringComparison.OrdinalIgnoreCase))
                 return;
         }
-        Execute("""
+        Execute($"""
             BEGIN IMMEDIATE;
             INSERT INTO client_state (key, value)
-                SELECT 'lastSequence', CAST(seq AS TEXT) FROM sqlite_sequence WHERE name = 'outbox'
+                SELECT '{LastSequenceKey}', CAST(seq AS TEXT) FROM sqlite_sequence WHERE name = 'outbox'
                 ON CONFLICT(key) DO UPDATE SET value = excluded.value;
-            CREATE TABLE outbox_rows (
-                seq INTEGER PRIMARY KEY,
-                id TEXT NOT NULL,
-                request TEXT NOT NULL,
-                player TEXT);
+            CREATE TABLE outbox_rows ({RowColumns});
             INSERT INTO outbox_rows (seq, id, request, player) SELECT seq, id, request, player FROM outbox;
             DROP TABLE outbox;
             ALTER TABLE outbox_rows RENAME TO outbox;
