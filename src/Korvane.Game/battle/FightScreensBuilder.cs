@@ -635,15 +635,13 @@ public static class FightScreensBuilder
             return list;
         }
         Line("your_side_txt", "your_side_txt", 34, Theme.Accent, 56);
-        Line("result_units_columns_txt", "result_units_columns_txt", 26, Theme.Sand, 44).alignment = TextAnchor.MiddleRight;
+        UnitColumnHeads(panelGo);
         panel.noPlayerUnitTxtObj = Line("no_units_in_battle_txt", "no_units_in_battle_txt", 28, Theme.Sand, 48).gameObject;
         panel.playerUnitListPanel = List("PlayerUnitList");
         Line("opponent_side_txt", "opponent_side_txt", 34, Theme.Accent, 56);
         panel.unitsLockInfoTxt = Line("UnitsLockInfoTxt", "", 28, Theme.Sand, 48);
         panel.unitsLockInfoTxt.gameObject.SetActive(false);
-        var header = Line("result_units_columns_txt", "result_units_columns_txt", 26, Theme.Sand, 44);
-        header.alignment = TextAnchor.MiddleRight;
-        panel.headerObj = header.gameObject;
+        panel.headerObj = UnitColumnHeads(panelGo);
         panel.noOpponentUnitTxtObj = Line("no_units_in_battle_txt", "no_units_in_battle_txt", 28, Theme.Sand, 48).gameObject;
         panel.opponentUnitListPanel = List("OpponentUnitList");
         panel.unitRowTemplate = parent =>
@@ -651,9 +649,9 @@ public static class FightScreensBuilder
             var (row, bg) = ResultRow<BattleResultUnitInfoPanel>(parent, "BattleResultUnitInfoPanel");
             row.unitImg = ResultPicture(bg, "unitImg", 110);
             row.levelValTxt = Label(bg, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
-            row.totalValTxt = Label(bg, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.killedValTxt = Label(bg, "killedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.injuredValTxt = Label(bg, "injuredValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.totalValTxt = Column(bg, "totalValTxt", 0, 30, Theme.Accent);
+            row.killedValTxt = Column(bg, "killedValTxt", 1, 30, Theme.Danger);
+            row.injuredValTxt = Column(bg, "injuredValTxt", 2, 30, Theme.Sand);
             return row;
         };
         panelGo.SetActive(false);
@@ -661,6 +659,29 @@ public static class FightScreensBuilder
         panelGo.SetAsLastSibling();
         stats.gameObject.SetActive(false);
     }
+
+    // The number columns of the result rows (units and missiles; defenses), 10 apart, with their heads above them.
+    private const float UnitColumnX = 420, UnitColumnWidth = 160, DefenseColumnX = 300, DefenseColumnWidth = 200;
+
+    private static Text Column(GameObject row, string name, int index, int size, Color color,
+        float x = UnitColumnX, float width = UnitColumnWidth) =>
+        Label(row, name, size, color, x + index * (width + 10), 0, width, 100, TextAnchor.MiddleCenter);
+
+    // A line of column heads, each over its column of the rows below.
+    private static GameObject ColumnHeads(GameObject parent, float x, float width, params string[] ids)
+    {
+        var line = Ui.Node(parent, "ColumnHeads");
+        line.AddComponent<LayoutElement>().preferredHeight = 44;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var head = Label(line, ids[i], 26, Theme.Sand, x + i * (width + 10), 0, width, 44, TextAnchor.MiddleCenter);
+            head.minFontSize = 16;
+        }
+        return line;
+    }
+
+    private static GameObject UnitColumnHeads(GameObject parent) =>
+        ColumnHeads(parent, UnitColumnX, UnitColumnWidth, "result_taken_col_txt", "result_killed_col_txt", "result_injured_col_txt");
 
     // A row of the result details: a rounded back 100 high holding the row's component.
     private static (T Row, GameObject Back) ResultRow<T>(GameObject parent, string name) where T : Component, new()
@@ -736,18 +757,16 @@ public static class FightScreensBuilder
         md.attackerHeaderPanel = attackerHeader;
         DetailLine(attackerHeader, "missiles_losses_txt", "missiles_losses_txt", 34, Theme.Accent, 56);
         md.missileLockInfoTxt = LockNote(attackerHeader, "MissileLockInfoTxt");
-        var missileHeader = DetailLine(attackerHeader, "result_missiles_columns_txt", "result_missiles_columns_txt", 26, Theme.Sand, 44);
-        missileHeader.alignment = TextAnchor.MiddleRight;
-        md.missileHeaderObj = missileHeader.gameObject;
+        md.missileHeaderObj = ColumnHeads(attackerHeader, UnitColumnX, UnitColumnWidth,
+            "result_taken_col_txt", "result_destroyed_col_txt", "result_fired_col_txt");
         md.noMissilesTxtObj = DetailLine(attackerHeader, "no_missiles_in_battle_txt", "no_missiles_in_battle_txt", 28, Theme.Sand, 48).gameObject;
         md.missilesGrid = DetailNode(mdGo, "MissilesGrid");
         md.attackerGridPanel = md.missilesGrid;
         var defenderHeader = DetailNode(mdGo, "DefenderHeaderPanel");
         DetailLine(defenderHeader, "defense_damages_txt", "defense_damages_txt", 34, Theme.Accent, 56);
         md.defenseLockInfoTxt = LockNote(defenderHeader, "DefenseLockInfoTxt");
-        var defenseHeader = DetailLine(defenderHeader, "result_defenses_columns_txt", "result_defenses_columns_txt", 26, Theme.Sand, 44);
-        defenseHeader.alignment = TextAnchor.MiddleRight;
-        md.defenseHeaderObj = defenseHeader.gameObject;
+        md.defenseHeaderObj = ColumnHeads(defenderHeader, DefenseColumnX, DefenseColumnWidth,
+            "result_health_col_txt", "result_damage_col_txt", "result_remaining_col_txt");
         md.noDefenseTxtObj = DetailLine(defenderHeader, "no_defenses_in_battle_txt", "no_defenses_in_battle_txt", 28, Theme.Sand, 48).gameObject;
         md.defensesGrid = DetailNode(mdGo, "DefensesGrid");
         md.missileRowTemplate = parent =>
@@ -755,9 +774,9 @@ public static class FightScreensBuilder
             var (row, bg) = ResultRow<BattleResultMissileInfoPanel>(parent, "BattleResultMissileInfoPanel");
             row.unitImg = ResultPicture(bg, "unitImg", 110);
             row.levelValTxt = Label(bg, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
-            row.totalValTxt = Label(bg, "totalValTxt", 30, Theme.Accent, 420, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.destroyedValTxt = Label(bg, "destroyedValTxt", 30, Theme.Danger, 590, 0, 160, 100, TextAnchor.MiddleCenter);
-            row.usedValTxt = Label(bg, "usedValTxt", 30, Theme.Sand, 760, 0, 160, 100, TextAnchor.MiddleCenter);
+            row.totalValTxt = Column(bg, "totalValTxt", 0, 30, Theme.Accent);
+            row.destroyedValTxt = Column(bg, "destroyedValTxt", 1, 30, Theme.Danger);
+            row.usedValTxt = Column(bg, "usedValTxt", 2, 30, Theme.Sand);
             return row;
         };
         md.defenseRowTemplate = parent =>
@@ -766,9 +785,9 @@ public static class FightScreensBuilder
             row.defenseImg = ResultPicture(bg, "defenseImg", 100);
             row.levelValTxt = Label(bg, "levelValTxt", 26, Theme.Sand, 116, 0, 170, 50);
             row.qtyValTxt = Label(bg, "qtyValTxt", 26, Theme.Sand, 116, 50, 170, 50);
-            row.initialHealthPercValTxt = Label(bg, "initialHealthPercValTxt", 28, Theme.Accent, 300, 0, 200, 100, TextAnchor.MiddleCenter);
-            row.damagePercValTxt = Label(bg, "damagePercValTxt", 28, Theme.Danger, 510, 0, 200, 100, TextAnchor.MiddleCenter);
-            row.RemainingHealthPercValTxt = Label(bg, "RemainingHealthPercValTxt", 28, Theme.Sand, 720, 0, 200, 100, TextAnchor.MiddleCenter);
+            row.initialHealthPercValTxt = Column(bg, "initialHealthPercValTxt", 0, 28, Theme.Accent, DefenseColumnX, DefenseColumnWidth);
+            row.damagePercValTxt = Column(bg, "damagePercValTxt", 1, 28, Theme.Danger, DefenseColumnX, DefenseColumnWidth);
+            row.RemainingHealthPercValTxt = Column(bg, "RemainingHealthPercValTxt", 2, 28, Theme.Sand, DefenseColumnX, DefenseColumnWidth);
             return row;
         };
         mdGo.SetActive(false);
