@@ -202,7 +202,7 @@ public class OpponentInfoScreenManager : BaseScreen
         trophiesGroup?.SetActive(!o.IsBot);
         powerGroup?.SetActive(!o.IsBot);
         if (o.IsBot)
-            xp = BattleSettlement.BotXP(xp, m_botBattleXPGainPercentage);
+            xp = Korvane.Rules.Battle.Settlement.BotXP(xp, m_botBattleXPGainPercentage);
         else
         {
             BattleUi.Set(opponentTrophies, "#TROPHY " + o.Trophies.ToString(CultureInfo.InvariantCulture));
