@@ -28,15 +28,15 @@ public sealed partial class GetLeaderboardData : ServerScript
         string board = match.Groups["board"].Value;
         string state = match.Groups["state"].Value;
         var content = GameContent.For(context.Server.ContentFolder);
+        var battle = BattleContent.For(context.Server.ContentFolder);
+        // The power board ranks players and outposts alike, each by the power the server computes from the roster.
+        bool powerBoard = board == "PowerRanking.stateId";
         var players = context.Store.ListPlayerIds()
             .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
-            .Where(p => (ScriptInput.String(p.Profile["stateId"]) ?? "") == state)
+            .Where(p => (ScriptInput.String(p.Profile["stateId"]) ?? "") == state || (powerBoard && PvPBattles.IsBot(p.Profile)))
             .ToList();
         foreach (var (_, profile) in players)
-        {
-            if (PvPBattles.IsBot(profile))
-                profile["power"] = RosterPower.Of(content, profile);
-        }
+            profile["power"] = RosterPower.Of(content, battle, profile);
         context.ScriptData = board switch
         {
             "TrophiesRanking.stateId" => PlayerBoard(context, players, "trophies"),
