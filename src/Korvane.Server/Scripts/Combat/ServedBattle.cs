@@ -97,7 +97,7 @@ internal static class ServedBattle
         long winReward = bot || !battleContent.HasLevel(defenderLevel) ? 0 : battleContent.LevelValue(defenderLevel, "pvp_win_cash_reward");
         float k = battleContent.Tuning(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", bot ? 16 : 32);
         var numbers = Settlement.Decide(new SettlementInput(won, bot, won ? capacity : 0, lootable, winReward,
-            (int)battleContent.LevelValue(attackerLevel, "pvp_win_xp_reward"), (int)battleContent.LevelValue(attackerLevel, "pvp_lose_xp_reward"),
+            (int)battleContent.LevelValue(attackerLevel, "pvp_win_xp_reward"), (int)battleContent.LevelValue(attackerLevel, "pvp_lost_xp_reward"),
             defenderLevel - attackerLevel, phaseFought, null,
             (int)Math.Clamp(Opponents.Trophies(attackerProfile), 0, int.MaxValue), (int)Math.Clamp(Opponents.Trophies(defenderProfile), 0, int.MaxValue), k),
             battleContent.Settlement);
