@@ -234,6 +234,8 @@ public sealed class BattleLogicV2
         public readonly List<BattleUnitInfo> Units = [];
         public readonly List<float> Steps = [];
         private readonly Queue[] m_bySpeed = [new(), new(), new(), new(), new()];
+        private readonly int[] m_speedsUsed = new int[Speeds];
+        private int m_speedsUsedCount;
         private readonly ByHealth[] m_byType = [new(), new(), new(), new(), new(), new()];
         private double m_sum;
         public float Total;
@@ -251,6 +253,7 @@ public sealed class BattleLogicV2
             m_sum = 0;
             Total = Current = 0;
             Alive = 0;
+            m_speedsUsedCount = 0;
         }
 
         public void Add(BattleUnitInfo unit)
@@ -273,8 +276,12 @@ public sealed class BattleLogicV2
                 m_byType[(int)unit.UnitType].Insert(unit);
                 Alive++;
             }
-            foreach (var q in m_bySpeed)
-                q.SortByRank();
+            for (int s = 0; s < Speeds; s++)
+            {
+                m_bySpeed[s].SortByRank();
+                if (m_bySpeed[s].Front() != null)
+                    m_speedsUsed[m_speedsUsedCount++] = s;
+            }
             Current = Total;
         }
 
@@ -286,9 +293,9 @@ public sealed class BattleLogicV2
         {
             BattleUnitInfo? best = null;
             readiness = long.MinValue;
-            for (int s = 0; s < Speeds; s++)
+            for (int i = 0; i < m_speedsUsedCount; i++)
             {
-                var unit = m_bySpeed[s].Front();
+                var unit = m_bySpeed[m_speedsUsed[i]].Front();
                 if (unit == null)
                     continue;
                 long r = unit.Readiness(turn);

@@ -8,6 +8,8 @@ public sealed class BattleUnitInfo
     private float m_totalHealth;
     private float m_currentTotalHealth;
     private float m_totalDamage;
+    private float m_totalMaxHealth;
+    private float m_unitDamage;
     private float m_health;
     private int m_injuredPerc;
     private int m_currentInjuredQty;
@@ -72,6 +74,9 @@ public sealed class BattleUnitInfo
         m_injuredPerc = m_currentInjuredQty = m_killQty = m_usedInBattle = 0;
         m_totalHealth = (kind.Health + kind.Health * kind.HealthBonusPercent / 100f) * kind.Qty;
         m_currentTotalHealth = m_totalHealth;
+        float health = kind.HealthStat;
+        m_totalMaxHealth = (health + health * kind.HealthBonusPercent / 100f) * kind.Qty;
+        m_unitDamage = attacker ? kind.AttackStat + AttackBonus : kind.DefenseStat + DefenseBonus;
         m_totalDamage = CalcDamage();
         m_attackOrderRank = rules.Rank(kind.Id);
         m_targetPriority = rules.Targets(kind.Id);
@@ -86,25 +91,10 @@ public sealed class BattleUnitInfo
     private float HealthBonus => m_health * m_kind.HealthBonusPercent / 100f;
     private int Standing => m_kind.Qty - m_killQty - m_currentInjuredQty;
 
-    private float TotalMaxHealth
-    {
-        get
-        {
-            float health = m_kind.HealthStat;
-            return (health + health * m_kind.HealthBonusPercent / 100f) * m_kind.Qty;
-        }
-    }
-
     /// <summary>An attacking missile fires one unit's attack whatever the quantity taken; other attackers strike
     /// with their whole attack, defenders with their whole defense (of the units still standing).</summary>
-    private float CalcDamage()
-    {
-        if (!IsAttacker)
-            return (m_kind.DefenseStat + DefenseBonus) * Standing;
-        if (m_kind.Type == UnitType.Artillary)
-            return m_kind.AttackStat + AttackBonus;
-        return (m_kind.AttackStat + AttackBonus) * Standing;
-    }
+    private float CalcDamage() =>
+        IsAttacker && m_kind.Type == UnitType.Artillary ? m_unitDamage : m_unitDamage * Standing;
 
     /// <summary>The hit's multiplier against a unit type: strong wins over weak.</summary>
     internal float Multiplier(UnitType type) =>
@@ -117,7 +107,7 @@ public sealed class BattleUnitInfo
         m_currentTotalHealth -= damage;
         if (m_currentTotalHealth <= 0)
             m_currentTotalHealth = 0;
-        float max = TotalMaxHealth;
+        float max = m_totalMaxHealth;
         float r = max > 0 ? m_currentTotalHealth / max * 100f : 0f;
         m_injuredPerc = (int)(100f - r);
         switch (m_kind.Command)

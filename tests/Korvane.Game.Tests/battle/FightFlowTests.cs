@@ -104,6 +104,13 @@ public class FightFlowTests
         Assert.Equal(BattleUi.Txt(r.ResultTextId), result.battleResultStatusTxt!.text);
 
         Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        // The server fought the same battle from the same inputs: the same steps, winner and numbers.
+        var served = Assert.IsType<JsonObject>(r.ServerBooked);
+        Assert.Equal(battle.Battle!.PlayerRemainingHealthSteps.Select(s => (double)s), served["attackerSteps"]!.AsArray().Select(n => (double)n!));
+        Assert.Equal(battle.Battle.OpponentRemainingHealthSteps.Select(s => (double)s), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
+        Assert.Equal(r.WinnerId, (string)served["winnerId"]!);
+        Assert.Equal((r.CashLooted, r.WinCashReward, r.CashBonus, r.AttackerTrophies),
+            ((long)served["cashLooted"]!, (long)served["cashReward"]!, (long)served["cashBonus"]!, (int)served["attackerTrophies"]!));
         var booked = game.Server.Inspect(s => s.GetProfile(me));
         Assert.Equal((long)Math.Max(0, r.AttackerTrophies), (long)(booked["trophies"] ?? 0));
         Assert.Equal(MyProfile.Instance.Trophies, (int)(long)(booked["trophies"] ?? 0));

@@ -104,7 +104,8 @@ public class BattleScreenManager : BaseScreen
         m_trophyKFactor = SettlementTuningTable.TrophyKFactor(opponent.IsBot);
         m_battle ??= GameBattle.NewBattle();
         m_playerUnits.Clear();
-        m_playerUnits.AddRange(MyProfile.Instance.SelectedUnitList.Values.Where(u => u.SelectedQty > 0));
+        // In the roster's order, as the server fights them.
+        m_playerUnits.AddRange(MyProfile.Instance.SelectedUnitList.Values.Where(u => u.SelectedQty > 0).OrderBy(u => u.IndexOfList));
         GameBattle.Fight(m_battle, m_playerUnits, opponent.UnitMgrObj?.UnitList ?? []);
         playerSideView?.Fill(m_playerUnits.Where(u => u.SelectedQty > 0));
         opponentSideView?.Fill(opponent.UnitMgrObj?.UnitList.Where(u => u.SelectedQty > 0 && u.UnitType != eUnitType.Artillary) ?? []);

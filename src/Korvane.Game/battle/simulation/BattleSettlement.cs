@@ -55,8 +55,8 @@ public sealed class BattleSettlementResult
     public bool LeveledUp;
     /// <summary>Set when the second stage has run, so a battle pays its late rewards once.</summary>
     public bool LateRewardsPaid;
-    /// <summary>Set once the server's booking of the battle has been adopted.</summary>
-    public bool ServerBooked;
+    /// <summary>The server's booking of the battle ("battle" of the phase report's reply), once adopted.</summary>
+    public JsonObject? ServerBooked;
 
     /// <summary>The outcome's words and the rules' numbers.</summary>
     public void Take(in SettlementNumbers n)
@@ -229,7 +229,7 @@ public static class BattleSettlement
             (int)N("attackerTrophies"), (int)N("defenderTrophies")));
         r.AttackerPowerLost = N("attackerPowerLost");
         r.DefenderPowerLost = N("defenderPowerLost");
-        r.ServerBooked = true;
+        r.ServerBooked = booked;
     }
 
     /// <summary>The injured population beyond the hospital's capacity dies.</summary>

@@ -75,11 +75,22 @@ public sealed class UpdatePvPBattlePhase : ServerScript
     {
         var battle = outcome.Extra();
         battle["winnerId"] = outcome.WinnerId;
+        // The replay's steps as the server's battle took them, so a client can tell its replay is the server's.
+        battle["attackerSteps"] = Steps(outcome.Battle.PlayerRemainingHealthSteps);
+        battle["defenderSteps"] = Steps(outcome.Battle.OpponentRemainingHealthSteps);
         context.ScriptData = new System.Text.Json.Nodes.JsonObject
         {
             ["battle"] = battle,
             ["profileUpdate"] = GetProfileUpdate.Build(context),
         };
+    }
+
+    private static System.Text.Json.Nodes.JsonArray Steps(IReadOnlyList<float> steps)
+    {
+        var array = new System.Text.Json.Nodes.JsonArray();
+        foreach (float step in steps)
+            array.Add((double)step);
+        return array;
     }
 
     /// <summary>A human defender's client refreshes its own record from the server when told of the attack.</summary>
