@@ -227,6 +227,8 @@ public static class BattleSettlement
         r.WinnerId = booked["winnerId"]?.GetValue<string>() ?? r.WinnerId;
         r.Take(new SettlementNumbers(N("cashLooted"), N("cashReward"), N("cashBonus"), (int)N("xpGained"), (int)N("xpBonus"),
             (int)N("attackerTrophies"), (int)N("defenderTrophies")));
+        if (!won)
+            r.ResourceReward = 0;
         r.AttackerPowerLost = N("attackerPowerLost");
         r.DefenderPowerLost = N("defenderPowerLost");
         r.ServerBooked = booked;
