@@ -216,7 +216,8 @@ public sealed class BattleWorldTests
         var log = w.Event("GetBattleLog", new() { ["lastRetrieveDT"] = EventAttribute.Int64(0) }).ScriptData!["log"]!.AsArray();
         var entry = Assert.Single(log)!;
         Assert.Equal(won ? "WON" : "LOST", (string)entry["result"]!);
-        Assert.Equal(looted, (long)entry["cashLooted"]!);
+        Assert.Equal((looted, (long)battle["xpGained"]!, (long)battle["attackerTrophies"]!), ((long)entry["cashLooted"]!, (long)entry["xpGained"]!, (long)entry["trophies"]!));
+        Assert.True((long)entry["xpGained"]! > 0);
     }
 
     [Fact]

@@ -26,16 +26,17 @@ internal static class ServedBattle
     public sealed record Outcome(bool AttackerWon, string WinnerId, SettlementNumbers Numbers, long AttackerPowerLost,
         long DefenderPowerLost, JsonObject AttackerUnits, JsonObject DefenderUnits, BattleLogicV2 Battle)
     {
-        /// <summary>The extra data of the battle-log entries and of the reply, in the client's member names.</summary>
+        /// <summary>The extra data of the battle-log entries and of the reply, in the client's member names (every
+        /// number a 64-bit one, as the store reads them).</summary>
         public JsonObject Extra() => new()
         {
-            ["attackerTrophies"] = Numbers.AttackerTrophies,
-            ["defenderTrophies"] = Numbers.DefenderTrophies,
+            ["attackerTrophies"] = (long)Numbers.AttackerTrophies,
+            ["defenderTrophies"] = (long)Numbers.DefenderTrophies,
             ["cashLooted"] = Numbers.CashLooted,
             ["cashReward"] = Numbers.WinCashReward,
-            ["xpGained"] = Numbers.XPReward,
+            ["xpGained"] = (long)Numbers.XPReward,
             ["cashBonus"] = Numbers.CashBonus,
-            ["xpBonus"] = Numbers.XPBonus,
+            ["xpBonus"] = (long)Numbers.XPBonus,
             ["attackerPowerLost"] = AttackerPowerLost,
             ["defenderPowerLost"] = DefenderPowerLost,
         };
