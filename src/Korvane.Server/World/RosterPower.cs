@@ -24,11 +24,12 @@ public static class RosterPower
     }
 
     /// <summary>The roster's power; 0 when the content has no power table.</summary>
-    public static long Of(GameContent content, BattleContent battle, JsonObject profile)
+    public static long Of(GameContent content, BattleContent battle, JsonObject profile) =>
+        Table(content) is { } table ? Of(table, battle, profile, new RosterBonuses(content, battle, profile)) : 0;
+
+    /// <summary>The roster's power with the table and the roster's bonuses already at hand.</summary>
+    public static long Of(PowerTable table, BattleContent battle, JsonObject profile, RosterBonuses bonuses)
     {
-        if (Table(content) is not { } table)
-            return 0;
-        var bonuses = new RosterBonuses(content, battle, profile);
         long total = 0;
         foreach (var row in (profile["units"] as JsonArray ?? []).OfType<JsonObject>())
         {

@@ -25,8 +25,8 @@ internal static class BattleLogBook
     {
         var store = context.Store;
         string attackerId = context.PlayerId;
-        var attacker = store.GetProfile(attackerId);
-        var defender = store.GetProfile(opponentId);
+        var attacker = outcome.AttackerProfile;
+        var defender = outcome.DefenderProfile;
         bool bot = PvPBattles.IsBot(defender);
         var extra = outcome.Extra();
         long attackerTrophies = outcome.Numbers.AttackerTrophies, defenderTrophies = outcome.Numbers.DefenderTrophies;

@@ -24,7 +24,8 @@ internal static class ServedBattle
 
     /// <summary>What the server's battle decided.</summary>
     public sealed record Outcome(bool AttackerWon, string WinnerId, SettlementNumbers Numbers, long AttackerPowerLost,
-        long DefenderPowerLost, JsonObject AttackerUnits, JsonObject DefenderUnits, BattleLogicV2 Battle)
+        long DefenderPowerLost, JsonObject AttackerUnits, JsonObject DefenderUnits, BattleLogicV2 Battle,
+        JsonObject AttackerProfile, JsonObject DefenderProfile)
     {
         /// <summary>The extra data of the battle-log entries and of the reply, in the client's member names (every
         /// number a 64-bit one, as the store reads them).</summary>
@@ -106,21 +107,29 @@ internal static class ServedBattle
         var attackerUnits = UnitsText(attacker, battle.PlayerUnitList, attackerLosses);
         var defenderUnits = UnitsText(defender, battle.OpponentUnitList, defenderLosses);
 
-        // Booked: both sides' units (an outpost's roster stands), the loot and the rewards.
-        long attackerPowerBefore = RosterPower.Of(content, battleContent, attackerProfile);
-        Apply(attacker, attackerLosses, context.UtcNow);
-        long attackerPowerLost = attackerPowerBefore - RosterPower.Of(content, battleContent, attackerProfile);
-        long defenderPowerLost = 0;
-        if (!bot)
+        // Booked: both sides' units (an outpost's roster stands), the loot and the rewards; the profiles are saved
+        // with the battle log's counters (BattleLogBook.Book).
+        long attackerPowerLost = 0, defenderPowerLost = 0;
+        if (table != null)
         {
-            long before = RosterPower.Of(content, battleContent, defenderProfile);
-            Apply(defender, defenderLosses, context.UtcNow);
-            defenderPowerLost = before - RosterPower.Of(content, battleContent, defenderProfile);
-            defenderProfile["power"] = RosterPower.Of(content, battleContent, defenderProfile);
-            store.SetProfile(defenderId, defenderProfile);
+            long before = RosterPower.Of(table, battleContent, attackerProfile, attacker.Bonuses);
+            Apply(attacker, attackerLosses, context.UtcNow);
+            attackerProfile["power"] = RosterPower.Of(table, battleContent, attackerProfile, attacker.Bonuses);
+            attackerPowerLost = before - (long)attackerProfile["power"]!;
+            if (!bot)
+            {
+                before = RosterPower.Of(table, battleContent, defenderProfile, defender.Bonuses);
+                Apply(defender, defenderLosses, context.UtcNow);
+                defenderProfile["power"] = RosterPower.Of(table, battleContent, defenderProfile, defender.Bonuses);
+                defenderPowerLost = before - (long)defenderProfile["power"]!;
+            }
         }
-        attackerProfile["power"] = RosterPower.Of(content, battleContent, attackerProfile);
-        store.SetProfile(attackerId, attackerProfile);
+        else
+        {
+            Apply(attacker, attackerLosses, context.UtcNow);
+            if (!bot)
+                Apply(defender, defenderLosses, context.UtcNow);
+        }
         if (numbers.TotalCashReward > 0)
         {
             if (!bot && numbers.CashLooted > 0 && !store.TryAddCash(defenderId, -numbers.CashLooted))
@@ -128,7 +137,7 @@ internal static class ServedBattle
             store.TryAddCash(attackerId, numbers.TotalCashReward + numbers.CashBonus);
         }
         return new Outcome(won, won ? attackerId : defenderId, numbers, Math.Max(0, attackerPowerLost), Math.Max(0, defenderPowerLost),
-            attackerUnits, defenderUnits, battle);
+            attackerUnits, defenderUnits, battle, attackerProfile, defenderProfile);
     }
 
     /// <summary>The attacker's chosen kinds: known kinds that attack (no defenses), each named once, at most the
@@ -214,7 +223,7 @@ internal static class ServedBattle
         long load = 0;
         foreach (var row in UnitRows.Rows(side.Profile).OfType<JsonObject>())
         {
-            if (ScriptInput.String(row["unitId"]) is { } id && BattleContent_Size(content, id) is { } size)
+            if (ScriptInput.String(row["unitId"]) is { } id && UnitSize(content, id) is { } size)
                 load += (long)UnitRows.Int(row, "injuredQty", 0) * size;
         }
         foreach (var (source, loss) in losses)
@@ -243,7 +252,7 @@ internal static class ServedBattle
         }
     }
 
-    private static int? BattleContent_Size(GameContent content, string id) => content.Unit(id)?.UnitSize is { } s ? Math.Max(1, s) : null;
+    private static int? UnitSize(GameContent content, string id) => content.Unit(id)?.UnitSize is { } s ? Math.Max(1, s) : null;
 
     private static int HospitalLevel(JsonObject profile) =>
         (profile["base"]?["facilityPropeties"] as JsonArray ?? []).OfType<JsonObject>()
