@@ -241,6 +241,65 @@ public sealed class BattleWorldTests
         Assert.Equal(left - looted, w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash));
     }
 
+    private static List<string> Listed(JsonObject found) => found["opponents"]!.AsArray().Select(o => (string)o!["_id"]!).ToList();
+
+    [Fact]
+    public void An_outpost_fought_is_not_handed_out_again_before_the_rematch_wait_so_its_trophies_cannot_be_farmed()
+    {
+        using var w = new World();
+        string outpost = Listed(w.Find(0)).First(id => id.StartsWith("bot", StringComparison.Ordinal));
+        Assert.False(w.Phase(outpost, 2, max: 1, units: Units(("rifleman", 5))).HasErrors);
+        long trophies = w.Server.Inspect(s => (long)(s.GetProfile(w.AttackerId)["trophies"] ?? 0));
+        // Asked again and again, refreshed or not: the outpost is not in the list, and a report on it is refused.
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.DoesNotContain(outpost, Listed(w.Find(0, refresh: i % 2 == 0)));
+            Assert.True(w.Phase(outpost, 2, max: 1, units: Units(("rifleman", 5))).HasErrors);
+        }
+        Assert.Equal(trophies, w.Server.Inspect(s => (long)(s.GetProfile(w.AttackerId)["trophies"] ?? 0)));
+        var wait = BattleContent.For(new ServerOptions().ContentFolder).Tuning("pvp_outpost_rematch_wait_time");
+        w.Time.Now += TimeSpan.FromSeconds(wait);
+        Assert.Contains(outpost, Listed(w.Find(0, refresh: true)));
+    }
+
+    [Fact]
+    public void A_player_fought_through_is_not_handed_out_again_before_the_rematch_wait_and_to_few_attackers_an_hour()
+    {
+        using var w = new World();
+        var content = BattleContent.For(new ServerOptions().ContentFolder);
+        w.Find(90000);
+        for (int phase = 2; phase <= 4; phase++)
+        {
+            Assert.False(w.Phase(w.DefenderId, phase, units: Units(("rifleman", 5))).HasErrors, "phase " + phase);
+            w.Time.Now += TimeSpan.FromMinutes(1);
+        }
+        Assert.DoesNotContain(w.DefenderId, Listed(w.Find(90000, refresh: true)));
+        w.Time.Now += TimeSpan.FromSeconds(content.Tuning("pvp_rematch_wait_time"));
+        Assert.Contains(w.DefenderId, Listed(w.Find(90000, refresh: true)));
+
+        // The defender is handed out to at most the content's number of attackers an hour (this one counted).
+        int cap = (int)content.Tuning("pvp_max_attackers_per_hour");
+        var others = new List<ServerConnection>();
+        for (int i = 1; i <= cap; i++)
+        {
+            var (c, _) = w.SignIn("raider-" + i);
+            var found = w.Send(c, new CustomEventRequest { ShortCode = "FindOpponent", Attributes = new()
+            {
+                ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + TimeSpan.TicksPerMinute),
+                ["refreshCall"] = EventAttribute.Int32(1),
+            } }).ScriptData!;
+            Assert.Equal(i < cap, Listed(found).Contains(w.DefenderId));
+            others.Add(c);
+        }
+        w.Time.Now += TimeSpan.FromHours(1);
+        var later = w.Send(others[^1], new CustomEventRequest { ShortCode = "FindOpponent", Attributes = new()
+        {
+            ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + TimeSpan.TicksPerMinute),
+            ["refreshCall"] = EventAttribute.Int32(1),
+        } }).ScriptData!;
+        Assert.Contains(w.DefenderId, Listed(later));
+    }
+
     [Fact]
     public void A_second_human_is_found_with_outposts_spread_over_levels_and_trophies()
     {

@@ -49,10 +49,11 @@ internal static class Opponents
         {
             var removed = context.Store.GetRecord(RemoveOpponentFromOpponentList.Kind, context.PlayerId)["ids"] as JsonArray;
             var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal);
+            var battle = BattleContent.For(context.Server.ContentFolder);
             var candidates = context.Store.ListPlayerIds()
                 .Where(id => id != context.PlayerId && !leftOut.Contains(id))
                 .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
-                .Where(p => eligible(p.Id, p.Profile))
+                .Where(p => eligible(p.Id, p.Profile) && PvPBattles.MayServe(context, record, battle, p.Id, PvPBattles.IsBot(p.Profile)))
                 .Select(p => (p.Id, Distance: distance(p.Profile), Human: !PvPBattles.IsBot(p.Profile)))
                 .ToList();
             ids = Choose(candidates);
@@ -67,6 +68,8 @@ internal static class Opponents
         {
             var document = Document(context.Store, content, id, context.UtcNow);
             var status = PvPBattles.Serve(record, content, id, PvPBattles.IsBot(document));
+            if (!PvPBattles.IsBot(document))
+                PvPBattles.CountServed(context, id);
             opponents.Add(document);
             var entry = new JsonObject { ["opponentId"] = id, ["currentPhase"] = status["currentPhase"]!.DeepClone() };
             if (ScriptInput.Long(status["lastAttackTimeTick"]) > 0)

@@ -28,6 +28,44 @@ internal static class PvPBattles
         return status;
     }
 
+    /// <summary>The record of the attackers a human player was handed out to in the last hour, by attacker.</summary>
+    public const string ServedToKind = "pvpServedTo";
+
+    /// <summary>Whether an opponent may be handed out to the attacker now: not one whose phases the attacker fought
+    /// through within the content's rematch wait ("pvp_rematch_wait_time" for players, "pvp_outpost_rematch_wait_time"
+    /// for outposts, so trophies are not farmed on one outpost), and not a player already handed out to the content's
+    /// number of other attackers in the last hour ("pvp_max_attackers_per_hour").</summary>
+    public static bool MayServe(ScriptContext context, JsonObject record, BattleContent content, string opponentId, bool isBot)
+    {
+        long now = context.UtcNow.Ticks;
+        if (Statuses(record)[opponentId] is JsonObject status && ScriptInput.Long(status["currentPhase"]) > ScriptInput.Long(status["maxPhase"]))
+        {
+            float wait = content.Tuning(isBot ? "pvp_outpost_rematch_wait_time" : "pvp_rematch_wait_time");
+            if (now < ScriptInput.Long(status["lastAttackTimeTick"]) + (long)(wait * TimeSpan.TicksPerSecond))
+                return false;
+        }
+        if (isBot)
+            return true;
+        var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
+        if (servedTo[context.PlayerId] is JsonValue mine && ScriptInput.Long(mine) > now - TimeSpan.TicksPerHour)
+            return true;
+        long cap = (long)content.Tuning("pvp_max_attackers_per_hour", float.MaxValue);
+        return servedTo.Count(e => e.Key != context.PlayerId && ScriptInput.Long(e.Value) > now - TimeSpan.TicksPerHour) < cap;
+    }
+
+    /// <summary>Counts a human opponent as handed out to the attacker now (the last hour's record kept).</summary>
+    public static void CountServed(ScriptContext context, string opponentId)
+    {
+        var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
+        long hourAgo = context.UtcNow.Ticks - TimeSpan.TicksPerHour;
+        foreach (var key in servedTo.Where(e => ScriptInput.Long(e.Value) <= hourAgo).Select(e => e.Key).ToList())
+            servedTo.Remove(key);
+        if (servedTo[context.PlayerId] is JsonValue mine && ScriptInput.Long(mine) > hourAgo)
+            return;
+        servedTo[context.PlayerId] = context.UtcNow.Ticks;
+        context.Store.SetRecord(ServedToKind, opponentId, servedTo);
+    }
+
     /// <summary>Hands an opponent out to the attacker: a fresh status at phase 1, or the one kept from before.</summary>
     public static JsonObject Serve(JsonObject record, GameContent content, string opponentId, bool isBot)
     {
