@@ -60,32 +60,20 @@ public static class BotPopulation
         for (int p = 0; p < content.IncomeProperties.Count && p <= level / 8; p++)
             incomes.Add(new JsonObject { ["propertyId"] = content.IncomeProperties[p], ["ownedQty"] = 1 + random.Next(1 + level / 4) });
 
-        int barrack = Math.Min(facility, content.FacilityLevels("barrack"));
-        long capacity = content.FacilityValue("barrack", barrack) * 7 / 10;
-        var troops = content.Units.Where(u => !u.IsDefense && u.UnlockLevel <= level).ToList();
-        var units = new JsonArray();
-        foreach (var kind in troops)
-        {
-            long share = capacity / troops.Count;
-            int qty = kind.UnitSize <= 0 ? 0 : (int)(share / kind.UnitSize);
-            qty = qty <= 1 ? qty : qty / 2 + random.Next(qty / 2 + 1);
-            if (qty <= 0)
-                continue;
-            units.Add(new JsonObject { ["unitId"] = kind.Id, ["ownedQty"] = qty, ["level"] = UnitLevel(kind, level, barrack) });
-        }
+        // A share of the army a player of the outpost's level commands (an outpost below the first captain's level
+        // holds a share of that level's army), and of each defense its level unlocks a share of the headquarters' cap.
+        var world = content.World;
+        double strength = world.OutpostStrength[index % world.OutpostStrength.Count];
+        int armyLevel = Math.Max(level, content.Captains.Count == 0 ? 1 : content.Captains.Min(c => c.UnlockLevel));
+        var units = LevelArmy.Units(content, armyLevel, strength, defending: true);
         int hq = Math.Min(facility, content.FacilityLevels("hq"));
-        foreach (var kind in content.Units.Where(u => u.IsDefense && u.UnlockLevel <= level))
+        foreach (var kind in content.Units.Where(u => u.IsDefense && u.UnlockLevel <= level && level >= world.OutpostDefenseFromLevel))
         {
             int cap = kind.MaxQtyByHqLevel.Count == 0 ? 1 : kind.MaxQtyByHqLevel[Math.Clamp(hq, 1, kind.MaxQtyByHqLevel.Count) - 1];
-            int qty = 1 + random.Next(Math.Max(1, cap));
-            units.Add(new JsonObject { ["unitId"] = kind.Id, ["ownedQty"] = Math.Min(qty, cap), ["level"] = UnitLevel(kind, level, hq) });
+            int qty = Math.Clamp((int)Math.Round(cap * strength * world.OutpostDefenseShare), 1, Math.Max(1, cap));
+            units.Add(new JsonObject { ["unitId"] = kind.Id, ["ownedQty"] = qty, ["level"] = LevelArmy.UnitLevel(kind, level) });
         }
-        var captains = new JsonArray();
-        foreach (var (id, unlock, ranks) in content.Captains)
-        {
-            if (unlock <= level && ranks > 0)
-                captains.Add(new JsonObject { ["captainId"] = id, ["isOwn"] = true, ["rank"] = Math.Clamp(1 + level / 10, 1, ranks) });
-        }
+        var captains = LevelArmy.Captains(content, level);
 
         int trophies = (level - 1) * 90 + random.Next(151);
         string reward = s_rewards[index % s_rewards.Length];
@@ -104,7 +92,4 @@ public static class BotPopulation
         long cash = 1500 + (long)level * level * 200 + random.Next(1001);
         return (profile, cash);
     }
-
-    private static int UnitLevel(UnitKind kind, int playerLevel, int facilityLevel) =>
-        Math.Clamp(1 + playerLevel / 6, 1, Math.Max(1, Math.Min(kind.MaxLevel, facilityLevel)));
 }

@@ -11,6 +11,9 @@ public sealed record UnitKind(string Id, string Command, int UnlockLevel, int Un
     /// <summary>Attack and defense of one unit per level, entry 0 for level 1 (empty when the rows lack them).</summary>
     public IReadOnlyList<(float Attack, float Defense)> StatsByLevel { get; init; } = [];
 
+    /// <summary>The unit type's name ("Infantry", "Artillary", …); a defender's artillery never fights.</summary>
+    public string Type { get; init; } = "";
+
     public int MaxLevel => HealthByLevel.Count;
 
     public bool IsDefense => Command == "defense_units";
@@ -20,7 +23,27 @@ public sealed record UnitKind(string Id, string Command, int UnlockLevel, int Un
 }
 
 /// <summary>A captain kind of the served configuration (see <see cref="GameContent.Captain"/>).</summary>
-public sealed record CaptainKind(string Command, string InfluenceCommand, string InfluenceStat, IReadOnlyList<(int Capacity, float Percent)> Ranks);
+public sealed record CaptainKind(string Command, string InfluenceCommand, string InfluenceStat, IReadOnlyList<(int Capacity, float Percent)> Ranks)
+{
+    /// <summary>The player level each rank unlocks at, entry 0 for rank 1.</summary>
+    public IReadOnlyList<int> RankUnlockLevels { get; init; } = [];
+}
+
+/// <summary>How the server builds its outposts ("world.json" beside the bundle; documented in the file).</summary>
+public sealed record WorldTuning(IReadOnlyList<double> OutpostStrength, double OutpostDefenseShare, int OutpostDefenseFromLevel)
+{
+    public static readonly WorldTuning Default = new([0.5, 1.35, 0.75, 1.0], 0.5, 4);
+
+    public static WorldTuning Read(string path)
+    {
+        if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o)
+            return Default;
+        var strength = (o["outpost_strength"] as JsonArray)?.Select(n => (double)n!).Where(v => v > 0).ToList();
+        return new WorldTuning(strength is { Count: > 0 } ? strength : Default.OutpostStrength,
+            (double?)o["outpost_defense_share"] ?? Default.OutpostDefenseShare,
+            (int?)o["outpost_defense_from_level"] ?? Default.OutpostDefenseFromLevel);
+    }
+}
 
 /// <summary>
 /// What the server reads of the configuration bundle it serves (the folder "ANDROID_DATA_v0_1" of its content): the
@@ -47,6 +70,7 @@ public sealed class GameContent
 
     private GameContent(string folder)
     {
+        World = WorldTuning.Read(Path.Combine(folder, "..", "world.json"));
         if (!Directory.Exists(folder))
             return;
         for (int i = 0; i < s_unitDocuments.Length; i++)
@@ -63,6 +87,7 @@ public sealed class GameContent
                     (row["max_qty_limits"] as JsonArray ?? []).OfType<JsonObject>().Select(l => (int)l["max_limit"]!).ToList())
                 {
                     StatsByLevel = levels.OfType<JsonObject>().Select(l => ((float)(l["attack_stat"] ?? 0), (float)(l["defense_stat"] ?? 0))).ToList(),
+                    Type = (string?)row["unit_type"] ?? "",
                 };
                 m_units[kind.Id] = kind;
                 m_unitOrder.Add(kind);
@@ -82,7 +107,10 @@ public sealed class GameContent
             m_captains.Add(((string)c["captain_id"]!, (int)(c["unlock_player_level"] ?? 1), (c["ranks"] as JsonArray)?.Count ?? 0));
             m_captainRanks[(string)c["captain_id"]!] = new CaptainKind(
                 (string?)c["command_type"] ?? "", (string?)c["influencing_factor"]?["command_type"] ?? "", (string?)c["influencing_factor"]?["influencing_stats"] ?? "",
-                (c["ranks"] as JsonArray ?? []).OfType<JsonObject>().Select(r => ((int)(r["command_capacity"] ?? 0), (float)(r["influencing_value"] ?? 0))).ToList());
+                (c["ranks"] as JsonArray ?? []).OfType<JsonObject>().Select(r => ((int)(r["command_capacity"] ?? 0), (float)(r["influencing_value"] ?? 0))).ToList())
+            {
+                RankUnlockLevels = (c["ranks"] as JsonArray ?? []).OfType<JsonObject>().Select(r => (int)(r["unlock_player_level"] ?? 1)).ToList(),
+            };
         }
         foreach (var row in (Read(folder, "power_calc")?["power_matrix"] as JsonArray ?? []).OfType<JsonObject>())
             m_power[(string)row["stat_name"]!] = ((float)(row["stat_equalizer"] ?? 0), (float)(row["stat_weightage"] ?? 0));
@@ -95,6 +123,9 @@ public sealed class GameContent
         s_cache.GetOrAdd(Path.GetFullPath(Path.Combine(contentFolder, BundleFolderName)), f => new GameContent(f));
 
     public IReadOnlyList<UnitKind> Units => m_unitOrder;
+
+    /// <summary>How the outposts are built.</summary>
+    public WorldTuning World { get; }
 
     public UnitKind? Unit(string id) => m_units.GetValueOrDefault(id);
 

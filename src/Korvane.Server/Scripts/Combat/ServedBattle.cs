@@ -67,17 +67,7 @@ internal static class ServedBattle
         var attackerProfile = store.GetProfile(attackerId);
         var defenderProfile = store.GetProfile(defenderId);
         bool bot = PvPBattles.IsBot(defenderProfile);
-        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, battleContent, attackerProfile));
-        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, battleContent, defenderProfile));
-        Chosen(attacker, battleContent, reportedAttackerUnits);
-        Roster(defender, battleContent);
-
-        var battle = new BattleLogicV2(battleContent.Rules, battleContent.Tuning("pvp_battle_end_total_health_percentage"));
-        battle.AddPlayerUnits(attacker.Battle);
-        battle.AddOpponentUnits(defender.Battle);
-        while (battle.ProcessTurn())
-        {
-        }
+        var (battle, attacker, defender) = Fight(content, battleContent, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile);
         bool won = battle.AttackerWon;
 
         // The losses of each kind that fought, with the hospital's overflow dying.
@@ -138,6 +128,38 @@ internal static class ServedBattle
         }
         return new Outcome(won, won ? attackerId : defenderId, numbers, Math.Max(0, attackerPowerLost), Math.Max(0, defenderPowerLost),
             attackerUnits, defenderUnits, battle, attackerProfile, defenderProfile);
+    }
+
+    /// <summary>The battle of the attacker's chosen units (checked as a phase report's) against the defender's whole
+    /// ready roster, fought to its end; nothing is booked.</summary>
+    private static (BattleLogicV2 Battle, Side Attacker, Side Defender) Fight(GameContent content, BattleContent battleContent,
+        string attackerId, JsonObject attackerProfile, JsonObject chosen, string defenderId, JsonObject defenderProfile)
+    {
+        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, battleContent, attackerProfile));
+        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, battleContent, defenderProfile));
+        Chosen(attacker, battleContent, chosen);
+        Roster(defender, battleContent);
+        var battle = new BattleLogicV2(battleContent.Rules, battleContent.Tuning("pvp_battle_end_total_health_percentage"));
+        battle.AddPlayerUnits(attacker.Battle);
+        battle.AddOpponentUnits(defender.Battle);
+        while (battle.ProcessTurn())
+        {
+        }
+        return (battle, attacker, defender);
+    }
+
+    /// <summary>Whether an attacker's whole ready army (a profile document's units and captains) beats a defender's
+    /// roster, as the server would fight it.</summary>
+    internal static bool AttackerWins(GameContent content, BattleContent battleContent, JsonObject attackerProfile, JsonObject defenderProfile)
+    {
+        var units = new JsonArray();
+        foreach (var row in UnitRows.Rows(attackerProfile).OfType<JsonObject>())
+        {
+            if (battleContent.Unit(ScriptInput.String(row["unitId"]) ?? "") is { Command: not UnitCommand.Defense })
+                units.Add(new JsonObject { ["unitId"] = row["unitId"]!.DeepClone(), ["ownedQty"] = (long)UnitRows.Int(row, "ownedQty", 0) });
+        }
+        return Fight(content, battleContent, "attacker", attackerProfile, new JsonObject { ["units"] = units }, "defender", defenderProfile)
+            .Battle.AttackerWon;
     }
 
     /// <summary>The attacker's chosen kinds: known kinds that attack (no defenses), each named once, at most the
