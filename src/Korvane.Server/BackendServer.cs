@@ -211,6 +211,9 @@ public sealed class BackendServer : IDisposable
     private void Maintain()
     {
         DateTime now = m_options.Time.GetUtcNow().UtcDateTime;
+        // The world's hours due by now; its attacks' notifications go once they committed.
+        foreach (var (target, data) in World.WorldClock.Run(this, Store, now))
+            PushScriptMessage(target, data);
         if (LastMaintenanceUtc is { } last && now - last < BackupInterval)
             return;
         LastMaintenanceUtc = now;

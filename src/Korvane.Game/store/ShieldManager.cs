@@ -26,8 +26,8 @@ public sealed class ShieldManager
         {
             if (CurrentActiveShieldType == eShieldType.None)
                 return 0;
-            long since = (long)(player.MyProfile.Clock.UtcNow - new DateTime(ShieldActivateTicks, DateTimeKind.Utc)).TotalSeconds;
-            long left = ActiveShieldTime - since;
+            long left = Korvane.Rules.Shields.ShieldRule.SecondsLeft(CurrentActiveShieldType.ToString(), ActiveShieldTime, ShieldActivateTicks,
+                player.MyProfile.Clock.UtcNow);
             if (left > 0)
                 return left;
             CurrentActiveShieldType = eShieldType.None;

@@ -149,6 +149,11 @@ public sealed class ServerStore : IDisposable
         Execute("INSERT INTO accounts (player_id, device_id, display_name, cash, created_utc) VALUES ($p, NULL, $n, $c, $t)",
             ("$p", playerId), ("$n", displayName), ("$c", cash), ("$t", NowText()));
 
+    /// <summary>When an account was created; null for no such account.</summary>
+    public DateTime? AccountCreatedUtc(string playerId) =>
+        Scalar("SELECT created_utc FROM accounts WHERE player_id = $p", ("$p", playerId)) is string text
+            ? DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind) : null;
+
     /// <summary>Every account's player id, in creation order.</summary>
     public List<string> ListPlayerIds()
     {

@@ -49,19 +49,42 @@ public static class BotPopulation
 
     private static (JsonObject Profile, long Cash) Build(GameContent content, Random random, int index, int level)
     {
+        var incomes = new JsonArray();
+        for (int p = 0; p < content.IncomeProperties.Count && p <= level / 8; p++)
+            incomes.Add(new JsonObject { ["propertyId"] = content.IncomeProperties[p], ["ownedQty"] = 1 + random.Next(1 + level / 4) });
+        int trophies = (level - 1) * TrophiesPerLevel + random.Next(151);
+        string reward = s_rewards[index % s_rewards.Length];
+        var profile = new JsonObject
+        {
+            ["isBot"] = true,
+            ["botType"] = "STORM",
+            ["botIndex"] = index,
+            ["baseLevel"] = level,
+            ["rewardType"] = reward,
+            ["trophies"] = trophies,
+            ["base"] = new JsonObject { ["incomePropeties"] = incomes },
+        };
+        Garrison(content, profile, index, level);
+        long cash = 1500 + (long)level * level * 200 + random.Next(1001);
+        return (profile, cash);
+    }
+
+    /// <summary>The trophies between the bands of two neighbouring outpost levels.</summary>
+    public const int TrophiesPerLevel = 90;
+
+    /// <summary>Sets an outpost's level and all that follows from it: facilities, a share of the army a player of that
+    /// level commands (an outpost below the first captain's level holds a share of that level's army) of the kinds
+    /// that defend, of each defense its level unlocks a share of the headquarters' cap, its captains and reward. Its
+    /// roster comes back whole (losses retrained, defenses repaired).</summary>
+    public static void Garrison(GameContent content, JsonObject profile, int index, int level)
+    {
         int facility = Math.Clamp(1 + level / 5, 1, 10);
         var facilities = new JsonArray();
         foreach (var id in (ReadOnlySpan<string>)["hq", "barrack", "hospital", "intelligence_center", "bankfacility"])
         {
             if (content.HasFacility(id))
-                facilities.Add(new JsonObject { ["propertyId"] = id, ["currentLevel"] = Math.Min(facility, content.FacilityLevels(id)) });
+                facilities.Add(new JsonObject { ["propertyId"] = id, ["currentLevel"] = (long)Math.Min(facility, content.FacilityLevels(id)) });
         }
-        var incomes = new JsonArray();
-        for (int p = 0; p < content.IncomeProperties.Count && p <= level / 8; p++)
-            incomes.Add(new JsonObject { ["propertyId"] = content.IncomeProperties[p], ["ownedQty"] = 1 + random.Next(1 + level / 4) });
-
-        // A share of the army a player of the outpost's level commands (an outpost below the first captain's level
-        // holds a share of that level's army), and of each defense its level unlocks a share of the headquarters' cap.
         var world = content.World;
         double strength = world.OutpostStrength[index % world.OutpostStrength.Count];
         int armyLevel = Math.Max(level, content.Captains.Count == 0 ? 1 : content.Captains.Min(c => c.UnlockLevel));
@@ -71,25 +94,15 @@ public static class BotPopulation
         {
             int cap = kind.MaxQtyByHqLevel.Count == 0 ? 1 : kind.MaxQtyByHqLevel[Math.Clamp(hq, 1, kind.MaxQtyByHqLevel.Count) - 1];
             int qty = Math.Clamp((int)Math.Round(cap * strength * world.OutpostDefenseShare), 1, Math.Max(1, cap));
-            units.Add(new JsonObject { ["unitId"] = kind.Id, ["ownedQty"] = qty, ["level"] = LevelArmy.UnitLevel(kind, level) });
+            units.Add(new JsonObject { ["unitId"] = kind.Id, ["ownedQty"] = (long)qty, ["level"] = (long)LevelArmy.UnitLevel(kind, level) });
         }
-        var captains = LevelArmy.Captains(content, level);
-
-        int trophies = (level - 1) * 90 + random.Next(151);
-        string reward = s_rewards[index % s_rewards.Length];
-        var profile = new JsonObject
-        {
-            ["isBot"] = true,
-            ["botType"] = "STORM",
-            ["rewardType"] = reward,
-            ["rewardVal"] = reward == "gold" ? 1 + level / 10 : 2 + level / 5,
-            ["playerLevel"] = level,
-            ["trophies"] = trophies,
-            ["base"] = new JsonObject { ["facilityPropeties"] = facilities, ["incomePropeties"] = incomes },
-            ["captains"] = captains,
-            ["units"] = units,
-        };
-        long cash = 1500 + (long)level * level * 200 + random.Next(1001);
-        return (profile, cash);
+        string reward = (string?)profile["rewardType"] ?? s_rewards[0];
+        profile["playerLevel"] = (long)level;
+        profile["rewardVal"] = (long)(reward == "gold" ? 1 + level / 10 : 2 + level / 5);
+        if (profile["base"] is not JsonObject b)
+            profile["base"] = b = new JsonObject();
+        b["facilityPropeties"] = facilities;
+        profile["captains"] = LevelArmy.Captains(content, level);
+        profile["units"] = units;
     }
 }

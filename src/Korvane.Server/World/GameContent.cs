@@ -29,19 +29,61 @@ public sealed record CaptainKind(string Command, string InfluenceCommand, string
     public IReadOnlyList<int> RankUnlockLevels { get; init; } = [];
 }
 
-/// <summary>How the server builds its outposts ("world.json" beside the bundle; documented in the file).</summary>
-public sealed record WorldTuning(IReadOnlyList<double> OutpostStrength, double OutpostDefenseShare, int OutpostDefenseFromLevel)
+/// <summary>How the server builds and runs its outposts ("world.json" beside the bundle; documented in the file).</summary>
+public sealed record WorldTuning
 {
-    public static readonly WorldTuning Default = new([0.5, 1.35, 0.75, 1.0], 0.5, 4);
+    public static readonly WorldTuning Default = new();
+
+    public IReadOnlyList<double> OutpostStrength { get; init; } = [0.8, 1.3, 0.9, 1.1];
+    public double OutpostDefenseShare { get; init; } = 0.5;
+    public int OutpostDefenseFromLevel { get; init; } = 4;
+    /// <summary>The days since the world began at which an outpost gains a level; after the last, one every
+    /// <see cref="OutpostLevelEveryDays"/>.</summary>
+    public IReadOnlyList<int> OutpostLevelUpDays { get; init; } = [1, 3, 6, 10, 15, 21, 28];
+    public int OutpostLevelEveryDays { get; init; } = 7;
+    public long OutpostIncomePerLevelHour { get; init; } = 100;
+    public long OutpostCashPerLevelMax { get; init; } = 20000;
+    public int OutpostTrophyDriftPerHour { get; init; } = 10;
+    /// <summary>Every how many outposts one is a computer-run player that attacks (0: none).</summary>
+    public int RaiderEvery { get; init; } = 4;
+    public int RaiderIntervalHours { get; init; } = 6;
+    public int RaidsPerVictimDay { get; init; } = 2;
+    public int RaidGraceHours { get; init; } = 1;
+    public int RaidTrophyBand { get; init; } = 400;
 
     public static WorldTuning Read(string path)
     {
         if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o)
             return Default;
+        var d = Default;
         var strength = (o["outpost_strength"] as JsonArray)?.Select(n => (double)n!).Where(v => v > 0).ToList();
-        return new WorldTuning(strength is { Count: > 0 } ? strength : Default.OutpostStrength,
-            (double?)o["outpost_defense_share"] ?? Default.OutpostDefenseShare,
-            (int?)o["outpost_defense_from_level"] ?? Default.OutpostDefenseFromLevel);
+        var days = (o["outpost_level_up_days"] as JsonArray)?.Select(n => (int)n!).Where(v => v > 0).Order().ToList();
+        return new WorldTuning
+        {
+            OutpostStrength = strength is { Count: > 0 } ? strength : d.OutpostStrength,
+            OutpostDefenseShare = (double?)o["outpost_defense_share"] ?? d.OutpostDefenseShare,
+            OutpostDefenseFromLevel = (int?)o["outpost_defense_from_level"] ?? d.OutpostDefenseFromLevel,
+            OutpostLevelUpDays = days ?? d.OutpostLevelUpDays,
+            OutpostLevelEveryDays = Math.Max(1, (int?)o["outpost_level_every_days"] ?? d.OutpostLevelEveryDays),
+            OutpostIncomePerLevelHour = Math.Max(0, (long?)o["outpost_income_per_level_hour"] ?? d.OutpostIncomePerLevelHour),
+            OutpostCashPerLevelMax = Math.Max(0, (long?)o["outpost_cash_per_level_max"] ?? d.OutpostCashPerLevelMax),
+            OutpostTrophyDriftPerHour = Math.Max(0, (int?)o["outpost_trophy_drift_per_hour"] ?? d.OutpostTrophyDriftPerHour),
+            RaiderEvery = Math.Max(0, (int?)o["raider_every"] ?? d.RaiderEvery),
+            RaiderIntervalHours = Math.Max(1, (int?)o["raider_interval_hours"] ?? d.RaiderIntervalHours),
+            RaidsPerVictimDay = Math.Max(0, (int?)o["raids_per_victim_day"] ?? d.RaidsPerVictimDay),
+            RaidGraceHours = Math.Max(0, (int?)o["raid_grace_hours"] ?? d.RaidGraceHours),
+            RaidTrophyBand = Math.Max(0, (int?)o["raid_trophy_band"] ?? d.RaidTrophyBand),
+        };
+    }
+
+    /// <summary>The levels an outpost has gained by a number of whole days since the world began.</summary>
+    public int LevelsGained(long days)
+    {
+        int gained = OutpostLevelUpDays.Count(d => d <= days);
+        long last = OutpostLevelUpDays.Count == 0 ? 0 : OutpostLevelUpDays[^1];
+        if (days > last)
+            gained += (int)Math.Min(int.MaxValue / 2, (days - last) / OutpostLevelEveryDays);
+        return gained;
     }
 }
 

@@ -94,7 +94,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
     }
 
     /// <summary>A human defender's client refreshes its own record from the server when told of the attack.</summary>
-    private static void Notify(ScriptContext context, string opponentId)
+    internal static void Notify(ScriptContext context, string opponentId)
     {
         if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
         {

@@ -1,0 +1,175 @@
+using System.Text.Json.Nodes;
+using Korvane.Rules.Shields;
+using Korvane.Server.Scripts;
+using Korvane.Server.Scripts.Combat;
+using Korvane.Server.Storage;
+
+namespace Korvane.Server.World;
+
+/// <summary>
+/// The world's own clock: whole hours of the server's time, each run once and in order whatever request comes
+/// next, so that what happens is decided by the store, the content and the hour alone. Each hour every outpost
+/// takes the level its schedule gives it (facilities, units and captains following), retrains its losses, collects
+/// its income and drifts its trophies back toward its level's band; the computer-run players among them whose hour
+/// it is attack a human player through the server's own battle ("world.json" documents the rules).
+/// </summary>
+public static class WorldClock
+{
+    private const string Kind = "world";
+    private const string Key = "clock";
+    private const string RaidsKind = "worldRaids";
+
+    /// <summary>The most hours one run catches up; beyond, the world skips ahead (a server long stopped).</summary>
+    public const int MaxCatchUpHours = 24 * 31;
+
+    /// <summary>Runs the hours due by now in one transaction; answers the pushes to send once it committed.</summary>
+    public static List<(string PlayerId, JsonObject Data)> Run(BackendServer server, ServerStore store, DateTime utcNow)
+    {
+        var pushes = new List<(string, JsonObject)>();
+        var content = GameContent.For(server.ContentFolder);
+        if (content.Units.Count == 0 || !store.HasRecord("world", "bots"))
+            return pushes;
+        long hour = utcNow.Ticks / TimeSpan.TicksPerHour;
+        var clock = store.GetRecord(Kind, Key);
+        if (clock["hour"] is not JsonValue)
+        {
+            // The world begins now: its first hour is the next one.
+            store.Begin();
+            store.SetRecord(Kind, Key, new JsonObject { ["begin"] = hour, ["hour"] = hour });
+            store.Commit();
+            return pushes;
+        }
+        long done = ScriptInput.Long(clock["hour"]);
+        if (hour <= done)
+            return pushes;
+        long begin = ScriptInput.Long(clock["begin"]);
+        store.Begin();
+        try
+        {
+            for (long h = Math.Max(done + 1, hour - MaxCatchUpHours + 1); h <= hour; h++)
+                Step(server, store, content, begin, h, pushes);
+            clock["hour"] = hour;
+            store.SetRecord(Kind, Key, clock);
+            store.Commit();
+        }
+        catch
+        {
+            store.Rollback();
+            pushes.Clear();
+            throw;
+        }
+        return pushes;
+    }
+
+    private static void Step(BackendServer server, ServerStore store, GameContent content, long begin, long hour, List<(string, JsonObject)> pushes)
+    {
+        var world = content.World;
+        var at = new DateTime(hour * TimeSpan.TicksPerHour, DateTimeKind.Utc);
+        var ids = store.ListPlayerIds();
+        var outposts = new List<(string Id, JsonObject Profile, int Index)>();
+        var humans = new List<string>();
+        foreach (var id in ids)
+        {
+            var profile = store.GetProfile(id);
+            if (PvPBattles.IsBot(profile))
+                outposts.Add((id, profile, (int)ScriptInput.Long(profile["botIndex"])));
+            else
+                humans.Add(id);
+        }
+        foreach (var (id, profile, index) in outposts)
+            Live(store, content, id, profile, index, (hour - begin) / 24);
+        if (world.RaiderEvery <= 0 || humans.Count == 0)
+            return;
+        foreach (var (id, _, index) in outposts)
+        {
+            if (IsRaider(world, index) && (hour + index) % world.RaiderIntervalHours == 0)
+                Raid(server, store, content, id, humans, at, pushes);
+        }
+    }
+
+    /// <summary>Whether an outpost of that place is a computer-run player that attacks.</summary>
+    public static bool IsRaider(WorldTuning world, int index) => world.RaiderEvery > 0 && index % world.RaiderEvery == world.RaiderEvery - 1;
+
+    /// <summary>One hour of an outpost's life.</summary>
+    private static void Live(ServerStore store, GameContent content, string id, JsonObject profile, int index, long days)
+    {
+        var world = content.World;
+        int baseLevel = (int)Math.Max(1, ScriptInput.Long(profile["baseLevel"] ?? profile["playerLevel"]));
+        int level = (int)Math.Min(content.TopLevel, baseLevel + (long)world.LevelsGained(days));
+        BotPopulation.Garrison(content, profile, index, level);
+        long band = (level - 1) * BotPopulation.TrophiesPerLevel + BotPopulation.TrophiesPerLevel / 2;
+        long trophies = Opponents.Trophies(profile);
+        long drift = Math.Min(world.OutpostTrophyDriftPerHour, Math.Abs(band - trophies));
+        profile["trophies"] = trophies + (band > trophies ? drift : -drift);
+        store.SetProfile(id, profile);
+        long cash = store.GetAccount(id)!.Cash;
+        long income = Math.Clamp(world.OutpostCashPerLevelMax * level - cash, 0, world.OutpostIncomePerLevelHour * level);
+        if (income > 0)
+            store.TryAddCash(id, income);
+    }
+
+    /// <summary>Why a human player may not be attacked by a computer-run player now, or null when it may.</summary>
+    public static string? Refusal(ServerStore store, WorldTuning world, string victimId, long raiderTrophies, DateTime utcNow)
+    {
+        var profile = store.GetProfile(victimId);
+        if (ShieldRule.SecondsLeft(ScriptInput.String(profile["shieldType"]), ScriptInput.Long(profile["activeShieldTime"]),
+                ScriptInput.Long(profile["shieldActivateTicks"]), utcNow) > 0)
+            return "shielded";
+        if (store.AccountCreatedUtc(victimId) is not { } created || utcNow - created < TimeSpan.FromHours(world.RaidGraceHours))
+            return "new account";
+        if (Math.Abs(Opponents.Trophies(profile) - raiderTrophies) > world.RaidTrophyBand)
+            return "out of the trophy band";
+        if (RaidsOn(store, victimId, utcNow) >= world.RaidsPerVictimDay)
+            return "attacked enough today";
+        return null;
+    }
+
+    /// <summary>How many times computer-run players attacked the player on that day (UTC).</summary>
+    public static long RaidsOn(ServerStore store, string victimId, DateTime utcNow)
+    {
+        var record = store.GetRecord(RaidsKind, victimId);
+        return ScriptInput.Long(record["day"]) == utcNow.Date.Ticks ? ScriptInput.Long(record["count"]) : 0;
+    }
+
+    private static void Raid(BackendServer server, ServerStore store, GameContent content, string raiderId, List<string> humans, DateTime at,
+        List<(string, JsonObject)> pushes)
+    {
+        var raider = store.GetProfile(raiderId);
+        long trophies = Opponents.Trophies(raider);
+        string? victim = humans.Where(h => Refusal(store, content.World, h, trophies, at) == null)
+            .OrderBy(h => Math.Abs(Opponents.Trophies(store.GetProfile(h)) - trophies)).ThenBy(h => h, StringComparer.Ordinal)
+            .FirstOrDefault();
+        if (victim == null)
+            return;
+        // What its captains command, as a player's attack must be.
+        int level = (int)Opponents.Level(raider);
+        var chosen = new JsonArray();
+        foreach (var row in LevelArmy.Units(content, level).OfType<JsonObject>())
+        {
+            string unitId = (string)row["unitId"]!;
+            long owned = UnitRows.Find(raider, unitId) is { } own ? UnitRows.Int(own, "ownedQty", 0) : 0;
+            long qty = Math.Min(owned, (long)row["ownedQty"]!);
+            if (qty > 0)
+                chosen.Add(new JsonObject { ["unitId"] = unitId, ["ownedQty"] = qty });
+        }
+        if (chosen.Count == 0)
+            return;
+        var context = new ScriptContext(raiderId, store, at, new Dictionary<string, Wire.EventAttribute>(), pushes) { Server = server };
+        try
+        {
+            store.BeginRequest();
+            var outcome = ServedBattle.FightAndBook(context, victim, 0, new JsonObject { ["units"] = chosen });
+            BattleLogBook.Book(context, victim, 0, outcome);
+            store.EndRequest();
+        }
+        catch (ScriptFailure failure)
+        {
+            // A battle the rules refuse (a roster the content no longer knows) is skipped, never half booked.
+            store.UndoRequest();
+            Console.Error.WriteLine($"[server] a computer-run attack on {victim} was refused: {failure.Message}");
+            return;
+        }
+        store.SetRecord(RaidsKind, victim, new JsonObject { ["day"] = at.Date.Ticks, ["count"] = RaidsOn(store, victim, at) + 1 });
+        UpdatePvPBattlePhase.Notify(context, victim);
+    }
+}

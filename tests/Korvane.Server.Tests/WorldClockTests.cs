@@ -1,0 +1,127 @@
+using System.Text.Json.Nodes;
+using Korvane.Server.Scripts.Combat;
+using Korvane.Server.World;
+using Fixture = Korvane.Server.Tests.BattleWorldTests.World;
+
+namespace Korvane.Server.Tests;
+
+/// <summary>The world's own clock: outposts that grow and recover by the hour, and the computer-run players among
+/// them that attack human players by the schedule's rules (never a shielded player, never a new account, within the
+/// trophy band, at most the daily number per player), through the battle the server fights and books.</summary>
+public sealed class WorldClockTests
+{
+    private const string Raider = "bot004";
+
+    private static GameContent Content(Fixture w) => GameContent.For(w.Server.ContentFolder);
+
+    /// <summary>Puts the defender in the raider's trophy band (and, if given, under a shield) and lets a day pass.</summary>
+    private static JsonArray DefencesAfterADay(Fixture w, Action<JsonObject>? change = null)
+    {
+        w.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(w.DefenderId);
+            profile["trophies"] = Opponents.Trophies(s.GetProfile(Raider));
+            change?.Invoke(profile);
+            s.SetProfile(w.DefenderId, profile);
+            return 0;
+        });
+        w.Time.Now += TimeSpan.FromDays(1);
+        Assert.False(w.Event("GetProfileUpdate", []).HasErrors);
+        return w.Server.Inspect(s => new JsonArray(BattleLogBook.Fetch(s, w.DefenderId, 0)["log"]!.AsArray()
+            .Where(e => e!["defender"]?["_id"]?.GetValue<string>() == w.DefenderId).Select(e => e!.DeepClone()).ToArray()));
+    }
+
+    private static int[] PerDate(JsonArray defences) =>
+        defences.GroupBy(d => new DateTime((long)d!["battleTimeTick"]!).Date).Select(g => g.Count()).ToArray();
+
+    [Fact]
+    public void A_day_brings_computer_run_attacks_on_a_player_in_their_band_booked_and_told_within_the_daily_number()
+    {
+        using var w = new Fixture();
+        long cashBefore = w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash);
+        var defences = DefencesAfterADay(w);
+
+        // The day from noon to noon spans two dates (UTC), each with its full number of attacks.
+        Assert.Equal([Content(w).World.RaidsPerVictimDay, Content(w).World.RaidsPerVictimDay], PerDate(defences));
+        Assert.All(defences, d => Assert.True(PvPBattles.IsBot(w.Server.Inspect(s => s.GetProfile(d!["attacker"]!["_id"]!.GetValue<string>())))));
+        // Fought by the server: the defender's units took the losses the entry shows, and they were told of each.
+        var units = defences[0]!["defender"]!["units"]!.AsArray();
+        Assert.Contains(units, u => (long)u!["injuredQty"]! + (long)u["killedQty"]! > 0);
+        Assert.Equal(defences.Count, w.DefenderPushes.Count(p => p.Contains("attack_notification")));
+        Assert.True(w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash) <= cashBefore);
+        // The player may take revenge on the first attacker: the served path books it.
+        Assert.NotNull(w.Server.Inspect(s => BattleLogBook.OpenDefence(s, w.DefenderId, defences[0]!["attacker"]!["_id"]!.GetValue<string>())));
+    }
+
+    public static TheoryData<string, Action<JsonObject>> Spared => new()
+    {
+        { "under a shield", p => { p["shieldType"] = "Silver"; p["activeShieldTime"] = 3L * 86400; p["shieldActivateTicks"] = new DateTime(2026, 12, 27, 11, 0, 0, DateTimeKind.Utc).Ticks; } },
+        { "far out of the trophy band", p => p["trophies"] = 90000L },
+        // A shield type but one that ran out long ago is no shield: the only honest case of the table.
+        { "an ended shield (attacked)", p => { p["shieldType"] = "Silver"; p["activeShieldTime"] = 60L; p["shieldActivateTicks"] = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).Ticks; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spared))]
+    public void A_player_under_a_shield_or_out_of_band_is_never_attacked(string why, Action<JsonObject> change)
+    {
+        using var w = new Fixture();
+        var defences = DefencesAfterADay(w, change);
+        Assert.Equal(why.EndsWith("(attacked)", StringComparison.Ordinal) ? 2 * Content(w).World.RaidsPerVictimDay : 0, defences.Count);
+    }
+
+    [Fact]
+    public void A_new_account_is_spared_its_first_hour_and_a_player_attacked_enough_today_the_rest_of_the_day()
+    {
+        using var w = new Fixture();
+        var world = Content(w).World;
+        var (_, fresh) = w.SignIn("fresh-device");
+        var created = w.Time.Now.UtcDateTime;
+        w.Server.Inspect(s =>
+        {
+            long trophies = Opponents.Trophies(s.GetProfile(fresh));
+            Assert.Equal("new account", WorldClock.Refusal(s, world, fresh, trophies, created.AddMinutes(59)));
+            Assert.Null(WorldClock.Refusal(s, world, fresh, trophies, created.AddHours(world.RaidGraceHours)));
+            return 0;
+        });
+        DefencesAfterADay(w);
+        w.Server.Inspect(s =>
+        {
+            var now = w.Time.Now.UtcDateTime;
+            long trophies = Opponents.Trophies(s.GetProfile(w.DefenderId));
+            // Today is full: the rules refuse another attack; the next day is open again.
+            Assert.Equal(world.RaidsPerVictimDay, WorldClock.RaidsOn(s, w.DefenderId, now));
+            Assert.Equal("attacked enough today", WorldClock.Refusal(s, world, w.DefenderId, trophies, now));
+            Assert.Equal(0, WorldClock.RaidsOn(s, w.DefenderId, now.AddDays(1)));
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void Outposts_rise_in_level_retrain_collect_income_and_drift_back_to_their_band()
+    {
+        using var w = new Fixture();
+        var (profile, cash) = w.Server.Inspect(s =>
+        {
+            var p = s.GetProfile("bot001");
+            p["trophies"] = 2000L;
+            p["units"] = new JsonArray();
+            s.SetProfile("bot001", p);
+            return (p, s.GetAccount("bot001")!.Cash);
+        });
+        w.Time.Now += TimeSpan.FromHours(3);
+        Assert.False(w.Event("GetProfileUpdate", []).HasErrors);
+        var later = w.Server.Inspect(s => (Profile: s.GetProfile("bot001"), Cash: s.GetAccount("bot001")!.Cash));
+        Assert.Equal(2000 - 3 * Content(w).World.OutpostTrophyDriftPerHour, Opponents.Trophies(later.Profile));
+        Assert.NotEmpty(later.Profile["units"]!.AsArray());
+        Assert.True(later.Cash > cash);
+        Assert.Equal(1, Opponents.Level(later.Profile));
+
+        w.Time.Now += TimeSpan.FromDays(1);
+        Assert.False(w.Event("GetProfileUpdate", []).HasErrors);
+        var nextDay = w.Server.Inspect(s => s.GetProfile("bot001"));
+        Assert.Equal(2, Opponents.Level(nextDay));
+        long Riflemen(JsonObject p) => p["units"]!.AsArray().Where(u => (string)u!["unitId"]! == "rifleman").Sum(u => (long)u!["ownedQty"]!);
+        Assert.True(Riflemen(nextDay) >= Riflemen(later.Profile));
+    }
+}
