@@ -280,6 +280,31 @@ public class LeadersScreensTests
     }
 
     [Fact]
+    public void A_missile_assignment_short_of_missiles_buys_them_in_the_missile_popup()
+    {
+        const string flint = """{ "captainId": "captain_flint", "isOwn": true, "rank": 1 }""";
+        using var game = new LeadersGame(cash: 40000, level: 12, captains: flint);
+        var captain = Captain("captain_flint");
+        var screen = game.Menu.screenList.assignmentsScrMgr!;
+        game.Show(screen);
+        // The card lies below the list's visible part; its button as a tap after scrolling would call it.
+        screen.Cards["captain_flint"].EngageBtnDelegate();
+        game.Settle();
+        var more = Assert.IsType<MoreUnitsPopup>(game.Menu.CurrentPopup);
+        Assert.Equal([10], more.UnitQtyList);
+        game.Click(Popups + "MoreUnitsPopup/Box/DeployBtn");
+        // Missiles are bought in the missile popup: no defense or loot figures, its own event.
+        var deploy = Assert.IsType<MissileDeployPopup>(game.Menu.CurrentPopup);
+        Assert.Equal((MyProfile.Instance.UnitMgrObj!.AllUnitList["rocket_battery"], 10), (deploy.UnitInfoObj, deploy.UnitCount));
+        game.G.Host.Click(deploy.deployBtn!.gameObject);
+        game.Settle();
+        Assert.Equal(10, MyProfile.Instance.UnitMgrObj.AllUnitList["rocket_battery"].OwnedQty);
+        Assert.Single(game.Logged("missile_deploy"));
+        Assert.Empty(game.Logged("unit_deploy"));
+        Assert.True(captain.IsAttackActive);
+    }
+
+    [Fact]
     public void The_last_assignment_pays_and_reports_itself()
     {
         var hale = """{ "captainId": "captain_hale", "isOwn": true, "rank": 4 }""";
