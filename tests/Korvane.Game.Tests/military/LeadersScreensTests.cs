@@ -279,6 +279,36 @@ public class LeadersScreensTests
         Assert.True(hale.IsAttackActive);
     }
 
+    [Theory]
+    // captain_hale's first assignment lasts 10,800 s; the wait after it 1,800 s.
+    [InlineData("", "home_ready_to_engage_txt", 0)]
+    [InlineData("captain_haleAttackStartedTimeTick=START", "custom_assignment_inprogress_txt", 10800)]
+    [InlineData("captain_haleCurrentAssignmentNumber=2;captain_haleLastAssignmentCompletionTimeTick=START", "custom_next_assignment_time_txt", 1800)]
+    public void The_home_assignments_line_counts_down_a_running_attempt_or_the_wait_and_is_ready_otherwise(string prefs, string textId, long seconds)
+    {
+        using var game = new LeadersGame(cash: 0, level: 6, captains: OwnedHale,
+            prefs: prefs.Replace("START", s_start.Ticks.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        var home = game.Menu.screenList.homeScr!;
+        game.Show(home);
+        string line = home.assignmentStatusTxt!.timerTxt!.GetComponent<TextPic>()!.text;
+        string format = LangaugesTextManager.Instance.GetTextById(textId);
+        if (seconds == 0)
+        {
+            Assert.Equal(format, line);
+            return;
+        }
+        long elapsed = (long)(game.G.Host.Clock.UtcNow - s_start).TotalSeconds;
+        // The line was set when the home was first shown, and steps once a second since.
+        Assert.Contains(line, Enumerable.Range(0, (int)elapsed + 2).Select(e => string.Format(CultureInfo.InvariantCulture, format,
+            Korvane.Game.frame.util.Utility.FormatTime(seconds - e))));
+        // Its end runs the lines again: the captain is then ready.
+        game.G.Host.Clock.UtcNow = s_start.AddSeconds(seconds + 1);
+        home.assignmentStatusTxt.TimeUpCall();
+        game.Settle();
+        Assert.Equal(LangaugesTextManager.Instance.GetTextById("home_ready_to_engage_txt"),
+            home.assignmentStatusTxt.timerTxt.GetComponent<TextPic>()!.text);
+    }
+
     [Fact]
     public void A_missile_assignment_short_of_missiles_buys_them_in_the_missile_popup()
     {
