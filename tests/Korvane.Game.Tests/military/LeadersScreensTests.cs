@@ -183,11 +183,31 @@ public class LeadersScreensTests
         Assert.InRange(ranger.TimeRemaining, 2 * 86400 - 5, 2 * 86400);
         Assert.Equal([5000L, 5500L], game.Logged("mercenary_hired").Select(e => (long)e["cash_spent"]!));
 
-        // Two contracts left, a ceiling of fewer than three: the marker replaces the extend button.
-        long ceiling = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_ranger"].view!.maxContractTime;
+        // Extended up to the ceiling of seven days: the seventh contract is the last, and the marker replaces the
+        // extend button on the popup and the card.
         var card = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_ranger"];
-        Assert.Equal(ceiling < 3 * 86400, card.view!.maxTimeObj!.activeSelf);
-        Assert.Equal(ceiling >= 3 * 86400, card.view!.extendBtnObj!.activeSelf);
+        Assert.Equal(7 * 86400L, card.view!.maxContractTime);
+        me.CurrencyBalance.AddCash(100_000);
+        game.Click(Screens + "leaders_title/Card/MercenariesList/Viewport/Content/merc_rangerPanel");
+        Assert.Same(popup, game.Menu.CurrentPopup);
+        for (int contract = 3; contract <= 7; contract++)
+        {
+            Assert.True(popup.view.extendBtnObj!.activeSelf, $"contract {contract} is offered");
+            game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
+        }
+        Assert.InRange(ranger.TimeRemaining, 7 * 86400 - 10, 7 * 86400);
+        Assert.True(popup.view.maxTimeObj!.activeSelf);
+        Assert.False(popup.view.extendBtnObj!.activeSelf);
+        Assert.True(card.view.maxTimeObj!.activeSelf);
+        Assert.False(card.view.extendBtnObj!.activeSelf);
+        // The popup itself sells no contract past the ceiling: no time, no price, no hire logged.
+        long cash = me.CurrencyBalance.BalanceCash, left = ranger.TimeRemaining, price = ranger.HireCost;
+        popup.HireDelegate();
+        popup.HireUsingCash();
+        game.Settle();
+        Assert.Equal((cash, price), (me.CurrencyBalance.BalanceCash, ranger.HireCost));
+        Assert.InRange(ranger.TimeRemaining, left - 2, left);
+        Assert.Equal(7, game.Logged("mercenary_hired").Count());
     }
 
     [Fact]
