@@ -211,6 +211,44 @@ public class LeadersScreensTests
     }
 
     [Fact]
+    public void A_gold_mercenary_is_hired_for_gold_closing_the_popup_and_a_gold_shortage_offers_gold_without_a_retry()
+    {
+        using var game = new LeadersGame(cash: 0, gold: 100, level: 4);
+        var me = MyProfile.Instance;
+        var veteran = me.MercenariesMgrObj!.MercenariesList.Single(m => m.MercenaryID == "merc_veteran");
+        Assert.Equal((eCurrencyType.Gold, 40L), (veteran.CostType, veteran.HireCost));
+        float attack = me.UnitMgrObj!.AllUnitList["rifleman"].AttackBonus;
+        game.Show(game.Menu.screenList.leadersScr!);
+        game.Click(Screens + "leaders_title/Card/Tabs/MercenariesTab");
+        var popup = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.mercenaryPopup!;
+        game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_veteran"].HireDelegate();
+        game.Settle();
+        Assert.Same(popup, game.Menu.CurrentPopup);
+        Assert.EndsWith("/> 40", popup.view!.costTxt!.text, StringComparison.Ordinal);
+        game.Click(Popups + "MercenaryPopup/Box/hirePanel/HireBtn");
+        // Paid in gold, the popup closes; the price rises by its inflation, the bonus applies.
+        Assert.True(veteran.IsHired);
+        Assert.Null(game.Menu.CurrentPopup);
+        Assert.Equal((60L, 44L), (me.CurrencyBalance.BalanceGold, veteran.HireCost));
+        Assert.True(me.UnitMgrObj.AllUnitList["rifleman"].AttackBonus > attack);
+        Assert.Equal([40L], game.Logged("mercenary_hired").Select(e => (long)e["gold_spent"]!));
+        Assert.True(game.G.Host.RunUntilReal(() => game.G.Server.Inspect(s => s.GetAccount(game.G.PlayerId)!).Gold == 60),
+            "the gold spent did not reach the server");
+
+        // 60 gold, a contract of 44 bought once more leaves 16: short of the third, the gold offer without a retry.
+        game.Menu.ShowPopupInQueue(popup);
+        game.Settle();
+        game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
+        Assert.Equal(16, me.CurrencyBalance.BalanceGold);
+        game.Menu.ShowPopupInQueue(popup);
+        game.Settle();
+        game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
+        var shortage = Assert.IsType<NotEnoughResourcePopup>(game.Menu.CurrentPopup);
+        Assert.Equal((NotEnoughResourcePopup.eResourceType.Gold, 48L - 16), (shortage.ResourceType, shortage.Quantity));
+        Assert.Equal(2, game.Logged("mercenary_hired").Count());
+    }
+
+    [Fact]
     public void A_drill_conduct_spends_supply_and_ammo_pays_xp_and_raises_the_bonus()
     {
         using var game = new LeadersGame(cash: 0, level: 3);
