@@ -221,6 +221,25 @@ public sealed class BattleWorldTests
     }
 
     [Fact]
+    public void The_defender_is_fought_with_its_due_upgrades_applied_first()
+    {
+        using var w = new World();
+        w.Find(90000);
+        w.Server.Inspect(s =>
+        {
+            s.SetRecord("unitUpgrades", w.DefenderId, new JsonObject
+            {
+                ["rifleman"] = new JsonObject { ["start"] = w.Time.Now.UtcTicks - TimeSpan.TicksPerHour, ["end"] = w.Time.Now.UtcTicks - 1 },
+            });
+            return 0;
+        });
+        Assert.False(w.Phase(w.DefenderId, 2).HasErrors);
+        var entry = w.Event("GetBattleLog", new() { ["lastRetrieveDT"] = EventAttribute.Int64(0) }).ScriptData!["log"]![0]!;
+        var rifleman = entry["defender"]!["units"]!.AsArray().Single(u => (string)u!["unitId"]! == "rifleman")!;
+        Assert.Equal((2, 10), ((int)rifleman["level"]!, (int)rifleman["ownedQty"]!));
+    }
+
+    [Fact]
     public void The_next_phase_opens_after_the_contents_preparation_time_and_loots_from_what_is_left()
     {
         using var w = new World();
