@@ -66,7 +66,10 @@ public sealed class MyProfile : Profile
         {
             if (m_newNotifications && !value)
                 ServerPlayerPref.UpdateProfileData("newNotifications", 0);
+            bool changed = m_newNotifications != value;
             m_newNotifications = value;
+            if (changed)
+                PlayerValues.Notifications.Raise();
         }
     }
 
@@ -77,7 +80,10 @@ public sealed class MyProfile : Profile
         {
             if (m_newAllianceFeed && !value)
                 ServerPlayerPref.UpdateProfileData("newAllianceFeed", 0);
+            bool changed = m_newAllianceFeed != value;
             m_newAllianceFeed = value;
+            if (changed)
+                PlayerValues.Notifications.Raise();
         }
     }
 

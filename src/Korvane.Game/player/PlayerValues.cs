@@ -19,6 +19,8 @@ public static class PlayerValues
     /// <summary>Units' size and the barrack's capacity.</summary>
     public static readonly ChangeEvent Population = new();
     public static readonly ChangeEvent Trophies = new();
+    /// <summary>New notifications or alliance feed (the alerts badge).</summary>
+    public static readonly ChangeEvent Notifications = new();
 
     static PlayerValues() => StaticState.RegisterReset(Reset);
 
@@ -32,5 +34,6 @@ public static class PlayerValues
         Power.RemoveAllListeners();
         Population.RemoveAllListeners();
         Trophies.RemoveAllListeners();
+        Notifications.RemoveAllListeners();
     }
 }

@@ -19,6 +19,11 @@ public static class WorldClock
     private const string Key = "clock";
     private const string RaidsKind = "worldRaids";
 
+    /// <summary>The profile mark of the accounts the world runs: outposts and the computer-run players.</summary>
+    public const string RunMark = "worldRun";
+
+    public static bool IsWorldRun(JsonObject profile) => PvPBattles.IsBot(profile) || profile[RunMark]?.GetValueKind() == System.Text.Json.JsonValueKind.True;
+
     /// <summary>The most hours one run catches up; beyond, the world skips ahead (a server long stopped).</summary>
     public const int MaxCatchUpHours = 24 * 31;
 
@@ -71,7 +76,7 @@ public static class WorldClock
         foreach (var id in ids)
         {
             var profile = store.GetProfile(id);
-            if (PvPBattles.IsBot(profile))
+            if (IsWorldRun(profile))
                 outposts.Add((id, profile, (int)ScriptInput.Long(profile["botIndex"])));
             else
                 humans.Add(id);

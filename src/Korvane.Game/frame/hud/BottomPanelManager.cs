@@ -24,6 +24,10 @@ public sealed class BottomPanelManager : BaseUI
 
     private readonly RaycastLock m_raycastLock = new();
 
+    private void OnCreate() => PlayerValues.Notifications.AddListener(UpdateNotificationsIndicator);
+
+    private void OnDestroyed() => PlayerValues.Notifications.RemoveListener(UpdateNotificationsIndicator);
+
     private void OnShow()
     {
         UpdateNotificationsIndicator();
