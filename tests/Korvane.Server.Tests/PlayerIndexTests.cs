@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
+using Korvane.Server.Scripts;
 using Korvane.Server.Scripts.Combat;
 using Korvane.Server.Storage;
 using Korvane.Server.World;
 using Korvane.Wire;
+using Korvane.Wire.Requests;
 using Microsoft.Data.Sqlite;
 
 namespace Korvane.Server.Tests;
@@ -185,6 +187,59 @@ public sealed class PlayerIndexTests
         AssertAnswersAsTheScan(w);
         Assert.Equal(w.AttackerId, (string)Board(w, "TrophiesRanking.stateId.south")["rankings"]![0]!["userId"]!);
         Assert.Null(Board(w, "TrophiesRanking.stateId.north")["selfRank"]);
+    }
+
+    /// <summary>Sets the sender's trophies, then refuses when asked to.</summary>
+    private sealed class SetTrophies(string code, bool refuse) : ServerScript(code, ScriptAttribute.Int64("trophies"))
+    {
+        public override void Run(ScriptContext context)
+        {
+            var profile = context.Store.GetProfile(context.PlayerId);
+            profile["trophies"] = context.Int64("trophies");
+            context.Store.SetProfile(context.PlayerId, profile);
+            if (refuse)
+                throw ScriptContext.Refuse("REFUSED_ON_PURPOSE");
+        }
+    }
+
+    [Fact]
+    public void A_rank_follows_written_trophies_and_not_refused_ones_alone_or_in_a_shared_commit()
+    {
+        using var w = new BattleWorldTests.World();
+        w.Server.Scripts.Register(new SetTrophies("SetTrophies", refuse: false));
+        w.Server.Scripts.Register(new SetTrophies("SetTrophiesThenRefuse", refuse: true));
+        w.Server.Inspect(s =>
+        {
+            // More players in a state than one chunk of the ranks holds.
+            Populate(s, w.AttackerId, 2000, 3);
+            return 0;
+        });
+        const string board = "TrophiesRanking.stateId.north";
+        void AssertRankAsTheScan()
+        {
+            var expected = w.Server.Inspect(s => ScanBoard(s, w.AttackerId, "north", "trophies"));
+            Assert.Equal(expected.ToJsonString(), Board(w, board).ToJsonString());
+        }
+        CustomEventRequest Set(string code, long trophies) => new() { ShortCode = code, Attributes = new() { ["trophies"] = EventAttribute.Int64(trophies) } };
+
+        AssertRankAsTheScan();
+        long before = (long)Board(w, board)["selfRank"]!["rank"]!;
+        Assert.Equal("REFUSED_ON_PURPOSE", w.Send(w.Attacker, Set("SetTrophiesThenRefuse", 999999)).ErrorCode);
+        AssertRankAsTheScan();
+        Assert.Equal(before, (long)Board(w, board)["selfRank"]!["rank"]!);
+
+        Assert.False(w.Send(w.Attacker, Set("SetTrophies", 999999)).HasErrors);
+        AssertRankAsTheScan();
+        Assert.Equal(1, (long)Board(w, board)["selfRank"]!["rank"]!);
+
+        // Two durable requests sharing one commit: the first stands, the second is undone to its savepoint.
+        var replies = w.Attacker.HandleBatch([
+            WireJson.Serialize(new RequestEnvelope { Id = "batch-1", Durable = true, Request = Set("SetTrophies", 0) }),
+            WireJson.Serialize(new RequestEnvelope { Id = "batch-2", Durable = true, Request = Set("SetTrophiesThenRefuse", 999999) }),
+        ]);
+        Assert.Equal("REFUSED_ON_PURPOSE", WireJson.DeserializeReply(replies[1]).ErrorCode);
+        AssertRankAsTheScan();
+        Assert.Equal(0L, w.Server.Inspect(s => (long)s.GetProfile(w.AttackerId)["trophies"]!));
     }
 
     [Fact]

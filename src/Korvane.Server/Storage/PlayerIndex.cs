@@ -88,12 +88,86 @@ public sealed partial class ServerStore
                 AND power = $w AND pvp_wins = $v AND alliance_id = $a AND alliance_code = $c AND alliance_name = $n AND alliance_logo = $g
             """, row) != null)
             return;
+        Ranked? before = null;
+        Read("SELECT state_id, trophies, power, pvp_wins FROM player_index WHERE player_id = $p",
+            r => before = new Ranked(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), ("$p", playerId));
         Execute("""
             INSERT INTO player_index (player_id, is_bot, state_id, trophies, level, power, pvp_wins, alliance_id, alliance_code, alliance_name, alliance_logo)
             VALUES ($p, $b, $s, $t, $l, $w, $v, $a, $c, $n, $g)
             ON CONFLICT (player_id) DO UPDATE SET is_bot = $b, state_id = $s, trophies = $t, level = $l, power = $w, pvp_wins = $v,
                 alliance_id = $a, alliance_code = $c, alliance_name = $n, alliance_logo = $g
             """, row);
+        var after = new Ranked((string)row[2].Item2!, (long)row[3].Item2!, power, (long)row[6].Item2!);
+        if (before == after)
+            return;
+        MoveOnBoards(playerId, before, after);
+        // Inside a transaction the move is undone with it (see UndoBoardMoves); outside one it stands at once.
+        if (m_transaction != null)
+            m_boardMoves.Add((playerId, before, after));
+    }
+
+    // ---- ranks: each board of each state held in memory once asked for, moved with every index write ----
+
+    /// <summary>What a player's places on the boards follow.</summary>
+    private readonly record struct Ranked(string State, long Trophies, long Power, long Wins)
+    {
+        public long On(string key) => Math.Max(0, key switch { "trophies" => Trophies, "power" => Power, _ => Wins });
+    }
+
+    private readonly Dictionary<(string State, string Key), BoardRanks> m_boardRanks = [];
+    // The moves of the open transaction, and where each open request's began: a rollback undoes them in memory.
+    private readonly List<(string Id, Ranked? Before, Ranked? After)> m_boardMoves = [];
+    private readonly Stack<int> m_boardMarks = new();
+
+    private void MoveOnBoards(string playerId, Ranked? from, Ranked? to)
+    {
+        foreach (var key in s_boardValue.Keys)
+        {
+            if (from is { } f && m_boardRanks.TryGetValue((f.State, key), out var old))
+                old.Remove(f.On(key), playerId);
+            if (to is { } t && m_boardRanks.TryGetValue((t.State, key), out var now))
+                now.Add(t.On(key), playerId);
+        }
+    }
+
+    /// <summary>Undoes in memory the board moves made since the given point of the transaction, newest first.</summary>
+    private void UndoBoardMoves(int from)
+    {
+        for (int i = m_boardMoves.Count - 1; i >= from; i--)
+            MoveOnBoards(m_boardMoves[i].Id, m_boardMoves[i].After, m_boardMoves[i].Before);
+        m_boardMoves.RemoveRange(from, m_boardMoves.Count - from);
+    }
+
+    private void BoardMovesBegin()
+    {
+        m_boardMoves.Clear();
+        m_boardMarks.Clear();
+    }
+
+    private void BoardMovesSave() => m_boardMarks.Push(m_boardMoves.Count);
+
+    private void BoardMovesRelease() => m_boardMarks.Pop();
+
+    private void BoardMovesUndoRequest() => UndoBoardMoves(m_boardMarks.Pop());
+
+    private void BoardMovesRollback()
+    {
+        UndoBoardMoves(0);
+        m_boardMarks.Clear();
+    }
+
+    // A board of a state is read from the index in its order the first time its ranks are asked for.
+    private BoardRanks RanksOf(string state, string key)
+    {
+        if (m_boardRanks.TryGetValue((state, key), out var ranks))
+            return ranks;
+        ranks = new BoardRanks();
+        string value = s_boardValue[key];
+        var filling = ranks;
+        Read($"SELECT player_id, {value} FROM player_index WHERE state_id = $s ORDER BY {value} DESC, player_id",
+            r => filling.Append(r.GetInt64(1), r.GetString(0)), ("$s", state));
+        m_boardRanks[(state, key)] = ranks;
+        return ranks;
     }
 
     private static long Number(JsonElement root, string name) =>
@@ -173,10 +247,7 @@ public sealed partial class ServerStore
             ("$p", playerId), ("$s", state));
         if (mine is not { } entry)
             return null;
-        long ahead = Convert.ToInt64(Scalar($"SELECT COUNT(*) FROM player_index WHERE state_id = $s AND {value} > $v", ("$s", state), ("$v", entry.Value)))
-            + Convert.ToInt64(Scalar($"SELECT COUNT(*) FROM player_index WHERE state_id = $s AND {value} = $v AND player_id < $p",
-                ("$s", state), ("$v", entry.Value), ("$p", playerId)));
-        return entry with { Rank = ahead + 1 };
+        return entry with { Rank = RanksOf(state, key).Ahead(entry.Value, playerId) + 1 };
     }
 
     /// <summary>Every member's share of the alliance boards of one state, by player id: the players whose record

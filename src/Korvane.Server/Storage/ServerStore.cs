@@ -80,26 +80,40 @@ public sealed partial class ServerStore : IDisposable
 
     // ---- transactions (driven by the server around each request) ----
 
-    internal void Begin() => m_transaction = m_connection.BeginTransaction();
+    internal void Begin()
+    {
+        m_transaction = m_connection.BeginTransaction();
+        BoardMovesBegin();
+    }
 
     internal void Commit()
     {
         m_transaction?.Commit();
         m_transaction?.Dispose();
         m_transaction = null;
+        BoardMovesBegin();
     }
 
     // A request inside a group's transaction: its writes are undone alone by rolling back to its savepoint.
     private const string RequestSavepoint = "request";
 
-    internal void BeginRequest() => m_transaction!.Save(RequestSavepoint);
+    internal void BeginRequest()
+    {
+        m_transaction!.Save(RequestSavepoint);
+        BoardMovesSave();
+    }
 
-    internal void EndRequest() => m_transaction!.Release(RequestSavepoint);
+    internal void EndRequest()
+    {
+        m_transaction!.Release(RequestSavepoint);
+        BoardMovesRelease();
+    }
 
     internal void UndoRequest()
     {
         m_transaction!.Rollback(RequestSavepoint);
         m_transaction.Release(RequestSavepoint);
+        BoardMovesUndoRequest();
     }
 
     internal void Rollback()
@@ -114,6 +128,7 @@ public sealed partial class ServerStore : IDisposable
         {
             m_transaction.Dispose();
             m_transaction = null;
+            BoardMovesRollback();
         }
     }
 
