@@ -22,20 +22,26 @@ public static class WorldBench
     private const int Requests = 300;
     private static readonly string[] s_states = ["north", "south", "east", "west"];
 
-    private readonly record struct Figures(double SearchP50, double SearchP99, double BoardP50, double BoardP99, double ReferenceP50, double ReferenceP99, double OpenSeconds);
+    private readonly record struct Figures(double SearchP50, double SearchP99, double BoardP50, double BoardP99, double ReferenceP50, double ReferenceP99, double OpenSeconds,
+        double IndexSearchP50, double IndexBoardP50);
 
     public static void Run(string[] args)
     {
         var sizes = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [1_000, 10_000, 100_000];
         string root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         var results = new List<(int Size, Figures F)>();
-        foreach (int size in sizes)
+        bool warm = false;
+        // The first world warms the runtime's compilation and is not reported.
+        foreach (int size in sizes.Prepend(1_000))
         {
             string folder = Path.Combine(root, "korvane-bench-world-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
             try
             {
-                results.Add((size, Measure(Path.Combine(folder, "server.db"), size)));
+                var figures = Measure(Path.Combine(folder, "server.db"), size);
+                if (warm)
+                    results.Add((size, figures));
+                warm = true;
             }
             finally
             {
@@ -45,12 +51,13 @@ public static class WorldBench
         }
         var first = results[0].F;
         Console.WriteLine($"store in {root}; {Environment.ProcessorCount} cores, load average {Load()} at the end; {Requests} requests of each kind per world");
-        Console.WriteLine("| accounts | search p50 / p99 | board (top 50 and own rank) p50 / p99 | reference: one profile p50 / p99 | search / reference p50 | board / reference p50 | search growth p50 | board growth p50 | upgrade filling the index |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| accounts | search p50 / p99 | board (top 50 and own rank) p50 / p99 | reference: one profile p50 / p99 | search / reference p50 | board / reference p50 | search growth p50 | board growth p50 | index alone: search / board p50 | upgrade filling the index |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var (size, f) in results)
         {
             Console.WriteLine($"| {size:N0} | {Ms(f.SearchP50)} / {Ms(f.SearchP99)} | {Ms(f.BoardP50)} / {Ms(f.BoardP99)} | {Ms(f.ReferenceP50)} / {Ms(f.ReferenceP99)} | "
-                + $"{f.SearchP50 / f.ReferenceP50:0.0}x | {f.BoardP50 / f.ReferenceP50:0.0}x | {f.SearchP50 / first.SearchP50:0.00}x | {f.BoardP50 / first.BoardP50:0.00}x | {f.OpenSeconds:0.00} s |");
+                + $"{f.SearchP50 / f.ReferenceP50:0.0}x | {f.BoardP50 / f.ReferenceP50:0.0}x | {f.SearchP50 / first.SearchP50:0.00}x | {f.BoardP50 / first.BoardP50:0.00}x | "
+                + $"{f.IndexSearchP50 * 1000:0} µs / {f.IndexBoardP50 * 1000:0} µs | {f.OpenSeconds:0.00} s |");
         }
     }
 
@@ -103,6 +110,9 @@ public static class WorldBench
         var search = new List<double>();
         var boards = new List<double>();
         var reference = new List<double>();
+        var indexSearch = new List<double>();
+        var indexBoard = new List<double>();
+        var leftOut = new HashSet<string> { self };
         // A warm-up pass, then the measured ones, the three kinds alternating so that the machine's load falls on all.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -118,14 +128,21 @@ public static class WorldBench
                     return 0;
                 });
                 double s = Time(() => Send(sRequest)), b = Time(() => Send(board)), r = Time(() => Send(pRequest));
+                // The index's own part: the candidates of a search, a board's top and the sender's place.
+                int t = random.Next(0, 5000);
+                double iS = Time(() => server.Inspect(st => st.NearestByTrophies(t, 10, leftOut)));
+                double iB = Time(() => server.Inspect(st => (st.TopOfBoard("north", "trophies", 50), st.PlaceOnBoard("north", "trophies", self))));
                 if (pass == 0)
                     continue;
+                indexSearch.Add(iS);
+                indexBoard.Add(iB);
                 search.Add(s);
                 boards.Add(b);
                 reference.Add(r);
             }
         }
-        return new Figures(P(search, 0.5), P(search, 0.99), P(boards, 0.5), P(boards, 0.99), P(reference, 0.5), P(reference, 0.99), openSeconds);
+        return new Figures(P(search, 0.5), P(search, 0.99), P(boards, 0.5), P(boards, 0.99), P(reference, 0.5), P(reference, 0.99), openSeconds,
+            P(indexSearch, 0.5), P(indexBoard, 0.5));
     }
 
     private static double Time(Action what)

@@ -37,11 +37,33 @@ public static class Layout
         runtime.m_layoutQueue.Add(changed);
     }
 
+    /// <summary>Records that an object moved (its anchored position alone changed): the next pass shifts its laid-out
+    /// subtree by as much instead of laying it out again, since a move changes no size. An object that a layout group
+    /// arranges is laid out as for any change (the group decides its place).</summary>
+    public static void MarkMoved(EngineRuntime runtime, RectTransform moved, Vector2 by)
+    {
+        if (runtime.m_inLayout || runtime.m_layoutDirty || moved.m_layoutQueued)
+            return;
+        if (moved.gameObject.parent is { } parent && Find<LayoutGroup>(parent) != null)
+        {
+            MarkDirty(runtime, moved);
+            return;
+        }
+        moved.m_moved += by;
+        if (moved.m_moveQueued)
+            return;
+        moved.m_moveQueued = true;
+        runtime.m_moveQueue.Add(moved);
+    }
+
+    /// <summary>How many objects the last pass with moves shifted (a measure for tests).</summary>
+    public static int lastShiftedCount { get; private set; }
+
     /// <summary>Whether adding, removing or switching this component changes sizes or places.</summary>
     internal static bool Affects(Component c) => c is LayoutGroup or LayoutElement or ContentSizeFitter or Text;
 
     /// <summary>Whether a pass is due.</summary>
-    public static bool IsDirty(EngineRuntime runtime) => runtime.m_layoutDirty || runtime.m_layoutQueue.Count > 0;
+    public static bool IsDirty(EngineRuntime runtime) => runtime.m_layoutDirty || runtime.m_layoutQueue.Count > 0 || runtime.m_moveQueue.Count > 0;
 
     /// <summary>How many subtrees the last pass laid out (0 for a pass over everything; a measure for tests).</summary>
     public static int lastSubtreeCount { get; private set; }
@@ -54,6 +76,9 @@ public static class Layout
             RunAll(runtime);
             return;
         }
+        // Moves first: a subtree laid out after them starts from the moved rectangles, and one that holds a moved
+        // object places it again from its new position.
+        ShiftMoved(runtime);
         var queue = runtime.m_layoutQueue;
         if (queue.Count == 0)
             return;
@@ -107,9 +132,58 @@ public static class Layout
         }
     }
 
+    private static void ShiftMoved(EngineRuntime runtime)
+    {
+        var moves = runtime.m_moveQueue;
+        if (moves.Count == 0)
+            return;
+        int shifted = 0;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var rt = moves[i];
+            var by = rt.m_moved;
+            rt.m_moveQueued = false;
+            rt.m_moved = Vector2.Zero;
+            if (rt.isDestroyed || rt.m_layoutQueued || rt.gameObject.parent is not { } parent)
+                continue;
+            var parentMul = parent.rectTransform.m_worldMul;
+            shifted += Shift(rt.gameObject, by, parentMul, Vector2.Zero, parentMul * by);
+        }
+        moves.Clear();
+        lastShiftedCount = shifted;
+    }
+
+    // Moves a laid-out subtree: every rectangle by the same amount (the world one scaled by the moved object's
+    // parent), and each world offset as the pass would compute it from the moved pivots.
+    private static int Shift(GameObject node, Vector2 by, Vector2 parentMul, Vector2 parentAddShift, Vector2 world)
+    {
+        var rt = node.rectTransform;
+        var r = rt.rect;
+        rt.rect = new Rect(r.x + by.X, r.y + by.Y, r.width, r.height);
+        var addShift = parentMul * by * (Vector2.One - rt.localScale) + parentAddShift;
+        rt.m_worldAdd += addShift;
+        var w = rt.worldRect;
+        rt.worldRect = new Rect(w.x + world.X, w.y + world.Y, w.width, w.height);
+        int count = 1;
+        var kids = node.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (kids[i].activeSelf && !kids[i].isDestroyed)
+                count += Shift(kids[i], by, rt.m_worldMul, addShift, world);
+        }
+        return count;
+    }
+
     private static void RunAll(EngineRuntime runtime)
     {
         runtime.m_layoutDirty = false;
+        var moves = runtime.m_moveQueue;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            moves[i].m_moveQueued = false;
+            moves[i].m_moved = Vector2.Zero;
+        }
+        moves.Clear();
         var queue = runtime.m_layoutQueue;
         for (int i = 0; i < queue.Count; i++)
             queue[i].m_layoutQueued = false;

@@ -22,7 +22,21 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin { get => m_anchorMin; set => SetField(ref m_anchorMin, value); }
     public Vector2 anchorMax { get => m_anchorMax; set => SetField(ref m_anchorMax, value); }
     public Vector2 pivot { get => m_pivot; set => SetField(ref m_pivot, value); }
-    public Vector2 anchoredPosition { get => m_anchoredPosition; set => SetField(ref m_anchoredPosition, value); }
+    /// <summary>The pivot's offset from the anchor point. A change only moves what is laid out already (the subtree is
+    /// shifted, not laid out again) unless a layout group arranges this object.</summary>
+    public Vector2 anchoredPosition
+    {
+        get => m_anchoredPosition;
+        set
+        {
+            if (m_anchoredPosition == value)
+                return;
+            var moved = value - m_anchoredPosition;
+            m_anchoredPosition = value;
+            if (runtime != null)
+                Layout.MarkMoved(runtime, this, moved);
+        }
+    }
     public Vector2 sizeDelta { get => m_sizeDelta; set => SetField(ref m_sizeDelta, value); }
     public Vector2 localScale { get => m_localScale; set => SetField(ref m_localScale, value); }
 
@@ -55,6 +69,9 @@ public sealed class RectTransform : Component
 
     internal bool m_layoutQueued;
     internal bool m_layoutRoot;
+    internal bool m_moveQueued;
+    // How far the object moved since the last pass, when only moved.
+    internal Vector2 m_moved;
 
     // ---------------------------------------------------------------- conveniences for builders
 

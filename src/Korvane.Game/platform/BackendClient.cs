@@ -113,10 +113,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection = connection;
         m_mainThread = mainThread;
         m_credentials = credentials ?? new DesktopCredentialStore(dataFolder);
-        m_outbox = OpenOutbox(dataFolder, out string? damagedCopy);
+        m_outbox = OpenOutbox(dataFolder, out var waiting, out string? damagedCopy);
         DamagedOutboxCopy = damagedCopy;
         MigrateClientState();
-        foreach (var entry in m_outbox.LoadPending())
+        foreach (var entry in waiting)
         {
             m_pendingById[entry.Id] = m_pending.AddLast(entry);
             CountPendingLocked(entry.Player, 1);
@@ -537,7 +537,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     // A damaged outbox never stops the game: it is kept aside under the time and a fresh one begins. The device id is
     // in the credential store, so the same account signs in again; only the unsent changes are lost.
-    private static DurableOutbox OpenOutbox(string dataFolder, out string? damagedCopy)
+    // Opens the outbox and reads its waiting rows (a row that cannot be read is damage, found here at once).
+    private static DurableOutbox OpenOutbox(string dataFolder, out List<OutboxEntry> waiting, out string? damagedCopy)
     {
         damagedCopy = null;
         try
@@ -545,7 +546,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             var outbox = new DurableOutbox(dataFolder);
             try
             {
-                outbox.LoadPending();
+                waiting = outbox.LoadPending();
                 return outbox;
             }
             catch
@@ -559,6 +560,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             Console.Error.WriteLine("[backend] the outbox could not be read (" + e.Message + "); it is kept aside and a new one started");
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             damagedCopy = MoveAside(Path.Combine(dataFolder, DurableOutbox.FileName));
+            waiting = [];
             return new DurableOutbox(dataFolder);
         }
     }
