@@ -56,7 +56,7 @@ public static class Layout
         runtime.m_moveQueue.Add(moved);
     }
 
-    /// <summary>How many objects the last pass with moves shifted (a measure for tests).</summary>
+    /// <summary>How many moved objects the last pass with moves shifted (a measure for tests).</summary>
     public static int lastShiftedCount { get; private set; }
 
     /// <summary>Whether adding, removing or switching this component changes sizes or places.</summary>
@@ -146,32 +146,64 @@ public static class Layout
             rt.m_moved = Vector2.Zero;
             if (rt.isDestroyed || rt.m_layoutQueued || rt.gameObject.parent is not { } parent)
                 continue;
+            rt.Follow();
             var parentMul = parent.rectTransform.m_worldMul;
-            shifted += Shift(rt.gameObject, by, parentMul, Vector2.Zero, parentMul * by);
+            var move = ShiftOne(rt, by, parentMul, Vector2.Zero, parentMul * by);
+            // Its children follow when they are next drawn, laid out or read (CatchUp).
+            rt.m_childShift += move;
+            runtime.m_lagging = true;
+            shifted++;
         }
         moves.Clear();
         lastShiftedCount = shifted;
     }
 
-    // Moves a laid-out subtree: every rectangle by the same amount (the world one scaled by the moved object's
-    // parent), and each world offset as the pass would compute it from the moved pivots.
-    private static int Shift(GameObject node, Vector2 by, Vector2 parentMul, Vector2 parentAddShift, Vector2 world)
+    // Moves one laid-out object's rectangles: its own by the amount, its world one by the amount scaled by its parent,
+    // its world offset as the pass would compute it from its moved pivot. Returns what its children must follow.
+    private static RectTransform.Shift ShiftOne(RectTransform rt, Vector2 by, Vector2 parentMul, Vector2 parentAddShift, Vector2 world)
     {
-        var rt = node.rectTransform;
-        var r = rt.rect;
-        rt.rect = new Rect(r.x + by.X, r.y + by.Y, r.width, r.height);
+        var r = rt.m_rect;
+        rt.m_rect = new Rect(r.x + by.X, r.y + by.Y, r.width, r.height);
         var addShift = parentMul * by * (Vector2.One - rt.localScale) + parentAddShift;
         rt.m_worldAdd += addShift;
-        var w = rt.worldRect;
-        rt.worldRect = new Rect(w.x + world.X, w.y + world.Y, w.width, w.height);
-        int count = 1;
+        var w = rt.m_worldRect;
+        rt.m_worldRect = new Rect(w.x + world.X, w.y + world.Y, w.width, w.height);
+        return new RectTransform.Shift(by, addShift, world);
+    }
+
+    private static void ShiftSubtree(GameObject node, RectTransform.Shift from)
+    {
+        var rt = node.rectTransform;
+        var parentMul = node.parent!.rectTransform.m_worldMul;
+        var own = ShiftOne(rt, from.by, parentMul, from.add, from.world);
         var kids = node.children;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (kids[i].activeSelf && !kids[i].isDestroyed)
-                count += Shift(kids[i], by, rt.m_worldMul, addShift, world);
+            if (!kids[i].isDestroyed)
+                ShiftSubtree(kids[i], own);
         }
-        return count;
+    }
+
+    /// <summary>Makes a child follow the moves of its parent it has not followed yet (its whole subtree with it).</summary>
+    internal static void CatchUp(RectTransform child, RectTransform parent)
+    {
+        var owed = parent.m_childShift - child.m_followed;
+        if (owed == default)
+            return;
+        child.m_followed = parent.m_childShift;
+        ShiftSubtree(child.gameObject, owed);
+    }
+
+    private static readonly List<RectTransform> s_chain = [];
+
+    /// <summary>Brings an object up to every move of its ancestors, from the top down.</summary>
+    internal static void CatchUpAncestorsAndSelf(RectTransform rt)
+    {
+        for (var node = rt; node.gameObject.parent is { } parent; node = parent.rectTransform)
+            s_chain.Add(node);
+        for (int i = s_chain.Count - 1; i >= 0; i--)
+            CatchUp(s_chain[i], s_chain[i].gameObject.parent!.rectTransform);
+        s_chain.Clear();
     }
 
     private static void RunAll(EngineRuntime runtime)
@@ -209,8 +241,9 @@ public static class Layout
         canvas.scaleFactor = scale;
         var screen = new Rect(0, 0, runtime.screenWidth / scale, runtime.screenHeight / scale);
         var rt = canvas.rectTransform;
-        rt.rect = screen;
-        rt.worldRect = screen;
+        rt.m_rect = screen;
+        rt.m_worldRect = screen;
+        rt.m_followed = canvas.gameObject.parent?.rectTransform.m_childShift ?? default;
         rt.m_worldMul = Vector2.One;
         rt.m_worldAdd = Vector2.Zero;
         rt.worldScale = Vector2.One;
@@ -303,7 +336,9 @@ public static class Layout
         var pivotPos = aMin + (aMax - aMin) * rt.pivot + rt.anchoredPosition;
         var pos = pivotPos - size * rt.pivot;
         var rect = new Rect(pos.X, pos.Y, size.X, size.Y);
-        rt.rect = rect;
+        rt.m_rect = rect;
+        // Laid out from its parent as it stands now: it owes none of its parent's moves.
+        rt.m_followed = node.parent?.rectTransform.m_childShift ?? default;
 
         var k = rt.localScale;
         var mul = parentMul * k;
@@ -313,7 +348,7 @@ public static class Layout
         rt.worldScale = mul;
         var wpos = pos * mul + add;
         var wsize = size * mul;
-        rt.worldRect = new Rect(wpos.X, wpos.Y, wsize.X, wsize.Y);
+        rt.m_worldRect = new Rect(wpos.X, wpos.Y, wsize.X, wsize.Y);
 
         LayoutChildren(node, rect, mul, add);
     }
@@ -370,7 +405,8 @@ public static class Layout
         }
         else
         {
-            result = rt.anchorMin == rt.anchorMax ? rt.sizeDelta : rt.rect.size;
+            // A move changes no size: the field as it stands will do.
+            result = rt.anchorMin == rt.anchorMax ? rt.sizeDelta : rt.m_rect.size;
         }
         var le = Find<LayoutElement>(node);
         if (le != null)

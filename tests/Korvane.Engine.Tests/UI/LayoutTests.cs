@@ -73,13 +73,17 @@ public class LayoutTests
         {
             scroll.offset = new Vector2(0, offset);
             host.RunFrames(1);
-            Assert.Equal(all.Count, Layout.lastShiftedCount);
+            // The list's content alone moved; its rows follow when drawn or read.
+            Assert.Equal(1, Layout.lastShiftedCount);
             // A change inside a shifted row lays out its part from the shifted rows' transforms.
             label.text = "Row 5 at " + offset;
             host.RunFrames(1);
+            var drawn = Drawn(host);
             var shifted = all.Select(rt => (rt.rect, rt.worldRect)).ToList();
             Layout.MarkDirty(host.Runtime);
             host.RunFrames(1);
+            // The same rows drawn, in the same places, as once everything is laid out again.
+            Assert.Equal(Drawn(host), drawn);
             for (int i = 0; i < all.Count; i++)
             {
                 AssertNear(all[i].rect, shifted[i].rect);
@@ -93,6 +97,14 @@ public class LayoutTests
         first.anchoredPosition += new Vector2(300, 40);
         host.RunFrames(1);
         Assert.Equal(placed, first.rect);
+    }
+
+    private static List<string> Drawn(HeadlessHost host)
+    {
+        var drawn = new List<string>();
+        foreach (var c in host.Runtime.Renderer.commands)
+            drawn.Add($"{c.kind} {c.rect.x:F1} {c.rect.y:F1} {c.rect.width:F1}");
+        return drawn;
     }
 
     private static void AssertNear(Rect expected, Rect actual)
