@@ -136,12 +136,13 @@ public sealed partial class ServerStore : IDisposable
 
     public AccountRecord? GetAccount(string playerId)
     {
-        using var cmd = Command("SELECT player_id, device_id, display_name, email, social_id, cash, gold FROM accounts WHERE player_id = $p", ("$p", playerId));
-        using var r = cmd.ExecuteReader();
-        if (!r.Read())
-            return null;
-        return new AccountRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2),
-            r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetInt64(5), r.GetInt64(6));
+        // Prepared once: a search or a board reads several accounts.
+        AccountRecord? account = null;
+        Read("SELECT player_id, device_id, display_name, email, social_id, cash, gold FROM accounts WHERE player_id = $p",
+            r => account = new AccountRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2),
+                r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetInt64(5), r.GetInt64(6)),
+            ("$p", playerId));
+        return account;
     }
 
     public string? FindPlayerByDevice(string deviceId) => Scalar("SELECT player_id FROM accounts WHERE device_id = $d", ("$d", deviceId)) as string;
