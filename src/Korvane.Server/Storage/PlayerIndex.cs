@@ -23,7 +23,6 @@ public sealed partial class ServerStore
 
     private Func<JsonObject, long>? m_computedPower;
 
-
     // The board keys and the index expression each is ordered by; only these texts ever reach the SQL.
     private static readonly Dictionary<string, string> s_boardValue = new(StringComparer.Ordinal)
     {
@@ -61,8 +60,10 @@ public sealed partial class ServerStore
         Execute("DELETE FROM player_index");
         var rows = new List<(string Id, string Json)>();
         Read("SELECT player_id, profile FROM accounts", r => rows.Add((r.GetString(0), r.GetString(1))));
+        // A stored text that is no JSON (never written by this store) is indexed as an empty document, so that an
+        // upgrade does not stop at it.
         foreach (var (id, json) in rows)
-            IndexProfile(id, json);
+            IndexProfile(id, IsJson(json) ? json : "{}");
     }
 
     /// <summary>Writes the player's index row from the profile document as stored (its text, read as a stored
@@ -71,6 +72,7 @@ public sealed partial class ServerStore
     {
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
+        // The computer-run marker, as Scripts.Combat.PvPBattles.IsBot reads it.
         bool bot = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("isBot", out _);
         long power = bot
             ? m_computedPower?.Invoke(JsonNode.Parse(json) as JsonObject ?? []) ?? 0
@@ -168,6 +170,19 @@ public sealed partial class ServerStore
             r => filling.Append(r.GetInt64(1), r.GetString(0)), ("$s", state));
         m_boardRanks[(state, key)] = ranks;
         return ranks;
+    }
+
+    private static bool IsJson(string text)
+    {
+        try
+        {
+            using var _ = JsonDocument.Parse(text);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static long Number(JsonElement root, string name) =>
