@@ -308,6 +308,10 @@ public sealed class BackendServer : IDisposable
         return reply;
     }
 
+    /// <summary>How many groups of durable requests failed as a whole and were handled again one by one (a fault of
+    /// ours or a failed commit; a refusal never counts). Read under <see cref="Inspect"/>.</summary>
+    public int GroupFallbacks { get; private set; }
+
     /// <summary>The most durable requests that share one commit.</summary>
     public const int MaxGroupedRequests = 64;
 
@@ -365,6 +369,7 @@ public sealed class BackendServer : IDisposable
         {
             // A fault of ours in a request or in the commit: nothing of the group stands. Each of its requests is
             // handled again on its own, in its own transaction, as if it had come alone.
+            GroupFallbacks++;
             Console.Error.WriteLine("[server] a group of requests failed (" + e.GetType().Name + "); handled one by one");
             try
             {

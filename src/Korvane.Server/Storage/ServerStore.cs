@@ -82,10 +82,16 @@ public sealed class ServerStore : IDisposable
 
     internal void Begin() => m_transaction = m_connection.BeginTransaction();
 
+    /// <summary>How many transactions the server has committed on this store (each a disk sync).</summary>
+    public long Commits { get; private set; }
+
     internal void Commit()
     {
-        m_transaction?.Commit();
-        m_transaction?.Dispose();
+        if (m_transaction == null)
+            return;
+        m_transaction.Commit();
+        Commits++;
+        m_transaction.Dispose();
         m_transaction = null;
     }
 

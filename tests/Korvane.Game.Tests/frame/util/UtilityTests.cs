@@ -174,4 +174,22 @@ public class UtilityTests
         };
         Assert.Throws<OverflowException>(() => convert());
     }
+
+    // A cash cost at the top of its type still gives a long, positive time, never a wrapped negative one; each larger
+    // cost takes at least as long.
+    [Theory]
+    [InlineData("CashCostToTime")]
+    [InlineData("CashCostToHealTime")]
+    public void A_cash_cost_at_the_top_of_its_range_takes_a_positive_time_that_never_falls(string conversion)
+    {
+        Func<long, long> convert = conversion == "CashCostToTime" ? Utility.CashCostToTime : Utility.CashCostToHealTime;
+        long[] costs = [1_000_000_000_000, 100_000_000_000_000, 1_000_000_000_000_000, long.MaxValue / 2, long.MaxValue - 1, long.MaxValue];
+        long previous = 0;
+        foreach (long cost in costs)
+        {
+            long time = convert(cost);
+            Assert.True(time >= previous, $"{conversion}({cost}) = {time}, below {previous}");
+            previous = time;
+        }
+    }
 }
