@@ -39,6 +39,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private const string TokenKey = "authToken";
     private const string DeviceIdKey = "deviceId";
     private const string SessionPlayerKey = "sessionPlayer";
+    // The player last signed in on this device, kept across a sign-out: rows made before the next sign-in are theirs.
+    private const string LastPlayerKey = "lastPlayer";
     private const string SignInKindKey = "signInKind";
     private const string DeviceSignInKind = "device";
     private const string DeviceNameKey = "deviceName";
@@ -95,6 +97,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private string? m_token;
     // The player the kept sign-in belongs to; only that player's rows go out.
     private string? m_sessionPlayer;
+    // The player last signed in here (null: nobody ever was); a row made while nobody is signed in is theirs, so a
+    // change made after a sign-out never goes out under the next player to sign in.
+    private string? m_lastPlayer;
     // A sign-in on its way: no durable row may be sent behind it, or it would run as the new player.
     private int m_signInsInFlight;
     private bool m_disposed;
@@ -120,6 +125,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_syncedThrough = m_writtenThrough = m_outbox.LastSequence;
         m_token = ReadCredential(TokenKey);
         m_sessionPlayer = m_token == null ? null : ReadCredential(SessionPlayerKey);
+        m_lastPlayer = ReadCredential(LastPlayerKey) ?? ReadCredential(SessionPlayerKey);
         Authenticated = m_token != null;
         DeviceId = ReadCredential(DeviceIdKey) ?? CreateDeviceId();
 
@@ -234,7 +240,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             lock (m_gate)
             {
                 ObjectDisposedException.ThrowIf(m_disposed, this);
-                player = m_sessionPlayer;
+                player = m_sessionPlayer ?? m_lastPlayer;
                 TakeAnsweredLocked();
             }
             long sequence;
@@ -603,9 +609,17 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // The store has no delete: an empty value reads as none.
     private void WriteCredential(string key, string? value) => m_credentials.Store(CredentialPrefix + key, value ?? "");
 
+    private void RememberPlayerLocked(string player)
+    {
+        if (m_lastPlayer == player)
+            return;
+        m_lastPlayer = player;
+        WriteCredential(LastPlayerKey, player);
+    }
+
     private bool IsSendableLocked(OutboxEntry entry) => entry.Player == null || entry.Player == m_sessionPlayer;
 
-    // Rows made before any sign-in (and rows of files from before rows had players) go with the first sign-in.
+    // Rows made before any sign-in on this device (and rows of files from before rows had players) go with the first.
     private void ClaimUnownedLocked(string player)
     {
         if (!m_pending.Any(e => e.Player == null) && !m_answered.Any(e => e.Player == null))
@@ -669,6 +683,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 m_sessionPlayer = userId;
                 WriteCredential(TokenKey, token);
                 WriteCredential(SessionPlayerKey, userId);
+                RememberPlayerLocked(userId);
                 WriteCredential(SignInKindKey, kind);
                 if (request is DeviceSignInRequest device)
                     WriteCredential(DeviceNameKey, device.DisplayName);
@@ -753,6 +768,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                             m_sessionPlayer = userId;
                             WriteCredential(SessionPlayerKey, userId);
                         }
+                        RememberPlayerLocked(userId);
                         ClaimUnownedLocked(userId);
                     }
                     m_sessionReady = m_signInsInFlight == 0;

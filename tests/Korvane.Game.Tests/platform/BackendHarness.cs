@@ -80,6 +80,7 @@ public sealed class BackendHarness : IDisposable
     public void Dispose()
     {
         Client.Dispose();
+        int fallbacks = Server.GroupFallbacks;
         Server.Dispose();
         try
         {
@@ -88,5 +89,7 @@ public sealed class BackendHarness : IDisposable
         catch (IOException)
         {
         }
+        // A group of durable requests that failed as a whole is a fault of ours, even where its replay hid it.
+        Assert.Equal(0, fallbacks);
     }
 }

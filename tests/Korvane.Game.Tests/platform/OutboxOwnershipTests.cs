@@ -84,6 +84,31 @@ public sealed class OutboxOwnershipTests
         Assert.Equal((0L, 3L), h.Server.Inspect(s => (s.GetAccount(second)!.Cash, s.GetAccount(second)!.Gold)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_update_made_between_a_sign_out_and_the_next_sign_in_stays_with_the_player_who_signed_out(bool restartInTheGap)
+    {
+        using var h = new BackendHarness();
+        string first = h.SignIn();
+        string second = EmailPlayer(h, "second@example.com", "secret-123");
+
+        h.Client.Reset();
+        h.RunUntil(() => h.Client.Available && !h.Client.Authenticated);
+        h.Client.CustomEvent("UpdateGold", Gold(50), durable: true, null);
+        if (restartInTheGap)
+            h.RestartClient();
+        h.RunUntil(() => h.Client.Available);
+        Assert.Equal(second, SignInAs(h, "second@example.com", "secret-123"));
+        Settle(h);
+        Assert.Equal(0L, h.Server.Inspect(s => s.GetAccount(second)!.Gold));
+        Assert.Equal(1, h.Client.StoredDurableCount);
+
+        Assert.Equal(first, h.SignIn());
+        h.RunUntil(() => h.Client.StoredDurableCount == 0);
+        Assert.Equal((50L, 0L), h.Server.Inspect(s => (s.GetAccount(first)!.Gold, s.GetAccount(second)!.Gold)));
+    }
+
     [Fact]
     public void A_damaged_outbox_is_kept_aside_and_the_same_account_signs_in_again()
     {
