@@ -490,8 +490,16 @@ public sealed class BackendServer : IDisposable
         }
         catch (Exception e)
         {
-            // A fault of ours: undo everything; the client gets an error reply, the server keeps running.
-            Store.Rollback();
+            // A fault of ours, or a commit the disk refused (full, busy, failing): undo everything; the client gets an
+            // error reply and keeps a durable request to send again, the server keeps running.
+            try
+            {
+                Store.Rollback();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // the failed commit already ended the transaction
+            }
             return ctx.Fail(WireErrors.ServerError, e.GetType().Name);
         }
     }

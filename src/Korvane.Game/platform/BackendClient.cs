@@ -103,6 +103,34 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // A sign-in on its way: no durable row may be sent behind it, or it would run as the new player.
     private int m_signInsInFlight;
     private bool m_disposed;
+    // A transient answer of the server (its own fault, a busy or full store) holds the durable sends until a timer
+    // sends them again from the first unanswered, after a pause that doubles with each failure in a row (under m_gate).
+    private bool m_retryWaiting;
+    private int m_retryAttempts;
+    // The row whose transient answers the pause counts; its landing ends the wait (and lets the next be told).
+    private string? m_retryRowId;
+    private readonly Timer m_resendTimer;
+    // Durable requests the outbox file could not take (a full disk), in order: each is written, and only then sent,
+    // before any later one; a timer tries again meanwhile (changed under both locks).
+    private readonly List<Unwritten> m_unwritten = [];
+    private readonly Timer m_rewriteTimer;
+    // Whether the player was told about the present wait (under m_gate); a wait that ends lets the next be told.
+    private bool m_toldServerWait;
+    private bool m_toldDiskFull;
+
+    private sealed record Unwritten(string Id, string Json, string? Player, BackendRequest Request, Action<ReplyEnvelope>? OnReply);
+
+    /// <summary>The text ids the client raises <see cref="DurableUpdatesDelayed"/> with.</summary>
+    public const string ServerWaitTextId = "updates_waiting_txt", DiskFullTextId = "disk_full_play_txt";
+
+    /// <summary>The first pause before durable requests are sent again after a transient answer of the server; each
+    /// failure in a row doubles it, up to <see cref="MaxRetryDelay"/>. Also how often a full outbox is tried again.</summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest pause between two attempts.</summary>
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
+
+    public event Action<string>? DurableUpdatesDelayed;
 
     /// <param name="connection">The transport; the client owns it from now on and opens it.</param>
     /// <param name="mainThread">The engine's queue drained once per frame.</param>
@@ -133,6 +161,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_deleter.Start();
         m_flusher = new Thread(FlushAfterWrites) { IsBackground = true, Name = "Outbox disk flush" };
         m_flusher.Start();
+        m_resendTimer = new Timer(_ => ResendAfterPause());
+        m_rewriteTimer = new Timer(_ => RewriteAfterPause());
         m_connection.AvailabilityChanged += OnAvailabilityChanged;
         m_connection.ScriptMessageReceived += m => m_mainThread.Post(() => ScriptMessageListener?.Invoke(m));
         m_connection.TeamChatReceived += m => m_mainThread.Post(() => TeamChatListener?.Invoke(m));
@@ -174,6 +204,11 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 for (var node = m_pending.First; node != null; node = node.Next)
                 {
                     if (IsSendableLocked(node.Value))
+                        count++;
+                }
+                foreach (var row in m_unwritten)
+                {
+                    if (row.Player == null || row.Player == m_sessionPlayer)
                         count++;
                 }
                 return count;
@@ -241,34 +276,123 @@ public sealed class BackendClient : IBackendClient, IDisposable
             {
                 ObjectDisposedException.ThrowIf(m_disposed, this);
                 player = m_sessionPlayer ?? m_lastPlayer;
-                TakeAnsweredLocked();
             }
-            long sequence;
-            try
-            {
-                // The answered rows go in the same commit as the new one.
-                sequence = m_outbox.Append(id, json, player, m_deleting);
-            }
-            catch
-            {
-                lock (m_gate)
-                    ReturnAnsweredLocked();
-                throw;
-            }
-            Volatile.Write(ref m_lastWriteTimestamp, Stopwatch.GetTimestamp());
-            m_flushWanted.Set();
+            var row = new Unwritten(id, json, player, request, onReply);
+            // Behind rows still waiting for room in the file, a new one waits too: they go in order.
+            if ((m_unwritten.Count == 0 || WriteUnwritten()) && TryWrite(row))
+                return;
+            bool tell;
             lock (m_gate)
             {
-                m_writtenThrough = sequence;
-                DeletedLocked();
-                var node = m_pending.AddLast(new OutboxEntry(sequence, id, player, request));
-                m_pendingById[id] = node;
-                m_durableHandlers[id] = onReply;
-                m_nextToSend ??= node;
-                PumpLocked();
+                m_unwritten.Add(row);
+                tell = !m_toldDiskFull;
+                m_toldDiskFull = true;
             }
+            Schedule(m_rewriteTimer, RetryDelay);
+            if (tell)
+                Tell(DiskFullTextId);
         }
     }
+
+    /// <summary>Caps the outbox file at about this many bytes (null: no cap); past it, durable requests wait in
+    /// memory as on a full disk, and are written and sent, in order, once there is room.</summary>
+    public void LimitOutboxSize(long? bytes)
+    {
+        lock (m_fileGate)
+            m_outbox.LimitSize(bytes);
+    }
+
+    // Under m_fileGate: the row joins the file (with the answered rows' deletion in the same commit) and the queue.
+    // False when the file cannot take it (a full disk, a failing one); nothing of the write stands then.
+    private bool TryWrite(Unwritten row)
+    {
+        lock (m_gate)
+            TakeAnsweredLocked();
+        long sequence;
+        try
+        {
+            sequence = m_outbox.Append(row.Id, row.Json, row.Player, m_deleting);
+        }
+        catch (Exception e)
+        {
+            lock (m_gate)
+                ReturnAnsweredLocked();
+            if (e is not (Microsoft.Data.Sqlite.SqliteException or IOException))
+                throw;
+            Console.Error.WriteLine("[backend] a durable request could not be written to the outbox (" + e.Message + "); it waits in memory");
+            return false;
+        }
+        Volatile.Write(ref m_lastWriteTimestamp, Stopwatch.GetTimestamp());
+        m_flushWanted.Set();
+        lock (m_gate)
+        {
+            m_writtenThrough = sequence;
+            DeletedLocked();
+            var node = m_pending.AddLast(new OutboxEntry(sequence, row.Id, row.Player, row.Request));
+            m_pendingById[row.Id] = node;
+            m_durableHandlers[row.Id] = row.OnReply;
+            m_nextToSend ??= node;
+            PumpLocked();
+        }
+        return true;
+    }
+
+    // Under m_fileGate: writes the waiting rows in order; false when the file still refuses one.
+    private bool WriteUnwritten()
+    {
+        while (m_unwritten.Count > 0)
+        {
+            if (!TryWrite(m_unwritten[0]))
+                return false;
+            lock (m_gate)
+            {
+                m_unwritten.RemoveAt(0);
+                if (m_unwritten.Count == 0)
+                    m_toldDiskFull = false;
+            }
+        }
+        return true;
+    }
+
+    private void RewriteAfterPause()
+    {
+        lock (m_fileGate)
+        {
+            lock (m_gate)
+            {
+                if (m_disposed)
+                    return;
+            }
+            if (!WriteUnwritten())
+                Schedule(m_rewriteTimer, RetryDelay);
+        }
+    }
+
+    private void ResendAfterPause()
+    {
+        lock (m_gate)
+        {
+            if (m_disposed)
+                return;
+            m_retryWaiting = false;
+            m_nextToSend = m_pending.First;
+            PumpLocked();
+        }
+    }
+
+    // A timer the stop has already let go of stays stopped.
+    private static void Schedule(Timer timer, TimeSpan due)
+    {
+        try
+        {
+            timer.Change(due, Timeout.InfiniteTimeSpan);
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private void Tell(string textId) => m_mainThread.Post(() => DurableUpdatesDelayed?.Invoke(textId));
 
     public void DeviceAuthentication(string displayName, Action<ReplyEnvelope>? onReply) =>
         SignIn(new DeviceSignInRequest { DeviceId = DeviceId, DisplayName = displayName }, onReply, DeviceSignInKind);
@@ -323,6 +447,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
         m_deleteWanted.Set();
         m_deleter.Join();
+        m_resendTimer.Dispose();
+        m_rewriteTimer.Dispose();
         m_connection.AvailabilityChanged -= OnAvailabilityChanged;
         m_connection.Dispose();
         m_flusherStop.Set();
@@ -330,6 +456,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_flusher.Join();
         lock (m_fileGate)
         {
+            // A last try for what the file could not take; the connection is closed, so they wait for the next start.
+            if (!WriteUnwritten())
+                Console.Error.WriteLine("[backend] " + m_unwritten.Count + " durable requests could not be saved: the disk is full");
             DeleteAnswered();
             FlushOutbox();
             m_outbox.Dispose();
@@ -794,9 +923,12 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private void PumpLocked()
     {
-        if (!m_connectionAvailable || !m_sessionReady)
+        if (m_disposed || !m_connectionAvailable || !m_sessionReady)
             return;
         ReleaseHeldLocked();
+        // After a transient answer the durable rows wait for the resend timer.
+        if (m_retryWaiting)
+            return;
         // Answered rows not yet deleted in the file count as unanswered: after a crash they go again.
         long unansweredFrom = 0;
         for (var node = m_pending.First; node != null && unansweredFrom == 0; node = node.Next)
@@ -871,8 +1003,33 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 ResumeLocked();
                 return;
             }
+            if (reply.ErrorCode == WireErrors.ServerError)
+            {
+                // Nothing of it was applied (the server undid its transaction): kept, and sent again in order after
+                // a pause; the player is told once that updates wait.
+                if (m_pendingById.ContainsKey(entry.Id) && !m_retryWaiting)
+                {
+                    m_retryWaiting = true;
+                    m_retryRowId ??= entry.Id;
+                    long pause = Math.Min(RetryDelay.Ticks << Math.Min(m_retryAttempts, 16), MaxRetryDelay.Ticks);
+                    m_retryAttempts++;
+                    Schedule(m_resendTimer, TimeSpan.FromTicks(pause));
+                    if (!m_toldServerWait)
+                    {
+                        m_toldServerWait = true;
+                        Tell(ServerWaitTextId);
+                    }
+                }
+                return;
+            }
             if (!m_pendingById.Remove(entry.Id, out var node))
                 return; // a second answer to a request sent twice
+            if (m_retryRowId == entry.Id)
+            {
+                m_retryRowId = null;
+                m_retryAttempts = 0;
+                m_toldServerWait = false;
+            }
             if (m_nextToSend == node)
                 m_nextToSend = node.Next;
             m_pending.Remove(node);

@@ -168,6 +168,22 @@ internal sealed class DurableOutbox : IDisposable
         }
     }
 
+    /// <summary>Caps the file at about this many bytes (null: as large as the disk allows); a write past the cap
+    /// fails as on a full disk. SQLite keeps the cap at least at the file's present size.</summary>
+    public void LimitSize(long? bytes)
+    {
+        long pageSize = (long)Scalar("PRAGMA page_size")!;
+        long pages = bytes is { } b ? Math.Max(1, b / pageSize) : int.MaxValue;
+        Execute("PRAGMA max_page_count=" + pages.ToString(CultureInfo.InvariantCulture) + ";");
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = m_connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
     /// <summary>Gives the rows made before any sign-in to a player.</summary>
     public void ClaimUnowned(string player)
     {

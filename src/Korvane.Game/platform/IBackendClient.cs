@@ -25,6 +25,11 @@ public interface IBackendClient
     /// <summary>Raised with true or false when the connection becomes available or unavailable.</summary>
     event Action<bool>? AvailabilityChanged;
 
+    /// <summary>Raised with a text id when durable requests start to wait: for the server, after an answer that
+    /// undid the request (its own fault, a busy or full store), or for room on the device's disk. They go out on their
+    /// own once they can; each wait is raised once.</summary>
+    event Action<string>? DurableUpdatesDelayed;
+
     /// <summary>Raised with the player id when a sign-in completes.</summary>
     event Action<string>? AuthenticationCompleted;
 
