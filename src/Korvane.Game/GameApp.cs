@@ -32,7 +32,7 @@ public static class GameApp
         runtime.Scenes.Register(SplashScene, SplashSceneBuilder.Build);
         runtime.Scenes.Register(GameScene, GameSceneBuilder.Build);
         if (runtime.Preferences.damagedCopy != null)
-            Platform.StorageNotices.Add("preferences_restored_txt");
+            Platform.StorageNotices.Add(runtime.Preferences.lastGoodLoaded ? "preferences_restored_txt" : "preferences_defaults_txt");
     }
 
     public static void Start(EngineRuntime runtime)

@@ -49,7 +49,7 @@ public sealed class BackendServer : IDisposable
         var reading = Task.Run(() => ReadContent(options));
         try
         {
-            Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery);
+            Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery, options.StorePageLimit);
             Recovery = recovery;
             Maintain();
         }
@@ -69,11 +69,20 @@ public sealed class BackendServer : IDisposable
         m_teamChat = new TeamChat(this);
         m_maintenance = options.Maintenance;
         m_clientBuildVersion = options.ClientBuildVersion;
-        // The help screen reads this property; until help content is published it holds empty lists.
-        if (Store.GetProperty(HelpPropertyName) == null)
-            Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-        if (content.Bots is { } bots)
-            World.BotPopulation.EnsureCreated(Store, bots);
+        try
+        {
+            // The help screen reads this property; until help content is published it holds empty lists.
+            if (Store.GetProperty(HelpPropertyName) == null)
+                Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
+            if (content.Bots is { } bots)
+                World.BotPopulation.EnsureCreated(Store, bots);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (!StoreUnavailableException.IsDamage(e))
+        {
+            // A fresh store on a disk with no room for its first rows: nothing of them stands, the next start redoes them.
+            Store.Dispose();
+            throw new StoreUnavailableException(options.DatabasePath ?? ":memory:", StoreUnavailableException.IsDiskFull(e), e);
+        }
     }
 
     private sealed record ContentFiles(NewAccountContent NewAccount, ScriptRegistry Scripts, GoldBounds GoldBounds,

@@ -27,8 +27,13 @@ public sealed class DevicePreferences
     /// <summary>The last good copy, written with every save; loaded when the file itself is damaged.</summary>
     public string lastGoodPath => m_path + ".last";
 
-    /// <summary>Where a damaged preferences file was moved at load (the last good copy was loaded instead), or null.</summary>
+    /// <summary>Where a damaged preferences file was moved at load (the last good copy was loaded instead, when it
+    /// could be read: see <see cref="lastGoodLoaded"/>), or null.</summary>
     public string? damagedCopy { get; private set; }
+
+    /// <summary>Whether the last good copy was loaded in place of a damaged file; false when it was missing or
+    /// damaged too, and the defaults stand.</summary>
+    public bool lastGoodLoaded { get; private set; }
 
     private void Load()
     {
@@ -44,7 +49,7 @@ public sealed class DevicePreferences
         File.Move(m_path, aside, overwrite: true);
         damagedCopy = aside;
         m_values.Clear();
-        TryLoad(lastGoodPath);
+        lastGoodLoaded = TryLoad(lastGoodPath);
         // Written back at once, so the next save does not start from a missing file.
         m_dirty = true;
     }

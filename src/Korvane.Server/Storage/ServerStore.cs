@@ -18,7 +18,9 @@ public sealed class ServerStore : IDisposable
     private readonly TimeProvider m_time;
     private SqliteTransaction? m_transaction;
 
-    public ServerStore(string? databasePath, TimeProvider time)
+    /// <param name="pageLimit">The most pages the store may grow to (null: the disk's room); a write past it fails
+    /// as on a full disk.</param>
+    public ServerStore(string? databasePath, TimeProvider time, long? pageLimit = null)
     {
         m_time = time;
         if (databasePath != null && Path.GetDirectoryName(Path.GetFullPath(databasePath)) is { } folder)
@@ -32,6 +34,8 @@ public sealed class ServerStore : IDisposable
         try
         {
             m_connection.Open();
+            if (pageLimit is { } pages)
+                Execute("PRAGMA max_page_count=" + pages.ToString(CultureInfo.InvariantCulture) + ";");
             if (databasePath != null)
                 Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");

@@ -14,6 +14,7 @@ public sealed class DamagedFilesTests
     public enum Damaged
     {
         Preferences,
+        PreferencesAndLastGoodCopy,
         Outbox,
         ServerStore,
         Bundle,
@@ -32,6 +33,7 @@ public sealed class DamagedFilesTests
 
     [Theory]
     [InlineData(Damaged.Preferences, "preferences_restored_txt")]
+    [InlineData(Damaged.PreferencesAndLastGoodCopy, "preferences_defaults_txt")]
     [InlineData(Damaged.Outbox, "outbox_damaged_txt")]
     [InlineData(Damaged.ServerStore, "store_restored_txt")]
     [InlineData(Damaged.Bundle, "bundle_damaged_txt")]
@@ -57,6 +59,10 @@ public sealed class DamagedFilesTests
                 case Damaged.Preferences:
                     File.WriteAllText(Path.Combine(data, "preferences.json"), "{ \"SelectedLanguage\": ");
                     break;
+                case Damaged.PreferencesAndLastGoodCopy:
+                    File.WriteAllText(Path.Combine(data, "preferences.json"), "{ \"SelectedLanguage\": ");
+                    File.WriteAllText(Path.Combine(data, "preferences.json.last"), "[ 1, ");
+                    break;
                 case Damaged.Outbox:
                     Spoil(Path.Combine(data, "backend", "outbox.db"));
                     break;
@@ -74,7 +80,7 @@ public sealed class DamagedFilesTests
             Assert.True(again.Host.RunUntilReal(() => InGame(again) && BaseUI.m_menuManager?.CurrentPopup is InfoPopup));
             var popup = Assert.IsType<InfoPopup>(BaseUI.m_menuManager!.CurrentPopup);
             string expected = LangaugesTextManager.Instance.GetTextById(textId);
-            Assert.Contains(expected[..20], popup.infoTxt!.text);
+            Assert.Contains(expected.Split('{')[0], popup.infoTxt!.text);
             Assert.Equal(player, again.Client.UserId);
             Assert.Equal(42, again.Server.Inspect(s => s.GetAccount(player)!.Gold));
         }
@@ -91,13 +97,18 @@ public sealed class DamagedFilesTests
         }
     }
 
-    [Fact]
-    public void Without_a_usable_store_the_start_up_screen_says_so_and_OK_closes_the_game()
+    // What the desktop sets when the game cannot start: the store and its backup both unreadable, a full or failing
+    // disk under a healthy store, an unwritable data folder. No backend, and the reason.
+    [Theory]
+    [InlineData("store_unusable_txt", "server.db.damaged-20260301-110500")]
+    [InlineData("disk_full_start_txt", "")]
+    [InlineData("store_io_error_txt", "disk I/O error")]
+    [InlineData("data_folder_unwritable_txt", "/home/player/.korvane")]
+    public void Without_a_usable_store_the_start_up_screen_says_so_and_OK_closes_the_game(string textId, string argument)
     {
         using var game = new GameHost();
-        // What the desktop sets when the store and its backup are both unreadable: no backend, and the reason.
         GamePlatform.Backend = null;
-        StorageNotices.Fatal = ("store_unusable_txt", ["server.db.damaged-20260301-110500"]);
+        StorageNotices.Fatal = (textId, [argument]);
         game.Load("Bootstrap");
         game.Host.RunFrames(30);
 
@@ -106,7 +117,7 @@ public sealed class DamagedFilesTests
         Assert.True(screen!.gameObject.activeInHierarchy);
         var table = LangaugesTextManager.Instance;
         Assert.Equal(table.GetTextById("store_unusable_title_txt"), screen.titleTxt!.text);
-        Assert.Equal(string.Format(table.GetTextById("store_unusable_txt"), "server.db.damaged-20260301-110500"), screen.msgTxt!.text);
+        Assert.Equal(string.Format(table.GetTextById(textId), argument), screen.msgTxt!.text);
         Assert.False(game.Host.Runtime.quitRequested);
         game.Host.Click(screen.gameObject.Find("OkBtn")!);
         game.Host.RunFrames(10);
