@@ -293,8 +293,8 @@ public sealed class DesktopHost : IDisposable
     /// so that a new start on the same folder begins as a fresh launch (every singleton reset).</summary>
     private void StopGame()
     {
-        if (m_engine != null && !m_engine.quitRequested)
-            m_engine.RequestQuit();
+        if (m_engine != null)
+            GameApp.Shutdown(m_engine);
         m_renderer?.Dispose();
         m_backend?.Dispose();
         m_engine?.Dispose();
@@ -518,6 +518,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (m_inStartUpRegion)
             EndStartUpRegion();
+        // Every change the screens still hold reaches the outbox before the client goes.
+        if (m_engine != null)
+            GameApp.Shutdown(m_engine);
         m_renderer?.Dispose();
         m_backend?.Dispose();
         m_engine?.Dispose();
