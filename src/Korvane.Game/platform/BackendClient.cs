@@ -84,6 +84,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private readonly MainThreadQueue m_mainThread;
     private readonly DurableOutbox m_outbox;
     private readonly ICredentialStore m_credentials;
+    // A second sealed copy of the device's identity (its id, whose it was, how it signed in), in the client's own
+    // folder under a key of its own, so that losing the credential files does not lose the account.
+    private readonly DesktopCredentialStore m_identityCopy;
+    private static readonly string[] s_identityKeys = [DeviceIdKey, LastPlayerKey, SignInKindKey, DeviceNameKey];
     private readonly LinkedList<OutboxEntry> m_pending = new();
     private readonly Dictionary<string, LinkedListNode<OutboxEntry>> m_pendingById = [];
     private readonly Dictionary<string, Action<ReplyEnvelope>?> m_durableHandlers = [];
@@ -142,6 +146,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection = connection;
         m_mainThread = mainThread;
         m_credentials = credentials ?? new DesktopCredentialStore(dataFolder);
+        string identityFolder = Path.Combine(dataFolder, IdentityFolder);
+        Korvane.Engine.Storage.PrivateFiles.SecureFolder(identityFolder);
+        m_identityCopy = new DesktopCredentialStore(identityFolder);
         m_outbox = OpenOutbox(dataFolder, out string? damagedCopy);
         DamagedOutboxCopy = damagedCopy;
         MigrateClientState();
@@ -151,11 +158,15 @@ public sealed class BackendClient : IBackendClient, IDisposable
         // What a crash of the game left in the file may not have reached the disk yet: it is synced once here.
         FlushOutbox();
         m_syncedThrough = m_writtenThrough = m_outbox.LastSequence;
+        RestoreIdentity();
         m_token = ReadCredential(TokenKey);
         m_sessionPlayer = m_token == null ? null : ReadCredential(SessionPlayerKey);
         m_lastPlayer = ReadCredential(LastPlayerKey) ?? ReadCredential(SessionPlayerKey);
         Authenticated = m_token != null;
-        DeviceId = ReadCredential(DeviceIdKey) ?? CreateDeviceId();
+        string? deviceId = ReadCredential(DeviceIdKey);
+        // Made new although this folder's client ran before: the account it played is out of reach on this device.
+        IdentityLost = deviceId == null && !m_outbox.IsNew && damagedCopy == null;
+        DeviceId = deviceId ?? CreateDeviceId();
 
         m_deleter = new Thread(DeleteAnsweredWhenQuiet) { IsBackground = true, Name = "Outbox answered rows" };
         m_deleter.Start();
@@ -168,6 +179,13 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection.TeamChatReceived += m => m_mainThread.Post(() => TeamChatListener?.Invoke(m));
         m_connection.Open();
     }
+
+    /// <summary>The folder (in the client's data folder) of the second sealed copy of the device's identity.</summary>
+    public const string IdentityFolder = "identity";
+
+    /// <summary>The device's identity was in neither sealed copy although this device played before: a device sign-in
+    /// would make a new guest, so the start-up asks first. Cleared by the next sign-in.</summary>
+    public bool IdentityLost { get; private set; }
 
     /// <summary>Where a damaged outbox file was moved at start (its unsent changes could not be read), or null.</summary>
     public string? DamagedOutboxCopy { get; }
@@ -735,8 +753,28 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private string? ReadCredential(string key) => m_credentials.Read(CredentialPrefix + key) is { Length: > 0 } value ? value : null;
 
-    // The store has no delete: an empty value reads as none.
-    private void WriteCredential(string key, string? value) => m_credentials.Store(CredentialPrefix + key, value ?? "");
+    // The store has no delete: an empty value reads as none. The identity's values go into its second copy too.
+    private void WriteCredential(string key, string? value)
+    {
+        m_credentials.Store(CredentialPrefix + key, value ?? "");
+        if (Array.IndexOf(s_identityKeys, key) >= 0)
+            m_identityCopy.Store(CredentialPrefix + key, value ?? "");
+    }
+
+    // Each identity value missing from the credential store comes back from the second copy, and a value the copy
+    // lacks (a folder from before it existed) goes into it.
+    private void RestoreIdentity()
+    {
+        foreach (string key in s_identityKeys)
+        {
+            string? main = ReadCredential(key);
+            string? copy = m_identityCopy.Read(CredentialPrefix + key) is { Length: > 0 } c ? c : null;
+            if (main == null && copy != null)
+                m_credentials.Store(CredentialPrefix + key, copy);
+            else if (main != null && copy != main)
+                m_identityCopy.Store(CredentialPrefix + key, main);
+        }
+    }
 
     private void RememberPlayerLocked(string player)
     {
@@ -825,6 +863,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             {
                 Authenticated = true;
                 UserId = userId;
+                IdentityLost = false;
                 onReply?.Invoke(reply);
                 AuthenticationCompleted?.Invoke(userId);
             });

@@ -68,6 +68,7 @@ internal sealed class DurableOutbox : IDisposable
             if (!HasColumn("outbox", "player"))
                 Execute("ALTER TABLE outbox ADD COLUMN player TEXT;");
             UpgradeRowTable();
+            IsNew = GetState(OutboxIdKey) == null;
             OutboxId = GetState(OutboxIdKey) ?? NewOutboxId();
         }
         catch
@@ -116,6 +117,9 @@ internal sealed class DurableOutbox : IDisposable
     private long m_lastSequence;
 
     private const string OutboxIdKey = "outboxId";
+
+    /// <summary>Whether the file was made by this opening (no client used this folder before).</summary>
+    public bool IsNew { get; }
 
     /// <summary>This outbox's own random id; the server keeps acknowledgements apart by it.</summary>
     public string OutboxId { get; } = "";

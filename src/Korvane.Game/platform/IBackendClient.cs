@@ -19,6 +19,10 @@ public interface IBackendClient
     /// <summary>The signed-in player's id, or null.</summary>
     string? UserId { get; }
 
+    /// <summary>This device played before, but its sign-in was lost with its credential files: a guest sign-in now
+    /// would make a new account, so the start-up offers to sign in first. Cleared by the next sign-in.</summary>
+    bool IdentityLost { get; }
+
     /// <summary>Durable requests written but not yet answered.</summary>
     int PendingDurableCount { get; }
 

@@ -109,6 +109,31 @@ public sealed class OutboxOwnershipTests
         Assert.Equal((50L, 0L), h.Server.Inspect(s => (s.GetAccount(first)!.Gold, s.GetAccount(second)!.Gold)));
     }
 
+    // The credential files lost between two runs: the second sealed copy brings the same account back; with that
+    // copy gone too, the client says the device's identity is lost rather than quietly being a new player.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_credential_files_keeps_the_account_or_says_that_it_is_lost(bool copyLostToo)
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        h.Client.Dispose();
+        foreach (string file in Directory.GetFiles(h.Folder, "credentials.*"))
+            File.Delete(file);
+        if (copyLostToo)
+            Directory.Delete(Path.Combine(h.Folder, BackendClient.IdentityFolder), recursive: true);
+
+        h.StartClient();
+        Assert.Equal(copyLostToo, h.Client.IdentityLost);
+        string signedIn = h.SignIn();
+        Assert.Equal(!copyLostToo, signedIn == player);
+        Assert.False(h.Client.IdentityLost);
+        // Restored, the identity is in both copies again.
+        h.RestartClient();
+        Assert.Equal((false, signedIn), (h.Client.IdentityLost, h.SignIn()));
+    }
+
     [Fact]
     public void A_damaged_outbox_is_kept_aside_and_the_same_account_signs_in_again()
     {
@@ -276,10 +301,13 @@ public sealed class OutboxOwnershipTests
         string player = h.SignIn();
         h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
         h.RunUntil(() => h.Client.PendingDurableCount == 0);
-        var files = Directory.GetFiles(h.Folder);
+        var files = Directory.GetFiles(h.Folder, "*", SearchOption.AllDirectories);
         Assert.Contains(files, f => f.EndsWith("outbox.db", StringComparison.Ordinal));
         Assert.Contains(files, f => f.EndsWith("credentials.bin", StringComparison.Ordinal));
+        Assert.Contains(files, f => f.EndsWith(Path.Combine(BackendClient.IdentityFolder, "credentials.bin"), StringComparison.Ordinal));
         Assert.All(files, f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+            File.GetUnixFileMode(Path.Combine(h.Folder, BackendClient.IdentityFolder)));
         // Nothing of the device id or the token is in the outbox file in the clear.
         h.Client.Dispose();
         SqliteConnection.ClearAllPools();

@@ -25,6 +25,8 @@ public sealed class RecordingBackendClient : IBackendClient
 
     public event Action<string>? DurableUpdatesDelayed { add { } remove { } }
 
+    public bool IdentityLost => false;
+
     public Action<ScriptMessage>? ScriptMessageListener { get; set; }
 
     public Action<TeamChatMessage>? TeamChatListener { get; set; }

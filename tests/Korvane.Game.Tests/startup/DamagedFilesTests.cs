@@ -1,4 +1,5 @@
 using Korvane.Engine.Hosting;
+using Korvane.Engine.Scene;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.Platform;
@@ -83,6 +84,67 @@ public sealed class DamagedFilesTests
             Assert.Contains(expected.Split('{')[0], popup.infoTxt!.text);
             Assert.Equal(player, again.Client.UserId);
             Assert.Equal(42, again.Server.Inspect(s => s.GetAccount(player)!.Gold));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // The device's sign-in lost with both sealed copies: the start-up says so and waits for the player instead of
+    // quietly making a new guest; a sign-in by e-mail starts from the address the device knows, a guest is a choice.
+    [Fact]
+    public void With_the_device_sign_in_lost_the_start_up_says_so_and_makes_no_guest_until_asked()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "korvane-tests", "lost-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(root, "data");
+        string serverFile = Path.Combine(root, "server.db");
+        try
+        {
+            string player;
+            using (var first = new GameHost(new HeadlessOptions { dataFolder = data }, serverFile))
+            {
+                first.Load("Bootstrap");
+                Assert.True(first.Host.RunUntilReal(() => InGame(first)));
+                player = first.Client.UserId!;
+                first.Host.Runtime.Preferences.SetString("CurrentLoginUser", "old@example.com");
+            }
+            string backend = Path.Combine(data, "backend");
+            foreach (string file in Directory.GetFiles(backend, "credentials.*"))
+                File.Delete(file);
+            Directory.Delete(Path.Combine(backend, BackendClient.IdentityFolder), recursive: true);
+
+            using var again = new GameHost(new HeadlessOptions { dataFolder = data }, serverFile);
+            again.Load("Bootstrap");
+            var choose = () => again.Host.Runtime.Scenes.activeSceneName == GameApp.SplashScene
+                ? GameObject.Find("SplashManager")?.GetComponent<Korvane.Game.startup.SplashManager>()?.chooseAccScrMgr : null;
+            Assert.True(again.Host.RunUntilReal(() => choose() is { gameObject.activeInHierarchy: true }));
+            again.Host.RunUntilReal(() => false, 0.5);
+            var screen = choose()!;
+            Assert.True(screen.lostSignInTxt!.gameObject.activeInHierarchy);
+            Assert.Equal(LangaugesTextManager.Instance.GetTextById("lost_sign_in_txt"), screen.lostSignInTxt.text);
+            Assert.Null(again.Client.UserId);
+            Assert.Equal(GameApp.SplashScene, again.Host.Runtime.Scenes.activeSceneName);
+
+            again.Host.Click(screen.gameObject.Find("EmailLoginBtn")!);
+            again.Host.RunFrames(5);
+            Assert.True(screen.loginScrMgr!.gameObject.activeInHierarchy);
+            Assert.Equal("old@example.com", screen.loginScrMgr.emailIF!.text);
+            again.Host.Click(screen.loginScrMgr.gameObject.Find("BackBtn")!);
+            again.Host.RunFrames(5);
+            Assert.True(screen.gameObject.activeInHierarchy);
+
+            again.Host.Click(screen.gameObject.Find("GuestBtn")!);
+            Assert.True(again.Host.RunUntilReal(() => InGame(again)));
+            Assert.NotEqual(player, again.Client.UserId);
+            Assert.False(again.Client.IdentityLost);
         }
         finally
         {
