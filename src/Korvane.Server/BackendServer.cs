@@ -509,7 +509,7 @@ public sealed class BackendServer : IDisposable
             {
                 // the failed commit already ended the transaction
             }
-            return ctx.Fail(WireErrors.ServerError, e.GetType().Name);
+            return ctx.Fail(WireErrors.ServerError, StoreUnavailableException.IsDiskFull(e) ? WireErrors.DiskFullDetails : e.GetType().Name);
         }
     }
 

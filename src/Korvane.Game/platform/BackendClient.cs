@@ -1056,7 +1056,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
                     if (!m_toldServerWait)
                     {
                         m_toldServerWait = true;
-                        Tell(ServerWaitTextId);
+                        bool diskFull = reply.Error?["details"] is System.Text.Json.Nodes.JsonValue d && d.TryGetValue(out string? details)
+                            && details == WireErrors.DiskFullDetails;
+                        Tell(diskFull ? DiskFullTextId : ServerWaitTextId);
                     }
                 }
                 return;

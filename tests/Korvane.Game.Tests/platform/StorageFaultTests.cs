@@ -8,8 +8,9 @@ namespace Korvane.Game.Tests.Platform;
 /// <summary>Durable updates when a disk fills or the server fails for a while: kept, told once, landed once.</summary>
 public sealed class StorageFaultTests
 {
-    // Adds to the sender's cash, then fails its first few commits as a full store would: the server undoes it.
-    private sealed class FailingCommits(int failures) : ServerScript("TestFailingCommit")
+    // Adds to the sender's cash, then fails its first few times as a full store (or a fault of the server's own)
+    // would: the server undoes it.
+    private sealed class FailingCommits(int failures, bool diskFull) : ServerScript("TestFailingCommit")
     {
         public int Calls;
 
@@ -17,7 +18,7 @@ public sealed class StorageFaultTests
         {
             context.Store.TryAddCash(context.PlayerId, 1);
             if (Interlocked.Increment(ref Calls) <= failures)
-                throw new SqliteException("database or disk is full", 13);
+                throw diskFull ? new SqliteException("database or disk is full", 13) : new InvalidOperationException("a fault of the server's");
         }
     }
 
@@ -27,11 +28,13 @@ public sealed class StorageFaultTests
         ["quantity"] = EventAttribute.Int64(quantity),
     };
 
-    [Fact]
-    public void An_update_the_server_fails_to_commit_is_kept_sent_again_after_a_pause_and_lands_once()
+    [Theory]
+    [InlineData(true, BackendClient.DiskFullTextId)]
+    [InlineData(false, BackendClient.ServerWaitTextId)]
+    public void An_update_the_server_fails_to_commit_is_kept_sent_again_after_a_pause_and_lands_once(bool diskFull, string toldTextId)
     {
         using var h = new BackendHarness();
-        var failing = new FailingCommits(3);
+        var failing = new FailingCommits(3, diskFull);
         h.Server.Scripts.Register(failing);
         string player = h.SignIn();
         var told = new List<string>();
@@ -50,7 +53,7 @@ public sealed class StorageFaultTests
         var reply = Assert.Single(replies);
         Assert.False(reply.HasErrors);
         Assert.Equal(11, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
-        Assert.Equal([BackendClient.ServerWaitTextId], told);
+        Assert.Equal([toldTextId], told);
     }
 
     [Fact]
