@@ -122,19 +122,37 @@ public sealed class DevicePreferences
 
     public void SaveIfDirty()
     {
-        if (m_dirty)
+        // After a failed save (a full disk), the next try waits a moment rather than coming every frame.
+        if (m_dirty && (m_failedAt == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(m_failedAt) >= RetryAfterFailure))
             Save();
     }
 
+    private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(5);
+    private long m_failedAt;
+
+    /// <summary>Writes the values now. A disk that refuses (full, failing) keeps them in memory, still to be saved:
+    /// the game goes on, and a later save writes them once there is room.</summary>
     public void Save()
     {
         var obj = new JsonObject();
         foreach (var (k, v) in m_values.OrderBy(p => p.Key, StringComparer.Ordinal))
             obj[k] = v.DeepClone();
         string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        // The copy first: a crash between the two leaves one good file either way.
-        AtomicFile.WriteAllText(lastGoodPath, text);
-        AtomicFile.WriteAllText(m_path, text);
+        try
+        {
+            // The copy first: a crash between the two leaves one good file either way.
+            AtomicFile.WriteAllText(lastGoodPath, text);
+            AtomicFile.WriteAllText(m_path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (m_failedAt == 0)
+                Console.Error.WriteLine("[preferences] could not be saved (" + e.Message + "); tried again later");
+            m_failedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_dirty = true;
+            return;
+        }
+        m_failedAt = 0;
         m_dirty = false;
     }
 

@@ -754,11 +754,19 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private string? ReadCredential(string key) => m_credentials.Read(CredentialPrefix + key) is { Length: > 0 } value ? value : null;
 
     // The store has no delete: an empty value reads as none. The identity's values go into its second copy too.
+    // A disk that refuses the write (full, failing) does not stop the client: the value holds in memory for this run.
     private void WriteCredential(string key, string? value)
     {
-        m_credentials.Store(CredentialPrefix + key, value ?? "");
-        if (Array.IndexOf(s_identityKeys, key) >= 0)
-            m_identityCopy.Store(CredentialPrefix + key, value ?? "");
+        try
+        {
+            m_credentials.Store(CredentialPrefix + key, value ?? "");
+            if (Array.IndexOf(s_identityKeys, key) >= 0)
+                m_identityCopy.Store(CredentialPrefix + key, value ?? "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[backend] the sealed credentials could not be written (" + e.GetType().Name + ")");
+        }
     }
 
     // Each identity value missing from the credential store comes back from the second copy, and a value the copy
