@@ -100,8 +100,10 @@ public sealed class DamagedFilesTests
 
     // The device's sign-in lost with both sealed copies: the start-up says so and waits for the player instead of
     // quietly making a new guest; a sign-in by e-mail starts from the address the device knows, a guest is a choice.
-    [Fact]
-    public void With_the_device_sign_in_lost_the_start_up_says_so_and_makes_no_guest_until_asked()
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void With_the_device_sign_in_lost_the_start_up_says_so_and_makes_no_guest_until_asked(string language)
     {
         string root = Path.Combine(Path.GetTempPath(), "korvane-tests", "lost-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(root, "data");
@@ -115,13 +117,14 @@ public sealed class DamagedFilesTests
                 Assert.True(first.Host.RunUntilReal(() => InGame(first)));
                 player = first.Client.UserId!;
                 first.Host.Runtime.Preferences.SetString("CurrentLoginUser", "old@example.com");
+                first.Host.Runtime.Preferences.SetString(LangaugesTextManager.PreferenceKey, language);
             }
             string backend = Path.Combine(data, "backend");
             foreach (string file in Directory.GetFiles(backend, "credentials.*"))
                 File.Delete(file);
             Directory.Delete(Path.Combine(backend, BackendClient.IdentityFolder), recursive: true);
 
-            using var again = new GameHost(new HeadlessOptions { dataFolder = data }, serverFile);
+            using var again = new GameHost(new HeadlessOptions { dataFolder = data, systemLanguage = language }, serverFile);
             again.Load("Bootstrap");
             var choose = () => again.Host.Runtime.Scenes.activeSceneName == GameApp.SplashScene
                 ? GameObject.Find("SplashManager")?.GetComponent<Korvane.Game.startup.SplashManager>()?.chooseAccScrMgr : null;
@@ -129,7 +132,12 @@ public sealed class DamagedFilesTests
             again.Host.RunUntilReal(() => false, 0.5);
             var screen = choose()!;
             Assert.True(screen.lostSignInTxt!.gameObject.activeInHierarchy);
-            Assert.Equal(LangaugesTextManager.Instance.GetTextById("lost_sign_in_txt"), screen.lostSignInTxt.text);
+            // Arabic is drawn in its shaped letters.
+            if (language == "English")
+                Assert.Equal(LangaugesTextManager.Instance.GetTextById("lost_sign_in_txt"), screen.lostSignInTxt.text);
+            else
+                Assert.Contains(screen.lostSignInTxt.text, c => c is >= '\uFE70' and <= '\uFEFF');
+            Assert.Empty(Korvane.Engine.Rendering.LayoutAudit.Check(again.Host.Runtime).overflows);
             Assert.Null(again.Client.UserId);
             Assert.Equal(GameApp.SplashScene, again.Host.Runtime.Scenes.activeSceneName);
 
