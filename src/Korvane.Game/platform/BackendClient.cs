@@ -125,7 +125,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private sealed record Unwritten(string Id, string Json, string? Player, BackendRequest Request, Action<ReplyEnvelope>? OnReply);
 
     /// <summary>The text ids the client raises <see cref="DurableUpdatesDelayed"/> with.</summary>
-    public const string ServerWaitTextId = "updates_waiting_txt", DiskFullTextId = "disk_full_play_txt";
+    public const string ServerWaitTextId = "updates_waiting_txt", DiskFullTextId = "disk_full_play_txt",
+        ServerDiskFullTextId = "disk_full_server_txt";
 
     /// <summary>The first pause before durable requests are sent again after a transient answer of the server; each
     /// failure in a row doubles it, up to <see cref="MaxRetryDelay"/>. Also how often a full outbox is tried again.</summary>
@@ -1066,7 +1067,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                         m_toldServerWait = true;
                         bool diskFull = reply.Error?["details"] is System.Text.Json.Nodes.JsonValue d && d.TryGetValue(out string? details)
                             && details == WireErrors.DiskFullDetails;
-                        Tell(diskFull ? DiskFullTextId : ServerWaitTextId);
+                        Tell(diskFull ? ServerDiskFullTextId : ServerWaitTextId);
                     }
                 }
                 return;

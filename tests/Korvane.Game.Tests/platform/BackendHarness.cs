@@ -77,6 +77,9 @@ public sealed class BackendHarness : IDisposable
         return reply!;
     }
 
+    /// <summary>Set by a test that injects faults into the server's requests: a group they break may fall back.</summary>
+    public bool FaultsInjected { get; set; }
+
     public void Dispose()
     {
         Client.Dispose();
@@ -90,6 +93,7 @@ public sealed class BackendHarness : IDisposable
         {
         }
         // A group of durable requests that failed as a whole is a fault of ours, even where its replay hid it.
-        Assert.Equal(0, fallbacks);
+        if (!FaultsInjected)
+            Assert.Equal(0, fallbacks);
     }
 }

@@ -29,11 +29,11 @@ public sealed class StorageFaultTests
     };
 
     [Theory]
-    [InlineData(true, BackendClient.DiskFullTextId)]
+    [InlineData(true, BackendClient.ServerDiskFullTextId)]
     [InlineData(false, BackendClient.ServerWaitTextId)]
     public void An_update_the_server_fails_to_commit_is_kept_sent_again_after_a_pause_and_lands_once(bool diskFull, string toldTextId)
     {
-        using var h = new BackendHarness();
+        using var h = new BackendHarness { FaultsInjected = true };
         var failing = new FailingCommits(3, diskFull);
         h.Server.Scripts.Register(failing);
         string player = h.SignIn();
@@ -83,5 +83,24 @@ public sealed class StorageFaultTests
         h.RunUntil(() => true);
         Assert.Equal(40, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.Equal([BackendClient.DiskFullTextId], told);
+    }
+
+    // In the game, the wait is told in a message at once, once.
+    [Fact]
+    public void In_the_game_the_player_is_told_once_in_a_message_and_the_update_lands()
+    {
+        using var game = Korvane.Game.Tests.frame.ui.DialogGame.Started();
+        game.Server.Scripts.Register(new FailingCommits(2, diskFull: true));
+        game.Client.RetryDelay = TimeSpan.FromMilliseconds(20);
+        string player = game.Client.UserId!;
+        long cash = game.Server.Inspect(s => s.GetAccount(player)!.Cash);
+
+        game.Client.CustomEvent("TestFailingCommit", new Dictionary<string, EventAttribute>(), durable: true, null);
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0 && game.Server.Inspect(s => s.GetAccount(player)!.Cash) == cash + 1));
+        game.Host.RunFrames(10);
+
+        var popup = Assert.IsType<Korvane.Game.frame.ui.InfoPopup>(Korvane.Game.frame.ui.BaseUI.m_menuManager!.CurrentPopup);
+        Assert.Contains(Korvane.Game.frame.text.LangaugesTextManager.Instance.GetTextById(BackendClient.ServerDiskFullTextId)[..30], popup.infoTxt!.text);
+        Assert.Empty(Korvane.Game.frame.ui.BaseUI.m_menuManager.PopupQueue);
     }
 }
