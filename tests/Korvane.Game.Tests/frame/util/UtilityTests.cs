@@ -93,12 +93,16 @@ public class UtilityTests
     [InlineData(5_001L, 2L)]
     [InlineData(1_000_000L, 200L)]
     [InlineData(10_000_000L, 1441L)]
+    [InlineData(1_000_000_000_000_000L, 2_970_087L)]
+    [InlineData(long.MaxValue, 21_166_284_687L)]        // past int's range: still the exact time
     public void CashCostToTime(long cash, long seconds) => Assert.Equal(seconds, Utility.CashCostToTime(cash));
 
     [Theory]
     [InlineData(5_000L, 1L)]
     [InlineData(1_000_000L, 200L)]
     [InlineData(10_000_000L, 1400L)]
+    [InlineData(1_000_000_000_000_000L, 20_499L)]
+    [InlineData(long.MaxValue, 297_170L)]
     public void CashCostToHealTime(long cash, long seconds) => Assert.Equal(seconds, Utility.CashCostToHealTime(cash));
 
     [Theory]
