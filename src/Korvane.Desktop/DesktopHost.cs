@@ -274,6 +274,15 @@ public sealed class DesktopHost : IDisposable
             StorageNotices.Fatal = e.DiskFull ? ("disk_full_start_txt", []) : ("store_io_error_txt", [e.InnerException?.Message ?? e.Message]);
             m_exitCode = StoreUnusableExitCode;
         }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The client's own files (its outbox, the receipt key) on a full or failing disk: the same, nothing moved.
+            m_backend?.Dispose();
+            m_backend = null;
+            Console.Error.WriteLine("The game's files could not be opened: " + e.Message);
+            StorageNotices.Fatal = Korvane.Server.Storage.StoreUnavailableException.IsDiskFull(e) ? ("disk_full_start_txt", []) : ("store_io_error_txt", [e.Message]);
+            m_exitCode = StoreUnusableExitCode;
+        }
         receiptKey ??= StoreReceiptKey.LoadOrCreate(m_dataFolder);
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
         m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));

@@ -709,7 +709,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 throw;
             }
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        // Only damage (not a database, a page that does not read, a failed check): a full or failing disk is no reason
+        // to set the unsent changes aside, and is thrown to the host as it is.
+        catch (Exception e) when (e is InvalidDataException or Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 11 or 26 })
         {
             Console.Error.WriteLine("[backend] the outbox could not be read (" + e.Message + "); it is kept aside and a new one started");
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -134,6 +134,32 @@ public sealed class OutboxOwnershipTests
         Assert.Equal((false, signedIn), (h.Client.IdentityLost, h.SignIn()));
     }
 
+    // A failing disk under the outbox at start is no damage: nothing is set aside, and once the disk is back the
+    // same outbox sends what it held.
+    [Fact]
+    public void A_failing_disk_under_the_outbox_at_start_sets_nothing_aside()
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        h.Connection.Outage = true;
+        h.RunUntil(() => !h.Client.Available);
+        h.Client.CustomEvent("UpdateCash", Cash(player, 6), durable: true, null);
+        h.Client.Dispose();
+        SqliteConnection.ClearAllPools();
+        string wal = Path.Combine(h.Folder, "outbox.db-wal");
+        File.Delete(wal);
+        Directory.CreateDirectory(wal);
+
+        Assert.Throws<SqliteException>(() => h.StartClient());
+        Assert.Empty(Directory.GetFiles(h.Folder, "outbox.db.damaged-*"));
+
+        Directory.Delete(wal);
+        h.StartClient();
+        Assert.Null(h.Client.DamagedOutboxCopy);
+        h.RunUntil(() => h.Client.UserId == player && h.Client.PendingDurableCount == 0);
+        Assert.Equal(6, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+    }
+
     [Fact]
     public void A_damaged_outbox_is_kept_aside_and_the_same_account_signs_in_again()
     {
