@@ -170,13 +170,15 @@ public sealed class DamagedFilesTests
     // What the desktop sets when the game cannot start: the store and its backup both unreadable, a full or failing
     // disk under a healthy store, an unwritable data folder. No backend, and the reason.
     [Theory]
-    [InlineData("store_unusable_txt", "server.db.damaged-20260301-110500")]
-    [InlineData("disk_full_start_txt", "")]
-    [InlineData("store_io_error_txt", "disk I/O error")]
-    [InlineData("data_folder_unwritable_txt", "/home/player/.korvane")]
-    public void Without_a_usable_store_the_start_up_screen_says_so_and_OK_closes_the_game(string textId, string argument)
+    [InlineData("store_unusable_txt", "server.db.damaged-20260301-110500", "English")]
+    [InlineData("disk_full_start_txt", "", "English")]
+    [InlineData("disk_full_start_txt", "", "Arabic")]
+    [InlineData("store_io_error_txt", "disk I/O error", "English")]
+    [InlineData("data_folder_unwritable_txt", "/home/player/.korvane", "English")]
+    [InlineData("data_folder_unwritable_txt", "/home/player/.korvane", "Arabic")]
+    public void Without_a_usable_store_the_start_up_screen_says_so_and_OK_closes_the_game(string textId, string argument, string language)
     {
-        using var game = new GameHost();
+        using var game = new GameHost(new HeadlessOptions { systemLanguage = language });
         GamePlatform.Backend = null;
         StorageNotices.Fatal = (textId, [argument]);
         game.Load("Bootstrap");
@@ -186,8 +188,13 @@ public sealed class DamagedFilesTests
         Assert.NotNull(screen);
         Assert.True(screen!.gameObject.activeInHierarchy);
         var table = LangaugesTextManager.Instance;
-        Assert.Equal(table.GetTextById("store_unusable_title_txt"), screen.titleTxt!.text);
-        Assert.Equal(string.Format(table.GetTextById(textId), argument), screen.msgTxt!.text);
+        // Arabic is drawn in its shaped letters: its texts are compared in English only.
+        if (language == "English")
+        {
+            Assert.Equal(table.GetTextById("store_unusable_title_txt"), screen.titleTxt!.text);
+            Assert.Equal(string.Format(table.GetTextById(textId), argument), screen.msgTxt!.text);
+        }
+        Assert.Empty(Korvane.Engine.Rendering.LayoutAudit.Check(game.Host.Runtime).overflows);
         Assert.False(game.Host.Runtime.quitRequested);
         game.Host.Click(screen.gameObject.Find("OkBtn")!);
         game.Host.RunFrames(10);
