@@ -31,8 +31,8 @@ public sealed class WorldBalanceTests
         var battle = BattleContent.For(server.ContentFolder);
         var army = new JsonObject { ["playerLevel"] = (long)level, ["units"] = LevelArmy.Units(content, level), ["captains"] = LevelArmy.Captains(content, level) };
         long trophies = (level - 1) * 90 + 75;
-        var outposts = server.Inspect(s => s.ListPlayerIds().Select(id => (Id: id, Profile: s.GetProfile(id))).Where(p => WorldClock.IsWorldRun(p.Profile)).ToList());
-        var offered = Opponents.Choose(outposts.Select(o => (o.Id, Math.Abs(Opponents.Trophies(o.Profile) - trophies), !PvPBattles.IsBot(o.Profile))).ToList())
+        var outposts = server.Inspect(s => s.ListPlayerIds().Select(id => (Id: id, Profile: s.GetProfile(id))).Where(p => PvPBattles.IsBot(p.Profile)).ToList());
+        var offered = Opponents.Choose(outposts.Select(o => new Storage.ServerStore.Candidate(o.Id, Math.Abs(Opponents.Trophies(o.Profile) - trophies), !PvPBattles.IsBot(o.Profile))).ToList())
             .Select(id => outposts.First(o => o.Id == id).Profile).ToList();
         Assert.Equal(Opponents.ListSize, offered.Count);
 

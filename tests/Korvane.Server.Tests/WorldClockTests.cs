@@ -43,7 +43,7 @@ public sealed class WorldClockTests
 
         // The day from noon to noon spans two dates (UTC), each with its full number of attacks.
         Assert.Equal([Content(w).World.RaidsPerVictimDay, Content(w).World.RaidsPerVictimDay], PerDate(defences));
-        Assert.All(defences, d => Assert.True(WorldClock.IsWorldRun(w.Server.Inspect(s => s.GetProfile(d!["attacker"]!["_id"]!.GetValue<string>())))));
+        Assert.All(defences, d => Assert.True(PvPBattles.IsBot(w.Server.Inspect(s => s.GetProfile(d!["attacker"]!["_id"]!.GetValue<string>())))));
         // Fought by the server: the defender's units took the losses the entry shows, and they were told of each.
         var units = defences[0]!["defender"]!["units"]!.AsArray();
         Assert.Contains(units, u => (long)u!["injuredQty"]! + (long)u["killedQty"]! > 0);

@@ -54,24 +54,18 @@ public static class BotPopulation
             incomes.Add(new JsonObject { ["propertyId"] = content.IncomeProperties[p], ["ownedQty"] = 1 + random.Next(1 + level / 4) });
         int trophies = (level - 1) * TrophiesPerLevel + random.Next(151);
         string reward = s_rewards[index % s_rewards.Length];
-        // A computer-run player that attacks is a player to every battle and screen (losses, loot, revenge); an
-        // outpost is the server's own target.
-        bool raider = WorldClock.IsRaider(content.World, index);
         var profile = new JsonObject
         {
-            [WorldClock.RunMark] = true,
+            ["isBot"] = true,
+            ["botType"] = "STORM",
             ["botIndex"] = index,
             ["baseLevel"] = level,
             ["rewardType"] = reward,
             ["trophies"] = trophies,
             ["base"] = new JsonObject { ["incomePropeties"] = incomes },
         };
-        if (!raider)
-        {
-            // The client takes any profile with the key for an outpost.
-            profile["isBot"] = true;
-            profile["botType"] = "STORM";
-        }
+        if (WorldClock.IsRaider(content.World, index))
+            profile[WorldClock.RaiderMark] = true;
         Garrison(content, profile, index, level);
         long cash = 1500 + (long)level * level * 200 + random.Next(1001);
         return (profile, cash);

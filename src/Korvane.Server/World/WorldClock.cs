@@ -19,10 +19,11 @@ public static class WorldClock
     private const string Key = "clock";
     private const string RaidsKind = "worldRaids";
 
-    /// <summary>The profile mark of the accounts the world runs: outposts and the computer-run players.</summary>
-    public const string RunMark = "worldRun";
+    /// <summary>The profile mark of the outposts that are computer-run players that attack: their battles show them
+    /// as players (a defence against one offers revenge).</summary>
+    public const string RaiderMark = "attacksPlayers";
 
-    public static bool IsWorldRun(JsonObject profile) => PvPBattles.IsBot(profile) || profile[RunMark]?.GetValueKind() == System.Text.Json.JsonValueKind.True;
+    public static bool IsRaider(JsonObject profile) => PvPBattles.IsBot(profile) && profile[RaiderMark]?.GetValueKind() == System.Text.Json.JsonValueKind.True;
 
     /// <summary>The most hours one run catches up; beyond, the world skips ahead (a server long stopped).</summary>
     public const int MaxCatchUpHours = 24 * 31;
@@ -76,7 +77,7 @@ public static class WorldClock
         foreach (var id in ids)
         {
             var profile = store.GetProfile(id);
-            if (IsWorldRun(profile))
+            if (PvPBattles.IsBot(profile))
                 outposts.Add((id, profile, (int)ScriptInput.Long(profile["botIndex"])));
             else
                 humans.Add(id);
