@@ -67,7 +67,7 @@ public sealed class PlayerIndexTests
         var content = GameContent.For(new ServerOptions().ContentFolder);
         var battle = BattleContent.For(new ServerOptions().ContentFolder);
         var ranked = s.ListPlayerIds().Select(id => (Id: id, P: s.GetProfile(id))).Where(p => (S(p.P["stateId"]) ?? "") == state)
-            .Select(p => (p.Id, p.P, V: Math.Max(0, key == "power" && p.P.ContainsKey("isBot") ? RosterPower.Of(content, battle, p.P) : L(p.P[key]))))
+            .Select(p => (p.Id, p.P, V: Math.Max(0, key == "power" ? RosterPower.Of(content, battle, p.P) : L(p.P[key]))))
             .OrderByDescending(p => p.V).ThenBy(p => p.Id, StringComparer.Ordinal).ToList();
         var rows = new JsonArray();
         var reply = new JsonObject { ["rankings"] = rows };
@@ -92,13 +92,15 @@ public sealed class PlayerIndexTests
 
     private static JsonObject ScanAllianceBoard(ServerStore s, string state, string memberKey, string key)
     {
+        var content = GameContent.For(new ServerOptions().ContentFolder);
+        var battle = BattleContent.For(new ServerOptions().ContentFolder);
         var sums = new SortedDictionary<string, (long Sum, JsonObject First)>(StringComparer.Ordinal);
         foreach (var id in s.ListPlayerIds().Order(StringComparer.Ordinal))
         {
             var p = s.GetProfile(id);
             if ((S(p["stateId"]) ?? "") != state || S(p["allianceId"]) is not { Length: > 0 } a || !s.IsTeamMember(a, id))
                 continue;
-            long v = Math.Max(0, L(p[memberKey]));
+            long v = Math.Max(0, memberKey == "power" ? RosterPower.Of(content, battle, p) : L(p[memberKey]));
             sums[a] = sums.TryGetValue(a, out var t) ? (t.Sum + v, t.First) : (v, p);
         }
         var rows = new JsonArray();

@@ -31,13 +31,13 @@ public sealed partial class ServerStore
         ["pvpWins"] = "max(pvp_wins, 0)",
     };
 
-    /// <summary>Sets how a computer-run profile's power is computed (players report their own) and brings the
-    /// stored computer-run rows up to it, since the content it reads may have changed since they were written.</summary>
+    /// <summary>Sets how a profile's power is computed (from the roster and bonuses the server holds) and brings the
+    /// stored rows up to it, since the content it reads may have changed since they were written.</summary>
     public void UseComputedPower(Func<JsonObject, long> power)
     {
         m_computedPower = power;
         var bots = new List<string>();
-        Read("SELECT player_id FROM player_index WHERE is_bot = 1", r => bots.Add(r.GetString(0)));
+        Read("SELECT player_id FROM player_index", r => bots.Add(r.GetString(0)));
         if (bots.Count == 0)
             return;
         Begin();
@@ -74,9 +74,8 @@ public sealed partial class ServerStore
         var root = document.RootElement;
         // The computer-run marker, as Scripts.Combat.PvPBattles.IsBot reads it.
         bool bot = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("isBot", out _);
-        long power = bot
-            ? m_computedPower?.Invoke(JsonNode.Parse(json) as JsonObject ?? []) ?? 0
-            : Number(root, "power");
+        // The server computes every side's power from the roster and bonuses it holds (players and outposts alike).
+        long power = m_computedPower?.Invoke(JsonNode.Parse(json) as JsonObject ?? []) ?? (bot ? 0 : Number(root, "power"));
         var row = new (string, object?)[]
         {
             ("$p", playerId), ("$b", bot ? 1L : 0L), ("$s", Text(root, "stateId")),

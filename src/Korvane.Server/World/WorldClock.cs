@@ -8,10 +8,10 @@ namespace Korvane.Server.World;
 
 /// <summary>
 /// The world's own clock: whole hours of the server's time, each run once and in order whatever request comes
-/// next, so that what happens is decided by the store, the content and the hour alone. Each hour every outpost
-/// takes the level its schedule gives it (facilities, units and captains following), retrains its losses, collects
-/// its income and drifts its trophies back toward its level's band; the computer-run players among them whose hour
-/// it is attack a human player through the server's own battle ("world.json" documents the rules).
+/// next, so that what happens is decided by the store, the content and the hour alone. The computer-run players
+/// among the outposts attack a human player on their hours through the server's own battle; every outpost takes the
+/// level its schedule gives it (facilities, units and captains following), retrains its losses, collects its income
+/// and drifts its trophies back toward its level's band for the hours passed ("world.json" documents the rules).
 /// </summary>
 public static class WorldClock
 {
@@ -52,8 +52,7 @@ public static class WorldClock
         store.Begin();
         try
         {
-            for (long h = Math.Max(done + 1, hour - MaxCatchUpHours + 1); h <= hour; h++)
-                Step(server, store, content, begin, h, pushes);
+            Catch(server, store, content, begin, Math.Max(done + 1, hour - MaxCatchUpHours + 1), hour, pushes);
             clock["hour"] = hour;
             store.SetRecord(Kind, Key, clock);
             store.Commit();
@@ -67,49 +66,66 @@ public static class WorldClock
         return pushes;
     }
 
-    private static void Step(BackendServer server, ServerStore store, GameContent content, long begin, long hour, List<(string, JsonObject)> pushes)
+    // The hours from first to last: each raider attacks on its hours (garrisoned at that day's level first), then
+    // every outpost lives the hours at once (its level at the last hour; income and trophy drift for all of them).
+    private static void Catch(BackendServer server, ServerStore store, GameContent content, long begin, long first, long last,
+        List<(string, JsonObject)> pushes)
     {
         var world = content.World;
-        var at = new DateTime(hour * TimeSpan.TicksPerHour, DateTimeKind.Utc);
-        var ids = store.ListPlayerIds();
-        var outposts = new List<(string Id, JsonObject Profile, int Index)>();
+        var outposts = new List<(string Id, int Index)>();
         var humans = new List<string>();
-        foreach (var id in ids)
+        foreach (var id in store.ListPlayerIds())
         {
             var profile = store.GetProfile(id);
             if (PvPBattles.IsBot(profile))
-                outposts.Add((id, profile, (int)ScriptInput.Long(profile["botIndex"])));
+                outposts.Add((id, (int)ScriptInput.Long(profile["botIndex"])));
             else
                 humans.Add(id);
         }
-        foreach (var (id, profile, index) in outposts)
-            Live(store, content, id, profile, index, (hour - begin) / 24);
-        if (world.RaiderEvery <= 0 || humans.Count == 0)
-            return;
-        foreach (var (id, _, index) in outposts)
+        var raiders = outposts.Where(o => IsRaider(world, o.Index)).ToList();
+        if (humans.Count > 0 && raiders.Count > 0)
         {
-            if (IsRaider(world, index) && (hour + index) % world.RaiderIntervalHours == 0)
-                Raid(server, store, content, id, humans, at, pushes);
+            for (long h = first; h <= last; h++)
+            {
+                var at = new DateTime(h * TimeSpan.TicksPerHour, DateTimeKind.Utc);
+                foreach (var (id, index) in raiders)
+                {
+                    if ((h + index) % world.RaiderIntervalHours != 0)
+                        continue;
+                    var profile = store.GetProfile(id);
+                    BotPopulation.Garrison(content, profile, index, LevelOn(content, profile, (h - begin) / 24));
+                    store.SetProfile(id, profile);
+                    Raid(server, store, content, id, humans, at, pushes);
+                }
+            }
         }
+        foreach (var (id, index) in outposts)
+            Live(store, content, id, store.GetProfile(id), index, (last - begin) / 24, last - first + 1);
+    }
+
+    private static int LevelOn(GameContent content, JsonObject profile, long days)
+    {
+        int baseLevel = (int)Math.Max(1, ScriptInput.Long(profile["baseLevel"] ?? profile["playerLevel"]));
+        return (int)Math.Min(content.TopLevel, baseLevel + (long)content.World.LevelsGained(days));
     }
 
     /// <summary>Whether an outpost of that place is a computer-run player that attacks.</summary>
     public static bool IsRaider(WorldTuning world, int index) => world.RaiderEvery > 0 && index % world.RaiderEvery == world.RaiderEvery - 1;
 
-    /// <summary>One hour of an outpost's life.</summary>
-    private static void Live(ServerStore store, GameContent content, string id, JsonObject profile, int index, long days)
+    /// <summary>Hours of an outpost's life: its level of the day, its roster whole, the hours' income (under its
+    /// cap) and trophy drift toward its band.</summary>
+    private static void Live(ServerStore store, GameContent content, string id, JsonObject profile, int index, long days, long hours)
     {
         var world = content.World;
-        int baseLevel = (int)Math.Max(1, ScriptInput.Long(profile["baseLevel"] ?? profile["playerLevel"]));
-        int level = (int)Math.Min(content.TopLevel, baseLevel + (long)world.LevelsGained(days));
+        int level = LevelOn(content, profile, days);
         BotPopulation.Garrison(content, profile, index, level);
         long band = (level - 1) * BotPopulation.TrophiesPerLevel + BotPopulation.TrophiesPerLevel / 2;
         long trophies = Opponents.Trophies(profile);
-        long drift = Math.Min(world.OutpostTrophyDriftPerHour, Math.Abs(band - trophies));
+        long drift = Math.Min(world.OutpostTrophyDriftPerHour * hours, Math.Abs(band - trophies));
         profile["trophies"] = trophies + (band > trophies ? drift : -drift);
         store.SetProfile(id, profile);
         long cash = store.GetAccount(id)!.Cash;
-        long income = Math.Clamp(world.OutpostCashPerLevelMax * level - cash, 0, world.OutpostIncomePerLevelHour * level);
+        long income = Math.Clamp(world.OutpostCashPerLevelMax * level - cash, 0, world.OutpostIncomePerLevelHour * level * hours);
         if (income > 0)
             store.TryAddCash(id, income);
     }
