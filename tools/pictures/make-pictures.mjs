@@ -100,10 +100,19 @@ for (const [name, [icon, color]] of Object.entries(shields))
   cardPicture(`inventory/${name}`, icon, color);
 
 // Item packs (inventory) and gold packs (store): the bundle's "pack_image" names.
-const packs = { supply_small: ['wooden-crate', P.supply], ammo_small: ['bullets', P.ammo] };
+const packs = {
+  supply_small: ['wooden-crate', P.supply], supply_large: ['cargo-crate', P.supply],
+  ammo_small: ['bullets', P.ammo], ammo_large: ['heavy-bullets', P.ammo],
+  cash_pack: ['money-stack', P.cash], cash_crate: ['receive-money', P.cash], gold_bars: ['gold-bar', P.gold],
+  xp_pack: ['stars-stack', P.xp], skill_points_pack: ['gift-of-knowledge', P.skill],
+  speedup_general: ['stopwatch', P.accent], speedup_upgrade: ['upgrade', P.accent], speedup_heal: ['medical-pack', P.health],
+  booster_upkeep: ['pay-money', P.cash], booster_xp: ['extra-time', P.xp], booster_attack: ['crossed-swords', P.danger],
+  booster_defense: ['bordered-shield', P.defense], booster_health: ['health-capsule', P.health],
+  booster_heal_time: ['sands-of-time', P.health], booster_anti_scout: ['radar-cross-section', P.member],
+};
 for (const [name, [icon, color]] of Object.entries(packs))
   cardPicture(`inventory/${name}`, icon, color);
-for (const [name, icon] of Object.entries({ gold_small: 'two-coins', gold_large: 'coins-pile' }))
+for (const [name, icon] of Object.entries({ gold_small: 'two-coins', gold_medium: 'coins', gold_large: 'coins-pile' }))
   cardPicture(`gold_packs/${name}`, icon, P.gold, 192, '#5A4A22', P.background);
 
 // The thirteen avatars, each its own face on its own colour.

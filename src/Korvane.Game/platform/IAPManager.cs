@@ -188,7 +188,7 @@ public sealed class IAPManager : Component, IStoreListener
         }
         me.CurrencyBalance.AddGold(deal.GoldQuantity);
         foreach (var content in deal.DealContents)
-            InventorySystem.Instance.AddOwnedQuantity(content.PackId, content.Quantity);
+            InventorySystem.Instance.Find(content.PackId)?.AddQuantity(content.Quantity);
         if (!deal.RepeatPurchage)
             ServerPlayerPref.SetInt(string.Format("{0}Purchased", deal.DealName), 1);
         if (deal.EndConditionType == eDealConditionType.Quantity)

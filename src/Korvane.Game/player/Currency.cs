@@ -70,6 +70,21 @@ public sealed class Currency
         return m_balanceGold;
     }
 
+    /// <summary>Changes the gold balance as the server changes it itself by its own rule (a pack bought for gold, a
+    /// gold pack used); nothing is sent.</summary>
+    public void MirrorServerGold(long delta)
+    {
+        m_balanceGold += delta;
+        GoldChanged();
+    }
+
+    /// <summary>The same for cash (a cash pack used).</summary>
+    public void MirrorServerCash(long delta)
+    {
+        m_balanceCash += delta;
+        CashChanged();
+    }
+
     /// <summary>The cash balance as the server reported it; nothing is sent.</summary>
     public void UpdateCash(long cash)
     {

@@ -147,7 +147,7 @@ public abstract class EnergyRefillPopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
     }
 
-    protected abstract string PackType { get; }
+    protected abstract eInventoryItemType PackType { get; }
 
     private bool OwnsPack() => store.InventorySystem.Instance.OwnsPackOfType(PackType);
 

@@ -11,4 +11,7 @@ public sealed class DealAndOfferSystem() : ConfigRows("hot_deals")
     public int CheckedLevel { get; private set; }
 
     public void CheckDealsAvailable(int playerLevel) => CheckedLevel = playerLevel;
+
+    /// <summary>The deals available to the player.</summary>
+    public IReadOnlyList<DealInfo> DealsAvailableList { get; } = [];
 }

@@ -52,10 +52,10 @@ public class IAPManagerTests
 
         public GoldPackInfo SmallPack => ShopManager.Instance.GoldPacksList.Single(p => p.StoreIAPID == "gold_pack_small");
 
-        public GoldPackTile Tile()
+        public GoldPackPanel Tile()
         {
-            var tile = new GameObject("Tile", G.Host.Get("GameRoot")).AddComponent<GoldPackTile>();
-            tile.pack = SmallPack;
+            var tile = new GameObject("Tile", G.Host.Get("GameRoot")).AddComponent<GoldPackPanel>();
+            tile.FillDetails(SmallPack);
             return tile;
         }
 
@@ -87,15 +87,15 @@ public class IAPManagerTests
     {
         using var game = new PurchaseGame();
         Assert.True(game.Iap.IsInitialized());
-        Assert.Equal(new[] { "gold_pack_small", "gold_pack_large" }.Concat(IAPManager.DealProductIds),
+        Assert.Equal(new[] { "gold_pack_small", "gold_pack_medium", "gold_pack_large" }.Concat(IAPManager.DealProductIds),
             ShopManager.Instance.GoldPacksList.Select(p => p.StoreIAPID).Concat(IAPManager.DealProductIds).Where(id => game.Iap.GetProduct(id) != null));
 
         var tile = game.Tile();
-        tile.OnBuyClick();
+        tile.BuyBtnDelegate();
         Assert.True(Utility.PurchaseInitiated);
         Assert.Equal(300, Utility.GameReloadTime);
         var delivered = Assert.Single(game.Store!.PendingPurchases);
-        tile.OnBuyClick(); // refused while the first one runs
+        tile.BuyBtnDelegate(); // refused while the first one runs
         Assert.Single(game.Store.PendingPurchases);
 
         Assert.True(game.G.Host.RunUntilReal(() => !Utility.PurchaseInitiated));
@@ -117,7 +117,7 @@ public class IAPManagerTests
     public void An_invalid_receipt_stays_pending_credits_nothing_and_ends_the_purchase_state()
     {
         using var game = new PurchaseGame(storeKnowsServerKey: false);
-        game.Tile().OnBuyClick();
+        game.Tile().BuyBtnDelegate();
         Assert.Equal(300, Utility.GameReloadTime);
 
         Assert.True(game.G.Host.RunUntilReal(() => !Utility.PurchaseInitiated));
@@ -185,7 +185,7 @@ public class IAPManagerTests
     {
         using var game = new PurchaseGame();
         game.Store!.FailNextPurchase = reason;
-        game.Tile().OnBuyClick();
+        game.Tile().BuyBtnDelegate();
         Assert.True(game.G.Host.RunUntilReal(() => !Utility.PurchaseInitiated));
         game.G.Host.RunFrames(2);
 

@@ -81,18 +81,14 @@ public static class AttackChecks
     private static void Refuse(string textId, Action? then) =>
         InfoPopup.Instance?.Show(BattleUi.Txt("attack_not_allow_title"), BattleUi.Txt(textId), InfoPopup.eInfoPopupType.OK, _ => then?.Invoke());
 
-    /// <summary>Drops the local shield after a yes, then goes on; leaving the question stops.</summary>
+    /// <summary>Asks the player to give up his shield (<see cref="ShieldDeactivateConfirmPopup"/>); its Continue ends
+    /// the shield and goes on, closing it stops.</summary>
     public static void ConfirmShieldDrop(Action then)
     {
-        InfoPopup.Instance?.Show(BattleUi.Txt("shield_drop_title"), BattleUi.Txt("shield_drop_msg_txt"), InfoPopup.eInfoPopupType.YESNO, answer =>
-        {
-            if (answer != InfoPopup.eInfoPopupCallback.YES)
-                return;
-            ShieldManager.Instance.LoadData("None", 0, 0);
-            PvPSystem.DeactivateShield();
-            EnergyPanelManager.Instance?.UpdateShieldPanel();
-            then();
-        });
+        if (BaseUI.m_menuManager is not { } menu || menu.popupList.shieldDeactivateConfirmPopup is not { } popup)
+            return;
+        popup.AddListner(then);
+        menu.ShowPopupInQueue(popup);
     }
 }
 

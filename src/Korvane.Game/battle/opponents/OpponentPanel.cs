@@ -258,19 +258,7 @@ public sealed class OpponentPanel : BasePanel
             });
     }
 
-    /// <summary>Drops the local shield after a yes, then goes on.</summary>
-    private void ConfirmShieldDrop(Action then)
-    {
-        InfoPopup.Instance?.Show(BattleUi.Txt("shield_drop_title"), BattleUi.Txt("shield_drop_msg_txt"), InfoPopup.eInfoPopupType.YESNO, answer =>
-        {
-            if (answer != InfoPopup.eInfoPopupCallback.YES)
-                return;
-            ShieldManager.Instance.LoadData("None", 0, 0);
-            PvPSystem.DeactivateShield();
-            EnergyPanelManager.Instance?.UpdateShieldPanel();
-            then();
-        });
-    }
+    private static void ConfirmShieldDrop(Action then) => AttackChecks.ConfirmShieldDrop(then);
 
     /// <summary>The scouting screen with a fresh record; a human opponent is checked for alliance and level first
     /// (a refusal drops it), and one behind a shield gets the shield popup instead.</summary>

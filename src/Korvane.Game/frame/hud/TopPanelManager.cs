@@ -211,9 +211,9 @@ public sealed class TopPanelManager : BaseUI
             m_menuManager.ShowScreen(screen, true);
     }
 
-    public void SupplyPanelDelegate() => ShowItemsShop("Supplies");
+    public void SupplyPanelDelegate() => ShowItemsShop(eInventoryItemType.Supplies);
 
-    public void AmmoPanelDelegate() => ShowItemsShop("Ammo");
+    public void AmmoPanelDelegate() => ShowItemsShop(eInventoryItemType.Ammo);
 
     public void CashPanelDelegate()
     {
@@ -235,7 +235,7 @@ public sealed class TopPanelManager : BaseUI
             shop.shopToggle.isOn = true;
     }
 
-    private void ShowItemsShop(string packType)
+    private void ShowItemsShop(eInventoryItemType packType)
     {
         Click();
         if (m_menuManager?.screenList.shopScr is not { } shop)

@@ -58,7 +58,6 @@ public static class GameSceneBuilder
         list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
         list.bankScr = BankScreenBuilder.Build(screens);
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
-        list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
@@ -71,6 +70,7 @@ public static class GameSceneBuilder
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
+        list.shopScr = ShopScreenBuilder.Build(screens, list.timerQueueScr);
         list.hospitalScr = HospitalScreenBuilder.Build(screens);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
@@ -78,6 +78,8 @@ public static class GameSceneBuilder
 
         var pl = menu.popupList;
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
+        list.shopScr.inventoryItemBuyPopup = ShopScreenBuilder.BuildBuyPopup(popups);
+        pl.shieldDeactivateConfirmPopup = ShopScreenBuilder.BuildShieldPopup(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
         pl.instantUpgradePopup = FacilityPopupBuilder.BuildInstant(popups);

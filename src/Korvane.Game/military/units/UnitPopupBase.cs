@@ -459,13 +459,21 @@ public abstract class UnitPopupBase : BasePopup
     /// the limit popup and closed this one.</summary>
     protected virtual bool CheckCapacity()
     {
-        var u = m_unitInfo!;
-        long total = Roster?.GetTotalUnitsSize() ?? 0;
-        long needed = total + (long)m_deployUnitCount * u.UnitSize;
-        long capacity = BarracksCapacity();
-        if (capacity >= needed)
+        if (BarracksHold(m_menuManager, Roster, (long)m_deployUnitCount * m_unitInfo!.UnitSize))
             return true;
-        ShowLimit(Lang.GetTextById("lower_units_txt"),
+        base.CloseDelegate();
+        return false;
+    }
+
+    /// <summary>Whether the barracks hold <paramref name="addedSize"/> more population; otherwise queues the limit
+    /// popup that says so (also for unit packs).</summary>
+    internal static bool BarracksHold(MenuManager? menu, UnitManager? roster, long addedSize)
+    {
+        long total = roster?.GetTotalUnitsSize() ?? 0;
+        long capacity = BarracksCapacity();
+        if (capacity >= total + addedSize)
+            return true;
+        ShowLimitPopup(menu, Lang.GetTextById("lower_units_txt"),
             Format(Lang.GetTextById("custom_units_limit_txt"), "#POPULATION", Utility.FormatNumber(total, 1), Utility.FormatNumber(capacity, 1)),
             Lang.GetTextById("units_limit_info_txt"), eLimitType.Unit);
         return false;
@@ -473,27 +481,41 @@ public abstract class UnitPopupBase : BasePopup
 
     protected void ShowLimit(string title, string info2, string info3, eLimitType type)
     {
-        if (m_menuManager?.popupList.limitPopup is { } limit)
+        ShowLimitPopup(m_menuManager, title, info2, info3, type);
+        base.CloseDelegate();
+    }
+
+    private static void ShowLimitPopup(MenuManager? menu, string title, string info2, string info3, eLimitType type)
+    {
+        if (menu?.popupList.limitPopup is { } limit)
         {
             Fill(limit.titleTxt, title);
             Fill(limit.infoTxt1, Lang.GetTextById("limit_reached_txt"));
             Fill(limit.infoTxt2, info2);
             Fill(limit.infoTxt3, info3);
             limit.LimitType = type;
-            m_menuManager.ShowPopupInQueue(limit);
+            menu.ShowPopupInQueue(limit);
         }
-        base.CloseDelegate();
     }
 
     /// <summary>Income per hour must cover the total upkeep after the change (equal is allowed); otherwise the
     /// low-cash-flow confirm that leads to the income properties, and this popup closes.</summary>
     protected bool CheckCashFlow(long addedUpkeep)
     {
+        if (CashFlowCovers(m_menuManager, Roster, addedUpkeep))
+            return true;
+        base.CloseDelegate();
+        return false;
+    }
+
+    /// <summary>Whether income per hour covers the total upkeep after <paramref name="addedUpkeep"/> more (equal is
+    /// allowed); otherwise the low-cash-flow confirm that leads to the income properties (also for unit packs).</summary>
+    internal static bool CashFlowCovers(MenuManager? menu, UnitManager? roster, long addedUpkeep)
+    {
         long income = MyProfile.Instance.StatsObj?.TotalIncomePerHour ?? 0;
-        long upkeep = Roster?.TotalUpkeep ?? 0;
+        long upkeep = roster?.TotalUpkeep ?? 0;
         if (income >= upkeep + addedUpkeep)
             return true;
-        var menu = m_menuManager;
         ConfirmPopup.Instance?.Show(Lang.GetTextById("low_cash_flow_title"), Lang.GetTextById("low_cash_flow_txt"), "",
             ConfirmPopup.eConfirmPopupType.GOTO, answer =>
             {
@@ -503,7 +525,6 @@ public abstract class UnitPopupBase : BasePopup
                 if (properties.incomeToggleBtn != null)
                     properties.incomeToggleBtn.isOn = true;
             });
-        base.CloseDelegate();
         return false;
     }
 
@@ -584,13 +605,16 @@ public abstract class UnitPopupBase : BasePopup
         }, true);
     }
 
-    protected virtual void ReportDeployGoals(int count)
+    protected virtual void ReportDeployGoals(int count) => ReportUnitsJoined(m_menuManager, count);
+
+    /// <summary>The goal hooks of units that joined the army (bought or from a unit pack), then the goals badge.</summary>
+    internal static void ReportUnitsJoined(MenuManager? menu, int count)
     {
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.HaveUnits, 1, true);
         if (DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.DeployUnits, count))
             DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.CompleteDailyGoal, 1);
         AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.DeployUnits, count);
-        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
+        menu?.bottomPanelMgr?.UpdateGoalsIndicator();
     }
 
     /// <summary>The card and screen that show the kind refresh after a change.</summary>

@@ -52,7 +52,7 @@ internal static class Opponents
             var candidates = context.Store.ListPlayerIds()
                 .Where(id => id != context.PlayerId && !leftOut.Contains(id))
                 .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
-                .Where(p => eligible(p.Id, p.Profile))
+                .Where(p => eligible(p.Id, p.Profile) && !Store.Shields.IsUp(p.Profile, context.UtcNow))
                 .Select(p => (p.Id, Distance: distance(p.Profile), Human: !PvPBattles.IsBot(p.Profile)))
                 .ToList();
             ids = Choose(candidates);

@@ -52,6 +52,8 @@ internal static class PvPBattles
     /// bot, has had every phase, or the preparation time after the last phase has not passed.</summary>
     public static JsonObject OpenPhase(ScriptContext context, string defenderId)
     {
+        if (Store.Shields.IsUp(context.Store.GetProfile(defenderId), context.UtcNow))
+            throw ScriptContext.Refuse(Store.Shields.Shielded);
         var record = Record(context.Store, context.PlayerId);
         if (Statuses(record)[defenderId] is not JsonObject status)
             return OpenOutsidePhase(context, record, defenderId);

@@ -1,4 +1,4 @@
-namespace Korvane.Game.store;
+namespace Korvane.Rules.Store;
 
 public enum eShieldType
 {
