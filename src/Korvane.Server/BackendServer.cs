@@ -563,6 +563,9 @@ public sealed class BackendServer : IDisposable
         return value == null ? ctx.Fail(WireErrors.NotFound, r.ShortCode) : new ReplyEnvelope { RequestId = ctx.RequestId, Property = value };
     }
 
+    /// <summary>The reply field of a receipt validation that says its order was validated and credited before.</summary>
+    public const string AlreadyValidated = "alreadyValidated";
+
     private ReplyEnvelope ValidateReceipt(RequestContext ctx, ReceiptValidationRequest r)
     {
         if (!Checks.IsText(r.Signature, 8192) || !Checks.IsText(r.SignedData, 65536))
@@ -571,9 +574,16 @@ public sealed class BackendServer : IDisposable
         if (error != null)
             return ctx.Fail(new JsonObject { ["verificationError"] = error });
         var (orderId, productId) = ValidatedOrders.Read(r.SignedData);
-        if (orderId != null)
-            ValidatedOrders.Add(ctx.Store, ctx.PlayerId, orderId, GoldBounds.PackGold(productId));
-        return ReplyEnvelope.Success(ctx.RequestId);
+        if (orderId == null)
+            return ReplyEnvelope.Success(ctx.RequestId);
+        if (ValidatedOrders.Add(ctx.Store, ctx.PlayerId, orderId, GoldBounds.PackGold(productId)))
+        {
+            // A deal's packs are paid once, with the first validation of its order.
+            var deal = Korvane.Server.Scripts.Store.DealOrders.Credit(ctx.Store, m_options.ContentFolder, ctx.PlayerId, productId);
+            return ReplyEnvelope.Success(ctx.RequestId, new JsonObject { [AlreadyValidated] = false, ["dealName"] = deal?.DealName });
+        }
+        // A replay: "alreadyValidated" once the order's gold was credited too, so the game credits nothing again.
+        return ReplyEnvelope.Success(ctx.RequestId, new JsonObject { [AlreadyValidated] = ValidatedOrders.IsCredited(ctx.Store, ctx.PlayerId, orderId) });
     }
 
     private static string ReadId(string json)

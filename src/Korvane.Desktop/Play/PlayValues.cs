@@ -76,6 +76,13 @@ public static class PlayValues
             case "skillpoints":
                 me.AddSkillPoints(checked((int)amount));
                 break;
+            case "supply":
+                var supply = Korvane.Game.player.EnergyManager.Instance.SupplyObj;
+                if (amount < 0)
+                    supply?.ConsumeEnergy(checked((int)-amount));
+                else
+                    supply?.AddEnergy(checked((int)amount));
+                break;
             case "captains":
                 // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
                 var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];

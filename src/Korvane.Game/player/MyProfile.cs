@@ -88,10 +88,7 @@ public sealed class MyProfile : Profile
         {
             m_totalIAPSPend = value;
             ServerPlayerPref.SetFloat("TotalIAPSpend", value);
-            m_affordability = value <= 0 ? eAffordability.NonSpender
-                : value <= 10 ? eAffordability.LowSpender
-                : value <= 100 ? eAffordability.MediumSpender
-                : eAffordability.HighSpender; // NaN fails every comparison and lands here
+            m_affordability = DealRules.TierOf(value); // NaN fails every comparison and lands on the highest tier
             CustomAnalyticsEvent.SetUserProperty("affordability", m_affordability.ToString());
         }
     }

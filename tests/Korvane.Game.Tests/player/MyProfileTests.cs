@@ -1,3 +1,4 @@
+using Korvane.Rules.Store;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Hosting;

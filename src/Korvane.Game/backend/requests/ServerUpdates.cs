@@ -85,7 +85,9 @@ public static class ServerUpdates
 
     /// <summary>The store-receipt validation (not durable): "0" when the receipt is valid, otherwise the error's
     /// "verificationError" text, or null when it has none.</summary>
-    public static void GoogleIAPValidation(string signature, string signedData, Action<string?> callback)
+    /// <summary>The receipt's validation: the callback receives "0" (valid), "5" (validated and credited before) or
+    /// the refusal's reason, and whether this validation credited a deal's packs.</summary>
+    public static void GoogleIAPValidation(string signature, string signedData, Action<string?, bool> callback)
     {
         var backend = GamePlatform.Backend;
         if (backend == null)
@@ -97,11 +99,13 @@ public static class ServerUpdates
         {
             if (!reply.HasErrors)
             {
-                callback("0");
+                var data = reply.ScriptData;
+                bool before = data?["alreadyValidated"] is JsonValue a && a.TryGetValue(out bool was) && was;
+                callback(before ? "5" : "0", data?["dealName"] is JsonValue);
                 return;
             }
             EventRequest.LogError("GoogleIAPValidation failed", reply);
-            callback(reply.Error?["verificationError"] is JsonValue v && v.TryGetValue(out string? text) ? text : null);
+            callback(reply.Error?["verificationError"] is JsonValue v && v.TryGetValue(out string? text) ? text : null, false);
         });
     }
 

@@ -260,6 +260,15 @@ public sealed class OpponentPanel : BasePanel
 
     private static void ConfirmShieldDrop(Action then) => AttackChecks.ConfirmShieldDrop(then);
 
+    /// <summary>An attack from the list, an outpost's too, first asks the player to give up his running shield.</summary>
+    private static void AfterOwnShield(Action attack)
+    {
+        if (ShieldManager.Instance.IsShieldActive)
+            ConfirmShieldDrop(attack);
+        else
+            attack();
+    }
+
     /// <summary>The scouting screen with a fresh record; a human opponent is checked for alliance and level first
     /// (a refusal drops it), and one behind a shield gets the shield popup instead.</summary>
     public void InfoDelegate()
@@ -310,11 +319,11 @@ public sealed class OpponentPanel : BasePanel
                     BattleUi.Txt(supply ? "attack_on_supplies_full_msg_txt" : "attack_on_ammo_full_msg_txt"), InfoPopup.eInfoPopupType.YESNO, answer =>
                     {
                         if (answer == InfoPopup.eInfoPopupCallback.YES)
-                            ReFetch(_ => AttackOpponent());
+                            ReFetch(_ => AfterOwnShield(AttackOpponent));
                     });
                 return;
             }
-            ReFetch(_ => AttackOpponent());
+            ReFetch(_ => AfterOwnShield(AttackOpponent));
             return;
         }
         if (InMyAlliance(o))

@@ -34,7 +34,7 @@ public sealed class InventoryItemBuyPopup : BasePopup
         if (InventoryItemInfoObj is not { } pack)
             return;
         if (titleTxt != null)
-            titleTxt.text = StoreUi.Txt(pack.ItemType switch
+            TextPic.Assign(titleTxt, StoreUi.Txt(pack.ItemType switch
             {
                 eInventoryItemType.Supplies => "supply_title",
                 eInventoryItemType.Ammo => "ammo_title",
@@ -43,7 +43,7 @@ public sealed class InventoryItemBuyPopup : BasePopup
                 eInventoryItemType.UpgradeSpeedUp => "upgrade_speedup_txt",
                 eInventoryItemType.HealSpeedUp => "heal_speedup_txt",
                 _ => StoreUi.KindText(pack.ItemType),
-            });
+            }));
         StoreUi.ShowPicture(packItemImg, pack);
         if (packNameTxt != null)
             TextPic.Assign(packNameTxt, StoreUi.PackName(pack));

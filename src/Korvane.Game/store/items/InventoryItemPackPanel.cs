@@ -18,7 +18,6 @@ public sealed class InventoryItemPackPanel : BasePanel
     private InventoryItemInfo? m_inventoryItemInfo;
     private ShopScreenManager? m_scrMgr;
 
-    private void OnCreate() => useBtn?.onClick.AddListener(UseBtnDelegate);
 
     public InventoryItemInfo? InventoryItemInfoObj => m_inventoryItemInfo;
 

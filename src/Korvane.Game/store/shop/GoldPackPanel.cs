@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.Platform;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
@@ -28,7 +29,6 @@ public sealed class GoldPackPanel : BasePanel
 
     private GoldPackInfo? m_goldPackInfo;
 
-    private void OnCreate() => buyBtn?.onClick.AddListener(BuyBtnDelegate);
 
     public GoldPackInfo? GoldPackInfoObj => m_goldPackInfo;
 
@@ -36,7 +36,7 @@ public sealed class GoldPackPanel : BasePanel
     {
         m_goldPackInfo = pack;
         if (nameTxt != null)
-            nameTxt.text = StoreUi.Txt(pack.ID);
+            TextPic.Assign(nameTxt, StoreUi.Txt(pack.ID));
         if (packImg != null)
         {
             packImg.sprite = "images/gold_packs/" + pack.ImageName;
@@ -46,15 +46,15 @@ public sealed class GoldPackPanel : BasePanel
             goldQuantityTxt.text = pack.Quantity.ToString(CultureInfo.InvariantCulture);
         savePercentagePanel?.SetActive(pack.SavingPercentage > 0);
         if (pack.SavingPercentage > 0 && savePercentageTxt != null)
-            savePercentageTxt.text = StoreUi.Format("cust_save_percentage_txt", pack.SavingPercentage);
+            TextPic.Assign(savePercentageTxt, StoreUi.Format("cust_save_percentage_txt", pack.SavingPercentage));
         valueTagPanel?.SetActive(pack.ActiveValueTag != eValueTag.None);
         if (valueTagTxt != null)
-            valueTagTxt.text = pack.ActiveValueTag switch
+            TextPic.Assign(valueTagTxt, pack.ActiveValueTag switch
             {
                 eValueTag.BestValue => StoreUi.Txt("best_value_value_tag_txt"),
                 eValueTag.BestSelling => StoreUi.Txt("best_selling_value_tag_txt"),
                 _ => "",
-            };
+            });
         UpdatePanel();
     }
 

@@ -19,7 +19,6 @@ public sealed class ShopItemPanel : BasePanel
     private InventoryItemInfo? m_inventoryItem;
     private ShopScreenManager? m_shopScrMgr;
 
-    private void OnCreate() => buyBtn?.onClick.AddListener(BuyBtnDelegate);
 
     public InventoryItemInfo? InventoryItem => m_inventoryItem;
 

@@ -96,8 +96,13 @@ public static class ShopScreenBuilder
     {
         var b = Kit.Button(row, name, labelId, Theme.Action, 40);
         b.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, y), new Vector2(240, height));
+        if (labelId.Length > 0 && b.gameObject.GetComponentInChildren<Text>() is { } label)
+            Localise(label);
         return b;
     }
+
+    // Rows are made while their screen shows, after its texts were localised.
+    private static void Localise(Text label) => frame.text.LangaugesTextManager.Instance.ChangeTextOfObject(label);
 
     /// <summary>A gold pack row: picture, name, gold, saving badge, ribbon, and the buy button with the price.</summary>
     public static GoldPackPanel GoldRow(GameObject parent, string name)
@@ -117,6 +122,7 @@ public static class ShopScreenBuilder
         row.valueTagPanel = tag.gameObject;
         row.valueTagTxt = Label(tag.gameObject, "ValueTagTxt", 0, 0, 220, 50, 30, Theme.Background, TextAnchor.MiddleCenter);
         row.buyBtn = RowButton(go, BuyBtn, "", 65, 100);
+        row.buyBtn.onClick.AddListener(row.BuyBtnDelegate);
         row.iapPriceTxt = Label(row.buyBtn.gameObject, "IapPriceTxt", 0, 0, 240, 100, 36, Theme.Sand, TextAnchor.MiddleCenter);
         return row;
     }
@@ -157,6 +163,7 @@ public static class ShopScreenBuilder
         row.currentOwnTxt = owned.gameObject.AddComponent<NumberChangeNotification>();
         row.currentOwnTxt.txtComp = owned;
         row.buyBtn = RowButton(go, BuyBtn, "", 75, 110);
+        row.buyBtn.onClick.AddListener(row.BuyBtnDelegate);
         row.costTxt = Label(row.buyBtn.gameObject, "CostTxt", 0, 0, 240, 110, 40, Theme.Sand, TextAnchor.MiddleCenter);
         return row;
     }
@@ -171,6 +178,7 @@ public static class ShopScreenBuilder
         row.itemNameTxt = Label(go, "ItemNameTxt", 200, 30, 440, 70, Theme.BodySize);
         row.itemQtyTxt = Label(go, "ItemQtyTxt", 200, 105, 440, 60, Theme.HeadingSize, Theme.Accent);
         row.useBtn = RowButton(go, UseBtn, "use_txt", 50, 100);
+        row.useBtn.onClick.AddListener(row.UseBtnDelegate);
         return row;
     }
 
@@ -192,9 +200,12 @@ public static class ShopScreenBuilder
         buy.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 150), new Vector2(240, 110));
         row.buyPanel = buy;
         row.buyBtn = Kit.Button(buy, BuyBtn, "", Theme.Action, 36);
+        row.buyBtn.rectTransform.Stretch();
+        row.buyBtn.onClick.AddListener(row.BuyBtnDelegate);
         row.iapPriceTxt = Label(row.buyBtn.gameObject, "IapPriceTxt", 0, 0, 240, 110, 36, Theme.Sand, TextAnchor.MiddleCenter);
         row.dealPurchasedTxt = Label(go, "deal_purchased_txt", 680, 150, 240, 110, Theme.BodySize, Theme.Action, TextAnchor.MiddleCenter);
         row.dealPurchasedTxt.text = "deal_purchased_txt";
+        Localise(row.dealPurchasedTxt);
         row.dealPurchasedTxt.gameObject.SetActive(false);
         return row;
     }
@@ -205,8 +216,8 @@ public static class ShopScreenBuilder
         var go = Ui.Node(parent, name);
         var tile = go.AddComponent<CommonItemPackPanel>();
         tile.itemImg = Picture(go, 0, 0, 56);
-        tile.itemNameTxt = Label(go, "ItemNameTxt", 62, 0, 180, 56, 26);
-        tile.itemQtyTxt = Label(go, "ItemQtyTxt", 240, 0, 75, 56, 28, Theme.Accent);
+        tile.itemNameTxt = Label(go, "ItemNameTxt", 62, 0, 178, 56, 26);
+        tile.itemQtyTxt = Label(go, "ItemQtyTxt", 245, 0, 70, 56, 28, Theme.Accent);
         return tile;
     }
 
@@ -233,7 +244,7 @@ public static class ShopScreenBuilder
         var box = Kit.Card(go, "Box", Theme.Panel, Theme.PopupRadius);
         box.outlineWidth = Theme.PopupOutline;
         box.outlineColor = Theme.Accent;
-        box.rectTransform.PlaceCenter(0, 0, Theme.PopupWidth, 900);
+        box.rectTransform.PlaceCenter(0, 0, Theme.PopupWidth, 760);
         var column = Kit.Column(box.gameObject, "Lines", Theme.Gap);
         column.rectTransform.Stretch(Theme.CardPadding, Theme.CardPadding, Theme.CardPadding, Theme.CardPadding);
         Kit.Caption(column, "items_received_title", Theme.PopupTitleSize, TextAnchor.MiddleCenter, Theme.Accent, 90);
