@@ -79,6 +79,8 @@ public class FacilityPropertyInfo : BasePropertyInfo
         if (IsUpgradeInProgress)
             throw new InvalidOperationException($"{PropertyID} is already building or upgrading");
         SaveStart(MyProfile.Clock.UtcNow.Ticks);
+        // The server times the build from when this start reaches it: sent now, not with a later batch.
+        ServerPlayerPref.SyncPlayerJSONData();
         IsUpgradeInProgress = true;
     }
 

@@ -10,8 +10,10 @@ public sealed class UpdatePlayerJSONData : ServerScript
 
     public override void Run(ScriptContext context)
     {
+        var batch = context.Json("jsonData");
+        Economy.FacilityUpgrades.NoteStarts(context, batch);
         var data = context.Store.GetScriptData(context.PlayerId);
-        foreach (var (key, value) in context.Json("jsonData"))
+        foreach (var (key, value) in batch)
         {
             if (!Economy.ServerKeys.IsServerOwned(key))
                 data[key] = value?.DeepClone();

@@ -37,7 +37,7 @@ public class TimerQueueTests
     /// base of the headquarters and the barracks at level 1 (the bank not built).</summary>
     private sealed class QueueGame : IDisposable
     {
-        public readonly ConnectedGame G = new();
+        public readonly ConnectedGame G = new(serverContent: GameHost.ServerContentWith("properties", Properties));
         public readonly MemoryAnalyticsService Analytics = new();
         public readonly MemoryLocalNotifications Notifications = new();
 
@@ -71,6 +71,10 @@ public class TimerQueueTests
         {
             var start = new DateTime(G.Host.Clock.UtcNow.Ticks / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond, DateTimeKind.Utc);
             G.Host.Clock.UtcNow = start;
+            // The level's price, paid as the facility popup pays it before the start.
+            MyProfile.Instance.CurrencyBalance.UpdateCash(MyProfile.Instance.CurrencyBalance.BalanceCash + facility.NextLevelInfo!.Cost);
+            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, facility.NextLevelInfo!.Cost));
+            MyProfile.Instance.CurrencyBalance.SubtrackCash(facility.NextLevelInfo!.Cost);
             facility.StartUpgrade();
             CustomLocalNotification.ScheduleNotification(Kind(facility.CurrentLevel + 1), facility.TimeRemainingToCompleteUpgrade,
                 facility.PropertyID, facility.IndexOfList + 20);
