@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Korvane.Server.Scripts;
-using Korvane.Server.Scripts.PlayerData;
 using Korvane.Server.Scripts.Store;
 using Korvane.Wire;
 
@@ -46,7 +45,7 @@ public sealed class StoreScriptTests
         { "a negative count", "supply_pack_small", -5, "PACK_COUNT_OUT_OF_BOUNDS" },
         { "a pack the items store does not sell", "gold_pack_item", 1, "PACK_NOT_SOLD" },
         { "a pack the catalogue lacks", "free_gold", 1, "PACK_NOT_SOLD" },
-        { "more than the gold covers", "shield_platinum", 1, "INSUFFICIENT_GOLD" },
+        { "more than the gold covers", "shield_platinum", 1, "INSUFFICIENT_FUNDS" },
     };
 
     [Theory]
@@ -54,6 +53,8 @@ public sealed class StoreScriptTests
     public void Packs_are_bought_within_the_count_bounds_at_their_price_and_nothing_else(string why, string packId, int count, string code)
     {
         using var p = WithGold(200);
+        // As the game sends it: its report of the spending, then the purchase, which takes the price once.
+        p.Run(ShortCodes.UpdateGold, Long("quantity", -100));
         p.Run(ShortCodes.BuyInventoryPack, Text("packId", "supply_pack_small"), Int("count", 10));
         Assert.Equal(100, p.Server.Inspect(s => s.GetAccount(p.PlayerId)!.Gold));
         Assert.Equal(10, Owned(p, "supply_pack_small"));
@@ -67,6 +68,8 @@ public sealed class StoreScriptTests
         using var p = WithGold(100);
         p.Run(ShortCodes.BuyInventoryPack, Text("packId", "cash_pack_small"), Int("count", 1));
         p.Run(ShortCodes.UseInventoryPack, Text("packId", "cash_pack_small"));
+        // The game's report of the same cash adds nothing more.
+        p.Run(ShortCodes.UpdateCash, Text("playerID", p.PlayerId), Long("quantity", 5000), Text("source", "itemPack"));
         Assert.Equal(5000, p.Server.Inspect(s => s.GetAccount(p.PlayerId)!.Cash));
         Assert.Equal(0, Owned(p, "cash_pack_small"));
 
@@ -82,9 +85,9 @@ public sealed class StoreScriptTests
     public void Saved_values_may_not_set_a_pack_count_and_other_values_still_go_through()
     {
         using var p = new ScriptPlayer();
-        p.Run(ShortCodes.UpdatePlayerJSONData, ("jsonData", EventAttribute.Json(new JsonObject { ["CurrentXP"] = 5 })));
-        Refused(p, UpdatePlayerJSONData.PackCountKept, ShortCodes.UpdatePlayerJSONData,
-            ("jsonData", EventAttribute.Json(new JsonObject { ["CurrentXP"] = 6, ["shield_platinum"] = 99 })));
+        p.Run(ShortCodes.UpdatePlayerJSONData, ("jsonData", EventAttribute.Json(new JsonObject { ["CurrentXP"] = 6, ["shield_platinum"] = 99 })));
+        Assert.Equal(0, Owned(p, "shield_platinum"));
+        Assert.Equal(6, p.Server.Inspect(s => s.GetScriptData(p.PlayerId)["CurrentXP"]!.GetValue<long>()));
     }
 
     [Fact]

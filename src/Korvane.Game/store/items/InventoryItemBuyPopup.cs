@@ -105,7 +105,8 @@ public sealed class InventoryItemBuyPopup : BasePopup
             base.CloseDelegate();
             return;
         }
-        balance.MirrorServerGold(-m_totalCost);
+        // The server takes the price once: the report of the spending pays the purchase's price.
+        balance.SubtrackGold(m_totalCost);
         pack.AddQuantity(m_count);
         StoreRequests.BuyInventoryPack(pack.PackId, m_count);
         BasePanelObj?.UpdatePanel();

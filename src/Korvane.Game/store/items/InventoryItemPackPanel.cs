@@ -50,12 +50,13 @@ public sealed class InventoryItemPackPanel : BasePanel
         switch (pack.ItemType)
         {
             case eInventoryItemType.Cash:
-                me.CurrencyBalance.MirrorServerCash(pack.ContentQuantity);
+                // The use's request pays first; the game's report then adds nothing more on the server.
                 CompleteUse(takenByServerRequest: true);
+                me.CurrencyBalance.AddCash(pack.ContentQuantity, CashSource.ItemPack);
                 break;
             case eInventoryItemType.Gold:
-                me.CurrencyBalance.MirrorServerGold(pack.ContentQuantity);
                 CompleteUse(takenByServerRequest: true);
+                me.CurrencyBalance.AddGold(pack.ContentQuantity, CashSource.ItemPack);
                 break;
             case eInventoryItemType.Supplies:
                 UseEnergy(EnergyManager.Instance.SupplyObj, "supply_title", "full_supply_info", "custom_supplies_add_info_txt");

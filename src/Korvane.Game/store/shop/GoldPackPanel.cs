@@ -92,7 +92,7 @@ public sealed class GoldPackPanel : BasePanel
     public static void Credit(GoldPackInfo pack)
     {
         var me = MyProfile.Instance;
-        me.CurrencyBalance.AddGold(pack.Quantity);
+        me.CurrencyBalance.AddGold(pack.Quantity, CashSource.Order);
         me.TotalIAPSpend += pack.PricePoint;
     }
 }

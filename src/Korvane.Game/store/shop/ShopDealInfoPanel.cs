@@ -108,7 +108,7 @@ public sealed class ShopDealInfoPanel : BasePanel
     public static void Credit(DealInfo deal, bool packsCredited)
     {
         var me = MyProfile.Instance;
-        me.CurrencyBalance.AddGold(deal.GoldQuantity);
+        me.CurrencyBalance.AddGold(deal.GoldQuantity, CashSource.Order);
         if (packsCredited)
         {
             foreach (var content in deal.DealContents)

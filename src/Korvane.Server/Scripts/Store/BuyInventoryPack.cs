@@ -1,4 +1,5 @@
 using Korvane.Rules.Store;
+using Korvane.Server.Economy;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Store;
@@ -13,11 +14,10 @@ public sealed class BuyInventoryPack : ServerScript
     {
         var pack = StoreContent.For(context.Server.ContentFolder).Pack(context.Text("packId"));
         int count = context.Int32("count");
-        long gold = context.Store.GetAccount(context.PlayerId)!.Gold;
-        if (PackPurchase.Refusal(pack, count, gold) is { } refusal)
+        // The gold is checked by the take, which counts what the game already reported spending.
+        if (PackPurchase.Refusal(pack, count, long.MaxValue) is { } refusal)
             throw ScriptContext.Refuse(refusal);
-        if (!context.Store.TryAddGold(context.PlayerId, -PackPurchase.TotalCost(pack!, count)))
-            throw ScriptContext.Refuse("INSUFFICIENT_GOLD");
-        OwnedPacks.Add(context, pack!.PackId, count);
+        Balances.Take(context, Resource.Gold, PackPurchase.TotalCost(pack!, count), count + " " + pack!.PackId);
+        OwnedPacks.Add(context, pack.PackId, count);
     }
 }

@@ -1,4 +1,5 @@
 using Korvane.Rules.Store;
+using Korvane.Server.Economy;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Store;
@@ -17,13 +18,8 @@ public sealed class UseInventoryPack : ServerScript
         if (pack.ItemType == eInventoryItemType.Shield || BoosterRules.OfPack(pack.ItemType) != null)
             throw ScriptContext.Refuse(OwnRequest);
         OwnedPacks.Add(context, pack.PackId, -1);
-        bool credited = pack.ItemType switch
-        {
-            eInventoryItemType.Gold => context.Store.TryAddGold(context.PlayerId, pack.ContentQuantity),
-            eInventoryItemType.Cash => context.Store.TryAddCash(context.PlayerId, pack.ContentQuantity),
-            _ => true,
-        };
-        if (!credited)
-            throw ScriptContext.Refuse("BALANCE_OUT_OF_BOUNDS");
+        // The game reports the same credit ("UpdateGold"/"UpdateCash"), which then adds nothing more.
+        if (pack.ItemType is eInventoryItemType.Gold or eInventoryItemType.Cash)
+            Balances.Credit(context, pack.ItemType == eInventoryItemType.Gold ? Resource.Gold : Resource.Cash, pack.ContentQuantity, pack.PackId, clientReports: true);
     }
 }
