@@ -15,7 +15,7 @@ public sealed class StoreFlowTests
 {
     private static readonly DateTime Start = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>A player owning the packs (on the server and in the local copy), with supply 95 of 100.</summary>
+    /// <summary>A player owning the packs (on the server and in the local copy), with supply 5 below its maximum.</summary>
     private static ConnectedGame Shopper(long gold = 0, params (string Pack, int Count)[] owned)
     {
         var g = new ConnectedGame();
@@ -31,13 +31,13 @@ public sealed class StoreFlowTests
         {
             Gold = gold,
             Start = Start,
-            Profile = "\"maxSupply\": 100, \"maxAmmo\": 10",
+            LoadLanguage = true,
             BeforeConfig = () =>
             {
                 foreach (var (pack, count) in owned)
                     ServerPlayerPref.SetKeptByServer(pack, count);
-                ServerPlayerPref.SetInt("CurrentSupplyCount", 95);
             },
+            AfterConfig = () => EnergyManager.Instance.SupplyObj!.ConsumeEnergy(5),
         });
     }
 
@@ -52,9 +52,11 @@ public sealed class StoreFlowTests
         return shop;
     }
 
+    private static void Drain(ConnectedGame g) => Assert.True(g.Host.RunUntilReal(() => g.Game.Client.PendingDurableCount == 0));
+
     private static long ServerCount(ConnectedGame g, string pack)
     {
-        Assert.True(g.Host.RunUntilReal(() => g.Game.Client.PendingDurableCount == 0));
+        Drain(g);
         return g.Server.Inspect(s => s.GetScriptData(g.PlayerId)[pack]?.GetValue<long>() ?? 0);
     }
 
@@ -68,11 +70,13 @@ public sealed class StoreFlowTests
 
         row.UseBtnDelegate();
         g.Host.RunFrames(2);
+        var supply = EnergyManager.Instance.SupplyObj!;
+        Assert.Equal(supply.MaxEnergyCount - 5, supply.CurrentEnergyCount);
         var confirm = Assert.IsType<ConfirmPopup>(Menu.CurrentPopup);
-        Assert.Contains("Only 5 of the 20", confirm.infoTxt1!.text, StringComparison.Ordinal);
+        Assert.Contains("Only 5 of the 20", confirm.infoTxt1!.GetComponent<Korvane.Game.frame.text.TextPic>()!.BaseText, StringComparison.Ordinal);
         confirm.ContinueBtnDelegate();
-        g.Host.RunFrames(2);
-        Assert.Equal(100, EnergyManager.Instance.SupplyObj!.CurrentEnergyCount);
+        g.Host.RunFrames(30);
+        Assert.Equal(supply.MaxEnergyCount, supply.CurrentEnergyCount);
         Assert.Equal(1, InventorySystem.Instance.Find("supply_pack_large")!.Quantity);
         Assert.Equal(1, ServerCount(g, "supply_pack_large"));
 
@@ -94,9 +98,10 @@ public sealed class StoreFlowTests
         Assert.IsType<InfoPopup>(Menu.CurrentPopup);
         Assert.Equal(1, InventorySystem.Instance.Find("speedup_general_5m")!.Quantity);
 
-        long xp = PlayerLevelManager.Instance.CurrentXP;
+        // 500 XP, no booster: level 2 takes 125 of them.
         shop.ItemPackPanelList["xp_pack"].UseBtnDelegate();
-        Assert.Equal(xp + 500, PlayerLevelManager.Instance.CurrentXP);
+        Assert.Equal(2, PlayerLevelManager.Instance.CurrentPlayerLevel);
+        Assert.Equal(375, PlayerLevelManager.Instance.CurrentXP);
         Assert.False(shop.ItemPackPanelList.ContainsKey("xp_pack"));
         Assert.Equal(0, ServerCount(g, "xp_pack"));
     }
@@ -112,7 +117,7 @@ public sealed class StoreFlowTests
         row.UseBtnDelegate();
         g.Host.RunFrames(2);
         Assert.IsType<ConfirmPopup>(Menu.CurrentPopup).CancelBtnDelegate();
-        g.Host.RunFrames(2);
+        g.Host.RunFrames(30);
         Assert.Equal(eShieldType.EightHrs, ShieldManager.Instance.CurrentActiveShieldType);
         Assert.Equal(1, InventorySystem.Instance.Find("shield_silver")!.Quantity);
 
@@ -147,12 +152,13 @@ public sealed class StoreFlowTests
         Assert.Equal(10, ServerCount(g, "supply_pack_small"));
         Assert.Equal(0, g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.Gold));
 
+        g.Host.RunFrames(30);
         popup.InventoryItemInfoObj = InventorySystem.Instance.Find("ammo_pack_small");
         Menu.ShowPopupInQueue(popup);
         g.Host.RunFrames(2);
         Assert.Equal(10, popup.Count);
         popup.BuyBtnDelegate();
-        g.Host.RunFrames(2);
+        g.Host.RunFrames(30);
         Assert.IsType<NotEnoughResourcePopup>(Menu.CurrentPopup);
         Assert.Equal(0, InventorySystem.Instance.Find("ammo_pack_small")!.Quantity);
         Assert.Single(g.SentWith("BuyInventoryPack"));
@@ -165,20 +171,24 @@ public sealed class StoreFlowTests
         var xp = MyProfile.Instance.BoostersMgrObj!.BoosterList[eBoosterType.IncreaseXP];
         Assert.True(BoosterPacks.Activate(InventorySystem.Instance.Find("booster_xp")!));
         ShieldManager.Instance.Activate(eShieldType.EightHrs);
+        var shieldStart = new DateTime(ShieldManager.Instance.ShieldActivateTicks, DateTimeKind.Utc);
+        var boosterStart = new DateTime(xp.ActivatedTicks, DateTimeKind.Utc);
 
-        g.Host.Clock.UtcNow = Start.AddSeconds(28799.9);
+        g.Host.Clock.UtcNow = shieldStart.AddSeconds(28799.9);
         Assert.Equal(1, ShieldManager.Instance.TimeRemaining);
-        g.Host.Clock.UtcNow = Start.AddSeconds(28800);
+        g.Host.Clock.UtcNow = shieldStart.AddSeconds(28800);
         Assert.False(ShieldManager.Instance.IsShieldActive);
         Assert.False(ShieldManager.Instance.IsShieldActive);
         Assert.Equal(eShieldType.None, ShieldManager.Instance.CurrentActiveShieldType);
+        Drain(g);
         Assert.Single(g.SentWith("DeactivateShield"));
 
-        g.Host.Clock.UtcNow = Start.AddSeconds(86399);
+        g.Host.Clock.UtcNow = boosterStart.AddSeconds(86399);
         Assert.True(xp.IsActive);
-        g.Host.Clock.UtcNow = Start.AddSeconds(86400);
+        g.Host.Clock.UtcNow = boosterStart.AddSeconds(86400);
         Assert.False(xp.IsActive);
         Assert.False(xp.IsActive);
+        Drain(g);
         Assert.Single(g.SentWith("DeactivateBooster"));
 
         var opponent = new BoostersManager(eProfileObjectType.OpponentProfile);
