@@ -163,7 +163,7 @@ public class HospitalScreenTests
         var hospital = MyProfile.Instance.PropertiesMgrObj!.HospitalObj!;
         var currency = MyProfile.Instance.CurrencyBalance;
         var screen = Open(game);
-        currency.AddCash(screen.TotalHealCost);
+        currency.AddCash(screen.TotalHealCost, "test");
         screen.HealBtnDelegate();
         game.Host.RunFrames(5);
         Assert.True(hospital.IsHealingActive);
@@ -184,14 +184,14 @@ public class HospitalScreenTests
                 game.Host.Advance(hospital.TimeRemaining + 1.5);
                 break;
             case HealingEnd.Instant:
-                currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+                currency.AddGold(Korvane.Rules.Content.Prices.TimeToGold(hospital.TimeRemaining), CashSource.Order);
                 screen.InstantBtnDelegate();
                 break;
             case HealingEnd.TimerQueue:
                 var queue = Menu.screenList.timerQueueScr!;
                 Menu.ShowScreen(queue, true);
                 game.Host.Advance(0.5);
-                currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+                currency.AddGold(Korvane.Rules.Content.Prices.TimeToGold(hospital.TimeRemaining), CashSource.Order);
                 queue.TimerList[TimerQueueScreenManager.HealingTimerKey].InstantBtnDelegate();
                 break;
         }

@@ -187,7 +187,7 @@ public class LeadersScreensTests
         // extend button on the popup and the card.
         var card = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_ranger"];
         Assert.Equal(7 * 86400L, card.view!.maxContractTime);
-        me.CurrencyBalance.AddCash(100_000);
+        me.CurrencyBalance.AddCash(100_000, "test");
         game.Click(Screens + "leaders_title/Card/MercenariesList/Viewport/Content/merc_rangerPanel");
         Assert.Same(popup, game.Menu.CurrentPopup);
         for (int contract = 3; contract <= 7; contract++)
