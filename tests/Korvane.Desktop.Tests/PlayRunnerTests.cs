@@ -227,7 +227,8 @@ public class PlayRunnerTests
     [Theory]
     [InlineData("give medals 5", "unknown gift 'medals'")]
     [InlineData("give unit: 5", "unknown gift 'unit:'")]
-    [InlineData("give gold", "expected: give gold|skillpoints|cash|xp|captains|unit:ID AMOUNT")]
+    [InlineData("give gold", "expected: give gold|skillpoints|cash|xp|supply|captains|unit:ID AMOUNT")]
+    [InlineData("give gold -5", "must not be negative")]
     [InlineData("typecode a@b.c", "typecode needs the e-mail address in double quotes")]
     public void New_commands_refuse_what_they_cannot_do(string line, string reason)
     {
