@@ -12,7 +12,10 @@ public static class StoreUi
     public static string Format(string id, params object?[] args) => string.Format(CultureInfo.InvariantCulture, Txt(id), args);
 
     /// <summary>A pack's shown name: the text of its name's id, or the name as it stands when the table lacks it.</summary>
-    public static string PackName(InventoryItemInfo pack) => Txt(pack.PackName) is { Length: > 0 } t ? t : pack.PackName;
+    public static string PackName(InventoryItemInfo pack) => Shown(pack.PackName);
+
+    /// <summary>The text of a configured name's id (a pack's, a deal's), or the name as it stands when the table lacks it.</summary>
+    public static string Shown(string name) => Txt(name) is { Length: > 0 } t ? t : name;
 
     /// <summary>Shows a pack's picture whole.</summary>
     public static void ShowPicture(Image? image, InventoryItemInfo pack)

@@ -13,7 +13,7 @@ public sealed class StoreContentTests
     private static JsonObject Inventory() => ConfigManager.Read(ServedBundle.Load(), "inventory");
 
     [Fact]
-    public void Every_kind_has_a_pack_every_pack_a_name_in_every_language_and_no_id_is_a_saved_value()
+    public void Every_kind_has_a_pack_every_pack_and_deal_a_name_in_every_language_and_no_id_is_a_saved_value()
     {
         var doc = Inventory();
         var packs = ItemCatalogue.Read(doc);
@@ -29,6 +29,7 @@ public sealed class StoreContentTests
         {
             var ids = language!["keys"]!.AsArray().Select(k => (string)k!["text_id"]!).ToHashSet();
             Assert.DoesNotContain(packs, p => !ids.Contains(p.PackName));
+            Assert.DoesNotContain(DealRules.Read(doc, _ => true, _ => { }), d => !ids.Contains(d.DisplayName));
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class ShopDealInfoPanel : BasePanel
         m_dealInfo = deal;
         m_shopScrMgr = screen;
         if (dealTitleTxt != null)
-            TextPic.Assign(dealTitleTxt, deal.DisplayName);
+            TextPic.Assign(dealTitleTxt, StoreUi.Shown(deal.DisplayName));
         if (extraValueTxt != null)
             extraValueTxt.text = string.Format(CultureInfo.InvariantCulture, "{0}%", deal.AdditionalValuePerc);
         if (goldQuantityTxt != null)

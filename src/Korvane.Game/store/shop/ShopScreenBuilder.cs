@@ -21,7 +21,7 @@ public static class ShopScreenBuilder
     public const string CardPath = GameSceneBuilder.ScreenLayer + "/" + Name + "/" + Kit.CardName;
 
     private const float TabsTop = 20, ListTop = TabsTop + Theme.TabHeight + 20;
-    private const float GoldRowHeight = 230, ItemRowHeight = 250, InventoryRowHeight = 200, DealRowHeight = 330, TileHeight = 110;
+    private const float GoldRowHeight = 230, ItemRowHeight = 250, InventoryRowHeight = 200, DealRowHeight = 350, TileHeight = 110;
 
     public static ShopScreenManager Build(GameObject layer, TimerQueueScreenManager? timerQueue)
     {
@@ -192,9 +192,9 @@ public static class ShopScreenBuilder
         row.extraValueTxt = Label(go, "ExtraValueTxt", 600, 15, 300, 60, Theme.BodySize, Theme.Sand, TextAnchor.MiddleRight);
         row.goldQuantityTxt = Label(go, "GoldQuantityTxt", 20, 80, 560, 55, Theme.BodySize);
         var contents = Ui.Node(go, "DealItems");
-        contents.rectTransform.PlaceTopLeft(20, 140, 640, 180);
+        contents.rectTransform.PlaceTopLeft(20, 140, 640, 200);
         var grid = contents.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(320, 60);
+        grid.cellSize = new Vector2(320, 66);
         row.dealItems = contents;
         var buy = Ui.Node(go, "BuyPanel");
         buy.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 150), new Vector2(240, 110));
@@ -215,9 +215,10 @@ public static class ShopScreenBuilder
     {
         var go = Ui.Node(parent, name);
         var tile = go.AddComponent<CommonItemPackPanel>();
-        tile.itemImg = Picture(go, 0, 0, 56);
-        tile.itemNameTxt = Label(go, "ItemNameTxt", 62, 0, 178, 56, 26);
-        tile.itemQtyTxt = Label(go, "ItemQtyTxt", 245, 0, 70, 56, 28, Theme.Accent);
+        tile.itemImg = Picture(go, 0, 5, 56);
+        tile.itemNameTxt = Label(go, "ItemNameTxt", 62, 0, 178, 66, 26);
+        tile.itemNameTxt.minFontSize = 18;
+        tile.itemQtyTxt = Label(go, "ItemQtyTxt", 245, 0, 70, 66, 28, Theme.Accent);
         return tile;
     }
 
