@@ -107,6 +107,27 @@ public sealed class StoreFlowTests
     }
 
     [Fact]
+    public void A_unit_pack_above_the_level_or_past_the_barracks_says_why_and_stays()
+    {
+        using var g = Shopper(0, ("unit_battle_tank_2", 1), ("unit_rifleman_10", 1));
+        var shop = OpenMyItems(g);
+        shop.ItemPackPanelList["unit_battle_tank_2"].UseBtnDelegate();
+        g.Host.RunFrames(2);
+        Assert.IsType<ConfirmPopup>(Menu.CurrentPopup).CancelBtnDelegate();
+        g.Host.RunFrames(30);
+        // No barracks built: ten riflemen do not fit.
+        int riflemen = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"].OwnedQty;
+        Assert.True(MyProfile.Instance.PropertiesMgrObj!.PopulationCapacity < 10, "capacity " + MyProfile.Instance.PropertiesMgrObj!.PopulationCapacity + " riflemen " + riflemen);
+        shop.ItemPackPanelList["unit_rifleman_10"].UseBtnDelegate();
+        g.Host.RunFrames(2);
+        Assert.IsType<LimitReachedPopup>(Menu.CurrentPopup);
+        Assert.Equal(1, InventorySystem.Instance.Find("unit_battle_tank_2")!.Quantity);
+        Assert.Equal(1, InventorySystem.Instance.Find("unit_rifleman_10")!.Quantity);
+        Assert.Equal(riflemen, MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"].OwnedQty);
+        Assert.Empty(g.SentWith("UseInventoryPack"));
+    }
+
+    [Fact]
     public void Replacing_a_running_shield_asks_first_and_takes_the_pack_once()
     {
         using var g = Shopper(0, ("shield_silver", 1));
