@@ -77,12 +77,9 @@ public class LeaderboardTests
         g.Server.Inspect(s => { s.SetDisplayName(g.PlayerId, "Tester"); return 0; });
         Populate(g);
         var reply = Query(g, board)!;
-        // The power board ranks the outposts too; the players among them keep their order.
-        var all = reply["rankings"]!.AsArray().Select(r => r!.AsObject()).ToList();
-        var rows = all.Where(r => !((string)r["userId"]!).StartsWith("bot", StringComparison.Ordinal)).ToList();
+        var rows = reply["rankings"]!.AsArray().Select(r => r!.AsObject()).ToList();
         Assert.Equal(order, string.Join(",", rows.Select(r => (string)r["userName"]!)));
-        Assert.Equal(Enumerable.Range(1, all.Count), all.Select(r => (int)r["rank"]!));
-        Assert.Equal(key == "power" ? 43 : 3, all.Count);
+        Assert.Equal([1, 2, 3], rows.Select(r => (int)r["rank"]!));
         Assert.All(rows, r => Assert.NotNull(r[key]));
         Assert.Equal(selfRank, (int)reply["selfRank"]!["rank"]!);
         var charlie = rows.Single(r => (string)r["userName"]! == "Charlie");
@@ -160,7 +157,7 @@ public class LeaderboardTests
     {
         using var g = EnterBoards(out var screen);
         screen.rankingPanel!.powerRankingToggle!.isOn = true;
-        g.Host.RunUntilReal(() => screen.rankingPanel.powerRankingTransform!.children.Count == 43);
+        g.Host.RunUntilReal(() => screen.rankingPanel.powerRankingTransform!.children.Count == 3);
         long mine = PowerOf(g, "Tester");
         Assert.True(mine > uint.MaxValue);
         Assert.Equal(Utility.FormatNumber(mine, 2), Shown(screen.rankingPanel.powerSelfRankingItem!, "val"));
