@@ -295,11 +295,11 @@ internal static class ServedBattle
             rows.Add(new JsonObject
             {
                 ["unitId"] = kind.Id,
-                ["ownedQty"] = unit.SelectedQty,
-                ["level"] = level,
-                ["injuredQty"] = loss.Injured,
-                ["killedQty"] = loss.Killed,
-                ["usedInBattle"] = loss.Used,
+                ["ownedQty"] = (long)unit.SelectedQty,
+                ["level"] = (long)level,
+                ["injuredQty"] = (long)loss.Injured,
+                ["killedQty"] = (long)loss.Killed,
+                ["usedInBattle"] = (long)loss.Used,
                 ["health"] = (double)loss.Health,
                 ["prevHealth"] = (double)unit.Kind.Health,
             });
