@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Korvane.Server.Storage;
 using Korvane.Server.World;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Server.Scripts.Combat;
 
@@ -27,6 +28,45 @@ internal static class Opponents
         profile["balanceCash"] = account.Cash;
         return profile;
     }
+
+    /// <summary>Another player's document as the viewer may see it (<see cref="Visibility"/>): cut to what the
+    /// viewer's intelligence centre reveals and to the cover of the target's anti-scout, unless the viewer may attack
+    /// the target now (a phase left of a battle the server handed out, a defence to avenge, an open strike of the
+    /// viewer's alliance): the battle is fought on the target's whole roster and bonuses.</summary>
+    public static JsonObject Seen(ServerStore store, GameContent content, string viewerId, string targetId, DateTime utcNow)
+    {
+        var document = Document(store, content, targetId, utcNow);
+        if (viewerId != targetId && !MayAttackNow(store, viewerId, targetId))
+            Cut(store, content, viewerId, document, utcNow);
+        return document;
+    }
+
+    /// <summary>Cuts another player's document (with its "_id") to what the viewer may see of it.</summary>
+    public static void Cut(ServerStore store, GameContent content, string viewerId, JsonObject document, DateTime utcNow)
+    {
+        string targetId = ScriptInput.String(document["_id"]) ?? "";
+        var viewer = store.GetProfile(viewerId);
+        bool antiScout = Visibility.BoosterActive(ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActiveTime"]),
+            ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActivatedTicks"]), utcNow.Ticks);
+        bool covered = Visibility.IsCovered(false, antiScout, Alliance(store, viewerId, viewer), Alliance(store, targetId, document));
+        Visibility.Cut(document, Visibility.Unlocked(CentreLevel(viewer)), covered, id => content.Unit(id)?.IsDefense ?? false);
+    }
+
+    private static bool MayAttackNow(ServerStore store, string viewerId, string targetId) =>
+        PvPBattles.Statuses(PvPBattles.Record(store, viewerId))[targetId] is JsonObject status
+            && ScriptInput.Long(status["currentPhase"]) <= ScriptInput.Long(status["maxPhase"])
+        || BattleLogBook.OpenDefence(store, viewerId, targetId) != null
+        || StrikeRecord.OpenAgainst(store, viewerId, targetId) != null;
+
+    /// <summary>The level of the player's intelligence centre in the document's base rows; 0 without one.</summary>
+    private static int CentreLevel(JsonObject profile) =>
+        (profile["base"]?["facilityPropeties"] as JsonArray ?? []).OfType<JsonObject>()
+            .Where(r => ScriptInput.String(r["propertyId"]) == Visibility.CentreId)
+            .Select(r => (int)Math.Clamp(ScriptInput.Long(r["currentLevel"]), 0, int.MaxValue)).FirstOrDefault();
+
+    /// <summary>The alliance the player record names, when the player is its member.</summary>
+    private static string? Alliance(ServerStore store, string playerId, JsonObject profile) =>
+        ScriptInput.String(profile["allianceId"]) is { Length: > 0 } id && store.IsTeamMember(id, playerId) ? id : null;
 
     /// <summary>Hands out up to <see cref="ListSize"/> opponents closest to a trophy count (or, for the tutorial, the
     /// weakest computer-run outposts up to the player's level), keeps them with their phase state in the sender's
@@ -67,6 +107,8 @@ internal static class Opponents
         {
             var document = Document(context.Store, content, id, context.UtcNow);
             var status = PvPBattles.Serve(record, content, id, PvPBattles.IsBot(document));
+            // The list shows what the sender's intelligence reveals; an attack fetches the record again.
+            Cut(context.Store, content, context.PlayerId, document, context.UtcNow);
             opponents.Add(document);
             var entry = new JsonObject { ["opponentId"] = id, ["currentPhase"] = status["currentPhase"]!.DeepClone() };
             if (ScriptInput.Long(status["lastAttackTimeTick"]) > 0)
