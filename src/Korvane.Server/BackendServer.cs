@@ -63,7 +63,7 @@ public sealed class BackendServer : IDisposable
         Scripts = content.Scripts;
         Mail = new MailOutbox(DataFolder, options.MailLog);
         GoldBounds = content.GoldBounds;
-        PropertyTables = content.PropertyTables;
+        Content = content.Catalogue;
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
         m_teamChat = new TeamChat(this);
@@ -72,19 +72,19 @@ public sealed class BackendServer : IDisposable
         // The help screen reads this property; until help content is published it holds empty lists.
         if (Store.GetProperty(HelpPropertyName) == null)
             Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-        if (content.Bots is { } bots)
-            World.BotPopulation.EnsureCreated(Store, bots);
+        if (content.CreateBots)
+            World.BotPopulation.EnsureCreated(Store, Content);
     }
 
     private sealed record ContentFiles(NewAccountContent NewAccount, ScriptRegistry Scripts, GoldBounds GoldBounds,
-        Scripts.Properties.PropertyTables PropertyTables, World.GameContent? Bots);
+        GameContent Catalogue, bool CreateBots);
 
     private static ContentFiles ReadContent(ServerOptions options) => new(
         NewAccountContent.Load(options.NewAccountFile),
         ScriptRegistry.WithBuiltIns(),
         new GoldBounds(options.ContentFolder),
-        new Scripts.Properties.PropertyTables(options.ContentFolder),
-        options.CreateBots ? World.GameContent.For(options.ContentFolder) : null);
+        GameContent.For(options.ContentFolder),
+        options.CreateBots);
 
     /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
     /// at start and when it closes.</summary>
@@ -98,8 +98,8 @@ public sealed class BackendServer : IDisposable
 
     private DateTime? LastMaintenanceUtc { get; set; }
 
-    /// <summary>The property levels and quantities the served bundle allows.</summary>
-    public Scripts.Properties.PropertyTables PropertyTables { get; }
+    /// <summary>The catalogue of the served bundle: the content the rules read.</summary>
+    public GameContent Content { get; }
 
     /// <summary>The gold one increase may add, read from the served bundle.</summary>
     public GoldBounds GoldBounds { get; }

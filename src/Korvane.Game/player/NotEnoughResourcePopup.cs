@@ -62,7 +62,7 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
             cash ? "#CASH" : "#GOLD", Utility.FormatNumber(m_quantity, 2)));
         if (cash)
         {
-            m_costOfCash = Utility.CashToGold(m_quantity);
+            m_costOfCash = Prices.CashToGold(m_quantity);
             Fill(costTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_costOfCash));
         }
         else

@@ -99,7 +99,7 @@ public class HospitalScreenTests
         Assert.Equal(19L, screen.SelectedUnitsCount);
 
         long remaining = hospital.TimeRemaining;
-        int price = Utility.TimeToGold(remaining);
+        int price = Prices.TimeToGold(remaining);
         currency.AddGold(price);
         long gold = currency.BalanceGold;
         game.Host.Click(screen.instantBtn!.gameObject);
@@ -138,7 +138,7 @@ public class HospitalScreenTests
         var currency = MyProfile.Instance.CurrencyBalance;
         currency.AddCash(screen.TotalHealCost);
         screen.HealBtnDelegate();
-        currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+        currency.AddGold(Prices.TimeToGold(hospital.TimeRemaining));
         screen.InstantBtnDelegate();
         game.Host.RunFrames(5);
         Assert.True(screen.noUnitsInjuredObj!.activeSelf);

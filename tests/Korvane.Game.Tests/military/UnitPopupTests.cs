@@ -560,7 +560,7 @@ public class UnitPopupTests
         var bunker = f.Kind("bunker");
         long remaining = bunker.RepairRemainingTime;
         Assert.True(remaining > 0);
-        Assert.Equal($"#GOLD {Korvane.Game.frame.util.Utility.TimeToGold(remaining)}", Source(card.instantRepairCost));
+        Assert.Equal($"#GOLD {Prices.TimeToGold(remaining)}", Source(card.instantRepairCost));
         Assert.Equal(Korvane.Game.frame.util.Utility.NEGATIVE_COLOR, card.healthVal!.color);
 
         card.InstantRepairDelegate();
@@ -571,7 +571,7 @@ public class UnitPopupTests
         shortage.CloseDelegate();
         f.Settle();
 
-        f.Balance.AddGold(Korvane.Game.frame.util.Utility.TimeToGold(bunker.RepairRemainingTime)); // exactly the price
+        f.Balance.AddGold(Prices.TimeToGold(bunker.RepairRemainingTime)); // exactly the price
         card.InstantRepairDelegate();
         f.Settle();
         Assert.Equal(0, bunker.RepairRemainingTime);

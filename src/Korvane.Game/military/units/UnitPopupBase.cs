@@ -400,7 +400,7 @@ public abstract class UnitPopupBase : BasePopup
                 upgradingBar.maxValue = u.NextLevelObj.UpgradeTime;
                 upgradingBar.SetValueWithoutNotify(u.NextLevelObj.UpgradeTime - remaining);
             }
-            int price = Utility.TimeToGold(remaining);
+            int price = Prices.TimeToGold(remaining);
             Fill(instantCostTxt, price <= 0 ? Lang.GetTextById("free_txt") : Format("#GOLD {0}", price));
             yield return new WaitForSeconds(1f);
             if (remaining <= 0)
@@ -755,7 +755,7 @@ public abstract class UnitPopupBase : BasePopup
         long remaining = u.TimeRemainingToCompleteUpgrade;
         if (remaining <= 0)
             return;
-        int price = Utility.TimeToGold(remaining);
+        int price = Prices.TimeToGold(remaining);
         if (Balance.BalanceGold < price)
         {
             ShowShortage(NotEnoughResourcePopup.eResourceType.Gold, price - Balance.BalanceGold, null);

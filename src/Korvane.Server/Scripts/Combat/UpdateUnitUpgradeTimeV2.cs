@@ -66,7 +66,7 @@ public sealed class UpdateUnitUpgradeTimeV2 : ServerScript
                     throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": last level");
             }
             timers[unitId] = new JsonObject { ["start"] = start, ["end"] = context.UtcNow.Ticks + seconds * TimeSpan.TicksPerSecond };
-            values[key] = GameContent.Ticks(start);
+            values[key] = start.ToString(CultureInfo.InvariantCulture);
         }
         context.Store.SetRecord(UnitRows.UpgradesKind, context.PlayerId, timers);
         context.Store.SetScriptData(context.PlayerId, values);

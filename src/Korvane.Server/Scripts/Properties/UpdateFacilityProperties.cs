@@ -12,7 +12,7 @@ public sealed class UpdateFacilityProperties : ServerScript
     {
         string id = context.Text("propertyId");
         int level = context.Int32("currentLevel");
-        if (!Checks.IsText(id, BaseRows.MaxIdLength) || level < 0 || !context.Server.PropertyTables.IsFacilityLevel(id, level))
+        if (!Checks.IsText(id, BaseRows.MaxIdLength) || level < 0 || (context.Server.Content.Facilities.Count > 0 && (context.Server.Content.Facility(id) is not { } kind || level > kind.MaxLevel)))
             throw ScriptContext.Refuse(Korvane.Wire.WireErrors.InvalidAttribute);
         var profile = context.Store.GetProfile(context.PlayerId);
         BaseRows.Upsert(profile, "facilityPropeties", id, "currentLevel", JsonValue.Create(level));

@@ -13,7 +13,7 @@ public sealed class UpdateIncomeProperties : ServerScript
     {
         string id = context.Text("propertyId");
         long owned = context.Int64("ownedQty");
-        if (!Checks.IsText(id, BaseRows.MaxIdLength) || owned < 0 || !context.Server.PropertyTables.IsIncomeQuantity(id, owned))
+        if (!Checks.IsText(id, BaseRows.MaxIdLength) || owned < 0 || (context.Server.Content.IncomeKinds.Count > 0 && (context.Server.Content.Income(id) is not { } kind || owned > kind.LargestLimit)))
             throw ScriptContext.Refuse(Korvane.Wire.WireErrors.InvalidAttribute);
         var profile = context.Store.GetProfile(context.PlayerId);
         BaseRows.Upsert(profile, "incomePropeties", id, "ownedQty", JsonValue.Create(owned));

@@ -133,7 +133,7 @@ public class TimerQueueTests
         Assert.NotEqual("", lang.GetTextById(id));
         Assert.Equal(duration, row.timer!.timeInSeconds);
         Assert.NotEqual("", row.timer.timerTxt!.text);
-        Assert.Equal($"#GOLD {Utility.TimeToGold(duration)}", Source(row.instantCostTxt));
+        Assert.Equal($"#GOLD {Prices.TimeToGold(duration)}", Source(row.instantCostTxt));
 
         // The pass routine follows the timer: the bar fills and the price falls with the remaining time.
         f.G.Host.Advance(elapsed);
@@ -144,7 +144,7 @@ public class TimerQueueTests
 
         // Pin the clock to a whole second so the tap prices a known remaining time.
         f.G.Host.Clock.UtcNow = start.AddSeconds(elapsed);
-        int price = Utility.TimeToGold(duration - elapsed);
+        int price = Prices.TimeToGold(duration - elapsed);
         Assert.True(price > 0);
         long gold = price + spare;
         var balance = MyProfile.Instance.CurrencyBalance;
@@ -179,7 +179,7 @@ public class TimerQueueTests
         using var f = new QueueGame(gold: 0);
         var barrack = f.Facility("barrack");
         var start = f.Start(barrack);
-        int price = Utility.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
+        int price = Prices.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
         var balance = MyProfile.Instance.CurrencyBalance;
         balance.AddGold(price - 1);
         long gold = f.ServerGold();
