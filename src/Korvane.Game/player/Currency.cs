@@ -70,6 +70,28 @@ public sealed class Currency
         return m_balanceGold;
     }
 
+    /// <summary>A cash change the server makes itself with the request that causes it (a price it takes, a reward
+    /// it pays): the balance follows at once and nothing is sent. A subtraction larger than the balance changes
+    /// nothing; false then.</summary>
+    public bool ServerSideCash(long delta)
+    {
+        if (m_balanceCash + delta < 0)
+            return false;
+        m_balanceCash += delta;
+        CashChanged();
+        return true;
+    }
+
+    /// <summary>The gold change of <see cref="ServerSideCash"/>.</summary>
+    public bool ServerSideGold(long delta)
+    {
+        if (m_balanceGold + delta < 0)
+            return false;
+        m_balanceGold += delta;
+        GoldChanged();
+        return true;
+    }
+
     /// <summary>The cash balance as the server reported it; nothing is sent.</summary>
     public void UpdateCash(long cash)
     {

@@ -153,5 +153,5 @@ public class HospitalScreenTests
     [InlineData(0, 50f, 1)]
     [InlineData(0, 0f, 1)]
     public void The_healing_booster_rounds_half_to_even_and_never_below_one_second(long tableSeconds, float percent, long expected) =>
-        Assert.Equal(expected, HospitalScreenManager.Shorten(tableSeconds, percent));
+        Assert.Equal(expected, Korvane.Rules.Content.HospitalRules.Shorten(tableSeconds, percent));
 }

@@ -105,7 +105,7 @@ public sealed class CaptainPopup : BasePopup
             CloseDelegate();
             return;
         }
-        me.CurrencyBalance.SubtrackCash(price);
+        me.CurrencyBalance.ServerSideCash(-price);   // the recruit takes it on the server
         captain.Recruit();
         BonusSources.Changed(me);
         UpdateDetails();

@@ -149,7 +149,7 @@ public sealed class MercenaryView : Component
             contractRemaining.AddListner(ContractEnd, true);
             contractRemaining.SetTime(left, LeaderUi.Text("custom_hire_for_time_txt"));
         }
-        bool atCeiling = maxContractTime < left + merc.ContractTime;
+        bool atCeiling = !Korvane.Rules.Content.MercenaryRules.WithinCeiling(merc.ContractTime, left, maxContractTime);
         LeaderUi.Show(maxTimeObj, atCeiling);
         LeaderUi.Show(extendBtnObj, !atCeiling);
         if (atCeiling)
@@ -296,7 +296,7 @@ public sealed class MercenaryPopup : BasePopup
         }
         if (gold)
         {
-            currency.SubtrackGold(price);
+            currency.ServerSideGold(-price);   // the hire takes it on the server
             HireEffects(merc, price, "gold_spent");
             CloseDelegate();
         }
@@ -315,7 +315,7 @@ public sealed class MercenaryPopup : BasePopup
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceCash < price)
             return;
-        currency.SubtrackCash(price);
+        currency.ServerSideCash(-price);   // the hire takes it on the server
         HireEffects(merc, price, "cash_spent");
         UpdateInfo();
     }

@@ -49,7 +49,7 @@ internal static class Opponents
         bool antiScout = Visibility.BoosterActive(ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActiveTime"]),
             ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActivatedTicks"]), utcNow.Ticks);
         bool covered = Visibility.IsCovered(false, antiScout, Alliance(store, viewerId, viewer), Alliance(store, targetId, document));
-        Visibility.Cut(document, Visibility.Unlocked(CentreLevel(viewer)), covered, id => content.Unit(id)?.IsDefense ?? false);
+        Visibility.Cut(document, Visibility.Unlocked(Military.Forces.FacilityLevel(viewer, Visibility.CentreId)), covered, id => content.Unit(id)?.IsDefense ?? false);
     }
 
     private static bool MayAttackNow(ServerStore store, string viewerId, string targetId) =>
@@ -57,12 +57,6 @@ internal static class Opponents
             && ScriptInput.Long(status["currentPhase"]) <= ScriptInput.Long(status["maxPhase"])
         || BattleLogBook.OpenDefence(store, viewerId, targetId) != null
         || StrikeRecord.OpenAgainst(store, viewerId, targetId) != null;
-
-    /// <summary>The level of the player's intelligence centre in the document's base rows; 0 without one.</summary>
-    private static int CentreLevel(JsonObject profile) =>
-        (profile["base"]?["facilityPropeties"] as JsonArray ?? []).OfType<JsonObject>()
-            .Where(r => ScriptInput.String(r["propertyId"]) == Visibility.CentreId)
-            .Select(r => (int)Math.Clamp(ScriptInput.Long(r["currentLevel"]), 0, int.MaxValue)).FirstOrDefault();
 
     /// <summary>The alliance the player record names, when the player is its member.</summary>
     private static string? Alliance(ServerStore store, string playerId, JsonObject profile) =>

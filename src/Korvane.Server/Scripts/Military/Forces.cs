@@ -1,0 +1,32 @@
+using System.Text.Json.Nodes;
+using Korvane.Rules.Content;
+
+namespace Korvane.Server.Scripts.Military;
+
+/// <summary>What the scripts of captains, mercenaries, drills and healing read of the player and take from them.</summary>
+internal static class Forces
+{
+    public static GameContent Content(ScriptContext context) => GameContent.For(context.Server.ContentFolder);
+
+    /// <summary>The player's level as the profile document holds it (at least 1).</summary>
+    public static int PlayerLevel(JsonObject profile) => (int)Math.Clamp(ScriptInput.Long(profile["playerLevel"]), 1, int.MaxValue);
+
+    /// <summary>The level of a facility in the document's base rows; 0 without one.</summary>
+    public static int FacilityLevel(JsonObject profile, string propertyId) =>
+        (profile["base"]?["facilityPropeties"] as JsonArray ?? []).OfType<JsonObject>()
+            .Where(r => ScriptInput.String(r["propertyId"]) == propertyId)
+            .Select(r => (int)Math.Clamp(ScriptInput.Long(r["currentLevel"]), 0, int.MaxValue)).FirstOrDefault();
+
+    /// <summary>Takes a price from the player's cash or gold on the server; refused (nothing taken) when short.</summary>
+    public static void Pay(ScriptContext context, bool gold, long amount)
+    {
+        if (amount <= 0)
+            return;
+        bool paid = gold ? context.Store.TryAddGold(context.PlayerId, -amount) : context.Store.TryAddCash(context.PlayerId, -amount);
+        if (!paid)
+            throw ScriptContext.Refuse(Currency.UpdateCash.InsufficientFunds);
+    }
+
+    /// <summary>Whole seconds from a stored time to now (0 for a time not in the past).</summary>
+    public static long SecondsSince(long ticks, DateTime utcNow) => Math.Max(0, (utcNow.Ticks - ticks) / TimeSpan.TicksPerSecond);
+}
