@@ -7,7 +7,8 @@ namespace Korvane.Server.Scripts.Military;
 /// <summary>A hire or an extension, as the mercenary rules allow (<see cref="MercenaryRules"/>): the server takes the
 /// mercenary's current price (kept per mercenary in the record "mercenaryPrices", raised by each hire) and adds one
 /// contract time to what the running contract has left; the mercenary stays in the profile's "mercenaries" until then.
-/// The request's "expireTime" (the client's own count) is checked for form only: the server counts the contract.</summary>
+/// The request's "expireTime" (the client's own count) is checked against the ceiling only: the server counts the
+/// contract.</summary>
 public sealed class UpdateMercenary : ServerScript
 {
     public const string PricesKind = "mercenaryPrices";
@@ -17,16 +18,21 @@ public sealed class UpdateMercenary : ServerScript
     public override void Run(ScriptContext context)
     {
         string id = ScriptInput.Id(context, "mercenaryId");
-        if (context.Int64("expireTime") <= 0)
-            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": expireTime");
         var content = Forces.Content(context);
+        long maxContractTime = content.Tuning(MercenaryRules.MaxContractTimeKey, 0);
+        long expireTime = context.Int64("expireTime");
+        if (expireTime <= 0)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": expireTime");
+        // A client never asks for more than the ceiling: what it sends is the contract left after the hire.
+        if (expireTime > maxContractTime)
+            throw ScriptContext.Refuse(MercenaryRules.ContractCeiling);
         var kind = content.Mercenary(id) ?? throw ScriptContext.Refuse(MercenaryRules.Unknown);
         var profile = context.Store.GetProfile(context.PlayerId);
         MercenaryContracts.DropExpired(context.Store, context.PlayerId, profile, context.UtcNow);
         var contracts = context.Store.GetRecord(MercenaryContracts.Kind, context.PlayerId);
         long end = Math.Max(ScriptInput.Long(contracts[id]), context.UtcNow.Ticks);
         long left = (end - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond;
-        if (MercenaryRules.Check(kind, Forces.PlayerLevel(profile), left, content.Tuning(MercenaryRules.MaxContractTimeKey, 0)) is { } refusal)
+        if (MercenaryRules.Check(kind, Forces.PlayerLevel(profile), left, maxContractTime) is { } refusal)
             throw ScriptContext.Refuse(refusal);
         var prices = context.Store.GetRecord(PricesKind, context.PlayerId);
         long price = prices[id] is JsonValue p && p.TryGetValue(out long kept) && kept > 0 ? kept : kind.HireCost;
