@@ -17,7 +17,8 @@ public sealed record PlayerSetUp
     /// <summary>The balances, locally and (brought to them) on the server.</summary>
     public long Cash { get; init; }
     public long Gold { get; init; }
-    /// <summary>The profile document after its "_id" (e.g. <c>"maxSupply": 10, "base": { … }</c>); none loads no profile.</summary>
+    /// <summary>The profile document after its "_id" (e.g. <c>"maxSupply": 10, "base": { … }</c>), locally and on the
+    /// server; none loads no profile.</summary>
     public string? Profile { get; init; }
     /// <summary>A "Properties" table that replaces the served one.</summary>
     public string? Properties { get; init; }
@@ -57,7 +58,17 @@ public static class GameFixture
         me.LoadPlayerData(g.PlayerId, setUp.Name, setUp.Cash, setUp.Gold);
         if (setUp.Profile != null)
         {
-            me.LoadData(JsonNode.Parse($$"""{ "_id": "{{g.PlayerId}}", {{setUp.Profile}} }""")!.AsObject());
+            var document = JsonNode.Parse($$"""{ "_id": "{{g.PlayerId}}", {{setUp.Profile}} }""")!.AsObject();
+            // The server holds the same record: it checks every change against it.
+            g.Server.Inspect(s =>
+            {
+                var stored = s.GetProfile(g.PlayerId);
+                foreach (var (key, value) in document.Where(p => p.Key != "_id"))
+                    stored[key] = value?.DeepClone();
+                s.SetProfile(g.PlayerId, stored);
+                return 0;
+            });
+            me.LoadData(document);
             var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
             if (setUp.Properties != null)
                 data["Properties"] = JsonNode.Parse(setUp.Properties);

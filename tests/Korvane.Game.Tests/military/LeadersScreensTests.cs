@@ -49,7 +49,7 @@ public class LeadersScreensTests
                     }
                 },
                 Profile = $$"""
-                    "maxSupply": 20, "maxAmmo": 20, "currentSupply": 20, "currentAmmo": 20,
+                    "playerLevel": {{level}}, "maxSupply": 20, "maxAmmo": 20, "currentSupply": 20, "currentAmmo": 20,
                     "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ],
                               "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": 10 } ] },
                     "captains": [ {{captains}} ],

@@ -13,8 +13,9 @@ internal static class Opponents
     /// <summary>How many places of the list the closest human players may take ahead of closer outposts.</summary>
     public const int HumanShare = ListSize / 2;
 
-    /// <summary>A player's profile document for another player: the stored document (due unit upgrades applied)
-    /// with its id, name and cash; the server's own records are not part of it.</summary>
+    /// <summary>A player's profile document for another player: the stored document (due unit upgrades and a
+    /// finished healing run applied, ended contracts dropped) with its id, name, cash and power; the server's own
+    /// records are not part of it.</summary>
     public static JsonObject Document(ServerStore store, GameContent content, string playerId, DateTime utcNow)
     {
         UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
@@ -26,6 +27,9 @@ internal static class Opponents
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
         profile["balanceCash"] = account.Cash;
+        // The power is the server's: an outpost's from its roster, a player's as held (its roster when none is).
+        if (PvPBattles.IsBot(profile) || !profile.ContainsKey("power"))
+            profile["power"] = RosterPower.Of(content, profile);
         return profile;
     }
 
