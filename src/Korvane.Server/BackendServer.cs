@@ -412,7 +412,7 @@ public sealed class BackendServer : IDisposable
         catch (ScriptFailure failure)
         {
             Store.UndoRequest();
-            return ctx.Fail(failure.Error);
+            return ctx.Fail(failure.ErrorAfterUndo(Store));
         }
         if (reply.HasErrors)
         {
@@ -481,7 +481,7 @@ public sealed class BackendServer : IDisposable
         catch (ScriptFailure failure)
         {
             Store.Rollback();
-            return ctx.Fail(failure.Error);
+            return ctx.Fail(failure.ErrorAfterUndo(Store));
         }
         catch (Exception e)
         {

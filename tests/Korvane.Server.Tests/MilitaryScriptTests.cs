@@ -20,6 +20,7 @@ public sealed class MilitaryScriptTests
             s.SetProfile(p.PlayerId, JsonNode.Parse("""
                 { "playerLevel": 10, "base": { "facilityPropeties": [ { "propertyId": "hospital", "currentLevel": 5 } ] } }
                 """)!.AsObject());
+            ServerForcesTests.SavedValues(s, p.PlayerId, ("CurrentPlayerLevel", 10), ("CurrentSupplyCount", 20), ("CurrentAmmoCount", 20));
             return 0;
         });
         return p;

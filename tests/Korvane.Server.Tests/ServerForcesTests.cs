@@ -9,7 +9,7 @@ namespace Korvane.Server.Tests;
 /// <summary>
 /// The server's checks of captains, mercenaries, drills, healing and the profile batches: each hostile request is
 /// refused with its reason and changes nothing, and the honest request beside it is accepted. The player of every
-/// case is the same: level 10, 15,000 cash and 120 gold, a level-1 hospital (capacity 20), 10 riflemen with 30
+/// case is the same: level 10, 15,000 cash and 120 gold, 10 supply and 10 ammo, a level-1 hospital (capacity 20), 10 riflemen with 30
 /// injured, captain_maren owned at rank 1, and merc_warden under contract with 6 days and an hour left.
 /// </summary>
 public sealed class ServerForcesTests
@@ -31,11 +31,20 @@ public sealed class ServerForcesTests
                   "captains": [ { "captainId": "captain_maren", "isOwn": true, "rank": 1 } ],
                   "mercenaries": [ "merc_warden" ] }
                 """)!.AsObject());
+            SavedValues(s, p.PlayerId, ("CurrentPlayerLevel", 10), ("CurrentSupplyCount", 10), ("CurrentAmmoCount", 10));
             long end = p.Time.GetUtcNow().UtcTicks + (6 * 86400 + 3600) * TimeSpan.TicksPerSecond;
             s.SetRecord("mercenaries", p.PlayerId, new JsonObject { ["merc_warden"] = end });
             return 0;
         });
         return p;
+    }
+
+    internal static void SavedValues(Korvane.Server.Storage.ServerStore store, string playerId, params (string Key, int Value)[] values)
+    {
+        var data = store.GetScriptData(playerId);
+        foreach (var (key, value) in values)
+            data[key] = value;
+        store.SetScriptData(playerId, data);
     }
 
     /// <summary>Attributes as "name:type=value;…" (t text, i 32-bit, l 64-bit, j JSON).</summary>
@@ -141,6 +150,20 @@ public sealed class ServerForcesTests
         Assert.Equal(1, (int)voss["rank"]!);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_games_own_report_of_a_price_and_the_price_the_server_takes_are_one_payment(bool reportFirst)
+    {
+        using var p = Player();
+        string report = $"playerID:t={p.PlayerId};quantity:l=-10000";
+        foreach (var (code, attributes) in reportFirst
+            ? new[] { ("UpdateCash", report), ("UpdateCaptain", "captainId:t=captain_hale;rank:i=1") }
+            : new[] { ("UpdateCaptain", "captainId:t=captain_hale;rank:i=1"), ("UpdateCash", report) })
+            Assert.False(Send(p, code, attributes).HasErrors, code);
+        Assert.Equal(StartCash - 10_000, Balances(p).Cash);
+    }
+
     [Fact]
     public void A_hire_raises_the_price_by_its_inflation_and_adds_one_contract_up_to_the_ceiling()
     {
@@ -188,6 +211,23 @@ public sealed class ServerForcesTests
     }
 
     private const long UpdateUnitHealingTimeSlack = Korvane.Server.Scripts.Military.UpdateUnitHealingTime.ClockSlackSeconds;
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(10, 1)]
+    public void A_drill_session_without_its_supply_or_ammo_is_refused_and_one_with_them_takes_them(int supply, int ammo)
+    {
+        using var p = Player();
+        var army = new GameContentProbe(p).Drill("army");
+        p.Server.Inspect(s => { SavedValues(s, p.PlayerId, ("CurrentSupplyCount", supply), ("CurrentAmmoCount", ammo)); return 0; });
+        string before = Snapshot(p);
+        Assert.Equal("INSUFFICIENT_FUNDS", ErrorCode(Send(p, "UpdateMilitaryDrill", "militaryDrillType:t=army;currentEngagementPercentage:i=20")));
+        Assert.Equal(before, Snapshot(p));
+        p.Server.Inspect(s => { SavedValues(s, p.PlayerId, ("CurrentSupplyCount", army.SupplyRequired), ("CurrentAmmoCount", army.AmmoRequired)); return 0; });
+        Assert.False(Send(p, "UpdateMilitaryDrill", "militaryDrillType:t=army;currentEngagementPercentage:i=20").HasErrors);
+        var values = p.Server.Inspect(s => s.GetScriptData(p.PlayerId));
+        Assert.Equal((0, 0), ((int)values["CurrentSupplyCount"]!, (int)values["CurrentAmmoCount"]!));
+    }
 
     [Fact]
     public void A_run_finished_early_takes_its_time_in_gold_and_one_finished_on_time_takes_nothing()

@@ -131,7 +131,7 @@ public sealed class BankSystem
         long days = late / PAYOUT_COLLECTION_TIME + 1;
         long paid = Math.Min(m_dailyPayout * days, m_balance);
         if (paid != 0)
-            MyProfile.Instance.CurrencyBalance.AddCash(paid);
+            MyProfile.Instance.CurrencyBalance.AddCash(paid, CashSource.Interest(days));
         SaveClock(MyProfile.Clock.UtcNow.AddSeconds(-(late % PAYOUT_COLLECTION_TIME)));
         CustomAnalyticsEvent.LogEvent("bank_interest", new JsonObject { ["cash_earned"] = paid }, true);
         return paid;

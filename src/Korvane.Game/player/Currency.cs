@@ -33,29 +33,31 @@ public sealed class Currency
         GoldChanged();
     }
 
-    public long AddCash(long val)
+    /// <summary>Adds cash; <paramref name="source"/> says what paid it (<see cref="CashSource"/>), which the server checks.</summary>
+    public long AddCash(long val, string source)
     {
         m_balanceCash += val;
-        ServerUpdates.UpdateCash(m_playerId ?? "", val);
+        ServerUpdates.UpdateCash(m_playerId ?? "", val, source);
         CashChanged();
         return m_balanceCash;
     }
 
     /// <summary>A subtraction larger than the balance changes nothing and sends nothing.</summary>
-    public long SubtrackCash(long val)
+    public long SubtrackCash(long val, string? source = null)
     {
         if (m_balanceCash < val)
             return m_balanceCash;
         m_balanceCash -= val;
-        ServerUpdates.UpdateCash(m_playerId ?? "", -val);
+        ServerUpdates.UpdateCash(m_playerId ?? "", -val, source);
         CashChanged();
         return m_balanceCash;
     }
 
-    public long AddGold(long val)
+    /// <summary>Adds gold; <paramref name="source"/> says what paid it, which the server checks.</summary>
+    public long AddGold(long val, string source)
     {
         m_balanceGold += val;
-        ServerUpdates.UpdateGold(val);
+        ServerUpdates.UpdateGold(val, source);
         GoldChanged();
         return m_balanceGold;
     }
@@ -70,33 +72,18 @@ public sealed class Currency
         return m_balanceGold;
     }
 
-    /// <summary>A cash change the server makes itself with the request that causes it (a price it takes, a reward
-    /// it pays): the balance follows at once and nothing is sent. A subtraction larger than the balance changes
-    /// nothing; false then.</summary>
-    public bool ServerSideCash(long delta)
-    {
-        if (m_balanceCash + delta < 0)
-            return false;
-        m_balanceCash += delta;
-        CashChanged();
-        return true;
-    }
-
-    /// <summary>The gold change of <see cref="ServerSideCash"/>.</summary>
-    public bool ServerSideGold(long delta)
-    {
-        if (m_balanceGold + delta < 0)
-            return false;
-        m_balanceGold += delta;
-        GoldChanged();
-        return true;
-    }
-
     /// <summary>The cash balance as the server reported it; nothing is sent.</summary>
     public void UpdateCash(long cash)
     {
         m_balanceCash = cash;
         CashChanged();
+    }
+
+    /// <summary>The gold balance as the server holds it (a refused change); nothing is sent.</summary>
+    public void UpdateGold(long gold)
+    {
+        m_balanceGold = gold;
+        GoldChanged();
     }
 
     private void CashChanged()

@@ -163,7 +163,7 @@ public sealed class MyProfile : Profile
         bool capped = flow > 0 ? total > cap : flow > cap;
         long paid = capped ? cap : (long)total;
         r += hours * CASH_FLOW_COLLECTION_TIME;
-        m_currencyBalance.AddCash(paid);
+        m_currencyBalance.AddCash(paid, CashSource.Collect(hours, capped));
         var now = Clock.UtcNow;
         var clock = capped ? now : now.AddSeconds(r - CASH_FLOW_COLLECTION_TIME);
         ServerPlayerPref.SetString(CashFlowClockKey, clock.Ticks.ToString(CultureInfo.InvariantCulture));

@@ -106,7 +106,7 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
         }
         long cost = m_costOfCash, quantity = m_quantity;
         currency.SubtrackGold(cost);
-        currency.AddCash(quantity);
+        currency.AddCash(quantity, CashSource.GoldToCash);
         var retry = m_confirmCallback;
         m_confirmCallback = null;
         retry?.Invoke();

@@ -88,7 +88,7 @@ public class HospitalScreenTests
         Menu.CurrentPopup!.CloseDelegate();
         game.Host.RunFrames(30);
 
-        currency.AddCash(cost + 500);
+        currency.AddCash(cost + 500, "test");
         game.Host.Click(screen.healPanel!.Find("HealBtn")!);
         game.Host.RunFrames(5);
         Assert.True(hospital.IsHealingActive);
@@ -100,7 +100,7 @@ public class HospitalScreenTests
 
         long remaining = hospital.TimeRemaining;
         int price = Prices.TimeToGold(remaining);
-        currency.AddGold(price);
+        currency.AddGold(price, CashSource.Order);
         long gold = currency.BalanceGold;
         game.Host.Click(screen.instantBtn!.gameObject);
         game.Host.RunFrames(5);
@@ -136,9 +136,9 @@ public class HospitalScreenTests
 
         // Everything healed: the note, and the cost and time of the last choice are gone.
         var currency = MyProfile.Instance.CurrencyBalance;
-        currency.AddCash(screen.TotalHealCost);
+        currency.AddCash(screen.TotalHealCost, "test");
         screen.HealBtnDelegate();
-        currency.AddGold(Prices.TimeToGold(hospital.TimeRemaining));
+        currency.AddGold(Prices.TimeToGold(hospital.TimeRemaining), CashSource.Order);
         screen.InstantBtnDelegate();
         game.Host.RunFrames(5);
         Assert.True(screen.noUnitsInjuredObj!.activeSelf);

@@ -185,7 +185,7 @@ public class UnitPopupTests
         Assert.Equal(0, f.ServerBalance().Cash);
 
         // The missile popup's retry logs its event too.
-        f.Balance.AddCash(1_000);
+        f.Balance.AddCash(1_000, "test");
         f.Open(f.MissilePopup, "rocket_battery");
         f.MissilePopup.UnitCount = 1;
         f.MissilePopup.DeployBtnDelegate();
@@ -273,7 +273,7 @@ public class UnitPopupTests
 
         shortage.CloseDelegate();
         f.Settle();
-        f.Balance.AddGold(50);
+        f.Balance.AddGold(50, CashSource.Order);
         f.Open(f.UnitPopup, "rifleman", UnitPopupBase.eUnitPopupType.UPGRADE);
         bool called = false;
         f.UnitPopup.AddListner(() => called = true);
@@ -571,7 +571,7 @@ public class UnitPopupTests
         shortage.CloseDelegate();
         f.Settle();
 
-        f.Balance.AddGold(Prices.TimeToGold(bunker.RepairRemainingTime)); // exactly the price
+        f.Balance.AddGold(Prices.TimeToGold(bunker.RepairRemainingTime), CashSource.Order); // exactly the price
         card.InstantRepairDelegate();
         f.Settle();
         Assert.Equal(0, bunker.RepairRemainingTime);

@@ -235,7 +235,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = hospital.TimeRemaining;
         if (remaining <= 0)
             return;
-        if (!TryPay(Prices.TimeToGold(remaining), out int price, takenByServer: true))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         var parameters = new JsonObject();
         int i = 1;
@@ -328,10 +328,8 @@ public class TimerQueuePanel : BasePanel
         }, true);
     }
 
-    /// <summary>Takes the price from the gold; when the gold is short, queues the shortage popup for the difference.
-    /// <paramref name="takenByServer"/>: the request that completes the timer takes the gold on the server, so none
-    /// is sent here.</summary>
-    private bool TryPay(int price, out int paid, bool takenByServer = false)
+    /// <summary>Takes the price from the gold; when the gold is short, queues the shortage popup for the difference.</summary>
+    private bool TryPay(int price, out int paid)
     {
         paid = price;
         var currency = MyProfile.Instance.CurrencyBalance;
@@ -340,9 +338,7 @@ public class TimerQueuePanel : BasePanel
             NotEnoughResourcePopup.Offer(NotEnoughResourcePopup.eResourceType.Gold, price - currency.BalanceGold);
             return false;
         }
-        if (price > 0 && takenByServer)
-            currency.ServerSideGold(-price);
-        else if (price > 0)
+        if (price > 0)
             currency.SubtrackGold(price);
         return true;
     }

@@ -298,7 +298,7 @@ public class HospitalScreenManager : BaseScreen
         long time = m_totalHealTime;
         if (!hospital.StartHealing(time))
             return;
-        currency.ServerSideCash(-m_totalHealCost);   // the run's start takes it on the server
+        currency.SubtrackCash(m_totalHealCost);
         parameters["cash_spent"] = m_totalHealCost;
         ShowActiveInfo();
         CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.UnitsHealed, time + 1, "", 0);
@@ -355,7 +355,7 @@ public class HospitalScreenManager : BaseScreen
             return;
         }
         if (g > 0)
-            currency.ServerSideGold(-g);   // the completion takes it on the server
+            currency.SubtrackGold(g);
         var parameters = new JsonObject();
         int i = 1;
         foreach (var (id, unit) in hospital.SelectedUnitList)

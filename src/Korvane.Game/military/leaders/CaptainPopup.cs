@@ -105,7 +105,7 @@ public sealed class CaptainPopup : BasePopup
             CloseDelegate();
             return;
         }
-        me.CurrencyBalance.ServerSideCash(-price);   // the recruit takes it on the server
+        me.CurrencyBalance.SubtrackCash(price);
         captain.Recruit();
         BonusSources.Changed(me);
         UpdateDetails();

@@ -296,7 +296,7 @@ public sealed class MercenaryPopup : BasePopup
         }
         if (gold)
         {
-            currency.ServerSideGold(-price);   // the hire takes it on the server
+            currency.SubtrackGold(price);
             HireEffects(merc, price, "gold_spent");
             CloseDelegate();
         }
@@ -315,7 +315,7 @@ public sealed class MercenaryPopup : BasePopup
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceCash < price)
             return;
-        currency.ServerSideCash(-price);   // the hire takes it on the server
+        currency.SubtrackCash(price);
         HireEffects(merc, price, "cash_spent");
         UpdateInfo();
     }

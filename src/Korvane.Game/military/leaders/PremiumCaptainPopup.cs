@@ -115,7 +115,7 @@ public sealed class PremiumCaptainPopup : BasePopup
         if (!HasGold(price))
             return;
         var me = MyProfile.Instance;
-        me.CurrencyBalance.ServerSideGold(-price);   // the recruit or rank up takes it on the server
+        me.CurrencyBalance.SubtrackGold(price);
         captain.Recruit();
         BonusSources.Changed(me);
         UpdateDetails();
@@ -133,7 +133,7 @@ public sealed class PremiumCaptainPopup : BasePopup
             return;
         var me = MyProfile.Instance;
         BonusSources.Changed(me);
-        me.CurrencyBalance.ServerSideGold(-price);   // the recruit or rank up takes it on the server
+        me.CurrencyBalance.SubtrackGold(price);
         UpdateDetails();
         m_basePanel?.UpdatePanel();
         CustomAnalyticsEvent.LogEvent("captain_upgrade", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);

@@ -612,8 +612,9 @@ public abstract class UnitPopupBase : BasePopup
         }
         int count = Math.Min(m_disbandUnitCount, u.OwnedQty);
         long refund = u.CurrentLevelObj.SellCost * count;
-        Balance.AddCash(refund);
+        // The server pays the refund on the unit change; the cash report after it says it was that sale's.
         u.SubtrackOwned(count);
+        Balance.AddCash(refund, CashSource.UnitSale);
         Roster?.UpdateUpkeep();
         MyProfile.Instance.RecomputePower();
         PlayerValues.Population.Raise();

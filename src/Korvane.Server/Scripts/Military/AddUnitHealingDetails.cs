@@ -48,7 +48,7 @@ public sealed class AddUnitHealingDetails : ServerScript
             throw ScriptContext.Refuse(HospitalRules.BeyondCapacity);
         if (healingTime < HospitalRules.HealTime(cost, 0f))
             throw ScriptContext.Refuse(HospitalRules.TooShort);
-        Forces.Pay(context, gold: false, cost);
+        Forces.Pay(context, gold: false, cost, "healing");
         context.Store.SetRecord(HealingRecord.Kind, context.PlayerId, new JsonObject
         {
             ["units"] = units,

@@ -1,15 +1,16 @@
 using System.Text.Json.Nodes;
 using Korvane.Rules.Content;
+using Korvane.Server.Economy;
 
 namespace Korvane.Server.Scripts.Military;
 
 /// <summary>What the scripts of captains, mercenaries, drills and healing read of the player and take from them.</summary>
 internal static class Forces
 {
-    public static GameContent Content(ScriptContext context) => GameContent.For(context.Server.ContentFolder);
+    public static GameContent Content(ScriptContext context) => context.Server.Content;
 
-    /// <summary>The player's level as the profile document holds it (at least 1).</summary>
-    public static int PlayerLevel(JsonObject profile) => (int)Math.Clamp(ScriptInput.Long(profile["playerLevel"]), 1, int.MaxValue);
+    /// <summary>The player's level as the server holds it.</summary>
+    public static int PlayerLevel(ScriptContext context) => Balances.Level(context);
 
     /// <summary>The level of a facility in the document's base rows; 0 without one.</summary>
     public static int FacilityLevel(JsonObject profile, string propertyId) =>
@@ -17,15 +18,10 @@ internal static class Forces
             .Where(r => ScriptInput.String(r["propertyId"]) == propertyId)
             .Select(r => (int)Math.Clamp(ScriptInput.Long(r["currentLevel"]), 0, int.MaxValue)).FirstOrDefault();
 
-    /// <summary>Takes a price from the player's cash or gold on the server; refused (nothing taken) when short.</summary>
-    public static void Pay(ScriptContext context, bool gold, long amount)
-    {
-        if (amount <= 0)
-            return;
-        bool paid = gold ? context.Store.TryAddGold(context.PlayerId, -amount) : context.Store.TryAddCash(context.PlayerId, -amount);
-        if (!paid)
-            throw ScriptContext.Refuse(Currency.UpdateCash.InsufficientFunds);
-    }
+    /// <summary>Takes a price from the player's cash or gold on the server (the game's own report of the spending
+    /// pays it first); refused, nothing taken, when short.</summary>
+    public static void Pay(ScriptContext context, bool gold, long amount, string reason) =>
+        Balances.Take(context, gold ? Resource.Gold : Resource.Cash, amount, reason);
 
     /// <summary>Whole seconds from a stored time to now (0 for a time not in the past).</summary>
     public static long SecondsSince(long ticks, DateTime utcNow) => Math.Max(0, (utcNow.Ticks - ticks) / TimeSpan.TicksPerSecond);

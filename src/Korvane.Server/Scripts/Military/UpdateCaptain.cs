@@ -26,16 +26,17 @@ public sealed class UpdateCaptain : ServerScript
         int saved = Math.Clamp((int)(row == null ? 1 : ScriptInput.Long(row["rank"])), 1, kind.Ranks.Count);
         var ranked = context.Store.GetRecord(RanksKind, context.PlayerId);
         long? since = ranked[id] is JsonValue at && at.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : null;
-        if (CaptainRules.Check(kind, owned, saved, rank, Forces.PlayerLevel(profile), since, out var price, out var completed) is { } refusal)
+        if (CaptainRules.Check(kind, owned, saved, rank, Forces.PlayerLevel(context), since, out var price, out var completed) is { } refusal)
             throw ScriptContext.Refuse(refusal);
-        Forces.Pay(context, price.Gold, price.Amount);
+        Forces.Pay(context, price.Gold, price.Amount, "captain " + id);
         if (owned)
         {
             ranked[id] = context.UtcNow.Ticks;
             context.Store.SetRecord(RanksKind, context.PlayerId, ranked);
         }
-        if (completed is { CashReward: > 0 })
-            context.Store.TryAddCash(context.PlayerId, completed.CashReward);
+        // The game reports the reward too ("UpdateCash" with the assignment as its source): that report adds nothing more.
+        if (completed != null)
+            Economy.Balances.Credit(context, Economy.Resource.Cash, completed.CashReward, "assignment of " + id, clientReports: true);
         if (row == null)
             rows.Add(row = new JsonObject { ["captainId"] = id });
         row["isOwn"] = true;

@@ -32,11 +32,11 @@ public sealed class UpdateMercenary : ServerScript
         var contracts = context.Store.GetRecord(MercenaryContracts.Kind, context.PlayerId);
         long end = Math.Max(ScriptInput.Long(contracts[id]), context.UtcNow.Ticks);
         long left = (end - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond;
-        if (MercenaryRules.Check(kind, Forces.PlayerLevel(profile), left, maxContractTime) is { } refusal)
+        if (MercenaryRules.Check(kind, Forces.PlayerLevel(context), left, maxContractTime) is { } refusal)
             throw ScriptContext.Refuse(refusal);
         var prices = context.Store.GetRecord(PricesKind, context.PlayerId);
         long price = prices[id] is JsonValue p && p.TryGetValue(out long kept) && kept > 0 ? kept : kind.HireCost;
-        Forces.Pay(context, kind.CostType == "Gold", price);
+        Forces.Pay(context, kind.CostType == "Gold", price, "mercenary " + id);
         prices[id] = MercenaryRules.NextPrice(price, kind.InflationPercentage, kind.MaxCost);
         context.Store.SetRecord(PricesKind, context.PlayerId, prices);
         contracts[id] = end + kind.ContractTime * TimeSpan.TicksPerSecond;

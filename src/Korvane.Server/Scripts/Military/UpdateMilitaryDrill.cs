@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Military;
 
 /// <summary>A drill session: the drill's engagement percentage in the profile document's "militaryDrills" rows, with
 /// its current influence, as the drill rules allow (<see cref="DrillRules"/>): from the drill's unlock level, at most
-/// one session above the engagement the server holds. The server keeps its engagement depleted by time (the time of
+/// one session above the engagement the server holds, taking the session's supply and ammo. The server keeps its engagement depleted by time (the time of
 /// the last change in the record "drills"), so the stored engagement is the lower of the report and one session
 /// above the depleted one.</summary>
 public sealed class UpdateMilitaryDrill : ServerScript
@@ -23,7 +23,7 @@ public sealed class UpdateMilitaryDrill : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": currentEngagementPercentage");
         var kind = Forces.Content(context).Drill(type) ?? throw ScriptContext.Refuse(DrillRules.Unknown);
         var profile = context.Store.GetProfile(context.PlayerId);
-        if (Forces.PlayerLevel(profile) < kind.UnlockPlayerLevel)
+        if (Forces.PlayerLevel(context) < kind.UnlockPlayerLevel)
             throw ScriptContext.Refuse(DrillRules.Locked);
         var rows = ScriptInput.Array(profile, "militaryDrills");
         var row = rows.OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["militaryDrillType"]) == type);
@@ -33,6 +33,8 @@ public sealed class UpdateMilitaryDrill : ServerScript
         var changed = context.Store.GetRecord(ChangedKind, context.PlayerId);
         long seconds = changed[type] is JsonValue c && c.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : 0;
         float engagement = MathF.Min(percentage, DrillRules.AfterSession(DrillRules.Depleted(kind, held, seconds), kind.EngagementPercentage));
+        Economy.Balances.Take(context, Economy.Resource.Supply, kind.SupplyRequired, type + " drill");
+        Economy.Balances.Take(context, Economy.Resource.Ammo, kind.AmmoRequired, type + " drill");
         changed[type] = context.UtcNow.Ticks;
         context.Store.SetRecord(ChangedKind, context.PlayerId, changed);
         if (row == null)

@@ -26,7 +26,7 @@ public sealed class UpdateUnitHealingTime : ServerScript
         if (healingTime == 0)
         {
             if (left > ClockSlackSeconds)
-                Forces.Pay(context, gold: true, Prices.TimeToGold(left));
+                Forces.Pay(context, gold: true, Prices.TimeToGold(left), "healing finished early");
             HealingRecord.Complete(context.Store, context.PlayerId);
             return;
         }

@@ -3,8 +3,9 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.PlayerData;
 
-/// <summary>Merges a batch of saved values into the player's script data; each key's value replaces the stored one. A batch
-/// naming a key the server owns is refused whole.</summary>
+/// <summary>Merges a batch of saved values into the player's script data; each key's value replaces the stored one,
+/// but for the keys the server writes itself (the bank's balance), whose client values are ignored. A batch naming a
+/// key of the profile document the server owns, or of the server's own session, is refused whole.</summary>
 public sealed class UpdatePlayerJSONData : ServerScript
 {
     /// <summary>The refusal of a batch naming a key only the server writes (<see cref="ServerOwnedKeys"/>).</summary>
@@ -19,7 +20,10 @@ public sealed class UpdatePlayerJSONData : ServerScript
             throw ScriptContext.Refuse(ServerOwned + ": " + owned);
         var data = context.Store.GetScriptData(context.PlayerId);
         foreach (var (key, value) in batch)
-            data[key] = value?.DeepClone();
+        {
+            if (!Economy.ServerKeys.IsServerOwned(key))
+                data[key] = value?.DeepClone();
+        }
         context.Store.SetScriptData(context.PlayerId, data);
     }
 }

@@ -28,6 +28,11 @@ public class SubsystemEventsTests
         profile["base"] = JsonNode.Parse("""{ "facilityPropeties": [ { "propertyId": "hospital", "currentLevel": 5 } ] }""");
         profile["units"] = JsonNode.Parse("""[ { "unitId": "battle_tank", "ownedQty": 0, "injuredQty": 5, "level": 1 } ]""");
         s.SetProfile(g.PlayerId, profile);
+        var values = s.GetScriptData(g.PlayerId);
+        values["CurrentPlayerLevel"] = 10;
+        values["CurrentSupplyCount"] = 10;
+        values["CurrentAmmoCount"] = 10;
+        s.SetScriptData(g.PlayerId, values);
         return 0;
     });
 

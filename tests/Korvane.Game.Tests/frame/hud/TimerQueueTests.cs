@@ -88,7 +88,7 @@ public class TimerQueueTests
         public void Grant(long gold)
         {
             long expected = ServerGold() + gold;
-            MyProfile.Instance.CurrencyBalance.AddGold(gold);
+            MyProfile.Instance.CurrencyBalance.AddGold(gold, CashSource.Order);
             G.Drain();
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, expected - s.GetAccount(G.PlayerId)!.Gold));
         }
@@ -181,7 +181,7 @@ public class TimerQueueTests
         var start = f.Start(barrack);
         int price = Prices.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
         var balance = MyProfile.Instance.CurrencyBalance;
-        balance.AddGold(price - 1);
+        balance.AddGold(price - 1, CashSource.Order);
         long gold = f.ServerGold();
         Assert.Equal(price - 1, gold);
         f.Open();
