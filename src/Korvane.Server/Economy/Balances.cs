@@ -173,6 +173,7 @@ public static class Balances
         Func<ServerStore, JsonObject>? adopt = null)
     {
         string player = context.PlayerId;
+        Console.Error.WriteLine($"[server] refused for {player}: {code} ({reason})");
         return new ScriptFailure(new JsonObject { ["error"] = code, ["reason"] = reason, ["messageId"] = messageId })
         {
             AfterUndo = store =>

@@ -96,7 +96,7 @@ public static class Sources
                 var ledger = Balances.Ledger(context);
                 long last = Balances.Long(ledger, "lastEarnings");
                 if (amount > last)
-                    throw Balances.Refuse(context, Unverified, "extra earnings beyond the last collection", "server_refused_unverified_msg");
+                    throw Balances.Refuse(context, Unverified, $"extra earnings of {amount} beyond the last collection's {last}", "server_refused_unverified_msg");
                 ledger["lastEarnings"] = 0;
                 Balances.SaveLedger(context, ledger);
                 break;
@@ -197,14 +197,16 @@ public static class Sources
         var ledger = Balances.Ledger(context);
         long now = context.UtcNow.Ticks;
         long maxHours = Math.Max(1, (long)MathF.Ceiling(multiplier));
-        long since = ledger["collectedAt"] is JsonValue ? Balances.Long(ledger, "collectedAt") : now - maxHours * Hour * TimeSpan.TicksPerSecond;
+        long since = ledger["collectedAt"] is JsonValue ? Balances.Long(ledger, "collectedAt")
+            : FirstClock(context, "LastCashFlowCollectionTick", now - maxHours * Hour * TimeSpan.TicksPerSecond);
         long hoursDue = (now - since) / TimeSpan.TicksPerSecond / Hour;
         long dueWithSlack = (now - since + ClockSlackSeconds * TimeSpan.TicksPerSecond) / TimeSpan.TicksPerSecond / Hour;
         bool counted = long.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out long hours) && hours > 0;
         if (!counted)
             hours = Math.Max(hoursDue, dueWithSlack);
         if (hours > dueWithSlack || dueWithSlack < 1 || amount > Math.Min(cap, perHour * hours))
-            throw Balances.Refuse(context, Unverified, "income beyond the time run since the last collection", "server_refused_income_msg");
+            throw Balances.Refuse(context, Unverified, $"income of {amount} for {hours} hours beyond the {dueWithSlack} hours run at {perHour} an hour",
+                "server_refused_income_msg");
         // A collection of whole hours keeps the part of an hour already run, as the game's clock does; a capped one
         // (or one that does not count its hours) starts the clock again now.
         ledger["collectedAt"] = counted && amount < cap ? since + hours * Hour * TimeSpan.TicksPerSecond : now;
@@ -218,21 +220,25 @@ public static class Sources
         long payout = (long)(context.Server.Content.TuningValue("bank_interest_rate", 0) * bank) / 100;
         var ledger = Balances.Ledger(context);
         long now = context.UtcNow.Ticks;
-        long since = ledger["interestAt"] is JsonValue ? Balances.Long(ledger, "interestAt") : now - Day * TimeSpan.TicksPerSecond;
+        long since = ledger["interestAt"] is JsonValue ? Balances.Long(ledger, "interestAt")
+            : FirstClock(context, "LastDailyPayoutCollectionTick", now - Day * TimeSpan.TicksPerSecond);
         long dueWithSlack = (now - since + ClockSlackSeconds * TimeSpan.TicksPerSecond) / TimeSpan.TicksPerSecond / Day;
         if (!long.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out long days) || days <= 0)
             days = dueWithSlack;
         if (days > dueWithSlack || days < 1 || amount > Math.Min(payout * days, bank))
-            throw Balances.Refuse(context, Unverified, "interest beyond the days due", "server_refused_income_msg");
+            throw Balances.Refuse(context, Unverified, $"interest of {amount} for {days} days beyond the {dueWithSlack} days due at {payout} a day",
+                "server_refused_income_msg");
         ledger["interestAt"] = since + days * Day * TimeSpan.TicksPerSecond;
         ledger["lastEarnings"] = Balances.Long(ledger, "lastEarnings") + amount;
         Balances.SaveLedger(context, ledger);
     }
 
+    /// <summary>A level's reward once: up to one level above the level the server holds, as the game reports the
+    /// reward of the level it has just reached before its saved level arrives.</summary>
     private static LevelRow OncePerLevel(ScriptContext context, string? argument, string currency)
     {
         if (!int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1
-            || level > Balances.Level(context) || context.Server.Content.Level(level) is not { } row || row.Level != level)
+            || level > Balances.Level(context) + 1 || context.Server.Content.Level(level) is not { } row || row.Level != level)
             throw Balances.Refuse(context, Unverified, "a level not reached", "server_refused_unverified_msg");
         var ledger = Balances.Ledger(context);
         if (ledger["paid"] is not JsonObject paid)
@@ -243,6 +249,15 @@ public static class Sources
         paid[key] = true;
         Balances.SaveLedger(context, ledger);
         return row;
+    }
+
+    /// <summary>Where a collection clock the server has not kept yet starts: the game's saved clock of an account
+    /// from before the server kept it (never in the future), else the fallback. The amounts stay capped by the
+    /// income cap and the bank's balance.</summary>
+    private static long FirstClock(ScriptContext context, string savedKey, long fallback)
+    {
+        long saved = Balances.SavedNumber(context.Store.GetScriptData(context.PlayerId), savedKey, 0);
+        return saved > 0 ? Math.Min(saved, context.UtcNow.Ticks) : fallback;
     }
 
     /// <summary>The income per hour of the player's income properties as the server holds them.</summary>

@@ -17,8 +17,7 @@ public sealed record PlayerSetUp
     /// <summary>The balances, locally and (brought to them) on the server.</summary>
     public long Cash { get; init; }
     public long Gold { get; init; }
-    /// <summary>The profile document after its "_id" (e.g. <c>"maxSupply": 10, "base": { … }</c>), locally and on the
-    /// server; none loads no profile.</summary>
+    /// <summary>The profile document after its "_id" (e.g. <c>"maxSupply": 10, "base": { … }</c>); none loads no profile.</summary>
     public string? Profile { get; init; }
     /// <summary>A "Properties" table that replaces the served one.</summary>
     public string? Properties { get; init; }
@@ -38,6 +37,30 @@ public sealed record PlayerSetUp
 /// </summary>
 public static class GameFixture
 {
+    /// <summary>Gives the server the same profile document (base, units) and the saved level and bank balance of the
+    /// game's set-up, since the server checks each change against what it holds.</summary>
+    public static void MirrorOnServer(ConnectedGame g, JsonObject? profile)
+    {
+        var copy = (JsonObject?)profile?.DeepClone();
+        copy?.Remove("_id");
+        var saved = new JsonObject();
+        foreach (string key in new[] { "CurrentPlayerLevel", "BankBalance", "LastDailyPayoutCollectionTick", "LastCashFlowCollectionTick" })
+        {
+            if (ServerPlayerPref.ScriptData?[key] is { } value)
+                saved[key] = value.DeepClone();
+        }
+        g.Server.Inspect(s =>
+        {
+            if (copy != null)
+                s.SetProfile(g.PlayerId, copy);
+            var values = s.GetScriptData(g.PlayerId);
+            foreach (var (key, value) in saved)
+                values[key] = value?.DeepClone();
+            s.SetScriptData(g.PlayerId, values);
+            return 0;
+        });
+    }
+
     public static ConnectedGame Enter(ConnectedGame g, PlayerSetUp setUp)
     {
         if (setUp.Start is { } start)
@@ -56,19 +79,11 @@ public static class GameFixture
             g.Server.Inspect(s => s.TryAddGold(g.PlayerId, setUp.Gold - account.Gold));
         var me = MyProfile.Instance;
         me.LoadPlayerData(g.PlayerId, setUp.Name, setUp.Cash, setUp.Gold);
-        if (setUp.Profile != null)
+        var profile = setUp.Profile != null ? JsonNode.Parse($$"""{ "_id": "{{g.PlayerId}}", {{setUp.Profile}} }""")!.AsObject() : null;
+        MirrorOnServer(g, profile);
+        if (profile != null)
         {
-            var document = JsonNode.Parse($$"""{ "_id": "{{g.PlayerId}}", {{setUp.Profile}} }""")!.AsObject();
-            // The server holds the same record: it checks every change against it.
-            g.Server.Inspect(s =>
-            {
-                var stored = s.GetProfile(g.PlayerId);
-                foreach (var (key, value) in document.Where(p => p.Key != "_id"))
-                    stored[key] = value?.DeepClone();
-                s.SetProfile(g.PlayerId, stored);
-                return 0;
-            });
-            me.LoadData(document);
+            me.LoadData(profile);
             var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
             if (setUp.Properties != null)
                 data["Properties"] = JsonNode.Parse(setUp.Properties);

@@ -44,11 +44,13 @@ public class UnitPopupTests
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold - account.Gold));
             var me = MyProfile.Instance;
             me.LoadPlayerData(G.PlayerId, "Tester", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
+            var profile = JsonNode.Parse($$"""
                 { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10, "units": {{units}},
                   "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": {{hq}} }, { "propertyId": "barrack", "currentLevel": {{barrack}} } ],
                             "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] } }
-                """)!.AsObject());
+                """)!.AsObject();
+            Hosting.GameFixture.MirrorOnServer(G, profile);
+            me.LoadData(profile);
             me.LoadAdvanceData(ConfigManager.propertiesData);
             G.Game.Load(GameApp.GameScene);
             G.Host.RunFrames(2);

@@ -71,7 +71,9 @@ public class PropertiesSystemTests
         g.Server.Inspect(s => s.TryAddCash(g.PlayerId, cash));
         var me = MyProfile.Instance;
         me.LoadPlayerData(g.PlayerId, "Me", cash, 0);
-        me.LoadData(Doc(g.PlayerId, levels, owned));
+        var profile = Doc(g.PlayerId, levels, owned);
+        Hosting.GameFixture.MirrorOnServer(g, profile);
+        me.LoadData(profile);
         me.LoadAdvanceData(Config());
         return me.PropertiesMgrObj!;
     }
@@ -217,7 +219,7 @@ public class PropertiesSystemTests
             ServerPlayerPref.GetString("UpgradeStartedTimeTickOfbarrack", null));
 
         g.Drain();
-        Assert.Equal(completed ? 2 : null, ServerLevel(g, "barrack"));
+        Assert.Equal(completed ? 2 : 1, ServerLevel(g, "barrack"));
     }
 
     [Fact]

@@ -71,12 +71,14 @@ public class FacilityAndIncomePopupTests
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold - account.Gold));
             var me = MyProfile.Instance;
             me.LoadPlayerData(G.PlayerId, "Builder", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
+            var profile = JsonNode.Parse($$"""
                 { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10,
                   "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": {{hq}} } ],
                             "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
                   "units": [ { "unitId": "rifleman", "ownedQty": {{riflemen}} } ] }
-                """)!.AsObject());
+                """)!.AsObject();
+            Hosting.GameFixture.MirrorOnServer(G, profile);
+            me.LoadData(profile);
             var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
             data["Properties"] = JsonNode.Parse(Properties);
             me.LoadAdvanceData(data);
