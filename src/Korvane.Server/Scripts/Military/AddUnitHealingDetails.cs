@@ -22,7 +22,7 @@ public sealed class AddUnitHealingDetails : ServerScript
         Combat.UnitRows.ApplyDueUpgrades(context.Store, content, context.PlayerId, context.UtcNow);
         HealingRecord.CompleteIfRunOut(context.Store, context.PlayerId, context.UtcNow);
         if (context.Store.GetRecord(HealingRecord.Kind, context.PlayerId)["units"] is JsonArray { Count: > 0 })
-            throw ScriptContext.Refuse(HospitalRules.RunActive);
+            throw Forces.Refuse(context, HospitalRules.RunActive);
         var profile = context.Store.GetProfile(context.PlayerId);
         var chosen = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var entry in given)
@@ -39,15 +39,15 @@ public sealed class AddUnitHealingDetails : ServerScript
         {
             var row = Combat.UnitRows.Find(profile, unitId);
             if (content.Unit(unitId) is not { } kind || row == null || Combat.UnitRows.Int(row, "injuredQty", 0) < quantity)
-                throw ScriptContext.Refuse(HospitalRules.NotInjured + ": " + unitId);
+                throw Forces.Refuse(context, HospitalRules.NotInjured + ": " + unitId);
             population += quantity * kind.UnitSize;
             cost += quantity * kind.Levels[Math.Clamp(Combat.UnitRows.Int(row, "level", 1), 1, kind.MaxLevel) - 1].HealCost;
             units.Add(new JsonObject { ["unit_id"] = unitId, ["heal_qty"] = quantity });
         }
         if (population > content.FacilityValue(HospitalRules.FacilityId, Forces.FacilityLevel(profile, HospitalRules.FacilityId)))
-            throw ScriptContext.Refuse(HospitalRules.BeyondCapacity);
+            throw Forces.Refuse(context, HospitalRules.BeyondCapacity);
         if (healingTime < HospitalRules.HealTime(cost, 0f))
-            throw ScriptContext.Refuse(HospitalRules.TooShort);
+            throw Forces.Refuse(context, HospitalRules.TooShort);
         Forces.Pay(context, gold: false, cost, "healing");
         context.Store.SetRecord(HealingRecord.Kind, context.PlayerId, new JsonObject
         {

@@ -9,8 +9,22 @@ internal static class Forces
 {
     public static GameContent Content(ScriptContext context) => context.Server.Content;
 
-    /// <summary>The player's level as the server holds it.</summary>
-    public static int PlayerLevel(ScriptContext context) => Balances.Level(context);
+    /// <summary>The player's level as the server holds it: the balance, or the profile document's level when that is
+    /// higher (the game sends the document's at once on a level up, its saved value with the next batch).</summary>
+    public static int PlayerLevel(ScriptContext context) =>
+        Math.Max(Balances.Level(context), (int)Math.Clamp(ScriptInput.Long(context.Store.GetProfile(context.PlayerId)["playerLevel"]), 1, int.MaxValue));
+
+    /// <summary>A refusal of the rules: its code (the part of <paramref name="refusal"/> before ": "), the reason,
+    /// the player's message and the server's values for the game to adopt.</summary>
+    public static ScriptFailure Refuse(ScriptContext context, string refusal)
+    {
+        int colon = refusal.IndexOf(": ", StringComparison.Ordinal);
+        string code = colon < 0 ? refusal : refusal[..colon];
+        return Balances.Refuse(context, code, colon < 0 ? code : refusal[(colon + 2)..], MessageId);
+    }
+
+    /// <summary>The text the player reads when a change of their forces is refused.</summary>
+    public const string MessageId = "server_refused_forces_msg";
 
     /// <summary>The level of a facility in the document's base rows; 0 without one.</summary>
     public static int FacilityLevel(JsonObject profile, string propertyId) =>

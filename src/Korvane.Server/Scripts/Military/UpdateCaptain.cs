@@ -18,7 +18,7 @@ public sealed class UpdateCaptain : ServerScript
     {
         string id = ScriptInput.Id(context, "captainId");
         int rank = context.Int32("rank");
-        var kind = Forces.Content(context).Captain(id) ?? throw ScriptContext.Refuse(CaptainRules.Unknown);
+        var kind = Forces.Content(context).Captain(id) ?? throw Forces.Refuse(context, CaptainRules.Unknown);
         var profile = context.Store.GetProfile(context.PlayerId);
         var rows = ScriptInput.Array(profile, "captains");
         var row = rows.OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["captainId"]) == id);
@@ -27,7 +27,7 @@ public sealed class UpdateCaptain : ServerScript
         var ranked = context.Store.GetRecord(RanksKind, context.PlayerId);
         long? since = ranked[id] is JsonValue at && at.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : null;
         if (CaptainRules.Check(kind, owned, saved, rank, Forces.PlayerLevel(context), since, out var price, out var completed) is { } refusal)
-            throw ScriptContext.Refuse(refusal);
+            throw Forces.Refuse(context, refusal);
         Forces.Pay(context, price.Gold, price.Amount, "captain " + id);
         if (owned)
         {

@@ -25,15 +25,15 @@ public sealed class UpdateMercenary : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": expireTime");
         // A client never asks for more than the ceiling: what it sends is the contract left after the hire.
         if (expireTime > maxContractTime)
-            throw ScriptContext.Refuse(MercenaryRules.ContractCeiling);
-        var kind = content.Mercenary(id) ?? throw ScriptContext.Refuse(MercenaryRules.Unknown);
+            throw Forces.Refuse(context, MercenaryRules.ContractCeiling);
+        var kind = content.Mercenary(id) ?? throw Forces.Refuse(context, MercenaryRules.Unknown);
         var profile = context.Store.GetProfile(context.PlayerId);
         MercenaryContracts.DropExpired(context.Store, context.PlayerId, profile, context.UtcNow);
         var contracts = context.Store.GetRecord(MercenaryContracts.Kind, context.PlayerId);
         long end = Math.Max(ScriptInput.Long(contracts[id]), context.UtcNow.Ticks);
         long left = (end - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond;
         if (MercenaryRules.Check(kind, Forces.PlayerLevel(context), left, maxContractTime) is { } refusal)
-            throw ScriptContext.Refuse(refusal);
+            throw Forces.Refuse(context, refusal);
         var prices = context.Store.GetRecord(PricesKind, context.PlayerId);
         long price = prices[id] is JsonValue p && p.TryGetValue(out long kept) && kept > 0 ? kept : kind.HireCost;
         Forces.Pay(context, kind.CostType == "Gold", price, "mercenary " + id);

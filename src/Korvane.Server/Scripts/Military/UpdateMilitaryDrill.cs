@@ -21,15 +21,15 @@ public sealed class UpdateMilitaryDrill : ServerScript
         int percentage = context.Int32("currentEngagementPercentage");
         if (percentage is < 0 or > 100)
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": currentEngagementPercentage");
-        var kind = Forces.Content(context).Drill(type) ?? throw ScriptContext.Refuse(DrillRules.Unknown);
+        var kind = Forces.Content(context).Drill(type) ?? throw Forces.Refuse(context, DrillRules.Unknown);
         var profile = context.Store.GetProfile(context.PlayerId);
         if (Forces.PlayerLevel(context) < kind.UnlockPlayerLevel)
-            throw ScriptContext.Refuse(DrillRules.Locked);
+            throw Forces.Refuse(context, DrillRules.Locked);
         var rows = ScriptInput.Array(profile, "militaryDrills");
         var row = rows.OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["militaryDrillType"]) == type);
         float held = row?["currentEngagementPercentage"] is JsonValue e && e.TryGetValue(out double v) ? (float)v : 0f;
         if (percentage > DrillRules.AfterSession(held, kind.EngagementPercentage))
-            throw ScriptContext.Refuse(DrillRules.BeyondSession);
+            throw Forces.Refuse(context, DrillRules.BeyondSession);
         var changed = context.Store.GetRecord(ChangedKind, context.PlayerId);
         long seconds = changed[type] is JsonValue c && c.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : 0;
         float engagement = MathF.Min(percentage, DrillRules.AfterSession(DrillRules.Depleted(kind, held, seconds), kind.EngagementPercentage));

@@ -32,7 +32,7 @@ public sealed class UpdateUnitHealingTime : ServerScript
         }
         // A run is shortened only by completing it: another length may not end it sooner.
         if (healingTime < left)
-            throw ScriptContext.Refuse(HospitalRules.TooShort);
+            throw Forces.Refuse(context, HospitalRules.TooShort);
         record["healingTime"] = healingTime;
         record["startTicks"] = context.UtcNow.Ticks;
         context.Store.SetRecord(HealingRecord.Kind, context.PlayerId, record);
