@@ -78,10 +78,11 @@ public static class PlayValues
                 me.AddSkillPoints(checked((int)amount));
                 break;
             case "captains":
-                // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
-                var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
-                foreach (var captain in captains)
-                    captain.Recruit();
+                // Captains are recruited on their screens; a play that fights takes the first ones of the roster, which
+                // the host has made owned on the server.
+                foreach (var captain in UnownedCaptains(checked((int)amount)))
+                    captain.LoadOwnData(new Korvane.Game.military.CaptainData(System.Text.Json.Nodes.JsonNode.Parse(
+                        $$"""{ "captainId": "{{captain.CaptainID}}", "isOwn": true, "rank": 1 }""")!.AsObject()));
                 Korvane.Game.military.BonusSources.Changed(me);
                 break;
             default:
@@ -93,6 +94,10 @@ public static class PlayValues
                 break;
         }
     }
+
+    /// <summary>The first unowned captains of the local player's roster.</summary>
+    public static IReadOnlyList<Korvane.Game.military.CaptainInfo> UnownedCaptains(int count) =>
+        MyProfile.Instance.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(count).ToList() ?? [];
 
     public static Dictionary<string, double> ReadAll() => PlayScript.Values.ToDictionary(v => v, Read);
 

@@ -9,10 +9,8 @@ internal static class Forces
 {
     public static GameContent Content(ScriptContext context) => context.Server.Content;
 
-    /// <summary>The player's level as the server holds it: the balance, or the profile document's level when that is
-    /// higher (the game sends the document's at once on a level up, its saved value with the next batch).</summary>
-    public static int PlayerLevel(ScriptContext context) =>
-        Math.Max(Balances.Level(context), (int)Math.Clamp(ScriptInput.Long(context.Store.GetProfile(context.PlayerId)["playerLevel"]), 1, int.MaxValue));
+    /// <summary>The player's level as the server holds it.</summary>
+    public static int PlayerLevel(ScriptContext context) => Balances.Level(context);
 
     /// <summary>A refusal of the rules: its code (the part of <paramref name="refusal"/> before ": "), the reason,
     /// the player's message and the server's values for the game to adopt.</summary>
