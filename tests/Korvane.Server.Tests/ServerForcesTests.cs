@@ -9,8 +9,9 @@ namespace Korvane.Server.Tests;
 /// <summary>
 /// The server's checks of captains, mercenaries, drills, healing and the profile batches: each hostile request is
 /// refused with its reason and changes nothing, and the honest request beside it is accepted. The player of every
-/// case is the same: level 10, 15,000 cash and 120 gold, 10 supply and 10 ammo, a level-1 hospital (capacity 20), 10 riflemen with 30
-/// injured, captain_maren owned at rank 1, and merc_warden under contract with 6 days and an hour left.
+/// case is the same: level 10, 15,000 cash and 120 gold, 10 supply and 10 ammo, a level-1 hospital (capacity 20),
+/// 10 riflemen with 30 injured, the patrol boats and corvettes of captain_maren's first two assignments,
+/// captain_maren owned at rank 1, and merc_warden under contract with 6 days and an hour left.
 /// </summary>
 public sealed class ServerForcesTests
 {
@@ -27,7 +28,8 @@ public sealed class ServerForcesTests
             s.SetProfile(p.PlayerId, JsonNode.Parse("""
                 { "playerLevel": 10,
                   "base": { "facilityPropeties": [ { "propertyId": "hospital", "currentLevel": 1 } ] },
-                  "units": [ { "unitId": "rifleman", "ownedQty": 10, "injuredQty": 30, "level": 1 } ],
+                  "units": [ { "unitId": "rifleman", "ownedQty": 10, "injuredQty": 30, "level": 1 },
+                             { "unitId": "patrol_boat", "ownedQty": 20, "level": 2 }, { "unitId": "corvette", "ownedQty": 15, "level": 2 } ],
                   "captains": [ { "captainId": "captain_maren", "isOwn": true, "rank": 1 } ],
                   "mercenaries": [ "merc_warden" ] }
                 """)!.AsObject());
@@ -192,6 +194,22 @@ public sealed class ServerForcesTests
         p.Time.Advance(TimeSpan.FromSeconds(maren.Assignments[0].NextAssignmentTime));
         Assert.False(Send(p, "UpdateCaptain", "captainId:t=captain_maren;rank:i=3").HasErrors);
         Assert.Equal(StartCash + maren.Assignments[0].CashReward + maren.Assignments[1].CashReward, Balances(p).Cash);
+    }
+
+    [Fact]
+    public void An_assignment_rank_up_needs_the_assignments_units_owned()
+    {
+        using var p = Player();
+        p.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(p.PlayerId);
+            profile["units"]!.AsArray().OfType<JsonObject>().Single(r => (string)r["unitId"]! == "patrol_boat")["ownedQty"] = 9;
+            s.SetProfile(p.PlayerId, profile);
+            return 0;
+        });
+        string before = Snapshot(p);
+        Assert.Equal(CaptainRules.UnitsShort, ErrorCode(Send(p, "UpdateCaptain", "captainId:t=captain_maren;rank:i=2")));
+        Assert.Equal(before, Snapshot(p));
     }
 
     [Fact]

@@ -7,8 +7,9 @@ public readonly record struct CaptainPrice(bool Gold, long Amount);
 /// The rules of recruiting and ranking captains. A captain not owned is recruited at its saved rank (1 for one never
 /// owned) from its unlock level, for its recruit cost; an owned captain rises one rank at a time up to its last rank
 /// row: a premium captain for the gold price of the next rank from that rank's unlock level, any other only by
-/// completing an assignment (the one of its rank, the last one again once past them), which pays its cash reward, and
-/// not before the wait of the assignment completed before it has passed.
+/// completing an assignment (the one of its rank, the last one again once past them), which needs its units owned
+/// (counts, not levels) and pays its cash reward, and not before the wait of the assignment completed before it has
+/// passed.
 /// </summary>
 public static class CaptainRules
 {
@@ -16,6 +17,7 @@ public static class CaptainRules
     public const string Locked = "CAPTAIN_LOCKED";
     public const string RankNotAllowed = "RANK_NOT_ALLOWED";
     public const string AssignmentWait = "ASSIGNMENT_WAIT";
+    public const string UnitsShort = "ASSIGNMENT_UNITS_SHORT";
 
     public static bool IsPremium(CaptainKind kind) => kind.AcquireBy == "Premium";
 
@@ -31,9 +33,10 @@ public static class CaptainRules
 
     /// <summary>Checks a change of a captain to <paramref name="rank"/>: null when allowed, with its price and, for a
     /// rank up through an assignment, the assignment it completes; otherwise the reason of the refusal.
-    /// <paramref name="secondsSinceRankUp"/> is the time since the last rank up (null when there was none).</summary>
+    /// <paramref name="secondsSinceRankUp"/> is the time since the last rank up (null when there was none);
+    /// <paramref name="ownedQty"/> the player's owned count of a unit kind.</summary>
     public static string? Check(CaptainKind kind, bool owned, int savedRank, int rank, int playerLevel, long? secondsSinceRankUp,
-        out CaptainPrice price, out CaptainAssignment? completed)
+        Func<string, long> ownedQty, out CaptainPrice price, out CaptainAssignment? completed)
     {
         price = default;
         completed = null;
@@ -60,6 +63,8 @@ public static class CaptainRules
             return RankNotAllowed + ": no assignment raises this captain";
         if (savedRank >= 2 && secondsSinceRankUp is { } since && since < AssignmentOfRank(kind, savedRank - 1)!.NextAssignmentTime)
             return AssignmentWait;
+        if (completed.Units.FirstOrDefault(u => ownedQty(u.UnitId) < u.Count) is { } shortOf)
+            return UnitsShort + ": " + shortOf.UnitId;
         return null;
     }
 }

@@ -26,7 +26,8 @@ public sealed class UpdateCaptain : ServerScript
         int saved = Math.Clamp((int)(row == null ? 1 : ScriptInput.Long(row["rank"])), 1, kind.Ranks.Count);
         var ranked = context.Store.GetRecord(RanksKind, context.PlayerId);
         long? since = ranked[id] is JsonValue at && at.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : null;
-        if (CaptainRules.Check(kind, owned, saved, rank, Forces.PlayerLevel(context), since, out var price, out var completed) is { } refusal)
+        long Owned(string unitId) => Combat.UnitRows.Find(profile, unitId) is { } unit ? Combat.UnitRows.Int(unit, "ownedQty", 0) : 0;
+        if (CaptainRules.Check(kind, owned, saved, rank, Forces.PlayerLevel(context), since, Owned, out var price, out var completed) is { } refusal)
             throw Forces.Refuse(context, refusal);
         Forces.Pay(context, price.Gold, price.Amount, "captain " + id);
         if (owned)
