@@ -4,8 +4,9 @@ namespace Korvane.Game.Platform;
 
 /// <summary>
 /// The server's clock as the game follows it: each reply carries the server's time, and once the device's clock
-/// stands more than <see cref="Tolerance"/> away from it (set wrong, or drifting during a session) the game's clock
-/// is moved by the difference, so timers and prices run on the server's time.
+/// stands more than <see cref="Tolerance"/> away from it in the replies of <see cref="SteadyForSeconds"/> (set wrong,
+/// or drifting during a session) the game's clock is moved by the difference, so timers and prices run on the
+/// server's time.
 /// </summary>
 public static class ServerClock
 {
@@ -15,26 +16,46 @@ public static class ServerClock
     private static TimeSpan s_offset;
     private static IWallClock? s_source;
     private static CorrectedClock? s_clock;
+    private static (TimeSpan Difference, double Since)? s_candidate;
 
     static ServerClock() => StaticState.RegisterReset(() =>
     {
         s_offset = TimeSpan.Zero;
         s_source = null;
         s_clock = null;
+        s_candidate = null;
     });
 
     /// <summary>How far the game's clock is moved from the device's.</summary>
     public static TimeSpan Offset => s_offset;
 
+    /// <summary>A difference is taken once replies have shown it for this long (of the game's running time): a
+    /// reply that waited while the clock moved must not move it.</summary>
+    public const double SteadyForSeconds = 2;
+
     /// <summary>Takes the server's time of a reply just received.</summary>
     public static void Observe(long serverTicks)
     {
-        var clock = Korvane.Engine.Scene.EngineRuntime.HasCurrent ? Korvane.Engine.Scene.EngineRuntime.Current.WallClock : s_source;
-        if (clock == null)
+        if (!Korvane.Engine.Scene.EngineRuntime.HasCurrent)
             return;
-        var difference = new DateTime(serverTicks, DateTimeKind.Utc) - clock.UtcNow;
-        if ((difference - s_offset).Duration() > Tolerance)
+        var engine = Korvane.Engine.Scene.EngineRuntime.Current;
+        var difference = new DateTime(serverTicks, DateTimeKind.Utc) - engine.WallClock.UtcNow;
+        if ((difference - s_offset).Duration() <= Tolerance)
+        {
+            s_candidate = null;
+            return;
+        }
+        double now = engine.Time.unscaledTime;
+        if (s_candidate is not { } candidate || (difference - candidate.Difference).Duration() > Tolerance)
+        {
+            s_candidate = (difference, now);
+            return;
+        }
+        if (now - candidate.Since >= SteadyForSeconds)
+        {
             s_offset = difference;
+            s_candidate = null;
+        }
     }
 
     /// <summary>A clock reading the device's plus the correction.</summary>
