@@ -260,7 +260,15 @@ public sealed class BackendServer : IDisposable
     }
 
     internal string HandleJson(ServerConnection connection, string requestJson) =>
-        WireJson.Serialize(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson));
+        WireJson.Serialize(Stamped(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson),
+            m_options.Time.GetUtcNow().UtcTicks));
+
+    // Every reply carries the server's clock as it leaves (a replayed one too), so the game's timers follow it.
+    private static ReplyEnvelope Stamped(ReplyEnvelope reply, long ticks)
+    {
+        reply.ServerTicks = ticks;
+        return reply;
+    }
 
     internal string[] HandleJsonBatch(ServerConnection connection, IReadOnlyList<string> requestJson)
     {
@@ -274,8 +282,9 @@ public sealed class BackendServer : IDisposable
         }
         HandleBatch(connection, envelopes, replies);
         var json = new string[replies.Length];
+        long now = m_options.Time.GetUtcNow().UtcTicks;
         for (int i = 0; i < replies.Length; i++)
-            json[i] = WireJson.Serialize(replies[i]);
+            json[i] = WireJson.Serialize(Stamped(replies[i], now));
         return json;
     }
 

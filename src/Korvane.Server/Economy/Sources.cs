@@ -34,7 +34,7 @@ public static class Sources
     private const long Hour = 3600, Day = 86400;
 
     /// <summary>Seconds of clock difference between game and server that a due time forgives.</summary>
-    public const long ClockSlackSeconds = 60;
+    public const long ClockSlackSeconds = 10;
 
     /// <summary>A source and its argument ("collect:3" gives ("collect", "3")).</summary>
     public static (string Name, string? Argument) Parse(string? source)

@@ -88,7 +88,7 @@ public class HospitalScreenTests
         Menu.CurrentPopup!.CloseDelegate();
         game.Host.RunFrames(30);
 
-        currency.AddCash(cost + 500, "test");
+        TestMoney.Grant(cash: cost + 500);
         game.Host.Click(screen.healPanel!.Find("HealBtn")!);
         game.Host.RunFrames(5);
         Assert.True(hospital.IsHealingActive);
@@ -100,7 +100,7 @@ public class HospitalScreenTests
 
         long remaining = hospital.TimeRemaining;
         int price = Prices.TimeToGold(remaining);
-        currency.AddGold(price, CashSource.Order);
+        TestMoney.Grant(gold: price);
         long gold = currency.BalanceGold;
         game.Host.Click(screen.instantBtn!.gameObject);
         game.Host.RunFrames(5);
@@ -136,9 +136,9 @@ public class HospitalScreenTests
 
         // Everything healed: the note, and the cost and time of the last choice are gone.
         var currency = MyProfile.Instance.CurrencyBalance;
-        currency.AddCash(screen.TotalHealCost, "test");
+        TestMoney.Grant(cash: screen.TotalHealCost);
         screen.HealBtnDelegate();
-        currency.AddGold(Prices.TimeToGold(hospital.TimeRemaining), CashSource.Order);
+        TestMoney.Grant(gold: Prices.TimeToGold(hospital.TimeRemaining));
         screen.InstantBtnDelegate();
         game.Host.RunFrames(5);
         Assert.True(screen.noUnitsInjuredObj!.activeSelf);

@@ -103,7 +103,7 @@ public class LeadersScreensTests
 
         // One short: the shortage popup asks for 1 cash; buying it with gold recruits, logged as the direct path is.
         var maren = Captain("captain_maren");
-        me.CurrencyBalance.AddCash(maren.RecruitCost - 1, "test");
+        TestMoney.Grant(cash: maren.RecruitCost - 1);
         game.Click(Popups + "CaptainPopup/Box/CloseBtn");
         game.Click(Screens + "captains_title/Card/CaptainsList/Viewport/Content/captain_maren");
         game.Click(Popups + "CaptainPopup/Box/recruitPanel/RecruitBtn");
@@ -178,7 +178,7 @@ public class LeadersScreensTests
         // Extending with too little cash: the shortage, then the retry after the bought cash logs as the direct hire.
         game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
         Assert.IsType<NotEnoughResourcePopup>(game.Menu.CurrentPopup);
-        me.CurrencyBalance.AddGold(1000, CashSource.Order);
+        TestMoney.Grant(gold: 1000);
         game.Click(Popups + "NotEnoughResourcePopup/Box/BuyCashPanel/BuyBtn");
         Assert.InRange(ranger.TimeRemaining, 2 * 86400 - 5, 2 * 86400);
         Assert.Equal([5000L, 5500L], game.Logged("mercenary_hired").Select(e => (long)e["cash_spent"]!));

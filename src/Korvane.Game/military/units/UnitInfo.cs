@@ -347,6 +347,15 @@ public sealed class UnitInfo
 
     // ---------------------------------------------------------------- owned quantities
 
+    /// <summary>The counts and level the server holds (a refused change); nothing is reported.</summary>
+    public void AdoptServerRow(int owned, int injured, int level)
+    {
+        m_ownedQty = Math.Max(0, owned);
+        m_injuredQty = Math.Max(0, injured);
+        m_currentLevel = Math.Clamp(level, 1, m_upgradeInfoList.Count);
+        CalcPower();
+    }
+
     /// <summary>Adds units; new defense buildings arrive whole, so the health and its baseline are averaged.</summary>
     public int AddOwned(int n)
     {

@@ -79,6 +79,8 @@ public class FacilityPropertyInfo : BasePropertyInfo
         if (IsUpgradeInProgress)
             throw new InvalidOperationException($"{PropertyID} is already building or upgrading");
         SaveStart(MyProfile.Clock.UtcNow.Ticks);
+        // The server times the build from when this start reaches it: sent now, not with a later batch.
+        ServerPlayerPref.SyncPlayerJSONData();
         IsUpgradeInProgress = true;
     }
 
@@ -94,6 +96,13 @@ public class FacilityPropertyInfo : BasePropertyInfo
             Upgrade();
         else
             SaveStart(start);
+    }
+
+    /// <summary>The level the server holds (a refused completion); nothing is reported.</summary>
+    public void AdoptServerLevel(int level)
+    {
+        CurrentLevel = Math.Clamp(level, 0, m_upgradeLevels.Count);
+        PlayerValues.Population.Raise();
     }
 
     /// <summary>Completes the running build or upgrade: level + 1 reported to the backend, the saved start removed.</summary>

@@ -18,6 +18,7 @@ public sealed class UpdatePlayerJSONData : ServerScript
         var batch = context.Json("jsonData");
         if (ServerOwnedKeys.InSavedValues(batch.Select(p => p.Key)) is { } owned)
             throw ScriptContext.Refuse(ServerOwned + ": " + owned);
+        Economy.FacilityUpgrades.NoteStarts(context, batch);
         var data = context.Store.GetScriptData(context.PlayerId);
         foreach (var (key, value) in batch)
         {

@@ -37,7 +37,7 @@ public class TimerQueueTests
     /// base of the headquarters and the barracks at level 1 (the bank not built).</summary>
     private sealed class QueueGame : IDisposable
     {
-        public readonly ConnectedGame G = new();
+        public readonly ConnectedGame G = new(serverContent: GameHost.ServerContentWith("properties", Properties));
         public readonly MemoryAnalyticsService Analytics = new();
         public readonly MemoryLocalNotifications Notifications = new();
 
@@ -71,6 +71,10 @@ public class TimerQueueTests
         {
             var start = new DateTime(G.Host.Clock.UtcNow.Ticks / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond, DateTimeKind.Utc);
             G.Host.Clock.UtcNow = start;
+            // The level's price, paid as the facility popup pays it before the start.
+            MyProfile.Instance.CurrencyBalance.UpdateCash(MyProfile.Instance.CurrencyBalance.BalanceCash + facility.NextLevelInfo!.Cost);
+            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, facility.NextLevelInfo!.Cost));
+            MyProfile.Instance.CurrencyBalance.SubtrackCash(facility.NextLevelInfo!.Cost);
             facility.StartUpgrade();
             CustomLocalNotification.ScheduleNotification(Kind(facility.CurrentLevel + 1), facility.TimeRemainingToCompleteUpgrade,
                 facility.PropertyID, facility.IndexOfList + 20);
@@ -88,7 +92,7 @@ public class TimerQueueTests
         public void Grant(long gold)
         {
             long expected = ServerGold() + gold;
-            MyProfile.Instance.CurrencyBalance.AddGold(gold, CashSource.Order);
+            TestMoney.Grant(gold: gold);
             G.Drain();
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, expected - s.GetAccount(G.PlayerId)!.Gold));
         }
@@ -181,7 +185,7 @@ public class TimerQueueTests
         var start = f.Start(barrack);
         int price = Prices.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
         var balance = MyProfile.Instance.CurrencyBalance;
-        balance.AddGold(price - 1, CashSource.Order);
+        TestMoney.Grant(gold: price - 1);
         long gold = f.ServerGold();
         Assert.Equal(price - 1, gold);
         f.Open();

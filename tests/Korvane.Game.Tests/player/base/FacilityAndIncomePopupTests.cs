@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Hosting;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
@@ -51,7 +52,7 @@ public class FacilityAndIncomePopupTests
 
     private sealed class BaseGame : IDisposable
     {
-        public readonly ConnectedGame G = new();
+        public readonly ConnectedGame G = new(serverContent: GameHost.ServerContentWith("properties", Properties));
         public readonly MemoryAnalyticsService Analytics = new();
         public readonly MemoryLocalNotifications Notifications = new();
 
