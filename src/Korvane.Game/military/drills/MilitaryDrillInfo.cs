@@ -124,6 +124,14 @@ public sealed class MilitaryDrillInfo
             m_nextDepleteTimeTicks = MyProfile.Clock.UtcNow.Ticks;
     }
 
+    /// <summary>Takes the engagement the server holds (a refused session): the bonus follows and the clock starts again.</summary>
+    public void AdoptServerEngagement(float engagement)
+    {
+        m_currentEngagementPercentage = Math.Clamp(engagement, 0, FullEngagement);
+        CurrentInfluencePercentage = DrillRules.Influence(InfluencePercentage, m_currentEngagementPercentage);
+        StampNextDeplete();
+    }
+
     private void StampNextDeplete()
     {
         m_nextDepleteTimeTicks = MyProfile.Clock.UtcNow.Ticks + DepleteTime * TimeSpan.TicksPerSecond;

@@ -14,12 +14,17 @@ internal static class Forces
 
     /// <summary>A refusal of the rules: its code (the part of <paramref name="refusal"/> before ": "), the reason,
     /// the player's message and the server's values for the game to adopt.</summary>
-    public static ScriptFailure Refuse(ScriptContext context, string refusal)
+    public static ScriptFailure Refuse(ScriptContext context, string refusal, Func<Storage.ServerStore, JsonObject>? adopt = null)
     {
         int colon = refusal.IndexOf(": ", StringComparison.Ordinal);
         string code = colon < 0 ? refusal : refusal[..colon];
-        return Balances.Refuse(context, code, colon < 0 ? code : refusal[(colon + 2)..], MessageId);
+        return Balances.Refuse(context, code, colon < 0 ? code : refusal[(colon + 2)..], MessageId, adopt);
     }
+
+    /// <summary>The row of a list of the player's profile document whose key is the id, as the server holds it
+    /// once the refused request is undone; null when there is none.</summary>
+    public static JsonObject? HeldRow(Storage.ServerStore store, string playerId, string list, string key, string id) =>
+        (store.GetProfile(playerId)[list] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r[key]) == id);
 
     /// <summary>The text the player reads when a change of their forces is refused.</summary>
     public const string MessageId = "server_refused_forces_msg";

@@ -19,6 +19,13 @@ public sealed class UpdateCaptain : ServerScript
         string id = ScriptInput.Id(context, "captainId");
         int rank = context.Int32("rank");
         var kind = Forces.Content(context).Captain(id) ?? throw Forces.Refuse(context, CaptainRules.Unknown);
+        string player = context.PlayerId;
+        // A refusal hands the game the captain as the server holds it.
+        JsonObject Held(Storage.ServerStore store) => new()
+        {
+            ["captain"] = Forces.HeldRow(store, player, "captains", "captainId", id)?.DeepClone()
+                ?? new JsonObject { ["captainId"] = id, ["isOwn"] = false, ["rank"] = 1 },
+        };
         var profile = context.Store.GetProfile(context.PlayerId);
         var rows = ScriptInput.Array(profile, "captains");
         var row = rows.OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["captainId"]) == id);
@@ -28,7 +35,7 @@ public sealed class UpdateCaptain : ServerScript
         long? since = ranked[id] is JsonValue at && at.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : null;
         long Owned(string unitId) => Combat.UnitRows.Find(profile, unitId) is { } unit ? Combat.UnitRows.Int(unit, "ownedQty", 0) : 0;
         if (CaptainRules.Check(kind, owned, saved, rank, Forces.PlayerLevel(context), since, Owned, out var price, out var completed) is { } refusal)
-            throw Forces.Refuse(context, refusal);
+            throw Forces.Refuse(context, refusal, Held);
         Forces.Pay(context, price.Gold, price.Amount, "captain " + id);
         if (owned)
         {

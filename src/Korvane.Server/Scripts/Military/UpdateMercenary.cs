@@ -32,8 +32,18 @@ public sealed class UpdateMercenary : ServerScript
         var contracts = context.Store.GetRecord(MercenaryContracts.Kind, context.PlayerId);
         long end = Math.Max(ScriptInput.Long(contracts[id]), context.UtcNow.Ticks);
         long left = (end - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond;
+        string player = context.PlayerId;
+        // A refusal hands the game the mercenary as the server holds it.
+        JsonObject Held(Storage.ServerStore store) => new()
+        {
+            ["mercenary"] = new JsonObject
+            {
+                ["mercenaryId"] = id,
+                ["isHired"] = (store.GetProfile(player)["mercenaries"] as JsonArray ?? []).Any(m => ScriptInput.String(m) == id),
+            },
+        };
         if (MercenaryRules.Check(kind, Forces.PlayerLevel(context), left, maxContractTime) is { } refusal)
-            throw Forces.Refuse(context, refusal);
+            throw Forces.Refuse(context, refusal, Held);
         var prices = context.Store.GetRecord(PricesKind, context.PlayerId);
         long price = prices[id] is JsonValue p && p.TryGetValue(out long kept) && kept > 0 ? kept : kind.HireCost;
         Forces.Pay(context, kind.CostType == "Gold", price, "mercenary " + id);

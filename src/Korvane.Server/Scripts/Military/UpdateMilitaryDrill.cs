@@ -28,8 +28,14 @@ public sealed class UpdateMilitaryDrill : ServerScript
         var rows = ScriptInput.Array(profile, "militaryDrills");
         var row = rows.OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["militaryDrillType"]) == type);
         float held = row?["currentEngagementPercentage"] is JsonValue e && e.TryGetValue(out double v) ? (float)v : 0f;
+        string player = context.PlayerId;
         if (percentage > DrillRules.AfterSession(held, kind.EngagementPercentage))
-            throw Forces.Refuse(context, DrillRules.BeyondSession);
+            throw Forces.Refuse(context, DrillRules.BeyondSession, store => new JsonObject
+            {
+                // The game takes the drill as the server holds it.
+                ["drill"] = Forces.HeldRow(store, player, "militaryDrills", "militaryDrillType", type)?.DeepClone()
+                    ?? new JsonObject { ["militaryDrillType"] = type, ["currentEngagementPercentage"] = 0 },
+            });
         var changed = context.Store.GetRecord(ChangedKind, context.PlayerId);
         long seconds = changed[type] is JsonValue c && c.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : 0;
         float engagement = MathF.Min(percentage, DrillRules.AfterSession(DrillRules.Depleted(kind, held, seconds), kind.EngagementPercentage));
