@@ -36,6 +36,8 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
     public void RecordPaidGold(long amount) => PlayAccounts.RecordPaidGold(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
     public void GrantCash(long amount) => PlayAccounts.GrantCash(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 
+    public void GrantUnits(string unitId, int count) => PlayAccounts.GrantUnits(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, unitId, count);
+
     public void GrantCaptains(IReadOnlyList<string> ids) => PlayAccounts.GrantCaptains(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, ids);
 
     private void Start()
