@@ -9,7 +9,8 @@ public sealed class MilitaryScriptTests
     private static JsonObject Row(JsonObject profile, string list, string key, string id) =>
         profile[list]!.AsArray().OfType<JsonObject>().Single(r => (string)r[key]! == id);
 
-    /// <summary>A player at level 10 with cash and gold for what these tests buy and a hospital of capacity 100.</summary>
+    /// <summary>A player at level 10 with cash and gold for what these tests buy, the riflemen of captain_hale's first
+    /// assignment and a hospital of capacity 100.</summary>
     private static ScriptPlayer Player()
     {
         var p = new ScriptPlayer();
@@ -18,7 +19,8 @@ public sealed class MilitaryScriptTests
             s.TryAddCash(p.PlayerId, 100_000);
             s.TryAddGold(p.PlayerId, 1_000);
             s.SetProfile(p.PlayerId, JsonNode.Parse("""
-                { "playerLevel": 10, "base": { "facilityPropeties": [ { "propertyId": "hospital", "currentLevel": 5 } ] } }
+                { "playerLevel": 10, "base": { "facilityPropeties": [ { "propertyId": "hospital", "currentLevel": 5 } ] },
+                  "units": [ { "unitId": "rifleman", "ownedQty": 10, "level": 1 } ] }
                 """)!.AsObject());
             ServerForcesTests.SavedValues(s, p.PlayerId, ("CurrentPlayerLevel", 10), ("CurrentSupplyCount", 20), ("CurrentAmmoCount", 20));
             return 0;

@@ -262,7 +262,7 @@ public sealed class ServerForcesTests
         Assert.InRange(price, 1, StartGold);
         Assert.False(Send(p, "UpdateUnitHealingTime", "healingTime:l=0").HasErrors);
         Assert.Equal(StartGold - price, Balances(p).Gold);
-        var row = p.Profile()["units"]!.AsArray().OfType<JsonObject>().Single();
+        var row = p.Profile()["units"]!.AsArray().OfType<JsonObject>().Single(r => (string)r["unitId"]! == "rifleman");
         Assert.Equal((13, 27), ((int)row["ownedQty"]!, (int)row["injuredQty"]!));
 
         Assert.False(Send(p, "AddUnitHealingDetails", run).HasErrors);
