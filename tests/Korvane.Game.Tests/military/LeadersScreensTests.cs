@@ -289,7 +289,17 @@ public class LeadersScreensTests
         var last = captain.AssignmentList[^1];
         Assert.Same(last, captain.CurrentAssignmentInfo);
         Assert.True(captain.IsAttackActive);
-        // The last record's units are given, as the player would have bought them.
+        // The last record's units are given, as the player would have bought them: held by the server already, so the
+        // game's reports of them buy nothing more.
+        string player = MyProfile.Instance.PlayerId!;
+        game.G.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(player);
+            profile["units"] = new System.Text.Json.Nodes.JsonArray(last.RequiredUnitList
+                .Select(r => (System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject { ["unitId"] = r.UnitID, ["ownedQty"] = r.RequiredQty, ["level"] = 1 }).ToArray());
+            s.SetProfile(player, profile);
+            return 0;
+        });
         foreach (var r in last.RequiredUnitList)
             MyProfile.Instance.UnitMgrObj!.AllUnitList[r.UnitID!].AddOwned(r.RequiredQty);
         long cash = MyProfile.Instance.CurrencyBalance.BalanceCash;
