@@ -72,6 +72,9 @@ public sealed class BackendServer : IDisposable
         // The help screen reads this property; until help content is published it holds empty lists.
         if (Store.GetProperty(HelpPropertyName) == null)
             Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
+        // The leaderboards rank an outpost by its roster's power, kept in the store's index with its profile.
+        var catalogue = Content;
+        Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, profile));
         if (content.CreateBots)
             World.BotPopulation.EnsureCreated(Store, Content);
     }

@@ -53,7 +53,7 @@ public sealed class ServerTests
         string file = folder.File("server.db");
         string player = StoreWithOneDurableGold(file);
         using var server = new BackendServer(new ServerOptions { DatabasePath = file });
-        Assert.Equal(7, server.Store.SchemaVersion);
+        Assert.Equal(8, server.Store.SchemaVersion);
         Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
         Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
         Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
@@ -96,7 +96,7 @@ public sealed class ServerTests
         }
         using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
         {
-            Assert.Equal(7, server.Store.SchemaVersion);
+            Assert.Equal(8, server.Store.SchemaVersion);
             var c = server.Connect(_ => { });
             Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" });
             // The replay is answered from the kept record and takes no effect again.

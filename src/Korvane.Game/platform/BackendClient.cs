@@ -84,6 +84,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private readonly ICredentialStore m_credentials;
     private readonly LinkedList<OutboxEntry> m_pending = new();
     private readonly Dictionary<string, LinkedListNode<OutboxEntry>> m_pendingById = [];
+    // How many rows wait for each player, and for no player yet: kept as rows come and go, since the bars read the
+    // signed-in player's count every frame.
+    private readonly Dictionary<string, int> m_pendingPerPlayer = new(StringComparer.Ordinal);
+    private int m_pendingUnowned;
     private readonly Dictionary<string, Action<ReplyEnvelope>?> m_durableHandlers = [];
     private readonly List<(RequestEnvelope Envelope, Action<ReplyEnvelope> OnReply)> m_heldForSession = [];
     private LinkedListNode<OutboxEntry>? m_nextToSend;
@@ -109,11 +113,14 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection = connection;
         m_mainThread = mainThread;
         m_credentials = credentials ?? new DesktopCredentialStore(dataFolder);
-        m_outbox = OpenOutbox(dataFolder, out string? damagedCopy);
+        m_outbox = OpenOutbox(dataFolder, out var waiting, out string? damagedCopy);
         DamagedOutboxCopy = damagedCopy;
         MigrateClientState();
-        foreach (var entry in m_outbox.LoadPending())
+        foreach (var entry in waiting)
+        {
             m_pendingById[entry.Id] = m_pending.AddLast(entry);
+            CountPendingLocked(entry.Player, 1);
+        }
         m_nextToSend = m_pending.First;
         // What a crash of the game left in the file may not have reached the disk yet: it is synced once here.
         FlushOutbox();
@@ -162,16 +169,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         get
         {
             lock (m_gate)
-            {
-                // Read every frame by the bars: counted without allocating.
-                int count = 0;
-                for (var node = m_pending.First; node != null; node = node.Next)
-                {
-                    if (IsSendableLocked(node.Value))
-                        count++;
-                }
-                return count;
-            }
+                return m_pendingUnowned + (m_sessionPlayer != null ? m_pendingPerPlayer.GetValueOrDefault(m_sessionPlayer) : 0);
         }
     }
 
@@ -257,6 +255,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 DeletedLocked();
                 var node = m_pending.AddLast(new OutboxEntry(sequence, id, player, request));
                 m_pendingById[id] = node;
+                CountPendingLocked(player, 1);
                 m_durableHandlers[id] = onReply;
                 m_nextToSend ??= node;
                 PumpLocked();
@@ -538,7 +537,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     // A damaged outbox never stops the game: it is kept aside under the time and a fresh one begins. The device id is
     // in the credential store, so the same account signs in again; only the unsent changes are lost.
-    private static DurableOutbox OpenOutbox(string dataFolder, out string? damagedCopy)
+    // Opens the outbox and reads its waiting rows (a row that cannot be read is damage, found here at once).
+    private static DurableOutbox OpenOutbox(string dataFolder, out List<OutboxEntry> waiting, out string? damagedCopy)
     {
         damagedCopy = null;
         try
@@ -546,7 +546,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             var outbox = new DurableOutbox(dataFolder);
             try
             {
-                outbox.LoadPending();
+                waiting = outbox.LoadPending();
                 return outbox;
             }
             catch
@@ -560,6 +560,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             Console.Error.WriteLine("[backend] the outbox could not be read (" + e.Message + "); it is kept aside and a new one started");
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             damagedCopy = MoveAside(Path.Combine(dataFolder, DurableOutbox.FileName));
+            waiting = [];
             return new DurableOutbox(dataFolder);
         }
     }
@@ -603,7 +604,19 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // The store has no delete: an empty value reads as none.
     private void WriteCredential(string key, string? value) => m_credentials.Store(CredentialPrefix + key, value ?? "");
 
-    private bool IsSendableLocked(OutboxEntry entry) => entry.Player == null || entry.Player == m_sessionPlayer;
+    private void CountPendingLocked(string? player, int change)
+    {
+        if (player == null)
+        {
+            m_pendingUnowned += change;
+            return;
+        }
+        int count = m_pendingPerPlayer.GetValueOrDefault(player) + change;
+        if (count == 0)
+            m_pendingPerPlayer.Remove(player);
+        else
+            m_pendingPerPlayer[player] = count;
+    }
 
     // Rows made before any sign-in (and rows of files from before rows had players) go with the first sign-in.
     private void ClaimUnownedLocked(string player)
@@ -619,6 +632,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
             if (node.Value.Player == null)
                 node.Value = node.Value with { Player = player };
         }
+        CountPendingLocked(player, m_pendingUnowned);
+        m_pendingUnowned = 0;
         for (int i = 0; i < m_answered.Count; i++)
         {
             if (m_answered[i].Player == null)
@@ -860,6 +875,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             if (m_nextToSend == node)
                 m_nextToSend = node.Next;
             m_pending.Remove(node);
+            CountPendingLocked(node.Value.Player, -1);
             // Deleted from the file with the next write, or on its own once the outbox is quiet.
             m_answered.Add(node.Value);
             m_durableHandlers.Remove(entry.Id, out handler);

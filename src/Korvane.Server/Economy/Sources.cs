@@ -24,6 +24,7 @@ public static class Sources
     public const string GoldToCash = "goldToCash";
     public const string ExtraEarnings = "extraEarnings";
     public const string Battle = "battle";
+    public const string Order = "order";
     public const string UnitSale = "unitSale";
     public const string PropertySale = "propertySale";
     public const string Assignment = "assignment";
@@ -121,8 +122,15 @@ public static class Sources
     public static void GoldIncrease(ScriptContext context, string? source, long amount)
     {
         var (name, argument) = Parse(source);
-        if (ValidatedOrders.TryCredit(context.Store, context.PlayerId, amount))
+        // A bought pack (or an older game's unnamed gold beyond any grant) is taken only against a validated order;
+        // a grant never uses up an order still waiting for its gold.
+        if (name == Order || (name.Length == 0 && amount > context.Server.GoldBounds.LargestGrant))
         {
+            if (!ValidatedOrders.TryCredit(context.Store, context.PlayerId, amount))
+            {
+                Console.Error.WriteLine($"[server] gold increase of {amount} refused for {context.PlayerId}: no validated order covers it");
+                throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "gold no validated order covers", "server_refused_unverified_msg");
+            }
             Balances.AddVerified(context, Resource.Gold, amount, "a validated order");
             return;
         }

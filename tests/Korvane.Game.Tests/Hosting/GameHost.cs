@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
             screenHeight = o.screenHeight,
             appVersion = o.appVersion,
             systemLanguage = o.systemLanguage,
+            audio = o.audio,
         });
         ServerTime = new HostTimeProvider(Host);
         Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = serverContent ?? ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore() });

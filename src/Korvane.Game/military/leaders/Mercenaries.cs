@@ -149,7 +149,7 @@ public sealed class MercenaryView : Component
             contractRemaining.AddListner(ContractEnd, true);
             contractRemaining.SetTime(left, LeaderUi.Text("custom_hire_for_time_txt"));
         }
-        bool atCeiling = !Korvane.Rules.Content.MercenaryRules.WithinCeiling(merc.ContractTime, left, maxContractTime);
+        bool atCeiling = AtCeiling(merc);
         LeaderUi.Show(maxTimeObj, atCeiling);
         LeaderUi.Show(extendBtnObj, !atCeiling);
         if (atCeiling)
@@ -158,6 +158,10 @@ public sealed class MercenaryView : Component
             LeaderUi.Show(inflationRateTxt, false);
         }
     }
+
+    /// <summary>Whether another contract would leave the hired mercenary more time than the longest contract allowed.</summary>
+    public bool AtCeiling(MercenaryInfo merc) =>
+        merc.IsHired && !Korvane.Rules.Content.MercenaryRules.WithinCeiling(merc.ContractTime, merc.TimeRemaining, maxContractTime);
 
     /// <summary>The countdown reached 0: once the tick has ended the contract, the hire part returns.</summary>
     public void ContractEnd()
@@ -278,6 +282,12 @@ public sealed class MercenaryPopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.Click);
         if (view!.Info is not { } merc || PlayerLevelManager.Instance.CurrentPlayerLevel < merc.UnlockLevel)
             return;
+        // A contract that would pass the longest allowed is not sold: the view shows the ceiling instead.
+        if (view!.AtCeiling(merc))
+        {
+            UpdateInfo();
+            return;
+        }
         var currency = MyProfile.Instance.CurrencyBalance;
         long price = merc.HireCost;
         bool gold = merc.CostType == eCurrencyType.Gold;
@@ -313,7 +323,7 @@ public sealed class MercenaryPopup : BasePopup
             return;
         long price = merc.HireCost;
         var currency = MyProfile.Instance.CurrencyBalance;
-        if (currency.BalanceCash < price)
+        if (currency.BalanceCash < price || view!.AtCeiling(merc))
             return;
         currency.SubtrackCash(price);
         HireEffects(merc, price, "cash_spent");

@@ -11,6 +11,6 @@ public sealed class FindOpponent : ServerScript
     public override void Run(ScriptContext context)
     {
         long trophies = Opponents.Trophies(context.Store.GetProfile(context.PlayerId));
-        Opponents.Find(context, (_, _) => true, p => Math.Abs(Opponents.Trophies(p) - trophies));
+        Opponents.Find(context, leftOut => context.Store.NearestByTrophies(trophies, Opponents.ListSize, leftOut));
     }
 }
