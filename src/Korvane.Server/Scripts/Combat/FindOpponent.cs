@@ -10,7 +10,7 @@ public sealed class FindOpponent : ServerScript
 
     public override void Run(ScriptContext context)
     {
-        long trophies = Opponents.Trophies(context.Store.GetProfile(context.PlayerId));
+        long trophies = Math.Max(0, ScriptInput.Long(context.Store.GetProfile(context.PlayerId)["trophies"]));
         Opponents.Find(context, leftOut => context.Store.NearestByTrophies(trophies, Opponents.ListSize, leftOut));
     }
 }
