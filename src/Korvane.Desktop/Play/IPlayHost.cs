@@ -27,6 +27,9 @@ public interface IPlayHost
     /// balance).</summary>
     void GrantCash(long amount);
 
+    /// <summary>Adds units of a kind to the signed-in player's roster on the embedded server (a play's set-up).</summary>
+    void GrantUnits(string unitId, int count);
+
     /// <summary>Moves the wall clock the game and the embedded server both read.</summary>
     void AdvanceClocks(TimeSpan by);
 

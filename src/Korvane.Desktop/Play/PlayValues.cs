@@ -50,7 +50,7 @@ public static class PlayValues
 
     /// <summary>Gives the player gold (sent as a paid order's) or cash (credited by the server), skill points, XP
     /// (every level it reaches), the first unowned captains of the roster (recruited and reported, bonuses and power
-    /// rebuilt) or units of a kind (reported as a purchase is).</summary>
+    /// rebuilt) or units of a kind (the server's first, then reported as a purchase is).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
