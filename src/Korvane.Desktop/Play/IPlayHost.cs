@@ -31,8 +31,7 @@ public interface IPlayHost
     /// server (a play's set-up: the server accepts a recruit only as the rules allow).</summary>
     void GrantCaptains(IReadOnlyList<string> ids);
 
-    /// <summary>Adds owned units of a kind to the signed-in player's record on the embedded server (a play's set-up:
-    /// the server accepts a purchase only within the base's caps).</summary>
+    /// <summary>Adds units of a kind to the signed-in player's roster on the embedded server (a play's set-up).</summary>
     void GrantUnits(string unitId, int count);
 
     /// <summary>Moves the wall clock the game and the embedded server both read.</summary>

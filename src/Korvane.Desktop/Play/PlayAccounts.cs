@@ -73,8 +73,7 @@ public static class PlayAccounts
     public static void GrantCash(BackendServer server, string playerId, long cash) =>
         server.Inspect(s => s.TryAddCash(playerId, cash));
 
-    /// <summary>More owned units of a kind in the player's profile document on the server (a row at level 1 added
-    /// when there is none).</summary>
+    /// <summary>Units a play gives are the server's first, so the game's report of them buys nothing.</summary>
     public static void GrantUnits(BackendServer server, string playerId, string unitId, int count) => server.Inspect(s =>
     {
         var profile = s.GetProfile(playerId);

@@ -49,8 +49,8 @@ public static class PlayValues
     }
 
     /// <summary>Gives the player gold (sent as a paid order's) or cash (credited by the server), skill points, XP
-    /// (every level it reaches), the first unowned captains of the roster or units of a kind (both made so on the
-    /// server by the host; bonuses and power rebuilt).</summary>
+    /// (every level it reaches), the first unowned captains of the roster (made owned on the server by the host;
+    /// bonuses and power rebuilt) or units of a kind (the server's first, then reported as a purchase is).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
@@ -89,11 +89,8 @@ public static class PlayValues
                 string id = gift[PlayScript.UnitGiftPrefix.Length..];
                 if (me.UnitMgrObj?.AllUnitList.TryGetValue(id, out var unit) != true)
                     throw new InvalidOperationException($"no unit kind '{id}'");
-                // The host has added them on the server; the game shows them without reporting a purchase.
-                unit!.AdoptServerRow(unit.OwnedQty + checked((int)amount), unit.InjuredQty, unit.CurrentLevel);
-                me.UnitMgrObj!.UpdateUpkeep();
+                unit!.AddOwned(checked((int)amount));
                 Korvane.Game.military.BonusSources.Changed(me);
-                PlayerValues.Population.Raise();
                 break;
         }
     }
