@@ -14,6 +14,7 @@ using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Rules.Content;
 
 namespace Korvane.Game.military;
 
@@ -71,17 +72,8 @@ public class HospitalScreenManager : BaseScreen
         }
     }
 
-    /// <summary>The healing seconds of a cash cost, shortened by the healing booster's percent (single precision,
-    /// ties to even), never below one second.</summary>
-    public static long HealTimeFor(long cost, float boosterPercent) => Shorten(Utility.CashCostToHealTime(cost), boosterPercent);
-
-    /// <summary>Healing seconds shortened by a booster percent (single precision, ties to even), at least one.</summary>
-    public static long Shorten(long t, float boosterPercent)
-    {
-        if (boosterPercent > 0f)
-            t = (long)MathF.Round((1f - boosterPercent / 100f) * t, MidpointRounding.ToEven);
-        return t <= 0 ? 1 : t;
-    }
+    /// <summary>The healing seconds of a cash cost, shortened by the healing booster's percent.</summary>
+    public static long HealTimeFor(long cost, float boosterPercent) => HospitalRules.HealTime(cost, boosterPercent);
 
     private static float HealingBoosterPercent()
     {
@@ -222,7 +214,7 @@ public class HospitalScreenManager : BaseScreen
                 healingTimerBar.maxValue = hospital.HealingTime;
                 healingTimerBar.value = hospital.HealingTime - r;
             }
-            int g = Utility.TimeToGold(r);
+            int g = Prices.TimeToGold(r);
             BattleUi.Set(instantCostTxt, g <= 0 ? BattleUi.Txt("free_txt") : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", g));
             if (!FTUEConfigManager.Instance.IsFTUECompleted && r <= 1 && instantBtn != null)
                 instantBtn.interactable = false;
@@ -348,7 +340,7 @@ public class HospitalScreenManager : BaseScreen
         var hospital = Hospital;
         if (hospital is not { IsHealingActive: true })
             return;
-        int g = Utility.TimeToGold(hospital.TimeRemaining);
+        int g = Prices.TimeToGold(hospital.TimeRemaining);
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < g)
         {
