@@ -74,9 +74,11 @@ public sealed class BackendServer : IDisposable
             // The help screen reads this property; until help content is published it holds empty lists.
             if (Store.GetProperty(HelpPropertyName) == null)
                 Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-            // The leaderboards rank an outpost by its roster's power, kept in the store's index with its profile.
-            string contentFolder = options.ContentFolder;
-            Store.UseComputedPower(profile => World.RosterPower.Of(GameContent.For(contentFolder), profile));
+            // The leaderboards rank every player and outpost by the power the server computes from the roster it
+            // holds, kept in the store's index with the profile.
+            var catalogue = Content;
+            var battleContent = World.BattleContent.For(options.ContentFolder);
+            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, battleContent, profile));
             if (content.CreateBots)
                 World.BotPopulation.EnsureCreated(Store, Content);
         }
@@ -272,7 +274,15 @@ public sealed class BackendServer : IDisposable
     }
 
     internal string HandleJson(ServerConnection connection, string requestJson) =>
-        WireJson.Serialize(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson));
+        WireJson.Serialize(Stamped(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson),
+            m_options.Time.GetUtcNow().UtcTicks));
+
+    // Every reply carries the server's clock as it leaves (a replayed one too), so the game's timers follow it.
+    private static ReplyEnvelope Stamped(ReplyEnvelope reply, long ticks)
+    {
+        reply.ServerTicks = ticks;
+        return reply;
+    }
 
     internal string[] HandleJsonBatch(ServerConnection connection, IReadOnlyList<string> requestJson)
     {
@@ -286,8 +296,9 @@ public sealed class BackendServer : IDisposable
         }
         HandleBatch(connection, envelopes, replies);
         var json = new string[replies.Length];
+        long now = m_options.Time.GetUtcNow().UtcTicks;
         for (int i = 0; i < replies.Length; i++)
-            json[i] = WireJson.Serialize(replies[i]);
+            json[i] = WireJson.Serialize(Stamped(replies[i], now));
         return json;
     }
 

@@ -86,7 +86,9 @@ public sealed class GroupCommitTests
     {
         using var server = new BackendServer(new ServerOptions());
         var (c, player, token) = SignIn(server, "d");
-        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
+        server.Inspect(s => s.TryAddCash(player, 30));
+        // Spending: each a change the server takes as it stands.
+        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(-n)));
         var batch = new List<string> { Envelope("a", Cash(1), 1), Envelope("b", Cash(2), 2) };
         if (between == "plain")
             batch.Add(WireJson.Serialize(new RequestEnvelope { Id = "p", Request = new AccountDetailsRequest() }));

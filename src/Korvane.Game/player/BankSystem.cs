@@ -109,6 +109,14 @@ public sealed class BankSystem
         return true;
     }
 
+    /// <summary>The balance as the server holds it (a refused deposit or withdrawal); saved locally, nothing sent.</summary>
+    public void AdoptBalance(long balance)
+    {
+        m_balance = balance;
+        ServerPlayerPref.SetString(BalanceKey, m_balance.ToString(CultureInfo.InvariantCulture));
+        ComputeDailyPayout();
+    }
+
     /// <summary>Whole seconds until the next payout; 0 or less when one is due.</summary>
     public long TimeRemainingForPayoutCollection
     {

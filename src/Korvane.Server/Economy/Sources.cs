@@ -24,6 +24,7 @@ public static class Sources
     public const string GoldToCash = "goldToCash";
     public const string ExtraEarnings = "extraEarnings";
     public const string Battle = "battle";
+    public const string Order = "order";
     public const string UnitSale = "unitSale";
     public const string PropertySale = "propertySale";
     public const string Assignment = "assignment";
@@ -34,7 +35,7 @@ public static class Sources
     private const long Hour = 3600, Day = 86400;
 
     /// <summary>Seconds of clock difference between game and server that a due time forgives.</summary>
-    public const long ClockSlackSeconds = 60;
+    public const long ClockSlackSeconds = 10;
 
     /// <summary>A source and its argument ("collect:3" gives ("collect", "3")).</summary>
     public static (string Name, string? Argument) Parse(string? source)
@@ -121,8 +122,15 @@ public static class Sources
     public static void GoldIncrease(ScriptContext context, string? source, long amount)
     {
         var (name, argument) = Parse(source);
-        if (ValidatedOrders.TryCredit(context.Store, context.PlayerId, amount))
+        // A bought pack (or an older game's unnamed gold beyond any grant) is taken only against a validated order;
+        // a grant never uses up an order still waiting for its gold.
+        if (name == Order || (name.Length == 0 && amount > context.Server.GoldBounds.LargestGrant))
         {
+            if (!ValidatedOrders.TryCredit(context.Store, context.PlayerId, amount))
+            {
+                Console.Error.WriteLine($"[server] gold increase of {amount} refused for {context.PlayerId}: no validated order covers it");
+                throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "gold no validated order covers", "server_refused_unverified_msg");
+            }
             Balances.AddVerified(context, Resource.Gold, amount, "a validated order");
             return;
         }
@@ -146,15 +154,6 @@ public static class Sources
         grants[name] = granted + amount;
         Balances.SaveLedger(context, ledger);
         Balances.AddVerified(context, Resource.Gold, amount, name);
-    }
-
-    /// <summary>Cash an attacker's battle may bring: the loot its accepted phases took, and the win reward of its level
-    /// with each phase's bonus.</summary>
-    public static void CreditLoot(ScriptContext context, long loot)
-    {
-        var ledger = Balances.Ledger(context);
-        ledger["battleCash"] = Balances.Long(ledger, "battleCash") + loot;
-        Balances.SaveLedger(context, ledger);
     }
 
     /// <summary>An assignment's cash: the content's reward of that captain's assignment, paid once.</summary>

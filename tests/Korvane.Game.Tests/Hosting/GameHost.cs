@@ -38,7 +38,11 @@ public sealed class GameHost : IDisposable
         StartClient();
         GamePlatform.Credentials = new Korvane.Game.Tests.Platform.MemoryCredentialStore();
         GameApp.Register(Host.Runtime);
+        Current = this;
     }
+
+    /// <summary>The host of the running test (null between tests).</summary>
+    public static GameHost? Current { get; private set; }
 
     /// <summary>A server content folder like the shipped one with one bundle document replaced (made once per text),
     /// for a test whose game loads that document too: the server checks against the same content.</summary>
@@ -96,6 +100,8 @@ public sealed class GameHost : IDisposable
     /// the engine and the server.</summary>
     public void Dispose()
     {
+        if (Current == this)
+            Current = null;
         GameApp.Shutdown(Host.Runtime);
         Client.Dispose();
         Host.Dispose();

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Hosting;
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
 using Korvane.Game.Platform;
@@ -187,7 +188,7 @@ public class UnitPopupTests
         Assert.Equal(0, f.ServerBalance().Cash);
 
         // The missile popup's retry logs its event too.
-        f.Balance.AddCash(1_000, "test");
+        TestMoney.Grant(cash: 1_000);
         f.Open(f.MissilePopup, "rocket_battery");
         f.MissilePopup.UnitCount = 1;
         f.MissilePopup.DeployBtnDelegate();
@@ -275,7 +276,7 @@ public class UnitPopupTests
 
         shortage.CloseDelegate();
         f.Settle();
-        f.Balance.AddGold(50, CashSource.Order);
+        TestMoney.Grant(gold: 50);
         f.Open(f.UnitPopup, "rifleman", UnitPopupBase.eUnitPopupType.UPGRADE);
         bool called = false;
         f.UnitPopup.AddListner(() => called = true);
@@ -573,7 +574,7 @@ public class UnitPopupTests
         shortage.CloseDelegate();
         f.Settle();
 
-        f.Balance.AddGold(Prices.TimeToGold(bunker.RepairRemainingTime), CashSource.Order); // exactly the price
+        TestMoney.Grant(gold: Prices.TimeToGold(bunker.RepairRemainingTime)); // exactly the price
         card.InstantRepairDelegate();
         f.Settle();
         Assert.Equal(0, bunker.RepairRemainingTime);

@@ -98,6 +98,13 @@ public class FacilityPropertyInfo : BasePropertyInfo
             SaveStart(start);
     }
 
+    /// <summary>The level the server holds (a refused completion); nothing is reported.</summary>
+    public void AdoptServerLevel(int level)
+    {
+        CurrentLevel = Math.Clamp(level, 0, m_upgradeLevels.Count);
+        PlayerValues.Population.Raise();
+    }
+
     /// <summary>Completes the running build or upgrade: level + 1 reported to the backend, the saved start removed.</summary>
     public void Upgrade()
     {

@@ -35,7 +35,16 @@ public class RequestFacadeTests
                 });
                 ServerUpdates.UpdateIncomeProperty("fuel_station", 3);
                 break;
-            case "UpdateFacilityProperties": ServerUpdates.UpdateFacilityProperty("hq", 4); break;
+            case "UpdateFacilityProperties":
+                // A rise the server allows: from level 3, unlocked at the player's level, paid (the gold for its time).
+                g.Server.Inspect(s =>
+                {
+                    s.SetProfile(g.PlayerId, JsonNode.Parse("""{ "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 3 } ] } }""")!.AsObject());
+                    s.SetScriptData(g.PlayerId, new JsonObject { ["CurrentPlayerLevel"] = 6 });
+                    return s.TryAddCash(g.PlayerId, 90_000);
+                });
+                ServerUpdates.UpdateFacilityProperty("hq", 4);
+                break;
             case "SaveFBEmail": ServerUpdates.SaveFBEmail("me@example.com"); break;
             case "IncreaseSharedNumberData": ServerUpdates.IncreaseSharedNumberData("deal_a", "SaleQty"); ServerUpdates.IncreaseSharedNumberData("deal_a", "SaleQty"); break;
             case "UpdateGold": ServerUpdates.UpdateGold(-4); break;

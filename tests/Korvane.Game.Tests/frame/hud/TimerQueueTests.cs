@@ -92,7 +92,7 @@ public class TimerQueueTests
         public void Grant(long gold)
         {
             long expected = ServerGold() + gold;
-            MyProfile.Instance.CurrencyBalance.AddGold(gold, CashSource.Order);
+            TestMoney.Grant(gold: gold);
             G.Drain();
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, expected - s.GetAccount(G.PlayerId)!.Gold));
         }
@@ -185,7 +185,7 @@ public class TimerQueueTests
         var start = f.Start(barrack);
         int price = Prices.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
         var balance = MyProfile.Instance.CurrencyBalance;
-        balance.AddGold(price - 1, CashSource.Order);
+        TestMoney.Grant(gold: price - 1);
         long gold = f.ServerGold();
         Assert.Equal(price - 1, gold);
         f.Open();
