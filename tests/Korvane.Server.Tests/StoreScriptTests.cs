@@ -133,7 +133,7 @@ public sealed class StoreScriptTests
         });
         // Handed out before the shield went up: the attack is refused all the same.
         string before = w.DefenderState();
-        Assert.StartsWith(Shields.Shielded, Requests.ErrorCode(w.Loot(w.DefenderId, -100)));
+        Assert.StartsWith(Shields.Shielded, Requests.ErrorCode(w.Phase(w.DefenderId, 2)));
         Assert.Equal(before, w.DefenderState());
         Assert.DoesNotContain(w.DefenderId, Ids(w.Find(90000, refresh: true)));
 
