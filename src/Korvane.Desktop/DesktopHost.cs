@@ -391,6 +391,9 @@ public sealed class DesktopHost : IDisposable
         public void RecordPaidGold(long amount) =>
             PlayAccounts.RecordPaidGold(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 
+        public void GrantCash(long amount) =>
+            PlayAccounts.GrantCash(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
+
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
         public void SaveShot(string path) => host.SaveScreenshot(path);

@@ -63,7 +63,7 @@ public sealed class BackendServer : IDisposable
         Scripts = content.Scripts;
         Mail = new MailOutbox(DataFolder, options.MailLog);
         GoldBounds = content.GoldBounds;
-        PropertyTables = content.PropertyTables;
+        Content = content.Catalogue;
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
         m_teamChat = new TeamChat(this);
@@ -73,21 +73,21 @@ public sealed class BackendServer : IDisposable
         if (Store.GetProperty(HelpPropertyName) == null)
             Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
         // The leaderboards rank an outpost by its roster's power, kept in the store's index with its profile.
-        string contentFolder = options.ContentFolder;
-        Store.UseComputedPower(profile => World.RosterPower.Of(World.GameContent.For(contentFolder), profile));
-        if (content.Bots is { } bots)
-            World.BotPopulation.EnsureCreated(Store, bots);
+        var catalogue = Content;
+        Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, profile));
+        if (content.CreateBots)
+            World.BotPopulation.EnsureCreated(Store, Content);
     }
 
     private sealed record ContentFiles(NewAccountContent NewAccount, ScriptRegistry Scripts, GoldBounds GoldBounds,
-        Scripts.Properties.PropertyTables PropertyTables, World.GameContent? Bots);
+        GameContent Catalogue, bool CreateBots);
 
     private static ContentFiles ReadContent(ServerOptions options) => new(
         NewAccountContent.Load(options.NewAccountFile),
         ScriptRegistry.WithBuiltIns(),
         new GoldBounds(options.ContentFolder),
-        new Scripts.Properties.PropertyTables(options.ContentFolder),
-        options.CreateBots ? World.GameContent.For(options.ContentFolder) : null);
+        GameContent.For(options.ContentFolder),
+        options.CreateBots);
 
     /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
     /// at start and when it closes.</summary>
@@ -101,8 +101,8 @@ public sealed class BackendServer : IDisposable
 
     private DateTime? LastMaintenanceUtc { get; set; }
 
-    /// <summary>The property levels and quantities the served bundle allows.</summary>
-    public Scripts.Properties.PropertyTables PropertyTables { get; }
+    /// <summary>The catalogue of the served bundle: the content the rules read.</summary>
+    public GameContent Content { get; }
 
     /// <summary>The gold one increase may add, read from the served bundle.</summary>
     public GoldBounds GoldBounds { get; }
@@ -263,7 +263,15 @@ public sealed class BackendServer : IDisposable
     }
 
     internal string HandleJson(ServerConnection connection, string requestJson) =>
-        WireJson.Serialize(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson));
+        WireJson.Serialize(Stamped(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson),
+            m_options.Time.GetUtcNow().UtcTicks));
+
+    // Every reply carries the server's clock as it leaves (a replayed one too), so the game's timers follow it.
+    private static ReplyEnvelope Stamped(ReplyEnvelope reply, long ticks)
+    {
+        reply.ServerTicks = ticks;
+        return reply;
+    }
 
     internal string[] HandleJsonBatch(ServerConnection connection, IReadOnlyList<string> requestJson)
     {
@@ -277,8 +285,9 @@ public sealed class BackendServer : IDisposable
         }
         HandleBatch(connection, envelopes, replies);
         var json = new string[replies.Length];
+        long now = m_options.Time.GetUtcNow().UtcTicks;
         for (int i = 0; i < replies.Length; i++)
-            json[i] = WireJson.Serialize(replies[i]);
+            json[i] = WireJson.Serialize(Stamped(replies[i], now));
         return json;
     }
 
@@ -415,7 +424,7 @@ public sealed class BackendServer : IDisposable
         catch (ScriptFailure failure)
         {
             Store.UndoRequest();
-            return ctx.Fail(failure.Error);
+            return ctx.Fail(failure.ErrorAfterUndo(Store));
         }
         if (reply.HasErrors)
         {
@@ -484,7 +493,7 @@ public sealed class BackendServer : IDisposable
         catch (ScriptFailure failure)
         {
             Store.Rollback();
-            return ctx.Fail(failure.Error);
+            return ctx.Fail(failure.ErrorAfterUndo(Store));
         }
         catch (Exception e)
         {

@@ -217,40 +217,47 @@ public sealed class BattleWorldTests
     }
 
     [Fact]
-    public void An_upgrade_timer_raises_the_level_once_its_end_passes_and_a_completion_needs_a_running_upgrade()
+    public void An_upgrade_runs_for_the_contents_duration_on_the_servers_clock_and_an_early_completion_takes_its_gold()
     {
         using var w = new World();
+        w.Server.Inspect(s =>
+        {
+            s.SetProfile(w.AttackerId, JsonNode.Parse("""
+                { "base": { "facilityPropeties": [ { "propertyId": "barrack", "currentLevel": 10 } ] },
+                  "units": [ { "unitId": "rifleman", "ownedQty": 1, "level": 8 } ] }
+                """)!.AsObject());
+            return s.TryAddCash(w.AttackerId, 10_000_000);
+        });
         ReplyEnvelope Timer(long seconds, string ticks) => w.Event("UpdateUnitUpgradeTimeV2", new()
         {
             ["unitId"] = EventAttribute.Text("rifleman"), ["upgradeTime"] = EventAttribute.Int64(seconds), ["upgradeTicks"] = EventAttribute.Text(ticks),
         });
-        JsonObject Profile() => w.Server.Inspect(s => s.GetProfile(w.AttackerId));
-        Assert.True(Timer(0, "0").HasErrors);
-        Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
-        Assert.Equal(w.Time.Now.UtcTicks.ToString(), (string)w.Server.Inspect(s => s.GetScriptData(w.AttackerId))["UpgradeStartedTimeTickOfrifleman"]!);
+        int Level() => (int)w.Server.Inspect(s => s.GetProfile(w.AttackerId))["units"]![0]!["level"]!;
+        long Cash() => w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash);
+        long Gold() => w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Gold);
+        var rifleman = GameContent.For(new ServerOptions().ContentFolder).Unit("rifleman")!;
 
-        w.Time.Now += TimeSpan.FromSeconds(31);
-        var combined = w.Event("GetProfileUpdate", new());
-        Assert.False(combined.HasErrors);
-        Assert.Equal(2, (int)Profile()["units"]![0]!["level"]!);
+        Assert.True(Timer(0, "0").HasErrors); // nothing runs
+        // The client's 1 second is not the duration: level 9 takes its content's, and its price is taken.
+        Assert.False(Timer(1, w.Time.Now.UtcTicks.ToString()).HasErrors);
+        Assert.Equal(10_000_000 - rifleman.Level(9).UpgradeCost, Cash());
+        Assert.Equal(w.Time.Now.UtcTicks.ToString(), (string)w.Server.Inspect(s => s.GetScriptData(w.AttackerId))["UpgradeStartedTimeTickOfrifleman"]!);
+        w.Time.Now += TimeSpan.FromSeconds(10);
+        Assert.False(w.Event("GetProfileUpdate", new()).HasErrors);
+        Assert.Equal(8, Level());
+        w.Time.Now += TimeSpan.FromSeconds(rifleman.Level(9).UpgradeTime);
+        Assert.False(w.Event("GetProfileUpdate", new()).HasErrors);
+        Assert.Equal(9, Level());
         Assert.False(w.Server.Inspect(s => s.GetScriptData(w.AttackerId)).ContainsKey("UpgradeStartedTimeTickOfrifleman"));
 
-        Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
+        // Finishing the next at once takes the gold of the time left (the clock slack forgiven), refused without it.
+        Assert.False(Timer(rifleman.Level(10).UpgradeTime, w.Time.Now.UtcTicks.ToString()).HasErrors);
+        int price = Prices.TimeToGold(rifleman.Level(10).UpgradeTime - Korvane.Server.Economy.Sources.ClockSlackSeconds);
+        Assert.True(price > 0);
+        Assert.Equal(Korvane.Server.Economy.Balances.InsufficientFunds, Timer(0, "0").ErrorCode);
+        Assert.Equal(9, Level());
+        w.Server.Inspect(s => s.TryAddGold(w.AttackerId, price));
         Assert.False(Timer(0, "0").HasErrors);
-        Assert.Equal(3, (int)Profile()["units"]![0]!["level"]!);
-
-        // A completion reported after the end passed raises the level once.
-        Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
-        w.Time.Now += TimeSpan.FromSeconds(40);
-        Assert.False(Timer(0, "0").HasErrors);
-        Assert.Equal(4, (int)Profile()["units"]![0]!["level"]!);
-
-        // A skip moves the end; a later start (a client clock ahead) completes the running one first.
-        long first = w.Time.Now.UtcTicks;
-        Assert.False(Timer(300, first.ToString()).HasErrors);
-        Assert.False(Timer(100, (first - 200 * TimeSpan.TicksPerSecond).ToString()).HasErrors);
-        Assert.Equal(4, (int)Profile()["units"]![0]!["level"]!);
-        Assert.False(Timer(300, (first + TimeSpan.TicksPerSecond).ToString()).HasErrors);
-        Assert.Equal(5, (int)Profile()["units"]![0]!["level"]!);
+        Assert.Equal((10, 0L), (Level(), Gold()));
     }
 }

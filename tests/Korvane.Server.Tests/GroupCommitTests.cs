@@ -42,13 +42,14 @@ public sealed class GroupCommitTests
         server.Scripts.Register(new WriteThenRefuse());
         server.Scripts.Register(new WriteThenFault());
         var (c, player, _) = SignIn(server, "d");
+        server.Inspect(s => s.TryAddCash(player, 24));
         CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
 
         string[] replies = c.HandleBatch([
-            Envelope("a", Cash(5), 1),
+            Envelope("a", Cash(-5), 1),
             Envelope("b", Event(failing), 2),
-            Envelope("c", Cash(7), 3),
-            Envelope("a", Cash(5), 1), // sent twice in one batch: answered from its record
+            Envelope("c", Cash(-7), 3),
+            Envelope("a", Cash(-5), 1), // sent twice in one batch: answered from its record
             "{ not json",
         ]);
 

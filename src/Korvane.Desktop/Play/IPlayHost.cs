@@ -23,6 +23,10 @@ public interface IPlayHost
     /// <summary>Records gold about to be given to the signed-in player as paid for, on the embedded server.</summary>
     void RecordPaidGold(long amount);
 
+    /// <summary>Credits cash to the signed-in player on the embedded server (a play's set-up, as the server keeps the
+    /// balance).</summary>
+    void GrantCash(long amount);
+
     /// <summary>Moves the wall clock the game and the embedded server both read.</summary>
     void AdvanceClocks(TimeSpan by);
 

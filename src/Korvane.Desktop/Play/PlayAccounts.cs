@@ -68,4 +68,8 @@ public static class PlayAccounts
     /// game's own gold update is taken as a purchase would be.</summary>
     public static void RecordPaidGold(BackendServer server, string playerId, long gold) =>
         server.AddValidatedOrder(playerId, "play-" + Guid.NewGuid().ToString("N"), gold);
+
+    /// <summary>Cash a play gives is credited by the server itself, which keeps the balance; the game shows it.</summary>
+    public static void GrantCash(BackendServer server, string playerId, long cash) =>
+        server.Inspect(s => s.TryAddCash(playerId, cash));
 }

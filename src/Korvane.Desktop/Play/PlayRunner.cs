@@ -175,6 +175,8 @@ public sealed class PlayRunner
             case PlayVerb.Give:
                 if (c.text == "gold")
                     m_host.RecordPaidGold((long)c.number);
+                if (c.text == "cash")
+                    m_host.GrantCash((long)c.number);
                 PlayValues.Give(c.text, (long)c.number);
                 break;
             case PlayVerb.Wait:

@@ -48,7 +48,7 @@ public static class PlayValues
         return code;
     }
 
-    /// <summary>Gives the player gold or cash (credited and sent to the server as a reward is), skill points, XP
+    /// <summary>Gives the player gold (sent as a paid order's) or cash (credited by the server), skill points, XP
     /// (every level it reaches), the first unowned captains of the roster (recruited and reported, bonuses and power
     /// rebuilt) or units of a kind (reported as a purchase is).</summary>
     public static void Give(string gift, long amount)
@@ -57,10 +57,11 @@ public static class PlayValues
         switch (gift)
         {
             case "gold":
-                me.CurrencyBalance.AddGold(amount);
+                me.CurrencyBalance.AddGold(amount, CashSource.Order);
                 break;
             case "cash":
-                me.CurrencyBalance.AddCash(amount);
+                // The host credited it on the server; the game shows it without reporting a change.
+                me.CurrencyBalance.UpdateCash(me.CurrencyBalance.BalanceCash + amount);
                 break;
             case "xp":
                 var levels = PlayerLevelManager.Instance;

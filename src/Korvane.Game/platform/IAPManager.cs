@@ -173,7 +173,7 @@ public sealed class IAPManager : Component, IStoreListener
         var pack = ShopManager.Instance.GoldPacksList.FirstOrDefault(p => p.StoreIAPID == productId);
         if (pack != null)
         {
-            me.CurrencyBalance.AddGold(pack.Quantity);
+            me.CurrencyBalance.AddGold(pack.Quantity, CashSource.Order);
             return true;
         }
         DealInfo deal;
@@ -186,7 +186,7 @@ public sealed class IAPManager : Component, IStoreListener
             Debug.WriteLine($"IAP: no readable deal for {productId} ({e.Message}); it stays pending");
             return false;
         }
-        me.CurrencyBalance.AddGold(deal.GoldQuantity);
+        me.CurrencyBalance.AddGold(deal.GoldQuantity, CashSource.Order);
         foreach (var content in deal.DealContents)
             InventorySystem.Instance.AddOwnedQuantity(content.PackId, content.Quantity);
         if (!deal.RepeatPurchage)

@@ -127,7 +127,7 @@ public sealed class BankScreenManager : BaseScreen
         long b = bank.Balance;
         long p = currency.BalanceCash;
         // The fee leaves the game; only the amount reaches the bank.
-        currency.SubtrackCash(amt + fee);
+        currency.SubtrackCash(amt + fee, CashSource.BankDeposit(amt));
         AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.DepositCash, amt);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetail();
@@ -161,7 +161,7 @@ public sealed class BankScreenManager : BaseScreen
             Error(withdrawErrorMsgTxt, "error_not_enough_cash_withdraw");
             return;
         }
-        currency.AddCash(amt);
+        currency.AddCash(amt, CashSource.BankWithdraw);
         m_depositAmt = 0;
         UpdateDetail();
         CustomAnalyticsEvent.LogEvent("cash_withdrawn", new JsonObject

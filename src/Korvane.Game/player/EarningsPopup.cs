@@ -123,7 +123,7 @@ public sealed class EarningsPopup : BasePopup
     private void AddExtra(long extra)
     {
         m_totalEarnings += extra;
-        MyProfile.Instance.CurrencyBalance.AddCash(extra);
+        MyProfile.Instance.CurrencyBalance.AddCash(extra, CashSource.ExtraEarnings);
         Fill(totalEarningsValTxt, Cash(m_totalEarnings));
     }
 

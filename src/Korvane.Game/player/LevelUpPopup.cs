@@ -126,8 +126,8 @@ public sealed class LevelUpPopup : BasePopup
     private static void PayRewards(PlayerLevelData row, PlayerLevelManager levels)
     {
         var me = MyProfile.Instance;
-        me.CurrencyBalance.AddCash(row.CashReward);
-        me.CurrencyBalance.AddGold(row.GoldReward);
+        me.CurrencyBalance.AddCash(row.CashReward, CashSource.LevelReward(row.Level));
+        me.CurrencyBalance.AddGold(row.GoldReward, CashSource.LevelReward(row.Level));
         me.AddSkillPoints(row.SkillPoints);
         me.PlayerLevel = levels.CurrentPlayerLevel;
 

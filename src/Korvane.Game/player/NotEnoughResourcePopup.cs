@@ -62,7 +62,7 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
             cash ? "#CASH" : "#GOLD", Utility.FormatNumber(m_quantity, 2)));
         if (cash)
         {
-            m_costOfCash = Utility.CashToGold(m_quantity);
+            m_costOfCash = Prices.CashToGold(m_quantity);
             Fill(costTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_costOfCash));
         }
         else
@@ -106,7 +106,7 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
         }
         long cost = m_costOfCash, quantity = m_quantity;
         currency.SubtrackGold(cost);
-        currency.AddCash(quantity);
+        currency.AddCash(quantity, CashSource.GoldToCash);
         var retry = m_confirmCallback;
         m_confirmCallback = null;
         retry?.Invoke();

@@ -259,9 +259,7 @@ public class Profile
     /// halves to even.</summary>
     public static long LootableCash(long cash, int level)
     {
-        float percent = PlayerLevelManager.Instance.GetPossibleLootPercentage(level);
-        float share = percent * cash / 100f;
-        return (long)MathF.Round(share, MidpointRounding.ToEven);
+        return LevelRow.LootShare(PlayerLevelManager.Instance.GetPossibleLootPercentage(level), cash);
     }
 
     private void LoadSavedRows(JsonObject data)

@@ -37,7 +37,7 @@ public sealed class GoldPackTile : Component
             return;
         }
         var me = MyProfile.Instance;
-        me.CurrencyBalance.AddGold(pack.Quantity);
+        me.CurrencyBalance.AddGold(pack.Quantity, CashSource.Order);
         me.TotalIAPSpend += pack.PricePoint;
         CustomAnalyticsEvent.LogEvent("gold_purchased", new JsonObject { ["purchase_id"] = pack.StoreIAPID, ["gold"] = pack.Quantity }, true);
     }

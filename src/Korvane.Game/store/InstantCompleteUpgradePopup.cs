@@ -45,7 +45,7 @@ public class InstantCompleteUpgradePopup : BasePopup
         : UpgradingUnitInfo?.TimeRemainingToCompleteUpgrade ?? 0;
 
     /// <summary>The gold price of the running timer's remaining time.</summary>
-    public int Price => Utility.TimeToGold(Math.Max(Remaining, 0));
+    public int Price => Prices.TimeToGold(Math.Max(Remaining, 0));
 
     private void OnShow()
     {

@@ -30,18 +30,27 @@ public static class ServerUpdates
     /// <summary>Profile fields queued and not yet sent (a copy).</summary>
     public static JsonObject PendingProfileData => m_requestData.Snapshot();
 
-    /// <summary>"UpdateCash": the owner of the balance and the signed change; a change of 0 sends nothing.</summary>
-    public static void UpdateCash(string playerId, long quantity)
+    /// <summary>"UpdateCash": the owner of the balance, the signed change and what it is for (the server checks an
+    /// increase by it); a change of 0 sends nothing. A refusal is adopted (<see cref="ServerRefusals"/>).</summary>
+    public static void UpdateCash(string playerId, long quantity, string? source = null)
     {
-        if (quantity != 0)
-            new EventRequest(ShortCodes.UpdateCash).SetString("playerID", playerId).SetLong("quantity", quantity).SendUpdate("UpdateCash failed");
+        if (quantity == 0)
+            return;
+        var request = new EventRequest(ShortCodes.UpdateCash).SetString("playerID", playerId).SetLong("quantity", quantity);
+        if (source != null)
+            request.SetString("source", source);
+        request.SendUpdate("UpdateCash failed");
     }
 
-    /// <summary>"UpdateGold": the signed change; a change of 0 sends nothing.</summary>
-    public static void UpdateGold(long quantity)
+    /// <summary>"UpdateGold": the signed change and what it is for; a change of 0 sends nothing.</summary>
+    public static void UpdateGold(long quantity, string? source = null)
     {
-        if (quantity != 0)
-            new EventRequest(ShortCodes.UpdateGold).SetLong("quantity", quantity).SendUpdate("UpdateGold failed");
+        if (quantity == 0)
+            return;
+        var request = new EventRequest(ShortCodes.UpdateGold).SetLong("quantity", quantity);
+        if (source != null)
+            request.SetString("source", source);
+        request.SendUpdate("UpdateGold failed");
     }
 
     /// <summary>"UpdateIncomeProperties": the number of an income property now owned.</summary>

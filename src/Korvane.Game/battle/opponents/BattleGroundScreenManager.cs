@@ -126,7 +126,7 @@ public class BattleGroundScreenManager : BaseScreen
             if (gameObject.activeInHierarchy)
                 m_rowBuilder = StartRoutine(BuildRows(found));
             refreshRemainingTimeTxt?.SetTime(store.TimeRemaining, BattleUi.Txt("cust_refresh_available_time_txt"));
-            BattleUi.Set(refreshCostTxt, "#GOLD " + Utility.TimeToGold(store.TimeRemaining).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            BattleUi.Set(refreshCostTxt, "#GOLD " + Prices.TimeToGold(store.TimeRemaining).ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
     }
 
@@ -172,7 +172,7 @@ public class BattleGroundScreenManager : BaseScreen
         long remaining = PvPOpponentsManager.Instance.TimeRemaining;
         if (remaining == 0)
             return;
-        int cost = Utility.TimeToGold(remaining);
+        int cost = Prices.TimeToGold(remaining);
         InfoPopup.Instance?.Show(BattleUi.Txt("refresh_now_title"),
             BattleUi.Txt("skip_refresh_time_txt") + "\n#GOLD " + cost.ToString(System.Globalization.CultureInfo.InvariantCulture),
             InfoPopup.eInfoPopupType.YESNO, answer =>

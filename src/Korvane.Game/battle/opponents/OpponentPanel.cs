@@ -394,7 +394,7 @@ public sealed class OpponentPanel : BasePanel
                 ShowOpponentShield(fresh);
                 return;
             }
-            int cost = Utility.TimeToGold(fresh.TimeRemainingToAttack);
+            int cost = Prices.TimeToGold(fresh.TimeRemainingToAttack);
             InfoPopup.Instance?.Show(BattleUi.Txt("attack_now_title"),
                 BattleUi.Txt("attack_now_msg_txt") + "\n#GOLD " + cost.ToString(CultureInfo.InvariantCulture), InfoPopup.eInfoPopupType.YESNO, answer =>
                 {

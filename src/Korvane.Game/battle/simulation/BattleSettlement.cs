@@ -259,7 +259,7 @@ public static class BattleSettlement
         {
             if (!bot)
                 opponent.CurrencyBalance.SubtrackCash(r.CashLooted);
-            me.CurrencyBalance.AddCash(r.TotalCashReward + r.CashBonus);
+            me.CurrencyBalance.AddCash(r.TotalCashReward + r.CashBonus, CashSource.Battle);
         }
 
         // 13. Trophies.
@@ -367,7 +367,7 @@ public static class BattleSettlement
                     EnergyPanelManager.Instance?.AddAmmo(resource);
                     break;
                 case "gold":
-                    MyProfile.Instance.CurrencyBalance.AddGold(resource);
+                    MyProfile.Instance.CurrencyBalance.AddGold(resource, CashSource.Battle);
                     break;
             }
         }

@@ -169,7 +169,7 @@ public class TimerQueuePanel : BasePanel
                 timerBar.maxValue = max;
                 timerBar.value = max - remaining;
             }
-            int price = Utility.TimeToGold(remaining);
+            int price = Prices.TimeToGold(remaining);
             Fill(instantCostTxt, price <= 0
                 ? LangaugesTextManager.Instance.GetTextById("free_txt")
                 : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", price));
@@ -235,7 +235,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = hospital.TimeRemaining;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         var parameters = new JsonObject();
         int i = 1;
@@ -260,7 +260,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = facility.TimeRemainingToCompleteUpgrade;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         facility.SkipTime(remaining);
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
@@ -285,7 +285,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = unit.TimeRemainingToCompleteUpgrade;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         unit.SkipTime(remaining);
         MyProfile.Instance.UnitMgrObj?.UpdateUpkeep();
@@ -312,7 +312,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = unit.RepairRemainingTime;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         unit.DefenseRepair(remaining);
         MyProfile.Instance.RecomputePower();

@@ -73,7 +73,7 @@ public class HospitalScreenManager : BaseScreen
 
     /// <summary>The healing seconds of a cash cost, shortened by the healing booster's percent (single precision,
     /// ties to even), never below one second.</summary>
-    public static long HealTimeFor(long cost, float boosterPercent) => Shorten(Utility.CashCostToHealTime(cost), boosterPercent);
+    public static long HealTimeFor(long cost, float boosterPercent) => Shorten(Prices.CashCostToHealTime(cost), boosterPercent);
 
     /// <summary>Healing seconds shortened by a booster percent (single precision, ties to even), at least one.</summary>
     public static long Shorten(long t, float boosterPercent)
@@ -222,7 +222,7 @@ public class HospitalScreenManager : BaseScreen
                 healingTimerBar.maxValue = hospital.HealingTime;
                 healingTimerBar.value = hospital.HealingTime - r;
             }
-            int g = Utility.TimeToGold(r);
+            int g = Prices.TimeToGold(r);
             BattleUi.Set(instantCostTxt, g <= 0 ? BattleUi.Txt("free_txt") : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", g));
             if (!FTUEConfigManager.Instance.IsFTUECompleted && r <= 1 && instantBtn != null)
                 instantBtn.interactable = false;
@@ -348,7 +348,7 @@ public class HospitalScreenManager : BaseScreen
         var hospital = Hospital;
         if (hospital is not { IsHealingActive: true })
             return;
-        int g = Utility.TimeToGold(hospital.TimeRemaining);
+        int g = Prices.TimeToGold(hospital.TimeRemaining);
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < g)
         {

@@ -30,9 +30,7 @@ public class DefenseDeployPopup : UnitPopupBase
     public static int KindLimit(UnitInfo u)
     {
         int hq = MyProfile.Instance.PropertiesMgrObj?.Headquarter?.CurrentLevel ?? 0;
-        if (hq <= 0 || u.MaxQtyLimits.Count == 0)
-            return 0;
-        return u.MaxQtyLimits[Math.Min(hq, u.MaxQtyLimits.Count) - 1];
+        return Korvane.Rules.Economy.Roster.DefenseKindLimit(u.Kind, hq);
     }
 
     protected override void ShowDetails()

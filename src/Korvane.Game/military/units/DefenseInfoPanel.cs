@@ -161,7 +161,7 @@ public class DefenseInfoPanel : BasePanel
                 repairTimerBar.maxValue = max;
                 repairTimerBar.SetValueWithoutNotify(max - remaining);
             }
-            int price = Utility.TimeToGold(remaining);
+            int price = Prices.TimeToGold(remaining);
             Fill(instantRepairCost, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : Format("#GOLD {0}", price));
             return;
         }
@@ -214,7 +214,7 @@ public class DefenseInfoPanel : BasePanel
             UpdateInfo();
             return;
         }
-        int price = Utility.TimeToGold(remaining);
+        int price = Prices.TimeToGold(remaining);
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < price)
         {

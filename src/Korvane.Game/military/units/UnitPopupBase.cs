@@ -404,7 +404,7 @@ public abstract class UnitPopupBase : BasePopup
                 upgradingBar.maxValue = u.NextLevelObj.UpgradeTime;
                 upgradingBar.SetValueWithoutNotify(u.NextLevelObj.UpgradeTime - remaining);
             }
-            int price = Utility.TimeToGold(remaining);
+            int price = Prices.TimeToGold(remaining);
             Fill(instantCostTxt, price <= 0 ? Lang.GetTextById("free_txt") : Format("#GOLD {0}", price));
             yield return new WaitForSeconds(1f);
             if (remaining <= 0)
@@ -616,8 +616,9 @@ public abstract class UnitPopupBase : BasePopup
         }
         int count = Math.Min(m_disbandUnitCount, u.OwnedQty);
         long refund = u.CurrentLevelObj.SellCost * count;
-        Balance.AddCash(refund);
+        // The server pays the refund on the unit change; the cash report after it says it was that sale's.
         u.SubtrackOwned(count);
+        Balance.AddCash(refund, CashSource.UnitSale);
         Roster?.UpdateUpkeep();
         MyProfile.Instance.RecomputePower();
         PlayerValues.Population.Raise();
@@ -759,7 +760,7 @@ public abstract class UnitPopupBase : BasePopup
         long remaining = u.TimeRemainingToCompleteUpgrade;
         if (remaining <= 0)
             return;
-        int price = Utility.TimeToGold(remaining);
+        int price = Prices.TimeToGold(remaining);
         if (Balance.BalanceGold < price)
         {
             ShowShortage(NotEnoughResourcePopup.eResourceType.Gold, price - Balance.BalanceGold, null);

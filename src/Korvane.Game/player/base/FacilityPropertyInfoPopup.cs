@@ -159,7 +159,7 @@ public class FacilityPropertyInfoPopup : BasePopup
                 buildBar.maxValue = total;
                 buildBar.SetValueWithoutNotify(total - r);
             }
-            int price = Utility.TimeToGold(Math.Max(r, 0));
+            int price = Prices.TimeToGold(Math.Max(r, 0));
             Fill(instantCostTxt, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : Format("#GOLD {0}", price));
             yield return new WaitForSeconds(1f);
             if (r <= 0)
@@ -271,7 +271,7 @@ public class FacilityPropertyInfoPopup : BasePopup
         long r = pi.TimeRemainingToCompleteUpgrade;
         if (r <= 0)
             return; // due: the global tick completes it
-        int price = Utility.TimeToGold(r);
+        int price = Prices.TimeToGold(r);
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < price)
         {

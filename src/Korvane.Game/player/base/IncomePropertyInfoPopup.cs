@@ -251,8 +251,9 @@ public class IncomePropertyInfoPopup : BasePopup
         m_sellWSE?.StartEffect();
         var me = MyProfile.Instance;
         long paid = pi.SellingCost * n;
-        me.CurrencyBalance.AddCash(paid);
+        // The server pays the sale on the owned count; the cash report after it says it was that sale's.
         pi.SubtrackOwned(n);
+        me.CurrencyBalance.AddCash(paid, CashSource.PropertySale);
         props.UpdateIncomePropertyCountAndIncome();
         // The power is recomputed and reported; the top bar follows the change.
         me.UpdateTotalPower();

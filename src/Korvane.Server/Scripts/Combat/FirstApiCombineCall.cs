@@ -19,7 +19,7 @@ public sealed class FirstApiCombineCall : ServerScript
     {
         if (!Checks.IsText(context.Text("bundleId"), 200) || !Checks.IsText(context.Text("lang"), 50) || !Checks.IsText(context.Text("currentDate"), 8))
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
-        UnitRows.ApplyDueUpgrades(context.Store, World.GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
+        UnitRows.ApplyDueUpgrades(context.Store, GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var account = context.Store.GetAccount(context.PlayerId)!;
         // What ran out while the game was closed: a healing run completes, ended contracts leave the document.
         HealingRecord.CompleteIfRunOut(context.Store, context.PlayerId, context.UtcNow);

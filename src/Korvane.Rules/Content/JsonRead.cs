@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Korvane.Game.backend.config;
+namespace Korvane.Rules.Content;
 
 /// <summary>Reads of configuration and profile documents: a required value that is absent or of the wrong kind
 /// throws <see cref="InvalidDataException"/> naming the key, so a broken document is found at once.</summary>

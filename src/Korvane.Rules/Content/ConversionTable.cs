@@ -1,4 +1,4 @@
-namespace Korvane.Game.frame.util;
+namespace Korvane.Rules.Content;
 
 /// <summary>
 /// A piecewise-linear price table: the part of an amount above each breakpoint is charged at the rate of the
