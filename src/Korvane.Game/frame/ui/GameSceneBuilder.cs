@@ -55,7 +55,7 @@ public static class GameSceneBuilder
         list.homeScr = Screen<HomeScreenManager>(screens, HomeScreenBuilder.Name);
         list.notificationsScrMgr = Screen<NotificationsScreenManager>(screens, "notifications_title");
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
-        list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
+        list.goalsScrMgr = GoalsScreenBuilder.Build(screens);
         list.bankScr = BankScreenBuilder.Build(screens);
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
         list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
@@ -106,9 +106,8 @@ public static class GameSceneBuilder
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
-        menu.questQuickPanelMgr = Ui.Node(list.homeScr.gameObject, "QuestQuickPanel").AddComponent<QuestPanelManager>();
         menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
-        HomeScreenBuilder.Build(list.homeScr, popups);
+        HomeScreenBuilder.Build(list.homeScr, popups, menu);
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
         Ui.Image(connecting, "Shade", Theme.Overlay);
