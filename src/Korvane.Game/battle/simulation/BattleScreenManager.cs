@@ -146,6 +146,7 @@ public class BattleScreenManager : BaseScreen
         // The goal report: the daily goal of taking part, and the goal of completing daily goals when that one completes.
         if (campaign.DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(campaign.eDailyGoalType.ParticipatePvPBattle, 1))
             campaign.DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(campaign.eDailyGoalType.CompleteDailyGoal, 1);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.ParticipatePvPBattle, 1, true);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         banner?.SetTrigger("hide");
         yield return new WaitForSeconds(endAnimationWaitTime);

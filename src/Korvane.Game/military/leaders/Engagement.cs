@@ -128,6 +128,8 @@ public sealed class AssignmentEngagementPanel : BasePanel
         // Paid here, once: the popup only shows what was paid, and a game ended before it shows loses nothing.
         var reward = AssignmentReward.Pay(captain, me);
         BonusSources.Changed(me);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         if (me.StatsObj is { } stats)
             stats.AssignmentCompleted += 1;
         m_CAScrMgr?.ShowList();

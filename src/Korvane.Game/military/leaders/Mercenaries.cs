@@ -345,6 +345,8 @@ public sealed class MercenaryPopup : BasePopup
             CustomLocalNotification.CancelNotification(eLocalNotifcationType.MercAboutToExpire, id);
         CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.MercExpired, left + 1, name, id);
         CustomAnalyticsEvent.LogEvent("mercenary_hired", new JsonObject { ["mercenary_id"] = merc.MercenaryID, [spentKey] = price }, true);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.HireMercenary, merc.ContractTime, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
     }
 
     public void GotoBtnDelegate()

@@ -118,6 +118,8 @@ public sealed class PremiumCaptainPopup : BasePopup
         me.CurrencyBalance.SubtrackGold(price);
         captain.Recruit();
         BonusSources.Changed(me);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
         CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);
@@ -137,6 +139,9 @@ public sealed class PremiumCaptainPopup : BasePopup
         UpdateDetails();
         m_basePanel?.UpdatePanel();
         CustomAnalyticsEvent.LogEvent("captain_upgrade", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);
+        // A rank bought is no report the quests count, but a quest of the captain's rank may now be met.
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 0, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
     }
 
     public void GotoDelegate()
