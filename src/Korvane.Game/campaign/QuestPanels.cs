@@ -17,7 +17,7 @@ namespace Korvane.Game.campaign;
 /// and going to where the player makes progress.</summary>
 public static class QuestActions
 {
-    /// <summary>Pays and collects a complete quest, then refreshes the bars and queues a level-up.</summary>
+    /// <summary>Pays and collects a complete quest (the bars follow the balances) and queues a level-up.</summary>
     public static void Collect(QuestDataItem quest, MenuManager? menu)
     {
         var (_, levelUp) = QuestSystem.Instance.PayAndCollect(quest);
@@ -26,9 +26,6 @@ public static class QuestActions
             popup.PlayerLevelDataObj = PlayerLevelManager.Instance.PlayerLevelDataObj;
             menu?.ShowPopupInQueue(popup);
         }
-        menu?.topPanelMgr?.UpdateCashPanel();
-        menu?.topPanelMgr?.UpdateGoldPanel();
-        menu?.topPanelMgr?.UpdateLevelPanel();
     }
 
     /// <summary>Opens the screen where the quest's kind advances; kinds whose screen the game has not yet open nothing.</summary>
