@@ -90,6 +90,7 @@ public sealed class ServerTests
                 DROP TABLE processed_requests;
                 ALTER TABLE processed_v6 RENAME TO processed_requests;
                 CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
+                DROP TABLE player_index;
                 UPDATE schema_version SET version = 6;
                 """;
             cmd.ExecuteNonQuery();

@@ -68,6 +68,7 @@ internal sealed class DurableOutbox : IDisposable
             if (!HasColumn("outbox", "player"))
                 Execute("ALTER TABLE outbox ADD COLUMN player TEXT;");
             UpgradeRowTable();
+            IsNew = GetState(OutboxIdKey) == null;
             OutboxId = GetState(OutboxIdKey) ?? NewOutboxId();
         }
         catch
@@ -116,6 +117,9 @@ internal sealed class DurableOutbox : IDisposable
     private long m_lastSequence;
 
     private const string OutboxIdKey = "outboxId";
+
+    /// <summary>Whether the file was made by this opening (no client used this folder before).</summary>
+    public bool IsNew { get; }
 
     /// <summary>This outbox's own random id; the server keeps acknowledgements apart by it.</summary>
     public string OutboxId { get; } = "";
@@ -166,6 +170,22 @@ internal sealed class DurableOutbox : IDisposable
             }
             throw;
         }
+    }
+
+    /// <summary>Caps the file at about this many bytes (null: as large as the disk allows); a write past the cap
+    /// fails as on a full disk. SQLite keeps the cap at least at the file's present size.</summary>
+    public void LimitSize(long? bytes)
+    {
+        long pageSize = (long)Scalar("PRAGMA page_size")!;
+        long pages = bytes is { } b ? Math.Max(1, b / pageSize) : int.MaxValue;
+        Execute("PRAGMA max_page_count=" + pages.ToString(CultureInfo.InvariantCulture) + ";");
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = m_connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     /// <summary>Gives the rows made before any sign-in to a player.</summary>

@@ -18,7 +18,9 @@ public sealed partial class ServerStore : IDisposable
     private readonly TimeProvider m_time;
     private SqliteTransaction? m_transaction;
 
-    public ServerStore(string? databasePath, TimeProvider time)
+    /// <param name="pageLimit">The most pages the store may grow to (null: the disk's room); a write past it fails
+    /// as on a full disk.</param>
+    public ServerStore(string? databasePath, TimeProvider time, long? pageLimit = null)
     {
         m_time = time;
         if (databasePath != null && Path.GetDirectoryName(Path.GetFullPath(databasePath)) is { } folder)
@@ -32,6 +34,8 @@ public sealed partial class ServerStore : IDisposable
         try
         {
             m_connection.Open();
+            if (pageLimit is { } pages)
+                Execute("PRAGMA max_page_count=" + pages.ToString(CultureInfo.InvariantCulture) + ";");
             if (databasePath != null)
                 Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");
@@ -86,10 +90,16 @@ public sealed partial class ServerStore : IDisposable
         BoardMovesBegin();
     }
 
+    /// <summary>How many transactions the server has committed on this store (each a disk sync).</summary>
+    public long Commits { get; private set; }
+
     internal void Commit()
     {
-        m_transaction?.Commit();
-        m_transaction?.Dispose();
+        if (m_transaction == null)
+            return;
+        m_transaction.Commit();
+        Commits++;
+        m_transaction.Dispose();
         m_transaction = null;
         BoardMovesBegin();
     }

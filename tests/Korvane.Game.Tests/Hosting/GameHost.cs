@@ -96,8 +96,11 @@ public sealed class GameHost : IDisposable
 
     public void Load(string scene) => Host.Runtime.Scenes.Load(scene);
 
+    /// <summary>Closes the game as its window's close does (every change flushed first), then lets go of the client,
+    /// the engine and the server.</summary>
     public void Dispose()
     {
+        GameApp.Shutdown(Host.Runtime);
         if (Current == this)
             Current = null;
         Client.Dispose();
