@@ -42,6 +42,9 @@ public static class GoalsScreenBuilder
 
         row.questTitleTxt = Kit.Line(go, "QuestTitleTxt", "", Theme.BodySize, TextAnchor.MiddleLeft, Theme.Sand);
         row.questTitleTxt.rectTransform.PlaceTopLeft(24, 8, 640, 56);
+        // One line: a long title shrinks rather than run onto the status.
+        row.questTitleTxt.wrap = false;
+        row.questTitleTxt.minFontSize = 26;
         row.questStatusTxt = Kit.Line(go, "QuestStatusTxt", "", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.Accent);
         row.questStatusTxt.rectTransform.PlaceTopLeft(24, 64, 400, 44);
         row.progressVal = Kit.Line(go, "ProgressVal", "", Theme.SmallSize, TextAnchor.MiddleRight, Theme.Sand);

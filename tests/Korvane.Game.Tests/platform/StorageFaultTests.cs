@@ -43,7 +43,9 @@ public sealed class StorageFaultTests
         var replies = new List<ReplyEnvelope>();
 
         h.Client.CustomEvent("TestFailingCommit", new Dictionary<string, EventAttribute>(), durable: true, replies.Add);
-        h.Client.CustomEvent("UpdateCash", Cash(player, 10), durable: true, null);
+        // Spending, which the server takes as it stands (an increase would need a source).
+        h.Server.Inspect(s => s.TryAddCash(player, 100));
+        h.Client.CustomEvent("UpdateCash", Cash(player, -10), durable: true, null);
         h.RunUntil(() => h.Client.StoredDurableCount == 0 && replies.Count > 0);
         Thread.Sleep(60);
         h.RunUntil(() => true);
@@ -52,7 +54,7 @@ public sealed class StorageFaultTests
         Assert.Equal(4, failing.Calls);
         var reply = Assert.Single(replies);
         Assert.False(reply.HasErrors);
-        Assert.Equal(11, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(91, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.Equal([toldTextId], told);
     }
 
@@ -69,8 +71,9 @@ public sealed class StorageFaultTests
         h.RunUntil(() => !h.Client.Available);
         h.Client.LimitOutboxSize(1);
 
+        h.Server.Inspect(s => s.TryAddCash(player, 100));
         for (int i = 0; i < 40; i++)
-            h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
+            h.Client.CustomEvent("UpdateCash", Cash(player, -1), durable: true, null);
         h.RunUntil(() => told.Count > 0);
         Assert.Equal(40, h.Client.PendingDurableCount);
         Assert.True(h.Client.StoredDurableCount < 40, "the capped file took every row");
@@ -81,7 +84,7 @@ public sealed class StorageFaultTests
         h.RunUntil(() => h.Client.Available && h.Client.PendingDurableCount == 0);
         Thread.Sleep(60);
         h.RunUntil(() => true);
-        Assert.Equal(40, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(60, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.Equal([BackendClient.DiskFullTextId], told);
     }
 
