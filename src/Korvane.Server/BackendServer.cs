@@ -75,9 +75,11 @@ public sealed class BackendServer : IDisposable
             // The help screen reads this property; until help content is published it holds empty lists.
             if (Store.GetProperty(HelpPropertyName) == null)
                 Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-            // The leaderboards rank an outpost by its roster's power, kept in the store's index with its profile.
+            // The leaderboards rank every player and outpost by the power the server computes from the roster it
+            // holds, kept in the store's index with the profile.
             var catalogue = Content;
-            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, profile));
+            string contentFolder = options.ContentFolder;
+            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, World.BattleContent.For(contentFolder), profile));
             if (content.CreateBots)
                 World.BotPopulation.EnsureCreated(Store, Content);
         }
