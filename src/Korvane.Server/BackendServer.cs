@@ -78,8 +78,8 @@ public sealed class BackendServer : IDisposable
             // The leaderboards rank every player and outpost by the power the server computes from the roster it
             // holds, kept in the store's index with the profile.
             var catalogue = Content;
-            string contentFolder = options.ContentFolder;
-            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, World.BattleContent.For(contentFolder), profile));
+            var battleContent = World.BattleContent.For(options.ContentFolder);
+            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, battleContent, profile));
             if (content.CreateBots)
                 World.BotPopulation.EnsureCreated(Store, Content);
         }

@@ -65,7 +65,24 @@ public sealed class BattleWorldTests
         public ReplyEnvelope Event(string code, Dictionary<string, EventAttribute> attributes) =>
             Send(Attacker, new CustomEventRequest { ShortCode = code, Attributes = attributes });
 
+        /// <summary>A search from the given trophies (for the tutorial's search, the level). The search reads the
+        /// attacker's trophies on the server, so they are those for the search and set back after it.</summary>
         public JsonObject Find(int trophies, bool refresh = false, string code = "FindOpponent")
+        {
+            var kept = Server.Inspect(s => s.GetProfile(AttackerId)["trophies"]?.DeepClone());
+            if (code == "FindOpponent")
+                SetAttackerTrophies(trophies);
+            try
+            {
+                return Search(trophies, refresh, code);
+            }
+            finally
+            {
+                SetAttackerTrophies(kept);
+            }
+        }
+
+        private JsonObject Search(int trophies, bool refresh, string code)
         {
             var reply = Event(code, new()
             {
@@ -76,6 +93,17 @@ public sealed class BattleWorldTests
             Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
             return reply.ScriptData!;
         }
+
+        public void SetAttackerTrophies(JsonNode? trophies) => Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(AttackerId);
+            if (trophies == null)
+                profile.Remove("trophies");
+            else
+                profile["trophies"] = trophies;
+            s.SetProfile(AttackerId, profile);
+            return 0;
+        });
 
         public ReplyEnvelope Loot(string id, long quantity) =>
             Event("UpdateCash", new() { ["playerID"] = EventAttribute.Text(id), ["quantity"] = EventAttribute.Int64(quantity) });
@@ -301,7 +329,9 @@ public sealed class BattleWorldTests
         var others = new List<ServerConnection>();
         for (int i = 1; i <= cap; i++)
         {
-            var (c, _) = w.SignIn("raider-" + i);
+            var (c, raider) = w.SignIn("raider-" + i);
+            // The search reads the trophies the server holds: each raider stands where the defender does.
+            w.Server.Inspect(s => { var p = s.GetProfile(raider); p["trophies"] = 90000; s.SetProfile(raider, p); return 0; });
             var found = w.Send(c, new CustomEventRequest { ShortCode = "FindOpponent", Attributes = new()
             {
                 ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + TimeSpan.TicksPerMinute),

@@ -86,16 +86,16 @@ public sealed class GroupCommitTests
     {
         using var server = new BackendServer(new ServerOptions());
         var (c, player, token) = SignIn(server, "d");
-        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
-        // Spending: each change is one the server takes as it stands.
         server.Inspect(s => s.TryAddCash(player, 30));
-        var batch = new List<string> { Envelope("a", Cash(-1), 1), Envelope("b", Cash(-2), 2) };
+        // Spending: each a change the server takes as it stands.
+        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(-n)));
+        var batch = new List<string> { Envelope("a", Cash(1), 1), Envelope("b", Cash(2), 2) };
         if (between == "plain")
             batch.Add(WireJson.Serialize(new RequestEnvelope { Id = "p", Request = new AccountDetailsRequest() }));
         else if (between == "sign-in")
             batch.Add(WireJson.Serialize(new RequestEnvelope { Id = "s", Request = new DeviceSignInRequest { DeviceId = "d", DisplayName = "A" } }));
-        batch.Add(Envelope("c", Cash(-4), 3));
-        batch.Add(Envelope("e", Cash(-8), 4));
+        batch.Add(Envelope("c", Cash(4), 3));
+        batch.Add(Envelope("e", Cash(8), 4));
         long before = server.Inspect(s => s.Commits);
 
         var replies = c.HandleBatch(batch).Select(WireJson.DeserializeReply).ToArray();

@@ -96,7 +96,7 @@ public sealed class HostileRequestTests
         Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash)); // 60 less its own 10
         var stolen = Send(me, Event("UpdateCash", ("playerID", EventAttribute.Text(other)), ("quantity", EventAttribute.Int64(1))), durable: true, id: "shared-2");
         Assert.StartsWith("NOT_SERVED_OPPONENT", ErrorCode(stolen));
-        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash));
+        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash)); // 60 less its own 10
     }
 
     private const int ScriptAttributeMaxJson = Korvane.Server.Scripts.ScriptAttribute.MaxJsonBytes;

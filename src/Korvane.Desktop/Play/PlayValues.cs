@@ -49,8 +49,8 @@ public static class PlayValues
     }
 
     /// <summary>Gives the player gold (sent as a paid order's) or cash (credited by the server), skill points, XP
-    /// (every level it reaches), the first unowned captains of the roster (recruited and reported, bonuses and power
-    /// rebuilt) or units of a kind (reported as a purchase is).</summary>
+    /// (every level it reaches), the first unowned captains of the roster (made owned on the server by the host;
+    /// bonuses and power rebuilt) or units of a kind (the server's first, then reported as a purchase is).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
@@ -78,10 +78,11 @@ public static class PlayValues
                 me.AddSkillPoints(checked((int)amount));
                 break;
             case "captains":
-                // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
-                var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
-                foreach (var captain in captains)
-                    captain.Recruit();
+                // Captains are recruited on their screens; a play that fights takes the first ones of the roster, which
+                // the host has made owned on the server.
+                foreach (var captain in UnownedCaptains(checked((int)amount)))
+                    captain.LoadOwnData(new Korvane.Game.military.CaptainData(System.Text.Json.Nodes.JsonNode.Parse(
+                        $$"""{ "captainId": "{{captain.CaptainID}}", "isOwn": true, "rank": 1 }""")!.AsObject()));
                 Korvane.Game.military.BonusSources.Changed(me);
                 break;
             default:
@@ -93,6 +94,10 @@ public static class PlayValues
                 break;
         }
     }
+
+    /// <summary>The first unowned captains of the local player's roster.</summary>
+    public static IReadOnlyList<Korvane.Game.military.CaptainInfo> UnownedCaptains(int count) =>
+        MyProfile.Instance.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(count).ToList() ?? [];
 
     public static Dictionary<string, double> ReadAll() => PlayScript.Values.ToDictionary(v => v, Read);
 

@@ -7,6 +7,7 @@ using Korvane.Game.frame.util;
 using Korvane.Game.military;
 using Korvane.Game.social;
 using Korvane.Game.store;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.player;
 
@@ -15,9 +16,6 @@ namespace Korvane.Game.player;
 /// (unless both are in the same alliance).</summary>
 public sealed class StatsPanel : BaseUI
 {
-    public const int MilitaryDrillBonuses = (int)eIntelligenceCenterUnlockFeatures.MilitaryDrillBonuses;
-    public const int PlayerBonuses = (int)eIntelligenceCenterUnlockFeatures.PlayerBonuses;
-
     [Korvane.Engine.Scene.OptionalSetUp] // the anti-scout cover of another player's view; the local player's has none
     public GameObject? layoutPanel;
     [Korvane.Engine.Scene.OptionalSetUp] // the anti-scout cover of another player's view; the local player's has none
@@ -84,8 +82,7 @@ public sealed class StatsPanel : BaseUI
         Set(cashflowValTxt, N(s.CashFlow));
 
         bool local = p.PlayerId == MyProfile.Instance.PlayerId;
-        int unlocked = (int)Intelligence.Viewer;
-        if (Unlocked(local, unlocked, MilitaryDrillBonuses, drillBonusList, unlockDrillBonusTxt))
+        if (Unlocked(local, eIntelligenceCenterUnlockFeatures.MilitaryDrillBonuses, drillBonusList, unlockDrillBonusTxt))
         {
             var drills = p.MilitaryDrillsMgrObj?.MilitaryDrillList;
             Set(armyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.army));
@@ -93,7 +90,7 @@ public sealed class StatsPanel : BaseUI
             Set(airforceDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.airforce));
             Set(defenseDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.defense));
         }
-        if (!Unlocked(local, unlocked, PlayerBonuses, playerBonusList, unlockPlayerBonusTxt))
+        if (!Unlocked(local, eIntelligenceCenterUnlockFeatures.PlayerBonuses, playerBonusList, unlockPlayerBonusTxt))
             return;
         Set(maxSupplyValTxt, s.MaxSupply.ToString(CultureInfo.InvariantCulture));
         Set(maxAmmoValTxt, s.MaxAmmo.ToString(CultureInfo.InvariantCulture));
@@ -103,18 +100,17 @@ public sealed class StatsPanel : BaseUI
     }
 
     /// <summary>The local player's lists keep their set-up state; another player's show when unlocked.</summary>
-    private static bool Unlocked(bool local, int unlocked, int feature, GameObject? list, Text? lockTxt)
+    private static bool Unlocked(bool local, eIntelligenceCenterUnlockFeatures feature, GameObject? list, Text? lockTxt)
     {
         if (local)
             return true;
-        bool open = unlocked >= feature;
+        bool open = Intelligence.Opens(feature);
         list?.SetActive(open);
         if (lockTxt != null)
         {
             lockTxt.gameObject.SetActive(!open);
             if (!open)
-                TextPic.Assign(lockTxt, string.Format(CultureInfo.InvariantCulture,
-                    LangaugesTextManager.Instance.GetTextById("custom_intel_level_required_txt"), feature));
+                TextPic.Assign(lockTxt, Intelligence.LockNote(feature));
         }
         return open;
     }

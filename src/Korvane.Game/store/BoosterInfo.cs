@@ -10,9 +10,7 @@ public sealed class BoosterInfo(eBoosterType type, long activeTime, long activat
     public long ActivatedTicks => activatedTicks;
 
     /// <summary>True while the booster has time left (activated and its duration not yet over).</summary>
-    public bool IsActive =>
-        activatedTicks > 0 && activeTime > 0
-        && MyProfile.Clock.UtcNow.Ticks < activatedTicks + activeTime * TimeSpan.TicksPerSecond;
+    public bool IsActive => Korvane.Rules.Intelligence.Visibility.BoosterActive(activeTime, activatedTicks, MyProfile.Clock.UtcNow.Ticks);
 
     /// <summary>The booster's fixed percent: 25 for the XP booster; the attack, defense and health boosters' percents
     /// come with the boosters feature and read 0 until then.</summary>

@@ -41,9 +41,10 @@ public sealed class UnitLevel
             UpgradeCost = upgradeCost,
             UpgradeTime = Prices.CashCostToTime(upgradeCost),
             LootCapacity = JsonRead.RequiredLong(row, "loot_capacity"),
-            AttackStat = JsonRead.RequiredFloat(row, "attack_stat"),
-            DefenseStat = JsonRead.RequiredFloat(row, "defense_stat"),
-            HealthStat = JsonRead.RequiredFloat(row, "health_stat"),
+            // Stats beyond the rules' bound (or not finite) are content errors, refused here rather than fought with.
+            AttackStat = Battle.BattleKind.CheckedStat(JsonRead.RequiredFloat(row, "attack_stat"), "\"attack_stat\""),
+            DefenseStat = Battle.BattleKind.CheckedStat(JsonRead.RequiredFloat(row, "defense_stat"), "\"defense_stat\""),
+            HealthStat = Battle.BattleKind.CheckedStat(JsonRead.RequiredFloat(row, "health_stat"), "\"health_stat\""),
             UnlockLevelOfPropertyID = gate,
             UnlockPropertyLevel = gate != null ? JsonRead.RequiredInt(row, "unlock_property_level") : 0,
         };

@@ -166,15 +166,6 @@ public static class Sources
         Balances.AddVerified(context, Resource.Gold, amount, name);
     }
 
-    /// <summary>Cash an attacker's battle may bring: the loot its accepted phases took, and the win reward of its level
-    /// with each phase's bonus.</summary>
-    public static void CreditLoot(ScriptContext context, long loot)
-    {
-        var ledger = Balances.Ledger(context);
-        ledger["battleCash"] = Balances.Long(ledger, "battleCash") + loot;
-        Balances.SaveLedger(context, ledger);
-    }
-
     /// <summary>An assignment's cash: the content's reward of that captain's assignment, paid once.</summary>
     private static void AssignmentCash(ScriptContext context, string? argument, long amount)
     {

@@ -31,6 +31,10 @@ public sealed partial class ServerStore
         ["pvpWins"] = "max(pvp_wins, 0)",
     };
 
+    /// <summary>A profile's power as the server computes it (as reported when no rule is set).</summary>
+    public long ComputedPower(JsonObject profile) =>
+        m_computedPower != null ? m_computedPower(profile) : profile["power"] is JsonValue v && v.TryGetValue(out long p) ? p : 0;
+
     /// <summary>Sets how a profile's power is computed (the server's, for players and outposts alike) and brings the
     /// stored computer-run rows up to it, since the content it reads may have changed since they were written; a
     /// player's row follows at the next write of its profile.</summary>

@@ -100,9 +100,9 @@ public sealed class GameHost : IDisposable
     /// the engine and the server.</summary>
     public void Dispose()
     {
-        GameApp.Shutdown(Host.Runtime);
         if (Current == this)
             Current = null;
+        GameApp.Shutdown(Host.Runtime);
         Client.Dispose();
         Host.Dispose();
         Server.Dispose();

@@ -4,6 +4,7 @@ using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Hosting;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.Tests.battle;
 

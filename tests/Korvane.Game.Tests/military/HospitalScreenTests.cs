@@ -5,7 +5,6 @@ using Korvane.Game.frame.util;
 using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Hosting;
-using Korvane.Rules.Content;
 
 namespace Korvane.Game.Tests.military;
 
@@ -162,6 +161,7 @@ public class HospitalScreenTests
     {
         using var game = InjuredPlayer();
         var hospital = MyProfile.Instance.PropertiesMgrObj!.HospitalObj!;
+        var currency = MyProfile.Instance.CurrencyBalance;
         var screen = Open(game);
         TestMoney.Grant(cash: screen.TotalHealCost);
         screen.HealBtnDelegate();
@@ -210,5 +210,5 @@ public class HospitalScreenTests
     [InlineData(0, 50f, 1)]
     [InlineData(0, 0f, 1)]
     public void The_healing_booster_rounds_half_to_even_and_never_below_one_second(long tableSeconds, float percent, long expected) =>
-        Assert.Equal(expected, HospitalScreenManager.Shorten(tableSeconds, percent));
+        Assert.Equal(expected, Korvane.Rules.Content.HospitalRules.Shorten(tableSeconds, percent));
 }

@@ -84,6 +84,31 @@ public class LeadersScreensTests
     private static CaptainInfo Captain(string id) => MyProfile.Instance.CaptainsMgrObj!.CaptainsList.Single(c => c.CaptainID == id);
 
     [Fact]
+    public void A_captain_and_a_drill_the_server_refuses_are_taken_back_as_the_server_holds_them_and_the_player_told()
+    {
+        using var game = new LeadersGame(cash: 0, level: 6, captains: OwnedHale);
+        var me = MyProfile.Instance;
+        // The server's record has no captain (the game's copy drifted from it).
+        game.G.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(game.G.PlayerId);
+            profile.Remove("captains");
+            s.SetProfile(game.G.PlayerId, profile);
+            return 0;
+        });
+        var hale = Captain("captain_hale");
+        Assert.True(hale.Upgrade());
+        var army = me.MilitaryDrillsMgrObj!.MilitaryDrillList[eMilitaryDrillType.army];
+        army.CurrentEngagementPercentage = 80;
+        army.IncreaseEngagementPercentage();
+        Assert.True(game.G.Host.RunUntilReal(() => !hale.IsOwn && army.CurrentEngagementPercentage == 0), "the refusals were not adopted");
+        Assert.Equal(1, hale.CurrentRank);
+        Assert.Equal(0f, army.CurrentInfluencePercentage);
+        game.Settle();
+        Assert.Equal(LangaugesTextManager.Instance.GetTextById("server_refused_forces_msg"), InfoPopup.Instance!.infoTxt!.text);
+    }
+
+    [Fact]
     public void A_cash_captain_is_recruited_with_exactly_its_price_and_one_short_retries_after_buying_the_cash()
     {
         using var game = new LeadersGame(cash: 10000, gold: 100);

@@ -116,6 +116,14 @@ public class UnitUpgradeFlowTests
         using var game = new GameHost();
         Boot(game);
         var me = MyProfile.Instance;
+        // The search is from the trophies the server holds.
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(me.PlayerId!);
+            profile["trophies"] = 1500;
+            s.SetProfile(me.PlayerId!, profile);
+            return 0;
+        });
         OrderedDictionary<string, OpponentProfile>? found = null;
         long refresh = -1;
         PvPSystem.FindOpponents(me.PlayerLevel, 1500, false, (map, ticks) => { found = map; refresh = ticks; });

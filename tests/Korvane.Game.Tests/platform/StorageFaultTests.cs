@@ -26,6 +26,7 @@ public sealed class StorageFaultTests
     {
         ["playerID"] = EventAttribute.Text(playerId),
         ["quantity"] = EventAttribute.Int64(quantity),
+        ["source"] = EventAttribute.Text(BackendHarness.CountedSource),
     };
 
     [Theory]
@@ -43,9 +44,7 @@ public sealed class StorageFaultTests
         var replies = new List<ReplyEnvelope>();
 
         h.Client.CustomEvent("TestFailingCommit", new Dictionary<string, EventAttribute>(), durable: true, replies.Add);
-        // Spending, which the server takes as it stands (an increase would need a source).
-        h.Server.Inspect(s => s.TryAddCash(player, 100));
-        h.Client.CustomEvent("UpdateCash", Cash(player, -10), durable: true, null);
+        h.Client.CustomEvent("UpdateCash", Cash(player, 10), durable: true, null);
         h.RunUntil(() => h.Client.StoredDurableCount == 0 && replies.Count > 0);
         Thread.Sleep(60);
         h.RunUntil(() => true);
@@ -54,7 +53,7 @@ public sealed class StorageFaultTests
         Assert.Equal(4, failing.Calls);
         var reply = Assert.Single(replies);
         Assert.False(reply.HasErrors);
-        Assert.Equal(91, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(11, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.Equal([toldTextId], told);
     }
 
@@ -71,9 +70,8 @@ public sealed class StorageFaultTests
         h.RunUntil(() => !h.Client.Available);
         h.Client.LimitOutboxSize(1);
 
-        h.Server.Inspect(s => s.TryAddCash(player, 100));
         for (int i = 0; i < 40; i++)
-            h.Client.CustomEvent("UpdateCash", Cash(player, -1), durable: true, null);
+            h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
         h.RunUntil(() => told.Count > 0);
         Assert.Equal(40, h.Client.PendingDurableCount);
         Assert.True(h.Client.StoredDurableCount < 40, "the capped file took every row");
@@ -84,7 +82,7 @@ public sealed class StorageFaultTests
         h.RunUntil(() => h.Client.Available && h.Client.PendingDurableCount == 0);
         Thread.Sleep(60);
         h.RunUntil(() => true);
-        Assert.Equal(60, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(40, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.Equal([BackendClient.DiskFullTextId], told);
     }
 

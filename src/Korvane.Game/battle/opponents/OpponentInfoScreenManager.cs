@@ -12,6 +12,7 @@ using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.social;
 using Korvane.Game.store;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.battle;
 
@@ -257,7 +258,7 @@ public class OpponentInfoScreenManager : BaseScreen
     /// <summary>The gate of a section: its lock notes carry the level it needs while the viewer's centre is below.</summary>
     private static bool Gate(eIntelligenceCenterUnlockFeatures feature, params Text?[] notes)
     {
-        bool open = Intelligence.Viewer >= feature;
+        bool open = Intelligence.Opens(feature);
         foreach (var note in notes)
         {
             if (note == null)

@@ -4,6 +4,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.player;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.battle;
 

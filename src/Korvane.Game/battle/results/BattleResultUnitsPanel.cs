@@ -4,6 +4,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.player;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.battle;
 
@@ -69,7 +70,7 @@ public sealed class BattleResultUnitsPanel : BaseUI
     public static bool Gate(Profile? opponent, eIntelligenceCenterUnlockFeatures feature, Text? note)
     {
         string? lockText = opponent != null && Intelligence.AntiScoutActive(opponent) ? BattleUi.Txt("antiscout_active_txt")
-            : Intelligence.Viewer < feature ? Intelligence.LockNote(feature) : null;
+            : !Intelligence.Opens(feature) ? Intelligence.LockNote(feature) : null;
         if (note != null)
         {
             note.gameObject.SetActive(lockText != null);

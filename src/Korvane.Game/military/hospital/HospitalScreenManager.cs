@@ -14,6 +14,7 @@ using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Rules.Content;
 
 namespace Korvane.Game.military;
 
@@ -71,17 +72,8 @@ public class HospitalScreenManager : BaseScreen
         }
     }
 
-    /// <summary>The healing seconds of a cash cost, shortened by the healing booster's percent (single precision,
-    /// ties to even), never below one second.</summary>
-    public static long HealTimeFor(long cost, float boosterPercent) => Shorten(Prices.CashCostToHealTime(cost), boosterPercent);
-
-    /// <summary>Healing seconds shortened by a booster percent (single precision, ties to even), at least one.</summary>
-    public static long Shorten(long t, float boosterPercent)
-    {
-        if (boosterPercent > 0f)
-            t = (long)MathF.Round((1f - boosterPercent / 100f) * t, MidpointRounding.ToEven);
-        return t <= 0 ? 1 : t;
-    }
+    /// <summary>The healing seconds of a cash cost, shortened by the healing booster's percent.</summary>
+    public static long HealTimeFor(long cost, float boosterPercent) => HospitalRules.HealTime(cost, boosterPercent);
 
     private static float HealingBoosterPercent()
     {

@@ -5,6 +5,7 @@ using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.military;
 
@@ -116,7 +117,7 @@ public sealed class AssetsPanel : BaseUI
     /// <summary>Shows the lock notes when the viewer's centre is below the feature; true when the section shows.</summary>
     private static bool Gate(eIntelligenceCenterUnlockFeatures feature, params Text?[] notes)
     {
-        bool open = Intelligence.Viewer >= feature;
+        bool open = Intelligence.Opens(feature);
         foreach (var note in notes)
         {
             if (note == null)

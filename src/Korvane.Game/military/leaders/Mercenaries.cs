@@ -160,7 +160,8 @@ public sealed class MercenaryView : Component
     }
 
     /// <summary>Whether another contract would leave the hired mercenary more time than the longest contract allowed.</summary>
-    public bool AtCeiling(MercenaryInfo merc) => merc.IsHired && maxContractTime < merc.TimeRemaining + merc.ContractTime;
+    public bool AtCeiling(MercenaryInfo merc) =>
+        merc.IsHired && !Korvane.Rules.Content.MercenaryRules.WithinCeiling(merc.ContractTime, merc.TimeRemaining, maxContractTime);
 
     /// <summary>The countdown reached 0: once the tick has ended the contract, the hire part returns.</summary>
     public void ContractEnd()

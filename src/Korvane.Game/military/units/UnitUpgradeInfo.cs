@@ -12,10 +12,6 @@ public sealed class UnitUpgradeInfo
         m_row = row;
         CostType = UnitEnumNames.Parse<eCurrencyType>(row.CostType, "\"cost_type\"");
         UpgradeCostType = UnitEnumNames.Parse<eCurrencyType>(row.UpgradeCostType, "\"upgrade_cost_type\"");
-        // Stats beyond the rules' bound (or not finite) are content errors, refused here rather than fought with.
-        Korvane.Rules.Battle.BattleKind.CheckedStat(row.AttackStat, "\"attack_stat\"");
-        Korvane.Rules.Battle.BattleKind.CheckedStat(row.DefenseStat, "\"defense_stat\"");
-        Korvane.Rules.Battle.BattleKind.CheckedStat(row.HealthStat, "\"health_stat\"");
     }
 
     public int Level => m_row.Level;

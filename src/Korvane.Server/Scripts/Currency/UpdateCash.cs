@@ -7,8 +7,8 @@ namespace Korvane.Server.Scripts.Currency;
 /// The game's report of a signed change to its cash, with what it was for ("source", optional: older games send
 /// none). A decrease is spending (or a bank deposit, which the server books); an increase the server already paid
 /// (a sale it credited) adds nothing more, and any other increase is taken only as its source allows
-/// (<see cref="Sources"/>). Another player's cash changes only by the loot of a battle the server fought itself; a
-/// report of it changes nothing.
+/// (<see cref="Sources"/>). Another player's cash changes only by the loot of a battle the server fought itself; a report of it changes
+/// nothing.
 /// </summary>
 public sealed class UpdateCash : ServerScript
 {
