@@ -1,5 +1,6 @@
 using Korvane.Engine.Core;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 using Korvane.Game.social;
@@ -61,7 +62,14 @@ public class MenuScreenManager : BaseScreen
     public void PrivacyPolicyBtnDelegate()
     {
         Click();
-        Application.OpenURL(privacyPolicyUrl);
+        // Without a browser the address is shown, so the player can open it elsewhere.
+        string url = privacyPolicyUrl;
+        Application.OpenURL(url, () =>
+        {
+            var lang = LangaugesTextManager.Instance;
+            InfoPopup.Instance?.Show(lang.GetTextById("menu_privacy_policy_btn_txt"),
+                string.Format(lang.GetTextById("cust_open_link_elsewhere_txt"), Korvane.Engine.Text.RichText.Escape(url)), InfoPopup.eInfoPopupType.OK, null);
+        });
     }
 
     /// <summary>Opens a personal chat with the support account, adding it to the known players the first time.</summary>
