@@ -29,8 +29,7 @@ public static class Ui
             rt.anchoredPosition = new Vector2(-rt.anchoredPosition.X, rt.anchoredPosition.Y);
             if (child.GetComponent<Text>() is { } text)
                 text.alignment = MirrorAlignment(text.alignment);
-            if (child.GetComponent<HorizontalLayoutGroup>() is { } row)
-                row.reverseArrangement = !row.reverseArrangement;
+            // The child's own row is turned by the call for the child (turned here too, it would stay as it was).
             MirrorHorizontally(child);
         }
     }

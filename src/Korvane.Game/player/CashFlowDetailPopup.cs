@@ -52,7 +52,7 @@ public sealed class CashFlowDetailPopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
     }
 
-    private static string PerHour(long amount) => "#CASH " + Utility.FormatNumber(amount, 2) + "/Hr";
+    private static string PerHour(long amount) => "#CASH " + Utility.PerHour(Utility.FormatNumber(amount, 2));
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 

@@ -13,12 +13,24 @@ namespace Korvane.Game.frame.ui;
 public static partial class ScreenTour
 {
     /// <summary>One place of the tour: its name (the object's, so the text id of its title) and how to get there.</summary>
-    public sealed record Stop(string name, Action show, Action leave);
+    public sealed record Stop(string name, Action show, Action leave, GameObject? root = null);
 
     /// <summary>What one stop showed.</summary>
-    public sealed record Finding(string language, string stop, List<string> overflows, List<string> missingPictures, List<string> missingTexts)
+    public sealed record Finding(string language, string stop, List<string> overflows, List<string> missingPictures, List<string> missingTexts,
+        TourChecks.Result seen)
     {
-        public bool clean => overflows.Count == 0 && missingPictures.Count == 0 && missingTexts.Count == 0;
+        public bool clean => overflows.Count == 0 && missingPictures.Count == 0 && missingTexts.Count == 0 && seen.count == 0;
+
+        /// <summary>Every problem, one line each, naming the stop.</summary>
+        public IEnumerable<string> Problems() =>
+            overflows.Select(o => $"{stop} overflow {o}")
+                .Concat(missingPictures.Select(o => $"{stop} picture {o}"))
+                .Concat(missingTexts.Select(o => $"{stop} text id {o}"))
+                .Concat(seen.overlaps.Select(o => $"{stop} overlap {o}"))
+                .Concat(seen.outside.Select(o => $"{stop} outside {o}"))
+                .Concat(seen.empty.Select(o => $"{stop} empty {o}"))
+                .Concat(seen.latin.Select(o => $"{stop} latin {o}"))
+                .Concat(seen.unmirrored.Select(o => $"{stop} unmirrored {o}"));
     }
 
     /// <summary>The stops of the game scene: every screen, then every popup over the home screen.</summary>
@@ -28,7 +40,7 @@ public static partial class ScreenTour
         var stops = new List<Stop>();
         var home = menu.screenList.homeScr;
         foreach (var screen in Below<BaseScreen>(menu.screenPP?.gameObject))
-            stops.Add(new Stop(screen.gameObject.name, () => menu.ShowScreen(screen, false), () => { }));
+            stops.Add(new Stop(screen.gameObject.name, () => menu.ShowScreen(screen, false), () => { }, screen.gameObject));
         foreach (var layer in new[] { menu.popupPP?.gameObject, menu.overlayPopupPP?.gameObject })
         {
             foreach (var popup in Below<BasePopup>(layer))
@@ -44,7 +56,7 @@ public static partial class ScreenTour
                     if (menu.CurrentPopup == popup)
                         menu.ClosePopup();
                     popup.gameObject.SetActive(false);
-                }));
+                }, popup.gameObject));
             }
         }
         return stops;
@@ -101,7 +113,10 @@ public static partial class ScreenTour
     }
 
     /// <summary>Checks what the current frame shows.</summary>
-    public static Finding Check(EngineRuntime engine, string stop)
+    public static Finding Check(EngineRuntime engine, Stop stop) => Check(engine, stop.name, stop.root);
+
+    /// <summary>Checks what the current frame shows, the new checks under <paramref name="root"/>.</summary>
+    public static Finding Check(EngineRuntime engine, string stop, GameObject? root = null)
     {
         var audit = LayoutAudit.Check(engine);
         var missingTexts = new List<string>();
@@ -114,7 +129,8 @@ public static partial class ScreenTour
         return new Finding(LangaugesTextManager.Instance.SelectedLanguage, stop,
             audit.overflows.Select(o => o.ToString()).ToList(),
             audit.missingPictures.Select(m => $"{m.path}: {m.sprite}").ToList(),
-            missingTexts);
+            missingTexts,
+            TourChecks.Check(engine, root, TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage)));
     }
 
     // A text id shown as it stands ("coming_soon_txt", "home_title"): lower-case words joined by underscores.

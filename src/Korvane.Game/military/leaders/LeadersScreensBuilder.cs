@@ -343,6 +343,8 @@ public static class LeadersScreensBuilder
         p.costTxt = Lbl(go, "costTxt", 40, Theme.Accent, TextAnchor.MiddleCenter, 40, 660, 820, 70);
         p.recruitBtn = Btn(go, "RecruitBtn", "recruit_txt", Theme.Action, 250, 740, 400, 110, p.RecruitDelegate, 42).gameObject;
         p.rankUpBtn = Btn(go, "RankUpBtn", "rank_up_txt", Theme.Action, 250, 740, 400, 110, p.UpgradeDelegate, 42).gameObject;
+        // Recruit or rank up: one shows at a time (the popup chooses when it shows a captain).
+        p.rankUpBtn.SetActive(false);
         var unlock = Part(go, "unlockPanel", 40, 660, 820, 200, false);
         p.unlockPanel = unlock;
         p.unlockTxt = Lbl(unlock, "unlockTxt", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 70);

@@ -134,8 +134,8 @@ public class PropertiesScreenManager : BaseScreen
         long cap = props?.TotalPropertiesLimit ?? 0;
         long defenseCap = props?.DefensesLimit ?? 0;
         var stats = me.StatsObj;
-        Fill(incomeValTxt, Format("{0}/Hr.", Utility.FormatNumber(stats?.TotalIncomePerHour ?? 0, 1)));
-        Fill(cashFlowValTxt, Format("{0}/Hr.", Utility.FormatNumber(stats?.CashFlow ?? 0, 1)));
+        Fill(incomeValTxt, Utility.PerHour(Utility.FormatNumber(stats?.TotalIncomePerHour ?? 0, 1)));
+        Fill(cashFlowValTxt, Utility.PerHour(Utility.FormatNumber(stats?.CashFlow ?? 0, 1)));
         Fill(totalIncomePropertyValTxt, Format("{0}/{1}", stats?.PropertiesOwned ?? 0, cap));
         long defenses = me.UnitMgrObj?.GetTotalUnits(eUnitCommandType.Defense) ?? 0;
         Fill(defensesValTxt, Format("{0}/{1}", defenses, defenseCap));

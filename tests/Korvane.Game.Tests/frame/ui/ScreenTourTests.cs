@@ -84,10 +84,7 @@ public class ScreenTourTests
         {
             stop.show();
             Settle(host);
-            var f = ScreenTour.Check(host.Runtime, stop.name);
-            problems.AddRange(f.overflows.Select(o => $"{stop.name} overflow {o}"));
-            problems.AddRange(f.missingPictures.Select(o => $"{stop.name} picture {o}"));
-            problems.AddRange(f.missingTexts.Select(o => $"{stop.name} text id {o}"));
+            problems.AddRange(ScreenTour.Check(host.Runtime, stop).Problems());
             stop.leave();
             host.Advance(0.6);
         }
