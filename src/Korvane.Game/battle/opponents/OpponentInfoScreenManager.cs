@@ -381,7 +381,7 @@ public class OpponentInfoScreenManager : BaseScreen
             return false;
         BattleUi.Picture(Child<Image>(thumb, "unit_img"), folder, unit.ImageName);
         BattleUi.Set(Child<Text>(thumb, "unit_level"), BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(Child<Text>(thumb, "owned_count"), "X " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
+        BattleUi.Set(Child<Text>(thumb, "owned_count"), "× " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
         return true;
     }
 

@@ -283,7 +283,7 @@ public sealed class BattleSideView : Component
             var qty = GameSceneBuilder.Label(tile.gameObject, "quantityTxt", "", 26, TextAnchor.MiddleCenter, Theme.Accent);
             qty.rectTransform.PlaceTopLeft(4, 100, 142, 44);
             qty.raycastTarget = false;
-            BattleUi.Set(qty, "X " + unit.SelectedQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            BattleUi.Set(qty, "× " + unit.SelectedQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
             m_tiles.Add((unit, qty));
         }
     }
@@ -297,7 +297,7 @@ public sealed class BattleSideView : Component
             if (lost <= 0)
                 continue;
             qty.color = Theme.Danger;
-            BattleUi.Set(qty, "X " + Math.Max(0, unit.SelectedQty - lost).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            BattleUi.Set(qty, "× " + Math.Max(0, unit.SelectedQty - lost).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " (-" + lost.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         }
     }

@@ -423,5 +423,5 @@ public sealed class SelectedUnitPanel : BasePanel
         UpdateQty(qty);
     }
 
-    public void UpdateQty(int qty) => BattleUi.Set(quantityTxt, "X " + qty.ToString(CultureInfo.InvariantCulture));
+    public void UpdateQty(int qty) => BattleUi.Set(quantityTxt, "× " + qty.ToString(CultureInfo.InvariantCulture));
 }

@@ -59,6 +59,8 @@ public static class TopPanelBuilder
         top.cashTxt.txtComp = cashLabel;
         top.cashFlowTxt = Ui.Text(cash.gameObject, "CashFlowTxt", "", 28, TextAnchor.MiddleLeft, Theme.Sand);
         top.cashFlowTxt.rectTransform.PlaceTopLeft(12, 66, 276, 40);
+        top.cashFlowTxt.wrap = false;
+        top.cashFlowTxt.minFontSize = 20;
         cash.onClick.AddListener(top.CashPanelDelegate);
         var gold = Counter(go, "GoldPanel", 780, 15, 280, 110, 42, out var goldLabel);
         top.goldTxt = goldLabel.gameObject.AddComponent<NumberChangeNotification>();

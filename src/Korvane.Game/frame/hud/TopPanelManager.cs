@@ -104,15 +104,18 @@ public sealed class TopPanelManager : BaseUI
         }
     }
 
+    // The English form while no text table is loaded.
+    private static string CashFlowFormat() =>
+        LangaugesTextManager.Instance.GetTextById("cust_cash_flow_in_txt") is { Length: > 0 } format ? format : "+{0} in {1}";
+
     private void UpdateCashFlowLine()
     {
         if (cashFlowTxt == null)
             return;
         var me = MyProfile.Instance;
         long flow = me.StatsObj?.CashFlow ?? 0;
-        // A fixed text, not looked up in the language table.
         cashFlowTxt.text = flow <= 0 ? ""
-            : string.Format(CultureInfo.InvariantCulture, "+{0} in {1}", Utility.FormatNumber(flow, 1),
+            : string.Format(CultureInfo.InvariantCulture, CashFlowFormat(), Utility.FormatNumber(flow, 1),
                 Utility.FormatTime(Math.Max(0, me.TimeRemainingForCashFlowCollection)));
     }
 

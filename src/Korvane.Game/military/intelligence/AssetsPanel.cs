@@ -217,7 +217,7 @@ public sealed class AssetsPanel : BaseUI
             return;
         BattleUi.Picture(Child<Image>(row, "unit_img"), folder, unit.ImageName);
         BattleUi.Set(Child<Text>(row, "unit_level"), BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(Child<Text>(row, "owned_count"), "X " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
+        BattleUi.Set(Child<Text>(row, "owned_count"), "× " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
     }
 
     private static GameObject? Row(Func<GameObject, GameObject>? template, GameObject? grid, string name, List<GameObject> list)
