@@ -103,6 +103,8 @@ public static class Utility
     /// <summary>A unit's text in the selected language (its English form while no text table is loaded).</summary>
     private static string Unit(string english)
     {
+        if (!EngineRuntime.HasCurrent)
+            return english;
         string text = frame.text.LangaugesTextManager.Instance.GetTextById(s_unitIds[english]);
         return text.Length > 0 ? text : english;
     }
