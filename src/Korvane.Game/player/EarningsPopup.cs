@@ -60,8 +60,9 @@ public sealed class EarningsPopup : BasePopup
         Fill(incomePropertiesValTxt, Cash(m_incomeFromProperties));
         Fill(totalEarningsValTxt, Cash(m_totalEarnings));
         Fill(goldCostTxt, "#GOLD " + m_cost.ToString(CultureInfo.InvariantCulture));
-        useGoldPanel?.SetActive(MyProfile.Instance.CurrencyBalance.BalanceGold >= m_cost);
-        watchAdPanel?.SetActive(AdsController.Instance.IsRewardedAdReady);
+        // An offer is made only when it adds something: half of nothing (or of one coin) is nothing.
+        useGoldPanel?.SetActive(m_totalEarnings > 0 && MyProfile.Instance.CurrencyBalance.BalanceGold >= m_cost);
+        watchAdPanel?.SetActive(m_bankInterest / 2 + m_incomeFromProperties / 2 > 0 && AdsController.Instance.IsRewardedAdReady);
     }
 
     // The back key and a screen change close through the base close; the callback still runs once.

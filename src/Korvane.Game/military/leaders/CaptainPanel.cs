@@ -53,7 +53,10 @@ public sealed class CaptainPanel : BasePanel
             LeaderUi.Set(costTxt, "#CASH " + LeaderUi.Number(captain.RecruitCost));
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < captain.UnlockPlayerLevel)
         {
-            LeaderUi.Show(detailPanel, false);
+            // A locked captain still shows what it gives; only the way to recruit it waits for the level.
+            LeaderUi.Show(detailPanel, true);
+            LeaderUi.Show(recruitPanel, false);
+            LeaderUi.Show(rankupPanel, false);
             LeaderUi.Show(lockPanel, true);
             LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
             return;
@@ -103,8 +106,7 @@ public sealed class CaptainPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }
 

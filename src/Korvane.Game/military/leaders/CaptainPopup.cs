@@ -139,11 +139,9 @@ public sealed class CaptainPopup : BasePopup
     public void UnlockGotoDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-        {
-            CloseDelegate();
-            m_menuManager.ShowScreen(missions, true);
-        }
+        var menu = m_menuManager;
+        CloseDelegate();
+        UnlockRoute.ToLevel(menu);
     }
 
     public void CloseBtnDelegate()

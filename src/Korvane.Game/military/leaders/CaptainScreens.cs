@@ -11,6 +11,8 @@ public sealed class CommandingPanel : BasePanel
     public eUnitCommandType captainCommandType;
     public GameObject? commandingList;
     public GameObject? thumbTemplate;
+    /// <summary>Says that no captain of the player commands here, shown while no thumbnail is.</summary>
+    public GameObject? noCaptainTxtObj;
 
     private readonly Dictionary<string, GameObject> m_captainThumbList = [];
 
@@ -34,6 +36,7 @@ public sealed class CommandingPanel : BasePanel
             }
             LeaderUi.Set(thumb.Find("captain_rank")?.GetComponent<Text>(), LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
         }
+        noCaptainTxtObj?.SetActive(m_captainThumbList.Count == 0);
     }
 }
 

@@ -174,7 +174,6 @@ public sealed class MilitaryDrillPanel : BasePanel
     public void GotoBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }

@@ -229,8 +229,7 @@ public sealed class MercenaryPanel : BasePanel
     public void GotoBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }
 
@@ -341,11 +340,9 @@ public sealed class MercenaryPopup : BasePopup
     public void GotoBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-        {
-            CloseDelegate();
-            m_menuManager.ShowScreen(missions, true);
-        }
+        var menu = m_menuManager;
+        CloseDelegate();
+        UnlockRoute.ToLevel(menu);
     }
 
     public void CloseBtnDelegate()

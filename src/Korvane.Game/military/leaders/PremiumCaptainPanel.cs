@@ -64,7 +64,10 @@ public sealed class PremiumCaptainPanel : BasePanel
         {
             if (filling)
             {
-                LeaderUi.Show(detailPanel, false);
+                // A locked captain still shows what it gives; only the way to recruit it waits for the level.
+                LeaderUi.Show(detailPanel, true);
+                LeaderUi.Show(recruitPanel, false);
+                LeaderUi.Show(rankupPanel, false);
                 LeaderUi.Show(lockPanel, true);
                 LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
             }
@@ -113,7 +116,6 @@ public sealed class PremiumCaptainPanel : BasePanel
     public void GotoBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }

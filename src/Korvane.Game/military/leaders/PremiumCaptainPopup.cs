@@ -142,11 +142,9 @@ public sealed class PremiumCaptainPopup : BasePopup
     public void GotoDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-        {
-            CloseDelegate();
-            m_menuManager.ShowScreen(missions, true);
-        }
+        var menu = m_menuManager;
+        CloseDelegate();
+        UnlockRoute.ToLevel(menu);
     }
 
     public void CloseBtnDelegate()

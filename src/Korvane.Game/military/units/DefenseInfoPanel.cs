@@ -197,8 +197,7 @@ public class DefenseInfoPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 
     /// <summary>Finishes the repair now for the gold price of its remaining time.</summary>

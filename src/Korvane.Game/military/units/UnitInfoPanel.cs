@@ -168,8 +168,7 @@ public class UnitInfoPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);

@@ -353,6 +353,7 @@ public abstract class UnitPopupBase : BasePopup
             upgradeLockPanel?.SetActive(true);
             Fill(unlockUpgradeTxt, Format(Lang.GetTextById("cust_unit_upgrade_requirement_txt"),
                 u.CurrentLevelObj.UnlockPropertyLevel, Lang.GetTextById(u.CurrentLevelObj.UnlockLevelOfPropertyID)));
+            UnlockRoute.NameFacility(upgradeLockPanel?.Find("GotoBtn")?.GetComponent<Button>(), u.CurrentLevelObj.UnlockLevelOfPropertyID);
             return;
         }
         Fill(timeTxt, Utility.FormatTime(next.UpgradeTime));
@@ -818,8 +819,7 @@ public abstract class UnitPopupBase : BasePopup
             return;
         if (popupType == eUnitPopupType.DEPLOY)
         {
-            if (m_menuManager.screenList.missionScr is { } missions)
-                m_menuManager.ShowScreen(missions, true);
+            UnlockRoute.ToLevel(m_menuManager);
             return;
         }
         UpgradeGate(u, out var facility);

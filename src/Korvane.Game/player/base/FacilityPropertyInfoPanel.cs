@@ -175,6 +175,7 @@ public class FacilityPropertyInfoPanel : BasePanel
         lockPanel?.SetActive(true);
         detailPanel?.SetActive(false);
         Fill(unlockTxt, lockString);
+        UnlockRoute.NameFacility(gotoBtn, m_propertyInfo?.NextLevelInfo?.UnlockLevelOfPropertyID);
         Fill(propertyLevelTxt, "");
     }
 
@@ -226,7 +227,7 @@ public class FacilityPropertyInfoPanel : BasePanel
     /// <summary>The popup offers the instant finish.</summary>
     public void InstantBtnDelegate() => InfoBtnDelegate();
 
-    /// <summary>Leads to what unlocks the facility: the missions screen for player levels, else the facility named
+    /// <summary>Leads to what unlocks the facility: the battleground for player levels, else the facility named
     /// by the requirement.</summary>
     public void GotoBtnDelegate()
     {
@@ -234,8 +235,7 @@ public class FacilityPropertyInfoPanel : BasePanel
         string? required = m_propertyInfo?.NextLevelInfo?.UnlockLevelOfPropertyID;
         if (required == null)
         {
-            if (m_menuManager?.screenList.missionScr is { } missions)
-                m_menuManager.ShowScreen(missions, true);
+            UnlockRoute.ToLevel(m_menuManager);
             return;
         }
         var target = MyProfile.Instance.PropertiesMgrObj?.FacilityPropertyInfoList.FirstOrDefault(f => f.PropertyID == required);

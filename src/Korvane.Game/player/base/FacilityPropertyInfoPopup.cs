@@ -143,6 +143,10 @@ public class FacilityPropertyInfoPopup : BasePopup
         detailPanel?.SetActive(false);
         progressPanel?.SetActive(false);
         Fill(unlockTxt, lockString);
+        // The Go to names where it leads (GotoBtnDelegate): the battleground for a player level, else the facility.
+        var next = m_propertyInfo?.NextLevelInfo;
+        bool levelLock = next != null && PlayerLevelManager.Instance.CurrentPlayerLevel < next.UnlockPlayerLevel;
+        UnlockRoute.NameFacility(lockPanel?.Find(FacilityPopupBuilder.GotoBtn)?.GetComponent<Button>(), levelLock ? null : next?.UnlockLevelOfPropertyID);
         if (m_propertyInfo is { CurrentLevel: 0 } pi)
             Fill(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
     }
@@ -314,7 +318,7 @@ public class FacilityPropertyInfoPopup : BasePopup
         m_menuManager.ShowScreen(speedUp, true);
     }
 
-    /// <summary>Leads to what unlocks the next level: the missions for a player level, else the facility named.</summary>
+    /// <summary>Leads to what unlocks the next level: the battleground for a player level, else the facility named.</summary>
     public void GotoBtnDelegate()
     {
         if (m_isInHideAnim)
@@ -325,8 +329,9 @@ public class FacilityPropertyInfoPopup : BasePopup
             return;
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < next.UnlockPlayerLevel)
         {
-            if (m_menuManager?.screenList.missionScr is { } missions)
-                m_menuManager.ShowScreen(missions, true);
+            var menu = m_menuManager;
+            base.CloseDelegate();
+            UnlockRoute.ToLevel(menu);
             return;
         }
         var target = Find(next.UnlockLevelOfPropertyID);
