@@ -222,6 +222,8 @@ public static class FightScreensBuilder
             t.raycastTarget = false;
             return t;
         }
+        // The pictures say what is won; the caption says when.
+        BattleUi.Set(Reward("win_rewards_label_txt"), BattleUi.Txt("win_rewards_label_txt"));
         row.cashRewardTxt = Reward("cashRewardTxt");
         row.xpRewardTxt = Reward("xpRewardTxt");
         row.supplyRewardTxt = Reward("supplyRewardTxt");

@@ -80,7 +80,7 @@ public sealed class OpponentPanel : BasePanel
         }
         var levels = PlayerLevelManager.Instance;
         int ammo = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPBattleAmmoRequired : 0;
-        BattleUi.Set(ammoRequiredTxt, "#AMMO " + ammo.ToString(CultureInfo.InvariantCulture));
+        BattleUi.Set(ammoRequiredTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("cust_attack_costs_txt"), "#AMMO " + ammo.ToString(CultureInfo.InvariantCulture)));
         ShowActivePanels();
     }
 

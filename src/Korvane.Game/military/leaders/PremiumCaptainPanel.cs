@@ -68,6 +68,7 @@ public sealed class PremiumCaptainPanel : BasePanel
                 LeaderUi.Show(detailPanel, true);
                 LeaderUi.Show(recruitPanel, false);
                 LeaderUi.Show(rankupPanel, false);
+                LeaderUi.Show(costTxt, false);
                 LeaderUi.Show(lockPanel, true);
                 LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
             }
