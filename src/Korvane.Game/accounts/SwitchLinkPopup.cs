@@ -63,7 +63,7 @@ public sealed class SwitchLinkPopup : BasePopup
 
     public void EmailBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         BasePopup? next = popupType == eSwitchLinkPopupType.SWITCH ? loginPopup : registerPopup;
         if (next != null)
             m_menuManager?.ShowPopupInQueue(next);
@@ -72,7 +72,7 @@ public sealed class SwitchLinkPopup : BasePopup
 
     public void FacebookBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         StartRoutine(SocialConnect());
     }
 

@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
@@ -223,7 +224,7 @@ public static class FightScreensBuilder
             return t;
         }
         // The pictures say what is won; the caption says when.
-        BattleUi.Set(Reward("win_rewards_label_txt"), BattleUi.Txt("win_rewards_label_txt"));
+        TextPic.Write(Reward("win_rewards_label_txt"), BattleUi.Txt("win_rewards_label_txt"));
         row.cashRewardTxt = Reward("cashRewardTxt");
         row.xpRewardTxt = Reward("xpRewardTxt");
         row.supplyRewardTxt = Reward("supplyRewardTxt");

@@ -56,10 +56,10 @@ public sealed class EarningsPopup : BasePopup
         ReadCost();
         m_callbackDue = true;
         m_totalEarnings = m_bankInterest + m_incomeFromProperties;
-        Fill(bankInterestValTxt, Cash(m_bankInterest));
-        Fill(incomePropertiesValTxt, Cash(m_incomeFromProperties));
-        Fill(totalEarningsValTxt, Cash(m_totalEarnings));
-        Fill(goldCostTxt, "#GOLD " + m_cost.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(bankInterestValTxt, Cash(m_bankInterest));
+        TextPic.Write(incomePropertiesValTxt, Cash(m_incomeFromProperties));
+        TextPic.Write(totalEarningsValTxt, Cash(m_totalEarnings));
+        TextPic.Write(goldCostTxt, "#GOLD " + m_cost.ToString(CultureInfo.InvariantCulture));
         // An offer is made only when it adds something: half of nothing (or of one coin) is nothing.
         useGoldPanel?.SetActive(m_totalEarnings > 0 && MyProfile.Instance.CurrencyBalance.BalanceGold >= m_cost);
         watchAdPanel?.SetActive(m_bankInterest / 2 + m_incomeFromProperties / 2 > 0 && AdsController.Instance.IsRewardedAdReady);
@@ -125,7 +125,7 @@ public sealed class EarningsPopup : BasePopup
     {
         m_totalEarnings += extra;
         MyProfile.Instance.CurrencyBalance.AddCash(extra);
-        Fill(totalEarningsValTxt, Cash(m_totalEarnings));
+        TextPic.Write(totalEarningsValTxt, Cash(m_totalEarnings));
     }
 
     private void ReadCost()
@@ -138,9 +138,4 @@ public sealed class EarningsPopup : BasePopup
 
     private static string Cash(long amount) => "#CASH " + Utility.FormatNumber(amount, 2);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -36,7 +36,7 @@ public sealed class ChooseAccountScreenManager : SplashUI
 
     public void EmailSignInDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         Hide();
         userRegScrMgr?.Show(OnRegistration);
         PreFtue(1, "authentication_chosen", "email");
@@ -61,7 +61,7 @@ public sealed class ChooseAccountScreenManager : SplashUI
 
     public void FBSignInDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         // The social login's answer is not used here: the player stays on this screen.
         socialDialog?.Open(["public_profile", "email"], _ => { });
         PreFtue(1, "authentication_chosen", "fb");
@@ -69,7 +69,7 @@ public sealed class ChooseAccountScreenManager : SplashUI
 
     public void LoginWitEmailDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         Hide();
         loginScrMgr?.Show(() =>
         {

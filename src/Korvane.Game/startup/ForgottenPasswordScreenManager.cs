@@ -21,7 +21,7 @@ public sealed class ForgottenPasswordScreenManager : SplashUI
 
     public void SubmitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         SetStatus("");
         string email = emailIF?.text.Trim() ?? "";
         if (AccountChecks.Email(email) is { } problem)

@@ -32,7 +32,7 @@ public sealed class MessageScreenManager : SplashUI
 
     public void OkDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var splash = m_splashManager;
         var top = splash?.currentUI;
         top?.Hide();

@@ -24,7 +24,7 @@ public sealed class ResetPasswordScreenManager : BaseUI
 
     public void ResetDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         SetStatus("");
         string token = recoveryCodeIF?.text.Trim() ?? "";
         string password = passwordIF?.text.Trim() ?? "";

@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using System.Collections;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
@@ -66,10 +67,10 @@ public class BattleScreenManager : BaseScreen
         betweenInputControlPanel?.SetActive(true);
         if (m_menuManager != null)
             m_menuManager.MAX_DURABLE_QUEUE = BattleDurableQueue;
-        BattleUi.Set(battleStatusTxt, BattleUi.Txt("battle_progress_status_txt"));
+        TextPic.Write(battleStatusTxt, BattleUi.Txt("battle_progress_status_txt"));
         var me = MyProfile.Instance;
-        BattleUi.Set(playerNameTxt, Name(me));
-        BattleUi.Set(opponentNameTxt, m_opponentProfile != null ? Name(m_opponentProfile) : "");
+        TextPic.Write(playerNameTxt, Name(me));
+        TextPic.Write(opponentNameTxt, m_opponentProfile != null ? Name(m_opponentProfile) : "");
         m_playerHealthFillImg = playerHealthBar?.sliderComp?.fillRect?.GetComponent<Image>();
         m_opponentHealthFillImg = opponentHealthBar?.sliderComp?.fillRect?.GetComponent<Image>();
         playerHealthBar?.SetDefaultSlider(1);
@@ -283,7 +284,7 @@ public sealed class BattleSideView : Component
             var qty = GameSceneBuilder.Label(tile.gameObject, "quantityTxt", "", 26, TextAnchor.MiddleCenter, Theme.Accent);
             qty.rectTransform.PlaceTopLeft(4, 100, 142, 44);
             qty.raycastTarget = false;
-            BattleUi.Set(qty, "× " + unit.SelectedQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            TextPic.Write(qty, "× " + unit.SelectedQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
             m_tiles.Add((unit, qty));
         }
     }
@@ -297,7 +298,7 @@ public sealed class BattleSideView : Component
             if (lost <= 0)
                 continue;
             qty.color = Theme.Danger;
-            BattleUi.Set(qty, "× " + Math.Max(0, unit.SelectedQty - lost).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            TextPic.Write(qty, "× " + Math.Max(0, unit.SelectedQty - lost).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " (-" + lost.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         }
     }

@@ -208,7 +208,7 @@ public sealed class TopPanelManager : BaseUI
 
     public void ShieldPanelDelegate()
     {
-        Click();
+        SoundController.Click();
         // With a back link: the boosters screen has no tab of its own, so without one it would be a dead end.
         if (m_menuManager?.screenList.boostersScrMgr is { } screen)
             m_menuManager.ShowScreen(screen, true);
@@ -220,7 +220,7 @@ public sealed class TopPanelManager : BaseUI
 
     public void CashPanelDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager == null)
             return;
         m_menuManager.CurrentPopup?.CloseDelegate();
@@ -230,7 +230,7 @@ public sealed class TopPanelManager : BaseUI
 
     public void GoldPanelDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager?.screenList.shopScr is not { } shop)
             return;
         m_menuManager.ShowScreen(shop, true);
@@ -240,7 +240,7 @@ public sealed class TopPanelManager : BaseUI
 
     private void ShowItemsShop(string packType)
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager?.screenList.shopScr is not { } shop)
             return;
         m_menuManager.ShowScreen(shop, true);
@@ -252,7 +252,6 @@ public sealed class TopPanelManager : BaseUI
     private static void Tip(eToolTipsAlignment alignment, Vector3 anchor, string textId) =>
         TopTipsManager.Show(alignment, anchor, LangaugesTextManager.Instance.GetTextById(textId));
 
-    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     private static void Assign(Text? text, string value)
     {

@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
@@ -65,9 +66,9 @@ public class HospitalScreenManager : BaseScreen
         set
         {
             m_totalHealCost = value;
-            BattleUi.Set(healCostTxt, string.Format(CultureInfo.InvariantCulture, "#CASH {0}", Utility.FormatNumber(value, 1)));
+            TextPic.Write(healCostTxt, string.Format(CultureInfo.InvariantCulture, "#CASH {0}", Utility.FormatNumber(value, 1)));
             m_totalHealTime = HealTimeFor(value, HealingBoosterPercent());
-            BattleUi.Set(healTimeTxt, Utility.FormatTime(m_totalHealTime));
+            TextPic.Write(healTimeTxt, Utility.FormatTime(m_totalHealTime));
         }
     }
 
@@ -97,7 +98,7 @@ public class HospitalScreenManager : BaseScreen
     private void OnShow()
     {
         m_scrAudioSource = SoundController.Instance?.PlayClip(eSoundType.HospitalScrActive);
-        BattleUi.Set(hospitalCapacityValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}", Utility.FormatNumber(Capacity, 2)));
+        TextPic.Write(hospitalCapacityValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}", Utility.FormatNumber(Capacity, 2)));
         ShowActiveInfo();
     }
 
@@ -127,13 +128,13 @@ public class HospitalScreenManager : BaseScreen
             ChoosingView(hospital);
         else
             RunningView(hospital, remaining);
-        BattleUi.Set(injuredValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}",
+        TextPic.Write(injuredValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}",
             Utility.FormatNumber(MyProfile.Instance.UnitMgrObj?.GetTotalInjuredUnitsSize() ?? 0, 2)));
         WriteSelected();
     }
 
     internal void WriteSelected() =>
-        BattleUi.Set(selectedValTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("custom_selected_txt"), "#POPULATION",
+        TextPic.Write(selectedValTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("custom_selected_txt"), "#POPULATION",
             m_selectedUnitsCount.ToString(CultureInfo.InvariantCulture)));
 
     private void ChoosingView(HospitalInfo hospital)
@@ -223,7 +224,7 @@ public class HospitalScreenManager : BaseScreen
                 healingTimerBar.value = hospital.HealingTime - r;
             }
             int g = Utility.TimeToGold(r);
-            BattleUi.Set(instantCostTxt, g <= 0 ? BattleUi.Txt("free_txt") : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", g));
+            TextPic.Write(instantCostTxt, g <= 0 ? BattleUi.Txt("free_txt") : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", g));
             if (!FTUEConfigManager.Instance.IsFTUECompleted && r <= 1 && instantBtn != null)
                 instantBtn.interactable = false;
             if (r <= 0)
@@ -259,7 +260,7 @@ public class HospitalScreenManager : BaseScreen
 
     public void HealBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var hospital = Hospital;
         if (hospital == null || hospital.IsHealingActive)
             return;
@@ -336,7 +337,7 @@ public class HospitalScreenManager : BaseScreen
 
     public void SpeedUpBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_menuManager?.screenList.speedUpScr is not { } speedUp)
             return;
         speedUp.TimerTypeObj = eTimerType.UnitHealing;
@@ -345,7 +346,7 @@ public class HospitalScreenManager : BaseScreen
 
     public void InstantBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var hospital = Hospital;
         if (hospital is not { IsHealingActive: true })
             return;
@@ -418,7 +419,7 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
     {
         m_unitInfo = unit;
         m_hospitalScrMgr = screen;
-        BattleUi.Set(nameTxt, BattleUi.Txt(unit.ID));
+        TextPic.Write(nameTxt, BattleUi.Txt(unit.ID));
         WriteTexts();
         BattleUi.Picture(unitImg, "images/units/listing/", unit.ImageName);
         InitialChoice();
@@ -436,8 +437,8 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
     {
         if (m_unitInfo is not { } unit)
             return;
-        BattleUi.Set(unitLevelTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(quantityTxt, BattleUi.Fmt("cust_injured_unit_txt", unit.InjuredQty));
+        TextPic.Write(unitLevelTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(quantityTxt, BattleUi.Fmt("cust_injured_unit_txt", unit.InjuredQty));
         if (selectionSlider != null)
         {
             selectionSlider.wholeNumbers = true;
@@ -458,7 +459,7 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
         screen.TotalHealCost += q * unit.CurrentLevelObj.HealCost;
         screen.WriteSelected();
         int v = (int)selectionSlider.value;
-        BattleUi.Set(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
         m_prevSelectionVal = v;
         screen.UpdateSelectedUnitGrid(unit, v);
         if (!m_listening)
@@ -486,21 +487,21 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
         }
         screen.WriteSelected();
         int v = (int)selectionSlider.value;
-        BattleUi.Set(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
         m_prevSelectionVal = v;
         screen.UpdateSelectedUnitGrid(unit, v);
     }
 
     public void MinusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (selectionSlider != null && selectionSlider.value > 0)
             selectionSlider.value -= 1;
     }
 
     public void PlusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (selectionSlider != null && selectionSlider.value < selectionSlider.maxValue)
             selectionSlider.value += 1;
     }

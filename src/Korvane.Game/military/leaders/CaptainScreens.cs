@@ -1,3 +1,4 @@
+using Korvane.Game.frame.text;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
@@ -34,7 +35,7 @@ public sealed class CommandingPanel : BasePanel
                 LeaderUi.Picture(thumb.Find("captain_icon")?.GetComponent<Image>(), CaptainPanel.ListingFolder + captain.CaptainImageName);
                 m_captainThumbList[captain.CaptainID] = thumb;
             }
-            LeaderUi.Set(thumb.Find("captain_rank")?.GetComponent<Text>(), LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
+            TextPic.Write(thumb.Find("captain_rank")?.GetComponent<Text>(), LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
         }
         noCaptainTxtObj?.SetActive(m_captainThumbList.Count == 0);
     }

@@ -80,9 +80,9 @@ public class UnitInfoPanel : BasePanel
             unitImg.color = Korvane.Engine.Core.Color.white;
             unitImg.preserveAspect = true;
         }
-        Fill(unitSizeVal, Format("#POPULATION {0}", ui.UnitSize));
+        TextPic.Write(unitSizeVal, Format("#POPULATION {0}", ui.UnitSize));
         var row = ui.CurrentLevelObj;
-        Fill(costTxt, row.CostType == eCurrencyType.Cash
+        TextPic.Write(costTxt, row.CostType == eCurrencyType.Cash
             ? Format("#CASH {0}", Utility.FormatNumber(row.BuyCost, 0))
             : Format("#GOLD {0}", row.BuyCost));
         UpdateInfo();
@@ -100,10 +100,10 @@ public class UnitInfoPanel : BasePanel
         if (u == null)
             return;
         var lang = LangaugesTextManager.Instance;
-        Fill(nameTxt, lang.GetTextById(u.ID));
-        Fill(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
-        Fill(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
-        Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
+        TextPic.Write(nameTxt, lang.GetTextById(u.ID));
+        TextPic.Write(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
+        TextPic.Write(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
+        TextPic.Write(powerVal, Format("#POWER {0}", u.CurrentPower));
         if (UnitCardState.Apply(u, detailPanel, lockPanel, unlockTxt, maxedTxt, upgradeLockBtn, upgradeBtn, upgradingPanel, upgradingBar)
             && gameObject.activeInHierarchy && m_barRoutine == null)
             m_barRoutine = StartRoutine(UpdateBar());
@@ -131,7 +131,7 @@ public class UnitInfoPanel : BasePanel
 
     public void DeployUnitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (Popup is not { } popup || m_unitInfo == null)
             return;
         popup.popupType = UnitPopupBase.eUnitPopupType.DEPLOY;
@@ -150,7 +150,7 @@ public class UnitInfoPanel : BasePanel
 
     public void UpgradeUnitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (Popup is not { } popup || m_unitInfo == null)
             return;
         popup.popupType = UnitPopupBase.eUnitPopupType.UPGRADE;
@@ -162,7 +162,7 @@ public class UnitInfoPanel : BasePanel
 
     public void InfoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         DeployUnitDelegate();
     }
 
@@ -173,9 +173,4 @@ public class UnitInfoPanel : BasePanel
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }
