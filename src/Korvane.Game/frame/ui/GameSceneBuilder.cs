@@ -236,6 +236,8 @@ public static class GameSceneBuilder
     {
         var b = Ui.Button(parent, name, "", color, fontSize);
         Label(b.gameObject, labelId, labelId, fontSize);
+        if (b.targetGraphic is Image back)
+            back.depth = Theme.ButtonDepth;
         return b;
     }
 
