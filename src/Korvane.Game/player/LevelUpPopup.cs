@@ -47,6 +47,14 @@ public sealed class LevelUpPopup : BasePopup
     /// <summary>The row whose rewards the next showing pays.</summary>
     public PlayerLevelData? PlayerLevelDataObj { get => m_playerLevelData; set => m_playerLevelData = value; }
 
+    /// <summary>Sets the popup to show the player's current level, whose rewards were paid when it was reached, so
+    /// showing it pays nothing (the screen tour).</summary>
+    public void ShowCurrentLevelUnpaid()
+    {
+        m_playerLevelData = PlayerLevelManager.Instance.PlayerLevelDataObj;
+        m_paidLevel = m_playerLevelData.Level;
+    }
+
     /// <summary>A special operation's completion led to this level-up.</summary>
     public bool SpOpsCompleted { get => m_spOpsCompleted; set => m_spOpsCompleted = value; }
 

@@ -78,9 +78,56 @@ public static partial class ScreenTour
                     ConfirmPopup.eConfirmPopupType.CONFIRM, null);
                 return true;
             default:
-                return false;
+                return Filled(popup);
         }
     }
+
+    /// <summary>The popups that show one thing of the player's, shown with the player's first such thing, as a tap
+    /// on its row shows them (the tour only reads it).</summary>
+    private static bool Filled(BasePopup popup)
+    {
+        var me = player.MyProfile.Instance;
+        var menu = popup.GetComponentInParent<MenuManager>();
+        switch (popup)
+        {
+            case player.@base.FacilityPropertyInfoPopup facility when me.PropertiesMgrObj?.FacilityPropertyInfoList.FirstOrDefault() is { } f:
+                facility.FacilityPropertyInfoObj = f;
+                facility.PropertiesScrMgr = menu?.screenList.propertiesScr;
+                break;
+            case player.@base.IncomePropertyInfoPopup income when me.PropertiesMgrObj?.IncomePropertyInfoList.FirstOrDefault() is { } i:
+                income.IncomePropertyInfoObj = i;
+                break;
+            case military.UnitPopupBase unit when me.UnitMgrObj?.UnitList.FirstOrDefault(u => Fits(unit, u)) is { } u:
+                unit.popupType = military.UnitPopupBase.eUnitPopupType.DEPLOY;
+                unit.UnitInfoObj = u;
+                break;
+            case military.PremiumCaptainPopup premium when me.CaptainsMgrObj?.CaptainsList.FirstOrDefault(c => c.AcquireBy == military.eAcquireType.Premium) is { } c:
+                premium.CaptainInfoObj = c;
+                break;
+            case military.CaptainPopup captain when me.CaptainsMgrObj?.CaptainsList.FirstOrDefault(c => c.AcquireBy == military.eAcquireType.Freemium) is { } c:
+                captain.CaptainInfoObj = c;
+                break;
+            case player.LevelUpPopup levelUp:
+                // The level reached, whose rewards were paid then: the tour changes nothing of the player's.
+                levelUp.ShowCurrentLevelUnpaid();
+                break;
+            case military.MercenaryPopup merc when me.MercenariesMgrObj?.MercenariesList.FirstOrDefault() is { } m:
+                merc.MercenaryInfoObj = m;
+                break;
+            default:
+                return false;
+        }
+        menu?.ShowPopup(popup);
+        return true;
+    }
+
+    // The unit popups by their kinds: missiles, defenses and the rest.
+    private static bool Fits(military.UnitPopupBase popup, military.UnitInfo unit) => popup switch
+    {
+        military.MissileDeployPopup => unit.UnitCommandType == military.eUnitCommandType.Missiles,
+        military.DefenseDeployPopup => unit.UnitCommandType == military.eUnitCommandType.Defense,
+        _ => unit.UnitCommandType is not (military.eUnitCommandType.Missiles or military.eUnitCommandType.Defense),
+    };
 
     private static IEnumerable<T> Below<T>(GameObject? layer) where T : Component
     {

@@ -80,6 +80,8 @@ public class ScreenTourTests
         var menu = host.Get("GameRoot").GetComponent<MenuManager>()!;
 
         var problems = new List<string>();
+        var me = MyProfile.Instance;
+        var before = (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, PlayerLevelManager.Instance.CurrentPlayerLevel);
         foreach (var stop in ScreenTour.Stops(menu))
         {
             stop.show();
@@ -89,5 +91,7 @@ public class ScreenTourTests
             host.Advance(0.6);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+        // Looking changes nothing of the player's: no reward paid, nothing bought.
+        Assert.Equal(before, (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, PlayerLevelManager.Instance.CurrentPlayerLevel));
     }
 }
