@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.UI;
 using Korvane.Game.accounts;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.startup;
 

@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.UI;
 using Korvane.Game.accounts;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 
 namespace Korvane.Game.startup;

@@ -1,9 +1,9 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.accounts;
 using Korvane.Game.frame.audio;
 using Korvane.Game.Platform;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.startup;
 

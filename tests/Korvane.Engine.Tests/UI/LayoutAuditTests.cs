@@ -142,5 +142,8 @@ public class MirrorTests
         Assert.True(own.reverseArrangement);
         Assert.True(nested.reverseArrangement);
         Assert.True(child.reverseArrangement);
+        // A short row gathers at the right.
+        Assert.Equal(TextAnchor.UpperRight, own.childAlignment);
+        Assert.Equal(TextAnchor.UpperRight, nested.childAlignment);
     }
 }

@@ -165,19 +165,9 @@ public static class OpponentInfoScreenBuilder
         return grid;
     }
 
-    private static void Group(GameObject rows, string id)
-    {
-        var t = GameSceneBuilder.Label(rows, id, id, 40, TextAnchor.MiddleCenter, Theme.Accent);
-        t.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
-        t.raycastTarget = false;
-    }
+    private static void Group(GameObject rows, string id) => Kit.SectionHeader(rows, id, 40, 70, TextAnchor.MiddleCenter);
 
-    private static void Heading(GameObject rows, string id)
-    {
-        var t = GameSceneBuilder.Label(rows, id, id, 34, TextAnchor.MiddleLeft, Theme.Accent);
-        t.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
-        t.raycastTarget = false;
-    }
+    private static void Heading(GameObject rows, string id) => Kit.SectionHeader(rows, id, 34, 60);
 
     private static Text Lock(GameObject rows, string name)
     {

@@ -1,4 +1,3 @@
-using Korvane.Game.frame.text;
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
@@ -7,6 +6,7 @@ using Korvane.Game.backend.requests;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.military;

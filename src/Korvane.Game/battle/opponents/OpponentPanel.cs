@@ -1,4 +1,3 @@
-using Korvane.Game.frame.text;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Core;
@@ -9,6 +8,7 @@ using Korvane.Game.backend.requests;
 using Korvane.Game.Platform;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;

@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using System.Globalization;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.player;

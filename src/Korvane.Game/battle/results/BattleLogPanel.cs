@@ -1,4 +1,3 @@
-using Korvane.Game.frame.text;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
@@ -6,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;

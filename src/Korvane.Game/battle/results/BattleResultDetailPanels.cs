@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.player;

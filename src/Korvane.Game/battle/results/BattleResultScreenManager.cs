@@ -1,8 +1,8 @@
-using Korvane.Game.frame.text;
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.Text;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.military;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.ui;

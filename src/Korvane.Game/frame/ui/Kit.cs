@@ -88,6 +88,20 @@ public static class Kit
     public static Text Caption(GameObject parent, string textId, int size = Theme.BodySize, TextAnchor alignment = TextAnchor.MiddleLeft,
         Color? color = null, float height = Theme.LineHeight) => Line(parent, textId, textId, size, alignment, color, height);
 
+    /// <summary>A section's header in a column: a text id in the heading colour over a thin rule, so it reads
+    /// apart from the body text under it.</summary>
+    public static Text SectionHeader(GameObject column, string textId, int size = 36, float height = 64,
+        TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var t = GameSceneBuilder.Label(column, textId, textId, size, alignment, Theme.Accent);
+        t.raycastTarget = false;
+        Height(t.gameObject, height);
+        var rule = Ui.Image(t.gameObject, "Rule", Theme.Accent.WithAlpha(0.45f));
+        rule.raycastTarget = false;
+        rule.rectTransform.BottomStrip(2, 3);
+        return t;
+    }
+
     /// <summary>The name of a labelled value's value text (under the row named after its caption + "Row").</summary>
     public const string ValueName = "Value";
 

@@ -40,7 +40,11 @@ public static partial class ScreenTour
         var stops = new List<Stop>();
         var home = menu.screenList.homeScr;
         foreach (var screen in Below<BaseScreen>(menu.screenPP?.gameObject))
-            stops.Add(new Stop(screen.gameObject.name, () => menu.ShowScreen(screen, false), () => { }, screen.gameObject));
+            stops.Add(new Stop(screen.gameObject.name, () =>
+            {
+                Fill(screen);
+                menu.ShowScreen(screen, false);
+            }, () => { }, screen.gameObject));
         foreach (var layer in new[] { menu.popupPP?.gameObject, menu.overlayPopupPP?.gameObject })
         {
             foreach (var popup in Below<BasePopup>(layer))
@@ -59,6 +63,15 @@ public static partial class ScreenTour
                 }, popup.gameObject));
             }
         }
+        // One shot per object: a name two objects share gets a number.
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < stops.Count; i++)
+        {
+            int n = seen.GetValueOrDefault(stops[i].name) + 1;
+            seen[stops[i].name] = n;
+            if (n > 1)
+                stops[i] = stops[i] with { name = $"{stops[i].name}-{n}" };
+        }
         return stops;
     }
 
@@ -74,12 +87,21 @@ public static partial class ScreenTour
                     InfoPopup.eInfoPopupType.YESNO, null);
                 return true;
             case ConfirmPopup confirm:
-                confirm.Show(lang.GetTextById("app_quit_title"), lang.GetTextById("app_quit_msg_txt"), "",
-                    ConfirmPopup.eConfirmPopupType.CONFIRM, null);
+                // The low-cash-flow question a unit's purchase asks.
+                confirm.Show(lang.GetTextById("low_cash_flow_title"), lang.GetTextById("low_cash_flow_txt"), "",
+                    ConfirmPopup.eConfirmPopupType.GOTO, null);
                 return true;
             default:
                 return Filled(popup);
         }
+    }
+
+    /// <summary>A screen of one other player shows the first opponent the battleground listed (the tour only reads it).</summary>
+    private static void Fill(BaseScreen screen)
+    {
+        if (screen is battle.OpponentInfoScreenManager info && info.OpponentProfile == null &&
+            battle.PvPOpponentsManager.Instance.OpponentProfileList is { Count: > 0 } opponents)
+            info.OpponentProfile = opponents.GetAt(0).Value;
     }
 
     /// <summary>The popups that show one thing of the player's, shown with the player's first such thing, as a tap

@@ -1,4 +1,3 @@
-using Korvane.Game.frame.text;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
@@ -10,6 +9,7 @@ using Korvane.Engine.Audio;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;

@@ -1,8 +1,8 @@
-using Korvane.Game.frame.text;
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.battle;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;

@@ -1,10 +1,10 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;

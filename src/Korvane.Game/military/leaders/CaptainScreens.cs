@@ -1,6 +1,6 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 

@@ -1,9 +1,9 @@
-using Korvane.Game.frame.text;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 

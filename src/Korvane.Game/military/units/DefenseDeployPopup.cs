@@ -1,6 +1,6 @@
-using Korvane.Game.frame.text;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;

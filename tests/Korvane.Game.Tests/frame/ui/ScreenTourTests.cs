@@ -80,9 +80,12 @@ public class ScreenTourTests
         var menu = host.Get("GameRoot").GetComponent<MenuManager>()!;
 
         var problems = new List<string>();
+        var stops = ScreenTour.Stops(menu);
+        // Each stop is saved under its name: no two may share one.
+        Assert.Equal(stops.Count, stops.Select(s => s.name).Distinct().Count());
         var me = MyProfile.Instance;
         var before = (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, PlayerLevelManager.Instance.CurrentPlayerLevel);
-        foreach (var stop in ScreenTour.Stops(menu))
+        foreach (var stop in stops)
         {
             stop.show();
             Settle(host);
