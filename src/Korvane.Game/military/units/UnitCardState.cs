@@ -42,7 +42,7 @@ internal static class UnitCardState
         {
             upgradeLockBtn?.SetActive(true);
             // The lock says what it waits for: the facility and its level.
-            if (upgradeLockBtn?.GetComponentInChildren<Text>() is { } reason)
+            if (upgradeLockBtn?.GetComponentInChildren<Text>(includeInactive: true) is { } reason)
             {
                 var lang = LangaugesTextManager.Instance;
                 reason.minFontSize = 20;

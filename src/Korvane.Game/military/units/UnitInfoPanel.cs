@@ -80,11 +80,13 @@ public class UnitInfoPanel : BasePanel
             unitImg.color = Korvane.Engine.Core.Color.white;
             unitImg.preserveAspect = true;
         }
-        TextPic.Write(unitSizeVal, Format("#POPULATION {0}", ui.UnitSize));
+        // Each figure says what it is beside its picture.
+        var lang = LangaugesTextManager.Instance;
+        TextPic.Write(unitSizeVal, Format(lang.GetTextById("cust_card_size_txt"), Format("#POPULATION {0}", ui.UnitSize)));
         var row = ui.CurrentLevelObj;
-        TextPic.Write(costTxt, row.CostType == eCurrencyType.Cash
+        TextPic.Write(costTxt, Format(lang.GetTextById("cust_card_price_txt"), row.CostType == eCurrencyType.Cash
             ? Format("#CASH {0}", Utility.FormatNumber(row.BuyCost, 0))
-            : Format("#GOLD {0}", row.BuyCost));
+            : Format("#GOLD {0}", row.BuyCost)));
         UpdateInfo();
     }
 
@@ -103,7 +105,7 @@ public class UnitInfoPanel : BasePanel
         TextPic.Write(nameTxt, lang.GetTextById(u.ID));
         TextPic.Write(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
         TextPic.Write(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
-        TextPic.Write(powerVal, Format("#POWER {0}", u.CurrentPower));
+        TextPic.Write(powerVal, Format(lang.GetTextById("cust_card_power_txt"), Format("#POWER {0}", u.CurrentPower)));
         if (UnitCardState.Apply(u, detailPanel, lockPanel, unlockTxt, maxedTxt, upgradeLockBtn, upgradeBtn, upgradingPanel, upgradingBar)
             && gameObject.activeInHierarchy && m_barRoutine == null)
             m_barRoutine = StartRoutine(UpdateBar());
