@@ -39,6 +39,7 @@ public static class DurableLatencyRun
             var oneAtATime = (Send: new List<double>(), Answer: new List<double>());
             var paced = (Send: new List<double>(), Answer: new List<double>());
             var gap = TimeSpan.FromMilliseconds(1);
+            string loadStart = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
             var sw = Stopwatch.StartNew();
             int gcBefore = GC.CollectionCount(0);
             long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -56,14 +57,17 @@ public static class DurableLatencyRun
                 + $"{Environment.ProcessorCount} cores, load average {load:F1} at the end; "
                 + $"{GC.CollectionCount(0) - gcBefore} collections pausing {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms in all, "
                 + $"{(allocatedAfter - allocatedBefore) / (2.0 * perRound * Rounds) / 1024:F1} KB allocated per update (both scenarios, all threads)");
-            Console.WriteLine($"reference, raw SQLite commit (WAL, synchronous=FULL): {Describe(rawTimes)}");
+            Console.WriteLine($"reference, raw SQLite commit (WAL, synchronous=FULL): {Describe(rawTimes)}; load average {loadStart} at the start of the rounds");
             double rawP99 = Percentile(rawTimes, 0.99);
             Report("one at a time (next sent on the answer)", oneAtATime.Send, oneAtATime.Answer, rawP99);
             Report($"a steady stream (one every {gap.TotalMilliseconds:F0} ms)", paced.Send, paced.Answer, rawP99);
             Console.WriteLine($"allocated on the main thread per Send: {game.MainThreadBytes / (double)Math.Max(1, game.Sends):F0} B");
             var drain = game.MeasureQueuedDrain(updates);
+            // The reference: as many raw one-row commits one after another, from the times measured above.
+            double rawTotal = rawTimes.Average() * updates;
             Console.WriteLine($"{updates:N0} updates queued while out of reach, then reached: all answered {drain.TotalMilliseconds:F0} ms later "
-                + $"({updates / drain.TotalSeconds:N0} a second)");
+                + $"({updates / drain.TotalSeconds:N0} a second); reference: {updates:N0} raw commits one after another {rawTotal:F0} ms; "
+                + $"ratio {drain.TotalMilliseconds / rawTotal:F2}");
             Console.WriteLine($"Sends over 4 ms with a garbage collection inside: {game.SlowSendsWithCollection}");
             return 0;
         }
@@ -85,7 +89,8 @@ public static class DurableLatencyRun
         double answerP99 = Percentile(answer, 0.99);
         Console.WriteLine($"{scenario}:");
         Console.WriteLine($"  send to answer: {Describe(answer)}; p99 / raw commit p99 = {answerP99 / rawP99:F2} (goal <= 2)");
-        Console.WriteLine($"  Send on the main thread: {Describe(send)}; over 4 ms: {send.Count(t => t > 4.0)} (goal 0)");
+        Console.WriteLine($"  Send on the main thread: {Describe(send)}; p99 / raw commit p99 = {Percentile(send, 0.99) / rawP99:F2}; "
+            + $"over 4 ms: {send.Count(t => t > 4.0)} of {send.Count:N0} (goal 0)");
     }
 
     private static string Describe(List<double> ms) =>

@@ -32,14 +32,24 @@ public static class FeelBench
         Text? changing = null;
         var change1000 = Measure(i => changing!.text = texts[i % texts.Length], rows: 1000,
             setUp: s => changing = s.content!.gameObject.GetChild(3).rectTransform.transformText("Count"));
+        // Scrolling: the offset changes every frame, back and forth over the list (7 units a frame).
+        ScrollRect? scrolled = null;
+        Action<int> scroll = i => scrolled!.offset = new System.Numerics.Vector2(0, 7 * (i % 400));
+        var scroll50 = Measure(scroll, rows: 50, setUp: s => scrolled = s);
+        var scroll200 = Measure(scroll, rows: 200, setUp: s => scrolled = s);
+        var scroll1000 = Measure(scroll, rows: 1000, setUp: s => scrolled = s);
         if (!print)
             return;
+        Console.WriteLine($"load average {(File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?")}");
         Console.WriteLine("| frame | p50 | p99 | max | allocated per frame | reference: empty frame p99 | ratio p99 |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         Print("empty frame", empty, empty);
         Print("200 rows, steady", steady200, empty);
         Print("1,000 rows, steady", steady1000, empty);
         Print("1,000 rows, one text change", change1000, empty);
+        Print("50 rows, scrolling", scroll50, empty);
+        Print("200 rows, scrolling", scroll200, empty);
+        Print("1,000 rows, scrolling", scroll1000, empty);
     }
 
     private static Text transformText(this RectTransform row, string name) =>

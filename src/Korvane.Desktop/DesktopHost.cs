@@ -30,6 +30,8 @@ public sealed class DesktopHost : IDisposable
     public const int StoreUnusableExitCode = 3;
 
     private readonly DesktopOptions m_options;
+    // The data folder given when it cannot be written (the game then only says so), or null.
+    private readonly string? m_unwritableFolder;
     private readonly Stopwatch m_sinceLaunch = Stopwatch.StartNew();
     private readonly string m_dataFolder;
     private readonly WindowSettings m_window;
@@ -56,21 +58,49 @@ public sealed class DesktopHost : IDisposable
         m_options = options;
         if (options.playScript != null)
             m_playCommands = PlayScript.Parse(File.ReadAllText(options.playScript));
-        string? freshIn = options.smokeFolder ?? options.tourFolder ?? (options.playScript != null && options.dataFolder == null ? options.outFolder : null);
-        if (freshIn != null)
-        {
-            m_dataFolder = Path.Combine(Path.GetFullPath(freshIn), "data");
-            if (Directory.Exists(m_dataFolder))
-                Directory.Delete(m_dataFolder, true);
-        }
-        else
-        {
-            m_dataFolder = Path.GetFullPath(options.dataFolder ?? DesktopOptions.DefaultDataFolder());
-        }
+        m_dataFolder = DataFolderOf(options, out bool fresh);
+        if (fresh && Directory.Exists(m_dataFolder))
+            Directory.Delete(m_dataFolder, true);
         // The player's account, progress and sealed secrets: the folder and its files are the owner's only.
-        Korvane.Engine.Storage.PrivateFiles.SecureFolder(m_dataFolder);
+        if (DataFolderProblem(m_dataFolder) is { } problem)
+        {
+            // No game without its folder: the start-up screen says so, on a throwaway folder of its own.
+            Console.Error.WriteLine($"The game cannot write to its data folder {m_dataFolder}: {problem}");
+            m_unwritableFolder = m_dataFolder;
+            m_dataFolder = Path.Combine(Path.GetTempPath(), "korvane-message-" + Guid.NewGuid().ToString("N"));
+            Korvane.Engine.Storage.PrivateFiles.SecureFolder(m_dataFolder);
+        }
         // A play always sees the default window, so that its screenshots compare from run to run.
         m_window = options.playScript != null ? new WindowSettings() : WindowSettings.Load(Path.Combine(m_dataFolder, "window.json"));
+    }
+
+    /// <summary>The game's data folder for these options, and whether a run starts it fresh (smoke, tour, a play
+    /// without a folder of its own).</summary>
+    public static string DataFolderOf(DesktopOptions options, out bool fresh)
+    {
+        string? freshIn = options.smokeFolder ?? options.tourFolder ?? (options.playScript != null && options.dataFolder == null ? options.outFolder : null);
+        fresh = freshIn != null;
+        return freshIn != null
+            ? Path.Combine(Path.GetFullPath(freshIn), "data")
+            : Path.GetFullPath(options.dataFolder ?? DesktopOptions.DefaultDataFolder());
+    }
+
+    /// <summary>Why the data folder cannot be written (in the system's words), or null when it can: it is made when
+    /// missing and kept for its owner only, and a file is written into it and deleted.</summary>
+    public static string? DataFolderProblem(string folder)
+    {
+        try
+        {
+            Korvane.Engine.Storage.PrivateFiles.SecureFolder(folder);
+            string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     public int Run()
@@ -80,7 +110,7 @@ public sealed class DesktopHost : IDisposable
         // While the window is made and sets up its drawing: the server's store opens, the wire's JSON and the culture
         // data warm up, and the game starts on another thread, where its frames run undrawn until the window can draw
         // (the font atlases of the screen then current are drawn there too). Only graphics wait for the window.
-        m_opening = Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock));
+        m_opening = m_unwritableFolder == null ? Task.Run(() => EmbeddedBackend.OpenServer(m_dataFolder, m_clock)) : null;
         _ = Task.Run(EmbeddedBackend.WarmWire);
         _ = Task.Run(WarmCulture);
         m_audio = new RaylibAudioDevice();
@@ -204,6 +234,13 @@ public sealed class DesktopHost : IDisposable
         // The store was opened while the window was made (a restart opens it here).
         var opening = m_opening;
         m_opening = null;
+        if (m_unwritableFolder != null)
+        {
+            Korvane.Game.Platform.GamePlatform.Backend = null;
+            StorageNotices.Fatal = ("data_folder_unwritable_txt", [m_unwritableFolder]);
+            m_exitCode = StoreUnusableExitCode;
+        }
+        else
         try
         {
             var opened = opening?.GetAwaiter().GetResult() ?? EmbeddedBackend.OpenServer(m_dataFolder, m_clock);
@@ -230,6 +267,22 @@ public sealed class DesktopHost : IDisposable
             StorageNotices.Fatal = ("store_unusable_txt", [Path.GetFileName(e.DamagedCopy ?? e.StorePath)]);
             m_exitCode = StoreUnusableExitCode;
         }
+        catch (Korvane.Server.Storage.StoreUnavailableException e)
+        {
+            // A full or failing disk is no damage: nothing was moved or restored, the next start opens the same store.
+            Console.Error.WriteLine(e.Message);
+            StorageNotices.Fatal = e.DiskFull ? ("disk_full_start_txt", []) : ("store_io_error_txt", [e.InnerException?.Message ?? e.Message]);
+            m_exitCode = StoreUnusableExitCode;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The client's own files (its outbox, the receipt key) on a full or failing disk: the same, nothing moved.
+            m_backend?.Dispose();
+            m_backend = null;
+            Console.Error.WriteLine("The game's files could not be opened: " + e.Message);
+            StorageNotices.Fatal = Korvane.Server.Storage.StoreUnavailableException.IsDiskFull(e) ? ("disk_full_start_txt", []) : ("store_io_error_txt", [e.Message]);
+            m_exitCode = StoreUnusableExitCode;
+        }
         receiptKey ??= StoreReceiptKey.LoadOrCreate(m_dataFolder);
         // No notification centre or push service here: scheduled notifications wait in a file and are logged when due.
         m_notifications = new DesktopLocalNotifications(m_dataFolder, m_engine.WallClock, line => Console.WriteLine(line));
@@ -249,8 +302,8 @@ public sealed class DesktopHost : IDisposable
     /// so that a new start on the same folder begins as a fresh launch (every singleton reset).</summary>
     private void StopGame()
     {
-        if (m_engine != null && !m_engine.quitRequested)
-            m_engine.RequestQuit();
+        if (m_engine != null)
+            GameApp.Shutdown(m_engine);
         m_renderer?.Dispose();
         m_backend?.Dispose();
         m_engine?.Dispose();
@@ -474,12 +527,25 @@ public sealed class DesktopHost : IDisposable
     {
         if (m_inStartUpRegion)
             EndStartUpRegion();
+        // Every change the screens still hold reaches the outbox before the client goes.
+        if (m_engine != null)
+            GameApp.Shutdown(m_engine);
         m_renderer?.Dispose();
         m_backend?.Dispose();
         m_engine?.Dispose();
         m_audio?.Dispose();
         if (Raylib.IsWindowReady())
             Raylib.CloseWindow();
+        if (m_unwritableFolder != null)
+        {
+            try
+            {
+                Directory.Delete(m_dataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     /// <summary>The window's size, remembered between runs.</summary>

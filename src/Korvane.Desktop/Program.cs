@@ -27,6 +27,13 @@ public static class Program
         }
         if (!DisplayCheck.HasDisplay(out var why))
         {
+            // Without a window, an unwritable data folder is said here, with the exit code of a game that cannot start.
+            string folder = DesktopHost.DataFolderOf(options, out bool fresh);
+            if (!fresh && DesktopHost.DataFolderProblem(folder) is { } problem)
+            {
+                Console.Error.WriteLine($"Korvane cannot write to its data folder {folder} ({problem}). Check that the folder exists and that you may write to it, then start again.");
+                return DesktopHost.StoreUnusableExitCode;
+            }
             Console.Error.WriteLine($"Korvane needs a graphical display to open its window, and none was found ({why}).");
             Console.Error.WriteLine("Run it on a desktop session, or under a virtual display such as: xvfb-run dotnet run --project src/Korvane.Desktop");
             return 2;

@@ -32,7 +32,17 @@ public static class GameApp
         runtime.Scenes.Register(SplashScene, SplashSceneBuilder.Build);
         runtime.Scenes.Register(GameScene, GameSceneBuilder.Build);
         if (runtime.Preferences.damagedCopy != null)
-            Platform.StorageNotices.Add("preferences_restored_txt");
+            Platform.StorageNotices.Add(runtime.Preferences.lastGoodLoaded ? "preferences_restored_txt" : "preferences_defaults_txt");
+    }
+
+    /// <summary>Ends the game as closing its window does, from whatever screen is shown: the quit handlers flush the
+    /// upload batches, every scene is let go of (what is shown runs its hide step, which may send changes), and what
+    /// those steps queued is flushed as well. The backend client may be disposed after it, the engine then too.</summary>
+    public static void Shutdown(EngineRuntime runtime)
+    {
+        runtime.RequestQuit();
+        runtime.Scenes.DestroyAll();
+        backend.connection.GSManager.FlushBatches();
     }
 
     public static void Start(EngineRuntime runtime)

@@ -49,7 +49,7 @@ public sealed class BackendServer : IDisposable
         var reading = Task.Run(() => ReadContent(options));
         try
         {
-            Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery);
+            Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery, options.StorePageLimit);
             Recovery = recovery;
             Maintain();
         }
@@ -69,11 +69,23 @@ public sealed class BackendServer : IDisposable
         m_teamChat = new TeamChat(this);
         m_maintenance = options.Maintenance;
         m_clientBuildVersion = options.ClientBuildVersion;
-        // The help screen reads this property; until help content is published it holds empty lists.
-        if (Store.GetProperty(HelpPropertyName) == null)
-            Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-        if (content.Bots is { } bots)
-            World.BotPopulation.EnsureCreated(Store, bots);
+        try
+        {
+            // The help screen reads this property; until help content is published it holds empty lists.
+            if (Store.GetProperty(HelpPropertyName) == null)
+                Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
+            // The leaderboards rank an outpost by its roster's power, kept in the store's index with its profile.
+            string contentFolder = options.ContentFolder;
+            Store.UseComputedPower(profile => World.RosterPower.Of(World.GameContent.For(contentFolder), profile));
+            if (content.Bots is { } bots)
+                World.BotPopulation.EnsureCreated(Store, bots);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (!StoreUnavailableException.IsDamage(e))
+        {
+            // A fresh store on a disk with no room for its first rows: nothing of them stands, the next start redoes them.
+            Store.Dispose();
+            throw new StoreUnavailableException(options.DatabasePath ?? ":memory:", StoreUnavailableException.IsDiskFull(e), e);
+        }
     }
 
     private sealed record ContentFiles(NewAccountContent NewAccount, ScriptRegistry Scripts, GoldBounds GoldBounds,
@@ -308,6 +320,10 @@ public sealed class BackendServer : IDisposable
         return reply;
     }
 
+    /// <summary>How many groups of durable requests failed as a whole and were handled again one by one (a fault of
+    /// ours or a failed commit; a refusal never counts). Read under <see cref="Inspect"/>.</summary>
+    public int GroupFallbacks { get; private set; }
+
     /// <summary>The most durable requests that share one commit.</summary>
     public const int MaxGroupedRequests = 64;
 
@@ -365,6 +381,7 @@ public sealed class BackendServer : IDisposable
         {
             // A fault of ours in a request or in the commit: nothing of the group stands. Each of its requests is
             // handled again on its own, in its own transaction, as if it had come alone.
+            GroupFallbacks++;
             Console.Error.WriteLine("[server] a group of requests failed (" + e.GetType().Name + "); handled one by one");
             try
             {
@@ -485,9 +502,17 @@ public sealed class BackendServer : IDisposable
         }
         catch (Exception e)
         {
-            // A fault of ours: undo everything; the client gets an error reply, the server keeps running.
-            Store.Rollback();
-            return ctx.Fail(WireErrors.ServerError, e.GetType().Name);
+            // A fault of ours, or a commit the disk refused (full, busy, failing): undo everything; the client gets an
+            // error reply and keeps a durable request to send again, the server keeps running.
+            try
+            {
+                Store.Rollback();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // the failed commit already ended the transaction
+            }
+            return ctx.Fail(WireErrors.ServerError, StoreUnavailableException.IsDiskFull(e) ? WireErrors.DiskFullDetails : e.GetType().Name);
         }
     }
 

@@ -8,6 +8,10 @@ public sealed class ServerOptions
     /// <summary>The store's file; null keeps the store in memory (tests).</summary>
     public string? DatabasePath { get; init; }
 
+    /// <summary>The most pages the store file may grow to (null: as far as the disk allows); a write past it is
+    /// refused as on a full disk.</summary>
+    public long? StorePageLimit { get; init; }
+
     /// <summary>The folder holding one sub-folder per downloadable item.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "ServerContent");
 

@@ -17,5 +17,10 @@ public static class WireErrors
     public const string InvalidAttribute = "INVALID_ATTRIBUTE";
     public const string NotOwnPlayer = "NOT_OWN_PLAYER";
     public const string NotFound = "NOT_FOUND";
+    /// <summary>The server undid the request (a fault of its own, a busy or full store); it took no effect, and a
+    /// durable one is sent again.</summary>
     public const string ServerError = "SERVER_ERROR";
+
+    /// <summary>The "details" of a <see cref="ServerError"/> whose commit found the server's disk full.</summary>
+    public const string DiskFullDetails = "DISK_FULL";
 }

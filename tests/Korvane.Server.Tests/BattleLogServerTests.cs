@@ -172,6 +172,42 @@ public sealed class BattleLogServerTests
         Assert.Null(w.Server.Inspect(s => s.GetProfile(w.AttackerId)["trophies"]));
     }
 
+    // An attacker who pads a report (unknown members, a number written out at length, a kind named twice) books an
+    // entry of kinds and counts only, as an honest report does; and the victim's log record stays within its bytes
+    // however large it had grown, with the newest entry in it.
+    [Fact]
+    public void A_padded_report_books_kinds_and_counts_only_and_the_log_record_stays_within_its_bytes()
+    {
+        using var w = new BattleWorld();
+        w.Find(90000);
+        string padding = new('x', 20_000);
+        string padded = $$"""{"units":[{"unitId":"rifleman","ownedQty":5,"killedQty":2,"level":1,"note":"{{padding}}","health":10.000000000000000000000000000000001},{"unitId":"rifleman","ownedQty":9,"killedQty":0}],"junk":"{{padding}}"}""";
+        var bloated = new JsonObject
+        {
+            ["seq"] = 100,
+            ["entries"] = new JsonArray(Enumerable.Range(1, 100).Select(i => (JsonNode)new JsonObject
+            {
+                ["_id"] = new JsonObject { ["$oid"] = "old" + i }, ["seq"] = i, ["result"] = "LOST", ["padding"] = new string('y', 40_000),
+            }).ToArray()),
+        };
+        w.Server.Inspect(s =>
+        {
+            s.SetRecord("battleLog", w.DefenderId, bloated);
+            return 0;
+        });
+
+        Assert.False(Report(w, 2, w.AttackerId, """{"attackerTrophies":20,"defenderTrophies":-20}""", attacker: padded).HasErrors);
+
+        var mine = Assert.Single(Log(w, w.Attacker, 0)["log"]!.AsArray())!;
+        var row = Assert.Single(mine["attacker"]!["units"]!.AsArray())!.AsObject();
+        Assert.Equal(["health", "killedQty", "level", "ownedQty", "unitId"], row.Select(m => m.Key).Order());
+        Assert.Equal(("rifleman", 5L, 2L, 10.0), ((string)row["unitId"]!, (long)row["ownedQty"]!, (long)row["killedQty"]!, (double)row["health"]!));
+        Assert.Equal(JsonNode.Parse(Units)!["units"]!.ToJsonString(), mine["defender"]!["units"]!.ToJsonString());
+        string record = w.Server.Inspect(s => s.GetRecord("battleLog", w.DefenderId)).ToJsonString();
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(record) <= 256 * 1024, $"the log record holds {record.Length} characters");
+        Assert.Contains((string)mine["_id"]!["$oid"]!, record);
+    }
+
     private static CustomEventRequest Request(string code, params (string Name, string Value)[] attributes) =>
         new() { ShortCode = code, Attributes = attributes.ToDictionary(a => a.Name, a => EventAttribute.Text(a.Value)) };
 

@@ -26,9 +26,9 @@ public sealed class BattleWorldTests
         public readonly string DefenderId;
         public readonly List<string> DefenderPushes = [];
 
-        public World()
+        public World(string? databasePath = null)
         {
-            Server = new BackendServer(new ServerOptions { Time = Time });
+            Server = new BackendServer(new ServerOptions { Time = Time, DatabasePath = databasePath });
             (Attacker, AttackerId) = SignIn("attacker-device");
             (_, DefenderId) = SignIn("defender-device", DefenderPushes);
             Server.Inspect(s =>

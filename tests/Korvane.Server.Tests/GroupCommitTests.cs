@@ -43,6 +43,7 @@ public sealed class GroupCommitTests
         server.Scripts.Register(new WriteThenFault());
         var (c, player, _) = SignIn(server, "d");
         CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
+        long commitsBefore = server.Inspect(s => s.Commits);
 
         string[] replies = c.HandleBatch([
             Envelope("a", Cash(5), 1),
@@ -62,11 +63,44 @@ public sealed class GroupCommitTests
         Assert.Equal(12, server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.False(server.Inspect(s => s.GetScriptData(player)).ContainsKey("written"));
         Assert.Equal(2, server.Inspect(s => s.CountProcessed(player)));
+        // A refusal stays inside the group's one commit; only a fault of ours undoes the group and handles its
+        // requests one by one (one commit each) up to the faulty one.
+        bool fault = failing == "WriteThenFault";
+        Assert.Equal(fault ? 1 : 0, server.GroupFallbacks);
+        Assert.Equal(fault ? 2 : 1, server.Inspect(s => s.Commits) - commitsBefore); // after the fault: "a" alone, then "c" with the replay
 
         // What the group committed is on the disk: a fresh server on the same file sees it.
         server.Dispose();
         using var reopened = new BackendServer(new ServerOptions { DatabasePath = folder.File("server.db") });
         Assert.Equal(12, reopened.Inspect(s => s.GetAccount(player)!.Cash));
+    }
+
+    // Durable requests together share one commit; a plain request or a sign-in between them ends the group and is
+    // handled alone, so it never commits with them (nor a durable request with it). No group falls back.
+    [Theory]
+    [InlineData("none", 1)]
+    [InlineData("plain", 3)]
+    [InlineData("sign-in", 3)]
+    public void Durable_requests_together_share_one_commit_that_nothing_else_joins(string between, int commits)
+    {
+        using var server = new BackendServer(new ServerOptions());
+        var (c, player, token) = SignIn(server, "d");
+        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
+        var batch = new List<string> { Envelope("a", Cash(1), 1), Envelope("b", Cash(2), 2) };
+        if (between == "plain")
+            batch.Add(WireJson.Serialize(new RequestEnvelope { Id = "p", Request = new AccountDetailsRequest() }));
+        else if (between == "sign-in")
+            batch.Add(WireJson.Serialize(new RequestEnvelope { Id = "s", Request = new DeviceSignInRequest { DeviceId = "d", DisplayName = "A" } }));
+        batch.Add(Envelope("c", Cash(4), 3));
+        batch.Add(Envelope("e", Cash(8), 4));
+        long before = server.Inspect(s => s.Commits);
+
+        var replies = c.HandleBatch(batch).Select(WireJson.DeserializeReply).ToArray();
+
+        Assert.All(replies, r => Assert.False(r.HasErrors, r.Error?.ToJsonString()));
+        Assert.Equal(commits, server.Inspect(s => s.Commits) - before);
+        Assert.Equal(0, server.GroupFallbacks);
+        Assert.Equal(15, server.Inspect(s => s.GetAccount(player)!.Cash));
     }
 
     [Fact]

@@ -85,6 +85,45 @@ public sealed class StoreFileTests
         Assert.False(File.Exists(file));
     }
 
+    // A full disk or a failing one at start is no damage: the game says so and the files stay exactly as they were,
+    // so the next start, once the disk has room, opens the store with everything in it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_or_failing_disk_at_start_leaves_the_store_and_its_backup_untouched(bool full)
+    {
+        using var folder = new TestFolder();
+        string file = folder.File("server.db");
+        string player;
+        using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
+        {
+            var (c, p, _) = SignIn(server, "dev");
+            player = p;
+            Send(c, Event("UpdateCash", ("playerID", EventAttribute.Text(p)), ("quantity", EventAttribute.Int64(999))), durable: true, id: "c1");
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        string backup = StoreFile.BackupPath(file);
+        byte[] storeBefore = File.ReadAllBytes(file), backupBefore = File.ReadAllBytes(backup);
+        string fresh = folder.File("fresh.db");
+        // A full disk: a fresh store that may not grow by a page. A failing one: the store's write-ahead log
+        // cannot be made (a folder stands in its place).
+        string opened = full ? fresh : file;
+        if (!full)
+            Directory.CreateDirectory(file + "-wal");
+
+        var e = Assert.Throws<StoreUnavailableException>(() => new BackendServer(new ServerOptions { DatabasePath = opened, StorePageLimit = full ? 1 : null }));
+        Assert.Equal(full, e.DiskFull);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.damaged-*"));
+        Assert.Equal(storeBefore, File.ReadAllBytes(file));
+        Assert.Equal(backupBefore, File.ReadAllBytes(backup));
+
+        if (!full)
+            Directory.Delete(file + "-wal");
+        using var again = new BackendServer(new ServerOptions { DatabasePath = file });
+        Assert.Null(again.Recovery);
+        Assert.Equal(999, again.Inspect(s => s.GetAccount(player)!.Cash));
+    }
+
     [Fact]
     public void Store_files_are_for_their_owner_only()
     {

@@ -173,7 +173,7 @@ for (const [name, [icon, color, task]] of Object.entries(captains)) {
 }
 const mercs = { merc_breacher: 'hammer-break', merc_engineer: 'auto-repair', merc_loader: 'ammo-box', merc_mason: 'trowel',
   merc_plater: 'armor-vest', merc_raider: 'hooded-assassin', merc_ranger: 'crosshair', merc_sentinel: 'watchtower',
-  merc_spotter: 'spyglass', merc_warden: 'checked-shield' };
+  merc_spotter: 'spyglass', merc_warden: 'checked-shield', merc_veteran: 'medal', merc_gunner: 'mortar' };
 for (const [name, icon] of Object.entries(mercs)) {
   cardPicture(`mercenaries/listing/${name}`, icon, P.accent, 192, '#5E4A2E', P.background);
   cardPicture(`mercenaries/popup/${name}`, icon, P.accent, 256, '#5E4A2E', P.background);

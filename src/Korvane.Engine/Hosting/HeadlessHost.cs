@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             platform = Platform,
             appVersion = options.appVersion,
             systemLanguage = options.systemLanguage,
+            audio = options.audio,
         });
         Runtime.SetScreenSize(options.screenWidth, options.screenHeight);
         frameStep = options.frameStep;

@@ -12,4 +12,6 @@ public sealed class HeadlessOptions
     public float screenHeight { get; init; } = 1920;
     public string appVersion { get; init; } = "1.0.0";
     public string systemLanguage { get; init; } = "English";
+    /// <summary>The sound output; by default a silent one that keeps each clip's length.</summary>
+    public Audio.IAudioDevice? audio { get; init; }
 }

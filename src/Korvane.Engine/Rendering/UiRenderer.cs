@@ -62,7 +62,10 @@ public sealed class UiRenderer
         CollectCanvases(m_runtime.Scenes, m_canvases, m_rootScratch);
         var screen = new Rect(0, 0, m_runtime.screenWidth, m_runtime.screenHeight);
         foreach (var canvas in m_canvases)
+        {
+            canvas.rectTransform.Follow();
             Walk(canvas.gameObject, canvas.scaleFactor, 1f, screen, true, null);
+        }
         changed = m_differs || m_count != m_previousCount;
         if (m_previousCount < 0)
             m_previousCount = 0;
@@ -124,7 +127,8 @@ public sealed class UiRenderer
                 return;
         }
         var rt = obj.rectTransform;
-        var wr = rt.worldRect;
+        // Up to date: every object walked has followed its parent's moves first (below).
+        var wr = rt.m_worldRect;
         var px = new Rect(wr.x * canvasScale, wr.y * canvasScale, wr.width * canvasScale, wr.height * canvasScale);
         float scale = canvasScale * rt.worldScale.Y;
         for (int i = 0; i < comps.Count; i++)
@@ -153,23 +157,28 @@ public sealed class UiRenderer
             return;
         var kids = obj.children;
         bool cull = obj == rowsOf;
+        var moved = rt.m_childShift.world;
         for (int i = 0; i < kids.Count; i++)
         {
             var kid = kids[i];
-            if (cull && kid.activeSelf && !kid.isDestroyed && OutsideClip(kid.rectTransform, canvasScale, clip))
+            if (!kid.activeSelf || kid.isDestroyed)
+                continue;
+            var krt = kid.rectTransform;
+            // A row outside is not brought up to its list's moves: where it would be is enough to skip it.
+            if (cull && OutsideClip(krt.m_worldRect, moved - krt.m_followed.world, canvasScale, clip))
             {
                 culledRows++;
                 continue;
             }
+            Layout.CatchUp(krt, rt);
             Walk(kid, canvasScale, alpha, clip, blocks, rowsOf);
         }
     }
 
     /// <summary>A row drawn nowhere inside the clip (rows keep what they draw within their own rectangle).</summary>
-    private static bool OutsideClip(RectTransform rt, float canvasScale, Rect clip)
+    private static bool OutsideClip(Rect wr, System.Numerics.Vector2 owed, float canvasScale, Rect clip)
     {
-        var wr = rt.worldRect;
-        float x = wr.x * canvasScale, y = wr.y * canvasScale;
+        float x = (wr.x + owed.X) * canvasScale, y = (wr.y + owed.Y) * canvasScale;
         return x >= clip.xMax || y >= clip.yMax || x + wr.width * canvasScale <= clip.x || y + wr.height * canvasScale <= clip.y;
     }
 

@@ -25,6 +25,10 @@ public sealed class EngineRuntime : IDisposable
     private int m_frameListHoles;
     internal bool m_layoutDirty = true;
     internal readonly List<RectTransform> m_layoutQueue = [];
+    // Objects only moved since the last pass (a scroll view's content): their laid-out subtrees are shifted.
+    internal readonly List<RectTransform> m_moveQueue = [];
+    // Set once some object's children may not have followed its move yet (see RectTransform.Follow).
+    internal bool m_lagging;
     internal bool m_inLayout;
 
     public EngineRuntime(EngineOptions options)

@@ -105,7 +105,9 @@ public sealed class SceneManager
             yield return r;
     }
 
-    internal void DestroyAll()
+    /// <summary>Destroys every object now, of the active scene and those kept alive (each shown one hides first); the
+    /// engine's dispose does it too. A host calls it early when the steps it runs need services it lets go of later.</summary>
+    public void DestroyAll()
     {
         foreach (var root in m_active.roots.ToArray())
             root.DestroyNow(m_runtime);

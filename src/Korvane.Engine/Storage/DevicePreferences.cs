@@ -27,8 +27,13 @@ public sealed class DevicePreferences
     /// <summary>The last good copy, written with every save; loaded when the file itself is damaged.</summary>
     public string lastGoodPath => m_path + ".last";
 
-    /// <summary>Where a damaged preferences file was moved at load (the last good copy was loaded instead), or null.</summary>
+    /// <summary>Where a damaged preferences file was moved at load (the last good copy was loaded instead, when it
+    /// could be read: see <see cref="lastGoodLoaded"/>), or null.</summary>
     public string? damagedCopy { get; private set; }
+
+    /// <summary>Whether the last good copy was loaded in place of a damaged file; false when it was missing or
+    /// damaged too, and the defaults stand.</summary>
+    public bool lastGoodLoaded { get; private set; }
 
     private void Load()
     {
@@ -44,7 +49,7 @@ public sealed class DevicePreferences
         File.Move(m_path, aside, overwrite: true);
         damagedCopy = aside;
         m_values.Clear();
-        TryLoad(lastGoodPath);
+        lastGoodLoaded = TryLoad(lastGoodPath);
         // Written back at once, so the next save does not start from a missing file.
         m_dirty = true;
     }
@@ -117,19 +122,37 @@ public sealed class DevicePreferences
 
     public void SaveIfDirty()
     {
-        if (m_dirty)
+        // After a failed save (a full disk), the next try waits a moment rather than coming every frame.
+        if (m_dirty && (m_failedAt == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(m_failedAt) >= RetryAfterFailure))
             Save();
     }
 
+    private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(5);
+    private long m_failedAt;
+
+    /// <summary>Writes the values now. A disk that refuses (full, failing) keeps them in memory, still to be saved:
+    /// the game goes on, and a later save writes them once there is room.</summary>
     public void Save()
     {
         var obj = new JsonObject();
         foreach (var (k, v) in m_values.OrderBy(p => p.Key, StringComparer.Ordinal))
             obj[k] = v.DeepClone();
         string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        // The copy first: a crash between the two leaves one good file either way.
-        AtomicFile.WriteAllText(lastGoodPath, text);
-        AtomicFile.WriteAllText(m_path, text);
+        try
+        {
+            // The copy first: a crash between the two leaves one good file either way.
+            AtomicFile.WriteAllText(lastGoodPath, text);
+            AtomicFile.WriteAllText(m_path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (m_failedAt == 0)
+                Console.Error.WriteLine("[preferences] could not be saved (" + e.Message + "); tried again later");
+            m_failedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_dirty = true;
+            return;
+        }
+        m_failedAt = 0;
         m_dirty = false;
     }
 

@@ -37,11 +37,33 @@ public static class Layout
         runtime.m_layoutQueue.Add(changed);
     }
 
+    /// <summary>Records that an object moved (its anchored position alone changed): the next pass shifts its laid-out
+    /// subtree by as much instead of laying it out again, since a move changes no size. An object that a layout group
+    /// arranges is laid out as for any change (the group decides its place).</summary>
+    public static void MarkMoved(EngineRuntime runtime, RectTransform moved, Vector2 by)
+    {
+        if (runtime.m_inLayout || runtime.m_layoutDirty || moved.m_layoutQueued)
+            return;
+        if (moved.gameObject.parent is { } parent && Find<LayoutGroup>(parent) != null)
+        {
+            MarkDirty(runtime, moved);
+            return;
+        }
+        moved.m_moved += by;
+        if (moved.m_moveQueued)
+            return;
+        moved.m_moveQueued = true;
+        runtime.m_moveQueue.Add(moved);
+    }
+
+    /// <summary>How many moved objects the last pass with moves shifted (a measure for tests).</summary>
+    public static int lastShiftedCount { get; private set; }
+
     /// <summary>Whether adding, removing or switching this component changes sizes or places.</summary>
     internal static bool Affects(Component c) => c is LayoutGroup or LayoutElement or ContentSizeFitter or Text;
 
     /// <summary>Whether a pass is due.</summary>
-    public static bool IsDirty(EngineRuntime runtime) => runtime.m_layoutDirty || runtime.m_layoutQueue.Count > 0;
+    public static bool IsDirty(EngineRuntime runtime) => runtime.m_layoutDirty || runtime.m_layoutQueue.Count > 0 || runtime.m_moveQueue.Count > 0;
 
     /// <summary>How many subtrees the last pass laid out (0 for a pass over everything; a measure for tests).</summary>
     public static int lastSubtreeCount { get; private set; }
@@ -54,6 +76,9 @@ public static class Layout
             RunAll(runtime);
             return;
         }
+        // Moves first: a subtree laid out after them starts from the moved rectangles, and one that holds a moved
+        // object places it again from its new position.
+        ShiftMoved(runtime);
         var queue = runtime.m_layoutQueue;
         if (queue.Count == 0)
             return;
@@ -107,9 +132,90 @@ public static class Layout
         }
     }
 
+    private static void ShiftMoved(EngineRuntime runtime)
+    {
+        var moves = runtime.m_moveQueue;
+        if (moves.Count == 0)
+            return;
+        int shifted = 0;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var rt = moves[i];
+            var by = rt.m_moved;
+            rt.m_moveQueued = false;
+            rt.m_moved = Vector2.Zero;
+            if (rt.isDestroyed || rt.m_layoutQueued || rt.gameObject.parent is not { } parent)
+                continue;
+            rt.Follow();
+            var parentMul = parent.rectTransform.m_worldMul;
+            var move = ShiftOne(rt, by, parentMul, Vector2.Zero, parentMul * by);
+            // Its children follow when they are next drawn, laid out or read (CatchUp).
+            rt.m_childShift += move;
+            runtime.m_lagging = true;
+            shifted++;
+        }
+        moves.Clear();
+        lastShiftedCount = shifted;
+    }
+
+    // Moves one laid-out object's rectangles: its own by the amount, its world one by the amount scaled by its parent,
+    // its world offset as the pass would compute it from its moved pivot. Returns what its children must follow.
+    private static RectTransform.Shift ShiftOne(RectTransform rt, Vector2 by, Vector2 parentMul, Vector2 parentAddShift, Vector2 world)
+    {
+        var r = rt.m_rect;
+        rt.m_rect = new Rect(r.x + by.X, r.y + by.Y, r.width, r.height);
+        var addShift = parentMul * by * (Vector2.One - rt.localScale) + parentAddShift;
+        rt.m_worldAdd += addShift;
+        var w = rt.m_worldRect;
+        rt.m_worldRect = new Rect(w.x + world.X, w.y + world.Y, w.width, w.height);
+        return new RectTransform.Shift(by, addShift, world);
+    }
+
+    private static void ShiftSubtree(GameObject node, RectTransform.Shift from)
+    {
+        var rt = node.rectTransform;
+        var parentMul = node.parent!.rectTransform.m_worldMul;
+        var own = ShiftOne(rt, from.by, parentMul, from.add, from.world);
+        var kids = node.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (!kids[i].isDestroyed)
+                ShiftSubtree(kids[i], own);
+        }
+    }
+
+    /// <summary>Makes a child follow the moves of its parent it has not followed yet (its whole subtree with it).</summary>
+    internal static void CatchUp(RectTransform child, RectTransform parent)
+    {
+        var owed = parent.m_childShift - child.m_followed;
+        if (owed == default)
+            return;
+        child.m_followed = parent.m_childShift;
+        ShiftSubtree(child.gameObject, owed);
+    }
+
+    private static readonly List<RectTransform> s_chain = [];
+
+    /// <summary>Brings an object up to every move of its ancestors, from the top down.</summary>
+    internal static void CatchUpAncestorsAndSelf(RectTransform rt)
+    {
+        for (var node = rt; node.gameObject.parent is { } parent; node = parent.rectTransform)
+            s_chain.Add(node);
+        for (int i = s_chain.Count - 1; i >= 0; i--)
+            CatchUp(s_chain[i], s_chain[i].gameObject.parent!.rectTransform);
+        s_chain.Clear();
+    }
+
     private static void RunAll(EngineRuntime runtime)
     {
         runtime.m_layoutDirty = false;
+        var moves = runtime.m_moveQueue;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            moves[i].m_moveQueued = false;
+            moves[i].m_moved = Vector2.Zero;
+        }
+        moves.Clear();
         var queue = runtime.m_layoutQueue;
         for (int i = 0; i < queue.Count; i++)
             queue[i].m_layoutQueued = false;
@@ -135,8 +241,9 @@ public static class Layout
         canvas.scaleFactor = scale;
         var screen = new Rect(0, 0, runtime.screenWidth / scale, runtime.screenHeight / scale);
         var rt = canvas.rectTransform;
-        rt.rect = screen;
-        rt.worldRect = screen;
+        rt.m_rect = screen;
+        rt.m_worldRect = screen;
+        rt.m_followed = canvas.gameObject.parent?.rectTransform.m_childShift ?? default;
         rt.m_worldMul = Vector2.One;
         rt.m_worldAdd = Vector2.Zero;
         rt.worldScale = Vector2.One;
@@ -229,7 +336,9 @@ public static class Layout
         var pivotPos = aMin + (aMax - aMin) * rt.pivot + rt.anchoredPosition;
         var pos = pivotPos - size * rt.pivot;
         var rect = new Rect(pos.X, pos.Y, size.X, size.Y);
-        rt.rect = rect;
+        rt.m_rect = rect;
+        // Laid out from its parent as it stands now: it owes none of its parent's moves.
+        rt.m_followed = node.parent?.rectTransform.m_childShift ?? default;
 
         var k = rt.localScale;
         var mul = parentMul * k;
@@ -239,7 +348,7 @@ public static class Layout
         rt.worldScale = mul;
         var wpos = pos * mul + add;
         var wsize = size * mul;
-        rt.worldRect = new Rect(wpos.X, wpos.Y, wsize.X, wsize.Y);
+        rt.m_worldRect = new Rect(wpos.X, wpos.Y, wsize.X, wsize.Y);
 
         LayoutChildren(node, rect, mul, add);
     }
@@ -296,7 +405,8 @@ public static class Layout
         }
         else
         {
-            result = rt.anchorMin == rt.anchorMax ? rt.sizeDelta : rt.rect.size;
+            // A move changes no size: the field as it stands will do.
+            result = rt.anchorMin == rt.anchorMax ? rt.sizeDelta : rt.m_rect.size;
         }
         var le = Find<LayoutElement>(node);
         if (le != null)

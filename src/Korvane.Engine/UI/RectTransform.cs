@@ -22,14 +22,71 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin { get => m_anchorMin; set => SetField(ref m_anchorMin, value); }
     public Vector2 anchorMax { get => m_anchorMax; set => SetField(ref m_anchorMax, value); }
     public Vector2 pivot { get => m_pivot; set => SetField(ref m_pivot, value); }
-    public Vector2 anchoredPosition { get => m_anchoredPosition; set => SetField(ref m_anchoredPosition, value); }
+    /// <summary>The pivot's offset from the anchor point. A change only moves what is laid out already (the subtree is
+    /// shifted, not laid out again) unless a layout group arranges this object.</summary>
+    public Vector2 anchoredPosition
+    {
+        get => m_anchoredPosition;
+        set
+        {
+            if (m_anchoredPosition == value)
+                return;
+            var moved = value - m_anchoredPosition;
+            m_anchoredPosition = value;
+            if (runtime != null)
+                Layout.MarkMoved(runtime, this, moved);
+        }
+    }
     public Vector2 sizeDelta { get => m_sizeDelta; set => SetField(ref m_sizeDelta, value); }
     public Vector2 localScale { get => m_localScale; set => SetField(ref m_localScale, value); }
 
     /// <summary>The layout rectangle in canvas units, before any scale.</summary>
-    public Rect rect { get; internal set; }
+    public Rect rect
+    {
+        get
+        {
+            Follow();
+            return m_rect;
+        }
+        internal set => m_rect = value;
+    }
+
     /// <summary>The rectangle as drawn, in canvas units, with the scales of this object and its ancestors.</summary>
-    public Rect worldRect { get; internal set; }
+    public Rect worldRect
+    {
+        get
+        {
+            Follow();
+            return m_worldRect;
+        }
+        internal set => m_worldRect = value;
+    }
+
+    // The fields behind them, read as they stand by the layout pass and the renderer, which bring them up to date.
+    internal Rect m_rect;
+    internal Rect m_worldRect;
+
+    // A moved object's children follow its move when they are next drawn, laid out or read, not at once (a long
+    // list's rows would cost every frame of a scroll): the shift its children must follow in all, and for each
+    // object, how much of its parent's it has followed.
+    internal Shift m_childShift;
+    internal Shift m_followed;
+
+    /// <summary>A move of a laid-out subtree: its rectangles' offset, its world offsets' and its world rectangles'.</summary>
+    internal readonly record struct Shift(Vector2 by, Vector2 add, Vector2 world)
+    {
+        public static Shift operator +(Shift a, Shift b) => new(a.by + b.by, a.add + b.add, a.world + b.world);
+
+        public static Shift operator -(Shift a, Shift b) => new(a.by - b.by, a.add - b.add, a.world - b.world);
+    }
+
+    /// <summary>Brings this object's rectangles up to its ancestors' moves not followed yet.</summary>
+    internal void Follow()
+    {
+        if (runtime is not { m_lagging: true })
+            return;
+        Layout.CatchUpAncestorsAndSelf(this);
+    }
     /// <summary>Product of the scales of this object and its ancestors.</summary>
     public Vector2 worldScale { get; internal set; } = Vector2.One;
     /// <summary>World transform of this node: world = local * scale + offset.</summary>
@@ -55,6 +112,9 @@ public sealed class RectTransform : Component
 
     internal bool m_layoutQueued;
     internal bool m_layoutRoot;
+    internal bool m_moveQueued;
+    // How far the object moved since the last pass, when only moved.
+    internal Vector2 m_moved;
 
     // ---------------------------------------------------------------- conveniences for builders
 
@@ -126,7 +186,11 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Turns a point in canvas units into this object's local, unscaled layout space.</summary>
-    public Vector2 WorldToLayout(Vector2 world) => (world - m_worldAdd) / m_worldMul;
+    public Vector2 WorldToLayout(Vector2 world)
+    {
+        Follow();
+        return (world - m_worldAdd) / m_worldMul;
+    }
 
     protected internal override void CopySetUpFrom(Component source, CloneMap map)
     {

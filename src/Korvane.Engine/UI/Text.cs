@@ -58,7 +58,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var size = rectTransform.rect.size;
+            var size = rectTransform.m_rect.size;
             var settings = new TextLayoutSettings(m_text, m_fontSize, size.X, size.Y)
             {
                 Alignment = m_alignment,
@@ -120,7 +120,7 @@ public sealed class Text : Graphic
         get
         {
             var l = layout;
-            var size = rectTransform.rect.size;
+            var size = rectTransform.m_rect.size;
             return m_text.Length > 0 && Overflows(l, size.X, size.Y, m_wrap);
         }
     }

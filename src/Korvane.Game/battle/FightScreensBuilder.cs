@@ -420,6 +420,10 @@ public static class FightScreensBuilder
         row.unitImg.cornerRadius = 14;
         row.unitImg.rectTransform.PlaceTopLeft(14, 14, 140, 140);
         row.unitImg.raycastTarget = false;
+        // The kind's deploy popup, to buy or upgrade it without leaving the selection.
+        var info = Ui.Button(go, "InfoBtn", "i", Theme.PanelLight, 34);
+        info.rectTransform.PlaceTopLeft(104, 104, 56, 56);
+        info.onClick.AddListener(row.InfoBtnDelegate);
         row.nameTxt = Label(go, "nameTxt", 32, Theme.Accent, 170, 10, 340, 60);
         row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 520, 10, 150, 60);
         row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 680, 10, 270, 60, TextAnchor.MiddleRight);

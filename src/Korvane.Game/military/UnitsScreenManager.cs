@@ -42,6 +42,9 @@ public class UnitsScreenManager : BaseScreen
     public UnitDeployPopup? unitDeployPopup;
     public MissileDeployPopup? missileDeployPopup;
 
+    /// <summary>The popup that buys and upgrades the kind.</summary>
+    public UnitPopupBase? PopupFor(UnitInfo? unit) => UnitPopupBase.For(unit, unitDeployPopup, missileDeployPopup);
+
     public const int MissilesIntroStep = 271;
 
     private readonly Dictionary<string, UnitInfoPanel> m_unitPanelList = new(StringComparer.Ordinal);

@@ -39,6 +39,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private const string TokenKey = "authToken";
     private const string DeviceIdKey = "deviceId";
     private const string SessionPlayerKey = "sessionPlayer";
+    // The player last signed in on this device, kept across a sign-out: rows made before the next sign-in are theirs.
+    private const string LastPlayerKey = "lastPlayer";
     private const string SignInKindKey = "signInKind";
     private const string DeviceSignInKind = "device";
     private const string DeviceNameKey = "deviceName";
@@ -82,8 +84,16 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private readonly MainThreadQueue m_mainThread;
     private readonly DurableOutbox m_outbox;
     private readonly ICredentialStore m_credentials;
+    // A second sealed copy of the device's identity (its id, whose it was, how it signed in), in the client's own
+    // folder under a key of its own, so that losing the credential files does not lose the account.
+    private readonly DesktopCredentialStore m_identityCopy;
+    private static readonly string[] s_identityKeys = [DeviceIdKey, LastPlayerKey, SignInKindKey, DeviceNameKey];
     private readonly LinkedList<OutboxEntry> m_pending = new();
     private readonly Dictionary<string, LinkedListNode<OutboxEntry>> m_pendingById = [];
+    // How many rows wait for each player, and for no player yet: kept as rows come and go, since the bars read the
+    // signed-in player's count every frame.
+    private readonly Dictionary<string, int> m_pendingPerPlayer = new(StringComparer.Ordinal);
+    private int m_pendingUnowned;
     private readonly Dictionary<string, Action<ReplyEnvelope>?> m_durableHandlers = [];
     private readonly List<(RequestEnvelope Envelope, Action<ReplyEnvelope> OnReply)> m_heldForSession = [];
     private LinkedListNode<OutboxEntry>? m_nextToSend;
@@ -95,9 +105,41 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private string? m_token;
     // The player the kept sign-in belongs to; only that player's rows go out.
     private string? m_sessionPlayer;
+    // The player last signed in here (null: nobody ever was); a row made while nobody is signed in is theirs, so a
+    // change made after a sign-out never goes out under the next player to sign in.
+    private string? m_lastPlayer;
     // A sign-in on its way: no durable row may be sent behind it, or it would run as the new player.
     private int m_signInsInFlight;
     private bool m_disposed;
+    // A transient answer of the server (its own fault, a busy or full store) holds the durable sends until a timer
+    // sends them again from the first unanswered, after a pause that doubles with each failure in a row (under m_gate).
+    private bool m_retryWaiting;
+    private int m_retryAttempts;
+    // The row whose transient answers the pause counts; its landing ends the wait (and lets the next be told).
+    private string? m_retryRowId;
+    private readonly Timer m_resendTimer;
+    // Durable requests the outbox file could not take (a full disk), in order: each is written, and only then sent,
+    // before any later one; a timer tries again meanwhile (changed under both locks).
+    private readonly List<Unwritten> m_unwritten = [];
+    private readonly Timer m_rewriteTimer;
+    // Whether the player was told about the present wait (under m_gate); a wait that ends lets the next be told.
+    private bool m_toldServerWait;
+    private bool m_toldDiskFull;
+
+    private sealed record Unwritten(string Id, string Json, string? Player, BackendRequest Request, Action<ReplyEnvelope>? OnReply);
+
+    /// <summary>The text ids the client raises <see cref="DurableUpdatesDelayed"/> with.</summary>
+    public const string ServerWaitTextId = "updates_waiting_txt", DiskFullTextId = "disk_full_play_txt",
+        ServerDiskFullTextId = "disk_full_server_txt";
+
+    /// <summary>The first pause before durable requests are sent again after a transient answer of the server; each
+    /// failure in a row doubles it, up to <see cref="MaxRetryDelay"/>. Also how often a full outbox is tried again.</summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest pause between two attempts.</summary>
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
+
+    public event Action<string>? DurableUpdatesDelayed;
 
     /// <param name="connection">The transport; the client owns it from now on and opens it.</param>
     /// <param name="mainThread">The engine's queue drained once per frame.</param>
@@ -109,29 +151,49 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection = connection;
         m_mainThread = mainThread;
         m_credentials = credentials ?? new DesktopCredentialStore(dataFolder);
-        m_outbox = OpenOutbox(dataFolder, out string? damagedCopy);
+        string identityFolder = Path.Combine(dataFolder, IdentityFolder);
+        Korvane.Engine.Storage.PrivateFiles.SecureFolder(identityFolder);
+        m_identityCopy = new DesktopCredentialStore(identityFolder);
+        m_outbox = OpenOutbox(dataFolder, out var waiting, out string? damagedCopy);
         DamagedOutboxCopy = damagedCopy;
         MigrateClientState();
-        foreach (var entry in m_outbox.LoadPending())
+        foreach (var entry in waiting)
+        {
             m_pendingById[entry.Id] = m_pending.AddLast(entry);
+            CountPendingLocked(entry.Player, 1);
+        }
         m_nextToSend = m_pending.First;
         // What a crash of the game left in the file may not have reached the disk yet: it is synced once here.
         FlushOutbox();
         m_syncedThrough = m_writtenThrough = m_outbox.LastSequence;
+        RestoreIdentity();
         m_token = ReadCredential(TokenKey);
         m_sessionPlayer = m_token == null ? null : ReadCredential(SessionPlayerKey);
+        m_lastPlayer = ReadCredential(LastPlayerKey) ?? ReadCredential(SessionPlayerKey);
         Authenticated = m_token != null;
-        DeviceId = ReadCredential(DeviceIdKey) ?? CreateDeviceId();
+        string? deviceId = ReadCredential(DeviceIdKey);
+        // Made new although this folder's client ran before: the account it played is out of reach on this device.
+        IdentityLost = deviceId == null && !m_outbox.IsNew && damagedCopy == null;
+        DeviceId = deviceId ?? CreateDeviceId();
 
         m_deleter = new Thread(DeleteAnsweredWhenQuiet) { IsBackground = true, Name = "Outbox answered rows" };
         m_deleter.Start();
         m_flusher = new Thread(FlushAfterWrites) { IsBackground = true, Name = "Outbox disk flush" };
         m_flusher.Start();
+        m_resendTimer = new Timer(_ => ResendAfterPause());
+        m_rewriteTimer = new Timer(_ => RewriteAfterPause());
         m_connection.AvailabilityChanged += OnAvailabilityChanged;
         m_connection.ScriptMessageReceived += m => m_mainThread.Post(() => ScriptMessageListener?.Invoke(m));
         m_connection.TeamChatReceived += m => m_mainThread.Post(() => TeamChatListener?.Invoke(m));
         m_connection.Open();
     }
+
+    /// <summary>The folder (in the client's data folder) of the second sealed copy of the device's identity.</summary>
+    public const string IdentityFolder = "identity";
+
+    /// <summary>The device's identity was in neither sealed copy although this device played before: a device sign-in
+    /// would make a new guest, so the start-up asks first. Cleared by the next sign-in.</summary>
+    public bool IdentityLost { get; private set; }
 
     /// <summary>Where a damaged outbox file was moved at start (its unsent changes could not be read), or null.</summary>
     public string? DamagedOutboxCopy { get; }
@@ -163,11 +225,12 @@ public sealed class BackendClient : IBackendClient, IDisposable
         {
             lock (m_gate)
             {
-                // Read every frame by the bars: counted without allocating.
-                int count = 0;
-                for (var node = m_pending.First; node != null; node = node.Next)
+                // Read every frame by the bars: the queue's counts are kept as rows come and go; rows still waiting for
+                // room in the file (a full disk) are few and counted here.
+                int count = m_pendingUnowned + (m_sessionPlayer != null ? m_pendingPerPlayer.GetValueOrDefault(m_sessionPlayer) : 0);
+                foreach (var row in m_unwritten)
                 {
-                    if (IsSendableLocked(node.Value))
+                    if (row.Player == null || row.Player == m_sessionPlayer)
                         count++;
                 }
                 return count;
@@ -234,35 +297,125 @@ public sealed class BackendClient : IBackendClient, IDisposable
             lock (m_gate)
             {
                 ObjectDisposedException.ThrowIf(m_disposed, this);
-                player = m_sessionPlayer;
-                TakeAnsweredLocked();
+                player = m_sessionPlayer ?? m_lastPlayer;
             }
-            long sequence;
-            try
-            {
-                // The answered rows go in the same commit as the new one.
-                sequence = m_outbox.Append(id, json, player, m_deleting);
-            }
-            catch
-            {
-                lock (m_gate)
-                    ReturnAnsweredLocked();
-                throw;
-            }
-            Volatile.Write(ref m_lastWriteTimestamp, Stopwatch.GetTimestamp());
-            m_flushWanted.Set();
+            var row = new Unwritten(id, json, player, request, onReply);
+            // Behind rows still waiting for room in the file, a new one waits too: they go in order.
+            if ((m_unwritten.Count == 0 || WriteUnwritten()) && TryWrite(row))
+                return;
+            bool tell;
             lock (m_gate)
             {
-                m_writtenThrough = sequence;
-                DeletedLocked();
-                var node = m_pending.AddLast(new OutboxEntry(sequence, id, player, request));
-                m_pendingById[id] = node;
-                m_durableHandlers[id] = onReply;
-                m_nextToSend ??= node;
-                PumpLocked();
+                m_unwritten.Add(row);
+                tell = !m_toldDiskFull;
+                m_toldDiskFull = true;
             }
+            Schedule(m_rewriteTimer, RetryDelay);
+            if (tell)
+                Tell(DiskFullTextId);
         }
     }
+
+    /// <summary>Caps the outbox file at about this many bytes (null: no cap); past it, durable requests wait in
+    /// memory as on a full disk, and are written and sent, in order, once there is room.</summary>
+    public void LimitOutboxSize(long? bytes)
+    {
+        lock (m_fileGate)
+            m_outbox.LimitSize(bytes);
+    }
+
+    // Under m_fileGate: the row joins the file (with the answered rows' deletion in the same commit) and the queue.
+    // False when the file cannot take it (a full disk, a failing one); nothing of the write stands then.
+    private bool TryWrite(Unwritten row)
+    {
+        lock (m_gate)
+            TakeAnsweredLocked();
+        long sequence;
+        try
+        {
+            sequence = m_outbox.Append(row.Id, row.Json, row.Player, m_deleting);
+        }
+        catch (Exception e)
+        {
+            lock (m_gate)
+                ReturnAnsweredLocked();
+            if (e is not (Microsoft.Data.Sqlite.SqliteException or IOException))
+                throw;
+            Console.Error.WriteLine("[backend] a durable request could not be written to the outbox (" + e.Message + "); it waits in memory");
+            return false;
+        }
+        Volatile.Write(ref m_lastWriteTimestamp, Stopwatch.GetTimestamp());
+        m_flushWanted.Set();
+        lock (m_gate)
+        {
+            m_writtenThrough = sequence;
+            DeletedLocked();
+            var node = m_pending.AddLast(new OutboxEntry(sequence, row.Id, row.Player, row.Request));
+            m_pendingById[row.Id] = node;
+            CountPendingLocked(row.Player, 1);
+            m_durableHandlers[row.Id] = row.OnReply;
+            m_nextToSend ??= node;
+            PumpLocked();
+        }
+        return true;
+    }
+
+    // Under m_fileGate: writes the waiting rows in order; false when the file still refuses one.
+    private bool WriteUnwritten()
+    {
+        while (m_unwritten.Count > 0)
+        {
+            if (!TryWrite(m_unwritten[0]))
+                return false;
+            lock (m_gate)
+            {
+                m_unwritten.RemoveAt(0);
+                if (m_unwritten.Count == 0)
+                    m_toldDiskFull = false;
+            }
+        }
+        return true;
+    }
+
+    private void RewriteAfterPause()
+    {
+        lock (m_fileGate)
+        {
+            lock (m_gate)
+            {
+                if (m_disposed)
+                    return;
+            }
+            if (!WriteUnwritten())
+                Schedule(m_rewriteTimer, RetryDelay);
+        }
+    }
+
+    private void ResendAfterPause()
+    {
+        lock (m_gate)
+        {
+            if (m_disposed)
+                return;
+            m_retryWaiting = false;
+            m_nextToSend = m_pending.First;
+            PumpLocked();
+        }
+    }
+
+    // A timer the stop has already let go of stays stopped.
+    private static void Schedule(Timer timer, TimeSpan due)
+    {
+        try
+        {
+            timer.Change(due, Timeout.InfiniteTimeSpan);
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private void Tell(string textId) => m_mainThread.Post(() => DurableUpdatesDelayed?.Invoke(textId));
 
     public void DeviceAuthentication(string displayName, Action<ReplyEnvelope>? onReply) =>
         SignIn(new DeviceSignInRequest { DeviceId = DeviceId, DisplayName = displayName }, onReply, DeviceSignInKind);
@@ -317,6 +470,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
         m_deleteWanted.Set();
         m_deleter.Join();
+        m_resendTimer.Dispose();
+        m_rewriteTimer.Dispose();
         m_connection.AvailabilityChanged -= OnAvailabilityChanged;
         m_connection.Dispose();
         m_flusherStop.Set();
@@ -324,6 +479,9 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_flusher.Join();
         lock (m_fileGate)
         {
+            // A last try for what the file could not take; the connection is closed, so they wait for the next start.
+            if (!WriteUnwritten())
+                Console.Error.WriteLine("[backend] " + m_unwritten.Count + " durable requests could not be saved: the disk is full");
             DeleteAnswered();
             FlushOutbox();
             m_outbox.Dispose();
@@ -538,7 +696,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     // A damaged outbox never stops the game: it is kept aside under the time and a fresh one begins. The device id is
     // in the credential store, so the same account signs in again; only the unsent changes are lost.
-    private static DurableOutbox OpenOutbox(string dataFolder, out string? damagedCopy)
+    // Opens the outbox and reads its waiting rows (a row that cannot be read is damage, found here at once).
+    private static DurableOutbox OpenOutbox(string dataFolder, out List<OutboxEntry> waiting, out string? damagedCopy)
     {
         damagedCopy = null;
         try
@@ -546,7 +705,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             var outbox = new DurableOutbox(dataFolder);
             try
             {
-                outbox.LoadPending();
+                waiting = outbox.LoadPending();
                 return outbox;
             }
             catch
@@ -555,11 +714,14 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 throw;
             }
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        // Only damage (not a database, a page that does not read, a failed check): a full or failing disk is no reason
+        // to set the unsent changes aside, and is thrown to the host as it is.
+        catch (Exception e) when (e is InvalidDataException or Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 11 or 26 })
         {
             Console.Error.WriteLine("[backend] the outbox could not be read (" + e.Message + "); it is kept aside and a new one started");
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             damagedCopy = MoveAside(Path.Combine(dataFolder, DurableOutbox.FileName));
+            waiting = [];
             return new DurableOutbox(dataFolder);
         }
     }
@@ -600,12 +762,60 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private string? ReadCredential(string key) => m_credentials.Read(CredentialPrefix + key) is { Length: > 0 } value ? value : null;
 
-    // The store has no delete: an empty value reads as none.
-    private void WriteCredential(string key, string? value) => m_credentials.Store(CredentialPrefix + key, value ?? "");
+    // The store has no delete: an empty value reads as none. The identity's values go into its second copy too.
+    // A disk that refuses the write (full, failing) does not stop the client: the value holds in memory for this run.
+    private void WriteCredential(string key, string? value)
+    {
+        try
+        {
+            m_credentials.Store(CredentialPrefix + key, value ?? "");
+            if (Array.IndexOf(s_identityKeys, key) >= 0)
+                m_identityCopy.Store(CredentialPrefix + key, value ?? "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[backend] the sealed credentials could not be written (" + e.GetType().Name + ")");
+        }
+    }
 
-    private bool IsSendableLocked(OutboxEntry entry) => entry.Player == null || entry.Player == m_sessionPlayer;
+    // Each identity value missing from the credential store comes back from the second copy, and a value the copy
+    // lacks (a folder from before it existed) goes into it.
+    private void RestoreIdentity()
+    {
+        foreach (string key in s_identityKeys)
+        {
+            string? main = ReadCredential(key);
+            string? copy = m_identityCopy.Read(CredentialPrefix + key) is { Length: > 0 } c ? c : null;
+            if (main == null && copy != null)
+                m_credentials.Store(CredentialPrefix + key, copy);
+            else if (main != null && copy != main)
+                m_identityCopy.Store(CredentialPrefix + key, main);
+        }
+    }
 
-    // Rows made before any sign-in (and rows of files from before rows had players) go with the first sign-in.
+    private void RememberPlayerLocked(string player)
+    {
+        if (m_lastPlayer == player)
+            return;
+        m_lastPlayer = player;
+        WriteCredential(LastPlayerKey, player);
+    }
+
+    private void CountPendingLocked(string? player, int change)
+    {
+        if (player == null)
+        {
+            m_pendingUnowned += change;
+            return;
+        }
+        int count = m_pendingPerPlayer.GetValueOrDefault(player) + change;
+        if (count == 0)
+            m_pendingPerPlayer.Remove(player);
+        else
+            m_pendingPerPlayer[player] = count;
+    }
+
+    // Rows made before any sign-in on this device (and rows of files from before rows had players) go with the first.
     private void ClaimUnownedLocked(string player)
     {
         if (!m_pending.Any(e => e.Player == null) && !m_answered.Any(e => e.Player == null))
@@ -619,6 +829,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
             if (node.Value.Player == null)
                 node.Value = node.Value with { Player = player };
         }
+        CountPendingLocked(player, m_pendingUnowned);
+        m_pendingUnowned = 0;
         for (int i = 0; i < m_answered.Count; i++)
         {
             if (m_answered[i].Player == null)
@@ -669,6 +881,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 m_sessionPlayer = userId;
                 WriteCredential(TokenKey, token);
                 WriteCredential(SessionPlayerKey, userId);
+                RememberPlayerLocked(userId);
                 WriteCredential(SignInKindKey, kind);
                 if (request is DeviceSignInRequest device)
                     WriteCredential(DeviceNameKey, device.DisplayName);
@@ -681,6 +894,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             {
                 Authenticated = true;
                 UserId = userId;
+                IdentityLost = false;
                 onReply?.Invoke(reply);
                 AuthenticationCompleted?.Invoke(userId);
             });
@@ -753,6 +967,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                             m_sessionPlayer = userId;
                             WriteCredential(SessionPlayerKey, userId);
                         }
+                        RememberPlayerLocked(userId);
                         ClaimUnownedLocked(userId);
                     }
                     m_sessionReady = m_signInsInFlight == 0;
@@ -778,9 +993,12 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private void PumpLocked()
     {
-        if (!m_connectionAvailable || !m_sessionReady)
+        if (m_disposed || !m_connectionAvailable || !m_sessionReady)
             return;
         ReleaseHeldLocked();
+        // After a transient answer the durable rows wait for the resend timer.
+        if (m_retryWaiting)
+            return;
         // Answered rows not yet deleted in the file count as unanswered: after a crash they go again.
         long unansweredFrom = 0;
         for (var node = m_pending.First; node != null && unansweredFrom == 0; node = node.Next)
@@ -855,11 +1073,39 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 ResumeLocked();
                 return;
             }
+            if (reply.ErrorCode == WireErrors.ServerError)
+            {
+                // Nothing of it was applied (the server undid its transaction): kept, and sent again in order after
+                // a pause; the player is told once that updates wait.
+                if (m_pendingById.ContainsKey(entry.Id) && !m_retryWaiting)
+                {
+                    m_retryWaiting = true;
+                    m_retryRowId ??= entry.Id;
+                    long pause = Math.Min(RetryDelay.Ticks << Math.Min(m_retryAttempts, 16), MaxRetryDelay.Ticks);
+                    m_retryAttempts++;
+                    Schedule(m_resendTimer, TimeSpan.FromTicks(pause));
+                    if (!m_toldServerWait)
+                    {
+                        m_toldServerWait = true;
+                        bool diskFull = reply.Error?["details"] is System.Text.Json.Nodes.JsonValue d && d.TryGetValue(out string? details)
+                            && details == WireErrors.DiskFullDetails;
+                        Tell(diskFull ? ServerDiskFullTextId : ServerWaitTextId);
+                    }
+                }
+                return;
+            }
             if (!m_pendingById.Remove(entry.Id, out var node))
                 return; // a second answer to a request sent twice
+            if (m_retryRowId == entry.Id)
+            {
+                m_retryRowId = null;
+                m_retryAttempts = 0;
+                m_toldServerWait = false;
+            }
             if (m_nextToSend == node)
                 m_nextToSend = node.Next;
             m_pending.Remove(node);
+            CountPendingLocked(node.Value.Player, -1);
             // Deleted from the file with the next write, or on its own once the outbox is quiet.
             m_answered.Add(node.Value);
             m_durableHandlers.Remove(entry.Id, out handler);

@@ -68,6 +68,7 @@ internal sealed class DurableOutbox : IDisposable
             if (!HasColumn("outbox", "player"))
                 Execute("ALTER TABLE outbox ADD COLUMN player TEXT;");
             UpgradeRowTable();
+            IsNew = GetState(OutboxIdKey) == null;
             OutboxId = GetState(OutboxIdKey) ?? NewOutboxId();
         }
         catch
@@ -116,6 +117,9 @@ internal sealed class DurableOutbox : IDisposable
     private long m_lastSequence;
 
     private const string OutboxIdKey = "outboxId";
+
+    /// <summary>Whether the file was made by this opening (no client used this folder before).</summary>
+    public bool IsNew { get; }
 
     /// <summary>This outbox's own random id; the server keeps acknowledgements apart by it.</summary>
     public string OutboxId { get; } = "";
@@ -168,6 +172,22 @@ internal sealed class DurableOutbox : IDisposable
         }
     }
 
+    /// <summary>Caps the file at about this many bytes (null: as large as the disk allows); a write past the cap
+    /// fails as on a full disk. SQLite keeps the cap at least at the file's present size.</summary>
+    public void LimitSize(long? bytes)
+    {
+        long pageSize = (long)Scalar("PRAGMA page_size")!;
+        long pages = bytes is { } b ? Math.Max(1, b / pageSize) : int.MaxValue;
+        Execute("PRAGMA max_page_count=" + pages.ToString(CultureInfo.InvariantCulture) + ";");
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = m_connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
     /// <summary>Gives the rows made before any sign-in to a player.</summary>
     public void ClaimUnowned(string player)
     {
@@ -199,28 +219,49 @@ internal sealed class DurableOutbox : IDisposable
         }
     }
 
-    /// <summary>Everything still waiting, in sending order.</summary>
+    /// <summary>Everything still waiting, in sending order. A row whose request cannot be read throws
+    /// <see cref="InvalidDataException"/>. Many rows (a long time out of reach) are read on the thread pool's threads
+    /// too: reading a request back is most of a row's cost, and a restart waits for them all.</summary>
     public List<OutboxEntry> LoadPending()
     {
-        using var cmd = m_connection.CreateCommand();
-        cmd.CommandText = "SELECT seq, id, request, player FROM outbox ORDER BY seq";
-        using var r = cmd.ExecuteReader();
-        var list = new List<OutboxEntry>();
-        while (r.Read())
+        var rows = new List<(long Sequence, string Id, string Json, string? Player)>();
+        using (var cmd = m_connection.CreateCommand())
         {
-            BackendRequest? request;
-            try
-            {
-                request = WireJson.DeserializeRequest(r.GetString(2));
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
-            {
-                throw new InvalidDataException("an outbox row could not be read", e);
-            }
-            list.Add(new OutboxEntry(r.GetInt64(0), r.GetString(1), r.IsDBNull(3) ? null : r.GetString(3), request));
+            cmd.CommandText = "SELECT seq, id, request, player FROM outbox ORDER BY seq";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                rows.Add((r.GetInt64(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)));
         }
+        var requests = new BackendRequest?[rows.Count];
+        Exception? unreadable = null;
+        void ReadRows(int from, int to)
+        {
+            for (int i = from; i < to && Volatile.Read(ref unreadable) == null; i++)
+            {
+                try
+                {
+                    requests[i] = WireJson.DeserializeRequest(rows[i].Json);
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
+                {
+                    Interlocked.CompareExchange(ref unreadable, e, null);
+                }
+            }
+        }
+        if (rows.Count < ParallelReadRows)
+            ReadRows(0, rows.Count);
+        else
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, rows.Count, ParallelReadRows / 2), range => ReadRows(range.Item1, range.Item2));
+        if (unreadable != null)
+            throw new InvalidDataException("an outbox row could not be read", unreadable);
+        var list = new List<OutboxEntry>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+            list.Add(new OutboxEntry(rows[i].Sequence, rows[i].Id, rows[i].Player, requests[i]!));
         return list;
     }
+
+    // Fewer rows than this are read on the calling thread alone.
+    private const int ParallelReadRows = 512;
 
     /// <summary>The highest sequence number ever handed out (0 before the first): the highest row's, or, when the
     /// rows that had it are deleted, the one kept in the state table by the deletion's own commit. A write adds its

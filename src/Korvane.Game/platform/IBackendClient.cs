@@ -19,11 +19,20 @@ public interface IBackendClient
     /// <summary>The signed-in player's id, or null.</summary>
     string? UserId { get; }
 
+    /// <summary>This device played before, but its sign-in was lost with its credential files: a guest sign-in now
+    /// would make a new account, so the start-up offers to sign in first. Cleared by the next sign-in.</summary>
+    bool IdentityLost { get; }
+
     /// <summary>Durable requests written but not yet answered.</summary>
     int PendingDurableCount { get; }
 
     /// <summary>Raised with true or false when the connection becomes available or unavailable.</summary>
     event Action<bool>? AvailabilityChanged;
+
+    /// <summary>Raised with a text id when durable requests start to wait: for the server, after an answer that
+    /// undid the request (its own fault, a busy or full store), or for room on the device's disk. They go out on their
+    /// own once they can; each wait is raised once.</summary>
+    event Action<string>? DurableUpdatesDelayed;
 
     /// <summary>Raised with the player id when a sign-in completes.</summary>
     event Action<string>? AuthenticationCompleted;

@@ -33,6 +33,8 @@ public sealed class LevelUpPopup : BasePopup
     public Text? reward3Txt;
     public Text? reward4Txt;
     public Text? reward5Txt;
+    /// <summary>The unit kinds, captain and mercenaries the new level unlocks, by name.</summary>
+    public Text? unlocksTxt;
 
     private PlayerLevelData? m_playerLevelData;
     private bool m_spOpsCompleted;
@@ -89,6 +91,7 @@ public sealed class LevelUpPopup : BasePopup
         TextPic.Write(reward3Txt, row.SkillPoints.ToString(CultureInfo.InvariantCulture));
         TextPic.Write(reward4Txt, Utility.FormatNumber(row.CashReward, 2));
         TextPic.Write(reward5Txt, (energy.SupplyObj?.MaxEnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unlocksTxt, UnlocksText(MyProfile.Instance, row.Level));
         if (m_paidLevel == row.Level)
             return;
         m_paidLevel = row.Level;
@@ -153,6 +156,24 @@ public sealed class LevelUpPopup : BasePopup
             ["supplies_earned"] = suppliesEarned,
             ["ammo_earned"] = ammoEarned,
         }, true);
+    }
+
+    /// <summary>"Unlocked: …" with the names of the unit kinds, the captain and the mercenaries whose unlock level is
+    /// <paramref name="level"/>, in that order; empty when the level unlocks none.</summary>
+    public static string UnlocksText(Profile me, int level)
+    {
+        var names = new List<string>();
+        if (me.UnitMgrObj is { } units)
+            names.AddRange(units.GetUnlockUnitsOnThisLevel(level).Select(u => u.ID));
+        if (me.CaptainsMgrObj?.GetCaptainUnlockOnThisLevel(level) is { } captain)
+            names.Add(captain.CaptainID);
+        if (me.MercenariesMgrObj is { } mercs)
+            names.AddRange(mercs.GetUnlockMercenariesOnThisLevel(level).Select(m => m.MercenaryID));
+        if (names.Count == 0)
+            return "";
+        var texts = LangaugesTextManager.Instance;
+        string list = string.Join(texts.GetTextById("list_separator_txt"), names.Select(texts.GetTextById));
+        return string.Format(CultureInfo.InvariantCulture, texts.GetTextById("custom_level_up_unlocks_txt"), list);
     }
 
     private static long Missing(EnergyTemplate? resource) =>

@@ -5,7 +5,7 @@ using Korvane.Game.frame.ui;
 namespace Korvane.Game.player;
 
 /// <summary>Builds the level-up popup: the old and new level, the five rewards (ammo, gold, skill points, cash,
-/// supplies) and the continue and close buttons.</summary>
+/// supplies), what the new level unlocks and the continue and close buttons.</summary>
 public static class LevelUpPopupBuilder
 {
     public const string ContinueBtn = "ContinueBtn";
@@ -35,6 +35,12 @@ public static class LevelUpPopupBuilder
             values[i].rectTransform.PlaceCenter(230, y, 280, 80);
         }
 
+        // What the new level unlocks, under the rewards; empty when it unlocks nothing.
+        var unlocks = GameSceneBuilder.Label(box, "UnlocksTxt", "", 38, TextAnchor.MiddleCenter, Theme.Sand);
+        unlocks.wrap = true;
+        unlocks.minFontSize = 26;
+        unlocks.rectTransform.PlaceCenter(0, 290, 960, 120);
+
         var continueBtn = Kit.PopupButton(box, ContinueBtn, "continue_txt", 0, 420, width: 420);
         var close = Kit.CornerClose(box);
         var popup = go.AddComponent<LevelUpPopup>();
@@ -46,6 +52,7 @@ public static class LevelUpPopupBuilder
         popup.reward3Txt = values[2];
         popup.reward4Txt = values[3];
         popup.reward5Txt = values[4];
+        popup.unlocksTxt = unlocks;
         continueBtn.onClick.AddListener(popup.ContinueBtnDelegate);
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;

@@ -6,18 +6,30 @@ using Korvane.Game.frame.util;
 
 namespace Korvane.Game.startup;
 
-/// <summary>The first account screen: signs the device in as its guest at once; made visible only by the back key.</summary>
+/// <summary>The first account screen: signs the device in as its guest at once; made visible only by the back key,
+/// or when the device's sign-in was lost, where it says so and waits for the player's choice (an e-mail sign-in to
+/// get the account back, or a new guest).</summary>
 public sealed class ChooseAccountScreenManager : SplashUI
 {
     public UserRegisterScreenManager? userRegScrMgr;
     public LoginScreenManager? loginScrMgr;
     public SocialSignInDialog? socialDialog;
+    /// <summary>The line that says the device's sign-in was lost; shown only then.</summary>
+    public Engine.UI.Text? lostSignInTxt;
     private Action? m_userAuthenticatedCallback;
 
     public void Show(Action authenticatedCallback)
     {
-        MakeCurrent();
         m_userAuthenticatedCallback = authenticatedCallback;
+        bool lost = GamePlatform.Backend?.IdentityLost == true;
+        lostSignInTxt?.gameObject.SetActive(lost);
+        if (lost)
+        {
+            // A guest sign-in now would be a new account, and the old progress out of reach: the player chooses.
+            Show();
+            return;
+        }
+        MakeCurrent();
         GuestSignInDegelate();
     }
 
@@ -71,6 +83,10 @@ public sealed class ChooseAccountScreenManager : SplashUI
     {
         SoundController.Click();
         Hide();
+        // Getting a lost account back: the address this device last signed in with, when it knows one.
+        if (lostSignInTxt is { gameObject.activeSelf: true } && loginScrMgr?.emailIF is { text.Length: 0 } email
+            && (KnownLogins.CurrentLoginUser is { Length: > 0 } current ? current : KnownLogins.List().LastOrDefault()) is { } known)
+            email.text = known;
         loginScrMgr?.Show(() =>
         {
             m_userAuthenticatedCallback?.Invoke();

@@ -94,6 +94,9 @@ public static class SplashSceneBuilder
         choose.userRegScrMgr = register;
         choose.loginScrMgr = login;
         choose.socialDialog = social;
+        choose.lostSignInTxt = Ui.Text(cgo, "lost_sign_in_txt", "", 40, TextAnchor.MiddleCenter, Theme.Sand);
+        choose.lostSignInTxt.rectTransform.PlaceCenter(0, -470, 900, 300);
+        choose.lostSignInTxt.gameObject.SetActive(false);
         Button(cgo, "GuestBtn", "guest_login_txt", 0, -240, choose.GuestSignInDegelate);
         Button(cgo, "EmailRegisterBtn", "email_register_txt", 0, -120, choose.EmailSignInDelegate);
         Button(cgo, "SocialBtn", "social_login_txt", 0, 0, choose.FBSignInDelegate);

@@ -140,7 +140,7 @@ public class InstantCompleteUpgradePopup : BasePopup
         else if (!defense && UnitsScrMgrObj is { } units)
         {
             units.UpdateListing();
-            UnitPopupBase? popup = wanted?.UnitCommandType == eUnitCommandType.Missiles ? units.missileDeployPopup : units.unitDeployPopup;
+            var popup = units.PopupFor(wanted);
             if (wanted != null && popup != null)
             {
                 popup.popupType = UnitPopupBase.eUnitPopupType.UPGRADE;

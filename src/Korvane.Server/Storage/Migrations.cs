@@ -6,6 +6,10 @@ namespace Korvane.Server.Storage;
 /// </summary>
 internal static class Migrations
 {
+    /// <summary>The version that made the search and leaderboard index; reaching it fills the index from every
+    /// stored profile.</summary>
+    public const int PlayerIndexVersion = 8;
+
     public static readonly string[] Steps =
     [
         // 1: accounts, sessions, processed requests, properties, teams and their chat, push registrations.
@@ -127,6 +131,28 @@ internal static class Migrations
         DROP TABLE processed_requests;
         ALTER TABLE processed_requests_keyed RENAME TO processed_requests;
         CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
+        """,
+        // 8: what the opponent search and the leaderboards read of each profile, one row per account written with its
+        // profile, indexed for the nearest trophy counts and for each board's order within a state.
+        """
+        CREATE TABLE player_index (
+            player_id TEXT PRIMARY KEY REFERENCES accounts(player_id),
+            is_bot INTEGER NOT NULL,
+            state_id TEXT NOT NULL,
+            trophies INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            power INTEGER NOT NULL,
+            pvp_wins INTEGER NOT NULL,
+            alliance_id TEXT NOT NULL,
+            alliance_code TEXT NOT NULL,
+            alliance_name TEXT NOT NULL,
+            alliance_logo TEXT NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX player_index_trophies ON player_index(is_bot, trophies, player_id);
+        CREATE INDEX player_board_trophies ON player_index(state_id, max(trophies, 0) DESC, player_id);
+        CREATE INDEX player_board_power ON player_index(state_id, max(power, 0) DESC, player_id);
+        CREATE INDEX player_board_wins ON player_index(state_id, max(pvp_wins, 0) DESC, player_id);
+        CREATE INDEX player_index_alliance ON player_index(state_id, alliance_id) WHERE alliance_id <> '';
         """,
     ];
 }

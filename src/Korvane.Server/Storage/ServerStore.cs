@@ -12,13 +12,15 @@ namespace Korvane.Server.Storage;
 /// The server's SQLite store. One connection, used under the server's lock; every write happens inside the
 /// transaction the server opens around a request, so a refused request leaves nothing behind.
 /// </summary>
-public sealed class ServerStore : IDisposable
+public sealed partial class ServerStore : IDisposable
 {
     private readonly SqliteConnection m_connection;
     private readonly TimeProvider m_time;
     private SqliteTransaction? m_transaction;
 
-    public ServerStore(string? databasePath, TimeProvider time)
+    /// <param name="pageLimit">The most pages the store may grow to (null: the disk's room); a write past it fails
+    /// as on a full disk.</param>
+    public ServerStore(string? databasePath, TimeProvider time, long? pageLimit = null)
     {
         m_time = time;
         if (databasePath != null && Path.GetDirectoryName(Path.GetFullPath(databasePath)) is { } folder)
@@ -32,6 +34,8 @@ public sealed class ServerStore : IDisposable
         try
         {
             m_connection.Open();
+            if (pageLimit is { } pages)
+                Execute("PRAGMA max_page_count=" + pages.ToString(CultureInfo.InvariantCulture) + ";");
             if (databasePath != null)
                 Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");
@@ -80,26 +84,46 @@ public sealed class ServerStore : IDisposable
 
     // ---- transactions (driven by the server around each request) ----
 
-    internal void Begin() => m_transaction = m_connection.BeginTransaction();
+    internal void Begin()
+    {
+        m_transaction = m_connection.BeginTransaction();
+        BoardMovesBegin();
+    }
+
+    /// <summary>How many transactions the server has committed on this store (each a disk sync).</summary>
+    public long Commits { get; private set; }
 
     internal void Commit()
     {
-        m_transaction?.Commit();
-        m_transaction?.Dispose();
+        if (m_transaction == null)
+            return;
+        m_transaction.Commit();
+        Commits++;
+        m_transaction.Dispose();
         m_transaction = null;
+        BoardMovesBegin();
     }
 
     // A request inside a group's transaction: its writes are undone alone by rolling back to its savepoint.
     private const string RequestSavepoint = "request";
 
-    internal void BeginRequest() => m_transaction!.Save(RequestSavepoint);
+    internal void BeginRequest()
+    {
+        m_transaction!.Save(RequestSavepoint);
+        BoardMovesSave();
+    }
 
-    internal void EndRequest() => m_transaction!.Release(RequestSavepoint);
+    internal void EndRequest()
+    {
+        m_transaction!.Release(RequestSavepoint);
+        BoardMovesRelease();
+    }
 
     internal void UndoRequest()
     {
         m_transaction!.Rollback(RequestSavepoint);
         m_transaction.Release(RequestSavepoint);
+        BoardMovesUndoRequest();
     }
 
     internal void Rollback()
@@ -114,6 +138,7 @@ public sealed class ServerStore : IDisposable
         {
             m_transaction.Dispose();
             m_transaction = null;
+            BoardMovesRollback();
         }
     }
 
@@ -121,12 +146,13 @@ public sealed class ServerStore : IDisposable
 
     public AccountRecord? GetAccount(string playerId)
     {
-        using var cmd = Command("SELECT player_id, device_id, display_name, email, social_id, cash, gold FROM accounts WHERE player_id = $p", ("$p", playerId));
-        using var r = cmd.ExecuteReader();
-        if (!r.Read())
-            return null;
-        return new AccountRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2),
-            r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetInt64(5), r.GetInt64(6));
+        // Prepared once: a search or a board reads several accounts.
+        AccountRecord? account = null;
+        Read("SELECT player_id, device_id, display_name, email, social_id, cash, gold FROM accounts WHERE player_id = $p",
+            r => account = new AccountRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2),
+                r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetInt64(5), r.GetInt64(6)),
+            ("$p", playerId));
+        return account;
     }
 
     public string? FindPlayerByDevice(string deviceId) => Scalar("SELECT player_id FROM accounts WHERE device_id = $d", ("$d", deviceId)) as string;
@@ -140,14 +166,18 @@ public sealed class ServerStore : IDisposable
         string playerId = Guid.NewGuid().ToString("N");
         Execute("INSERT INTO accounts (player_id, device_id, display_name, created_utc) VALUES ($p, $d, $n, $t)",
             ("$p", playerId), ("$d", deviceId), ("$n", displayName), ("$t", NowText()));
+        IndexProfile(playerId, "{}");
         return playerId;
     }
 
     /// <summary>An account of the server's own (a computer-run opponent) under a fixed id, with its cash; no sign-in
     /// reaches it.</summary>
-    public void CreateBotAccount(string playerId, string displayName, long cash) =>
+    public void CreateBotAccount(string playerId, string displayName, long cash)
+    {
         Execute("INSERT INTO accounts (player_id, device_id, display_name, cash, created_utc) VALUES ($p, NULL, $n, $c, $t)",
             ("$p", playerId), ("$n", displayName), ("$c", cash), ("$t", NowText()));
+        IndexProfile(playerId, "{}");
+    }
 
     /// <summary>Every account's player id, in creation order.</summary>
     public List<string> ListPlayerIds()
@@ -243,7 +273,11 @@ public sealed class ServerStore : IDisposable
 
     public JsonObject GetProfile(string playerId) => ReadObject("profile", playerId);
 
-    public void SetProfile(string playerId, JsonObject profile) => WriteObject("profile", playerId, profile);
+    /// <summary>Writes the profile document and, with it, the player's row of the search and leaderboard index.</summary>
+    public void SetProfile(string playerId, JsonObject profile)
+    {
+        IndexProfile(playerId, WriteObject("profile", playerId, profile));
+    }
 
     /// <summary>Starts the player over: no saved values but the current session id, an empty profile document and
     /// balances of 0. Sign-in identities and the display name stay.</summary>
@@ -440,13 +474,15 @@ public sealed class ServerStore : IDisposable
             ? obj
             : [];
 
-    private void WriteObject(string column, string playerId, JsonObject value)
+    /// <summary>Writes a document; returns it as written.</summary>
+    private string WriteObject(string column, string playerId, JsonObject value)
     {
         string json = value.ToJsonString();
         // A player's saved values and profile are read back whole with every account-details reply.
         if (Encoding.UTF8.GetByteCount(json) > MaxDocumentBytes)
             throw new Scripts.ScriptFailure(DocumentTooLarge);
         Execute($"UPDATE accounts SET {column} = $v WHERE player_id = $p", ("$p", playerId), ("$v", json));
+        return json;
     }
 
     private static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
@@ -465,6 +501,8 @@ public sealed class ServerStore : IDisposable
             try
             {
                 Execute(Migrations.Steps[step]);
+                if (step + 1 == Migrations.PlayerIndexVersion)
+                    RebuildPlayerIndex();
                 Execute("UPDATE schema_version SET version = $v", ("$v", step + 1));
                 Commit();
             }

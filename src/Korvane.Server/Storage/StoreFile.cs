@@ -13,25 +13,39 @@ public static class StoreFile
     public static string BackupPath(string storePath) => storePath + ".backup";
 
     /// <summary>Opens the store at the path (null: in memory). Throws <see cref="StoreUnusableException"/> when the
-    /// file is damaged and no usable backup exists; <paramref name="recovery"/> says what was restored otherwise.</summary>
-    public static ServerStore Open(string? storePath, TimeProvider time, out StoreRecovery? recovery)
+    /// file is damaged and no usable backup exists; <paramref name="recovery"/> says what was restored otherwise.
+    /// Only damage (not a database, a failed check) counts: a full disk or a failing one throws
+    /// <see cref="StoreUnavailableException"/> and leaves every file as it was. <paramref name="pageLimit"/> caps
+    /// the store's size in pages (null: the disk's room).</summary>
+    public static ServerStore Open(string? storePath, TimeProvider time, out StoreRecovery? recovery, long? pageLimit = null)
     {
         recovery = null;
         if (storePath == null)
-            return new ServerStore(null, time);
+            return new ServerStore(null, time, pageLimit);
         string backup = BackupPath(storePath);
         // An emptied file would open as a fresh store and every account would be gone: with a backup there, it is damage.
         bool emptied = File.Exists(storePath) && new FileInfo(storePath).Length == 0 && File.Exists(backup)
             && !(File.Exists(storePath + "-wal") && new FileInfo(storePath + "-wal").Length > 0);
         Exception? cause = null;
-        if (!emptied && TryOpen(storePath, time, out var store, out cause))
+        if (!emptied && TryOpen(storePath, time, pageLimit, out var store, out cause))
             return store!;
         string? aside = MoveAside(storePath, time);
         if (File.Exists(backup))
         {
-            File.Copy(backup, storePath, overwrite: true);
+            try
+            {
+                File.Copy(backup, storePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // No room for the copy: the damaged file goes back where it was, for the next start to try again.
+                DeleteWithSideFiles(storePath);
+                if (aside != null)
+                    File.Move(aside, storePath);
+                throw new StoreUnavailableException(storePath, StoreUnavailableException.IsDiskFull(e), e);
+            }
             PrivateFiles.Restrict(storePath);
-            if (TryOpen(storePath, time, out store, out _))
+            if (TryOpen(storePath, time, pageLimit, out store, out _))
             {
                 recovery = new StoreRecovery(File.GetLastWriteTimeUtc(backup), aside ?? storePath);
                 return store!;
@@ -59,7 +73,8 @@ public static class StoreFile
         PrivateFiles.Restrict(backup);
     }
 
-    private static bool TryOpen(string path, TimeProvider time, out ServerStore? store, out Exception? cause)
+    // False when the file is damaged; a disk that is full or fails throws StoreUnavailableException.
+    private static bool TryOpen(string path, TimeProvider time, long? pageLimit, out ServerStore? store, out Exception? cause)
     {
         store = null;
         cause = null;
@@ -69,16 +84,19 @@ public static class StoreFile
             if (folder != null)
                 Directory.CreateDirectory(folder);
             PrivateFiles.Ensure(path);
-            store = new ServerStore(path, time);
+            store = new ServerStore(path, time, pageLimit);
             store.CheckIntegrity();
             return true;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException or InvalidCastException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException or InvalidCastException
+            or IOException or UnauthorizedAccessException)
         {
             store?.Dispose();
             store = null;
             cause = e;
             SqliteConnection.ClearAllPools();
+            if (!StoreUnavailableException.IsDamage(e))
+                throw new StoreUnavailableException(path, StoreUnavailableException.IsDiskFull(e), e);
             return false;
         }
     }

@@ -34,13 +34,25 @@ public class PlatformTests
             var recovered = new DevicePreferences(Path.Combine(folder, "preferences.json"));
             Assert.Equal("Arabic", recovered.GetString("SelectedLanguage"));
             Assert.NotNull(recovered.damagedCopy);
+            Assert.True(recovered.lastGoodLoaded);
             Assert.Equal("{ broken", File.ReadAllText(recovered.damagedCopy!));
             recovered.SaveIfDirty();
             Assert.Equal("Arabic", new DevicePreferences(Path.Combine(folder, "preferences.json")).GetString("SelectedLanguage"));
 
             File.WriteAllText(Path.Combine(folder, "preferences.json"), "[]");
             File.WriteAllText(recovered.lastGoodPath, "{ also broken");
-            Assert.False(new DevicePreferences(Path.Combine(folder, "preferences.json")).HasKey("SelectedLanguage"));
+            var defaults = new DevicePreferences(Path.Combine(folder, "preferences.json"));
+            Assert.False(defaults.HasKey("SelectedLanguage"));
+            Assert.False(defaults.lastGoodLoaded);
+
+            // A disk that refuses the save (here a folder in the file's place) keeps the values to save later.
+            File.Delete(defaults.lastGoodPath);
+            Directory.CreateDirectory(defaults.lastGoodPath);
+            defaults.SetString("SelectedLanguage", "English");
+            defaults.Save();
+            Directory.Delete(defaults.lastGoodPath);
+            defaults.Save();
+            Assert.Equal("English", new DevicePreferences(Path.Combine(folder, "preferences.json")).GetString("SelectedLanguage"));
         }
         finally
         {

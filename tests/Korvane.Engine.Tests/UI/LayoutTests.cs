@@ -46,4 +46,72 @@ public class LayoutTests
         Assert.All(rows, r => Assert.Equal(1080, r.width));
         Assert.Equal(100 + 150 + 200 + 20, scroll.content.rect.height);
     }
+
+    [Fact]
+    public void Scrolling_shifts_the_laid_out_rows_to_where_a_whole_layout_puts_them()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { screenWidth = 540, screenHeight = 960 });
+        var canvas = Ui.Canvas("Canvas", 0);
+        var frame = new GameObject("Frame", canvas.gameObject);
+        frame.rectTransform.Stretch(20, 100, 20, 100);
+        frame.rectTransform.localScale = new Vector2(0.8f, 0.9f);
+        var scroll = Ui.VerticalScroll(frame, "List");
+        for (int i = 0; i < 40; i++)
+        {
+            var row = new GameObject("Row" + i, scroll.content!.gameObject);
+            row.AddComponent<LayoutElement>().preferredHeight = 120;
+            var badge = new GameObject("Badge", row);
+            badge.rectTransform.PlaceTopLeft(10, 10, 80, 80);
+            badge.rectTransform.localScale = new Vector2(1.5f, 1.5f);
+            Ui.Text(badge, "Label", "Row " + i, 30, TextAnchor.UpperLeft).rectTransform.PlaceTopLeft(5, 5, 70, 40);
+        }
+        host.RunFrames(2);
+        var all = scroll.content!.gameObject.GetComponentsInChildren<RectTransform>().ToList();
+        var label = scroll.content.gameObject.Find("Row5")!.Find("Badge")!.Find("Label")!.GetComponent<Korvane.Engine.UI.Text>()!;
+
+        foreach (float offset in new[] { 35.5f, 900f, 12f, 2000f })
+        {
+            scroll.offset = new Vector2(0, offset);
+            host.RunFrames(1);
+            // The list's content alone moved; its rows follow when drawn or read.
+            Assert.Equal(1, Layout.lastShiftedCount);
+            // A change inside a shifted row lays out its part from the shifted rows' transforms.
+            label.text = "Row 5 at " + offset;
+            host.RunFrames(1);
+            var drawn = Drawn(host);
+            var shifted = all.Select(rt => (rt.rect, rt.worldRect)).ToList();
+            Layout.MarkDirty(host.Runtime);
+            host.RunFrames(1);
+            // The same rows drawn, in the same places, as once everything is laid out again.
+            Assert.Equal(Drawn(host), drawn);
+            for (int i = 0; i < all.Count; i++)
+            {
+                AssertNear(all[i].rect, shifted[i].rect);
+                AssertNear(all[i].worldRect, shifted[i].worldRect);
+            }
+        }
+
+        // A row that its list's group arranges goes back to the group's place when moved.
+        var first = scroll.content.gameObject.Find("Row0")!.rectTransform;
+        var placed = first.rect;
+        first.anchoredPosition += new Vector2(300, 40);
+        host.RunFrames(1);
+        Assert.Equal(placed, first.rect);
+    }
+
+    private static List<string> Drawn(HeadlessHost host)
+    {
+        var drawn = new List<string>();
+        foreach (var c in host.Runtime.Renderer.commands)
+            drawn.Add($"{c.kind} {c.rect.x:F1} {c.rect.y:F1} {c.rect.width:F1}");
+        return drawn;
+    }
+
+    private static void AssertNear(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.x, actual.x, 0.01f);
+        Assert.Equal(expected.y, actual.y, 0.01f);
+        Assert.Equal(expected.width, actual.width, 0.01f);
+        Assert.Equal(expected.height, actual.height, 0.01f);
+    }
 }

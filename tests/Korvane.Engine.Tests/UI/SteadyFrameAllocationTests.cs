@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Scene;
@@ -50,6 +51,23 @@ public class SteadyFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+
+        // Scrolling moves the laid-out rows, without allocating either.
+        for (int i = 0; i < 30; i++)
+        {
+            scroll.offset = new Vector2(0, 40 * (i % 20));
+            host.RunFrames(1);
+        }
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            scroll.offset = new Vector2(0, 40 * (i % 20));
+            host.RunFrames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        scroll.offset = Vector2.Zero;
+        host.RunFrames(1);
+
         // The visible rows are drawn; the rest of the list is skipped, not walked.
         Assert.True(host.Runtime.Renderer.count > 50);
         Assert.True(host.Runtime.Renderer.culledRows > 150);

@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
             screenHeight = o.screenHeight,
             appVersion = o.appVersion,
             systemLanguage = o.systemLanguage,
+            audio = o.audio,
         });
         ServerTime = new HostTimeProvider(Host);
         Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore() });
@@ -67,8 +68,11 @@ public sealed class GameHost : IDisposable
 
     public void Load(string scene) => Host.Runtime.Scenes.Load(scene);
 
+    /// <summary>Closes the game as its window's close does (every change flushed first), then lets go of the client,
+    /// the engine and the server.</summary>
     public void Dispose()
     {
+        GameApp.Shutdown(Host.Runtime);
         Client.Dispose();
         Host.Dispose();
         Server.Dispose();

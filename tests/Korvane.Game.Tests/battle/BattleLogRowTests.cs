@@ -17,7 +17,7 @@ public class BattleLogRowTests
     private static bool InGame(GameHost game) =>
         game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";
 
-    private static GameHost Defended(int raiderLevel, bool inAlliance, out string me, out string raider)
+    private static GameHost Defended(int raiderLevel, bool inAlliance, out string me, out string raider, bool attacked = false)
     {
         var game = new GameHost();
         game.Load(GameApp.BootstrapScene);
@@ -38,12 +38,14 @@ public class BattleLogRowTests
             s.SetProfile(id, profile);
             var entry = new JsonObject
             {
-                ["_id"] = new JsonObject { ["$oid"] = "log1" }, ["playerId"] = id, ["result"] = "LOST", ["battleTimeTick"] = time,
-                ["trophies"] = -12, ["phase"] = 1, ["cashLooted"] = 1000, ["cashReward"] = 300, ["xpGained"] = 9, ["cashBonus"] = 0, ["xpBonus"] = 0,
-                ["attackerPowerLost"] = 5, ["defenderPowerLost"] = 7, ["seq"] = 1,
-                ["attacker"] = new JsonObject { ["_id"] = r, ["playerName"] = "Raider", ["playerLevel"] = raiderLevel, ["power"] = 40, ["units"] = new JsonArray() },
-                ["defender"] = new JsonObject { ["_id"] = id, ["playerName"] = "Me", ["playerLevel"] = 1, ["power"] = 30, ["units"] = new JsonArray() },
+                ["_id"] = new JsonObject { ["$oid"] = "log1" }, ["playerId"] = id, ["result"] = attacked ? "WON" : "LOST", ["battleTimeTick"] = time,
+                ["trophies"] = -12, ["phase"] = 1, ["cashLooted"] = 1000, ["cashReward"] = 300, ["xpGained"] = 9, ["cashBonus"] = attacked ? 150 : 0,
+                ["xpBonus"] = 0, ["attackerPowerLost"] = 5, ["defenderPowerLost"] = 7, ["seq"] = 1,
             };
+            var raiderSide = new JsonObject { ["_id"] = r, ["playerName"] = "Raider", ["playerLevel"] = raiderLevel, ["power"] = 40, ["units"] = new JsonArray() };
+            var mySide = new JsonObject { ["_id"] = id, ["playerName"] = "Me", ["playerLevel"] = 1, ["power"] = 30, ["units"] = new JsonArray() };
+            entry["attacker"] = attacked ? mySide : raiderSide;
+            entry["defender"] = attacked ? raiderSide : mySide;
             s.SetRecord("battleLog", id, new JsonObject { ["seq"] = 1, ["entries"] = new JsonArray(entry) });
             return r;
         });
@@ -106,6 +108,19 @@ public class BattleLogRowTests
         Row.MoreInfoDelegate();
         Assert.Equal(result, Menu.CurrentScreen);
         Assert.False(Menu.IsConnectingStatusShown);
+    }
+
+    [Fact]
+    public void An_attacks_row_shows_the_cash_its_report_shows_looted_plus_reward_without_the_phase_bonus()
+    {
+        using var game = Defended(8, false, out _, out _, attacked: true);
+        string cash = Utility.FormatNumber(1300L, 2);
+        Assert.EndsWith("+" + cash, Row.cashTxt!.text, StringComparison.Ordinal);
+        var result = Menu.screenList.battleResultScr!;
+        Row.MoreInfoDelegate();
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen == result), "no report");
+        Assert.Equal(eBattleLogType.Attacker, result.m_battleLogType);
+        Assert.Equal(BattleUi.Icon("custom_reward_txt", "#CASH", cash), result.rewardTxt!.GetComponent<TextPic>()?.text ?? result.rewardTxt.text);
     }
 
     [Fact]

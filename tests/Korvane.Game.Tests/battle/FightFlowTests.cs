@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Engine.Hosting;
 using Korvane.Game.battle;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
@@ -34,9 +35,9 @@ public class FightFlowTests
         }
     }
 
-    public static GameHost ArmedPlayer(out string me)
+    public static GameHost ArmedPlayer(out string me, HeadlessOptions? options = null)
     {
-        var game = new GameHost();
+        var game = new GameHost(options);
         game.Load(GameApp.BootstrapScene);
         Assert.True(game.Host.RunUntilReal(() => InGame(game)), "the game scene was not reached");
         string id = MyProfile.Instance.PlayerId!;

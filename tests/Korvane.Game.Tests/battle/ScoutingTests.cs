@@ -91,6 +91,25 @@ public class ScoutingTests
         Assert.Equal(level >= 7, info.playerBonusesPanelObj!.activeSelf);
     }
 
+    /// <summary>A level-1 player wins 25 XP at its level, 12 against an outpost (50 %, to even); each level of
+    /// difference moves it by a tenth, between half and two and a half times.</summary>
+    [Theory]
+    [InlineData(1, 1, 12)]
+    [InlineData(1, 4, 16)]    // ceiling(12 x 1.3 = 15.6)
+    [InlineData(1, 21, 30)]   // above the upper bound of 1.5
+    [InlineData(11, 1, 6)]    // below the lower bound of -0.5: half
+    public void The_scouting_screen_estimates_the_xp_with_the_level_offset_as_the_row_and_the_settlement(int myLevel, int outpostLevel, int xp)
+    {
+        using var game = FightFlowTests.ArmedPlayer(out _);
+        MyProfile.Instance.PlayerLevel = myLevel;
+        var info = Scout(game, p => p["playerLevel"] = outpostLevel);
+        var outpost = info.OpponentProfile!;
+        Assert.Equal(outpostLevel, outpost.PlayerLevel);
+        Assert.Equal("#XP " + xp, info.xpRewardTxt!.GetComponent<Korvane.Game.frame.text.TextPic>()!.BaseText);
+        var row = Menu.screenList.battleGroundScr!.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
+        Assert.Equal(xp, row.Estimate(outpost).XP);
+    }
+
     [Fact]
     public void An_outpost_under_anti_scout_shows_only_the_cover_while_the_own_profile_is_never_covered()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Game.frame.hud;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.military;
@@ -145,6 +146,62 @@ public class HospitalScreenTests
         Assert.False(screen.healPanel!.activeSelf);
         Assert.Equal(0, screen.TotalHealCost);
         Assert.EndsWith("/> 0", screen.healCostTxt!.text, StringComparison.Ordinal);
+    }
+
+    /// <summary>The ways a run ends: the screen's countdown, the global tick with the screen closed, the screen's
+    /// gold finish and the timer queue's.</summary>
+    public enum HealingEnd { Countdown, Tick, Instant, TimerQueue }
+
+    [Theory]
+    [InlineData(HealingEnd.Countdown)]
+    [InlineData(HealingEnd.Tick)]
+    [InlineData(HealingEnd.Instant)]
+    [InlineData(HealingEnd.TimerQueue)]
+    public void Every_end_of_a_run_raises_the_power_by_the_healed_units_on_the_top_bar_and_on_the_server(HealingEnd end)
+    {
+        using var game = InjuredPlayer();
+        var hospital = MyProfile.Instance.PropertiesMgrObj!.HospitalObj!;
+        var currency = MyProfile.Instance.CurrencyBalance;
+        var screen = Open(game);
+        currency.AddCash(screen.TotalHealCost);
+        screen.HealBtnDelegate();
+        game.Host.RunFrames(5);
+        Assert.True(hospital.IsHealingActive);
+        // 12 riflemen and 2 carriers come back to the ready units.
+        long before = MyProfile.Instance.Power;
+        long expected = before + 12 * Unit("rifleman").CurrentPower + 2 * Unit("armored_carrier").CurrentPower;
+        Assert.True(expected > before);
+        switch (end)
+        {
+            case HealingEnd.Countdown:
+                Menu.globalTick!.enabled = false;
+                game.Host.Advance(hospital.TimeRemaining + 1.5);
+                Menu.globalTick.enabled = true;
+                break;
+            case HealingEnd.Tick:
+                Menu.ShowScreen(Menu.screenList.homeScr!, true);
+                game.Host.RunFrames(5);
+                game.Host.Advance(hospital.TimeRemaining + 1.5);
+                break;
+            case HealingEnd.Instant:
+                currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+                screen.InstantBtnDelegate();
+                break;
+            case HealingEnd.TimerQueue:
+                var queue = Menu.screenList.timerQueueScr!;
+                Menu.ShowScreen(queue, true);
+                game.Host.Advance(0.5);
+                currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+                queue.TimerList[TimerQueueScreenManager.HealingTimerKey].InstantBtnDelegate();
+                break;
+        }
+        game.Host.RunFrames(5);
+        Assert.False(hospital.IsHealingActive);
+        Assert.Equal(expected, MyProfile.Instance.Power);
+        Assert.EndsWith("/> " + Utility.FormatNumber(expected, 2), Menu.topPanelMgr!.playerPowerTxt!.text, StringComparison.Ordinal);
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        string me = MyProfile.Instance.PlayerId!;
+        Assert.Equal(expected, game.Server.Inspect(s => (long)s.GetProfile(me)["power"]!));
     }
 
     [Theory]

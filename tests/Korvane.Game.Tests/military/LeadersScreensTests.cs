@@ -183,11 +183,69 @@ public class LeadersScreensTests
         Assert.InRange(ranger.TimeRemaining, 2 * 86400 - 5, 2 * 86400);
         Assert.Equal([5000L, 5500L], game.Logged("mercenary_hired").Select(e => (long)e["cash_spent"]!));
 
-        // Two contracts left, a ceiling of fewer than three: the marker replaces the extend button.
-        long ceiling = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_ranger"].view!.maxContractTime;
+        // Extended up to the ceiling of seven days: the seventh contract is the last, and the marker replaces the
+        // extend button on the popup and the card.
         var card = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_ranger"];
-        Assert.Equal(ceiling < 3 * 86400, card.view!.maxTimeObj!.activeSelf);
-        Assert.Equal(ceiling >= 3 * 86400, card.view!.extendBtnObj!.activeSelf);
+        Assert.Equal(7 * 86400L, card.view!.maxContractTime);
+        me.CurrencyBalance.AddCash(100_000);
+        game.Click(Screens + "leaders_title/Card/MercenariesList/Viewport/Content/merc_rangerPanel");
+        Assert.Same(popup, game.Menu.CurrentPopup);
+        for (int contract = 3; contract <= 7; contract++)
+        {
+            Assert.True(popup.view.extendBtnObj!.activeSelf, $"contract {contract} is offered");
+            game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
+        }
+        Assert.InRange(ranger.TimeRemaining, 7 * 86400 - 10, 7 * 86400);
+        Assert.True(popup.view.maxTimeObj!.activeSelf);
+        Assert.False(popup.view.extendBtnObj!.activeSelf);
+        Assert.True(card.view.maxTimeObj!.activeSelf);
+        Assert.False(card.view.extendBtnObj!.activeSelf);
+        // The popup itself sells no contract past the ceiling: no time, no price, no hire logged.
+        long cash = me.CurrencyBalance.BalanceCash, left = ranger.TimeRemaining, price = ranger.HireCost;
+        popup.HireDelegate();
+        popup.HireUsingCash();
+        game.Settle();
+        Assert.Equal((cash, price), (me.CurrencyBalance.BalanceCash, ranger.HireCost));
+        Assert.InRange(ranger.TimeRemaining, left - 2, left);
+        Assert.Equal(7, game.Logged("mercenary_hired").Count());
+    }
+
+    [Fact]
+    public void A_gold_mercenary_is_hired_for_gold_closing_the_popup_and_a_gold_shortage_offers_gold_without_a_retry()
+    {
+        using var game = new LeadersGame(cash: 0, gold: 100, level: 4);
+        var me = MyProfile.Instance;
+        var veteran = me.MercenariesMgrObj!.MercenariesList.Single(m => m.MercenaryID == "merc_veteran");
+        Assert.Equal((eCurrencyType.Gold, 40L), (veteran.CostType, veteran.HireCost));
+        float attack = me.UnitMgrObj!.AllUnitList["rifleman"].AttackBonus;
+        game.Show(game.Menu.screenList.leadersScr!);
+        game.Click(Screens + "leaders_title/Card/Tabs/MercenariesTab");
+        var popup = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.mercenaryPopup!;
+        game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_veteran"].HireDelegate();
+        game.Settle();
+        Assert.Same(popup, game.Menu.CurrentPopup);
+        Assert.EndsWith("/> 40", popup.view!.costTxt!.text, StringComparison.Ordinal);
+        game.Click(Popups + "MercenaryPopup/Box/hirePanel/HireBtn");
+        // Paid in gold, the popup closes; the price rises by its inflation, the bonus applies.
+        Assert.True(veteran.IsHired);
+        Assert.Null(game.Menu.CurrentPopup);
+        Assert.Equal((60L, 44L), (me.CurrencyBalance.BalanceGold, veteran.HireCost));
+        Assert.True(me.UnitMgrObj.AllUnitList["rifleman"].AttackBonus > attack);
+        Assert.Equal([40L], game.Logged("mercenary_hired").Select(e => (long)e["gold_spent"]!));
+        Assert.True(game.G.Host.RunUntilReal(() => game.G.Server.Inspect(s => s.GetAccount(game.G.PlayerId)!).Gold == 60),
+            "the gold spent did not reach the server");
+
+        // 60 gold, a contract of 44 bought once more leaves 16: short of the third, the gold offer without a retry.
+        game.Menu.ShowPopupInQueue(popup);
+        game.Settle();
+        game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
+        Assert.Equal(16, me.CurrencyBalance.BalanceGold);
+        game.Menu.ShowPopupInQueue(popup);
+        game.Settle();
+        game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
+        var shortage = Assert.IsType<NotEnoughResourcePopup>(game.Menu.CurrentPopup);
+        Assert.Equal((NotEnoughResourcePopup.eResourceType.Gold, 48L - 16), (shortage.ResourceType, shortage.Quantity));
+        Assert.Equal(2, game.Logged("mercenary_hired").Count());
     }
 
     [Fact]
@@ -277,6 +335,61 @@ public class LeadersScreensTests
         // Once the missing units are bought the engage is tried again, and the attempt starts.
         Assert.Equal(10, MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"].OwnedQty);
         Assert.True(hale.IsAttackActive);
+    }
+
+    [Theory]
+    // captain_hale's first assignment lasts 10,800 s; the wait after it 1,800 s.
+    [InlineData("", "home_ready_to_engage_txt", 0)]
+    [InlineData("captain_haleAttackStartedTimeTick=START", "custom_assignment_inprogress_txt", 10800)]
+    [InlineData("captain_haleCurrentAssignmentNumber=2;captain_haleLastAssignmentCompletionTimeTick=START", "custom_next_assignment_time_txt", 1800)]
+    public void The_home_assignments_line_counts_down_a_running_attempt_or_the_wait_and_is_ready_otherwise(string prefs, string textId, long seconds)
+    {
+        using var game = new LeadersGame(cash: 0, level: 6, captains: OwnedHale,
+            prefs: prefs.Replace("START", s_start.Ticks.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        var home = game.Menu.screenList.homeScr!;
+        game.Show(home);
+        string line = home.assignmentStatusTxt!.timerTxt!.GetComponent<TextPic>()!.text;
+        string format = LangaugesTextManager.Instance.GetTextById(textId);
+        if (seconds == 0)
+        {
+            Assert.Equal(format, line);
+            return;
+        }
+        long elapsed = (long)(game.G.Host.Clock.UtcNow - s_start).TotalSeconds;
+        // The line was set when the home was first shown, and steps once a second since.
+        Assert.Contains(line, Enumerable.Range(0, (int)elapsed + 2).Select(e => string.Format(CultureInfo.InvariantCulture, format,
+            Korvane.Game.frame.util.Utility.FormatTime(seconds - e))));
+        // Its end runs the lines again: the captain is then ready.
+        game.G.Host.Clock.UtcNow = s_start.AddSeconds(seconds + 1);
+        home.assignmentStatusTxt.TimeUpCall();
+        game.Settle();
+        Assert.Equal(LangaugesTextManager.Instance.GetTextById("home_ready_to_engage_txt"),
+            home.assignmentStatusTxt.timerTxt.GetComponent<TextPic>()!.text);
+    }
+
+    [Fact]
+    public void A_missile_assignment_short_of_missiles_buys_them_in_the_missile_popup()
+    {
+        const string flint = """{ "captainId": "captain_flint", "isOwn": true, "rank": 1 }""";
+        using var game = new LeadersGame(cash: 40000, level: 12, captains: flint);
+        var captain = Captain("captain_flint");
+        var screen = game.Menu.screenList.assignmentsScrMgr!;
+        game.Show(screen);
+        // The card lies below the list's visible part; its button as a tap after scrolling would call it.
+        screen.Cards["captain_flint"].EngageBtnDelegate();
+        game.Settle();
+        var more = Assert.IsType<MoreUnitsPopup>(game.Menu.CurrentPopup);
+        Assert.Equal([10], more.UnitQtyList);
+        game.Click(Popups + "MoreUnitsPopup/Box/DeployBtn");
+        // Missiles are bought in the missile popup: no defense or loot figures, its own event.
+        var deploy = Assert.IsType<MissileDeployPopup>(game.Menu.CurrentPopup);
+        Assert.Equal((MyProfile.Instance.UnitMgrObj!.AllUnitList["rocket_battery"], 10), (deploy.UnitInfoObj, deploy.UnitCount));
+        game.G.Host.Click(deploy.deployBtn!.gameObject);
+        game.Settle();
+        Assert.Equal(10, MyProfile.Instance.UnitMgrObj.AllUnitList["rocket_battery"].OwnedQty);
+        Assert.Single(game.Logged("missile_deploy"));
+        Assert.Empty(game.Logged("unit_deploy"));
+        Assert.True(captain.IsAttackActive);
     }
 
     [Fact]

@@ -77,9 +77,13 @@ public sealed class BackendHarness : IDisposable
         return reply!;
     }
 
+    /// <summary>Set by a test that injects faults into the server's requests: a group they break may fall back.</summary>
+    public bool FaultsInjected { get; set; }
+
     public void Dispose()
     {
         Client.Dispose();
+        int fallbacks = Server.GroupFallbacks;
         Server.Dispose();
         try
         {
@@ -88,5 +92,8 @@ public sealed class BackendHarness : IDisposable
         catch (IOException)
         {
         }
+        // A group of durable requests that failed as a whole is a fault of ours, even where its replay hid it.
+        if (!FaultsInjected)
+            Assert.Equal(0, fallbacks);
     }
 }

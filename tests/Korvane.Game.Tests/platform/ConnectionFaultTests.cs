@@ -82,6 +82,12 @@ public sealed class ConnectionFaultTests
         h.Client.Disconnect();
         h.RunUntil(() => replies.Count > 0);
         Thread.Sleep(400);
+        // The next connection's resume releases what it holds then: the failed request is not among it.
+        h.Connection.ReplyDelay = null;
+        h.Client.Reconnect();
+        h.RunUntil(() => h.Client.Available && h.Client.Authenticated);
+        Assert.False(h.Call(h.Client.AccountDetails).HasErrors);
+        Thread.Sleep(100);
         h.RunUntil(() => true);
         var failure = Assert.Single(replies);
         Assert.True(failure.IsTransportFailure);

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Korvane.Wire;
 
 namespace Korvane.Game.Tests.Platform;
@@ -94,6 +95,44 @@ public sealed class DurableQueueTests
         h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
         h.RunUntil(() => h.Client.PendingDurableCount == 0);
         Assert.Equal(1, h.Server.Inspect(s => s.CountProcessed(player)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Many_rows_left_waiting_are_read_back_in_order_at_restart_and_one_unreadable_row_is_damage(bool garbled)
+    {
+        // More rows than are read on one thread, written while out of reach.
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        h.RestartClient(outage: true);
+        for (int i = 0; i < 700; i++)
+        {
+            h.Client.CustomEvent("UpdatePlayerJSONData",
+                new Dictionary<string, EventAttribute> { ["jsonData"] = EventAttribute.Json($$"""{"last": {{i}}}""") }, durable: true, null);
+        }
+        h.Client.Dispose();
+        SqliteConnection.ClearAllPools();
+        if (garbled)
+        {
+            using var db = new SqliteConnection($"Data Source={Path.Combine(h.Folder, "outbox.db")};Pooling=False");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE outbox SET request = '{\"kind\": 12' WHERE seq = (SELECT seq FROM outbox ORDER BY seq LIMIT 1 OFFSET 611)";
+            cmd.ExecuteNonQuery();
+        }
+
+        h.StartClient();
+        if (garbled)
+        {
+            Assert.NotNull(h.Client.DamagedOutboxCopy);
+            Assert.Equal(0, h.Client.StoredDurableCount);
+            return;
+        }
+        Assert.Null(h.Client.DamagedOutboxCopy);
+        Assert.Equal(700, h.Client.PendingDurableCount);
+        h.RunUntil(() => h.Client.PendingDurableCount == 0, timeoutMs: 30000);
+        Assert.Equal(699, (int)h.Server.Inspect(s => s.GetScriptData(player))["last"]!);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class KillTests
                 // Every call that returned was written; every written update was applied once, none twice.
                 Assert.True(written >= returned, $"written {written} < returned {returned}");
                 Assert.Equal(written, cash);
+                Assert.Equal(0, server.GroupFallbacks);
             }
         }
         finally

@@ -84,6 +84,82 @@ public sealed class OutboxOwnershipTests
         Assert.Equal((0L, 3L), h.Server.Inspect(s => (s.GetAccount(second)!.Cash, s.GetAccount(second)!.Gold)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_update_made_between_a_sign_out_and_the_next_sign_in_stays_with_the_player_who_signed_out(bool restartInTheGap)
+    {
+        using var h = new BackendHarness();
+        string first = h.SignIn();
+        string second = EmailPlayer(h, "second@example.com", "secret-123");
+
+        h.Client.Reset();
+        h.RunUntil(() => h.Client.Available && !h.Client.Authenticated);
+        h.Client.CustomEvent("UpdateGold", Gold(50), durable: true, null);
+        if (restartInTheGap)
+            h.RestartClient();
+        h.RunUntil(() => h.Client.Available);
+        Assert.Equal(second, SignInAs(h, "second@example.com", "secret-123"));
+        Settle(h);
+        Assert.Equal(0L, h.Server.Inspect(s => s.GetAccount(second)!.Gold));
+        Assert.Equal(1, h.Client.StoredDurableCount);
+
+        Assert.Equal(first, h.SignIn());
+        h.RunUntil(() => h.Client.StoredDurableCount == 0);
+        Assert.Equal((50L, 0L), h.Server.Inspect(s => (s.GetAccount(first)!.Gold, s.GetAccount(second)!.Gold)));
+    }
+
+    // The credential files lost between two runs: the second sealed copy brings the same account back; with that
+    // copy gone too, the client says the device's identity is lost rather than quietly being a new player.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_credential_files_keeps_the_account_or_says_that_it_is_lost(bool copyLostToo)
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        h.Client.Dispose();
+        foreach (string file in Directory.GetFiles(h.Folder, "credentials.*"))
+            File.Delete(file);
+        if (copyLostToo)
+            Directory.Delete(Path.Combine(h.Folder, BackendClient.IdentityFolder), recursive: true);
+
+        h.StartClient();
+        Assert.Equal(copyLostToo, h.Client.IdentityLost);
+        string signedIn = h.SignIn();
+        Assert.Equal(!copyLostToo, signedIn == player);
+        Assert.False(h.Client.IdentityLost);
+        // Restored, the identity is in both copies again.
+        h.RestartClient();
+        Assert.Equal((false, signedIn), (h.Client.IdentityLost, h.SignIn()));
+    }
+
+    // A failing disk under the outbox at start is no damage: nothing is set aside, and once the disk is back the
+    // same outbox sends what it held.
+    [Fact]
+    public void A_failing_disk_under_the_outbox_at_start_sets_nothing_aside()
+    {
+        using var h = new BackendHarness();
+        string player = h.SignIn();
+        h.Connection.Outage = true;
+        h.RunUntil(() => !h.Client.Available);
+        h.Client.CustomEvent("UpdateCash", Cash(player, 6), durable: true, null);
+        h.Client.Dispose();
+        SqliteConnection.ClearAllPools();
+        string wal = Path.Combine(h.Folder, "outbox.db-wal");
+        File.Delete(wal);
+        Directory.CreateDirectory(wal);
+
+        Assert.Throws<SqliteException>(() => h.StartClient());
+        Assert.Empty(Directory.GetFiles(h.Folder, "outbox.db.damaged-*"));
+
+        Directory.Delete(wal);
+        h.StartClient();
+        Assert.Null(h.Client.DamagedOutboxCopy);
+        h.RunUntil(() => h.Client.UserId == player && h.Client.PendingDurableCount == 0);
+        Assert.Equal(6, h.Server.Inspect(s => s.GetAccount(player)!.Cash));
+    }
+
     [Fact]
     public void A_damaged_outbox_is_kept_aside_and_the_same_account_signs_in_again()
     {
@@ -251,10 +327,13 @@ public sealed class OutboxOwnershipTests
         string player = h.SignIn();
         h.Client.CustomEvent("UpdateCash", Cash(player, 1), durable: true, null);
         h.RunUntil(() => h.Client.PendingDurableCount == 0);
-        var files = Directory.GetFiles(h.Folder);
+        var files = Directory.GetFiles(h.Folder, "*", SearchOption.AllDirectories);
         Assert.Contains(files, f => f.EndsWith("outbox.db", StringComparison.Ordinal));
         Assert.Contains(files, f => f.EndsWith("credentials.bin", StringComparison.Ordinal));
+        Assert.Contains(files, f => f.EndsWith(Path.Combine(BackendClient.IdentityFolder, "credentials.bin"), StringComparison.Ordinal));
         Assert.All(files, f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+            File.GetUnixFileMode(Path.Combine(h.Folder, BackendClient.IdentityFolder)));
         // Nothing of the device id or the token is in the outbox file in the clear.
         h.Client.Dispose();
         SqliteConnection.ClearAllPools();

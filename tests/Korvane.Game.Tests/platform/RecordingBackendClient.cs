@@ -23,6 +23,10 @@ public sealed class RecordingBackendClient : IBackendClient
 
     public event Action<string>? AuthenticationCompleted { add { } remove { } }
 
+    public event Action<string>? DurableUpdatesDelayed { add { } remove { } }
+
+    public bool IdentityLost => false;
+
     public Action<ScriptMessage>? ScriptMessageListener { get; set; }
 
     public Action<TeamChatMessage>? TeamChatListener { get; set; }

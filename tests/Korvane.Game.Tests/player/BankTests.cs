@@ -118,6 +118,8 @@ public class BankTests
         f.G.Host.Click(BankScreenBuilder.DepositBtnPath);
 
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
+        // The daily interest (2 %) follows the new balance at once, not at the next start.
+        Assert.Equal(expectedBalance * 2 / 100, BankSystem.Instance.DailyPayout);
         Assert.Equal(error is null or "" ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.depositErrorMsgTxt!.text);
         Assert.Equal(expectedCash, f.ServerCash());
         var deposits = f.Events("cash_deposited").ToList();
@@ -150,6 +152,7 @@ public class BankTests
         f.G.Host.Click(BankScreenBuilder.WithdrawBtnPath);
 
         Assert.Equal((expectedBalance, expectedCash), (BankSystem.Instance.Balance, f.Cash));
+        Assert.Equal(expectedBalance * 2 / 100, BankSystem.Instance.DailyPayout);
         Assert.Equal(error == null ? "" : LangaugesTextManager.Instance.GetTextById(error), f.Bank.withdrawErrorMsgTxt!.text);
         Assert.Equal(expectedCash, f.ServerCash());
         // The balance is saved with the withdrawal: loaded again (a restart), the old balance does not come back.

@@ -104,6 +104,7 @@ public class PlayerLevelTests
             CustomAnalyticsEvent.Service = Analytics;
             GameFixture.Enter(G, new PlayerSetUp
             {
+                LoadLanguage = true,
                 BeforeConfig = () =>
                 {
                     ServerPlayerPref.SetInt("CurrentPlayerLevel", 3);
@@ -151,6 +152,9 @@ public class PlayerLevelTests
         Assert.Equal(["3", "4", row.GoldReward.ToString(), "1"], [f.Popup.prevLevelNumberTxt!.text, f.Popup.currentLevelNumberTxt!.text, f.Popup.reward2Txt!.text, f.Popup.reward3Txt!.text]);
         Assert.Equal((row.CashReward, (long)row.GoldReward, skillPoints + row.SkillPoints), (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, me.SkillPoints));
         Assert.Equal(4, me.PlayerLevel);
+        // Level 4 unlocks two unit kinds (in roster order), a captain and two mercenaries: named in that order.
+        Assert.Equal("Unlocked: Patrol Boat, Machine Gun Nest, Captain Voss, Ranger, Veteran",
+            f.Popup.unlocksTxt!.GetComponent<TextPic>()!.text);
         var energy = EnergyManager.Instance;
         // The bars follow the rewards without a hand refresh.
         var bar = TopPanelManager.Instance!;

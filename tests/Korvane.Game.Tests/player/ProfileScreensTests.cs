@@ -152,6 +152,48 @@ public class ProfileScreensTests
         Assert.True(game.Host.RunUntilReal(() => game.Server.Inspect(s => s.GetProfile(me.PlayerId!))["maxSupply"]?.GetValue<int>() == tuning.GetInt("max_supply_count")));
     }
 
+    // Closing the window while the skills tab is shown: the tab's hide step sends the profile fields before the
+    // client goes, and the next start has both the points spent and what they bought.
+    [Fact]
+    public void Closing_the_window_on_the_skills_tab_keeps_the_upgrade_and_the_points_spent_for_the_next_start()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "korvane-tests", "close-" + Guid.NewGuid().ToString("N"));
+        var options = new Engine.Hosting.HeadlessOptions { dataFolder = Path.Combine(root, "data"), frameStep = 0.1f, systemLanguage = "English" };
+        string serverFile = Path.Combine(root, "server.db");
+        try
+        {
+            int supplyMax, pointsLeft;
+            using (var game = new GameHost(options, serverFile))
+            {
+                game.Load(GameApp.BootstrapScene);
+                WaitForHome(game);
+                MyProfile.Instance.AddSkillPoints(10);
+                OpenProfile(game, ProfileScreensBuilder.SkillsTab);
+                supplyMax = EnergyManager.Instance.MaxSupply;
+                game.Host.Click(ProfileScreensBuilder.UpgradeBtnPath("Supply"));
+                pointsLeft = MyProfile.Instance.SkillPoints;
+                Assert.Equal(supplyMax + 2, EnergyManager.Instance.MaxSupply);
+                Assert.True(pointsLeft < 10);
+            }
+
+            using var again = new GameHost(options, serverFile);
+            again.Load(GameApp.BootstrapScene);
+            WaitForHome(again);
+            Assert.Equal((supplyMax + 2, pointsLeft), (EnergyManager.Instance.MaxSupply, MyProfile.Instance.SkillPoints));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     [Fact]
     public void Settings_switch_music_and_sound_keep_the_state_chat_and_follow_the_link_state()
     {

@@ -13,7 +13,8 @@ namespace Korvane.Game.Tests.player;
 public class PropertiesSystemTests
 {
     // A small base: the barrack's levels take 100 s and 200 s (their cost through the conversion table), the hq's are
-    // free and instant; the hq caps all income units at 6 (level 1) or 10 (level 2), the kiosk alone at 4 or 8.
+    // free and instant; the hq caps all income units at 6 (level 1) or 10 (level 2), the kiosk alone at 4 or 8; the
+    // stall's cap table ends at level 1, so at level 2 no stall may be bought.
     private const string Properties = """
         {
           "facility_properties": [
@@ -34,7 +35,9 @@ public class PropertiesSystemTests
             { "property_id": "kiosk", "income_per_hour": 50, "base_cost": 1000, "inflation_percentage": 10, "selling_cost": 500,
               "buy_max_limit": 10, "max_qty_limits": [ { "max_limit": 4 }, { "max_limit": 8 } ] },
             { "property_id": "diner", "income_per_hour": 120, "base_cost": 2500, "inflation_percentage": 10, "selling_cost": 1250,
-              "buy_max_limit": 10, "max_qty_limits": [ { "max_limit": 3 }, { "max_limit": 6 } ] }
+              "buy_max_limit": 10, "max_qty_limits": [ { "max_limit": 3 }, { "max_limit": 6 } ] },
+            { "property_id": "stall", "income_per_hour": 10, "base_cost": 100, "inflation_percentage": 10, "selling_cost": 50,
+              "buy_max_limit": 10, "max_qty_limits": [ { "max_limit": 2 } ] }
           ]
         }
         """;
@@ -279,11 +282,13 @@ public class PropertiesSystemTests
     [InlineData(2, 8, 100_000L, ePropertyTradeResult.Done, 88_566L)]         // 1000 ... 1610, 1771, 1948
     [InlineData(1, 1, 999L, ePropertyTradeResult.NotEnoughCash, 999L)]
     [InlineData(1, 1, 1000L, ePropertyTradeResult.Done, 0L)]
-    public void A_refused_purchase_changes_nothing(int hqLevel, int qty, long cash, ePropertyTradeResult expected, long cashLeft)
+    [InlineData(1, 2, 1000L, ePropertyTradeResult.Done, 790L, "stall")]                       // the last row of its table
+    [InlineData(2, 1, 1000L, ePropertyTradeResult.PropertyLimitReached, 1000L, "stall")]      // one past it: a cap of 0
+    public void A_refused_purchase_changes_nothing(int hqLevel, int qty, long cash, ePropertyTradeResult expected, long cashLeft, string id = "kiosk")
     {
         using var g = Connect();
         var m = MyBase(g, hqLevel > 0 ? Level("hq", hqLevel) : "", cash: cash);
-        var kiosk = Income(m, "kiosk");
+        var kiosk = Income(m, id);
         Assert.Equal(expected, m.BuyIncomeProperty(kiosk, qty));
         bool done = expected == ePropertyTradeResult.Done;
         Assert.Equal(done ? qty : 0, kiosk.OwnedQty);

@@ -68,6 +68,7 @@ public sealed class GSManager : Component
                 m_backend.Reset();
             m_backend.AvailabilityChanged += OnAvailabilityChanged;
             m_backend.AuthenticationCompleted += OnAuthenticationCompleted;
+            m_backend.DurableUpdatesDelayed += OnUpdatesDelayed;
             m_backend.ScriptMessageListener = OnScriptMessage;
         }
         engine.Scenes.Load(GameApp.SplashScene);
@@ -83,6 +84,7 @@ public sealed class GSManager : Component
         {
             m_backend.AvailabilityChanged -= OnAvailabilityChanged;
             m_backend.AuthenticationCompleted -= OnAuthenticationCompleted;
+            m_backend.DurableUpdatesDelayed -= OnUpdatesDelayed;
         }
         m_instance.Release(this);
     }
@@ -179,4 +181,19 @@ public sealed class GSManager : Component
     }
 
     private void OnQuit() => FlushBatches();
+
+    // Changes that wait (for the server, or for room on the disk) are told at once in the game; during the start-up
+    // they join the notices the main screen shows when it comes up.
+    private void OnUpdatesDelayed(string textId)
+    {
+        if (engine.Scenes.activeSceneName == GameApp.GameScene && InfoPopup.Instance is { } popup)
+        {
+            var table = LangaugesTextManager.Instance;
+            popup.Show(table.GetTextById("storage_notice_title_txt"), table.GetTextById(textId));
+        }
+        else
+        {
+            StorageNotices.Add(textId);
+        }
+    }
 }

@@ -199,12 +199,12 @@ public class OpponentInfoScreenManager : BaseScreen
         if (!o.IsBot)
             BattleUi.Picture(rankBadgeImg, "images/rank_badges/", o.TrophyRankBadgeImg);
 
-        int xp = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPWinXPReward : 0;
+        // The same XP as the opponent's row and the settlement: with the level offset.
+        int xp = OpponentPanel.WinXP(o, m_botBattleXPGainPercentage, config.GetFloat("pvp_xp_offset_multiplier"),
+            config.GetFloat("pvp_xp_min_offset_multiplier"), config.GetFloat("pvp_xp_max_offset_multiplier"));
         trophiesGroup?.SetActive(!o.IsBot);
         powerGroup?.SetActive(!o.IsBot);
-        if (o.IsBot)
-            xp = BattleSettlement.BotXP(xp, m_botBattleXPGainPercentage);
-        else
+        if (!o.IsBot)
         {
             TextPic.Write(opponentTrophies, "#TROPHY " + o.Trophies.ToString(CultureInfo.InvariantCulture));
             if (trophiesMark != null)

@@ -145,16 +145,24 @@ public sealed class OpponentPanel : BasePanel
             TextPic.Write(text, content);
     }
 
+    /// <summary>The XP a win against this opponent pays before its phase bonus and booster, as the settlement
+    /// counts it: the local level's PvP XP (a bot's share of it), raised by the bounded level offset.</summary>
+    public static int WinXP(OpponentProfile o, float botPercent, float offset, float minOffset, float maxOffset)
+    {
+        var levels = PlayerLevelManager.Instance;
+        int xp = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPWinXPReward : 0;
+        if (o.IsBot)
+            xp = BattleSettlement.BotXP(xp, botPercent);
+        float m = BattleSettlement.OffsetMultiplier(offset, minOffset, maxOffset, o.PlayerLevel - MyProfile.Instance.PlayerLevel);
+        return BattleSettlement.ApplyOffset(xp, m);
+    }
+
     /// <summary>What a win against this opponent would bring, as the row shows it.</summary>
     public (int XP, long Cash, int Supply, int Ammo, int Gold, int Trophies) Estimate(OpponentProfile o)
     {
         var me = MyProfile.Instance;
         var levels = PlayerLevelManager.Instance;
-        int xp = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPWinXPReward : 0;
-        if (o.IsBot)
-            xp = BattleSettlement.BotXP(xp, m_botBattleXPGainPercentage);
-        float m = BattleSettlement.OffsetMultiplier(m_offsetMultiplier, m_minOffsetMultiplier, m_maxOffsetMultiplier, o.PlayerLevel - me.PlayerLevel);
-        xp = BattleSettlement.ApplyOffset(xp, m);
+        int xp = WinXP(o, m_botBattleXPGainPercentage, m_offsetMultiplier, m_minOffsetMultiplier, m_maxOffsetMultiplier);
         bool antiScout = o.BoostersMgrObj?.BoosterList.TryGetValue(eBoosterType.AntiScout, out var b) == true && b.IsActive;
         long cash = 0;
         if (!antiScout)

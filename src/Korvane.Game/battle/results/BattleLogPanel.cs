@@ -65,7 +65,8 @@ public sealed class BattleLogPanel : BasePanel
         TextPic.Write(resultTxt, BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt"));
         string trophies = info.Trophies.ToString(CultureInfo.InvariantCulture);
         TextPic.Write(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + trophies : "#TROPHY +" + trophies);
-        long cash = info.CashLooted + (info.BattleLogType == eBattleLogType.Attacker ? info.CashReward + info.CashBonus : 0);
+        // The cash its report shows: looted plus the win reward for an attack (the phase bonus stands apart there).
+        long cash = info.CashLooted + (info.BattleLogType == eBattleLogType.Attacker ? info.CashReward : 0);
         TextPic.Write(cashTxt, (info.BattleLogType == eBattleLogType.Attacker ? "#CASH +" : "#CASH -") + Utility.FormatNumber(cash, 2));
         TextPic.Write(powerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
         BattleUi.Picture(opponentThumbnail, "images/avatars/", other.AvatarImageName);

@@ -303,25 +303,31 @@ public sealed class BattleResultScreenManager : BaseScreen
             m_menuManager?.ftueMgr?.NextFTUEStep();
             campaign.FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
         }
-        MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
-        m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
-        MyProfile.Instance.SelectedUnitList.Clear();
+        DropBattleQuantities();
         if (hospitalScrMgr != null)
             m_menuManager?.ShowScreen(hospitalScrMgr, false);
     }
 
-    /// <summary>The continue button: this battle's per-battle quantities are cleared on both sides.</summary>
+    /// <summary>The continue button: back to the battleground (leaving clears the battle's quantities).</summary>
     public void ContinueBtnDelegate()
     {
         SoundController.Click();
-        // A log report's rosters keep their quantities, so the report can be opened again.
-        if (m_playerProfile?.ProfileObjectType == eProfileObjectType.PlayerProfile)
-        {
-            MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
-            m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
-            MyProfile.Instance.SelectedUnitList.Clear();
-        }
         if (battleGroundScrMgr != null)
             m_menuManager?.ShowScreen(battleGroundScrMgr, false);
+    }
+
+    // However the screen is left (continue, heal, a tab of the bottom bar, back), a live attack's per-battle
+    // quantities go on both sides, so the next battle starts from the whole roster.
+    private void OnHide() => DropBattleQuantities();
+
+    /// <summary>Clears a live attack's per-battle quantities on both sides and the player's selection; a log
+    /// report's rosters keep theirs, so the report can be opened again.</summary>
+    private void DropBattleQuantities()
+    {
+        if (m_playerProfile?.ProfileObjectType != eProfileObjectType.PlayerProfile)
+            return;
+        MyProfile.Instance.UnitMgrObj?.ResetUnitsAttributes();
+        m_opponentProfile?.UnitMgrObj?.ResetUnitsAttributes();
+        MyProfile.Instance.SelectedUnitList.Clear();
     }
 }

@@ -131,7 +131,7 @@ public class BattleScreenManager : BaseScreen
             banner.gameObject.SetActive(true);
             banner.SetTrigger("show");
         }
-        SoundController.Instance?.PlayClip(m_result.Won ? eSoundType.PvPVictory : eSoundType.PvPDefeat);
+        // The victory or defeat sound is the result screen's: it plays once, when that screen shows the outcome.
         m_playerCounter = m_opponentCounter = 1;
         ReplayStep();
         while (true)

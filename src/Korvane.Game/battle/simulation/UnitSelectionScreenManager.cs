@@ -398,6 +398,22 @@ public sealed class UnitSelectionPanel : BasePanel
             selectionSlider.value -= 1;
     }
 
+    /// <summary>The info button: the kind's deploy popup (the missile popup for a missile kind) in buy mode, with
+    /// this row to refresh after a purchase, a sale or an upgrade, and nothing to run after it.</summary>
+    public void InfoBtnDelegate()
+    {
+        SoundController.Click();
+        var units = m_unitSelectionScrMgr?.unitsScrMgr;
+        if (m_unitInfo is not { } unit || units?.PopupFor(unit) is not { } popup)
+            return;
+        popup.popupType = UnitPopupBase.eUnitPopupType.DEPLOY;
+        popup.UnitInfoObj = unit;
+        popup.ParentPanelObj = this;
+        popup.UnitsScrMgrObj = units;
+        popup.AddListner(null);
+        m_menuManager?.ShowPopupInQueue(popup);
+    }
+
     public override void UpdatePanel()
     {
         WriteTexts();

@@ -171,8 +171,10 @@ public class HomeScreenManager : BaseScreen
 
         bool assignmentsOpen = level >= m_assignmentUnlockLevel;
         SetInteractable(assignmentObj, assignmentsOpen);
-        SetStatus(assignmentStatusTxt, assignmentsOpen ? Text("home_ready_to_engage_txt")
-            : Format(Text("custom_unlock_at_player_level"), m_assignmentUnlockLevel));
+        if (assignmentsOpen)
+            AssignmentStatus();
+        else
+            SetStatus(assignmentStatusTxt, Format(Text("custom_unlock_at_player_level"), m_assignmentUnlockLevel));
 
         int drillLevel = MyProfile.Instance.MilitaryDrillsMgrObj?.MilitaryDrillList
             .GetValueOrDefault(eMilitaryDrillType.army)?.UnlockPlayerLevel ?? 0;
@@ -182,6 +184,35 @@ public class HomeScreenManager : BaseScreen
 
         TextPic.Write(dailyRewardStatusTxt, Text(DailyRewardSystem.Instance.IsRewardAvaibleToCollect
             ? "home_daily_reward_available_txt" : "home_daily_reward_not_available_txt"));
+    }
+
+    /// <summary>The open assignments line: a running attempt's time left, else that an owned captain can engage now,
+    /// else the shortest wait before a captain's next assignment. With no captain owned, engaging is what is left to
+    /// do (the screen offers the captains to recruit).</summary>
+    private void AssignmentStatus()
+    {
+        var captains = MyProfile.Instance.CaptainsMgrObj;
+        if (captains?.GetActiveAssignmentCaptainInfo is { } active && active.TimeRemaining > 0)
+        {
+            CountDown(assignmentStatusTxt, active.TimeRemaining, "custom_assignment_inprogress_txt");
+            return;
+        }
+        if (captains?.GetCurrentAvailableAssignmentCaptainInfo == null
+            && captains?.GetNextAvailableAssignmentCaptainInfo is { } next && next.NextAssignmentWaitTime > 0)
+        {
+            CountDown(assignmentStatusTxt, next.NextAssignmentWaitTime, "custom_next_assignment_time_txt");
+            return;
+        }
+        SetStatus(assignmentStatusTxt, Text("home_ready_to_engage_txt"));
+    }
+
+    /// <summary>A status line counting down through its format text; its end runs the status lines again.</summary>
+    private void CountDown(CountDownTimer? timer, long seconds, string formatId)
+    {
+        if (timer == null)
+            return;
+        timer.AddListner(TimeUpCallback, true);
+        timer.SetTime(seconds, Text(formatId));
     }
 
     /// <summary>The listener of both status countdowns.</summary>

@@ -245,11 +245,7 @@ public class TimerQueuePanel : BasePanel
             parameters[string.Format(CultureInfo.InvariantCulture, "HealedUnit{0}Qauntity", i)] = (long)unit.HealingQty;
             i++;
         }
-        int healed = hospital.HealCompleted();
-        if (me.StatsObj is { } stats)
-            stats.UnitHealed += healed;
-        me.UnitMgrObj?.UpdateUpkeep();
-        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
+        hospital.CompleteForLocalPlayer(me);
         parameters["gold_spent"] = (long)price;
         CustomAnalyticsEvent.LogEvent("units_healed_instant", parameters, true);
     }

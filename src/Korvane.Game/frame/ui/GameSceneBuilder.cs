@@ -84,8 +84,10 @@ public static class GameSceneBuilder
         list.unitsScr.unitDeployPopup = UnitPopupBuilder.BuildUnit(popups);
         list.unitsScr.missileDeployPopup = UnitPopupBuilder.BuildMissile(popups);
         list.propertiesScr.defenseDeployPopup = UnitPopupBuilder.BuildDefense(popups);
-        pl.moreUnitsPopup = UnitPopupBuilder.BuildChain<MoreUnitsPopup>(popups, "more_units_title", "deploy_txt", list.unitsScr.unitDeployPopup);
-        pl.upgradeUnitsPopup = UnitPopupBuilder.BuildChain<UpgradeUnitsPopup>(popups, "upgrade_units_title", "upgrade_txt", list.unitsScr.unitDeployPopup);
+        pl.moreUnitsPopup = UnitPopupBuilder.BuildChain<MoreUnitsPopup>(popups, "more_units_title", "deploy_txt", list.unitsScr.unitDeployPopup,
+            list.unitsScr.missileDeployPopup);
+        pl.upgradeUnitsPopup = UnitPopupBuilder.BuildChain<UpgradeUnitsPopup>(popups, "upgrade_units_title", "upgrade_txt", list.unitsScr.unitDeployPopup,
+            list.unitsScr.missileDeployPopup);
         pl.loginPopup = AccountPopupsBuilder.Build(popups);
         list.opponentProfileScr = LeaderboardScreenBuilder.BuildOpponentProfile(screens);
         pl.profileContextPopup = LeaderboardScreenBuilder.BuildContextMenu(popups, list.opponentProfileScr);

@@ -143,11 +143,7 @@ public sealed class GlobalTick : Component
         var hospital = me.PropertiesMgrObj?.HospitalObj;
         if (hospital is not { IsHealingActive: true } || hospital.TimeRemaining > 0)
             return;
-        int healed = hospital.HealCompleted();
-        if (me.StatsObj is { } stats)
-            stats.UnitHealed += healed;
-        me.UnitMgrObj?.UpdateUpkeep();
-        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
+        hospital.CompleteForLocalPlayer(me);
         if (m_menu.CurrentScreen is { } screen && screen == m_menu.screenList.homeScr)
             screen.UpdateScreen();
     }

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
 using Korvane.Game.backend.storage;
+using Korvane.Game.Platform;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
 
@@ -149,6 +150,20 @@ public sealed class HospitalInfo : FacilityPropertyInfo
         foreach (var unit in m_selectedUnitList.Values)
             healed += unit.HealCompleted();
         m_selectedUnitList.Clear();
+        return healed;
+    }
+
+    /// <summary>Completes the local player's run, whichever way it ended (the countdown, the tick, a gold finish on
+    /// the screen or in the timer queue): the healed units count in the statistics, the upkeep and the power follow
+    /// the ready units (the power reported and shown in the top bar), and the run's notification is cancelled.</summary>
+    public int CompleteForLocalPlayer(MyProfile me)
+    {
+        int healed = HealCompleted();
+        if (me.StatsObj is { } stats)
+            stats.UnitHealed += healed;
+        me.UnitMgrObj?.UpdateUpkeep();
+        BonusSources.Changed(me);
+        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
         return healed;
     }
 

@@ -319,13 +319,12 @@ public class HospitalScreenManager : BaseScreen
     {
         var me = MyProfile.Instance;
         if (Hospital is { } hospital)
+            hospital.CompleteForLocalPlayer(me);
+        else
         {
-            int healed = hospital.HealCompleted();
-            if (me.StatsObj is { } stats)
-                stats.UnitHealed += healed;
+            me.UnitMgrObj?.UpdateUpkeep();
+            CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
         }
-        me.UnitMgrObj?.UpdateUpkeep();
-        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
         if (gameObject.activeInHierarchy)
             ShowActiveInfo();
         if (!FTUEConfigManager.Instance.IsFTUECompleted)
@@ -374,13 +373,9 @@ public class HospitalScreenManager : BaseScreen
             i++;
         }
         var me = MyProfile.Instance;
-        int healed = hospital.HealCompleted();
-        if (me.StatsObj is { } stats)
-            stats.UnitHealed += healed;
+        hospital.CompleteForLocalPlayer(me);
         healingTimer?.SetTime(hospital.TimeRemaining);
-        me.UnitMgrObj?.UpdateUpkeep();
         ShowActiveInfo();
-        CustomLocalNotification.CancelNotification(eLocalNotifcationType.UnitsHealed, 0);
         if (!FTUEConfigManager.Instance.IsFTUECompleted)
         {
             m_menuManager?.ftueMgr?.NextFTUEStep();

@@ -150,7 +150,7 @@ public sealed class MercenaryView : Component
             contractRemaining.AddListner(ContractEnd, true);
             contractRemaining.SetTime(left, LeaderUi.Text("custom_hire_for_time_txt"));
         }
-        bool atCeiling = maxContractTime < left + merc.ContractTime;
+        bool atCeiling = AtCeiling(merc);
         LeaderUi.Show(maxTimeObj, atCeiling);
         LeaderUi.Show(extendBtnObj, !atCeiling);
         if (atCeiling)
@@ -159,6 +159,9 @@ public sealed class MercenaryView : Component
             LeaderUi.Show(inflationRateTxt, false);
         }
     }
+
+    /// <summary>Whether another contract would leave the hired mercenary more time than the longest contract allowed.</summary>
+    public bool AtCeiling(MercenaryInfo merc) => merc.IsHired && maxContractTime < merc.TimeRemaining + merc.ContractTime;
 
     /// <summary>The countdown reached 0: once the tick has ended the contract, the hire part returns.</summary>
     public void ContractEnd()
@@ -278,6 +281,12 @@ public sealed class MercenaryPopup : BasePopup
         SoundController.Click();
         if (view!.Info is not { } merc || PlayerLevelManager.Instance.CurrentPlayerLevel < merc.UnlockLevel)
             return;
+        // A contract that would pass the longest allowed is not sold: the view shows the ceiling instead.
+        if (view!.AtCeiling(merc))
+        {
+            UpdateInfo();
+            return;
+        }
         var currency = MyProfile.Instance.CurrencyBalance;
         long price = merc.HireCost;
         bool gold = merc.CostType == eCurrencyType.Gold;
@@ -313,7 +322,7 @@ public sealed class MercenaryPopup : BasePopup
             return;
         long price = merc.HireCost;
         var currency = MyProfile.Instance.CurrencyBalance;
-        if (currency.BalanceCash < price)
+        if (currency.BalanceCash < price || view!.AtCeiling(merc))
             return;
         currency.SubtrackCash(price);
         HireEffects(merc, price, "cash_spent");

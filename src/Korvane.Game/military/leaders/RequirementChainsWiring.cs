@@ -39,7 +39,7 @@ public static class RequirementChainsWiring
         };
         UnitRequirementChains.ShowDeployUnit = (unit, count, parent) =>
         {
-            if (menu.popupList.moreUnitsPopup?.unitDeployPopup is not { } deploy)
+            if (menu.screenList.unitsScr?.PopupFor(unit) is not { } deploy)
                 return;
             deploy.popupType = UnitPopupBase.eUnitPopupType.DEPLOY;
             deploy.UnitInfoObj = unit;

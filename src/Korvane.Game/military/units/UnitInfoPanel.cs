@@ -127,9 +127,7 @@ public class UnitInfoPanel : BasePanel
         m_unitsScrMgr?.UpdateListing();
     }
 
-    private UnitPopupBase? Popup => m_unitInfo?.UnitCommandType == eUnitCommandType.Missiles
-        ? m_unitsScrMgr?.missileDeployPopup
-        : m_unitsScrMgr?.unitDeployPopup;
+    private UnitPopupBase? Popup => m_unitsScrMgr?.PopupFor(m_unitInfo);
 
     public void DeployUnitDelegate()
     {

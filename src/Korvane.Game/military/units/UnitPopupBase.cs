@@ -111,6 +111,10 @@ public abstract class UnitPopupBase : BasePopup
     }
 
     public BasePanel? ParentPanelObj { get => m_parentPanel; set => m_parentPanel = value; }
+
+    /// <summary>The popup that buys and upgrades a kind: the missile popup for missiles, the unit popup otherwise.</summary>
+    public static UnitPopupBase? For(UnitInfo? unit, UnitPopupBase? unitPopup, UnitPopupBase? missilePopup) =>
+        unit?.UnitCommandType == eUnitCommandType.Missiles ? missilePopup : unitPopup;
     public UnitsScreenManager? UnitsScrMgrObj { get => m_unitsScrMgr; set => m_unitsScrMgr = value; }
 
     /// <summary>Preselects the buy count; a count above the kind's limit raises the limit for this opening.</summary>

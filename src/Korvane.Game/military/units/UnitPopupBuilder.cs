@@ -165,11 +165,13 @@ public static class UnitPopupBuilder
     }
 
     /// <summary>The more-units or upgrade-units popup: title, six slots, the button that starts the chain.</summary>
-    public static T BuildChain<T>(GameObject layer, string titleId, string buttonLabelId, UnitDeployPopup unitPopup) where T : UnitRequirementPopup, new()
+    public static T BuildChain<T>(GameObject layer, string titleId, string buttonLabelId, UnitDeployPopup unitPopup,
+        MissileDeployPopup missilePopup) where T : UnitRequirementPopup, new()
     {
         var (go, box) = PopupFrame.Build(layer, typeof(T).Name, 900);
         var p = go.AddComponent<T>();
         p.unitDeployPopup = unitPopup;
+        p.missileDeployPopup = missilePopup;
         var title = GameSceneBuilder.Label(box, titleId, titleId, 48, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.PlaceTopLeft(100, 30, 700, 90);
         var close = GameSceneBuilder.CornerCloseButton(box);

@@ -12,7 +12,8 @@ namespace Korvane.Game.military;
 /// What the two requirement-chain popups share: the listed kinds, one slot each (up to six), and a button that walks
 /// them through the unit popup one after the other. The caller's callback runs once, after the last kind succeeded;
 /// a chain abandoned on the way (a unit popup closed) keeps it, so starting the chain again can still reach it, and
-/// the caller's next check sets its own.
+/// the caller's next check sets its own. A missile kind goes through the missile popup, any other through the unit
+/// popup.
 /// </summary>
 public abstract class UnitRequirementPopup : BasePopup
 {
@@ -21,6 +22,8 @@ public abstract class UnitRequirementPopup : BasePopup
     /// <summary>The slots; each has a picture child "img" and a text child (the count or the level).</summary>
     public GameObject[] units = [];
     public UnitDeployPopup? unitDeployPopup;
+    /// <summary>The popup a missile kind of the list is bought or upgraded in.</summary>
+    public MissileDeployPopup? missileDeployPopup;
 
     protected readonly List<UnitInfo> m_unitInfoList = [];
     protected BasePanel? m_parentPanel;
@@ -65,11 +68,11 @@ public abstract class UnitRequirementPopup : BasePopup
         m_unitIndex++;
         if (m_unitIndex < m_unitInfoList.Count)
         {
-            var popup = unitDeployPopup;
-            if (popup == null)
+            var unit = m_unitInfoList[m_unitIndex];
+            if (UnitPopupBase.For(unit, unitDeployPopup, missileDeployPopup) is not { } popup)
                 return;
             popup.popupType = type;
-            popup.UnitInfoObj = m_unitInfoList[m_unitIndex];
+            popup.UnitInfoObj = unit;
             if (count is { } n)
                 popup.UnitCount = n;
             if (m_parentPanel != null)

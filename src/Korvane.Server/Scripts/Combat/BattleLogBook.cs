@@ -16,6 +16,14 @@ internal static class BattleLogBook
     public const string Kind = "battleLog";
     public const int MaxEntries = 100;
 
+    /// <summary>The most a player's log record takes, written out: past it the oldest entries go, so booking a report
+    /// (and fetching the log) costs the same however much others have reported against the player.</summary>
+    public const int MaxRecordBytes = 256 * 1024;
+
+    // What an entry keeps of a side's unit rows: the kind and its counts, each kind once, at most this many kinds.
+    private static readonly string[] s_unitCounts = ["ownedQty", "level", "injuredQty", "killedQty", "usedInBattle", "health", "prevHealth"];
+    private const int MaxUnitKinds = 200;
+
     private static readonly string[] s_extraMembers =
         ["cashLooted", "cashReward", "xpGained", "cashBonus", "xpBonus", "attackerPowerLost", "defenderPowerLost"];
 
@@ -129,7 +137,20 @@ internal static class BattleLogBook
         var entries = ScriptInput.Array(record, "entries");
         entries.Add(entry);
         ScriptInput.KeepLast(entries, MaxEntries);
+        KeepWithinBytes(entries);
         store.SetRecord(Kind, playerId, record);
+    }
+
+    // Drops the oldest entries until the rest fit in the record's bytes; the newest always stays.
+    private static void KeepWithinBytes(JsonArray entries)
+    {
+        var sizes = entries.Select(e => System.Text.Encoding.UTF8.GetByteCount(e?.ToJsonString() ?? "null") + 1).ToList();
+        long total = sizes.Sum();
+        int drop = 0;
+        while (total > MaxRecordBytes && drop < entries.Count - 1)
+            total -= sizes[drop++];
+        for (int i = 0; i < drop; i++)
+            entries.RemoveAt(0);
     }
 
     private static JsonObject Entry(long id, string playerId, string result, long time, long trophies, int phase,
@@ -157,13 +178,55 @@ internal static class BattleLogBook
         var side = new JsonObject { ["_id"] = playerId };
         foreach (var key in new[] { "playerName", "avatarImageName", "playerLevel", "trophies", "power", "allianceId", "allianceCode", "allianceName", "isBot", "botType" })
         {
-            if (profile[key] is { } value)
-                side[key] = value.DeepClone();
+            // Only plain values of a bounded size: the profile document is the player's own writing.
+            if (profile[key] is JsonValue value && Plain(value) is { } kept)
+                side[key] = kept;
         }
         if (side["playerName"] == null && store.GetAccount(playerId) is { } account)
             side["playerName"] = account.DisplayName;
-        side["units"] = units["units"]?.DeepClone() ?? new JsonArray();
+        side["units"] = UnitCounts(units);
         return side;
+    }
+
+    // A side's units as the log keeps them: each kind once, with its counts as numbers; nothing else of the report.
+    private static JsonArray UnitCounts(JsonObject units)
+    {
+        var rows = new JsonArray();
+        var kinds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in (units["units"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            if (kinds.Count == MaxUnitKinds)
+                break;
+            if (row["unitId"] is not JsonValue id || !id.TryGetValue(out string? kind) || !Checks.IsText(kind, 100) || !kinds.Add(kind))
+                continue;
+            var kept = new JsonObject { ["unitId"] = kind };
+            foreach (var member in s_unitCounts)
+            {
+                if (row[member] is JsonValue v && Number(v) is { } n)
+                    kept[member] = n;
+            }
+            rows.Add(kept);
+        }
+        return rows;
+    }
+
+    private static JsonNode? Plain(JsonValue value) => value.GetValueKind() switch
+    {
+        System.Text.Json.JsonValueKind.String when value.TryGetValue(out string? text) && text.Length <= 100 => text,
+        System.Text.Json.JsonValueKind.True => true,
+        System.Text.Json.JsonValueKind.False => false,
+        System.Text.Json.JsonValueKind.Number => Number(value),
+        _ => null,
+    };
+
+    // A number as a number of its own (a long when whole), never the text it came in.
+    private static JsonNode? Number(JsonValue value)
+    {
+        if (value.TryGetValue(out long whole))
+            return whole;
+        if (value.TryGetValue(out double real) && double.IsFinite(real))
+            return real;
+        return null;
     }
 
     private static long Bounded(JsonObject extra, string member, long min, long max)

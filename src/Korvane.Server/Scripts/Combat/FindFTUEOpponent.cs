@@ -10,7 +10,6 @@ public sealed class FindFTUEOpponent : ServerScript
     public override void Run(ScriptContext context)
     {
         long level = Math.Max(1, context.Int32("playerLevel"));
-        Opponents.Find(context, (_, p) => PvPBattles.IsBot(p) && Opponents.Level(p) <= level,
-            p => Opponents.Level(p) * 100000 + Opponents.Trophies(p));
+        Opponents.Find(context, leftOut => context.Store.WeakestComputerRun(level, Opponents.ListSize, leftOut));
     }
 }

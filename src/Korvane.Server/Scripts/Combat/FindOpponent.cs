@@ -10,6 +10,6 @@ public sealed class FindOpponent : ServerScript
     public override void Run(ScriptContext context)
     {
         long trophies = Math.Max(0, context.Int32("trophies"));
-        Opponents.Find(context, (_, _) => true, p => Math.Abs(Opponents.Trophies(p) - trophies));
+        Opponents.Find(context, leftOut => context.Store.NearestByTrophies(trophies, Opponents.ListSize, leftOut));
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Korvane.Server.World;
+using Korvane.Server.Storage;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
@@ -11,7 +11,8 @@ namespace Korvane.Server.Scripts.Combat;
 /// "PvPWinsRanking.stateId.{state}" rank players by "trophies", "power" and "pvpWins" and add the sender's own
 /// standing ("selfRank"); "AllianceTrophiesRanking.LAST-stateId.{state}" and "AlliancePowerRanking.LAST-stateId.{state}"
 /// rank alliances by the sum over their members. A player counts for an alliance when the player record names it
-/// and the player is its member. Players report their own power; an outpost's is computed from its roster.
+/// and the player is its member. Players report their own power; an outpost's is computed from its roster. Boards
+/// read the store's index (<see cref="ServerStore.TopOfBoard"/>), not the profiles.
 /// </summary>
 public sealed partial class GetLeaderboardData : ServerScript
 {
@@ -27,75 +28,50 @@ public sealed partial class GetLeaderboardData : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
         string board = match.Groups["board"].Value;
         string state = match.Groups["state"].Value;
-        var content = GameContent.For(context.Server.ContentFolder);
-        var players = context.Store.ListPlayerIds()
-            .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
-            .Where(p => (ScriptInput.String(p.Profile["stateId"]) ?? "") == state)
-            .ToList();
-        foreach (var (_, profile) in players)
-        {
-            if (PvPBattles.IsBot(profile))
-                profile["power"] = RosterPower.Of(content, profile);
-        }
         context.ScriptData = board switch
         {
-            "TrophiesRanking.stateId" => PlayerBoard(context, players, "trophies"),
-            "PowerRanking.stateId" => PlayerBoard(context, players, "power"),
-            "PvPWinsRanking.stateId" => PlayerBoard(context, players, "pvpWins"),
-            "AllianceTrophiesRanking.LAST-stateId" => AllianceBoard(context, players, "trophies", "LAST-allianceTrophies"),
-            _ => AllianceBoard(context, players, "power", "LAST-alliancePower"),
+            "TrophiesRanking.stateId" => PlayerBoard(context, state, "trophies"),
+            "PowerRanking.stateId" => PlayerBoard(context, state, "power"),
+            "PvPWinsRanking.stateId" => PlayerBoard(context, state, "pvpWins"),
+            "AllianceTrophiesRanking.LAST-stateId" => AllianceBoard(context, state, "trophies", "LAST-allianceTrophies"),
+            _ => AllianceBoard(context, state, "power", "LAST-alliancePower"),
         };
     }
 
-    private static JsonObject PlayerBoard(ScriptContext context, List<(string Id, JsonObject Profile)> players, string key)
+    private static JsonObject PlayerBoard(ScriptContext context, string state, string key)
     {
-        var ranked = players
-            .Select(p => (p.Id, p.Profile, Value: Math.Max(0, ScriptInput.Long(p.Profile[key]))))
-            .OrderByDescending(p => p.Value).ThenBy(p => p.Id, StringComparer.Ordinal)
-            .ToList();
         var rows = new JsonArray();
-        JsonObject? self = null;
-        for (int i = 0; i < ranked.Count; i++)
+        foreach (var entry in context.Store.TopOfBoard(state, key, MaxRows))
         {
-            var (id, profile, value) = ranked[i];
-            bool mine = id == context.PlayerId;
-            if (i >= MaxRows && !mine)
-                continue;
-            string name = context.Store.GetAccount(id)?.DisplayName ?? "";
-            int level = (int)Math.Clamp(ScriptInput.Long(profile["playerLevel"]), 1, int.MaxValue);
-            if (mine)
-                self = new JsonObject { ["rank"] = i + 1, ["playerLevel"] = level, ["userName"] = name, [key] = value };
-            if (i >= MaxRows)
-                continue;
-            string allianceId = Alliance(context, id, profile) ?? "";
+            string allianceId = entry.AllianceMember ? entry.AllianceId : "";
             rows.Add(new JsonObject
             {
-                ["rank"] = i + 1,
-                ["userId"] = id,
-                ["userName"] = name,
+                ["rank"] = entry.Rank,
+                ["userId"] = entry.PlayerId,
+                ["userName"] = entry.Name,
                 ["allianceId"] = allianceId,
-                ["allianceCode"] = allianceId.Length > 0 ? ScriptInput.String(profile["allianceCode"]) ?? "" : "",
-                ["playerLevel"] = level,
-                [key] = value,
+                ["allianceCode"] = allianceId.Length > 0 ? entry.AllianceCode : "",
+                ["playerLevel"] = Level(entry),
+                [key] = entry.Value,
             });
         }
         var reply = new JsonObject { ["rankings"] = rows };
-        if (self != null)
-            reply["selfRank"] = self;
+        if (context.Store.PlaceOnBoard(state, key, context.PlayerId) is { } self)
+            reply["selfRank"] = new JsonObject { ["rank"] = self.Rank, ["playerLevel"] = Level(self), ["userName"] = self.Name, [key] = self.Value };
         return reply;
     }
 
-    private static JsonObject AllianceBoard(ScriptContext context, List<(string Id, JsonObject Profile)> players, string memberKey, string key)
+    private static int Level(ServerStore.BoardEntry entry) => (int)Math.Clamp(entry.Level, 1, int.MaxValue);
+
+    private static JsonObject AllianceBoard(ScriptContext context, string state, string memberKey, string key)
     {
-        var alliances = new Dictionary<string, (long Sum, JsonObject First)>(StringComparer.Ordinal);
-        foreach (var (id, profile) in players.OrderBy(p => p.Id, StringComparer.Ordinal))
+        var alliances = new Dictionary<string, (long Sum, ServerStore.AllianceShare First)>(StringComparer.Ordinal);
+        foreach (var share in context.Store.AllianceShares(state, memberKey))
         {
-            if (Alliance(context, id, profile) is not { } allianceId)
-                continue;
-            long value = Math.Max(0, ScriptInput.Long(profile[memberKey]));
-            alliances[allianceId] = alliances.TryGetValue(allianceId, out var a)
+            long value = share.Value;
+            alliances[share.AllianceId] = alliances.TryGetValue(share.AllianceId, out var a)
                 ? (a.Sum > long.MaxValue - value ? long.MaxValue : a.Sum + value, a.First)
-                : (value, profile);
+                : (value, share);
         }
         var rows = new JsonArray();
         int rank = 0;
@@ -105,18 +81,14 @@ public sealed partial class GetLeaderboardData : ServerScript
             {
                 ["rank"] = ++rank,
                 ["teamId"] = allianceId,
-                ["teamName"] = ScriptInput.String(first["allianceName"]) ?? "",
-                ["LAST-allianceCode"] = ScriptInput.String(first["allianceCode"]) ?? "",
-                ["LAST-allianceLogo"] = ScriptInput.String(first["allianceLogo"]) ?? "",
+                ["teamName"] = first.AllianceName,
+                ["LAST-allianceCode"] = first.AllianceCode,
+                ["LAST-allianceLogo"] = first.AllianceLogo,
                 [key] = sum,
             });
         }
         return new JsonObject { ["rankings"] = rows };
     }
-
-    /// <summary>The alliance the player record names, when the player is its member.</summary>
-    private static string? Alliance(ScriptContext context, string playerId, JsonObject profile) =>
-        ScriptInput.String(profile["allianceId"]) is { Length: > 0 } id && context.Store.IsTeamMember(id, playerId) ? id : null;
 
     [GeneratedRegex(@"^(?<board>(Trophies|Power|PvPWins)Ranking\.stateId|Alliance(Trophies|Power)Ranking\.LAST-stateId)\.(?<state>[A-Za-z0-9_-]{0,100})$")]
     private static partial Regex BoardName();

@@ -29,10 +29,11 @@ internal static class Opponents
     }
 
     /// <summary>Hands out up to <see cref="ListSize"/> opponents closest to a trophy count (or, for the tutorial, the
-    /// weakest computer-run outposts up to the player's level), keeps them with their phase state in the sender's
-    /// record and answers "opponents", "opponentsStatus" and "refreshTimeTicks". A list whose refresh time has not
+    /// weakest computer-run outposts up to the player's level), chosen from the candidates the store's index finds
+    /// closest (<paramref name="nearest"/>, given the ids to leave out: the sender's own and those removed); keeps
+    /// them with their phase state in the sender's record and answers "opponents", "opponentsStatus" and "refreshTimeTicks". A list whose refresh time has not
     /// come is answered again unless the call is a refresh.</summary>
-    public static void Find(ScriptContext context, Func<string, JsonObject, bool> eligible, Func<JsonObject, long> distance)
+    public static void Find(ScriptContext context, Func<IReadOnlySet<string>, IReadOnlyList<ServerStore.Candidate>> nearest)
     {
         var content = GameContent.For(context.Server.ContentFolder);
         var record = PvPBattles.Record(context.Store, context.PlayerId);
@@ -48,14 +49,8 @@ internal static class Opponents
         else
         {
             var removed = context.Store.GetRecord(RemoveOpponentFromOpponentList.Kind, context.PlayerId)["ids"] as JsonArray;
-            var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal);
-            var candidates = context.Store.ListPlayerIds()
-                .Where(id => id != context.PlayerId && !leftOut.Contains(id))
-                .Select(id => (Id: id, Profile: context.Store.GetProfile(id)))
-                .Where(p => eligible(p.Id, p.Profile))
-                .Select(p => (p.Id, Distance: distance(p.Profile), Human: !PvPBattles.IsBot(p.Profile)))
-                .ToList();
-            ids = Choose(candidates);
+            var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal) { context.PlayerId };
+            ids = Choose(nearest(leftOut));
             keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
             record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
             record["refreshTimeTicks"] = keptRefresh;
@@ -87,7 +82,7 @@ internal static class Opponents
     /// computer-run outposts (of which there are many) never crowd real players out of the list; then the closest of
     /// the rest, outposts and players alike. Listed by distance, a human player before an outpost at equal distance,
     /// then by id.</summary>
-    internal static List<string> Choose(IReadOnlyList<(string Id, long Distance, bool Human)> candidates)
+    internal static List<string> Choose(IReadOnlyList<ServerStore.Candidate> candidates)
     {
         var ordered = candidates.OrderBy(c => c.Distance).ThenBy(c => c.Human ? 0 : 1).ThenBy(c => c.Id, StringComparer.Ordinal).ToList();
         var humans = ordered.Where(c => c.Human).Take(HumanShare).ToList();
@@ -97,8 +92,4 @@ internal static class Opponents
             .OrderBy(c => c.Distance).ThenBy(c => c.Human ? 0 : 1).ThenBy(c => c.Id, StringComparer.Ordinal)
             .Select(c => c.Id).ToList();
     }
-
-    public static long Trophies(JsonObject profile) => ScriptInput.Long(profile["trophies"]);
-
-    public static long Level(JsonObject profile) => Math.Max(1, ScriptInput.Long(profile["playerLevel"]));
 }

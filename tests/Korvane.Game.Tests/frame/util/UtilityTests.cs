@@ -93,12 +93,16 @@ public class UtilityTests
     [InlineData(5_001L, 2L)]
     [InlineData(1_000_000L, 200L)]
     [InlineData(10_000_000L, 1441L)]
+    [InlineData(1_000_000_000_000_000L, 2_970_087L)]
+    [InlineData(long.MaxValue, 21_166_284_687L)]        // past int's range: still the exact time
     public void CashCostToTime(long cash, long seconds) => Assert.Equal(seconds, Utility.CashCostToTime(cash));
 
     [Theory]
     [InlineData(5_000L, 1L)]
     [InlineData(1_000_000L, 200L)]
     [InlineData(10_000_000L, 1400L)]
+    [InlineData(1_000_000_000_000_000L, 20_499L)]
+    [InlineData(long.MaxValue, 297_170L)]
     public void CashCostToHealTime(long cash, long seconds) => Assert.Equal(seconds, Utility.CashCostToHealTime(cash));
 
     [Theory]
@@ -173,5 +177,23 @@ public class UtilityTests
             _ => () => Utility.HealthToTime(float.MaxValue),
         };
         Assert.Throws<OverflowException>(() => convert());
+    }
+
+    // A cash cost at the top of its type still gives a long, positive time, never a wrapped negative one; each larger
+    // cost takes at least as long.
+    [Theory]
+    [InlineData("CashCostToTime")]
+    [InlineData("CashCostToHealTime")]
+    public void A_cash_cost_at_the_top_of_its_range_takes_a_positive_time_that_never_falls(string conversion)
+    {
+        Func<long, long> convert = conversion == "CashCostToTime" ? Utility.CashCostToTime : Utility.CashCostToHealTime;
+        long[] costs = [1_000_000_000_000, 100_000_000_000_000, 1_000_000_000_000_000, long.MaxValue / 2, long.MaxValue - 1, long.MaxValue];
+        long previous = 0;
+        foreach (long cost in costs)
+        {
+            long time = convert(cost);
+            Assert.True(time >= previous, $"{conversion}({cost}) = {time}, below {previous}");
+            previous = time;
+        }
     }
 }
