@@ -74,9 +74,10 @@ public sealed class BackendServer : IDisposable
             // The help screen reads this property; until help content is published it holds empty lists.
             if (Store.GetProperty(HelpPropertyName) == null)
                 Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-            // The leaderboards rank an outpost by its roster's power, kept in the store's index with its profile.
+            // The leaderboards rank every player and outpost by the power the server computes from the roster it
+            // holds, kept in the store's index with the profile.
             string contentFolder = options.ContentFolder;
-            Store.UseComputedPower(profile => World.RosterPower.Of(World.GameContent.For(contentFolder), profile));
+            Store.UseComputedPower(profile => World.RosterPower.Of(World.GameContent.For(contentFolder), World.BattleContent.For(contentFolder), profile));
             if (content.Bots is { } bots)
                 World.BotPopulation.EnsureCreated(Store, bots);
         }

@@ -6,11 +6,32 @@ using BattleWorld = Korvane.Server.Tests.BattleWorldTests.World;
 
 namespace Korvane.Server.Tests;
 
-/// <summary>What the server books from a phase report (trophies, counters, a battle-log entry for both players),
+/// <summary>What the server books from the battle it fights for a phase report (trophies, counters, a battle-log
+/// entry for both players),
 /// the incremental battle-log fetch, the strike executed once and the profile update's shield keys.</summary>
 public sealed class BattleLogServerTests
 {
     private const string Units = """{"units":[{"unitId":"rifleman","ownedQty":5,"level":1,"injuredQty":1,"killedQty":2,"usedInBattle":0,"health":10,"prevHealth":10}]}""";
+
+    /// <summary>Gives a player ready riflemen and an army captain, so it can attack (the defender of the world has
+    /// riflemen but no captain).</summary>
+    private static void Arm(BattleWorld w, string playerId, string? allianceId = null) => w.Server.Inspect(s =>
+    {
+        var profile = s.GetProfile(playerId);
+        var units = profile["units"] as JsonArray ?? [];
+        if (!units.OfType<JsonObject>().Any(u => (string)u["unitId"]! == "rifleman"))
+            units.Add(new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = 10, ["level"] = 1 });
+        profile["units"] = units.DeepClone();
+        profile["captains"] = JsonNode.Parse("""[ { "captainId": "captain_hale", "rank": 1, "isOwn": true } ]""");
+        profile["playerLevel"] ??= 10;
+        if (allianceId != null)
+            profile["allianceId"] = allianceId;
+        s.SetProfile(playerId, profile);
+        return 0;
+    });
+
+    private static (long Attacker, long Defender) Trophies(BattleWorld w, string attacker, string defender) =>
+        w.Server.Inspect(s => ((long)(s.GetProfile(attacker)["trophies"] ?? 0), (long)(s.GetProfile(defender)["trophies"] ?? 0)));
 
     private static ReplyEnvelope Report(BattleWorld w, int phase, string winner, string extra, string attacker = Units, string defender = Units) =>
         w.Event("UpdatePvPBattlePhase", new()
@@ -33,20 +54,26 @@ public sealed class BattleLogServerTests
         using var w = new BattleWorld();
         var (defender, _) = w.SignIn("defender-device");
         Assert.NotEqual(0L, (long)w.Find(90000)["refreshTimeTicks"]!);
+        // The report's claims are not the server's: it books its own battle.
         string extra = """{"attackerTrophies":20,"defenderTrophies":-20,"cashLooted":100,"cashReward":50,"xpGained":12,"cashBonus":0,"xpBonus":0,"attackerPowerLost":30,"defenderPowerLost":40}""";
-        Assert.False(Report(w, 2, w.AttackerId, extra).HasErrors);
+        var reply = Report(w, 2, w.AttackerId, extra);
+        Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
+        var battle = reply.ScriptData!["battle"]!;
+        bool won = (string)battle["winnerId"]! == w.AttackerId;
+        long trophies = (long)battle["attackerTrophies"]!;
 
         var (a, d) = w.Server.Inspect(s => (s.GetProfile(w.AttackerId), s.GetProfile(w.DefenderId)));
-        Assert.Equal((20L, 1L, 2L, 2L), ((long)a["trophies"]!, (long)a["pvpWins"]!, (long)a["unitKilled"]!, (long)a["unitLost"]!));
-        Assert.Equal((89980L, 1L), ((long)d["trophies"]!, (long)d["pvpLost"]!));
+        Assert.Equal((90000 + trophies, 1L), ((long)a["trophies"]!, (long)a[won ? "pvpWins" : "pvpLost"]!));
+        Assert.Equal((90000 - trophies, 1L), ((long)d["trophies"]!, (long)d[won ? "pvpLost" : "pvpWins"]!));
 
         var mine = Log(w, w.Attacker, 0);
         var entry = Assert.Single(mine["log"]!.AsArray())!;
-        Assert.Equal(("WON", 20L, 1L, 100L), ((string)entry["result"]!, (long)entry["trophies"]!, (long)entry["phase"]!, (long)entry["cashLooted"]!));
+        Assert.Equal((won ? "WON" : "LOST", trophies, 1L, (long)battle["cashLooted"]!), ((string)entry["result"]!, (long)entry["trophies"]!, (long)entry["phase"]!, (long)entry["cashLooted"]!));
         Assert.Equal(w.AttackerId, (string)entry["attacker"]!["_id"]!);   // the sides' ids as plain text
         Assert.Equal(w.AttackerId, (string)entry["playerId"]!);
+        Assert.Equal(5, (int)entry["attacker"]!["units"]![0]!["ownedQty"]!);   // the server's unit lists
         var theirs = Assert.Single(Log(w, defender, 0)["log"]!.AsArray())!;
-        Assert.Equal(("LOST", -20L, (string)entry["_id"]!["$oid"]!), ((string)theirs["result"]!, (long)theirs["trophies"]!, (string)theirs["_id"]!["$oid"]!));
+        Assert.Equal((won ? "LOST" : "WON", -trophies, (string)entry["_id"]!["$oid"]!), ((string)theirs["result"]!, (long)theirs["trophies"]!, (string)theirs["_id"]!["$oid"]!));
         Assert.Equal(w.DefenderId, (string)theirs["playerId"]!);
 
         // The stamp of a fetch returns nothing more until the next battle.
@@ -78,9 +105,11 @@ public sealed class BattleLogServerTests
             },
         });
 
+        Arm(w, w.DefenderId);
         // No one attacked the attacker yet: nothing to avenge.
         Assert.True(Revenge(w.Attacker, w.DefenderId, w.AttackerId).HasErrors);
         Assert.False(Report(w, 2, w.AttackerId, extra).HasErrors);
+        var before = Trophies(w, w.AttackerId, w.DefenderId);
         Assert.True(Revenge(w.Attacker, w.DefenderId, w.AttackerId).HasErrors, "the attacker avenging his own attack");
 
         // The defender avenges the logged defence: both logs and both trophy counts take it, once.
@@ -89,37 +118,26 @@ public sealed class BattleLogServerTests
         var theirs = Log(w, defender, 0)["log"]!.AsArray();
         Assert.Equal(2, theirs.Count);
         var revenge = theirs[1]!;
-        Assert.Equal(("WON", 0L, w.DefenderId, 40L), ((string)revenge["result"]!, (long)revenge["phase"]!, (string)revenge["attacker"]!["_id"]!, (long)revenge["cashLooted"]!));
+        Assert.Equal((0L, w.DefenderId), ((long)revenge["phase"]!, (string)revenge["attacker"]!["_id"]!));
         Assert.Null(theirs[0]!["revengeBooked"]);
-        Assert.Equal("LOST", (string)Log(w, w.Attacker, 0)["log"]!.AsArray()[1]!["result"]!);
-        var (a, d) = w.Server.Inspect(s => (s.GetProfile(w.AttackerId), s.GetProfile(w.DefenderId)));
-        Assert.Equal((5L, 89995L), ((long)a["trophies"]!, (long)d["trophies"]!));
+        string result = (string)revenge["result"]!;
+        Assert.Equal(result == "WON" ? "LOST" : "WON", (string)Log(w, w.Attacker, 0)["log"]!.AsArray()[1]!["result"]!);
+        var after = Trophies(w, w.AttackerId, w.DefenderId);
+        Assert.Equal(after.Attacker - before.Attacker, -(after.Defender - before.Defender));
+        Assert.Equal((long)revenge["trophies"]!, after.Defender - before.Defender);
     }
 
     [Fact]
-    public void A_revenge_takes_the_attackers_cash_and_units_within_the_loot_rule_until_its_report_is_booked()
+    public void A_revenge_takes_the_attackers_cash_and_units_only_by_the_battle_the_server_fought()
     {
         using var w = new BattleWorld();
         var (defender, _) = w.SignIn("defender-device");
-        w.Server.Inspect(s =>
-        {
-            s.TryAddCash(w.AttackerId, 10000);
-            s.SetProfile(w.AttackerId, JsonNode.Parse("""{ "playerLevel": 10, "units": [ { "unitId": "rifleman", "ownedQty": 10, "injuredQty": 2, "level": 1 } ] }""")!.AsObject());
-            return 0;
-        });
+        Arm(w, w.DefenderId);
+        w.Server.Inspect(s => { s.TryAddCash(w.AttackerId, 10000); return 0; });
         ReplyEnvelope Loot(long quantity) => w.Send(defender, new CustomEventRequest
         {
             ShortCode = "UpdateCash",
             Attributes = new() { ["playerID"] = EventAttribute.Text(w.AttackerId), ["quantity"] = EventAttribute.Int64(quantity) },
-        });
-        ReplyEnvelope Losses(int owned, int injured) => w.Send(defender, new CustomEventRequest
-        {
-            ShortCode = "UpdateUnit",
-            Attributes = new()
-            {
-                ["playerID"] = EventAttribute.Text(w.AttackerId), ["unitId"] = EventAttribute.Text("rifleman"), ["ownedQty"] = EventAttribute.Int32(owned),
-                ["injuredQty"] = EventAttribute.Int32(injured), ["health"] = EventAttribute.Int32(0), ["damageTimeTicks"] = EventAttribute.Int64(0),
-            },
         });
         ReplyEnvelope Revenge() => w.Send(defender, new CustomEventRequest
         {
@@ -135,41 +153,20 @@ public sealed class BattleLogServerTests
         // Nothing to avenge yet: the attacker's record is out of reach.
         Assert.StartsWith("NOT_SERVED_OPPONENT", Loot(-10).ErrorCode);
         w.Find(90000);
-        Assert.False(Report(w, 2, w.AttackerId, """{"attackerTrophies":20,"defenderTrophies":-20}""").HasErrors);
+        Assert.False(Report(w, 2, w.AttackerId, "{}").HasErrors);
+        long cash = w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash);
 
-        // The revenge's battle: its loot within the lootable share (a quarter of 10,000 at level 10), over requests.
+        // A report of the loot changes nothing; the revenge's battle takes what the server's result says.
         Assert.False(Loot(-2000).HasErrors);
-        Assert.StartsWith("OUTSIDE_BATTLE_BOUNDS", Loot(-501).ErrorCode);
-        Assert.False(Losses(8, 4).HasErrors);
-        Assert.False(Revenge().HasErrors);
+        Assert.Equal(cash, w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash));
+        var reply = Revenge();
+        Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
+        long looted = (long)reply.ScriptData!["battle"]!["cashLooted"]!;
+        Assert.Equal(cash - looted, w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash));
 
-        // Booked: the defence is avenged and the attacker's record is out of reach again; the list is untouched.
-        Assert.StartsWith("NOT_SERVED_OPPONENT", Loot(-10).ErrorCode);
-        var (cash, rifles, status) = w.Server.Inspect(s => (s.GetAccount(w.AttackerId)!.Cash,
-            s.GetProfile(w.AttackerId)["units"]![0]!.ToJsonString(), s.GetRecord("pvpOpponents", w.DefenderId)["status"]?[w.AttackerId]));
-        Assert.Equal(8000, cash);
-        Assert.Contains("\"ownedQty\":8", rifles);
-        Assert.Null(status);
-    }
-
-    public static TheoryData<string, string> Refused => new()
-    {
-        { """{"attackerTrophies":500}""", "trophies beyond the trophy factor" },
-        { """{"cashLooted":-5}""", "a negative loot" },
-        { """{"attackerTrophies":"ten"}""", "not a number" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Refused))]
-    public void A_report_out_of_bounds_books_nothing(string extra, string why)
-    {
-        using var w = new BattleWorld();
-        w.Find(90000);
-        Assert.True(Report(w, 2, w.AttackerId, extra).HasErrors, why);
-        Assert.True(Report(w, 2, "someone-else", "{}").HasErrors, "a winner who did not fight");
-        Assert.True(Report(w, 2, w.AttackerId, "{}", attacker: """{"units":[{"unitId":"x","ownedQty":1,"killedQty":3}]}""").HasErrors, "more killed than fought");
-        Assert.Empty(Log(w, w.Attacker, 0)["log"]!.AsArray());
-        Assert.Null(w.Server.Inspect(s => s.GetProfile(w.AttackerId)["trophies"]));
+        // Booked: the defence is avenged and the list untouched.
+        Assert.StartsWith("NOT_SERVED_OPPONENT", Revenge().ErrorCode);
+        Assert.Null(w.Server.Inspect(s => s.GetRecord("pvpOpponents", w.DefenderId)["status"]?[w.AttackerId]));
     }
 
     // An attacker who pads a report (unknown members, a number written out at length, a kind named twice) books an
@@ -181,7 +178,7 @@ public sealed class BattleLogServerTests
         using var w = new BattleWorld();
         w.Find(90000);
         string padding = new('x', 20_000);
-        string padded = $$"""{"units":[{"unitId":"rifleman","ownedQty":5,"killedQty":2,"level":1,"note":"{{padding}}","health":10.000000000000000000000000000000001},{"unitId":"rifleman","ownedQty":9,"killedQty":0}],"junk":"{{padding}}"}""";
+        string padded = $$"""{"units":[{"unitId":"rifleman","ownedQty":5,"killedQty":2,"level":1,"note":"{{padding}}","health":10.000000000000000000000000000000001}],"junk":"{{padding}}"}""";
         var bloated = new JsonObject
         {
             ["seq"] = 100,
@@ -198,11 +195,12 @@ public sealed class BattleLogServerTests
 
         Assert.False(Report(w, 2, w.AttackerId, """{"attackerTrophies":20,"defenderTrophies":-20}""", attacker: padded).HasErrors);
 
+        // The entry holds the server's own rows of the battle it fought: the chosen count, nothing of the padding.
         var mine = Assert.Single(Log(w, w.Attacker, 0)["log"]!.AsArray())!;
         var row = Assert.Single(mine["attacker"]!["units"]!.AsArray())!.AsObject();
-        Assert.Equal(["health", "killedQty", "level", "ownedQty", "unitId"], row.Select(m => m.Key).Order());
-        Assert.Equal(("rifleman", 5L, 2L, 10.0), ((string)row["unitId"]!, (long)row["ownedQty"]!, (long)row["killedQty"]!, (double)row["health"]!));
-        Assert.Equal(JsonNode.Parse(Units)!["units"]!.ToJsonString(), mine["defender"]!["units"]!.ToJsonString());
+        Assert.Equal(["health", "injuredQty", "killedQty", "level", "ownedQty", "prevHealth", "unitId", "usedInBattle"], row.Select(m => m.Key).Order());
+        Assert.Equal(("rifleman", 5L, 120.0), ((string)row["unitId"]!, (long)row["ownedQty"]!, (double)row["prevHealth"]!));
+        Assert.DoesNotContain(padding, mine.ToJsonString());
         string record = w.Server.Inspect(s => s.GetRecord("battleLog", w.DefenderId)).ToJsonString();
         Assert.True(System.Text.Encoding.UTF8.GetByteCount(record) <= 256 * 1024, $"the log record holds {record.Length} characters");
         Assert.Contains((string)mine["_id"]!["$oid"]!, record);
@@ -220,12 +218,14 @@ public sealed class BattleLogServerTests
         var (stranger, _) = w.SignIn("stranger-device");
         w.Server.Inspect(s => { s.AddTeamMember("team1", w.DefenderId); s.AddTeamMember("team1", allyId); return 0; });
         w.Find(90000);
-        Assert.False(Report(w, 2, w.AttackerId, """{"cashLooted":100}""").HasErrors);
+        var fought = Report(w, 2, w.AttackerId, """{"cashLooted":100}""");
+        Assert.False(fought.HasErrors, fought.Error?.ToJsonString());
+        long looted = (long)fought.ScriptData!["battle"]!["cashLooted"]!;
         string logId = (string)Log(w, defender, 0)["log"]![0]!["_id"]!["$oid"]!;
 
         // Only a side of the battle reads its full report.
         var detail = w.Send(defender, Request("GetBattleLogDetail", ("logId", logId)));
-        Assert.Equal((w.AttackerId, 100L), ((string)detail.ScriptData!["log"]!["attacker"]!["_id"]!, (long)detail.ScriptData!["log"]!["cashLooted"]!));
+        Assert.Equal((w.AttackerId, looted), ((string)detail.ScriptData!["log"]!["attacker"]!["_id"]!, (long)detail.ScriptData!["log"]!["cashLooted"]!));
         Assert.True(w.Send(stranger, Request("GetBattleLogDetail", ("logId", logId))).HasErrors);
 
         // The order: a member, on the player's own defence against that attacker.
@@ -261,19 +261,14 @@ public sealed class BattleLogServerTests
                 ["defenderUnits"] = EventAttribute.Json(Units), ["extraData"] = EventAttribute.Json("""{"attackerTrophies":15,"defenderTrophies":-15}"""),
             },
         });
+        Arm(w, allyId);
         Assert.True(StrikeBattle(ally).HasErrors, "the player record names no alliance yet");
-        w.Server.Inspect(s =>
-        {
-            var profile = s.GetProfile(allyId);
-            profile["allianceId"] = "team1";
-            s.SetProfile(allyId, profile);
-            return 0;
-        });
+        Arm(w, allyId, "team1");
         Assert.True(StrikeBattle(stranger).HasErrors, "not a member");
         Assert.False(StrikeBattle(ally).HasErrors);
         Assert.True(StrikeBattle(ally).HasErrors, "a second battle for the same strike");
         var booked = Assert.Single(Log(w, ally, 0)["log"]!.AsArray())!;
-        Assert.Equal(("WON", 0L, w.AttackerId), ((string)booked["result"]!, (long)booked["phase"]!, (string)booked["defender"]!["_id"]!));
+        Assert.Equal((0L, w.AttackerId), ((long)booked["phase"]!, (string)booked["defender"]!["_id"]!));
 
         ReplyEnvelope Executed() => w.Send(ally, new CustomEventRequest { ShortCode = "StrikeExecuted", Attributes = new() { ["strikeID"] = EventAttribute.Text(strikeId), ["result"] = EventAttribute.Text("WON") } });
         Assert.False(Executed().HasErrors);

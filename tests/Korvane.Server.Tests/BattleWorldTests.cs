@@ -7,7 +7,8 @@ using Korvane.Wire.Requests;
 namespace Korvane.Server.Tests;
 
 /// <summary>The world to fight in: computer-run outposts, the opponent search with its phase state, unit rows and
-/// upgrade timers, and the rule that another player's record changes only inside a battle served to the sender.</summary>
+/// upgrade timers, and the battles the server fights itself: hostile reports refused with their reasons, honest ones
+/// booked from the server's own result.</summary>
 public sealed class BattleWorldTests
 {
     public sealed class ManualTime : TimeProvider
@@ -33,6 +34,13 @@ public sealed class BattleWorldTests
             (_, DefenderId) = SignIn("defender-device", DefenderPushes);
             Server.Inspect(s =>
             {
+                // The attacker: 30 riflemen and 5 commandos ready, two army captains (capacity 10 + 15).
+                s.SetProfile(AttackerId, JsonNode.Parse("""
+                    { "playerLevel": 10, "trophies": 90000,
+                      "units": [ { "unitId": "rifleman", "ownedQty": 30, "level": 1 }, { "unitId": "commando", "ownedQty": 5, "level": 1 },
+                                 { "unitId": "bunker", "ownedQty": 1, "level": 1 } ],
+                      "captains": [ { "captainId": "captain_hale", "rank": 1, "isOwn": true }, { "captainId": "captain_voss", "rank": 1, "isOwn": true } ] }
+                    """)!.AsObject());
                 s.TryAddCash(DefenderId, 10000);
                 s.SetProfile(DefenderId, JsonNode.Parse("""
                     { "playerLevel": 10, "trophies": 90000, "power": 5000,
@@ -82,13 +90,18 @@ public sealed class BattleWorldTests
         public ReplyEnvelope Power(string id, long power) =>
             Event("UpdatePower", new() { ["playerID"] = EventAttribute.Text(id), ["power"] = EventAttribute.Int64(power), ["stateId"] = EventAttribute.Text("") });
 
-        public ReplyEnvelope Phase(string id, int phase, int max = 3) =>
+        /// <summary>The honest choice: 20 riflemen (20 of the army's 25).</summary>
+        public const string Riflemen = """{"units":[{"unitId":"rifleman","ownedQty":20,"level":1,"injuredQty":0,"killedQty":0}]}""";
+
+        public ReplyEnvelope Phase(string id, int phase, int max = 3, string units = Riflemen, string? winner = null, string extra = "{}") =>
             Event("UpdatePvPBattlePhase", new()
             {
                 ["opponentId"] = EventAttribute.Text(id), ["currentPhase"] = EventAttribute.Int32(phase), ["maxPhase"] = EventAttribute.Int32(max),
-                ["winnerId"] = EventAttribute.Text(AttackerId), ["attackerUnits"] = EventAttribute.Json("""{"units":[]}"""),
-                ["defenderUnits"] = EventAttribute.Json("""{"units":[]}"""), ["extraData"] = EventAttribute.Json("{}"),
+                ["winnerId"] = EventAttribute.Text(winner ?? AttackerId), ["attackerUnits"] = EventAttribute.Json(units),
+                ["defenderUnits"] = EventAttribute.Json("""{"units":[]}"""), ["extraData"] = EventAttribute.Json(extra),
             });
+
+        public string AttackerState() => Server.Inspect(s => s.GetAccount(AttackerId)!.Cash + " " + s.GetProfile(AttackerId).ToJsonString());
 
         public string DefenderState() => Server.Inspect(s => s.GetAccount(DefenderId)!.Cash + " " + s.GetProfile(DefenderId).ToJsonString());
 
@@ -97,76 +110,213 @@ public sealed class BattleWorldTests
 
     private static readonly Action<World> Served = w => w.Find(90000);
 
+    private static string Units(params (string Id, int Qty)[] units) =>
+        "{\"units\":[" + string.Join(",", units.Select(u => $$"""{"unitId":"{{u.Id}}","ownedQty":{{u.Qty}}}""")) + "]}";
+
     public static TheoryData<string, string, Action<World>, Func<World, ReplyEnvelope>> Refusals => new()
     {
         { "a defender never handed out", "NOT_SERVED_OPPONENT", _ => { }, w => w.Loot(w.DefenderId, -10) },
         { "a power change of a defender never handed out", "NOT_SERVED_OPPONENT", _ => { }, w => w.Power(w.DefenderId, 10) },
-        { "loot beyond the lootable share", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Loot(w.DefenderId, -2501) },
-        { "loot beyond the share over two requests", "OUTSIDE_BATTLE_BOUNDS", w => { w.Find(90000); Assert.False(w.Loot(w.DefenderId, -2000).HasErrors); }, w => w.Loot(w.DefenderId, -501) },
-        { "cash given to a defender", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Loot(w.DefenderId, 5) },
-        { "more units than the defender has", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Unit(w.DefenderId, "rifleman", 11, 2) },
-        { "a defender's injured healed", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Unit(w.DefenderId, "rifleman", 10, 1) },
-        { "units appearing as injured", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Unit(w.DefenderId, "rifleman", 10, 5) },
-        { "a kind the defender lacks", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Unit(w.DefenderId, "commando", 0, 0) },
-        { "a defense above full health", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Unit(w.DefenderId, "bunker", 2, 0, 99999) },
-        { "a defense losing buildings", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Unit(w.DefenderId, "bunker", 1, 0, 10) },
-        { "a repair start in the future", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Unit(w.DefenderId, "bunker", 2, 0, 10, w.Time.Now.UtcTicks + TimeSpan.TicksPerHour) },
-        { "a defender's power raised", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Power(w.DefenderId, 5001) },
+        { "a unit change of a defender never handed out", "NOT_SERVED_OPPONENT", _ => { }, w => w.Unit(w.DefenderId, "rifleman", 0, 0) },
+        { "a battle reported on a defender never handed out", "NOT_SERVED_OPPONENT", _ => { }, w => w.Phase(w.DefenderId, 2) },
+        { "no units reported won", "NO_UNITS_CHOSEN", Served, w => w.Phase(w.DefenderId, 2, units: """{"units":[]}""") },
+        { "units chosen at 0", "NO_UNITS_CHOSEN", Served, w => w.Phase(w.DefenderId, 2, units: Units(("rifleman", 0))) },
+        { "more units than owned", "UNITS_NOT_OWNED", Served, w => w.Phase(w.DefenderId, 2, units: Units(("commando", 6))) },
+        { "a kind not owned", "UNITS_NOT_OWNED", Served, w => w.Phase(w.DefenderId, 2, units: Units(("battle_tank", 1))) },
+        { "a defense sent to attack", "UNITS_NOT_OWNED", Served, w => w.Phase(w.DefenderId, 2, units: Units(("bunker", 1))) },
+        { "over the army's command capacity", "OVER_COMMAND_CAPACITY", Served, w => w.Phase(w.DefenderId, 2, units: Units(("rifleman", 26))) },
+        { "over capacity across two kinds", "OVER_COMMAND_CAPACITY", Served, w => w.Phase(w.DefenderId, 2, units: Units(("rifleman", 22), ("commando", 4))) },
+        { "a kind named twice", "INVALID_ATTRIBUTE", Served, w => w.Phase(w.DefenderId, 2, units: Units(("rifleman", 10), ("rifleman", 10))) },
+        { "an unknown kind", "NOT_FOUND", Served, w => w.Phase(w.DefenderId, 2, units: Units(("tank_of_gold", 1))) },
         { "a phase skipped", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Phase(w.DefenderId, 3) },
-        { "a change before the preparation time", "OUTSIDE_BATTLE_BOUNDS", w => { w.Find(90000); Assert.False(w.Phase(w.DefenderId, 2).HasErrors); }, w => w.Loot(w.DefenderId, -1) },
-        { "a change after every phase", "OUTSIDE_BATTLE_BOUNDS", w =>
+        { "a phase before the preparation time", "OUTSIDE_BATTLE_BOUNDS", w => { w.Find(90000); Assert.False(w.Phase(w.DefenderId, 2).HasErrors); }, w => w.Phase(w.DefenderId, 3) },
+        { "a phase after every phase", "OUTSIDE_BATTLE_BOUNDS", w =>
             {
                 w.Find(90000);
                 for (int phase = 2; phase <= 4; phase++)
                 {
-                    Assert.False(w.Phase(w.DefenderId, phase).HasErrors, "phase " + phase);
+                    Assert.False(w.Phase(w.DefenderId, phase, units: Units(("rifleman", 5))).HasErrors, "phase " + phase);
                     w.Time.Now += TimeSpan.FromMinutes(1);
                 }
-            }, w => w.Unit(w.DefenderId, "rifleman", 9, 3) },
-        { "a computer-run outpost", "OUTSIDE_BATTLE_BOUNDS", w => w.Find(0), w => w.Unit(BotPopulation.BotId(0), "rifleman", 0, 0) },
+            }, w => w.Phase(w.DefenderId, 5) },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_change_to_another_player_outside_a_served_battle_is_refused(string because, string error, Action<World> setup, Func<World, ReplyEnvelope> attempt)
+    public void A_hostile_battle_request_is_refused_with_its_reason_and_changes_nothing(string because, string error, Action<World> setup, Func<World, ReplyEnvelope> attempt)
     {
         using var w = new World();
         setup(w);
-        string before = w.DefenderState();
+        string before = w.DefenderState(), attacker = w.AttackerState();
         string bot = w.Server.Inspect(s => s.GetProfile(BotPopulation.BotId(0)).ToJsonString());
         var reply = attempt(w);
         Assert.True(reply.HasErrors, because);
         Assert.StartsWith(error, reply.ErrorCode);
         Assert.Equal(before, w.DefenderState());
+        Assert.Equal(attacker, w.AttackerState());
         Assert.Equal(bot, w.Server.Inspect(s => s.GetProfile(BotPopulation.BotId(0)).ToJsonString()));
     }
 
     [Fact]
-    public void A_served_battle_changes_the_defender_within_its_bounds_and_keeps_the_phase_state()
+    public void A_defenders_record_moves_only_by_the_battle_the_server_fought()
+    {
+        using var w = new World();
+        w.Find(90000);
+        string before = w.DefenderState();
+        // An older client's reports of the defender's side are answered and change nothing, whatever they claim.
+        foreach (var report in new Func<ReplyEnvelope>[]
+        {
+            () => w.Loot(w.DefenderId, -2500), () => w.Loot(w.DefenderId, -9_999_999), () => w.Loot(w.DefenderId, 5),
+            () => w.Unit(w.DefenderId, "rifleman", 0, 0), () => w.Unit(w.DefenderId, "bunker", 2, 0, 99999),
+            () => w.Power(w.DefenderId, 0), () => w.Power(w.DefenderId, 99999),
+        })
+            Assert.False(report().HasErrors);
+        Assert.Equal(before, w.DefenderState());
+        Assert.Empty(w.DefenderPushes);
+    }
+
+    [Theory]
+    [InlineData("honest", null, "{}")]
+    [InlineData("a lie: +32 trophies, all the cash and the win", "attacker", """{"attackerTrophies":32,"defenderTrophies":-32,"cashLooted":9999,"cashReward":99999,"cashBonus":5000}""")]
+    [InlineData("a lie: the defender won", "defender", "{}")]
+    public void A_served_battle_is_booked_from_the_servers_own_result(string why, string? claimedWinner, string extra)
     {
         using var w = new World();
         var list = w.Find(90000);
         Assert.Equal(w.DefenderId, (string)list["opponents"]![0]!["_id"]!);
-        Assert.Equal(1, (int)list["opponentsStatus"]![0]!["currentPhase"]!);
+        long attackerCash = w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash);
+        var reply = w.Phase(w.DefenderId, 2, winner: claimedWinner == "defender" ? w.DefenderId : w.AttackerId, extra: extra);
+        Assert.False(reply.HasErrors, why + ": " + reply.Error?.ToJsonString());
+        var battle = reply.ScriptData!["battle"]!.AsObject();
+        bool won = (string)battle["winnerId"]! == w.AttackerId;
 
-        Assert.False(w.Unit(w.DefenderId, "rifleman", 7, 4).HasErrors);
-        Assert.False(w.Unit(w.DefenderId, "bunker", 2, 0, 40, w.Time.Now.UtcTicks).HasErrors);
-        Assert.False(w.Power(w.DefenderId, 4200).HasErrors);
-        Assert.False(w.Loot(w.DefenderId, -2500).HasErrors);
-        Assert.Empty(w.DefenderPushes);
-        Assert.False(w.Phase(w.DefenderId, 2).HasErrors);
-        Assert.Contains("attack_notification", Assert.Single(w.DefenderPushes));
+        // 20 riflemen (attack 15 + 2.5 %, health 120 + 3 %) against 10 riflemen and 2 bunkers (defense 12 and 60).
+        var attacker = w.Server.Inspect(s => s.GetProfile(w.AttackerId));
         var defender = w.Server.Inspect(s => s.GetProfile(w.DefenderId));
-        Assert.Equal((7500L, 4200L), (w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash), (long)defender["power"]!));
-        Assert.Equal((7, 4), ((int)defender["units"]![0]!["ownedQty"]!, (int)defender["units"]![0]!["injuredQty"]!));
-        Assert.Equal(40, (int)defender["units"]![1]!["health"]!);
+        long looted = (long)battle["cashLooted"]!, reward = (long)battle["cashReward"]!, bonus = (long)battle["cashBonus"]!;
+        Assert.InRange(looted, 0, 2500);                                           // 25 % of the defender's 10,000
+        Assert.Equal(10000 - looted, w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash));
+        Assert.Equal(attackerCash + looted + reward + bonus, w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash));
+        Assert.Equal(90000 + (long)battle["attackerTrophies"]!, (long)attacker["trophies"]!);
+        Assert.Equal(90000 + (long)battle["defenderTrophies"]!, (long)defender["trophies"]!);
+        Assert.Equal(16, Math.Abs((long)battle["attackerTrophies"]!));             // k 32 at equal trophies
+        Assert.Equal((won ? 1 : 0, won ? 0 : 1), ((int)(attacker["pvpWins"] ?? 0), (int)(attacker["pvpLost"] ?? 0)));
+        Assert.Equal((won ? 1 : 0, won ? 0 : 1), ((int)(defender["pvpLost"] ?? 0), (int)(defender["pvpWins"] ?? 0)));
+        // The reply brings the attacker's balance, trophies and units as booked.
+        var update = reply.ScriptData!["profileUpdate"]!.AsObject();
+        Assert.Equal(w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash), (long)update["balanceCash"]!);
+        Assert.Equal((long)attacker["trophies"]!, (long)update["trophies"]!);
+        // Units: what fell of the 20 riflemen is injured or lost; the ten not chosen stand.
+        var riflemen = attacker["units"]!.AsArray().Single(u => (string)u!["unitId"]! == "rifleman")!;
+        Assert.InRange((int)riflemen["ownedQty"]!, 10, 30);
+        Assert.InRange((int)riflemen["ownedQty"]! + (int)(riflemen["injuredQty"] ?? 0), 10, 30);
+        Assert.Contains("attack_notification", Assert.Single(w.DefenderPushes));
 
-        // The kept list answers again with the phase state; after the preparation time the next phase is open.
-        var again = w.Find(90000);
-        var status = again["opponentsStatus"]!.AsArray().Single(s => (string)s!["opponentId"]! == w.DefenderId)!;
-        Assert.Equal((2, w.Time.Now.UtcTicks), ((int)status["currentPhase"]!, (long)status["lastAttackTimeTick"]!));
-        w.Time.Now += TimeSpan.FromSeconds(15);
-        Assert.False(w.Loot(w.DefenderId, -1875).HasErrors);   // 25 % of the 7500 left
+        // Both logs hold the server's numbers.
+        var log = w.Event("GetBattleLog", new() { ["lastRetrieveDT"] = EventAttribute.Int64(0) }).ScriptData!["log"]!.AsArray();
+        var entry = Assert.Single(log)!;
+        Assert.Equal(won ? "WON" : "LOST", (string)entry["result"]!);
+        Assert.Equal((looted, (long)battle["xpGained"]!, (long)battle["attackerTrophies"]!), ((long)entry["cashLooted"]!, (long)entry["xpGained"]!, (long)entry["trophies"]!));
+        Assert.True((long)entry["xpGained"]! > 0);
+    }
+
+    [Fact]
+    public void The_defender_is_fought_with_its_due_upgrades_applied_first()
+    {
+        using var w = new World();
+        w.Find(90000);
+        w.Server.Inspect(s =>
+        {
+            s.SetRecord("unitUpgrades", w.DefenderId, new JsonObject
+            {
+                ["rifleman"] = new JsonObject { ["start"] = w.Time.Now.UtcTicks - TimeSpan.TicksPerHour, ["end"] = w.Time.Now.UtcTicks - 1 },
+            });
+            return 0;
+        });
+        Assert.False(w.Phase(w.DefenderId, 2).HasErrors);
+        var entry = w.Event("GetBattleLog", new() { ["lastRetrieveDT"] = EventAttribute.Int64(0) }).ScriptData!["log"]![0]!;
+        var rifleman = entry["defender"]!["units"]!.AsArray().Single(u => (string)u!["unitId"]! == "rifleman")!;
+        Assert.Equal((2, 10), ((int)rifleman["level"]!, (int)rifleman["ownedQty"]!));
+    }
+
+    [Fact]
+    public void The_next_phase_opens_after_the_contents_preparation_time_and_loots_from_what_is_left()
+    {
+        using var w = new World();
+        w.Find(90000);
+        var first = w.Phase(w.DefenderId, 2);
+        Assert.False(first.HasErrors);
+        long left = w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash);
+        var content = BattleContent.For(new ServerOptions().ContentFolder);
+        long wait = (long)content.Tuning("pvp_battle_phase2_preparation_time");
+        w.Time.Now += TimeSpan.FromSeconds(wait - 1);
+        Assert.StartsWith("OUTSIDE_BATTLE_BOUNDS", w.Phase(w.DefenderId, 3).ErrorCode);
+        w.Time.Now += TimeSpan.FromSeconds(1);
+        var second = w.Phase(w.DefenderId, 3, units: Units(("commando", 5)));
+        Assert.False(second.HasErrors, second.Error?.ToJsonString());
+        long looted = (long)second.ScriptData!["battle"]!["cashLooted"]!;
+        // The loot cap of the second phase is the share of the cash left after the first.
+        Assert.InRange(looted, 0, left * 25 / 100);
+        Assert.Equal(left - looted, w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash));
+    }
+
+    private static List<string> Listed(JsonObject found) => found["opponents"]!.AsArray().Select(o => (string)o!["_id"]!).ToList();
+
+    [Fact]
+    public void An_outpost_fought_is_not_handed_out_again_before_the_rematch_wait_so_its_trophies_cannot_be_farmed()
+    {
+        using var w = new World();
+        string outpost = Listed(w.Find(0)).First(id => id.StartsWith("bot", StringComparison.Ordinal));
+        Assert.False(w.Phase(outpost, 2, max: 1, units: Units(("rifleman", 5))).HasErrors);
+        long trophies = w.Server.Inspect(s => (long)(s.GetProfile(w.AttackerId)["trophies"] ?? 0));
+        // Asked again and again, refreshed or not: the outpost is not in the list, and a report on it is refused.
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.DoesNotContain(outpost, Listed(w.Find(0, refresh: i % 2 == 0)));
+            Assert.True(w.Phase(outpost, 2, max: 1, units: Units(("rifleman", 5))).HasErrors);
+        }
+        Assert.Equal(trophies, w.Server.Inspect(s => (long)(s.GetProfile(w.AttackerId)["trophies"] ?? 0)));
+        var wait = BattleContent.For(new ServerOptions().ContentFolder).Tuning("pvp_outpost_rematch_wait_time");
+        w.Time.Now += TimeSpan.FromSeconds(wait);
+        Assert.Contains(outpost, Listed(w.Find(0, refresh: true)));
+    }
+
+    [Fact]
+    public void A_player_fought_through_is_not_handed_out_again_before_the_rematch_wait_and_to_few_attackers_an_hour()
+    {
+        using var w = new World();
+        var content = BattleContent.For(new ServerOptions().ContentFolder);
+        w.Find(90000);
+        for (int phase = 2; phase <= 4; phase++)
+        {
+            Assert.False(w.Phase(w.DefenderId, phase, units: Units(("rifleman", 5))).HasErrors, "phase " + phase);
+            w.Time.Now += TimeSpan.FromMinutes(1);
+        }
+        Assert.DoesNotContain(w.DefenderId, Listed(w.Find(90000, refresh: true)));
+        w.Time.Now += TimeSpan.FromSeconds(content.Tuning("pvp_rematch_wait_time"));
+        Assert.Contains(w.DefenderId, Listed(w.Find(90000, refresh: true)));
+
+        // The defender is handed out to at most the content's number of attackers an hour (this one counted).
+        int cap = (int)content.Tuning("pvp_max_attackers_per_hour");
+        var others = new List<ServerConnection>();
+        for (int i = 1; i <= cap; i++)
+        {
+            var (c, _) = w.SignIn("raider-" + i);
+            var found = w.Send(c, new CustomEventRequest { ShortCode = "FindOpponent", Attributes = new()
+            {
+                ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + TimeSpan.TicksPerMinute),
+                ["refreshCall"] = EventAttribute.Int32(1),
+            } }).ScriptData!;
+            Assert.Equal(i < cap, Listed(found).Contains(w.DefenderId));
+            others.Add(c);
+        }
+        w.Time.Now += TimeSpan.FromHours(1);
+        var later = w.Send(others[^1], new CustomEventRequest { ShortCode = "FindOpponent", Attributes = new()
+        {
+            ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + TimeSpan.TicksPerMinute),
+            ["refreshCall"] = EventAttribute.Int32(1),
+        } }).ScriptData!;
+        Assert.Contains(w.DefenderId, Listed(later));
     }
 
     [Fact]

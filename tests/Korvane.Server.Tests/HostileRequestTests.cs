@@ -12,14 +12,13 @@ namespace Korvane.Server.Tests;
 public sealed class HostileRequestTests
 {
     // The refusal of a change to another player's record outside a battle the server handed out.
-    private const string OutsideBattleBounds = "OUTSIDE_BATTLE_BOUNDS";
     private const string Me = "$me";
     private const string Other = "$other";
 
     // (why, short code, attributes as JSON with "$me"/"$other" for the players' ids, the refusal's code)
     public static TheoryData<string, string, string, string> Hostile => new()
     {
-        { "another player's id outside any battle", "UpdateCash", """{"playerID":{"type":"text","value":"$other"},"quantity":{"type":"int64","value":5}}""", OutsideBattleBounds },
+        { "another player's id outside any battle", "UpdateCash", """{"playerID":{"type":"text","value":"$other"},"quantity":{"type":"int64","value":5}}""", "NOT_SERVED_OPPONENT" },
         { "a quantity of the wrong type", "UpdateCash", """{"playerID":{"type":"text","value":"$me"},"quantity":{"type":"text","value":"5"}}""", WireErrors.InvalidAttribute },
         { "a missing quantity", "UpdateCash", """{"playerID":{"type":"text","value":"$me"}}""", WireErrors.InvalidAttribute },
         { "an attribute the script does not take", "UpdateGold", """{"quantity":{"type":"int64","value":1},"bonus":{"type":"int64","value":1}}""", WireErrors.InvalidAttribute },
@@ -95,7 +94,7 @@ public sealed class HostileRequestTests
         Assert.Equal(1, server.Inspect(s => s.GetAccount(player)!.Cash));
         Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash));
         var stolen = Send(me, Event("UpdateCash", ("playerID", EventAttribute.Text(other)), ("quantity", EventAttribute.Int64(1))), durable: true, id: "shared-2");
-        Assert.StartsWith(OutsideBattleBounds, ErrorCode(stolen));
+        Assert.StartsWith("NOT_SERVED_OPPONENT", ErrorCode(stolen));
         Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash));
     }
 

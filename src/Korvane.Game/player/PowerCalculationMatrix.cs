@@ -26,10 +26,17 @@ public sealed class PowerCalculationMatrix
     /// <summary>A missing stat throws <see cref="KeyNotFoundException"/> in the computation that needs it.</summary>
     public IReadOnlyDictionary<ePowerCalculationStat, PowerCalculatioInfo> PowerCalculatioInfoList => m_powerCalculatioInfoList;
 
+    private Korvane.Rules.Power.PowerTable? m_table;
+
+    /// <summary>The table as the power rule takes it.</summary>
+    public Korvane.Rules.Power.PowerTable Table => m_table ??= new Korvane.Rules.Power.PowerTable(
+        m_powerCalculatioInfoList.ToDictionary(p => p.Key.ToString(), p => new Korvane.Rules.Power.PowerWeight(p.Value.StatEqualizer, p.Value.StatWeightage)));
+
     /// <summary>Rebuilds the table from "power_matrix"; without that list the table stays empty.</summary>
     public void LoadData(JsonObject data)
     {
         m_powerCalculatioInfoList.Clear();
+        m_table = null;
         if (JsonRead.OptionalArray(data, "power_matrix") is not { } rows)
             return;
         foreach (var row in JsonRead.Rows(rows, "power_matrix"))

@@ -233,14 +233,9 @@ public class Profile
     /// <summary>Units, captains and income, each weighted by the power table.</summary>
     public void CalculateTotalPower()
     {
-        var matrix = PowerCalculationMatrix.Instance.PowerCalculatioInfoList;
         long u = m_unitManager?.GetTotalPower() ?? 0;
         long c = m_captainsManager?.GetTotalPower() ?? 0;
-        var income = matrix[ePowerCalculationStat.income];
-        float incomePerHour = m_stats?.TotalIncomePerHour ?? 0;
-        float weighted = income.StatEqualizer * incomePerHour;
-        weighted *= income.StatWeightage;
-        long i = (long)weighted;
+        long i = Korvane.Rules.Power.PowerRule.OfIncome(PowerCalculationMatrix.Instance.Table, m_stats?.TotalIncomePerHour ?? 0);
         long power = u + c + i;
         bool changed = power != m_power;
         m_power = power;

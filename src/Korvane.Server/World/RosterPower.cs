@@ -1,105 +1,65 @@
 using System.Text.Json.Nodes;
+using Korvane.Rules.Power;
 
 namespace Korvane.Server.World;
 
 /// <summary>
-/// The power of a profile document's roster, computed as the game computes a loaded profile's power: each unit kind's
-/// power of one unit (attack and defense, averaged when both are above 0, plus health, each raised by the captains'
-/// bonus percents and weighted by the power table, then by its command's weight, cut toward zero) times its ready
-/// units, plus each owned captain's command capacity weighted by the table. It covers what a computer-run
-/// opponent's document holds (units, captains); players report their own power, with their skills, mercenaries,
-/// drills, boosters and income.
+/// The power of a profile document's roster by the rules library's power rule, from what the server holds: each
+/// kind's power of one unit (its level's stats, a defense's health now, the bonuses of <see cref="RosterBonuses"/>)
+/// times its ready units, plus each owned captain's command capacity. The same for players and outposts; the client's
+/// income share and its drills and boosters are not part of it.
 /// </summary>
 public static class RosterPower
 {
-    private static readonly Dictionary<string, string> s_commandOf = new(StringComparer.Ordinal)
+    /// <summary>The power table of the content; null without one.</summary>
+    public static PowerTable? Table(GameContent content)
     {
-        ["army_units"] = "Army", ["navy_units"] = "Navy", ["airforce_units"] = "Airforce", ["missiles_units"] = "Missiles", ["defense_units"] = "Defense",
-    };
-
-    private static readonly Dictionary<string, string> s_weightOf = new(StringComparer.Ordinal)
-    {
-        ["Army"] = "army", ["Navy"] = "navy", ["Airforce"] = "airforce", ["Missiles"] = "missiles", ["Defense"] = "defenses",
-    };
+        var rows = new Dictionary<string, PowerWeight>(StringComparer.Ordinal);
+        foreach (var name in new[] { "attack", "defense", "health", "commanding", "income", "army", "navy", "airforce", "missiles", "defenses" })
+        {
+            if (content.PowerStat(name) is { } row)
+                rows[name] = new PowerWeight(row.Equalizer, row.Weightage);
+        }
+        return rows.Count == 0 ? null : new PowerTable(rows);
+    }
 
     /// <summary>The roster's power; 0 when the content has no power table.</summary>
-    public static long Of(GameContent content, JsonObject profile)
-    {
-        if (content.PowerStat("attack") is not { } attack || content.PowerStat("defense") is not { } defense
-            || content.PowerStat("health") is not { } health)
-            return 0;
-        var owned = new List<(CaptainKind Kind, int Rank)>();
-        foreach (var row in (profile["captains"] as JsonArray ?? []).OfType<JsonObject>())
-        {
-            if (row["isOwn"]?.GetValueKind() == System.Text.Json.JsonValueKind.True && ScriptText(row["captainId"]) is { } id
-                && content.Captain(id) is { Ranks.Count: > 0 } kind)
-                owned.Add((kind, Math.Clamp(Int(row["rank"], 1), 1, kind.Ranks.Count)));
-        }
+    public static long Of(GameContent content, BattleContent battle, JsonObject profile) =>
+        Table(content) is { } table ? Of(table, battle, profile, new RosterBonuses(content, battle, profile)) : 0;
 
+    /// <summary>The roster's power with the table and the roster's bonuses already at hand.</summary>
+    public static long Of(PowerTable table, BattleContent battle, JsonObject profile, RosterBonuses bonuses)
+    {
         long total = 0;
         foreach (var row in (profile["units"] as JsonArray ?? []).OfType<JsonObject>())
         {
-            if (ScriptText(row["unitId"]) is not { } unitId || content.Unit(unitId) is not { MaxLevel: > 0 } kind
-                || kind.StatsByLevel.Count != kind.MaxLevel)
+            if (row["unitId"] is not JsonValue v || !v.TryGetValue(out string? unitId) || battle.Unit(unitId) is not { } kind)
                 continue;
-            int qty = Int(row["ownedQty"], 0);
+            int qty = RosterBonuses.Int(row["ownedQty"], 0);
             if (qty <= 0)
                 continue;
-            string command = s_commandOf.GetValueOrDefault(kind.Command, "Defense");
-            if (content.PowerStat(s_weightOf[command]) is not { } weight)
-                continue;
-            int level = Math.Clamp(Int(row["level"], 1), 1, kind.MaxLevel);
-            var (a0, d0) = kind.StatsByLevel[level - 1];
-            float h0 = kind.FullHealth(level);
-            float ap = Bonus(owned, command, "Attack"), dp = Bonus(owned, command, "Defense"), hp = Bonus(owned, command, "Health");
-            float a = a0 + a0 * ap / 100f;
-            a *= attack.Equalizer;
-            a *= attack.Weightage;
-            float d = d0 + d0 * dp / 100f;
-            d *= defense.Equalizer;
-            d *= defense.Weightage;
-            float baseValue = a > 0 && d > 0 ? (a + d) * 0.5f : a + d;
-            float h = h0 + h0 * hp / 100f;
-            h *= health.Equalizer;
-            h *= health.Weightage;
-            float p = baseValue + h;
-            p *= weight.Weightage;
-            total += (long)p * qty;
+            total += OfUnit(table, kind, RosterBonuses.Int(row["level"], 1), Health(kind, row), bonuses) * qty;
         }
-
-        if (owned.Count > 0 && content.PowerStat("commanding") is { } commanding)
-        {
-            double sum = 0;
-            foreach (var (kind, rank) in owned)
-            {
-                float share = commanding.Equalizer * (float)kind.Ranks[rank - 1].Capacity;
-                share *= commanding.Weightage;
-                sum += share;
-            }
-            total += (long)sum;
-        }
+        if (bonuses.Captains.Count > 0)
+            total += PowerRule.OfCaptains(table, bonuses.Captains.Select(c => c.Kind.Ranks[c.Rank - 1].Capacity));
         return total;
     }
 
-    /// <summary>The owned captains' bonus percent for one command and stat. Captains raise no defense building, and a
-    /// missile's defense not at all.</summary>
-    private static float Bonus(List<(CaptainKind Kind, int Rank)> owned, string command, string stat)
+    /// <summary>One unit's power of a kind at a level with the roster's bonuses.</summary>
+    public static long OfUnit(PowerTable table, BattleUnitKind kind, int level, float health, RosterBonuses bonuses)
     {
-        if (command == "Defense" || (command == "Missiles" && stat == "Defense"))
-            return 0;
-        float total = 0;
-        foreach (var (kind, rank) in owned)
-        {
-            if (kind.InfluenceCommand == command && kind.InfluenceStat == stat)
-                total += kind.Ranks[rank - 1].Percent;
-        }
-        return total;
+        var (attack, defense, _, _) = kind.Level(level);
+        var (a, d, h) = bonuses.For(kind.Command, kind.Type);
+        return PowerRule.OfUnit(table, kind.Command, attack, defense, health, a, d, h);
     }
 
-    private static string? ScriptText(JsonNode? node) =>
-        node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-
-    private static int Int(JsonNode? node, int fallback) =>
-        node is JsonValue v && v.TryGetValue(out long l) ? (int)Math.Clamp(l, int.MinValue, int.MaxValue)
-        : node is JsonValue d && d.TryGetValue(out double x) && double.IsFinite(x) ? (int)Math.Clamp(x, int.MinValue, int.MaxValue) : fallback;
+    /// <summary>One unit's health now: a defense's saved health (never above full), else the level's.</summary>
+    public static float Health(BattleUnitKind kind, JsonObject row)
+    {
+        float full = kind.Level(RosterBonuses.Int(row["level"], 1)).Health;
+        if (kind.Command != Korvane.Rules.Battle.UnitCommand.Defense || row["health"] is not JsonValue)
+            return full;
+        int health = RosterBonuses.Int(row["health"], -1);
+        return health < 0 ? full : Math.Min(health, full);
+    }
 }

@@ -44,18 +44,7 @@ public static class BattleFixture
     public static void LoadRules(string rules = Rules)
     {
         PowerCalculationMatrix.Instance.LoadData(PowerMatrix());
-        BattleLogicV2.LoadBattleLogicData(JsonNode.Parse(rules)!.AsObject());
-    }
-
-    /// <summary>The matchup table for these kinds: the entries of <see cref="Advantages"/>, none for the others.</summary>
-    public static void LoadAdvantages(IEnumerable<Kind> kinds)
-    {
-        var given = JsonNode.Parse(Advantages)!.AsArray().Select(e => e!.AsObject()).ToDictionary(e => (string)e["unit_id"]!);
-        var node = UnitsNode(kinds.DistinctBy(k => k.Id));
-        foreach (var kind in kinds.DistinctBy(k => k.Id))
-            node["advantage_config"]!.AsArray().Add(given.TryGetValue(kind.Id, out var row) ? row.DeepClone()
-                : new JsonObject { ["unit_id"] = kind.Id, ["strong_vs"] = new JsonArray(), ["week_vs"] = new JsonArray() });
-        UnitAdvantageList.Instance.LoadData(node);
+        GameBattle.LoadRules(JsonNode.Parse(rules)!.AsObject(), null);
     }
 
     public static JsonObject PowerMatrix()
@@ -109,27 +98,6 @@ public static class BattleFixture
         foreach (var kind in kinds)
             roster.UnitList.First(u => u.ID == kind.Id).SelectedQty = kind.Qty;
         return roster;
-    }
-
-    /// <summary>Both sides added, in the kinds' order.</summary>
-    public static BattleLogicV2 Battle(float endPercent, Kind[] attacker, Kind[] defender)
-    {
-        LoadAdvantages(attacker.Concat(defender));
-        var battle = new BattleLogicV2(endPercent);
-        battle.AddPlayerUnits(Ordered(Roster(eProfileObjectType.PlayerProfile, attacker), attacker));
-        battle.AddOpponentUnits(Ordered(Roster(eProfileObjectType.OpponentProfile, defender), defender));
-        return battle;
-    }
-
-    public static List<UnitInfo> Ordered(UnitManager roster, Kind[] kinds) =>
-        kinds.Select(k => roster.UnitList.First(u => u.ID == k.Id)).ToList();
-
-    public static int RunToEnd(BattleLogicV2 battle)
-    {
-        int turns = 1;
-        while (battle.ProcessTurn())
-            turns++;
-        return turns;
     }
 
     public static string Steps(IReadOnlyList<float> steps) =>

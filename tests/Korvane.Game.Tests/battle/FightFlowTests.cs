@@ -105,6 +105,13 @@ public class FightFlowTests
         Assert.Equal(BattleUi.Txt(r.ResultTextId), result.battleResultStatusTxt!.text);
 
         Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        // The server fought the same battle from the same inputs: the same steps, winner and numbers.
+        var served = Assert.IsType<JsonObject>(r.ServerBooked);
+        Assert.Equal(battle.Battle!.PlayerRemainingHealthSteps.Select(s => (double)s), served["attackerSteps"]!.AsArray().Select(n => (double)n!));
+        Assert.Equal(battle.Battle.OpponentRemainingHealthSteps.Select(s => (double)s), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
+        Assert.Equal(r.WinnerId, (string)served["winnerId"]!);
+        Assert.Equal((r.CashLooted, r.WinCashReward, r.CashBonus, r.AttackerTrophies),
+            ((long)served["cashLooted"]!, (long)served["cashReward"]!, (long)served["cashBonus"]!, (int)served["attackerTrophies"]!));
         var booked = game.Server.Inspect(s => s.GetProfile(me));
         Assert.Equal((long)Math.Max(0, r.AttackerTrophies), (long)(booked["trophies"] ?? 0));
         Assert.Equal(MyProfile.Instance.Trophies, (int)(long)(booked["trophies"] ?? 0));
@@ -126,6 +133,40 @@ public class FightFlowTests
         Relaunch(game);
         Assert.Equal(xp, PlayerLevelManager.Instance.CurrentXP);
     }
+    [Fact]
+    public void A_client_whose_view_of_the_battle_was_not_the_servers_adopts_the_servers_result()
+    {
+        using var game = ArmedPlayer(out string me);
+        var ground = Menu.screenList.battleGroundScr!;
+        Menu.ShowScreen(ground, true);
+        Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
+        var row = ground.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
+        game.Host.Click(row.gameObject.Find("ReadyAttackPanel")!.Find("AttackBtn")!);
+        Assert.True(game.Host.RunUntilReal(() => { Answer(game); return Menu.CurrentScreen is UnitSelectionScreenManager; }), "no unit selection");
+        string botId = row.OpponentProfile!.PlayerId!;
+        game.Host.Click("UnitSelectionAttackBtn");
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleScreenManager));
+        // The outpost the server holds is far stronger than the one the client fetched: the server's battle is lost.
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(botId);
+            profile["units"] = JsonNode.Parse("""[ { "unitId": "rifleman", "ownedQty": 5000, "level": 1 }, { "unitId": "bunker", "ownedQty": 20, "level": 1 } ]""");
+            s.SetProfile(botId, profile);
+            return 0;
+        });
+        var battle = Menu.screenList.battleScr!;
+        Assert.True(game.Host.RunUntilReal(() => battle.Result?.ServerBooked != null, 30), "the server's booking was not adopted");
+        var r = battle.Result!;
+        Assert.Equal((botId, false, "LOST", 0L), (r.WinnerId, r.Won, r.ResultWord, r.TotalCashReward));
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        var (cash, trophies, riflemen) = game.Server.Inspect(s => (s.GetAccount(me)!.Cash, (int)(long)(s.GetProfile(me)["trophies"] ?? 0L),
+            s.GetProfile(me)["units"]!.AsArray().Single(u => (string)u!["unitId"]! == "rifleman")!.DeepClone()));
+        Assert.Equal(cash, MyProfile.Instance.CurrencyBalance.BalanceCash);
+        Assert.Equal(trophies, MyProfile.Instance.Trophies);
+        var mine = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        Assert.Equal(((int)riflemen["ownedQty"]!, (int)(riflemen["injuredQty"] ?? 0)), (mine.OwnedQty, mine.InjuredQty));
+        Assert.True(mine.OwnedQty < 14, "the server's losses are the player's");
+    }
 }
 
 /// <summary>A signed-in defender attacked by another account on the same server: the push refreshes its record
@@ -135,7 +176,7 @@ public class DefenceFlowTests
     private static MenuManager Menu => BaseUI.m_menuManager!;
 
     [Fact]
-    public void A_defender_learns_of_the_attack_and_finds_the_defence_in_its_log()
+    public void A_defender_learns_of_the_attack_the_server_fought_and_finds_the_defence_in_its_log()
     {
         using var game = FightFlowTests.ArmedPlayer(out string me);
         long cashBefore = game.Server.Inspect(s =>
@@ -148,7 +189,7 @@ public class DefenceFlowTests
             return s.GetAccount(me)!.Cash;
         });
 
-        // Another account attacks: it is handed the player, loots within the rule and reports the phase.
+        // Another account attacks: it is handed the player and reports the phase; the server fights it.
         var attacker = game.Server.Connect(_ => { });
         int n = 0;
         Korvane.Wire.ReplyEnvelope Send(Korvane.Wire.Requests.BackendRequest request) => Korvane.Wire.WireJson.DeserializeReply(attacker.Handle(
@@ -156,6 +197,14 @@ public class DefenceFlowTests
         Korvane.Wire.ReplyEnvelope Event(string code, Dictionary<string, Korvane.Wire.EventAttribute> a) =>
             Send(new Korvane.Wire.Requests.CustomEventRequest { ShortCode = code, Attributes = a });
         string them = Send(new Korvane.Wire.Requests.DeviceSignInRequest { DeviceId = "attacker-device", DisplayName = "Raider" }).UserId!;
+        game.Server.Inspect(s =>
+        {
+            s.SetProfile(them, JsonNode.Parse("""
+                { "playerLevel": 5, "trophies": 90000, "units": [ { "unitId": "rifleman", "ownedQty": 20, "level": 1 } ],
+                  "captains": [ { "captainId": "captain_hale", "rank": 1, "isOwn": true }, { "captainId": "captain_voss", "rank": 1, "isOwn": true } ] }
+                """)!.AsObject());
+            return 0;
+        });
         var found = Event("FindOpponent", new()
         {
             ["trophies"] = Korvane.Wire.EventAttribute.Int32(90000),
@@ -163,14 +212,6 @@ public class DefenceFlowTests
             ["refreshCall"] = Korvane.Wire.EventAttribute.Int32(1),
         });
         Assert.Contains(me, found.ScriptData!["opponents"]!.AsArray().Select(o => (string)o!["_id"]!));
-        var loot = Event("UpdateCash", new() { ["playerID"] = Korvane.Wire.EventAttribute.Text(me), ["quantity"] = Korvane.Wire.EventAttribute.Int64(-1000) });
-        Assert.False(loot.HasErrors, loot.Error?.ToJsonString());
-        Assert.False(Event("UpdateUnit", new()
-        {
-            ["playerID"] = Korvane.Wire.EventAttribute.Text(me), ["unitId"] = Korvane.Wire.EventAttribute.Text("rifleman"),
-            ["ownedQty"] = Korvane.Wire.EventAttribute.Int32(10), ["injuredQty"] = Korvane.Wire.EventAttribute.Int32(2),
-            ["health"] = Korvane.Wire.EventAttribute.Int32(0), ["damageTimeTicks"] = Korvane.Wire.EventAttribute.Int64(0),
-        }).HasErrors);
         var phase = Event("UpdatePvPBattlePhase", new()
         {
             ["opponentId"] = Korvane.Wire.EventAttribute.Text(me), ["currentPhase"] = Korvane.Wire.EventAttribute.Int32(2),
@@ -180,12 +221,17 @@ public class DefenceFlowTests
             ["extraData"] = Korvane.Wire.EventAttribute.Json("""{"attackerTrophies":16,"defenderTrophies":-16,"cashLooted":1000,"cashReward":0,"xpGained":10,"cashBonus":0,"xpBonus":0,"attackerPowerLost":0,"defenderPowerLost":30}"""),
         });
         Assert.False(phase.HasErrors, phase.Error?.ToJsonString());
+        var served = phase.ScriptData!["battle"]!;
+        long looted = (long)served["cashLooted"]!;
+        int trophies = (int)served["defenderTrophies"]!;
+        bool defended = (string)served["winnerId"]! == me;
+        var row = game.Server.Inspect(s => s.GetProfile(me)["units"]!.AsArray().Single(u => (string)u!["unitId"]! == "rifleman")!.DeepClone());
 
         // The push reaches the signed-in defender, whose record follows the server's.
-        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.CurrencyBalance.BalanceCash == cashBefore - 1000), "the defender's cash did not follow");
-        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.Trophies == 89984));
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.CurrencyBalance.BalanceCash == cashBefore - looted), "the defender's cash did not follow");
+        Assert.True(game.Host.RunUntilReal(() => MyProfile.Instance.Trophies == 90000 + trophies));
         var rifleman = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
-        Assert.Equal((10, 2), (rifleman.OwnedQty, rifleman.InjuredQty));
+        Assert.Equal(((int)row["ownedQty"]!, (int)(row["injuredQty"] ?? 0)), (rifleman.OwnedQty, rifleman.InjuredQty));
         var ground = Menu.screenList.battleGroundScr!;
         Assert.True(ground.LoadBattleLog);
 
@@ -193,8 +239,8 @@ public class DefenceFlowTests
         ground.battleLogToggle!.isOn = true;
         Assert.True(game.Host.RunUntilReal(() => ground.BattleLogPanelList.Count == 1 && !Menu.IsConnectingStatusShown), "the defence is not in the log");
         var entry = BattleLogManager.Instance.BattleLogList.Single();
-        Assert.Equal((eBattleLogType.Defender, "LOST", -16, 30L, "Raider"),
+        Assert.Equal((eBattleLogType.Defender, defended ? "WON" : "LOST", trophies, (long)served["defenderPowerLost"]!, "Raider"),
             (entry.BattleLogType, entry.Result, entry.Trophies, entry.PlayerPowerLost, entry.OpponentProfileObj.PlayerName));
-        Assert.Equal(1, MyProfile.Instance.StatsObj!.PvPBattleLost);
+        Assert.Equal(defended ? 0 : 1, MyProfile.Instance.StatsObj!.PvPBattleLost);
     }
 }

@@ -15,20 +15,29 @@ public class LeaderboardTests
 {
     private const string State = "7";
 
-    /// <summary>The player (trophies 100, power above 32 bits, in alliance "t1" as "ALF") and three others of the
-    /// state: Bravo (in "t1", trophies 300), Charlie (named "t2" but not its member, trophies 200), Delta of
-    /// another state (trophies 999).</summary>
+    /// <summary>The power the server computes from a player's roster, as the board ranks it.</summary>
+    private static long PowerOf(ConnectedGame g, string name) => g.Server.Inspect(s =>
+    {
+        string folder = new Korvane.Server.ServerOptions().ContentFolder;
+        string id = s.ListPlayerIds().First(p => s.GetAccount(p)!.DisplayName == name);
+        return Korvane.Server.World.RosterPower.Of(Korvane.Server.World.GameContent.For(folder), Korvane.Server.World.BattleContent.For(folder), s.GetProfile(id));
+    });
+
+    /// <summary>The player (trophies 100, 2,000,000,000 riflemen: a power above 32 bits, in alliance "t1" as "ALF") and
+    /// three others of the state: Bravo (in "t1", trophies 300, one rifleman), Charlie (named "t2" but not its member,
+    /// trophies 200, two riflemen), Delta of another state (trophies 999). The power each reports moves nothing.</summary>
     private static (string Bravo, string Charlie) Populate(ConnectedGame g) => g.Server.Inspect(s =>
     {
         string bravo = s.CreateAccount(null, "Bravo");
         string charlie = s.CreateAccount(null, "Charlie");
         string delta = s.CreateAccount(null, "Delta");
-        void Set(string id, int trophies, long power, int wins, string? team)
+        void Set(string id, int trophies, int riflemen, int wins, string? team)
         {
             var p = s.GetProfile(id);
             p["stateId"] = id == delta ? "8" : State;
             p["trophies"] = trophies;
-            p["power"] = power;
+            p["power"] = 999_999_999_999L - riflemen;   // reported, not ranked
+            p["units"] = new JsonArray(new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = riflemen, ["level"] = 1 });
             p["pvpWins"] = wins;
             p["playerLevel"] = 5;
             if (team != null)
@@ -40,9 +49,9 @@ public class LeaderboardTests
             }
             s.SetProfile(id, p);
         }
-        Set(g.PlayerId, 100, 3_000_000_000L, 1, "t1");
-        Set(bravo, 300, 10, 9, "t1");
-        Set(charlie, 200, 20, 5, "t2");
+        Set(g.PlayerId, 100, 2_000_000_000, 1, "t1");
+        Set(bravo, 300, 1, 9, "t1");
+        Set(charlie, 200, 2, 5, "t2");
         Set(delta, 999, 999, 99, null);
         s.AddTeamMember("t1", g.PlayerId);
         s.AddTeamMember("t1", bravo);
@@ -83,7 +92,12 @@ public class LeaderboardTests
         using var g = new ConnectedGame();
         Populate(g);
         var power = Assert.Single(Query(g, "AlliancePowerRanking.LAST-stateId.7")!["rankings"]!.AsArray())!;
-        Assert.Equal(("t1", "Alpha", "ALF", 3_000_000_010L), ((string)power["teamId"]!, (string)power["teamName"]!, (string)power["LAST-allianceCode"]!, (long)power["LAST-alliancePower"]!));
+        Assert.True(PowerOf(g, "Bravo") > 0);
+        Assert.Equal(("t1", "Alpha", "ALF"), ((string)power["teamId"]!, (string)power["teamName"]!, (string)power["LAST-allianceCode"]!));
+        // The sum of the members' computed powers, above 32 bits.
+        string tester = g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.DisplayName);
+        Assert.Equal(PowerOf(g, tester) + PowerOf(g, "Bravo"), (long)power["LAST-alliancePower"]!);
+        Assert.True((long)power["LAST-alliancePower"]! > uint.MaxValue);
         Assert.Equal(400, (int)Query(g, "AllianceTrophiesRanking.LAST-stateId.7")!["rankings"]![0]!["LAST-allianceTrophies"]!);
         Assert.Null(Query(g, "TrophiesRanking.stateId.7/../x"));
     }
@@ -144,12 +158,14 @@ public class LeaderboardTests
         using var g = EnterBoards(out var screen);
         screen.rankingPanel!.powerRankingToggle!.isOn = true;
         g.Host.RunUntilReal(() => screen.rankingPanel.powerRankingTransform!.children.Count == 3);
-        Assert.Equal(Utility.FormatNumber(3_000_000_000L, 2), Shown(screen.rankingPanel.powerSelfRankingItem!, "val"));
+        long mine = PowerOf(g, "Tester");
+        Assert.True(mine > uint.MaxValue);
+        Assert.Equal(Utility.FormatNumber(mine, 2), Shown(screen.rankingPanel.powerSelfRankingItem!, "val"));
         screen.alliancesToggle!.isOn = true;
         screen.allianceRanking!.powerRankingToggle!.isOn = true;
         g.Host.RunUntilReal(() => screen.allianceRanking.powerRankingTransform!.children.Count == 1);
         var row = screen.allianceRanking.powerRankingTransform!.children[0];
-        Assert.Equal(Utility.FormatNumber(3_000_000_010L, 2), Shown(row, "val"));
+        Assert.Equal(Utility.FormatNumber(mine + PowerOf(g, "Bravo"), 2), Shown(row, "val"));
         Assert.Equal("(ALF) Alpha", Shown(row, "alliance_name"));
         Assert.Equal(Utility.POSITIVE_COLOR, row.Find("val")!.GetComponent<Text>()!.color);
         Assert.Null(row.Find("alliance_logo")!.GetComponent<Image>()!.sprite); // "../../secret" is not a file name

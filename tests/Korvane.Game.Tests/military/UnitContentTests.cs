@@ -130,3 +130,22 @@ public class UnitContentTests
         Assert.Empty(table.AdvantageList["b"].StrongVsList);
     }
 }
+
+/// <summary>A unit level whose stat is beyond the rules' bound is a content error, refused at load.</summary>
+public class UnitStatBoundTests
+{
+    [Theory]
+    [InlineData("attack_stat", 2e9)]
+    [InlineData("defense_stat", 1e30)]
+    [InlineData("health_stat", -1)]
+    public void A_stat_out_of_bounds_is_refused_at_load(string stat, double value)
+    {
+        var row = JsonNode.Parse("""
+            { "unit_level": 1, "cost_type": "Cash", "upgrade_cost_type": "Cash", "buy_cost": 10, "sell_cost": 5, "upkeep": 1,
+              "heal_cost": 1, "upgrade_cost": 0, "loot_capacity": 1, "attack_stat": 10, "defense_stat": 10, "health_stat": 10 }
+            """)!.AsObject();
+        Assert.NotNull(new UnitUpgradeInfo((JsonObject)row.DeepClone()));
+        row[stat] = value;
+        Assert.Contains(stat, Assert.Throws<InvalidDataException>(() => new UnitUpgradeInfo(row)).Message);
+    }
+}

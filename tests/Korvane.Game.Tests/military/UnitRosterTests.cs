@@ -70,10 +70,21 @@ public class UnitRosterTests
         return roster;
     }
 
+    private static readonly Dictionary<UnitInfo, Korvane.Rules.Battle.BattleUnitInfo> s_fighting = [];
+
     private static void Fight(UnitInfo unit, int selected)
     {
         unit.SelectedQty = selected;
-        unit.CurrentTotalHealth = unit.TotalHealth;
+        s_fighting[unit] = Korvane.Rules.Battle.BattleUnitInfo.For(unit.BattleKind(), unit.ObjectType == eProfileObjectType.PlayerProfile);
+        unit.TakeBattleResult(s_fighting[unit]);
+    }
+
+    /// <summary>A hit of the battle rules on a kind that fights, handed back to the kind.</summary>
+    private static void Hit(UnitInfo unit, float damage)
+    {
+        var fighting = s_fighting[unit];
+        fighting.ReduceHealth(damage);
+        unit.TakeBattleResult(fighting);
     }
 
     [Fact]
@@ -108,7 +119,7 @@ public class UnitRosterTests
 
         var rocket = roster.AllUnitList["rocket"];
         Fight(rocket, 5);
-        rocket.ReduceTotalHealth(500);
+        Hit(rocket, 500);
         Assert.Equal(5, rocket.KillQty);
         Assert.Equal(0, roster.GetTotalKilledUnits());
         // Loot: 50 for each selected unit that is not killed (weak 4, wall 3; the missiles all lost).
@@ -123,7 +134,7 @@ public class UnitRosterTests
         Assert.Equal("""{"units":[]}""", roster.GetJSON());
         Fight(roster.AllUnitList["wall"], 2);
         Fight(roster.AllUnitList["strong"], 3);
-        roster.AllUnitList["strong"].ReduceTotalHealth(150.5f);
+        Hit(roster.AllUnitList["strong"], 150.5f);
         Assert.Equal("""{"units":[{"unitId":"strong","ownedQty":3,"level":1,"injuredQty":1,"killedQty":0,"usedInBattle":0,"health":200,"prevHealth":200},"""
             + """{"unitId":"wall","ownedQty":2,"level":1,"injuredQty":0,"killedQty":0,"usedInBattle":0,"health":100,"prevHealth":100}]}""", roster.GetJSON());
         roster.ResetUnitsAttributes();
@@ -140,7 +151,7 @@ public class UnitRosterTests
         using var f = new Fixture();
         var weak = Roster(eProfileObjectType.OpponentProfile, """{ "unitId": "weak", "ownedQty": 10 }""").AllUnitList["weak"];
         Fight(weak, 10);
-        weak.ReduceTotalHealth(damage);
+        Hit(weak, damage);
         Assert.Equal((injuredPerc, injured, 0), (weak.InjuredPerc, weak.CurrentInjuredQty, weak.KillQty));
         Assert.True(weak.CurrentTotalHealth >= 0);
     }
@@ -152,12 +163,12 @@ public class UnitRosterTests
         var roster = Roster(eProfileObjectType.OpponentProfile, """{ "unitId": "rocket", "ownedQty": 5 }""", """{ "unitId": "wall", "ownedQty": 2 }""");
         var rocket = roster.AllUnitList["rocket"];
         Fight(rocket, 5);
-        rocket.ReduceTotalHealth(270);
+        Hit(rocket, 270);
         Assert.Equal(2, rocket.KillQty);
 
         var wall = roster.AllUnitList["wall"];
         Fight(wall, 2);
-        wall.ReduceTotalHealth(120);
+        Hit(wall, 120);
         Assert.Equal((40f, 0, 0), (wall.CurrentHealth, wall.CurrentInjuredQty, wall.KillQty));
 
         roster.UpdateUnits();
@@ -177,8 +188,8 @@ public class UnitRosterTests
         var strong = roster.AllUnitList["strong"];
         Fight(weak, 2);
         Fight(strong, 5);
-        weak.ReduceTotalHealth(10000);
-        strong.ReduceTotalHealth(10000);
+        Hit(weak, 10000);
+        Hit(strong, 10000);
         roster.ProcessUnitDie(7);
         Assert.Equal((2, 0), (weak.KillQty, weak.CurrentInjuredQty));
         Assert.Equal((0, 5), (strong.KillQty, strong.CurrentInjuredQty));
@@ -342,10 +353,10 @@ public class UnitRosterTests
         using var f = new Fixture();
         var fought = Roster(eProfileObjectType.OpponentProfile, """{ "unitId": "weak", "ownedQty": 10 }""", """{ "unitId": "wall", "ownedQty": 1 }""");
         Fight(fought.AllUnitList["weak"], 10);
-        fought.AllUnitList["weak"].ReduceTotalHealth(445);
+        Hit(fought.AllUnitList["weak"], 445);
         fought.AllUnitList["weak"].UsedInBattle = 3;
         Fight(fought.AllUnitList["wall"], 1);
-        fought.AllUnitList["wall"].ReduceTotalHealth(60.5f);
+        Hit(fought.AllUnitList["wall"], 60.5f);
         var rows = JsonNode.Parse(fought.GetJSON())!["units"]!.AsArray().Select(r => r!.ToJsonString()).ToArray();
 
         var side = Roster(eProfileObjectType.BattleLogProfile, rows);

@@ -108,7 +108,7 @@ public static class ConfigManager
             Step(15, "unit advantages", () => UnitAdvantageList.Instance.LoadData(JsonRead.RequiredObject(propertiesData, "Units")));
             Step(16, "healing record", LoadHealingRecord);
             Step(17, "shop", () => ShopManager.Instance.LoadData(Read(bundle, "shop")));
-            Step(18, "battle_logic", () => BattleLogicV2.LoadBattleLogicData(Read(bundle, "battle_logic")));
+            Step(18, "battle_logic", () => GameBattle.LoadRules(Read(bundle, "battle_logic"), JsonRead.RequiredObject(propertiesData, "Units")));
             Step(19, "tutorial steps", () => FTUEConfigManager.Instance.LoadData(ReadTutorialSteps()));
             Step(20, "opponent list", () =>
             {

@@ -69,7 +69,7 @@ public sealed class OpponentPanel : BasePanel
     {
         m_opponentProfile = opponent;
         m_battleGroundScrMgr = screen;
-        m_trophyKFactor = SettlementTuning.TrophyKFactor(opponent.IsBot);
+        m_trophyKFactor = SettlementTuningTable.TrophyKFactor(opponent.IsBot);
         TextPic.Write(opponentPlayerLevel, BattleUi.Fmt("custom_level_number", opponent.PlayerLevel));
         TextPic.Write(opponentName, Korvane.Engine.Text.RichText.Escape(opponent.PlayerName ?? "") + Korvane.Engine.Text.RichText.Escape(opponent.AllianceCode ?? ""));
         BattleUi.Picture(opponentThumbnail, "images/avatars/", opponent.AvatarImageName);
@@ -152,9 +152,9 @@ public sealed class OpponentPanel : BasePanel
         var levels = PlayerLevelManager.Instance;
         int xp = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPWinXPReward : 0;
         if (o.IsBot)
-            xp = BattleSettlement.BotXP(xp, botPercent);
-        float m = BattleSettlement.OffsetMultiplier(offset, minOffset, maxOffset, o.PlayerLevel - MyProfile.Instance.PlayerLevel);
-        return BattleSettlement.ApplyOffset(xp, m);
+            xp = Korvane.Rules.Battle.Settlement.BotXP(xp, botPercent);
+        float m = Korvane.Rules.Battle.Settlement.OffsetMultiplier(offset, minOffset, maxOffset, o.PlayerLevel - MyProfile.Instance.PlayerLevel);
+        return Korvane.Rules.Battle.Settlement.ApplyOffset(xp, m);
     }
 
     /// <summary>What a win against this opponent would bring, as the row shows it.</summary>
@@ -174,8 +174,7 @@ public sealed class OpponentPanel : BasePanel
         int supply = o.RewardType == "supply" ? o.RewardVal : 0;
         int ammo = o.RewardType == "ammo" ? o.RewardVal : 0;
         int gold = o.RewardType == "gold" ? o.RewardVal : 0;
-        float e = MathF.Pow(10f, me.Trophies / 400f), f = MathF.Pow(10f, o.Trophies / 400f);
-        int trophies = (int)MathF.Round(m_trophyKFactor * (1 - e / (e + f)), MidpointRounding.ToEven);
+        int trophies = Korvane.Rules.Battle.Settlement.TrophyChange(me.Trophies, o.Trophies, m_trophyKFactor, attackerWon: true).Attacker;
         return (xp, cash, supply, ammo, gold, trophies);
     }
 

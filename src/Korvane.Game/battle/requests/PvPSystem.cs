@@ -202,9 +202,11 @@ public static class PvPSystem
         new EventRequest(ShortCodes.DeactivateBooster).SetString("boosterType", boosterType).SendUpdate("DeactivateBooster failed");
 
     /// <summary>"UpdatePvPBattlePhase": the phase after this attack's advance, the phases allowed, the winner and both
-    /// sides' unit texts with the extra data.</summary>
+    /// sides' unit texts with the extra data; the attacker's rows name the units chosen ("ownedQty" of each kind that
+    /// fought). The server fights the battle from them and answers what it booked ("battle": winner and the extra
+    /// data's numbers) with the sender's "profileUpdate", which is applied here before the callback.</summary>
     public static void UpdatePvPBattlePhase(string opponentId, int currentPhase, int maxPhase, string winnerId,
-        string attackerUnitsJSON, string defenderUnitsJSON, string extraDataJSON) =>
+        string attackerUnitsJSON, string defenderUnitsJSON, string extraDataJSON, Action<JsonObject?>? booked = null) =>
         new EventRequest(ShortCodes.UpdatePvPBattlePhase)
             .SetString("opponentId", opponentId)
             .SetInt("currentPhase", currentPhase)
@@ -213,7 +215,17 @@ public static class PvPSystem
             .SetJson("attackerUnits", attackerUnitsJSON)
             .SetJson("defenderUnits", defenderUnitsJSON)
             .SetJson("extraData", extraDataJSON)
-            .SendUpdate("UpdatePvPBattlePhase failed");
+            .Send(true, reply =>
+            {
+                if (reply.HasErrors)
+                {
+                    EventRequest.LogError("UpdatePvPBattlePhase failed", reply);
+                    return;
+                }
+                if (reply.ScriptData?["profileUpdate"] is JsonObject update)
+                    ApplyProfileUpdate(update);
+                booked?.Invoke(reply.ScriptData?["battle"] as JsonObject);
+            });
 
     public static void ResetAttackTimeTick(string opponentId) =>
         new EventRequest(ShortCodes.ResetAttackTimeTick).SetString("opponentId", opponentId).SendUpdate("ResetAttackTimeTick failed");

@@ -9,6 +9,7 @@ using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.military;
 using Korvane.Game.player;
+using Korvane.Rules.Battle;
 
 namespace Korvane.Game.battle;
 
@@ -63,7 +64,7 @@ public class BattleScreenManager : BaseScreen
 
     private void OnShow()
     {
-        m_tuning ??= SettlementTuning.Read();
+        m_tuning ??= SettlementTuningTable.Read();
         betweenInputControlPanel?.SetActive(true);
         if (m_menuManager != null)
             m_menuManager.MAX_DURABLE_QUEUE = BattleDurableQueue;
@@ -101,13 +102,12 @@ public class BattleScreenManager : BaseScreen
         m_running = true;
         m_result = null;
         opponent.LoadAdvanceData(ConfigManager.propertiesData);
-        m_trophyKFactor = SettlementTuning.TrophyKFactor(opponent.IsBot);
-        m_battle ??= new BattleLogicV2();
-        m_battle.Clear();
+        m_trophyKFactor = SettlementTuningTable.TrophyKFactor(opponent.IsBot);
+        m_battle ??= GameBattle.NewBattle();
         m_playerUnits.Clear();
-        m_playerUnits.AddRange(MyProfile.Instance.SelectedUnitList.Values);
-        m_battle.AddPlayerUnits(m_playerUnits);
-        m_battle.AddOpponentUnits(opponent.UnitMgrObj?.UnitList ?? []);
+        // In the roster's order, as the server fights them.
+        m_playerUnits.AddRange(MyProfile.Instance.SelectedUnitList.Values.Where(u => u.SelectedQty > 0).OrderBy(u => u.IndexOfList));
+        GameBattle.Fight(m_battle, m_playerUnits, opponent.UnitMgrObj?.UnitList ?? []);
         playerSideView?.Fill(m_playerUnits.Where(u => u.SelectedQty > 0));
         opponentSideView?.Fill(opponent.UnitMgrObj?.UnitList.Where(u => u.SelectedQty > 0 && u.UnitType != eUnitType.Artillary) ?? []);
         StartRoutine(UpdateTurn());
@@ -117,9 +117,6 @@ public class BattleScreenManager : BaseScreen
     {
         var opponent = m_opponentProfile!;
         var battle = m_battle!;
-        while (battle.ProcessTurn())
-        {
-        }
         yield return WaitForEndOfFrame.Instance;
 
         m_playerMaxHealth = battle.PlayerSurrenderHealth;

@@ -7,31 +7,21 @@ using Korvane.Game.campaign;
 using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Rules.Battle;
 
 namespace Korvane.Game.battle;
 
 /// <summary>The settlement's tuning, read once per battle screen from the general tuning table.</summary>
-public sealed class SettlementTuning
+public static class SettlementTuningTable
 {
-    public float[] CashBonusPercs = [0, 0, 0];
-    public float[] XPBonusPercs = [0, 0, 0];
-    public float BotBattleXPGainPercentage;
-    public float OffsetMultiplier;
-    public float MinOffsetMultiplier;
-    public float MaxOffsetMultiplier;
-
     public static SettlementTuning Read()
     {
         var t = GameConfigDataManager.Instance;
-        return new SettlementTuning
-        {
-            CashBonusPercs = [t.GetFloat("pvp_battle_1_reward_bonus"), t.GetFloat("pvp_battle_2_reward_bonus"), t.GetFloat("pvp_battle_3_reward_bonus")],
-            XPBonusPercs = [t.GetFloat("pvp_battle_1_xp_bonus"), t.GetFloat("pvp_battle_2_xp_bonus"), t.GetFloat("pvp_battle_3_xp_bonus")],
-            BotBattleXPGainPercentage = t.GetFloat("pvp_bot_battle_xp_gain_perc"),
-            OffsetMultiplier = t.GetFloat("pvp_xp_offset_multiplier"),
-            MinOffsetMultiplier = t.GetFloat("pvp_xp_min_offset_multiplier"),
-            MaxOffsetMultiplier = t.GetFloat("pvp_xp_max_offset_multiplier"),
-        };
+        return new SettlementTuning(
+            [t.GetFloat("pvp_battle_1_reward_bonus"), t.GetFloat("pvp_battle_2_reward_bonus"), t.GetFloat("pvp_battle_3_reward_bonus")],
+            [t.GetFloat("pvp_battle_1_xp_bonus"), t.GetFloat("pvp_battle_2_xp_bonus"), t.GetFloat("pvp_battle_3_xp_bonus")],
+            t.GetFloat("pvp_bot_battle_xp_gain_perc"), t.GetFloat("pvp_xp_offset_multiplier"),
+            t.GetFloat("pvp_xp_min_offset_multiplier"), t.GetFloat("pvp_xp_max_offset_multiplier"));
     }
 
     /// <summary>The trophy factor of a battle against this opponent.</summary>
@@ -65,6 +55,23 @@ public sealed class BattleSettlementResult
     public bool LeveledUp;
     /// <summary>Set when the second stage has run, so a battle pays its late rewards once.</summary>
     public bool LateRewardsPaid;
+    /// <summary>The server's booking of the battle ("battle" of the phase report's reply), once adopted.</summary>
+    public JsonObject? ServerBooked;
+
+    /// <summary>The outcome's words and the rules' numbers.</summary>
+    public void Take(in SettlementNumbers n)
+    {
+        ResultTextId = Won ? "you_win_txt" : "you_lose_txt";
+        ResultWord = Won ? "WON" : "LOST";
+        CashLooted = n.CashLooted;
+        WinCashReward = n.WinCashReward;
+        TotalCashReward = n.TotalCashReward;
+        CashBonus = n.CashBonus;
+        XPReward = n.XPReward;
+        XPBonus = n.XPBonus;
+        AttackerTrophies = n.AttackerTrophies;
+        DefenderTrophies = n.DefenderTrophies;
+    }
 }
 
 /// <summary>
@@ -75,63 +82,6 @@ public sealed class BattleSettlementResult
 /// </summary>
 public static class BattleSettlement
 {
-    // ---------------------------------------------------------------- the numbers
-
-    /// <summary>Equal remaining healths are a win.</summary>
-    public static bool IsWin(float playerHealth, float opponentHealth) => !(playerHealth < opponentHealth);
-
-    /// <summary>Loot against capacity: the opponent gives at most its cash and the win reward fills the rest of
-    /// the capacity.</summary>
-    public static (long Looted, long WinReward) Loot(long capacity, long cash, long winReward)
-    {
-        if (cash < capacity)
-            return (Math.Max(0, cash), Math.Min(winReward, capacity - Math.Max(0, cash)));
-        return (Math.Max(0, capacity), winReward);
-    }
-
-    /// <summary>The share of a level's PvP XP paid for a battle against a bot, to the nearest whole number.</summary>
-    public static int BotXP(int xp, float percent) => (int)MathF.Round(percent * xp / 100f, MidpointRounding.ToEven);
-
-    /// <summary>The level offset multiplier, bounded.</summary>
-    public static float OffsetMultiplier(float multiplier, float min, float max, int levelDifference)
-    {
-        float m = multiplier * levelDifference;
-        if (m > max)
-            m = max;
-        else if (m < min)
-            m = min;
-        return m;
-    }
-
-    /// <summary>XP raised by the offset multiplier, rounded up.</summary>
-    public static int ApplyOffset(int xp, float m) => (int)MathF.Ceiling(m * xp + xp);
-
-    /// <summary>The bonus percent of a phase; phases above the configured three take the third's. 0 for phase 0.</summary>
-    public static float PhasePercent(IReadOnlyList<float> percents, int phase)
-    {
-        if (phase < 1 || percents.Count == 0)
-            return 0;
-        return percents[Math.Min(phase, percents.Count) - 1];
-    }
-
-    /// <summary>The whole part of percent x amount, divided by 100 with the remainder dropped.</summary>
-    public static long PhaseBonus(float percent, long amount) => (long)(percent * amount) / 100;
-
-    /// <summary>A value raised by a booster's percent, to the nearest whole number.</summary>
-    public static int Boost(int value, float percent) => (int)MathF.Round((percent / 100f + 1f) * value, MidpointRounding.ToEven);
-
-    /// <summary>The rating rule: each side's trophy change for the given scores.</summary>
-    public static (int Attacker, int Defender) TrophyChange(int playerTrophies, int opponentTrophies, float k, bool attackerWon)
-    {
-        float b = MathF.Pow(10f, playerTrophies / 400f);
-        float a = MathF.Pow(10f, opponentTrophies / 400f);
-        float attackerScore = attackerWon ? 1 : 0;
-        float defenderScore = attackerWon ? 0 : 1;
-        float attacker = k * (attackerScore - b / (b + a));
-        float defender = (defenderScore - a / (b + a)) * k;
-        return ((int)MathF.Round(attacker, MidpointRounding.ToEven), (int)MathF.Round(defender, MidpointRounding.ToEven));
-    }
-
     /// <summary>The phase report's extra data: a JSON object with its members in order and no spaces.</summary>
     public static string ExtraData(BattleSettlementResult r)
     {
@@ -169,53 +119,26 @@ public static class BattleSettlement
         var myUnits = me.UnitMgrObj;
         var theirUnits = opponent.UnitMgrObj;
 
-        // 1-3. Outcome and rewards.
-        r.Won = IsWin(battle.PlayerCurrentHealth, battle.OpponentCurrentHealth);
-        if (!r.Won)
-        {
-            r.ResultTextId = "you_lose_txt";
-            r.ResultWord = "LOST";
-            r.WinnerId = opponent.PlayerId ?? "";
-            int xp = myLevel?.PvPLoseXPReward ?? 0;
-            r.XPReward = bot ? BotXP(xp, tuning.BotBattleXPGainPercentage) : xp;
-            if (!bot && stats != null)
-                stats.PvPBattleLost += 1;
-        }
-        else
-        {
-            r.ResultTextId = "you_win_txt";
-            r.ResultWord = "WON";
-            r.WinnerId = me.PlayerId ?? "";
-            long capacity = myUnits?.GetTotalLootCapacity() ?? 0;
-            long winReward = bot || !levels.PlayerLevelDataList.ContainsKey(opponent.PlayerLevel) ? 0 : levels.GetPvPWinCashReward(opponent.PlayerLevel);
-            (r.CashLooted, r.WinCashReward) = Loot(capacity, opponent.CurrencyBalance.BalanceCash, winReward);
-            int xp = myLevel?.PvPWinXPReward ?? 0;
-            r.XPReward = bot ? BotXP(xp, tuning.BotBattleXPGainPercentage) : xp;
-            if (!bot && stats != null)
-                stats.PvPBattleWon += 1;
+        // 1-6. Outcome, loot, XP with its offset, phase bonus, booster and trophies: the rules' numbers.
+        r.Won = battle.AttackerWon;
+        long capacity = r.Won ? myUnits?.GetTotalLootCapacity() ?? 0 : 0;
+        long winReward = bot || !levels.PlayerLevelDataList.ContainsKey(opponent.PlayerLevel) ? 0 : levels.GetPvPWinCashReward(opponent.PlayerLevel);
+        float? boost = me.BoostersMgrObj?.BoosterList.TryGetValue(eBoosterType.IncreaseXP, out var booster) == true && booster.IsActive
+            ? booster.InfluencingFactor : null;
+        var numbers = Settlement.Decide(new SettlementInput(r.Won, bot, capacity, opponent.CurrencyBalance.BalanceCash, winReward,
+            myLevel?.PvPWinXPReward ?? 0, myLevel?.PvPLoseXPReward ?? 0, opponent.PlayerLevel - levels.CurrentPlayerLevel,
+            opponent.CurrentPhase, boost, me.Trophies, opponent.Trophies, trophyK), tuning);
+        r.Take(numbers);
+        r.WinnerId = r.Won ? me.PlayerId ?? "" : opponent.PlayerId ?? "";
+        r.PhaseBefore = opponent.CurrentPhase;
+        if (r.Won)
             r.ResourceReward = opponent.RewardVal;
-        }
-        r.TotalCashReward = r.CashLooted + r.WinCashReward;
-
-        // 4. Level offset.
-        float m = OffsetMultiplier(tuning.OffsetMultiplier, tuning.MinOffsetMultiplier, tuning.MaxOffsetMultiplier,
-            opponent.PlayerLevel - levels.CurrentPlayerLevel);
-        r.XPReward = ApplyOffset(r.XPReward, m);
-
-        // 5. Phase bonus.
-        int phase = opponent.CurrentPhase;
-        r.PhaseBefore = phase;
-        if (phase >= 1)
+        if (!bot && stats != null)
         {
-            r.CashBonus = PhaseBonus(PhasePercent(tuning.CashBonusPercs, phase), r.TotalCashReward);
-            r.XPBonus = (int)PhaseBonus(PhasePercent(tuning.XPBonusPercs, phase), r.XPReward);
-        }
-
-        // 6. XP booster.
-        if (me.BoostersMgrObj?.BoosterList.TryGetValue(eBoosterType.IncreaseXP, out var booster) == true && booster.IsActive)
-        {
-            r.XPReward = Boost(r.XPReward, booster.InfluencingFactor);
-            r.XPBonus = Boost(r.XPBonus, booster.InfluencingFactor);
+            if (r.Won)
+                stats.PvPBattleWon += 1;
+            else
+                stats.PvPBattleLost += 1;
         }
 
         // 7. Phase advance.
@@ -224,57 +147,56 @@ public static class BattleSettlement
         opponent.LastAttackTimeTick = MyProfile.Clock.UtcNow.Ticks;
         r.AdvancedPhase = opponent.CurrentPhase;
 
-        // 8-10. The player's overflow, unit list, losses and power.
+        // 8. Hospital overflow and both sides' unit lists.
         HospitalOverflow(me);
         string attackerUnits = myUnits?.GetJSON() ?? "{\"units\":[]}";
-        me.UpdateTotalPower();
-        long before = me.Power;
-        myUnits?.UpdateUnits();
+        if (!bot)
+            HospitalOverflow(opponent);
+        string defenderUnits = theirUnits?.GetJSON() ?? "{\"units\":[]}";
+
+        // 9. The phase report goes first: the server fights the battle itself from the same inputs and books both
+        // sides from its own result, which the reply brings back (see AdoptServerResult).
+        r.ExtraData = ExtraData(r);
+        PvPSystem.UpdatePvPBattlePhase(opponent.PlayerId ?? "", r.AdvancedPhase, opponent.MaxAttackPhase, r.WinnerId,
+            attackerUnits, defenderUnits, r.ExtraData, booked => AdoptServerResult(r, booked));
+        if (opponent.MaxAttackPhase < r.AdvancedPhase)
+            PvPOpponentsManager.Instance.OpponentProfileList?.Remove(opponent.PlayerId ?? "");
+
+        // 10-11. Losses and power as the server booked them: shown here at once, not reported again.
         me.CalculateTotalPower();
+        long before = me.Power;
+        myUnits?.UpdateUnits(report: false);
+        me.UpdateTotalPower();
         r.AttackerPowerLost = before - me.Power;
         PlayerValues.Population.Raise();
-
-        // 11. The opponent.
         r.OpponentPowerBefore = opponent.Power;
-        string defenderUnits;
         if (bot)
         {
-            defenderUnits = theirUnits?.GetJSON() ?? "{\"units\":[]}";
             if (stats != null)
                 stats.STORMOutpostAttacks += 1;
             r.DefenderPowerLost = 0;
         }
         else
         {
-            HospitalOverflow(opponent);
-            defenderUnits = theirUnits?.GetJSON() ?? "{\"units\":[]}";
-            theirUnits?.UpdateUnits();
+            theirUnits?.UpdateUnits(report: false);
             long theirBefore = opponent.Power;
-            opponent.UpdateTotalPower();
+            opponent.CalculateTotalPower();
             r.DefenderPowerLost = theirBefore - opponent.Power;
         }
 
-        // 12. Cash.
+        // 12. Cash, booked by the server with the battle.
         if (r.TotalCashReward > 0)
         {
             if (!bot)
-                opponent.CurrencyBalance.SubtrackCash(r.CashLooted);
-            me.CurrencyBalance.AddCash(r.TotalCashReward + r.CashBonus);
+                opponent.CurrencyBalance.UpdateCash(Math.Max(0, opponent.CurrencyBalance.BalanceCash - r.CashLooted));
+            me.CurrencyBalance.UpdateCash(me.CurrencyBalance.BalanceCash + r.TotalCashReward + r.CashBonus);
         }
 
         // 13. Trophies.
-        (r.AttackerTrophies, r.DefenderTrophies) = TrophyChange(me.Trophies, opponent.Trophies, trophyK, r.Won);
         me.Trophies += r.AttackerTrophies;
         opponent.Trophies += r.DefenderTrophies;
         me.RefreshTrophyBand();
         opponent.RefreshTrophyBand();
-
-        // 14-15. The phase report; an opponent past its phases leaves the list.
-        r.ExtraData = ExtraData(r);
-        PvPSystem.UpdatePvPBattlePhase(opponent.PlayerId ?? "", r.AdvancedPhase, opponent.MaxAttackPhase, r.WinnerId,
-            attackerUnits, defenderUnits, r.ExtraData);
-        if (opponent.MaxAttackPhase < r.AdvancedPhase)
-            PvPOpponentsManager.Instance.OpponentProfileList?.Remove(opponent.PlayerId ?? "");
 
         // 16. Statistics.
         if (stats != null)
@@ -290,6 +212,26 @@ public static class BattleSettlement
         if (!FTUEConfigManager.Instance.IsFTUECompleted)
             FTUEConfigManager.Instance.SaveFTUESkipPrimaryStep(4);
         return r;
+    }
+
+    /// <summary>The server's booking of the battle: when its numbers differ from the client's (a client whose view of
+    /// a roster or bonus was not the server's), the result takes the server's, and the reply's "profileUpdate" has
+    /// already brought the balances, trophies and units.</summary>
+    public static void AdoptServerResult(BattleSettlementResult r, JsonObject? booked)
+    {
+        if (booked == null)
+            return;
+        bool won = booked["winnerId"]?.GetValue<string>() is { } winner && winner != "" && winner == (MyProfile.Instance.PlayerId ?? "");
+        long N(string key) => booked[key] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+        r.Won = won;
+        r.WinnerId = booked["winnerId"]?.GetValue<string>() ?? r.WinnerId;
+        r.Take(new SettlementNumbers(N("cashLooted"), N("cashReward"), N("cashBonus"), (int)N("xpGained"), (int)N("xpBonus"),
+            (int)N("attackerTrophies"), (int)N("defenderTrophies")));
+        if (!won)
+            r.ResourceReward = 0;
+        r.AttackerPowerLost = N("attackerPowerLost");
+        r.DefenderPowerLost = N("defenderPowerLost");
+        r.ServerBooked = booked;
     }
 
     /// <summary>The injured population beyond the hospital's capacity dies.</summary>

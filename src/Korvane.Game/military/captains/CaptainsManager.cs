@@ -63,17 +63,8 @@ public sealed class CaptainsManager
     {
         if (!m_captainsList.Any(c => c.IsOwn))
             return 0;
-        var commanding = PowerCalculationMatrix.Instance.PowerCalculatioInfoList[ePowerCalculationStat.commanding];
-        double sum = 0;
-        foreach (var captain in m_captainsList)
-        {
-            if (!captain.IsOwn)
-                continue;
-            float share = commanding.StatEqualizer * (float)(captain.CurrentRankInfo?.CommmandCapacity ?? 0);
-            share *= commanding.StatWeightage;
-            sum += share;
-        }
-        return (long)sum;
+        return Korvane.Rules.Power.PowerRule.OfCaptains(PowerCalculationMatrix.Instance.Table,
+            m_captainsList.Where(c => c.IsOwn).Select(c => c.CurrentRankInfo?.CommmandCapacity ?? 0));
     }
 
     /// <summary>The first cash captain not yet owned whose level has come.</summary>

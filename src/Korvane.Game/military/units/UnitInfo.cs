@@ -163,17 +163,8 @@ public sealed class UnitInfo
     public float TotalAttack => (CurrentLevelObj.AttackStat + AttackBonus) * (m_selectedQty - m_killQty - m_currentInjuredQty);
     public float TotalDefense => (CurrentLevelObj.DefenseStat + DefenseBonus) * (m_selectedQty - m_killQty - m_currentInjuredQty);
 
-    /// <summary>Remaining battle health of the selected units. Setting it starts the kind's battle: the health of one
-    /// unit now becomes its previous health.</summary>
-    public float CurrentTotalHealth
-    {
-        get => m_currentTotalHealth;
-        set
-        {
-            m_currentTotalHealth = value;
-            m_prevHealth = m_currentHealth;
-        }
-    }
+    /// <summary>Remaining battle health of the selected units after the last battle.</summary>
+    public float CurrentTotalHealth => m_currentTotalHealth;
 
     private static long NowTicks => MyProfile.Clock.UtcNow.Ticks;
 
@@ -250,38 +241,14 @@ public sealed class UnitInfo
         CalcPower();
     }
 
-    /// <summary>The power of one unit with its bonuses, in single precision, cut toward zero.</summary>
+    /// <summary>The power of one unit with its bonuses, by the power rule.</summary>
     public long CalcPower()
     {
-        var m = PowerCalculationMatrix.Instance.PowerCalculatioInfoList;
         var row = CurrentLevelObj;
-        var attack = m[ePowerCalculationStat.attack];
-        var defense = m[ePowerCalculationStat.defense];
-        var health = m[ePowerCalculationStat.health];
-        float a = row.AttackStat + row.AttackStat * m_attackBonusPercentage / 100f;
-        a *= attack.StatEqualizer;
-        a *= attack.StatWeightage;
-        float d = row.DefenseStat + row.DefenseStat * m_defenseBonusPercentage / 100f;
-        d *= defense.StatEqualizer;
-        d *= defense.StatWeightage;
-        float baseValue = a > 0 && d > 0 ? (a + d) * 0.5f : a + d;
-        float h = m_currentHealth + m_currentHealth * m_healthBonusPercentage / 100f;
-        h *= health.StatEqualizer;
-        h *= health.StatWeightage;
-        float p = baseValue + h;
-        p *= m[CommandStat].StatWeightage;
-        m_currentPower = (long)p;
+        m_currentPower = Korvane.Rules.Power.PowerRule.OfUnit(PowerCalculationMatrix.Instance.Table, (Korvane.Rules.Battle.UnitCommand)m_unitCommandType,
+            row.AttackStat, row.DefenseStat, m_currentHealth, m_attackBonusPercentage, m_defenseBonusPercentage, m_healthBonusPercentage);
         return m_currentPower;
     }
-
-    private ePowerCalculationStat CommandStat => m_unitCommandType switch
-    {
-        eUnitCommandType.Army => ePowerCalculationStat.army,
-        eUnitCommandType.Navy => ePowerCalculationStat.navy,
-        eUnitCommandType.Airforce => ePowerCalculationStat.airforce,
-        eUnitCommandType.Missiles => ePowerCalculationStat.missiles,
-        _ => ePowerCalculationStat.defenses,
-    };
 
     // ---------------------------------------------------------------- upgrades
 
@@ -390,34 +357,28 @@ public sealed class UnitInfo
 
     // ---------------------------------------------------------------- battle
 
-    /// <summary>Lowers the remaining battle health and turns the loss into this battle's injured (army, navy,
-    /// airforce), lost whole missiles, or a defense's lower health.</summary>
-    public void ReduceTotalHealth(float damage)
+    /// <summary>The kind as a battle takes it: the units selected, one unit's stats at its level and health now, and
+    /// the bonus percents of every source.</summary>
+    public Korvane.Rules.Battle.BattleKind BattleKind()
     {
-        m_currentTotalHealth -= damage;
-        if (m_currentTotalHealth <= 0)
-            m_currentTotalHealth = 0;
-        float max = TotalMaxHealth;
-        float r = max > 0 ? m_currentTotalHealth / max * 100f : 0f;
-        m_injuredPerc = (int)(100f - r);
-        switch (m_unitCommandType)
-        {
-            case eUnitCommandType.Missiles:
-            {
-                float health = CurrentLevelObj.HealthStat;
-                float one = health + health * m_healthBonusPercentage / 100f;
-                int standing = one > 0 ? (int)MathF.Ceiling(m_currentTotalHealth / one) : 0;
-                m_killQty = Math.Max(0, m_selectedQty - standing);
-                break;
-            }
-            case eUnitCommandType.Defense:
-                m_currentHealth = Math.Max(0f, r * CurrentLevelObj.HealthStat / 100f);
-                break;
-            default:
-                m_currentInjuredQty = (int)Math.Round(m_selectedQty * m_injuredPerc / 100.0, MidpointRounding.ToEven);
-                m_killQty = 0;
-                break;
-        }
+        var row = CurrentLevelObj;
+        return new Korvane.Rules.Battle.BattleKind(m_id, (Korvane.Rules.Battle.UnitType)m_unitType, (Korvane.Rules.Battle.UnitCommand)m_unitCommandType,
+            (Korvane.Rules.Battle.UnitSpeed)m_unitSpeed, m_selectedQty, row.AttackStat, row.DefenseStat, row.HealthStat, m_currentHealth,
+            m_attackBonusPercentage, m_defenseBonusPercentage, m_healthBonusPercentage);
+    }
+
+    /// <summary>Takes what a battle did to the kind: its remaining health, this battle's injured and lost units,
+    /// missiles fired, a defense's lower health.</summary>
+    public void TakeBattleResult(Korvane.Rules.Battle.BattleUnitInfo unit)
+    {
+        m_prevHealth = m_currentHealth;
+        m_currentTotalHealth = unit.CurrentHealth;
+        m_injuredPerc = unit.InjuredPercent;
+        m_currentInjuredQty = unit.InjuredQty;
+        m_killQty = unit.KilledQty;
+        m_usedInBattle = unit.UsedInBattle;
+        if (m_unitCommandType == eUnitCommandType.Defense)
+            m_currentHealth = unit.UnitHealth;
     }
 
     /// <summary>The kills of hospital overflow, set by the roster; at most this battle's injured.</summary>
@@ -428,17 +389,25 @@ public sealed class UnitInfo
     }
 
     /// <summary>Applies this battle to the kind's saved state and reports it.</summary>
-    public void UpdateQty()
+    public void UpdateQty(bool report = true)
     {
         if (m_unitCommandType == eUnitCommandType.Defense)
         {
             if (m_currentHealth < CurrentLevelObj.HealthStat)
+            {
                 m_damageTimeTicks = NowTicks;
-            Report(m_currentHealth, m_damageTimeTicks);
+                m_damageHealth = m_currentHealth;
+            }
+            if (report)
+                Report(m_currentHealth, m_damageTimeTicks);
             return;
         }
         m_injuredQty += m_currentInjuredQty;
-        SubtrackOwned(m_currentInjuredQty + m_killQty);
+        int lost = m_currentInjuredQty + m_killQty;
+        if (report)
+            SubtrackOwned(lost);
+        else if (lost > 0 && lost <= m_ownedQty)
+            m_ownedQty -= lost;
     }
 
     internal void ResetBattleAttributes()

@@ -331,13 +331,14 @@ public sealed class UnitManager
         }
     }
 
-    /// <summary>Applies the battle to every kind that fought and, for the player, recomputes upkeep.</summary>
-    public void UpdateUnits()
+    /// <summary>Applies the battle to every kind that fought and, for the player, recomputes upkeep. A battle the
+    /// server books itself is not reported again (<paramref name="report"/> false).</summary>
+    public void UpdateUnits(bool report = true)
     {
         foreach (var unit in m_unitList)
         {
             if (unit.SelectedQty > 0)
-                unit.UpdateQty();
+                unit.UpdateQty(report);
         }
         if (m_objectType == eProfileObjectType.PlayerProfile)
             UpdateUpkeep();

@@ -35,9 +35,10 @@ public sealed class UnitUpgradeInfo
         m_healCost = JsonRead.RequiredLong(row, "heal_cost");
         m_upgradeCost = JsonRead.RequiredLong(row, "upgrade_cost");
         m_lootCapacity = JsonRead.RequiredLong(row, "loot_capacity");
-        m_attackStat = JsonRead.RequiredFloat(row, "attack_stat");
-        m_defenseStat = JsonRead.RequiredFloat(row, "defense_stat");
-        m_healthStat = JsonRead.RequiredFloat(row, "health_stat");
+        // Stats beyond the rules' bound (or not finite) are content errors, refused here rather than fought with.
+        m_attackStat = Korvane.Rules.Battle.BattleKind.CheckedStat(JsonRead.RequiredFloat(row, "attack_stat"), "\"attack_stat\"");
+        m_defenseStat = Korvane.Rules.Battle.BattleKind.CheckedStat(JsonRead.RequiredFloat(row, "defense_stat"), "\"defense_stat\"");
+        m_healthStat = Korvane.Rules.Battle.BattleKind.CheckedStat(JsonRead.RequiredFloat(row, "health_stat"), "\"health_stat\"");
         m_unlockLevelOfPropertyID = JsonRead.OptionalString(row, "unlock_level_of_property_id");
         if (m_unlockLevelOfPropertyID != null)
             m_unlockPropertyLevel = JsonRead.RequiredInt(row, "unlock_property_level");

@@ -6,9 +6,9 @@ using Korvane.Wire;
 namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>
-/// What the server books from a phase report: both sides' trophies (each change within the battle's trophy factor),
-/// the win and loss and unit counters, and one battle-log entry for each human player, with the result as that player
-/// saw it. Each player's log is one record ("battleLog") holding its entries in order, each with a sequence number
+/// What the server books from the battle it fought for a phase report (<see cref="ServedBattle"/>): both sides'
+/// trophies, the win and loss and unit counters, and one battle-log entry for each human player, with the result as
+/// that player saw it. Each player's log is one record ("battleLog") holding its entries in order, each with a sequence number
 /// that the incremental fetch ("GetBattleLog") compares with the client's stamp.
 /// </summary>
 internal static class BattleLogBook
@@ -27,24 +27,20 @@ internal static class BattleLogBook
     private static readonly string[] s_extraMembers =
         ["cashLooted", "cashReward", "xpGained", "cashBonus", "xpBonus", "attackerPowerLost", "defenderPowerLost"];
 
-    public static void Book(ScriptContext context, string opponentId, int phaseFought, string winnerId,
-        JsonObject attackerUnits, JsonObject defenderUnits, JsonObject extra)
+    /// <summary>Books the server's own battle: trophies, counters (an outpost's: the attacker's
+    /// "STORMOutpostAttacks") and one log entry per human side, each with the result as that side saw it.</summary>
+    public static void Book(ScriptContext context, string opponentId, int phaseFought, ServedBattle.Outcome outcome)
     {
         var store = context.Store;
-        var content = GameContent.For(context.Server.ContentFolder);
         string attackerId = context.PlayerId;
-        if (winnerId != attackerId && winnerId != opponentId)
-            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
-        var attacker = store.GetProfile(attackerId);
-        var defender = store.GetProfile(opponentId);
+        var attacker = outcome.AttackerProfile;
+        var defender = outcome.DefenderProfile;
         bool bot = PvPBattles.IsBot(defender);
-        long k = content.Tuning(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", 32);
-        long attackerTrophies = Bounded(extra, "attackerTrophies", -k, k);
-        long defenderTrophies = Bounded(extra, "defenderTrophies", -k, k);
-        foreach (var member in s_extraMembers)
-            Bounded(extra, member, 0, long.MaxValue);
-        long attackerKilled = Killed(attackerUnits), defenderKilled = Killed(defenderUnits);
-        bool attackerWon = winnerId == attackerId;
+        var extra = outcome.Extra();
+        long attackerTrophies = outcome.Numbers.AttackerTrophies, defenderTrophies = outcome.Numbers.DefenderTrophies;
+        var content = BattleContent.For(context.Server.ContentFolder);
+        long attackerKilled = Killed(outcome.AttackerUnits, content), defenderKilled = Killed(outcome.DefenderUnits, content);
+        bool attackerWon = outcome.AttackerWon;
 
         // Trophies and counters, each side in its own profile.
         Add(attacker, "trophies", attackerTrophies);
@@ -62,8 +58,8 @@ internal static class BattleLogBook
         Add(attacker, "unitLost", attackerKilled);
 
         // The entry: both sides as they were, with this battle's unit lists.
-        var attackerSide = Side(store, attackerId, attacker, attackerUnits);
-        var defenderSide = Side(store, opponentId, defender, defenderUnits);
+        var attackerSide = Side(store, attackerId, attacker, outcome.AttackerUnits);
+        var defenderSide = Side(store, opponentId, defender, outcome.DefenderUnits);
         store.SetProfile(attackerId, attacker);
         store.SetProfile(opponentId, defender);
 
@@ -90,6 +86,11 @@ internal static class BattleLogBook
         }
         return new JsonObject { ["log"] = log, ["retrieveDT"] = ScriptInput.Long(record["seq"]) };
     }
+
+    /// <summary>Whether the player's log holds a battle the player fought as the attacker against that defender.</summary>
+    public static bool FoughtAgainst(ServerStore store, string playerId, string defenderId) =>
+        ScriptInput.Array(store.GetRecord(Kind, playerId), "entries").OfType<JsonObject>().Any(e =>
+            ScriptInput.String(e["attacker"]?["_id"]) == playerId && ScriptInput.String(e["defender"]?["_id"]) == defenderId);
 
     /// <summary>The player's own entry of that id, or none.</summary>
     public static JsonObject? Find(ServerStore store, string playerId, string entryId) =>
@@ -229,25 +230,15 @@ internal static class BattleLogBook
         return null;
     }
 
-    private static long Bounded(JsonObject extra, string member, long min, long max)
-    {
-        // An absent member counts as 0; a present one must be a whole number within its bounds.
-        if (!extra.ContainsKey(member))
-            return 0;
-        if (extra[member] is not JsonValue v || !v.TryGetValue(out long value) || value < min || value > max)
-            throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": extraData." + member);
-        return value;
-    }
-
-    private static long Killed(JsonObject units)
+    private static long Killed(JsonObject units, BattleContent content)
     {
         long total = 0;
         foreach (var row in (units["units"] as JsonArray ?? []).OfType<JsonObject>())
         {
-            long owned = ScriptInput.Long(row["ownedQty"]), killed = ScriptInput.Long(row["killedQty"]);
-            if (killed < 0 || owned < 0 || killed > owned)
-                throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": killedQty");
-            total += killed;
+            // Missiles fired or destroyed are not counted as units killed or lost, as the game counts them.
+            if (content.Unit(ScriptInput.String(row["unitId"]) ?? "")?.Command == Korvane.Rules.Battle.UnitCommand.Missiles)
+                continue;
+            total += ScriptInput.Long(row["killedQty"]);
         }
         return total;
     }

@@ -11,7 +11,10 @@ public sealed class GetProfileUpdate : ServerScript
 
     public GetProfileUpdate() : base(ShortCodes.GetProfileUpdate) { }
 
-    public override void Run(ScriptContext context)
+    public override void Run(ScriptContext context) => context.ScriptData = new JsonObject { ["profileUpdate"] = Build(context) };
+
+    /// <summary>The sender's "profileUpdate" as the store holds it now.</summary>
+    internal static JsonObject Build(ScriptContext context)
     {
         UnitRows.ApplyDueUpgrades(context.Store, World.GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var profile = context.Store.GetProfile(context.PlayerId);
@@ -25,6 +28,6 @@ public sealed class GetProfileUpdate : ServerScript
         update["shieldType"] = profile["shieldType"]?.DeepClone() ?? "None";
         update["activeShieldTime"] = profile["activeShieldTime"]?.DeepClone() ?? 0L;
         update["shieldActivateTicks"] = profile["shieldActivateTicks"]?.DeepClone() ?? 0L;
-        context.ScriptData = new JsonObject { ["profileUpdate"] = update };
+        return update;
     }
 }

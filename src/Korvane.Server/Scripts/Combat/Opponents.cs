@@ -50,7 +50,15 @@ internal static class Opponents
         {
             var removed = context.Store.GetRecord(RemoveOpponentFromOpponentList.Kind, context.PlayerId)["ids"] as JsonArray;
             var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal) { context.PlayerId };
-            ids = Choose(nearest(leftOut));
+            // Not handed out again: an opponent fought through within the rematch wait, a player handed out to the
+            // content's number of attackers this hour (PvPBattles.MayServe).
+            var battle = BattleContent.For(context.Server.ContentFolder);
+            foreach (var (id, _) in PvPBattles.Statuses(record))
+            {
+                if (!PvPBattles.MayServe(context, record, battle, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
+                    leftOut.Add(id);
+            }
+            ids = Choose(nearest(leftOut).Where(c => !c.Human || PvPBattles.MayServe(context, record, battle, c.Id, isBot: false)).ToList());
             keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
             record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
             record["refreshTimeTicks"] = keptRefresh;
@@ -62,6 +70,8 @@ internal static class Opponents
         {
             var document = Document(context.Store, content, id, context.UtcNow);
             var status = PvPBattles.Serve(record, content, id, PvPBattles.IsBot(document));
+            if (!PvPBattles.IsBot(document))
+                PvPBattles.CountServed(context, id);
             opponents.Add(document);
             var entry = new JsonObject { ["opponentId"] = id, ["currentPhase"] = status["currentPhase"]!.DeepClone() };
             if (ScriptInput.Long(status["lastAttackTimeTick"]) > 0)

@@ -7,13 +7,11 @@ namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>
 /// An attacker's record of the opponents the server handed out to them and the phase state of the attack on each
-/// ("currentPhase" = the phase to fight next, "maxPhase", "lastAttackTimeTick", and the cash taken in the open
-/// phase). It is what makes a change to another player's record acceptable: only the defender of a battle the server
-/// served to this attacker, while the phase to fight is open (served, within the allowed phases, its preparation time
-/// over), within the loot rule and the defender's real roster. A battle outside the list (a revenge on a player who
-/// attacked the sender, or the execution of an open strike of the sender's alliance) opens one phase of its own
-/// against that defender, kept apart from the list's statuses ("outside") until the battle's report books it.
-/// Everything else is refused.
+/// ("currentPhase" = the phase to fight next, "maxPhase", "lastAttackTimeTick"). The server fights and books each
+/// battle itself (<see cref="ServedBattle"/>); a client's report of a change to the defender's record changes nothing
+/// and is answered only for a defender of a battle served to the sender. A battle outside the list (a revenge on a
+/// player who attacked the sender, or the execution of an open strike of the sender's alliance) is kept apart from the
+/// list's statuses ("outside") until the battle's report books it.
 /// </summary>
 internal static class PvPBattles
 {
@@ -28,6 +26,44 @@ internal static class PvPBattles
         if (record["status"] is not JsonObject status)
             record["status"] = status = [];
         return status;
+    }
+
+    /// <summary>The record of the attackers a human player was handed out to in the last hour, by attacker.</summary>
+    public const string ServedToKind = "pvpServedTo";
+
+    /// <summary>Whether an opponent may be handed out to the attacker now: not one whose phases the attacker fought
+    /// through within the content's rematch wait ("pvp_rematch_wait_time" for players, "pvp_outpost_rematch_wait_time"
+    /// for outposts, so trophies are not farmed on one outpost), and not a player already handed out to the content's
+    /// number of other attackers in the last hour ("pvp_max_attackers_per_hour").</summary>
+    public static bool MayServe(ScriptContext context, JsonObject record, BattleContent content, string opponentId, bool isBot)
+    {
+        long now = context.UtcNow.Ticks;
+        if (Statuses(record)[opponentId] is JsonObject status && ScriptInput.Long(status["currentPhase"]) > ScriptInput.Long(status["maxPhase"]))
+        {
+            float wait = content.Tuning(isBot ? "pvp_outpost_rematch_wait_time" : "pvp_rematch_wait_time");
+            if (now < ScriptInput.Long(status["lastAttackTimeTick"]) + (long)(wait * TimeSpan.TicksPerSecond))
+                return false;
+        }
+        if (isBot)
+            return true;
+        var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
+        if (servedTo[context.PlayerId] is JsonValue mine && ScriptInput.Long(mine) > now - TimeSpan.TicksPerHour)
+            return true;
+        long cap = (long)content.Tuning("pvp_max_attackers_per_hour", float.MaxValue);
+        return servedTo.Count(e => e.Key != context.PlayerId && ScriptInput.Long(e.Value) > now - TimeSpan.TicksPerHour) < cap;
+    }
+
+    /// <summary>Counts a human opponent as handed out to the attacker now (the last hour's record kept).</summary>
+    public static void CountServed(ScriptContext context, string opponentId)
+    {
+        var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
+        long hourAgo = context.UtcNow.Ticks - TimeSpan.TicksPerHour;
+        foreach (var key in servedTo.Where(e => ScriptInput.Long(e.Value) <= hourAgo).Select(e => e.Key).ToList())
+            servedTo.Remove(key);
+        if (servedTo[context.PlayerId] is JsonValue mine && ScriptInput.Long(mine) > hourAgo)
+            return;
+        servedTo[context.PlayerId] = context.UtcNow.Ticks;
+        context.Store.SetRecord(ServedToKind, opponentId, servedTo);
     }
 
     /// <summary>Hands an opponent out to the attacker: a fresh status at phase 1, or the one kept from before.</summary>
@@ -112,59 +148,19 @@ internal static class PvPBattles
 
     public static bool IsBot(JsonObject profile) => profile.ContainsKey("isBot");
 
-    /// <summary>The defender's looted cash: a negative amount within the lootable share of the cash the defender had
-    /// when the phase opened (what was taken in this phase counts against it).</summary>
-    public static void TakeLoot(ScriptContext context, string defenderId, long quantity)
+    /// <summary>A client's report of a change to a defender's record ("UpdateCash", "UpdateUnit", "UpdatePower" with
+    /// the defender's id): the server books the defender's side of a battle from its own result, so such a report
+    /// changes nothing. It is answered for a defender of a battle the server served to the sender (a listed opponent,
+    /// an open revenge or strike, or a battle already booked), so a stored outbox of an older client still goes
+    /// through; for anyone else it is refused.</summary>
+    public static void AcceptDefenderReport(ScriptContext context, string defenderId)
     {
-        if (quantity >= 0)
-            throw ScriptContext.Refuse(OutOfBounds + ": a defender only loses cash");
-        var status = OpenPhase(context, defenderId);
-        var account = context.Store.GetAccount(defenderId)!;
-        long taken = ScriptInput.Long(status["cashTaken"]);
-        int level = (int)Math.Max(1, ScriptInput.Long(context.Store.GetProfile(defenderId)["playerLevel"]));
-        long share = GameContent.For(context.Server.ContentFolder).LootableCash(account.Cash + taken, level);
-        long loot = -quantity;
-        if (taken + loot > share || !context.Store.TryAddCash(defenderId, quantity))
-            throw ScriptContext.Refuse(OutOfBounds + ": beyond the loot rule");
-        status["cashTaken"] = taken + loot;
-        Save(context, defenderId, status);
-    }
-
-    /// <summary>A defender's unit change: a kind the defender really has, whose ready and injured units can only
-    /// turn injured or be lost (defenses lose none, only health, never above full), with a repair start not in the
-    /// future.</summary>
-    public static void ChangeDefenderUnit(ScriptContext context, string defenderId, UnitKind kind, int owned, int injured, int health, long damageTicks)
-    {
-        OpenPhase(context, defenderId);
-        var profile = context.Store.GetProfile(defenderId);
-        var row = UnitRows.Find(profile, kind.Id) ?? throw ScriptContext.Refuse(OutOfBounds + ": not in the defender's roster");
-        int so = UnitRows.Int(row, "ownedQty", 0), si = UnitRows.Int(row, "injuredQty", 0);
-        int level = UnitRows.Int(row, "level", 1);
-        bool within = owned >= 0 && owned <= so && injured >= si && owned + injured <= so + si
-            && damageTicks >= 0 && damageTicks <= context.UtcNow.Ticks;
-        if (kind.IsDefense)
-            within &= owned == so && injured == si && health >= 0 && health <= kind.FullHealth(level);
-        if (!within || so + si == 0)
-            throw ScriptContext.Refuse(OutOfBounds + ": beyond the defender's roster");
-        row["ownedQty"] = owned;
-        row["injuredQty"] = injured;
-        if (kind.IsDefense)
-        {
-            row["health"] = health;
-            row["damageTimeTicks"] = damageTicks;
-        }
-        context.Store.SetProfile(defenderId, profile);
-    }
-
-    /// <summary>A defender's power after the battle: never negative and never above what it was.</summary>
-    public static void LowerDefenderPower(ScriptContext context, string defenderId, long power)
-    {
-        OpenPhase(context, defenderId);
-        var profile = context.Store.GetProfile(defenderId);
-        if (power < 0 || power > ScriptInput.Long(profile["power"]))
-            throw ScriptContext.Refuse(OutOfBounds + ": beyond the defender's power");
-        profile["power"] = power;
-        context.Store.SetProfile(defenderId, profile);
+        var record = Record(context.Store, context.PlayerId);
+        if (Statuses(record)[defenderId] is JsonObject || (record[OutsideKey] as JsonObject)?[defenderId] is JsonObject)
+            return;
+        if (BattleLogBook.FoughtAgainst(context.Store, context.PlayerId, defenderId))
+            return;
+        OpenOutsidePhase(context, record, defenderId);
     }
 
     /// <summary>The other player's id named by a script's "playerID", which must exist; null for the sender's own.</summary>

@@ -4,7 +4,7 @@ using Korvane.Wire;
 namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>Keeps the player's total power (and the state it is ranked in) in the profile document. Another player's
-/// power changes only as a battle's defender, lowered, in a battle the server served to the sender.</summary>
+/// power is the server's to compute; a report of a defender's power changes nothing.</summary>
 public sealed class UpdatePower : ServerScript
 {
     public UpdatePower() : base(ShortCodes.UpdatePower, ScriptAttribute.Text("playerID"), ScriptAttribute.Int64("power"), ScriptAttribute.Text("stateId")) { }
@@ -16,7 +16,7 @@ public sealed class UpdatePower : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
         if (PvPBattles.Defender(context) is { } defender)
         {
-            PvPBattles.LowerDefenderPower(context, defender, power);
+            PvPBattles.AcceptDefenderReport(context, defender);
             return;
         }
         var profile = context.Store.GetProfile(context.PlayerId);

@@ -7,11 +7,12 @@ namespace Korvane.Server.Scripts.Combat;
 /// The phase report of a list attack: the opponent must have been handed out to the sender with its phase open, and
 /// the reported phase must be the next one. The phase state is kept after each phase (last attack now, loot counter
 /// emptied) and a human defender is told of the attack ("attack_notification"); once every phase is fought the
-/// opponent leaves the sender's list. Both sides' trophies, counters and battle-log entries are booked from the
-/// report (<see cref="BattleLogBook"/>). An attack outside the list (phase 0) advances nothing and is booked only as a
+/// opponent leaves the sender's list. The server fights the battle itself on the units the report names
+/// (<see cref="ServedBattle"/>) and books both sides, their trophies, counters and battle-log entries from its own
+/// result (<see cref="BattleLogBook"/>), which it answers; the report's winner and extra data move nothing. An attack outside the list (phase 0) advances nothing and is booked only as a
 /// revenge, against an opponent who attacked the sender in a logged battle not yet avenged (that defence then answers
 /// no other revenge), or as the execution of an open strike of the sender's alliance against that opponent (that
-/// strike then answers no other battle).
+/// strike then answers no other battle); its defender is told of the attack too.
 /// </summary>
 public sealed class UpdatePvPBattlePhase : ServerScript
 {
@@ -29,15 +30,15 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             string? strike = revenge ? null : StrikeRecord.OpenAgainst(context.Store, context.PlayerId, opponentId);
             if (!revenge && strike == null)
                 throw ScriptContext.Refuse(PvPBattles.NotServed + ": no defence against this opponent to avenge and no open strike on it");
-            if (context.Text("winnerId").Length > ScriptInput.MaxIdLength)
-                throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
-            BattleLogBook.Book(context, opponentId, 0, context.Text("winnerId"), context.Json("attackerUnits"),
-                context.Json("defenderUnits"), context.Json("extraData"));
+            var outside = ServedBattle.FightAndBook(context, opponentId, 0, context.Json("attackerUnits"));
+            BattleLogBook.Book(context, opponentId, 0, outside);
             if (strike != null)
                 StrikeRecord.MarkBattleBooked(context.Store, strike);
             else
                 BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
             PvPBattles.CloseOutsidePhase(context, opponentId);
+            Notify(context, opponentId);
+            Answer(context, outside);
             return;
         }
         var record = PvPBattles.Record(context.Store, context.PlayerId);
@@ -61,12 +62,40 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             if (left != null)
                 list.Remove(left);
         }
-        if (context.Text("winnerId").Length > ScriptInput.MaxIdLength)
-            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": winnerId");
         context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
-        BattleLogBook.Book(context, opponentId, (int)current, context.Text("winnerId"), context.Json("attackerUnits"),
-            context.Json("defenderUnits"), context.Json("extraData"));
-        // A human defender's client refreshes its own record from the server when told of the attack.
+        var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
+        BattleLogBook.Book(context, opponentId, (int)current, outcome);
+        Notify(context, opponentId);
+        Answer(context, outcome);
+    }
+
+    /// <summary>The reply: what the server booked ("battle": the winner and the numbers) and the sender's
+    /// "profileUpdate", which the client adopts whatever it reported.</summary>
+    private static void Answer(ScriptContext context, ServedBattle.Outcome outcome)
+    {
+        var battle = outcome.Extra();
+        battle["winnerId"] = outcome.WinnerId;
+        // The replay's steps as the server's battle took them, so a client can tell its replay is the server's.
+        battle["attackerSteps"] = Steps(outcome.Battle.PlayerRemainingHealthSteps);
+        battle["defenderSteps"] = Steps(outcome.Battle.OpponentRemainingHealthSteps);
+        context.ScriptData = new System.Text.Json.Nodes.JsonObject
+        {
+            ["battle"] = battle,
+            ["profileUpdate"] = GetProfileUpdate.Build(context),
+        };
+    }
+
+    private static System.Text.Json.Nodes.JsonArray Steps(IReadOnlyList<float> steps)
+    {
+        var array = new System.Text.Json.Nodes.JsonArray();
+        foreach (float step in steps)
+            array.Add((double)step);
+        return array;
+    }
+
+    /// <summary>A human defender's client refreshes its own record from the server when told of the attack.</summary>
+    private static void Notify(ScriptContext context, string opponentId)
+    {
         if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
         {
             context.Push(opponentId, new System.Text.Json.Nodes.JsonObject

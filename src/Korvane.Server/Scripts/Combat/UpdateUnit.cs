@@ -5,8 +5,8 @@ namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>
 /// Keeps one unit kind's owned, injured and health state. For the sender's own roster the row takes the values (the
-/// level stays the server's); for another player it is a battle's defender change, accepted only within the battle
-/// the server served to this attacker (<see cref="PvPBattles"/>).
+/// level stays the server's); another player's rows change only by a battle the server fought itself, so a report of
+/// a defender's change changes nothing (<see cref="PvPBattles.AcceptDefenderReport"/>).
 /// </summary>
 public sealed class UpdateUnit : ServerScript
 {
@@ -24,8 +24,7 @@ public sealed class UpdateUnit : ServerScript
 
         if (PvPBattles.Defender(context) is { } defender)
         {
-            UnitRows.ApplyDueUpgrades(context.Store, content, defender, context.UtcNow);
-            PvPBattles.ChangeDefenderUnit(context, defender, kind, owned, injured, health, damageTicks);
+            PvPBattles.AcceptDefenderReport(context, defender);
             return;
         }
 

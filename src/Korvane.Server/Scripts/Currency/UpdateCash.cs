@@ -3,7 +3,7 @@ using Korvane.Wire;
 namespace Korvane.Server.Scripts.Currency;
 
 /// <summary>Applies a signed change to the player's cash; a change that would leave less than 0 is refused. Another
-/// player's cash changes only as the loot of a battle the server served to the sender, within the loot rule.</summary>
+/// player's cash changes only by the loot of a battle the server fought itself; a report of it changes nothing.</summary>
 public sealed class UpdateCash : ServerScript
 {
     public const string InsufficientFunds = "INSUFFICIENT_FUNDS";
@@ -14,7 +14,7 @@ public sealed class UpdateCash : ServerScript
     {
         if (Combat.PvPBattles.Defender(context) is { } defender)
         {
-            Combat.PvPBattles.TakeLoot(context, defender, context.Int64("quantity"));
+            Combat.PvPBattles.AcceptDefenderReport(context, defender);
             return;
         }
         if (!context.Store.TryAddCash(context.PlayerId, context.Int64("quantity")))
