@@ -517,7 +517,7 @@ public sealed class SplashManager : BaseUI
 
     public void HackContinueDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         hackPanel?.SetActive(false);
         SetStatus("loading_txt");
         engine.Scenes.Load(GameApp.GameScene);
@@ -525,7 +525,7 @@ public sealed class SplashManager : BaseUI
 
     public void HackSkipFTUEDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         HideHackButtons();
         FTUEConfigManager.Instance.CurrentStep = 100;
         FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
@@ -534,7 +534,7 @@ public sealed class SplashManager : BaseUI
 
     public void HackDeletaAllDataDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         HideHackButtons();
         ServerUpdates.ResetPlayerData();
         if (hackPanel?.Find("Text")?.GetComponent<Text>() is { } text)

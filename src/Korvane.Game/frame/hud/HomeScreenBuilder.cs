@@ -36,6 +36,10 @@ public static class HomeScreenBuilder
     public static void Build(HomeScreenManager home, GameObject popups, MenuManager menu)
     {
         var go = home.gameObject;
+        // The backdrop behind everything of the home: a shaded field with the world on it.
+        var backdrop = Ui.Image(go, "Backdrop", Color.white, "images/backgrounds/home");
+        backdrop.raycastTarget = false;
+        backdrop.gameObject.SetSiblingIndex(0);
         // The running timer: the row (hidden while nothing runs) over a button to the timer queue with the count.
         var queueBtn = Ui.Button(go, TimerQueueBtn, "", Theme.Panel);
         queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width, 90);
@@ -81,22 +85,23 @@ public static class HomeScreenBuilder
 
         // Feature buttons, four to a row.
         y += BannerHeight + 15;
-        (string name, string label, Action action)[] buttons =
+        (string name, string label, string picture, Action action)[] buttons =
         [
-            (BaseBtn, "base_btn_txt", home.PropertiesDelegate),
-            (UnitsBtn, "units_btn_txt", home.UnitsDelegate),
-            (PvPBtn, "battleground_title", home.PvPDelegate),
-            (MissionsBtn, "missions_title", home.MissionDelegate),
-            (ShopBtn, "shop_title", home.StoreDelegate),
-            (LeadersBtn, "leaders_title", home.LeadersDelegate),
-            (LeaderboardBtn, "leaderboard_title", home.LeaderboardDelegate),
-            (MenuBtn, "menu_btn_txt", home.MenuDelegate),
+            (BaseBtn, "base_btn_txt", "base", home.PropertiesDelegate),
+            (UnitsBtn, "units_btn_txt", "units", home.UnitsDelegate),
+            (PvPBtn, "battleground_title", "battleground", home.PvPDelegate),
+            (MissionsBtn, "missions_title", "campaign", home.MissionDelegate),
+            (ShopBtn, "shop_title", "shop", home.StoreDelegate),
+            (LeadersBtn, "leaders_title", "leaders", home.LeadersDelegate),
+            (LeaderboardBtn, "leaderboard_title", "leaderboards", home.LeaderboardDelegate),
+            (MenuBtn, "menu_btn_txt", "menu", home.MenuDelegate),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, label, action) = buttons[i];
+            var (name, label, picture, action) = buttons[i];
             var b = Kit.Button(go, name, label, i < 4 ? Theme.Action : Theme.PanelLight, FeatureLabelSize);
             b.rectTransform.PlaceTopLeft(Left + i % 4 * 255, y + i / 4 * 125, 235, 112);
+            Kit.WithPicture(b.gameObject, picture, 52);
             b.onClick.AddListener(action);
         }
 
