@@ -23,6 +23,9 @@ public static class GoalsScreenBuilder
         list.rectTransform.Stretch(Theme.CardPadding, 150, Theme.CardPadding, Theme.CardPadding);
         var scroll = Ui.VerticalScroll(list, Scroll, 14);
         screen.questContentList = scroll.content!.gameObject;
+        // Said over the list when no quest is active.
+        screen.noQuestsTxt = Kit.Caption(list, "no_quests_txt", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Sand, 120);
+        screen.noQuestsTxt.rectTransform.TopStrip(40, 120);
         var template = Row(card, RowTemplate);
         template.gameObject.SetActive(false);
         screen.questRowTemplate = template;

@@ -10,6 +10,7 @@ public class GoalsScreenManager : BaseScreen
 {
     public GameObject? questContentList;
     public QuestInfoPanel? questRowTemplate;
+    public Text? noQuestsTxt;
 
     private readonly Dictionary<int, QuestInfoPanel> m_questRows = [];
 
@@ -20,6 +21,7 @@ public class GoalsScreenManager : BaseScreen
         if (questRowTemplate == null || questContentList == null)
             return;
         var active = QuestSystem.Instance.ActiveQuestList;
+        noQuestsTxt?.gameObject.SetActive(active.Count == 0);
         foreach (var quest in active)
         {
             if (m_questRows.TryGetValue(quest.QuestIndex, out var row) && row.Quest == quest)
