@@ -64,6 +64,7 @@ public sealed class BackendServer : IDisposable
         Mail = new MailOutbox(DataFolder, options.MailLog);
         GoldBounds = content.GoldBounds;
         Content = content.Catalogue;
+        Quests = content.Quests;
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
         m_teamChat = new TeamChat(this);
@@ -91,13 +92,14 @@ public sealed class BackendServer : IDisposable
     }
 
     private sealed record ContentFiles(NewAccountContent NewAccount, ScriptRegistry Scripts, GoldBounds GoldBounds,
-        GameContent Catalogue, bool CreateBots);
+        GameContent Catalogue, Economy.QuestList Quests, bool CreateBots);
 
     private static ContentFiles ReadContent(ServerOptions options) => new(
         NewAccountContent.Load(options.NewAccountFile),
         ScriptRegistry.WithBuiltIns(),
         new GoldBounds(options.ContentFolder),
         GameContent.For(options.ContentFolder),
+        Economy.QuestList.Load(options.ContentFolder),
         options.CreateBots);
 
     /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
@@ -114,6 +116,9 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>The catalogue of the served bundle: the content the rules read.</summary>
     public GameContent Content { get; }
+
+    /// <summary>The quest list of the start-up data, whose rewards the server checks.</summary>
+    public Economy.QuestList Quests { get; }
 
     /// <summary>The gold one increase may add, read from the served bundle.</summary>
     public GoldBounds GoldBounds { get; }

@@ -130,7 +130,7 @@ public class PlayRunnerTests
             expect screen MenuScreenManager
             shot menu
             advance 7200
-            tap text:"Home"
+            tap text:"HQ"
             expect screen HomeScreenManager
             lang ar
             expect text:"المقر"

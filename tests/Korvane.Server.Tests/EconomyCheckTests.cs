@@ -105,6 +105,8 @@ public sealed class EconomyCheckTests
 
     private static long FacilitySeconds(string id, int level) => s_content.Facility(id)!.Level(level)!.Time;
 
+    private static long QuestCash(string id) => QuestList.Load(new ServerOptions().ContentFolder).Find(id)!.CashReward;
+
     private static long SellPrice(string unitId, int level) => s_content.Unit(unitId)!.Level(level).SellCost;
 
     // why: (set-up both share, the hostile request, its refusal's code, the honest twin)
@@ -146,6 +148,20 @@ public sealed class EconomyCheckTests
             p => { p.Server.Inspect(s => s.TryAddGold(p.Id, Prices.CashToGold(50_000))); return p.Cash(50_000, "goldToCash"); }),
         ["an assignment's cash twice"] = new(p => p.Cash(5_000, "assignment:captain_hale:1"), p => p.Cash(5_000, "assignment:captain_hale:1"), Sources.Unverified,
             p => p.Cash(10_000, "assignment:captain_hale:2")),
+        // The content's quests: 1 builds the headquarters (525 cash), 3 counts 120 s online (1,725), 4 asks for three
+        // riflemen (2,400), 5 for a kiosk (3,125 and 6 gold), 19 for five commandos (the player has none).
+        ["a quest's cash twice"] = new(p => p.Cash(525, "quest:quest_01"), p => p.Cash(525, "quest:quest_01"), Sources.Unverified,
+            p => p.Cash(2_400, "quest:quest_04")),
+        ["a quest's gold twice"] = new(p => p.Gold(6, "quest:quest_05"), p => p.Gold(6, "quest:quest_05"), UpdateGold.IncreaseRefused,
+            p => p.Cash(3_125, "quest:quest_05")),
+        ["a quest the player has not completed"] = new(_ => { }, p => p.Cash(QuestCash("quest_19"), "quest:quest_19"), Sources.Unverified,
+            p => p.Cash(525, "quest:quest_01")),
+        ["a counted quest whose counter is short"] = new(
+            p => p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject { ["BeOnlineQuest"] = 119 }))),
+            p => p.Cash(1_725, "quest:quest_03"), Sources.Unverified,
+            p => { p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject { ["BeOnlineQuest"] = 120 }))); return p.Cash(1_725, "quest:quest_03"); }),
+        ["a quest's reward beyond the quest's"] = new(_ => { }, p => p.Cash(1_000_000, "quest:quest_01"), Sources.Unverified, p => p.Cash(525, "quest:quest_01")),
+        ["gold from a quest not on the list"] = new(_ => { }, p => p.Gold(10, "quest:quest_999"), UpdateGold.IncreaseRefused, p => p.Gold(6, "quest:quest_05")),
         ["20 kiosks past the headquarters' cap of 15"] = new(_ => { }, p => p.Income("kiosk", 20), Sale.LimitReached, p => p.Income("kiosk", 5)),
         ["a cash overdraft"] = new(_ => { }, p => p.Cash(-(StartCash + 1)), Balances.InsufficientFunds, p => p.Cash(-StartCash)),
     };
@@ -199,6 +215,33 @@ public sealed class EconomyCheckTests
         Assert.False(p.Cash(SellPrice("rifleman", 8), "unitSale").HasErrors);
         Assert.True(p.Cash(SellPrice("rifleman", 8), "unitSale").HasErrors);
         Assert.Equal(StartCash - 3 * price + SellPrice("rifleman", 8), p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash));
+    }
+
+    [Fact]
+    public void A_paid_quest_is_marked_collected_in_the_start_up_list_and_the_list_covers_every_quest_type_with_rising_rewards()
+    {
+        using var p = new Player();
+        Assert.False(p.Cash(525, "quest:quest_01").HasErrors);
+        var reply = p.Accepted(ShortCodes.FirstApiCombineCall, ("bundleId", EventAttribute.Text("ANDROID_DATA_v0_1")),
+            ("lang", EventAttribute.Text("English")), ("currentDate", EventAttribute.Text("20310301")));
+        var quests = reply.ScriptData!["quests"]!.AsArray().OfType<JsonObject>().ToList();
+        Assert.Equal([true, false], quests.Take(2).Select(q => q.ContainsKey(QuestList.CollectedKey)));
+        Assert.Equal(StartCash + 525, p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash));
+
+        var records = quests.Select(QuestRecord.Read).ToList();
+        Assert.True(records.Count >= 40);
+        Assert.Equal(Enumerable.Range(1, records.Count), records.Select(r => r.Index));
+        Assert.Equal(Enum.GetValues<eQuestType>().Where(t => t != eQuestType.None), records.Select(r => r.Type).Distinct().Order());
+        // Within a type, a later quest pays more.
+        foreach (var type in records.GroupBy(r => r.Type))
+        {
+            foreach (var (earlier, later) in type.Zip(type.Skip(1)))
+                Assert.True(later.CashReward > earlier.CashReward && later.XPReward > earlier.XPReward, later.Id);
+        }
+        // Every named target exists in the catalogue.
+        foreach (var r in records.Where(r => QuestRecord.IsLive(r.Type)))
+            Assert.True(s_content.Unit(r.TargetId) != null || s_content.Facility(r.TargetId) != null || s_content.Income(r.TargetId) != null
+                || s_content.Captain(r.TargetId) != null, r.Id);
     }
 
     // The bounds of a unit upgrade's reported time and start, at their edges: the last value in is taken, the first

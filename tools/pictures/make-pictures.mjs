@@ -190,8 +190,24 @@ for (const [name, icon] of Object.entries(mercs)) {
 
 // Military drills by command.
 for (const [name, [icon, color]] of Object.entries({ army: ['ak47', P.army], navy: ['anchor', P.navy],
-  airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile] }))
+  airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile], defense: ['guarded-tower', P.defense] }))
   cardPicture(`drills/${name}`, icon, color, 192);
+
+// The pictures beside the labels of the home's buttons and of the bottom bar's tabs.
+const buttons = {
+  base: ['castle', P.sand], units: ['ak47', P.army], battleground: ['crossed-swords', P.danger], campaign: ['treasure-map', P.accent],
+  shop: ['shopping-cart', P.gold], leaders: ['captain-hat-profile', P.sand], leaderboards: ['podium', P.trophy],
+  menu: ['hamburger-menu', P.sand], alerts: ['ringing-bell', P.accent], goals: ['archery-target', P.danger],
+  alliance: ['eagle-emblem', P.sand],
+};
+for (const [name, [icon, color]] of Object.entries(buttons))
+  save(`icons/buttons/${name}`, 96, inline(icon, color));
+
+// The home's backdrop: the world faintly behind a shaded field, so the base does not stand on a flat fill.
+save('backgrounds/home', 960,
+  `<defs><linearGradient id="b" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="${P.panel}"/>` +
+  `<stop offset="1" stop-color="${P.background}"/></linearGradient></defs><rect width="540" height="960" fill="url(#b)"/>` +
+  `<g transform="translate(-110 250) scale(1.5)" fill="${P.panelLight}" color="${P.panelLight}" opacity="0.3">${body('earth-africa-europe')}</g>`, 540, 960);
 
 // Missions and special operations.
 for (const [name, icon] of Object.entries({ mission_1: 'flag-objective' })) {

@@ -27,5 +27,8 @@ public static class CashSource
 
     public static string Assignment(string captainId, int number) => "assignment:" + captainId + ":" + Number(number);
 
+    /// <summary>A quest's reward, cash or gold, paid once per quest.</summary>
+    public static string Quest(string questId) => "quest:" + questId;
+
     private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

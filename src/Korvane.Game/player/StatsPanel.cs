@@ -68,35 +68,35 @@ public sealed class StatsPanel : BaseUI
             layoutPanel.SetActive(true);
         }
         var s = p.StatsObj ?? new Stats();
-        Set(taskCompletedValTxt, s.TaskCompleted.ToString(CultureInfo.InvariantCulture));
-        Set(assignmentCompletedValTxt, s.AssignmentCompleted.ToString(CultureInfo.InvariantCulture));
-        Set(pvpBattleWonValTxt, N(s.PvPBattleWon));
-        Set(pvpBattleLostValTxt, N(s.PvPBattleLost));
-        Set(STORMOutpostAttacksTxt, N(s.STORMOutpostAttacks));
-        Set(unitKilledValTxt, N(s.UnitKilled));
-        Set(unitLostValTxt, N(s.UnitLost));
-        Set(unitHealedValTxt, N(s.UnitHealed));
-        Set(propertiesOwnedValTxt, N(s.PropertiesOwned));
-        Set(totalIncomeValTxt, N(s.TotalIncomePerHour));
-        Set(upkeepValTxt, N(s.TotolUpkeep));
-        Set(cashflowValTxt, N(s.CashFlow));
+        TextPic.Write(taskCompletedValTxt, s.TaskCompleted.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(assignmentCompletedValTxt, s.AssignmentCompleted.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(pvpBattleWonValTxt, N(s.PvPBattleWon));
+        TextPic.Write(pvpBattleLostValTxt, N(s.PvPBattleLost));
+        TextPic.Write(STORMOutpostAttacksTxt, N(s.STORMOutpostAttacks));
+        TextPic.Write(unitKilledValTxt, N(s.UnitKilled));
+        TextPic.Write(unitLostValTxt, N(s.UnitLost));
+        TextPic.Write(unitHealedValTxt, N(s.UnitHealed));
+        TextPic.Write(propertiesOwnedValTxt, N(s.PropertiesOwned));
+        TextPic.Write(totalIncomeValTxt, N(s.TotalIncomePerHour));
+        TextPic.Write(upkeepValTxt, N(s.TotolUpkeep));
+        TextPic.Write(cashflowValTxt, N(s.CashFlow));
 
         bool local = p.PlayerId == MyProfile.Instance.PlayerId;
         if (Unlocked(local, eIntelligenceCenterUnlockFeatures.MilitaryDrillBonuses, drillBonusList, unlockDrillBonusTxt))
         {
             var drills = p.MilitaryDrillsMgrObj?.MilitaryDrillList;
-            Set(armyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.army));
-            Set(navyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.navy));
-            Set(airforceDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.airforce));
-            Set(defenseDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.defense));
+            TextPic.Write(armyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.army));
+            TextPic.Write(navyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.navy));
+            TextPic.Write(airforceDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.airforce));
+            TextPic.Write(defenseDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.defense));
         }
         if (!Unlocked(local, eIntelligenceCenterUnlockFeatures.PlayerBonuses, playerBonusList, unlockPlayerBonusTxt))
             return;
-        Set(maxSupplyValTxt, s.MaxSupply.ToString(CultureInfo.InvariantCulture));
-        Set(maxAmmoValTxt, s.MaxAmmo.ToString(CultureInfo.InvariantCulture));
-        Set(attackBonusValTxt, Percent(s.AttackBonus));
-        Set(defenseBonusValTxt, Percent(s.DefenseBonus));
-        Set(healthBonusValTxt, Percent(s.HealthBonus));
+        TextPic.Write(maxSupplyValTxt, s.MaxSupply.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(maxAmmoValTxt, s.MaxAmmo.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(attackBonusValTxt, Percent(s.AttackBonus));
+        TextPic.Write(defenseBonusValTxt, Percent(s.DefenseBonus));
+        TextPic.Write(healthBonusValTxt, Percent(s.HealthBonus));
     }
 
     /// <summary>The local player's lists keep their set-up state; another player's show when unlocked.</summary>
@@ -122,9 +122,4 @@ public sealed class StatsPanel : BaseUI
 
     private static string N(long value) => Utility.FormatNumber(value, 2);
 
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -9,7 +9,7 @@ namespace Korvane.Server.Economy;
 /// What the game says a cash or gold change is for ("source" of "UpdateCash"/"UpdateGold"), and the server's check
 /// of each: income collected only as far as time has run, bank interest by the days due, deposits and withdrawals
 /// against the bank the server keeps, level rewards once per level, cash bought for the gold it costs, battle cash
-/// within what the server's battles allow. A report without a source is an older game's: a decrease is spending,
+/// within what the server's battles allow, a quest's reward once when the quest is complete (<see cref="QuestList"/>). A report without a source is an older game's: a decrease is spending,
 /// an increase is taken as a collection.
 /// </summary>
 public static class Sources
@@ -28,6 +28,7 @@ public static class Sources
     public const string UnitSale = "unitSale";
     public const string PropertySale = "propertySale";
     public const string Assignment = "assignment";
+    public const string Quest = "quest";
 
     /// <summary>The saved value the bank's balance is kept under; the server writes it, the game's writes are ignored.</summary>
     public const string BankBalanceKey = "BankBalance";
@@ -111,6 +112,9 @@ public static class Sources
             case Assignment:
                 AssignmentCash(context, argument, amount);
                 break;
+            case Quest:
+                QuestList.Claim(context, argument, Resource.Cash, amount, Unverified);
+                break;
             default:
                 throw Balances.Refuse(context, Unverified, "cash from " + name, "server_refused_unverified_msg");
         }
@@ -140,6 +144,12 @@ public static class Sources
             if (amount > row.GoldReward)
                 throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "level reward beyond the level's", "server_refused_unverified_msg");
             Balances.AddVerified(context, Resource.Gold, amount, "level reward");
+            return;
+        }
+        if (name == Quest)
+        {
+            QuestList.Claim(context, argument, Resource.Gold, amount, Scripts.Currency.UpdateGold.IncreaseRefused);
+            Balances.AddVerified(context, Resource.Gold, amount, "quest reward");
             return;
         }
         var ledger = Balances.Ledger(context);

@@ -73,18 +73,40 @@ public static class Utility
         return FloatText.General(number);
     }
 
-    /// <summary>"59s", "05m 09s", "02h 01m", "1d 01h"; negative values stay in seconds ("-05s").</summary>
+    /// <summary>"59s", "05m 09s", "02h 01m", "1d 01h"; negative values stay in seconds ("-05s"). The units are the
+    /// selected language's.</summary>
     public static string FormatTime(long seconds)
     {
         var c = CultureInfo.InvariantCulture;
         long s = seconds;
+        string sec = Unit("s");
         if (s < 60)
-            return string.Format(c, "{0:00}s", s);
+            return string.Format(c, "{0:00}{1}", s, sec);
+        string min = Unit("m");
         if (s < hour)
-            return string.Format(c, "{0:00}m {1:00}s", s / 60, s % 60);
+            return string.Format(c, "{0:00}{1} {2:00}{3}", s / 60, min, s % 60, sec);
+        string hr = Unit("h");
         if (s < day)
-            return string.Format(c, "{0:00}h {1:00}m", s / hour, s % hour / 60);
-        return string.Format(c, "{0:0}d {1:00}h", s / day, s % day / hour);
+            return string.Format(c, "{0:00}{1} {2:00}{3}", s / hour, hr, s % hour / 60, min);
+        return string.Format(c, "{0:0}{1} {2:00}{3}", s / day, Unit("d"), s % day / hour, hr);
+    }
+
+    /// <summary>An amount per hour, "1.5K/Hr.", in the selected language.</summary>
+    public static string PerHour(string amount) => amount + Unit("/Hr.");
+
+    private static readonly Dictionary<string, string> s_unitIds = new()
+    {
+        ["s"] = "unit_seconds_txt", ["m"] = "unit_minutes_txt", ["h"] = "unit_hours_txt", ["d"] = "unit_days_txt",
+        ["/Hr."] = "unit_per_hour_txt",
+    };
+
+    /// <summary>A unit's text in the selected language (its English form while no text table is loaded).</summary>
+    private static string Unit(string english)
+    {
+        if (!EngineRuntime.HasCurrent)
+            return english;
+        string text = frame.text.LangaugesTextManager.Instance.GetTextById(s_unitIds[english]);
+        return text.Length > 0 ? text : english;
     }
 
     // ---------------------------------------------------------------- other checks

@@ -34,7 +34,7 @@ public sealed class FirstApiCombineCall : ServerScript
         {
             ["profile"] = profile,
             ["healing_data"] = context.Store.GetRecord(HealingRecord.Kind, context.PlayerId),
-            ["quests"] = new JsonArray(),
+            ["quests"] = context.Server.Quests.ForPlayer(Economy.Balances.Ledger(context)),
             ["daily_goals"] = DailyGoalsRecord.GoalsOf(context.Store.GetRecord(DailyGoalsRecord.Kind, context.PlayerId), context.Text("currentDate")).DeepClone(),
             ["mutedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Muted, context.PlayerId),
             ["blockedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Blocked, context.PlayerId),

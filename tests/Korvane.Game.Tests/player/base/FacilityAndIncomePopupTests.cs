@@ -255,12 +255,16 @@ public class FacilityAndIncomePopupTests
         if (reason == "player")
         {
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("cust_property_upgrade_at_player_level"), 2), text);
+            // The way there names its destination: levels are won on the battleground.
+            Assert.Equal(Text(UnlockRoute.LevelLabelId), Source(f.G.Host.Get(FacilityPopupBuilder.GotoBtnPath).GetComponentInChildren<Engine.UI.Text>()));
             f.Tap(FacilityPopupBuilder.GotoBtnPath);
-            Assert.Same(f.Menu.screenList.missionScr, f.Menu.CurrentScreen);
+            Assert.Same(f.Menu.screenList.battleGroundScr, f.Menu.CurrentScreen);
         }
         else
         {
             Assert.Equal("\n" + string.Format(CultureInfo.InvariantCulture, Text("cust_property_construct_requirement_txt"), Text("hq"), 1), text);
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("cust_go_to_facility_txt"), Text("hq")),
+                Source(f.G.Host.Get(FacilityPopupBuilder.GotoBtnPath).GetComponentInChildren<Engine.UI.Text>()));
             f.Tap(FacilityPopupBuilder.GotoBtnPath);
             var next = Assert.IsType<FacilityPropertyInfoPopup>(f.Menu.CurrentPopup);
             Assert.Same(f.Fac("hq"), next.FacilityPropertyInfoObj);
