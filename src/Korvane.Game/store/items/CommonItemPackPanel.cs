@@ -4,7 +4,7 @@ using Korvane.Game.frame.text;
 
 namespace Korvane.Game.store;
 
-/// <summary>The item-pack tile of every reward and content list: picture, name and "X{0}" count.</summary>
+/// <summary>The item-pack tile of every reward and content list: picture, name and "×{0}" count.</summary>
 public sealed class CommonItemPackPanel : Component
 {
     public Image? itemImg;
@@ -21,7 +21,7 @@ public sealed class CommonItemPackPanel : Component
         if (itemNameTxt != null)
             TextPic.Assign(itemNameTxt, StoreUi.PackName(pack));
         if (itemQtyTxt != null)
-            itemQtyTxt.text = "X" + qty;
+            itemQtyTxt.text = "×" + qty;
         return true;
     }
 }

@@ -127,7 +127,7 @@ public static class ShopScreenBuilder
         return row;
     }
 
-    /// <summary>An item pack tile: picture, name and an "X{0}" count.</summary>
+    /// <summary>An item pack tile: picture, name and an "×{0}" count.</summary>
     public static CommonItemPackPanel Tile(GameObject parent, string name, float width = 0)
     {
         var go = Ui.Node(parent, name);
