@@ -162,10 +162,12 @@ public static class DurableLatencyRun
             m_client.DeviceAuthentication("Guest101010", r => player = r.UserId);
             while (player == null)
                 m_queue.Drain();
+            // Spending a cash the server holds: an increase would need a source the server can check.
+            m_server.Inspect(s => s.TryAddCash(player, long.MaxValue / 2));
             m_attributes = new()
             {
                 ["playerID"] = EventAttribute.Text(player),
-                ["quantity"] = EventAttribute.Int64(1),
+                ["quantity"] = EventAttribute.Int64(-1),
             };
         }
 

@@ -38,10 +38,12 @@ public class DurableQueueBenchmarks
             m_queue.Drain();
             Thread.Sleep(1);
         }
+        // Spending a cash the server holds: an increase would need a source the server can check.
+        m_server.Inspect(s => s.TryAddCash(player, long.MaxValue / 2));
         m_attributes = new()
         {
             ["playerID"] = EventAttribute.Text(player),
-            ["quantity"] = EventAttribute.Int64(1),
+            ["quantity"] = EventAttribute.Int64(-1),
         };
     }
 

@@ -2,9 +2,8 @@ using BenchmarkDotNet.Running;
 using Korvane.Bench;
 
 // "feel" times frames one by one against an empty frame; "durable" times durable updates against a raw commit;
-// "served" times a served battle's phase report against a battle of one unit a side; "restart" times the outbox's
-// opening with rows waiting; "world" times the opponent search and a leaderboard in worlds of growing size; anything
-// else goes to BenchmarkDotNet.
+// "restart" times the outbox's opening with rows waiting; "world" times the opponent search and a leaderboard in worlds of growing size;
+// "served" times a served battle's phase report against a battle of one unit a side; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "feel")
     FeelBench.Run();
 else if (args.Length > 0 && args[0] == "restart")

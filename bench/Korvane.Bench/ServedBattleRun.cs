@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Server;
+using Korvane.Rules.Content;
 using Korvane.Server.World;
 using Korvane.Wire;
 using Korvane.Wire.Requests;

@@ -444,6 +444,15 @@ public sealed class DesktopHost : IDisposable
         public void RecordPaidGold(long amount) =>
             PlayAccounts.RecordPaidGold(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 
+        public void GrantCash(long amount) =>
+            PlayAccounts.GrantCash(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
+
+        public void GrantUnits(string unitId, int count) =>
+            PlayAccounts.GrantUnits(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, unitId, count);
+
+        public void GrantCaptains(IReadOnlyList<string> ids) =>
+            PlayAccounts.GrantCaptains(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, ids);
+
         public void AdvanceClocks(TimeSpan by) => host.m_clock.Advance(by);
 
         public void SaveShot(string path) => host.SaveScreenshot(path);

@@ -161,7 +161,7 @@ public sealed class RaylibRenderer : IDisposable
                 r = TextDrawer.Extent(m_engine, (Text)c.graphic, c);
                 break;
             default:
-                float pad = 2 + (c.graphic is Image { outlineWidth: > 0 } img ? img.outlineWidth * c.scale : 0);
+                float pad = 2 + (c.graphic is Image img ? img.outlineWidth * c.scale + img.depth * c.scale : 0);
                 r = new EngineRect(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad);
                 break;
         }
@@ -290,18 +290,50 @@ public sealed class RaylibRenderer : IDisposable
         var r = FillRect(img, c.rect);
         var rect = ToScreen(r);
         float radius = img.cornerRadius * c.scale;
+        float depth = img.depth * c.scale;
         if (radius > 0.5f)
         {
             float roundness = Math.Min(1f, 2f * radius / MathF.Max(1, MathF.Min(rect.Width, rect.Height)));
-            Raylib.DrawRectangleRounded(rect, roundness, 8, ToRay(c.color));
+            if (depth >= 1 && rect.Height > 2 * depth)
+                DrawDepth(rect, roundness, depth, c.color);
+            else
+                Raylib.DrawRectangleRounded(rect, roundness, 8, ToRay(c.color));
             if (img.outlineWidth > 0)
                 Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, img.outlineWidth * c.scale, ToRay(img.outlineColor.MultiplyAlpha(c.color.a)));
         }
         else
         {
-            Raylib.DrawRectangleRec(rect, ToRay(c.color));
+            if (depth >= 1 && rect.Height > 2 * depth)
+                DrawDepth(rect, 0, depth, c.color);
+            else
+                Raylib.DrawRectangleRec(rect, ToRay(c.color));
             if (img.outlineWidth > 0)
                 Raylib.DrawRectangleLinesEx(rect, img.outlineWidth * c.scale, ToRay(img.outlineColor.MultiplyAlpha(c.color.a)));
+        }
+    }
+
+    // A raised rectangle: a soft shadow below it, its lower edge darker (the bevel), a light line along its top.
+    private static void DrawDepth(Rectangle rect, float roundness, float depth, EngineColor color)
+    {
+        var shadow = new EngineColor(0, 0, 0, 0.3f * color.a);
+        var edge = new EngineColor(color.r * 0.62f, color.g * 0.62f, color.b * 0.62f, color.a);
+        var light = new EngineColor(MathF.Min(1, color.r * 1.18f + 0.03f), MathF.Min(1, color.g * 1.18f + 0.03f), MathF.Min(1, color.b * 1.18f + 0.03f), color.a);
+        var below = new Rectangle(rect.X + depth * 0.3f, rect.Y + depth * 0.8f, rect.Width, rect.Height);
+        var face = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height - depth);
+        var top = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height - depth - MathF.Max(1, depth * 0.35f));
+        if (roundness > 0)
+        {
+            Raylib.DrawRectangleRounded(below, roundness, 8, ToRay(shadow));
+            Raylib.DrawRectangleRounded(rect, roundness, 8, ToRay(edge));
+            Raylib.DrawRectangleRounded(face, roundness, 8, ToRay(light));
+            Raylib.DrawRectangleRounded(new Rectangle(top.X, top.Y + MathF.Max(1, depth * 0.35f), top.Width, top.Height), roundness, 8, ToRay(color));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(below, ToRay(shadow));
+            Raylib.DrawRectangleRec(rect, ToRay(edge));
+            Raylib.DrawRectangleRec(face, ToRay(light));
+            Raylib.DrawRectangleRec(new Rectangle(top.X, top.Y + MathF.Max(1, depth * 0.35f), top.Width, top.Height), ToRay(color));
         }
     }
 

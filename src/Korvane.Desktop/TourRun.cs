@@ -35,7 +35,7 @@ public sealed class TourRun(string folder, Stopwatch sinceLaunch)
     public bool done { get; private set; }
 
     /// <summary>Whether the tour found an overflow (or could not finish).</summary>
-    public bool failed => m_error != null || m_findings.Any(f => f.overflows.Count > 0);
+    public bool failed => m_error != null || m_findings.Any(f => f.overflows.Count > 0 || f.seen.count > 0);
 
     /// <summary>Runs after each drawn frame; <paramref name="save"/> writes the window's picture to a file.</summary>
     public void OnFrame(EngineRuntime engine, long frames, Action<string> save)
@@ -83,7 +83,7 @@ public sealed class TourRun(string folder, Stopwatch sinceLaunch)
             }
             // The current stop has settled: record and save it, then move on.
             var stop = m_stops[m_stop];
-            m_findings.Add(ScreenTour.Check(engine, stop.name));
+            m_findings.Add(ScreenTour.Check(engine, stop));
             save(Path.Combine(m_folder, s_languages[m_language], stop.name + ".png"));
             stop.leave();
             if (m_stop + 1 < m_stops.Count)
@@ -130,10 +130,13 @@ public sealed class TourRun(string folder, Stopwatch sinceLaunch)
             ["overflows"] = m_findings.Sum(f => f.overflows.Count),
             ["missingPictures"] = m_findings.Sum(f => f.missingPictures.Count),
             ["missingTexts"] = m_findings.Sum(f => f.missingTexts.Count),
+            ["seen"] = m_findings.Sum(f => f.seen.count),
             ["findings"] = m_findings.Where(f => !f.clean).Select(f => new Dictionary<string, object>
             {
                 ["language"] = f.language, ["stop"] = f.stop, ["overflows"] = f.overflows,
                 ["missingPictures"] = f.missingPictures, ["missingTexts"] = f.missingTexts,
+                ["overlaps"] = f.seen.overlaps, ["outside"] = f.seen.outside, ["empty"] = f.seen.empty, ["latin"] = f.seen.latin,
+                ["unmirrored"] = f.seen.unmirrored,
             }).ToList(),
         };
         File.WriteAllText(Path.Combine(m_folder, "tour.json"), JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));

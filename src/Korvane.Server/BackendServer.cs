@@ -63,7 +63,8 @@ public sealed class BackendServer : IDisposable
         Scripts = content.Scripts;
         Mail = new MailOutbox(DataFolder, options.MailLog);
         GoldBounds = content.GoldBounds;
-        PropertyTables = content.PropertyTables;
+        Content = content.Catalogue;
+        Quests = content.Quests;
         m_downloads = new DownloadableItems(options.ContentFolder, Path.Combine(DataFolder, "downloads"));
         m_accounts = new AccountRequests(this, options.SocialTokens);
         m_teamChat = new TeamChat(this);
@@ -74,11 +75,13 @@ public sealed class BackendServer : IDisposable
             // The help screen reads this property; until help content is published it holds empty lists.
             if (Store.GetProperty(HelpPropertyName) == null)
                 Store.SetProperty(HelpPropertyName, new JsonObject { ["contents_english"] = new JsonArray(), ["help_faq_table"] = new JsonArray() });
-            // The leaderboards rank every player and outpost by its roster's power, kept in the store's index with its profile.
-            string contentFolder = options.ContentFolder;
-            Store.UseComputedPower(profile => World.RosterPower.Of(World.GameContent.For(contentFolder), World.BattleContent.For(contentFolder), profile));
-            if (content.Bots is { } bots)
-                World.BotPopulation.EnsureCreated(Store, bots);
+            // The leaderboards rank every player and outpost by the power the server computes from the roster it
+            // holds, kept in the store's index with the profile.
+            var catalogue = Content;
+            var battleContent = World.BattleContent.For(options.ContentFolder);
+            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, battleContent, profile));
+            if (content.CreateBots)
+                World.BotPopulation.EnsureCreated(Store, Content, World.WorldTuning.For(options.ContentFolder));
         }
         catch (Microsoft.Data.Sqlite.SqliteException e) when (!StoreUnavailableException.IsDamage(e))
         {
@@ -89,14 +92,15 @@ public sealed class BackendServer : IDisposable
     }
 
     private sealed record ContentFiles(NewAccountContent NewAccount, ScriptRegistry Scripts, GoldBounds GoldBounds,
-        Scripts.Properties.PropertyTables PropertyTables, World.GameContent? Bots);
+        GameContent Catalogue, Economy.QuestList Quests, bool CreateBots);
 
     private static ContentFiles ReadContent(ServerOptions options) => new(
         NewAccountContent.Load(options.NewAccountFile),
         ScriptRegistry.WithBuiltIns(),
         new GoldBounds(options.ContentFolder),
-        new Scripts.Properties.PropertyTables(options.ContentFolder),
-        options.CreateBots ? World.GameContent.For(options.ContentFolder) : null);
+        GameContent.For(options.ContentFolder),
+        Economy.QuestList.Load(options.ContentFolder),
+        options.CreateBots);
 
     /// <summary>How long a store backup stands before the next request takes a fresh one; the server also takes one
     /// at start and when it closes.</summary>
@@ -110,8 +114,11 @@ public sealed class BackendServer : IDisposable
 
     private DateTime? LastMaintenanceUtc { get; set; }
 
-    /// <summary>The property levels and quantities the served bundle allows.</summary>
-    public Scripts.Properties.PropertyTables PropertyTables { get; }
+    /// <summary>The catalogue of the served bundle: the content the rules read.</summary>
+    public GameContent Content { get; }
+
+    /// <summary>The quest list of the start-up data, whose rewards the server checks.</summary>
+    public Economy.QuestList Quests { get; }
 
     /// <summary>The gold one increase may add, read from the served bundle.</summary>
     public GoldBounds GoldBounds { get; }
@@ -275,7 +282,15 @@ public sealed class BackendServer : IDisposable
     }
 
     internal string HandleJson(ServerConnection connection, string requestJson) =>
-        WireJson.Serialize(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson));
+        WireJson.Serialize(Stamped(ReadEnvelope(requestJson) is { } envelope ? Handle(connection, envelope) : NotAnEnvelope(requestJson),
+            m_options.Time.GetUtcNow().UtcTicks));
+
+    // Every reply carries the server's clock as it leaves (a replayed one too), so the game's timers follow it.
+    private static ReplyEnvelope Stamped(ReplyEnvelope reply, long ticks)
+    {
+        reply.ServerTicks = ticks;
+        return reply;
+    }
 
     internal string[] HandleJsonBatch(ServerConnection connection, IReadOnlyList<string> requestJson)
     {
@@ -289,8 +304,9 @@ public sealed class BackendServer : IDisposable
         }
         HandleBatch(connection, envelopes, replies);
         var json = new string[replies.Length];
+        long now = m_options.Time.GetUtcNow().UtcTicks;
         for (int i = 0; i < replies.Length; i++)
-            json[i] = WireJson.Serialize(replies[i]);
+            json[i] = WireJson.Serialize(Stamped(replies[i], now));
         return json;
     }
 
@@ -432,7 +448,7 @@ public sealed class BackendServer : IDisposable
         catch (ScriptFailure failure)
         {
             Store.UndoRequest();
-            return ctx.Fail(failure.Error);
+            return ctx.Fail(failure.ErrorAfterUndo(Store));
         }
         if (reply.HasErrors)
         {
@@ -501,7 +517,7 @@ public sealed class BackendServer : IDisposable
         catch (ScriptFailure failure)
         {
             Store.Rollback();
-            return ctx.Fail(failure.Error);
+            return ctx.Fail(failure.ErrorAfterUndo(Store));
         }
         catch (Exception e)
         {
@@ -591,6 +607,9 @@ public sealed class BackendServer : IDisposable
         return value == null ? ctx.Fail(WireErrors.NotFound, r.ShortCode) : new ReplyEnvelope { RequestId = ctx.RequestId, Property = value };
     }
 
+    /// <summary>The reply field of a receipt validation that says its order was validated and credited before.</summary>
+    public const string AlreadyValidated = "alreadyValidated";
+
     private ReplyEnvelope ValidateReceipt(RequestContext ctx, ReceiptValidationRequest r)
     {
         if (!Checks.IsText(r.Signature, 8192) || !Checks.IsText(r.SignedData, 65536))
@@ -599,9 +618,16 @@ public sealed class BackendServer : IDisposable
         if (error != null)
             return ctx.Fail(new JsonObject { ["verificationError"] = error });
         var (orderId, productId) = ValidatedOrders.Read(r.SignedData);
-        if (orderId != null)
-            ValidatedOrders.Add(ctx.Store, ctx.PlayerId, orderId, GoldBounds.PackGold(productId));
-        return ReplyEnvelope.Success(ctx.RequestId);
+        if (orderId == null)
+            return ReplyEnvelope.Success(ctx.RequestId);
+        if (ValidatedOrders.Add(ctx.Store, ctx.PlayerId, orderId, GoldBounds.PackGold(productId)))
+        {
+            // A deal's packs are paid once, with the first validation of its order.
+            var deal = Korvane.Server.Scripts.Store.DealOrders.Credit(ctx.Store, m_options.ContentFolder, ctx.PlayerId, productId);
+            return ReplyEnvelope.Success(ctx.RequestId, new JsonObject { [AlreadyValidated] = false, ["dealName"] = deal?.DealName });
+        }
+        // A replay: "alreadyValidated" once the order's gold was credited too, so the game credits nothing again.
+        return ReplyEnvelope.Success(ctx.RequestId, new JsonObject { [AlreadyValidated] = ValidatedOrders.IsCredited(ctx.Store, ctx.PlayerId, orderId) });
     }
 
     private static string ReadId(string json)

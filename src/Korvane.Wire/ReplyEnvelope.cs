@@ -30,6 +30,9 @@ public sealed class ReplyEnvelope
     /// it to itself and clears it before game code sees the reply.</summary>
     public string? AuthToken { get; set; }
 
+    /// <summary>The server's clock (UTC ticks) when it sent the reply; the game's timers follow it.</summary>
+    public long? ServerTicks { get; set; }
+
     /// <summary>Account details: the first virtual-currency balance.</summary>
     public long? Cash { get; init; }
 

@@ -83,11 +83,15 @@ public static class ShortCodes
     public const string UpdateReferralRewardClaim = "UpdateReferralRewardClaim";
     public const string ValidateReferralCode = "ValidateReferralCode";
 
-    // Sent by the client; their server scripts come with their features
+    // The store: item packs bought for gold and used, shields and boosters raised from packs
+    public const string BuyInventoryPack = "BuyInventoryPack";
+    public const string UseInventoryPack = "UseInventoryPack";
     public const string DeactivateBooster = "DeactivateBooster";
     public const string DeactivateShield = "DeactivateShield";
-    public const string GetBattleLogDetail = "GetBattleLogDetail";
-    public const string GetStrikeList = "GetStrikeList";
     public const string UpdateBooster = "UpdateBooster";
     public const string UpdateShield = "UpdateShield";
+
+    // Sent by the client; their server scripts come with their features
+    public const string GetBattleLogDetail = "GetBattleLogDetail";
+    public const string GetStrikeList = "GetStrikeList";
 }

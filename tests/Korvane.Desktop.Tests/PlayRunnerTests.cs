@@ -34,6 +34,10 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
     public void JoinAlliance(string name, string? email) =>
         PlayAccounts.JoinAlliance(m_server!, email == null ? Korvane.Game.player.MyProfile.Instance.PlayerId! : PlayAccounts.PlayerByEmail(m_server!, email), name);
     public void RecordPaidGold(long amount) => PlayAccounts.RecordPaidGold(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
+    public void GrantCash(long amount) => PlayAccounts.GrantCash(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
+    public void GrantUnits(string unitId, int count) => PlayAccounts.GrantUnits(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, unitId, count);
+
+    public void GrantCaptains(IReadOnlyList<string> ids) => PlayAccounts.GrantCaptains(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, ids);
 
     private void Start()
     {
@@ -126,7 +130,7 @@ public class PlayRunnerTests
             expect screen MenuScreenManager
             shot menu
             advance 7200
-            tap text:"Home"
+            tap text:"HQ"
             expect screen HomeScreenManager
             lang ar
             expect text:"المقر"
@@ -226,7 +230,8 @@ public class PlayRunnerTests
     [Theory]
     [InlineData("give medals 5", "unknown gift 'medals'")]
     [InlineData("give unit: 5", "unknown gift 'unit:'")]
-    [InlineData("give gold", "expected: give gold|skillpoints|cash|xp|captains|unit:ID AMOUNT")]
+    [InlineData("give gold", "expected: give gold|skillpoints|cash|xp|supply|captains|unit:ID AMOUNT")]
+    [InlineData("give gold -5", "must not be negative")]
     [InlineData("typecode a@b.c", "typecode needs the e-mail address in double quotes")]
     public void New_commands_refuse_what_they_cannot_do(string line, string reason)
     {

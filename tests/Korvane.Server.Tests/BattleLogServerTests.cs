@@ -195,12 +195,12 @@ public sealed class BattleLogServerTests
 
         Assert.False(Report(w, 2, w.AttackerId, """{"attackerTrophies":20,"defenderTrophies":-20}""", attacker: padded).HasErrors);
 
+        // The entry holds the server's own rows of the battle it fought: the chosen count, nothing of the padding.
         var mine = Assert.Single(Log(w, w.Attacker, 0)["log"]!.AsArray())!;
         var row = Assert.Single(mine["attacker"]!["units"]!.AsArray())!.AsObject();
-        Assert.Subset(new HashSet<string> { "unitId", "ownedQty", "level", "injuredQty", "killedQty", "usedInBattle", "health", "prevHealth" },
-            row.Select(m => m.Key).ToHashSet());
-        Assert.Equal(("rifleman", 5L), ((string)row["unitId"]!, (long)row["ownedQty"]!));
-        Assert.DoesNotContain("note", mine.ToJsonString());
+        Assert.Equal(["health", "injuredQty", "killedQty", "level", "ownedQty", "prevHealth", "unitId", "usedInBattle"], row.Select(m => m.Key).Order());
+        Assert.Equal(("rifleman", 5L, 120.0), ((string)row["unitId"]!, (long)row["ownedQty"]!, (double)row["prevHealth"]!));
+        Assert.DoesNotContain(padding, mine.ToJsonString());
         string record = w.Server.Inspect(s => s.GetRecord("battleLog", w.DefenderId)).ToJsonString();
         Assert.True(System.Text.Encoding.UTF8.GetByteCount(record) <= 256 * 1024, $"the log record holds {record.Length} characters");
         Assert.Contains((string)mine["_id"]!["$oid"]!, record);

@@ -65,7 +65,24 @@ public sealed class BattleWorldTests
         public ReplyEnvelope Event(string code, Dictionary<string, EventAttribute> attributes) =>
             Send(Attacker, new CustomEventRequest { ShortCode = code, Attributes = attributes });
 
+        /// <summary>A search from the given trophies (for the tutorial's search, the level). The search reads the
+        /// attacker's trophies on the server, so they are those for the search and set back after it.</summary>
         public JsonObject Find(int trophies, bool refresh = false, string code = "FindOpponent")
+        {
+            var kept = Server.Inspect(s => s.GetProfile(AttackerId)["trophies"]?.DeepClone());
+            if (code == "FindOpponent")
+                SetAttackerTrophies(trophies);
+            try
+            {
+                return Search(trophies, refresh, code);
+            }
+            finally
+            {
+                SetAttackerTrophies(kept);
+            }
+        }
+
+        private JsonObject Search(int trophies, bool refresh, string code)
         {
             var reply = Event(code, new()
             {
@@ -76,6 +93,17 @@ public sealed class BattleWorldTests
             Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
             return reply.ScriptData!;
         }
+
+        public void SetAttackerTrophies(JsonNode? trophies) => Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(AttackerId);
+            if (trophies == null)
+                profile.Remove("trophies");
+            else
+                profile["trophies"] = trophies;
+            s.SetProfile(AttackerId, profile);
+            return 0;
+        });
 
         public ReplyEnvelope Loot(string id, long quantity) =>
             Event("UpdateCash", new() { ["playerID"] = EventAttribute.Text(id), ["quantity"] = EventAttribute.Int64(quantity) });
@@ -301,7 +329,9 @@ public sealed class BattleWorldTests
         var others = new List<ServerConnection>();
         for (int i = 1; i <= cap; i++)
         {
-            var (c, _) = w.SignIn("raider-" + i);
+            var (c, raider) = w.SignIn("raider-" + i);
+            // The search reads the trophies the server holds: each raider stands where the defender does.
+            w.Server.Inspect(s => { var p = s.GetProfile(raider); p["trophies"] = 90000; s.SetProfile(raider, p); return 0; });
             var found = w.Send(c, new CustomEventRequest { ShortCode = "FindOpponent", Attributes = new()
             {
                 ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + TimeSpan.TicksPerMinute),
@@ -367,40 +397,47 @@ public sealed class BattleWorldTests
     }
 
     [Fact]
-    public void An_upgrade_timer_raises_the_level_once_its_end_passes_and_a_completion_needs_a_running_upgrade()
+    public void An_upgrade_runs_for_the_contents_duration_on_the_servers_clock_and_an_early_completion_takes_its_gold()
     {
         using var w = new World();
+        w.Server.Inspect(s =>
+        {
+            s.SetProfile(w.AttackerId, JsonNode.Parse("""
+                { "base": { "facilityPropeties": [ { "propertyId": "barrack", "currentLevel": 10 } ] },
+                  "units": [ { "unitId": "rifleman", "ownedQty": 1, "level": 8 } ] }
+                """)!.AsObject());
+            return s.TryAddCash(w.AttackerId, 10_000_000);
+        });
         ReplyEnvelope Timer(long seconds, string ticks) => w.Event("UpdateUnitUpgradeTimeV2", new()
         {
             ["unitId"] = EventAttribute.Text("rifleman"), ["upgradeTime"] = EventAttribute.Int64(seconds), ["upgradeTicks"] = EventAttribute.Text(ticks),
         });
-        JsonObject Profile() => w.Server.Inspect(s => s.GetProfile(w.AttackerId));
-        Assert.True(Timer(0, "0").HasErrors);
-        Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
-        Assert.Equal(w.Time.Now.UtcTicks.ToString(), (string)w.Server.Inspect(s => s.GetScriptData(w.AttackerId))["UpgradeStartedTimeTickOfrifleman"]!);
+        int Level() => (int)w.Server.Inspect(s => s.GetProfile(w.AttackerId))["units"]![0]!["level"]!;
+        long Cash() => w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash);
+        long Gold() => w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Gold);
+        var rifleman = GameContent.For(new ServerOptions().ContentFolder).Unit("rifleman")!;
 
-        w.Time.Now += TimeSpan.FromSeconds(31);
-        var combined = w.Event("GetProfileUpdate", new());
-        Assert.False(combined.HasErrors);
-        Assert.Equal(2, (int)Profile()["units"]![0]!["level"]!);
+        Assert.True(Timer(0, "0").HasErrors); // nothing runs
+        // The client's 1 second is not the duration: level 9 takes its content's, and its price is taken.
+        Assert.False(Timer(1, w.Time.Now.UtcTicks.ToString()).HasErrors);
+        Assert.Equal(10_000_000 - rifleman.Level(9).UpgradeCost, Cash());
+        Assert.Equal(w.Time.Now.UtcTicks.ToString(), (string)w.Server.Inspect(s => s.GetScriptData(w.AttackerId))["UpgradeStartedTimeTickOfrifleman"]!);
+        w.Time.Now += TimeSpan.FromSeconds(10);
+        Assert.False(w.Event("GetProfileUpdate", new()).HasErrors);
+        Assert.Equal(8, Level());
+        w.Time.Now += TimeSpan.FromSeconds(rifleman.Level(9).UpgradeTime);
+        Assert.False(w.Event("GetProfileUpdate", new()).HasErrors);
+        Assert.Equal(9, Level());
         Assert.False(w.Server.Inspect(s => s.GetScriptData(w.AttackerId)).ContainsKey("UpgradeStartedTimeTickOfrifleman"));
 
-        Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
+        // Finishing the next at once takes the gold of the time left (the clock slack forgiven), refused without it.
+        Assert.False(Timer(rifleman.Level(10).UpgradeTime, w.Time.Now.UtcTicks.ToString()).HasErrors);
+        int price = Prices.TimeToGold(rifleman.Level(10).UpgradeTime - Korvane.Server.Economy.Sources.ClockSlackSeconds);
+        Assert.True(price > 0);
+        Assert.Equal(Korvane.Server.Economy.Balances.InsufficientFunds, Timer(0, "0").ErrorCode);
+        Assert.Equal(9, Level());
+        w.Server.Inspect(s => s.TryAddGold(w.AttackerId, price));
         Assert.False(Timer(0, "0").HasErrors);
-        Assert.Equal(3, (int)Profile()["units"]![0]!["level"]!);
-
-        // A completion reported after the end passed raises the level once.
-        Assert.False(Timer(30, w.Time.Now.UtcTicks.ToString()).HasErrors);
-        w.Time.Now += TimeSpan.FromSeconds(40);
-        Assert.False(Timer(0, "0").HasErrors);
-        Assert.Equal(4, (int)Profile()["units"]![0]!["level"]!);
-
-        // A skip moves the end; a later start (a client clock ahead) completes the running one first.
-        long first = w.Time.Now.UtcTicks;
-        Assert.False(Timer(300, first.ToString()).HasErrors);
-        Assert.False(Timer(100, (first - 200 * TimeSpan.TicksPerSecond).ToString()).HasErrors);
-        Assert.Equal(4, (int)Profile()["units"]![0]!["level"]!);
-        Assert.False(Timer(300, (first + TimeSpan.TicksPerSecond).ToString()).HasErrors);
-        Assert.Equal(5, (int)Profile()["units"]![0]!["level"]!);
+        Assert.Equal((10, 0L), (Level(), Gold()));
     }
 }

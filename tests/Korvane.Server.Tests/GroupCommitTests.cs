@@ -42,14 +42,15 @@ public sealed class GroupCommitTests
         server.Scripts.Register(new WriteThenRefuse());
         server.Scripts.Register(new WriteThenFault());
         var (c, player, _) = SignIn(server, "d");
+        server.Inspect(s => s.TryAddCash(player, 24));
         CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
         long commitsBefore = server.Inspect(s => s.Commits);
 
         string[] replies = c.HandleBatch([
-            Envelope("a", Cash(5), 1),
+            Envelope("a", Cash(-5), 1),
             Envelope("b", Event(failing), 2),
-            Envelope("c", Cash(7), 3),
-            Envelope("a", Cash(5), 1), // sent twice in one batch: answered from its record
+            Envelope("c", Cash(-7), 3),
+            Envelope("a", Cash(-5), 1), // sent twice in one batch: answered from its record
             "{ not json",
         ]);
 
@@ -85,7 +86,9 @@ public sealed class GroupCommitTests
     {
         using var server = new BackendServer(new ServerOptions());
         var (c, player, token) = SignIn(server, "d");
-        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(n)));
+        server.Inspect(s => s.TryAddCash(player, 30));
+        // Spending: each a change the server takes as it stands.
+        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(-n)));
         var batch = new List<string> { Envelope("a", Cash(1), 1), Envelope("b", Cash(2), 2) };
         if (between == "plain")
             batch.Add(WireJson.Serialize(new RequestEnvelope { Id = "p", Request = new AccountDetailsRequest() }));

@@ -85,17 +85,18 @@ public sealed class HostileRequestTests
         using var server = new BackendServer(new ServerOptions());
         var (me, player, _) = SignIn(server, "device-me");
         var (them, other, _) = SignIn(server, "device-other");
-        Assert.False(Send(them, Event("UpdateCash", ("playerID", EventAttribute.Text(other)), ("quantity", EventAttribute.Int64(50))), durable: true, id: "shared").HasErrors);
+        server.Inspect(s => s.TryAddCash(other, 60) && s.TryAddCash(player, 10));
+        Assert.False(Send(them, Event("UpdateCash", ("playerID", EventAttribute.Text(other)), ("quantity", EventAttribute.Int64(-10))), durable: true, id: "shared").HasErrors);
 
         // The same id from another player is that player's own request: applied to them, never answered with the
         // other's stored reply, and the other's balance and record untouched.
-        var mine = Send(me, Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(1))), durable: true, id: "shared");
+        var mine = Send(me, Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(-1))), durable: true, id: "shared");
         Assert.False(mine.HasErrors);
-        Assert.Equal(1, server.Inspect(s => s.GetAccount(player)!.Cash));
-        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash));
+        Assert.Equal(9, server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash)); // 60 less its own 10
         var stolen = Send(me, Event("UpdateCash", ("playerID", EventAttribute.Text(other)), ("quantity", EventAttribute.Int64(1))), durable: true, id: "shared-2");
         Assert.StartsWith("NOT_SERVED_OPPONENT", ErrorCode(stolen));
-        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash));
+        Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash)); // 60 less its own 10
     }
 
     private const int ScriptAttributeMaxJson = Korvane.Server.Scripts.ScriptAttribute.MaxJsonBytes;

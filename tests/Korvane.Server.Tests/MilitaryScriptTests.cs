@@ -9,6 +9,25 @@ public sealed class MilitaryScriptTests
     private static JsonObject Row(JsonObject profile, string list, string key, string id) =>
         profile[list]!.AsArray().OfType<JsonObject>().Single(r => (string)r[key]! == id);
 
+    /// <summary>A player at level 10 with cash and gold for what these tests buy, the riflemen of captain_hale's first
+    /// assignment and a hospital of capacity 100.</summary>
+    private static ScriptPlayer Player()
+    {
+        var p = new ScriptPlayer();
+        p.Server.Inspect(s =>
+        {
+            s.TryAddCash(p.PlayerId, 100_000);
+            s.TryAddGold(p.PlayerId, 1_000);
+            s.SetProfile(p.PlayerId, JsonNode.Parse("""
+                { "playerLevel": 10, "base": { "facilityPropeties": [ { "propertyId": "hospital", "currentLevel": 5 } ] },
+                  "units": [ { "unitId": "rifleman", "ownedQty": 10, "level": 1 } ] }
+                """)!.AsObject());
+            ServerForcesTests.SavedValues(s, p.PlayerId, ("CurrentPlayerLevel", 10), ("CurrentSupplyCount", 20), ("CurrentAmmoCount", 20));
+            return 0;
+        });
+        return p;
+    }
+
     private static JsonObject FirstCall(ScriptPlayer p) =>
         p.Run(ShortCodes.FirstApiCombineCall, ("bundleId", EventAttribute.Text("ANDROID_DATA_v0_1")), ("lang", EventAttribute.Text("English")),
             ("currentDate", EventAttribute.Text("27122026")))!;
@@ -28,10 +47,11 @@ public sealed class MilitaryScriptTests
     [Fact]
     public void Captains_and_drills_are_kept_in_the_profile_with_the_drill_influence()
     {
-        using var p = new ScriptPlayer();
+        using var p = Player();
         Captain(p, "captain_hale", 1);
         Captain(p, "captain_hale", 2);
-        p.Run(ShortCodes.UpdateMilitaryDrill, ("militaryDrillType", EventAttribute.Text("army")), ("currentEngagementPercentage", EventAttribute.Int32(40)));
+        foreach (int engagement in new[] { 20, 40 })
+            p.Run(ShortCodes.UpdateMilitaryDrill, ("militaryDrillType", EventAttribute.Text("army")), ("currentEngagementPercentage", EventAttribute.Int32(engagement)));
         var profile = p.Profile();
         var captain = Row(profile, "captains", "captainId", "captain_hale");
         Assert.Equal((true, 2), ((bool)captain["isOwn"]!, (int)captain["rank"]!));
@@ -44,14 +64,15 @@ public sealed class MilitaryScriptTests
     [Fact]
     public void An_expired_mercenary_leaves_the_profile_once_its_time_has_passed()
     {
-        using var p = new ScriptPlayer();
-        Mercenary(p, "merc_ranger", 60);
-        Mercenary(p, "merc_raider", 600);
+        using var p = Player();
+        Mercenary(p, "merc_ranger", 86400);
+        p.Time.Advance(TimeSpan.FromSeconds(3600));
+        Mercenary(p, "merc_raider", 86400);
         Assert.Equal(["merc_ranger", "merc_raider"], p.Profile()["mercenaries"]!.AsArray().Select(m => (string)m!));
-        p.Time.Advance(TimeSpan.FromSeconds(60));
+        p.Time.Advance(TimeSpan.FromSeconds(86400 - 3600));
         Assert.Equal(["merc_raider"], FirstCall(p)["profile"]!["mercenaries"]!.AsArray().Select(m => (string)m!));
-        Mercenary(p, "merc_raider", 600);   // an extension moves the end
-        p.Time.Advance(TimeSpan.FromSeconds(599));
+        Mercenary(p, "merc_raider", 86400 + 3600);   // an extension moves the end by one contract
+        p.Time.Advance(TimeSpan.FromSeconds(86400 + 3600 - 1));
         Assert.Single(FirstCall(p)["profile"]!["mercenaries"]!.AsArray());
         p.Time.Advance(TimeSpan.FromSeconds(1));
         Assert.Empty(FirstCall(p)["profile"]!["mercenaries"]!.AsArray());
@@ -60,11 +81,11 @@ public sealed class MilitaryScriptTests
     [Fact]
     public void A_completed_healing_run_moves_its_units_once_also_when_it_ran_out_while_the_game_was_closed()
     {
-        using var p = new ScriptPlayer();
+        using var p = Player();
         p.Server.Inspect(s =>
         {
             var profile = s.GetProfile(p.PlayerId);
-            profile["units"] = new JsonArray(new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = 10, ["injuredQty"] = 5 });
+            profile["units"] = new JsonArray(new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = 10, ["injuredQty"] = 5, ["level"] = 1 });
             s.SetProfile(p.PlayerId, profile);
             return 0;
         });

@@ -48,9 +48,15 @@ public sealed class RefusedRequestTests
     {
         using var server = new BackendServer(new ServerOptions());
         var (c, player, _) = SignIn(server, "d");
-        server.Inspect(s => s.TryAddCash(player, long.MaxValue - 1));
-        var reply = Send(c, Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(5))), durable: true);
-        Assert.Equal(Korvane.Server.Scripts.Currency.UpdateCash.InsufficientFunds, ErrorCode(reply));
+        server.Inspect(s =>
+        {
+            s.SetScriptData(player, new System.Text.Json.Nodes.JsonObject { ["BankBalance"] = "10" });
+            return s.TryAddCash(player, long.MaxValue - 1);
+        });
+        // A withdrawal the bank covers, into a balance it would overflow.
+        var reply = Send(c, Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(5)),
+            ("source", EventAttribute.Text("bankWithdraw"))), durable: true);
+        Assert.Equal(Korvane.Server.Scripts.Currency.UpdateCash.Overflow, ErrorCode(reply));
         Assert.Equal(long.MaxValue - 1, server.Inspect(s => s.GetAccount(player)!.Cash));
     }
 }

@@ -99,7 +99,8 @@ public sealed class StoreFileTests
         {
             var (c, p, _) = SignIn(server, "dev");
             player = p;
-            Send(c, Event("UpdateCash", ("playerID", EventAttribute.Text(p)), ("quantity", EventAttribute.Int64(999))), durable: true, id: "c1");
+            server.Inspect(s => s.TryAddCash(p, 1000));
+            Send(c, Event("UpdateCash", ("playerID", EventAttribute.Text(p)), ("quantity", EventAttribute.Int64(-1))), durable: true, id: "c1");
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         string backup = StoreFile.BackupPath(file);

@@ -83,8 +83,9 @@ public sealed class TrustBoundsTests
         var time = new ManualTime(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         using var server = new BackendServer(new ServerOptions { Time = time });
         var (c, player, _) = SignIn(server, "me");
+        server.Inspect(s => s.TryAddCash(player, 10));
         ReplyEnvelope Cash(string id, long seq, string outbox, long unanswered) =>
-            Send(c, Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(1))),
+            Send(c, Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(-1))),
                 durable: true, id: id, sequence: seq, outbox: outbox, unansweredFrom: unanswered);
 
         Cash("a1", 1, "outbox-a", 1);
@@ -98,7 +99,7 @@ public sealed class TrustBoundsTests
         Assert.NotNull(server.Inspect(s => s.FindProcessedReply(player, "b1")));
         // A replay within the window is still answered from the record, not applied again.
         Cash("a3", 3, "outbox-a", 3);
-        Assert.Equal(4, server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(6, server.Inspect(s => s.GetAccount(player)!.Cash));
 
         // Unacknowledged replies go once their lifetime has passed, at the next upkeep.
         time.Advance(TimeSpan.FromDays(30) + BackendServer.BackupInterval);

@@ -12,7 +12,7 @@ public sealed class WorldClockTests
 {
     private const string Raider = "bot004";
 
-    private static GameContent Content(Fixture w) => GameContent.For(w.Server.ContentFolder);
+    private static WorldTuning Tuning(Fixture w) => WorldTuning.For(w.Server.ContentFolder);
 
     /// <summary>Puts the defender in the raider's trophy band (and, if given, under a shield) and lets a day pass.</summary>
     private static JsonArray DefencesAfterADay(Fixture w, Action<JsonObject>? change = null)
@@ -42,7 +42,7 @@ public sealed class WorldClockTests
         var defences = DefencesAfterADay(w);
 
         // The day from noon to noon spans two dates (UTC), each with its full number of attacks.
-        Assert.Equal([Content(w).World.RaidsPerVictimDay, Content(w).World.RaidsPerVictimDay], PerDate(defences));
+        Assert.Equal([Tuning(w).RaidsPerVictimDay, Tuning(w).RaidsPerVictimDay], PerDate(defences));
         Assert.All(defences, d => Assert.True(PvPBattles.IsBot(w.Server.Inspect(s => s.GetProfile(d!["attacker"]!["_id"]!.GetValue<string>())))));
         // Fought by the server: the defender's units took the losses the entry shows, and they were told of each.
         var units = defences[0]!["defender"]!["units"]!.AsArray();
@@ -67,14 +67,14 @@ public sealed class WorldClockTests
     {
         using var w = new Fixture();
         var defences = DefencesAfterADay(w, change);
-        Assert.Equal(why.EndsWith("(attacked)", StringComparison.Ordinal) ? 2 * Content(w).World.RaidsPerVictimDay : 0, defences.Count);
+        Assert.Equal(why.EndsWith("(attacked)", StringComparison.Ordinal) ? 2 * Tuning(w).RaidsPerVictimDay : 0, defences.Count);
     }
 
     [Fact]
     public void A_new_account_is_spared_its_first_hour_and_a_player_attacked_enough_today_the_rest_of_the_day()
     {
         using var w = new Fixture();
-        var world = Content(w).World;
+        var world = Tuning(w);
         var (_, fresh) = w.SignIn("fresh-device");
         var created = w.Time.Now.UtcDateTime;
         w.Server.Inspect(s =>
@@ -112,7 +112,7 @@ public sealed class WorldClockTests
         w.Time.Now += TimeSpan.FromHours(3);
         Assert.False(w.Event("GetProfileUpdate", []).HasErrors);
         var later = w.Server.Inspect(s => (Profile: s.GetProfile("bot001"), Cash: s.GetAccount("bot001")!.Cash));
-        Assert.Equal(2000 - 3 * Content(w).World.OutpostTrophyDriftPerHour, Opponents.Trophies(later.Profile));
+        Assert.Equal(2000 - 3 * Tuning(w).OutpostTrophyDriftPerHour, Opponents.Trophies(later.Profile));
         Assert.NotEmpty(later.Profile["units"]!.AsArray());
         Assert.True(later.Cash > cash);
         Assert.Equal(1, Opponents.Level(later.Profile));

@@ -100,10 +100,19 @@ for (const [name, [icon, color]] of Object.entries(shields))
   cardPicture(`inventory/${name}`, icon, color);
 
 // Item packs (inventory) and gold packs (store): the bundle's "pack_image" names.
-const packs = { supply_small: ['wooden-crate', P.supply], ammo_small: ['bullets', P.ammo] };
+const packs = {
+  supply_small: ['wooden-crate', P.supply], supply_large: ['cargo-crate', P.supply],
+  ammo_small: ['bullets', P.ammo], ammo_large: ['heavy-bullets', P.ammo],
+  cash_pack: ['money-stack', P.cash], cash_crate: ['receive-money', P.cash], gold_bars: ['gold-bar', P.gold],
+  xp_pack: ['stars-stack', P.xp], skill_points_pack: ['gift-of-knowledge', P.skill],
+  speedup_general: ['stopwatch', P.accent], speedup_upgrade: ['upgrade', P.accent], speedup_heal: ['medical-pack', P.health],
+  booster_upkeep: ['pay-money', P.cash], booster_xp: ['extra-time', P.xp], booster_attack: ['crossed-swords', P.danger],
+  booster_defense: ['bordered-shield', P.defense], booster_health: ['health-capsule', P.health],
+  booster_heal_time: ['sands-of-time', P.health], booster_anti_scout: ['radar-cross-section', P.member],
+};
 for (const [name, [icon, color]] of Object.entries(packs))
   cardPicture(`inventory/${name}`, icon, color);
-for (const [name, icon] of Object.entries({ gold_small: 'two-coins', gold_large: 'coins-pile' }))
+for (const [name, icon] of Object.entries({ gold_small: 'two-coins', gold_medium: 'coins', gold_large: 'coins-pile' }))
   cardPicture(`gold_packs/${name}`, icon, P.gold, 192, '#5A4A22', P.background);
 
 // The thirteen avatars, each its own face on its own colour.
@@ -181,8 +190,24 @@ for (const [name, icon] of Object.entries(mercs)) {
 
 // Military drills by command.
 for (const [name, [icon, color]] of Object.entries({ army: ['ak47', P.army], navy: ['anchor', P.navy],
-  airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile] }))
+  airforce: ['jet-fighter', P.airforce], missile: ['rocket', P.missile], defense: ['guarded-tower', P.defense] }))
   cardPicture(`drills/${name}`, icon, color, 192);
+
+// The pictures beside the labels of the home's buttons and of the bottom bar's tabs.
+const buttons = {
+  base: ['castle', P.sand], units: ['ak47', P.army], battleground: ['crossed-swords', P.danger], campaign: ['treasure-map', P.accent],
+  shop: ['shopping-cart', P.gold], leaders: ['captain-hat-profile', P.sand], leaderboards: ['podium', P.trophy],
+  menu: ['hamburger-menu', P.sand], alerts: ['ringing-bell', P.accent], goals: ['archery-target', P.danger],
+  alliance: ['eagle-emblem', P.sand],
+};
+for (const [name, [icon, color]] of Object.entries(buttons))
+  save(`icons/buttons/${name}`, 96, inline(icon, color));
+
+// The home's backdrop: the world faintly behind a shaded field, so the base does not stand on a flat fill.
+save('backgrounds/home', 960,
+  `<defs><linearGradient id="b" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="${P.panel}"/>` +
+  `<stop offset="1" stop-color="${P.background}"/></linearGradient></defs><rect width="540" height="960" fill="url(#b)"/>` +
+  `<g transform="translate(-110 250) scale(1.5)" fill="${P.panelLight}" color="${P.panelLight}" opacity="0.3">${body('earth-africa-europe')}</g>`, 540, 960);
 
 // Missions and special operations.
 for (const [name, icon] of Object.entries({ mission_1: 'flag-objective' })) {

@@ -23,6 +23,17 @@ public interface IPlayHost
     /// <summary>Records gold about to be given to the signed-in player as paid for, on the embedded server.</summary>
     void RecordPaidGold(long amount);
 
+    /// <summary>Credits cash to the signed-in player on the embedded server (a play's set-up, as the server keeps the
+    /// balance).</summary>
+    void GrantCash(long amount);
+
+    /// <summary>Makes the captains of those ids owned at rank 1 in the signed-in player's record on the embedded
+    /// server (a play's set-up: the server accepts a recruit only as the rules allow).</summary>
+    void GrantCaptains(IReadOnlyList<string> ids);
+
+    /// <summary>Adds units of a kind to the signed-in player's roster on the embedded server (a play's set-up).</summary>
+    void GrantUnits(string unitId, int count);
+
     /// <summary>Moves the wall clock the game and the embedded server both read.</summary>
     void AdvanceClocks(TimeSpan by);
 

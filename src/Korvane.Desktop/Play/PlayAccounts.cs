@@ -68,4 +68,34 @@ public static class PlayAccounts
     /// game's own gold update is taken as a purchase would be.</summary>
     public static void RecordPaidGold(BackendServer server, string playerId, long gold) =>
         server.AddValidatedOrder(playerId, "play-" + Guid.NewGuid().ToString("N"), gold);
+
+    /// <summary>Cash a play gives is credited by the server itself, which keeps the balance; the game shows it.</summary>
+    public static void GrantCash(BackendServer server, string playerId, long cash) =>
+        server.Inspect(s => s.TryAddCash(playerId, cash));
+
+    /// <summary>Units a play gives are the server's first, so the game's report of them buys nothing.</summary>
+    public static void GrantUnits(BackendServer server, string playerId, string unitId, int count) => server.Inspect(s =>
+    {
+        var profile = s.GetProfile(playerId);
+        if (profile["units"] is not System.Text.Json.Nodes.JsonArray rows)
+            profile["units"] = rows = [];
+        var row = rows.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(r => (string?)r["unitId"] == unitId);
+        if (row == null)
+            rows.Add(row = new System.Text.Json.Nodes.JsonObject { ["unitId"] = unitId, ["ownedQty"] = 0, ["level"] = 1 });
+        row["ownedQty"] = ((int?)row["ownedQty"] ?? 0) + count;
+        s.SetProfile(playerId, profile);
+        return 0;
+    });
+
+    /// <summary>Owned captains at rank 1 in the player's profile document on the server.</summary>
+    public static void GrantCaptains(BackendServer server, string playerId, IReadOnlyList<string> ids) => server.Inspect(s =>
+    {
+        var profile = s.GetProfile(playerId);
+        if (profile["captains"] is not System.Text.Json.Nodes.JsonArray rows)
+            profile["captains"] = rows = [];
+        foreach (var id in ids)
+            rows.Add(new System.Text.Json.Nodes.JsonObject { ["captainId"] = id, ["isOwn"] = true, ["rank"] = 1 });
+        s.SetProfile(playerId, profile);
+        return 0;
+    });
 }

@@ -175,6 +175,12 @@ public sealed class PlayRunner
             case PlayVerb.Give:
                 if (c.text == "gold")
                     m_host.RecordPaidGold((long)c.number);
+                if (c.text == "cash")
+                    m_host.GrantCash((long)c.number);
+                if (c.text.StartsWith(PlayScript.UnitGiftPrefix, StringComparison.Ordinal))
+                    m_host.GrantUnits(c.text[PlayScript.UnitGiftPrefix.Length..], checked((int)c.number));
+                if (c.text == "captains")
+                    m_host.GrantCaptains(PlayValues.UnownedCaptains((int)c.number).Select(captain => captain.CaptainID).ToList());
                 PlayValues.Give(c.text, (long)c.number);
                 break;
             case PlayVerb.Wait:

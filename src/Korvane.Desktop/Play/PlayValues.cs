@@ -48,19 +48,20 @@ public static class PlayValues
         return code;
     }
 
-    /// <summary>Gives the player gold or cash (credited and sent to the server as a reward is), skill points, XP
-    /// (every level it reaches), the first unowned captains of the roster (recruited and reported, bonuses and power
-    /// rebuilt) or units of a kind (reported as a purchase is).</summary>
+    /// <summary>Gives the player gold (sent as a paid order's) or cash (credited by the server), skill points, XP
+    /// (every level it reaches), the first unowned captains of the roster (made owned on the server by the host;
+    /// bonuses and power rebuilt) or units of a kind (the server's first, then reported as a purchase is).</summary>
     public static void Give(string gift, long amount)
     {
         var me = MyProfile.Instance;
         switch (gift)
         {
             case "gold":
-                me.CurrencyBalance.AddGold(amount);
+                me.CurrencyBalance.AddGold(amount, CashSource.Order);
                 break;
             case "cash":
-                me.CurrencyBalance.AddCash(amount);
+                // The host credited it on the server; the game shows it without reporting a change.
+                me.CurrencyBalance.UpdateCash(me.CurrencyBalance.BalanceCash + amount);
                 break;
             case "xp":
                 var levels = PlayerLevelManager.Instance;
@@ -76,11 +77,19 @@ public static class PlayValues
             case "skillpoints":
                 me.AddSkillPoints(checked((int)amount));
                 break;
+            case "supply":
+                var supply = Korvane.Game.player.EnergyManager.Instance.SupplyObj;
+                if (amount < 0)
+                    supply?.ConsumeEnergy(checked((int)-amount));
+                else
+                    supply?.AddEnergy(checked((int)amount));
+                break;
             case "captains":
-                // Captains are recruited on their screens; a play that fights takes the first ones of the roster.
-                var captains = me.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(checked((int)amount)).ToList() ?? [];
-                foreach (var captain in captains)
-                    captain.Recruit();
+                // Captains are recruited on their screens; a play that fights takes the first ones of the roster, which
+                // the host has made owned on the server.
+                foreach (var captain in UnownedCaptains(checked((int)amount)))
+                    captain.LoadOwnData(new Korvane.Game.military.CaptainData(System.Text.Json.Nodes.JsonNode.Parse(
+                        $$"""{ "captainId": "{{captain.CaptainID}}", "isOwn": true, "rank": 1 }""")!.AsObject()));
                 Korvane.Game.military.BonusSources.Changed(me);
                 break;
             default:
@@ -92,6 +101,10 @@ public static class PlayValues
                 break;
         }
     }
+
+    /// <summary>The first unowned captains of the local player's roster.</summary>
+    public static IReadOnlyList<Korvane.Game.military.CaptainInfo> UnownedCaptains(int count) =>
+        MyProfile.Instance.CaptainsMgrObj?.CaptainsList.Where(c => !c.IsOwn).Take(count).ToList() ?? [];
 
     public static Dictionary<string, double> ReadAll() => PlayScript.Values.ToDictionary(v => v, Read);
 

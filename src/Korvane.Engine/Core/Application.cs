@@ -13,12 +13,18 @@ public static class Application
     public static string persistentDataPath => R.dataFolder;
 
     /// <summary>Opens a web or mail link. Anything but http, https and mailto is refused, so no text from
-    /// configuration or a player can start a program or open a local file.</summary>
-    public static bool OpenURL(string url)
+    /// configuration or a player can start a program or open a local file. When the system cannot open it,
+    /// <paramref name="notOpened"/> runs on the main thread (a refused link returns false and runs nothing).</summary>
+    public static bool OpenURL(string url, Action? notOpened = null)
     {
         if (!TryCheckUrl(url, out var uri))
             return false;
-        R.Platform.OpenCheckedUrl(uri);
+        var runtime = R;
+        runtime.Platform.OpenCheckedUrl(uri, () =>
+        {
+            if (notOpened != null)
+                runtime.MainThread.Post(notOpened);
+        });
         return true;
     }
 

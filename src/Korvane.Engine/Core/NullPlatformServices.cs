@@ -5,5 +5,13 @@ public sealed class NullPlatformServices : IPlatformServices
 {
     public List<Uri> opened { get; } = [];
 
-    public void OpenCheckedUrl(Uri url) => opened.Add(url);
+    /// <summary>Whether a link can be opened; when not, the link is still recorded and its failure reported.</summary>
+    public bool canOpen { get; set; } = true;
+
+    public void OpenCheckedUrl(Uri url, Action notOpened)
+    {
+        opened.Add(url);
+        if (!canOpen)
+            notOpened();
+    }
 }

@@ -15,6 +15,7 @@ public sealed class Image : Graphic
     private float m_sliceBorder = 16f;
     private float m_outlineWidth;
     private Core.Color m_outlineColor = Core.Color.black;
+    private float m_depth;
 
     public string? sprite { get => m_sprite; set => Set(ref m_sprite, value); }
     public ImageType type { get => m_type; set => Set(ref m_type, value); }
@@ -29,6 +30,9 @@ public sealed class Image : Graphic
     /// <summary>An outline drawn inside the rectangle (0 = none).</summary>
     public float outlineWidth { get => m_outlineWidth; set => Set(ref m_outlineWidth, value); }
     public Core.Color outlineColor { get => m_outlineColor; set => Set(ref m_outlineColor, value); }
+    /// <summary>How far a plain rectangle stands out, in canvas units: its lower edge of that height is drawn darker
+    /// and a shadow of it falls below (0 = flat).</summary>
+    public float depth { get => m_depth; set => Set(ref m_depth, value); }
 
     /// <summary>Moves whenever something of the picture beyond its colour and rectangle changes.</summary>
     public int visualVersion { get; private set; }
@@ -54,5 +58,6 @@ public sealed class Image : Graphic
         sliceBorder = s.sliceBorder;
         outlineWidth = s.outlineWidth;
         outlineColor = s.outlineColor;
+        depth = s.depth;
     }
 }

@@ -18,6 +18,13 @@ public static class Ui
         ArgumentNullException.ThrowIfNull(root);
         if (root.GetComponent<HorizontalLayoutGroup>() is { } ownRow)
             ownRow.reverseArrangement = !ownRow.reverseArrangement;
+        // A group's children gather at the other side (a short row starts at the right).
+        if (root.GetComponent<LayoutGroup>() is { } group)
+        {
+            group.childAlignment = MirrorAlignment(group.childAlignment);
+            var p = group.padding;
+            group.padding = new Padding(p.right, p.top, p.left, p.bottom);
+        }
         foreach (var child in root.children)
         {
             var rt = child.rectTransform;
@@ -29,8 +36,7 @@ public static class Ui
             rt.anchoredPosition = new Vector2(-rt.anchoredPosition.X, rt.anchoredPosition.Y);
             if (child.GetComponent<Text>() is { } text)
                 text.alignment = MirrorAlignment(text.alignment);
-            if (child.GetComponent<HorizontalLayoutGroup>() is { } row)
-                row.reverseArrangement = !row.reverseArrangement;
+            // The child's own row is turned by the call for the child (turned here too, it would stay as it was).
             MirrorHorizontally(child);
         }
     }

@@ -75,6 +75,11 @@ public static class AccountPopupsBuilder
         var title = Kit.PopupLine(box, "titleTxt", -560, 100, size: 56, color: Theme.Accent);
         var scroll = Ui.VerticalScroll(box, KnownLogins, 16);
         scroll.rectTransform.Stretch(60, 160, 60, 520);
+        // Said while no other account of this device is listed.
+        var none = Kit.Caption(box, "no_other_accounts_txt", Theme.BodySize, TextAnchor.MiddleCenter);
+        none.rectTransform.TopStrip(180, Theme.LineHeight * 2, 60);
+        none.wrap = true;
+        none.raycastTarget = false;
 
         // The row template stays hidden outside the list, so an empty list has no children.
         var row = Ui.Button(box, "LoginProfileTemplate", "", Theme.PanelLight);
@@ -96,6 +101,7 @@ public static class AccountPopupsBuilder
         popup.loginPopup = login;
         popup.registerPopup = register;
         popup.knownLoginsList = scroll.content!.gameObject;
+        popup.noOtherAccountsTxtObj = none.gameObject;
         popup.rowTemplate = panel;
         Button(box, EmailBtn, "email_btn_txt", 0, 200, popup.EmailBtnDelegate);
         Button(box, FacebookBtn, "facebook_btn_txt", 0, 340, popup.FacebookBtnDelegate, Theme.PanelLight);

@@ -12,16 +12,10 @@ internal static class AccountTexts
     {
         if (status == null)
             return;
-        Set(status, LangaugesTextManager.Instance.GetTextById(textId));
+        TextPic.Write(status, LangaugesTextManager.Instance.GetTextById(textId));
         status.color = Utility.NEGATIVE_COLOR;
     }
 
-    public static void Set(Text? text, string value)
-    {
-        if (text == null)
-            return;
-        TextPic.Assign(text, value);
-    }
 
     /// <summary>The e-mail checks shared by both e-mail popups; false (with the status set) when the address is refused.</summary>
     public static bool CheckEmail(Text? status, string email)

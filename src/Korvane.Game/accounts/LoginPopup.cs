@@ -48,7 +48,7 @@ public class LoginPopup : BasePopup
 
     public void LoginBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         ClearStatus();
         string email = emailIF?.text.Trim() ?? "";
         if (!AccountTexts.CheckEmail(statusTxt, email))
@@ -61,11 +61,11 @@ public class LoginPopup : BasePopup
             {
                 emailPanel?.SetActive(false);
                 verificationPanel?.SetActive(true);
-                AccountTexts.Set(verificationInfoTxt, TextPic.Format(LangaugesTextManager.Instance.GetTextById("custom_verification_code_info_txt"), email));
+                TextPic.Write(verificationInfoTxt, TextPic.Format(LangaugesTextManager.Instance.GetTextById("custom_verification_code_info_txt"), email));
             }
             else
             {
-                AccountTexts.Set(statusTxt, result ?? "");
+                TextPic.Write(statusTxt, result ?? "");
             }
             SetInteractable(loginBtn, true);
         });
@@ -73,7 +73,7 @@ public class LoginPopup : BasePopup
 
     public void SubmitBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         string email = emailIF?.text.Trim() ?? "";
         string code = codeIF?.text.Trim() ?? "";
         if (!AccountTexts.CheckCode(statusTxt, code))
@@ -89,7 +89,7 @@ public class LoginPopup : BasePopup
                 engine.Scenes.Load(GameApp.SplashScene);
                 return;
             }
-            AccountTexts.Set(statusTxt, result switch
+            TextPic.Write(statusTxt, result switch
             {
                 "UNRECOGNISED" => LangaugesTextManager.Instance.GetTextById("invalid_code_txt"),
                 "EMAIL_DOES_NOT_EXISTS" => LangaugesTextManager.Instance.GetTextById("email_not_linked_txt"),
@@ -109,7 +109,7 @@ public class LoginPopup : BasePopup
 
     private void ClearStatus()
     {
-        AccountTexts.Set(statusTxt, "");
+        TextPic.Write(statusTxt, "");
         if (statusTxt != null)
             statusTxt.color = m_statusColour;
     }

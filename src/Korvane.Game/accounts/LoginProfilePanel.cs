@@ -40,7 +40,7 @@ public sealed class LoginProfilePanel : BasePanel
 
     public void SelectBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         StartRoutine(Switch());
     }
 

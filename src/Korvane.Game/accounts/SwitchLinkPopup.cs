@@ -27,6 +27,8 @@ public sealed class SwitchLinkPopup : BasePopup
     public GameObject? knownLoginsList;
     /// <summary>The hidden row copied once per listed known login.</summary>
     public LoginProfilePanel? rowTemplate;
+    /// <summary>The line saying no other account of this device is known, shown while the list has no rows.</summary>
+    public GameObject? noOtherAccountsTxtObj;
     public SocialSignInDialog? socialDialog;
 
     private void OnShow()
@@ -36,6 +38,7 @@ public sealed class SwitchLinkPopup : BasePopup
                 popupType == eSwitchLinkPopupType.SWITCH ? "switch_account_txt" : "link_account_txt"));
         if (knownLoginsList != null && knownLoginsList.childCount == 0)
             BuildRows();
+        noOtherAccountsTxtObj?.SetActive(knownLoginsList == null || knownLoginsList.childCount == 0);
     }
 
     private void BuildRows()
@@ -60,7 +63,7 @@ public sealed class SwitchLinkPopup : BasePopup
 
     public void EmailBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         BasePopup? next = popupType == eSwitchLinkPopupType.SWITCH ? loginPopup : registerPopup;
         if (next != null)
             m_menuManager?.ShowPopupInQueue(next);
@@ -69,7 +72,7 @@ public sealed class SwitchLinkPopup : BasePopup
 
     public void FacebookBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         StartRoutine(SocialConnect());
     }
 

@@ -43,7 +43,7 @@ public sealed class UserRegisterPopup : BasePopup
 
     public void RegisterDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         ClearStatus();
         string email = emailIF?.text.Trim() ?? "";
         if (!AccountTexts.CheckEmail(statusTxt, email))
@@ -61,11 +61,11 @@ public sealed class UserRegisterPopup : BasePopup
             {
                 emailPanel?.SetActive(false);
                 verificationPanel?.SetActive(true);
-                AccountTexts.Set(verificationInfoTxt, TextPic.Format(LangaugesTextManager.Instance.GetTextById("custom_verification_code_info_txt"), email));
+                TextPic.Write(verificationInfoTxt, TextPic.Format(LangaugesTextManager.Instance.GetTextById("custom_verification_code_info_txt"), email));
             }
             else
             {
-                AccountTexts.Set(statusTxt, result == "EMAIL_EXISTS" ? LangaugesTextManager.Instance.GetTextById("email_already_linked_txt") : result ?? "");
+                TextPic.Write(statusTxt, result == "EMAIL_EXISTS" ? LangaugesTextManager.Instance.GetTextById("email_already_linked_txt") : result ?? "");
             }
             LoginPopup.SetInteractable(registerBtn, true);
             LoginPopup.SetInteractable(loginBtn, true);
@@ -74,7 +74,7 @@ public sealed class UserRegisterPopup : BasePopup
 
     public void LoginBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         base.CloseDelegate();
         if (loginPopup != null)
             m_menuManager?.ShowPopupInQueue(loginPopup);
@@ -82,7 +82,7 @@ public sealed class UserRegisterPopup : BasePopup
 
     public void SubmitBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         string email = emailIF?.text.Trim() ?? "";
         string code = codeIF?.text.Trim() ?? "";
         if (!AccountTexts.CheckCode(statusTxt, code))
@@ -92,7 +92,7 @@ public sealed class UserRegisterPopup : BasePopup
         {
             if (result is not { Length: 0 })
             {
-                AccountTexts.Set(statusTxt, result == "INVALID_CODE" ? LangaugesTextManager.Instance.GetTextById("invalid_code_txt") : result ?? "");
+                TextPic.Write(statusTxt, result == "INVALID_CODE" ? LangaugesTextManager.Instance.GetTextById("invalid_code_txt") : result ?? "");
                 LoginPopup.SetInteractable(submitBtn, true);
                 return;
             }
@@ -101,7 +101,7 @@ public sealed class UserRegisterPopup : BasePopup
                 LoginPopup.SetInteractable(submitBtn, true);
                 if (login is not { Length: 0 })
                 {
-                    AccountTexts.Set(statusTxt, login ?? "");
+                    TextPic.Write(statusTxt, login ?? "");
                     return;
                 }
                 base.CloseDelegate();
@@ -120,7 +120,7 @@ public sealed class UserRegisterPopup : BasePopup
 
     private void ClearStatus()
     {
-        AccountTexts.Set(statusTxt, "");
+        TextPic.Write(statusTxt, "");
         if (statusTxt != null)
             statusTxt.color = m_statusColour;
     }

@@ -17,11 +17,6 @@ public static class BattleUi
     public static string Icon(string id, string icon, string number) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Txt(id), icon, number);
 
-    public static void Set(Text? target, string value)
-    {
-        if (target != null)
-            TextPic.Assign(target, value);
-    }
 
     /// <summary>A picture name that came from a document is used only when it is a plain name: no folder
     /// separators, no "..", no drive or scheme colon, nothing but letters, digits, "_", "-" and ".".</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -148,7 +149,7 @@ public static class FightScreensBuilder
         var scrollHost = Ui.Node(opponents, "OpponentScroll");
         scrollHost.rectTransform.Stretch(0, 100, 0, 0);
         screen.opponentListPanel = Ui.VerticalScroll(scrollHost, "OpponentList", 14).content!.gameObject;
-        screen.opponentPanelTemplate = OpponentRow;
+        screen.opponentPanelTemplate = GameSceneBuilder.MirroredRows<OpponentPanel>(OpponentRow);
 
         // Battle log.
         var log = Ui.Node(card, "BattleLogListPanel");
@@ -156,13 +157,18 @@ public static class FightScreensBuilder
         screen.battleLogListPanel = Ui.VerticalScroll(log, "BattleLogList", 12).content!.gameObject;
         screen.noBattleHistoryObj = Label(log, "no_battle_history_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
         screen.noBattleHistoryObj.SetActive(false);
-        screen.battleLogPanelTemplate = LogRow;
+        screen.battleLogPanelTemplate = (parent, info) =>
+        {
+            var row = LogRow(parent, info);
+            GameSceneBuilder.MirrorForRightToLeftLanguage(row.gameObject);
+            return row;
+        };
 
         // Strikes.
         var strikes = Ui.Node(card, "StrikeListPanel");
         strikes.rectTransform.Stretch(20, top, 20, 20);
         screen.strikeListPanel = Ui.VerticalScroll(strikes, "StrikeList", 12).content!.gameObject;
-        screen.strikeInfoPanelTemplate = StrikeRow;
+        screen.strikeInfoPanelTemplate = GameSceneBuilder.MirroredRows<StrikeInfoPanel>(StrikeRow);
         screen.noStrikeAvailableObj = Label(strikes, "no_strike_available_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
         screen.joinToGetStrikeObj = Label(strikes, "join_alliance_for_strikes_txt", 38, Theme.Sand, 0, 200, 940, 160, TextAnchor.MiddleCenter).gameObject;
 
@@ -215,8 +221,12 @@ public static class FightScreensBuilder
         {
             var t = GameSceneBuilder.Label(rewards, name, "", 28, TextAnchor.MiddleLeft, Theme.Sand);
             t.raycastTarget = false;
+            // One line each, as wide as it needs: the row lays them out side by side.
+            t.wrap = false;
             return t;
         }
+        // The pictures say what is won; the caption says when.
+        TextPic.Write(Reward("win_rewards_label_txt"), BattleUi.Txt("win_rewards_label_txt"));
         row.cashRewardTxt = Reward("cashRewardTxt");
         row.xpRewardTxt = Reward("xpRewardTxt");
         row.supplyRewardTxt = Reward("supplyRewardTxt");
@@ -280,7 +290,6 @@ public static class FightScreensBuilder
         row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/defense_icon").gameObject;
         row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/defense_icon").gameObject;
         done.SetActive(false);
-        GameSceneBuilder.MirrorForRightToLeftLanguage(go);
         return row;
     }
 
@@ -317,7 +326,6 @@ public static class FightScreensBuilder
         Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 0, 0, 250, 64, row.RevengeBtnDelegate, 30);
         row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 270, 0, 250, 64, row.OrderStrikeBtnDelegate, 28).gameObject;
         revenge.SetActive(false);
-        GameSceneBuilder.MirrorForRightToLeftLanguage(go);
         return row;
     }
 
@@ -348,7 +356,7 @@ public static class FightScreensBuilder
         screen.selectedUnitTemplate = Tile;
 
         var host = Ui.Node(card, "SelectionScroll");
-        host.rectTransform.Stretch(20, 392, 20, 230);
+        host.rectTransform.Stretch(20, 392, 20, 270);
         var content = Ui.VerticalScroll(host, "SelectionLists", 10).content!.gameObject;
         GameObject Section(string captionId, string name, string deployName, Action deploy, out GameObject captainNote, out GameObject unitsNote, out GameObject deployBtn)
         {
@@ -377,7 +385,7 @@ public static class FightScreensBuilder
         screen.missilesSelectionList = Section("missiles_command_txt", "MissilesSelectionList", "DeployMissilesBtn", screen.DeployMissileUnitsDelegate,
             out var m1, out var m2, out var m3);
         (screen.missilesCaptainNotAvailableTxt, screen.missilesUnitsNotAvailableTxt, screen.deployMissileUnitsObj) = (m1, m2, m3);
-        screen.unitSelectionTemplate = SelectionRow;
+        screen.unitSelectionTemplate = GameSceneBuilder.MirroredRows<UnitSelectionPanel>(SelectionRow);
 
         var attack = Ui.Button(card, "UnitSelectionAttackBtn", "", Theme.Danger, 44);
         GameSceneBuilder.Label(attack.gameObject, "attack_btn_txt", "attack_btn_txt", 44).raycastTarget = false;
@@ -648,7 +656,7 @@ public static class FightScreensBuilder
         panel.headerObj = UnitColumnHeads(panelGo);
         panel.noOpponentUnitTxtObj = Line("no_units_in_battle_txt", "no_units_in_battle_txt", 28, Theme.Sand, 48).gameObject;
         panel.opponentUnitListPanel = List("OpponentUnitList");
-        panel.unitRowTemplate = parent =>
+        panel.unitRowTemplate = GameSceneBuilder.MirroredRows<BattleResultUnitInfoPanel>(parent =>
         {
             var (row, bg) = ResultRow<BattleResultUnitInfoPanel>(parent, "BattleResultUnitInfoPanel");
             row.unitImg = ResultPicture(bg, "unitImg", 110);
@@ -657,7 +665,7 @@ public static class FightScreensBuilder
             row.killedValTxt = Column(bg, "killedValTxt", 1, 30, Theme.Danger);
             row.injuredValTxt = Column(bg, "injuredValTxt", 2, 30, Theme.Sand);
             return row;
-        };
+        });
         panelGo.SetActive(false);
         BuildResultDetails(rows, screen);
         panelGo.SetAsLastSibling();
@@ -773,7 +781,7 @@ public static class FightScreensBuilder
             "result_health_col_txt", "result_damage_col_txt", "result_remaining_col_txt");
         md.noDefenseTxtObj = DetailLine(defenderHeader, "no_defenses_in_battle_txt", "no_defenses_in_battle_txt", 28, Theme.Sand, 48).gameObject;
         md.defensesGrid = DetailNode(mdGo, "DefensesGrid");
-        md.missileRowTemplate = parent =>
+        md.missileRowTemplate = GameSceneBuilder.MirroredRows<BattleResultMissileInfoPanel>(parent =>
         {
             var (row, bg) = ResultRow<BattleResultMissileInfoPanel>(parent, "BattleResultMissileInfoPanel");
             row.unitImg = ResultPicture(bg, "unitImg", 110);
@@ -782,8 +790,8 @@ public static class FightScreensBuilder
             row.destroyedValTxt = Column(bg, "destroyedValTxt", 1, 30, Theme.Danger);
             row.usedValTxt = Column(bg, "usedValTxt", 2, 30, Theme.Sand);
             return row;
-        };
-        md.defenseRowTemplate = parent =>
+        });
+        md.defenseRowTemplate = GameSceneBuilder.MirroredRows<BattleResultDefenseInfoPanel>(parent =>
         {
             var (row, bg) = ResultRow<BattleResultDefenseInfoPanel>(parent, "BattleResultDefenseInfoPanel");
             row.defenseImg = ResultPicture(bg, "defenseImg", 100);
@@ -793,7 +801,7 @@ public static class FightScreensBuilder
             row.damagePercValTxt = Column(bg, "damagePercValTxt", 1, 28, Theme.Danger, DefenseColumnX, DefenseColumnWidth);
             row.RemainingHealthPercValTxt = Column(bg, "RemainingHealthPercValTxt", 2, 28, Theme.Sand, DefenseColumnX, DefenseColumnWidth);
             return row;
-        };
+        });
         mdGo.SetActive(false);
 
         // Captains.

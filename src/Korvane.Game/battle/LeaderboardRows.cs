@@ -22,7 +22,8 @@ internal static class LeaderboardRows
             foreach (var child in container.children.ToList())
                 GameObject.Destroy(child);
         }
-        emptyTxt?.SetActive(false);
+        // While the board is asked for, its line says so; then it says the board is empty, or hides.
+        Say(emptyTxt, "loading_txt");
         menu?.ShowConnectingStatus();
         backend.requests.ServerUpdates.GetLeaderboard(name, reply =>
         {
@@ -34,9 +35,18 @@ internal static class LeaderboardRows
                 return;
             }
             int rows = onReply(reply);
+            Say(emptyTxt, "leaderboard_empty_txt");
             emptyTxt?.SetActive(rows == 0);
             menu?.HideConnectingStatus();
         });
+    }
+
+    private static void Say(GameObject? line, string textId)
+    {
+        if (line?.GetComponent<Text>() is not { } text)
+            return;
+        TextPic.Assign(text, LangaugesTextManager.Instance.GetTextById(textId));
+        line.SetActive(true);
     }
 
     /// <summary>The rows of a reply's "rankings", each an object; a reply without them has none.</summary>

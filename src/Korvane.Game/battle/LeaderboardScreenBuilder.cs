@@ -13,6 +13,7 @@ public static class LeaderboardScreenBuilder
 {
     private const float TabHeight = 100;
     private const float RowHeight = 110;
+    private const float HeadHeight = 50;
     private const float Width = 960;
     private static readonly Color[] s_badgeColours =
         [Color.FromBytes(0xF2, 0xC2, 0x3A), Color.FromBytes(0xC8, 0xCC, 0xD2), Color.FromBytes(0xC2, 0x7C, 0x3E)];
@@ -50,7 +51,7 @@ public static class LeaderboardScreenBuilder
         var sub = Strip(root, "Measures", 0, 0);
         panel.rankingItemTemplate = PlayerRow(root, "RankingItemTemplate", true);
         panel.rankingItemTemplate.SetActive(false);
-        panel.emptyTxt = EmptyText(root, 230);
+        panel.emptyTxt = EmptyText(root, 230 + HeadHeight);
 
         (string name, string label, Action<bool> handler)[] measures =
         [
@@ -64,10 +65,11 @@ public static class LeaderboardScreenBuilder
             var (name, label, handler) = measures[i];
             var board = Ui.Node(root, name + "Board");
             board.rectTransform.Stretch(0, TabHeight + 10, 0, 0);
+            Heads(board, "leaderboard_player_col_txt", label, true);
             var self = PlayerRow(board, "SelfRankingItem", false);
-            self.rectTransform.PlaceTopLeft(0, 0, Width, RowHeight);
+            self.rectTransform.PlaceTopLeft(0, HeadHeight, Width, RowHeight);
             var scroll = Ui.VerticalScroll(board, "List", 8);
-            scroll.rectTransform.Stretch(0, RowHeight + 20, 0, 0);
+            scroll.rectTransform.Stretch(0, HeadHeight + RowHeight + 20, 0, 0);
             var toggle = Tab(sub, name + "Tab", label, i, measures.Length, board, handler);
             board.SetActive(false);
             made[i] = (toggle, scroll.content!.gameObject, self);
@@ -84,7 +86,7 @@ public static class LeaderboardScreenBuilder
         var sub = Strip(root, "Measures", 0, 0);
         panel.rankingItemTemplate = AllianceRow(root);
         panel.rankingItemTemplate.SetActive(false);
-        panel.emptyTxt = EmptyText(root, 110);
+        panel.emptyTxt = EmptyText(root, 110 + HeadHeight);
         (string name, string label, Action<bool> handler)[] measures =
         [
             ("Trophies", "leaderboard_trophies_tab_txt", panel.TrophiesRankingToggleDelegate),
@@ -96,7 +98,9 @@ public static class LeaderboardScreenBuilder
             var (name, label, handler) = measures[i];
             var board = Ui.Node(root, name + "Board");
             board.rectTransform.Stretch(0, TabHeight + 10, 0, 0);
+            Heads(board, "leaderboard_alliance_col_txt", label, false);
             var scroll = Ui.VerticalScroll(board, "List", 8);
+            scroll.rectTransform.Stretch(0, HeadHeight, 0, 0);
             var toggle = Tab(sub, name + "Tab", label, i, 3, board, handler);
             board.SetActive(false);
             made[i] = (toggle, scroll.content!.gameObject);
@@ -105,6 +109,26 @@ public static class LeaderboardScreenBuilder
         (panel.powerRankingToggle, panel.powerRankingTransform) = made[1];
         made[0].toggle.SetIsOnWithoutNotify(true);
         root.Find("TrophiesBoard")!.SetActive(true);
+    }
+
+    /// <summary>The heads over a board's columns (as the rows place them): rank, the player's level, the name and
+    /// the measure.</summary>
+    private static void Heads(GameObject board, string nameHeadId, string measureId, bool withLevel)
+    {
+        var heads = Ui.Node(board, "Heads");
+        heads.rectTransform.PlaceTopLeft(0, 0, Width, HeadHeight);
+        void Head(string id, float x, float w, TextAnchor anchor)
+        {
+            var t = GameSceneBuilder.Label(heads, id, id, 28, anchor, Theme.Accent);
+            t.rectTransform.PlaceTopLeft(x, 0, w, HeadHeight);
+            t.raycastTarget = false;
+            t.minFontSize = 18;
+        }
+        Head("leaderboard_rank_col_txt", 10, 100, TextAnchor.MiddleCenter);
+        if (withLevel)
+            Head("leaderboard_level_col_txt", 120, 90, TextAnchor.MiddleCenter);
+        Head(nameHeadId, 220, 420, TextAnchor.MiddleLeft);
+        Head(measureId, 650, 290, TextAnchor.MiddleRight);
     }
 
     private static GameObject EmptyText(GameObject root, float top)

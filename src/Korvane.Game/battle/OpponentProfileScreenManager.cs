@@ -69,7 +69,7 @@ public class OpponentProfileScreenManager : BaseScreen
     /// <summary>The badge button: the trophy bands, on the shown player's band.</summary>
     public void RankBadgeInfoBtnDelegate()
     {
-        frame.audio.SoundController.Instance?.PlayClip(frame.audio.eSoundType.Click);
+        frame.audio.SoundController.Click();
         if (trophiesRankInfoPopup == null || m_profile == null)
             return;
         trophiesRankInfoPopup.ProfileObj = m_profile;

@@ -128,7 +128,7 @@ public class RankingPanel : BasePanel
     {
         if (profileContextPopup == null)
             return;
-        frame.audio.SoundController.Instance?.PlayClip(frame.audio.eSoundType.Click);
+        frame.audio.SoundController.Click();
         profileContextPopup.AddListner(null);
         if (allianceId.Length == 0)
         {

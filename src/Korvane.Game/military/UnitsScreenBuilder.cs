@@ -102,6 +102,12 @@ public static class UnitsScreenBuilder
         card.powerVal = Label(go, "powerVal", 32, Theme.Sand, TextAnchor.MiddleLeft, 640, 90, 300, 50);
         card.unitSizeVal = Label(go, "unitSizeVal", 32, Theme.Sand, TextAnchor.MiddleLeft, 310, 140, 320, 50);
         card.costTxt = Label(go, "costTxt", 32, Theme.Accent, TextAnchor.MiddleLeft, 640, 140, 300, 50);
+        // Each figure on one line, its caption beside its picture.
+        foreach (var figure in new[] { card.quantityTxt, card.powerVal, card.unitSizeVal, card.costTxt })
+        {
+            figure.wrap = false;
+            figure.minFontSize = 22;
+        }
 
         var detail = Ui.Node(go, "detailPanel");
         detail.rectTransform.PlaceTopLeft(300, 196, 644, 90);
@@ -133,7 +139,7 @@ public static class UnitsScreenBuilder
         card.lockPanel = locked;
         card.unlockTxt = Label(locked, "unlockTxt", 30, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 400, 90);
         card.unlockTxt.wrap = true;
-        card.gotoBtn = Button(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410);
+        card.gotoBtn = UnlockRoute.Fit(Button(locked, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 410));
         locked.SetActive(false);
 
         go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;

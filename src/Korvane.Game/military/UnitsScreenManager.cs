@@ -147,9 +147,9 @@ public class UnitsScreenManager : BaseScreen
     {
         var lang = LangaugesTextManager.Instance;
         var me = MyProfile.Instance;
-        Fill(capacityTxt, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_total_commanding_capacity_txt"), "#POPULATION",
+        TextPic.Write(capacityTxt, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_total_commanding_capacity_txt"), "#POPULATION",
             Utility.FormatNumber(CommandCapacity(me, command), 1)));
-        Fill(sizeTxt, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_current_unit_size_txt"), "#POPULATION",
+        TextPic.Write(sizeTxt, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_current_unit_size_txt"), "#POPULATION",
             Utility.FormatNumber(me.UnitMgrObj?.GetTotalUnitsSize(command) ?? 0, 1)));
     }
 
@@ -188,9 +188,4 @@ public class UnitsScreenManager : BaseScreen
             m_menuManager?.ftueMgr?.TriggerFTUE(MissilesIntroStep);
     }
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -1116,6 +1116,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private void Deliver(Action<ReplyEnvelope>? handler, ReplyEnvelope reply)
     {
+        if (reply.ServerTicks is { } ticks)
+            m_mainThread.Post(() => ServerClock.Observe(ticks));
         if (handler != null)
             m_mainThread.Post(() => handler(reply));
     }

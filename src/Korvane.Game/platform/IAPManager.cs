@@ -36,6 +36,7 @@ public sealed class IAPManager : Component, IStoreListener
     private static IStoreExtensions? m_StoreExtensionProvider;
 
     private ProductBuyCallback? m_productBuyCallback;
+    private string? m_waitingProductId;
 
     static IAPManager() => StaticState.RegisterReset(() =>
     {
@@ -81,6 +82,7 @@ public sealed class IAPManager : Component, IStoreListener
     public void BuyProductID(string productId, ProductBuyCallback? callback)
     {
         m_productBuyCallback = callback;
+        m_waitingProductId = productId;
         if (!IsInitialized())
         {
             Debug.WriteLine("IAP: BuyProductID " + productId + ": not initialised");
@@ -130,7 +132,7 @@ public sealed class IAPManager : Component, IStoreListener
             Debug.WriteLine("IAP: unreadable receipt for " + purchase.id);
             return PurchaseProcessingResult.Pending;
         }
-        ServerUpdates.GoogleIAPValidation(signature, signedData, result => OnValidated(purchase, result));
+        ServerUpdates.GoogleIAPValidation(signature, signedData, (result, packsCredited) => OnValidated(purchase, result, packsCredited));
         return PurchaseProcessingResult.Pending;
     }
 
@@ -145,7 +147,11 @@ public sealed class IAPManager : Component, IStoreListener
         CustomAnalyticsEvent.LogEvent("purchase_failed", attributes, true);
     }
 
-    private void OnValidated(StoreProduct purchase, string? result)
+    /// <summary>Whether the validation just answered credited a deal's packs on the server (the game mirrors them
+    /// only then: a replay's packs were paid with the first validation).</summary>
+    public bool DealPacksCredited { get; private set; }
+
+    private void OnValidated(StoreProduct purchase, string? result, bool packsCredited)
     {
         if (result == null || !s_creditingResults.Contains(result))
         {
@@ -153,9 +159,18 @@ public sealed class IAPManager : Component, IStoreListener
             ShowRefused();
             return;
         }
-        if (m_productBuyCallback is { } callback)
+        DealPacksCredited = packsCredited;
+        bool waited = m_productBuyCallback != null && m_waitingProductId == purchase.id;
+        if (result == AlreadyValidated)
+        {
+            // Validated and credited before (a redelivery after its answer was lost): nothing is credited again.
+            if (waited)
+                EndWaiting();
+        }
+        else if (waited)
         {
             // The buying screen credits the purchase itself.
+            var callback = m_productBuyCallback!;
             m_productBuyCallback = null;
             callback(purchase.id);
         }
@@ -166,39 +181,34 @@ public sealed class IAPManager : Component, IStoreListener
         m_StoreController?.ConfirmPendingPurchase(purchase);
     }
 
-    /// <summary>Credits a purchase no screen waits for; false (nothing credited) when it cannot be identified.</summary>
+    private const string AlreadyValidated = "5";
+
+    /// <summary>Credits a validated purchase no screen waits for (one left from an earlier run, or another product
+    /// than the one waited for, which keeps waiting): a gold pack by its product id, a deal from today's catalogue
+    /// by the name kept in the device preferences; false (it stays pending) when the product is neither.</summary>
     private bool CreditUnattended(string productId)
     {
-        var me = MyProfile.Instance;
-        var pack = ShopManager.Instance.GoldPacksList.FirstOrDefault(p => p.StoreIAPID == productId);
-        if (pack != null)
+        if (ShopManager.Instance.GoldPacksList.FirstOrDefault(p => p.StoreIAPID == productId) is { } pack)
         {
-            me.CurrencyBalance.AddGold(pack.Quantity);
+            GoldPackPanel.Credit(pack);
             return true;
         }
-        DealInfo deal;
-        try
+        var prefs = engine.Preferences;
+        var deal = DealAndOfferSystem.Instance.Find(DealInfo.NameIn(prefs.GetString(productId)), productId);
+        if (deal == null)
         {
-            deal = new DealInfo(engine.Preferences.GetString(productId));
-        }
-        catch (FormatException e)
-        {
-            Debug.WriteLine($"IAP: no readable deal for {productId} ({e.Message}); it stays pending");
+            Debug.WriteLine($"IAP: {productId} is no gold pack and no deal; it stays pending");
             return false;
         }
-        me.CurrencyBalance.AddGold(deal.GoldQuantity);
-        foreach (var content in deal.DealContents)
-            InventorySystem.Instance.AddOwnedQuantity(content.PackId, content.Quantity);
-        if (!deal.RepeatPurchage)
-            ServerPlayerPref.SetInt(string.Format("{0}Purchased", deal.DealName), 1);
-        if (deal.EndConditionType == eDealConditionType.Quantity)
-        {
-            ServerUpdates.IncreaseSharedNumberData(deal.DealName, "SaleQty");
-            deal.RemainingQty -= 1;
-        }
-        me.TotalIAPSpend += deal.PricePoint;
-        engine.Preferences.DeleteKey(productId);
+        ShopDealInfoPanel.Credit(deal, DealPacksCredited);
+        prefs.DeleteKey(productId);
         return true;
+    }
+
+    private void EndWaiting()
+    {
+        m_productBuyCallback = null;
+        StorePurchase.End();
     }
 
     /// <summary>A refused validation calls no screen back; the waiting screen's purchase state ends here so the
@@ -208,8 +218,7 @@ public sealed class IAPManager : Component, IStoreListener
         if (m_productBuyCallback == null)
             return;
         m_productBuyCallback = null;
-        Utility.PurchaseInitiated = false;
-        Utility.GameReloadTime = 30;
+        StorePurchase.End();
         var table = LangaugesTextManager.Instance;
         InfoPopup.Instance?.Show("In App Purchase", table.GetTextById("iap_validation_refused_txt"));
     }

@@ -10,7 +10,7 @@ public sealed class AmmoRefillPopup : EnergyRefillPopup
     protected override string Placement => "ammo_refill";
     protected override string EventName => "refill_ammo";
     protected override string EarnedAttribute => "ammo_earned";
-    protected override string PackType => "Ammo";
+    protected override eInventoryItemType PackType => eInventoryItemType.Ammo;
 
     protected override void FullRecharge()
     {

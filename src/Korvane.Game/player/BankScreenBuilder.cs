@@ -45,7 +45,7 @@ public static class BankScreenBuilder
         // Detail: the deposit and the withdrawal.
         var detail = Ui.Node(card, DetailPanel);
         detail.rectTransform.Stretch(Theme.CardPadding, 420, Theme.CardPadding, 20);
-        Kit.Caption(detail, "deposit_title_txt", Theme.HeadingSize, color: Theme.Accent, height: 70);
+        Kit.SectionHeader(detail, "deposit_title_txt", Theme.HeadingSize, 70);
         screen.depositMoreTxt = Kit.Line(detail, "DepositMoreTxt");
         screen.depositMoreTxt.rectTransform.TopStrip(70, Theme.LineHeight);
         var depositRow = Kit.Row(detail, DepositRow, Theme.FieldHeight, top: 130);
@@ -56,7 +56,7 @@ public static class BankScreenBuilder
         screen.depositErrorMsgTxt = Kit.Line(detail, "DepositErrorMsgTxt", size: Theme.SmallSize, color: Theme.ErrorText);
         screen.depositErrorMsgTxt.rectTransform.TopStrip(295, Theme.LineHeight);
 
-        Kit.Caption(detail, "withdraw_title_txt", Theme.HeadingSize, color: Theme.Accent, height: 70).rectTransform.TopStrip(390, 70);
+        Kit.SectionHeader(detail, "withdraw_title_txt", Theme.HeadingSize, 70).rectTransform.TopStrip(390, 70);
         var withdrawRow = Kit.Row(detail, WithdrawRow, Theme.FieldHeight, top: 470);
         screen.withdrawAmountEntered = AmountField(withdrawRow, WithdrawField);
         var withdrawBtn = RowButton(withdrawRow, WithdrawBtn, "withdraw_btn_txt");

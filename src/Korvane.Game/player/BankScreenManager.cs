@@ -61,18 +61,18 @@ public sealed class BankScreenManager : BaseScreen
         if (built)
         {
             var lang = LangaugesTextManager.Instance;
-            Fill(interestRateTxt, Format(lang.GetTextById("cust_interest_rate_txt"), FloatText.General(bank.InterestRate)));
-            Fill(depositFeeTxt, Format(lang.GetTextById("cust_deposit_fee_txt"), FloatText.General(bank.DepositFeeRate)));
+            TextPic.Write(interestRateTxt, Format(lang.GetTextById("cust_interest_rate_txt"), FloatText.General(bank.InterestRate)));
+            TextPic.Write(depositFeeTxt, Format(lang.GetTextById("cust_deposit_fee_txt"), FloatText.General(bank.DepositFeeRate)));
             long limit = BankSystem.DepositLimit;
             m_prefix1Amt = Percent(limit, 0.01f);
             m_prefix2Amt = Percent(limit, 0.05f);
             m_prefix3Amt = Percent(limit, 0.1f);
-            Fill(prefix1Text, "+" + Utility.FormatNumber(m_prefix1Amt, 2));
-            Fill(prefix2Text, "+" + Utility.FormatNumber(m_prefix2Amt, 2));
-            Fill(prefix3Text, "+" + Utility.FormatNumber(m_prefix3Amt, 2));
+            TextPic.Write(prefix1Text, "+" + Utility.FormatNumber(m_prefix1Amt, 2));
+            TextPic.Write(prefix2Text, "+" + Utility.FormatNumber(m_prefix2Amt, 2));
+            TextPic.Write(prefix3Text, "+" + Utility.FormatNumber(m_prefix3Amt, 2));
             UpdateDetail();
-            Fill(depositErrorMsgTxt, "");
-            Fill(withdrawErrorMsgTxt, "");
+            TextPic.Write(depositErrorMsgTxt, "");
+            TextPic.Write(withdrawErrorMsgTxt, "");
         }
         m_menuManager?.ftueMgr?.TriggerFTUE(BankIntroductionStep);
     }
@@ -84,10 +84,10 @@ public sealed class BankScreenManager : BaseScreen
     {
         var bank = BankSystem.Instance;
         var lang = LangaugesTextManager.Instance;
-        Fill(dailyPayoutTxt, Format(lang.GetTextById("cust_daily_payout_txt"), "#CASH", Utility.FormatNumber(bank.DailyPayout, 2)));
-        Fill(bankBalanceValTxt, "#CASH " + Utility.FormatNumber(bank.Balance, 2));
-        Fill(depositLimitValTxt, Format(lang.GetTextById("custom_deposit_limit_txt"), "#CASH", Utility.FormatNumber(BankSystem.DepositLimit, 2)));
-        Fill(depositMoreTxt, Format(lang.GetTextById("cust_more_deposit_txt"), "#CASH", Utility.FormatNumber(bank.AmountDiffWithMaxLimit, 2)));
+        TextPic.Write(dailyPayoutTxt, Format(lang.GetTextById("cust_daily_payout_txt"), "#CASH", Utility.FormatNumber(bank.DailyPayout, 2)));
+        TextPic.Write(bankBalanceValTxt, "#CASH " + Utility.FormatNumber(bank.Balance, 2));
+        TextPic.Write(depositLimitValTxt, Format(lang.GetTextById("custom_deposit_limit_txt"), "#CASH", Utility.FormatNumber(BankSystem.DepositLimit, 2)));
+        TextPic.Write(depositMoreTxt, Format(lang.GetTextById("cust_more_deposit_txt"), "#CASH", Utility.FormatNumber(bank.AmountDiffWithMaxLimit, 2)));
         long cash = MyProfile.Instance.CurrencyBalance.BalanceCash;
         long suggestion = cash > bank.SuggestedMaxAmountToDeposit
             ? bank.AmountDiffWithMaxLimit
@@ -101,8 +101,8 @@ public sealed class BankScreenManager : BaseScreen
 
     public void DepositBtnDelegate()
     {
-        Click();
-        Fill(depositErrorMsgTxt, "");
+        SoundController.Click();
+        TextPic.Write(depositErrorMsgTxt, "");
         string field = depositAmountEntered?.text ?? "";
         if (field.Length == 0)
         {
@@ -127,7 +127,7 @@ public sealed class BankScreenManager : BaseScreen
         long b = bank.Balance;
         long p = currency.BalanceCash;
         // The fee leaves the game; only the amount reaches the bank.
-        currency.SubtrackCash(amt + fee);
+        currency.SubtrackCash(amt + fee, CashSource.BankDeposit(amt));
         AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.DepositCash, amt);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetail();
@@ -142,8 +142,8 @@ public sealed class BankScreenManager : BaseScreen
 
     public void WithdrawBtnDelegate()
     {
-        Click();
-        Fill(withdrawErrorMsgTxt, "");
+        SoundController.Click();
+        TextPic.Write(withdrawErrorMsgTxt, "");
         string field = withdrawAmountEntered?.text ?? "";
         if (field.Length == 0)
         {
@@ -161,7 +161,7 @@ public sealed class BankScreenManager : BaseScreen
             Error(withdrawErrorMsgTxt, "error_not_enough_cash_withdraw");
             return;
         }
-        currency.AddCash(amt);
+        currency.AddCash(amt, CashSource.BankWithdraw);
         m_depositAmt = 0;
         UpdateDetail();
         CustomAnalyticsEvent.LogEvent("cash_withdrawn", new JsonObject
@@ -175,7 +175,7 @@ public sealed class BankScreenManager : BaseScreen
     /// <summary>The withdrawal field was edited: its value becomes the withdrawal amount.</summary>
     public void WithdrawalTextDelegate()
     {
-        Click();
+        SoundController.Click();
         string field = withdrawAmountEntered?.text ?? "";
         m_depositAmt = field.Length > 0 && long.TryParse(field, NumberStyles.None, CultureInfo.InvariantCulture, out long v) ? v : 0;
         UpdateDetail();
@@ -188,7 +188,7 @@ public sealed class BankScreenManager : BaseScreen
     /// <summary>The lock section's button: the base screen at the bank facility's row.</summary>
     public void GotoBtnDeledate()
     {
-        Click();
+        SoundController.Click();
         var screens = m_menuManager?.screenList;
         if (screens?.propertiesScr == null)
             return;
@@ -200,8 +200,8 @@ public sealed class BankScreenManager : BaseScreen
 
     private void AddPrefix(long amount)
     {
-        Click();
-        Fill(withdrawErrorMsgTxt, "");
+        SoundController.Click();
+        TextPic.Write(withdrawErrorMsgTxt, "");
         m_depositAmt += amount;
         UpdateDetail();
     }
@@ -218,15 +218,9 @@ public sealed class BankScreenManager : BaseScreen
             button.interactable = m_depositAmt + amount <= balance;
     }
 
-    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Error(Text? text, string id) => Fill(text, LangaugesTextManager.Instance.GetTextById(id));
+    private static void Error(Text? text, string id) => TextPic.Write(text, LangaugesTextManager.Instance.GetTextById(id));
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -109,6 +109,14 @@ public sealed class BankSystem
         return true;
     }
 
+    /// <summary>The balance as the server holds it (a refused deposit or withdrawal); saved locally, nothing sent.</summary>
+    public void AdoptBalance(long balance)
+    {
+        m_balance = balance;
+        ServerPlayerPref.SetString(BalanceKey, m_balance.ToString(CultureInfo.InvariantCulture));
+        ComputeDailyPayout();
+    }
+
     /// <summary>Whole seconds until the next payout; 0 or less when one is due.</summary>
     public long TimeRemainingForPayoutCollection
     {
@@ -131,7 +139,7 @@ public sealed class BankSystem
         long days = late / PAYOUT_COLLECTION_TIME + 1;
         long paid = Math.Min(m_dailyPayout * days, m_balance);
         if (paid != 0)
-            MyProfile.Instance.CurrencyBalance.AddCash(paid);
+            MyProfile.Instance.CurrencyBalance.AddCash(paid, CashSource.Interest(days));
         SaveClock(MyProfile.Clock.UtcNow.AddSeconds(-(late % PAYOUT_COLLECTION_TIME)));
         CustomAnalyticsEvent.LogEvent("bank_interest", new JsonObject { ["cash_earned"] = paid }, true);
         return paid;

@@ -25,15 +25,15 @@ public sealed class CashFlowDetailPopup : BasePopup
         var me = MyProfile.Instance;
         var stats = me.StatsObj ?? new Stats();
         var lang = LangaugesTextManager.Instance;
-        Fill(currentCashValTxt, Format(lang.GetTextById("custom_current_cash_val_txt"), "#CASH", Utility.FormatNumber(me.CurrencyBalance.BalanceCash, 2)));
-        Fill(lootPoosibleValTxt, Format(lang.GetTextById("custom_loot_possible_val_txt"), FloatText.General(PlayerLevelManager.Instance.PlayerLevelDataObj.PossibleLootPercentage)));
-        Fill(totalIncomeValTxt, PerHour(stats.TotalIncomePerHour));
-        Fill(upkeepValTxt, PerHour(stats.ActualUpkeep));
-        Fill(reservedUpkeepValTxt, PerHour(stats.ReservedUpkeep));
-        Fill(cashFlowValTxt, PerHour(stats.CashFlow));
+        TextPic.Write(currentCashValTxt, Format(lang.GetTextById("custom_current_cash_val_txt"), "#CASH", Utility.FormatNumber(me.CurrencyBalance.BalanceCash, 2)));
+        TextPic.Write(lootPoosibleValTxt, Format(lang.GetTextById("custom_loot_possible_val_txt"), FloatText.General(PlayerLevelManager.Instance.PlayerLevelDataObj.PossibleLootPercentage)));
+        TextPic.Write(totalIncomeValTxt, PerHour(stats.TotalIncomePerHour));
+        TextPic.Write(upkeepValTxt, PerHour(stats.ActualUpkeep));
+        TextPic.Write(reservedUpkeepValTxt, PerHour(stats.ReservedUpkeep));
+        TextPic.Write(cashFlowValTxt, PerHour(stats.CashFlow));
         float multiplier = GameConfigDataManager.Instance.GetFloat("max_propeties_income_limit_multiplier");
         long cap = (long)(multiplier * stats.TotalIncomePerHour);
-        Fill(maxIncomeLimitTxt, Format(lang.GetTextById("custom_max_income_limit_txt"), "#CASH", Utility.FormatNumber(cap, 2)));
+        TextPic.Write(maxIncomeLimitTxt, Format(lang.GetTextById("custom_max_income_limit_txt"), "#CASH", Utility.FormatNumber(cap, 2)));
     }
 
     public void OkBtnDelegate()
@@ -41,7 +41,7 @@ public sealed class CashFlowDetailPopup : BasePopup
         if (m_isInHideAnim)
             return;
         base.CloseDelegate();
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
     }
 
     public new void CloseDelegate()
@@ -52,13 +52,8 @@ public sealed class CashFlowDetailPopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
     }
 
-    private static string PerHour(long amount) => "#CASH " + Utility.FormatNumber(amount, 2) + "/Hr";
+    private static string PerHour(long amount) => "#CASH " + Utility.PerHour(Utility.FormatNumber(amount, 2));
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

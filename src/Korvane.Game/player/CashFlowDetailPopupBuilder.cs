@@ -40,6 +40,9 @@ public static class CashFlowDetailPopupBuilder
         caption.rectTransform.PlaceCenter(-190, y, 420, 80);
         var value = GameSceneBuilder.Label(box, valueName, "", 42, TextAnchor.MiddleRight, Theme.Accent);
         value.rectTransform.PlaceCenter(210, y, 380, 80);
+        // One line: an amount with its unit.
+        value.wrap = false;
+        value.minFontSize = 28;
         return value;
     }
 

@@ -33,29 +33,31 @@ public sealed class Currency
         GoldChanged();
     }
 
-    public long AddCash(long val)
+    /// <summary>Adds cash; <paramref name="source"/> says what paid it (<see cref="CashSource"/>), which the server checks.</summary>
+    public long AddCash(long val, string source)
     {
         m_balanceCash += val;
-        ServerUpdates.UpdateCash(m_playerId ?? "", val);
+        ServerUpdates.UpdateCash(m_playerId ?? "", val, source);
         CashChanged();
         return m_balanceCash;
     }
 
     /// <summary>A subtraction larger than the balance changes nothing and sends nothing.</summary>
-    public long SubtrackCash(long val)
+    public long SubtrackCash(long val, string? source = null)
     {
         if (m_balanceCash < val)
             return m_balanceCash;
         m_balanceCash -= val;
-        ServerUpdates.UpdateCash(m_playerId ?? "", -val);
+        ServerUpdates.UpdateCash(m_playerId ?? "", -val, source);
         CashChanged();
         return m_balanceCash;
     }
 
-    public long AddGold(long val)
+    /// <summary>Adds gold; <paramref name="source"/> says what paid it, which the server checks.</summary>
+    public long AddGold(long val, string source)
     {
         m_balanceGold += val;
-        ServerUpdates.UpdateGold(val);
+        ServerUpdates.UpdateGold(val, source);
         GoldChanged();
         return m_balanceGold;
     }
@@ -75,6 +77,13 @@ public sealed class Currency
     {
         m_balanceCash = cash;
         CashChanged();
+    }
+
+    /// <summary>The gold balance as the server holds it (a refused change); nothing is sent.</summary>
+    public void UpdateGold(long gold)
+    {
+        m_balanceGold = gold;
+        GoldChanged();
     }
 
     private void CashChanged()

@@ -56,12 +56,13 @@ public sealed class EarningsPopup : BasePopup
         ReadCost();
         m_callbackDue = true;
         m_totalEarnings = m_bankInterest + m_incomeFromProperties;
-        Fill(bankInterestValTxt, Cash(m_bankInterest));
-        Fill(incomePropertiesValTxt, Cash(m_incomeFromProperties));
-        Fill(totalEarningsValTxt, Cash(m_totalEarnings));
-        Fill(goldCostTxt, "#GOLD " + m_cost.ToString(CultureInfo.InvariantCulture));
-        useGoldPanel?.SetActive(MyProfile.Instance.CurrencyBalance.BalanceGold >= m_cost);
-        watchAdPanel?.SetActive(AdsController.Instance.IsRewardedAdReady);
+        TextPic.Write(bankInterestValTxt, Cash(m_bankInterest));
+        TextPic.Write(incomePropertiesValTxt, Cash(m_incomeFromProperties));
+        TextPic.Write(totalEarningsValTxt, Cash(m_totalEarnings));
+        TextPic.Write(goldCostTxt, "#GOLD " + m_cost.ToString(CultureInfo.InvariantCulture));
+        // An offer is made only when it adds something: half of nothing (or of one coin) is nothing.
+        useGoldPanel?.SetActive(m_totalEarnings > 0 && MyProfile.Instance.CurrencyBalance.BalanceGold >= m_cost);
+        watchAdPanel?.SetActive(m_bankInterest / 2 + m_incomeFromProperties / 2 > 0 && AdsController.Instance.IsRewardedAdReady);
     }
 
     // The back key and a screen change close through the base close; the callback still runs once.
@@ -123,8 +124,8 @@ public sealed class EarningsPopup : BasePopup
     private void AddExtra(long extra)
     {
         m_totalEarnings += extra;
-        MyProfile.Instance.CurrencyBalance.AddCash(extra);
-        Fill(totalEarningsValTxt, Cash(m_totalEarnings));
+        MyProfile.Instance.CurrencyBalance.AddCash(extra, CashSource.ExtraEarnings);
+        TextPic.Write(totalEarningsValTxt, Cash(m_totalEarnings));
     }
 
     private void ReadCost()
@@ -137,9 +138,4 @@ public sealed class EarningsPopup : BasePopup
 
     private static string Cash(long amount) => "#CASH " + Utility.FormatNumber(amount, 2);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -75,9 +75,9 @@ public sealed class EditProfileScreenManager : BaseScreen
         PlayerProfileScreenManager.HideChrome(m_menuManager);
         profileNameInput?.SetTextWithoutNotify(MyProfile.Instance.PlayerName ?? "");
         Status("");
-        Set(nameChangeCostTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_nameChangeCost));
+        TextPic.Write(nameChangeCostTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_nameChangeCost));
         NameButtons(false);
-        Set(avatarChangeCostTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_avatarChangeCost));
+        TextPic.Write(avatarChangeCostTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_avatarChangeCost));
         AddAvatars();
         AvatarButtons(false);
     }
@@ -144,7 +144,7 @@ public sealed class EditProfileScreenManager : BaseScreen
 
     public void NameChangeConfirmDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         string name = profileNameInput?.text ?? "";
         if (m_nameChangePending || name.Length == 0 || name == MyProfile.Instance.PlayerName)
             return;
@@ -177,7 +177,7 @@ public sealed class EditProfileScreenManager : BaseScreen
 
     public void NameEditCancelBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         profileNameInput?.SetTextWithoutNotify(MyProfile.Instance.PlayerName ?? "");
         Status("");
         NameButtons(false);
@@ -185,7 +185,7 @@ public sealed class EditProfileScreenManager : BaseScreen
 
     public void AvatarChangeConfirmDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var me = MyProfile.Instance;
         string chosen = m_selectedAvatarImgName;
         if (chosen.Length == 0 || chosen == me.AvatarImageName)
@@ -211,7 +211,7 @@ public sealed class EditProfileScreenManager : BaseScreen
 
     public void AvatarSelectionCancelBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_selectedToggle != null)
             m_selectedToggle.isOn = false;
         m_selectedAvatarImgName = "";
@@ -268,9 +268,4 @@ public sealed class EditProfileScreenManager : BaseScreen
         statusTxt.color = error ? Utility.NEGATIVE_COLOR : Theme.Sand;
     }
 
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -61,8 +61,10 @@ public static class EnergyPanelBuilder
         Kit.PopupLine(box, titleId, -260, 100, titleId, 56, Theme.Accent);
         Kit.PopupLine(box, infoId, -110, 100, infoId);
         var refill = Kit.PopupButton(box, RefillBtn, "refill_txt", -200, 60);
-        var cost = GameSceneBuilder.Label(refill.gameObject, "RefillCostTxt", "", Theme.SmallSize, TextAnchor.LowerCenter, Theme.Sand);
-        cost.rectTransform.Stretch(0, 70, 0, 0);
+        // The label over the price, each on a line of its own.
+        refill.gameObject.Find("refill_txt")?.rectTransform.Stretch(0, 4, 0, 48);
+        var cost = GameSceneBuilder.Label(refill.gameObject, "RefillCostTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Sand);
+        cost.rectTransform.Stretch(0, 72, 0, 4);
         var items = Kit.PopupButton(box, ItemsBtn, "items_txt", 200, 60, Theme.PanelLight);
         var watchAd = Ui.Node(box, WatchAdPanel);
         watchAd.rectTransform.PlaceCenter(0, 210, 760, 120);

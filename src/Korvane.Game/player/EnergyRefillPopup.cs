@@ -81,7 +81,7 @@ public abstract class EnergyRefillPopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var gold = MyProfile.Instance.CurrencyBalance;
         if (gold.BalanceGold < m_refillCost)
         {
@@ -128,7 +128,7 @@ public abstract class EnergyRefillPopup : BasePopup
     /// <summary>The store: the owned-items tab when the player owns a pack of this resource, else the item store.</summary>
     public void ItemsBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_menuManager?.screenList.shopScr is not { } shop)
             return;
         m_menuManager.ShowScreen(shop, true);
@@ -147,7 +147,7 @@ public abstract class EnergyRefillPopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
     }
 
-    protected abstract string PackType { get; }
+    protected abstract eInventoryItemType PackType { get; }
 
     private bool OwnsPack() => store.InventorySystem.Instance.OwnsPackOfType(PackType);
 

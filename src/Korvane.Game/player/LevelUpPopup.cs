@@ -49,6 +49,14 @@ public sealed class LevelUpPopup : BasePopup
     /// <summary>The row whose rewards the next showing pays.</summary>
     public PlayerLevelData? PlayerLevelDataObj { get => m_playerLevelData; set => m_playerLevelData = value; }
 
+    /// <summary>Sets the popup to show the player's current level, whose rewards were paid when it was reached, so
+    /// showing it pays nothing (the screen tour).</summary>
+    public void ShowCurrentLevelUnpaid()
+    {
+        m_playerLevelData = PlayerLevelManager.Instance.PlayerLevelDataObj;
+        m_paidLevel = m_playerLevelData.Level;
+    }
+
     /// <summary>A special operation's completion led to this level-up.</summary>
     public bool SpOpsCompleted { get => m_spOpsCompleted; set => m_spOpsCompleted = value; }
 
@@ -76,14 +84,14 @@ public sealed class LevelUpPopup : BasePopup
         // Queued without a row (outside the callers' contract): the current level's row, so nothing crashes.
         var row = m_playerLevelData ??= levels.PlayerLevelDataObj;
         var energy = EnergyManager.Instance;
-        Fill(prevLevelNumberTxt, (row.Level - 1).ToString(CultureInfo.InvariantCulture));
-        Fill(currentLevelNumberTxt, row.Level.ToString(CultureInfo.InvariantCulture));
-        Fill(reward1Txt, (energy.AmmoObj?.MaxEnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
-        Fill(reward2Txt, row.GoldReward.ToString(CultureInfo.InvariantCulture));
-        Fill(reward3Txt, row.SkillPoints.ToString(CultureInfo.InvariantCulture));
-        Fill(reward4Txt, Utility.FormatNumber(row.CashReward, 2));
-        Fill(reward5Txt, (energy.SupplyObj?.MaxEnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
-        Fill(unlocksTxt, UnlocksText(MyProfile.Instance, row.Level));
+        TextPic.Write(prevLevelNumberTxt, (row.Level - 1).ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(currentLevelNumberTxt, row.Level.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(reward1Txt, (energy.AmmoObj?.MaxEnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(reward2Txt, row.GoldReward.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(reward3Txt, row.SkillPoints.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(reward4Txt, Utility.FormatNumber(row.CashReward, 2));
+        TextPic.Write(reward5Txt, (energy.SupplyObj?.MaxEnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unlocksTxt, UnlocksText(MyProfile.Instance, row.Level));
         if (m_paidLevel == row.Level)
             return;
         m_paidLevel = row.Level;
@@ -103,7 +111,7 @@ public sealed class LevelUpPopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         base.CloseDelegate();
         var ftue = FTUEConfigManager.Instance;
         if (!ftue.IsFTUECompleted)
@@ -126,8 +134,8 @@ public sealed class LevelUpPopup : BasePopup
     private static void PayRewards(PlayerLevelData row, PlayerLevelManager levels)
     {
         var me = MyProfile.Instance;
-        me.CurrencyBalance.AddCash(row.CashReward);
-        me.CurrencyBalance.AddGold(row.GoldReward);
+        me.CurrencyBalance.AddCash(row.CashReward, CashSource.LevelReward(row.Level));
+        me.CurrencyBalance.AddGold(row.GoldReward, CashSource.LevelReward(row.Level));
         me.AddSkillPoints(row.SkillPoints);
         me.PlayerLevel = levels.CurrentPlayerLevel;
 
@@ -193,9 +201,4 @@ public sealed class LevelUpPopup : BasePopup
         m_rateusRead = true;
     }
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -19,7 +19,7 @@ public static class LevelUpPopupBuilder
 
         var prev = GameSceneBuilder.Label(box, "PrevLevelNumberTxt", "", 72, TextAnchor.MiddleCenter, Theme.Sand);
         prev.rectTransform.PlaceCenter(-200, -330, 200, 140);
-        var arrow = GameSceneBuilder.Label(box, "Arrow", "→", 72, TextAnchor.MiddleCenter, Theme.Sand);
+        var arrow = GameSceneBuilder.Label(box, "Arrow", GameSceneBuilder.OnArrow, 72, TextAnchor.MiddleCenter, Theme.Sand);
         arrow.rectTransform.PlaceCenter(0, -330, 120, 140);
         var current = GameSceneBuilder.Label(box, "CurrentLevelNumberTxt", "", 96, TextAnchor.MiddleCenter, Theme.Accent);
         current.rectTransform.PlaceCenter(200, -330, 200, 140);

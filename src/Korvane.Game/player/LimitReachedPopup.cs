@@ -24,7 +24,7 @@ public class LimitReachedPopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var properties = MyProfile.Instance.PropertiesMgrObj;
         if (facilityPropertyInfoPopup != null)
         {

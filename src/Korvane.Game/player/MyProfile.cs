@@ -43,8 +43,9 @@ public sealed class MyProfile : Profile
         }
     }
 
-    /// <summary>The wall clock game code reads; the engine's when one runs.</summary>
-    public static IWallClock Clock => EngineRuntime.Current?.WallClock ?? s_systemClock;
+    /// <summary>The wall clock game code reads: the engine's when one runs, corrected to the server's clock when the
+    /// two drift apart (<see cref="ServerClock"/>).</summary>
+    public static IWallClock Clock => ServerClock.Corrected(EngineRuntime.Current?.WallClock ?? s_systemClock);
     private static readonly IWallClock s_systemClock = new SystemWallClock();
 
     public int SkillPoints => m_skillPoints;
@@ -94,10 +95,7 @@ public sealed class MyProfile : Profile
         {
             m_totalIAPSPend = value;
             ServerPlayerPref.SetFloat("TotalIAPSpend", value);
-            m_affordability = value <= 0 ? eAffordability.NonSpender
-                : value <= 10 ? eAffordability.LowSpender
-                : value <= 100 ? eAffordability.MediumSpender
-                : eAffordability.HighSpender; // NaN fails every comparison and lands here
+            m_affordability = DealRules.TierOf(value); // NaN fails every comparison and lands on the highest tier
             CustomAnalyticsEvent.SetUserProperty("affordability", m_affordability.ToString());
         }
     }
@@ -169,7 +167,7 @@ public sealed class MyProfile : Profile
         bool capped = flow > 0 ? total > cap : flow > cap;
         long paid = capped ? cap : (long)total;
         r += hours * CASH_FLOW_COLLECTION_TIME;
-        m_currencyBalance.AddCash(paid);
+        m_currencyBalance.AddCash(paid, CashSource.Collect(hours, capped));
         var now = Clock.UtcNow;
         var clock = capped ? now : now.AddSeconds(r - CASH_FLOW_COLLECTION_TIME);
         ServerPlayerPref.SetString(CashFlowClockKey, clock.Ticks.ToString(CultureInfo.InvariantCulture));

@@ -55,19 +55,19 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
         bool cash = m_type == eResourceType.Cash;
         buyCashPanel?.SetActive(cash);
         shopBtn?.SetActive(!cash);
-        Fill(titleTxt, lang.GetTextById(cash ? "not_enough_cash_txt" : "not_enough_gold_txt"));
-        Fill(infoTxt1, lang.GetTextById(cash ? "not_enough_cash_info_txt" : "not_enough_gold_info_txt"));
+        TextPic.Write(titleTxt, lang.GetTextById(cash ? "not_enough_cash_txt" : "not_enough_gold_txt"));
+        TextPic.Write(infoTxt1, lang.GetTextById(cash ? "not_enough_cash_info_txt" : "not_enough_gold_info_txt"));
         // Our own format and our own values: the icon marker must stay a marker, so nothing is escaped.
-        Fill(requiredResourceTxt, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("cust_required_resource_txt"),
+        TextPic.Write(requiredResourceTxt, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("cust_required_resource_txt"),
             cash ? "#CASH" : "#GOLD", Utility.FormatNumber(m_quantity, 2)));
         if (cash)
         {
-            m_costOfCash = Utility.CashToGold(m_quantity);
-            Fill(costTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_costOfCash));
+            m_costOfCash = Prices.CashToGold(m_quantity);
+            TextPic.Write(costTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", m_costOfCash));
         }
         else
         {
-            Fill(costTxt, "");
+            TextPic.Write(costTxt, "");
         }
     }
 
@@ -106,7 +106,7 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
         }
         long cost = m_costOfCash, quantity = m_quantity;
         currency.SubtrackGold(cost);
-        currency.AddCash(quantity);
+        currency.AddCash(quantity, CashSource.GoldToCash);
         var retry = m_confirmCallback;
         m_confirmCallback = null;
         retry?.Invoke();
@@ -133,7 +133,7 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
     /// <summary>The store's owned-items tab.</summary>
     public void ItemsBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_menuManager?.screenList.shopScr is not { } shop)
             return;
         m_menuManager.ShowScreen(shop, true);
@@ -148,9 +148,4 @@ public sealed partial class NotEnoughResourcePopup : BasePopup
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
     }
 
-    private static void Fill(Text? target, string value)
-    {
-        if (target != null)
-            TextPic.Assign(target, value);
-    }
 }

@@ -92,6 +92,8 @@ public sealed class PlayerLevelManager
         ServerUpdates.UpdateProfileData("playerLevel", m_currentPlayerLevel);
         ServerUpdates.SyncProfileJSONData();
         ServerPlayerPref.SetInt("CurrentXP", m_currentXP);
+        // The server checks unlocks and rewards against the saved level: it goes before what the level unlocks.
+        ServerPlayerPref.SyncPlayerJSONData();
         PlayerValues.Level.Raise();
         return true;
     }

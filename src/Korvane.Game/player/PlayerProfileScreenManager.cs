@@ -103,7 +103,7 @@ public class PlayerProfileScreenManager : BaseScreen
 
     public void EditProfileDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (editProfileScrScr != null)
             m_menuManager?.ShowScreen(editProfileScrScr, true);
     }

@@ -22,6 +22,7 @@ public class Profile
     protected string? m_avatarImgName;
     protected int m_playerLevel;
     protected long m_power;
+    private bool m_powerServed;
     protected int m_trophies;
     protected string? m_trophyRankBadge;
     protected string? m_trophyRankBadgeImg;
@@ -146,7 +147,10 @@ public class Profile
 
         RefreshTrophyBand();
 
-        if (m_profileObjectType == eProfileObjectType.BattleLogProfile && data.ContainsKey("power"))
+        // Another player's power is the server's: the document it sends carries only what the local player may see
+        // of that player's roster, so the roster here does not add up to it.
+        m_powerServed = m_profileObjectType != eProfileObjectType.PlayerProfile && data.ContainsKey("power");
+        if (m_powerServed)
             m_power = JsonRead.RequiredLong(data, "power");
 
         m_stateId = JsonRead.OptionalString(data, "stateId");
@@ -211,7 +215,7 @@ public class Profile
             stats.AttackBonus, stats.DefenseBonus, stats.HealthBonus, m_militaryDrillsManager, m_boostersManager);
 
         m_isAdvanceDataLoaded = true;
-        if (m_profileObjectType == eProfileObjectType.BattleLogProfile)
+        if (m_profileObjectType == eProfileObjectType.BattleLogProfile || m_powerServed)
             return;
         CalculateTotalPower();
         if (m_profileObjectType == eProfileObjectType.PlayerProfile)
@@ -254,9 +258,7 @@ public class Profile
     /// halves to even.</summary>
     public static long LootableCash(long cash, int level)
     {
-        float percent = PlayerLevelManager.Instance.GetPossibleLootPercentage(level);
-        float share = percent * cash / 100f;
-        return (long)MathF.Round(share, MidpointRounding.ToEven);
+        return LevelRow.LootShare(PlayerLevelManager.Instance.GetPossibleLootPercentage(level), cash);
     }
 
     private void LoadSavedRows(JsonObject data)

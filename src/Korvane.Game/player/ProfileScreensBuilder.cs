@@ -324,14 +324,25 @@ public static class ProfileScreensBuilder
         track.cornerRadius = 30;
         track.raycastTarget = false;
         track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(110, 60));
+        // The knob lies at the start while off; the lit track, shown while on, covers it and carries its own at the end.
+        Knob(track.gameObject, "KnobOff", 0);
         var on = Ui.Image(track.gameObject, "On", Theme.Action);
         on.cornerRadius = 30;
         on.raycastTarget = false;
+        Knob(on.gameObject, "KnobOn", 1);
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = on;
         toggle.onValueChanged.AddListener(_ => onChange());
         return toggle;
+    }
+
+    private static void Knob(GameObject track, string name, float side)
+    {
+        var knob = Ui.Image(track, name, Theme.Sand);
+        knob.cornerRadius = 24;
+        knob.raycastTarget = false;
+        knob.rectTransform.Place(new Vector2(side, 0.5f), new Vector2(side == 0 ? 6 : -6, 0), new Vector2(48, 48));
     }
 
     // ---------------------------------------------------------------- edit profile

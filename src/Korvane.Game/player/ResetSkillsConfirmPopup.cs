@@ -19,9 +19,9 @@ public sealed class ResetSkillsConfirmPopup : BasePopup
     public void Show(string title, string info, int cost, Action<bool>? callabck)
     {
         m_callback = callabck;
-        Set(titleTxt, title);
-        Set(infoTxt, info);
-        Set(costTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", cost));
+        TextPic.Write(titleTxt, title);
+        TextPic.Write(infoTxt, info);
+        TextPic.Write(costTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", cost));
         m_menuManager?.ShowPopupInQueue(this);
     }
 
@@ -38,9 +38,4 @@ public sealed class ResetSkillsConfirmPopup : BasePopup
         callback?.Invoke(answer);
     }
 
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -97,27 +97,27 @@ public sealed class SkillsPanel : BasePanel
     {
         var lang = LangaugesTextManager.Instance;
         string costFormat = lang.GetTextById("custom_skill_upgrade_cost");
-        Set(supplyUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_supplyUpgradeSkillCost));
-        Set(ammoUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_ammoUpgradeSkillCost));
-        Set(attackUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_attackUpgradeSkillCost));
-        Set(defenseUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_defenseUpgradeSkillCost));
-        Set(healthUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_healthUpgradeSkillCost));
+        TextPic.Write(supplyUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_supplyUpgradeSkillCost));
+        TextPic.Write(ammoUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_ammoUpgradeSkillCost));
+        TextPic.Write(attackUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_attackUpgradeSkillCost));
+        TextPic.Write(defenseUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_defenseUpgradeSkillCost));
+        TextPic.Write(healthUpgradeCostTxt, string.Format(CultureInfo.InvariantCulture, costFormat, m_healthUpgradeSkillCost));
         var me = MyProfile.Instance;
         int points = me.SkillPoints;
         skillPointsValTxt?.SetNewNumber(points);
         var energy = EnergyManager.Instance;
         var stats = me.StatsObj ?? new Stats();
-        Set(maxSupplyValTxt, energy.MaxSupply.ToString(CultureInfo.InvariantCulture));
-        Set(maxAmmoValTxt, energy.MaxAmmo.ToString(CultureInfo.InvariantCulture));
-        Set(attackBonusValTxt, stats.AttackBonus.ToString(CultureInfo.InvariantCulture) + "%");
-        Set(defenseBonusValTxt, stats.DefenseBonus.ToString(CultureInfo.InvariantCulture) + "%");
-        Set(healthBonusValTxt, stats.HealthBonus.ToString(CultureInfo.InvariantCulture) + "%");
+        TextPic.Write(maxSupplyValTxt, energy.MaxSupply.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(maxAmmoValTxt, energy.MaxAmmo.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(attackBonusValTxt, stats.AttackBonus.ToString(CultureInfo.InvariantCulture) + "%");
+        TextPic.Write(defenseBonusValTxt, stats.DefenseBonus.ToString(CultureInfo.InvariantCulture) + "%");
+        TextPic.Write(healthBonusValTxt, stats.HealthBonus.ToString(CultureInfo.InvariantCulture) + "%");
         Interactable(supplyUpgradeBtn, points >= m_supplyUpgradeSkillCost);
         Interactable(ammoUpgradeBtn, points >= m_ammoUpgradeSkillCost);
         Interactable(attackUpgradeBtn, points >= m_attackUpgradeSkillCost);
         Interactable(defenseUpgradeBtn, points >= m_defenseUpgradeSkillCost);
         Interactable(healthUpgradeBtn, points >= m_healthUpgradeSkillCost);
-        Set(resetCostTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", ResetCost));
+        TextPic.Write(resetCostTxt, string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", ResetCost));
         Interactable(resetBtn, IsUpgraded());
     }
 
@@ -254,9 +254,4 @@ public sealed class SkillsPanel : BasePanel
             button.interactable = on;
     }
 
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

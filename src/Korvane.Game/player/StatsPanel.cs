@@ -7,6 +7,7 @@ using Korvane.Game.frame.util;
 using Korvane.Game.military;
 using Korvane.Game.social;
 using Korvane.Game.store;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.player;
 
@@ -15,9 +16,6 @@ namespace Korvane.Game.player;
 /// (unless both are in the same alliance).</summary>
 public sealed class StatsPanel : BaseUI
 {
-    public const int MilitaryDrillBonuses = (int)eIntelligenceCenterUnlockFeatures.MilitaryDrillBonuses;
-    public const int PlayerBonuses = (int)eIntelligenceCenterUnlockFeatures.PlayerBonuses;
-
     [Korvane.Engine.Scene.OptionalSetUp] // the anti-scout cover of another player's view; the local player's has none
     public GameObject? layoutPanel;
     [Korvane.Engine.Scene.OptionalSetUp] // the anti-scout cover of another player's view; the local player's has none
@@ -70,51 +68,49 @@ public sealed class StatsPanel : BaseUI
             layoutPanel.SetActive(true);
         }
         var s = p.StatsObj ?? new Stats();
-        Set(taskCompletedValTxt, s.TaskCompleted.ToString(CultureInfo.InvariantCulture));
-        Set(assignmentCompletedValTxt, s.AssignmentCompleted.ToString(CultureInfo.InvariantCulture));
-        Set(pvpBattleWonValTxt, N(s.PvPBattleWon));
-        Set(pvpBattleLostValTxt, N(s.PvPBattleLost));
-        Set(STORMOutpostAttacksTxt, N(s.STORMOutpostAttacks));
-        Set(unitKilledValTxt, N(s.UnitKilled));
-        Set(unitLostValTxt, N(s.UnitLost));
-        Set(unitHealedValTxt, N(s.UnitHealed));
-        Set(propertiesOwnedValTxt, N(s.PropertiesOwned));
-        Set(totalIncomeValTxt, N(s.TotalIncomePerHour));
-        Set(upkeepValTxt, N(s.TotolUpkeep));
-        Set(cashflowValTxt, N(s.CashFlow));
+        TextPic.Write(taskCompletedValTxt, s.TaskCompleted.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(assignmentCompletedValTxt, s.AssignmentCompleted.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(pvpBattleWonValTxt, N(s.PvPBattleWon));
+        TextPic.Write(pvpBattleLostValTxt, N(s.PvPBattleLost));
+        TextPic.Write(STORMOutpostAttacksTxt, N(s.STORMOutpostAttacks));
+        TextPic.Write(unitKilledValTxt, N(s.UnitKilled));
+        TextPic.Write(unitLostValTxt, N(s.UnitLost));
+        TextPic.Write(unitHealedValTxt, N(s.UnitHealed));
+        TextPic.Write(propertiesOwnedValTxt, N(s.PropertiesOwned));
+        TextPic.Write(totalIncomeValTxt, N(s.TotalIncomePerHour));
+        TextPic.Write(upkeepValTxt, N(s.TotolUpkeep));
+        TextPic.Write(cashflowValTxt, N(s.CashFlow));
 
         bool local = p.PlayerId == MyProfile.Instance.PlayerId;
-        int unlocked = (int)Intelligence.Viewer;
-        if (Unlocked(local, unlocked, MilitaryDrillBonuses, drillBonusList, unlockDrillBonusTxt))
+        if (Unlocked(local, eIntelligenceCenterUnlockFeatures.MilitaryDrillBonuses, drillBonusList, unlockDrillBonusTxt))
         {
             var drills = p.MilitaryDrillsMgrObj?.MilitaryDrillList;
-            Set(armyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.army));
-            Set(navyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.navy));
-            Set(airforceDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.airforce));
-            Set(defenseDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.defense));
+            TextPic.Write(armyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.army));
+            TextPic.Write(navyDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.navy));
+            TextPic.Write(airforceDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.airforce));
+            TextPic.Write(defenseDrillsBoostValTxt, Drill(drills, eMilitaryDrillType.defense));
         }
-        if (!Unlocked(local, unlocked, PlayerBonuses, playerBonusList, unlockPlayerBonusTxt))
+        if (!Unlocked(local, eIntelligenceCenterUnlockFeatures.PlayerBonuses, playerBonusList, unlockPlayerBonusTxt))
             return;
-        Set(maxSupplyValTxt, s.MaxSupply.ToString(CultureInfo.InvariantCulture));
-        Set(maxAmmoValTxt, s.MaxAmmo.ToString(CultureInfo.InvariantCulture));
-        Set(attackBonusValTxt, Percent(s.AttackBonus));
-        Set(defenseBonusValTxt, Percent(s.DefenseBonus));
-        Set(healthBonusValTxt, Percent(s.HealthBonus));
+        TextPic.Write(maxSupplyValTxt, s.MaxSupply.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(maxAmmoValTxt, s.MaxAmmo.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(attackBonusValTxt, Percent(s.AttackBonus));
+        TextPic.Write(defenseBonusValTxt, Percent(s.DefenseBonus));
+        TextPic.Write(healthBonusValTxt, Percent(s.HealthBonus));
     }
 
     /// <summary>The local player's lists keep their set-up state; another player's show when unlocked.</summary>
-    private static bool Unlocked(bool local, int unlocked, int feature, GameObject? list, Text? lockTxt)
+    private static bool Unlocked(bool local, eIntelligenceCenterUnlockFeatures feature, GameObject? list, Text? lockTxt)
     {
         if (local)
             return true;
-        bool open = unlocked >= feature;
+        bool open = Intelligence.Opens(feature);
         list?.SetActive(open);
         if (lockTxt != null)
         {
             lockTxt.gameObject.SetActive(!open);
             if (!open)
-                TextPic.Assign(lockTxt, string.Format(CultureInfo.InvariantCulture,
-                    LangaugesTextManager.Instance.GetTextById("custom_intel_level_required_txt"), feature));
+                TextPic.Assign(lockTxt, Intelligence.LockNote(feature));
         }
         return open;
     }
@@ -126,9 +122,4 @@ public sealed class StatsPanel : BaseUI
 
     private static string N(long value) => Utility.FormatNumber(value, 2);
 
-    private static void Set(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

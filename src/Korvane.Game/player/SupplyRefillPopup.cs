@@ -10,7 +10,7 @@ public sealed class SupplyRefillPopup : EnergyRefillPopup
     protected override string Placement => "supply_refill";
     protected override string EventName => "refill_supplies";
     protected override string EarnedAttribute => "supplies_earned";
-    protected override string PackType => "Supplies";
+    protected override eInventoryItemType PackType => eInventoryItemType.Supplies;
 
     protected override void FullRecharge()
     {

@@ -56,7 +56,7 @@ public class ProfileContextPopup : BasePopup
     public void ViewProfileBtnDelegate()
     {
         base.CloseDelegate();
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (ContextMenuItemObj is not { } subject)
             return;
         PvPSystem.GetProfile(subject.ID, profile =>

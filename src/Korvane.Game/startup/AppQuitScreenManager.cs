@@ -7,7 +7,7 @@ public sealed class AppQuitScreenManager : SplashUI
 {
     public void YesDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         Korvane.Engine.Core.Application.Quit();
     }
 

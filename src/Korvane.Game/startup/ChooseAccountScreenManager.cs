@@ -48,7 +48,7 @@ public sealed class ChooseAccountScreenManager : SplashUI
 
     public void EmailSignInDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         Hide();
         userRegScrMgr?.Show(OnRegistration);
         PreFtue(1, "authentication_chosen", "email");
@@ -73,7 +73,7 @@ public sealed class ChooseAccountScreenManager : SplashUI
 
     public void FBSignInDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         // The social login's answer is not used here: the player stays on this screen.
         socialDialog?.Open(["public_profile", "email"], _ => { });
         PreFtue(1, "authentication_chosen", "fb");
@@ -81,7 +81,7 @@ public sealed class ChooseAccountScreenManager : SplashUI
 
     public void LoginWitEmailDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         Hide();
         // Getting a lost account back: the address this device last signed in with, when it knows one.
         if (lostSignInTxt is { gameObject.activeSelf: true } && loginScrMgr?.emailIF is { text.Length: 0 } email

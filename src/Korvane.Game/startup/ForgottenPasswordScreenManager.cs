@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.UI;
 using Korvane.Game.accounts;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.startup;
 
@@ -21,7 +21,7 @@ public sealed class ForgottenPasswordScreenManager : SplashUI
 
     public void SubmitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         SetStatus("");
         string email = emailIF?.text.Trim() ?? "";
         if (AccountChecks.Email(email) is { } problem)

@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.UI;
 using Korvane.Game.accounts;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.startup;
 
@@ -22,7 +22,7 @@ public sealed class LoginScreenManager : SplashUI
 
     public void LoginDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         SetStatus("");
         string email = emailIF?.text.Trim() ?? "";
         string password = passwordIF?.text.Trim() ?? "";
@@ -44,7 +44,7 @@ public sealed class LoginScreenManager : SplashUI
 
     public void ForgottenPasswordDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         forgottenPasswordScrMgr?.Show(() => { });
     }
 

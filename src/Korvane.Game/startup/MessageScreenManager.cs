@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.Core;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.startup;
 
@@ -32,7 +32,7 @@ public sealed class MessageScreenManager : SplashUI
 
     public void OkDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var splash = m_splashManager;
         var top = splash?.currentUI;
         top?.Hide();

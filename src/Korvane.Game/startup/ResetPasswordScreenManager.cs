@@ -1,7 +1,7 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.UI;
 using Korvane.Game.accounts;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 
 namespace Korvane.Game.startup;
@@ -24,7 +24,7 @@ public sealed class ResetPasswordScreenManager : BaseUI
 
     public void ResetDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         SetStatus("");
         string token = recoveryCodeIF?.text.Trim() ?? "";
         string password = passwordIF?.text.Trim() ?? "";

@@ -458,6 +458,7 @@ public sealed class SplashManager : BaseUI
                 return;
             }
             ServerPlayerPref.SetString("AppVersion", version);
+            QuestSystem.Instance.LoadData(data);
             MoveBar(100);
             CustomAnalyticsEvent.SetUserProperty("selected_language", LangaugesTextManager.Instance.SelectedLanguage);
             CustomAnalyticsEvent.SetUserProperty("state_id", MyProfile.Instance.StateId ?? "");
@@ -516,7 +517,7 @@ public sealed class SplashManager : BaseUI
 
     public void HackContinueDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         hackPanel?.SetActive(false);
         SetStatus("loading_txt");
         engine.Scenes.Load(GameApp.GameScene);
@@ -524,7 +525,7 @@ public sealed class SplashManager : BaseUI
 
     public void HackSkipFTUEDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         HideHackButtons();
         FTUEConfigManager.Instance.CurrentStep = 100;
         FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
@@ -533,7 +534,7 @@ public sealed class SplashManager : BaseUI
 
     public void HackDeletaAllDataDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         HideHackButtons();
         ServerUpdates.ResetPlayerData();
         if (hackPanel?.Find("Text")?.GetComponent<Text>() is { } text)

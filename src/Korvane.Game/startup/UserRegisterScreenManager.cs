@@ -1,9 +1,9 @@
-using Korvane.Game.frame.text;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.accounts;
 using Korvane.Game.frame.audio;
 using Korvane.Game.Platform;
+using Korvane.Game.frame.text;
 
 namespace Korvane.Game.startup;
 
@@ -33,7 +33,7 @@ public sealed class UserRegisterScreenManager : SplashUI
 
     public void RegisterDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         SetStatus("");
         string email = emailIF?.text.Trim() ?? "";
         string password = passwordIF?.text.Trim() ?? "";
@@ -72,7 +72,7 @@ public sealed class UserRegisterScreenManager : SplashUI
 
     public void LoginBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         Hide();
         loginScrMgr?.Show(() =>
         {

@@ -4,8 +4,7 @@ using Korvane.Game.player;
 
 namespace Korvane.Game.store;
 
-/// <summary>A profile's booster table, one entry per booster type. Activation and time left come with the boosters
-/// feature.</summary>
+/// <summary>A profile's six boosters, one entry per booster type, built from its profile document at each load.</summary>
 public sealed class BoostersManager
 {
     private readonly eProfileObjectType m_objectType;
@@ -20,7 +19,7 @@ public sealed class BoostersManager
     {
         m_boosterList.Clear();
         foreach (var type in Enum.GetValues<eBoosterType>())
-            m_boosterList[type] = new BoosterInfo(type,
+            m_boosterList[type] = new BoosterInfo(m_objectType, type,
                 JsonRead.OptionalLong(data, type + "ActiveTime", 0), JsonRead.OptionalLong(data, type + "ActivatedTicks", 0));
     }
 }

@@ -45,13 +45,13 @@ public class InstantCompleteUpgradePopup : BasePopup
         : UpgradingUnitInfo?.TimeRemainingToCompleteUpgrade ?? 0;
 
     /// <summary>The gold price of the running timer's remaining time.</summary>
-    public int Price => Utility.TimeToGold(Math.Max(Remaining, 0));
+    public int Price => Prices.TimeToGold(Math.Max(Remaining, 0));
 
     private void OnShow()
     {
-        Fill(infoTxt, m_infoText);
+        TextPic.Write(infoTxt, m_infoText);
         int price = Price;
-        Fill(costTxt, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt")
+        TextPic.Write(costTxt, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt")
             : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", price));
     }
 
@@ -60,7 +60,7 @@ public class InstantCompleteUpgradePopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (InstantUpgradeType == eInstantUpgradeType.Facility)
             FinishFacility();
         else
@@ -158,9 +158,4 @@ public class InstantCompleteUpgradePopup : BasePopup
         base.CloseDelegate();
     }
 
-    private static void Fill(Text? target, string value)
-    {
-        if (target != null)
-            TextPic.Assign(target, value);
-    }
 }

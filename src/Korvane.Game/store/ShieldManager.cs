@@ -1,6 +1,10 @@
+using Korvane.Game.battle;
+using Korvane.Game.player;
+
 namespace Korvane.Game.store;
 
-/// <summary>The local player's shield as loaded from the profile document.</summary>
+/// <summary>The local player's shield: loaded from the profile document and the profile update, raised from a
+/// shield pack, given up before an attack; its end is found lazily by the next read, which tells the server once.</summary>
 public sealed class ShieldManager
 {
     public static ShieldManager Instance => Single<ShieldManager>.Instance;
@@ -18,23 +22,40 @@ public sealed class ShieldManager
         ShieldActivateTicks = shieldActivateTicks;
     }
 
-    /// <summary>Seconds left: the duration minus the whole seconds since activation; an ended shield becomes
-    /// <see cref="eShieldType.None"/> and gives 0. (Reporting the end to the server comes with the shields feature.)</summary>
+    /// <summary>Seconds left: the duration minus the whole seconds since the start; a run-out shield is ended here
+    /// (the server told once) and gives 0.</summary>
     public long TimeRemaining
     {
         get
         {
-            if (CurrentActiveShieldType == eShieldType.None)
+            if (ShieldActivateTicks <= 0)
                 return 0;
-            long left = Korvane.Rules.Shields.ShieldRule.SecondsLeft(CurrentActiveShieldType.ToString(), ActiveShieldTime, ShieldActivateTicks,
-                player.MyProfile.Clock.UtcNow);
+            long left = ShieldRules.Remaining(ShieldActivateTicks, ActiveShieldTime, MyProfile.Clock.UtcNow);
             if (left > 0)
                 return left;
-            CurrentActiveShieldType = eShieldType.None;
-            ActiveShieldTime = 0;
+            Deactivate();
             return 0;
         }
     }
 
     public bool IsShieldActive => TimeRemaining > 0;
+
+    /// <summary>Starts a shield of the kind now, replacing any; the server takes the shield pack it comes from.</summary>
+    public void Activate(eShieldType shieldType)
+    {
+        CurrentActiveShieldType = shieldType;
+        if (shieldType != eShieldType.None)
+            ActiveShieldTime = ShieldRules.Duration(shieldType);
+        ShieldActivateTicks = MyProfile.Clock.UtcNow.Ticks;
+        PvPSystem.UpdateShield(MyProfile.Instance.PlayerId ?? "", shieldType.ToString(), ActiveShieldTime);
+    }
+
+    /// <summary>Ends the shield at once and tells the server.</summary>
+    public void Deactivate()
+    {
+        PvPSystem.DeactivateShield();
+        CurrentActiveShieldType = eShieldType.None;
+        ActiveShieldTime = 0;
+        ShieldActivateTicks = 0;
+    }
 }

@@ -1,12 +1,21 @@
+using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
 
 namespace Korvane.Game.store;
 
-/// <summary>The rows of "gold_shop_config" (the gold packs) of the "shop" document.</summary>
-public sealed class ShopManager() : ConfigRows("gold_shop_config")
+/// <summary>The gold packs of "gold_shop_config" of the "shop" document, in configuration order.</summary>
+public sealed class ShopManager
 {
+    private readonly List<GoldPackInfo> m_goldPacksList = [];
+
     public static ShopManager Instance => Single<ShopManager>.Instance;
 
-    /// <summary>The gold packs in configuration order.</summary>
-    public IReadOnlyList<GoldPackInfo> GoldPacksList => Rows.Select(row => new GoldPackInfo(row)).ToList();
+    public IReadOnlyList<GoldPackInfo> GoldPacksList => m_goldPacksList;
+
+    public void LoadData(JsonObject document)
+    {
+        m_goldPacksList.Clear();
+        foreach (var row in JsonRead.Rows(JsonRead.RequiredArray(document, "gold_shop_config"), "gold_shop_config"))
+            m_goldPacksList.Add(new GoldPackInfo(row));
+    }
 }

@@ -164,6 +164,7 @@ internal sealed class AccountRequests
         if (m_server.DownloadChecksum(BundleShortCode) is { } checksum)
             data[BundleChecksumKey] = (long)checksum;
         data["maintenanceStatus"] = m_server.MaintenanceStatus;
+        data["SharedData"] = Scripts.Store.DealOrders.SharedData(ctx.Store, m_server.ContentFolder);
         return new ReplyEnvelope
         {
             RequestId = ctx.RequestId,

@@ -10,7 +10,7 @@ namespace Korvane.Server.Purchases;
 /// </summary>
 public sealed class GoldBounds
 {
-    private const string ShopTable = "gold_shop_config";
+    private const string ShopTable = "gold_shop_config", DealTable = "hot_deals";
     private readonly Dictionary<string, long> m_packs = new(StringComparer.Ordinal);
 
     /// <summary>Reads every JSON document under the content folder; a missing folder gives bounds of 0.</summary>
@@ -37,8 +37,8 @@ public sealed class GoldBounds
 
     public long LargestPack { get; }
 
-    /// <summary>The gold of the pack sold under a store id; a product the shop does not list (a deal) may hold up to
-    /// the largest pack.</summary>
+    /// <summary>The gold of the pack or deal sold under a store id; a product neither lists may hold up to the
+    /// largest pack.</summary>
     public long PackGold(string? productId) =>
         productId != null && m_packs.TryGetValue(productId, out long gold) ? gold : LargestPack;
 
@@ -50,7 +50,13 @@ public sealed class GoldBounds
                 if (inShop && obj["store_id"] is JsonValue id && id.TryGetValue(out string? storeId) && obj["quantity"] is JsonValue q && q.TryGetValue(out long quantity))
                     m_packs[storeId] = quantity;
                 foreach (var (name, child) in obj)
-                    Walk(child, name, inShop || name == ShopTable);
+                {
+                    // A deal's gold is paid against its validated order, like a gold pack's, never as a plain grant.
+                    if (name == DealTable)
+                        ReadDeals(child as JsonArray);
+                    else
+                        Walk(child, name, inShop || name == ShopTable);
+                }
                 break;
             case JsonArray array:
                 foreach (var child in array)
@@ -59,6 +65,16 @@ public sealed class GoldBounds
             case JsonValue value when !inShop && key != null && IsGoldGrant(key) && value.TryGetValue(out double amount):
                 LargestGrant = Math.Max(LargestGrant, (long)Math.Min(amount, long.MaxValue));
                 break;
+        }
+    }
+
+    private void ReadDeals(JsonArray? deals)
+    {
+        foreach (var deal in deals?.OfType<JsonObject>() ?? [])
+        {
+            if (deal["store_id"] is JsonValue id && id.TryGetValue(out string? storeId)
+                && deal["gold_quantity"] is JsonValue q && q.TryGetValue(out long gold))
+                m_packs[storeId] = Math.Max(gold, m_packs.GetValueOrDefault(storeId));
         }
     }
 

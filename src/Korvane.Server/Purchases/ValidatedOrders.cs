@@ -27,15 +27,20 @@ internal static class ValidatedOrders
         }
     }
 
-    /// <summary>Records a validated order once; a replayed validation leaves the record as it stands.</summary>
-    public static void Add(ServerStore store, string playerId, string orderId, long gold)
+    /// <summary>Records a validated order once (true); a replayed validation leaves the record as it stands (false).</summary>
+    public static bool Add(ServerStore store, string playerId, string orderId, long gold)
     {
         var orders = store.GetRecord(Kind, playerId);
         if (orders.ContainsKey(orderId))
-            return;
+            return false;
         orders[orderId] = new JsonObject { ["gold"] = gold, ["credited"] = false };
         store.SetRecord(Kind, playerId, orders);
+        return true;
     }
+
+    /// <summary>Whether the order's gold has been credited.</summary>
+    public static bool IsCredited(ServerStore store, string playerId, string orderId) =>
+        store.GetRecord(Kind, playerId)[orderId]?["credited"]?.GetValue<bool>() == true;
 
     /// <summary>Marks the oldest uncredited order that covers the amount as credited; false when none does.</summary>
     public static bool TryCredit(ServerStore store, string playerId, long amount)

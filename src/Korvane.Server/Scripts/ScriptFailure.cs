@@ -15,4 +15,16 @@ public sealed class ScriptFailure : Exception
     public ScriptFailure(string message, Exception innerException) : base(message, innerException) => Error = new JsonObject { ["error"] = message };
 
     public JsonObject Error { get; }
+
+    /// <summary>Once the request's writes are undone, the server's values the game adopts; added to the error as
+    /// "server".</summary>
+    public Func<Storage.ServerStore, JsonObject>? AfterUndo { get; init; }
+
+    /// <summary>The error with the server's values read from the store as it stands after the undo.</summary>
+    public JsonObject ErrorAfterUndo(Storage.ServerStore store)
+    {
+        if (AfterUndo != null)
+            Error["server"] = AfterUndo(store);
+        return Error;
+    }
 }

@@ -31,13 +31,21 @@ public sealed partial class ServerStore
         ["pvpWins"] = "max(pvp_wins, 0)",
     };
 
-    /// <summary>Sets how a profile's power is computed (from the roster and bonuses the server holds) and brings the
-    /// stored rows up to it, since the content it reads may have changed since they were written.</summary>
+    /// <summary>A profile's power as the server computes it (as reported when no rule is set).</summary>
+    public long ComputedPower(JsonObject profile) =>
+        m_computedPower != null ? m_computedPower(profile) : profile["power"] is JsonValue v && v.TryGetValue(out long p) ? p : 0;
+
+    /// <summary>Sets how a profile's power is computed (the server's, for players and outposts alike) and brings the
+    /// stored computer-run rows up to it, since the content it reads may have changed since they were written; a
+    /// player's row follows at the next write of its profile.</summary>
     public void UseComputedPower(Func<JsonObject, long> power)
     {
         m_computedPower = power;
         var bots = new List<string>();
-        Read("SELECT player_id FROM player_index", r => bots.Add(r.GetString(0)));
+        // An index rebuilt at this opening was written before the power rule was at hand: all of it follows it now.
+        Read(m_indexRebuiltAtOpen ? "SELECT player_id FROM player_index" : "SELECT player_id FROM player_index WHERE is_bot = 1",
+            r => bots.Add(r.GetString(0)));
+        m_indexRebuiltAtOpen = false;
         if (bots.Count == 0)
             return;
         Begin();
@@ -55,8 +63,11 @@ public sealed partial class ServerStore
     }
 
     /// <summary>Rebuilds every row of the index from the stored profiles.</summary>
+    private bool m_indexRebuiltAtOpen;
+
     private void RebuildPlayerIndex()
     {
+        m_indexRebuiltAtOpen = true;
         Execute("DELETE FROM player_index");
         var rows = new List<(string Id, string Json)>();
         Read("SELECT player_id, profile FROM accounts", r => rows.Add((r.GetString(0), r.GetString(1))));
@@ -74,8 +85,10 @@ public sealed partial class ServerStore
         var root = document.RootElement;
         // The computer-run marker, as Scripts.Combat.PvPBattles.IsBot reads it.
         bool bot = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("isBot", out _);
-        // The server computes every side's power from the roster and bonuses it holds (players and outposts alike).
-        long power = m_computedPower?.Invoke(JsonNode.Parse(json) as JsonObject ?? []) ?? (bot ? 0 : Number(root, "power"));
+        // Every player's power is the server's, computed from the roster (a reported "power" ranks nothing).
+        long power = m_computedPower != null
+            ? m_computedPower(JsonNode.Parse(json) as JsonObject ?? [])
+            : Number(root, "power");
         var row = new (string, object?)[]
         {
             ("$p", playerId), ("$b", bot ? 1L : 0L), ("$s", Text(root, "stateId")),

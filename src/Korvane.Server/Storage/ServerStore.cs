@@ -272,6 +272,9 @@ public sealed partial class ServerStore : IDisposable
     /// <summary>Adds a signed amount to the gold balance; false (and no change) when it would go below 0 or overflow.</summary>
     public bool TryAddGold(string playerId, long delta) => TryAddBalance("gold", playerId, delta);
 
+    /// <summary>The server's clock.</summary>
+    public DateTime UtcNow => m_time.GetUtcNow().UtcDateTime;
+
     public JsonObject GetScriptData(string playerId) => ReadObject("script_data", playerId);
 
     public void SetScriptData(string playerId, JsonObject data) => WriteObject("script_data", playerId, data);

@@ -21,7 +21,7 @@ public static class BotPopulation
     public static string BotId(int index) => "bot" + (index + 1).ToString("D3", CultureInfo.InvariantCulture);
 
     /// <summary>Creates the population unless this store already has it; nothing without a unit catalogue.</summary>
-    public static void EnsureCreated(ServerStore store, GameContent content)
+    public static void EnsureCreated(ServerStore store, GameContent content, WorldTuning world)
     {
         if (content.Units.Count == 0 || content.TopLevel == 0 || store.HasRecord(MarkerKind, MarkerKey))
             return;
@@ -32,7 +32,7 @@ public static class BotPopulation
             for (int i = 0; i < Count; i++)
             {
                 int level = 1 + i * (content.TopLevel - 1) / (Count - 1);
-                var (profile, cash) = Build(content, random, i, level);
+                var (profile, cash) = Build(content, world, random, i, level);
                 string id = BotId(i);
                 store.CreateBotAccount(id, "Outpost " + (i + 1).ToString("D2", CultureInfo.InvariantCulture), cash);
                 store.SetProfile(id, profile);
@@ -47,7 +47,7 @@ public static class BotPopulation
         }
     }
 
-    private static (JsonObject Profile, long Cash) Build(GameContent content, Random random, int index, int level)
+    private static (JsonObject Profile, long Cash) Build(GameContent content, WorldTuning world, Random random, int index, int level)
     {
         var incomes = new JsonArray();
         for (int p = 0; p < content.IncomeProperties.Count && p <= level / 8; p++)
@@ -64,9 +64,9 @@ public static class BotPopulation
             ["trophies"] = trophies,
             ["base"] = new JsonObject { ["incomePropeties"] = incomes },
         };
-        if (WorldClock.IsRaider(content.World, index))
+        if (WorldClock.IsRaider(world, index))
             profile[WorldClock.RaiderMark] = true;
-        Garrison(content, profile, index, level);
+        Garrison(content, world, profile, index, level);
         long cash = 1500 + (long)level * level * 200 + random.Next(1001);
         return (profile, cash);
     }
@@ -78,7 +78,7 @@ public static class BotPopulation
     /// level commands (an outpost below the first captain's level holds a share of that level's army) of the kinds
     /// that defend, of each defense its level unlocks a share of the headquarters' cap, its captains and reward. Its
     /// roster comes back whole (losses retrained, defenses repaired).</summary>
-    public static void Garrison(GameContent content, JsonObject profile, int index, int level)
+    public static void Garrison(GameContent content, WorldTuning world, JsonObject profile, int index, int level)
     {
         int facility = Math.Clamp(1 + level / 5, 1, 10);
         var facilities = new JsonArray();
@@ -87,7 +87,6 @@ public static class BotPopulation
             if (content.HasFacility(id))
                 facilities.Add(new JsonObject { ["propertyId"] = id, ["currentLevel"] = (long)Math.Min(facility, content.FacilityLevels(id)) });
         }
-        var world = content.World;
         double strength = world.OutpostStrength[index % world.OutpostStrength.Count];
         int armyLevel = Math.Max(level, content.Captains.Count == 0 ? 1 : content.Captains.Min(c => c.UnlockLevel));
         var units = LevelArmy.Units(content, armyLevel, strength, defending: true);

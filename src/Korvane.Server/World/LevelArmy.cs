@@ -1,3 +1,4 @@
+using Korvane.Rules.Content;
 using System.Text.Json.Nodes;
 
 namespace Korvane.Server.World;
@@ -35,7 +36,7 @@ public static class LevelArmy
                 .Select(c => content.Captain((string)c["captainId"]!)!)
                 .Where(c => c.Command == command)
                 .Sum(c => (long)c.Ranks[CaptainRank(level, c) - 1].Capacity);
-            var kinds = content.Units.Where(u => !u.IsDefense && u.UnlockLevel <= level && Commands(u, command) && !(defending && u.Type == "Artillary"))
+            var kinds = content.Units.Where(u => !u.IsDefense && u.UnlockLevel <= level && Commands(u, command) && !(defending && u.UnitType == "Artillary"))
                 .OrderByDescending(u => u.UnlockLevel).Take(2).ToList();
             foreach (var kind in kinds)
             {
@@ -50,7 +51,7 @@ public static class LevelArmy
     /// <summary>The unit level of the level's army.</summary>
     public static int UnitLevel(UnitKind kind, int level) => Math.Clamp(1 + level / 6, 1, Math.Max(1, kind.MaxLevel));
 
-    private static int CaptainRank(int level, CaptainKind kind) => Math.Clamp(kind.RankUnlockLevels.Count(l => l <= level), 1, kind.Ranks.Count);
+    private static int CaptainRank(int level, CaptainKind kind) => Math.Clamp(kind.Ranks.Count(r => r.UnlockPlayerLevel <= level), 1, kind.Ranks.Count);
 
     private static bool Commands(UnitKind unit, string captainCommand) =>
         unit.Command.StartsWith(captainCommand, StringComparison.OrdinalIgnoreCase);

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Korvane.Rules.Shields;
+using Korvane.Rules.Content;
 using Korvane.Server.Scripts;
 using Korvane.Server.Scripts.Combat;
 using Korvane.Server.Storage;
@@ -32,8 +32,8 @@ public static class WorldClock
     public static List<(string PlayerId, JsonObject Data)> Run(BackendServer server, ServerStore store, DateTime utcNow)
     {
         var pushes = new List<(string, JsonObject)>();
-        var content = GameContent.For(server.ContentFolder);
-        if (content.Units.Count == 0 || !store.HasRecord("world", "bots"))
+        // Nothing before the server has read its content (its first upkeep) or made its outposts.
+        if (server.Content is not { } content || content.Units.Count == 0 || !store.HasRecord("world", "bots"))
             return pushes;
         long hour = utcNow.Ticks / TimeSpan.TicksPerHour;
         var clock = store.GetRecord(Kind, Key);
@@ -52,7 +52,7 @@ public static class WorldClock
         store.Begin();
         try
         {
-            Catch(server, store, content, begin, Math.Max(done + 1, hour - MaxCatchUpHours + 1), hour, pushes);
+            Catch(server, store, content, WorldTuning.For(server.ContentFolder), begin, Math.Max(done + 1, hour - MaxCatchUpHours + 1), hour, pushes);
             clock["hour"] = hour;
             store.SetRecord(Kind, Key, clock);
             store.Commit();
@@ -68,10 +68,9 @@ public static class WorldClock
 
     // The hours from first to last: each raider attacks on its hours (garrisoned at that day's level first), then
     // every outpost lives the hours at once (its level at the last hour; income and trophy drift for all of them).
-    private static void Catch(BackendServer server, ServerStore store, GameContent content, long begin, long first, long last,
+    private static void Catch(BackendServer server, ServerStore store, GameContent content, WorldTuning world, long begin, long first, long last,
         List<(string, JsonObject)> pushes)
     {
-        var world = content.World;
         var outposts = new List<(string Id, int Index)>();
         var humans = new List<string>();
         foreach (var id in store.ListPlayerIds())
@@ -93,20 +92,20 @@ public static class WorldClock
                     if ((h + index) % world.RaiderIntervalHours != 0)
                         continue;
                     var profile = store.GetProfile(id);
-                    BotPopulation.Garrison(content, profile, index, LevelOn(content, profile, (h - begin) / 24));
+                    BotPopulation.Garrison(content, world, profile, index, LevelOn(content, world, profile, (h - begin) / 24));
                     store.SetProfile(id, profile);
-                    Raid(server, store, content, id, humans, at, pushes);
+                    Raid(server, store, content, world, id, humans, at, pushes);
                 }
             }
         }
         foreach (var (id, index) in outposts)
-            Live(store, content, id, store.GetProfile(id), index, (last - begin) / 24, last - first + 1);
+            Live(store, content, world, id, store.GetProfile(id), index, (last - begin) / 24, last - first + 1);
     }
 
-    private static int LevelOn(GameContent content, JsonObject profile, long days)
+    private static int LevelOn(GameContent content, WorldTuning world, JsonObject profile, long days)
     {
         int baseLevel = (int)Math.Max(1, ScriptInput.Long(profile["baseLevel"] ?? profile["playerLevel"]));
-        return (int)Math.Min(content.TopLevel, baseLevel + (long)content.World.LevelsGained(days));
+        return (int)Math.Min(content.TopLevel, baseLevel + (long)world.LevelsGained(days));
     }
 
     /// <summary>Whether an outpost of that place is a computer-run player that attacks.</summary>
@@ -114,11 +113,10 @@ public static class WorldClock
 
     /// <summary>Hours of an outpost's life: its level of the day, its roster whole, the hours' income (under its
     /// cap) and trophy drift toward its band.</summary>
-    private static void Live(ServerStore store, GameContent content, string id, JsonObject profile, int index, long days, long hours)
+    private static void Live(ServerStore store, GameContent content, WorldTuning world, string id, JsonObject profile, int index, long days, long hours)
     {
-        var world = content.World;
-        int level = LevelOn(content, profile, days);
-        BotPopulation.Garrison(content, profile, index, level);
+        int level = LevelOn(content, world, profile, days);
+        BotPopulation.Garrison(content, world, profile, index, level);
         long band = (level - 1) * BotPopulation.TrophiesPerLevel + BotPopulation.TrophiesPerLevel / 2;
         long trophies = Opponents.Trophies(profile);
         long drift = Math.Min(world.OutpostTrophyDriftPerHour * hours, Math.Abs(band - trophies));
@@ -134,8 +132,7 @@ public static class WorldClock
     public static string? Refusal(ServerStore store, WorldTuning world, string victimId, long raiderTrophies, DateTime utcNow)
     {
         var profile = store.GetProfile(victimId);
-        if (ShieldRule.SecondsLeft(ScriptInput.String(profile["shieldType"]), ScriptInput.Long(profile["activeShieldTime"]),
-                ScriptInput.Long(profile["shieldActivateTicks"]), utcNow) > 0)
+        if (Scripts.Store.Shields.IsUp(profile, utcNow))
             return "shielded";
         if (store.AccountCreatedUtc(victimId) is not { } created || utcNow - created < TimeSpan.FromHours(world.RaidGraceHours))
             return "new account";
@@ -153,12 +150,12 @@ public static class WorldClock
         return ScriptInput.Long(record["day"]) == utcNow.Date.Ticks ? ScriptInput.Long(record["count"]) : 0;
     }
 
-    private static void Raid(BackendServer server, ServerStore store, GameContent content, string raiderId, List<string> humans, DateTime at,
+    private static void Raid(BackendServer server, ServerStore store, GameContent content, WorldTuning world, string raiderId, List<string> humans, DateTime at,
         List<(string, JsonObject)> pushes)
     {
         var raider = store.GetProfile(raiderId);
         long trophies = Opponents.Trophies(raider);
-        string? victim = humans.Where(h => Refusal(store, content.World, h, trophies, at) == null)
+        string? victim = humans.Where(h => Refusal(store, world, h, trophies, at) == null)
             .OrderBy(h => Math.Abs(Opponents.Trophies(store.GetProfile(h)) - trophies)).ThenBy(h => h, StringComparer.Ordinal)
             .FirstOrDefault();
         if (victim == null)

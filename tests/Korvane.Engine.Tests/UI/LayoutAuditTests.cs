@@ -125,4 +125,25 @@ public class MirrorTests
         Assert.Equal(TextAnchor.MiddleLeft, value.alignment);
         Assert.Equal(new Rect(40, 100, 1000, 80), row.rectTransform.rect);
     }
+
+    [Fact]
+    public void Mirroring_turns_every_row_of_the_subtree_once_its_own_and_nested_ones()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas("Canvas", 0);
+        var outer = new Korvane.Engine.Scene.GameObject("Outer", canvas.gameObject);
+        var own = outer.AddComponent<HorizontalLayoutGroup>();
+        var panel = Ui.Node(outer, "Panel");
+        var nested = Ui.Node(panel, "Nested").AddComponent<HorizontalLayoutGroup>();
+        var child = Ui.Node(outer, "Child").AddComponent<HorizontalLayoutGroup>();
+
+        Ui.MirrorHorizontally(outer);
+
+        Assert.True(own.reverseArrangement);
+        Assert.True(nested.reverseArrangement);
+        Assert.True(child.reverseArrangement);
+        // A short row gathers at the right.
+        Assert.Equal(TextAnchor.UpperRight, own.childAlignment);
+        Assert.Equal(TextAnchor.UpperRight, nested.childAlignment);
+    }
 }

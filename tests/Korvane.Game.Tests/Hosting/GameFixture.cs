@@ -37,6 +37,30 @@ public sealed record PlayerSetUp
 /// </summary>
 public static class GameFixture
 {
+    /// <summary>Gives the server the same profile document (base, units) and the saved level and bank balance of the
+    /// game's set-up, since the server checks each change against what it holds.</summary>
+    public static void MirrorOnServer(ConnectedGame g, JsonObject? profile)
+    {
+        var copy = (JsonObject?)profile?.DeepClone();
+        copy?.Remove("_id");
+        var saved = new JsonObject();
+        foreach (string key in new[] { "CurrentPlayerLevel", "BankBalance", "LastDailyPayoutCollectionTick", "LastCashFlowCollectionTick" })
+        {
+            if (ServerPlayerPref.ScriptData?[key] is { } value)
+                saved[key] = value.DeepClone();
+        }
+        g.Server.Inspect(s =>
+        {
+            if (copy != null)
+                s.SetProfile(g.PlayerId, copy);
+            var values = s.GetScriptData(g.PlayerId);
+            foreach (var (key, value) in saved)
+                values[key] = value?.DeepClone();
+            s.SetScriptData(g.PlayerId, values);
+            return 0;
+        });
+    }
+
     public static ConnectedGame Enter(ConnectedGame g, PlayerSetUp setUp)
     {
         if (setUp.Start is { } start)
@@ -55,9 +79,11 @@ public static class GameFixture
             g.Server.Inspect(s => s.TryAddGold(g.PlayerId, setUp.Gold - account.Gold));
         var me = MyProfile.Instance;
         me.LoadPlayerData(g.PlayerId, setUp.Name, setUp.Cash, setUp.Gold);
-        if (setUp.Profile != null)
+        var profile = setUp.Profile != null ? JsonNode.Parse($$"""{ "_id": "{{g.PlayerId}}", {{setUp.Profile}} }""")!.AsObject() : null;
+        MirrorOnServer(g, profile);
+        if (profile != null)
         {
-            me.LoadData(JsonNode.Parse($$"""{ "_id": "{{g.PlayerId}}", {{setUp.Profile}} }""")!.AsObject());
+            me.LoadData(profile);
             var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
             if (setUp.Properties != null)
                 data["Properties"] = JsonNode.Parse(setUp.Properties);

@@ -13,7 +13,9 @@ namespace Korvane.Game.Tests.Hosting;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(HeadlessOptions? options = null, string? serverFile = null, ServerOptions? serverOptions = null, IReceiptVerifier? receipts = null)
+    /// <param name="serverContent">The server's content folder (default: the shipped one, <see cref="ServerContent"/>).</param>
+    public GameHost(HeadlessOptions? options = null, string? serverFile = null, ServerOptions? serverOptions = null, IReceiptVerifier? receipts = null,
+        string? serverContent = null)
     {
         var o = options ?? new HeadlessOptions();
         Host = new HeadlessHost(new HeadlessOptions
@@ -30,13 +32,39 @@ public sealed class GameHost : IDisposable
             audio = o.audio,
         });
         ServerTime = new HostTimeProvider(Host);
-        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore() });
+        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = serverContent ?? ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore() });
         if (Server.Recovery is { } recovery)
             StorageNotices.StoreRestored(recovery.BackupUtc);
         StartClient();
         GamePlatform.Credentials = new Korvane.Game.Tests.Platform.MemoryCredentialStore();
         GameApp.Register(Host.Runtime);
+        Current = this;
     }
+
+    /// <summary>The host of the running test (null between tests).</summary>
+    public static GameHost? Current { get; private set; }
+
+    /// <summary>A server content folder like the shipped one with one bundle document replaced (made once per text),
+    /// for a test whose game loads that document too: the server checks against the same content.</summary>
+    public static string ServerContentWith(string document, string text)
+    {
+        lock (s_contentCopies)
+        {
+            string key = document + "\n" + text;
+            if (s_contentCopies.TryGetValue(key, out var folder))
+                return folder;
+            folder = Path.Combine(Path.GetTempPath(), "korvane-tests", "content-" + Guid.NewGuid().ToString("N"));
+            string bundle = Path.Combine(folder, GameContent.BundleFolderName);
+            Directory.CreateDirectory(bundle);
+            foreach (string file in Directory.EnumerateFiles(Path.Combine(ServerContent, GameContent.BundleFolderName)))
+                File.Copy(file, Path.Combine(bundle, Path.GetFileName(file)));
+            File.WriteAllText(Path.Combine(bundle, document + ".json"), text);
+            s_contentCopies[key] = folder;
+            return folder;
+        }
+    }
+
+    private static readonly Dictionary<string, string> s_contentCopies = new(StringComparer.Ordinal);
 
     /// <summary>The server's shipped content as copied beside the tests.</summary>
     public static string ServerContent => Path.Combine(AppContext.BaseDirectory, "ServerContent");
@@ -72,6 +100,8 @@ public sealed class GameHost : IDisposable
     /// the engine and the server.</summary>
     public void Dispose()
     {
+        if (Current == this)
+            Current = null;
         GameApp.Shutdown(Host.Runtime);
         Client.Dispose();
         Host.Dispose();

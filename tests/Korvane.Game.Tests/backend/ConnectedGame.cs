@@ -15,10 +15,11 @@ public sealed class ConnectedGame : IDisposable
     private readonly List<CustomEventRequest> m_sent = [];
 
     /// <param name="beforeBootstrap">Runs once the host is up, before the bootstrap scene loads (platform slots).</param>
+    /// <param name="serverContent">The server's content folder, when a test's game loads other content than the shipped.</param>
     public ConnectedGame(HeadlessOptions? options = null, string? serverFile = null, bool bootstrap = false, Action? beforeBootstrap = null,
-        Korvane.Server.Purchases.IReceiptVerifier? receipts = null)
+        Korvane.Server.Purchases.IReceiptVerifier? receipts = null, string? serverContent = null)
     {
-        Game = new GameHost(options, serverFile, receipts: receipts);
+        Game = new GameHost(options, serverFile, receipts: receipts, serverContent: serverContent);
         beforeBootstrap?.Invoke();
         if (bootstrap)
         {

@@ -20,7 +20,7 @@ public class LeaderboardTests
     {
         string folder = new Korvane.Server.ServerOptions().ContentFolder;
         string id = s.ListPlayerIds().First(p => s.GetAccount(p)!.DisplayName == name);
-        return Korvane.Server.World.RosterPower.Of(Korvane.Server.World.GameContent.For(folder), Korvane.Server.World.BattleContent.For(folder), s.GetProfile(id));
+        return Korvane.Server.World.RosterPower.Of(Korvane.Rules.Content.GameContent.For(folder), Korvane.Server.World.BattleContent.For(folder), s.GetProfile(id));
     });
 
     /// <summary>The player (trophies 100, 2,000,000,000 riflemen: a power above 32 bits, in alliance "t1" as "ALF") and
@@ -77,12 +77,9 @@ public class LeaderboardTests
         g.Server.Inspect(s => { s.SetDisplayName(g.PlayerId, "Tester"); return 0; });
         Populate(g);
         var reply = Query(g, board)!;
-        // The power board ranks the outposts too; the players among them keep their order.
-        var all = reply["rankings"]!.AsArray().Select(r => r!.AsObject()).ToList();
-        var rows = all.Where(r => !((string)r["userId"]!).StartsWith("bot", StringComparison.Ordinal)).ToList();
+        var rows = reply["rankings"]!.AsArray().Select(r => r!.AsObject()).ToList();
         Assert.Equal(order, string.Join(",", rows.Select(r => (string)r["userName"]!)));
-        Assert.Equal(Enumerable.Range(1, all.Count), all.Select(r => (int)r["rank"]!));
-        Assert.Equal(key == "power" ? 43 : 3, all.Count);
+        Assert.Equal([1, 2, 3], rows.Select(r => (int)r["rank"]!));
         Assert.All(rows, r => Assert.NotNull(r[key]));
         Assert.Equal(selfRank, (int)reply["selfRank"]!["rank"]!);
         var charlie = rows.Single(r => (string)r["userName"]! == "Charlie");
@@ -160,7 +157,7 @@ public class LeaderboardTests
     {
         using var g = EnterBoards(out var screen);
         screen.rankingPanel!.powerRankingToggle!.isOn = true;
-        g.Host.RunUntilReal(() => screen.rankingPanel.powerRankingTransform!.children.Count == 43);
+        g.Host.RunUntilReal(() => screen.rankingPanel.powerRankingTransform!.children.Count == 3);
         long mine = PowerOf(g, "Tester");
         Assert.True(mine > uint.MaxValue);
         Assert.Equal(Utility.FormatNumber(mine, 2), Shown(screen.rankingPanel.powerSelfRankingItem!, "val"));

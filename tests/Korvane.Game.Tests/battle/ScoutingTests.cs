@@ -4,6 +4,7 @@ using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.Tests.Hosting;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.Tests.battle;
 
@@ -163,7 +164,7 @@ public class ScoutingTests
     [InlineData("level", "attack_not_allow_txt")]
     [InlineData("supply", "attack_on_supplies_full_msg_txt")]
     [InlineData("ammo", "attack_on_ammo_full_msg_txt")]
-    [InlineData("ownShield", "shield_drop_msg_txt")]
+    [InlineData("ownShield", "")]
     [InlineData("opponentShield", "")]
     public void Every_check_of_the_table_stops_the_attack_in_its_order(string check, string textId)
     {
@@ -198,6 +199,8 @@ public class ScoutingTests
         game.Host.RunFrames(10);
         if (check == "opponentShield")
             Assert.IsType<OpponentShieldActiveInfoPopup>(Menu.CurrentPopup);
+        else if (check == "ownShield")
+            Assert.IsType<Korvane.Game.store.ShieldDeactivateConfirmPopup>(Menu.CurrentPopup);
         else
         {
             var popup = Assert.IsType<InfoPopup>(Menu.CurrentPopup);

@@ -24,7 +24,6 @@ public class SceneLintTests
     // answered with an error meanwhile). Remove a line when its script is added (the lint fails on a listed one that has).
     private static readonly HashSet<string> s_scriptsToCome =
     [
-        "DeactivateBooster", "DeactivateShield", "UpdateBooster", "UpdateShield",
     ];
 
     private static void AssertNone(List<string> problems) => Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -44,6 +44,7 @@ public class HealingFlowTests
             var facilities = ((profile["base"] ??= new JsonObject())["facilityPropeties"] ??= new JsonArray()).AsArray();
             facilities.Add(new JsonObject { ["propertyId"] = "hospital", ["currentLevel"] = 1 });
             s.SetProfile(me, profile);
+            s.TryAddCash(me, 1_000);   // the run's heal cost, taken on the server
             return 0;
         });
         Relaunch(game);

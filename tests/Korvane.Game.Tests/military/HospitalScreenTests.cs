@@ -89,7 +89,7 @@ public class HospitalScreenTests
         Menu.CurrentPopup!.CloseDelegate();
         game.Host.RunFrames(30);
 
-        currency.AddCash(cost + 500);
+        TestMoney.Grant(cash: cost + 500);
         game.Host.Click(screen.healPanel!.Find("HealBtn")!);
         game.Host.RunFrames(5);
         Assert.True(hospital.IsHealingActive);
@@ -100,8 +100,8 @@ public class HospitalScreenTests
         Assert.Equal(19L, screen.SelectedUnitsCount);
 
         long remaining = hospital.TimeRemaining;
-        int price = Utility.TimeToGold(remaining);
-        currency.AddGold(price);
+        int price = Prices.TimeToGold(remaining);
+        TestMoney.Grant(gold: price);
         long gold = currency.BalanceGold;
         game.Host.Click(screen.instantBtn!.gameObject);
         game.Host.RunFrames(5);
@@ -137,9 +137,9 @@ public class HospitalScreenTests
 
         // Everything healed: the note, and the cost and time of the last choice are gone.
         var currency = MyProfile.Instance.CurrencyBalance;
-        currency.AddCash(screen.TotalHealCost);
+        TestMoney.Grant(cash: screen.TotalHealCost);
         screen.HealBtnDelegate();
-        currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+        TestMoney.Grant(gold: Prices.TimeToGold(hospital.TimeRemaining));
         screen.InstantBtnDelegate();
         game.Host.RunFrames(5);
         Assert.True(screen.noUnitsInjuredObj!.activeSelf);
@@ -163,7 +163,7 @@ public class HospitalScreenTests
         var hospital = MyProfile.Instance.PropertiesMgrObj!.HospitalObj!;
         var currency = MyProfile.Instance.CurrencyBalance;
         var screen = Open(game);
-        currency.AddCash(screen.TotalHealCost);
+        TestMoney.Grant(cash: screen.TotalHealCost);
         screen.HealBtnDelegate();
         game.Host.RunFrames(5);
         Assert.True(hospital.IsHealingActive);
@@ -184,14 +184,14 @@ public class HospitalScreenTests
                 game.Host.Advance(hospital.TimeRemaining + 1.5);
                 break;
             case HealingEnd.Instant:
-                currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+                TestMoney.Grant(gold: Prices.TimeToGold(hospital.TimeRemaining));
                 screen.InstantBtnDelegate();
                 break;
             case HealingEnd.TimerQueue:
                 var queue = Menu.screenList.timerQueueScr!;
                 Menu.ShowScreen(queue, true);
                 game.Host.Advance(0.5);
-                currency.AddGold(Utility.TimeToGold(hospital.TimeRemaining));
+                TestMoney.Grant(gold: Prices.TimeToGold(hospital.TimeRemaining));
                 queue.TimerList[TimerQueueScreenManager.HealingTimerKey].InstantBtnDelegate();
                 break;
         }
@@ -210,5 +210,5 @@ public class HospitalScreenTests
     [InlineData(0, 50f, 1)]
     [InlineData(0, 0f, 1)]
     public void The_healing_booster_rounds_half_to_even_and_never_below_one_second(long tableSeconds, float percent, long expected) =>
-        Assert.Equal(expected, HospitalScreenManager.Shorten(tableSeconds, percent));
+        Assert.Equal(expected, Korvane.Rules.Content.HospitalRules.Shorten(tableSeconds, percent));
 }

@@ -84,6 +84,31 @@ public class LeadersScreensTests
     private static CaptainInfo Captain(string id) => MyProfile.Instance.CaptainsMgrObj!.CaptainsList.Single(c => c.CaptainID == id);
 
     [Fact]
+    public void A_captain_and_a_drill_the_server_refuses_are_taken_back_as_the_server_holds_them_and_the_player_told()
+    {
+        using var game = new LeadersGame(cash: 0, level: 6, captains: OwnedHale);
+        var me = MyProfile.Instance;
+        // The server's record has no captain (the game's copy drifted from it).
+        game.G.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(game.G.PlayerId);
+            profile.Remove("captains");
+            s.SetProfile(game.G.PlayerId, profile);
+            return 0;
+        });
+        var hale = Captain("captain_hale");
+        Assert.True(hale.Upgrade());
+        var army = me.MilitaryDrillsMgrObj!.MilitaryDrillList[eMilitaryDrillType.army];
+        army.CurrentEngagementPercentage = 80;
+        army.IncreaseEngagementPercentage();
+        Assert.True(game.G.Host.RunUntilReal(() => !hale.IsOwn && army.CurrentEngagementPercentage == 0), "the refusals were not adopted");
+        Assert.Equal(1, hale.CurrentRank);
+        Assert.Equal(0f, army.CurrentInfluencePercentage);
+        game.Settle();
+        Assert.Equal(LangaugesTextManager.Instance.GetTextById("server_refused_forces_msg"), InfoPopup.Instance!.infoTxt!.text);
+    }
+
+    [Fact]
     public void A_cash_captain_is_recruited_with_exactly_its_price_and_one_short_retries_after_buying_the_cash()
     {
         using var game = new LeadersGame(cash: 10000, gold: 100);
@@ -103,7 +128,7 @@ public class LeadersScreensTests
 
         // One short: the shortage popup asks for 1 cash; buying it with gold recruits, logged as the direct path is.
         var maren = Captain("captain_maren");
-        me.CurrencyBalance.AddCash(maren.RecruitCost - 1);
+        TestMoney.Grant(cash: maren.RecruitCost - 1);
         game.Click(Popups + "CaptainPopup/Box/CloseBtn");
         game.Click(Screens + "captains_title/Card/CaptainsList/Viewport/Content/captain_maren");
         game.Click(Popups + "CaptainPopup/Box/recruitPanel/RecruitBtn");
@@ -178,7 +203,7 @@ public class LeadersScreensTests
         // Extending with too little cash: the shortage, then the retry after the bought cash logs as the direct hire.
         game.Click(Popups + "MercenaryPopup/Box/extendPanel/ExtendBtn");
         Assert.IsType<NotEnoughResourcePopup>(game.Menu.CurrentPopup);
-        me.CurrencyBalance.AddGold(1000);
+        TestMoney.Grant(gold: 1000);
         game.Click(Popups + "NotEnoughResourcePopup/Box/BuyCashPanel/BuyBtn");
         Assert.InRange(ranger.TimeRemaining, 2 * 86400 - 5, 2 * 86400);
         Assert.Equal([5000L, 5500L], game.Logged("mercenary_hired").Select(e => (long)e["cash_spent"]!));
@@ -187,7 +212,7 @@ public class LeadersScreensTests
         // extend button on the popup and the card.
         var card = game.Menu.screenList.leadersScr!.mercenariesListingPanel!.MercPanels["merc_ranger"];
         Assert.Equal(7 * 86400L, card.view!.maxContractTime);
-        me.CurrencyBalance.AddCash(100_000);
+        TestMoney.Grant(cash: 100_000);
         game.Click(Screens + "leaders_title/Card/MercenariesList/Viewport/Content/merc_rangerPanel");
         Assert.Same(popup, game.Menu.CurrentPopup);
         for (int contract = 3; contract <= 7; contract++)
@@ -402,7 +427,17 @@ public class LeadersScreensTests
         var last = captain.AssignmentList[^1];
         Assert.Same(last, captain.CurrentAssignmentInfo);
         Assert.True(captain.IsAttackActive);
-        // The last record's units are given, as the player would have bought them.
+        // The last record's units are given, as the player would have bought them: held by the server already, so the
+        // game's reports of them buy nothing more.
+        string player = MyProfile.Instance.PlayerId!;
+        game.G.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(player);
+            profile["units"] = new System.Text.Json.Nodes.JsonArray(last.RequiredUnitList
+                .Select(r => (System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject { ["unitId"] = r.UnitID, ["ownedQty"] = r.RequiredQty, ["level"] = 1 }).ToArray());
+            s.SetProfile(player, profile);
+            return 0;
+        });
         foreach (var r in last.RequiredUnitList)
             MyProfile.Instance.UnitMgrObj!.AllUnitList[r.UnitID!].AddOwned(r.RequiredQty);
         long cash = MyProfile.Instance.CurrencyBalance.BalanceCash;

@@ -144,8 +144,8 @@ public class UnitStatBoundTests
             { "unit_level": 1, "cost_type": "Cash", "upgrade_cost_type": "Cash", "buy_cost": 10, "sell_cost": 5, "upkeep": 1,
               "heal_cost": 1, "upgrade_cost": 0, "loot_capacity": 1, "attack_stat": 10, "defense_stat": 10, "health_stat": 10 }
             """)!.AsObject();
-        Assert.NotNull(new UnitUpgradeInfo((JsonObject)row.DeepClone()));
+        Assert.NotNull(UnitLevel.Read((JsonObject)row.DeepClone()));
         row[stat] = value;
-        Assert.Contains(stat, Assert.Throws<InvalidDataException>(() => new UnitUpgradeInfo(row)).Message);
+        Assert.Contains(stat, Assert.Throws<InvalidDataException>(() => UnitLevel.Read(row)).Message);
     }
 }

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Hosting;
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
 using Korvane.Game.Platform;
@@ -44,11 +45,13 @@ public class UnitPopupTests
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold - account.Gold));
             var me = MyProfile.Instance;
             me.LoadPlayerData(G.PlayerId, "Tester", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
+            var profile = JsonNode.Parse($$"""
                 { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10, "units": {{units}},
                   "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": {{hq}} }, { "propertyId": "barrack", "currentLevel": {{barrack}} } ],
                             "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] } }
-                """)!.AsObject());
+                """)!.AsObject();
+            Hosting.GameFixture.MirrorOnServer(G, profile);
+            me.LoadData(profile);
             me.LoadAdvanceData(ConfigManager.propertiesData);
             G.Game.Load(GameApp.GameScene);
             G.Host.RunFrames(2);
@@ -185,7 +188,7 @@ public class UnitPopupTests
         Assert.Equal(0, f.ServerBalance().Cash);
 
         // The missile popup's retry logs its event too.
-        f.Balance.AddCash(1_000);
+        TestMoney.Grant(cash: 1_000);
         f.Open(f.MissilePopup, "rocket_battery");
         f.MissilePopup.UnitCount = 1;
         f.MissilePopup.DeployBtnDelegate();
@@ -273,7 +276,7 @@ public class UnitPopupTests
 
         shortage.CloseDelegate();
         f.Settle();
-        f.Balance.AddGold(50);
+        TestMoney.Grant(gold: 50);
         f.Open(f.UnitPopup, "rifleman", UnitPopupBase.eUnitPopupType.UPGRADE);
         bool called = false;
         f.UnitPopup.AddListner(() => called = true);
@@ -560,7 +563,7 @@ public class UnitPopupTests
         var bunker = f.Kind("bunker");
         long remaining = bunker.RepairRemainingTime;
         Assert.True(remaining > 0);
-        Assert.Equal($"#GOLD {Korvane.Game.frame.util.Utility.TimeToGold(remaining)}", Source(card.instantRepairCost));
+        Assert.Equal($"#GOLD {Prices.TimeToGold(remaining)}", Source(card.instantRepairCost));
         Assert.Equal(Korvane.Game.frame.util.Utility.NEGATIVE_COLOR, card.healthVal!.color);
 
         card.InstantRepairDelegate();
@@ -571,7 +574,7 @@ public class UnitPopupTests
         shortage.CloseDelegate();
         f.Settle();
 
-        f.Balance.AddGold(Korvane.Game.frame.util.Utility.TimeToGold(bunker.RepairRemainingTime)); // exactly the price
+        TestMoney.Grant(gold: Prices.TimeToGold(bunker.RepairRemainingTime)); // exactly the price
         card.InstantRepairDelegate();
         f.Settle();
         Assert.Equal(0, bunker.RepairRemainingTime);

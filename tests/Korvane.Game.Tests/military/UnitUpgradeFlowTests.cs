@@ -46,8 +46,10 @@ public class UnitUpgradeFlowTests
             profile["units"] = new JsonArray(
                 new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = 4, ["injuredQty"] = 1 },
                 new JsonObject { ["unitId"] = "bunker", ["ownedQty"] = 2, ["health"] = 500, ["damageTimeTicks"] = 0 });
+            // The barracks the upgrade's gate asks for, and its price, which the server takes (the test starts it directly).
+            profile["base"] = JsonNode.Parse("""{ "facilityPropeties": [ { "propertyId": "barrack", "currentLevel": 1 } ] }""");
             s.SetProfile(me, profile);
-            return 0;
+            return s.TryAddCash(me, 15_000);
         });
         Relaunch(game);
 
@@ -90,6 +92,13 @@ public class UnitUpgradeFlowTests
         using var game = new GameHost();
         Boot(game);
         var rifleman = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        string player = MyProfile.Instance.PlayerId!;
+        // The barracks the upgrade's gate asks for, and its price, which the server takes (the test starts it directly).
+        game.Server.Inspect(s =>
+        {
+            s.SetProfile(player, JsonNode.Parse("""{ "base": { "facilityPropeties": [ { "propertyId": "barrack", "currentLevel": 1 } ] } }""")!.AsObject());
+            return s.TryAddCash(player, 15_000);
+        });
         rifleman.StartUpgrade();
         Assert.False(rifleman.SkipTime(1));
         Assert.True(rifleman.TimeRemainingToCompleteUpgrade > 0);
@@ -107,6 +116,14 @@ public class UnitUpgradeFlowTests
         using var game = new GameHost();
         Boot(game);
         var me = MyProfile.Instance;
+        // The search is from the trophies the server holds.
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(me.PlayerId!);
+            profile["trophies"] = 1500;
+            s.SetProfile(me.PlayerId!, profile);
+            return 0;
+        });
         OrderedDictionary<string, OpponentProfile>? found = null;
         long refresh = -1;
         PvPSystem.FindOpponents(me.PlayerLevel, 1500, false, (map, ticks) => { found = map; refresh = ticks; });

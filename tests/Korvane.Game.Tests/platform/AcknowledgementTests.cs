@@ -84,10 +84,12 @@ public sealed class AcknowledgementTests
             string? player = null;
             client.DeviceAuthentication("Guest101010", r => player = r.UserId);
             RunUntil(queue, () => player != null);
+            BackendHarness.OpenBank(server, player!);
             var cash = new Dictionary<string, EventAttribute>
             {
                 ["playerID"] = EventAttribute.Text(player!),
                 ["quantity"] = EventAttribute.Int64(1),
+                ["source"] = EventAttribute.Text(BackendHarness.CountedSource),
             };
 
             const int updates = 300;

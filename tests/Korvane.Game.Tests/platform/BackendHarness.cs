@@ -58,7 +58,12 @@ public sealed class BackendHarness : IDisposable
         }
     }
 
-    /// <summary>Signs in as this device's guest and waits for it.</summary>
+    /// <summary>The source of the cash updates these tests count: withdrawals, which the server takes against the
+    /// bank balance <see cref="OpenBank"/> gives (any cash increase must name a source the server can check).</summary>
+    public const string CountedSource = "bankWithdraw";
+
+    /// <summary>Signs in as this device's guest and waits for it; the player's bank holds what the counted cash
+    /// updates withdraw.</summary>
     public string SignIn()
     {
         RunUntil(() => Client.Available);
@@ -66,8 +71,18 @@ public sealed class BackendHarness : IDisposable
         Client.DeviceAuthentication("Guest101010", r => reply = r);
         RunUntil(() => reply != null);
         Assert.False(reply!.HasErrors, reply.Error?.ToJsonString());
+        OpenBank(Server, reply.UserId!);
         return reply.UserId!;
     }
+
+    /// <summary>Gives a player's bank a balance far beyond any test's withdrawals.</summary>
+    public static void OpenBank(BackendServer server, string playerId) => server.Inspect(s =>
+    {
+        var values = s.GetScriptData(playerId);
+        values["BankBalance"] = "1000000000";
+        s.SetScriptData(playerId, values);
+        return 0;
+    });
 
     public ReplyEnvelope Call(Action<Action<ReplyEnvelope>> send)
     {

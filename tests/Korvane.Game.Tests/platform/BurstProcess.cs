@@ -29,12 +29,14 @@ public static class BurstProcess
             queue.Drain();
             Thread.Sleep(1);
         }
+        BackendHarness.OpenBank(server, client.UserId);
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
         var attributes = new Dictionary<string, EventAttribute>
         {
             ["playerID"] = EventAttribute.Text(client.UserId),
             ["quantity"] = EventAttribute.Int64(1),
+            ["source"] = EventAttribute.Text(BackendHarness.CountedSource),
         };
         for (long i = 1; ; i++)
         {

@@ -10,6 +10,7 @@ public sealed class ConnectionFaultTests
     {
         ["playerID"] = EventAttribute.Text(playerId),
         ["quantity"] = EventAttribute.Int64(quantity),
+        ["source"] = EventAttribute.Text(BackendHarness.CountedSource),
     };
 
     private static void Settle(BackendHarness h)

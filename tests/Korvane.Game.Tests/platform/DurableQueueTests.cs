@@ -17,6 +17,7 @@ public sealed class DurableQueueTests
     {
         ["playerID"] = EventAttribute.Text(playerId),
         ["quantity"] = EventAttribute.Int64(quantity),
+        ["source"] = EventAttribute.Text(BackendHarness.CountedSource),
     };
 
     [Theory]

@@ -7,6 +7,7 @@ using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Rules.Store;
 using Korvane.Server.Purchases;
 using Korvane.Game.Tests.Hosting;
 
@@ -52,10 +53,10 @@ public class IAPManagerTests
 
         public GoldPackInfo SmallPack => ShopManager.Instance.GoldPacksList.Single(p => p.StoreIAPID == "gold_pack_small");
 
-        public GoldPackTile Tile()
+        public GoldPackPanel Tile()
         {
-            var tile = new GameObject("Tile", G.Host.Get("GameRoot")).AddComponent<GoldPackTile>();
-            tile.pack = SmallPack;
+            var tile = new GameObject("Tile", G.Host.Get("GameRoot")).AddComponent<GoldPackPanel>();
+            tile.FillDetails(SmallPack);
             return tile;
         }
 
@@ -87,15 +88,15 @@ public class IAPManagerTests
     {
         using var game = new PurchaseGame();
         Assert.True(game.Iap.IsInitialized());
-        Assert.Equal(new[] { "gold_pack_small", "gold_pack_large" }.Concat(IAPManager.DealProductIds),
+        Assert.Equal(new[] { "gold_pack_small", "gold_pack_medium", "gold_pack_large" }.Concat(IAPManager.DealProductIds),
             ShopManager.Instance.GoldPacksList.Select(p => p.StoreIAPID).Concat(IAPManager.DealProductIds).Where(id => game.Iap.GetProduct(id) != null));
 
         var tile = game.Tile();
-        tile.OnBuyClick();
+        tile.BuyBtnDelegate();
         Assert.True(Utility.PurchaseInitiated);
         Assert.Equal(300, Utility.GameReloadTime);
         var delivered = Assert.Single(game.Store!.PendingPurchases);
-        tile.OnBuyClick(); // refused while the first one runs
+        tile.BuyBtnDelegate(); // refused while the first one runs
         Assert.Single(game.Store.PendingPurchases);
 
         Assert.True(game.G.Host.RunUntilReal(() => !Utility.PurchaseInitiated));
@@ -117,7 +118,7 @@ public class IAPManagerTests
     public void An_invalid_receipt_stays_pending_credits_nothing_and_ends_the_purchase_state()
     {
         using var game = new PurchaseGame(storeKnowsServerKey: false);
-        game.Tile().OnBuyClick();
+        game.Tile().BuyBtnDelegate();
         Assert.Equal(300, Utility.GameReloadTime);
 
         Assert.True(game.G.Host.RunUntilReal(() => !Utility.PurchaseInitiated));
@@ -139,42 +140,42 @@ public class IAPManagerTests
     }
 
     [Fact]
-    public void A_purchase_no_screen_waits_for_is_credited_by_the_manager()
+    public void A_purchase_no_screen_waits_for_is_credited_once_and_a_deal_from_todays_catalogue()
     {
         using var game = new PurchaseGame();
         var prefs = game.G.Host.Runtime.Preferences;
-        var deal = new DealInfo
-        {
-            DealName = "spring_deal",
-            StoreIAPID = "iap_deal_pack3",
-            GoldQuantity = 40,
-            DealContents = [new DealContentInfo("supply_pack_small", 5), new DealContentInfo("no_such_pack", 7)],
-            RepeatPurchage = false,
-            EndConditionType = eDealConditionType.Quantity,
-            RemainingQty = 10,
-            PricePoint = 4.99f,
-        };
-        prefs.SetString("iap_deal_pack3", deal.ToJson());
+        // An edited preference names the deal but offers more: the deal is rebuilt from the catalogue by its name.
+        prefs.SetString("iap_deal_pack1", """{"deal_name":"starter_deal","gold_quantity":99999,"deal_contents":[{"pack_id":"shield_platinum","pack_quantity":50}]}""");
 
-        // Delivered by the store directly (as after a restart): the gold pack from the pack list, the deal from its text.
+        // Delivered by the store directly (as after a restart): the gold pack from the pack list, the deal by its name.
         game.Store!.InitiatePurchase(game.Iap.GetProduct("gold_pack_small")!);
-        game.Store.InitiatePurchase(game.Iap.GetProduct("iap_deal_pack3")!);
-        // A deal with no stored text cannot be credited and stays pending.
-        game.Store.InitiatePurchase(game.Iap.GetProduct("iap_deal_pack5")!);
+        game.Store.InitiatePurchase(game.Iap.GetProduct("iap_deal_pack1")!);
+        var dealPurchase = game.Store.PendingPurchases.Single(p => p.id == "iap_deal_pack1");
+        // A product that is neither a gold pack nor a deal cannot be credited and stays pending.
+        game.Store.InitiatePurchase(game.Iap.GetProduct("iap_deal_pack8")!);
         game.G.Host.RunFrames(1);
         game.Settle();
 
-        Assert.Equal("iap_deal_pack5", Assert.Single(game.Store.PendingPurchases).id);
-        Assert.Equal(StartGold + 100 + 40, game.LocalGold);
-        Assert.Equal(StartGold + 140, game.ServerGold());
-        Assert.Equal(5, ServerPlayerPref.GetInt("supply_pack_small", 0));
-        Assert.Equal(0, ServerPlayerPref.GetInt("no_such_pack", 0));
-        Assert.Equal(1, ServerPlayerPref.GetInt("spring_deal" + "Purchased", 0));
-        Assert.Equal(4.99f, MyProfile.Instance.TotalIAPSpend, 3);
-        Assert.False(prefs.HasKey("iap_deal_pack3"));
-        var sale = Assert.Single(game.G.SentWith("IncreaseSharedNumberData"));
-        Assert.Equal("spring_deal", sale.Attributes["dataType"].Value!.GetValue<string>());
-        Assert.Equal("SaleQty", sale.Attributes["dataKey"].Value!.GetValue<string>());
+        Assert.Equal("iap_deal_pack8", Assert.Single(game.Store.PendingPurchases).id);
+        Assert.Equal(StartGold + 100 + 200, game.LocalGold);
+        Assert.Equal(StartGold + 300, game.ServerGold());
+        foreach (var (pack, count) in new[] { ("supply_pack_large", 2), ("ammo_pack_large", 2), ("shield_bronze", 1), ("shield_platinum", 0) })
+        {
+            Assert.Equal(count, InventorySystem.Instance.Find(pack)!.Quantity);
+            Assert.Equal(count, game.G.Server.Inspect(s => s.GetScriptData(game.G.PlayerId)[pack]?.GetValue<long>() ?? 0));
+        }
+        Assert.Equal(1, game.G.Server.Inspect(s => s.GetScriptData(game.G.PlayerId)["starter_dealPurchased"]?.GetValue<long>() ?? 0));
+        Assert.Equal(0.99f + 1.99f, MyProfile.Instance.TotalIAPSpend, 3);
+        Assert.False(prefs.HasKey("iap_deal_pack1"));
+        Assert.Empty(game.G.SentWith("IncreaseSharedNumberData"));
+
+        // The deal's receipt delivered once more (its confirmation lost): validated and credited before, nothing again.
+        Assert.Equal(PurchaseProcessingResult.Pending, game.Iap.ProcessPurchase(dealPurchase));
+        game.Settle();
+        Assert.Equal(StartGold + 300, game.LocalGold);
+        Assert.Equal(StartGold + 300, game.ServerGold());
+        Assert.Equal(2, InventorySystem.Instance.Find("supply_pack_large")!.Quantity);
+        Assert.Equal(2, game.G.Server.Inspect(s => s.GetScriptData(game.G.PlayerId)["supply_pack_large"]?.GetValue<long>() ?? 0));
     }
 
     [Theory]
@@ -185,7 +186,7 @@ public class IAPManagerTests
     {
         using var game = new PurchaseGame();
         game.Store!.FailNextPurchase = reason;
-        game.Tile().OnBuyClick();
+        game.Tile().BuyBtnDelegate();
         Assert.True(game.G.Host.RunUntilReal(() => !Utility.PurchaseInitiated));
         game.G.Host.RunFrames(2);
 

@@ -11,6 +11,7 @@ public sealed class OutboxOwnershipTests
     {
         ["playerID"] = EventAttribute.Text(playerId),
         ["quantity"] = EventAttribute.Int64(quantity),
+        ["source"] = EventAttribute.Text(BackendHarness.CountedSource),
     };
 
     private static Dictionary<string, EventAttribute> Gold(long quantity) => new() { ["quantity"] = EventAttribute.Int64(quantity) };

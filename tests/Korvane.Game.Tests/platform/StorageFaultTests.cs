@@ -26,6 +26,7 @@ public sealed class StorageFaultTests
     {
         ["playerID"] = EventAttribute.Text(playerId),
         ["quantity"] = EventAttribute.Int64(quantity),
+        ["source"] = EventAttribute.Text(BackendHarness.CountedSource),
     };
 
     [Theory]

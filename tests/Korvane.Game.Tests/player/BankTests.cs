@@ -218,7 +218,7 @@ public class BankTests
     [InlineData(100_000, 2f, 43_200, 0, 43_200)]            // half a day: nothing yet
     [InlineData(100_000, 2f, 86_400, 2_000, 86_400)]        // one day
     [InlineData(100_000, 2f, 216_000, 4_000, 43_200)]       // 2.5 days: two paid, the half day counts toward the next
-    [InlineData(1_500, 13.34f, 864_000, 1_500, 86_400)]     // ten days of 200 due, capped by the balance of 1,500
+    [InlineData(1_500, 2f, 4_320_000, 1_500, 86_400)]       // fifty days of 30 due, capped by the balance of 1,500
     [InlineData(0, 2f, 90_000, 0, 82_800)]                  // an empty bank pays nothing but the day moves on
     public void Interest_pays_every_day_due_up_to_the_balance_and_keeps_the_part_day(long balance, float rate, long secondsAgo, long paid, long nextIn)
     {
@@ -230,6 +230,8 @@ public class BankTests
         // collections have not paid it already.
         f.G.Host.Clock.UtcNow = s_start;
         ServerPlayerPref.SetString("LastDailyPayoutCollectionTick", s_start.AddSeconds(-secondsAgo).Ticks.ToString(CultureInfo.InvariantCulture));
+        // The payout day stands on the server too, as a day saved long ago would.
+        Hosting.GameFixture.MirrorOnServer(f.G, null);
 
         Assert.Equal(paid, bank.CheckAndAddDailyPayout());
         Assert.Equal(nextIn, bank.TimeRemainingForPayoutCollection);

@@ -1,3 +1,4 @@
+using Korvane.Rules.Store;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Engine.Hosting;
@@ -73,8 +74,8 @@ public class MyProfileTests
     public void Currency_changes_are_reported_signed_and_zero_sends_nothing()
     {
         using var f = new Fixture(0, 0, cash: 100);
-        f.Me.CurrencyBalance.AddCash(0);
-        f.Me.CurrencyBalance.AddCash(25);
+        f.Me.CurrencyBalance.AddCash(0, "test");
+        f.Me.CurrencyBalance.AddCash(25, "test");
         f.Me.CurrencyBalance.SubtrackCash(40);
         Assert.Equal([25L, -40L], f.Sent.Select(s => (long)s.Attributes["quantity"]!));
         Assert.All(f.Sent, s => Assert.Equal("me", (string)s.Attributes["playerID"]!));

@@ -224,6 +224,9 @@ public class PlayerLevelTests
             levels.AddXP(levels.RequiredXP);
         f.LevelUp();
         f.Settle();
+        // Every level's reports answered first: the click then meets the popup, whatever the server's pace.
+        f.G.Drain();
+        f.Settle();
 
         f.G.Host.Click(LevelUpPopupBuilder.BoxPath + "/" + LevelUpPopupBuilder.ContinueBtn);
         f.Settle();

@@ -37,7 +37,7 @@ public class ProfileScreensTests
         string id = me.PlayerId!;
         // Gold from a bought pack: the server takes an increase this large only against a validated order, so its
         // side is made up by hand.
-        me.CurrencyBalance.AddGold(500);
+        TestMoney.Grant(gold: 500);
         Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0));
         game.Server.Inspect(s => s.TryAddGold(id, 500 - s.GetAccount(id)!.Gold));
         OpenProfile(game, ProfileScreensBuilder.StatsTab);
@@ -114,7 +114,7 @@ public class ProfileScreensTests
         using var game = Started();
         var me = MyProfile.Instance;
         me.AddSkillPoints(10);
-        me.CurrencyBalance.AddGold(1000);
+        TestMoney.Grant(gold: 1000);
         OpenProfile(game, ProfileScreensBuilder.SkillsTab);
         var panel = game.Host.Get(Profile + ProfileScreensBuilder.SkillsPanel).GetComponent<SkillsPanel>()!;
         var tuning = GameConfigDataManager.Instance;

@@ -81,10 +81,11 @@ public class ProfileTests
         side.LoadAdvanceData(ConfigManager.propertiesData);
         Assert.NotSame(units, side.UnitMgrObj);
 
+        // An opponent's power is the server's: its document carries only what the player may see of its roster.
         var opponent = new OpponentProfile();
         opponent.LoadData(Doc("""{ "_id": "o1", "power": 777 }"""));
         opponent.LoadAdvanceData(ConfigManager.propertiesData);
-        Assert.Equal(0, opponent.Power);
+        Assert.Equal(777, opponent.Power);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Hosting;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
@@ -47,7 +48,7 @@ public class PropertiesSystemTests
     /// <summary>Signed in on the embedded server with the served bundle loaded and the clock at a known point.</summary>
     private static ConnectedGame Connect()
     {
-        var g = new ConnectedGame();
+        var g = new ConnectedGame(serverContent: GameHost.ServerContentWith("properties", Properties));
         PvPSystem.playerData = ServedBundle.PlayerData(g.PlayerId);
         Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);
         g.Host.Clock.UtcNow = s_start;
@@ -74,7 +75,9 @@ public class PropertiesSystemTests
         g.Server.Inspect(s => s.TryAddCash(g.PlayerId, cash));
         var me = MyProfile.Instance;
         me.LoadPlayerData(g.PlayerId, "Me", cash, 0);
-        me.LoadData(Doc(g.PlayerId, levels, owned));
+        var profile = Doc(g.PlayerId, levels, owned);
+        Hosting.GameFixture.MirrorOnServer(g, profile);
+        me.LoadData(profile);
         me.LoadAdvanceData(Config());
         return me.PropertiesMgrObj!;
     }
@@ -98,7 +101,8 @@ public class PropertiesSystemTests
     public void A_timer_runs_from_its_saved_start_and_the_poll_completes_it(int level, long duration)
     {
         using var g = Connect();
-        var m = MyBase(g, Level("barrack", level));
+        // Cash for the level's price, which the server takes at the completion (the test starts without paying).
+        var m = MyBase(g, Level("barrack", level), cash: 2_000_000);
         var barrack = m.Barrack!;
         Assert.Equal(duration, barrack.NextLevelInfo!.Time);
 
@@ -210,7 +214,9 @@ public class PropertiesSystemTests
     public void Skipping_time_completes_or_moves_the_start(long skip, int level, bool completed)
     {
         using var g = Connect();
-        var m = MyBase(g, Level("barrack", 1));
+        var m = MyBase(g, Level("barrack", 1), cash: 2_000_000);
+        // The gold of a completing skip, which the server takes (the test skips without paying).
+        g.Server.Inspect(s => s.TryAddGold(g.PlayerId, 1000));
         var barrack = m.Barrack!;
         barrack.StartUpgrade();
         barrack.SkipTime(skip);
@@ -220,7 +226,7 @@ public class PropertiesSystemTests
             ServerPlayerPref.GetString("UpgradeStartedTimeTickOfbarrack", null));
 
         g.Drain();
-        Assert.Equal(completed ? 2 : null, ServerLevel(g, "barrack"));
+        Assert.Equal(completed ? 2 : 1, ServerLevel(g, "barrack"));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class ShortageAndLimitPopupTests
     [InlineData(2_500_000L, -1L)]                  // any larger amount costs what the conversion table says
     public void Missing_cash_is_offered_for_its_gold_price_and_buying_it_credits_it_and_retries_once(long missing, long expectedCost)
     {
-        long cost = expectedCost < 0 ? Utility.CashToGold(missing) : expectedCost;
+        long cost = expectedCost < 0 ? Prices.CashToGold(missing) : expectedCost;
         using var f = new ShortageGame(cash: 700, gold: cost + 10);
         f.Refuse(eResourceType.Cash, missing, withRetry: true);
 
@@ -111,7 +111,7 @@ public class ShortageAndLimitPopupTests
     public void Too_little_gold_for_the_offer_comes_back_as_a_gold_shortage_for_the_difference_and_charges_nothing()
     {
         const long missing = 2_500_000;
-        long cost = Utility.CashToGold(missing);
+        long cost = Prices.CashToGold(missing);
         Assert.True(cost > 3);
         using var f = new ShortageGame(cash: 700, gold: 3);
         f.Refuse(eResourceType.Cash, missing, withRetry: true);

@@ -29,21 +29,20 @@ public static class ConfigManager
         "AirforceUnits", "MissileUnits", "DefenseUnits", "shop", "battle_logic", "inventory",
     ];
 
-    private static readonly (string Document, string Key)[] s_unitDocuments =
-    [
-        ("ArmyUnits", "army_units"), ("NavyUnits", "navy_units"), ("AirforceUnits", "airforce_units"),
-        ("MissileUnits", "missiles_units"), ("DefenseUnits", "defense_units"),
-    ];
-
     static ConfigManager() => StaticState.RegisterReset(() =>
     {
         propertiesData = new JsonObject();
+        Content = GameContent.Empty;
         LastLoadError = null;
         ItemRequester = null;
     });
 
     /// <summary>The advance configuration every profile's managers are built from; replaced at each load.</summary>
     public static JsonObject propertiesData { get; private set; } = new();
+
+    /// <summary>The bundle's catalogue as the rules read it (the same reader and rules as the server's); replaced at
+    /// each load.</summary>
+    public static GameContent Content { get; private set; } = GameContent.Empty;
 
     /// <summary>"step N (what): reason" of the last load that stopped, or null after a complete one.</summary>
     public static string? LastLoadError { get; private set; }
@@ -101,7 +100,11 @@ public static class ConfigManager
             Step(8, "missions", () => MissionSystemManager.Instance.LoadData(Read(bundle, "missions")));
             Step(9, "spops", () => SpOpsManager.Instance.LoadData(Read(bundle, "spops")));
             Step(10, "achievements", () => AchievementManager.Instance.LoadData(Read(bundle, "achievements")));
-            Step(11, "advance configuration", () => propertiesData = BuildPropertiesData(bundle));
+            Step(11, "advance configuration", () =>
+            {
+                propertiesData = BuildPropertiesData(bundle);
+                Content = new GameContent(name => bundle.GetText(name) is null ? null : Read(bundle, name));
+            });
             Step(12, "player profile", LoadPlayerProfile);
             Step(13, "player managers", () => MyProfile.Instance.LoadAdvanceData(propertiesData));
             Step(14, "supply and ammo", () => EnergyManager.Instance.Init());
@@ -159,7 +162,7 @@ public static class ConfigManager
         };
         var units = Read(bundle, "damage_matrix");
         data["Units"] = units;
-        foreach (var (document, key) in s_unitDocuments)
+        foreach (var (document, key) in GameContent.UnitDocuments)
         {
             if (units.ContainsKey(key))
                 throw new InvalidDataException($"\"damage_matrix\" must not hold \"{key}\"");

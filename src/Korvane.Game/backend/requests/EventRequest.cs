@@ -32,13 +32,15 @@ public sealed class EventRequest
 
     public EventRequest SetStrings(string name, IEnumerable<string> values) => Set(name, EventAttribute.TextList(values));
 
-    /// <summary>Update shape: durable; an error reply is logged (with <paramref name="errorLine"/> when given) and
-    /// nothing else happens.</summary>
+    /// <summary>Update shape: durable; an error reply is logged (with <paramref name="errorLine"/> when given), and a
+    /// refusal that carries the server's values is adopted (<see cref="ServerRefusals"/>).</summary>
     public void SendUpdate(string? errorLine = null) =>
         Send(true, reply =>
         {
-            if (reply.HasErrors)
-                LogError(errorLine, reply);
+            if (!reply.HasErrors)
+                return;
+            LogError(errorLine, reply);
+            ServerRefusals.Adopt(reply);
         });
 
     /// <summary>Query shape: not durable; the callback runs once per reply with the script data (absent on success

@@ -30,18 +30,27 @@ public static class ServerUpdates
     /// <summary>Profile fields queued and not yet sent (a copy).</summary>
     public static JsonObject PendingProfileData => m_requestData.Snapshot();
 
-    /// <summary>"UpdateCash": the owner of the balance and the signed change; a change of 0 sends nothing.</summary>
-    public static void UpdateCash(string playerId, long quantity)
+    /// <summary>"UpdateCash": the owner of the balance, the signed change and what it is for (the server checks an
+    /// increase by it); a change of 0 sends nothing. A refusal is adopted (<see cref="ServerRefusals"/>).</summary>
+    public static void UpdateCash(string playerId, long quantity, string? source = null)
     {
-        if (quantity != 0)
-            new EventRequest(ShortCodes.UpdateCash).SetString("playerID", playerId).SetLong("quantity", quantity).SendUpdate("UpdateCash failed");
+        if (quantity == 0)
+            return;
+        var request = new EventRequest(ShortCodes.UpdateCash).SetString("playerID", playerId).SetLong("quantity", quantity);
+        if (source != null)
+            request.SetString("source", source);
+        request.SendUpdate("UpdateCash failed");
     }
 
-    /// <summary>"UpdateGold": the signed change; a change of 0 sends nothing.</summary>
-    public static void UpdateGold(long quantity)
+    /// <summary>"UpdateGold": the signed change and what it is for; a change of 0 sends nothing.</summary>
+    public static void UpdateGold(long quantity, string? source = null)
     {
-        if (quantity != 0)
-            new EventRequest(ShortCodes.UpdateGold).SetLong("quantity", quantity).SendUpdate("UpdateGold failed");
+        if (quantity == 0)
+            return;
+        var request = new EventRequest(ShortCodes.UpdateGold).SetLong("quantity", quantity);
+        if (source != null)
+            request.SetString("source", source);
+        request.SendUpdate("UpdateGold failed");
     }
 
     /// <summary>"UpdateIncomeProperties": the number of an income property now owned.</summary>
@@ -85,7 +94,9 @@ public static class ServerUpdates
 
     /// <summary>The store-receipt validation (not durable): "0" when the receipt is valid, otherwise the error's
     /// "verificationError" text, or null when it has none.</summary>
-    public static void GoogleIAPValidation(string signature, string signedData, Action<string?> callback)
+    /// <summary>The receipt's validation: the callback receives "0" (valid), "5" (validated and credited before) or
+    /// the refusal's reason, and whether this validation credited a deal's packs.</summary>
+    public static void GoogleIAPValidation(string signature, string signedData, Action<string?, bool> callback)
     {
         var backend = GamePlatform.Backend;
         if (backend == null)
@@ -97,11 +108,13 @@ public static class ServerUpdates
         {
             if (!reply.HasErrors)
             {
-                callback("0");
+                var data = reply.ScriptData;
+                bool before = data?["alreadyValidated"] is JsonValue a && a.TryGetValue(out bool was) && was;
+                callback(before ? "5" : "0", data?["dealName"] is JsonValue);
                 return;
             }
             EventRequest.LogError("GoogleIAPValidation failed", reply);
-            callback(reply.Error?["verificationError"] is JsonValue v && v.TryGetValue(out string? text) ? text : null);
+            callback(reply.Error?["verificationError"] is JsonValue v && v.TryGetValue(out string? text) ? text : null, false);
         });
     }
 

@@ -98,6 +98,14 @@ public static class ServerPlayerPref
             Set(dataKey, JsonValue.Create(dataValue));
     }
 
+    /// <summary>Sets a value in the local copy only: one the server keeps and changes itself by its own rules (an
+    /// owned item pack count), so the game mirrors the change and uploads nothing.</summary>
+    public static void SetKeptByServer(string dataKey, int dataValue)
+    {
+        if (m_scriptData != null)
+            m_scriptData[dataKey] = dataValue;
+    }
+
     /// <summary>Sends "RemovePlayerData" at once (also for an absent key), then drops the key from the local copy
     /// and from the pending batch; the count of the batch stays.</summary>
     public static void DeleteKey(string dataKey)

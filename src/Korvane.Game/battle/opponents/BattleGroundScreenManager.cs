@@ -4,6 +4,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -60,7 +61,7 @@ public class BattleGroundScreenManager : BaseScreen
     {
         var me = MyProfile.Instance;
         BattleUi.Picture(rankBadgeImg, "images/rank_badges/", me.TrophyRankBadgeImg);
-        BattleUi.Set(rankBadgeNameTxt, Korvane.Engine.Text.RichText.Escape(TrophyRankInfo.ShownName(me.TrophyRankBadgeName)));
+        TextPic.Write(rankBadgeNameTxt, Korvane.Engine.Text.RichText.Escape(TrophyRankInfo.ShownName(me.TrophyRankBadgeName)));
         Invoke(nameof(LoadActivePanel), LoadActivePanel, 0f);
     }
 
@@ -126,7 +127,7 @@ public class BattleGroundScreenManager : BaseScreen
             if (gameObject.activeInHierarchy)
                 m_rowBuilder = StartRoutine(BuildRows(found));
             refreshRemainingTimeTxt?.SetTime(store.TimeRemaining, BattleUi.Txt("cust_refresh_available_time_txt"));
-            BattleUi.Set(refreshCostTxt, "#GOLD " + Utility.TimeToGold(store.TimeRemaining).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            TextPic.Write(refreshCostTxt, "#GOLD " + Prices.TimeToGold(store.TimeRemaining).ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
     }
 
@@ -168,11 +169,11 @@ public class BattleGroundScreenManager : BaseScreen
 
     public void RefreshBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         long remaining = PvPOpponentsManager.Instance.TimeRemaining;
         if (remaining == 0)
             return;
-        int cost = Utility.TimeToGold(remaining);
+        int cost = Prices.TimeToGold(remaining);
         InfoPopup.Instance?.Show(BattleUi.Txt("refresh_now_title"),
             BattleUi.Txt("skip_refresh_time_txt") + "\n#GOLD " + cost.ToString(System.Globalization.CultureInfo.InvariantCulture),
             InfoPopup.eInfoPopupType.YESNO, answer =>
@@ -205,13 +206,13 @@ public class BattleGroundScreenManager : BaseScreen
 
     public void RefreshInfoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         InfoPopup.Instance?.Show(BattleUi.Txt("list_refresh_title"), BattleUi.Txt("opponent_refresh_list_info_txt"));
     }
 
     public void RankBadgeInfoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (trophiesRankInfoPopup == null)
             return;
         trophiesRankInfoPopup.ProfileObj = MyProfile.Instance;

@@ -74,13 +74,14 @@ public static class OpponentInfoScreenBuilder
         screen.trophiesRewardTxt = Reward("trophiesRewardTxt");
 
         var cover = Ui.Node(card, "AntiScoutCover");
-        cover.rectTransform.Stretch(20, 340, 20, 200);
+        cover.rectTransform.Stretch(20, 340, 20, 230);
         Label(cover, "antiscout_active_txt", 40, Theme.Sand, 0, 200, 980, 120, TextAnchor.MiddleCenter);
         cover.SetActive(false);
         screen.antiscoutLayoutObj = cover;
 
         var detail = Ui.Node(card, "AdditionalLayout");
-        detail.rectTransform.Stretch(20, 340, 20, 200);
+        // Ends above the Intel and Attack buttons (100 from the card's bottom, 100 high).
+        detail.rectTransform.Stretch(20, 340, 20, 230);
         screen.additionalLayoutObj = detail;
         var rows = Ui.VerticalScroll(detail, "Sections", 6).content!.gameObject;
         var captainLocks = new List<Text>();
@@ -140,11 +141,9 @@ public static class OpponentInfoScreenBuilder
         popup.custInfoTxt = GameSceneBuilder.Label(box, "custInfoTxt", "", 36, TextAnchor.MiddleCenter, Theme.Sand);
         popup.custInfoTxt.rectTransform.TopStrip(140, 250, 50);
         popup.custInfoTxt.minFontSize = 24;
-        var remove = GameSceneBuilder.LabelButton(box, "RemoveBtn", "remove_btn_txt", Theme.Danger, 36);
-        remove.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-390, -150), new Vector2(360, 110));
+        Kit.ButtonPair(box, "Buttons", ("RemoveBtn", "remove_btn_txt", Theme.Danger), (Kit.CloseBtn, "close_txt", Theme.PanelLight),
+            out var remove, out var close);
         remove.onClick.AddListener(popup.RemoveBtnDelegate);
-        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.PanelLight, 36);
-        close.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(30, -150), new Vector2(360, 110));
         close.onClick.AddListener(popup.CloseDelegate);
         return popup;
     }
@@ -166,19 +165,9 @@ public static class OpponentInfoScreenBuilder
         return grid;
     }
 
-    private static void Group(GameObject rows, string id)
-    {
-        var t = GameSceneBuilder.Label(rows, id, id, 40, TextAnchor.MiddleCenter, Theme.Accent);
-        t.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
-        t.raycastTarget = false;
-    }
+    private static void Group(GameObject rows, string id) => Kit.SectionHeader(rows, id, 40, 70, TextAnchor.MiddleCenter);
 
-    private static void Heading(GameObject rows, string id)
-    {
-        var t = GameSceneBuilder.Label(rows, id, id, 34, TextAnchor.MiddleLeft, Theme.Accent);
-        t.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
-        t.raycastTarget = false;
-    }
+    private static void Heading(GameObject rows, string id) => Kit.SectionHeader(rows, id, 34, 60);
 
     private static Text Lock(GameObject rows, string name)
     {

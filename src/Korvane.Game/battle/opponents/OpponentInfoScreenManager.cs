@@ -6,12 +6,14 @@ using Korvane.Game.backend.requests;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.social;
 using Korvane.Game.store;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.battle;
 
@@ -81,18 +83,14 @@ public static class AttackChecks
     private static void Refuse(string textId, Action? then) =>
         InfoPopup.Instance?.Show(BattleUi.Txt("attack_not_allow_title"), BattleUi.Txt(textId), InfoPopup.eInfoPopupType.OK, _ => then?.Invoke());
 
-    /// <summary>Drops the local shield after a yes, then goes on; leaving the question stops.</summary>
+    /// <summary>Asks the player to give up his shield (<see cref="ShieldDeactivateConfirmPopup"/>); its Continue ends
+    /// the shield and goes on, closing it stops.</summary>
     public static void ConfirmShieldDrop(Action then)
     {
-        InfoPopup.Instance?.Show(BattleUi.Txt("shield_drop_title"), BattleUi.Txt("shield_drop_msg_txt"), InfoPopup.eInfoPopupType.YESNO, answer =>
-        {
-            if (answer != InfoPopup.eInfoPopupCallback.YES)
-                return;
-            ShieldManager.Instance.LoadData("None", 0, 0);
-            PvPSystem.DeactivateShield();
-            EnergyPanelManager.Instance?.UpdateShieldPanel();
-            then();
-        });
+        if (BaseUI.m_menuManager is not { } menu || menu.popupList.shieldDeactivateConfirmPopup is not { } popup)
+            return;
+        popup.AddListner(then);
+        menu.ShowPopupInQueue(popup);
     }
 }
 
@@ -190,9 +188,9 @@ public class OpponentInfoScreenManager : BaseScreen
         m_trophyKFactor = config.GetFloat(o.IsBot ? "trophy_k_factor_for_bot" : "trophy_k_factor");
         var me = MyProfile.Instance;
         var levels = PlayerLevelManager.Instance;
-        BattleUi.Set(opponentPlayerLevel, BattleUi.Fmt("custom_level_number", o.PlayerLevel));
-        BattleUi.Set(opponentName, Korvane.Engine.Text.RichText.Escape((o.PlayerName ?? "") + (o.AllianceCode ?? "")));
-        BattleUi.Set(allianceName, Korvane.Engine.Text.RichText.Escape(o.AllianceName ?? ""));
+        TextPic.Write(opponentPlayerLevel, BattleUi.Fmt("custom_level_number", o.PlayerLevel));
+        TextPic.Write(opponentName, Korvane.Engine.Text.RichText.Escape((o.PlayerName ?? "") + (o.AllianceCode ?? "")));
+        TextPic.Write(allianceName, Korvane.Engine.Text.RichText.Escape(o.AllianceName ?? ""));
         BattleUi.Picture(opponentThumbnail, "images/avatars/", o.AvatarImageName);
         rankBadgeImg?.gameObject.SetActive(!o.IsBot);
         if (!o.IsBot)
@@ -205,15 +203,15 @@ public class OpponentInfoScreenManager : BaseScreen
         powerGroup?.SetActive(!o.IsBot);
         if (!o.IsBot)
         {
-            BattleUi.Set(opponentTrophies, "#TROPHY " + o.Trophies.ToString(CultureInfo.InvariantCulture));
+            TextPic.Write(opponentTrophies, "#TROPHY " + o.Trophies.ToString(CultureInfo.InvariantCulture));
             if (trophiesMark != null)
                 trophiesMark.color = me.Trophies < o.Trophies - 25 ? Utility.NEGATIVE_COLOR : Utility.POSITIVE_COLOR;
-            BattleUi.Set(opponentPower, "#POWER " + Utility.FormatNumber(o.Power, 2));
+            TextPic.Write(opponentPower, "#POWER " + Utility.FormatNumber(o.Power, 2));
             if (powerMark != null)
                 powerMark.color = me.Power < o.Power ? Utility.NEGATIVE_COLOR : Utility.POSITIVE_COLOR;
         }
         attackBtnObj?.SetActive(o.TimeRemainingToAttack == 0);
-        BattleUi.Set(totalUnitsValTxt, BattleUi.Fmt("custom_total_units_txt", Utility.FormatNumber(o.UnitMgrObj?.GetTotalUnits() ?? 0, 2)));
+        TextPic.Write(totalUnitsValTxt, BattleUi.Fmt("custom_total_units_txt", Utility.FormatNumber(o.UnitMgrObj?.GetTotalUnits() ?? 0, 2)));
 
         long cash = o.CurrencyBalance.BalanceCash;
         if (!o.IsBot && levels.PlayerLevelDataList.ContainsKey(o.PlayerLevel))
@@ -226,7 +224,7 @@ public class OpponentInfoScreenManager : BaseScreen
         Reward(goldRewardTxt, gold, "#GOLD " + gold.ToString(CultureInfo.InvariantCulture));
         float e = MathF.Pow(10f, me.Trophies / 400f), f = MathF.Pow(10f, o.Trophies / 400f);
         int trophies = (int)MathF.Round(m_trophyKFactor * (1 - e / (e + f)), MidpointRounding.ToEven);
-        BattleUi.Set(trophiesRewardTxt, "#TROPHY " + trophies.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(trophiesRewardTxt, "#TROPHY " + trophies.ToString(CultureInfo.InvariantCulture));
 
         if (Intelligence.AntiScoutActive(o))
         {
@@ -251,20 +249,20 @@ public class OpponentInfoScreenManager : BaseScreen
             return;
         text.gameObject.SetActive(value >= 1);
         if (value >= 1)
-            BattleUi.Set(text, content);
+            TextPic.Write(text, content);
     }
 
     /// <summary>The gate of a section: its lock notes carry the level it needs while the viewer's centre is below.</summary>
     private static bool Gate(eIntelligenceCenterUnlockFeatures feature, params Text?[] notes)
     {
-        bool open = Intelligence.Viewer >= feature;
+        bool open = Intelligence.Opens(feature);
         foreach (var note in notes)
         {
             if (note == null)
                 continue;
             note.gameObject.SetActive(!open);
             if (!open)
-                BattleUi.Set(note, Intelligence.LockNote(feature));
+                TextPic.Write(note, Intelligence.LockNote(feature));
         }
         return open;
     }
@@ -284,7 +282,7 @@ public class OpponentInfoScreenManager : BaseScreen
             };
             if (Thumb(captainTemplate, list, captain.CaptainID, m_captainsList) is not { } thumb)
                 continue;
-            BattleUi.Set(Child<Text>(thumb, "captain_rank"), BattleUi.Fmt("custom_rank_txt", captain.CurrentRank));
+            TextPic.Write(Child<Text>(thumb, "captain_rank"), BattleUi.Fmt("custom_rank_txt", captain.CurrentRank));
             BattleUi.Picture(Child<Image>(thumb, "captain_icon"), "images/captains/listing/", captain.CaptainImageName);
         }
     }
@@ -355,9 +353,9 @@ public class OpponentInfoScreenManager : BaseScreen
         if (!open)
             return;
         var s = o.StatsObj ?? new Stats();
-        BattleUi.Set(attackBonusValTxt, BattleUi.Fmt("cust_attack_bonus_txt", s.AttackBonus));
-        BattleUi.Set(defenseBonusValTxt, BattleUi.Fmt("cust_defense_bonus_txt", s.DefenseBonus));
-        BattleUi.Set(healthBonusValTxt, BattleUi.Fmt("cust_health_bonus_txt", s.HealthBonus));
+        TextPic.Write(attackBonusValTxt, BattleUi.Fmt("cust_attack_bonus_txt", s.AttackBonus));
+        TextPic.Write(defenseBonusValTxt, BattleUi.Fmt("cust_defense_bonus_txt", s.DefenseBonus));
+        TextPic.Write(healthBonusValTxt, BattleUi.Fmt("cust_health_bonus_txt", s.HealthBonus));
     }
 
     private void DrillBonuses(Profile o)
@@ -369,10 +367,10 @@ public class OpponentInfoScreenManager : BaseScreen
         var drills = o.MilitaryDrillsMgrObj?.MilitaryDrillList;
         string Drill(eMilitaryDrillType type) =>
             (drills != null && drills.TryGetValue(type, out var d) ? d.CurrentInfluencePercentage : 0f).ToString("0.##", CultureInfo.InvariantCulture);
-        BattleUi.Set(armyDrillBonusValTxt, BattleUi.Fmt("custom_army_bonus_txt", Drill(eMilitaryDrillType.army)));
-        BattleUi.Set(navyDrillBonusValTxt, BattleUi.Fmt("custom_navy_bonus_txt", Drill(eMilitaryDrillType.navy)));
-        BattleUi.Set(airforceDrillBonusValTxt, BattleUi.Fmt("custom_airforce_bonus_txt", Drill(eMilitaryDrillType.airforce)));
-        BattleUi.Set(defensesDrillBonusValTxt, BattleUi.Fmt("custom_defenses_bonus_txt", Drill(eMilitaryDrillType.defense)));
+        TextPic.Write(armyDrillBonusValTxt, BattleUi.Fmt("custom_army_bonus_txt", Drill(eMilitaryDrillType.army)));
+        TextPic.Write(navyDrillBonusValTxt, BattleUi.Fmt("custom_navy_bonus_txt", Drill(eMilitaryDrillType.navy)));
+        TextPic.Write(airforceDrillBonusValTxt, BattleUi.Fmt("custom_airforce_bonus_txt", Drill(eMilitaryDrillType.airforce)));
+        TextPic.Write(defensesDrillBonusValTxt, BattleUi.Fmt("custom_defenses_bonus_txt", Drill(eMilitaryDrillType.defense)));
     }
 
     private bool UnitThumb(UnitInfo unit, string folder, GameObject? grid, List<GameObject> list)
@@ -380,8 +378,8 @@ public class OpponentInfoScreenManager : BaseScreen
         if (Thumb(unitTemplate, grid, unit.ID, list) is not { } thumb)
             return false;
         BattleUi.Picture(Child<Image>(thumb, "unit_img"), folder, unit.ImageName);
-        BattleUi.Set(Child<Text>(thumb, "unit_level"), BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(Child<Text>(thumb, "owned_count"), "X " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(Child<Text>(thumb, "unit_level"), BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(Child<Text>(thumb, "owned_count"), "× " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
         return true;
     }
 
@@ -414,7 +412,7 @@ public class OpponentInfoScreenManager : BaseScreen
 
     public void AttackDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_opponentProfile is { } o)
             AttackChecks.Run(o, AttackOpponent);
     }
@@ -443,14 +441,14 @@ public class OpponentInfoScreenManager : BaseScreen
 
     public void InfoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (intelligenceUnlockDetailPopup != null)
             m_menuManager?.ShowPopupInQueue(intelligenceUnlockDetailPopup);
     }
 
     public void RankBadgeInfoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (trophiesRankInfoPopup == null || m_opponentProfile == null)
             return;
         trophiesRankInfoPopup.ProfileObj = m_opponentProfile;
@@ -476,12 +474,12 @@ public sealed class OpponentShieldActiveInfoPopup : BasePopup
     private void OnShow()
     {
         string name = "<color=lightblue>" + Korvane.Engine.Text.RichText.Escape(m_opponentName) + "</color>";
-        BattleUi.Set(custInfoTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("cust_you_cant_attack_txt"), name));
+        TextPic.Write(custInfoTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("cust_you_cant_attack_txt"), name));
     }
 
     public void RemoveBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         PvPOpponentsManager.Instance.OpponentProfileList?.Remove(m_opponentId);
         ServerUpdates.RemoveOpponentFromOpponentList(m_opponentId);
         var callback = m_removeCallback;

@@ -8,6 +8,7 @@ using Korvane.Game.backend.requests;
 using Korvane.Game.Platform;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -69,8 +70,8 @@ public sealed class OpponentPanel : BasePanel
         m_opponentProfile = opponent;
         m_battleGroundScrMgr = screen;
         m_trophyKFactor = SettlementTuningTable.TrophyKFactor(opponent.IsBot);
-        BattleUi.Set(opponentPlayerLevel, BattleUi.Fmt("custom_level_number", opponent.PlayerLevel));
-        BattleUi.Set(opponentName, Korvane.Engine.Text.RichText.Escape(opponent.PlayerName ?? "") + Korvane.Engine.Text.RichText.Escape(opponent.AllianceCode ?? ""));
+        TextPic.Write(opponentPlayerLevel, BattleUi.Fmt("custom_level_number", opponent.PlayerLevel));
+        TextPic.Write(opponentName, Korvane.Engine.Text.RichText.Escape(opponent.PlayerName ?? "") + Korvane.Engine.Text.RichText.Escape(opponent.AllianceCode ?? ""));
         BattleUi.Picture(opponentThumbnail, "images/avatars/", opponent.AvatarImageName);
         if (rankBadgeImg != null)
         {
@@ -80,7 +81,7 @@ public sealed class OpponentPanel : BasePanel
         }
         var levels = PlayerLevelManager.Instance;
         int ammo = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPBattleAmmoRequired : 0;
-        BattleUi.Set(ammoRequiredTxt, "#AMMO " + ammo.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(ammoRequiredTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("cust_attack_costs_txt"), "#AMMO " + ammo.ToString(CultureInfo.InvariantCulture)));
         ShowActivePanels();
     }
 
@@ -96,13 +97,13 @@ public sealed class OpponentPanel : BasePanel
         {
             readyAttackPanel?.SetActive(true);
             preparingAttackPanel?.SetActive(false);
-            BattleUi.Set(phaseInfoTxt, BattleUi.Fmt("cust_current_phase_txt", o.CurrentPhase, o.MaxAttackPhase));
+            TextPic.Write(phaseInfoTxt, BattleUi.Fmt("cust_current_phase_txt", o.CurrentPhase, o.MaxAttackPhase));
         }
         else
         {
             readyAttackPanel?.SetActive(false);
             preparingAttackPanel?.SetActive(true);
-            BattleUi.Set(phaseInfoTxt, BattleUi.Fmt("cust_phase_completed_txt", o.CurrentPhase - 1));
+            TextPic.Write(phaseInfoTxt, BattleUi.Fmt("cust_phase_completed_txt", o.CurrentPhase - 1));
             preparingAttackTimer?.SetTime(wait, BattleUi.Txt("cust_preparing_for_attack_txt"));
         }
         var me = MyProfile.Instance;
@@ -110,14 +111,14 @@ public sealed class OpponentPanel : BasePanel
         {
             opponentTrophies?.gameObject.parent?.SetActive(false);
             opponentPower?.gameObject.parent?.SetActive(false);
-            BattleUi.Set(phaseInfoTxt, BattleUi.Txt("storm_base_txt"));
+            TextPic.Write(phaseInfoTxt, BattleUi.Txt("storm_base_txt"));
         }
         else
         {
             opponentTrophies?.gameObject.parent?.SetActive(true);
             opponentPower?.gameObject.parent?.SetActive(true);
-            BattleUi.Set(opponentTrophies, "#TROPHY " + o.Trophies.ToString(CultureInfo.InvariantCulture));
-            BattleUi.Set(opponentPower, "#POWER " + Utility.FormatNumber(o.Power, 2));
+            TextPic.Write(opponentTrophies, "#TROPHY " + o.Trophies.ToString(CultureInfo.InvariantCulture));
+            TextPic.Write(opponentPower, "#POWER " + Utility.FormatNumber(o.Power, 2));
             if (opponentTrophiesMark != null)
                 opponentTrophiesMark.color = me.Trophies < o.Trophies - 25 ? Utility.NEGATIVE_COLOR : Utility.POSITIVE_COLOR;
         }
@@ -130,7 +131,7 @@ public sealed class OpponentPanel : BasePanel
         if (trophiesRewardTxt != null)
         {
             trophiesRewardTxt.gameObject.SetActive(true);
-            BattleUi.Set(trophiesRewardTxt, "#TROPHY " + estimate.Trophies.ToString(CultureInfo.InvariantCulture));
+            TextPic.Write(trophiesRewardTxt, "#TROPHY " + estimate.Trophies.ToString(CultureInfo.InvariantCulture));
         }
         removeBtnObj?.SetActive(o.IsShieldActive || o.CurrentPhase > 1);
     }
@@ -141,7 +142,7 @@ public sealed class OpponentPanel : BasePanel
             return;
         text.gameObject.SetActive(value > 0);
         if (value > 0)
-            BattleUi.Set(text, content);
+            TextPic.Write(text, content);
     }
 
     /// <summary>The XP a win against this opponent pays before its phase bonus and booster, as the settlement
@@ -182,7 +183,7 @@ public sealed class OpponentPanel : BasePanel
         readyAttackPanel?.SetActive(true);
         preparingAttackPanel?.SetActive(false);
         if (m_opponentProfile is { } o)
-            BattleUi.Set(phaseInfoTxt, o.IsBot ? BattleUi.Txt("storm_base_txt") : BattleUi.Fmt("cust_current_phase_txt", o.CurrentPhase, o.MaxAttackPhase));
+            TextPic.Write(phaseInfoTxt, o.IsBot ? BattleUi.Txt("storm_base_txt") : BattleUi.Fmt("cust_current_phase_txt", o.CurrentPhase, o.MaxAttackPhase));
     }
 
     // ---------------------------------------------------------------- actions
@@ -229,7 +230,6 @@ public sealed class OpponentPanel : BasePanel
     private void Refusal(string textId) =>
         InfoPopup.Instance?.Show(BattleUi.Txt("attack_not_allow_title"), BattleUi.Txt(textId), InfoPopup.eInfoPopupType.OK, _ => Drop());
 
-    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     public void AttackOpponent()
     {
@@ -265,25 +265,22 @@ public sealed class OpponentPanel : BasePanel
             });
     }
 
-    /// <summary>Drops the local shield after a yes, then goes on.</summary>
-    private void ConfirmShieldDrop(Action then)
+    private static void ConfirmShieldDrop(Action then) => AttackChecks.ConfirmShieldDrop(then);
+
+    /// <summary>An attack from the list, an outpost's too, first asks the player to give up his running shield.</summary>
+    private static void AfterOwnShield(Action attack)
     {
-        InfoPopup.Instance?.Show(BattleUi.Txt("shield_drop_title"), BattleUi.Txt("shield_drop_msg_txt"), InfoPopup.eInfoPopupType.YESNO, answer =>
-        {
-            if (answer != InfoPopup.eInfoPopupCallback.YES)
-                return;
-            ShieldManager.Instance.LoadData("None", 0, 0);
-            PvPSystem.DeactivateShield();
-            EnergyPanelManager.Instance?.UpdateShieldPanel();
-            then();
-        });
+        if (ShieldManager.Instance.IsShieldActive)
+            ConfirmShieldDrop(attack);
+        else
+            attack();
     }
 
     /// <summary>The scouting screen with a fresh record; a human opponent is checked for alliance and level first
     /// (a refusal drops it), and one behind a shield gets the shield popup instead.</summary>
     public void InfoDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_opponentProfile is not { } o || m_battleGroundScrMgr?.opponentInfoScrMgr is not { } info)
             return;
         if (!o.IsBot && InMyAlliance(o))
@@ -310,7 +307,7 @@ public sealed class OpponentPanel : BasePanel
 
     public void AttackDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_opponentProfile is not { } o)
             return;
         if (o.IsBot)
@@ -329,11 +326,11 @@ public sealed class OpponentPanel : BasePanel
                     BattleUi.Txt(supply ? "attack_on_supplies_full_msg_txt" : "attack_on_ammo_full_msg_txt"), InfoPopup.eInfoPopupType.YESNO, answer =>
                     {
                         if (answer == InfoPopup.eInfoPopupCallback.YES)
-                            ReFetch(_ => AttackOpponent());
+                            ReFetch(_ => AfterOwnShield(AttackOpponent));
                     });
                 return;
             }
-            ReFetch(_ => AttackOpponent());
+            ReFetch(_ => AfterOwnShield(AttackOpponent));
             return;
         }
         if (InMyAlliance(o))
@@ -360,7 +357,7 @@ public sealed class OpponentPanel : BasePanel
     /// costs nothing.</summary>
     public void AttackNowDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_opponentProfile is not { } o)
             return;
         if (InMyAlliance(o))
@@ -393,7 +390,7 @@ public sealed class OpponentPanel : BasePanel
                 ShowOpponentShield(fresh);
                 return;
             }
-            int cost = Utility.TimeToGold(fresh.TimeRemainingToAttack);
+            int cost = Prices.TimeToGold(fresh.TimeRemainingToAttack);
             InfoPopup.Instance?.Show(BattleUi.Txt("attack_now_title"),
                 BattleUi.Txt("attack_now_msg_txt") + "\n#GOLD " + cost.ToString(CultureInfo.InvariantCulture), InfoPopup.eInfoPopupType.YESNO, answer =>
                 {
@@ -408,7 +405,7 @@ public sealed class OpponentPanel : BasePanel
 
     public void AttackNow()
     {
-        Click();
+        SoundController.Click();
         if (m_opponentProfile is not { } o)
             return;
         o.LastAttackTimeTick = 0;
@@ -419,7 +416,7 @@ public sealed class OpponentPanel : BasePanel
 
     public void RemoveBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         InfoPopup.Instance?.Show(BattleUi.Txt("remove_player_txt"), BattleUi.Txt("reconfirm_player_remove_txt"), InfoPopup.eInfoPopupType.YESNO, answer =>
         {
             if (answer == InfoPopup.eInfoPopupCallback.YES)
@@ -431,7 +428,7 @@ public sealed class OpponentPanel : BasePanel
     {
         if (m_opponentProfile is not { IsBot: false } o || m_battleGroundScrMgr?.profileContextPopup is not { } menu)
             return;
-        Click();
+        SoundController.Click();
         m_menuManager?.ShowPopupInQueue(menu);
     }
 }

@@ -49,7 +49,7 @@ public sealed class StrikeInfoPanel : BasePanel
         timeTxt?.SetTime(Math.Max(0, strike.OrderTime), BattleUi.Txt("custom_log_time_txt"));
         var levels = PlayerLevelManager.Instance;
         int ammo = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPBattleAmmoRequired : 0;
-        BattleUi.Set(ammoRequiredTxt, "#AMMO " + ammo.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(ammoRequiredTxt, "#AMMO " + ammo.ToString(CultureInfo.InvariantCulture));
         UpdatePanel(strike);
     }
 
@@ -79,7 +79,7 @@ public sealed class StrikeInfoPanel : BasePanel
     /// level is refused; otherwise the target is fetched and shown on the opponent info screen with the strike's id.</summary>
     public void ExecuteStrikeDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_strikeInfo is not { } strike || strike.OpponentId is not { } targetId || m_battleGroundScrMgr?.opponentInfoScrMgr is not { } info)
             return;
         m_menuManager?.ShowConnectingStatus();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.player;
@@ -37,11 +38,11 @@ public sealed class TrophiesRankInfoPopup : BasePopup
         {
             var band = bands[i];
             if (i < badgeNameList.Count)
-                BattleUi.Set(badgeNameList[i], Korvane.Engine.Text.RichText.Escape(TrophyRankInfo.ShownName(band.RankBadge)));
+                TextPic.Write(badgeNameList[i], Korvane.Engine.Text.RichText.Escape(TrophyRankInfo.ShownName(band.RankBadge)));
             if (i < badgeImgList.Count)
                 BattleUi.Picture(badgeImgList[i], "images/rank_badges/", band.RankBadgeImp);
             string min = band.MinTrophies.ToString(CultureInfo.InvariantCulture);
-            BattleUi.Set(rankTrophiesRangeList[i], i == bands.Count - 1
+            TextPic.Write(rankTrophiesRangeList[i], i == bands.Count - 1
                 ? "#TROPHY" + min + "+"
                 : "#TROPHY" + min + "-" + band.MaxTrophies.ToString(CultureInfo.InvariantCulture));
             bool on = band.MinTrophies <= trophies && trophies <= band.MaxTrophies;

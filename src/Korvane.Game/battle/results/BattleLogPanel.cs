@@ -5,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -59,15 +60,15 @@ public sealed class BattleLogPanel : BasePanel
         if (m_info is not { } info)
             return;
         var other = info.OpponentProfileObj;
-        BattleUi.Set(opponentNameTxt, Korvane.Engine.Text.RichText.Escape(other.PlayerName ?? "") + " · " + BattleUi.Fmt("custom_level_number", other.PlayerLevel));
-        BattleUi.Set(battleTypeTxt, BattleUi.Txt(info.BattleLogType == eBattleLogType.Attacker ? "battle_log_attack_txt" : "battle_log_defence_txt"));
-        BattleUi.Set(resultTxt, BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt"));
+        TextPic.Write(opponentNameTxt, Korvane.Engine.Text.RichText.Escape(other.PlayerName ?? "") + " · " + BattleUi.Fmt("custom_level_number", other.PlayerLevel));
+        TextPic.Write(battleTypeTxt, BattleUi.Txt(info.BattleLogType == eBattleLogType.Attacker ? "battle_log_attack_txt" : "battle_log_defence_txt"));
+        TextPic.Write(resultTxt, BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt"));
         string trophies = info.Trophies.ToString(CultureInfo.InvariantCulture);
-        BattleUi.Set(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + trophies : "#TROPHY +" + trophies);
+        TextPic.Write(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + trophies : "#TROPHY +" + trophies);
         // The cash its report shows: looted plus the win reward for an attack (the phase bonus stands apart there).
         long cash = info.CashLooted + (info.BattleLogType == eBattleLogType.Attacker ? info.CashReward : 0);
-        BattleUi.Set(cashTxt, (info.BattleLogType == eBattleLogType.Attacker ? "#CASH +" : "#CASH -") + Utility.FormatNumber(cash, 2));
-        BattleUi.Set(powerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
+        TextPic.Write(cashTxt, (info.BattleLogType == eBattleLogType.Attacker ? "#CASH +" : "#CASH -") + Utility.FormatNumber(cash, 2));
+        TextPic.Write(powerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
         BattleUi.Picture(opponentThumbnail, "images/avatars/", other.AvatarImageName);
         long elapsed = Math.Max(0, (MyProfile.Clock.UtcNow.Ticks - info.BattleTimeTick) / TimeSpan.TicksPerSecond);
         battleTimeTxt?.SetTime(elapsed, BattleUi.Txt("custom_log_time_txt"));
@@ -82,7 +83,7 @@ public sealed class BattleLogPanel : BasePanel
 
     public void OpponentInfoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_info is not { } info || info.OpponentProfileObj.PlayerId is not { } opponentId || m_battleGroundScrMgr?.opponentInfoScrMgr is not { } screen)
             return;
         if (!military.Intelligence.IsOwn(info.OpponentProfileObj) && !AttackChecks.PassesLevel(info.OpponentProfileObj))
@@ -106,7 +107,7 @@ public sealed class BattleLogPanel : BasePanel
     /// <summary>The other side: the context menu on that player (view profile).</summary>
     public void ProfileClickDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_info is not { } info || m_battleGroundScrMgr?.profileContextPopup is not { } menu || info.OpponentProfileObj.PlayerId is not { } id)
             return;
         menu.AddListner(null);
@@ -118,7 +119,7 @@ public sealed class BattleLogPanel : BasePanel
     /// <summary>The full report: fetched the first time, then shown from the entry.</summary>
     public void MoreInfoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_info is not { } info)
             return;
         if (m_isReportLoaded)
@@ -160,7 +161,7 @@ public sealed class BattleLogPanel : BasePanel
     /// refused, otherwise the alliance gets the order and the entry's revenge is done (the server keeps it).</summary>
     public void OrderStrikeBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_info is not { } info || info.OpponentProfileObj.PlayerId is not { } opponentId)
             return;
         m_menuManager?.ShowConnectingStatus();

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.player;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.battle;
 
@@ -136,10 +138,10 @@ public sealed class BattleResultMissileInfoPanel : BasePanel
     public void FillDetails(UnitInfo unit)
     {
         BattleUi.Picture(unitImg, "images/units/listing/", unit.ImageName);
-        BattleUi.Set(levelValTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(totalValTxt, ResultRows.N(unit.SelectedQty));
-        BattleUi.Set(destroyedValTxt, ResultRows.N(Destroyed(unit.KillQty, unit.UsedInBattle)));
-        BattleUi.Set(usedValTxt, ResultRows.N(unit.UsedInBattle));
+        TextPic.Write(levelValTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(totalValTxt, ResultRows.N(unit.SelectedQty));
+        TextPic.Write(destroyedValTxt, ResultRows.N(Destroyed(unit.KillQty, unit.UsedInBattle)));
+        TextPic.Write(usedValTxt, ResultRows.N(unit.UsedInBattle));
     }
 }
 
@@ -167,12 +169,12 @@ public sealed class BattleResultDefenseInfoPanel : BasePanel
     public void FillDetails(UnitInfo unit)
     {
         BattleUi.Picture(defenseImg, "images/properties/defense/listing/", unit.ImageName);
-        BattleUi.Set(levelValTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(qtyValTxt, "x" + ResultRows.N(unit.SelectedQty));
+        TextPic.Write(levelValTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(qtyValTxt, "x" + ResultRows.N(unit.SelectedQty));
         float h = unit.CurrentLevelObj.HealthStat;
-        BattleUi.Set(initialHealthPercValTxt, Percent(unit.PreviousHealth, h));
-        BattleUi.Set(damagePercValTxt, Percent(unit.PreviousHealth - unit.CurrentHealth, h));
-        BattleUi.Set(RemainingHealthPercValTxt, Percent(unit.CurrentHealth, h));
+        TextPic.Write(initialHealthPercValTxt, Percent(unit.PreviousHealth, h));
+        TextPic.Write(damagePercValTxt, Percent(unit.PreviousHealth - unit.CurrentHealth, h));
+        TextPic.Write(RemainingHealthPercValTxt, Percent(unit.CurrentHealth, h));
     }
 }
 
@@ -225,7 +227,7 @@ public sealed class BattleResultCaptainsPanel : BaseUI
         {
             var thumb = captainTemplate(grid);
             thumb.name = captain.CaptainID;
-            BattleUi.Set(thumb.Find("captain_rank")?.GetComponent<Text>(), BattleUi.Fmt("custom_rank_txt", captain.CurrentRank));
+            TextPic.Write(thumb.Find("captain_rank")?.GetComponent<Text>(), BattleUi.Fmt("custom_rank_txt", captain.CurrentRank));
             BattleUi.Picture(thumb.Find("captain_icon")?.GetComponent<Image>(), "images/captains/listing/", captain.CaptainImageName);
         }
     }
@@ -324,24 +326,24 @@ public sealed class BattleResultBonusesPanel : BaseUI
     private static void Empty(params Text?[] texts)
     {
         foreach (var t in texts)
-            BattleUi.Set(t, "");
+            TextPic.Write(t, "");
     }
 
     private static void Skills(Profile profile, Text? attack, Text? defense, Text? health)
     {
         var stats = profile.StatsObj;
-        BattleUi.Set(attack, BattleUi.Fmt("cust_attack_bonus_txt", stats?.AttackBonus ?? 0));
-        BattleUi.Set(defense, BattleUi.Fmt("cust_defense_bonus_txt", stats?.DefenseBonus ?? 0));
-        BattleUi.Set(health, BattleUi.Fmt("cust_health_bonus_txt", stats?.HealthBonus ?? 0));
+        TextPic.Write(attack, BattleUi.Fmt("cust_attack_bonus_txt", stats?.AttackBonus ?? 0));
+        TextPic.Write(defense, BattleUi.Fmt("cust_defense_bonus_txt", stats?.DefenseBonus ?? 0));
+        TextPic.Write(health, BattleUi.Fmt("cust_health_bonus_txt", stats?.HealthBonus ?? 0));
     }
 
     private static void Drills(Profile profile, Text? army, Text? navy, Text? airforce, Text? defense)
     {
         var drills = profile.MilitaryDrillsMgrObj?.MilitaryDrillList;
         float Of(eMilitaryDrillType type) => drills != null && drills.TryGetValue(type, out var d) ? d.CurrentInfluencePercentage : 0f;
-        BattleUi.Set(army, BattleUi.Fmt("custom_army_bonus_txt", Of(eMilitaryDrillType.army)));
-        BattleUi.Set(navy, BattleUi.Fmt("custom_navy_bonus_txt", Of(eMilitaryDrillType.navy)));
-        BattleUi.Set(airforce, BattleUi.Fmt("custom_airforce_bonus_txt", Of(eMilitaryDrillType.airforce)));
-        BattleUi.Set(defense, BattleUi.Fmt("custom_defenses_bonus_txt", Of(eMilitaryDrillType.defense)));
+        TextPic.Write(army, BattleUi.Fmt("custom_army_bonus_txt", Of(eMilitaryDrillType.army)));
+        TextPic.Write(navy, BattleUi.Fmt("custom_navy_bonus_txt", Of(eMilitaryDrillType.navy)));
+        TextPic.Write(airforce, BattleUi.Fmt("custom_airforce_bonus_txt", Of(eMilitaryDrillType.airforce)));
+        TextPic.Write(defense, BattleUi.Fmt("custom_defenses_bonus_txt", Of(eMilitaryDrillType.defense)));
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.Text;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.military;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.ui;
@@ -68,39 +69,39 @@ public sealed class BattleResultScreenManager : BaseScreen
     public void ShowBattle(BattleSettlementResult r, OpponentProfile opponent)
     {
         var me = MyProfile.Instance;
-        BattleUi.Set(battleResultStatusTxt, BattleUi.Txt(r.ResultTextId));
-        BattleUi.Set(battleLogStatusTxt, "");
-        BattleUi.Set(rewardTxt, "");
+        TextPic.Write(battleResultStatusTxt, BattleUi.Txt(r.ResultTextId));
+        TextPic.Write(battleLogStatusTxt, "");
+        TextPic.Write(rewardTxt, "");
         string change = r.AttackerTrophies.ToString(CultureInfo.InvariantCulture);
-        BattleUi.Set(trophiesTxt, r.AttackerTrophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
+        TextPic.Write(trophiesTxt, r.AttackerTrophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
         int resource = BattleSettlement.PaidResource(r);
         if (r.TotalCashReward > 0)
-            BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(r.TotalCashReward, 2)));
+            TextPic.Write(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(r.TotalCashReward, 2)));
         else if (resource > 0)
         {
             string? icon = opponent.RewardType switch { "supply" => "#SUPPLY", "ammo" => "#AMMO", "gold" => "#GOLD", _ => null };
             if (icon != null)
-                BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", icon, resource.ToString(CultureInfo.InvariantCulture)));
+                TextPic.Write(rewardTxt, BattleUi.Icon("custom_reward_txt", icon, resource.ToString(CultureInfo.InvariantCulture)));
         }
-        BattleUi.Set(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", r.XPReward.ToString(CultureInfo.InvariantCulture)));
+        TextPic.Write(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", r.XPReward.ToString(CultureInfo.InvariantCulture)));
         bool bonus = r.CashBonus > 0 || r.XPBonus > 0;
         bonusPanelObj?.SetActive(bonus);
         if (bonus)
         {
-            BattleUi.Set(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", (r.AdvancedPhase - 1).ToString(CultureInfo.InvariantCulture)));
-            BattleUi.Set(bonusValTxt, "#CASH " + Utility.FormatNumber(r.CashBonus, 2) + " #XP " + r.XPBonus.ToString(CultureInfo.InvariantCulture));
+            TextPic.Write(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", (r.AdvancedPhase - 1).ToString(CultureInfo.InvariantCulture)));
+            TextPic.Write(bonusValTxt, "#CASH " + Utility.FormatNumber(r.CashBonus, 2) + " #XP " + r.XPBonus.ToString(CultureInfo.InvariantCulture));
         }
-        BattleUi.Set(playerPowerTxt, "#POWER " + Utility.FormatNumber(me.Power, 2));
-        BattleUi.Set(playerPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(r.AttackerPowerLost, 2)));
+        TextPic.Write(playerPowerTxt, "#POWER " + Utility.FormatNumber(me.Power, 2));
+        TextPic.Write(playerPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(r.AttackerPowerLost, 2)));
         if (opponent.IsBot)
         {
-            BattleUi.Set(opponentPowerTxt, "");
-            BattleUi.Set(opponentPowerLostTxt, "");
+            TextPic.Write(opponentPowerTxt, "");
+            TextPic.Write(opponentPowerLostTxt, "");
         }
         else
         {
-            BattleUi.Set(opponentPowerTxt, "#POWER " + Utility.FormatNumber(opponent.Power, 2));
-            BattleUi.Set(opponentPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(r.DefenderPowerLost, 2)));
+            TextPic.Write(opponentPowerTxt, "#POWER " + Utility.FormatNumber(opponent.Power, 2));
+            TextPic.Write(opponentPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(r.DefenderPowerLost, 2)));
         }
         m_battleLogType = eBattleLogType.Attacker;
         m_playerProfile = me;
@@ -130,33 +131,33 @@ public sealed class BattleResultScreenManager : BaseScreen
     public void ShowReport(BattleLogInfo info)
     {
         bool attacker = info.BattleLogType == eBattleLogType.Attacker;
-        BattleUi.Set(battleResultStatusTxt, "");
-        BattleUi.Set(battleLogStatusTxt, BattleUi.Txt(attacker ? "battle_log_attack_txt" : "battle_log_defence_txt") + " · "
+        TextPic.Write(battleResultStatusTxt, "");
+        TextPic.Write(battleLogStatusTxt, BattleUi.Txt(attacker ? "battle_log_attack_txt" : "battle_log_defence_txt") + " · "
             + BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt")
             + " · " + RichText.Escape(info.OpponentProfileObj.PlayerName ?? ""));
         string change = info.Trophies.ToString(CultureInfo.InvariantCulture);
-        BattleUi.Set(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
+        TextPic.Write(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
         if (attacker)
         {
-            BattleUi.Set(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(info.CashReward + info.CashLooted, 2)));
-            BattleUi.Set(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", info.XPGained.ToString(CultureInfo.InvariantCulture)));
+            TextPic.Write(rewardTxt, BattleUi.Icon("custom_reward_txt", "#CASH", Utility.FormatNumber(info.CashReward + info.CashLooted, 2)));
+            TextPic.Write(xpReawrdTxt, BattleUi.Icon("custom_xp_gained_txt", "#XP", info.XPGained.ToString(CultureInfo.InvariantCulture)));
         }
         else
         {
-            BattleUi.Set(rewardTxt, BattleUi.Icon("custom_cash_lost_txt", "#CASH", Utility.FormatNumber(info.CashLooted, 2)));
-            BattleUi.Set(xpReawrdTxt, "");
+            TextPic.Write(rewardTxt, BattleUi.Icon("custom_cash_lost_txt", "#CASH", Utility.FormatNumber(info.CashLooted, 2)));
+            TextPic.Write(xpReawrdTxt, "");
         }
         bool bonus = attacker && (info.CashBonus > 0 || info.XPBonus > 0);
         bonusPanelObj?.SetActive(bonus);
         if (bonus)
         {
-            BattleUi.Set(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", info.Phase.ToString(CultureInfo.InvariantCulture)));
-            BattleUi.Set(bonusValTxt, "#CASH " + Utility.FormatNumber(info.CashBonus, 2) + " #XP " + info.XPBonus.ToString(CultureInfo.InvariantCulture));
+            TextPic.Write(pvpBonusPercTxt, BattleUi.Fmt("custom_pvp_phase_bonus_txt", info.Phase.ToString(CultureInfo.InvariantCulture)));
+            TextPic.Write(bonusValTxt, "#CASH " + Utility.FormatNumber(info.CashBonus, 2) + " #XP " + info.XPBonus.ToString(CultureInfo.InvariantCulture));
         }
-        BattleUi.Set(playerPowerTxt, "#POWER " + Utility.FormatNumber(info.MyProfileObj.Power, 2));
-        BattleUi.Set(playerPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
-        BattleUi.Set(opponentPowerTxt, info.OpponentProfileObj.IsBot ? "" : "#POWER " + Utility.FormatNumber(info.OpponentProfileObj.Power, 2));
-        BattleUi.Set(opponentPowerLostTxt, info.OpponentProfileObj.IsBot ? "" : BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.OpponentPowerLost, 2)));
+        TextPic.Write(playerPowerTxt, "#POWER " + Utility.FormatNumber(info.MyProfileObj.Power, 2));
+        TextPic.Write(playerPowerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
+        TextPic.Write(opponentPowerTxt, info.OpponentProfileObj.IsBot ? "" : "#POWER " + Utility.FormatNumber(info.OpponentProfileObj.Power, 2));
+        TextPic.Write(opponentPowerLostTxt, info.OpponentProfileObj.IsBot ? "" : BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.OpponentPowerLost, 2)));
         m_battleLogType = info.BattleLogType;
         m_playerProfile = info.MyProfileObj;
         m_opponentProfile = info.OpponentProfileObj;
@@ -176,12 +177,12 @@ public sealed class BattleResultScreenManager : BaseScreen
         opponentBadge?.gameObject.SetActive(!opponent.IsBot);
         if (!opponent.IsBot)
             BattleUi.Picture(opponentBadge, "images/rank_badges/", opponent.TrophyRankBadgeImg);
-        BattleUi.Set(playerLevelTxt, BattleUi.Fmt("custom_level_number", player.PlayerLevel));
-        BattleUi.Set(opponentLevelTxt, BattleUi.Fmt("custom_level_number", opponent.PlayerLevel));
-        BattleUi.Set(playerNameTxt, RichText.Escape((player.PlayerName ?? "") + (player.AllianceCode ?? "")));
-        BattleUi.Set(opponentNameTxt, RichText.Escape((opponent.PlayerName ?? "") + (opponent.AllianceCode ?? "")));
-        BattleUi.Set(playerAllianceNameTxt, RichText.Escape(player.AllianceName ?? ""));
-        BattleUi.Set(opponentAllianceNameTxt, RichText.Escape(opponent.AllianceName ?? ""));
+        TextPic.Write(playerLevelTxt, BattleUi.Fmt("custom_level_number", player.PlayerLevel));
+        TextPic.Write(opponentLevelTxt, BattleUi.Fmt("custom_level_number", opponent.PlayerLevel));
+        TextPic.Write(playerNameTxt, RichText.Escape((player.PlayerName ?? "") + (player.AllianceCode ?? "")));
+        TextPic.Write(opponentNameTxt, RichText.Escape((opponent.PlayerName ?? "") + (opponent.AllianceCode ?? "")));
+        TextPic.Write(playerAllianceNameTxt, RichText.Escape(player.AllianceName ?? ""));
+        TextPic.Write(opponentAllianceNameTxt, RichText.Escape(opponent.AllianceName ?? ""));
         long injured = Losses(player, playerUnitLossesVal, playerUnitInjuredVal, playerUnitSurvivedVal);
         healingPanel?.SetActive(player.ProfileObjectType == eProfileObjectType.PlayerProfile && injured >= 1);
         Losses(opponent, opponentUnitLossesVal, opponentUnitInjuredVal, opponentUnitSurvivedVal);
@@ -190,10 +191,10 @@ public sealed class BattleResultScreenManager : BaseScreen
         var defenseSide = attacker ? opponent : player;
         string missiles = MissileLosses(missileSide).ToString(CultureInfo.InvariantCulture);
         string damage = DefenseDamagePercent(defenseSide);
-        BattleUi.Set(playerMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "missiles_losses_txt" : "defense_damages_txt"));
-        BattleUi.Set(opponentMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "defense_damages_txt" : "missiles_losses_txt"));
-        BattleUi.Set(playerMissileDefenseLossesVal, attacker ? missiles : damage);
-        BattleUi.Set(opponentMissileDefenseLossesVal, attacker ? damage : missiles);
+        TextPic.Write(playerMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "missiles_losses_txt" : "defense_damages_txt"));
+        TextPic.Write(opponentMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "defense_damages_txt" : "missiles_losses_txt"));
+        TextPic.Write(playerMissileDefenseLossesVal, attacker ? missiles : damage);
+        TextPic.Write(opponentMissileDefenseLossesVal, attacker ? damage : missiles);
         moreInfoObj?.SetActive(true);
         statsObj?.SetActive(false);
         // Every battle's details start from the top.
@@ -210,9 +211,9 @@ public sealed class BattleResultScreenManager : BaseScreen
     {
         var units = side.UnitMgrObj;
         long taken = units?.GetTotalSelectedUnits() ?? 0, injured = units?.GetTotalCurrentInjuredUnits() ?? 0, killed = units?.GetTotalKilledUnits() ?? 0;
-        BattleUi.Set(lost, BattleUi.Fmt("result_units_lost_txt", killed));
-        BattleUi.Set(injuredTxt, BattleUi.Fmt("result_units_injured_txt", injured));
-        BattleUi.Set(survived, BattleUi.Fmt("result_units_survived_txt", taken - injured - killed));
+        TextPic.Write(lost, BattleUi.Fmt("result_units_lost_txt", killed));
+        TextPic.Write(injuredTxt, BattleUi.Fmt("result_units_injured_txt", injured));
+        TextPic.Write(survived, BattleUi.Fmt("result_units_survived_txt", taken - injured - killed));
         return injured;
     }
 
@@ -238,7 +239,7 @@ public sealed class BattleResultScreenManager : BaseScreen
     /// <summary>The more-info button: the five details of both sides in place of the summary.</summary>
     public void MoreInfoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         moreInfoObj?.SetActive(false);
         bool attacker = m_battleLogType == eBattleLogType.Attacker;
         if (missilesDefefsesPanalObj != null)
@@ -286,7 +287,7 @@ public sealed class BattleResultScreenManager : BaseScreen
 
     private void ShowBands(Profile? profile)
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (trophiesRankInfoPopup == null || profile == null)
             return;
         trophiesRankInfoPopup.ProfileObj = profile;
@@ -296,7 +297,7 @@ public sealed class BattleResultScreenManager : BaseScreen
     /// <summary>The heal offer: the hospital screen, without a way back to this report.</summary>
     public void HealDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (!campaign.FTUEConfigManager.Instance.IsFTUECompleted)
         {
             m_menuManager?.ftueMgr?.NextFTUEStep();
@@ -310,7 +311,7 @@ public sealed class BattleResultScreenManager : BaseScreen
     /// <summary>The continue button: back to the battleground (leaving clears the battle's quantities).</summary>
     public void ContinueBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (battleGroundScrMgr != null)
             m_menuManager?.ShowScreen(battleGroundScrMgr, false);
     }

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.military;
 using Korvane.Game.player;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.battle;
 
@@ -69,12 +71,12 @@ public sealed class BattleResultUnitsPanel : BaseUI
     public static bool Gate(Profile? opponent, eIntelligenceCenterUnlockFeatures feature, Text? note)
     {
         string? lockText = opponent != null && Intelligence.AntiScoutActive(opponent) ? BattleUi.Txt("antiscout_active_txt")
-            : Intelligence.Viewer < feature ? Intelligence.LockNote(feature) : null;
+            : !Intelligence.Opens(feature) ? Intelligence.LockNote(feature) : null;
         if (note != null)
         {
             note.gameObject.SetActive(lockText != null);
             if (lockText != null)
-                BattleUi.Set(note, lockText);
+                TextPic.Write(note, lockText);
         }
         return lockText == null;
     }
@@ -115,9 +117,9 @@ public sealed class BattleResultUnitInfoPanel : BasePanel
     public void FillDetails(UnitInfo unit)
     {
         BattleUi.Picture(unitImg, "images/units/listing/", unit.ImageName);
-        BattleUi.Set(levelValTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(totalValTxt, unit.SelectedQty.ToString(CultureInfo.InvariantCulture));
-        BattleUi.Set(killedValTxt, unit.KillQty.ToString(CultureInfo.InvariantCulture));
-        BattleUi.Set(injuredValTxt, unit.CurrentInjuredQty.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(levelValTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(totalValTxt, unit.SelectedQty.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(killedValTxt, unit.KillQty.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(injuredValTxt, unit.CurrentInjuredQty.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -4,6 +4,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.military;
@@ -67,10 +68,10 @@ public class BattleScreenManager : BaseScreen
         betweenInputControlPanel?.SetActive(true);
         if (m_menuManager != null)
             m_menuManager.MAX_DURABLE_QUEUE = BattleDurableQueue;
-        BattleUi.Set(battleStatusTxt, BattleUi.Txt("battle_progress_status_txt"));
+        TextPic.Write(battleStatusTxt, BattleUi.Txt("battle_progress_status_txt"));
         var me = MyProfile.Instance;
-        BattleUi.Set(playerNameTxt, Name(me));
-        BattleUi.Set(opponentNameTxt, m_opponentProfile != null ? Name(m_opponentProfile) : "");
+        TextPic.Write(playerNameTxt, Name(me));
+        TextPic.Write(opponentNameTxt, m_opponentProfile != null ? Name(m_opponentProfile) : "");
         m_playerHealthFillImg = playerHealthBar?.sliderComp?.fillRect?.GetComponent<Image>();
         m_opponentHealthFillImg = opponentHealthBar?.sliderComp?.fillRect?.GetComponent<Image>();
         playerHealthBar?.SetDefaultSlider(1);
@@ -143,6 +144,7 @@ public class BattleScreenManager : BaseScreen
         // The goal report: the daily goal of taking part, and the goal of completing daily goals when that one completes.
         if (campaign.DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(campaign.eDailyGoalType.ParticipatePvPBattle, 1))
             campaign.DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(campaign.eDailyGoalType.CompleteDailyGoal, 1);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.ParticipatePvPBattle, 1, true);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         banner?.SetTrigger("hide");
         yield return new WaitForSeconds(endAnimationWaitTime);
@@ -280,7 +282,7 @@ public sealed class BattleSideView : Component
             var qty = GameSceneBuilder.Label(tile.gameObject, "quantityTxt", "", 26, TextAnchor.MiddleCenter, Theme.Accent);
             qty.rectTransform.PlaceTopLeft(4, 100, 142, 44);
             qty.raycastTarget = false;
-            BattleUi.Set(qty, "X " + unit.SelectedQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            TextPic.Write(qty, "× " + unit.SelectedQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
             m_tiles.Add((unit, qty));
         }
     }
@@ -294,7 +296,7 @@ public sealed class BattleSideView : Component
             if (lost <= 0)
                 continue;
             qty.color = Theme.Danger;
-            BattleUi.Set(qty, "X " + Math.Max(0, unit.SelectedQty - lost).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            TextPic.Write(qty, "× " + Math.Max(0, unit.SelectedQty - lost).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " (-" + lost.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         }
     }

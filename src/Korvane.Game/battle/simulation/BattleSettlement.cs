@@ -309,7 +309,7 @@ public static class BattleSettlement
                     EnergyPanelManager.Instance?.AddAmmo(resource);
                     break;
                 case "gold":
-                    MyProfile.Instance.CurrencyBalance.AddGold(resource);
+                    MyProfile.Instance.CurrencyBalance.AddGold(resource, CashSource.Battle);
                     break;
             }
         }

@@ -61,13 +61,13 @@ public sealed class UnitSelectionScreenManager : BaseScreen
         foreach (var command in s_commands)
         {
             int capacity = Capacity(command);
-            BattleUi.Set(CapacityText(command), "#POPULATION 0/" + Utility.FormatNumber(capacity, 2));
+            TextPic.Write(CapacityText(command), "#POPULATION 0/" + Utility.FormatNumber(capacity, 2));
             var (note, deploy) = CaptainNote(command);
             note?.SetActive(capacity == 0);
             deploy?.SetActive(capacity != 0);
         }
-        BattleUi.Set(selectedUnitsPowerTxt, BattleUi.Fmt("custom_selected_units_power_txt", 0));
-        BattleUi.Set(selectedUnitsLootCapacityTxt, BattleUi.Fmt("custom_selected_units_loot_capacity_txt", 0));
+        TextPic.Write(selectedUnitsPowerTxt, BattleUi.Fmt("custom_selected_units_power_txt", 0));
+        TextPic.Write(selectedUnitsLootCapacityTxt, BattleUi.Fmt("custom_selected_units_loot_capacity_txt", 0));
         m_selectedUnitPanelList.Clear();
         m_unitSelectionPanelList.Clear();
         DestroyChildren(selectedUnitGrid);
@@ -162,10 +162,10 @@ public sealed class UnitSelectionScreenManager : BaseScreen
     /// <summary>Writes the command's capacity text and the power and loot texts.</summary>
     public void WriteCounters(eUnitCommandType command)
     {
-        BattleUi.Set(CapacityText(command), "#POPULATION " + Utility.FormatNumber(Count(command), 2) + "/" + Utility.FormatNumber(Capacity(command), 2));
-        BattleUi.Set(selectedUnitsPowerTxt, BattleUi.Fmt("custom_selected_units_power_txt", Utility.FormatNumber(SelectedUnitsPower, 2)));
+        TextPic.Write(CapacityText(command), "#POPULATION " + Utility.FormatNumber(Count(command), 2) + "/" + Utility.FormatNumber(Capacity(command), 2));
+        TextPic.Write(selectedUnitsPowerTxt, BattleUi.Fmt("custom_selected_units_power_txt", Utility.FormatNumber(SelectedUnitsPower, 2)));
         if (command != eUnitCommandType.Missiles)
-            BattleUi.Set(selectedUnitsLootCapacityTxt, BattleUi.Fmt("custom_selected_units_loot_capacity_txt", Utility.FormatNumber(SelectedUnitsLootCapacity, 2)));
+            TextPic.Write(selectedUnitsLootCapacityTxt, BattleUi.Fmt("custom_selected_units_loot_capacity_txt", Utility.FormatNumber(SelectedUnitsLootCapacity, 2)));
     }
 
     public void UpdateSelectedUnitGrid(UnitInfo unit, int qty)
@@ -278,7 +278,7 @@ public sealed class UnitSelectionScreenManager : BaseScreen
 
     private void Deploy(eUnitCommandType command)
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (unitsScrMgr == null)
             return;
         m_menuManager?.ShowScreen(unitsScrMgr, true);
@@ -311,7 +311,7 @@ public sealed class UnitSelectionPanel : BasePanel
     {
         m_unitInfo = unit;
         m_unitSelectionScrMgr = screen;
-        BattleUi.Set(nameTxt, BattleUi.Txt(unit.ID));
+        TextPic.Write(nameTxt, BattleUi.Txt(unit.ID));
         WriteTexts();
         if (selectionSlider != null)
         {
@@ -327,8 +327,8 @@ public sealed class UnitSelectionPanel : BasePanel
     {
         if (m_unitInfo is not { } unit)
             return;
-        BattleUi.Set(unitLevelTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(quantityTxt, BattleUi.Fmt("cust_unit_owned_txt", unit.OwnedQty));
+        TextPic.Write(unitLevelTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(quantityTxt, BattleUi.Fmt("cust_unit_owned_txt", unit.OwnedQty));
     }
 
     public void AddInSelectionList()
@@ -346,7 +346,7 @@ public sealed class UnitSelectionPanel : BasePanel
         if (command != eUnitCommandType.Missiles)
             screen.SelectedUnitsLootCapacity += n * unit.CurrentLevelObj.LootCapacity;
         screen.WriteCounters(command);
-        BattleUi.Set(unitCountVal, n.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unitCountVal, n.ToString(CultureInfo.InvariantCulture));
         m_prevSelectionVal = n;
         screen.UpdateSelectedUnitGrid(unit, n);
         if (!m_listening)
@@ -379,21 +379,21 @@ public sealed class UnitSelectionPanel : BasePanel
                 screen.SelectedUnitsLootCapacity += diff * unit.CurrentLevelObj.LootCapacity;
             screen.WriteCounters(command);
         }
-        BattleUi.Set(unitCountVal, ((int)value).ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unitCountVal, ((int)value).ToString(CultureInfo.InvariantCulture));
         m_prevSelectionVal = value;
         screen.UpdateSelectedUnitGrid(unit, (int)value);
     }
 
     public void PlusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (selectionSlider != null && selectionSlider.value < selectionSlider.maxValue)
             selectionSlider.value += 1;
     }
 
     public void MinusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (selectionSlider != null && selectionSlider.value > 0)
             selectionSlider.value -= 1;
     }
@@ -402,7 +402,7 @@ public sealed class UnitSelectionPanel : BasePanel
     /// this row to refresh after a purchase, a sale or an upgrade, and nothing to run after it.</summary>
     public void InfoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var units = m_unitSelectionScrMgr?.unitsScrMgr;
         if (m_unitInfo is not { } unit || units?.PopupFor(unit) is not { } popup)
             return;
@@ -435,9 +435,9 @@ public sealed class SelectedUnitPanel : BasePanel
     public void FillDetails(UnitInfo unit, int qty)
     {
         bool picture = BattleUi.Picture(unitImg, "images/units/listing/", unit.ImageName);
-        BattleUi.Set(nameTxt, picture ? "" : BattleUi.Txt(unit.ID));
+        TextPic.Write(nameTxt, picture ? "" : BattleUi.Txt(unit.ID));
         UpdateQty(qty);
     }
 
-    public void UpdateQty(int qty) => BattleUi.Set(quantityTxt, "X " + qty.ToString(CultureInfo.InvariantCulture));
+    public void UpdateQty(int qty) => TextPic.Write(quantityTxt, "× " + qty.ToString(CultureInfo.InvariantCulture));
 }

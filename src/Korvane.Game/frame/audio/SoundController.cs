@@ -27,6 +27,9 @@ public sealed class SoundController : Component
     /// <summary>The scene's sound player; null in a scene without one.</summary>
     public static SoundController? Instance => s_instance.Value;
 
+    /// <summary>The sound of a tap on a button, when the scene has a sound player.</summary>
+    public static void Click() => s_instance.Value?.PlayClip(eSoundType.Click);
+
     private void OnCreate()
     {
         if (!s_instance.Claim(this, destroyObject: false))

@@ -29,11 +29,17 @@ public static class BottomPanelBuilder
         row.childForceExpandHeight = true;
 
         bottom.homeToggle = Tab(go, group, HomeTab, "home_tab_txt", true, bottom.HomeToggleDelegate);
+        Kit.WithPicture(go.Find(HomeTab)!, "base", 44);
         bottom.alertToggle = Tab(go, group, AlertTab, "alerts_tab_txt", false, bottom.NotificationsToggleDelegate);
+        Kit.WithPicture(go.Find(AlertTab)!, "alerts", 44);
         bottom.goalsToggle = Tab(go, group, GoalsTab, "goals_tab_txt", false, bottom.DailyGoalsToggleDelegate);
+        Kit.WithPicture(go.Find(GoalsTab)!, "goals", 44);
         bottom.itemsToggle = Tab(go, group, ItemsTab, "items_tab_txt", false, bottom.InventoryToggleDelegate);
+        Kit.WithPicture(go.Find(ItemsTab)!, "shop", 44);
         bottom.allianceToggle = Tab(go, group, AllianceTab, "alliance_tab_txt", false, bottom.AllianceToggleDelegate);
+        Kit.WithPicture(go.Find(AllianceTab)!, "alliance", 44);
         bottom.menuToggle = Tab(go, group, MenuTab, "menu_tab_txt", false, bottom.MenuToggleDelegate);
+        Kit.WithPicture(go.Find(MenuTab)!, "menu", 44);
         // Home starts as the current screen, so its tab starts locked.
         bottom.homeToggle.interactable = false;
 
@@ -51,8 +57,10 @@ public static class BottomPanelBuilder
         var bg = go.AddComponent<Image>();
         bg.color = Theme.PanelLight;
         bg.cornerRadius = 20;
+        bg.depth = Theme.PanelDepth;
         var lit = Ui.Image(go, Kit.TabOn, Theme.Action);
         lit.cornerRadius = 20;
+        lit.depth = Theme.PanelDepth;
         lit.raycastTarget = false;
         GameSceneBuilder.Label(go, labelId, labelId, 30);
         var toggle = go.AddComponent<Toggle>();

@@ -69,13 +69,8 @@ public class HomeBannersPanel : BasePanel
 
     private static void Count(int n, Text? activeTxt, Text? idleTxt)
     {
-        Fill(activeTxt, n > 0 ? string.Format(CultureInfo.InvariantCulture, "+{0}", n) : "");
-        Fill(idleTxt, n > 0 ? "" : "0");
+        TextPic.Write(activeTxt, n > 0 ? string.Format(CultureInfo.InvariantCulture, "+{0}", n) : "");
+        TextPic.Write(idleTxt, n > 0 ? "" : "0");
     }
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

@@ -7,8 +7,8 @@ using Korvane.Game.frame.widgets;
 
 namespace Korvane.Game.frame.hud;
 
-/// <summary>Builds the home screen's content: the timer row with the queue button, six state lines, three banners
-/// and the buttons to the feature screens.</summary>
+/// <summary>Builds the home screen's content: the timer row with the queue button, six state lines, three banners,
+/// the buttons to the feature screens and the quest panel.</summary>
 public static class HomeScreenBuilder
 {
     /// <summary>The screen's name and the names of what tests and play scripts tap on it.</summary>
@@ -29,12 +29,17 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
+    private const float QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
 
-    public static void Build(HomeScreenManager home, GameObject popups)
+    public static void Build(HomeScreenManager home, GameObject popups, MenuManager menu)
     {
         var go = home.gameObject;
+        // The backdrop behind everything of the home: a shaded field with the world on it.
+        var backdrop = Ui.Image(go, "Backdrop", Color.white, "images/backgrounds/home");
+        backdrop.raycastTarget = false;
+        backdrop.gameObject.SetSiblingIndex(0);
         // The running timer: the row (hidden while nothing runs) over a button to the timer queue with the count.
         var queueBtn = Ui.Button(go, TimerQueueBtn, "", Theme.Panel);
         queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width, 90);
@@ -53,11 +58,14 @@ public static class HomeScreenBuilder
         row.gameObject.SetActive(false);
         home.timerPanel = row;
 
+        // The quest panel under the timers.
+        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, Width, QuestPanelHeight);
+
         // State lines, two columns.
-        float y = 400;
+        float y = 530;
         home.hospitalStatusTxt = Line(go, HospitalLine, "hospital", 0, y, home.HospitalDelegate);
         home.bankStatusTxt = Line(go, BankLine, "bank_title", 1, y, home.BankDelegate);
-        y += 170;
+        y += LinePitch;
         var spOps = Line(go, SpOpsLine, "spops_title", 0, y, home.SpecOpsDelegate);
         home.spOpsObj = spOps.gameObject.parent;
         home.spOpsStatusTxt = spOps.gameObject.AddComponent<CountDownTimer>();
@@ -66,33 +74,34 @@ public static class HomeScreenBuilder
         home.assignmentObj = assignments.gameObject.parent;
         home.assignmentStatusTxt = assignments.gameObject.AddComponent<CountDownTimer>();
         home.assignmentStatusTxt.timerTxt = assignments;
-        y += 170;
+        y += LinePitch;
         home.militaryDrillStatusTxt = Line(go, MilitaryDrillLine, "military_drills_title", 0, y, home.MilitaryDrillsDelegate);
         home.militaryDrillObj = home.militaryDrillStatusTxt.gameObject.parent;
         home.dailyRewardStatusTxt = Line(go, DailyRewardLine, "rewards_title", 1, y, home.DailyRewardsDelegate);
 
         // Banners.
-        y += 180;
+        y += LinePitch;
         home.bannersPanel = Banners(go, home, y);
 
         // Feature buttons, four to a row.
-        y += 160;
-        (string name, string label, Action action)[] buttons =
+        y += BannerHeight + 15;
+        (string name, string label, string picture, Action action)[] buttons =
         [
-            (BaseBtn, "base_btn_txt", home.PropertiesDelegate),
-            (UnitsBtn, "units_btn_txt", home.UnitsDelegate),
-            (PvPBtn, "battleground_title", home.PvPDelegate),
-            (MissionsBtn, "missions_title", home.MissionDelegate),
-            (ShopBtn, "shop_title", home.StoreDelegate),
-            (LeadersBtn, "leaders_title", home.LeadersDelegate),
-            (LeaderboardBtn, "leaderboard_title", home.LeaderboardDelegate),
-            (MenuBtn, "menu_btn_txt", home.MenuDelegate),
+            (BaseBtn, "base_btn_txt", "base", home.PropertiesDelegate),
+            (UnitsBtn, "units_btn_txt", "units", home.UnitsDelegate),
+            (PvPBtn, "battleground_title", "battleground", home.PvPDelegate),
+            (MissionsBtn, "missions_title", "campaign", home.MissionDelegate),
+            (ShopBtn, "shop_title", "shop", home.StoreDelegate),
+            (LeadersBtn, "leaders_title", "leaders", home.LeadersDelegate),
+            (LeaderboardBtn, "leaderboard_title", "leaderboards", home.LeaderboardDelegate),
+            (MenuBtn, "menu_btn_txt", "menu", home.MenuDelegate),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, label, action) = buttons[i];
+            var (name, label, picture, action) = buttons[i];
             var b = Kit.Button(go, name, label, i < 4 ? Theme.Action : Theme.PanelLight, FeatureLabelSize);
-            b.rectTransform.PlaceTopLeft(Left + i % 4 * 255, y + i / 4 * 135, 235, 120);
+            b.rectTransform.PlaceTopLeft(Left + i % 4 * 255, y + i / 4 * 125, 235, 112);
+            Kit.WithPicture(b.gameObject, picture, 52);
             b.onClick.AddListener(action);
         }
 
@@ -126,11 +135,11 @@ public static class HomeScreenBuilder
     private static Text Line(GameObject parent, string name, string titleId, int column, float y, Action action)
     {
         var b = Ui.Button(parent, name, "", Theme.PanelLight);
-        b.rectTransform.PlaceTopLeft(Left + column * 510, y, 490, 150);
+        b.rectTransform.PlaceTopLeft(Left + column * 510, y, 490, LineHeight);
         b.onClick.AddListener(action);
         var thumb = Kit.Card(b.gameObject, "thumbnail", Theme.Accent, 12);
         thumb.raycastTarget = false;
-        thumb.rectTransform.PlaceTopLeft(14, 14, 14, 122);
+        thumb.rectTransform.PlaceTopLeft(14, 14, 14, LineHeight - 28);
         // One line of title (it may run wider rather than onto the status), two of status.
         var title = GameSceneBuilder.Label(b.gameObject, titleId, titleId, 34, TextAnchor.MiddleLeft, Theme.Accent);
         title.raycastTarget = false;
@@ -139,21 +148,21 @@ public static class HomeScreenBuilder
         var status = GameSceneBuilder.Label(b.gameObject, StatusTxt, "", 28, TextAnchor.UpperLeft, Theme.Sand);
         status.raycastTarget = false;
         status.wrap = true;
-        status.rectTransform.PlaceTopLeft(44, 66, 436, 80);
+        status.rectTransform.PlaceTopLeft(44, 60, 436, LineHeight - 62);
         return status;
     }
 
     private static HomeBannersPanel Banners(GameObject parent, HomeScreenManager home, float y)
     {
         var strip = Ui.Node(parent, BannersPanel);
-        strip.rectTransform.PlaceTopLeft(Left, y, Width, 140);
+        strip.rectTransform.PlaceTopLeft(Left, y, Width, BannerHeight);
         var panel = strip.AddComponent<HomeBannersPanel>();
         var boosters = Banner(strip, BoostersBanner, "boosters_title", 0, home.BoostersDelegate, out panel.activeBoostersCountTxt, out panel.inactiveBoostersCountTxt);
         var mercs = Banner(strip, MercenariesBanner, "mercenaries_title", 1, home.MercenariesDelegate, out panel.activeMercsCountTxt, out panel.inactiveMercsCountTxt);
         _ = boosters;
         _ = mercs;
         var deal = Ui.Button(strip, WarDealBtn, "", Theme.Accent);
-        deal.rectTransform.PlaceTopLeft(680, 0, 320, 140);
+        deal.rectTransform.PlaceTopLeft(680, 0, 320, BannerHeight);
         deal.onClick.AddListener(home.WarDealsDelegate);
         panel.warDealBtn = deal;
         var text = GameSceneBuilder.Label(deal.gameObject, "war_deal_txt", "war_deal_txt", 38, TextAnchor.MiddleCenter, Theme.Background);
@@ -174,17 +183,17 @@ public static class HomeScreenBuilder
     private static Button Banner(GameObject strip, string name, string titleId, int index, Action action, out Text? active, out Text? idle)
     {
         var b = Ui.Button(strip, name, "", Theme.PanelLight);
-        b.rectTransform.PlaceTopLeft(index * 340, 0, 320, 140);
+        b.rectTransform.PlaceTopLeft(index * 340, 0, 320, BannerHeight);
         b.onClick.AddListener(action);
         var title = GameSceneBuilder.Label(b.gameObject, titleId, titleId, 34, TextAnchor.MiddleCenter, Theme.Sand);
         title.raycastTarget = false;
-        title.rectTransform.PlaceTopLeft(0, 10, 320, 60);
+        title.rectTransform.PlaceTopLeft(0, 4, 320, 56);
         active = GameSceneBuilder.Label(b.gameObject, "ActiveCountTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
         active.raycastTarget = false;
-        active.rectTransform.PlaceTopLeft(0, 70, 320, 60);
+        active.rectTransform.PlaceTopLeft(0, 60, 320, 56);
         idle = GameSceneBuilder.Label(b.gameObject, "InactiveCountTxt", "", 44, TextAnchor.MiddleCenter, Theme.Sand);
         idle.raycastTarget = false;
-        idle.rectTransform.PlaceTopLeft(0, 70, 320, 60);
+        idle.rectTransform.PlaceTopLeft(0, 60, 320, 56);
         return b;
     }
 }

@@ -62,7 +62,7 @@ public class HomeScreenManager : BaseScreen
         TimeBasedInfoUpdate();
         // An unbuilt bank takes no cash either, but it is not full: the line says to build it.
         bool bankBuilt = MyProfile.Instance.PropertiesMgrObj?.BankLimit > 0;
-        Fill(bankStatusTxt, Text(!bankBuilt ? "home_bank_locked_txt"
+        TextPic.Write(bankStatusTxt, Text(!bankBuilt ? "home_bank_locked_txt"
             : BankSystem.Instance.AmountDiffWithMaxLimit <= 0 ? "home_bank_limit_reached_txt" : "home_bank_deposit_txt"));
         m_menuManager?.questQuickPanelMgr?.gameObject.SetActive(true);
         if (!FTUEConfigManager.Instance.IsFTUECompleted)
@@ -106,11 +106,11 @@ public class HomeScreenManager : BaseScreen
         }
         int n = CheckTimerQueueAndCount();
         timerPanel?.UpdatePanel();
-        Fill(queueCountTxt, n <= 0 ? "" : Format(Text("custom_timer_queue_count_txt"), "+", n));
+        TextPic.Write(queueCountTxt, n <= 0 ? "" : Format(Text("custom_timer_queue_count_txt"), "+", n));
         var me = MyProfile.Instance;
         bool healing = me.PropertiesMgrObj?.HospitalObj?.IsHealingActive == true;
         bool injured = me.UnitMgrObj?.UnitList.Any(u => u.InjuredQty > 0) ?? false;
-        Fill(hospitalStatusTxt, Text(healing ? "home_hospital_healing_inprogress_txt"
+        TextPic.Write(hospitalStatusTxt, Text(healing ? "home_hospital_healing_inprogress_txt"
             : injured ? "home_hospital_awaiting_healing_txt" : "no_units_injured_txt"));
     }
 
@@ -180,9 +180,9 @@ public class HomeScreenManager : BaseScreen
             .GetValueOrDefault(eMilitaryDrillType.army)?.UnlockPlayerLevel ?? 0;
         bool drillsOpen = level >= drillLevel;
         SetInteractable(militaryDrillObj, drillsOpen);
-        Fill(militaryDrillStatusTxt, drillsOpen ? Text("home_military_drill_info_txt") : Format(Text("custom_unlock_at_player_level"), drillLevel));
+        TextPic.Write(militaryDrillStatusTxt, drillsOpen ? Text("home_military_drill_info_txt") : Format(Text("custom_unlock_at_player_level"), drillLevel));
 
-        Fill(dailyRewardStatusTxt, Text(DailyRewardSystem.Instance.IsRewardAvaibleToCollect
+        TextPic.Write(dailyRewardStatusTxt, Text(DailyRewardSystem.Instance.IsRewardAvaibleToCollect
             ? "home_daily_reward_available_txt" : "home_daily_reward_not_available_txt"));
     }
 
@@ -248,14 +248,14 @@ public class HomeScreenManager : BaseScreen
 
     public void WarDealsDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (warDealsPopup != null)
             m_menuManager?.ShowPopupInQueue(warDealsPopup);
     }
 
     private T? Open<T>(T? screen, bool tutorial) where T : BaseScreen
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (screen == null || m_menuManager == null)
             return null;
         m_menuManager.ShowScreen(screen, true);
@@ -280,7 +280,7 @@ public class HomeScreenManager : BaseScreen
         if (timer == null)
             return;
         timer.SetTime(0);
-        Fill(timer.timerTxt, text);
+        TextPic.Write(timer.timerTxt, text);
     }
 
     /// <summary>The feature's button follows the lock; the locked look (dimmed images) is cleared when open.</summary>
@@ -307,9 +307,4 @@ public class HomeScreenManager : BaseScreen
 
     private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

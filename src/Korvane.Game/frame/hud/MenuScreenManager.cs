@@ -1,5 +1,6 @@
 using Korvane.Engine.Core;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 using Korvane.Game.social;
@@ -29,7 +30,7 @@ public class MenuScreenManager : BaseScreen
 
     public void ShopBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         if (shopScr == null)
             return;
         m_menuManager?.ShowScreen(shopScr, true);
@@ -39,19 +40,19 @@ public class MenuScreenManager : BaseScreen
 
     public void HelpAndFAQBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         Show(helpAndFAQScr);
     }
 
     public void ReferralsBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         Show(referralsScr);
     }
 
     public void SettingsBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager?.screenList.playerProfileScr is not { } profile)
             return;
         profile.PlayerProfileSectionObj = PlayerProfileScreenManager.ePlayerProfileSection.Settings;
@@ -60,14 +61,21 @@ public class MenuScreenManager : BaseScreen
 
     public void PrivacyPolicyBtnDelegate()
     {
-        Click();
-        Application.OpenURL(privacyPolicyUrl);
+        SoundController.Click();
+        // Without a browser the address is shown, so the player can open it elsewhere.
+        string url = privacyPolicyUrl;
+        Application.OpenURL(url, () =>
+        {
+            var lang = LangaugesTextManager.Instance;
+            InfoPopup.Instance?.Show(lang.GetTextById("menu_privacy_policy_btn_txt"),
+                string.Format(lang.GetTextById("cust_open_link_elsewhere_txt"), Korvane.Engine.Text.RichText.Escape(url)), InfoPopup.eInfoPopupType.OK, null);
+        });
     }
 
     /// <summary>Opens a personal chat with the support account, adding it to the known players the first time.</summary>
     public void SupportBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         var known = ChatManager.Instance.PlayerInfoList;
         if (!known.TryGetValue(supportAccountId, out var support))
             known[supportAccountId] = support = new PlayerBasicInfo(supportAccountId, supportDisplayName, supportAvatar);
@@ -83,7 +91,6 @@ public class MenuScreenManager : BaseScreen
             chat.personalChatToggle.isOn = true;
     }
 
-    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     private void Show(BaseScreen? screen)
     {

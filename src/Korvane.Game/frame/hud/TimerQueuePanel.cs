@@ -108,7 +108,7 @@ public class TimerQueuePanel : BasePanel
             case eTimerType.UnitHealing when MyProfile.Instance.PropertiesMgrObj?.HospitalObj is { IsHealingActive: true } hospital:
                 SetIcon(itemIcon, "images/icons/units_icon");
                 SetIcon(itemTypeIcon, "images/icons/health_icon");
-                Fill(timerInfoDetail, lang.GetTextById("home_units_healing_info_txt"));
+                TextPic.Write(timerInfoDetail, lang.GetTextById("home_units_healing_info_txt"));
                 remaining = hospital.TimeRemaining;
                 return true;
             case eTimerType.FacilityUpgradeTimer when m_facilityInfo != null:
@@ -116,20 +116,20 @@ public class TimerQueuePanel : BasePanel
                 SetIcon(itemIcon, "images/icons/building_icon");
                 SetIcon(itemTypeIcon, built ? "images/icons/upgrade_icon" : "images/icons/build_icon");
                 string format = lang.GetTextById(built ? "custom_home_upgrading_info_txt" : "custom_home_construct_info_txt");
-                Fill(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, format, lang.GetTextById(m_facilityInfo.PropertyID)));
+                TextPic.Write(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, format, lang.GetTextById(m_facilityInfo.PropertyID)));
                 remaining = m_facilityInfo.TimeRemainingToCompleteUpgrade;
                 return true;
             case eTimerType.UnitUpgradeTimer or eTimerType.DefenseUpgradeTimer when m_unitInfo != null:
                 bool defense = m_timerType == eTimerType.DefenseUpgradeTimer;
                 SetIcon(itemIcon, defense ? "images/icons/defense_icon" : "images/icons/units_icon");
                 SetIcon(itemTypeIcon, "images/icons/upgrade_icon");
-                Fill(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_home_upgrading_info_txt"), lang.GetTextById(m_unitInfo.ID)));
+                TextPic.Write(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_home_upgrading_info_txt"), lang.GetTextById(m_unitInfo.ID)));
                 remaining = m_unitInfo.TimeRemainingToCompleteUpgrade;
                 return true;
             case eTimerType.DefenseRepairing when m_unitInfo != null:
                 SetIcon(itemIcon, "images/icons/defense_icon");
                 SetIcon(itemTypeIcon, "images/icons/health_icon");
-                Fill(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_home_defense_repairing_info_txt"), lang.GetTextById(m_unitInfo.ID)));
+                TextPic.Write(timerInfoDetail, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("custom_home_defense_repairing_info_txt"), lang.GetTextById(m_unitInfo.ID)));
                 remaining = m_unitInfo.RepairRemainingTime;
                 return true;
             default:
@@ -169,8 +169,8 @@ public class TimerQueuePanel : BasePanel
                 timerBar.maxValue = max;
                 timerBar.value = max - remaining;
             }
-            int price = Utility.TimeToGold(remaining);
-            Fill(instantCostTxt, price <= 0
+            int price = Prices.TimeToGold(remaining);
+            TextPic.Write(instantCostTxt, price <= 0
                 ? LangaugesTextManager.Instance.GetTextById("free_txt")
                 : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", price));
             yield return new WaitForSeconds(1f);
@@ -189,7 +189,7 @@ public class TimerQueuePanel : BasePanel
     /// <summary>Finishes the row's timer now for gold; the row is cleared whether or not the purchase went through.</summary>
     public void InstantBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         switch (m_timerType)
         {
             case eTimerType.UnitHealing:
@@ -212,7 +212,7 @@ public class TimerQueuePanel : BasePanel
 
     public void SpeedUpBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var speedUp = m_menuManager?.screenList.speedUpScr;
         if (speedUp == null)
             return;
@@ -235,7 +235,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = hospital.TimeRemaining;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         var parameters = new JsonObject();
         int i = 1;
@@ -260,7 +260,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = facility.TimeRemainingToCompleteUpgrade;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         facility.SkipTime(remaining);
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.UpgradeFacility, 1, true);
@@ -285,7 +285,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = unit.TimeRemainingToCompleteUpgrade;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         unit.SkipTime(remaining);
         MyProfile.Instance.UnitMgrObj?.UpdateUpkeep();
@@ -312,7 +312,7 @@ public class TimerQueuePanel : BasePanel
         long remaining = unit.RepairRemainingTime;
         if (remaining <= 0)
             return;
-        if (!TryPay(Utility.TimeToGold(remaining), out int price))
+        if (!TryPay(Prices.TimeToGold(remaining), out int price))
             return;
         unit.DefenseRepair(remaining);
         MyProfile.Instance.RecomputePower();
@@ -349,9 +349,4 @@ public class TimerQueuePanel : BasePanel
         }
     }
 
-    private static void Fill(Text? target, string value)
-    {
-        if (target != null)
-            TextPic.Assign(target, value);
-    }
 }

@@ -28,6 +28,10 @@ public static class TimerQueueScreenBuilder
         list.rectTransform.Stretch(Theme.CardPadding, 150, Theme.CardPadding, Theme.CardPadding);
         var scroll = Ui.VerticalScroll(list, Scroll, 20);
         screen.contentList = scroll.content!.gameObject;
+        var empty = Kit.Caption(list, "no_timers_running_txt", Theme.BodySize, TextAnchor.UpperCenter);
+        empty.rectTransform.TopStrip(40, Theme.LineHeight);
+        empty.raycastTarget = false;
+        screen.emptyTxtObj = empty.gameObject;
 
         // The template stays hidden outside the list; the screen copies it once per row key.
         var template = Row(card, RowTemplate);

@@ -17,6 +17,8 @@ public class TimerQueueScreenManager : BaseScreen
 
     public GameObject? contentList;
     public TimerQueuePanel? rowTemplate;
+    /// <summary>The line that says no timer runs, shown while no row is.</summary>
+    public GameObject? emptyTxtObj;
 
     private readonly Dictionary<string, TimerQueuePanel> m_timerList = [];
     private TimerQueuePanel? m_healingTimer;
@@ -28,7 +30,25 @@ public class TimerQueueScreenManager : BaseScreen
     public IReadOnlyDictionary<string, TimerQueuePanel> TimerList => m_timerList;
 
     // Runs after the screen family's show steps (base first), so the rows refresh on every showing.
-    private void OnShow() => CheckTimerQueue();
+    private void OnShow()
+    {
+        CheckTimerQueue();
+        ShowEmptyLine();
+    }
+
+    // A row hides itself when its timer ends.
+    private void OnFrame() => ShowEmptyLine();
+
+    private void ShowEmptyLine()
+    {
+        if (emptyTxtObj == null)
+            return;
+        bool any = false;
+        foreach (var row in m_timerList.Values)
+            any |= row.gameObject.activeSelf;
+        if (emptyTxtObj.activeSelf == any)
+            emptyTxtObj.SetActive(!any);
+    }
 
     /// <summary>Builds or refreshes the rows: the facility build or upgrade, the unit upgrade, the defense upgrade
     /// and one repair row per defense kind. The healing row joins once the hospital's run is shown here.</summary>

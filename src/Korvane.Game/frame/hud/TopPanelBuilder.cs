@@ -59,6 +59,8 @@ public static class TopPanelBuilder
         top.cashTxt.txtComp = cashLabel;
         top.cashFlowTxt = Ui.Text(cash.gameObject, "CashFlowTxt", "", 28, TextAnchor.MiddleLeft, Theme.Sand);
         top.cashFlowTxt.rectTransform.PlaceTopLeft(12, 66, 276, 40);
+        top.cashFlowTxt.wrap = false;
+        top.cashFlowTxt.minFontSize = 20;
         cash.onClick.AddListener(top.CashPanelDelegate);
         var gold = Counter(go, "GoldPanel", 780, 15, 280, 110, 42, out var goldLabel);
         top.goldTxt = goldLabel.gameObject.AddComponent<NumberChangeNotification>();
@@ -79,12 +81,12 @@ public static class TopPanelBuilder
         TapArea(energy.gameObject, "SupplyPanel", 400, 5, 320, 80).onClick.AddListener(top.SupplyPanelDelegate);
         TapArea(energy.gameObject, "AmmoPanel", 740, 5, 320, 80).onClick.AddListener(top.AmmoPanelDelegate);
 
-        // Title and back button; the button slides out to the left on screens without a back link.
-        var back = Ui.Button(go, BackBtn, "←", Theme.PanelLight, 64);
+        // Title and back button; the button slides out at the start of the line on screens without a back link.
+        var back = Ui.Button(go, BackBtn, GameSceneBuilder.BackArrow, Theme.PanelLight, 64);
         back.rectTransform.PlaceTopLeft(20, TitleY + 10, 140, TitleHeight - 20);
         back.onClick.AddListener(top.BackBtnDelegate);
         top.backBtn = back.gameObject.AddComponent<UIElementMovementTransition>();
-        top.backBtn.offsetValue = new Vector2(-200, 0);
+        top.backBtn.offsetValue = new Vector2(GameSceneBuilder.RightToLeft ? 200 : -200, 0);
         top.screenTitle = GameSceneBuilder.Label(go, ScreenTitle, "", 56, TextAnchor.MiddleCenter, Theme.Accent);
         top.screenTitle.rectTransform.PlaceTopLeft(180, TitleY, 720, TitleHeight);
 

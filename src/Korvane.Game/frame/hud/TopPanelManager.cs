@@ -104,15 +104,18 @@ public sealed class TopPanelManager : BaseUI
         }
     }
 
+    // The English form while no text table is loaded.
+    private static string CashFlowFormat() =>
+        LangaugesTextManager.Instance.GetTextById("cust_cash_flow_in_txt") is { Length: > 0 } format ? format : "+{0} in {1}";
+
     private void UpdateCashFlowLine()
     {
         if (cashFlowTxt == null)
             return;
         var me = MyProfile.Instance;
         long flow = me.StatsObj?.CashFlow ?? 0;
-        // A fixed text, not looked up in the language table.
         cashFlowTxt.text = flow <= 0 ? ""
-            : string.Format(CultureInfo.InvariantCulture, "+{0} in {1}", Utility.FormatNumber(flow, 1),
+            : string.Format(CultureInfo.InvariantCulture, CashFlowFormat(), Utility.FormatNumber(flow, 1),
                 Utility.FormatTime(Math.Max(0, me.TimeRemainingForCashFlowCollection)));
     }
 
@@ -205,19 +208,19 @@ public sealed class TopPanelManager : BaseUI
 
     public void ShieldPanelDelegate()
     {
-        Click();
+        SoundController.Click();
         // With a back link: the boosters screen has no tab of its own, so without one it would be a dead end.
         if (m_menuManager?.screenList.boostersScrMgr is { } screen)
             m_menuManager.ShowScreen(screen, true);
     }
 
-    public void SupplyPanelDelegate() => ShowItemsShop("Supplies");
+    public void SupplyPanelDelegate() => ShowItemsShop(eInventoryItemType.Supplies);
 
-    public void AmmoPanelDelegate() => ShowItemsShop("Ammo");
+    public void AmmoPanelDelegate() => ShowItemsShop(eInventoryItemType.Ammo);
 
     public void CashPanelDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager == null)
             return;
         m_menuManager.CurrentPopup?.CloseDelegate();
@@ -227,7 +230,7 @@ public sealed class TopPanelManager : BaseUI
 
     public void GoldPanelDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager?.screenList.shopScr is not { } shop)
             return;
         m_menuManager.ShowScreen(shop, true);
@@ -235,9 +238,9 @@ public sealed class TopPanelManager : BaseUI
             shop.shopToggle.isOn = true;
     }
 
-    private void ShowItemsShop(string packType)
+    private void ShowItemsShop(eInventoryItemType packType)
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager?.screenList.shopScr is not { } shop)
             return;
         m_menuManager.ShowScreen(shop, true);
@@ -249,7 +252,6 @@ public sealed class TopPanelManager : BaseUI
     private static void Tip(eToolTipsAlignment alignment, Vector3 anchor, string textId) =>
         TopTipsManager.Show(alignment, anchor, LangaugesTextManager.Instance.GetTextById(textId));
 
-    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     private static void Assign(Text? text, string value)
     {

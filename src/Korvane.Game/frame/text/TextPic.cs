@@ -111,6 +111,13 @@ public sealed class TextPic : Component, IPointerClickHandler
     /// <summary>Sets text that came from another player; nothing in it is read as markup.</summary>
     public void SetUntrusted(string? untrusted) => text = RichText.Escape(untrusted);
 
+    /// <summary>The game's one text writer: <see cref="Assign"/> on a text object that may be missing.</summary>
+    public static void Write(Engine.UI.Text? target, string value)
+    {
+        if (target != null)
+            Assign(target, value);
+    }
+
     /// <summary>Puts a text on a text object through its TextPic, so that right-to-left texts are shaped like
     /// every other; a plain text object gets one when the text holds Arabic, otherwise takes the text as it is.</summary>
     public static void Assign(Engine.UI.Text target, string value)

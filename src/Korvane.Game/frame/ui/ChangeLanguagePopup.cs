@@ -28,8 +28,13 @@ public sealed class ChangeLanguagePopup : BasePopup
             copy.gameObject.name = language;
             copy.gameObject.SetActive(true);
             var label = copy.gameObject.Find(ChangeLanguagePopupBuilder.LanguageName)?.GetComponent<Text>();
+            string name = table.GetTextById(string.Format("{0}_txt", language.ToLowerInvariant()));
+            // The language in use is marked: its own colour and "(current)" after its name.
+            bool current = language == table.SelectedLanguage;
+            if (current && copy.GetComponent<Image>() is { } back)
+                back.color = Theme.PanelLight;
             if (label != null)
-                TextPic.Assign(label, table.GetTextById(string.Format("{0}_txt", language.ToLowerInvariant())));
+                TextPic.Assign(label, current ? string.Format(table.GetTextById("cust_current_language_txt"), name) : name);
             var chosen = language;
             copy.onClick.AddListener(() => LanguageBtnDelegate(chosen));
         }

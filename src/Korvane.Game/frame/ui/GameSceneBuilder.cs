@@ -55,10 +55,9 @@ public static class GameSceneBuilder
         list.homeScr = Screen<HomeScreenManager>(screens, HomeScreenBuilder.Name);
         list.notificationsScrMgr = Screen<NotificationsScreenManager>(screens, "notifications_title");
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
-        list.goalsScrMgr = Screen<GoalsScreenManager>(screens, "goals_title");
+        list.goalsScrMgr = GoalsScreenBuilder.Build(screens);
         list.bankScr = BankScreenBuilder.Build(screens);
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
-        list.shopScr = Screen<ShopScreenManager>(screens, "shop_title");
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
@@ -71,6 +70,7 @@ public static class GameSceneBuilder
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
+        list.shopScr = ShopScreenBuilder.Build(screens, list.timerQueueScr);
         list.hospitalScr = HospitalScreenBuilder.Build(screens);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
@@ -78,6 +78,8 @@ public static class GameSceneBuilder
 
         var pl = menu.popupList;
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
+        list.shopScr.inventoryItemBuyPopup = ShopScreenBuilder.BuildBuyPopup(popups);
+        pl.shieldDeactivateConfirmPopup = ShopScreenBuilder.BuildShieldPopup(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
         pl.instantUpgradePopup = FacilityPopupBuilder.BuildInstant(popups);
@@ -106,9 +108,8 @@ public static class GameSceneBuilder
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
-        menu.questQuickPanelMgr = Ui.Node(list.homeScr.gameObject, "QuestQuickPanel").AddComponent<QuestPanelManager>();
         menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
-        HomeScreenBuilder.Build(list.homeScr, popups);
+        HomeScreenBuilder.Build(list.homeScr, popups, menu);
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
         Ui.Image(connecting, "Shade", Theme.Overlay);
@@ -127,23 +128,11 @@ public static class GameSceneBuilder
         MirrorForRightToLeft(root);
     }
 
-    /// <summary>Panels of label and value rows that a right-to-left language reads from the right: mirrored, so
-    /// each label stays beside its value. The game scene is built anew after a language change.</summary>
-    private static readonly string[] s_mirroredInRightToLeft =
-    [
-        "PopupCanvas/" + CashFlowDetailPopupBuilder.Name + "/" + PopupFrame.BoxName,
-        "PopupCanvas/EarningsPopup/Box",
-        "ScreenCanvas/" + HomeScreenBuilder.Name,
-        "ScreenCanvas/player_profile_title",
-        "ScreenCanvas/opponent_profile_title",
-        "ScreenCanvas/edit_profile_title",
-        "ScreenCanvas/settings_title",
-        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.TotalsPanel,
-        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.TabsName,
-        "TopBottomCanvas/BottomPanel",
-        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.FacilityTemplate,
-        PropertiesScreenBuilder.CardBelowRoot + "/" + PropertiesScreenBuilder.IncomeTemplate,
-    ];
+    /// <summary>What a right-to-left language reads from the right: every screen, the bars and every popup are
+    /// mirrored, so each label stays beside its value and rows run from the right. The game scene is built anew
+    /// after a language change; rows that code builds later are mirrored with
+    /// <see cref="MirrorForRightToLeftLanguage"/> (copies of a template in the scene are mirrored with it).</summary>
+    private static readonly string[] s_mirroredInRightToLeft = ["ScreenCanvas", "TopBottomCanvas", "PopupCanvas", "OverlayPopupCanvas"];
 
     private static void MirrorForRightToLeft(GameObject root)
     {
@@ -163,6 +152,22 @@ public static class GameSceneBuilder
         if (TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage))
             Mirror(panel);
     }
+
+    /// <summary>Whether the selected language reads from the right (the scene is then mirrored).</summary>
+    public static bool RightToLeft => TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage);
+
+    /// <summary>The arrow that points back (to where reading starts) and the one that points on, in the reading direction.</summary>
+    public static string BackArrow => RightToLeft ? "→" : "←";
+
+    public static string OnArrow => RightToLeft ? "←" : "→";
+
+    /// <summary>A row builder whose rows are mirrored in a right-to-left language (<see cref="MirrorForRightToLeftLanguage"/>).</summary>
+    public static Func<GameObject, T> MirroredRows<T>(Func<GameObject, T> build) where T : Component => parent =>
+    {
+        var row = build(parent);
+        MirrorForRightToLeftLanguage(row.gameObject);
+        return row;
+    };
 
     private static void Mirror(GameObject panel)
     {
@@ -234,6 +239,8 @@ public static class GameSceneBuilder
     {
         var b = Ui.Button(parent, name, "", color, fontSize);
         Label(b.gameObject, labelId, labelId, fontSize);
+        if (b.targetGraphic is Image back)
+            back.depth = Theme.ButtonDepth;
         return b;
     }
 

@@ -31,6 +31,7 @@ public static class Kit
     {
         var card = Ui.Image(parent, name, color ?? Theme.Panel);
         card.cornerRadius = radius;
+        card.depth = Theme.PanelDepth;
         return card;
     }
 
@@ -86,6 +87,20 @@ public static class Kit
     /// <summary>A caption named after its text id and the text named after the id, filled by the text table.</summary>
     public static Text Caption(GameObject parent, string textId, int size = Theme.BodySize, TextAnchor alignment = TextAnchor.MiddleLeft,
         Color? color = null, float height = Theme.LineHeight) => Line(parent, textId, textId, size, alignment, color, height);
+
+    /// <summary>A section's header in a column: a text id in the heading colour over a thin rule, so it reads
+    /// apart from the body text under it.</summary>
+    public static Text SectionHeader(GameObject column, string textId, int size = 36, float height = 64,
+        TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var t = GameSceneBuilder.Label(column, textId, textId, size, alignment, Theme.Accent);
+        t.raycastTarget = false;
+        Height(t.gameObject, height);
+        var rule = Ui.Image(t.gameObject, "Rule", Theme.Accent.WithAlpha(0.45f));
+        rule.raycastTarget = false;
+        rule.rectTransform.BottomStrip(2, 3);
+        return t;
+    }
 
     /// <summary>The name of a labelled value's value text (under the row named after its caption + "Row").</summary>
     public const string ValueName = "Value";
@@ -157,6 +172,28 @@ public static class Kit
         return b;
     }
 
+    /// <summary>The name of the picture beside a button's label (<see cref="WithPicture"/>).</summary>
+    public const string PictureName = "Picture";
+
+    /// <summary>Puts a picture (from images/icons/buttons) at the start of a button or tab, its label beside it in
+    /// the room that is left (shrinking to fit it).</summary>
+    public static void WithPicture(GameObject button, string picture, float size)
+    {
+        var img = Ui.Image(button, PictureName, Color.white, "images/icons/buttons/" + picture);
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        img.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(size * 0.2f, -2), new Vector2(size, size));
+        foreach (var label in button.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            if (label.gameObject.parent != button)
+                continue;
+            label.rectTransform.Stretch(size * 1.2f, 0, 6, 0);
+            // One line, smaller rather than broken inside a word.
+            label.wrap = false;
+            label.minFontSize = 18;
+        }
+    }
+
     /// <summary>A strip of tabs, one toggle group: add its tabs with <see cref="Tab"/>.</summary>
     public static ToggleGroup TabStrip(GameObject parent, string name, float top, float insetX, float height = Theme.TabHeight)
     {
@@ -183,8 +220,10 @@ public static class Kit
         var bg = go.AddComponent<Image>();
         bg.color = Theme.PanelLight;
         bg.cornerRadius = 20;
+        bg.depth = Theme.PanelDepth;
         var lit = Ui.Image(go, TabOn, Theme.Action);
         lit.cornerRadius = 20;
+        lit.depth = Theme.PanelDepth;
         lit.raycastTarget = false;
         var label = GameSceneBuilder.Label(go, labelId, labelId, size);
         label.raycastTarget = false;

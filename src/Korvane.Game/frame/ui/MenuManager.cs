@@ -189,8 +189,13 @@ public sealed class MenuManager : Component
         }
         m_currentScreen?.gameObject.SetActive(false);
 
-        if (storeCurrentScreenAsBackScreen && !IsOnBackChain(screen, m_currentScreen))
+        if (storeCurrentScreenAsBackScreen && screen != m_currentScreen)
+        {
+            // A screen reopened from further along its own back chain moves to the top: it is taken out of the
+            // chain where it stood (no loop), and Back from it leads to the screen it was opened from.
+            UnlinkFromBackChain(screen, m_currentScreen);
             screen.backScreenObj = m_currentScreen;
+        }
 
         m_currentScreen = screen;
         screen.gameObject.SetActive(true);
@@ -199,16 +204,19 @@ public sealed class MenuManager : Component
         SyncBottomTabs(screen);
     }
 
-    /// <summary>Whether the screen is the start of the chain or anywhere along its back links.</summary>
-    private static bool IsOnBackChain(BaseScreen screen, BaseScreen? start)
+    /// <summary>Takes the screen out of the chain of back links from start: the link that led to it leads on to
+    /// the screen's own back link.</summary>
+    private static void UnlinkFromBackChain(BaseScreen screen, BaseScreen? start)
     {
         int guard = 0;
         for (var s = start; s != null && guard < 256; s = s.backScreenObj, guard++)
         {
-            if (s == screen)
-                return true;
+            if (s.backScreenObj == screen)
+            {
+                s.backScreenObj = screen.backScreenObj == s ? null : screen.backScreenObj;
+                return;
+            }
         }
-        return false;
     }
 
     private void SyncBottomTabs(BaseScreen screen)

@@ -19,4 +19,5 @@ public sealed class PopupList
     public military.IntelligenceUnlockDetailPopup? intelligenceUnlockDetailPopup;
     public military.MoreUnitsPopup? moreUnitsPopup;
     public military.UpgradeUnitsPopup? upgradeUnitsPopup;
+    public ShieldDeactivateConfirmPopup? shieldDeactivateConfirmPopup;
 }

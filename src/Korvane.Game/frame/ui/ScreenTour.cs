@@ -13,12 +13,24 @@ namespace Korvane.Game.frame.ui;
 public static partial class ScreenTour
 {
     /// <summary>One place of the tour: its name (the object's, so the text id of its title) and how to get there.</summary>
-    public sealed record Stop(string name, Action show, Action leave);
+    public sealed record Stop(string name, Action show, Action leave, GameObject? root = null);
 
     /// <summary>What one stop showed.</summary>
-    public sealed record Finding(string language, string stop, List<string> overflows, List<string> missingPictures, List<string> missingTexts)
+    public sealed record Finding(string language, string stop, List<string> overflows, List<string> missingPictures, List<string> missingTexts,
+        TourChecks.Result seen)
     {
-        public bool clean => overflows.Count == 0 && missingPictures.Count == 0 && missingTexts.Count == 0;
+        public bool clean => overflows.Count == 0 && missingPictures.Count == 0 && missingTexts.Count == 0 && seen.count == 0;
+
+        /// <summary>Every problem, one line each, naming the stop.</summary>
+        public IEnumerable<string> Problems() =>
+            overflows.Select(o => $"{stop} overflow {o}")
+                .Concat(missingPictures.Select(o => $"{stop} picture {o}"))
+                .Concat(missingTexts.Select(o => $"{stop} text id {o}"))
+                .Concat(seen.overlaps.Select(o => $"{stop} overlap {o}"))
+                .Concat(seen.outside.Select(o => $"{stop} outside {o}"))
+                .Concat(seen.empty.Select(o => $"{stop} empty {o}"))
+                .Concat(seen.latin.Select(o => $"{stop} latin {o}"))
+                .Concat(seen.unmirrored.Select(o => $"{stop} unmirrored {o}"));
     }
 
     /// <summary>The stops of the game scene: every screen, then every popup over the home screen.</summary>
@@ -28,7 +40,11 @@ public static partial class ScreenTour
         var stops = new List<Stop>();
         var home = menu.screenList.homeScr;
         foreach (var screen in Below<BaseScreen>(menu.screenPP?.gameObject))
-            stops.Add(new Stop(screen.gameObject.name, () => menu.ShowScreen(screen, false), () => { }));
+            stops.Add(new Stop(screen.gameObject.name, () =>
+            {
+                Fill(screen);
+                menu.ShowScreen(screen, false);
+            }, () => { }, screen.gameObject));
         foreach (var layer in new[] { menu.popupPP?.gameObject, menu.overlayPopupPP?.gameObject })
         {
             foreach (var popup in Below<BasePopup>(layer))
@@ -44,8 +60,17 @@ public static partial class ScreenTour
                     if (menu.CurrentPopup == popup)
                         menu.ClosePopup();
                     popup.gameObject.SetActive(false);
-                }));
+                }, popup.gameObject));
             }
+        }
+        // One shot per object: a name two objects share gets a number.
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < stops.Count; i++)
+        {
+            int n = seen.GetValueOrDefault(stops[i].name) + 1;
+            seen[stops[i].name] = n;
+            if (n > 1)
+                stops[i] = stops[i] with { name = $"{stops[i].name}-{n}" };
         }
         return stops;
     }
@@ -62,13 +87,69 @@ public static partial class ScreenTour
                     InfoPopup.eInfoPopupType.YESNO, null);
                 return true;
             case ConfirmPopup confirm:
-                confirm.Show(lang.GetTextById("app_quit_title"), lang.GetTextById("app_quit_msg_txt"), "",
-                    ConfirmPopup.eConfirmPopupType.CONFIRM, null);
+                // The low-cash-flow question a unit's purchase asks.
+                confirm.Show(lang.GetTextById("low_cash_flow_title"), lang.GetTextById("low_cash_flow_txt"), "",
+                    ConfirmPopup.eConfirmPopupType.GOTO, null);
                 return true;
+            default:
+                return Filled(popup);
+        }
+    }
+
+    /// <summary>A screen of one other player shows the first opponent the battleground listed (the tour only reads it).</summary>
+    private static void Fill(BaseScreen screen)
+    {
+        if (screen is battle.OpponentInfoScreenManager info && info.OpponentProfile == null &&
+            battle.PvPOpponentsManager.Instance.OpponentProfileList is { Count: > 0 } opponents)
+            info.OpponentProfile = opponents.GetAt(0).Value;
+    }
+
+    /// <summary>The popups that show one thing of the player's, shown with the player's first such thing, as a tap
+    /// on its row shows them (the tour only reads it).</summary>
+    private static bool Filled(BasePopup popup)
+    {
+        var me = player.MyProfile.Instance;
+        var menu = popup.GetComponentInParent<MenuManager>();
+        switch (popup)
+        {
+            case player.@base.FacilityPropertyInfoPopup facility when me.PropertiesMgrObj?.FacilityPropertyInfoList.FirstOrDefault() is { } f:
+                facility.FacilityPropertyInfoObj = f;
+                facility.PropertiesScrMgr = menu?.screenList.propertiesScr;
+                break;
+            case player.@base.IncomePropertyInfoPopup income when me.PropertiesMgrObj?.IncomePropertyInfoList.FirstOrDefault() is { } i:
+                income.IncomePropertyInfoObj = i;
+                break;
+            case military.UnitPopupBase unit when me.UnitMgrObj?.UnitList.FirstOrDefault(u => Fits(unit, u)) is { } u:
+                unit.popupType = military.UnitPopupBase.eUnitPopupType.DEPLOY;
+                unit.UnitInfoObj = u;
+                break;
+            case military.PremiumCaptainPopup premium when me.CaptainsMgrObj?.CaptainsList.FirstOrDefault(c => c.AcquireBy == military.eAcquireType.Premium) is { } c:
+                premium.CaptainInfoObj = c;
+                break;
+            case military.CaptainPopup captain when me.CaptainsMgrObj?.CaptainsList.FirstOrDefault(c => c.AcquireBy == military.eAcquireType.Freemium) is { } c:
+                captain.CaptainInfoObj = c;
+                break;
+            case player.LevelUpPopup levelUp:
+                // The level reached, whose rewards were paid then: the tour changes nothing of the player's.
+                levelUp.ShowCurrentLevelUnpaid();
+                break;
+            case military.MercenaryPopup merc when me.MercenariesMgrObj?.MercenariesList.FirstOrDefault() is { } m:
+                merc.MercenaryInfoObj = m;
+                break;
             default:
                 return false;
         }
+        menu?.ShowPopup(popup);
+        return true;
     }
+
+    // The unit popups by their kinds: missiles, defenses and the rest.
+    private static bool Fits(military.UnitPopupBase popup, military.UnitInfo unit) => popup switch
+    {
+        military.MissileDeployPopup => unit.UnitCommandType == military.eUnitCommandType.Missiles,
+        military.DefenseDeployPopup => unit.UnitCommandType == military.eUnitCommandType.Defense,
+        _ => unit.UnitCommandType is not (military.eUnitCommandType.Missiles or military.eUnitCommandType.Defense),
+    };
 
     private static IEnumerable<T> Below<T>(GameObject? layer) where T : Component
     {
@@ -101,7 +182,10 @@ public static partial class ScreenTour
     }
 
     /// <summary>Checks what the current frame shows.</summary>
-    public static Finding Check(EngineRuntime engine, string stop)
+    public static Finding Check(EngineRuntime engine, Stop stop) => Check(engine, stop.name, stop.root);
+
+    /// <summary>Checks what the current frame shows, the new checks under <paramref name="root"/>.</summary>
+    public static Finding Check(EngineRuntime engine, string stop, GameObject? root = null)
     {
         var audit = LayoutAudit.Check(engine);
         var missingTexts = new List<string>();
@@ -114,7 +198,8 @@ public static partial class ScreenTour
         return new Finding(LangaugesTextManager.Instance.SelectedLanguage, stop,
             audit.overflows.Select(o => o.ToString()).ToList(),
             audit.missingPictures.Select(m => $"{m.path}: {m.sprite}").ToList(),
-            missingTexts);
+            missingTexts,
+            TourChecks.Check(engine, root, TextPic.IsRightToLeftLanguage(LangaugesTextManager.Instance.SelectedLanguage)));
     }
 
     // A text id shown as it stands ("coming_soon_txt", "home_title"): lower-case words joined by underscores.

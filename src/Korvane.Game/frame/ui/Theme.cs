@@ -49,6 +49,10 @@ public static class Theme
     public const float PopupRadius = 30;
     public const float FieldRadius = 12;
     public const float PopupOutline = 3;
+    /// <summary>How far a button stands out (its darker lower edge and its shadow).</summary>
+    public const float ButtonDepth = 8;
+    /// <summary>How far a card or tab stands out.</summary>
+    public const float PanelDepth = 5;
     /// <summary>A popup box's width.</summary>
     public const float PopupWidth = 900;
     /// <summary>What a popup's texts span of its box.</summary>

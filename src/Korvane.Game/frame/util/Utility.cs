@@ -6,7 +6,7 @@ using Korvane.Engine.Scene;
 namespace Korvane.Game.frame.util;
 
 /// <summary>
-/// Shared helpers: the short texts of amounts and remaining times, the gold and duration price tables, the e-mail
+/// Shared helpers: the short texts of amounts and remaining times, the e-mail
 /// check, the screen shape, and a few process-wide values.
 /// </summary>
 public static class Utility
@@ -73,79 +73,40 @@ public static class Utility
         return FloatText.General(number);
     }
 
-    /// <summary>"59s", "05m 09s", "02h 01m", "1d 01h"; negative values stay in seconds ("-05s").</summary>
+    /// <summary>"59s", "05m 09s", "02h 01m", "1d 01h"; negative values stay in seconds ("-05s"). The units are the
+    /// selected language's.</summary>
     public static string FormatTime(long seconds)
     {
         var c = CultureInfo.InvariantCulture;
         long s = seconds;
+        string sec = Unit("s");
         if (s < 60)
-            return string.Format(c, "{0:00}s", s);
+            return string.Format(c, "{0:00}{1}", s, sec);
+        string min = Unit("m");
         if (s < hour)
-            return string.Format(c, "{0:00}m {1:00}s", s / 60, s % 60);
+            return string.Format(c, "{0:00}{1} {2:00}{3}", s / 60, min, s % 60, sec);
+        string hr = Unit("h");
         if (s < day)
-            return string.Format(c, "{0:00}h {1:00}m", s / hour, s % hour / 60);
-        return string.Format(c, "{0:0}d {1:00}h", s / day, s % day / hour);
+            return string.Format(c, "{0:00}{1} {2:00}{3}", s / hour, hr, s % hour / 60, min);
+        return string.Format(c, "{0:0}{1} {2:00}{3}", s / day, Unit("d"), s % day / hour, hr);
     }
 
-    // ---------------------------------------------------------------- price tables
+    /// <summary>An amount per hour, "1.5K/Hr.", in the selected language.</summary>
+    public static string PerHour(string amount) => amount + Unit("/Hr.");
 
-    private static readonly long[] s_cashCostBreakpoints =
-        [1_000_000, 10_000_000, 100_000_000, 1_000_000_000, 10_000_000_000, 100_000_000_000, 1_000_000_000_000, 10_000_000_000_000, 100_000_000_000_000];
-
-    private static readonly ConversionTable s_timeToGold = new([60, 3600, 86400, 604800], [1, 46, 934, 6048]);
-
-    private static readonly ConversionTable s_cashToGold = new(
-        [100_000, 1_000_000, 10_000_000, 100_000_000, 1_000_000_000, 10_000_000_000, 100_000_000_000, 1_000_000_000_000],
-        [2, 8, 35, 145, 603, 2512, 10466, 43607]);
-
-    private static readonly ConversionTable s_cashCostToTime = new(s_cashCostBreakpoints,
-        [200, 1379, 7046, 26664, 74740, 155186, 238680, 271922, 229478]);
-
-    private static readonly ConversionTable s_cashCostToHealTime = new(s_cashCostBreakpoints,
-        [200, 1333, 4444, 7407, 6173, 2572, 536, 56, 3]);
-
-    private static readonly ConversionTable s_healthToTime = new([1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000, 1_000_000_000],
-        [200, 500, 1250, 3125, 7813, 19531, 48828]);
-
-    /// <summary>Gold to finish a remaining time at once; any rest up to a minute costs 1 gold.</summary>
-    public static int TimeToGold(long time)
+    private static readonly Dictionary<string, string> s_unitIds = new()
     {
-        double sum = s_timeToGold.Segments(time, out long rest);
-        if (rest > 0)
-            sum += (int)s_timeToGold.firstValue;
-        return checked((int)sum);
-    }
+        ["s"] = "unit_seconds_txt", ["m"] = "unit_minutes_txt", ["h"] = "unit_hours_txt", ["d"] = "unit_days_txt",
+        ["/Hr."] = "unit_per_hour_txt",
+    };
 
-    /// <summary>Gold for missing cash; one gold per started 50,000 below 100,000.</summary>
-    public static int CashToGold(long cash)
+    /// <summary>A unit's text in the selected language (its English form while no text table is loaded).</summary>
+    private static string Unit(string english)
     {
-        double sum = s_cashToGold.Segments(cash, out long rest);
-        sum += s_cashToGold.CeilingRest(rest);
-        return checked((int)sum);
-    }
-
-    /// <summary>Seconds of building for a cash cost; one second per started 5,000 below 1,000,000.</summary>
-    public static long CashCostToTime(long cash)
-    {
-        double sum = s_cashCostToTime.Segments(cash, out long rest);
-        sum += s_cashCostToTime.CeilingRest(rest);
-        return checked((long)sum);
-    }
-
-    /// <summary>Seconds of healing for a cash cost; one second per started 5,000 below 1,000,000.</summary>
-    public static long CashCostToHealTime(long cash)
-    {
-        double sum = s_cashCostToHealTime.Segments(cash, out long rest);
-        sum += s_cashCostToHealTime.CeilingRest(rest);
-        return checked((long)sum);
-    }
-
-    /// <summary>Seconds of repair for an amount of health; one second per started 5 health below 1,000.</summary>
-    public static long HealthToTime(float health)
-    {
-        double sum = s_healthToTime.Segments(health, out float rest);
-        sum += s_healthToTime.CeilingRest(rest);
-        return checked((long)sum);
+        if (!EngineRuntime.HasCurrent)
+            return english;
+        string text = frame.text.LangaugesTextManager.Instance.GetTextById(s_unitIds[english]);
+        return text.Length > 0 ? text : english;
     }
 
     // ---------------------------------------------------------------- other checks

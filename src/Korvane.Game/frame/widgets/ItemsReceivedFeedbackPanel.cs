@@ -14,7 +14,7 @@ public sealed class ItemsReceivedFeedbackPanel : Component
     public Engine.UI.Text? cashQtyTxt;
     /// <summary>Parent of the item rows.</summary>
     public GameObject? items;
-    /// <summary>Row copied per item; its text named "QtyTxt" gets "X{0}".</summary>
+    /// <summary>Row copied per item; its text named "QtyTxt" gets "×{0}".</summary>
     public GameObject? rowTemplate;
     public Animator? animController;
 
@@ -28,7 +28,7 @@ public sealed class ItemsReceivedFeedbackPanel : Component
         row.name = packId;
         row.SetActive(true);
         if (row.FindDeep("QtyTxt")?.GetComponent<Engine.UI.Text>() is { } qtyTxt)
-            qtyTxt.text = string.Format(CultureInfo.InvariantCulture, "X{0}", qty);
+            qtyTxt.text = string.Format(CultureInfo.InvariantCulture, "×{0}", qty);
     }
 
     public void Show(int goldQty, long cashQty, Action? callback)

@@ -27,7 +27,7 @@ public sealed record AssignmentReward(string CaptainID, int AssignmentNumber, in
         int number = record.AssignmentNumber > 0 ? record.AssignmentNumber : IndexOf(captain, record);
         int xp = BoostedXP(record.XPReward, me.BoostersMgrObj);
         bool levelUp = PlayerLevelManager.Instance.AddXP(xp);
-        me.CurrencyBalance.AddCash(record.CashReward);
+        me.CurrencyBalance.AddCash(record.CashReward, CashSource.Assignment(captain.CaptainID, number));
         me.AddSkillPoints(record.SkillPointsReward);
         CustomAnalyticsEvent.LogEvent("assignment_completed", new JsonObject
         {

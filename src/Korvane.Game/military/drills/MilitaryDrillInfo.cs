@@ -5,6 +5,7 @@ using Korvane.Game.backend.requests;
 using Korvane.Game.backend.storage;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Rules.Content;
 
 namespace Korvane.Game.military;
 
@@ -90,8 +91,8 @@ public sealed class MilitaryDrillInfo
     /// server hears of it and the clock starts again.</summary>
     public void IncreaseEngagementPercentage()
     {
-        m_currentEngagementPercentage = MathF.Min(FullEngagement, m_currentEngagementPercentage + EngagementPercentage);
-        CurrentInfluencePercentage = InfluencePercentage * m_currentEngagementPercentage / 100f;
+        m_currentEngagementPercentage = DrillRules.AfterSession(m_currentEngagementPercentage, EngagementPercentage);
+        CurrentInfluencePercentage = DrillRules.Influence(InfluencePercentage, m_currentEngagementPercentage);
         ServerUpdates.UpdateMilitaryDrill(DrillType, m_currentEngagementPercentage);
         StampNextDeplete();
     }
@@ -101,8 +102,8 @@ public sealed class MilitaryDrillInfo
     {
         if (m_currentEngagementPercentage == 0)
             return;
-        m_currentEngagementPercentage = MathF.Max(0, m_currentEngagementPercentage - DepletePercentage);
-        CurrentInfluencePercentage = InfluencePercentage * m_currentEngagementPercentage / 100f;
+        m_currentEngagementPercentage = DrillRules.AfterDepletion(m_currentEngagementPercentage, DepletePercentage);
+        CurrentInfluencePercentage = DrillRules.Influence(InfluencePercentage, m_currentEngagementPercentage);
         StampNextDeplete();
     }
 
@@ -116,11 +117,19 @@ public sealed class MilitaryDrillInfo
         float engagement = Math.Clamp(ServerPlayerPref.GetFloat(SavedEngagementKey, 0), 0, FullEngagement);
         long clock = long.TryParse(ServerPlayerPref.GetString(SavedClockKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long t) ? t : 0;
         if (engagement != m_currentEngagementPercentage)
-            CurrentInfluencePercentage = InfluencePercentage * engagement / 100f;
+            CurrentInfluencePercentage = DrillRules.Influence(InfluencePercentage, engagement);
         m_currentEngagementPercentage = engagement;
         m_nextDepleteTimeTicks = engagement > 0 ? Math.Max(0, clock) : 0;
         if (engagement > 0 && m_nextDepleteTimeTicks == 0)
             m_nextDepleteTimeTicks = MyProfile.Clock.UtcNow.Ticks;
+    }
+
+    /// <summary>Takes the engagement the server holds (a refused session): the bonus follows and the clock starts again.</summary>
+    public void AdoptServerEngagement(float engagement)
+    {
+        m_currentEngagementPercentage = Math.Clamp(engagement, 0, FullEngagement);
+        CurrentInfluencePercentage = DrillRules.Influence(InfluencePercentage, m_currentEngagementPercentage);
+        StampNextDeplete();
     }
 
     private void StampNextDeplete()

@@ -55,7 +55,7 @@ public static class HospitalScreenBuilder
         var host = Ui.Node(choose, "SelectionScroll");
         host.rectTransform.Stretch(30, 0, 30, 230);
         screen.selectionPanel = Ui.VerticalScroll(host, "SelectionPanel", 10).content!.gameObject;
-        screen.selectionRowTemplate = SelectionRow;
+        screen.selectionRowTemplate = GameSceneBuilder.MirroredRows<InjuredUnitSelectionPanel>(SelectionRow);
         var heal = Ui.Node(choose, "HealPanel");
         heal.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(960, 200));
         screen.healPanel = heal;

@@ -9,11 +9,13 @@ using Korvane.Engine.Audio;
 using Korvane.Game.campaign;
 using Korvane.Game.frame.audio;
 using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.player;
 using Korvane.Game.store;
+using Korvane.Rules.Content;
 
 namespace Korvane.Game.military;
 
@@ -65,23 +67,14 @@ public class HospitalScreenManager : BaseScreen
         set
         {
             m_totalHealCost = value;
-            BattleUi.Set(healCostTxt, string.Format(CultureInfo.InvariantCulture, "#CASH {0}", Utility.FormatNumber(value, 1)));
+            TextPic.Write(healCostTxt, string.Format(CultureInfo.InvariantCulture, "#CASH {0}", Utility.FormatNumber(value, 1)));
             m_totalHealTime = HealTimeFor(value, HealingBoosterPercent());
-            BattleUi.Set(healTimeTxt, Utility.FormatTime(m_totalHealTime));
+            TextPic.Write(healTimeTxt, Utility.FormatTime(m_totalHealTime));
         }
     }
 
-    /// <summary>The healing seconds of a cash cost, shortened by the healing booster's percent (single precision,
-    /// ties to even), never below one second.</summary>
-    public static long HealTimeFor(long cost, float boosterPercent) => Shorten(Utility.CashCostToHealTime(cost), boosterPercent);
-
-    /// <summary>Healing seconds shortened by a booster percent (single precision, ties to even), at least one.</summary>
-    public static long Shorten(long t, float boosterPercent)
-    {
-        if (boosterPercent > 0f)
-            t = (long)MathF.Round((1f - boosterPercent / 100f) * t, MidpointRounding.ToEven);
-        return t <= 0 ? 1 : t;
-    }
+    /// <summary>The healing seconds of a cash cost, shortened by the healing booster's percent.</summary>
+    public static long HealTimeFor(long cost, float boosterPercent) => HospitalRules.HealTime(cost, boosterPercent);
 
     private static float HealingBoosterPercent()
     {
@@ -97,7 +90,7 @@ public class HospitalScreenManager : BaseScreen
     private void OnShow()
     {
         m_scrAudioSource = SoundController.Instance?.PlayClip(eSoundType.HospitalScrActive);
-        BattleUi.Set(hospitalCapacityValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}", Utility.FormatNumber(Capacity, 2)));
+        TextPic.Write(hospitalCapacityValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}", Utility.FormatNumber(Capacity, 2)));
         ShowActiveInfo();
     }
 
@@ -127,13 +120,13 @@ public class HospitalScreenManager : BaseScreen
             ChoosingView(hospital);
         else
             RunningView(hospital, remaining);
-        BattleUi.Set(injuredValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}",
+        TextPic.Write(injuredValTxt, string.Format(CultureInfo.InvariantCulture, "#POPULATION {0}",
             Utility.FormatNumber(MyProfile.Instance.UnitMgrObj?.GetTotalInjuredUnitsSize() ?? 0, 2)));
         WriteSelected();
     }
 
     internal void WriteSelected() =>
-        BattleUi.Set(selectedValTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("custom_selected_txt"), "#POPULATION",
+        TextPic.Write(selectedValTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("custom_selected_txt"), "#POPULATION",
             m_selectedUnitsCount.ToString(CultureInfo.InvariantCulture)));
 
     private void ChoosingView(HospitalInfo hospital)
@@ -222,8 +215,8 @@ public class HospitalScreenManager : BaseScreen
                 healingTimerBar.maxValue = hospital.HealingTime;
                 healingTimerBar.value = hospital.HealingTime - r;
             }
-            int g = Utility.TimeToGold(r);
-            BattleUi.Set(instantCostTxt, g <= 0 ? BattleUi.Txt("free_txt") : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", g));
+            int g = Prices.TimeToGold(r);
+            TextPic.Write(instantCostTxt, g <= 0 ? BattleUi.Txt("free_txt") : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", g));
             if (!FTUEConfigManager.Instance.IsFTUECompleted && r <= 1 && instantBtn != null)
                 instantBtn.interactable = false;
             if (r <= 0)
@@ -259,7 +252,7 @@ public class HospitalScreenManager : BaseScreen
 
     public void HealBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var hospital = Hospital;
         if (hospital == null || hospital.IsHealingActive)
             return;
@@ -335,7 +328,7 @@ public class HospitalScreenManager : BaseScreen
 
     public void SpeedUpBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_menuManager?.screenList.speedUpScr is not { } speedUp)
             return;
         speedUp.TimerTypeObj = eTimerType.UnitHealing;
@@ -344,11 +337,11 @@ public class HospitalScreenManager : BaseScreen
 
     public void InstantBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var hospital = Hospital;
         if (hospital is not { IsHealingActive: true })
             return;
-        int g = Utility.TimeToGold(hospital.TimeRemaining);
+        int g = Prices.TimeToGold(hospital.TimeRemaining);
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < g)
         {
@@ -413,7 +406,7 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
     {
         m_unitInfo = unit;
         m_hospitalScrMgr = screen;
-        BattleUi.Set(nameTxt, BattleUi.Txt(unit.ID));
+        TextPic.Write(nameTxt, BattleUi.Txt(unit.ID));
         WriteTexts();
         BattleUi.Picture(unitImg, "images/units/listing/", unit.ImageName);
         InitialChoice();
@@ -431,8 +424,8 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
     {
         if (m_unitInfo is not { } unit)
             return;
-        BattleUi.Set(unitLevelTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(quantityTxt, BattleUi.Fmt("cust_injured_unit_txt", unit.InjuredQty));
+        TextPic.Write(unitLevelTxt, BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(quantityTxt, BattleUi.Fmt("cust_injured_unit_txt", unit.InjuredQty));
         if (selectionSlider != null)
         {
             selectionSlider.wholeNumbers = true;
@@ -453,7 +446,7 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
         screen.TotalHealCost += q * unit.CurrentLevelObj.HealCost;
         screen.WriteSelected();
         int v = (int)selectionSlider.value;
-        BattleUi.Set(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
         m_prevSelectionVal = v;
         screen.UpdateSelectedUnitGrid(unit, v);
         if (!m_listening)
@@ -481,21 +474,21 @@ public sealed class InjuredUnitSelectionPanel : BasePanel
         }
         screen.WriteSelected();
         int v = (int)selectionSlider.value;
-        BattleUi.Set(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(unitCountVal, v.ToString(CultureInfo.InvariantCulture));
         m_prevSelectionVal = v;
         screen.UpdateSelectedUnitGrid(unit, v);
     }
 
     public void MinusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (selectionSlider != null && selectionSlider.value > 0)
             selectionSlider.value -= 1;
     }
 
     public void PlusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (selectionSlider != null && selectionSlider.value < selectionSlider.maxValue)
             selectionSlider.value += 1;
     }

@@ -2,9 +2,11 @@ using System.Globalization;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.battle;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.military;
 
@@ -116,14 +118,14 @@ public sealed class AssetsPanel : BaseUI
     /// <summary>Shows the lock notes when the viewer's centre is below the feature; true when the section shows.</summary>
     private static bool Gate(eIntelligenceCenterUnlockFeatures feature, params Text?[] notes)
     {
-        bool open = Intelligence.Viewer >= feature;
+        bool open = Intelligence.Opens(feature);
         foreach (var note in notes)
         {
             if (note == null)
                 continue;
             note.gameObject.SetActive(!open);
             if (!open)
-                BattleUi.Set(note, Intelligence.LockNote(feature));
+                TextPic.Write(note, Intelligence.LockNote(feature));
         }
         return open;
     }
@@ -168,14 +170,14 @@ public sealed class AssetsPanel : BaseUI
             if (Row(facilityTemplate, facilitiesGrid, facility.PropertyID ?? "", m_baseList) is not { } row)
                 continue;
             BattleUi.Picture(Child<Image>(row, "facility_img"), "images/properties/facility/listing/", facility.PropertyImage);
-            BattleUi.Set(Child<Text>(row, "level_val"), BattleUi.Fmt("custom_level_number", facility.CurrentLevel));
+            TextPic.Write(Child<Text>(row, "level_val"), BattleUi.Fmt("custom_level_number", facility.CurrentLevel));
         }
         foreach (var income in props.IncomePropertyInfoList.Where(i => i.OwnedQty > 0))
         {
             if (Row(incomePropertyTemplate, propertiesGrid, income.PropertyID ?? "", m_baseList) is not { } row)
                 continue;
             BattleUi.Picture(Child<Image>(row, "property_img"), "images/properties/income/listing/", income.PropertyImage);
-            BattleUi.Set(Child<Text>(row, "owned_qty_val"), income.OwnedQty.ToString(CultureInfo.InvariantCulture));
+            TextPic.Write(Child<Text>(row, "owned_qty_val"), income.OwnedQty.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -196,7 +198,7 @@ public sealed class AssetsPanel : BaseUI
             if (Row(captainTemplate, captainsGrid, captain.CaptainID, m_captainsList) is not { } row)
                 continue;
             BattleUi.Picture(Child<Image>(row, "captain_icon"), "images/captains/listing/", captain.CaptainImageName);
-            BattleUi.Set(Child<Text>(row, "captain_rank"), BattleUi.Fmt("custom_rank_txt", captain.CurrentRank));
+            TextPic.Write(Child<Text>(row, "captain_rank"), BattleUi.Fmt("custom_rank_txt", captain.CurrentRank));
         }
     }
 
@@ -216,8 +218,8 @@ public sealed class AssetsPanel : BaseUI
         if (Row(unitTemplate, grid, unit.ID, list) is not { } row)
             return;
         BattleUi.Picture(Child<Image>(row, "unit_img"), folder, unit.ImageName);
-        BattleUi.Set(Child<Text>(row, "unit_level"), BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
-        BattleUi.Set(Child<Text>(row, "owned_count"), "X " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(Child<Text>(row, "unit_level"), BattleUi.Fmt("custom_level_number", unit.CurrentLevel));
+        TextPic.Write(Child<Text>(row, "owned_count"), "× " + unit.OwnedQty.ToString(CultureInfo.InvariantCulture));
     }
 
     private static GameObject? Row(Func<GameObject, GameObject>? template, GameObject? grid, string name, List<GameObject> list)
@@ -233,7 +235,7 @@ public sealed class AssetsPanel : BaseUI
     private static T? Child<T>(GameObject row, string name) where T : Component =>
         row.Find(name)?.GetComponent<T>();
 
-    private static void Total(Text? target, long count) => BattleUi.Set(target, Utility.FormatNumber(count, 2));
+    private static void Total(Text? target, long count) => TextPic.Write(target, Utility.FormatNumber(count, 2));
 }
 
 /// <summary>The information popup about what each intelligence centre level reveals.</summary>

@@ -5,22 +5,9 @@ using Korvane.Game.player;
 using Korvane.Game.player.@base;
 using Korvane.Game.social;
 using Korvane.Game.store;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Game.military;
-
-/// <summary>What a viewer's intelligence centre reveals of another player: each member's value is the lowest
-/// centre level that shows it.</summary>
-public enum eIntelligenceCenterUnlockFeatures
-{
-    Lock = 0,
-    BasicInfo = 1,
-    UnitsDetail = 2,
-    CaptainsDetail = 3,
-    DefensesDetails = 4,
-    MercenariesDetails = 5,
-    MilitaryDrillBonuses = 6,
-    PlayerBonuses = 7,
-}
 
 /// <summary>The "intelligence_center" facility: its level is the highest intelligence feature unlocked (levels
 /// above 7 compare above every feature).</summary>
@@ -31,7 +18,7 @@ public sealed class IntelligenceCenter : FacilityPropertyInfo
     {
     }
 
-    public eIntelligenceCenterUnlockFeatures MaxUnlockFeatures => (eIntelligenceCenterUnlockFeatures)Math.Max(0, CurrentLevel);
+    public eIntelligenceCenterUnlockFeatures MaxUnlockFeatures => Visibility.Unlocked(CurrentLevel);
 }
 
 /// <summary>The intelligence gate and the anti-scout cover that every view of another player's record applies.</summary>
@@ -46,7 +33,10 @@ public static class Intelligence
 
     /// <summary>Whether a section of the profile tied to the feature shows; the player's own record always does.</summary>
     public static bool Reveals(Profile profile, eIntelligenceCenterUnlockFeatures feature) =>
-        IsOwn(profile) || Viewer >= feature;
+        Visibility.Reveals(IsOwn(profile), Viewer, feature);
+
+    /// <summary>Whether the viewer's centre opens a section of another player's record.</summary>
+    public static bool Opens(eIntelligenceCenterUnlockFeatures feature) => Visibility.Reveals(false, Viewer, feature);
 
     /// <summary>The lock note of a gated section.</summary>
     public static string LockNote(eIntelligenceCenterUnlockFeatures feature) =>
@@ -57,11 +47,6 @@ public static class Intelligence
 
     /// <summary>A profile view is covered while the profile's anti-scout runs and the viewer is not in its alliance
     /// (a viewer without an alliance included). The player's own profile is never covered.</summary>
-    public static bool IsCovered(Profile profile)
-    {
-        if (IsOwn(profile) || !AntiScoutActive(profile))
-            return false;
-        var mine = AllianceManager.Instance.MyAllianceInfo;
-        return mine == null || string.IsNullOrEmpty(mine.AllianceId) || mine.AllianceId != profile.AllianceId;
-    }
+    public static bool IsCovered(Profile profile) =>
+        Visibility.IsCovered(IsOwn(profile), AntiScoutActive(profile), AllianceManager.Instance.MyAllianceInfo?.AllianceId, profile.AllianceId);
 }

@@ -4,6 +4,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -137,8 +138,8 @@ public static class AssignmentSlots
             if (rewrite || !slot.activeSelf)
             {
                 slot.SetActive(true);
-                LeaderUi.Set(level, LeaderUi.Format("custom_level_number", r.RequiredLevel));
-                LeaderUi.Set(qty, r.RequiredQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                TextPic.Write(level, LeaderUi.Format("custom_level_number", r.RequiredLevel));
+                TextPic.Write(qty, r.RequiredQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 LeaderUi.Picture(slot.Find("img")?.GetComponent<Image>(), UnitFolder + unit.ImageName);
             }
             if (level != null)
@@ -151,7 +152,7 @@ public static class AssignmentSlots
     /// <summary>The deploy popup for one slot's kind, preselecting what is missing (at least 1).</summary>
     public static void BuyOne(List<UnitInfo> unitInfoList, CaptainInfo? captain, int index, BasePanel parent)
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (captain?.CurrentAssignmentInfo is not { } record || index >= unitInfoList.Count || index >= record.RequiredUnitList.Count)
             return;
         var unit = unitInfoList[index];
@@ -203,8 +204,8 @@ public sealed class CaptainAssignmentPanel : BasePanel
     {
         m_captionInfo = captain;
         m_CAScrMgr = screen;
-        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
-        LeaderUi.Set(assignmentNumberTxt, LeaderUi.Format("custom_assignment_number", captain.CurrentAssignmentNumber));
+        TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        TextPic.Write(assignmentNumberTxt, LeaderUi.Format("custom_assignment_number", captain.CurrentAssignmentNumber));
         LeaderUi.Picture(captainImg, CaptainPanel.ListingFolder + captain.CaptainImageName);
         LeaderUi.Picture(assignmentImg, "images/task_bg/assignment_list/" + captain.AssignmentImageName);
         AssignmentSlots.Fill(units, captain, m_unitInfoList, rewrite: true);
@@ -214,7 +215,7 @@ public sealed class CaptainAssignmentPanel : BasePanel
         if (!captain.IsOwn)
         {
             LeaderUi.Show(lockPanel, true);
-            LeaderUi.Set(lockPanel?.Find("unlockTxt")?.GetComponent<Text>(),
+            TextPic.Write(lockPanel?.Find("unlockTxt")?.GetComponent<Text>(),
                 LeaderUi.Format("custom_captain_assignment_unlock_txt", LeaderUi.Text(captain.CaptainID)));
             return;
         }
@@ -226,10 +227,10 @@ public sealed class CaptainAssignmentPanel : BasePanel
     {
         if (captain.CurrentAssignmentInfo is not { } record)
             return;
-        LeaderUi.Set(timeToCompleteTxt, LeaderUi.Format("custom_time_limit_txt", Utility.FormatTime(record.TimeToComplete)));
-        LeaderUi.Set(xpRewardVal, "#XP " + AssignmentReward.BoostedXP(record.XPReward, MyProfile.Instance.BoostersMgrObj));
-        LeaderUi.Set(cashRewardVal, "#CASH " + LeaderUi.Number(record.CashReward));
-        LeaderUi.Set(skillRewardVal, "#SKILL " + record.SkillPointsReward);
+        TextPic.Write(timeToCompleteTxt, LeaderUi.Format("custom_time_limit_txt", Utility.FormatTime(record.TimeToComplete)));
+        TextPic.Write(xpRewardVal, "#XP " + AssignmentReward.BoostedXP(record.XPReward, MyProfile.Instance.BoostersMgrObj));
+        TextPic.Write(cashRewardVal, "#CASH " + LeaderUi.Number(record.CashReward));
+        TextPic.Write(skillRewardVal, "#SKILL " + record.SkillPointsReward);
     }
 
     private void State(CaptainInfo captain)
@@ -257,8 +258,8 @@ public sealed class CaptainAssignmentPanel : BasePanel
         if (m_captionInfo is not { } captain)
             return;
         AssignmentSlots.Fill(units, captain, m_unitInfoList, rewrite: false);
-        LeaderUi.Set(assignmentNumberTxt, LeaderUi.Format("custom_assignment_number", captain.CurrentAssignmentNumber));
-        LeaderUi.Set(rankValTxt, LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
+        TextPic.Write(assignmentNumberTxt, LeaderUi.Format("custom_assignment_number", captain.CurrentAssignmentNumber));
+        TextPic.Write(rankValTxt, LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
         LeaderUi.Show(defeatedPanel, false);
         LeaderUi.Show(nextAssignmentTimerPanel, false);
         if (!captain.IsOwn)
@@ -274,7 +275,7 @@ public sealed class CaptainAssignmentPanel : BasePanel
     /// engage again once everything is met), then one unit of ammo to start; the attempt's notifications.</summary>
     public void EngageBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_captionInfo is not { IsOwn: true } captain || captain.CurrentAssignmentInfo is not { } record
             || captain.IsMaxRank || captain.IsNextAssignmentWaitActive || captain.IsAttackActive)
             return;
@@ -313,7 +314,7 @@ public sealed class CaptainAssignmentPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var list = m_menuManager?.screenList;
         if (list?.captainsScr is not { } captains || m_captionInfo == null)
             return;

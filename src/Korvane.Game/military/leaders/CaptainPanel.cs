@@ -1,5 +1,6 @@
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 
@@ -46,16 +47,19 @@ public sealed class CaptainPanel : BasePanel
     {
         m_captionInfo = captain;
         m_captainsListingPanel = list;
-        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
         LeaderUi.Picture(captainImg, ListingFolder + captain.CaptainImageName);
         CaptainTexts.Stats(captain, rankTxt, influencingDetailTxt, commandCapacityTxt);
         if (!captain.IsOwn)
-            LeaderUi.Set(costTxt, "#CASH " + LeaderUi.Number(captain.RecruitCost));
+            TextPic.Write(costTxt, "#CASH " + LeaderUi.Number(captain.RecruitCost));
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < captain.UnlockPlayerLevel)
         {
-            LeaderUi.Show(detailPanel, false);
+            // A locked captain still shows what it gives; only the way to recruit it waits for the level.
+            LeaderUi.Show(detailPanel, true);
+            LeaderUi.Show(recruitPanel, false);
+            LeaderUi.Show(rankupPanel, false);
             LeaderUi.Show(lockPanel, true);
-            LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
+            TextPic.Write(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
             return;
         }
         State(captain);
@@ -103,8 +107,7 @@ public sealed class CaptainPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }
 
@@ -114,9 +117,9 @@ public static class CaptainTexts
     public static void Stats(CaptainInfo captain, Text? rank, Text? influence, Text? capacity)
     {
         var row = captain.CurrentRankInfo;
-        LeaderUi.Set(rank, LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
-        LeaderUi.Set(influence, Influence(captain, (row?.InfluencingPercentage ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        LeaderUi.Set(capacity, Capacity(captain, LeaderUi.Number(row?.CommmandCapacity ?? 0)));
+        TextPic.Write(rank, LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
+        TextPic.Write(influence, Influence(captain, (row?.InfluencingPercentage ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        TextPic.Write(capacity, Capacity(captain, LeaderUi.Number(row?.CommmandCapacity ?? 0)));
     }
 
     public static string Influence(CaptainInfo captain, string percent) =>
@@ -130,8 +133,8 @@ public static class CaptainTexts
     public static void PopupStats(CaptainInfo captain, Text? rank, Text? influence, Text? capacity)
     {
         var row = captain.CurrentRankInfo;
-        LeaderUi.Set(rank, LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
-        LeaderUi.Set(influence, Influence(captain, LeaderUi.Number((long)MathF.Truncate(row?.InfluencingPercentage ?? 0))));
-        LeaderUi.Set(capacity, Capacity(captain, LeaderUi.Number(row?.CommmandCapacity ?? 0)));
+        TextPic.Write(rank, LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
+        TextPic.Write(influence, Influence(captain, LeaderUi.Number((long)MathF.Truncate(row?.InfluencingPercentage ?? 0))));
+        TextPic.Write(capacity, Capacity(captain, LeaderUi.Number(row?.CommmandCapacity ?? 0)));
     }
 }

@@ -4,6 +4,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 
@@ -47,7 +48,7 @@ public sealed class CaptainPopup : BasePopup
         if (m_captionInfo is not { } captain)
             return;
         LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);
-        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
         UpdateDetails();
     }
 
@@ -65,12 +66,12 @@ public sealed class CaptainPopup : BasePopup
         {
             LeaderUi.Show(lockPanel, true);
             LeaderUi.Show(rankValTxt, false);
-            LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
+            TextPic.Write(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
             return;
         }
         if (!captain.IsOwn)
         {
-            LeaderUi.Set(costTxt, "#CASH " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
+            TextPic.Write(costTxt, "#CASH " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
             LeaderUi.Show(recruitPanel, true);
             LeaderUi.Show(rankValTxt, false);
             return;
@@ -80,14 +81,14 @@ public sealed class CaptainPopup : BasePopup
         if (captain.IsMaxRank)
         {
             LeaderUi.Show(maxRankPanel, true);
-            LeaderUi.Set(reachedMaxRankTxt, LeaderUi.Format("cust_captain_reached_high_rank", LeaderUi.Text(captain.CaptainID)));
+            TextPic.Write(reachedMaxRankTxt, LeaderUi.Format("cust_captain_reached_high_rank", LeaderUi.Text(captain.CaptainID)));
         }
     }
 
     /// <summary>Recruits for cash; a shortage offers the missing cash, with this recruit as the retry.</summary>
     public void RecruitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_captionInfo is not { } captain || captain.IsOwn)
             return;
         var me = MyProfile.Instance;
@@ -108,6 +109,8 @@ public sealed class CaptainPopup : BasePopup
         me.CurrencyBalance.SubtrackCash(price);
         captain.Recruit();
         BonusSources.Changed(me);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
         CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["cash_spent"] = price }, true);
@@ -115,7 +118,7 @@ public sealed class CaptainPopup : BasePopup
 
     public void GotoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < m_assignmentUnlockLevel)
         {
             CloseDelegate();
@@ -133,17 +136,15 @@ public sealed class CaptainPopup : BasePopup
     public void ContinueDelegate()
     {
         CloseDelegate();
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
     }
 
     public void UnlockGotoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-        {
-            CloseDelegate();
-            m_menuManager.ShowScreen(missions, true);
-        }
+        SoundController.Click();
+        var menu = m_menuManager;
+        CloseDelegate();
+        UnlockRoute.ToLevel(menu);
     }
 
     public void CloseBtnDelegate()

@@ -1,5 +1,6 @@
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 
@@ -11,6 +12,8 @@ public sealed class CommandingPanel : BasePanel
     public eUnitCommandType captainCommandType;
     public GameObject? commandingList;
     public GameObject? thumbTemplate;
+    /// <summary>Says that no captain of the player commands here, shown while no thumbnail is.</summary>
+    public GameObject? noCaptainTxtObj;
 
     private readonly Dictionary<string, GameObject> m_captainThumbList = [];
 
@@ -32,8 +35,9 @@ public sealed class CommandingPanel : BasePanel
                 LeaderUi.Picture(thumb.Find("captain_icon")?.GetComponent<Image>(), CaptainPanel.ListingFolder + captain.CaptainImageName);
                 m_captainThumbList[captain.CaptainID] = thumb;
             }
-            LeaderUi.Set(thumb.Find("captain_rank")?.GetComponent<Text>(), LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
+            TextPic.Write(thumb.Find("captain_rank")?.GetComponent<Text>(), LeaderUi.Format("custom_rank_txt", captain.CurrentRank));
         }
+        noCaptainTxtObj?.SetActive(m_captainThumbList.Count == 0);
     }
 }
 

@@ -5,6 +5,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -77,30 +78,30 @@ public sealed class MilitaryDrillPanel : BasePanel
     {
         if (MilitaryDrillInfoObj is not { } drill)
             return;
-        LeaderUi.Set(titleTxt, LeaderUi.Text($"{drill.DrillType}_drill_name_txt"));
+        TextPic.Write(titleTxt, LeaderUi.Text($"{drill.DrillType}_drill_name_txt"));
         LeaderUi.Picture(drillImg, "images/drills/" + drill.DrillType);
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < drill.UnlockPlayerLevel)
         {
             LeaderUi.Show(lockPanel, true);
             LeaderUi.Show(detailPanel, false);
-            LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", drill.UnlockPlayerLevel));
+            TextPic.Write(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", drill.UnlockPlayerLevel));
             return;
         }
         LeaderUi.Show(lockPanel, false);
         LeaderUi.Show(detailPanel, true);
         var inv = CultureInfo.InvariantCulture;
-        LeaderUi.Set(increaseStatsTxt, LeaderUi.Format($"custom_increase_{drill.DrillType}_stats_txt", drill.InfluencePercentage.ToString(inv)));
-        LeaderUi.Set(supplyRequiredTxt, "#SUPPLY " + drill.SupplyRequired.ToString(inv));
-        LeaderUi.Set(ammoRequiredTxt, "#AMMO " + drill.AmmoRequired.ToString(inv));
-        LeaderUi.Set(depleteDrillInfoTxt, LeaderUi.Format("cust_deplete_info_txt", drill.DepletePercentage.ToString(inv), Utility.FormatTime(drill.DepleteTime)));
-        LeaderUi.Set(engagePercentageTxt, drill.CurrentEngagementPercentage.ToString(inv) + "%");
-        LeaderUi.Set(xpRewardValTxt, LeaderUi.Format("custom_reward_txt", "#XP", drill.ConductXP(MyProfile.Instance.BoostersMgrObj)));
+        TextPic.Write(increaseStatsTxt, LeaderUi.Format($"custom_increase_{drill.DrillType}_stats_txt", drill.InfluencePercentage.ToString(inv)));
+        TextPic.Write(supplyRequiredTxt, "#SUPPLY " + drill.SupplyRequired.ToString(inv));
+        TextPic.Write(ammoRequiredTxt, "#AMMO " + drill.AmmoRequired.ToString(inv));
+        TextPic.Write(depleteDrillInfoTxt, LeaderUi.Format("cust_deplete_info_txt", drill.DepletePercentage.ToString(inv), Utility.FormatTime(drill.DepleteTime)));
+        TextPic.Write(engagePercentageTxt, drill.CurrentEngagementPercentage.ToString(inv) + "%");
+        TextPic.Write(xpRewardValTxt, LeaderUi.Format("custom_reward_txt", "#XP", drill.ConductXP(MyProfile.Instance.BoostersMgrObj)));
         if (engageBar != null)
         {
             engageBar.maxValue = 100;
             engageBar.value = drill.CurrentEngagementPercentage;
         }
-        LeaderUi.Set(currentInfluencingTxt, LeaderUi.Format("cust_current_stats_influence_with_drill", drill.CurrentInfluencePercentage.ToString("0.##", inv)));
+        TextPic.Write(currentInfluencingTxt, LeaderUi.Format("cust_current_stats_influence_with_drill", drill.CurrentInfluencePercentage.ToString("0.##", inv)));
         if (conductBtn != null)
             conductBtn.interactable = drill.CurrentEngagementPercentage != PERCENTAGE;
     }
@@ -108,7 +109,7 @@ public sealed class MilitaryDrillPanel : BasePanel
     /// <summary>One conduct: supply (with a retry after a refill), then ammo, then the effect, bonuses, XP and report.</summary>
     public void ConductDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (MilitaryDrillInfoObj is not { } drill || PlayerLevelManager.Instance.CurrentPlayerLevel < drill.UnlockPlayerLevel)
             return;
         var energy = EnergyManager.Instance;
@@ -164,7 +165,7 @@ public sealed class MilitaryDrillPanel : BasePanel
 
     public void InfluencingInfoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (MilitaryDrillInfoObj is not { } drill)
             return;
         InfoPopup.Instance?.Show(LeaderUi.Text($"{drill.DrillType}_drill_name_txt"),
@@ -173,8 +174,7 @@ public sealed class MilitaryDrillPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        SoundController.Click();
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }

@@ -4,6 +4,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -46,8 +47,8 @@ public sealed class AssignmentEngagementPanel : BasePanel
         m_captionInfo = captain;
         m_captainAssignmentPanel = card;
         m_CAScrMgr = screen;
-        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
-        LeaderUi.Set(assignmentNumberTxt, LeaderUi.Format("custom_assignment_number", captain.CurrentAssignmentNumber));
+        TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        TextPic.Write(assignmentNumberTxt, LeaderUi.Format("custom_assignment_number", captain.CurrentAssignmentNumber));
         LeaderUi.Picture(assignmentImg, TaskFolder + captain.AssignmentImageName);
         Engagement(captain.CurrentEngagementPercentage);
         AssignmentSlots.Fill(units, captain, m_unitInfoList, rewrite: true);
@@ -58,10 +59,10 @@ public sealed class AssignmentEngagementPanel : BasePanel
         }
         if (captain.CurrentAssignmentInfo is { } record)
         {
-            LeaderUi.Set(xpRewardVal, "#XP " + AssignmentReward.BoostedXP(record.XPReward, MyProfile.Instance.BoostersMgrObj));
-            LeaderUi.Set(cashRewardVal, "#CASH " + LeaderUi.Number(record.CashReward));
-            LeaderUi.Set(skillRewardVal, "#SKILL " + record.SkillPointsReward);
-            LeaderUi.Set(ammoRequiredVal, "#AMMO " + record.AmmoRequired);
+            TextPic.Write(xpRewardVal, "#XP " + AssignmentReward.BoostedXP(record.XPReward, MyProfile.Instance.BoostersMgrObj));
+            TextPic.Write(cashRewardVal, "#CASH " + LeaderUi.Number(record.CashReward));
+            TextPic.Write(skillRewardVal, "#SKILL " + record.SkillPointsReward);
+            TextPic.Write(ammoRequiredVal, "#AMMO " + record.AmmoRequired);
         }
     }
 
@@ -72,7 +73,7 @@ public sealed class AssignmentEngagementPanel : BasePanel
             enegagementbar.maxValue = 100;
             enegagementbar.value = value;
         }
-        LeaderUi.Set(engagementPercVal, string.Format(CultureInfo.InvariantCulture, "{0:0.0}%", value));
+        TextPic.Write(engagementPercVal, string.Format(CultureInfo.InvariantCulture, "{0:0.0}%", value));
     }
 
     public override void UpdatePanel()
@@ -128,6 +129,8 @@ public sealed class AssignmentEngagementPanel : BasePanel
         // Paid here, once: the popup only shows what was paid, and a game ended before it shows loses nothing.
         var reward = AssignmentReward.Pay(captain, me);
         BonusSources.Changed(me);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         if (me.StatsObj is { } stats)
             stats.AssignmentCompleted += 1;
         m_CAScrMgr?.ShowList();
@@ -189,18 +192,18 @@ public sealed class AssignmentRewardPopup : BasePopup
     {
         if (m_captionInfo is not { } captain || RewardObj is not { } reward)
             return;
-        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
-        LeaderUi.Set(assignmentCompletedTxt, LeaderUi.Format("custom_assignment_completed_txt", reward.AssignmentNumber));
+        TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        TextPic.Write(assignmentCompletedTxt, LeaderUi.Format("custom_assignment_completed_txt", reward.AssignmentNumber));
         LeaderUi.Show(nextAssignmentAvailableTimeTxt, !captain.IsMaxRank);
-        LeaderUi.Set(nextAssignmentAvailableTimeTxt, LeaderUi.Format("custom_next_assignment_time_txt", Utility.FormatTime(captain.NextAssignmentWaitTime)));
-        LeaderUi.Set(xpRewardTxt, reward.XP.ToString(CultureInfo.InvariantCulture));
-        LeaderUi.Set(cashRewardTxt, LeaderUi.Number(reward.Cash));
-        LeaderUi.Set(skillPointsTxt, reward.SkillPoints.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(nextAssignmentAvailableTimeTxt, LeaderUi.Format("custom_next_assignment_time_txt", Utility.FormatTime(captain.NextAssignmentWaitTime)));
+        TextPic.Write(xpRewardTxt, reward.XP.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(cashRewardTxt, LeaderUi.Number(reward.Cash));
+        TextPic.Write(skillPointsTxt, reward.SkillPoints.ToString(CultureInfo.InvariantCulture));
     }
 
     public void ContinueDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (captainPopup != null && m_captionInfo != null)
         {
             captainPopup.CaptainInfoObj = m_captionInfo;

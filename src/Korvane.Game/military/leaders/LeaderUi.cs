@@ -23,11 +23,6 @@ public static class LeaderUi
 
     public static string Number(long value) => Utility.FormatNumber(value, 2);
 
-    public static void Set(Text? target, string value)
-    {
-        if (target != null)
-            TextPic.Assign(target, value);
-    }
 
     public static void Show(GameObject? go, bool on) => go?.SetActive(on);
 

@@ -204,8 +204,10 @@ public static class LeadersScreensBuilder
         icon.rectTransform.PlaceTopLeft(5, 2, 60, 60);
         Lbl(thumb.gameObject, "captain_rank", 20, Theme.Accent, TextAnchor.MiddleCenter, 0, 62, 70, 32);
         thumb.gameObject.SetActive(false);
+        var none = Fixed(go, "no_commanding_captain_txt", 24, Theme.Sand, TextAnchor.MiddleCenter, 6, 48, 220, 96, wrap: true);
         var panel = go.AddComponent<CommandingPanel>();
         panel.captainCommandType = command;
+        panel.noCaptainTxtObj = none.gameObject;
         panel.commandingList = row;
         panel.thumbTemplate = thumb.gameObject;
     }
@@ -254,7 +256,7 @@ public static class LeadersScreensBuilder
         var locked = Part(go, "lockPanel", 300, 196, 644, 90, false);
         card.lockPanel = locked;
         card.unlockTxt = Lbl(locked, "unlockTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 400, 90, wrap: true);
-        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 0, 234, 90, null);
+        UnlockRoute.Fit(Btn(locked, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 410, 0, 234, 90, null));
         go.AddComponent<Button>().targetGraphic = panelImg;
         go.SetActive(false);
         return go;
@@ -292,7 +294,7 @@ public static class LeadersScreensBuilder
         var locked = Part(go, "lockPanel", 300, 196, 644, 90, false);
         card.lockPanel = locked;
         card.unlockTxt = Lbl(locked, "unlockTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 400, 90, wrap: true);
-        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 0, 234, 90, null);
+        UnlockRoute.Fit(Btn(locked, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 410, 0, 234, 90, null));
         go.AddComponent<Button>().targetGraphic = panelImg;
         go.SetActive(false);
         return go;
@@ -327,7 +329,7 @@ public static class LeadersScreensBuilder
         var locked = Part(go, "lockPanel", 40, 660, 820, 200, false);
         p.lockPanel = locked;
         p.unlockTxt = Lbl(locked, "unlockTxt", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 70);
-        Btn(locked, "UnlockGotoBtn", "go_to_txt", Theme.PanelLight, 210, 80, 400, 110, p.UnlockGotoDelegate, 42);
+        UnlockRoute.Fit(Btn(locked, "UnlockGotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 210, 80, 400, 110, p.UnlockGotoDelegate, 42));
         var max = Part(go, "maxRankPanel", 40, 620, 820, 40, false);
         p.maxRankPanel = max;
         p.reachedMaxRankTxt = Lbl(max, "reachedMaxRankTxt", 28, Theme.Accent, TextAnchor.MiddleCenter, 0, 0, 820, 40);
@@ -343,14 +345,16 @@ public static class LeadersScreensBuilder
         p.costTxt = Lbl(go, "costTxt", 40, Theme.Accent, TextAnchor.MiddleCenter, 40, 660, 820, 70);
         p.recruitBtn = Btn(go, "RecruitBtn", "recruit_txt", Theme.Action, 250, 740, 400, 110, p.RecruitDelegate, 42).gameObject;
         p.rankUpBtn = Btn(go, "RankUpBtn", "rank_up_txt", Theme.Action, 250, 740, 400, 110, p.UpgradeDelegate, 42).gameObject;
+        // Recruit or rank up: one shows at a time (the popup chooses when it shows a captain).
+        p.rankUpBtn.SetActive(false);
         var unlock = Part(go, "unlockPanel", 40, 660, 820, 200, false);
         p.unlockPanel = unlock;
         p.unlockTxt = Lbl(unlock, "unlockTxt", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 70);
-        Btn(unlock, "GotoBtn", "go_to_txt", Theme.PanelLight, 210, 80, 400, 110, p.GotoDelegate, 42);
+        UnlockRoute.Fit(Btn(unlock, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 210, 80, 400, 110, p.GotoDelegate, 42));
         var rankLock = Part(go, "rankUpUnlockPanel", 40, 660, 820, 200, false);
         p.rankUpUnlockPanel = rankLock;
         p.rankupUnlockTxt = Lbl(rankLock, "rankupUnlockTxt", 34, Theme.Sand, TextAnchor.MiddleCenter, 0, 0, 820, 70);
-        Btn(rankLock, "GotoBtn", "go_to_txt", Theme.PanelLight, 210, 80, 400, 110, p.GotoDelegate, 42);
+        UnlockRoute.Fit(Btn(rankLock, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 210, 80, 400, 110, p.GotoDelegate, 42));
         var max = Part(go, "maxRankPanel", 40, 680, 820, 100, false);
         p.maxRankPanel = max;
         p.reachedMaxRankTxt = Lbl(max, "reachedMaxRankTxt", 32, Theme.Accent, TextAnchor.MiddleCenter, 0, 0, 820, 100, wrap: true);
@@ -389,7 +393,7 @@ public static class LeadersScreensBuilder
         timer.gameObject.SetActive(false);
         v.unlockPanel = Part(go, "unlockPanel", x, y + 146, w, 80, false);
         v.unlockTxt = Lbl(v.unlockPanel, "unlockTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, w - 250, 80, wrap: true);
-        Btn(v.unlockPanel, "GotoBtn", "go_to_txt", Theme.PanelLight, w - 234, 0, 234, 80, gotoMissions);
+        UnlockRoute.Fit(Btn(v.unlockPanel, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, w - 234, 0, 234, 80, gotoMissions));
     }
 
     private static GameObject MercenaryCard(GameObject parent, ScrollRect scroll)
@@ -500,7 +504,7 @@ public static class LeadersScreensBuilder
         var locked = Part(go, "lockPanel", 16, 440, 928, 100, false);
         card.lockPanel = locked;
         Lbl(locked, "unlockTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 660, 100, wrap: true);
-        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 680, 0, 248, 100, null);
+        Btn(locked, "GotoBtn", "captains_title", Theme.PanelLight, 680, 0, 248, 100, null);
         var defeated = Part(go, "defeatedPanel", 16, 440, 928, 100, false);
         card.defeatedPanel = defeated;
         Fixed(defeated, "assignments_all_done_txt", 34, Theme.Accent, TextAnchor.MiddleCenter, 0, 0, 928, 100);
@@ -583,8 +587,9 @@ public static class LeadersScreensBuilder
         p.drillImg = Ui.Image(header.gameObject, "drillImg", Color.clear);
         p.drillImg.raycastTarget = false;
         p.drillImg.rectTransform.PlaceTopLeft(8, 4, 56, 56);
-        p.titleTxt = Lbl(header.gameObject, "titleTxt", 36, Theme.Accent, TextAnchor.MiddleLeft, 76, 0, 700, 64);
-        Btn(header.gameObject, "InfoBtn", "info_btn_txt", Theme.PanelLight, 800, 6, 120, 52, p.InfluencingInfoDelegate, 30);
+        p.titleTxt = Lbl(header.gameObject, "titleTxt", 36, Theme.Accent, TextAnchor.MiddleLeft, 76, 0, 650, 64);
+        // Wide enough for the word in either language.
+        Btn(header.gameObject, "InfoBtn", "info_btn_txt", Theme.PanelLight, 740, 6, 180, 52, p.InfluencingInfoDelegate, 30);
         var detail = Part(go, "detailPanel", 16, 90, 928, 320);
         p.detailPanel = detail;
         p.increaseStatsTxt = Lbl(detail, "increaseStatsTxt", 28, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 928, 46);
@@ -602,7 +607,7 @@ public static class LeadersScreensBuilder
         var locked = Part(go, "lockPanel", 16, 90, 928, 120, false);
         p.lockPanel = locked;
         p.unlockTxt = Lbl(locked, "unlockTxt", 30, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 640, 120, wrap: true);
-        Btn(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 680, 10, 248, 100, p.GotoBtnDelegate);
+        UnlockRoute.Fit(Btn(locked, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 680, 10, 248, 100, p.GotoBtnDelegate));
         return p;
     }
 }

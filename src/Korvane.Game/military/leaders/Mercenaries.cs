@@ -5,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.backend.config;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
@@ -99,16 +100,16 @@ public sealed class MercenaryView : Component
 
     public void Texts(MercenaryInfo merc)
     {
-        LeaderUi.Set(influencingDetailTxt, LeaderUi.Format("cust_influencing_detail_txt",
+        TextPic.Write(influencingDetailTxt, LeaderUi.Format("cust_influencing_detail_txt",
             merc.InfluencingPercentage.ToString(System.Globalization.CultureInfo.InvariantCulture),
             LeaderUi.StatText(merc.InfluencingFactor.InflueningStat), LeaderUi.UnitTypeText(merc.InfluencingFactor.InfluencingUnitType)));
         Cost(merc);
-        LeaderUi.Set(inflationRateTxt, merc.InflationPercentage > 0
+        TextPic.Write(inflationRateTxt, merc.InflationPercentage > 0
             ? LeaderUi.Format("cust_inflation_rate_txt", merc.InflationPercentage.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "");
     }
 
     public void Cost(MercenaryInfo merc) =>
-        LeaderUi.Set(costTxt, (merc.CostType == eCurrencyType.Gold ? "#GOLD " : "#CASH ") + LeaderUi.Number(merc.HireCost));
+        TextPic.Write(costTxt, (merc.CostType == eCurrencyType.Gold ? "#GOLD " : "#CASH ") + LeaderUi.Number(merc.HireCost));
 
     /// <summary>True when the player's level is below the mercenary's: only the lock shows.</summary>
     public bool Locked(MercenaryInfo merc)
@@ -121,15 +122,15 @@ public sealed class MercenaryView : Component
         LeaderUi.Show(costTxt, false);
         LeaderUi.Show(inflationRateTxt, false);
         LeaderUi.Show(contractRemaining, false);
-        LeaderUi.Set(contractTimeTxt, "");
-        LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", merc.UnlockLevel));
+        TextPic.Write(contractTimeTxt, "");
+        TextPic.Write(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", merc.UnlockLevel));
         return true;
     }
 
     public void StateView(MercenaryInfo merc)
     {
         LeaderUi.Show(contractTimeTxt, true);
-        LeaderUi.Set(contractTimeTxt, LeaderUi.Format("cust_contract_time", Utility.FormatTime(merc.ContractTime)));
+        TextPic.Write(contractTimeTxt, LeaderUi.Format("cust_contract_time", Utility.FormatTime(merc.ContractTime)));
         LeaderUi.Show(unlockPanel, false);
         LeaderUi.Show(costTxt, true);
         LeaderUi.Show(inflationRateTxt, true);
@@ -160,7 +161,8 @@ public sealed class MercenaryView : Component
     }
 
     /// <summary>Whether another contract would leave the hired mercenary more time than the longest contract allowed.</summary>
-    public bool AtCeiling(MercenaryInfo merc) => merc.IsHired && maxContractTime < merc.TimeRemaining + merc.ContractTime;
+    public bool AtCeiling(MercenaryInfo merc) =>
+        merc.IsHired && !Korvane.Rules.Content.MercenaryRules.WithinCeiling(merc.ContractTime, merc.TimeRemaining, maxContractTime);
 
     /// <summary>The countdown reached 0: once the tick has ended the contract, the hire part returns.</summary>
     public void ContractEnd()
@@ -202,7 +204,7 @@ public sealed class MercenaryPanel : BasePanel
     {
         view!.Info = merc;
         m_mercenariesListingPanel = list;
-        LeaderUi.Set(view!.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
+        TextPic.Write(view!.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
         LeaderUi.Picture(mercImg, ListingFolder + merc.ImageName);
         view!.Texts(merc);
         if (!view!.Locked(merc))
@@ -219,7 +221,7 @@ public sealed class MercenaryPanel : BasePanel
 
     public void HireDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_mercenariesListingPanel?.mercenaryPopup is not { } popup || view!.Info == null)
             return;
         popup.MercenaryInfoObj = view!.Info;
@@ -231,9 +233,8 @@ public sealed class MercenaryPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        SoundController.Click();
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }
 
@@ -263,7 +264,7 @@ public sealed class MercenaryPopup : BasePopup
         if (view!.Info is not { } merc)
             return;
         LeaderUi.Picture(mercImage, PopupFolder + merc.ImageName);
-        LeaderUi.Set(view!.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
+        TextPic.Write(view!.mercNameTxt, LeaderUi.Text(merc.MercenaryID));
         UpdateInfo();
     }
 
@@ -278,7 +279,7 @@ public sealed class MercenaryPopup : BasePopup
 
     public void HireDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (view!.Info is not { } merc || PlayerLevelManager.Instance.CurrentPlayerLevel < merc.UnlockLevel)
             return;
         // A contract that would pass the longest allowed is not sold: the view shows the ceiling instead.
@@ -345,16 +346,16 @@ public sealed class MercenaryPopup : BasePopup
             CustomLocalNotification.CancelNotification(eLocalNotifcationType.MercAboutToExpire, id);
         CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.MercExpired, left + 1, name, id);
         CustomAnalyticsEvent.LogEvent("mercenary_hired", new JsonObject { ["mercenary_id"] = merc.MercenaryID, [spentKey] = price }, true);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.HireMercenary, merc.ContractTime, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
     }
 
     public void GotoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-        {
-            CloseDelegate();
-            m_menuManager.ShowScreen(missions, true);
-        }
+        SoundController.Click();
+        var menu = m_menuManager;
+        CloseDelegate();
+        UnlockRoute.ToLevel(menu);
     }
 
     public void CloseBtnDelegate()

@@ -1,6 +1,7 @@
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 
@@ -45,7 +46,7 @@ public sealed class PremiumCaptainPanel : BasePanel
     {
         m_captionInfo = captain;
         m_captainsListingPanel = list;
-        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
         LeaderUi.Picture(captainImg, CaptainPanel.ListingFolder + captain.CaptainImageName);
         Refresh(filling: true);
     }
@@ -58,15 +59,19 @@ public sealed class PremiumCaptainPanel : BasePanel
             return;
         CaptainTexts.Stats(captain, rankTxt, influencingDetailTxt, commandCapacityTxt);
         if (!captain.IsOwn || !captain.IsMaxRank)
-            LeaderUi.Set(costTxt, "#GOLD " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
+            TextPic.Write(costTxt, "#GOLD " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
         int level = PlayerLevelManager.Instance.CurrentPlayerLevel;
         if (level < captain.UnlockPlayerLevel)
         {
             if (filling)
             {
-                LeaderUi.Show(detailPanel, false);
+                // A locked captain still shows what it gives; only the way to recruit it waits for the level.
+                LeaderUi.Show(detailPanel, true);
+                LeaderUi.Show(recruitPanel, false);
+                LeaderUi.Show(rankupPanel, false);
+                LeaderUi.Show(costTxt, false);
                 LeaderUi.Show(lockPanel, true);
-                LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
+                TextPic.Write(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
             }
             return;
         }
@@ -96,7 +101,7 @@ public sealed class PremiumCaptainPanel : BasePanel
 
     private void Open()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_captainsListingPanel?.premiumCaptainPopup is not { } popup || m_captionInfo == null)
             return;
         popup.CaptainInfoObj = m_captionInfo;
@@ -112,8 +117,7 @@ public sealed class PremiumCaptainPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        SoundController.Click();
+        UnlockRoute.ToLevel(m_menuManager);
     }
 }

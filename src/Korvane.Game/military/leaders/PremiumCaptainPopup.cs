@@ -3,6 +3,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.Platform;
 using Korvane.Game.frame.audio;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
 
@@ -37,7 +38,7 @@ public sealed class PremiumCaptainPopup : BasePopup
         if (m_captionInfo is not { } captain)
             return;
         LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);
-        LeaderUi.Set(captainNameTxt, LeaderUi.Text(captain.CaptainID));
+        TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
         UpdateDetails();
     }
 
@@ -54,7 +55,7 @@ public sealed class PremiumCaptainPopup : BasePopup
         if (level < captain.UnlockPlayerLevel)
         {
             LeaderUi.Show(unlockPanel, true);
-            LeaderUi.Set(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
+            TextPic.Write(unlockTxt, LeaderUi.Format("custom_unlock_at_player_level", captain.UnlockPlayerLevel));
             return;
         }
         if (!captain.IsOwn)
@@ -67,7 +68,7 @@ public sealed class PremiumCaptainPopup : BasePopup
         if (captain.IsMaxRank)
         {
             LeaderUi.Show(maxRankPanel, true);
-            LeaderUi.Set(reachedMaxRankTxt, LeaderUi.Format("cust_captain_reached_high_rank", LeaderUi.Text(captain.CaptainID)));
+            TextPic.Write(reachedMaxRankTxt, LeaderUi.Format("cust_captain_reached_high_rank", LeaderUi.Text(captain.CaptainID)));
             return;
         }
         int next = captain.NextRankInfo?.UnlockPlayerLevel ?? 0;
@@ -79,13 +80,13 @@ public sealed class PremiumCaptainPopup : BasePopup
         else
         {
             LeaderUi.Show(rankUpUnlockPanel, true);
-            LeaderUi.Set(rankupUnlockTxt, LeaderUi.Format("custom_unlock_at_player_level", next));
+            TextPic.Write(rankupUnlockTxt, LeaderUi.Format("custom_unlock_at_player_level", next));
         }
     }
 
     private void Price(CaptainInfo captain)
     {
-        LeaderUi.Set(costTxt, "#GOLD " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
+        TextPic.Write(costTxt, "#GOLD " + LeaderUi.Number(captain.RecruitAndUpgradeCost));
         LeaderUi.Show(costTxt, true);
     }
 
@@ -108,7 +109,7 @@ public sealed class PremiumCaptainPopup : BasePopup
 
     public void RecruitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_captionInfo is not { } captain || captain.IsOwn)
             return;
         long price = captain.RecruitCost;
@@ -118,6 +119,8 @@ public sealed class PremiumCaptainPopup : BasePopup
         me.CurrencyBalance.SubtrackGold(price);
         captain.Recruit();
         BonusSources.Changed(me);
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
         CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);
@@ -125,7 +128,7 @@ public sealed class PremiumCaptainPopup : BasePopup
 
     public void UpgradeDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_captionInfo is not { } captain || !captain.IsOwn || captain.NextRankInfo is not { } next)
             return;
         long price = next.UpgradeCost;
@@ -137,16 +140,17 @@ public sealed class PremiumCaptainPopup : BasePopup
         UpdateDetails();
         m_basePanel?.UpdatePanel();
         CustomAnalyticsEvent.LogEvent("captain_upgrade", new JsonObject { ["captain_id"] = captain.CaptainID, ["gold_spent"] = price }, true);
+        // A rank bought is no report the quests count, but a quest of the captain's rank may now be met.
+        campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 0, true);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
     }
 
     public void GotoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_menuManager?.screenList.missionScr is { } missions)
-        {
-            CloseDelegate();
-            m_menuManager.ShowScreen(missions, true);
-        }
+        SoundController.Click();
+        var menu = m_menuManager;
+        CloseDelegate();
+        UnlockRoute.ToLevel(menu);
     }
 
     public void CloseBtnDelegate()

@@ -4,6 +4,7 @@ using Korvane.Game.backend.config;
 using Korvane.Game.backend.storage;
 using Korvane.Game.battle;
 using Korvane.Game.player;
+using Korvane.Rules.Content;
 
 namespace Korvane.Game.military;
 
@@ -101,9 +102,7 @@ public sealed class MercenaryInfo
         PvPSystem.UpdateMercenary(MercenaryID, expireTime);
         if (InflationPercentage > 0)
         {
-            float quotient = (float)m_hireCost * InflationPercentage / 100f;
-            long increment = (long)MathF.Round(quotient, MidpointRounding.ToEven);
-            m_hireCost = Math.Min(MaxCost, m_hireCost + increment);
+            m_hireCost = MercenaryRules.NextPrice(m_hireCost, InflationPercentage, MaxCost);
             ServerPlayerPref.SetLong(CostKey, m_hireCost);
         }
         IsHired = true;

@@ -58,7 +58,7 @@ public static class DefenseCardBuilder
         card.lockPanel = locked;
         card.unlockTxt = Label(locked, "unlockTxt", 30, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 400, 90);
         card.unlockTxt.wrap = true;
-        card.gotoBtn = Button(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 410, 234);
+        card.gotoBtn = UnlockRoute.Fit(Button(locked, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 410, 234));
         locked.SetActive(false);
 
         go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;

@@ -1,5 +1,6 @@
 using Korvane.Game.campaign;
 using Korvane.Game.frame.hud;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
@@ -30,9 +31,7 @@ public class DefenseDeployPopup : UnitPopupBase
     public static int KindLimit(UnitInfo u)
     {
         int hq = MyProfile.Instance.PropertiesMgrObj?.Headquarter?.CurrentLevel ?? 0;
-        if (hq <= 0 || u.MaxQtyLimits.Count == 0)
-            return 0;
-        return u.MaxQtyLimits[Math.Min(hq, u.MaxQtyLimits.Count) - 1];
+        return Korvane.Rules.Economy.Roster.DefenseKindLimit(u.Kind, hq);
     }
 
     protected override void ShowDetails()
@@ -65,9 +64,9 @@ public class DefenseDeployPopup : UnitPopupBase
         if (IsCashPriced)
         {
             unitCostVal?.SetNumber(u.CurrentLevelObj.BuyCost, "#CASH {0}");
-            Fill(totalCostVal, Format("#CASH {0}", Utility.FormatNumber(u.CurrentLevelObj.BuyCost * m_deployUnitCount, 2)));
+            TextPic.Write(totalCostVal, Format("#CASH {0}", Utility.FormatNumber(u.CurrentLevelObj.BuyCost * m_deployUnitCount, 2)));
         }
-        Fill(deployCountTxt, m_deployUnitCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        TextPic.Write(deployCountTxt, m_deployUnitCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override bool CheckCapacity()

@@ -86,7 +86,7 @@ public class DefenseInfoPanel : BasePanel
     {
         m_unitInfo = ui;
         m_propertiesScrMgr = scrMgr;
-        Fill(nameTxt, LangaugesTextManager.Instance.GetTextById(ui.ID));
+        TextPic.Write(nameTxt, LangaugesTextManager.Instance.GetTextById(ui.ID));
         string picture = ListingImageFolder + ui.ImageName;
         if (defenseImg != null && engine.Resources.ImageFile(picture) != null)
         {
@@ -95,7 +95,7 @@ public class DefenseInfoPanel : BasePanel
             defenseImg.preserveAspect = true;
         }
         var row = ui.CurrentLevelObj;
-        Fill(costTxt, row.CostType == eCurrencyType.Cash
+        TextPic.Write(costTxt, row.CostType == eCurrencyType.Cash
             ? Format("#CASH {0}", Utility.FormatNumber(row.BuyCost, 0))
             : Format("#GOLD {0}", row.BuyCost));
         UpdatePanel();
@@ -108,11 +108,11 @@ public class DefenseInfoPanel : BasePanel
         if (u == null)
             return;
         var lang = LangaugesTextManager.Instance;
-        Fill(nameTxt, lang.GetTextById(u.ID));
-        Fill(levelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
+        TextPic.Write(nameTxt, lang.GetTextById(u.ID));
+        TextPic.Write(levelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
         int hq = MyProfile.Instance.PropertiesMgrObj?.Headquarter?.CurrentLevel ?? 0;
-        Fill(quantityTxt, hq >= 1 ? Format("{0}/{1}", u.OwnedQty, DefenseDeployPopup.KindLimit(u)) : "");
-        Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
+        TextPic.Write(quantityTxt, hq >= 1 ? Format("{0}/{1}", u.OwnedQty, DefenseDeployPopup.KindLimit(u)) : "");
+        TextPic.Write(powerVal, Format("#POWER {0}", u.CurrentPower));
         if (UnitCardState.Apply(u, detailPanel, lockPanel, unlockTxt, maxedTxt, upgradeLockBtn, upgradeBtn, upgradingPanel, upgradingBar)
             && gameObject.activeInHierarchy && m_upgradeRoutine == null)
             m_upgradeRoutine = StartRoutine(UpdateUpgradeBar());
@@ -161,8 +161,8 @@ public class DefenseInfoPanel : BasePanel
                 repairTimerBar.maxValue = max;
                 repairTimerBar.SetValueWithoutNotify(max - remaining);
             }
-            int price = Utility.TimeToGold(remaining);
-            Fill(instantRepairCost, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : Format("#GOLD {0}", price));
+            int price = Prices.TimeToGold(remaining);
+            TextPic.Write(instantRepairCost, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : Format("#GOLD {0}", price));
             return;
         }
         repairingPanel?.SetActive(false);
@@ -173,7 +173,7 @@ public class DefenseInfoPanel : BasePanel
     {
         if (healthVal == null)
             return;
-        Fill(healthVal, Format(LangaugesTextManager.Instance.GetTextById("custom_health_txt"), Math.Floor(percent), "%"));
+        TextPic.Write(healthVal, Format(LangaugesTextManager.Instance.GetTextById("custom_health_txt"), Math.Floor(percent), "%"));
         healthVal.color = color;
     }
 
@@ -197,14 +197,13 @@ public class DefenseInfoPanel : BasePanel
 
     public void GotoBtnDelegate()
     {
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 
     /// <summary>Finishes the repair now for the gold price of its remaining time.</summary>
     public void InstantRepairDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var u = m_unitInfo;
         if (u == null)
             return;
@@ -214,7 +213,7 @@ public class DefenseInfoPanel : BasePanel
             UpdateInfo();
             return;
         }
-        int price = Utility.TimeToGold(remaining);
+        int price = Prices.TimeToGold(remaining);
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < price)
         {
@@ -241,7 +240,7 @@ public class DefenseInfoPanel : BasePanel
 
     public void SpeedupDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_menuManager?.screenList.speedUpScr is not { } speedUp || m_unitInfo == null)
             return;
         speedUp.TimerTypeObj = eTimerType.DefenseRepairing;
@@ -251,9 +250,4 @@ public class DefenseInfoPanel : BasePanel
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

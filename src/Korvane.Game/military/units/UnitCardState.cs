@@ -41,6 +41,16 @@ internal static class UnitCardState
         if (UnitPopupBase.UpgradeGate(u, out _) != UnitPopupBase.eUpgradeGate.Open)
         {
             upgradeLockBtn?.SetActive(true);
+            // The lock says what it waits for: the facility and its level.
+            if (upgradeLockBtn?.GetComponentInChildren<Text>(includeInactive: true) is { } reason)
+            {
+                var lang = LangaugesTextManager.Instance;
+                reason.minFontSize = 20;
+                // Named apart from its text id, so showing the screen does not put "Locked" back.
+                reason.gameObject.name = "LockReason";
+                TextPic.Assign(reason, string.Format(CultureInfo.InvariantCulture, lang.GetTextById("cust_upgrade_needs_txt"),
+                    lang.GetTextById(u.CurrentLevelObj.UnlockLevelOfPropertyID), u.CurrentLevelObj.UnlockPropertyLevel));
+            }
             upgradeBtn?.SetActive(false);
             upgradingPanel?.SetActive(false);
             return false;

@@ -22,6 +22,7 @@ public sealed class UnitInfo
 
     private readonly eProfileObjectType m_objectType;
     private readonly string m_playerId;
+    private readonly UnitKind m_kind;
     private readonly string m_id;
     private readonly eUnitCommandType m_unitCommandType;
     private readonly eUnitType m_unitType;
@@ -55,23 +56,21 @@ public sealed class UnitInfo
     private int m_usedInBattle;
     private int m_indexOfList;
 
-    public UnitInfo(eProfileObjectType objectType, string playerId, JsonObject row, eUnitCommandType command,
+    public UnitInfo(eProfileObjectType objectType, string playerId, UnitKind kind, eUnitCommandType command,
         IReadOnlyList<UnitDamageMatrix> damageMatrix)
     {
         m_objectType = objectType;
         m_playerId = playerId;
-        m_id = JsonRead.RequiredString(row, "unit_id");
-        m_unitType = UnitEnumNames.Parse<eUnitType>(JsonRead.RequiredString(row, "unit_type"), $"unit \"{m_id}\": \"unit_type\"");
-        m_unitSpeed = UnitEnumNames.Parse<eUnitSpeed>(JsonRead.RequiredString(row, "unit_speed"), $"unit \"{m_id}\": \"unit_speed\"");
-        m_imageName = JsonRead.RequiredString(row, "unit_image_name");
-        m_unlockLevel = JsonRead.RequiredInt(row, "unlock_level");
-        m_unitSize = JsonRead.RequiredInt(row, "unit_size");
-        m_deployMaxLimit = JsonRead.RequiredInt(row, "deploy_max_limit");
-        if (JsonRead.OptionalArray(row, "upgrades") is { } upgrades)
-            foreach (var level in JsonRead.Rows(upgrades, "upgrades"))
-                m_upgradeInfoList.Add(new UnitUpgradeInfo(level));
-        if (m_upgradeInfoList.Count == 0)
-            throw new InvalidDataException($"unit \"{m_id}\" has no level rows");
+        m_kind = kind;
+        m_id = kind.Id;
+        m_unitType = UnitEnumNames.Parse<eUnitType>(kind.UnitType, $"unit \"{m_id}\": \"unit_type\"");
+        m_unitSpeed = UnitEnumNames.Parse<eUnitSpeed>(kind.UnitSpeed, $"unit \"{m_id}\": \"unit_speed\"");
+        m_imageName = kind.ImageName;
+        m_unlockLevel = kind.UnlockLevel;
+        m_unitSize = kind.UnitSize;
+        m_deployMaxLimit = kind.DeployMaxLimit;
+        foreach (var level in kind.Levels)
+            m_upgradeInfoList.Add(new UnitUpgradeInfo(level));
 
         m_unitCommandType = command;
         m_currentLevel = 1;
@@ -90,14 +89,16 @@ public sealed class UnitInfo
 
         CalcPower();
 
-        if (command == eUnitCommandType.Defense && JsonRead.OptionalArray(row, "max_qty_limits") is { } limits)
-            foreach (var limit in JsonRead.Rows(limits, "max_qty_limits"))
-                m_maxQtyLimits.Add(JsonRead.RequiredInt(limit, "max_limit"));
+        if (command == eUnitCommandType.Defense)
+            m_maxQtyLimits.AddRange(kind.MaxQtyByHqLevel);
     }
 
     public eProfileObjectType ObjectType => m_objectType;
     public string PlayerId => m_playerId;
     public string ID => m_id;
+
+    /// <summary>The catalogue's kind, as the rules read it.</summary>
+    public UnitKind Kind => m_kind;
     public eUnitCommandType UnitCommandType => m_unitCommandType;
     public eUnitType UnitType => m_unitType;
     public eUnitSpeed UnitSpeed => m_unitSpeed;
@@ -313,6 +314,15 @@ public sealed class UnitInfo
 
     // ---------------------------------------------------------------- owned quantities
 
+    /// <summary>The counts and level the server holds (a refused change); nothing is reported.</summary>
+    public void AdoptServerRow(int owned, int injured, int level)
+    {
+        m_ownedQty = Math.Max(0, owned);
+        m_injuredQty = Math.Max(0, injured);
+        m_currentLevel = Math.Clamp(level, 1, m_upgradeInfoList.Count);
+        CalcPower();
+    }
+
     /// <summary>Adds units; new defense buildings arrive whole, so the health and its baseline are averaged.</summary>
     public int AddOwned(int n)
     {
@@ -435,7 +445,7 @@ public sealed class UnitInfo
     }
 
     /// <summary>The whole repair's duration: the missing health of every unit through the health-to-time table.</summary>
-    public long RepairMaxTime => Utility.HealthToTime((CurrentLevelObj.HealthStat - m_damageHealth) * m_ownedQty);
+    public long RepairMaxTime => Prices.HealthToTime((CurrentLevelObj.HealthStat - m_damageHealth) * m_ownedQty);
 
     /// <summary>Moves the repair start back by the seconds (instant repair, speed-ups).</summary>
     public void DefenseRepair(long seconds)
@@ -455,7 +465,7 @@ public sealed class UnitInfo
         int o = m_ownedQty;
         float full = CurrentLevelObj.HealthStat;
         float amount = (full - m_damageHealth) * o;
-        long duration = Utility.HealthToTime(amount);
+        long duration = Prices.HealthToTime(amount);
         if (o > 0 && amount > 0 && duration > 0)
         {
             long elapsed = Math.Max(0, SecondsSince(m_damageTimeTicks));

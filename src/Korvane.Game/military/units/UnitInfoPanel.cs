@@ -80,11 +80,13 @@ public class UnitInfoPanel : BasePanel
             unitImg.color = Korvane.Engine.Core.Color.white;
             unitImg.preserveAspect = true;
         }
-        Fill(unitSizeVal, Format("#POPULATION {0}", ui.UnitSize));
+        // Each figure says what it is beside its picture.
+        var lang = LangaugesTextManager.Instance;
+        TextPic.Write(unitSizeVal, Format(lang.GetTextById("cust_card_size_txt"), Format("#POPULATION {0}", ui.UnitSize)));
         var row = ui.CurrentLevelObj;
-        Fill(costTxt, row.CostType == eCurrencyType.Cash
+        TextPic.Write(costTxt, Format(lang.GetTextById("cust_card_price_txt"), row.CostType == eCurrencyType.Cash
             ? Format("#CASH {0}", Utility.FormatNumber(row.BuyCost, 0))
-            : Format("#GOLD {0}", row.BuyCost));
+            : Format("#GOLD {0}", row.BuyCost)));
         UpdateInfo();
     }
 
@@ -100,10 +102,10 @@ public class UnitInfoPanel : BasePanel
         if (u == null)
             return;
         var lang = LangaugesTextManager.Instance;
-        Fill(nameTxt, lang.GetTextById(u.ID));
-        Fill(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
-        Fill(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
-        Fill(powerVal, Format("#POWER {0}", u.CurrentPower));
+        TextPic.Write(nameTxt, lang.GetTextById(u.ID));
+        TextPic.Write(unitLevelTxt, Format(lang.GetTextById("custom_level_number"), u.CurrentLevel));
+        TextPic.Write(quantityTxt, Format(lang.GetTextById("cust_unit_owned_txt"), u.OwnedQty));
+        TextPic.Write(powerVal, Format(lang.GetTextById("cust_card_power_txt"), Format("#POWER {0}", u.CurrentPower)));
         if (UnitCardState.Apply(u, detailPanel, lockPanel, unlockTxt, maxedTxt, upgradeLockBtn, upgradeBtn, upgradingPanel, upgradingBar)
             && gameObject.activeInHierarchy && m_barRoutine == null)
             m_barRoutine = StartRoutine(UpdateBar());
@@ -129,7 +131,7 @@ public class UnitInfoPanel : BasePanel
 
     public void DeployUnitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (Popup is not { } popup || m_unitInfo == null)
             return;
         popup.popupType = UnitPopupBase.eUnitPopupType.DEPLOY;
@@ -148,7 +150,7 @@ public class UnitInfoPanel : BasePanel
 
     public void UpgradeUnitDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (Popup is not { } popup || m_unitInfo == null)
             return;
         popup.popupType = UnitPopupBase.eUnitPopupType.UPGRADE;
@@ -160,21 +162,15 @@ public class UnitInfoPanel : BasePanel
 
     public void InfoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         DeployUnitDelegate();
     }
 
     public void GotoBtnDelegate()
     {
-        if (m_menuManager?.screenList.missionScr is { } missions)
-            m_menuManager.ShowScreen(missions, true);
+        UnlockRoute.ToLevel(m_menuManager);
     }
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
 }

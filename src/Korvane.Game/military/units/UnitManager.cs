@@ -83,7 +83,7 @@ public sealed class UnitManager
                 continue;
             foreach (var row in JsonRead.Rows(JsonRead.RequiredArray(holder, key), key))
             {
-                var unit = new UnitInfo(m_objectType, m_playerId, row, command, m_damageMatrix);
+                var unit = new UnitInfo(m_objectType, m_playerId, UnitKind.Read(row, key), command, m_damageMatrix);
                 if (m_allUnitList.ContainsKey(unit.ID))
                     throw new InvalidDataException($"unit id \"{unit.ID}\" is given twice");
                 if (unitDataList.TryGetValue(unit.ID, out var saved))

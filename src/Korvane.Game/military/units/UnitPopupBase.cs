@@ -178,7 +178,7 @@ public abstract class UnitPopupBase : BasePopup
         var u = m_unitInfo!;
         var row = u.CurrentLevelObj;
         MirrorStats(Lang.SelectedLanguage is "Arabic" or "Persian");
-        Fill(nameTxt, Title(true));
+        TextPic.Write(nameTxt, Title(true));
         ShowOwned();
         if (unitImg != null && engine.Resources.ImageFile(PictureFolder + u.ImageName) != null)
         {
@@ -188,13 +188,13 @@ public abstract class UnitPopupBase : BasePopup
         }
         powerVal?.SetNumber(u.CurrentPower);
         lootCapacityVal?.SetNumber(row.LootCapacity);
-        Fill(unitSizeVal, Format("#POPULATION {0}", u.UnitSize));
-        Fill(unitSpeedVal, Lang.GetTextById(u.UnitSpeed.ToString().ToLowerInvariant()));
+        TextPic.Write(unitSizeVal, Format("#POPULATION {0}", u.UnitSize));
+        TextPic.Write(unitSpeedVal, Lang.GetTextById(u.UnitSpeed.ToString().ToLowerInvariant()));
         upkeepVal?.SetNumber(row.Upkeep, "#CASH {0}");
-        Fill(unitTypeVal, Lang.GetTextById(u.UnitType.ToString().ToLowerInvariant()));
+        TextPic.Write(unitTypeVal, Lang.GetTextById(u.UnitType.ToString().ToLowerInvariant()));
         UnitAdvantageList.Instance.AdvantageList.TryGetValue(u.ID, out var advantage);
-        Fill(strongVsVal, string.Join(", ", (advantage?.StrongVsList ?? []).Select(t => Lang.GetTextById(t.ToString().ToLowerInvariant()))));
-        Fill(weekVsVal, string.Join(", ", (advantage?.WeekVsList ?? []).Select(t => Lang.GetTextById(t.ToString().ToLowerInvariant()))));
+        TextPic.Write(strongVsVal, string.Join(", ", (advantage?.StrongVsList ?? []).Select(t => Lang.GetTextById(t.ToString().ToLowerInvariant()))));
+        TextPic.Write(weekVsVal, string.Join(", ", (advantage?.WeekVsList ?? []).Select(t => Lang.GetTextById(t.ToString().ToLowerInvariant()))));
         goldPriceTxt?.gameObject.SetActive(false);
         if (popupType == eUnitPopupType.DEPLOY)
         {
@@ -209,7 +209,7 @@ public abstract class UnitPopupBase : BasePopup
             deployPanel?.SetActive(!locked);
             deployLockPanel?.SetActive(locked);
             if (locked)
-                Fill(unlockDeployTxt, Format(Lang.GetTextById("custom_unlock_at_player_level"), u.UnlockLevel));
+                TextPic.Write(unlockDeployTxt, Format(Lang.GetTextById("custom_unlock_at_player_level"), u.UnlockLevel));
             else if (!IsCashPriced)
                 ShowGoldPriced();
             AfterDeployShown();
@@ -272,7 +272,7 @@ public abstract class UnitPopupBase : BasePopup
         if (goldPriceTxt == null)
             return;
         goldPriceTxt.gameObject.SetActive(true);
-        Fill(goldPriceTxt, Lang.GetTextById("unit_gold_priced_txt"));
+        TextPic.Write(goldPriceTxt, Lang.GetTextById("unit_gold_priced_txt"));
     }
 
     /// <summary>The buy count, its population (red beyond the barracks) and its price.</summary>
@@ -281,13 +281,13 @@ public abstract class UnitPopupBase : BasePopup
         var u = m_unitInfo!;
         long size = (long)m_deployUnitCount * u.UnitSize;
         bool over = BarracksCapacity() < (Roster?.GetTotalUnitsSize() ?? 0) + size;
-        Fill(totalUnitSizeVal, Format(over ? "#POPULATION <color=red>{0}</color>" : "#POPULATION <color=#C9C4BBFF>{0}</color>", size));
+        TextPic.Write(totalUnitSizeVal, Format(over ? "#POPULATION <color=red>{0}</color>" : "#POPULATION <color=#C9C4BBFF>{0}</color>", size));
         if (IsCashPriced)
         {
             unitCostVal?.SetNumber(u.CurrentLevelObj.BuyCost, "#CASH {0}");
-            Fill(totalCostVal, Format("#CASH {0}", Utility.FormatNumber(u.CurrentLevelObj.BuyCost * m_deployUnitCount, 2)));
+            TextPic.Write(totalCostVal, Format("#CASH {0}", Utility.FormatNumber(u.CurrentLevelObj.BuyCost * m_deployUnitCount, 2)));
         }
-        Fill(deployCountTxt, m_deployUnitCount.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(deployCountTxt, m_deployUnitCount.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The sell count kept within what is owned, and its refund.</summary>
@@ -307,9 +307,9 @@ public abstract class UnitPopupBase : BasePopup
     protected void RefreshSellTexts()
     {
         var u = m_unitInfo!;
-        Fill(disbandCountTxt, m_disbandUnitCount.ToString(CultureInfo.InvariantCulture));
+        TextPic.Write(disbandCountTxt, m_disbandUnitCount.ToString(CultureInfo.InvariantCulture));
         if (IsCashPriced)
-            Fill(totalSellCostVal, Format(Lang.GetTextById("cust_unit_sell_cost"), "#CASH",
+            TextPic.Write(totalSellCostVal, Format(Lang.GetTextById("cust_unit_sell_cost"), "#CASH",
                 Utility.FormatNumber(u.CurrentLevelObj.SellCost * m_disbandUnitCount, 2)));
     }
 
@@ -351,15 +351,16 @@ public abstract class UnitPopupBase : BasePopup
         }
         var next = u.NextLevelObj;
         if (next.UpgradeCostType == eCurrencyType.Cash)
-            Fill(upgradeCostVal, Format("#CASH {0}", Utility.FormatNumber(next.UpgradeCost, 2)));
+            TextPic.Write(upgradeCostVal, Format("#CASH {0}", Utility.FormatNumber(next.UpgradeCost, 2)));
         if (UpgradeGate(u, out _) != eUpgradeGate.Open)
         {
             upgradeLockPanel?.SetActive(true);
-            Fill(unlockUpgradeTxt, Format(Lang.GetTextById("cust_unit_upgrade_requirement_txt"),
+            TextPic.Write(unlockUpgradeTxt, Format(Lang.GetTextById("cust_unit_upgrade_requirement_txt"),
                 u.CurrentLevelObj.UnlockPropertyLevel, Lang.GetTextById(u.CurrentLevelObj.UnlockLevelOfPropertyID)));
+            UnlockRoute.NameFacility(upgradeLockPanel?.Find("GotoBtn")?.GetComponent<Button>(), u.CurrentLevelObj.UnlockLevelOfPropertyID);
             return;
         }
-        Fill(timeTxt, Utility.FormatTime(next.UpgradeTime));
+        TextPic.Write(timeTxt, Utility.FormatTime(next.UpgradeTime));
         upgradePanel?.SetActive(true);
         if (next.UpgradeCostType != eCurrencyType.Cash)
             ShowGoldPriced();
@@ -404,8 +405,8 @@ public abstract class UnitPopupBase : BasePopup
                 upgradingBar.maxValue = u.NextLevelObj.UpgradeTime;
                 upgradingBar.SetValueWithoutNotify(u.NextLevelObj.UpgradeTime - remaining);
             }
-            int price = Utility.TimeToGold(remaining);
-            Fill(instantCostTxt, price <= 0 ? Lang.GetTextById("free_txt") : Format("#GOLD {0}", price));
+            int price = Prices.TimeToGold(remaining);
+            TextPic.Write(instantCostTxt, price <= 0 ? Lang.GetTextById("free_txt") : Format("#GOLD {0}", price));
             yield return new WaitForSeconds(1f);
             if (remaining <= 0)
                 break;
@@ -417,7 +418,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void DeployPlusBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         m_deployUnitCount++;
         if (m_deployUnitCount > m_maxUnitSelection)
             m_deployUnitCount = 1;
@@ -427,7 +428,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void DeployMinusBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         m_deployUnitCount--;
         if (m_deployUnitCount <= 0)
             m_deployUnitCount = Math.Max(1, m_maxUnitSelection);
@@ -437,7 +438,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void DisbandPlusBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_unitInfo == null)
             return;
         m_disbandUnitCount++;
@@ -448,7 +449,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void DisbandMinusBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_unitInfo == null)
             return;
         m_disbandUnitCount--;
@@ -463,13 +464,21 @@ public abstract class UnitPopupBase : BasePopup
     /// the limit popup and closed this one.</summary>
     protected virtual bool CheckCapacity()
     {
-        var u = m_unitInfo!;
-        long total = Roster?.GetTotalUnitsSize() ?? 0;
-        long needed = total + (long)m_deployUnitCount * u.UnitSize;
-        long capacity = BarracksCapacity();
-        if (capacity >= needed)
+        if (BarracksHold(m_menuManager, Roster, (long)m_deployUnitCount * m_unitInfo!.UnitSize))
             return true;
-        ShowLimit(Lang.GetTextById("lower_units_txt"),
+        base.CloseDelegate();
+        return false;
+    }
+
+    /// <summary>Whether the barracks hold <paramref name="addedSize"/> more population; otherwise queues the limit
+    /// popup that says so (also for unit packs).</summary>
+    internal static bool BarracksHold(MenuManager? menu, UnitManager? roster, long addedSize)
+    {
+        long total = roster?.GetTotalUnitsSize() ?? 0;
+        long capacity = BarracksCapacity();
+        if (capacity >= total + addedSize)
+            return true;
+        ShowLimitPopup(menu, Lang.GetTextById("lower_units_txt"),
             Format(Lang.GetTextById("custom_units_limit_txt"), "#POPULATION", Utility.FormatNumber(total, 1), Utility.FormatNumber(capacity, 1)),
             Lang.GetTextById("units_limit_info_txt"), eLimitType.Unit);
         return false;
@@ -477,27 +486,41 @@ public abstract class UnitPopupBase : BasePopup
 
     protected void ShowLimit(string title, string info2, string info3, eLimitType type)
     {
-        if (m_menuManager?.popupList.limitPopup is { } limit)
-        {
-            Fill(limit.titleTxt, title);
-            Fill(limit.infoTxt1, Lang.GetTextById("limit_reached_txt"));
-            Fill(limit.infoTxt2, info2);
-            Fill(limit.infoTxt3, info3);
-            limit.LimitType = type;
-            m_menuManager.ShowPopupInQueue(limit);
-        }
+        ShowLimitPopup(m_menuManager, title, info2, info3, type);
         base.CloseDelegate();
+    }
+
+    private static void ShowLimitPopup(MenuManager? menu, string title, string info2, string info3, eLimitType type)
+    {
+        if (menu?.popupList.limitPopup is { } limit)
+        {
+            TextPic.Write(limit.titleTxt, title);
+            TextPic.Write(limit.infoTxt1, Lang.GetTextById("limit_reached_txt"));
+            TextPic.Write(limit.infoTxt2, info2);
+            TextPic.Write(limit.infoTxt3, info3);
+            limit.LimitType = type;
+            menu.ShowPopupInQueue(limit);
+        }
     }
 
     /// <summary>Income per hour must cover the total upkeep after the change (equal is allowed); otherwise the
     /// low-cash-flow confirm that leads to the income properties, and this popup closes.</summary>
     protected bool CheckCashFlow(long addedUpkeep)
     {
+        if (CashFlowCovers(m_menuManager, Roster, addedUpkeep))
+            return true;
+        base.CloseDelegate();
+        return false;
+    }
+
+    /// <summary>Whether income per hour covers the total upkeep after <paramref name="addedUpkeep"/> more (equal is
+    /// allowed); otherwise the low-cash-flow confirm that leads to the income properties (also for unit packs).</summary>
+    internal static bool CashFlowCovers(MenuManager? menu, UnitManager? roster, long addedUpkeep)
+    {
         long income = MyProfile.Instance.StatsObj?.TotalIncomePerHour ?? 0;
-        long upkeep = Roster?.TotalUpkeep ?? 0;
+        long upkeep = roster?.TotalUpkeep ?? 0;
         if (income >= upkeep + addedUpkeep)
             return true;
-        var menu = m_menuManager;
         ConfirmPopup.Instance?.Show(Lang.GetTextById("low_cash_flow_title"), Lang.GetTextById("low_cash_flow_txt"), "",
             ConfirmPopup.eConfirmPopupType.GOTO, answer =>
             {
@@ -507,7 +530,6 @@ public abstract class UnitPopupBase : BasePopup
                 if (properties.incomeToggleBtn != null)
                     properties.incomeToggleBtn.isOn = true;
             });
-        base.CloseDelegate();
         return false;
     }
 
@@ -527,7 +549,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void DeployBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         var u = m_unitInfo;
         if (u == null || m_isInHideAnim || PlayerLevelManager.Instance.CurrentPlayerLevel < u.UnlockLevel)
             return;
@@ -588,13 +610,16 @@ public abstract class UnitPopupBase : BasePopup
         }, true);
     }
 
-    protected virtual void ReportDeployGoals(int count)
+    protected virtual void ReportDeployGoals(int count) => ReportUnitsJoined(m_menuManager, count);
+
+    /// <summary>The goal hooks of units that joined the army (bought or from a unit pack), then the goals badge.</summary>
+    internal static void ReportUnitsJoined(MenuManager? menu, int count)
     {
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.HaveUnits, 1, true);
         if (DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.DeployUnits, count))
             DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.CompleteDailyGoal, 1);
         AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.DeployUnits, count);
-        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
+        menu?.bottomPanelMgr?.UpdateGoalsIndicator();
     }
 
     /// <summary>The card and screen that show the kind refresh after a change.</summary>
@@ -604,7 +629,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void DisbandBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         var u = m_unitInfo;
         if (u == null || u.OwnedQty <= 0 || m_disbandUnitCount <= 0)
             return;
@@ -616,8 +641,9 @@ public abstract class UnitPopupBase : BasePopup
         }
         int count = Math.Min(m_disbandUnitCount, u.OwnedQty);
         long refund = u.CurrentLevelObj.SellCost * count;
-        Balance.AddCash(refund);
+        // The server pays the refund on the unit change; the cash report after it says it was that sale's.
         u.SubtrackOwned(count);
+        Balance.AddCash(refund, CashSource.UnitSale);
         Roster?.UpdateUpkeep();
         MyProfile.Instance.RecomputePower();
         PlayerValues.Population.Raise();
@@ -651,7 +677,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void UpgradeBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         var u = m_unitInfo;
         if (u == null || m_isInHideAnim || u.IsMaxLevel || u.TimeRemainingToCompleteUpgrade > 0)
             return;
@@ -739,7 +765,7 @@ public abstract class UnitPopupBase : BasePopup
         if (u == null)
             return;
         var row = u.CurrentLevelObj;
-        Fill(nameTxt, Title(false));
+        TextPic.Write(nameTxt, Title(false));
         powerVal?.SetNewNumber(u.CurrentPower);
         attackVal?.SetNewNumber((long)row.AttackStat);
         defenseVal?.SetNewNumber((long)row.DefenseStat);
@@ -752,14 +778,14 @@ public abstract class UnitPopupBase : BasePopup
 
     public void InstantBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         var u = m_unitInfo;
         if (u == null || m_isInHideAnim)
             return;
         long remaining = u.TimeRemainingToCompleteUpgrade;
         if (remaining <= 0)
             return;
-        int price = Utility.TimeToGold(remaining);
+        int price = Prices.TimeToGold(remaining);
         if (Balance.BalanceGold < price)
         {
             ShowShortage(NotEnoughResourcePopup.eResourceType.Gold, price - Balance.BalanceGold, null);
@@ -805,7 +831,7 @@ public abstract class UnitPopupBase : BasePopup
 
     public void SpeedUpBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         if (m_menuManager?.screenList.speedUpScr is not { } speedUp || m_unitInfo == null)
             return;
         speedUp.TimerTypeObj = SpeedUpTimer;
@@ -816,14 +842,13 @@ public abstract class UnitPopupBase : BasePopup
     /// <summary>The missions in buy mode; in upgrade mode the facility popup of the facility the upgrade needs.</summary>
     public void GotoBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         var u = m_unitInfo;
         if (u == null || m_menuManager == null)
             return;
         if (popupType == eUnitPopupType.DEPLOY)
         {
-            if (m_menuManager.screenList.missionScr is { } missions)
-                m_menuManager.ShowScreen(missions, true);
+            UnlockRoute.ToLevel(m_menuManager);
             return;
         }
         UpgradeGate(u, out var facility);
@@ -848,13 +873,7 @@ public abstract class UnitPopupBase : BasePopup
     protected bool TutorialAsks(string control) =>
         !FTUEConfigManager.Instance.IsFTUECompleted && FTUEConfigManager.Instance.CurrentStepAsks(TutorialName, control);
 
-    protected static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     protected static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    protected static void Fill(Text? target, string value)
-    {
-        if (target != null)
-            TextPic.Assign(target, value);
-    }
 }

@@ -112,7 +112,7 @@ public static class UnitPopupBuilder
         p.deployLockPanel = locked;
         p.unlockDeployTxt = Value(locked, "unlockDeployTxt", 36, Theme.Sand, TextAnchor.MiddleCenter, 0, 40, 820, 100);
         p.unlockDeployTxt.wrap = true;
-        var gotoBtn = Action(locked, "GotoBtn", "go_to_txt", Theme.PanelLight, 280, 180);
+        var gotoBtn = UnlockRoute.Fit(Action(locked, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 280, 180));
         gotoBtn.onClick.AddListener(p.GotoBtnDelegate);
         locked.SetActive(false);
     }

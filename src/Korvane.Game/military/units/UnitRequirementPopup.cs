@@ -114,7 +114,7 @@ public class MoreUnitsPopup : UnitRequirementPopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         DeployUnit();
         base.CloseDelegate();
         var ftue = FTUEConfigManager.Instance;

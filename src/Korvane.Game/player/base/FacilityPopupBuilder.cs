@@ -50,6 +50,8 @@ public static class FacilityPopupBuilder
         upgrade.onClick.AddListener(popup.UpgradeBtnDelegate);
         popup.buildBtn = build.gameObject;
         popup.upgradeBtn = upgrade.gameObject;
+        // One of the two shows at a time (the popup chooses when it shows a facility).
+        upgrade.gameObject.SetActive(false);
         var maxed = GameSceneBuilder.Label(detail, "maxed_txt", "maxed_txt", 48, TextAnchor.MiddleCenter, Theme.Accent);
         maxed.rectTransform.PlaceTopLeft(0, 110, 820, 120);
         popup.maxedTxtObj = maxed.gameObject;

@@ -22,11 +22,12 @@ public class FacilityPropertyInfo : BasePropertyInfo
     public FacilityPropertyInfo(eProfileObjectType objectType, JsonObject entry, int currentLevel)
     {
         m_objectType = objectType;
-        PropertyID = JsonRead.RequiredString(entry, "property_id");
-        PropertyImage = JsonRead.OptionalString(entry, "property_image");
-        if (JsonRead.OptionalArray(entry, "levels") is { } levels)
-            foreach (var row in JsonRead.Rows(levels, "levels"))
-                m_upgradeLevels.Add(new PropertyUpgradeLevelInfo(row));
+        var kind = FacilityKind.Read(entry);
+        Kind = kind;
+        PropertyID = kind.Id;
+        PropertyImage = kind.Image;
+        foreach (var row in kind.Levels)
+            m_upgradeLevels.Add(new PropertyUpgradeLevelInfo(row));
         CurrentLevel = Math.Min(currentLevel, m_upgradeLevels.Count);
         if (m_objectType != eProfileObjectType.PlayerProfile)
             return;
@@ -38,6 +39,9 @@ public class FacilityPropertyInfo : BasePropertyInfo
     }
 
     public eProfileObjectType ObjectType => m_objectType;
+
+    /// <summary>The facility as the rules read it.</summary>
+    public FacilityKind Kind { get; }
     public IReadOnlyList<PropertyUpgradeLevelInfo> UpgradeLevels => m_upgradeLevels;
     public int CurrentLevel { get; protected set; }
     public bool IsUpgradeInProgress { get; protected set; }
@@ -75,6 +79,8 @@ public class FacilityPropertyInfo : BasePropertyInfo
         if (IsUpgradeInProgress)
             throw new InvalidOperationException($"{PropertyID} is already building or upgrading");
         SaveStart(MyProfile.Clock.UtcNow.Ticks);
+        // The server times the build from when this start reaches it: sent now, not with a later batch.
+        ServerPlayerPref.SyncPlayerJSONData();
         IsUpgradeInProgress = true;
     }
 
@@ -90,6 +96,13 @@ public class FacilityPropertyInfo : BasePropertyInfo
             Upgrade();
         else
             SaveStart(start);
+    }
+
+    /// <summary>The level the server holds (a refused completion); nothing is reported.</summary>
+    public void AdoptServerLevel(int level)
+    {
+        CurrentLevel = Math.Clamp(level, 0, m_upgradeLevels.Count);
+        PlayerValues.Population.Raise();
     }
 
     /// <summary>Completes the running build or upgrade: level + 1 reported to the backend, the saved start removed.</summary>

@@ -72,7 +72,7 @@ public class FacilityPropertyInfoPanel : BasePanel
         m_propertiesScrMgr = scrMgr;
         m_infoPopup = infoPopup;
         var lang = LangaugesTextManager.Instance;
-        Fill(nameTxt, lang.GetTextById(pi.PropertyID));
+        TextPic.Write(nameTxt, lang.GetTextById(pi.PropertyID));
         string picture = ListingImageFolder + pi.PropertyImage;
         // A missing picture leaves the template's image.
         if (propertyImg != null && !string.IsNullOrEmpty(pi.PropertyImage) && engine.Resources.ImageFile(picture) != null)
@@ -81,7 +81,7 @@ public class FacilityPropertyInfoPanel : BasePanel
             propertyImg.color = Korvane.Engine.Core.Color.white;
             propertyImg.preserveAspect = false;
         }
-        Fill(propertyDescTxt, lang.GetTextById(string.Format(CultureInfo.InvariantCulture, "property_short_desc_{0}", pi.PropertyID)));
+        TextPic.Write(propertyDescTxt, lang.GetTextById(string.Format(CultureInfo.InvariantCulture, "property_short_desc_{0}", pi.PropertyID)));
         ShowActivatePanel();
     }
 
@@ -94,7 +94,7 @@ public class FacilityPropertyInfoPanel : BasePanel
         if (pi == null)
             return;
         var lang = LangaugesTextManager.Instance;
-        Fill(propertyLevelTxt, Format(lang.GetTextById("custom_level_number"), pi.CurrentLevel));
+        TextPic.Write(propertyLevelTxt, Format(lang.GetTextById("custom_level_number"), pi.CurrentLevel));
         long r = pi.TimeRemainingToCompleteUpgrade;
         if (r > 0)
         {
@@ -140,8 +140,8 @@ public class FacilityPropertyInfoPanel : BasePanel
         {
             upgradeBtn?.SetActive(false);
             buildBtn?.SetActive(false);
-            Fill(costTxt, "");
-            Fill(timeTxt, "");
+            TextPic.Write(costTxt, "");
+            TextPic.Write(timeTxt, "");
             maxedTxtObj?.SetActive(true);
             return;
         }
@@ -150,7 +150,7 @@ public class FacilityPropertyInfoPanel : BasePanel
         buildBtn?.SetActive(unbuilt);
         upgradeBtn?.SetActive(!unbuilt);
         if (unbuilt)
-            Fill(propertyLevelTxt, "");
+            TextPic.Write(propertyLevelTxt, "");
     }
 
     /// <summary>A built facility keeps its price and duration with the upgrade-lock button; an unbuilt one shows
@@ -174,8 +174,9 @@ public class FacilityPropertyInfoPanel : BasePanel
         }
         lockPanel?.SetActive(true);
         detailPanel?.SetActive(false);
-        Fill(unlockTxt, lockString);
-        Fill(propertyLevelTxt, "");
+        TextPic.Write(unlockTxt, lockString);
+        UnlockRoute.NameFacility(gotoBtn, m_propertyInfo?.NextLevelInfo?.UnlockLevelOfPropertyID);
+        TextPic.Write(propertyLevelTxt, "");
     }
 
     /// <summary>Moves the progress bar once a second while the build or upgrade runs.</summary>
@@ -207,7 +208,7 @@ public class FacilityPropertyInfoPanel : BasePanel
 
     public void InfoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         OpenPopup(m_propertyInfo);
     }
 
@@ -226,16 +227,15 @@ public class FacilityPropertyInfoPanel : BasePanel
     /// <summary>The popup offers the instant finish.</summary>
     public void InstantBtnDelegate() => InfoBtnDelegate();
 
-    /// <summary>Leads to what unlocks the facility: the missions screen for player levels, else the facility named
+    /// <summary>Leads to what unlocks the facility: the battleground for player levels, else the facility named
     /// by the requirement.</summary>
     public void GotoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         string? required = m_propertyInfo?.NextLevelInfo?.UnlockLevelOfPropertyID;
         if (required == null)
         {
-            if (m_menuManager?.screenList.missionScr is { } missions)
-                m_menuManager.ShowScreen(missions, true);
+            UnlockRoute.ToLevel(m_menuManager);
             return;
         }
         var target = MyProfile.Instance.PropertiesMgrObj?.FacilityPropertyInfoList.FirstOrDefault(f => f.PropertyID == required);
@@ -265,8 +265,8 @@ public class FacilityPropertyInfoPanel : BasePanel
     {
         var next = pi.NextLevelInfo;
         long cost = next?.Cost ?? 0;
-        Fill(costTxt, cost <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : "#CASH " + Utility.FormatNumber(cost, 2));
-        Fill(timeTxt, Utility.FormatTime(next?.Time ?? 0));
+        TextPic.Write(costTxt, cost <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : "#CASH " + Utility.FormatNumber(cost, 2));
+        TextPic.Write(timeTxt, Utility.FormatTime(next?.Time ?? 0));
     }
 
     /// <summary>The lock test of the next level; the text names the facility whose level is too low, and is empty
@@ -298,5 +298,4 @@ public class FacilityPropertyInfoPanel : BasePanel
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value) => PropertiesScreenManager.Fill(text, value);
 }

@@ -79,8 +79,8 @@ public class FacilityPropertyInfoPopup : BasePopup
         string name = lang.GetTextById(pi.PropertyID);
         string level = Format(lang.GetTextById("custom_level_number"), pi.CurrentLevel);
         bool rightToLeft = lang.SelectedLanguage is "Arabic" or "Persian";
-        Fill(nameTxt, Format(rightToLeft ? "{0} ({1})" : "{0} <size=42>({1})</size>", name, level));
-        Fill(propertyDescTxt, Description(pi));
+        TextPic.Write(nameTxt, Format(rightToLeft ? "{0} ({1})" : "{0} <size=42>({1})</size>", name, level));
+        TextPic.Write(propertyDescTxt, Description(pi));
 
         long r = pi.TimeRemainingToCompleteUpgrade;
         StopRoutine(m_barRoutine);
@@ -121,19 +121,19 @@ public class FacilityPropertyInfoPopup : BasePopup
             buildBtn?.SetActive(false);
             upgradeBtn?.SetActive(false);
             maxedTxtObj?.SetActive(true);
-            Fill(costTxt, "");
-            Fill(timeTxt, "");
+            TextPic.Write(costTxt, "");
+            TextPic.Write(timeTxt, "");
             return;
         }
         var next = pi.NextLevelInfo;
         long cost = next?.Cost ?? 0;
-        Fill(costTxt, cost <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : "#CASH " + Utility.FormatNumber(cost, 2));
-        Fill(timeTxt, Utility.FormatTime(next?.Time ?? 0));
+        TextPic.Write(costTxt, cost <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : "#CASH " + Utility.FormatNumber(cost, 2));
+        TextPic.Write(timeTxt, Utility.FormatTime(next?.Time ?? 0));
         bool unbuilt = pi.CurrentLevel == 0;
         buildBtn?.SetActive(unbuilt);
         upgradeBtn?.SetActive(!unbuilt);
         if (unbuilt)
-            Fill(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
+            TextPic.Write(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
     }
 
     /// <summary>The lock form with its reasons.</summary>
@@ -142,9 +142,13 @@ public class FacilityPropertyInfoPopup : BasePopup
         lockPanel?.SetActive(true);
         detailPanel?.SetActive(false);
         progressPanel?.SetActive(false);
-        Fill(unlockTxt, lockString);
+        TextPic.Write(unlockTxt, lockString);
+        // The Go to names where it leads (GotoBtnDelegate): the battleground for a player level, else the facility.
+        var next = m_propertyInfo?.NextLevelInfo;
+        bool levelLock = next != null && PlayerLevelManager.Instance.CurrentPlayerLevel < next.UnlockPlayerLevel;
+        UnlockRoute.NameFacility(lockPanel?.Find(FacilityPopupBuilder.GotoBtn)?.GetComponent<Button>(), levelLock ? null : next?.UnlockLevelOfPropertyID);
         if (m_propertyInfo is { CurrentLevel: 0 } pi)
-            Fill(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
+            TextPic.Write(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
     }
 
     /// <summary>Once a second while the timer runs: the bar and the gold price of finishing now.</summary>
@@ -159,8 +163,8 @@ public class FacilityPropertyInfoPopup : BasePopup
                 buildBar.maxValue = total;
                 buildBar.SetValueWithoutNotify(total - r);
             }
-            int price = Utility.TimeToGold(Math.Max(r, 0));
-            Fill(instantCostTxt, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : Format("#GOLD {0}", price));
+            int price = Prices.TimeToGold(Math.Max(r, 0));
+            TextPic.Write(instantCostTxt, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt") : Format("#GOLD {0}", price));
             yield return new WaitForSeconds(1f);
             if (r <= 0)
                 yield break;
@@ -182,7 +186,7 @@ public class FacilityPropertyInfoPopup : BasePopup
     {
         if (m_isInHideAnim || m_propertyInfo == null)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var running = MyProfile.Instance.PropertiesMgrObj?.AnyFacilityUpgrading;
         if (running != null)
         {
@@ -264,14 +268,14 @@ public class FacilityPropertyInfoPopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var pi = m_propertyInfo;
         if (pi == null || !pi.IsUpgradeInProgress)
             return;
         long r = pi.TimeRemainingToCompleteUpgrade;
         if (r <= 0)
             return; // due: the global tick completes it
-        int price = Utility.TimeToGold(r);
+        int price = Prices.TimeToGold(r);
         var currency = MyProfile.Instance.CurrencyBalance;
         if (currency.BalanceGold < price)
         {
@@ -306,7 +310,7 @@ public class FacilityPropertyInfoPopup : BasePopup
     /// <summary>The speed-up screen for the running timer.</summary>
     public void SpeedUpBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         if (m_menuManager?.screenList.speedUpScr is not { } speedUp)
             return;
         speedUp.TimerTypeObj = eTimerType.FacilityUpgradeTimer;
@@ -314,19 +318,20 @@ public class FacilityPropertyInfoPopup : BasePopup
         m_menuManager.ShowScreen(speedUp, true);
     }
 
-    /// <summary>Leads to what unlocks the next level: the missions for a player level, else the facility named.</summary>
+    /// <summary>Leads to what unlocks the next level: the battleground for a player level, else the facility named.</summary>
     public void GotoBtnDelegate()
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var next = m_propertyInfo?.NextLevelInfo;
         if (next == null)
             return;
         if (PlayerLevelManager.Instance.CurrentPlayerLevel < next.UnlockPlayerLevel)
         {
-            if (m_menuManager?.screenList.missionScr is { } missions)
-                m_menuManager.ShowScreen(missions, true);
+            var menu = m_menuManager;
+            base.CloseDelegate();
+            UnlockRoute.ToLevel(menu);
             return;
         }
         var target = Find(next.UnlockLevelOfPropertyID);
@@ -409,5 +414,4 @@ public class FacilityPropertyInfoPopup : BasePopup
 
     private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value) => PropertiesScreenManager.Fill(text, value);
 }

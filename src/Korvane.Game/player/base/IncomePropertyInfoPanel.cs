@@ -57,7 +57,7 @@ public class IncomePropertyInfoPanel : BasePanel
         m_propertyInfo = pi;
         m_propertiesScrMgr = scrMgr;
         m_infoPopup = infoPopup;
-        Fill(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
+        TextPic.Write(nameTxt, LangaugesTextManager.Instance.GetTextById(pi.PropertyID));
         string picture = ListingImageFolder + pi.PropertyImage;
         if (propertyImg != null && !string.IsNullOrEmpty(pi.PropertyImage) && engine.Resources.ImageFile(picture) != null)
         {
@@ -78,11 +78,11 @@ public class IncomePropertyInfoPanel : BasePanel
         if (pi == null)
             return;
         int h = MyProfile.Instance.PropertiesMgrObj?.Headquarter?.CurrentLevel ?? 0;
-        Fill(propertyOwnedTxt, h <= 0 || h > pi.MaxQtyLimits.Count ? ""
+        TextPic.Write(propertyOwnedTxt, h <= 0 || h > pi.MaxQtyLimits.Count ? ""
             : Format("{0}/{1}", pi.OwnedQty, pi.MaxQtyLimits[h - 1]));
         if (IncomePropertyInfoPopup.LockText(pi) is { } lockText)
         {
-            Fill(unlockTxt, lockText);
+            TextPic.Write(unlockTxt, lockText);
             ShowLockPanel();
         }
         else
@@ -99,9 +99,9 @@ public class IncomePropertyInfoPanel : BasePanel
         lockPanel?.SetActive(false);
         detailPanel?.SetActive(true);
         var lang = LangaugesTextManager.Instance;
-        Fill(incomeRateTxt, Format(lang.GetTextById("cust_income_rate"), Utility.FormatNumber(pi.IncomePerHour, 2)));
-        Fill(inflationRateTxt, Format(lang.GetTextById("cust_inflation_rate_txt"), pi.InflationPercentage));
-        Fill(costTxt, "#CASH " + Utility.FormatNumber(GetCurrentCost(), 2));
+        TextPic.Write(incomeRateTxt, Format(lang.GetTextById("cust_income_rate"), Utility.FormatNumber(pi.IncomePerHour, 2)));
+        TextPic.Write(inflationRateTxt, Format(lang.GetTextById("cust_inflation_rate_txt"), pi.InflationPercentage));
+        TextPic.Write(costTxt, "#CASH " + Utility.FormatNumber(GetCurrentCost(), 2));
     }
 
     public void ShowLockPanel()
@@ -114,20 +114,20 @@ public class IncomePropertyInfoPanel : BasePanel
 
     public void InfoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         OpenPopup();
     }
 
     public void BuyBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         OpenPopup();
     }
 
     /// <summary>The facility popup of the facility that unlocks the property.</summary>
     public void GotoBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var target = IncomePropertyInfoPopup.Unlocker(m_propertyInfo);
         var popup = m_propertiesScrMgr?.facilityPropertyInfoPopup ?? m_menuManager?.popupList.facilityPopup;
         if (target == null || popup == null)
@@ -149,5 +149,4 @@ public class IncomePropertyInfoPanel : BasePanel
 
     private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value) => PropertiesScreenManager.Fill(text, value);
 }

@@ -66,9 +66,9 @@ public class IncomePropertyInfoPopup : BasePopup
             return;
         var lang = LangaugesTextManager.Instance;
         m_mainFacilityLevel = (Properties?.Headquarter?.CurrentLevel ?? 0) - 1;
-        Fill(nameTxt, lang.GetTextById(pi.PropertyID));
-        Fill(incomeRateTxt, Format(lang.GetTextById("cust_income_rate"), Utility.FormatNumber(pi.IncomePerHour, 2)));
-        Fill(inflationRateTxt, Format(lang.GetTextById("cust_inflation_rate_txt"), pi.InflationPercentage));
+        TextPic.Write(nameTxt, lang.GetTextById(pi.PropertyID));
+        TextPic.Write(incomeRateTxt, Format(lang.GetTextById("cust_income_rate"), Utility.FormatNumber(pi.IncomePerHour, 2)));
+        TextPic.Write(inflationRateTxt, Format(lang.GetTextById("cust_inflation_rate_txt"), pi.InflationPercentage));
         FillCost();
         // With the headquarters unbuilt there is no cap for its level: the cap shows as 0 and the lock form explains.
         propertyOwnedTxt?.SetNumber(pi.OwnedQty, Format(lang.GetTextById("custom_properties_owned_txt"), "{0}", PropertyCap(pi)));
@@ -92,7 +92,7 @@ public class IncomePropertyInfoPopup : BasePopup
             lockText = HeadquarterLockText();
         if (lockText != null)
         {
-            Fill(unlockTxt, lockText);
+            TextPic.Write(unlockTxt, lockText);
             ShowLockPanel();
         }
         else
@@ -132,7 +132,7 @@ public class IncomePropertyInfoPopup : BasePopup
 
     public void BuyPlusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         int max = Math.Max(m_propertyInfo?.BuyMaxLimit ?? 1, 1);
         m_buyCount = m_buyCount + 1 > max ? 1 : m_buyCount + 1;
         BuyCountChanged();
@@ -140,7 +140,7 @@ public class IncomePropertyInfoPopup : BasePopup
 
     public void BuyMinusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         int max = Math.Max(m_propertyInfo?.BuyMaxLimit ?? 1, 1);
         m_buyCount = m_buyCount - 1 < 1 ? max : m_buyCount - 1;
         BuyCountChanged();
@@ -148,7 +148,7 @@ public class IncomePropertyInfoPopup : BasePopup
 
     public void SellPlusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         int owned = m_propertyInfo?.OwnedQty ?? 0;
         m_sellCount = m_sellCount + 1 > owned ? (owned > 0 ? 1 : 0) : m_sellCount + 1;
         FillSell();
@@ -156,7 +156,7 @@ public class IncomePropertyInfoPopup : BasePopup
 
     public void SellMinusBtnDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         int owned = m_propertyInfo?.OwnedQty ?? 0;
         m_sellCount = m_sellCount - 1 < 1 ? owned : m_sellCount - 1;
         FillSell();
@@ -167,7 +167,7 @@ public class IncomePropertyInfoPopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var pi = m_propertyInfo;
         if (pi == null || ShowLimitIfOverCap(pi))
             return;
@@ -235,7 +235,7 @@ public class IncomePropertyInfoPopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var pi = m_propertyInfo;
         var props = Properties;
         int n = m_sellCount;
@@ -251,8 +251,9 @@ public class IncomePropertyInfoPopup : BasePopup
         m_sellWSE?.StartEffect();
         var me = MyProfile.Instance;
         long paid = pi.SellingCost * n;
-        me.CurrencyBalance.AddCash(paid);
+        // The server pays the sale on the owned count; the cash report after it says it was that sale's.
         pi.SubtrackOwned(n);
+        me.CurrencyBalance.AddCash(paid, CashSource.PropertySale);
         props.UpdateIncomePropertyCountAndIncome();
         // The power is recomputed and reported; the top bar follows the change.
         me.UpdateTotalPower();
@@ -278,7 +279,7 @@ public class IncomePropertyInfoPopup : BasePopup
     {
         if (m_isInHideAnim)
             return;
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var target = Unlocker(m_propertyInfo) ?? (m_mainFacilityLevel < 0 ? Properties?.Headquarter : null);
         var popup = m_propertiesScrMgr?.facilityPropertyInfoPopup ?? m_menuManager?.popupList.facilityPopup;
         if (target == null || popup == null)
@@ -337,17 +338,17 @@ public class IncomePropertyInfoPopup : BasePopup
             string name = lang.GetTextById(pi.PropertyID);
             if (result == ePropertyTradeResult.TotalLimitReached)
             {
-                Fill(limit.titleTxt, lang.GetTextById("income_properties_txt"));
-                Fill(limit.infoTxt1, lang.GetTextById("limit_reached_txt"));
-                Fill(limit.infoTxt2, Format(lang.GetTextById("custom_total_properties_limit_txt"), props.GetTotalProperties(), props.TotalPropertiesLimit));
-                Fill(limit.infoTxt3, lang.GetTextById("total_income_properties_limit_info_txt"));
+                TextPic.Write(limit.titleTxt, lang.GetTextById("income_properties_txt"));
+                TextPic.Write(limit.infoTxt1, lang.GetTextById("limit_reached_txt"));
+                TextPic.Write(limit.infoTxt2, Format(lang.GetTextById("custom_total_properties_limit_txt"), props.GetTotalProperties(), props.TotalPropertiesLimit));
+                TextPic.Write(limit.infoTxt3, lang.GetTextById("total_income_properties_limit_info_txt"));
             }
             else
             {
-                Fill(limit.titleTxt, name);
-                Fill(limit.infoTxt1, lang.GetTextById("limit_reached_txt"));
-                Fill(limit.infoTxt2, Format(lang.GetTextById("custom_individual_property_mimt_txt"), name, pi.OwnedQty, PropertyCap(pi)));
-                Fill(limit.infoTxt3, Format(lang.GetTextById("custom_income_properties_limit_info_txt"), name));
+                TextPic.Write(limit.titleTxt, name);
+                TextPic.Write(limit.infoTxt1, lang.GetTextById("limit_reached_txt"));
+                TextPic.Write(limit.infoTxt2, Format(lang.GetTextById("custom_individual_property_mimt_txt"), name, pi.OwnedQty, PropertyCap(pi)));
+                TextPic.Write(limit.infoTxt3, Format(lang.GetTextById("custom_income_properties_limit_info_txt"), name));
             }
             limit.LimitType = eLimitType.Property;
             m_menuManager!.ShowPopupInQueue(limit);
@@ -358,20 +359,20 @@ public class IncomePropertyInfoPopup : BasePopup
 
     private void BuyCountChanged()
     {
-        Fill(buyCountTxt, Format("{0}", m_buyCount));
+        TextPic.Write(buyCountTxt, Format("{0}", m_buyCount));
         CalcTotalCost(m_buyCount);
         FillTotal();
     }
 
-    private void FillCost() => Fill(costTxt, Format(LangaugesTextManager.Instance.GetTextById("cust_current_property_cost_txt"),
+    private void FillCost() => TextPic.Write(costTxt, Format(LangaugesTextManager.Instance.GetTextById("cust_current_property_cost_txt"),
         "#CASH", Utility.FormatNumber(GetCurrentCost(), 2)));
 
-    private void FillTotal() => Fill(totalCostVal, "#CASH " + Utility.FormatNumber(m_totalCost, 2));
+    private void FillTotal() => TextPic.Write(totalCostVal, "#CASH " + Utility.FormatNumber(m_totalCost, 2));
 
     private void FillSell()
     {
-        Fill(sellCountTxt, Format("{0}", m_sellCount));
-        Fill(totalSellCostVal, Format(LangaugesTextManager.Instance.GetTextById("cust_unit_sell_cost"), "#CASH",
+        TextPic.Write(sellCountTxt, Format("{0}", m_sellCount));
+        TextPic.Write(totalSellCostVal, Format(LangaugesTextManager.Instance.GetTextById("cust_unit_sell_cost"), "#CASH",
             Utility.FormatNumber((m_propertyInfo?.SellingCost ?? 0) * m_sellCount, 2)));
     }
 
@@ -383,5 +384,4 @@ public class IncomePropertyInfoPopup : BasePopup
 
     private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Fill(Text? text, string value) => PropertiesScreenManager.Fill(text, value);
 }

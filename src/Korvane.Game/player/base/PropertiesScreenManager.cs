@@ -8,6 +8,8 @@ using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.military;
 
+using Korvane.Game.frame.text;
+
 namespace Korvane.Game.player.@base;
 
 /// <summary>
@@ -134,11 +136,11 @@ public class PropertiesScreenManager : BaseScreen
         long cap = props?.TotalPropertiesLimit ?? 0;
         long defenseCap = props?.DefensesLimit ?? 0;
         var stats = me.StatsObj;
-        Fill(incomeValTxt, Format("{0}/Hr.", Utility.FormatNumber(stats?.TotalIncomePerHour ?? 0, 1)));
-        Fill(cashFlowValTxt, Format("{0}/Hr.", Utility.FormatNumber(stats?.CashFlow ?? 0, 1)));
-        Fill(totalIncomePropertyValTxt, Format("{0}/{1}", stats?.PropertiesOwned ?? 0, cap));
+        TextPic.Write(incomeValTxt, Utility.PerHour(Utility.FormatNumber(stats?.TotalIncomePerHour ?? 0, 1)));
+        TextPic.Write(cashFlowValTxt, Utility.PerHour(Utility.FormatNumber(stats?.CashFlow ?? 0, 1)));
+        TextPic.Write(totalIncomePropertyValTxt, Format("{0}/{1}", stats?.PropertiesOwned ?? 0, cap));
         long defenses = me.UnitMgrObj?.GetTotalUnits(eUnitCommandType.Defense) ?? 0;
-        Fill(defensesValTxt, Format("{0}/{1}", defenses, defenseCap));
+        TextPic.Write(defensesValTxt, Format("{0}/{1}", defenses, defenseCap));
     }
 
     /// <summary>Refreshes every row in place and the running-build mark, then re-applies the tabs.</summary>
@@ -196,7 +198,7 @@ public class PropertiesScreenManager : BaseScreen
     /// <summary>The cash-flow button.</summary>
     public void InfoDelegate()
     {
-        SoundController.Instance?.PlayClip(eSoundType.Click);
+        SoundController.Click();
         var popup = cashFlowDetailPopup ?? m_menuManager?.popupList.cashFlowDetailPopup;
         if (popup != null)
             m_menuManager?.ShowPopupInQueue(popup);
@@ -233,9 +235,4 @@ public class PropertiesScreenManager : BaseScreen
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    internal static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            frame.text.TextPic.Assign(text, value);
-    }
 }

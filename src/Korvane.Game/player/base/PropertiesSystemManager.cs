@@ -89,8 +89,7 @@ public sealed class PropertiesSystemManager
     /// when the table has no entry for its level, so no unit is sold past an unknown cap.</summary>
     public int GetPropertyLimit(IncomePropertyInfo property)
     {
-        int index = (Headquarter?.CurrentLevel ?? 0) - 1;
-        return index >= 0 && index < property.MaxQtyLimits.Count ? property.MaxQtyLimits[index] : 0;
+        return Korvane.Rules.Economy.Roster.PropertyKindLimit(property.Kind, Headquarter?.CurrentLevel ?? 0);
     }
 
     /// <summary>The caps a purchase of qty units is tested against, in this order: all kinds together, then the
@@ -193,8 +192,8 @@ public sealed class PropertiesSystemManager
         if (!SaleKeepsUpkeepCovered(property, qty))
             return ePropertyTradeResult.LowCashFlow;
         var me = MyProfile.Instance;
-        me.CurrencyBalance.AddCash(property.SellingCost * qty);
         property.SubtrackOwned(qty);
+        me.CurrencyBalance.AddCash(property.SellingCost * qty, CashSource.PropertySale);
         UpdateIncomePropertyCountAndIncome();
         me.UpdateTotalPower();
         return ePropertyTradeResult.Done;

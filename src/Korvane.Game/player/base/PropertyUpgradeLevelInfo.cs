@@ -1,34 +1,19 @@
-using System.Text.Json.Nodes;
-using Korvane.Game.backend.config;
-using Korvane.Game.frame.util;
-
 namespace Korvane.Game.player.@base;
 
-/// <summary>One level row of a facility. The level's duration is not in the table: it follows from the cost through
-/// the conversion table, fixed when the row is read (a level that costs 0 takes 0 seconds).</summary>
+/// <summary>One level row of a facility, as the rules read it (its duration follows from its cost).</summary>
 public sealed class PropertyUpgradeLevelInfo
 {
-    public PropertyUpgradeLevelInfo(JsonObject row)
-    {
-        Level = JsonRead.RequiredInt(row, "level");
-        Cost = JsonRead.RequiredLong(row, "cost");
-        Time = Utility.CashCostToTime(Cost);
-        InfluecingValue = JsonRead.RequiredLong(row, "influencing_value");
-        InfluecingValueEx = JsonRead.RequiredLong(row, "influencing_value_ex");
-        UnlockPlayerLevel = JsonRead.OptionalInt(row, "unlock_player_level", 0);
-        UnlockLevelOfPropertyID = JsonRead.OptionalString(row, "unlock_level_of_property_id");
-        if (UnlockLevelOfPropertyID != null)
-            UnlockPropertyLevel = JsonRead.RequiredInt(row, "unlock_property_level");
-        Power = JsonRead.RequiredLong(row, "power");
-    }
+    private readonly FacilityLevel m_row;
 
-    public int Level { get; set; }
-    public long Cost { get; set; }
-    public long Time { get; set; }
-    public long InfluecingValue { get; set; }
-    public long InfluecingValueEx { get; set; }
-    public int UnlockPlayerLevel { get; set; }
-    public string? UnlockLevelOfPropertyID { get; set; }
-    public int UnlockPropertyLevel { get; set; }
-    public long Power { get; set; }
+    public PropertyUpgradeLevelInfo(FacilityLevel row) => m_row = row;
+
+    public int Level => m_row.Level;
+    public long Cost => m_row.Cost;
+    public long Time => m_row.Time;
+    public long InfluecingValue => m_row.InfluencingValue;
+    public long InfluecingValueEx => m_row.InfluencingValueEx;
+    public int UnlockPlayerLevel => m_row.UnlockPlayerLevel;
+    public string? UnlockLevelOfPropertyID => m_row.UnlockLevelOfPropertyID;
+    public int UnlockPropertyLevel => m_row.UnlockPropertyLevel;
+    public long Power => m_row.Power;
 }

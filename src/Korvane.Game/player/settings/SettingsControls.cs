@@ -68,7 +68,6 @@ public sealed class SettingsControls
         }
     }
 
-    private static void Click() => SoundController.Instance?.PlayClip(eSoundType.Click);
 
     /// <summary>Every showing reads the current values again; the toggles change without running their handlers.</summary>
     public void Show()
@@ -107,53 +106,53 @@ public sealed class SettingsControls
 
     public void MusicToggleDelegate()
     {
-        Click();
+        SoundController.Click();
         MusicVol = musicToggle is { isOn: true } ? 0.5f : 0f;
     }
 
     public void SFXToggleDelegate()
     {
-        Click();
+        SoundController.Click();
         SoundVol = sfxToggle is { isOn: true } ? 1f : 0f;
     }
 
     public void ChangeLangauageDelegate()
     {
-        Click();
+        SoundController.Click();
         if (changeLanguagePopup != null)
             Menu?.ShowPopupInQueue(changeLanguagePopup);
     }
 
     public void StateChatToggleDelegate()
     {
-        Click();
+        SoundController.Click();
         ServerPlayerPref.SetInt("IsStateChatOn", stateChatToggle is { isOn: true } ? 1 : 0);
     }
 
     public void MutedPlayersBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         if (mutedPlayersPopup != null)
             Menu?.ShowPopupInQueue(mutedPlayersPopup);
     }
 
     public void BlockedPlayersBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         if (blockedPlayersPopup != null)
             Menu?.ShowPopupInQueue(blockedPlayersPopup);
     }
 
     public void LinkAccountBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         GSManager.FlushBatches();
         OpenAccountPopup(SwitchLinkPopup.eSwitchLinkPopupType.LINK);
     }
 
     public void SwitchAccountBtnDelegate()
     {
-        Click();
+        SoundController.Click();
         KnownLogins.TakeSnapshot();
         GSManager.FlushBatches();
         OpenAccountPopup(SwitchLinkPopup.eSwitchLinkPopupType.SWITCH);
@@ -193,7 +192,7 @@ public sealed class SettingsControls
 
     public void LogoutBtnDelegate(Component host)
     {
-        Click();
+        SoundController.Click();
         KnownLogins.TakeSnapshot();
         string current = KnownLogins.CurrentLoginUser;
         KnownLogins.ClearCurrentLoginUser();

@@ -117,8 +117,11 @@ internal static class BattleLogBook
 
     private static JsonObject? OpenDefenceEntry(JsonObject record, string playerId, string opponentId) =>
         ScriptInput.Array(record, "entries").OfType<JsonObject>().FirstOrDefault(e =>
-            ScriptInput.String(e["attacker"]?["_id"]) == opponentId && ScriptInput.String(e["defender"]?["_id"]) == playerId
-            && e["revenge"]?.GetValueKind() != System.Text.Json.JsonValueKind.True && e[RevengeBooked] == null);
+            ScriptInput.String(e["attacker"]?["_id"]) == opponentId && ScriptInput.String(e["defender"]?["_id"]) == playerId && !Answered(e));
+
+    /// <summary>Whether an entry's retaliation is spent: avenged (a revenge or a strike order) or booked as avenged.</summary>
+    public static bool Answered(JsonObject entry) =>
+        entry["revenge"]?.GetValueKind() == System.Text.Json.JsonValueKind.True || entry[RevengeBooked] != null;
 
     /// <summary>Marks the player's entry as avenged; an unknown id is refused.</summary>
     public static void MarkRevenge(ServerStore store, string playerId, string entryId)

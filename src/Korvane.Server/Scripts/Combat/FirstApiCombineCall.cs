@@ -19,7 +19,7 @@ public sealed class FirstApiCombineCall : ServerScript
     {
         if (!Checks.IsText(context.Text("bundleId"), 200) || !Checks.IsText(context.Text("lang"), 50) || !Checks.IsText(context.Text("currentDate"), 8))
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
-        UnitRows.ApplyDueUpgrades(context.Store, World.GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
+        UnitRows.ApplyDueUpgrades(context.Store, GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var account = context.Store.GetAccount(context.PlayerId)!;
         // What ran out while the game was closed: a healing run completes, ended contracts leave the document.
         HealingRecord.CompleteIfRunOut(context.Store, context.PlayerId, context.UtcNow);
@@ -34,7 +34,7 @@ public sealed class FirstApiCombineCall : ServerScript
         {
             ["profile"] = profile,
             ["healing_data"] = context.Store.GetRecord(HealingRecord.Kind, context.PlayerId),
-            ["quests"] = new JsonArray(),
+            ["quests"] = context.Server.Quests.ForPlayer(Economy.Balances.Ledger(context)),
             ["daily_goals"] = DailyGoalsRecord.GoalsOf(context.Store.GetRecord(DailyGoalsRecord.Kind, context.PlayerId), context.Text("currentDate")).DeepClone(),
             ["mutedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Muted, context.PlayerId),
             ["blockedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Blocked, context.PlayerId),

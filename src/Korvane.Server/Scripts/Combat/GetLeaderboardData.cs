@@ -11,8 +11,8 @@ namespace Korvane.Server.Scripts.Combat;
 /// "PvPWinsRanking.stateId.{state}" rank players by "trophies", "power" and "pvpWins" and add the sender's own
 /// standing ("selfRank"); "AllianceTrophiesRanking.LAST-stateId.{state}" and "AlliancePowerRanking.LAST-stateId.{state}"
 /// rank alliances by the sum over their members. A player counts for an alliance when the player record names it
-/// and the player is its member. Players report their own power; an outpost's is computed from its roster. Boards
-/// read the store's index (<see cref="ServerStore.TopOfBoard"/>), not the profiles.
+/// and the player is its member. Power is the server's, computed from the roster it holds for players and outposts
+/// alike. Boards read the store's index (<see cref="ServerStore.TopOfBoard"/>), not the profiles.
 /// </summary>
 public sealed partial class GetLeaderboardData : ServerScript
 {

@@ -16,7 +16,7 @@ public sealed class GetProfileUpdate : ServerScript
     /// <summary>The sender's "profileUpdate" as the store holds it now.</summary>
     internal static JsonObject Build(ScriptContext context)
     {
-        UnitRows.ApplyDueUpgrades(context.Store, World.GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
+        UnitRows.ApplyDueUpgrades(context.Store, GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var profile = context.Store.GetProfile(context.PlayerId);
         var update = new JsonObject { ["balanceCash"] = context.Store.GetAccount(context.PlayerId)!.Cash };
         foreach (var field in s_fields)

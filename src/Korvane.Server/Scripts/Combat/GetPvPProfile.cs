@@ -4,7 +4,8 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
-/// <summary>Another player's profile document (opponent info, re-fetch before an attack, profile views).</summary>
+/// <summary>Another player's profile document (opponent info, re-fetch before an attack, profile views), as far as
+/// the sender may see it (<see cref="Opponents.Seen"/>).</summary>
 public sealed class GetPvPProfile : ServerScript
 {
     public GetPvPProfile() : base(ShortCodes.GetPvPProfile, ScriptAttribute.Text("playerID")) { }
@@ -16,7 +17,7 @@ public sealed class GetPvPProfile : ServerScript
             throw ScriptContext.Refuse(WireErrors.NotFound + ": playerID");
         context.ScriptData = new JsonObject
         {
-            ["profile"] = Opponents.Document(context.Store, GameContent.For(context.Server.ContentFolder), id, context.UtcNow),
+            ["profile"] = Opponents.Seen(context.Store, GameContent.For(context.Server.ContentFolder), context.PlayerId, id, context.UtcNow),
         };
     }
 }

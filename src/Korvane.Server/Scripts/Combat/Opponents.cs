@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Korvane.Server.Storage;
 using Korvane.Server.World;
+using Korvane.Rules.Intelligence;
 
 namespace Korvane.Server.Scripts.Combat;
 
@@ -12,8 +13,9 @@ internal static class Opponents
     /// <summary>How many places of the list the closest human players may take ahead of closer outposts.</summary>
     public const int HumanShare = ListSize / 2;
 
-    /// <summary>A player's profile document for another player: the stored document (due unit upgrades applied)
-    /// with its id, name and cash; the server's own records are not part of it.</summary>
+    /// <summary>A player's profile document for another player: the stored document (due unit upgrades and a
+    /// finished healing run applied, ended contracts dropped) with its id, name, cash and power; the server's own
+    /// records are not part of it.</summary>
     public static JsonObject Document(ServerStore store, GameContent content, string playerId, DateTime utcNow)
     {
         UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
@@ -25,8 +27,43 @@ internal static class Opponents
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
         profile["balanceCash"] = account.Cash;
+        // The power is the server's, computed from the roster and bonuses it holds, for players and outposts alike.
+        profile["power"] = store.ComputedPower(profile);
         return profile;
     }
+
+    /// <summary>Another player's document as the viewer may see it (<see cref="Visibility"/>): cut to what the
+    /// viewer's intelligence centre reveals and to the cover of the target's anti-scout, unless the viewer may attack
+    /// the target now (a phase left of a battle the server handed out, a defence to avenge, an open strike of the
+    /// viewer's alliance): the battle is fought on the target's whole roster and bonuses.</summary>
+    public static JsonObject Seen(ServerStore store, GameContent content, string viewerId, string targetId, DateTime utcNow)
+    {
+        var document = Document(store, content, targetId, utcNow);
+        if (viewerId != targetId && !MayAttackNow(store, viewerId, targetId))
+            Cut(store, content, viewerId, document, utcNow);
+        return document;
+    }
+
+    /// <summary>Cuts another player's document (with its "_id") to what the viewer may see of it.</summary>
+    public static void Cut(ServerStore store, GameContent content, string viewerId, JsonObject document, DateTime utcNow)
+    {
+        string targetId = ScriptInput.String(document["_id"]) ?? "";
+        var viewer = store.GetProfile(viewerId);
+        bool antiScout = Visibility.BoosterActive(ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActiveTime"]),
+            ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActivatedTicks"]), utcNow.Ticks);
+        bool covered = Visibility.IsCovered(false, antiScout, Alliance(store, viewerId, viewer), Alliance(store, targetId, document));
+        Visibility.Cut(document, Visibility.Unlocked(Military.Forces.FacilityLevel(viewer, Visibility.CentreId)), covered, id => content.Unit(id)?.IsDefense ?? false);
+    }
+
+    private static bool MayAttackNow(ServerStore store, string viewerId, string targetId) =>
+        PvPBattles.Statuses(PvPBattles.Record(store, viewerId))[targetId] is JsonObject status
+            && ScriptInput.Long(status["currentPhase"]) <= ScriptInput.Long(status["maxPhase"])
+        || BattleLogBook.OpenDefence(store, viewerId, targetId) != null
+        || StrikeRecord.OpenAgainst(store, viewerId, targetId) != null;
+
+    /// <summary>The alliance the player record names, when the player is its member.</summary>
+    private static string? Alliance(ServerStore store, string playerId, JsonObject profile) =>
+        ScriptInput.String(profile["allianceId"]) is { Length: > 0 } id && store.IsTeamMember(id, playerId) ? id : null;
 
     /// <summary>Hands out up to <see cref="ListSize"/> opponents closest to a trophy count (or, for the tutorial, the
     /// weakest computer-run outposts up to the player's level), chosen from the candidates the store's index finds
@@ -50,18 +87,22 @@ internal static class Opponents
         {
             var removed = context.Store.GetRecord(RemoveOpponentFromOpponentList.Kind, context.PlayerId)["ids"] as JsonArray;
             var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal) { context.PlayerId };
-            // The index's nearest, less those the attack pacing holds back (asked again without them, a few times).
+            // Not handed out again: an opponent fought through within the rematch wait, a player handed out to the
+            // content's number of attackers this hour (PvPBattles.MayServe).
             var battle = BattleContent.For(context.Server.ContentFolder);
-            var candidates = nearest(leftOut);
-            for (int round = 0; round < 4; round++)
+            foreach (var (id, _) in PvPBattles.Statuses(record))
             {
-                var held = candidates.Where(c => !PvPBattles.MayServe(context, record, battle, c.Id, !c.Human)).Select(c => c.Id).ToList();
-                if (held.Count == 0)
-                    break;
-                leftOut.UnionWith(held);
+                if (!PvPBattles.MayServe(context, record, battle, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
+                    leftOut.Add(id);
+            }
+            // A shielded player is left out of the search; the next nearest take the places.
+            var candidates = nearest(leftOut);
+            while (candidates.Where(c => c.Human && Store.Shields.IsUp(context.Store.GetProfile(c.Id), context.UtcNow)).Select(c => c.Id).ToList() is { Count: > 0 } shielded)
+            {
+                leftOut.UnionWith(shielded);
                 candidates = nearest(leftOut);
             }
-            ids = Choose(candidates.Where(c => PvPBattles.MayServe(context, record, battle, c.Id, !c.Human)).ToList());
+            ids = Choose(candidates.Where(c => !c.Human || PvPBattles.MayServe(context, record, battle, c.Id, isBot: false)).ToList());
             keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
             record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
             record["refreshTimeTicks"] = keptRefresh;
@@ -75,6 +116,8 @@ internal static class Opponents
             var status = PvPBattles.Serve(record, content, id, PvPBattles.IsBot(document));
             if (!PvPBattles.IsBot(document))
                 PvPBattles.CountServed(context, id);
+            // The list shows what the sender's intelligence reveals; an attack fetches the record again.
+            Cut(context.Store, content, context.PlayerId, document, context.UtcNow);
             opponents.Add(document);
             var entry = new JsonObject { ["opponentId"] = id, ["currentPhase"] = status["currentPhase"]!.DeepClone() };
             if (ScriptInput.Long(status["lastAttackTimeTick"]) > 0)

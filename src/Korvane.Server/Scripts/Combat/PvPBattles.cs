@@ -84,24 +84,6 @@ internal static class PvPBattles
         return status;
     }
 
-    /// <summary>The status of the open phase against a defender, or a refusal: the defender was not handed out, is a
-    /// bot, has had every phase, or the preparation time after the last phase has not passed.</summary>
-    public static JsonObject OpenPhase(ScriptContext context, string defenderId)
-    {
-        var record = Record(context.Store, context.PlayerId);
-        if (Statuses(record)[defenderId] is not JsonObject status)
-            return OpenOutsidePhase(context, record, defenderId);
-        if (IsBot(context.Store.GetProfile(defenderId)))
-            throw ScriptContext.Refuse(OutOfBounds + ": a computer-run opponent");
-        long phase = ScriptInput.Long(status["currentPhase"]);
-        if (phase < 1 || phase > ScriptInput.Long(status["maxPhase"]))
-            throw ScriptContext.Refuse(OutOfBounds + ": no phase left");
-        long last = ScriptInput.Long(status["lastAttackTimeTick"]);
-        var content = GameContent.For(context.Server.ContentFolder);
-        if (last > 0 && context.UtcNow.Ticks < last + PreparationSeconds(content, phase) * TimeSpan.TicksPerSecond)
-            throw ScriptContext.Refuse(OutOfBounds + ": the phase is not open yet");
-        return status;
-    }
 
     public static long PreparationSeconds(GameContent content, long phase) =>
         phase == 3 ? content.Tuning("pvp_battle_phase3_preparation_time", 15) : content.Tuning("pvp_battle_phase2_preparation_time", 15);

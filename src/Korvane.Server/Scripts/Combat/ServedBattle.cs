@@ -84,14 +84,14 @@ internal static class ServedBattle
             Overflow(defender, defenderLosses, content, table);
 
         var account = store.GetAccount(defenderId)!;
-        int attackerLevel = (int)Opponents.Level(attackerProfile), defenderLevel = (int)Opponents.Level(defenderProfile);
+        int attackerLevel = Level(attackerProfile), defenderLevel = Level(defenderProfile);
         long lootable = bot ? account.Cash : content.LootableCash(account.Cash, defenderLevel);
         long winReward = bot || !battleContent.HasLevel(defenderLevel) ? 0 : battleContent.LevelValue(defenderLevel, "pvp_win_cash_reward");
         float k = battleContent.Tuning(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", bot ? 16 : 32);
         var numbers = Settlement.Decide(new SettlementInput(won, bot, won ? capacity : 0, lootable, winReward,
             (int)battleContent.LevelValue(attackerLevel, "pvp_win_xp_reward"), (int)battleContent.LevelValue(attackerLevel, "pvp_lost_xp_reward"),
             defenderLevel - attackerLevel, phaseFought, null,
-            (int)Math.Clamp(Opponents.Trophies(attackerProfile), 0, int.MaxValue), (int)Math.Clamp(Opponents.Trophies(defenderProfile), 0, int.MaxValue), k),
+            (int)Math.Clamp(ScriptInput.Long(attackerProfile["trophies"]), 0, int.MaxValue), (int)Math.Clamp(ScriptInput.Long(defenderProfile["trophies"]), 0, int.MaxValue), k),
             battleContent.Settlement);
 
         var attackerUnits = UnitsText(attacker, battle.PlayerUnitList, attackerLosses);
@@ -274,6 +274,8 @@ internal static class ServedBattle
         }
     }
 
+    private static int Level(JsonObject profile) => (int)Math.Clamp(ScriptInput.Long(profile["playerLevel"]), 1, int.MaxValue);
+
     private static int? UnitSize(GameContent content, string id) => content.Unit(id)?.UnitSize is { } s ? Math.Max(1, s) : null;
 
     private static int HospitalLevel(JsonObject profile) =>
@@ -315,11 +317,11 @@ internal static class ServedBattle
             rows.Add(new JsonObject
             {
                 ["unitId"] = kind.Id,
-                ["ownedQty"] = unit.SelectedQty,
-                ["level"] = level,
-                ["injuredQty"] = loss.Injured,
-                ["killedQty"] = loss.Killed,
-                ["usedInBattle"] = loss.Used,
+                ["ownedQty"] = (long)unit.SelectedQty,
+                ["level"] = (long)level,
+                ["injuredQty"] = (long)loss.Injured,
+                ["killedQty"] = (long)loss.Killed,
+                ["usedInBattle"] = (long)loss.Used,
                 ["health"] = (double)loss.Health,
                 ["prevHealth"] = (double)unit.Kind.Health,
             });

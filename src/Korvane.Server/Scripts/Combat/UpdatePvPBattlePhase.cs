@@ -23,6 +23,9 @@ public sealed class UpdatePvPBattlePhase : ServerScript
     public override void Run(ScriptContext context)
     {
         string opponentId = ScriptInput.Id(context, "opponentId");
+        // A shielded player is not attacked, whatever was handed out before the shield went up.
+        if (Store.Shields.IsUp(context.Store.GetProfile(opponentId), context.UtcNow))
+            throw ScriptContext.Refuse(Store.Shields.Shielded);
         int phase = context.Int32("currentPhase");
         if (phase == 0)
         {

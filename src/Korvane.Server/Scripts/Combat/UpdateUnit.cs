@@ -5,8 +5,10 @@ namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>
 /// Keeps one unit kind's owned, injured and health state. For the sender's own roster the row takes the values (the
-/// level stays the server's); another player's rows change only by a battle the server fought itself, so a report of
-/// a defender's change changes nothing (<see cref="PvPBattles.AcceptDefenderReport"/>).
+/// level stays the server's) once the server has checked the change: more units are a purchase, unlocked at the
+/// player's level, within the barracks and the headquarters' caps and paid from the server's balance; fewer make
+/// their selling price claimable (<see cref="Economy.Purchases"/>). Another player's rows change only by a battle
+/// the server fought itself, so a report of a defender's change changes nothing (<see cref="PvPBattles.AcceptDefenderReport"/>).
 /// </summary>
 public sealed class UpdateUnit : ServerScript
 {
@@ -31,6 +33,7 @@ public sealed class UpdateUnit : ServerScript
         UnitRows.ApplyDueUpgrades(context.Store, content, context.PlayerId, context.UtcNow);
         var profile = context.Store.GetProfile(context.PlayerId);
         var row = UnitRows.FindOrAdd(profile, kind.Id);
+        Economy.Purchases.ChangeUnits(context, kind, profile, row, owned, injured);
         row["ownedQty"] = owned;
         row["injuredQty"] = injured;
         if (kind.IsDefense)

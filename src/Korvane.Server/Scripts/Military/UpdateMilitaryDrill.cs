@@ -1,13 +1,17 @@
 using System.Text.Json.Nodes;
+using Korvane.Rules.Content;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Military;
 
-/// <summary>Keeps a drill's engagement percentage in the profile document's "militaryDrills" rows, with its current
-/// influence: the drill's "influence_percentage" x engagement / 100.</summary>
+/// <summary>A drill session: the drill's engagement percentage in the profile document's "militaryDrills" rows, with
+/// its current influence, as the drill rules allow (<see cref="DrillRules"/>): from the drill's unlock level, at most
+/// one session above the engagement the server holds, taking the session's supply and ammo. The server keeps its engagement depleted by time (the time of
+/// the last change in the record "drills"), so the stored engagement is the lower of the report and one session
+/// above the depleted one.</summary>
 public sealed class UpdateMilitaryDrill : ServerScript
 {
-    private static readonly string[] s_types = ["army", "navy", "airforce", "defense"];
+    public const string ChangedKind = "drills";
 
     public UpdateMilitaryDrill() : base(ShortCodes.UpdateMilitaryDrill, ScriptAttribute.Text("militaryDrillType"), ScriptAttribute.Int32("currentEngagementPercentage")) { }
 
@@ -15,17 +19,35 @@ public sealed class UpdateMilitaryDrill : ServerScript
     {
         string type = context.Text("militaryDrillType");
         int percentage = context.Int32("currentEngagementPercentage");
-        if (!s_types.Contains(type, StringComparer.Ordinal) || percentage is < 0 or > 100)
-            throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
+        if (percentage is < 0 or > 100)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": currentEngagementPercentage");
+        var kind = Forces.Content(context).Drill(type) ?? throw Forces.Refuse(context, DrillRules.Unknown);
         var profile = context.Store.GetProfile(context.PlayerId);
+        if (Forces.PlayerLevel(context) < kind.UnlockPlayerLevel)
+            throw Forces.Refuse(context, DrillRules.Locked);
         var rows = ScriptInput.Array(profile, "militaryDrills");
         var row = rows.OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["militaryDrillType"]) == type);
+        float held = row?["currentEngagementPercentage"] is JsonValue e && e.TryGetValue(out double v) ? (float)v : 0f;
+        string player = context.PlayerId;
+        if (percentage > DrillRules.AfterSession(held, kind.EngagementPercentage))
+            throw Forces.Refuse(context, DrillRules.BeyondSession, store => new JsonObject
+            {
+                // The game takes the drill as the server holds it.
+                ["drill"] = Forces.HeldRow(store, player, "militaryDrills", "militaryDrillType", type)?.DeepClone()
+                    ?? new JsonObject { ["militaryDrillType"] = type, ["currentEngagementPercentage"] = 0 },
+            });
+        var changed = context.Store.GetRecord(ChangedKind, context.PlayerId);
+        long seconds = changed[type] is JsonValue c && c.TryGetValue(out long ticks) ? Forces.SecondsSince(ticks, context.UtcNow) : 0;
+        float engagement = MathF.Min(percentage, DrillRules.AfterSession(DrillRules.Depleted(kind, held, seconds), kind.EngagementPercentage));
+        Economy.Balances.Take(context, Economy.Resource.Supply, kind.SupplyRequired, type + " drill");
+        Economy.Balances.Take(context, Economy.Resource.Ammo, kind.AmmoRequired, type + " drill");
+        changed[type] = context.UtcNow.Ticks;
+        context.Store.SetRecord(ChangedKind, context.PlayerId, changed);
         if (row == null)
             rows.Add(row = new JsonObject { ["militaryDrillType"] = type });
-        row["currentEngagementPercentage"] = percentage;
+        row["currentEngagementPercentage"] = (int)engagement;
         // The drill's bonus at this engagement, in single precision as the client computes it.
-        float influence = DrillConfig.InfluencePercentage(context.Server, type) * percentage / 100f;
-        row["currentInfluencePercentage"] = (double)(decimal)influence;
+        row["currentInfluencePercentage"] = (double)(decimal)DrillRules.Influence(kind.InfluencePercentage, (int)engagement);
         context.Store.SetProfile(context.PlayerId, profile);
     }
 }

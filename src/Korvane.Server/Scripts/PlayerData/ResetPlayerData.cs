@@ -7,5 +7,9 @@ public sealed class ResetPlayerData : ServerScript
 {
     public ResetPlayerData() : base(ShortCodes.ResetPlayerData) { }
 
-    public override void Run(ScriptContext context) => context.Store.ResetPlayer(context.PlayerId);
+    public override void Run(ScriptContext context)
+    {
+        context.Store.ResetPlayer(context.PlayerId);
+        context.Store.SetRecord(Economy.Balances.LedgerKind, context.PlayerId, []);
+    }
 }

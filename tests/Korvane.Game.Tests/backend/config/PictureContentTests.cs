@@ -30,7 +30,7 @@ public class PictureContentTests
         ("mercenaries", "mercenaries", "merc_image", _ => ["images/mercenaries/listing/", "images/mercenaries/popup/"]),
         ("inventory", "inventory_config", "pack_image",
             pack => [(string?)pack["pack_type"] == "Unit" ? UnitInfoPanel.ListingImageFolder : "images/inventory/"]),
-        ("shop", "gold_shop_config", "pack_image", _ => ["images/gold_packs/"]),
+        ("shop", "gold_shop_config", "image_name", _ => ["images/gold_packs/"]),
         ("trophies", "trophies_config", "rank_badge_img", _ => ["images/rank_badges/"]),
     ];
 

@@ -26,8 +26,25 @@ public class RequestFacadeTests
         g.Server.Inspect(s => s.TryAddGold(g.PlayerId, 10));
         switch (operation)
         {
-            case "UpdateIncomeProperties": ServerUpdates.UpdateIncomeProperty("fuel_station", 3); break;
-            case "UpdateFacilityProperties": ServerUpdates.UpdateFacilityProperty("hq", 4); break;
+            case "UpdateIncomeProperties":
+                // A purchase the server's base and balance allow: a headquarters with room, and the price.
+                g.Server.Inspect(s =>
+                {
+                    s.SetProfile(g.PlayerId, JsonNode.Parse("""{ "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 10 } ] } }""")!.AsObject());
+                    return s.TryAddCash(g.PlayerId, 10_000_000);
+                });
+                ServerUpdates.UpdateIncomeProperty("fuel_station", 3);
+                break;
+            case "UpdateFacilityProperties":
+                // A rise the server allows: from level 3, unlocked at the player's level, paid (the gold for its time).
+                g.Server.Inspect(s =>
+                {
+                    s.SetProfile(g.PlayerId, JsonNode.Parse("""{ "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 3 } ] } }""")!.AsObject());
+                    s.SetScriptData(g.PlayerId, new JsonObject { ["CurrentPlayerLevel"] = 6 });
+                    return s.TryAddCash(g.PlayerId, 90_000);
+                });
+                ServerUpdates.UpdateFacilityProperty("hq", 4);
+                break;
             case "SaveFBEmail": ServerUpdates.SaveFBEmail("me@example.com"); break;
             case "IncreaseSharedNumberData": ServerUpdates.IncreaseSharedNumberData("deal_a", "SaleQty"); ServerUpdates.IncreaseSharedNumberData("deal_a", "SaleQty"); break;
             case "UpdateGold": ServerUpdates.UpdateGold(-4); break;
@@ -74,8 +91,9 @@ public class RequestFacadeTests
     public void Cash_is_changed_only_for_the_signed_in_player_and_a_refusal_changes_nothing()
     {
         using var g = new ConnectedGame();
+        Platform.BackendHarness.OpenBank(g.Server, g.PlayerId);
         ServerUpdates.UpdateCash(g.PlayerId, 0);
-        ServerUpdates.UpdateCash(g.PlayerId, 100);
+        ServerUpdates.UpdateCash(g.PlayerId, 100, CashSource.BankWithdraw);
         ServerUpdates.UpdateCash("someone-else", 50);
         ServerUpdates.UpdateCash(g.PlayerId, -150);
         g.Drain();

@@ -17,6 +17,25 @@ public class SubsystemEventsTests
         "UpdateMilitaryDrill", "HealingRun", "HealingEnds", "RemoveOpponent", "AddOrderStrike", "MuteAndUnmute", "ReportTwice",
     };
 
+    /// <summary>What the server's checks of drills and healing ask for: the level of the navy drill, injured tanks,
+    /// a hospital that holds them, the cash of their healing and the gold of an early end.</summary>
+    private static void Forces(ConnectedGame g) => g.Server.Inspect(s =>
+    {
+        s.TryAddCash(g.PlayerId, 100_000);
+        s.TryAddGold(g.PlayerId, 100);
+        var profile = s.GetProfile(g.PlayerId);
+        profile["playerLevel"] = 10;
+        profile["base"] = JsonNode.Parse("""{ "facilityPropeties": [ { "propertyId": "hospital", "currentLevel": 5 } ] }""");
+        profile["units"] = JsonNode.Parse("""[ { "unitId": "battle_tank", "ownedQty": 0, "injuredQty": 5, "level": 1 } ]""");
+        s.SetProfile(g.PlayerId, profile);
+        var values = s.GetScriptData(g.PlayerId);
+        values["CurrentPlayerLevel"] = 10;
+        values["CurrentSupplyCount"] = 10;
+        values["CurrentAmmoCount"] = 10;
+        s.SetScriptData(g.PlayerId, values);
+        return 0;
+    });
+
     [Theory]
     [MemberData(nameof(Updates))]
     public void Every_update_keeps_what_it_carries(string operation)
@@ -26,11 +45,15 @@ public class SubsystemEventsTests
         string third = AddPlayer(g, "Third");
         switch (operation)
         {
-            case "UpdateMilitaryDrill": ServerUpdates.UpdateMilitaryDrill(eMilitaryDrillType.navy, 42.9f); break;
+            case "UpdateMilitaryDrill":
+                Forces(g);
+                ServerUpdates.UpdateMilitaryDrill(eMilitaryDrillType.navy, 19.9f);
+                break;
             case "HealingRun":
             case "HealingEnds":
-                ServerUpdates.AddHealingDetails("""{"units":[{"unit_id":"tank","heal_qty":5}]}""", 120);
-                ServerUpdates.UpdateHealingTime(operation == "HealingRun" ? 30 : 0);
+                Forces(g);
+                ServerUpdates.AddHealingDetails("""{"units":[{"unit_id":"battle_tank","heal_qty":5}]}""", 120);
+                ServerUpdates.UpdateHealingTime(operation == "HealingRun" ? 300 : 0);
                 break;
             case "RemoveOpponent": ServerUpdates.RemoveOpponentFromOpponentList(other); ServerUpdates.RemoveOpponentFromOpponentList(other); break;
             case "AddOrderStrike":
@@ -53,13 +76,13 @@ public class SubsystemEventsTests
             case "UpdateMilitaryDrill":
                 var drill = g.ServerProfile()["militaryDrills"]![0]!;
                 Assert.Equal("navy", (string)drill["militaryDrillType"]!);
-                Assert.Equal(42, (int)drill["currentEngagementPercentage"]!);
-                Assert.Equal(4.2, (double)drill["currentInfluencePercentage"]!, 4);   // 10 % x 42 / 100
+                Assert.Equal(19, (int)drill["currentEngagementPercentage"]!);
+                Assert.Equal(1.9, (double)drill["currentInfluencePercentage"]!, 4);   // 10 % x 19 / 100
                 break;
             case "HealingRun":
                 var run = Record(g, "healing", g.PlayerId);
-                Assert.Equal(30, (long)run["healingTime"]!);
-                Assert.Equal("""[{"unit_id":"tank","heal_qty":5}]""", run["units"]!.ToJsonString());
+                Assert.Equal(300, (long)run["healingTime"]!);
+                Assert.Equal("""[{"unit_id":"battle_tank","heal_qty":5}]""", run["units"]!.ToJsonString());
                 break;
             case "HealingEnds": Assert.Empty(Record(g, "healing", g.PlayerId)); break;
             case "RemoveOpponent": Assert.Equal($"""["{other}"]""", Record(g, "removedOpponents", g.PlayerId)["ids"]!.ToJsonString()); break;

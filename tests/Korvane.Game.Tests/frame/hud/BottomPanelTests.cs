@@ -180,6 +180,16 @@ public class BottomPanelTests
         g.Host.Click(MenuCard + "PrivacyPolicyBtn");
         Assert.Equal([new Uri(MenuScreenManager.DefaultPrivacyPolicyUrl)], g.Host.Platform.opened);
         Assert.Same(menu, g.Menu.CurrentScreen);
+        g.Host.RunFrames(2);
+        Assert.Null(g.Menu.CurrentPopup);
+
+        // Without a browser the address is shown in a dialog.
+        Korvane.Game.frame.text.LangaugesTextManager.Instance.LoadFromResources();
+        g.Host.Platform.canOpen = false;
+        g.Host.Click(MenuCard + "PrivacyPolicyBtn");
+        g.Host.RunFrames(2);
+        var info = Assert.IsType<InfoPopup>(g.Menu.CurrentPopup);
+        Assert.Contains(MenuScreenManager.DefaultPrivacyPolicyUrl, info.infoTxt!.GetComponent<Korvane.Game.frame.text.TextPic>()?.BaseText ?? info.infoTxt.text);
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public class TimerQueueTests
     /// base of the headquarters and the barracks at level 1 (the bank not built).</summary>
     private sealed class QueueGame : IDisposable
     {
-        public readonly ConnectedGame G = new();
+        public readonly ConnectedGame G = new(serverContent: GameHost.ServerContentWith("properties", Properties));
         public readonly MemoryAnalyticsService Analytics = new();
         public readonly MemoryLocalNotifications Notifications = new();
 
@@ -71,6 +71,10 @@ public class TimerQueueTests
         {
             var start = new DateTime(G.Host.Clock.UtcNow.Ticks / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond, DateTimeKind.Utc);
             G.Host.Clock.UtcNow = start;
+            // The level's price, paid as the facility popup pays it before the start.
+            MyProfile.Instance.CurrencyBalance.UpdateCash(MyProfile.Instance.CurrencyBalance.BalanceCash + facility.NextLevelInfo!.Cost);
+            G.Server.Inspect(s => s.TryAddCash(G.PlayerId, facility.NextLevelInfo!.Cost));
+            MyProfile.Instance.CurrencyBalance.SubtrackCash(facility.NextLevelInfo!.Cost);
             facility.StartUpgrade();
             CustomLocalNotification.ScheduleNotification(Kind(facility.CurrentLevel + 1), facility.TimeRemainingToCompleteUpgrade,
                 facility.PropertyID, facility.IndexOfList + 20);
@@ -88,7 +92,7 @@ public class TimerQueueTests
         public void Grant(long gold)
         {
             long expected = ServerGold() + gold;
-            MyProfile.Instance.CurrencyBalance.AddGold(gold);
+            TestMoney.Grant(gold: gold);
             G.Drain();
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, expected - s.GetAccount(G.PlayerId)!.Gold));
         }
@@ -133,7 +137,7 @@ public class TimerQueueTests
         Assert.NotEqual("", lang.GetTextById(id));
         Assert.Equal(duration, row.timer!.timeInSeconds);
         Assert.NotEqual("", row.timer.timerTxt!.text);
-        Assert.Equal($"#GOLD {Utility.TimeToGold(duration)}", Source(row.instantCostTxt));
+        Assert.Equal($"#GOLD {Prices.TimeToGold(duration)}", Source(row.instantCostTxt));
 
         // The pass routine follows the timer: the bar fills and the price falls with the remaining time.
         f.G.Host.Advance(elapsed);
@@ -144,7 +148,7 @@ public class TimerQueueTests
 
         // Pin the clock to a whole second so the tap prices a known remaining time.
         f.G.Host.Clock.UtcNow = start.AddSeconds(elapsed);
-        int price = Utility.TimeToGold(duration - elapsed);
+        int price = Prices.TimeToGold(duration - elapsed);
         Assert.True(price > 0);
         long gold = price + spare;
         var balance = MyProfile.Instance.CurrencyBalance;
@@ -179,9 +183,9 @@ public class TimerQueueTests
         using var f = new QueueGame(gold: 0);
         var barrack = f.Facility("barrack");
         var start = f.Start(barrack);
-        int price = Utility.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
+        int price = Prices.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
         var balance = MyProfile.Instance.CurrencyBalance;
-        balance.AddGold(price - 1);
+        TestMoney.Grant(gold: price - 1);
         long gold = f.ServerGold();
         Assert.Equal(price - 1, gold);
         f.Open();

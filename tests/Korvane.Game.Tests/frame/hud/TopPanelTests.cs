@@ -101,7 +101,7 @@ public class TopPanelTests
     {
         using var f = new BarGame();
         var me = MyProfile.Instance;
-        me.CurrencyBalance.AddGold(4);
+        TestMoney.Grant(gold: 4);
         me.CurrencyBalance.SubtrackCash(34);
         me.Trophies = 20;
         PlayerLevelManager.Instance.AddXP(5);

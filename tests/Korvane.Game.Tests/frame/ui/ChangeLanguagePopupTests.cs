@@ -50,7 +50,8 @@ public class ChangeLanguagePopupTests
         Assert.Equal("Menu", TextOf(game, Home + HomeScreenBuilder.MenuBtn + "/menu_btn_txt"));
 
         OpenLanguagePopup(game);
-        Assert.Equal("English", TextOf(game, List + "English/language_name"));
+        // The language in use is marked.
+        Assert.Equal("English (current)", TextOf(game, List + "English/language_name"));
         Assert.Equal(Drawn("العربية"), TextOf(game, List + "Arabic/language_name"));
         game.Host.Click(ChangeLanguagePopupBuilder.BoxPath + "/" + Kit.CloseBtn);
         Settle(game);

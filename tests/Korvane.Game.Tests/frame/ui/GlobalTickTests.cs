@@ -98,6 +98,9 @@ public class GlobalTickTests
         var facility = props.FacilityPropertyInfoList.First(f => props.CanStartUpgrade(f) && f.NextLevelInfo!.Time > 0);
         int level = facility.CurrentLevel;
         var kind = level == 0 ? eLocalNotifcationType.FacilityConstructCompleted : eLocalNotifcationType.FacilityUpgradeCompleted;
+        // The level's price, which the server takes (the test starts the timer directly).
+        string player = g.Game.Client.UserId!;
+        g.Game.Server.Inspect(s => s.TryAddCash(player, facility.NextLevelInfo!.Cost));
         facility.StartUpgrade();
         CustomLocalNotification.ScheduleNotification(kind, facility.TimeRemainingToCompleteUpgrade, facility.PropertyID, facility.IndexOfList + 20);
 

@@ -10,7 +10,7 @@ namespace Korvane.Game.Tests.frame.ui;
 public class MenuManagerTests
 {
     [Fact]
-    public void Reopening_a_screen_that_is_on_the_back_chain_keeps_its_back_link()
+    public void A_screen_reopened_from_further_along_its_back_chain_leads_back_to_where_it_was_opened_from()
     {
         using var g = new GameSceneFixture();
         var (home, units, captains) = (g.Screens.homeScr!, g.Screens.unitsScr!, g.Screens.captainsScr!);
@@ -20,17 +20,37 @@ public class MenuManagerTests
         g.Menu.ShowScreen(units, true);
 
         Assert.Same(units, g.Menu.CurrentScreen);
-        Assert.Same(home, units.backScreenObj);
-        Assert.Same(units, captains.backScreenObj);
+        Assert.Same(captains, units.backScreenObj);
+        Assert.Same(home, captains.backScreenObj);
         Assert.Null(home.backScreenObj);
         // Showing the current screen again with a back link must not point it at itself.
         g.Menu.ShowScreen(units, true);
-        Assert.Same(home, units.backScreenObj);
+        Assert.Same(captains, units.backScreenObj);
 
         g.Menu.GoToBackScreen();
+        Assert.Same(captains, g.Menu.CurrentScreen);
+        g.Menu.GoToBackScreen();
         Assert.Same(home, g.Menu.CurrentScreen);
         g.Menu.GoToBackScreen();
         Assert.Same(home, g.Menu.CurrentScreen);
+    }
+
+    [Fact]
+    public void Back_from_the_shop_reached_goals_items_menu_shop_lands_on_the_menu()
+    {
+        using var g = new GameSceneFixture();
+        var s = g.Screens;
+        g.Menu.ShowScreen(s.goalsScrMgr!, true);
+        g.Menu.ShowScreen(s.shopScr!, true);
+        g.Menu.ShowScreen(s.menuScrMgr!, true);
+        g.Menu.ShowScreen(s.shopScr!, true);
+
+        g.Menu.GoToBackScreen();
+        Assert.Same(s.menuScrMgr, g.Menu.CurrentScreen);
+        g.Menu.GoToBackScreen();
+        Assert.Same(s.goalsScrMgr, g.Menu.CurrentScreen);
+        g.Menu.GoToBackScreen();
+        Assert.Same(s.homeScr, g.Menu.CurrentScreen);
     }
 
     [Fact]

@@ -80,17 +80,21 @@ public class ScreenTourTests
         var menu = host.Get("GameRoot").GetComponent<MenuManager>()!;
 
         var problems = new List<string>();
-        foreach (var stop in ScreenTour.Stops(menu))
+        var stops = ScreenTour.Stops(menu);
+        // Each stop is saved under its name: no two may share one.
+        Assert.Equal(stops.Count, stops.Select(s => s.name).Distinct().Count());
+        var me = MyProfile.Instance;
+        var before = (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, PlayerLevelManager.Instance.CurrentPlayerLevel);
+        foreach (var stop in stops)
         {
             stop.show();
             Settle(host);
-            var f = ScreenTour.Check(host.Runtime, stop.name);
-            problems.AddRange(f.overflows.Select(o => $"{stop.name} overflow {o}"));
-            problems.AddRange(f.missingPictures.Select(o => $"{stop.name} picture {o}"));
-            problems.AddRange(f.missingTexts.Select(o => $"{stop.name} text id {o}"));
+            problems.AddRange(ScreenTour.Check(host.Runtime, stop).Problems());
             stop.leave();
             host.Advance(0.6);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+        // Looking changes nothing of the player's: no reward paid, nothing bought.
+        Assert.Equal(before, (me.CurrencyBalance.BalanceCash, me.CurrencyBalance.BalanceGold, PlayerLevelManager.Instance.CurrentPlayerLevel));
     }
 }

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Hosting;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
@@ -51,7 +52,7 @@ public class FacilityAndIncomePopupTests
 
     private sealed class BaseGame : IDisposable
     {
-        public readonly ConnectedGame G = new();
+        public readonly ConnectedGame G = new(serverContent: GameHost.ServerContentWith("properties", Properties));
         public readonly MemoryAnalyticsService Analytics = new();
         public readonly MemoryLocalNotifications Notifications = new();
 
@@ -71,12 +72,14 @@ public class FacilityAndIncomePopupTests
             G.Server.Inspect(s => s.TryAddGold(G.PlayerId, gold - account.Gold));
             var me = MyProfile.Instance;
             me.LoadPlayerData(G.PlayerId, "Builder", cash, gold);
-            me.LoadData(JsonNode.Parse($$"""
+            var profile = JsonNode.Parse($$"""
                 { "_id": "{{G.PlayerId}}", "maxSupply": 10, "maxAmmo": 10,
                   "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": {{hq}} } ],
                             "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": {{kiosks}} } ] },
                   "units": [ { "unitId": "rifleman", "ownedQty": {{riflemen}} } ] }
-                """)!.AsObject());
+                """)!.AsObject();
+            Hosting.GameFixture.MirrorOnServer(G, profile);
+            me.LoadData(profile);
             var data = (JsonObject)ConfigManager.propertiesData.DeepClone();
             data["Properties"] = JsonNode.Parse(Properties);
             me.LoadAdvanceData(data);
@@ -152,7 +155,7 @@ public class FacilityAndIncomePopupTests
         f.Tap(FacilityPopupBuilder.BuildBtnPath);
         Assert.Equal(8000, f.Cash);
         Assert.Equal("progress", Form(popup));
-        Assert.Equal(Utility.CashCostToTime(2000) + 1, f.Notifications.Scheduled[ConstructionId(f.Fac("hq"))].DelaySeconds);
+        Assert.Equal(Prices.CashCostToTime(2000) + 1, f.Notifications.Scheduled[ConstructionId(f.Fac("hq"))].DelaySeconds);
         var logged = f.Analytics.Events.Single(e => e.Name == "facility_upgrade").Parameters;
         Assert.Equal(1L, (long)logged["facility_level"]!);
         Assert.Equal(2000L, (long)logged["cash_spent"]!);
@@ -181,7 +184,7 @@ public class FacilityAndIncomePopupTests
         f.Settle();
         Assert.True(f.Fac("hq").IsUpgradeInProgress);
         Assert.Equal(0, f.Cash);
-        Assert.Equal(100 - Utility.CashToGold(5000), f.Gold);
+        Assert.Equal(100 - Prices.CashToGold(5000), f.Gold);
         Assert.Equal(1, ServerPlayerPref.GetLong("CompleteUpgradesCurrentValue", 0));
         // The retry is spent: a second purchase would not start anything again.
         Assert.Null(shortage.ConfirmCallback);
@@ -209,7 +212,7 @@ public class FacilityAndIncomePopupTests
 
         f.Tap(FacilityPopupBuilder.InstantConfirmBtnPath);
         Assert.Equal(2, f.Fac("hq").CurrentLevel);
-        Assert.Equal(10 - Utility.TimeToGold(4), f.Gold);
+        Assert.Equal(10 - Prices.TimeToGold(4), f.Gold);
         var facility = Assert.IsType<FacilityPropertyInfoPopup>(f.Menu.CurrentPopup);
         Assert.Same(f.Fac("barrack"), facility.FacilityPropertyInfoObj);
         Assert.Equal("build", Form(facility));
@@ -252,12 +255,16 @@ public class FacilityAndIncomePopupTests
         if (reason == "player")
         {
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("cust_property_upgrade_at_player_level"), 2), text);
+            // The way there names its destination: levels are won on the battleground.
+            Assert.Equal(Text(UnlockRoute.LevelLabelId), Source(f.G.Host.Get(FacilityPopupBuilder.GotoBtnPath).GetComponentInChildren<Engine.UI.Text>()));
             f.Tap(FacilityPopupBuilder.GotoBtnPath);
-            Assert.Same(f.Menu.screenList.missionScr, f.Menu.CurrentScreen);
+            Assert.Same(f.Menu.screenList.battleGroundScr, f.Menu.CurrentScreen);
         }
         else
         {
             Assert.Equal("\n" + string.Format(CultureInfo.InvariantCulture, Text("cust_property_construct_requirement_txt"), Text("hq"), 1), text);
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, Text("cust_go_to_facility_txt"), Text("hq")),
+                Source(f.G.Host.Get(FacilityPopupBuilder.GotoBtnPath).GetComponentInChildren<Engine.UI.Text>()));
             f.Tap(FacilityPopupBuilder.GotoBtnPath);
             var next = Assert.IsType<FacilityPropertyInfoPopup>(f.Menu.CurrentPopup);
             Assert.Same(f.Fac("hq"), next.FacilityPropertyInfoObj);

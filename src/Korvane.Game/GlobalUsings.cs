@@ -1,0 +1,2 @@
+// The store's kinds (item packs, shields, boosters) are rules shared with the server.
+global using Korvane.Rules.Store;

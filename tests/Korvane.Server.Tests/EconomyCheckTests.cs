@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Korvane.Server.Economy;
+using Korvane.Server.Scripts.Combat;
+using Sale = Korvane.Server.Economy.Purchases;
+using Korvane.Server.Scripts.Currency;
+using Korvane.Wire;
+using static Korvane.Server.Tests.Requests;
+
+namespace Korvane.Server.Tests;
+
+/// <summary>
+/// The server's economy checks, each as a hostile request beside its honest twin, both from the same player: the
+/// hostile one is refused with its reason and changes nothing (balances, saved values, profile, records), the honest
+/// one is accepted. The player stands at level 10 with 1,000,000 cash and no gold, a headquarters at 3, barracks at
+/// 10, a bank at 1 holding 1,000, four kiosks (200 an hour, last collected two hours ago, interest a day ago), ten
+/// riflemen at level 8 and two bunkers.
+/// </summary>
+public sealed class EconomyCheckTests
+{
+    private const long StartCash = 1_000_000;
+
+    private sealed class Player : IDisposable
+    {
+        public readonly ManualTime Time = new(new DateTimeOffset(2031, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        public readonly BackendServer Server;
+        public readonly ServerConnection Connection;
+        public readonly string Id;
+        private int m_sent;
+
+        public Player()
+        {
+            Server = new BackendServer(new ServerOptions { Time = Time });
+            (Connection, Id, _) = SignIn(Server, "economy-device");
+            long now = Time.GetUtcNow().UtcTicks;
+            Server.Inspect(s =>
+            {
+                s.SetProfile(Id, JsonNode.Parse("""
+                    { "maxSupply": 10, "maxAmmo": 10,
+                      "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 3 }, { "propertyId": "barrack", "currentLevel": 10 },
+                                                       { "propertyId": "bankfacility", "currentLevel": 1 } ],
+                                "incomePropeties": [ { "propertyId": "kiosk", "ownedQty": 4 } ] },
+                      "units": [ { "unitId": "rifleman", "ownedQty": 10, "level": 8 }, { "unitId": "bunker", "ownedQty": 2, "level": 1 } ] }
+                    """)!.AsObject());
+                s.SetScriptData(Id, new JsonObject
+                {
+                    ["CurrentPlayerLevel"] = 10,
+                    ["BankBalance"] = "1000",
+                    ["LastCashFlowCollectionTick"] = (now - 2 * TimeSpan.TicksPerHour).ToString(CultureInfo.InvariantCulture),
+                    ["LastDailyPayoutCollectionTick"] = (now - TimeSpan.TicksPerDay).ToString(CultureInfo.InvariantCulture),
+                });
+                return s.TryAddCash(Id, StartCash);
+            });
+        }
+
+        public long Now => Time.GetUtcNow().UtcTicks;
+
+        public ReplyEnvelope Send(string shortCode, params (string, EventAttribute)[] attributes) =>
+            Requests.Send(Connection, Event(shortCode, attributes), durable: true, id: "e" + ++m_sent, sequence: m_sent);
+
+        public ReplyEnvelope Accepted(string shortCode, params (string, EventAttribute)[] attributes)
+        {
+            var reply = Send(shortCode, attributes);
+            Assert.False(reply.HasErrors, shortCode + ": " + reply.Error?.ToJsonString());
+            return reply;
+        }
+
+        public ReplyEnvelope Cash(long quantity, string? source = null) => source == null
+            ? Send("UpdateCash", ("playerID", EventAttribute.Text(Id)), ("quantity", EventAttribute.Int64(quantity)))
+            : Send("UpdateCash", ("playerID", EventAttribute.Text(Id)), ("quantity", EventAttribute.Int64(quantity)), ("source", EventAttribute.Text(source)));
+
+        public ReplyEnvelope Gold(long quantity, string? source = null) => source == null
+            ? Send("UpdateGold", ("quantity", EventAttribute.Int64(quantity)))
+            : Send("UpdateGold", ("quantity", EventAttribute.Int64(quantity)), ("source", EventAttribute.Text(source)));
+
+        public ReplyEnvelope Units(string unitId, int owned, int injured = 0) =>
+            Send("UpdateUnit", ("playerID", EventAttribute.Text(Id)), ("unitId", EventAttribute.Text(unitId)), ("ownedQty", EventAttribute.Int32(owned)),
+                ("injuredQty", EventAttribute.Int32(injured)), ("health", EventAttribute.Int32(0)), ("damageTimeTicks", EventAttribute.Int64(0)));
+
+        public ReplyEnvelope Upgrade(string unitId, long seconds, long startTicks) =>
+            Send("UpdateUnitUpgradeTimeV2", ("unitId", EventAttribute.Text(unitId)), ("upgradeTime", EventAttribute.Int64(seconds)),
+                ("upgradeTicks", EventAttribute.Text(startTicks.ToString(CultureInfo.InvariantCulture))));
+
+        public ReplyEnvelope Facility(string id, int level) =>
+            Send("UpdateFacilityProperties", ("propertyId", EventAttribute.Text(id)), ("currentLevel", EventAttribute.Int32(level)));
+
+        public ReplyEnvelope StartFacility(string id) =>
+            Send("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject { ["UpgradeStartedTimeTickOf" + id] = Now.ToString(CultureInfo.InvariantCulture) })));
+
+        public ReplyEnvelope Income(string id, long owned) =>
+            Send("UpdateIncomeProperties", ("propertyId", EventAttribute.Text(id)), ("ownedQty", EventAttribute.Int64(owned)));
+
+        public void Wait(long seconds) => Time.Advance(TimeSpan.FromSeconds(seconds));
+
+        public string Snapshot() => Server.Inspect(s =>
+            $"{s.GetAccount(Id)} {s.GetScriptData(Id).ToJsonString()} {s.GetProfile(Id).ToJsonString()} "
+            + $"{s.GetRecord(Balances.LedgerKind, Id).ToJsonString()} {s.GetRecord("unitUpgrades", Id).ToJsonString()}");
+
+        public void Dispose() => Server.Dispose();
+    }
+
+    private static readonly GameContent s_content = GameContent.For(new ServerOptions().ContentFolder);
+
+    private static long UpgradeSeconds(string unitId, int level) => s_content.Unit(unitId)!.Level(level).UpgradeTime;
+
+    private static long FacilitySeconds(string id, int level) => s_content.Facility(id)!.Level(level)!.Time;
+
+    private static long QuestCash(string id) => QuestList.Load(new ServerOptions().ContentFolder).Find(id)!.CashReward;
+
+    private static long SellPrice(string unitId, int level) => s_content.Unit(unitId)!.Level(level).SellCost;
+
+    // why: (set-up both share, the hostile request, its refusal's code, the honest twin)
+    private sealed record Case(Action<Player> Before, Func<Player, ReplyEnvelope> Hostile, string Code, Func<Player, ReplyEnvelope> Honest);
+
+    private static readonly Dictionary<string, Case> s_cases = new()
+    {
+        ["1,000,000 riflemen"] = new(_ => { }, p => p.Units("rifleman", 1_000_010), Sale.LimitReached, p => p.Units("rifleman", 12)),
+        ["riflemen the barracks hold but the cash does not"] = new(_ => { }, p => p.Units("rifleman", 910), Balances.InsufficientFunds, p => p.Units("rifleman", 12)),
+        ["a level-28 missile at level 10"] = new(_ => { }, p => p.Units("hypersonic_missile", 5000), Sale.Locked, p => p.Units("rocket_battery", 1)),
+        ["9,999 bunkers over the headquarters' cap"] = new(_ => { }, p => p.Units("bunker", 9_999), Sale.LimitReached, p => p.Units("bunker", 3)),
+        ["a fourth bunker past the kind's cap"] = new(_ => { }, p => p.Units("bunker", 4), Sale.LimitReached, p => p.Units("bunker", 3)),
+        ["a 0-second upgrade: started and completed at once"] = new(p => p.Upgrade("rifleman", 1, p.Now),
+            p => p.Upgrade("rifleman", 0, 0), Balances.InsufficientFunds,
+            p => { p.Wait(UpgradeSeconds("rifleman", 9)); return p.Upgrade("rifleman", 0, 0); }),
+        ["a second unit upgrade while one runs"] = new(p => p.Upgrade("rifleman", 1, p.Now),
+            p => p.Upgrade("commando", 1, p.Now), Sale.LimitReached, p => p.Upgrade("bunker", 1, p.Now)),
+        ["an early facility completion without the gold"] = new(p => p.StartFacility("hq"),
+            p => p.Facility("hq", 4), Balances.InsufficientFunds, p => { p.Wait(FacilitySeconds("hq", 4)); return p.Facility("hq", 4); }),
+        ["a facility six levels at once"] = new(_ => { }, p => p.Facility("hq", 9), Sale.LimitReached,
+            p => { p.StartFacility("hq"); p.Wait(FacilitySeconds("hq", 4)); return p.Facility("hq", 4); }),
+        ["+1,000,000,000 cash as a collection"] = new(_ => { }, p => p.Cash(1_000_000_000, "collect:2"), Sources.Unverified, p => p.Cash(400, "collect:2")),
+        ["+1,000,000,000 cash without a source"] = new(_ => { }, p => p.Cash(1_000_000_000), Sources.Unverified, p => p.Cash(200)),
+        ["+1,000,000,000 cash as a battle's"] = new(_ => { }, p => p.Cash(1_000_000_000, "battle"), Sources.Unverified, p => p.Cash(1_000, "battle")),
+        ["+1,000,000,000 cash from a source the server does not know"] = new(_ => { }, p => p.Cash(1_000_000_000, "gift"), Sources.Unverified, p => p.Cash(400, "collect:2")),
+        ["income collected twice"] = new(p => p.Cash(400, "collect:2"), p => p.Cash(400, "collect:2"), Sources.Unverified,
+            p => { p.Wait(3600); return p.Cash(200, "collect:1"); }),
+        ["income for hours not yet run"] = new(_ => { }, p => p.Cash(600, "collect:3"), Sources.Unverified, p => p.Cash(400, "collect:2")),
+        ["interest for days not yet run"] = new(_ => { }, p => p.Cash(100, "interest:5"), Sources.Unverified, p => p.Cash(20, "interest:1")),
+        ["repeated +60 gold"] = new(p => p.Gold(60), p => p.Gold(60), UpdateGold.IncreaseRefused, p => p.Gold(5, "levelReward:10")),
+        ["a level's gold reward twice"] = new(p => p.Gold(5, "levelReward:10"), p => p.Gold(5, "levelReward:10"), Sources.Unverified, p => p.Gold(5, "levelReward:9")),
+        ["a reward of a level not reached"] = new(_ => { }, p => p.Cash(1000, "levelReward:20"), Sources.Unverified, p => p.Cash(1000, "levelReward:10")),
+        ["a bank withdrawal over the balance"] = new(_ => { }, p => p.Cash(5_000, "bankWithdraw"), Sources.Unverified, p => p.Cash(1_000, "bankWithdraw")),
+        ["a deposit past the bank's limit"] = new(_ => { }, p => p.Cash(-63_000, "bankDeposit:60000"), Sources.Unverified, p => p.Cash(-1_050, "bankDeposit:1000")),
+        ["a deposit without its fee"] = new(_ => { }, p => p.Cash(-1_000, "bankDeposit:1000"), Sources.Unverified, p => p.Cash(-1_050, "bankDeposit:1000")),
+        ["sale cash without a sale"] = new(_ => { }, p => p.Cash(100_000, "unitSale"), Sources.Unverified,
+            p => { p.Units("rifleman", 9); return p.Cash(SellPrice("rifleman", 8), "unitSale"); }),
+        ["cash bought with gold the player lacks"] = new(_ => { }, p => p.Cash(50_000, "goldToCash"), Balances.InsufficientFunds,
+            p => { p.Server.Inspect(s => s.TryAddGold(p.Id, Prices.CashToGold(50_000))); return p.Cash(50_000, "goldToCash"); }),
+        ["an assignment's cash twice"] = new(p => p.Cash(5_000, "assignment:captain_hale:1"), p => p.Cash(5_000, "assignment:captain_hale:1"), Sources.Unverified,
+            p => p.Cash(10_000, "assignment:captain_hale:2")),
+        // The content's quests: 1 builds the headquarters (525 cash), 3 counts 120 s online (1,725), 4 asks for three
+        // riflemen (2,400), 5 for a kiosk (3,125 and 6 gold), 19 for five commandos (the player has none).
+        ["a quest's cash twice"] = new(p => p.Cash(525, "quest:quest_01"), p => p.Cash(525, "quest:quest_01"), Sources.Unverified,
+            p => p.Cash(2_400, "quest:quest_04")),
+        ["a quest's gold twice"] = new(p => p.Gold(6, "quest:quest_05"), p => p.Gold(6, "quest:quest_05"), UpdateGold.IncreaseRefused,
+            p => p.Cash(3_125, "quest:quest_05")),
+        ["a quest the player has not completed"] = new(_ => { }, p => p.Cash(QuestCash("quest_19"), "quest:quest_19"), Sources.Unverified,
+            p => p.Cash(525, "quest:quest_01")),
+        ["a counted quest whose counter is short"] = new(
+            p => p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject { ["BeOnlineQuest"] = 119 }))),
+            p => p.Cash(1_725, "quest:quest_03"), Sources.Unverified,
+            p => { p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject { ["BeOnlineQuest"] = 120 }))); return p.Cash(1_725, "quest:quest_03"); }),
+        ["a quest's reward beyond the quest's"] = new(_ => { }, p => p.Cash(1_000_000, "quest:quest_01"), Sources.Unverified, p => p.Cash(525, "quest:quest_01")),
+        ["gold from a quest not on the list"] = new(_ => { }, p => p.Gold(10, "quest:quest_999"), UpdateGold.IncreaseRefused, p => p.Gold(6, "quest:quest_05")),
+        ["20 kiosks past the headquarters' cap of 15"] = new(_ => { }, p => p.Income("kiosk", 20), Sale.LimitReached, p => p.Income("kiosk", 5)),
+        ["a cash overdraft"] = new(_ => { }, p => p.Cash(-(StartCash + 1)), Balances.InsufficientFunds, p => p.Cash(-StartCash)),
+    };
+
+    public static TheoryData<string> Cases => new(s_cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_hostile_economy_request_is_refused_with_its_reason_and_changes_nothing_and_its_honest_twin_is_accepted(string why)
+    {
+        var c = s_cases[why];
+        using (var p = new Player())
+        {
+            c.Before(p);
+            string before = p.Snapshot();
+            var refused = c.Hostile(p);
+            Assert.True(refused.HasErrors, why);
+            Assert.Equal(c.Code, refused.ErrorCode);
+            Assert.False(string.IsNullOrEmpty((string?)refused.Error!["reason"]), why);
+            Assert.NotNull(refused.Error["messageId"]);
+            // The game adopts the server's values from the refusal.
+            var server = Assert.IsType<JsonObject>(refused.Error["server"]);
+            Assert.Equal(p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash), (long)server["cash"]!);
+            Assert.Equal(p.Now, (long)server["serverTicks"]!);
+            Assert.Equal(before, p.Snapshot());
+        }
+        using (var p = new Player())
+        {
+            c.Before(p);
+            var accepted = c.Honest(p);
+            Assert.False(accepted.HasErrors, why + ": " + accepted.Error?.ToJsonString());
+        }
+    }
+
+    [Fact]
+    public void Purchases_take_their_price_from_the_servers_balance_once_whichever_of_the_two_reports_comes_first()
+    {
+        using var p = new Player();
+        long price = s_content.Unit("rifleman")!.Level(8).BuyCost;
+        // The game's order: its cash report, then the units.
+        p.Cash(-2 * price);
+        p.Accepted("UpdateUnit", ("playerID", EventAttribute.Text(p.Id)), ("unitId", EventAttribute.Text("rifleman")), ("ownedQty", EventAttribute.Int32(12)),
+            ("injuredQty", EventAttribute.Int32(0)), ("health", EventAttribute.Int32(0)), ("damageTimeTicks", EventAttribute.Int64(0)));
+        Assert.Equal(StartCash - 2 * price, p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash));
+        // The other order: the units first, then the report of the same spending.
+        Assert.False(p.Units("rifleman", 13).HasErrors);
+        Assert.False(p.Cash(-price).HasErrors);
+        Assert.Equal(StartCash - 3 * price, p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash));
+        // A sale pays back the selling price once.
+        Assert.False(p.Units("rifleman", 12).HasErrors);
+        Assert.False(p.Cash(SellPrice("rifleman", 8), "unitSale").HasErrors);
+        Assert.True(p.Cash(SellPrice("rifleman", 8), "unitSale").HasErrors);
+        Assert.Equal(StartCash - 3 * price + SellPrice("rifleman", 8), p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash));
+    }
+
+    [Fact]
+    public void A_paid_quest_is_marked_collected_in_the_start_up_list_and_the_list_covers_every_quest_type_with_rising_rewards()
+    {
+        using var p = new Player();
+        Assert.False(p.Cash(525, "quest:quest_01").HasErrors);
+        var reply = p.Accepted(ShortCodes.FirstApiCombineCall, ("bundleId", EventAttribute.Text("ANDROID_DATA_v0_1")),
+            ("lang", EventAttribute.Text("English")), ("currentDate", EventAttribute.Text("20310301")));
+        var quests = reply.ScriptData!["quests"]!.AsArray().OfType<JsonObject>().ToList();
+        Assert.Equal([true, false], quests.Take(2).Select(q => q.ContainsKey(QuestList.CollectedKey)));
+        Assert.Equal(StartCash + 525, p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash));
+
+        var records = quests.Select(QuestRecord.Read).ToList();
+        Assert.True(records.Count >= 40);
+        Assert.Equal(Enumerable.Range(1, records.Count), records.Select(r => r.Index));
+        Assert.Equal(Enum.GetValues<eQuestType>().Where(t => t != eQuestType.None), records.Select(r => r.Type).Distinct().Order());
+        // Within a type, a later quest pays more.
+        foreach (var type in records.GroupBy(r => r.Type))
+        {
+            foreach (var (earlier, later) in type.Zip(type.Skip(1)))
+                Assert.True(later.CashReward > earlier.CashReward && later.XPReward > earlier.XPReward, later.Id);
+        }
+        // Every named target exists in the catalogue.
+        foreach (var r in records.Where(r => QuestRecord.IsLive(r.Type)))
+            Assert.True(s_content.Unit(r.TargetId) != null || s_content.Facility(r.TargetId) != null || s_content.Income(r.TargetId) != null
+                || s_content.Captain(r.TargetId) != null, r.Id);
+    }
+
+    // The bounds of a unit upgrade's reported time and start, at their edges: the last value in is taken, the first
+    // out is refused.
+    [Theory]
+    [InlineData(UpdateUnitUpgradeTimeV2.MaxUpgradeSeconds, 0L, true)]
+    [InlineData(UpdateUnitUpgradeTimeV2.MaxUpgradeSeconds + 1, 0L, false)]
+    [InlineData(1L, 0L, true)]
+    [InlineData(-1L, 0L, false)]
+    [InlineData(100L, TimeSpan.TicksPerDay, true)]
+    [InlineData(100L, TimeSpan.TicksPerDay + 1, false)]
+    public void The_upgrade_time_bounds_hold_at_their_edges(long seconds, long startAhead, bool accepted)
+    {
+        using var p = new Player();
+        var reply = p.Upgrade("rifleman", seconds, p.Now + startAhead);
+        Assert.Equal(!accepted, reply.HasErrors);
+        if (!accepted)
+            Assert.StartsWith(WireErrors.InvalidAttribute, reply.ErrorCode);
+    }
+}

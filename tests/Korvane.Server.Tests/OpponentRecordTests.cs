@@ -1,0 +1,186 @@
+using System.Text.Json.Nodes;
+using Korvane.Wire;
+using Korvane.Wire.Requests;
+using BattleWorld = Korvane.Server.Tests.BattleWorldTests.World;
+
+namespace Korvane.Server.Tests;
+
+/// <summary>Other players' records as the server serves them: cut to the asker's intelligence and the target's
+/// anti-scout, whole for a battle the asker may fight now, brought up to date first; the search from the trophies the
+/// server holds; and one retaliation per defence.</summary>
+public sealed class OpponentRecordTests
+{
+    private static void Edit(BattleWorld w, string playerId, Action<JsonObject> change) => w.Server.Inspect(s =>
+    {
+        var profile = s.GetProfile(playerId);
+        change(profile);
+        s.SetProfile(playerId, profile);
+        return 0;
+    });
+
+    private static void Centre(JsonObject profile, int level) =>
+        profile["base"] = JsonNode.Parse($$"""{ "facilityPropeties": [ { "propertyId": "intelligence_center", "currentLevel": {{level}} } ] }""");
+
+    /// <summary>The defender of the world with a record in every gated section.</summary>
+    private static void FullRecord(BattleWorld w, bool antiScout = false) => Edit(w, w.DefenderId, d =>
+    {
+        d["captains"] = JsonNode.Parse("""[ { "captainId": "captain_hale", "isOwn": true, "rank": 2 } ]""");
+        d["mercenaries"] = JsonNode.Parse("""[ "merc_ranger" ]""");
+        d["militaryDrills"] = JsonNode.Parse("""[ { "militaryDrillType": "army", "currentEngagementPercentage": 40, "currentInfluencePercentage": 4 } ]""");
+        d["attackBonus"] = 3;
+        d["pvpWins"] = 7;
+        d["allianceId"] = "team1";
+        if (antiScout)
+        {
+            d["AntiScoutActiveTime"] = 3600;
+            d["AntiScoutActivatedTicks"] = w.Time.Now.UtcTicks;
+        }
+    });
+
+    private static JsonObject Profile(BattleWorld w, ServerConnection c, string id)
+    {
+        var reply = w.Send(c, new CustomEventRequest { ShortCode = "GetPvPProfile", Attributes = new() { ["playerID"] = EventAttribute.Text(id) } });
+        Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
+        return reply.ScriptData!["profile"]!.AsObject();
+    }
+
+    private static string Seen(JsonObject document)
+    {
+        var units = (document["units"] as JsonArray ?? []).Select(r => (string)r!["unitId"]!);
+        var sections = new[] { "captains", "mercenaries", "militaryDrills", "attackBonus", "pvpWins", "power" }.Where(document.ContainsKey);
+        return string.Join(",", units.Concat(sections));
+    }
+
+    // (the asker's centre level, the target's anti-scout, the asker in the target's alliance, what the asker sees)
+    public static TheoryData<int, bool, bool, string> Gates => new()
+    {
+        { 0, false, false, "pvpWins,power" },
+        { 2, false, false, "rifleman,pvpWins,power" },
+        { 3, false, false, "rifleman,captains,pvpWins,power" },
+        { 4, false, false, "rifleman,bunker,captains,pvpWins,power" },
+        { 5, false, false, "rifleman,bunker,captains,mercenaries,pvpWins,power" },
+        { 6, false, false, "rifleman,bunker,captains,mercenaries,militaryDrills,pvpWins,power" },
+        { 7, false, false, "rifleman,bunker,captains,mercenaries,militaryDrills,attackBonus,pvpWins,power" },
+        { 7, true, false, "" },
+        { 7, true, true, "rifleman,bunker,captains,mercenaries,militaryDrills,attackBonus,pvpWins,power" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void A_record_carries_only_what_the_askers_intelligence_reveals_and_the_anti_scout_leaves(int centre, bool antiScout, bool ally, string seen)
+    {
+        using var w = new BattleWorld();
+        FullRecord(w, antiScout);
+        Edit(w, w.AttackerId, a =>
+        {
+            Centre(a, centre);
+            if (ally)
+                a["allianceId"] = "team1";
+        });
+        w.Server.Inspect(s =>
+        {
+            s.AddTeamMember("team1", w.DefenderId);
+            if (ally)
+                s.AddTeamMember("team1", w.AttackerId);
+            return 0;
+        });
+        Assert.Equal(seen, Seen(Profile(w, w.Attacker, w.DefenderId)));
+        var listed = w.Find(90000)["opponents"]!.AsArray().OfType<JsonObject>().Single(o => (string)o["_id"]! == w.DefenderId);
+        Assert.Equal(seen, Seen(listed));
+        // Once handed out for an attack, the record fetched before the battle is whole: the battle is fought on it.
+        Assert.Equal("rifleman,bunker,captains,mercenaries,militaryDrills,attackBonus,pvpWins,power", Seen(Profile(w, w.Attacker, w.DefenderId)));
+    }
+
+    [Fact]
+    public void An_opponents_due_upgrade_and_finished_healing_are_applied_before_it_is_served()
+    {
+        using var w = new BattleWorld();
+        Edit(w, w.AttackerId, a => Centre(a, 7));
+        w.Server.Inspect(s =>
+        {
+            long now = w.Time.Now.UtcTicks;
+            s.SetRecord("unitUpgrades", w.DefenderId, new JsonObject { ["rifleman"] = new JsonObject { ["start"] = now - 100, ["end"] = now } });
+            s.SetRecord("healing", w.DefenderId, new JsonObject
+            {
+                ["units"] = JsonNode.Parse("""[ { "unit_id": "rifleman", "heal_qty": 2 } ]"""), ["healingTime"] = 60L,
+                ["startTicks"] = now - 60 * TimeSpan.TicksPerSecond,
+            });
+            return 0;
+        });
+        static (int Level, int Owned, int Injured) Rifleman(JsonObject document) =>
+            document["units"]!.AsArray().OfType<JsonObject>().Where(r => (string)r["unitId"]! == "rifleman")
+                .Select(r => ((int)r["level"]!, (int)r["ownedQty"]!, (int)r["injuredQty"]!)).Single();
+        var listed = w.Find(90000)["opponents"]!.AsArray().OfType<JsonObject>().Single(o => (string)o["_id"]! == w.DefenderId);
+        Assert.Equal((2, 12, 0), Rifleman(listed));
+        Assert.Equal((2, 12, 0), Rifleman(Profile(w, w.Attacker, w.DefenderId)));
+        Assert.Equal((2, 12, 0), Rifleman(w.Server.Inspect(s => s.GetProfile(w.DefenderId))));
+    }
+
+    [Fact]
+    public void The_search_reads_the_trophies_the_server_holds_not_those_the_request_names()
+    {
+        using var w = new BattleWorld();
+        Edit(w, w.AttackerId, a => a["trophies"] = 90000);
+        ReplyEnvelope Search(int trophies) => w.Event("FindOpponent", new()
+        {
+            ["trophies"] = EventAttribute.Int32(trophies), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks),
+            ["refreshCall"] = EventAttribute.Int32(1),
+        });
+        static long First(ReplyEnvelope reply) => (long)reply.ScriptData!["opponents"]![0]!["trophies"]!;
+        // The defender at 90,000 is the closest to the attacker's 90,000 whatever the request says.
+        Assert.Equal(90000, First(Search(0)));
+        Assert.Equal(90000, First(Search(90000)));
+        Edit(w, w.AttackerId, a => a["trophies"] = 0);
+        Assert.NotEqual(90000, First(Search(90000)));
+    }
+
+    private static CustomEventRequest Request(string code, params (string Name, string Value)[] attributes) =>
+        new() { ShortCode = code, Attributes = attributes.ToDictionary(a => a.Name, a => EventAttribute.Text(a.Value)) };
+
+    private static CustomEventRequest Revenge(string opponentId, string winner) => new()
+    {
+        ShortCode = "UpdatePvPBattlePhase",
+        Attributes = new()
+        {
+            ["opponentId"] = EventAttribute.Text(opponentId), ["currentPhase"] = EventAttribute.Int32(0), ["maxPhase"] = EventAttribute.Int32(3),
+            ["winnerId"] = EventAttribute.Text(winner), ["attackerUnits"] = EventAttribute.Json("""{"units":[{"unitId":"rifleman","ownedQty":5}]}"""),
+            ["defenderUnits"] = EventAttribute.Json("""{"units":[]}"""), ["extraData"] = EventAttribute.Json("""{"attackerTrophies":10,"defenderTrophies":-10}"""),
+        },
+    };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void One_defence_answers_one_retaliation_a_revenge_or_a_strike(bool revengeFirst)
+    {
+        using var w = new BattleWorld();
+        var (defender, _) = w.SignIn("defender-device");
+        // A member of the alliance it orders the strike to, whose own record names none: the strike is not one the
+        // defender could execute as the revenge.
+        w.Server.Inspect(s => { s.AddTeamMember("team1", w.DefenderId); return 0; });
+        // The defender's revenge is fought by the server: it needs a captain to command its riflemen.
+        Edit(w, w.DefenderId, d => d["captains"] = JsonNode.Parse("""[ { "captainId": "captain_hale", "rank": 1, "isOwn": true } ]"""));
+        w.Find(90000);
+        var phase = w.Event("UpdatePvPBattlePhase", new()
+        {
+            ["opponentId"] = EventAttribute.Text(w.DefenderId), ["currentPhase"] = EventAttribute.Int32(2), ["maxPhase"] = EventAttribute.Int32(3),
+            ["winnerId"] = EventAttribute.Text(w.AttackerId), ["attackerUnits"] = EventAttribute.Json("""{"units":[{"unitId":"rifleman","ownedQty":5}]}"""),
+            ["defenderUnits"] = EventAttribute.Json("""{"units":[]}"""), ["extraData"] = EventAttribute.Json("{}"),
+        });
+        Assert.False(phase.HasErrors, phase.Error?.ToJsonString());
+        var log = w.Send(defender, new CustomEventRequest { ShortCode = "GetBattleLog", Attributes = new() { ["lastRetrieveDT"] = EventAttribute.Int64(0) } });
+        string logId = (string)log.ScriptData!["log"]![0]!["_id"]!["$oid"]!;
+        var strike = Request("AddOrderStrikeList", ("opponentId", w.AttackerId), ("allianceId", "team1"), ("battleLogID", logId));
+        var revenge = Revenge(w.AttackerId, w.DefenderId);
+        string before = w.Server.Inspect(s => s.GetProfile(w.AttackerId).ToJsonString() + s.GetRecord("orderStrike", "team1:" + logId).ToJsonString());
+
+        var first = w.Send(defender, revengeFirst ? revenge : strike);
+        Assert.False(first.HasErrors, first.Error?.ToJsonString());
+        string after = w.Server.Inspect(s => s.GetProfile(w.AttackerId).ToJsonString() + s.GetRecord("orderStrike", "team1:" + logId).ToJsonString());
+        Assert.NotEqual(before, after);
+        var second = w.Send(defender, revengeFirst ? strike : revenge);
+        Assert.True(second.HasErrors, "a second retaliation for one defence");
+        Assert.StartsWith(revengeFirst ? "DEFENCE_ALREADY_ANSWERED" : "NOT_SERVED_OPPONENT", Requests.ErrorCode(second));
+        Assert.Equal(after, w.Server.Inspect(s => s.GetProfile(w.AttackerId).ToJsonString() + s.GetRecord("orderStrike", "team1:" + logId).ToJsonString()));
+    }
+}
