@@ -117,6 +117,9 @@ public sealed class BackendServer : IDisposable
     /// <summary>The catalogue of the served bundle: the content the rules read.</summary>
     public GameContent Content { get; }
 
+    /// <summary>Whether the computer-run players attack human players (<see cref="ServerOptions.ComputerRunAttacks"/>).</summary>
+    public bool ComputerRunAttacks => m_options.ComputerRunAttacks;
+
     /// <summary>The quest list of the start-up data, whose rewards the server checks.</summary>
     public Economy.QuestList Quests { get; }
 

@@ -52,6 +52,10 @@ public sealed class ServerOptions
     /// <summary>Whether a fresh store is populated with the computer-run opponents of the served content.</summary>
     public bool CreateBots { get; init; } = true;
 
+    /// <summary>Whether the computer-run players attack human players on the world's clock (the game's own tests of
+    /// other features, which move the clock by hours, turn it off; the outposts live either way).</summary>
+    public bool ComputerRunAttacks { get; init; } = true;
+
     /// <summary>The folder given, else the store file's folder; null for an in-memory store without one (the server
     /// then makes a fresh folder of its own).</summary>
     public string? ResolveDataFolder() =>

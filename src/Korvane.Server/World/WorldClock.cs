@@ -82,7 +82,7 @@ public static class WorldClock
                 humans.Add(id);
         }
         var raiders = outposts.Where(o => IsRaider(world, o.Index)).ToList();
-        if (humans.Count > 0 && raiders.Count > 0)
+        if (server.ComputerRunAttacks && humans.Count > 0 && raiders.Count > 0)
         {
             for (long h = first; h <= last; h++)
             {

@@ -32,7 +32,12 @@ public sealed class GameHost : IDisposable
             audio = o.audio,
         });
         ServerTime = new HostTimeProvider(Host);
-        Server = new BackendServer(serverOptions ?? new ServerOptions { DatabasePath = serverFile, ContentFolder = serverContent ?? ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore() });
+        Server = new BackendServer(serverOptions ?? new ServerOptions
+        {
+            DatabasePath = serverFile, ContentFolder = serverContent ?? ServerContent, Time = ServerTime, Receipts = receipts ?? new NoReceiptStore(),
+            // The game's tests move the clock by hours; computer-run attacks would take their players' cash and units.
+            ComputerRunAttacks = false,
+        });
         if (Server.Recovery is { } recovery)
             StorageNotices.StoreRestored(recovery.BackupUtc);
         StartClient();
