@@ -166,7 +166,8 @@ public static partial class TourChecks
         }
     }
 
-    /// <summary>Names (of players, alliances, languages) and addresses keep their own letters.</summary>
+    /// <summary>Names (of players, alliances, languages), addresses and the prices the platform's store formats for its
+    /// products (its currency code among them) keep their own letters.</summary>
     private static bool IsNameOrAddress(GameObject go, string text)
     {
         if (text.Contains('@') || text.Contains("://", StringComparison.Ordinal) || text.Contains("www.", StringComparison.Ordinal))
@@ -174,7 +175,7 @@ public static partial class TourChecks
         for (var g = go; g != null; g = g.parent)
         {
             if (g.name.Contains("name", StringComparison.OrdinalIgnoreCase) || g.name.Contains("Id", StringComparison.Ordinal) ||
-                g.name.Contains("credits", StringComparison.Ordinal) || g.name == "English")
+                g.name.Contains("credits", StringComparison.Ordinal) || g.name == "English" || g.name.StartsWith("IapPrice", StringComparison.Ordinal))
                 return true;
         }
         return false;

@@ -104,6 +104,7 @@ public class TourChecksTests
     [InlineData("Label", "النقد 1.5K", false)] // the short form of a large number
     [InlineData("playerNameTxt", "Ruby Fox", false)] // a name keeps its letters
     [InlineData("Label", "العنوان: https://example.org", false)]
+    [InlineData("IapPriceTxt", "0.99 USD", false)] // a price as the platform's store formats it
     public void A_right_to_left_text_holds_no_Latin_letter_but_in_a_name_or_an_address(string name, string content, bool fires)
     {
         var (host, panel) = Panel();
