@@ -61,14 +61,14 @@ public static class GameSceneBuilder
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
-        list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
+        list.speedUpScr = SpeedUpScreenBuilder.Build(screens);
         list.unitsScr = UnitsScreenBuilder.Build(screens);
         list.chatScr = Screen<ChatScreenManager>(screens, "chat_title");
         list.searchAndJoinAllianceScr = Screen<SearchAndJoinAllianceScreenManager>(screens, "alliance_search_title");
         list.myAllianceScr = Screen<MyAllianceScreen>(screens, "my_alliance_title");
         list.allianceInfoScr = Screen<AllianceInfoScreen>(screens, "alliance_info_title");
-        list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
-        list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
+        list.boostersScrMgr = BoosterScreensBuilder.Build(screens);
+        list.buyBoosterScrMgr = BoosterScreensBuilder.BuildBuy(screens);
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
         list.shopScr = ShopScreenBuilder.Build(screens, list.timerQueueScr);
         list.hospitalScr = HospitalScreenBuilder.Build(screens);
@@ -79,6 +79,7 @@ public static class GameSceneBuilder
         var pl = menu.popupList;
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
         list.shopScr.inventoryItemBuyPopup = ShopScreenBuilder.BuildBuyPopup(popups);
+        list.speedUpScr.inventoryItemBuyPopup = list.shopScr.inventoryItemBuyPopup;
         pl.shieldDeactivateConfirmPopup = ShopScreenBuilder.BuildShieldPopup(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
