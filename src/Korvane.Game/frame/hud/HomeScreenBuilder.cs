@@ -5,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 
+
 namespace Korvane.Game.frame.hud;
 
 /// <summary>Builds the home screen's content: the timer row with the queue button, six state lines, three banners,
@@ -127,8 +128,8 @@ public static class HomeScreenBuilder
             .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
         overlay.SetActive(false);
         home.itemsReceivedFeedbackPanel = received;
-        home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
-        home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
+        home.likeGamePopup = store.OfferPopupsBuilder.BuildLike(popups, store.OfferPopupsBuilder.BuildRate(popups));
+        home.warDealsPopup = store.OfferPopupsBuilder.BuildWarDeals(popups);
     }
 
     /// <summary>A state line: a button with the feature's name and a status text below it.</summary>

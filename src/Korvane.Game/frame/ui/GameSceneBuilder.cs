@@ -80,6 +80,9 @@ public static class GameSceneBuilder
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
         list.shopScr.inventoryItemBuyPopup = ShopScreenBuilder.BuildBuyPopup(popups);
         list.speedUpScr.inventoryItemBuyPopup = list.shopScr.inventoryItemBuyPopup;
+        var dropRates = GiftPanelsBuilder.BuildDropPopup(popups);
+        list.shopScr.freeGiftPanel!.itemsDropInfoPopup = dropRates;
+        list.shopScr.mysteryPackPanel!.itemsDropInfoPopup = dropRates;
         pl.shieldDeactivateConfirmPopup = ShopScreenBuilder.BuildShieldPopup(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
@@ -99,6 +102,7 @@ public static class GameSceneBuilder
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
         pl.intelligenceUnlockDetailPopup = AssetsPanelBuilder.BuildPopup(popups);
         InfoPopupBuilder.Build(popups);
+        OfferPopupsBuilder.BuildSkip(popups);
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
@@ -120,6 +124,7 @@ public static class GameSceneBuilder
         menu.connectingOverlay = root.AddComponent<ConnectingOverlay>();
         menu.connectingOverlay.panel = connecting;
         menu.globalTick = root.AddComponent<GlobalTick>();
+        menu.globalTick.warDealTimer = WarDealsPopup.StartWait();
         root.AddComponent<EconomyClock>().menu = menu;
 
         new GameObject("GSListner", root).AddComponent<GSListner>();

@@ -30,6 +30,8 @@ public static class ShopScreenBuilder
         var strip = Kit.TabStrip(card, "Tabs", TabsTop, Theme.CardPadding);
 
         var shop = ListPanel(card, ShopPanel, out var shopContent, out screen.scrollRect);
+        screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
+        (screen.freeGiftPanel, screen.mysteryPackPanel) = GiftPanelsBuilder.BuildPanels(shopContent, screen.itemsReceivedFeedbackPanel);
         screen.dealsPanel = Kit.Column(shopContent, DealsList, Theme.Gap);
         screen.goldIAPList = Kit.Column(shopContent, GoldList, Theme.Gap);
         var items = ListPanel(card, ItemsPanel, out screen.itemsList, out _);
@@ -46,7 +48,8 @@ public static class ShopScreenBuilder
         mine.SetActive(false);
 
         screen.itemUseFeedbackPanel = BuildUseBanner(card);
-        screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
+        // The received-items overlay stays above the tabs and the use banner.
+        screen.itemsReceivedFeedbackPanel.gameObject.SetAsLastSibling();
         return screen;
     }
 
