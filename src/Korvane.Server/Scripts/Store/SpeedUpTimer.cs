@@ -27,7 +27,10 @@ public sealed class SpeedUpTimer : ServerScript
     public override void Run(ScriptContext context)
     {
         string type = context.Text("timerType");
-        string target = ScriptInput.Text(context, "targetId", ScriptInput.MaxIdLength);
+        // Healing has no target: the id may be empty.
+        string target = context.Text("targetId");
+        if (target.Length > ScriptInput.MaxIdLength)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": targetId");
         bool video = context.Has("video") && context.Int32("video") == 1;
         bool healing = type is "UnitHealing" or "DefenseRepairing";
         if (type is not ("UnitHealing" or "FacilityUpgradeTimer" or "UnitUpgradeTimer" or "DefenseUpgradeTimer" or "DefenseRepairing"))
