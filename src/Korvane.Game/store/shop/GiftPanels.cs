@@ -174,7 +174,7 @@ public class MysteryPackPanel : BasePanel
             return;
         }
         watchBtnObj.interactable = AdsController.Instance.IsRewardedAdReady;
-        if (!watchBtnObj.interactable)
+        if (!watchBtnObj.interactable && gameObject.activeInHierarchy)
         {
             StopRoutine(m_videoWait);
             m_videoWait = StartRoutine(WaitForVideo());

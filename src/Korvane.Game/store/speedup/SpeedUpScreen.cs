@@ -36,6 +36,7 @@ public class SpeedUpScreenManager : BaseScreen
     public Func<GameObject, SpeedUpItemPackPanel>? itemRowTemplate;
     public InventoryItemBuyPopup? inventoryItemBuyPopup;
     public ItemsReceivedFeedbackPanel? itemsReceivedFeedbackPanel;
+    public GameObject? emptyTxtObj;
 
     private string m_timerKey = "";
     private Routine? m_barRefresher;
@@ -81,6 +82,8 @@ public class SpeedUpScreenManager : BaseScreen
     {
         timerBar?.gameObject.SetActive(true);
         m_timerKey = TimerTypeObj.ToString();
+        // Opened with no running timer (its timer ended on the way): the note says so.
+        emptyTxtObj?.SetActive(TimerTypeObj == eTimerType.None || Remaining <= 0);
         if (TimerTypeObj == eTimerType.None)
             return;
         Describe();

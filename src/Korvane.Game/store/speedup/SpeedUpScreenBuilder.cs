@@ -23,6 +23,10 @@ public static class SpeedUpScreenBuilder
         screen.timerInfoDetail = BoosterScreensBuilder.Label(h, "TimerInfoDetail", 220, 20, 700, 70, Theme.BodySize);
         (screen.timer, screen.timerBar) = BoosterScreensBuilder.TimerWithBar(h, 220, 110, 700);
         screen.contentList = BoosterScreensBuilder.ListUnderTitle(card, Name, HeaderTop + 250);
+        var empty = Kit.Caption(screen.contentList.parent!.parent!, "no_timers_running_txt", Theme.BodySize, TextAnchor.UpperCenter);
+        empty.rectTransform.TopStrip(40, Theme.LineHeight);
+        empty.raycastTarget = false;
+        screen.emptyTxtObj = empty.gameObject;
         screen.adRowTemplate = AdRowOf;
         screen.itemRowTemplate = ItemRowOf;
         screen.itemsReceivedFeedbackPanel = ShopScreenBuilder.BuildReceivedPanel(screen.gameObject);
