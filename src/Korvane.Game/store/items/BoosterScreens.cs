@@ -157,8 +157,6 @@ public class BoosterInfoPanel : BasePanel
 
     public InventoryItemInfo? ItemInfo => m_itemInfo;
 
-    private void OnCreate() => infoBtn?.onClick.AddListener(InfoDelegate);
-
     public void FillDetails(InventoryItemInfo itemInfo, BoostersScreenManager boostersScreen)
     {
         m_itemInfo = itemInfo;
@@ -258,12 +256,6 @@ public class BuyUseBoosterPanel : BasePanel
     public Button? buyBtn;
 
     private InventoryItemInfo? m_itemInfo;
-
-    private void OnCreate()
-    {
-        useBtnObj?.onClick.AddListener(UseDelegate);
-        buyBtn?.onClick.AddListener(BuyAndUseDelegate);
-    }
 
     public void FillDetails(InventoryItemInfo itemInfo)
     {

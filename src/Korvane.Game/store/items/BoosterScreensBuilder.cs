@@ -31,10 +31,9 @@ public static class BoosterScreensBuilder
         return screen;
     }
 
-    /// <summary>The screen's title at the top of its card and a scrolling list below it; the list's content.</summary>
-    public static GameObject ListUnderTitle(GameObject card, string titleId, float top = 150)
+    /// <summary>A scrolling list in the card (the screen's title is the bar's); the list's content.</summary>
+    public static GameObject ListUnderTitle(GameObject card, string titleId, float top = Theme.CardPadding)
     {
-        Kit.Caption(card, titleId, Theme.TitleSize, TextAnchor.MiddleCenter, Theme.Accent, 110).rectTransform.TopStrip(20, 110);
         var list = Ui.Node(card, List);
         list.rectTransform.Stretch(Theme.CardPadding, top, Theme.CardPadding, Theme.CardPadding);
         return Ui.VerticalScroll(list, "Scroll", Theme.Gap).content!.gameObject;
@@ -106,6 +105,7 @@ public static class BoosterScreensBuilder
         row.boosterDescTxt = Label(go, "BoosterDescTxt", 210, 70, 450, 70, Theme.SmallSize);
         (row.timer, row.timerBar) = TimerWithBar(go, 210, 145, 450);
         row.infoBtn = RowButton(go, InfoBtn, "boosters_buy_use_txt", 75);
+        row.infoBtn.onClick.AddListener(row.InfoDelegate);
         return row;
     }
 
@@ -118,11 +118,13 @@ public static class BoosterScreensBuilder
         row.boosterDescTxt = Label(go, "BoosterDescTxt", 210, 70, 450, 100, Theme.SmallSize);
         row.qtyTxt = Label(go, "QtyTxt", 210, 180, 450, 50, Theme.SmallSize);
         row.useBtnObj = RowButton(go, UseBtn, "use_txt", 75);
+        row.useBtnObj.onClick.AddListener(row.UseDelegate);
         var buy = Ui.Node(go, "BuyPanel");
         buy.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 75), new Vector2(240, 100));
         row.buyPanelObj = buy;
         row.buyBtn = Kit.Button(buy, BuyBtn, "", Theme.Action, 36);
         row.buyBtn.rectTransform.Stretch();
+        row.buyBtn.onClick.AddListener(row.BuyAndUseDelegate);
         row.costTxt = Label(row.buyBtn.gameObject, "CostTxt", 0, 0, 240, 100, 36, Theme.Sand, TextAnchor.MiddleCenter);
         return row;
     }

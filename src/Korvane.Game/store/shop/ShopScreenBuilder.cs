@@ -30,10 +30,10 @@ public static class ShopScreenBuilder
         var strip = Kit.TabStrip(card, "Tabs", TabsTop, Theme.CardPadding);
 
         var shop = ListPanel(card, ShopPanel, out var shopContent, out screen.scrollRect);
-        screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
-        (screen.freeGiftPanel, screen.mysteryPackPanel) = GiftPanelsBuilder.BuildPanels(shopContent, screen.itemsReceivedFeedbackPanel);
         screen.dealsPanel = Kit.Column(shopContent, DealsList, Theme.Gap);
         screen.goldIAPList = Kit.Column(shopContent, GoldList, Theme.Gap);
+        screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
+        (screen.freeGiftPanel, screen.mysteryPackPanel) = GiftPanelsBuilder.BuildPanels(shopContent, screen.itemsReceivedFeedbackPanel);
         var items = ListPanel(card, ItemsPanel, out screen.itemsList, out _);
         var mine = ListPanel(card, MyItemsPanel, out screen.inventoryList, out _);
         screen.noInventoryItemAvailableTxt = Kit.Caption(mine, "no_inventory_item_txt", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Sand, 200);

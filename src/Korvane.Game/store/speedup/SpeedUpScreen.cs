@@ -318,12 +318,6 @@ public class SpeedUpItemPackPanel : BasePanel
     private InventoryItemInfo? m_inventoryItemInfo;
     private SpeedUpScreenManager? m_speedUpScrMgr;
 
-    private void OnCreate()
-    {
-        useBtn?.onClick.AddListener(UseDelegate);
-        buyBtn?.onClick.AddListener(BuyDelegate);
-    }
-
     public void FillDetails(InventoryItemInfo itemInfo, SpeedUpScreenManager speedUpScrMgr)
     {
         m_inventoryItemInfo = itemInfo;
@@ -389,11 +383,7 @@ public class SpeedUpWithAdPanel : BasePanel
 
     public int TimeSkipPerc => m_timeSkipPerc;
 
-    private void OnCreate()
-    {
-        m_changeOffset = SpeedUpScreenManager.ChangeOffset;
-        useBtn?.onClick.AddListener(UseDelegate);
-    }
+    private void OnCreate() => m_changeOffset = SpeedUpScreenManager.ChangeOffset;
 
     public void FillDetails(SpeedUpScreenManager speedUpScrMgr)
     {

@@ -10,7 +10,7 @@ namespace Korvane.Game.store;
 public static class SpeedUpScreenBuilder
 {
     public const string Name = "speedup_title", AdRow = "SpeedUpWithAdPanel", UseBtn = "UseBtn", BuyBtn = "BuyBtn";
-    private const float RowHeight = 170, HeaderTop = 140;
+    private const float RowHeight = 170, HeaderTop = Theme.CardPadding;
 
     public static SpeedUpScreenManager Build(GameObject layer)
     {
@@ -41,6 +41,7 @@ public static class SpeedUpScreenBuilder
         row.itemNameTxt = BoosterScreensBuilder.Label(go, "ItemNameTxt", 160, 15, 500, 60, Theme.HeadingSize, Theme.Accent);
         row.timeSkipInfoTxt = BoosterScreensBuilder.Label(go, "TimeSkipInfoTxt", 160, 80, 500, 70, Theme.SmallSize);
         row.useBtn = BoosterScreensBuilder.RowButton(go, UseBtn, "watch_video_txt", 35);
+        row.useBtn.onClick.AddListener(row.UseDelegate);
         return row;
     }
 
@@ -52,11 +53,13 @@ public static class SpeedUpScreenBuilder
         row.itemNameTxt = BoosterScreensBuilder.Label(go, "ItemNameTxt", 160, 15, 500, 70, Theme.BodySize, Theme.Accent);
         row.itemQtyTxt = BoosterScreensBuilder.Label(go, "ItemQtyTxt", 160, 90, 500, 60, Theme.HeadingSize);
         row.useBtn = BoosterScreensBuilder.RowButton(go, UseBtn, "use_txt", 35);
+        row.useBtn.onClick.AddListener(row.UseDelegate);
         var buy = Ui.Node(go, "BuyPanel");
         buy.rectTransform.Place(new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-20, 35), new System.Numerics.Vector2(240, 100));
         row.buyPanel = buy;
         row.buyBtn = Kit.Button(buy, BuyBtn, "", Theme.Action, 36);
         row.buyBtn.rectTransform.Stretch();
+        row.buyBtn.onClick.AddListener(row.BuyDelegate);
         row.costTxt = BoosterScreensBuilder.Label(row.buyBtn.gameObject, "CostTxt", 0, 0, 240, 100, 36, Theme.Sand, TextAnchor.MiddleCenter);
         return row;
     }
