@@ -183,6 +183,7 @@ public class SpeedUpScreenManager : BaseScreen
     public void TimeUpHandler()
     {
         timerBar?.gameObject.SetActive(false);
+        timer?.SetTime(0);
         string Name(string id) => LangaugesTextManager.Instance.GetTextById(id);
         TextPic.Write(timerInfoDetail, TimerTypeObj switch
         {
