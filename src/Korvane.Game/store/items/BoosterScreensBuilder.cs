@@ -19,7 +19,7 @@ public static class BoosterScreensBuilder
     {
         var screen = Kit.Screen<BoostersScreenManager>(layer, Name, out var card);
         screen.contentList = ListUnderTitle(card, Name);
-        screen.rowTemplate = parent => BoosterRow(parent);
+        screen.rowTemplate = GameSceneBuilder.MirroredRows(BoosterRow);
         return screen;
     }
 
@@ -27,7 +27,7 @@ public static class BoosterScreensBuilder
     {
         var screen = Kit.Screen<BuyBoosterScreenManager>(layer, BuyName, out var card);
         screen.contentList = ListUnderTitle(card, BuyName);
-        screen.rowTemplate = parent => BuyRow(parent);
+        screen.rowTemplate = GameSceneBuilder.MirroredRows(BuyRow);
         return screen;
     }
 
@@ -39,13 +39,13 @@ public static class BoosterScreensBuilder
         return Ui.VerticalScroll(list, "Scroll", Theme.Gap).content!.gameObject;
     }
 
-    /// <summary>A row's card of a list, at its height.</summary>
+    /// <summary>A row's card of a list, at its height (a row builder is wrapped in
+    /// <see cref="GameSceneBuilder.MirroredRows{T}"/> to read from the right in a right-to-left language).</summary>
     public static GameObject RowCard(GameObject parent, string name, float height)
     {
         var bg = Kit.Card(parent, name, Theme.PanelLight, 20);
         bg.rectTransform.TopStrip(0, height);
         bg.gameObject.AddComponent<LayoutElement>().preferredHeight = height;
-        GameSceneBuilder.MirrorForRightToLeftLanguage(bg.gameObject);
         return bg.gameObject;
     }
 

@@ -77,17 +77,16 @@ public static class GiftPanelsBuilder
         var list = Kit.Column(box, "ItemsPanel", 8);
         list.rectTransform.Stretch(Theme.CardPadding, 140, Theme.CardPadding, 180);
         popup.itemsPanel = list;
-        popup.rowTemplate = parent =>
+        popup.rowTemplate = GameSceneBuilder.MirroredRows<ItemDropInfoPanel>(parent =>
         {
             var row = Ui.Node(parent, "Row");
             row.AddComponent<LayoutElement>().preferredHeight = 80;
-            GameSceneBuilder.MirrorForRightToLeftLanguage(row);
             var panel = row.AddComponent<ItemDropInfoPanel>();
             panel.itemImg = BoosterScreensBuilder.Picture(row, "ItemImg", 0, 5, 70);
             panel.itemNameTxt = BoosterScreensBuilder.Label(row, "ItemNameTxt", 90, 0, 560, 80, Theme.SmallSize);
             panel.dropRateTxt = BoosterScreensBuilder.Label(row, "DropRateTxt", 660, 0, 160, 80, Theme.BodySize, Theme.Accent, TextAnchor.MiddleRight);
             return panel;
-        };
+        });
         Kit.BottomButton(box, "OkBtn", "ok_txt").onClick.AddListener(popup.OkBtnDelegate);
         Kit.CornerClose(box).onClick.AddListener(popup.CloseDelegateWithSound);
         return popup;

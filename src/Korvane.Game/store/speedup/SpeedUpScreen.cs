@@ -308,6 +308,7 @@ public class SpeedUpScreenManager : BaseScreen
 /// <summary>One speed-up pack of the screen: its kind, name and owned count with Use, or its price and Buy.</summary>
 public class SpeedUpItemPackPanel : BasePanel
 {
+    public Image? itemImg;
     public Image? itemTypeIcon;
     public Text? itemNameTxt;
     public Text? itemQtyTxt;
@@ -323,6 +324,7 @@ public class SpeedUpItemPackPanel : BasePanel
     {
         m_inventoryItemInfo = itemInfo;
         m_speedUpScrMgr = speedUpScrMgr;
+        StoreUi.ShowPicture(itemImg, itemInfo);
         if (itemTypeIcon != null)
         {
             itemTypeIcon.gameObject.SetActive(itemInfo.ItemType != eInventoryItemType.GeneralSpeedUp);

@@ -27,8 +27,8 @@ public static class SpeedUpScreenBuilder
         empty.rectTransform.TopStrip(40, Theme.LineHeight);
         empty.raycastTarget = false;
         screen.emptyTxtObj = empty.gameObject;
-        screen.adRowTemplate = AdRowOf;
-        screen.itemRowTemplate = ItemRowOf;
+        screen.adRowTemplate = GameSceneBuilder.MirroredRows<SpeedUpWithAdPanel>(AdRowOf);
+        screen.itemRowTemplate = GameSceneBuilder.MirroredRows<SpeedUpItemPackPanel>(ItemRowOf);
         screen.itemsReceivedFeedbackPanel = ShopScreenBuilder.BuildReceivedPanel(screen.gameObject);
         return screen;
     }
@@ -49,7 +49,8 @@ public static class SpeedUpScreenBuilder
     {
         var go = BoosterScreensBuilder.RowCard(parent, "SpeedUpItemPackPanel", RowHeight);
         var row = go.AddComponent<SpeedUpItemPackPanel>();
-        row.itemTypeIcon = BoosterScreensBuilder.Picture(go, "ItemTypeIcon", 20, 25, 120);
+        row.itemImg = BoosterScreensBuilder.Picture(go, "ItemImg", 20, 20, 130);
+        row.itemTypeIcon = BoosterScreensBuilder.Picture(go, "ItemTypeIcon", 105, 100, 55);
         row.itemNameTxt = BoosterScreensBuilder.Label(go, "ItemNameTxt", 160, 15, 500, 70, Theme.BodySize, Theme.Accent);
         row.itemQtyTxt = BoosterScreensBuilder.Label(go, "ItemQtyTxt", 160, 90, 500, 60, Theme.HeadingSize);
         row.useBtn = BoosterScreensBuilder.RowButton(go, UseBtn, "use_txt", 35);
