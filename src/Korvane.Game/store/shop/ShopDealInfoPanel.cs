@@ -26,8 +26,11 @@ public sealed class ShopDealInfoPanel : BasePanel
     public GameObject? buyPanel;
     public Text? dealPurchasedTxt;
     public Button? buyBtn;
+    /// <summary>The deal's banner picture, shown once it is in the cache (downloaded the first time).</summary>
+    public Image? dealPanelImg;
 
     private DealInfo? m_dealInfo;
+    private bool m_isDealPanelImgLoaded, m_loading;
     private ShopScreenManager? m_shopScrMgr;
 
 
@@ -49,8 +52,20 @@ public sealed class ShopDealInfoPanel : BasePanel
         UpdatePanel();
     }
 
+    /// <summary>Whether the banner picture is shown.</summary>
+    public bool IsDealPanelImgLoaded => m_isDealPanelImgLoaded;
+
     public override void UpdatePanel()
     {
+        if (!m_isDealPanelImgLoaded && !m_loading && dealPanelImg != null && m_dealInfo is { BannerURL.Length: > 0 } && gameObject.activeInHierarchy)
+        {
+            m_loading = true;
+            DealBanners.Load(dealPanelImg, m_dealInfo.BannerURL, shown =>
+            {
+                m_isDealPanelImgLoaded = shown;
+                m_loading = false;
+            });
+        }
         if (iapPriceTxt != null && m_dealInfo != null)
             iapPriceTxt.text = m_menuManager?.iapMgr?.GetPrice(m_dealInfo.StoreIAPID) ?? "";
     }

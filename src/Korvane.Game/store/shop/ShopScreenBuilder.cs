@@ -191,6 +191,11 @@ public static class ShopScreenBuilder
         var bg = RowBack(parent, name, DealRowHeight);
         var go = bg.gameObject;
         var row = go.AddComponent<ShopDealInfoPanel>();
+        // The banner sits behind the row's texts, hidden until its picture is there.
+        row.dealPanelImg = Ui.Image(go, "DealPanelImg", new Color(1, 1, 1, 0.35f));
+        row.dealPanelImg.rectTransform.Stretch(6, 6, 6, 6);
+        row.dealPanelImg.raycastTarget = false;
+        row.dealPanelImg.gameObject.SetActive(false);
         row.dealTitleTxt = Label(go, "DealTitleTxt", 20, 15, 560, 60, Theme.HeadingSize, Theme.Accent);
         row.extraValueTxt = Label(go, "ExtraValueTxt", 600, 15, 300, 60, Theme.BodySize, Theme.Sand, TextAnchor.MiddleRight);
         row.goldQuantityTxt = Label(go, "GoldQuantityTxt", 20, 80, 560, 55, Theme.BodySize);
