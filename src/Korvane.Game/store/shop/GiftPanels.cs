@@ -33,7 +33,13 @@ public class FreeGiftPanel : BasePanel
         infoBtn?.onClick.AddListener(InfoBtnDelegate);
     }
 
-    private void OnShow() => UpdatePanel();
+    private void OnShow()
+    {
+        UpdatePanel();
+        StartRoutine(FreeGiftTimer.Watch(() => collectBtnObj?.activeSelf == true, () => GiftSystem.Instance.TimeRemainingForFreeGift <= 0, UpdatePanel));
+    }
+
+    private void OnHide() => StopAllRoutines();
 
     public override void UpdatePanel() => FreeGiftTimer.Show(timer, collectBtnObj);
 
@@ -60,6 +66,18 @@ public class FreeGiftPanel : BasePanel
 /// <summary>The free gift's countdown and collect button, as the store's panel and the home's popup show them.</summary>
 public static class FreeGiftTimer
 {
+    /// <summary>Once a second while shown: refreshes when what is shown no longer matches (the clock moved on, as after
+    /// the game was away, or midnight passed).</summary>
+    public static IEnumerator Watch(Func<bool> shown, Func<bool> state, Action refresh)
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            if (shown() != state())
+                refresh();
+        }
+    }
+
     public static void Show(CountDownTimer? timer, GameObject? collectBtnObj)
     {
         long left = GiftSystem.Instance.TimeRemainingForFreeGift;
@@ -152,7 +170,17 @@ public class MysteryPackPanel : BasePanel
         comeBackTimer?.AddListner(UpdatePanel, true);
     }
 
-    private void OnShow() => UpdatePanel();
+    private void OnShow()
+    {
+        UpdatePanel();
+        StartRoutine(FreeGiftTimer.Watch(() => limitReachedPanel?.activeSelf == true, () => MysteryPackDay.Total >= m_maxMysteryPack, UpdatePanel));
+    }
+
+    private void OnHide()
+    {
+        StopAllRoutines();
+        m_videoWait = null;
+    }
 
     public override void UpdatePanel()
     {
