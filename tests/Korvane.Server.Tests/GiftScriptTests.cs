@@ -64,17 +64,18 @@ public sealed class GiftScriptTests
         p.Run(ShortCodes.UpdateGold, Long("quantity", -20));
         p.Run(ShortCodes.CollectGift, Text("kind", "mysteryGold"), Packs(s_draw), Int("day", Today));
         Assert.Equal(80, Gold(p));
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 2; i++)
             p.Run(ShortCodes.CollectGift, Text("kind", "mysteryVideo"), Packs(s_draw), Int("day", Today));
         Refused(p, "MYSTERY_PACK_VIDEO_LIMIT", ShortCodes.CollectGift, Text("kind", "mysteryVideo"), Packs(s_draw), Int("day", Today));
         p.Run(ShortCodes.CollectGift, Text("kind", "mysteryGold"), Packs(s_draw), Int("day", Today));
-        Assert.Equal(60, Gold(p));
+        p.Run(ShortCodes.CollectGift, Text("kind", "mysteryGold"), Packs(s_draw), Int("day", Today));
+        Assert.Equal(40, Gold(p));
         Refused(p, "MYSTERY_PACK_DAY_LIMIT", ShortCodes.CollectGift, Text("kind", "mysteryGold"), Packs(s_draw), Int("day", Today));
         // A day far from the server's date, or one before the day counted, is refused; the next day starts again.
         Refused(p, CollectGift.BadDay, ShortCodes.CollectGift, Text("kind", "mysteryVideo"), Packs(s_draw), Int("day", 20300101));
         Refused(p, CollectGift.BadDay, ShortCodes.CollectGift, Text("kind", "mysteryVideo"), Packs(s_draw), Int("day", 20261226));
         p.Run(ShortCodes.CollectGift, Text("kind", "mysteryVideo"), Packs(s_draw), Int("day", 20261228));
-        Assert.Equal(6 * 1, Owned(p, "speedup_general_5m"));
+        Assert.Equal(6, Owned(p, "speedup_general_5m"));
     }
 
     [Fact]
