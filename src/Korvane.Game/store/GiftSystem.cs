@@ -71,7 +71,12 @@ public sealed class GiftSystem
     /// <summary>Draws <paramref name="count"/> packs for the player's level, adds them, lists them in the overlay and
     /// reports the collection; the analytics event carries one "{kind}_earned" per pack. False (nothing granted) when
     /// the level has no drawable table.</summary>
-    public bool Grant(string kind, int count, int goldCost, ItemsReceivedFeedbackPanel? overlay, string eventName, int day = 0)
+    public bool Grant(string kind, int count, int goldCost, ItemsReceivedFeedbackPanel? overlay, string eventName, int day = 0) =>
+        Grant(kind, count, goldCost, () => overlay?.Show(0, 0, null), id => overlay?.AddItem(id, 1), eventName, day);
+
+    /// <summary>The same for an overlay of another kind: <paramref name="show"/> opens it, <paramref name="addRow"/>
+    /// lists one pack.</summary>
+    public bool Grant(string kind, int count, int goldCost, Action show, Action<string> addRow, string eventName, int day = 0)
     {
         int level = PlayerLevelManager.Instance.CurrentPlayerLevel;
         var drawn = new List<InventoryItemInfo>();
@@ -82,12 +87,12 @@ public sealed class GiftSystem
             drawn.Add(pack);
         }
         StoreRequests.CollectGift(kind, drawn.Select(p => p.PackId), day);
-        overlay?.Show(0, 0, null);
+        show();
         var parameters = new List<KeyValuePair<string, JsonNode?>>();
         foreach (var pack in drawn)
         {
             pack.AddQuantity(1);
-            overlay?.AddItem(pack.PackId, 1);
+            addRow(pack.PackId);
             parameters.Add(new(pack.ItemType.ToString().ToLowerInvariant() + "_earned", pack.ContentQuantity));
         }
         if (kind != GiftRules.FreeGift)

@@ -1,6 +1,9 @@
+using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
+using Korvane.Game.frame.widgets;
+using ItemsReceivedFeedbackPanel = Korvane.Game.store.ItemsReceivedFeedbackPanel;
 
 namespace Korvane.Game.store;
 
@@ -85,6 +88,90 @@ public static class OfferPopupsBuilder
         var skip = Kit.BottomButton(box, "SkipBtn", "");
         skip.onClick.AddListener(popup.SkipBtnDelegate);
         popup.skipBtnTxt = skip.gameObject.GetComponentInChildren<Text>();
+        Kit.CornerClose(box).onClick.AddListener(popup.CloseDelegate);
+        return popup;
+    }
+}
+
+/// <summary>Builds the home's offers carousel (the two deal banners, then the free gift) and its collect popup.</summary>
+public static class OffersPanelBuilder
+{
+    public const string Name = nameof(OffersPanel), HotDeal = "HotDealBanner", RegularDeal = "RegularDealBanner", FreeGiftPage = "FreeGiftPage",
+        NextBtn = "NextBtn", PrevBtn = "PrevBtn", CollectPopup = nameof(FreeGiftCollectPopup);
+    private const float Arrow = 70;
+
+    public const string ReceivedPanel = "GiftReceivedPanel";
+
+    public static OffersPanel Build(GameObject home, GameObject popups, float x, float y, float width, float height)
+    {
+        var node = Ui.Node(home, Name);
+        node.rectTransform.PlaceTopLeft(x, y, width, height);
+        var panel = node.AddComponent<OffersPanel>();
+        // The packs the gift gives, over the whole home, as the store lists them.
+        panel.itemsReceivedFeedbackPanel = ShopScreenBuilder.BuildReceivedPanel(home, ReceivedPanel);
+        float inner = width - 2 * Arrow - 20;
+        panel.hotDealBanner = DealPage(node, HotDeal, inner, height, panel);
+        panel.regularDealBanner = DealPage(node, RegularDeal, inner, height, panel);
+        var gift = Page(node, FreeGiftPage, inner, height);
+        BoosterScreensBuilder.Picture(gift, "Icon", 20, (height - 120) / 2, 120).sprite = "images/icons/gift_icon";
+        BoosterScreensBuilder.Label(gift, "free_gift_txt", 160, 20, inner - 180, 60, Theme.HeadingSize, Theme.Accent).text = "free_gift_txt";
+        panel.freeGiftTimerTxt = BoosterScreensBuilder.Label(gift, "FreeGiftTimerTxt", 160, 90, inner - 180, 60, Theme.BodySize);
+        panel.freeGiftTimer = panel.freeGiftTimerTxt.gameObject.AddComponent<CountDownTimer>();
+        panel.freeGiftTimer.timerTxt = panel.freeGiftTimerTxt;
+        // The whole page is the gift button.
+        gift.AddComponent<Button>().onClick.AddListener(panel.GiftDelegate);
+        panel.pages = [panel.hotDealBanner.gameObject, panel.regularDealBanner.gameObject, gift];
+        panel.prevBtn = ArrowButton(node, PrevBtn, GameSceneBuilder.BackArrow, 0, height);
+        panel.prevBtn.onClick.AddListener(panel.PrevDelegate);
+        panel.nextBtn = ArrowButton(node, NextBtn, GameSceneBuilder.OnArrow, width - Arrow, height);
+        panel.nextBtn.onClick.AddListener(panel.NextDelegate);
+        panel.freeGiftCollectPopup = BuildCollectPopup(popups);
+        return panel;
+    }
+
+    private static GameObject Page(GameObject node, string name, float width, float height)
+    {
+        var bg = Kit.Card(node, name, Theme.PanelLight, 20);
+        bg.rectTransform.PlaceTopLeft(Arrow + 10, 0, width, height);
+        return bg.gameObject;
+    }
+
+    private static BaseDealInfoPanel DealPage(GameObject node, string name, float width, float height, OffersPanel offers)
+    {
+        var go = Page(node, name, width, height);
+        var banner = go.AddComponent<BaseDealInfoPanel>();
+        banner.dealPanelImg = Ui.Image(go, "DealPanelImg", new Color(1, 1, 1, 0.35f));
+        banner.dealPanelImg.rectTransform.Stretch(6, 6, 6, 6);
+        banner.dealPanelImg.raycastTarget = false;
+        banner.dealPanelImg.gameObject.SetActive(false);
+        banner.dealTitleTxt = BoosterScreensBuilder.Label(go, "DealTitleTxt", 30, 20, width - 260, height - 40, Theme.HeadingSize, Theme.Accent);
+        banner.extraValueTxt = BoosterScreensBuilder.Label(go, "ExtraValueTxt", width - 220, 20, 190, height - 40, Theme.HeadingSize, Theme.Sand, TextAnchor.MiddleRight);
+        go.AddComponent<Button>().onClick.AddListener(offers.DealDelegate);
+        return banner;
+    }
+
+    private static Button ArrowButton(GameObject node, string name, string arrow, float x, float height)
+    {
+        var b = Ui.Button(node, name, "", Theme.Panel);
+        b.rectTransform.PlaceTopLeft(x, 0, Arrow, height);
+        GameSceneBuilder.Label(b.gameObject, "Arrow", arrow, 48).raycastTarget = false;
+        return b;
+    }
+
+    private static FreeGiftCollectPopup BuildCollectPopup(GameObject popups)
+    {
+        var (go, box) = PopupFrame.Build(popups, CollectPopup, 640);
+        var popup = go.AddComponent<FreeGiftCollectPopup>();
+        Kit.PopupTitle(box, "free_gift_txt").text = "free_gift_txt";
+        var icon = Ui.Image(box, "Icon", Color.white, "images/icons/gift_icon");
+        icon.preserveAspect = true;
+        icon.rectTransform.PlaceCenter(0, -90, 160, 160);
+        var timerTxt = Kit.PopupLine(box, "TimerTxt", 50, 70, "", Theme.BodySize, Theme.Accent);
+        popup.timer = timerTxt.gameObject.AddComponent<CountDownTimer>();
+        popup.timer.timerTxt = timerTxt;
+        var collect = Kit.BottomButton(box, "CollectBtn", "collect_txt");
+        collect.onClick.AddListener(popup.CollectBtnDelegate);
+        popup.collectBtnObj = collect.gameObject;
         Kit.CornerClose(box).onClick.AddListener(popup.CloseDelegate);
         return popup;
     }

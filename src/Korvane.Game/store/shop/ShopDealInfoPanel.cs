@@ -13,37 +13,26 @@ namespace Korvane.Game.store;
 /// <summary>One deal row of the shop tab: its title, extra value, gold, up to six content tiles and the store's
 /// price; buying goes through the purchase manager, one store purchase at a time, and a bought one-time deal (or
 /// one sold out) shows the bought marker.</summary>
-public sealed class ShopDealInfoPanel : BasePanel
+public sealed class ShopDealInfoPanel : BaseDealInfoPanel
 {
     /// <summary>Contents shown on a row; the rest are still granted.</summary>
     public const int MaxTiles = 6;
 
-    public Text? dealTitleTxt;
-    public Text? extraValueTxt;
     public Text? goldQuantityTxt;
     public Text? iapPriceTxt;
     public GameObject? dealItems;
     public GameObject? buyPanel;
     public Text? dealPurchasedTxt;
     public Button? buyBtn;
-    /// <summary>The deal's banner picture, shown once it is in the cache (downloaded the first time).</summary>
-    public Image? dealPanelImg;
 
-    private DealInfo? m_dealInfo;
-    private bool m_isDealPanelImgLoaded, m_loading;
     private ShopScreenManager? m_shopScrMgr;
 
-
-    public DealInfo? DealInfoObj => m_dealInfo;
+    private DealInfo? m_dealInfo => DealInfoObj;
 
     public void FillDetails(DealInfo deal, ShopScreenManager screen)
     {
-        m_dealInfo = deal;
         m_shopScrMgr = screen;
-        if (dealTitleTxt != null)
-            TextPic.Assign(dealTitleTxt, StoreUi.Shown(deal.DisplayName));
-        if (extraValueTxt != null)
-            extraValueTxt.text = string.Format(CultureInfo.InvariantCulture, "{0}%", deal.AdditionalValuePerc);
+        FillDetails(deal);
         if (goldQuantityTxt != null)
             TextPic.Assign(goldQuantityTxt, "#GOLD " + deal.GoldQuantity);
         if (dealItems != null)
@@ -52,20 +41,9 @@ public sealed class ShopDealInfoPanel : BasePanel
         UpdatePanel();
     }
 
-    /// <summary>Whether the banner picture is shown.</summary>
-    public bool IsDealPanelImgLoaded => m_isDealPanelImgLoaded;
-
     public override void UpdatePanel()
     {
-        if (!m_isDealPanelImgLoaded && !m_loading && dealPanelImg != null && m_dealInfo is { BannerURL.Length: > 0 } && gameObject.activeInHierarchy)
-        {
-            m_loading = true;
-            DealBanners.Load(dealPanelImg, m_dealInfo.BannerURL, shown =>
-            {
-                m_isDealPanelImgLoaded = shown;
-                m_loading = false;
-            });
-        }
+        base.UpdatePanel();
         if (iapPriceTxt != null && m_dealInfo != null)
             iapPriceTxt.text = m_menuManager?.iapMgr?.GetPrice(m_dealInfo.StoreIAPID) ?? "";
     }

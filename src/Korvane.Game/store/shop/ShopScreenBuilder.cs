@@ -245,9 +245,9 @@ public static class ShopScreenBuilder
         return banner;
     }
 
-    public static ItemsReceivedFeedbackPanel BuildReceivedPanel(GameObject screen)
+    public static ItemsReceivedFeedbackPanel BuildReceivedPanel(GameObject screen, string name = ReceivedPanel)
     {
-        var shade = Ui.Image(screen, ReceivedPanel, Theme.Overlay);
+        var shade = Ui.Image(screen, name, Theme.Overlay);
         var go = shade.gameObject;
         var panel = go.AddComponent<ItemsReceivedFeedbackPanel>();
         var box = Kit.Card(go, "Box", Theme.Panel, Theme.PopupRadius);
