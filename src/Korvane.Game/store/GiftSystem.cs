@@ -21,7 +21,7 @@ public sealed class GiftSystem
 
     private readonly List<GiftTable> m_allProvabilityList = [];
     private long m_lastGiftCollectTicks;
-    private readonly long m_freeGiftTime = Tuning("free_gift_duration", 0);
+    private long m_freeGiftTime;
 
     public static GiftSystem Instance => Single<GiftSystem>.Instance;
 
@@ -39,6 +39,9 @@ public sealed class GiftSystem
     /// <summary>Re-reads the last collection; the drop tables are read once per process.</summary>
     public void LoadData(JsonObject data)
     {
+        // Loaded after the tuning table: the wait is fixed from the first load on.
+        if (m_freeGiftTime == 0)
+            m_freeGiftTime = Tuning("free_gift_duration", 0);
         long.TryParse(ServerPlayerPref.GetString(LastGiftKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out m_lastGiftCollectTicks);
         if (m_allProvabilityList.Count > 0)
             return;

@@ -27,14 +27,15 @@ public class FreeGiftPanel : BasePanel
 
     private void OnCreate()
     {
-        m_freeGiftItemsCount = (int)GiftSystem.Tuning("free_gift_items_count", 0);
         timer?.AddListner(UpdatePanel, true);
         collectBtn?.onClick.AddListener(CollectBtnDelegate);
         infoBtn?.onClick.AddListener(InfoBtnDelegate);
     }
 
+    // The scene may be built before the tuning table arrives: it is read when the panel shows.
     private void OnShow()
     {
+        m_freeGiftItemsCount = (int)GiftSystem.Tuning("free_gift_items_count", 0);
         UpdatePanel();
         StartRoutine(FreeGiftTimer.Watch(() => collectBtnObj?.activeSelf == true, () => GiftSystem.Instance.TimeRemainingForFreeGift <= 0, UpdatePanel));
     }
@@ -159,10 +160,6 @@ public class MysteryPackPanel : BasePanel
 
     private void OnCreate()
     {
-        m_cost = (int)GiftSystem.Tuning("mystery_pack_cost", 0);
-        m_mysteryPackItemsCount = (int)GiftSystem.Tuning("mystery_pack_items_count", 0);
-        m_maxMysteryPack = (int)GiftSystem.Tuning("max_total_mystery_pack_per_day", 0);
-        m_maxMysteryPackWithAds = (int)GiftSystem.Tuning("max_mystery_pack_per_day_with_ads", 0);
         buyBtn?.onClick.AddListener(BuyBtnDelegate);
         watchBtnObj?.onClick.AddListener(WatchAdBtnDelegate);
         infoBtn?.onClick.AddListener(InfoBtnDelegate);
@@ -170,8 +167,13 @@ public class MysteryPackPanel : BasePanel
         comeBackTimer?.AddListner(UpdatePanel, true);
     }
 
+    // The scene may be built before the tuning table arrives: it is read when the panel shows.
     private void OnShow()
     {
+        m_cost = (int)GiftSystem.Tuning("mystery_pack_cost", 0);
+        m_mysteryPackItemsCount = (int)GiftSystem.Tuning("mystery_pack_items_count", 0);
+        m_maxMysteryPack = (int)GiftSystem.Tuning("max_total_mystery_pack_per_day", 0);
+        m_maxMysteryPackWithAds = (int)GiftSystem.Tuning("max_mystery_pack_per_day_with_ads", 0);
         UpdatePanel();
         StartRoutine(FreeGiftTimer.Watch(() => limitReachedPanel?.activeSelf == true, () => MysteryPackDay.Total >= m_maxMysteryPack, UpdatePanel));
     }

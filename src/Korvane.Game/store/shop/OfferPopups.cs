@@ -36,15 +36,12 @@ public class WarDealsPopup : BasePopup
     public long CashAmount => m_cashDealAmt;
     public int GoldAmount => m_goldDealAmt;
 
-    private void OnCreate()
+    // The scene may be built before the tuning table arrives: it is read when the popup shows.
+    private void OnShow()
     {
         m_cashDealProvability = (int)GiftSystem.Tuning("cash_deal_provability", 70);
         m_cashDealcost = (int)GiftSystem.Tuning("cash_deal_cost", 10);
         m_nextDealDuration = GiftSystem.Tuning("next_deal_duration", 0);
-    }
-
-    private void OnShow()
-    {
         var row = PlayerLevelManager.Instance.PlayerLevelDataObj;
         m_cashDealAmt = GiftRules.WarDealAmount(row?.CashDeal ?? 0, Random());
         m_goldDealAmt = (int)GiftRules.WarDealAmount(row?.GoldDeal ?? 0, Random());
@@ -99,6 +96,9 @@ public class WarDealsPopup : BasePopup
         }
         parameters["gold_spent"] = (long)price;
         CustomAnalyticsEvent.LogEvent("war_deals", parameters, true);
+        // The server stamps the same wait with the request.
+        ServerPlayerPref.SetKeptByServer(ReadyKey,
+            (MyProfile.Clock.UtcNow.Ticks + m_nextDealDuration * TimeSpan.TicksPerSecond).ToString(CultureInfo.InvariantCulture));
         Wait(m_nextDealDuration);
     }
 
@@ -119,7 +119,13 @@ public class WarDealsPopup : BasePopup
 
     /// <summary>The wait when the game scene starts: 10 s, or longer while the server's wait after the last deal runs.</summary>
     public static long StartWait() =>
-        Math.Max(10, (ServerPlayerPref.GetLong("WarDealReadyTicks", 0) - MyProfile.Clock.UtcNow.Ticks) / TimeSpan.TicksPerSecond);
+        Math.Max(10, (ReadyTicks - MyProfile.Clock.UtcNow.Ticks) / TimeSpan.TicksPerSecond);
+
+    /// <summary>When the server takes the next deal (its saved value, the decimal text of UTC ticks).</summary>
+    private static long ReadyTicks =>
+        long.TryParse(ServerPlayerPref.GetString(ReadyKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long t) ? t : 0;
+
+    public const string ReadyKey = "WarDealReadyTicks";
 }
 
 /// <summary>Asks whether the player likes the game: yes leads to the rate popup, no to its feedback form.</summary>
@@ -168,13 +174,12 @@ public class RateUsPopup : BasePopup
 
     public eRateUsPopupType RateUsPopupType { get; set; }
 
-    private void OnCreate() => m_rateReward = (int)GiftSystem.Tuning("rate_us_reward", 0);
-
     /// <summary>Whether the reward is offered: switched on for the player, and not yet paid at this version.</summary>
     public static bool Rewarded => ServerPlayerPref.GetInt(RewardedKey, 0) == 1 && ServerPlayerPref.GetString(VersionKey, "") != Application.version;
 
     private void OnShow()
     {
+        m_rateReward = (int)GiftSystem.Tuning("rate_us_reward", 0);
         bool rate = RateUsPopupType == eRateUsPopupType.RateUs;
         bool rewarded = rate && Rewarded;
         TextPic.Write(titleTxt, StoreUi.Txt(rate ? "rate_us_heading_txt" : "feedback_lower_txt"));

@@ -38,7 +38,6 @@ public class OffersPanel : BasePanel
 
     private void OnCreate()
     {
-        m_freeGiftItemsCount = (int)GiftSystem.Tuning("free_gift_items_count", 0);
         freeGiftTimer?.AddListner(UpdatePanel, true);
         if (freeGiftTimerTxt != null)
             m_freeGiftTimerOriginalColor = freeGiftTimerTxt.color;
@@ -58,8 +57,10 @@ public class OffersPanel : BasePanel
         ShowPage(0);
     }
 
+    // The scene may be built before the tuning table arrives: it is read when the panel shows.
     private void OnShow()
     {
+        m_freeGiftItemsCount = (int)GiftSystem.Tuning("free_gift_items_count", 0);
         UpdatePanel();
         StartRoutine(FreeGiftTimer.Watch(() => freeGiftTimerTxt?.color == Utility.POSITIVE_COLOR,
             () => GiftSystem.Instance.TimeRemainingForFreeGift <= 0, UpdatePanel));
