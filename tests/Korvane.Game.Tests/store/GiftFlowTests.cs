@@ -105,4 +105,39 @@ public sealed class GiftFlowTests
         Assert.Equal("[5,5]", parameters["supplies_earned"]!.ToJsonString());
         Assert.Equal(5, parameters["ammo_earned"]!.GetValue<long>());
     }
+
+    [Fact]
+    public void The_skip_time_popup_runs_the_games_own_skip_only_when_the_gold_covers_its_price()
+    {
+        using var g = Player(1000);
+        var popup = SkipTimePopup.Instance!;
+        int runs = 0;
+        popup.ShowPopup("Attack now", "Skip the wait?", "Attack now", 1500, () => runs++);
+        g.Host.RunFrames(2);
+        Assert.Same(popup, Menu.CurrentPopup);
+        Assert.Equal("#GOLD 1.50K", popup.costTxt!.GetComponent<Korvane.Game.frame.text.TextPic>()!.BaseText);
+        popup.SkipBtnDelegate();
+        g.Host.RunFrames(30);
+        // 500 short: the shortage is offered and nothing is skipped.
+        var shortage = Assert.IsType<NotEnoughResourcePopup>(Menu.CurrentPopup);
+        Assert.Equal((NotEnoughResourcePopup.eResourceType.Gold, 500L), (shortage.ResourceType, shortage.Quantity));
+        Assert.Equal(0, runs);
+        shortage.CloseDelegate();
+        g.Host.RunFrames(30);
+
+        popup.ShowPopup("Refresh", "New opponents now?", "Refresh", 0, () => runs++);
+        g.Host.RunFrames(2);
+        Assert.Equal("Free", popup.costTxt!.GetComponent<Korvane.Game.frame.text.TextPic>()!.BaseText);
+        popup.CloseDelegate();
+        g.Host.RunFrames(30);
+        Assert.Equal(0, runs);
+
+        popup.ShowPopup("Refresh", "New opponents now?", "Refresh", 40, () => runs++);
+        g.Host.RunFrames(2);
+        popup.SkipBtnDelegate();
+        g.Host.RunFrames(30);
+        // The game's own path pays (and the server prices) the skip; the popup takes nothing itself.
+        Assert.Equal(1, runs);
+        Assert.Equal(1000, MyProfile.Instance.CurrencyBalance.BalanceGold);
+    }
 }
