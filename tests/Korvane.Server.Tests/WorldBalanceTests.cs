@@ -11,15 +11,14 @@ namespace Korvane.Server.Tests;
 public sealed class WorldBalanceTests
 {
     // Level, the least and the most of the ten offered outposts the army beats, and the level from which every
-    // offered outpost beats it (0: none is that far above; at level 20 every captain is near its top rank, so
-    // outposts up to six levels above are not reliably stronger).
+    // offered outpost beats it.
     public static TheoryData<int, int, int, int> Bands => new()
     {
         { 2, 2, 3, 4 },
         { 3, 2, 3, 4 },
         { 5, 3, 5, 8 },
         { 10, 5, 7, 14 },
-        { 20, 7, 9, 0 },
+        { 20, 7, 9, 24 },
     };
 
     [Theory]
@@ -40,10 +39,27 @@ public sealed class WorldBalanceTests
         string table = string.Join(", ", results.Select(r => $"{r.Level}:{(r.Won ? "won" : "lost")}"));
         int wins = results.Count(r => r.Won);
         Assert.True(wins >= leastWins && wins <= mostWins, $"level {level} won {wins} of 10 ({table})");
-        // Well above: every offered outpost from that level on beats the army.
-        Assert.All(results.Where(r => lostFrom > 0 && r.Level >= lostFrom), r => Assert.False(r.Won, $"level {level} beat a level {r.Level} outpost ({table})"));
+        // Well above: every offered outpost from that level on beats the army, and the search offers some.
+        Assert.Contains(results, r => r.Level >= lostFrom);
+        Assert.All(results.Where(r => r.Level >= lostFrom), r => Assert.False(r.Won, $"level {level} beat a level {r.Level} outpost ({table})"));
         // The weakest of the band (the three lowest offered levels): more won than lost.
         var weakest = results.OrderBy(r => r.Level).Take(3).ToList();
         Assert.True(weakest.Count(r => r.Won) >= 2, $"level {level} lost most of the weakest outposts offered ({table})");
+    }
+
+    [Fact]
+    public void A_new_player_reaches_the_first_captains_level_by_the_first_quests_before_any_fight()
+    {
+        var folder = new ServerOptions().ContentFolder;
+        var content = GameContent.For(folder);
+        var quests = QuestRecord.ReadAll(JsonNode.Parse(File.ReadAllText(Path.Combine(folder, Economy.QuestList.FileName)))!["quests"]!.AsArray());
+        // The five quests the goals screen offers a new player: of them, what the first hour builds with the starting
+        // cash (the headquarters, the barracks, a kiosk), with no captain and no fight.
+        var builds = quests.OrderBy(q => q.Index).Take(5)
+            .Where(q => q.Type == eQuestType.UpgradeFacility && q.Target == 1 || q.Type == eQuestType.BuyProperty).ToList();
+        Assert.Equal(["hq", "barrack", "kiosk"], builds.Select(q => q.TargetId));
+        int captainLevel = content.Captains.Min(c => c.UnlockLevel);
+        long needed = Enumerable.Range(1, captainLevel - 1).Sum(l => (long)content.Level(l)!.XPRequired);
+        Assert.True(builds.Sum(q => q.XPReward) >= needed, $"the first builds pay {builds.Sum(q => q.XPReward)} XP of the {needed} to level {captainLevel}");
     }
 }
