@@ -91,7 +91,7 @@ public static class BotPopulation
             int low = b * world.PopulationBandLevels + 1, high = Math.Min(content.TopLevel, low + world.PopulationBandLevels - 1);
             var count = new Dictionary<int, int>();
             int raiders = 0;
-            foreach (var o in outposts.Where(o => Math.Min(bands - 1, world.Band(o.Level)) == b))
+            foreach (var o in outposts.Where(o => world.Band(o.Level) == b))
             {
                 count[o.Level] = count.GetValueOrDefault(o.Level) + 1;
                 if (o.Raider && o.Level >= commandFrom)
