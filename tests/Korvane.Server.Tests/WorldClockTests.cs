@@ -183,6 +183,13 @@ public sealed class WorldClockTests
         w.Time.Now += TimeSpan.FromHours(1);
         Assert.False(w.Event("GetProfileUpdate", []).HasErrors);
         Assert.Equal(crowded.Count, Outposts(w).Count);
+        // However many players a band holds, it asks no more than its most.
+        int beyond = (int)Math.Ceiling(world.OutpostsPerBandMax / world.OutpostsPerHuman) + 1;
+        for (int i = 5; i < beyond; i++)
+            SetLevel(w, w.SignIn("crowd-" + i).Item2, 10);
+        w.Time.Now += TimeSpan.FromHours(1);
+        Assert.False(w.Event("GetProfileUpdate", []).HasErrors);
+        Assert.Equal(world.OutpostsPerBandMax, In(Outposts(w), home));
 
         // The same store and hours make the same outposts.
         using var again = new Fixture();

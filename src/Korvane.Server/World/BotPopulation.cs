@@ -61,7 +61,7 @@ public static class BotPopulation
 
     /// <summary>The outposts the population rule asks for on a day of the world ("world.json"): each band of levels in
     /// which human players are, and each band next to one, holds at least its number of outposts, a band with human
-    /// players at least its number per human player in it and its number of computer-run players that attack (of a
+    /// players at least its number per human player in it (up to a most) and its number of computer-run players that attack (of a
     /// level with a captain to command them). New outposts take the levels of their band that hold the fewest; they
     /// are numbered on from the last, built by the same rules as the first, each from a seed of its own number.
     /// Answers the new ones.</summary>
@@ -78,7 +78,8 @@ public static class BotPopulation
         {
             if (humans[b] == 0)
                 continue;
-            wanted[b] = Math.Max(wanted[b], Math.Max(world.OutpostsPerBand, (int)Math.Ceiling(world.OutpostsPerHuman * humans[b])));
+            int perHuman = (int)Math.Min(world.OutpostsPerBandMax, Math.Ceiling(world.OutpostsPerHuman * humans[b]));
+            wanted[b] = Math.Max(wanted[b], Math.Max(world.OutpostsPerBand, perHuman));
             if (b > 0)
                 wanted[b - 1] = Math.Max(wanted[b - 1], world.OutpostsPerBand);
             if (b + 1 < bands)

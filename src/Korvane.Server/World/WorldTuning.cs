@@ -29,6 +29,8 @@ public sealed record WorldTuning
     public int OutpostsPerBand { get; init; } = 4;
     /// <summary>The outposts a band holds at least for each human player in it.</summary>
     public double OutpostsPerHuman { get; init; } = 2;
+    /// <summary>The most outposts the rule per human player asks of a band, however many players it holds.</summary>
+    public int OutpostsPerBandMax { get; init; } = 30;
     /// <summary>The fewest computer-run players that attack in a band with a human player.</summary>
     public int RaidersPerBand { get; init; } = 1;
 
@@ -63,6 +65,7 @@ public sealed record WorldTuning
             PopulationBandLevels = Math.Max(1, (int?)o["population_band_levels"] ?? d.PopulationBandLevels),
             OutpostsPerBand = Math.Max(0, (int?)o["outposts_per_band"] ?? d.OutpostsPerBand),
             OutpostsPerHuman = Math.Max(0, (double?)o["outposts_per_human"] ?? d.OutpostsPerHuman),
+            OutpostsPerBandMax = Math.Max(0, (int?)o["outposts_per_band_max"] ?? d.OutpostsPerBandMax),
             RaidersPerBand = Math.Max(0, (int?)o["raiders_per_band"] ?? d.RaidersPerBand),
         };
     }
