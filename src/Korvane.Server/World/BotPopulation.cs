@@ -61,10 +61,10 @@ public static class BotPopulation
 
     /// <summary>The outposts the population rule asks for on a day of the world ("world.json"): each band of levels in
     /// which human players are, and each band next to one, holds at least its number of outposts, a band with human
-    /// players at least its number per human player in it (up to a most) and its number of computer-run players that attack (of a
-    /// level with a captain to command them). New outposts take the levels of their band that hold the fewest; they
-    /// are numbered on from the last, built by the same rules as the first, each from a seed of its own number.
-    /// Answers the new ones.</summary>
+    /// players at least its number per human player in it (up to a most) and its number of computer-run players that
+    /// attack (of a level with a captain to command them). New outposts take the levels of their band that hold the
+    /// fewest; they are numbered on from the last, built by the same rules as the first, each from a seed of its own
+    /// number. Answers the new ones.</summary>
     public static List<(string Id, int Index)> Grow(ServerStore store, GameContent content, WorldTuning world,
         IReadOnlyList<(int Index, int Level, bool Raider)> outposts, IEnumerable<long> humanLevels, long day)
     {
