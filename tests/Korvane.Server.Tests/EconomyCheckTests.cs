@@ -261,4 +261,29 @@ public sealed class EconomyCheckTests
         if (!accepted)
             Assert.StartsWith(WireErrors.InvalidAttribute, reply.ErrorCode);
     }
+
+    [Fact]
+    public void A_video_on_a_unit_upgrade_shortens_the_servers_timer_once_so_its_completion_costs_no_gold()
+    {
+        using var p = new Player();
+        p.Accepted("UpdateUnitUpgradeTimeV2", ("unitId", EventAttribute.Text("rifleman")), ("upgradeTime", EventAttribute.Int64(1)),
+            ("upgradeTicks", EventAttribute.Text(p.Now.ToString(CultureInfo.InvariantCulture))));
+        long full = UpgradeSeconds("rifleman", 9);
+        (string, EventAttribute)[] video = [("timerType", EventAttribute.Text("UnitUpgradeTimer")), ("targetId", EventAttribute.Text("rifleman")),
+            ("video", EventAttribute.Int32(1))];
+        p.Accepted("SpeedUpTimer", video);
+        string before = p.Snapshot();
+        Assert.True(p.Send("SpeedUpTimer", video).HasErrors);
+        // A healing pack fits no upgrade, owned or not.
+        Assert.True(p.Send("SpeedUpTimer", ("timerType", EventAttribute.Text("UnitUpgradeTimer")), ("targetId", EventAttribute.Text("rifleman")),
+            ("packId", EventAttribute.Text("speedup_heal_15m"))).HasErrors);
+        Assert.Equal(before, p.Snapshot());
+
+        // Half the upgrade later it is done: the completion takes no gold (the player has none).
+        p.Wait(full - full / 2 + 1);
+        p.Accepted("UpdateUnitUpgradeTimeV2", ("unitId", EventAttribute.Text("rifleman")), ("upgradeTime", EventAttribute.Int64(0)),
+            ("upgradeTicks", EventAttribute.Text("0")));
+        Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+        Assert.Contains("\"level\":9", p.Server.Inspect(s => s.GetProfile(p.Id)["units"]!.ToJsonString()), StringComparison.Ordinal);
+    }
 }
