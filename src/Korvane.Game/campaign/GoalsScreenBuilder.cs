@@ -168,11 +168,11 @@ public static class GoalsScreenBuilder
         row.statusTxt = status;
         row.progressVal = progress;
         row.progressBar = bar;
-        row.cashRewardVal = Reward(rewards, "CashRewardVal", 200);
+        row.cashRewardVal = Reward(rewards, "CashRewardVal", 180);
         row.goldRewardVal = Reward(rewards, "GoldRewardVal", 120);
         var pack = Ui.Node(rewards, "ItemPackPanel");
-        pack.rectTransform.PlaceTopLeft(0, 0, 280, 46);
-        pack.AddComponent<LayoutElement>().preferredWidth = 280;
+        pack.rectTransform.PlaceTopLeft(0, 0, 250, 46);
+        pack.AddComponent<LayoutElement>().preferredWidth = 250;
         row.itemPackPanel = pack;
         row.itemPackTile = PackTile(pack);
         var (gotoBtn, collect) = RowButtons(go);
@@ -191,11 +191,11 @@ public static class GoalsScreenBuilder
         img.rectTransform.PlaceTopLeft(0, 0, 46, 46);
         tile.itemImg = img;
         tile.itemNameTxt = Kit.Line(parent, "ItemNameTxt", "", 28, TextAnchor.MiddleLeft, Theme.Sand, 46);
-        tile.itemNameTxt.rectTransform.PlaceTopLeft(52, 0, 170, 46);
+        tile.itemNameTxt.rectTransform.PlaceTopLeft(52, 0, 140, 46);
         tile.itemNameTxt.wrap = false;
         tile.itemNameTxt.minFontSize = 18;
         tile.itemQtyTxt = Kit.Line(parent, "ItemQtyTxt", "", 30, TextAnchor.MiddleRight, Theme.Accent, 46);
-        tile.itemQtyTxt.rectTransform.PlaceTopLeft(222, 0, 58, 46);
+        tile.itemQtyTxt.rectTransform.PlaceTopLeft(192, 0, 58, 46);
         return tile;
     }
 
@@ -266,8 +266,8 @@ public static class GoalsScreenBuilder
         return panel;
     }
 
-    /// <summary>The home's daily-goal panel, of the same make as the quest panel, with its own received-items overlay
-    /// on the home.</summary>
+    /// <summary>The home's daily-goal panel, of the same make as the quest panel; the home gives it its received-items
+    /// overlay over everything else of the home (<see cref="BuildDailyOverlay"/>).</summary>
     public static DailyGoalQuickPanelManager BuildDailyQuickPanel(GameObject home, float left, float y, float width, float height)
     {
         var (button, title, extra, _) = QuickButton(home, DailyQuickPanel, "daily_goals_tab_txt", left, y, width, height);
@@ -275,10 +275,13 @@ public static class GoalsScreenBuilder
         button.onClick.AddListener(panel.DailyGoalPanelDelegate);
         panel.dailyGoalTitleTxt = title;
         panel.dailyGoalExtraInfoTxt = extra;
-        panel.itemsReceivedFeedbackPanel = ShopScreenBuilder.BuildReceivedPanel(home);
         button.gameObject.SetActive(false);
         return panel;
     }
+
+    /// <summary>The daily-goal panel's received-items overlay, built last on the home so it covers the home.</summary>
+    public static void BuildDailyOverlay(GameObject home, DailyGoalQuickPanelManager panel) =>
+        panel.itemsReceivedFeedbackPanel = ShopScreenBuilder.BuildReceivedPanel(home);
 
     private static (Button Button, Text Title, Text Extra, Toggle Icon) QuickButton(GameObject home, string name, string captionId,
         float left, float y, float width, float height)

@@ -84,7 +84,7 @@ public static class RewardsScreenBuilder
         card.itemQtyTxt = Kit.Line(go, "ItemQtyTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Accent, 50);
         card.itemQtyTxt.rectTransform.TopStrip(270, 50);
         // Today's card is outlined; a claimed card carries the claimed line over its picture.
-        var active = Kit.Card(go, ActiveMark, new Color(0, 0, 0, 0), 20);
+        var active = Kit.Card(go, ActiveMark, new Color(Theme.Accent.r, Theme.Accent.g, Theme.Accent.b, 0.15f), 20);
         active.outlineWidth = 6;
         active.outlineColor = Theme.Accent;
         active.raycastTarget = false;

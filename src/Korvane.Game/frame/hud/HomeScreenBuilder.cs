@@ -129,6 +129,8 @@ public static class HomeScreenBuilder
             .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
         overlay.SetActive(false);
         home.itemsReceivedFeedbackPanel = received;
+        if (menu.dailyGoalQuickPanelMgr != null)
+            campaign.GoalsScreenBuilder.BuildDailyOverlay(go, menu.dailyGoalQuickPanelMgr);
         home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
         home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
     }
