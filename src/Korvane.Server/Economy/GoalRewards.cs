@@ -220,6 +220,9 @@ public static class GoalRewards
         var packs = new JsonObject();
         foreach (var pack in StoreContent.For(context.Server.ContentFolder).Packs)
             packs[pack.PackId] = OwnedPacks.Count(data, pack.PackId);
-        return new JsonObject { ["packs"] = packs };
+        return new JsonObject
+        {
+            ["reward"] = new JsonObject { ["skillPoints"] = Balances.Get(store, context.PlayerId, Resource.SkillPoints), ["packs"] = packs },
+        };
     }
 }
