@@ -30,12 +30,13 @@ public class GoalsScreenManager : BaseScreen
     public Text? noDailyGoalsTxt;
     public ItemsReceivedFeedbackPanel? itemsReceivedFeedbackPanel;
 
-    private readonly Dictionary<eDailyGoalType, DailyGoalInfoPanel> m_dailyGoalPanelList = [];
+    // One row per goal, also for two goals of one type.
+    private readonly Dictionary<DailyGoalItemInfo, DailyGoalInfoPanel> m_dailyGoalPanelList = [];
     private readonly Dictionary<int, QuestInfoPanel> m_questRows = [];
     private readonly Dictionary<eAchievementIDs, AchievementInfoPanel> m_achievementPanelList = [];
 
     public IReadOnlyDictionary<int, QuestInfoPanel> QuestRows => m_questRows;
-    public IReadOnlyDictionary<eDailyGoalType, DailyGoalInfoPanel> DailyGoalRows => m_dailyGoalPanelList;
+    public IReadOnlyDictionary<DailyGoalItemInfo, DailyGoalInfoPanel> DailyGoalRows => m_dailyGoalPanelList;
     public IReadOnlyDictionary<eAchievementIDs, AchievementInfoPanel> AchievementRows => m_achievementPanelList;
 
     private void OnShow()
@@ -84,17 +85,15 @@ public class GoalsScreenManager : BaseScreen
         int p = 0;
         foreach (var goal in goals)
         {
-            if (m_dailyGoalPanelList.TryGetValue(goal.GoalType, out var row))
-            {
-                if (row.Goal != goal)
-                    row.FillDetails(goal, this);
-                else
-                    row.UpdatePanel();
-            }
+            if (m_dailyGoalPanelList.TryGetValue(goal, out var row))
+                row.UpdatePanel();
             else
             {
-                row = NewRow(dailyGoalRowTemplate, dailyGoalContents, goal.GoalType.ToString());
-                m_dailyGoalPanelList[goal.GoalType] = row;
+                // Named after the type; a second goal of one type after its position in the day's list.
+                string name = m_dailyGoalPanelList.Keys.Any(k => k.GoalType == goal.GoalType)
+                    ? goal.GoalType + "_" + DailyGoalsSystem.Instance.DailyGoalsList.ToList().IndexOf(goal) : goal.GoalType.ToString();
+                row = NewRow(dailyGoalRowTemplate, dailyGoalContents, name);
+                m_dailyGoalPanelList[goal] = row;
                 row.FillDetails(goal, this);
             }
             row.gameObject.SetSiblingIndex(p++);

@@ -1,0 +1,54 @@
+using Korvane.Game.Tests.Backend;
+using Korvane.Game.campaign;
+using Korvane.Game.player;
+using Korvane.Game.store;
+using Korvane.Game.Tests.Hosting;
+using Korvane.Server.Economy;
+
+namespace Korvane.Game.Tests.goals;
+
+/// <summary>The goals screen and its daily goals over the real server: the day's goals it chose, the tab badges, and
+/// a goal paid once by the server's claim, its pack and cash the same on both sides.</summary>
+public class GoalsScreenTests
+{
+    [Fact]
+    public void A_completed_daily_goal_shows_on_its_tab_and_is_paid_once_by_the_server_with_its_pack()
+    {
+        using var g = GameFixture.Enter(new ConnectedGame(), new PlayerSetUp { Cash = 1000, LoadLanguage = true });
+        var menu = GameFixture.Menu(g);
+        var goals = DailyGoalsSystem.Instance;
+        goals.LoadData();
+        Assert.True(g.Host.RunUntil(() => goals.DailyGoalsList.Count > 0, 5));
+        DailyGoalsSystem.Report(eDailyGoalType.DeployUnits, 5);
+        g.Drain();
+
+        var screen = menu.screenList.goalsScrMgr!;
+        menu.ShowScreen(screen, false);
+        screen.dailyGoalsToggle!.isOn = true;
+        g.Host.RunFrames(2);
+        Assert.True(screen.dailyGoalsCollectNotiIndicator!.activeSelf);
+        Assert.False(screen.questCollectNotiIndicator!.activeSelf);
+        // One row per goal, the collected last, by priority.
+        Assert.Equal(["ParticipatePvPBattle", "DeployUnits", "CompleteDailyGoal"],
+            screen.dailyGoalContents!.children.Select(c => c.name));
+
+        var row = screen.DailyGoalRows.Values.Single(r => r.Goal!.GoalType == eDailyGoalType.DeployUnits);
+        Assert.True(row.collectBtnObj!.activeSelf);
+        var deploy = row.Goal!;
+        string packId = deploy.RewardPack!.RewardPackId;
+        row.CollectBtnDelegate();
+        row.CollectBtnDelegate();
+        g.Drain();
+        Assert.Single(g.SentWith("ClaimReward"));
+        Assert.False(row.collectBtnObj.activeSelf);
+        Assert.False(screen.dailyGoalsCollectNotiIndicator.activeSelf);
+        long cash = 1000 + deploy.CashReward;
+        Assert.Equal(cash, MyProfile.Instance.CurrencyBalance.BalanceCash);
+        Assert.Equal(cash, g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.Cash));
+        Assert.Equal(1, InventorySystem.Instance.Find(packId)!.Quantity);
+        Assert.Equal(1, Balances.SavedNumber(g.ServerValues(), packId, 0));
+        // The collected goal goes last on the next fill.
+        screen.ToggleDelegate();
+        Assert.Equal("DeployUnits", screen.dailyGoalContents.children.Last().name);
+    }
+}
