@@ -110,12 +110,15 @@ public sealed class EconomyCheckTests
                 ("rewardCollected", EventAttribute.Int32(collected)));
 
         /// <summary>Battles the server booked for the player as the attacker (as a served battle counts them).</summary>
-        public void Battles(int n) => Server.Inspect(s =>
+        public void Battles(int n) => Counted(("ParticipatePvPBattle", n), (GoalCounters.BattlesKey, n));
+
+        /// <summary>What the server counted for the player's goals (as its scripts count it).</summary>
+        public void Counted(params (string Key, long N)[] counts) => Server.Inspect(s =>
         {
             var ledger = s.GetRecord(Balances.LedgerKind, Id);
             var counters = ledger["counters"] as JsonObject ?? [];
-            counters["ParticipatePvPBattle"] = n;
-            counters[GoalCounters.BattlesKey] = n;
+            foreach (var (key, n) in counts)
+                counters[key] = n;
             ledger["counters"] = counters;
             s.SetRecord(Balances.LedgerKind, Id, ledger);
             return 0;
@@ -192,6 +195,8 @@ public sealed class EconomyCheckTests
             p => { p.Wait(60); p.Saved(new JsonObject { ["BeOnlineQuest"] = 60 }); p.Wait(60); return p.Cash(1_725, "quest:quest_03"); }),
         ["a battle quest without a battle the server booked"] = new(p => p.Saved(new JsonObject { ["ParticipatePvPBattleQuest"] = 1 }),
             p => p.Cash(6_525, "quest:quest_09"), Sources.Unverified, p => { p.Battles(1); return p.Cash(6_525, "quest:quest_09"); }),
+        ["a mercenary quest without a contract the server sold"] = new(p => p.Saved(new JsonObject { ["HireMercenaryQuest"] = 3_600 }),
+            p => p.Cash(10_725, "quest:quest_13"), Sources.Unverified, p => { p.Counted(("HireMercenary", 3_600)); return p.Cash(10_725, "quest:quest_13"); }),
         // Quest 10 asks for ten riflemen (7,500 cash, 7 gold and a skill point).
         ["a quest's reward claimed twice"] = new(p => p.Claim("quest:quest_10"), p => p.Claim("quest:quest_10"), GoalRewards.NotDue,
             p => p.Claim("quest:quest_04")),

@@ -6,7 +6,8 @@ namespace Korvane.Server.Economy;
 /// <summary>
 /// The counts the server keeps itself for the counted goals, in the player's economy ledger ("counters"): the time
 /// online (the seconds between a player's requests, each gap counted up to <see cref="MaxOnlineGapSeconds"/>, from
-/// the start-up call on), the battles the player attacked in and the revenges among them. A quest of a type counted
+/// the start-up call on), the battles the player attacked in and the revenges among them, and the contract time of the
+/// mercenaries hired. A quest of a type counted
 /// here is measured by the server's count since the last quest of that type was paid, never by the game's saved
 /// counter; the day's battle goal by the battles of the day.
 /// </summary>
@@ -22,7 +23,8 @@ public static class GoalCounters
     public const string BattlesKey = "battles";
 
     /// <summary>The quest types whose progress the server counts itself.</summary>
-    public static bool Counts(eQuestType type) => type is eQuestType.BeOnline or eQuestType.ParticipatePvPBattle or eQuestType.TakeRevenge;
+    public static bool Counts(eQuestType type) =>
+        type is eQuestType.BeOnline or eQuestType.ParticipatePvPBattle or eQuestType.TakeRevenge or eQuestType.HireMercenary;
 
     /// <summary>The server's count of a quest type since the last quest of the type was paid.</summary>
     public static long Quest(JsonObject ledger, eQuestType type) => Count(ledger, type.ToString());
@@ -65,6 +67,14 @@ public static class GoalCounters
             Add(ledger, nameof(eQuestType.TakeRevenge), 1);
         Balances.SaveLedger(context, ledger);
         DailyGoals.Count(context, eDailyGoalType.ParticipatePvPBattle, 1);
+    }
+
+    /// <summary>A mercenary hired or extended by the server: its contract's seconds.</summary>
+    public static void Hired(ScriptContext context, long contractSeconds)
+    {
+        var ledger = Balances.Ledger(context);
+        Add(ledger, nameof(eQuestType.HireMercenary), contractSeconds);
+        Balances.SaveLedger(context, ledger);
     }
 
     private static void Add(JsonObject ledger, string key, long n)
