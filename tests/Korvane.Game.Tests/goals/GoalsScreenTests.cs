@@ -51,4 +51,26 @@ public class GoalsScreenTests
         screen.ToggleDelegate();
         Assert.Equal("DeployUnits", screen.dailyGoalContents.children.Last().name);
     }
+
+    [Fact]
+    public void An_achievement_tier_the_server_cannot_confirm_is_refused_and_the_game_takes_the_servers_gold_back()
+    {
+        using var g = GameFixture.Enter(new ConnectedGame(), new PlayerSetUp { Cash = 1000, Gold = 10, LoadLanguage = true });
+        var menu = GameFixture.Menu(g);
+        // The game counts a battle the server never booked.
+        AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.CompleteBattle, 1);
+        var screen = menu.screenList.goalsScrMgr!;
+        menu.ShowScreen(screen, false);
+        screen.achievementsToggle!.isOn = true;
+        g.Host.RunFrames(2);
+        var row = screen.AchievementRows[eAchievementIDs.CompleteBattle];
+        Assert.True(row.collectBtnObj!.activeSelf);
+        row.CollectBtnDelegate();
+        Assert.Equal(10 + row.Achievement!.AchievementTierList[0].GoldReward, MyProfile.Instance.CurrencyBalance.BalanceGold);
+        g.Drain();
+        g.Host.RunFrames(2);
+        Assert.True(g.SentWith("ClaimReward").Any());
+        Assert.Equal(10, g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.Gold));
+        Assert.Equal(10, MyProfile.Instance.CurrencyBalance.BalanceGold);
+    }
 }

@@ -172,6 +172,8 @@ public sealed class MenuManager : Component
             return;
         NotificationSystem.Instance.AddNotification(eNotificationType.DailyRewardAvailable);
         bottomPanelMgr?.UpdateNotificationsIndicator();
+        if (screenList.homeScr is { } home && home.gameObject.activeInHierarchy)
+            home.TimeBasedInfoUpdate();
     }
 
     // ---------------------------------------------------------------- the global tick
