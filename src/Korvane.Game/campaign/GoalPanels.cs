@@ -124,6 +124,14 @@ public static class GoalDestinations
         TextPic.Assign(text, prefix + Utility.FormatNumber(amount, 2));
     }
 
+    /// <summary>A row's floating rewards, anchored on its own reward texts: a copied row gets points of its own
+    /// rather than sharing its template's.</summary>
+    public static void Anchor(ActivityFeedbackEffectController? feedback, params (Text? Text, eActivityEffectType Type)[] points)
+    {
+        if (feedback != null)
+            feedback.activatePointInfoList = points.Select(p => new ActivityPointInfo { transform = p.Text?.rectTransform, effectType = p.Type }).ToArray();
+    }
+
     public static void Fill(Text? text, string value)
     {
         if (text != null)
@@ -328,6 +336,7 @@ public sealed class AchievementInfoPanel : BasePanel
     {
         gotoBtnObj?.GetComponent<Button>()?.onClick.AddListener(GotoBtnDelegate);
         collectBtnObj?.GetComponent<Button>()?.onClick.AddListener(CollectBtnDelegate);
+        GoalDestinations.Anchor(feedback, (goldRewardTxt, eActivityEffectType.Gold), (xpRewardTxt, eActivityEffectType.XP));
     }
 
     public void FillDetails(AchievementInfo achievementInfo, GoalsScreenManager baseScr)

@@ -139,6 +139,8 @@ public sealed class QuestInfoPanel : BasePanel
     {
         gotoBtnObj?.GetComponent<Button>()?.onClick.AddListener(GoBtnDelegate);
         collectBtnObj?.GetComponent<Button>()?.onClick.AddListener(CollectBtnDelegate);
+        GoalDestinations.Anchor(feedback, (cashRewardVal, eActivityEffectType.Cash), (goldRewardVal, eActivityEffectType.Gold),
+            (XPRewardVal, eActivityEffectType.XP), (skillPointRewardVal, eActivityEffectType.SkillPoint));
     }
 
     public void FillDetails(QuestDataItem questDataItem, GoalsScreenManager baseScr)

@@ -66,6 +66,9 @@ public class GoalsScreenTests
         var row = screen.AchievementRows[eAchievementIDs.CompleteBattle];
         Assert.True(row.collectBtnObj!.activeSelf);
         row.CollectBtnDelegate();
+        // The tier's gold and XP float up from the row.
+        var floating = menu.topBottomPPTransform!.gameObject.children.Where(c => c.activeSelf && c.GetComponent<Korvane.Game.frame.widgets.ActivityFeedbackItem>() != null).ToList();
+        Assert.Equal(2, floating.Count);
         Assert.Equal(10 + row.Achievement!.AchievementTierList[0].GoldReward, MyProfile.Instance.CurrencyBalance.BalanceGold);
         g.Drain();
         g.Host.RunFrames(2);

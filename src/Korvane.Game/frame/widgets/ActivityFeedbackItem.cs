@@ -47,8 +47,6 @@ public sealed class ActivityFeedbackItem : Component
     public void Show(string txt, Stack<ActivityFeedbackItem> pool)
     {
         m_deactiveItemPool = pool;
-        // Shown first: a pooled item's text laid out while hidden would keep its last showing's amount.
-        gameObject.SetActive(true);
         if (objTxt != null)
         {
             if (objTxt.GetComponent<TextPic>() is { } pic)
@@ -56,6 +54,7 @@ public sealed class ActivityFeedbackItem : Component
             else
                 objTxt.text = txt;
         }
+        gameObject.SetActive(true);
         if (m_animator == null)
             return;
         // A showing that restarts an item still on screen replaces its pending return.
