@@ -213,13 +213,16 @@ public sealed class EconomyCheckTests
             p => p.Gold(2, "achievement:AcquireIncomeProperties:1")),
         // The day's goals of a level-10 player: two battles, 15 units deployed, a captain, a drill, and three goals done.
         ["a daily goal not complete"] = new(p => p.StartUp(), p => p.Claim("dailyGoal:" + Today + ":DeployUnits"), GoalRewards.NotDue,
-            p => { p.DailyGoal("DeployUnits", 1_000); return p.Claim("dailyGoal:" + Today + ":DeployUnits"); }),
-        ["a daily goal paid twice"] = new(p => { p.StartUp(); p.DailyGoal("DeployUnits", 15); p.Claim("dailyGoal:" + Today + ":DeployUnits"); },
-            p => p.Claim("dailyGoal:" + Today + ":DeployUnits"), GoalRewards.NotDue, p => { p.DailyGoal("RecruitCaptain", 1); return p.Claim("dailyGoal:" + Today + ":RecruitCaptain"); }),
-        ["the battle goal the game reports without a battle"] = new(p => { p.StartUp(); p.DailyGoal("ParticipatePvPBattle", 2); },
-            p => p.Claim("dailyGoal:" + Today + ":ParticipatePvPBattle"), GoalRewards.NotDue,
-            p => { p.DailyGoal("DeployUnits", 15); return p.Claim("dailyGoal:" + Today + ":DeployUnits"); }),
-        ["a daily goal's cash beyond its reward"] = new(p => { p.StartUp(); p.DailyGoal("DeployUnits", 15); },
+            p => { p.Units("rifleman", 25); return p.Claim("dailyGoal:" + Today + ":DeployUnits"); }),
+        ["a daily goal paid twice"] = new(p => { p.StartUp(); p.Units("rifleman", 25); p.Claim("dailyGoal:" + Today + ":DeployUnits"); },
+            p => p.Claim("dailyGoal:" + Today + ":DeployUnits"), GoalRewards.NotDue,
+            p => { p.DailyGoal("CompleteMilitaryDrillOrSpOps", 1); return p.Claim("dailyGoal:" + Today + ":CompleteMilitaryDrillOrSpOps"); }),
+        // The server counts battles, units bought and captains recruited itself: the game's reports of them are not taken.
+        ["goals the game reports but the server never saw"] = new(
+            p => { p.StartUp(); p.DailyGoal("ParticipatePvPBattle", 2); p.DailyGoal("DeployUnits", 15); p.DailyGoal("RecruitCaptain", 1); },
+            p => p.Claim("dailyGoal:" + Today + ":DeployUnits"), GoalRewards.NotDue,
+            p => { p.Units("rifleman", 25); return p.Claim("dailyGoal:" + Today + ":DeployUnits"); }),
+        ["a daily goal's cash beyond its reward"] = new(p => { p.StartUp(); p.Units("rifleman", 25); },
             p => p.Cash(1_000_000, "dailyGoal:" + Today + ":DeployUnits"), Sources.Unverified, p => p.Claim("dailyGoal:" + Today + ":DeployUnits")),
         ["a second login reward the same day"] = new(p => p.Claim("dailyReward:" + Today), p => p.Claim("dailyReward:" + Today), GoalRewards.NotDue,
             p => { p.Wait(86_400); return p.Claim("dailyReward:" + Tomorrow); }),
@@ -333,7 +336,7 @@ public sealed class EconomyCheckTests
             ("totalIncome", EventAttribute.Int64(0))).ScriptData!["data"]!["goals"]!.AsArray();
         var deploy = goals.OfType<JsonObject>().Single(g => (string?)g["goal_type"] == "DeployUnits");
         string packId = (string)deploy["info"]!["pack_id"]!;
-        p.DailyGoal("DeployUnits", 15);
+        p.Units("rifleman", 25);
         Assert.False(p.Claim("dailyGoal:" + Today + ":DeployUnits").HasErrors);
         Assert.Equal(1, Saved(packId));
         Assert.True(p.StartUp()["quests"]!.AsArray().OfType<JsonObject>().Single(q => (string?)q["quest_id"] == "quest_10").ContainsKey(QuestList.CollectedKey));

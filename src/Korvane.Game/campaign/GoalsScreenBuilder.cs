@@ -24,6 +24,8 @@ public static class GoalsScreenBuilder
     private const float TabsTop = Theme.Gap, ListTop = TabsTop + Theme.TabHeight + Theme.Gap;
     private const float RowInset = 24, RowContentWidth = 640, ButtonLeft = 690, ButtonWidth = 240, ButtonHeight = 100;
     private const string Scroll = "Scroll";
+    /// <summary>A daily goal's pack tile beside its cash and gold, with the strip's tighter spacing.</summary>
+    private const float PackTileWidth = 300, DailyRewardSpacing = 20;
 
     public static GoalsScreenManager Build(GameObject layer)
     {
@@ -170,9 +172,10 @@ public static class GoalsScreenBuilder
         row.progressBar = bar;
         row.cashRewardVal = Reward(rewards, "CashRewardVal", 180);
         row.goldRewardVal = Reward(rewards, "GoldRewardVal", 120);
+        rewards.GetComponent<HorizontalLayoutGroup>()!.spacing = DailyRewardSpacing;
         var pack = Ui.Node(rewards, "ItemPackPanel");
-        pack.rectTransform.PlaceTopLeft(0, 0, 250, 46);
-        pack.AddComponent<LayoutElement>().preferredWidth = 250;
+        pack.rectTransform.PlaceTopLeft(0, 0, PackTileWidth, 46);
+        pack.AddComponent<LayoutElement>().preferredWidth = PackTileWidth;
         row.itemPackPanel = pack;
         row.itemPackTile = PackTile(pack);
         var (gotoBtn, collect) = RowButtons(go);
@@ -191,11 +194,11 @@ public static class GoalsScreenBuilder
         img.rectTransform.PlaceTopLeft(0, 0, 46, 46);
         tile.itemImg = img;
         tile.itemNameTxt = Kit.Line(parent, "ItemNameTxt", "", 28, TextAnchor.MiddleLeft, Theme.Sand, 46);
-        tile.itemNameTxt.rectTransform.PlaceTopLeft(52, 0, 140, 46);
+        tile.itemNameTxt.rectTransform.PlaceTopLeft(52, 0, PackTileWidth - 52 - 60, 46);
         tile.itemNameTxt.wrap = false;
         tile.itemNameTxt.minFontSize = 18;
         tile.itemQtyTxt = Kit.Line(parent, "ItemQtyTxt", "", 30, TextAnchor.MiddleRight, Theme.Accent, 46);
-        tile.itemQtyTxt.rectTransform.PlaceTopLeft(192, 0, 58, 46);
+        tile.itemQtyTxt.rectTransform.PlaceTopLeft(PackTileWidth - 58, 0, 58, 46);
         return tile;
     }
 

@@ -7,16 +7,17 @@ namespace Korvane.Server.Economy;
 /// The player's daily goals, one day at a time, in the record "dailyGoals": {"currentDate", "goals": [goal records
 /// as the game reads them: "goal_type", "priority", "daily_goal_title", "info" {"goal_target", "cash_reward",
 /// "gold_qty", "pack_id", "pack_qty"}, "current_value", "reward_collected"]}. The server chooses a day's goals by the
-/// player's level (<see cref="GoalContent.DailyGoals"/>) the first time the day is asked for. It counts the battle
-/// goal and the goal of completing goals itself; the other goals take the game's reports, never beyond their target
-/// and never back.
+/// player's level (<see cref="GoalContent.DailyGoals"/>) the first time the day is asked for. It counts itself the
+/// goals of battles, units bought, captains recruited and goals completed; the other goals (drills and special
+/// operations, campaign tasks) take the game's reports, never beyond their target and never back.
 /// </summary>
 public static class DailyGoals
 {
     public const string Kind = "dailyGoals";
 
     /// <summary>The goal types whose value the server counts itself; the game's reports of them change nothing.</summary>
-    public static bool CountedByServer(eDailyGoalType type) => type is eDailyGoalType.ParticipatePvPBattle or eDailyGoalType.CompleteDailyGoal;
+    public static bool CountedByServer(eDailyGoalType type) =>
+        type is eDailyGoalType.ParticipatePvPBattle or eDailyGoalType.DeployUnits or eDailyGoalType.RecruitCaptain or eDailyGoalType.CompleteDailyGoal;
 
     /// <summary>The goals of the day, chosen now when the day has none yet; none for a day that is not today
     /// anywhere.</summary>

@@ -14,11 +14,23 @@ public class GoalsScreenTests
     [Fact]
     public void A_completed_daily_goal_shows_on_its_tab_and_is_paid_once_by_the_server_with_its_pack()
     {
-        using var g = GameFixture.Enter(new ConnectedGame(), new PlayerSetUp { Cash = 1000, LoadLanguage = true });
+        using var g = GameFixture.Enter(new ConnectedGame(), new PlayerSetUp
+        {
+            Cash = 5000,
+            LoadLanguage = true,
+            Profile = """
+                "maxSupply": 10, "maxAmmo": 10,
+                "base": { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 1 }, { "propertyId": "barrack", "currentLevel": 1 } ] },
+                "units": [ { "unitId": "rifleman", "ownedQty": 0 } ]
+                """,
+        });
         var menu = GameFixture.Menu(g);
         var goals = DailyGoalsSystem.Instance;
         goals.LoadData();
         Assert.True(g.Host.RunUntil(() => goals.DailyGoalsList.Count > 0, 5));
+        // Five riflemen bought (2,500): the server counts them for the day's goal as the game does.
+        MyProfile.Instance.CurrencyBalance.SubtrackCash(2500);
+        MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"].AddOwned(5);
         DailyGoalsSystem.Report(eDailyGoalType.DeployUnits, 5);
         g.Drain();
 
@@ -42,7 +54,7 @@ public class GoalsScreenTests
         Assert.Single(g.SentWith("ClaimReward"));
         Assert.False(row.collectBtnObj.activeSelf);
         Assert.False(screen.dailyGoalsCollectNotiIndicator.activeSelf);
-        long cash = 1000 + deploy.CashReward;
+        long cash = 2500 + deploy.CashReward;
         Assert.Equal(cash, MyProfile.Instance.CurrencyBalance.BalanceCash);
         Assert.Equal(cash, g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.Cash));
         Assert.Equal(1, InventorySystem.Instance.Find(packId)!.Quantity);

@@ -132,22 +132,27 @@ public class SubsystemEventsTests
     public void The_server_chooses_the_days_goals_keeps_the_games_reports_within_their_targets_and_a_new_day_starts_afresh()
     {
         using var g = new ConnectedGame();
+        g.Server.Inspect(s => { s.SetScriptData(g.PlayerId, new JsonObject { ["CurrentPlayerLevel"] = 3 }); return 0; });
         JsonArray Goals() => Query(g, ServerUpdates.GetDailyGoalsData)!["data"]!["goals"]!.AsArray();
         JsonNode Goal(string type) => Goals().Single(x => (string?)x!["goal_type"] == type)!;
-        // A level-1 player's day: a battle, five units deployed, and two of those done.
-        Assert.Equal(["ParticipatePvPBattle", "DeployUnits", "CompleteDailyGoal"], Goals().Select(x => (string)x!["goal_type"]!));
-        ServerUpdates.UpdateDailyGoal(eDailyGoalType.DeployUnits, 3, false);
-        ServerUpdates.UpdateDailyGoal(eDailyGoalType.DeployUnits, 500, true);
-        ServerUpdates.UpdateDailyGoal(eDailyGoalType.DeployUnits, 1, false);
-        // The server counts battles itself: the game's report of one is not taken.
+        // A level-3 player's day: a battle, five units deployed, a captain recruited, a drill, and three of those done.
+        Assert.Equal(["ParticipatePvPBattle", "DeployUnits", "RecruitCaptain", "CompleteMilitaryDrillOrSpOps", "CompleteDailyGoal"],
+            Goals().Select(x => (string)x!["goal_type"]!));
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 0, false);
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 5, true);
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 0, false);
+        // The server counts battles and units bought itself: the game's reports of them are not taken.
         ServerUpdates.UpdateDailyGoal(eDailyGoalType.ParticipatePvPBattle, 1, false);
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.DeployUnits, 5, false);
         g.Drain();
-        Assert.Equal((5, true), ((int)Goal("DeployUnits")["current_value"]!, (bool)Goal("DeployUnits")["reward_collected"]!));
-        Assert.Equal((0, 1), ((int)Goal("ParticipatePvPBattle")["current_value"]!, (int)Goal("CompleteDailyGoal")["current_value"]!));
+        var drill = Goal("CompleteMilitaryDrillOrSpOps");
+        Assert.Equal((1, true), ((int)drill["current_value"]!, (bool)drill["reward_collected"]!));
+        Assert.Equal((0, 0, 1), ((int)Goal("ParticipatePvPBattle")["current_value"]!, (int)Goal("DeployUnits")["current_value"]!,
+            (int)Goal("CompleteDailyGoal")["current_value"]!));
         Assert.Equal(ServerUpdates.DailyGoalsDate(g.Host.Clock.Now, false), g.SentWith("GetDailyGoals").Last().Attributes["currentDate"].Value!.GetValue<string>());
 
         g.Host.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.Equal(0, (int)Goal("DeployUnits")["current_value"]!);
+        Assert.Equal(0, (int)Goal("CompleteMilitaryDrillOrSpOps")["current_value"]!);
     }
 
     [Theory]
