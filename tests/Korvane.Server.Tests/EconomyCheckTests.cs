@@ -322,6 +322,7 @@ public sealed class EconomyCheckTests
         Assert.Equal(7_500, (long)paid.ScriptData!["cash"]!);
         Assert.Equal(StartCash + 7_500, Cash());
         Assert.Equal(1, Saved("SkillPoints"));
+        Assert.Equal(120, Saved("CurrentXP"));
         // The game reports the same cash and gold with the quest as their source: covered, nothing added.
         Assert.False(p.Cash(7_500, "quest:quest_10").HasErrors);
         Assert.False(p.Gold(7, "quest:quest_10").HasErrors);

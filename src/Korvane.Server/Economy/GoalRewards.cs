@@ -24,7 +24,11 @@ public static class GoalRewards
     public const string DailyRewardKind = "dailyReward";
 
     /// <summary>A due reward and what paying it books beside the payment.</summary>
-    private sealed record Due(long Cash, long Gold, int SkillPoints, RewardPack? Pack, Action<ScriptContext, JsonObject> Book);
+    private sealed record Due(long Cash, long Gold, int SkillPoints, RewardPack? Pack, Action<ScriptContext, JsonObject> Book)
+    {
+        /// <summary>The XP the reward pays before any booster (quests and achievements).</summary>
+        public int XP { get; init; }
+    }
 
     /// <summary>Whether a source name is one of the goals'.</summary>
     public static bool IsGoalSource(string name) => name is QuestSource or AchievementSource or DailyGoalSource or DailyRewardSource;
@@ -52,7 +56,8 @@ public static class GoalRewards
         bool gold = Take(Balances.Name(Resource.Gold), due.Gold);
         bool points = Take(Balances.Name(Resource.SkillPoints), due.SkillPoints);
         bool pack = due.Pack != null && Take("pack", due.Pack.RewardQuantity);
-        if (!(cash || gold || points || pack))
+        bool xp = Take(Balances.Name(Resource.XP), due.XP);
+        if (!(cash || gold || points || pack || xp))
             throw Balances.Refuse(context, NotDue, "a reward already paid", "server_refused_unverified_msg", store => Held(context, store));
         due.Book(context, ledger);
         Balances.SaveLedger(context, ledger);
@@ -67,6 +72,8 @@ public static class GoalRewards
             OwnedPacks.Add(context, due.Pack!.RewardPackId, due.Pack.RewardQuantity);
             answer["packId"] = due.Pack.RewardPackId;
         }
+        if (xp)
+            PayXP(context, due.XP, source);
         return answer;
     }
 
@@ -85,9 +92,19 @@ public static class GoalRewards
         if (paid.ContainsKey(key))
             throw Balances.Refuse(context, refusalCode, "a reward already paid", "server_refused_unverified_msg");
         paid[key] = true;
+        // The reward's XP goes with the first part paid, as with a claim.
+        string xpKey = Key(name, Balances.Name(Resource.XP), argument);
+        bool xp = due.XP > 0 && paid.TryAdd(xpKey, true);
         due.Book(context, ledger);
         Balances.SaveLedger(context, ledger);
+        if (xp)
+            PayXP(context, due.XP, name + ":" + argument);
     }
+
+    /// <summary>The one place a goal's XP is paid on the server (the game shows it raised by a running XP booster
+    /// and levels up by its own rule, then saves its XP and level).</summary>
+    private static void PayXP(ScriptContext context, int xp, string source) =>
+        Balances.Credit(context, Resource.XP, xp, source, clientReports: false);
 
     private static string Key(string name, string part, string? argument) => name + ":" + part + ":" + argument;
 
@@ -123,7 +140,7 @@ public static class GoalRewards
             collected[quest.Id] = true;
             if (quest.Tracking == eQuestTrackingType.OnAppearance)
                 GoalCounters.ResetQuest(ledger, quest.Type);
-        });
+        }) { XP = quest.XPReward };
     }
 
     private static Due? Achievement(ScriptContext context, string? argument)
@@ -143,7 +160,7 @@ public static class GoalRewards
             if (l["achievementTiers"] is not JsonObject t)
                 l["achievementTiers"] = t = [];
             t[id.ToString()] = tier;
-        });
+        }) { XP = due.XPReward };
     }
 
     /// <summary>An achievement's value as the server holds the player where it can tell (level-ups, income properties,
