@@ -27,7 +27,9 @@ public sealed class DailyGoalItemInfo
         string? packId = JsonRead.OptionalString(info, "pack_id");
         if (!string.IsNullOrEmpty(packId))
             RewardPack = new RewardPack(packId, JsonRead.RequiredInt(info, "pack_qty"));
-        CashReward = info["cash_reward"] is JsonValue v && v.TryGetValue(out double cash) && double.IsFinite(cash)
+        CashReward = info["cash_reward"] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number
+            && double.TryParse(v.ToJsonString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double cash)
+            && double.IsFinite(cash)
             ? (long)Math.Truncate(cash) : throw new InvalidDataException("\"cash_reward\" is not a number");
         GoldReward = JsonRead.RequiredInt(info, "gold_qty");
         m_rewardCollected = JsonRead.RequiredBool(record, "reward_collected");

@@ -88,4 +88,41 @@ public class GoalsScreenTests
         Assert.Equal(10, g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.Gold));
         Assert.Equal(10, MyProfile.Instance.CurrencyBalance.BalanceGold);
     }
+
+    [Fact]
+    public void Two_goals_of_one_type_keep_a_row_each_and_the_quick_panel_pays_a_goal_once_then_shows_the_next()
+    {
+        using var g = GameFixture.Enter(new ConnectedGame(), new PlayerSetUp { Cash = 1000, LoadLanguage = true });
+        var menu = GameFixture.Menu(g);
+        static System.Text.Json.Nodes.JsonObject Goal(string type, int priority, int current) => new()
+        {
+            ["goal_type"] = type, ["priority"] = priority, ["current_value"] = current, ["reward_collected"] = false,
+            ["info"] = new System.Text.Json.Nodes.JsonObject { ["goal_target"] = 1, ["cash_reward"] = 300, ["gold_qty"] = 0 },
+        };
+        DailyGoalsSystem.Instance.LoadData(new System.Text.Json.Nodes.JsonObject
+        {
+            ["daily_goals"] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["goals"] = new System.Text.Json.Nodes.JsonArray(Goal("DeployUnits", 1, 1), Goal("DeployUnits", 2, 0), Goal("RecruitCaptain", 3, 0)),
+            },
+        });
+        var screen = menu.screenList.goalsScrMgr!;
+        menu.ShowScreen(screen, false);
+        screen.dailyGoalsToggle!.isOn = true;
+        g.Host.RunFrames(2);
+        Assert.Equal(["DeployUnits", "DeployUnits_1", "RecruitCaptain"], screen.dailyGoalContents!.children.Select(c => c.name));
+
+        var quick = menu.dailyGoalQuickPanelMgr!;
+        quick.UpdateDailyGoalPanel();
+        var first = quick.TopGoal!;
+        Assert.True(first.IsCompleted);
+        quick.DailyGoalRewardCollect();
+        quick.DailyGoalRewardCollect();
+        Assert.Equal(1300, MyProfile.Instance.CurrencyBalance.BalanceCash);
+        g.Drain();
+        Assert.Single(g.SentWith("ClaimReward"));
+        // The badge's refresh moved the panel on to the next goal not collected.
+        Assert.NotSame(first, quick.TopGoal);
+        Assert.False(quick.TopGoal!.RewardCollected);
+    }
 }
