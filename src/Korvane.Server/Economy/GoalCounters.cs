@@ -70,10 +70,14 @@ public static class GoalCounters
     }
 
     /// <summary>A mercenary hired or extended by the server: its contract's seconds.</summary>
-    public static void Hired(ScriptContext context, long contractSeconds)
+    public static void Hired(ScriptContext context, long contractSeconds) => Tally(context, nameof(eQuestType.HireMercenary), contractSeconds);
+
+    /// <summary>Adds to one of the player's counts (an achievement's running total the server sees: units bought,
+    /// drills conducted, cash deposited).</summary>
+    public static void Tally(ScriptContext context, string key, long n)
     {
         var ledger = Balances.Ledger(context);
-        Add(ledger, nameof(eQuestType.HireMercenary), contractSeconds);
+        Add(ledger, key, n);
         Balances.SaveLedger(context, ledger);
     }
 

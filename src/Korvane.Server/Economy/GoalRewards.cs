@@ -164,7 +164,7 @@ public static class GoalRewards
     }
 
     /// <summary>An achievement's value as the server holds the player where it can tell (level-ups, income properties,
-    /// defenses, captains, battles), else the player's saved value.</summary>
+    /// defenses, captains, battles, units bought, drills, deposits), else the player's saved value.</summary>
     private static long AchievementValue(ScriptContext context, JsonObject ledger, eAchievementIDs id)
     {
         var profile = context.Store.GetProfile(context.PlayerId);
@@ -184,6 +184,10 @@ public static class GoalRewards
                     .Count(c => c["isOwn"]?.GetValueKind() == System.Text.Json.JsonValueKind.True);
             case eAchievementIDs.CompleteBattle:
                 return GoalCounters.Count(ledger, GoalCounters.BattlesKey);
+            case eAchievementIDs.DeployUnits:
+            case eAchievementIDs.CompleteMilitaryDrills:
+            case eAchievementIDs.DepositCash:
+                return GoalCounters.Count(ledger, id.ToString());
             default:
                 return Balances.SavedNumber(context.Store.GetScriptData(context.PlayerId), AchievementRow.CurrentValueKey(id), 0);
         }

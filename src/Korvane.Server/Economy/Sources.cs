@@ -62,6 +62,7 @@ public static class Sources
                 throw Balances.Refuse(context, Unverified, "bank deposit beyond the bank's limit or fee", "server_refused_bank_msg");
             Balances.ClientSpent(context, Resource.Cash, amount, "bank deposit");
             SetBankBalance(context, bank + deposit);
+            GoalCounters.Tally(context, nameof(eAchievementIDs.DepositCash), deposit);
             return;
         }
         Balances.ClientSpent(context, Resource.Cash, amount, name.Length == 0 ? "spending" : name);
