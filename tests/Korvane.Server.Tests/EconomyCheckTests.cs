@@ -211,6 +211,9 @@ public sealed class EconomyCheckTests
             p => p.Claim("achievement:CompleteBattle:1"), GoalRewards.NotDue, p => { p.Battles(1); return p.Claim("achievement:CompleteBattle:1"); }),
         ["units deployed the game reports but the server never sold"] = new(p => p.Saved(new JsonObject { ["DeployUnitsCurrentValue"] = 60 }),
             p => p.Claim("achievement:DeployUnits:1"), GoalRewards.NotDue, p => { p.Units("rifleman", 60); return p.Claim("achievement:DeployUnits:1"); }),
+        ["a login reward achievement before any login reward"] = new(p => p.Saved(new JsonObject { ["ClaimDailyRewardsCurrentValue"] = 1 }),
+            p => p.Claim("achievement:ClaimDailyRewards:1"), GoalRewards.NotDue,
+            p => { p.Claim("dailyReward:" + Today); return p.Claim("achievement:ClaimDailyRewards:1"); }),
         ["an achievement's gold beyond the tier's"] = new(_ => { }, p => p.Gold(100, "achievement:AcquireIncomeProperties:1"), UpdateGold.IncreaseRefused,
             p => p.Gold(2, "achievement:AcquireIncomeProperties:1")),
         // The day's goals of a level-10 player: two battles, 15 units deployed, a captain, a drill, and three goals done.

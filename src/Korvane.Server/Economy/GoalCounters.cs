@@ -81,7 +81,8 @@ public static class GoalCounters
         Balances.SaveLedger(context, ledger);
     }
 
-    private static void Add(JsonObject ledger, string key, long n)
+    /// <summary>Adds to a count in a ledger the caller saves.</summary>
+    public static void Add(JsonObject ledger, string key, long n)
     {
         if (ledger[CountersKey] is not JsonObject counters)
             ledger[CountersKey] = counters = [];

@@ -164,7 +164,8 @@ public static class GoalRewards
     }
 
     /// <summary>An achievement's value as the server holds the player where it can tell (level-ups, income properties,
-    /// defenses, captains, battles, units bought, drills, deposits), else the player's saved value.</summary>
+    /// defenses, captains, battles, units bought, drills, deposits, login rewards, assignments), else the player's
+    /// saved value.</summary>
     private static long AchievementValue(ScriptContext context, JsonObject ledger, eAchievementIDs id)
     {
         var profile = context.Store.GetProfile(context.PlayerId);
@@ -187,6 +188,8 @@ public static class GoalRewards
             case eAchievementIDs.DeployUnits:
             case eAchievementIDs.CompleteMilitaryDrills:
             case eAchievementIDs.DepositCash:
+            case eAchievementIDs.ClaimDailyRewards:
+            case eAchievementIDs.CompleteAssignments:
                 return GoalCounters.Count(ledger, id.ToString());
             default:
                 return Balances.SavedNumber(context.Store.GetScriptData(context.PlayerId), AchievementRow.CurrentValueKey(id), 0);
@@ -230,8 +233,11 @@ public static class GoalRewards
             return null;
         var pack = row.RewardList[claimed];
         int quantity = video ? DailyRewardRules.VideoQuantity(pack.RewardQuantity) : pack.RewardQuantity;
-        return new Due(0, 0, 0, pack with { RewardQuantity = quantity }, (c, _) =>
-            c.Store.SetRecord(DailyRewardKind, c.PlayerId, new JsonObject { ["listIndex"] = index, ["collectedDay"] = claimed + 1, ["lastDay"] = day }));
+        return new Due(0, 0, 0, pack with { RewardQuantity = quantity }, (c, ledger) =>
+        {
+            c.Store.SetRecord(DailyRewardKind, c.PlayerId, new JsonObject { ["listIndex"] = index, ["collectedDay"] = claimed + 1, ["lastDay"] = day });
+            GoalCounters.Add(ledger, nameof(eAchievementIDs.ClaimDailyRewards), 1);
+        });
     }
 
     /// <summary>What a refused claim hands the game: its skill points and owned pack counts as the server holds them.</summary>
