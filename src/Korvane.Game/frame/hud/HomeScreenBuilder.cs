@@ -30,7 +30,7 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
-    private const float QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
+    private const float QuestPanelWidth = 600, QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
     /// <summary>The idle line's height over the offers carousel, in the timer row's place.</summary>
     private const float IdleHeight = 70;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
@@ -61,8 +61,10 @@ public static class HomeScreenBuilder
         row.gameObject.SetActive(false);
         home.timerPanel = row;
 
-        // The quest panel under the timers.
-        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, Width, QuestPanelHeight);
+        // The quest panel under the timers, and the daily-goal panel beside it.
+        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, QuestPanelWidth, QuestPanelHeight);
+        menu.dailyGoalQuickPanelMgr = campaign.GoalsScreenBuilder.BuildDailyQuickPanel(go, Left + QuestPanelWidth + Theme.Gap, 395,
+            Width - QuestPanelWidth - Theme.Gap, QuestPanelHeight);
 
         // State lines, two columns.
         float y = 530;
@@ -130,6 +132,8 @@ public static class HomeScreenBuilder
             .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
         overlay.SetActive(false);
         home.itemsReceivedFeedbackPanel = received;
+        if (menu.dailyGoalQuickPanelMgr != null)
+            campaign.GoalsScreenBuilder.BuildDailyOverlay(go, menu.dailyGoalQuickPanelMgr);
         home.likeGamePopup = store.OfferPopupsBuilder.BuildLike(popups, store.OfferPopupsBuilder.BuildRate(popups));
         home.warDealsPopup = store.OfferPopupsBuilder.BuildWarDeals(popups);
         // The offers carousel under the idle line, behind the timer row that covers it while a timer runs.
