@@ -35,11 +35,33 @@ internal static class Alliances
 
     public static string OwnerId(JsonObject record) => ScriptInput.String(record["ownerId"]) ?? "";
 
-    /// <summary>The alliance the player is a member of (the record the player's profile names), or null.</summary>
-    public static JsonObject? OfPlayer(ServerStore store, string playerId) =>
-        ScriptInput.String(store.GetProfile(playerId)["allianceId"]) is { Length: > 0 } id && store.IsTeamMember(id, playerId)
-            ? Find(store, id)
-            : null;
+    /// <summary>The alliance the player is a member of (the record the player's profile names), or null. A team
+    /// placed before alliances had records of their own gets one from the member's record (open, led by its
+    /// strongest member).</summary>
+    public static JsonObject? OfPlayer(ServerStore store, string playerId)
+    {
+        var profile = store.GetProfile(playerId);
+        if (ScriptInput.String(profile["allianceId"]) is not { Length: > 0 } id || !store.IsTeamMember(id, playerId))
+            return null;
+        if (Find(store, id) is { } record)
+            return record;
+        string owner = store.TeamMembers(id).OrderByDescending(p => store.StandingOf(p).Trophies).ThenBy(p => p, StringComparer.Ordinal).First();
+        record = new JsonObject
+        {
+            ["teamId"] = id,
+            ["teamName"] = ScriptInput.String(profile["allianceName"]) ?? "",
+            ["allianceCode"] = ScriptInput.String(profile["allianceCode"]) ?? "",
+            ["allianceLogo"] = ScriptInput.String(profile["allianceLogo"]) ?? "",
+            ["allianceInfo"] = "",
+            ["allianceNote"] = "",
+            ["allianceType"] = AllianceRules.Open,
+            ["requiredPlayerLevel"] = 1,
+            ["requiredTrophies"] = 0,
+            ["ownerId"] = owner,
+        };
+        Save(store, record);
+        return record;
+    }
 
     /// <summary>The alliance the request names, when the sender is its member; refused otherwise.</summary>
     public static JsonObject MemberOf(ScriptContext context, string attribute = "allianceId")
