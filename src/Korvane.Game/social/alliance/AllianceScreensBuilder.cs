@@ -21,7 +21,7 @@ public static class AllianceScreensBuilder
         PartDonateBtn = "PartDonateBtn", FullDonateBtn = "FullDonateBtn", AcceptBtn = "AcceptBtn", RejectBtn = "RejectBtn",
         FindAllianceBtn = "FindAllianceBtn", MessageTxt = "MessageTxt";
 
-    private const float Width = 940, RowHeight = 270, MemberRowHeight = 110, HeaderHeight = 450, BarHeight = 180,
+    private const float Width = 940, RowHeight = 284, MemberRowHeight = 110, HeaderHeight = 450, BarHeight = 180,
         ButtonWidth = 200, ButtonHeight = 96, LogoSize = 150, InputHeight = 110;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups)
@@ -99,13 +99,14 @@ public static class AllianceScreensBuilder
         row.nameTxt = Text(go, "nameTxt", Theme.BodySize, Theme.Accent, x, 20, w, 56);
         row.leaderTxt = Text(go, "leaderTxt", Theme.SmallSize - 6, Theme.Sand, x, 80, w, 46);
         row.typeTxt = Text(go, "typeTxt", Theme.SmallSize - 6, Theme.Sand, x, 130, w, 46);
-        row.memberTxt = Text(go, "memberTxt", Theme.SmallSize - 6, Theme.Sand, Theme.CardPadding, 200, 240, 50);
-        row.powerTxt = Text(go, "powerTxt", Theme.SmallSize - 6, Theme.Sand, Theme.CardPadding + 250, 200, 300, 50);
-        row.trophyTxt = Text(go, "trophyTxt", Theme.SmallSize - 6, Theme.Sand, Theme.CardPadding + 560, 200, 300, 50);
+        float third = (Width - Theme.CardPadding * 2) / 3;
+        row.memberTxt = Text(go, "memberTxt", Theme.SmallSize - 6, Theme.Sand, Theme.CardPadding, 222, third, 46);
+        row.powerTxt = Text(go, "powerTxt", Theme.SmallSize - 6, Theme.Sand, Theme.CardPadding + third, 222, third, 46, TextAnchor.MiddleCenter);
+        row.trophyTxt = Text(go, "trophyTxt", Theme.SmallSize - 6, Theme.Sand, Theme.CardPadding + third * 2, 222, third, 46, TextAnchor.MiddleRight);
         float bx = Width - ButtonWidth - Theme.CardPadding;
-        row.joinBtn = RowButton(go, JoinBtn, "join_btn_txt", Theme.Action, bx, 24, row.JoinBtnDelegate);
-        row.applyBtn = RowButton(go, ApplyBtn, "apply_btn_txt", Theme.Accent, bx, 24, row.ApplyBtnDelegate);
-        RowButton(go, InfoBtn, "info_btn_txt", Theme.PanelLight, bx, 24 + ButtonHeight + 12, row.InfoBtnDelegate);
+        row.joinBtn = RowButton(go, JoinBtn, "join_btn_txt", Theme.Action, bx, 16, row.JoinBtnDelegate);
+        row.applyBtn = RowButton(go, ApplyBtn, "apply_btn_txt", Theme.Accent, bx, 16, row.ApplyBtnDelegate);
+        RowButton(go, InfoBtn, "info_btn_txt", Theme.PanelLight, bx, 16 + ButtonHeight + 10, row.InfoBtnDelegate);
         go.SetActive(false);
         return row;
     }
@@ -304,7 +305,7 @@ public static class AllianceScreensBuilder
         row.emojiImg = Ui.Image(go, "EmojiImg", Color.white);
         row.emojiImg.preserveAspect = true;
         row.emojiImg.raycastTarget = false;
-        row.emojiImg.rectTransform.PlaceTopLeft(x, 64, 120, 120);
+        row.emojiImg.rectTransform.PlaceTopLeft(own ? Width - Theme.CardPadding * 2 - AvatarSize - 120 : x, 64, 120, 120);
         row.emojiImg.gameObject.SetActive(false);
         go.SetActive(false);
         return row;
@@ -315,7 +316,7 @@ public static class AllianceScreensBuilder
         var go = RowCard(parent, own ? "OwnCashRequest" : "MemberCashRequest", CashRowHeight, own ? Theme.Action.WithAlpha(0.55f) : Theme.PanelLight);
         var row = go.AddComponent<CashRequestMessagePanel>();
         SenderLine(go, own, row.ProfileClickDelegate, out row.avatarImg, out row.playerName, out row.timerTxt);
-        float x = Theme.CardPadding * 2 + AvatarSize, w = Width - x - Theme.CardPadding;
+        float x = own ? Theme.CardPadding : Theme.CardPadding * 2 + AvatarSize, w = Width - AvatarSize - Theme.CardPadding * 3;
         Text(go, "cash_request_row_txt", Theme.SmallSize - 4, Theme.Accent, x, 70, w / 2, 50).text = "cash_request_row_txt";
         row.cashReceivedValTxt = Text(go, "cashReceivedValTxt", Theme.SmallSize - 4, Theme.Sand, x + w / 2, 70, w / 2, 50, TextAnchor.MiddleRight);
         var slider = Ui.Node(go, "cashReceivedSlider");

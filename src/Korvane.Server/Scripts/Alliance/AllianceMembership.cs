@@ -17,8 +17,8 @@ public sealed class GetMyAlliance : ServerScript
     }
 }
 
-/// <summary>Alliances whose name holds the filter (letter case ignored; an empty filter lists them all), the
-/// strongest first, at most <see cref="MaxResults"/>.</summary>
+/// <summary>Alliances whose name holds the filter (letter case ignored; an empty filter lists them all): those the
+/// sender may join at once first, each part the strongest first, at most <see cref="MaxResults"/>.</summary>
 public sealed class SearchAlliance : ServerScript
 {
     public const int MaxResults = 30;
@@ -38,8 +38,12 @@ public sealed class SearchAlliance : ServerScript
             if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))
                 found.Add(Alliances.Document(context.Store, context.Server, record));
         }
+        int level = Balances.Level(context);
+        long trophies = context.Store.StandingOf(context.PlayerId).Trophies;
+        bool Joinable(JsonObject d) => AllianceRules.JoinsDirectly(ScriptInput.String(d["allianceType"]) ?? "",
+            (int)ScriptInput.Long(d["requiredPlayerLevel"]), (int)ScriptInput.Long(d["requiredTrophies"]), level, trophies);
         var result = new JsonArray();
-        foreach (var document in found.OrderByDescending(d => ScriptInput.Long(d["allianceTrophies"]))
+        foreach (var document in found.OrderByDescending(Joinable).ThenByDescending(d => ScriptInput.Long(d["allianceTrophies"]))
                      .ThenBy(d => ScriptInput.String(d["teamId"]), StringComparer.Ordinal).Take(MaxResults))
             result.Add(document);
         context.ScriptData = new JsonObject { ["result"] = result };
