@@ -354,8 +354,12 @@ public sealed class CreateAlliancePopup : BasePopup
     public Text? costTxt;
     public Button? createBtn;
     public Text? statusTxt;
+    public Text? typeTxt;
 
     public int CreationCost { get; set; } = 100;
+
+    /// <summary>The admission the new alliance gets: open to all, or by application (set once it is founded).</summary>
+    public eAllianceType AllianceType { get; private set; }
 
     private void OnCreate()
     {
@@ -370,7 +374,20 @@ public sealed class CreateAlliancePopup : BasePopup
         if (createBtn != null)
             createBtn.interactable = false;
         availableMark?.SetActive(false);
+        AllianceType = eAllianceType.Open;
+        ShowType();
     }
+
+    public void TypeBtnDelegate()
+    {
+        SoundController.Click();
+        AllianceType = AllianceType == eAllianceType.Open ? eAllianceType.Close : eAllianceType.Open;
+        ShowType();
+    }
+
+    private void ShowType() =>
+        TextPic.Write(typeTxt, string.Format(CultureInfo.InvariantCulture, AllianceUi.Txt("custom_alliance_admission_txt"),
+            AllianceUi.Txt(AllianceType == eAllianceType.Open ? "alliance_open_txt" : "alliance_closed_txt")));
 
     public void NameEntered(string text)
     {
@@ -415,6 +432,8 @@ public sealed class CreateAlliancePopup : BasePopup
             }
             // The server took the cost; the game takes it too, and the server pairs the report with its price.
             MyProfile.Instance.CurrencyBalance.SubtrackGold(CreationCost);
+            if (AllianceType == eAllianceType.Close)
+                AllianceManager.Instance.UpdateAllianceRequirements(eAllianceType.Close, 1, 0, () => { });
             CloseDelegate();
             var menu = m_menuManager;
             if (menu?.screenList.myAllianceScr is { } mine)

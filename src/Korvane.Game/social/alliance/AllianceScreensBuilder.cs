@@ -19,7 +19,7 @@ public static class AllianceScreensBuilder
         StrikesBtn = "StrikesBtn", BoardsBtn = "BoardsBtn", LeaveBtn = "LeaveBtn", NameField = "NameField",
         ChatInput = "ChatInput", SendBtn = "SendBtn", EmojiBtn = "EmojiBtn", RequestCashBtn = "RequestCashBtn", RulesBtn = "RulesBtn",
         PartDonateBtn = "PartDonateBtn", FullDonateBtn = "FullDonateBtn", AcceptBtn = "AcceptBtn", RejectBtn = "RejectBtn",
-        FindAllianceBtn = "FindAllianceBtn", MessageTxt = "MessageTxt";
+        FindAllianceBtn = "FindAllianceBtn", TypeBtn = "TypeBtn", MessageTxt = "MessageTxt";
 
     private const float Width = 940, RowHeight = 284, MemberRowHeight = 110, HeaderHeight = 450, BarHeight = 180,
         ButtonWidth = 200, ButtonHeight = 96, LogoSize = 150, InputHeight = 110;
@@ -113,7 +113,7 @@ public static class AllianceScreensBuilder
 
     private static CreateAlliancePopup BuildCreatePopup(GameObject popups)
     {
-        var (root, box) = PopupFrame.Build(popups, nameof(CreateAlliancePopup), 760);
+        var (root, box) = PopupFrame.Build(popups, nameof(CreateAlliancePopup), 820);
         var popup = root.AddComponent<CreateAlliancePopup>();
         var title = Kit.PopupTitle(box, "create_alliance_title");
         title.text = "create_alliance_title";
@@ -123,8 +123,13 @@ public static class AllianceScreensBuilder
         var mark = GameSceneBuilder.Label(box, "AvailableMark", "✓", Theme.HeadingSize, TextAnchor.MiddleCenter, Theme.Action);
         mark.rectTransform.PlaceCenter(Theme.PopupInnerWidth / 2 - 40, -120, 80, Theme.FieldHeight);
         popup.availableMark = mark.gameObject;
-        popup.statusTxt = Kit.PopupLine(box, "StatusTxt", 0, 80, color: Theme.ErrorText);
-        popup.costTxt = Kit.PopupLine(box, "CostTxt", 90, 70, size: Theme.HeadingSize, color: Theme.Accent);
+        var type = Ui.Button(box, TypeBtn, "", Theme.PanelLight);
+        type.rectTransform.PlaceCenter(0, 0, Theme.PopupInnerWidth, 90);
+        type.onClick.AddListener(popup.TypeBtnDelegate);
+        popup.typeTxt = GameSceneBuilder.Label(type.gameObject, "TypeTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Sand);
+        popup.typeTxt.raycastTarget = false;
+        popup.statusTxt = Kit.PopupLine(box, "StatusTxt", 80, 60, color: Theme.ErrorText);
+        popup.costTxt = Kit.PopupLine(box, "CostTxt", 150, 70, size: Theme.HeadingSize, color: Theme.Accent);
         popup.createBtn = Kit.BottomButton(box, CreateBtn, "create_alliance_btn_txt");
         popup.createBtn.onClick.AddListener(popup.CreateBtnDelegate);
         Kit.CornerClose(box).onClick.AddListener(popup.CloseDelegate);
