@@ -25,6 +25,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
     public InputField? searchField;
     public GameObject? listContent;
     public GameObject? noResultObj;
+    public GameObject? loadingObj;
     public GameObject? bottomBar;
     public Text? costTxt;
     public RectTransform? listArea;
@@ -98,11 +99,15 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
         Search("");
     }
 
-    private void Search(string filter) =>
+    private void Search(string filter)
+    {
+        // Until the answer the list says it is loading (a search never answered keeps the rows it had).
+        loadingObj?.SetActive(listContent?.childCount == 0);
         AllianceManager.Instance.SearchAlliance(filter, found =>
         {
             if (isDestroyed || listContent == null || rowTemplate == null)
                 return;
+            loadingObj?.SetActive(false);
             foreach (var row in listContent.children.ToList())
                 GameObject.Destroy(row);
             noResultObj?.SetActive(found.Count == 0);
@@ -114,6 +119,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
                 row.gameObject.SetActive(true);
             }
         });
+    }
 
     public void CreateBtnDelegate()
     {
@@ -151,6 +157,7 @@ public class AllianceInfoScreen : BaseScreen
     public Text? trophyTxt;
     public Text? descTxt;
     public GameObject? memberContent;
+    public GameObject? loadingObj;
     public GameObject? bottomBar;
     public GameObject? applyBtn;
     public GameObject? joinBtn;
@@ -165,8 +172,12 @@ public class AllianceInfoScreen : BaseScreen
 
     public override void UpdateScreen()
     {
+        loadingObj?.SetActive(true);
         if (AllianceInfoObj is not { } info)
+        {
+            bottomBar?.SetActive(false);
             return;
+        }
         bool mine = AllianceUi.IsMine(info);
         bottomBar?.SetActive(!mine);
         listArea?.Stretch(0, ListTop, 0, mine ? 0 : BottomInset);
@@ -183,6 +194,7 @@ public class AllianceInfoScreen : BaseScreen
             if (isDestroyed || data?["result"] is not System.Text.Json.Nodes.JsonObject document || AllianceInfoObj?.AllianceId != id)
                 return;
             AllianceInfoObj = new AllianceInfo(document);
+            loadingObj?.SetActive(false);
             AllianceUi.FillHeader(AllianceInfoObj, logoImg, nameTxt, leaderTxt, memberTxt, powerTxt, trophyTxt);
             descTxt?.GetComponent<TextPic>()?.SetUntrusted(AllianceInfoObj.AllianceDesc);
             BuildMembers();

@@ -74,6 +74,7 @@ public static class AllianceScreensBuilder
         none.rectTransform.TopStrip(100, 100);
         screen.noResultObj = none.gameObject;
         none.gameObject.SetActive(false);
+        screen.loadingObj = Loading(area);
         screen.rowTemplate = GameSceneBuilder.MirroredRows(SearchRow);
 
         var bar = Ui.Node(search, "BottomBar");
@@ -150,6 +151,7 @@ public static class AllianceScreensBuilder
         screen.listArea = area.rectTransform;
         var scroll = Ui.VerticalScroll(area, "Members", 8);
         screen.memberContent = scroll.content!.gameObject;
+        screen.loadingObj = Loading(area);
         screen.memberRowTemplate = parent =>
         {
             var row = MemberRow(parent);
@@ -164,6 +166,7 @@ public static class AllianceScreensBuilder
         var apply = Kit.Button(bar, ApplyBtn, "apply_btn_txt", Theme.Accent);
         apply.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width / 2, Theme.FieldHeight));
         apply.onClick.AddListener(screen.ApplyBtnDelegate);
+        apply.gameObject.SetActive(false);
         screen.joinBtn = join.gameObject;
         screen.applyBtn = apply.gameObject;
         screen.bottomBar = bar;
@@ -405,6 +408,16 @@ public static class AllianceScreensBuilder
         rule.raycastTarget = false;
         rule.rectTransform.PlaceTopLeft(0, 270, Width, 3);
         return header;
+    }
+
+    /// <summary>The line a list shows while its rows are on their way.</summary>
+    private static GameObject Loading(GameObject area)
+    {
+        var t = Kit.Caption(area, "loading_txt", Theme.BodySize, TextAnchor.MiddleCenter);
+        t.rectTransform.TopStrip(100, 100);
+        t.raycastTarget = false;
+        t.gameObject.SetActive(false);
+        return t.gameObject;
     }
 
     private static Image Logo(GameObject parent, float x, float y)

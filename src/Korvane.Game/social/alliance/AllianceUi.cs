@@ -120,8 +120,7 @@ public sealed class AllianceInfoPanel : BasePanel
     public void FillDetails(AllianceInfo info)
     {
         m_info = info;
-        AllianceUi.FillHeader(info, logoImg, nameTxt, null, memberTxt, powerTxt, trophyTxt);
-        TextPic.Write(leaderTxt, TextPic.Format("Leader: {0}", info.OwnerName));
+        AllianceUi.FillHeader(info, logoImg, nameTxt, leaderTxt, memberTxt, powerTxt, trophyTxt);
         TextPic.Write(typeTxt, AllianceUi.Txt(info.AllianceType == eAllianceType.Open ? "alliance_open_txt" : "alliance_closed_txt")
             + (info.RequiredPlayerLevel > 1 ? "  " + string.Format(CultureInfo.InvariantCulture, AllianceUi.Txt("custom_required_level_txt"), info.RequiredPlayerLevel) : ""));
         bool apply = AllianceUi.OffersApply(info);
