@@ -142,4 +142,27 @@ public class AllianceChatTests
         InfoPopup.Instance!.OkBtnDelegate();
         Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen == Menu.screenList.homeScr), "not home");
     }
+
+    [Fact]
+    public void Nothing_is_sent_and_nothing_called_back_while_the_backend_is_away()
+    {
+        using var game = new GameHost();
+        game.Load(GameApp.BootstrapScene);
+        Assert.True(game.Host.RunUntilReal(() => InGame(game)), "the game scene was not reached");
+        game.Connection.Outage = true;
+        Assert.True(game.Host.RunUntilReal(() => GamePlatformBackendAway()), "the client stayed available");
+        int calls = 0;
+        AllianceSystem.GetMyAllaince(_ => calls++);
+        AllianceSystem.JoinAllaince("t1", "x", _ => calls++);
+        AllianceSystem.CheckAllianceNameAvailable("Iron", _ => calls++);
+        AllianceSystem.GetCashDonations("t1", _ => calls++);
+        AllianceSystem.AcceptJoinAllianceRequest("t1", "p", "m", _ => calls++);
+        // Not even the durable ones are queued: the availability check comes first.
+        AllianceSystem.ChangeAllianceLogo("t1", "alliance_logo2");
+        AllianceSystem.SendMessage("t1", "hello");
+        game.Host.RunFrames(10);
+        Assert.Equal((0, 0), (calls, game.Client.PendingDurableCount));
+    }
+
+    private static bool GamePlatformBackendAway() => Korvane.Game.Platform.GamePlatform.Backend is { Available: false };
 }

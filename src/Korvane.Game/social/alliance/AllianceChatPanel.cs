@@ -180,7 +180,7 @@ public sealed class AllianceChatPanel : BasePanel
             backend.storage.ServerPlayerPref.SetLong(RequestCashTicksKey, now);
             return;
         }
-        long remaining = (long)Math.Round(m_requestCashWaitTime - elapsed, MidpointRounding.ToEven);
+        long remaining = AllianceRules.RemainingWait(m_requestCashWaitTime, elapsed);
         InfoPopup.Instance?.Show(AllianceUi.Txt("requesting_cash_txt"),
             string.Format(CultureInfo.InvariantCulture, AllianceUi.Txt("custom_request_cash_available_txt"), Utility.FormatTime(remaining)),
             InfoPopup.eInfoPopupType.OK, null);
