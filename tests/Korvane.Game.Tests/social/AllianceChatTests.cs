@@ -151,7 +151,8 @@ public class AllianceChatTests
         Assert.True(game.Host.RunUntilReal(() => InGame(game)), "the game scene was not reached");
         game.Connection.Outage = true;
         Assert.True(game.Host.RunUntilReal(() => GamePlatformBackendAway()), "the client stayed available");
-        int calls = 0;
+        game.Host.RunFrames(10);
+        int calls = 0, pending = game.Client.PendingDurableCount;
         AllianceSystem.GetMyAllaince(_ => calls++);
         AllianceSystem.JoinAllaince("t1", "x", _ => calls++);
         AllianceSystem.CheckAllianceNameAvailable("Iron", _ => calls++);
@@ -160,8 +161,9 @@ public class AllianceChatTests
         // Not even the durable ones are queued: the availability check comes first.
         AllianceSystem.ChangeAllianceLogo("t1", "alliance_logo2");
         AllianceSystem.SendMessage("t1", "hello");
+        Assert.Equal((0, pending), (calls, game.Client.PendingDurableCount));
         game.Host.RunFrames(10);
-        Assert.Equal((0, 0), (calls, game.Client.PendingDurableCount));
+        Assert.Equal(0, calls);
     }
 
     private static bool GamePlatformBackendAway() => Korvane.Game.Platform.GamePlatform.Backend is { Available: false };

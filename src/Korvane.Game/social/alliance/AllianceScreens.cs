@@ -242,16 +242,13 @@ public class AllianceInfoScreen : BaseScreen
         }
     }
 
-    public void ApplyBtnDelegate()
-    {
-        if (AllianceInfoObj != null)
-            AllianceUi.Join(AllianceInfoObj, true, "successfully_applied_txt");
-    }
+    /// <summary>Apply and join send the same request: the server decides.</summary>
+    public void ApplyBtnDelegate() => JoinBtnDelegate();
 
     public void JoinBtnDelegate()
     {
         if (AllianceInfoObj != null)
-            AllianceUi.Join(AllianceInfoObj, false, "successfully_applied_txt");
+            AllianceUi.Join(AllianceInfoObj, "successfully_applied_txt");
     }
 }
 
@@ -310,25 +307,11 @@ public class MyAllianceScreen : BaseScreen
             m_menuManager.ShowScreen(chat, true);
     }
 
-    public void StrikeListBtnDelegate()
-    {
-        SoundController.Click();
-        if (m_menuManager?.screenList.battleGroundScr is not { } ground)
-            return;
-        m_menuManager.ShowScreen(ground, true);
-        if (ground.strikeListToggle != null)
-            ground.strikeListToggle.isOn = true;
-    }
+    public void StrikeListBtnDelegate() =>
+        AllianceUi.ShowWithTab(m_menuManager?.screenList.battleGroundScr, m_menuManager?.screenList.battleGroundScr?.strikeListToggle);
 
-    public void LeaderboardBtnDelegate()
-    {
-        SoundController.Click();
-        if (m_menuManager?.screenList.leaderboardScrMgr is not { } boards)
-            return;
-        m_menuManager.ShowScreen(boards, true);
-        if (boards.alliancesToggle != null)
-            boards.alliancesToggle.isOn = true;
-    }
+    public void LeaderboardBtnDelegate() =>
+        AllianceUi.ShowWithTab(m_menuManager?.screenList.leaderboardScrMgr, m_menuManager?.screenList.leaderboardScrMgr?.alliancesToggle);
 
     public void SearchBtnDelegate()
     {

@@ -305,7 +305,7 @@ public static class AllianceScreensBuilder
     {
         var go = RowCard(parent, own ? "OwnMessage" : "MemberMessage", MessageRowHeight, own ? Theme.Action.WithAlpha(0.55f) : Theme.PanelLight);
         var row = go.AddComponent<ChatMessagePanel>();
-        SenderLine(go, own, row.ProfileClickDelegate, out row.avatarImg, out row.playerName, out row.timerTxt);
+        SenderLine(go, own, row);
         float x = own ? Theme.CardPadding : Theme.CardPadding * 2 + AvatarSize;
         row.messageTxt = Text(go, MessageTxt, Theme.SmallSize - 2, Theme.Sand, x, 70, Width - AvatarSize - Theme.CardPadding * 3, 110,
             own ? TextAnchor.UpperRight : TextAnchor.UpperLeft);
@@ -323,7 +323,7 @@ public static class AllianceScreensBuilder
     {
         var go = RowCard(parent, own ? "OwnCashRequest" : "MemberCashRequest", CashRowHeight, own ? Theme.Action.WithAlpha(0.55f) : Theme.PanelLight);
         var row = go.AddComponent<CashRequestMessagePanel>();
-        SenderLine(go, own, row.ProfileClickDelegate, out row.avatarImg, out row.playerName, out row.timerTxt);
+        SenderLine(go, own, row);
         float x = own ? Theme.CardPadding : Theme.CardPadding * 2 + AvatarSize, w = Width - AvatarSize - Theme.CardPadding * 3;
         Text(go, "cash_request_row_txt", Theme.SmallSize - 4, Theme.Accent, x, 70, w / 2, 50).text = "cash_request_row_txt";
         row.cashReceivedValTxt = Text(go, "cashReceivedValTxt", Theme.SmallSize - 4, Theme.Sand, x + w / 2, 70, w / 2, 50, TextAnchor.MiddleRight);
@@ -355,7 +355,7 @@ public static class AllianceScreensBuilder
     {
         var go = RowCard(parent, "JoinRequest", JoinRowHeight, Theme.Accent.WithAlpha(0.35f));
         var row = go.AddComponent<JoinRequestMessagePanel>();
-        SenderLine(go, false, row.ProfileClickDelegate, out row.avatarImg, out row.playerName, out row.timerTxt);
+        SenderLine(go, false, row);
         float x = Theme.CardPadding * 2 + AvatarSize;
         Text(go, "join_request_row_txt", Theme.SmallSize - 4, Theme.Sand, x, 66, 560, 50).text = "join_request_row_txt";
         RowButton(go, AcceptBtn, "accept_btn_txt", Theme.Action, x, 116, row.AcceptDelegate, ButtonWidth + 40, 90);
@@ -365,21 +365,22 @@ public static class AllianceScreensBuilder
     }
 
     /// <summary>The sender's avatar (a button to the profile menu), name and time since the message.</summary>
-    private static void SenderLine(GameObject row, bool own, Action profile, out Image avatar, out Text name, out CountUpTimer timer)
+    private static void SenderLine(GameObject row, bool own, AllianceRowPanel panel)
     {
+        Action profile = panel.ProfileClickDelegate;
         var avatarBtn = Ui.Button(row, "AvatarBtn", "", Theme.Panel);
         float ax = own ? Width - Theme.CardPadding - AvatarSize : Theme.CardPadding;
         avatarBtn.rectTransform.PlaceTopLeft(ax, 20, AvatarSize, AvatarSize);
         avatarBtn.onClick.AddListener(profile);
-        avatar = Ui.Image(avatarBtn.gameObject, "avatarImg", Color.white, "images/avatars/profile_picture");
+        var avatar = panel.avatarImg = Ui.Image(avatarBtn.gameObject, "avatarImg", Color.white, "images/avatars/profile_picture");
         avatar.raycastTarget = false;
         avatar.rectTransform.Stretch();
         float x = own ? Theme.CardPadding : Theme.CardPadding * 2 + AvatarSize;
         float w = Width - AvatarSize - Theme.CardPadding * 3;
-        name = Text(row, "playerName", Theme.SmallSize - 4, Theme.Accent, own ? x + w / 2 : x, 14, w / 2, 50, own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
+        panel.playerName = Text(row, "playerName", Theme.SmallSize - 4, Theme.Accent, own ? x + w / 2 : x, 14, w / 2, 50, own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
         var time = Text(row, "timerTxt", Theme.SmallSize - 10, Theme.Hint, own ? x : x + w / 2, 14, w / 2, 50, own ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
-        timer = time.gameObject.AddComponent<CountUpTimer>();
-        timer.timerTxt = time;
+        panel.timerTxt = time.gameObject.AddComponent<CountUpTimer>();
+        panel.timerTxt.timerTxt = time;
     }
 
     // ---------------------------------------------------------------- shared pieces
