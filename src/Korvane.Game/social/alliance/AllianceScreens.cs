@@ -56,6 +56,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
         if (locked)
         {
             TextPic.Write(unlockTxt, string.Format(CultureInfo.InvariantCulture, AllianceUi.Txt("custom_alliance_unlock_txt"), m_unlockLevel));
+            m_menuManager?.ftueMgr?.TriggerFTUE(LockedIntroStep);
         }
         else
         {
@@ -65,6 +66,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
             TextPic.Write(costTxt, "#GOLD " + m_creationCost.ToString(CultureInfo.InvariantCulture));
             searchField?.SetTextWithoutNotify(m_filter);
             Search(m_filter);
+            m_menuManager?.ftueMgr?.TriggerFTUE(SearchIntroStep);
         }
         if (m_menuManager?.bottomPanelMgr?.allianceToggle is { isOn: false } toggle)
             toggle.SetIsOnWithoutNotify(true);
@@ -72,6 +74,9 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
 
     /// <summary>The list's bottom inset over the bar with the create button.</summary>
     public const float BottomInset = 220;
+
+    /// <summary>The tutorial's side introductions of the locked and of the open search screen.</summary>
+    public const int LockedIntroStep = 321, SearchIntroStep = 331;
 
     /// <summary>Where the list starts under the search field.</summary>
     public const float ListTop = 130;
@@ -358,9 +363,15 @@ public sealed class CreateAlliancePopup : BasePopup
 
     private void OnCreate()
     {
-        if (nameField != null)
-            nameField.onValidateInput = (_, _, c) => AllianceRules.IsNameChar(c) ? c : '\0';
+        if (nameField == null)
+            return;
+        nameField.onValidateInput = (_, _, c) => AllianceRules.IsNameChar(c) ? c : '\0';
+        // Typing a name may take the player away from the game for a while (a keyboard, a look elsewhere).
+        nameField.onSelect.AddListener(() => Utility.GameReloadTime = NameEntryAbsence);
     }
+
+    /// <summary>The absence allowed before the game reloads while a name is typed, and otherwise.</summary>
+    public const int NameEntryAbsence = 300, UsualAbsence = 30;
 
     private void OnShow()
     {
@@ -386,6 +397,7 @@ public sealed class CreateAlliancePopup : BasePopup
 
     public void NameEntered(string text)
     {
+        Utility.GameReloadTime = UsualAbsence;
         string name = text.Trim();
         if (name.Length < AllianceRules.MinNameLength)
         {
