@@ -55,6 +55,11 @@ public sealed class AllianceScriptTests : IDisposable
     private ReplyEnvelope Chat(Player p, string teamId, string text) =>
         Requests.Send(p.Connection, new TeamChatSendRequest { TeamId = teamId, Message = text }, id: "a" + ++m_next);
 
+    /// <summary>The game's report of the cash a donation took, as the donor's game sends it.</summary>
+    private ReplyEnvelope CashReport(Player p, long amount) =>
+        Requests.Send(p.Connection, Requests.Event(ShortCodes.UpdateCash, T("playerID", p.Id), ("quantity", EventAttribute.Int64(-amount)),
+            T("source", "donation")), durable: true, id: "c" + ++m_next);
+
     private List<TeamChatMessage> History(Player p, string teamId) =>
         Requests.Send(p.Connection, new TeamChatHistoryRequest { TeamId = teamId }, id: "a" + ++m_next).Messages ?? [];
 
@@ -198,9 +203,14 @@ public sealed class AllianceScriptTests : IDisposable
         Assert.Equal(leaderCash, Cash(m_leader));
         Assert.Equal(memberCash, Cash(m_member));
 
+        // The game's cash report of a refused donation takes nothing: the game adopts the server's balance.
+        Refused(CashReport(m_leader, asked + 1), Korvane.Server.Economy.Sources.Unverified);
+        Assert.Equal(leaderCash, Cash(m_leader));
+
         // Honest: a part, then the rest; the request closes with its donations, the ledger counts both sides.
         long part = AllianceRules.PartOf(asked);
         Ok(Chat(m_leader, id, AllianceRules.DonationText(requestId, part)));
+        Ok(CashReport(m_leader, part));
         Assert.Equal(leaderCash - part, Cash(m_leader));
         Assert.Equal(memberCash + part, Cash(m_member));
         Refused(Chat(m_leader, id, AllianceRules.DonationText(requestId, asked)), AllianceChat.OverDonation);

@@ -316,6 +316,9 @@ public sealed class CashRequestMessagePanel : AllianceRowPanel
 
     private long m_partDonationVal;
 
+    /// <summary>What the cash report of a donation names (the server takes the cash with the donation itself).</summary>
+    public const string DonationSource = "donation";
+
     private bool IsOwn => Message?.PlayerId == MyProfile.Instance.PlayerId;
 
     public override void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel)
@@ -375,7 +378,8 @@ public sealed class CashRequestMessagePanel : AllianceRowPanel
         if (fullDonateBtnObj != null)
             fullDonateBtnObj.interactable = false;
         AllianceManager.Instance.SendMessage(AllianceRules.DonationText(request.MessageID, amount));
-        MyProfile.Instance.CurrencyBalance.SubtrackCash(amount);
+        // Reported as the donation's: the server took it with the donation (a refused one takes nothing).
+        MyProfile.Instance.CurrencyBalance.SubtrackCash(amount, DonationSource);
         int xp = 0;
         if (AllianceManager.Instance.MyAllianceInfo?.Members.TryGetValue(request.PlayerId, out var member) == true)
             xp = AssignmentReward.BoostedXP(AllianceRules.DonationXP(PlayerLevelManager.Instance.GetDonationXPReward(
