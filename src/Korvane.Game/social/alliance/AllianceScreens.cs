@@ -198,7 +198,9 @@ public class AllianceInfoScreen : BaseScreen
         {
             if (isDestroyed || data?["result"] is not System.Text.Json.Nodes.JsonObject document || AllianceInfoObj?.AllianceId != id)
                 return;
-            AllianceInfoObj = new AllianceInfo(document);
+            if (AllianceManager.Read(document) is not { } fetched)
+                return;
+            AllianceInfoObj = fetched;
             loadingObj?.SetActive(false);
             AllianceUi.FillHeader(AllianceInfoObj, logoImg, nameTxt, leaderTxt, memberTxt, powerTxt, trophyTxt);
             descTxt?.GetComponent<TextPic>()?.SetUntrusted(AllianceInfoObj.AllianceDesc);
