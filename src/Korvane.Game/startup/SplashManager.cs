@@ -460,6 +460,7 @@ public sealed class SplashManager : BaseUI
             }
             ServerPlayerPref.SetString("AppVersion", version);
             QuestSystem.Instance.LoadData(data);
+            DailyGoalsSystem.Instance.LoadData(data);
             AllianceManager.Instance.Init();
             AllianceManager.Instance.LoadMyAllianceInfo(data, AllianceManager.Instance.LoadChatMessage);
             MoveBar(100);
