@@ -115,7 +115,8 @@ internal sealed class StoreSync : IDisposable
             m_committed = commit;
             if (m_lanes.Length == 0)
                 m_synced = m_syncing = commit;
-            Monitor.PulseAll(m_gate);
+            // One idle thread is enough: it takes every commit written by the time it wakes.
+            Monitor.Pulse(m_gate);
         }
     }
 
@@ -124,11 +125,20 @@ internal sealed class StoreSync : IDisposable
     {
         if (SyncedThrough >= commit)
             return;
-        lock (m_gate)
+        lock (m_syncedSignal)
         {
-            while (m_synced < commit && !m_stopping)
-                Monitor.Wait(m_gate);
+            while (SyncedThrough < commit && !Volatile.Read(ref m_stopping))
+                Monitor.Wait(m_syncedSignal);
         }
+    }
+
+    // Those waiting for a commit to reach the disk wait on this, apart from the idle syncing threads.
+    private readonly object m_syncedSignal = new();
+
+    private void SignalSynced()
+    {
+        lock (m_syncedSignal)
+            Monitor.PulseAll(m_syncedSignal);
     }
 
     private void Run()
@@ -167,8 +177,8 @@ internal sealed class StoreSync : IDisposable
                     if (target <= m_synced)
                         continue;
                     synced = m_synced = target;
-                    Monitor.PulseAll(m_gate);
                 }
+                SignalSynced();
                 try
                 {
                     Synced?.Invoke(synced);
@@ -213,6 +223,7 @@ internal sealed class StoreSync : IDisposable
             m_stopping = true;
             Monitor.PulseAll(m_gate);
         }
+        SignalSynced();
         m_stop.Set();
         foreach (var lane in m_lanes)
             lane.Join();
