@@ -189,7 +189,7 @@ public sealed class BackendServer : IDisposable
                 throw;
             }
         }
-        Store.Sync.WaitSynced(Store.Commits);
+        Store.Sync.SyncHere(Store.LastWrittenCommit);
     }
 
     /// <summary>Runs a read of the store under the server's lock, so it cannot interleave with a request.</summary>
@@ -341,7 +341,7 @@ public sealed class BackendServer : IDisposable
         lock (m_gate)
         {
             reply = HandleLocked(connection, envelope, out afterCommit);
-            commit = Store.Commits;
+            commit = Store.LastWrittenCommit;
         }
         AwaitDisk(connection, envelope.Durable, reply, commit);
         // Pushes and session changes take effect only for committed requests, and outside the lock so that a
@@ -358,15 +358,16 @@ public sealed class BackendServer : IDisposable
     // StoreSync), so that a slow disk holds no request that arrives meanwhile. A durable request's reply goes at once,
     // marked with its commit: the client keeps the request in its own outbox (and on its own disk before it shows the
     // answer) until the notice that the server's disk has that commit. Any other reply (a sign-in, a purchase's
-    // validation) waits for the disk as before, having no copy elsewhere. The commit named is the latest at the
-    // reply, so it covers whatever the reply read (a replayed reply's earlier commit too).
+    // validation) waits for the disk as before, having no copy elsewhere. The commit named is the latest that wrote
+    // anything by the reply, so it covers whatever the reply read (a replayed reply's earlier commit too); a reply
+    // that read only what the disk has already waits for nothing.
     private void AwaitDisk(ServerConnection connection, bool durable, ReplyEnvelope reply, long commit)
     {
         if (Store.SyncedThrough >= commit)
             return;
         if (!durable)
         {
-            Store.Sync.WaitSynced(commit);
+            Store.Sync.SyncHere(commit);
             return;
         }
         connection.AwaitDisk(commit);
@@ -423,7 +424,7 @@ public sealed class BackendServer : IDisposable
             lock (m_gate)
             {
                 i = HandleGroupLocked(connection, envelopes, i, end, replies, out afterCommit);
-                commit = Store.Commits;
+                commit = Store.LastWrittenCommit;
             }
             for (int k = start; k < i; k++)
                 AwaitDisk(connection, durable: true, replies[k], commit);

@@ -118,13 +118,26 @@ public sealed partial class ServerStore : IDisposable
     /// <summary>How many transactions the server has committed on this store: the number of the latest commit.</summary>
     public long Commits { get; private set; }
 
+    /// <summary>The number of the latest commit that changed a row (or that came after a change made outside any
+    /// transaction): the one the disk must have before a reply that read the store may go. A commit that changed
+    /// nothing wrote nothing to sync.</summary>
+    public long LastWrittenCommit { get; private set; }
+
+    private long m_changesSeen;
+
     internal void Commit()
     {
         if (m_transaction == null)
             return;
         m_transaction.Commit();
         Commits++;
-        Sync.Committed(Commits);
+        long changes = SQLitePCL.raw.sqlite3_total_changes(m_connection.Handle);
+        if (changes != m_changesSeen)
+        {
+            m_changesSeen = changes;
+            LastWrittenCommit = Commits;
+            Sync.Committed(Commits);
+        }
         m_transaction.Dispose();
         m_transaction = null;
         BoardMovesBegin();

@@ -132,6 +132,67 @@ internal sealed class StoreSync : IDisposable
         }
     }
 
+    /// <summary>Puts this commit on the disk with a sync on the calling thread, unless the disk has it already: for a
+    /// reply that must wait for the disk anyway, one sync of its own costs less than two waits for other threads.</summary>
+    public void SyncHere(long commit)
+    {
+        if (SyncedThrough >= commit || m_lanes.Length == 0)
+            return;
+        lock (m_callerGate)
+        {
+            if (SyncedThrough >= commit)
+                return;
+            long target;
+            lock (m_gate)
+            {
+                target = m_committed;
+                // The syncing threads leave what this sync covers to it.
+                m_syncing = Math.Max(m_syncing, target);
+            }
+            BeforeSync?.Invoke();
+            if (!TrySync(ref m_callerWal))
+            {
+                lock (m_gate)
+                {
+                    // Left to the syncing threads, which ask the disk again.
+                    if (target > m_synced)
+                        m_syncing = Math.Min(m_syncing, m_synced);
+                    Monitor.Pulse(m_gate);
+                }
+                WaitSynced(commit);
+                return;
+            }
+            Ended(target);
+        }
+    }
+
+    // One sync on a caller's thread at a time, through a handle of its own.
+    private readonly object m_callerGate = new();
+    private FileStream? m_callerWal;
+
+    // A sync covering every commit up to the target ended: the disk's number rises, waiters and listeners hear of it.
+    private void Ended(long target)
+    {
+        long synced;
+        lock (m_gate)
+        {
+            Syncs++;
+            if (target <= m_synced)
+                return;
+            synced = m_synced = target;
+        }
+        SignalSynced();
+        try
+        {
+            Synced?.Invoke(synced);
+        }
+        catch (Exception e)
+        {
+            // A notice that failed leaves its clients waiting for the next; the syncs go on.
+            Console.Error.WriteLine("[server] a disk-sync notice failed: " + e);
+        }
+    }
+
     // Those waiting for a commit to reach the disk wait on this, apart from the idle syncing threads.
     private readonly object m_syncedSignal = new();
 
@@ -159,11 +220,9 @@ internal sealed class StoreSync : IDisposable
                     target = m_syncing = m_committed;
                 }
                 BeforeSync?.Invoke();
-                bool ok = TrySync(ref wal);
-                long synced;
-                lock (m_gate)
+                if (!TrySync(ref wal))
                 {
-                    if (!ok)
+                    lock (m_gate)
                     {
                         // A disk that refuses the sync is asked again a moment later; the commits wait for it.
                         if (target > m_synced)
@@ -171,23 +230,10 @@ internal sealed class StoreSync : IDisposable
                         if (m_stopping)
                             return;
                         Monitor.Wait(m_gate, RetryPause);
-                        continue;
                     }
-                    Syncs++;
-                    if (target <= m_synced)
-                        continue;
-                    synced = m_synced = target;
+                    continue;
                 }
-                SignalSynced();
-                try
-                {
-                    Synced?.Invoke(synced);
-                }
-                catch (Exception e)
-                {
-                    // A notice that failed leaves its clients waiting for the next; the syncs go on.
-                    Console.Error.WriteLine("[server] a disk-sync notice failed: " + e);
-                }
+                Ended(target);
             }
         }
         finally
@@ -228,6 +274,8 @@ internal sealed class StoreSync : IDisposable
         foreach (var lane in m_lanes)
             lane.Join();
         m_checkpointer?.Join();
+        lock (m_callerGate)
+            m_callerWal?.Dispose();
         m_stop.Dispose();
     }
 }
