@@ -72,7 +72,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // The highest commit the server's disk has, as its notices said (under m_gate).
     private long m_serverSyncedThrough;
     // Answers held until either disk has their row, in the order they came (under m_gate), and since when the first
-    // of them waits.
+    // of them waits (0: none is held; written under m_gate).
     private readonly List<(string Id, long Sequence, Action<ReplyEnvelope>? Handler, ReplyEnvelope Reply)> m_heldAnswers = [];
     private long m_heldSince;
 
@@ -615,14 +615,13 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     // How long the flushing thread still waits before it syncs the rows written since a moment: the sync grace, or
     // less once an answer has been held for its row for HeldAnswerGrace.
+    // Read without the queue's lock: the thread wakes at every write, and the main thread's writes take that lock.
     private TimeSpan SyncDue(long from)
     {
         TimeSpan left = SyncGrace - Stopwatch.GetElapsedTime(from);
-        lock (m_gate)
-        {
-            if (m_heldAnswers.Count > 0 && HeldAnswerGrace - Stopwatch.GetElapsedTime(m_heldSince) is var held && held < left)
-                left = held;
-        }
+        long since = Volatile.Read(ref m_heldSince);
+        if (since != 0 && HeldAnswerGrace - Stopwatch.GetElapsedTime(since) is var held && held < left)
+            left = held;
         return left;
     }
 
@@ -1153,7 +1152,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                     return;
                 }
                 if (m_heldAnswers.Count == 0)
-                    m_heldSince = Stopwatch.GetTimestamp();
+                    Volatile.Write(ref m_heldSince, Stopwatch.GetTimestamp());
                 m_heldAnswers.Add((entry.Id, entry.Sequence, handler, reply));
                 m_flushWanted.Set();
                 return;
@@ -1224,8 +1223,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (released == 0)
             return;
         m_heldAnswers.RemoveRange(0, released);
-        if (m_heldAnswers.Count > 0)
-            m_heldSince = Stopwatch.GetTimestamp();
+        Volatile.Write(ref m_heldSince, m_heldAnswers.Count > 0 ? Stopwatch.GetTimestamp() : 0);
     }
 
     // Under m_gate, so that answers given by different threads reach the main thread in the order they were given.
