@@ -57,7 +57,7 @@ internal static class CampaignState
         long phase = Balances.SavedNumber(values, key, 1);
         values.Remove(key);
         foreach (var task in sector.Tasks)
-            values[task.Id + CampaignKeys.PhaseSuffix] = (int)Math.Clamp(phase, 1, int.MaxValue);
+            values[task.Id + CampaignKeys.PhaseSuffix] = Math.Clamp(phase, 1, int.MaxValue);
     }
 
     /// <summary>The player's level reaches each record's unlock level.</summary>

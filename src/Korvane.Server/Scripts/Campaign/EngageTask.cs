@@ -42,18 +42,18 @@ public sealed class EngageTask : ServerScript
         if (percentage >= 100)
         {
             percentage = 0;
-            values[phaseKey] = phase + 1;
+            values[phaseKey] = (long)phase + 1;
             if (!CampaignState.Completed(values, sector.Id) && sector.Tasks.All(t => CampaignState.Phase(values, t.Id) > sector.MaxPhase))
             {
                 sectorCompleted = true;
-                values[sector.Id + CampaignKeys.CompletedSuffix] = 1;
+                values[sector.Id + CampaignKeys.CompletedSuffix] = 1L;
                 CampaignState.Owe(context, values, CampaignKeys.SectorSource + ":" + sector.Id, sector.CashReward, 0, 0, sector.SkillPointsReward);
                 if (subMission.Sectors.All(s => CampaignState.Completed(values, s.Id)))
                 {
-                    values[subMission.Id + CampaignKeys.CompletedSuffix] = 1;
+                    values[subMission.Id + CampaignKeys.CompletedSuffix] = 1L;
                     if (!CampaignState.Completed(values, mission.Id) && mission.SubMissions.All(s => CampaignState.Completed(values, s.Id)))
                     {
-                        values[mission.Id + CampaignKeys.CompletedSuffix] = 1;
+                        values[mission.Id + CampaignKeys.CompletedSuffix] = 1L;
                         missionCompleted = true;
                     }
                 }
