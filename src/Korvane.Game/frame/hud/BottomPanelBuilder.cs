@@ -43,7 +43,7 @@ public static class BottomPanelBuilder
         // Home starts as the current screen, so its tab starts locked.
         bottom.homeToggle.interactable = false;
 
-        bottom.newNotificationsIndicator = Badge(bottom.alertToggle.gameObject, "NewNotificationsIndicator", false);
+        bottom.newNotificationsIndicator = Badge(bottom.alertToggle.gameObject, "NewNotificationsIndicator", true);
         bottom.goalsIndicator = Badge(bottom.goalsToggle.gameObject, "GoalsIndicator", true);
 
         MenuContent(menu, screens);
