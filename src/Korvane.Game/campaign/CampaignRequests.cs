@@ -59,3 +59,45 @@ public static class OwedRewards
     private static void Save(List<string> list) =>
         backend.storage.ServerPlayerPref.SetKeptByServer(CampaignKeys.OwedRewards, System.Text.Json.Nodes.JsonValue.Create(CampaignKeys.JoinOwed(list)));
 }
+
+/// <summary>The rewards owed when the game scene starts (completed before a reload, not yet shown): their popups are
+/// queued, and each pays when it shows.</summary>
+public static class CampaignRewards
+{
+    public static void QueueOwed(frame.ui.MenuManager menu)
+    {
+        foreach (string source in OwedRewards.All)
+        {
+            var (kind, id) = Split(source);
+            if (kind == CampaignKeys.SectorSource && menu.screenList.tasksScr?.sectorCompletedPopup is { } sectorPopup
+                && MissionSystemManager.Instance.MissionList.SelectMany(m => m.SubMissionList).SelectMany(s => s.SectorsList)
+                    .FirstOrDefault(s => s.ID == id) is { } sector)
+            {
+                sectorPopup.SectorInfoObj = sector;
+                sectorPopup.MissionCompleted = false;
+                menu.ShowPopupInQueue(sectorPopup);
+                return;
+            }
+            if (kind == CampaignKeys.SpOpsSource && menu.screenList.spOpsScr?.spOpsRewardPopup is { } opsPopup
+                && SpOpsManager.Instance.Get(id) is { } op)
+            {
+                opsPopup.SpOpsInfoObj = op;
+                menu.ShowPopupInQueue(opsPopup);
+                return;
+            }
+        }
+    }
+
+    /// <summary>After a popup paid one owed reward, the next one's popup (a queue holds each popup once).</summary>
+    public static void QueueNext(frame.ui.MenuManager? menu)
+    {
+        if (menu != null && OwedRewards.All.Count > 0)
+            QueueOwed(menu);
+    }
+
+    private static (string Kind, string Id) Split(string source)
+    {
+        int colon = source.IndexOf(':');
+        return colon < 0 ? (source, "") : (source[..colon], source[(colon + 1)..]);
+    }
+}
