@@ -1,24 +1,37 @@
 using Korvane.Game.backend.requests;
+using Korvane.Game.backend.storage;
 using Korvane.Rules.Campaign;
 using Korvane.Wire;
 
 namespace Korvane.Game.campaign;
 
 /// <summary>The campaign's and the special operations' requests. Each is durable and checked by the server, which
-/// takes the supply and books the progress itself; a refusal brings the server's values, which the game adopts.</summary>
+/// takes the supply and books the progress itself; a refusal brings the server's values, which the game adopts.
+/// Each goes before the game changes its own numbers, after the saved values queued so far (the supply regained
+/// meanwhile among them), so the server counts from what the game holds.</summary>
 public static class CampaignRequests
 {
     /// <summary>One click of a task, with the XP the game pays for it.</summary>
-    public static void EngageTask(string taskId, int xp) =>
+    public static void EngageTask(string taskId, int xp)
+    {
+        ServerPlayerPref.SyncPlayerJSONData();
         new EventRequest(ShortCodes.EngageTask).SetString("taskId", taskId).SetInt("xp", xp).SendUpdate("EngageTask failed");
+    }
 
-    public static void StartSpOps(string spOpsId) =>
+    public static void StartSpOps(string spOpsId)
+    {
+        ServerPlayerPref.SyncPlayerJSONData();
         new EventRequest(ShortCodes.StartSpOps).SetString("spOpsId", spOpsId).SendUpdate("StartSpOps failed");
+    }
 
-    public static void EngageSpOps(string spOpsId) =>
+    public static void EngageSpOps(string spOpsId)
+    {
+        ServerPlayerPref.SyncPlayerJSONData();
         new EventRequest(ShortCodes.EngageSpOps).SetString("spOpsId", spOpsId).SendUpdate("EngageSpOps failed");
+    }
 
-    /// <summary>The XP and skill points of an owed reward, sent after its cash and gold reports.</summary>
+    /// <summary>The XP and skill points of an owed reward, sent after its cash and gold reports and before the game
+    /// adds them to its own numbers.</summary>
     public static void CollectReward(string source, int xp, int skillPoints) =>
         new EventRequest(ShortCodes.CollectCampaignReward).SetString("source", source).SetInt("xp", xp).SetInt("skillPoints", skillPoints)
             .SendUpdate("CollectCampaignReward failed");

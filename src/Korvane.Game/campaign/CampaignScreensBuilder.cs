@@ -21,7 +21,7 @@ public static class CampaignScreensBuilder
     public const string EngagementView = "TaskEngagementPanel", AttackView = "SpOpsAttackPanel", ContinueBtn = "ContinueBtn";
 
     private const float Inner = 1000 - 2 * Theme.CardPadding;
-    private const float SlotSize = 120, SlotPitch = SlotSize + 12;
+    private const float SlotSize = 120, SlotPitch = SlotSize + 12, SectorTabWidth = 300, SectorTabPitch = SectorTabWidth + 10;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups)
     {
@@ -120,6 +120,7 @@ public static class CampaignScreensBuilder
         var glyph = Ui.Image(arrow, "open_close_arrow", Theme.Sand, "images/icons/buttons/campaign");
         glyph.preserveAspect = true;
         glyph.raycastTarget = false;
+        GameSceneBuilder.MirrorForRightToLeftLanguage(bg.gameObject);
         return bg.gameObject;
     }
 
@@ -128,6 +129,7 @@ public static class CampaignScreensBuilder
         var group = Kit.Column(content, "container-" + missionId, 12);
         group.GetComponent<VerticalLayoutGroup>()!.padding = new Padding(60, 0, 0, 0);
         group.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        GameSceneBuilder.MirrorForRightToLeftLanguage(group);
         return group;
     }
 
@@ -149,6 +151,7 @@ public static class CampaignScreensBuilder
         tag.raycastTarget = false;
         tag.minFontSize = 20;
         active.gameObject.SetActive(false);
+        GameSceneBuilder.MirrorForRightToLeftLanguage(bg.gameObject);
         return bg.gameObject;
     }
 
@@ -173,13 +176,17 @@ public static class CampaignScreensBuilder
     /// <summary>A sector's tab at position <paramref name="n"/>: its name and its number.</summary>
     public static Toggle SectorTab(ToggleGroup strip, SectorInfo sector, int n, GameObject panel)
     {
-        var tab = Kit.Tab(strip, sector.ID, "sector_tab_txt", n, panel, _ => { }, width: 300, pitch: 310, size: 30, minSize: 20);
+        var tab = Kit.Tab(strip, sector.ID, "sector_tab_txt", n, panel, _ => { }, width: SectorTabWidth, pitch: SectorTabPitch, size: 30, minSize: 20);
         if (tab.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
             label.gameObject.name = "sector_name";
             label.wrap = true;
             TextPic.Write(label, CampaignUi.Text(sector.ID) + "\n" + CampaignUi.Format("custom_sector_txt", n + 1));
         }
+        // Read from the right in a right-to-left language: the first sector's tab at the right edge.
+        if (GameSceneBuilder.RightToLeft)
+            tab.rectTransform.PlaceTopLeft(Inner - SectorTabWidth - n * SectorTabPitch, 0, SectorTabWidth, strip.gameObject.rectTransform.sizeDelta.Y);
+        GameSceneBuilder.MirrorForRightToLeftLanguage(tab.gameObject);
         return tab;
     }
 
@@ -219,6 +226,7 @@ public static class CampaignScreensBuilder
         var done = Kit.Caption(go, "all_phases_completed_txt", 34, TextAnchor.MiddleCenter, Theme.Action);
         done.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(Inner - 48, 80));
         card.allPhasesCompletedTxtObj = done.gameObject;
+        GameSceneBuilder.MirrorForRightToLeftLanguage(go);
         return card;
     }
 
@@ -230,6 +238,7 @@ public static class CampaignScreensBuilder
         TextPic.Write(Label(bg.gameObject, "name", Theme.BodySize, Theme.Sand, TextAnchor.MiddleLeft, 24, 10, Inner - 48, 60), CampaignUi.Text(task.ID));
         TextPic.Write(Label(bg.gameObject, "unlock_txt", 30, Theme.Sand, TextAnchor.MiddleLeft, 24, 74, Inner - 48, 52),
             CampaignUi.Format("custom_unlock_at_player_level", task.UnlockPlayerLvl));
+        GameSceneBuilder.MirrorForRightToLeftLanguage(bg.gameObject);
         return bg.gameObject;
     }
 
@@ -278,7 +287,7 @@ public static class CampaignScreensBuilder
     private static TaskScene Scene(GameObject bg)
     {
         var scene = bg.AddComponent<TaskScene>();
-        const float size = 130, ground = Inner / 2 - size - 30;
+        const float size = 130, ground = Inner / 2 - size - 50;
         var own = Ui.Node(bg, "Attackers");
         own.rectTransform.PlaceTopLeft(30, ground - 40, 3 * size, size + 40);
         scene.attackerGroup = own;
@@ -379,6 +388,7 @@ public static class CampaignScreensBuilder
         go2.onClick.AddListener(p.GotoBtnDelegate);
         UnlockRoute.Fit(go2);
         locked.SetActive(false);
+        GameSceneBuilder.MirrorForRightToLeftLanguage(go);
         return p;
     }
 

@@ -25,7 +25,17 @@ internal static class CampaignUi
 
     public static int BoostedXP(int xp) => AssignmentReward.BoostedXP(xp, MyProfile.Instance.BoostersMgrObj);
 
-    public static int Supply => EnergyManager.Instance.SupplyObj?.CurrentEnergyCount ?? 0;
+    /// <summary>The supply now: the units regained since the last look are counted first.</summary>
+    public static int Supply
+    {
+        get
+        {
+            if (EnergyManager.Instance.SupplyObj is not { } supply)
+                return 0;
+            _ = supply.NextEnergyGenerationTime;
+            return supply.CurrentEnergyCount;
+        }
+    }
 
     /// <summary>The levels first, then the counts, offered through the units' popups; true when all is met.</summary>
     public static bool CheckUnits(IReadOnlyList<UnitRequiredInfo> required, BasePanel parent, Action? retry)

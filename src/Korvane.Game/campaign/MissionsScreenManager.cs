@@ -44,6 +44,7 @@ public sealed class MissionsScreenManager : BaseScreen
             row.GetComponent<Button>()?.onClick.AddListener(() => ToggleGroup(m));
             AddSubMissions(mission, group);
         }
+        ChangeTextOfObjects();
         Refresh();
     }
 

@@ -54,6 +54,7 @@ public class SpOpsScreenManager : BaseScreen
             panel.FillDetails(op, this);
             m_panels[op.ID] = panel;
         }
+        ChangeTextOfObjects();
     }
 
     internal void ShowAttack(SpOpsInfo op, SpOpsPanel panel)
@@ -206,6 +207,19 @@ public sealed class SpOpsAttackPanel : BasePanel
     public SpOpsInfo? SpOpsInfoObj => m_spOpsInfo;
 
     private void OnCreate() => m_attackWait = attackBtn?.GetComponent<WaitingSliderEffect>();
+
+    /// <summary>Looks at the limit on the game's clock once a second, so the view closes at it however the time passed.</summary>
+    private void OnFrame()
+    {
+        m_sinceCheck += Time.deltaTime;
+        if (m_sinceCheck < 1f || m_spOpsInfo == null)
+            return;
+        m_sinceCheck = 0;
+        if (m_spOpsInfo.TimeRemaining <= 0)
+            AttackingTimeUpCallback();
+    }
+
+    private float m_sinceCheck;
 
     public void FillDetails(SpOpsInfo info, SpOpsPanel panel, SpOpsScreenManager scrMgr)
     {
@@ -366,11 +380,11 @@ public sealed class SpOpsRewardPopup : BasePopup
         if (!OwedRewards.Take(source))
             return false;
         var me = MyProfile.Instance;
-        bool levelUp = PlayerLevelManager.Instance.AddXP(xp);
         me.CurrencyBalance.AddGold(op.GoldReward, source);
         me.CurrencyBalance.AddCash(op.CashReward, source);
-        me.AddSkillPoints(op.SkillPointsReward);
         CampaignRequests.CollectReward(source, xp, op.SkillPointsReward);
+        bool levelUp = PlayerLevelManager.Instance.AddXP(xp);
+        me.AddSkillPoints(op.SkillPointsReward);
         if (DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 1))
             DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.CompleteDailyGoal, 1);
         CustomAnalyticsEvent.LogEvent("sp_ops_completed", new JsonObject

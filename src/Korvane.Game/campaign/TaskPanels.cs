@@ -390,8 +390,8 @@ public sealed class SectorCompletedPopup : BasePopup
             return false;
         var me = MyProfile.Instance;
         me.CurrencyBalance.AddCash(sector.CashReward, source);
-        me.AddSkillPoints(sector.SkillPointsReward);
         CampaignRequests.CollectReward(source, 0, sector.SkillPointsReward);
+        me.AddSkillPoints(sector.SkillPointsReward);
         CustomAnalyticsEvent.LogEvent("sector_completed", new JsonObject
         {
             ["sector_id"] = sector.ID, ["submission_id"] = sector.ParentSubMission.ID, ["mission_id"] = sector.ParentSubMission.ParentMission.ID,

@@ -57,6 +57,7 @@ public sealed class TasksScreenManager : BaseScreen
             military.LeaderUi.Picture(missionImg, CampaignUi.MissionFolder + sub.ParentMission.ImageName);
         MissionPercentage();
         AddSectorsToggleAndPanel();
+        ChangeTextOfObjects();
         m_shownLast = sub;
     }
 
@@ -153,6 +154,7 @@ public sealed class TasksScreenManager : BaseScreen
                 var card = AddCard(sector, task, parent);
                 card.gameObject.SetSiblingIndex(index);
                 GameObject.Destroy(row);
+                card.ChangeTextOfObjects();
             }
         }
     }
