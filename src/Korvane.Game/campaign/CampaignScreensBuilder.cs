@@ -113,8 +113,8 @@ public static class CampaignScreensBuilder
         military.LeaderUi.Picture(pic, CampaignUi.MissionFolder + mission.ImageName);
         var name = Label(layout, "mission_name", Theme.BodySize, Theme.Accent, TextAnchor.MiddleLeft, 200, 20, Inner - 330, 80);
         TextPic.Write(name, CampaignUi.Format("custom_mission_name_txt", CampaignUi.Text(mission.ID)));
-        Label(layout, "unlock_txt", Theme.SmallSize, Theme.Sand, TextAnchor.MiddleLeft, 200, 110, Inner - 330, 70);
-        Label(layout, "completed_perc_txt", Theme.SmallSize, Theme.Sand, TextAnchor.MiddleLeft, 200, 110, Inner - 330, 70);
+        Label(layout, "UnlockLine", Theme.SmallSize, Theme.Sand, TextAnchor.MiddleLeft, 200, 110, Inner - 330, 70);
+        Label(layout, "CompletedPerc", Theme.SmallSize, Theme.Sand, TextAnchor.MiddleLeft, 200, 110, Inner - 330, 70);
         var arrow = Ui.Node(layout, "arrow_bg");
         arrow.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(90, 90));
         var glyph = Ui.Image(arrow, "open_close_arrow", Theme.Sand, "images/icons/buttons/campaign");
@@ -142,7 +142,7 @@ public static class CampaignScreensBuilder
         button.targetGraphic = bg;
         var name = Label(bg.gameObject, "name", Theme.BodySize, Theme.Sand, TextAnchor.MiddleLeft, 24, 8, Inner - 320, 64);
         TextPic.Write(name, CampaignUi.Format("custom_submission_name_txt", CampaignUi.Text(sub.ID)));
-        Label(bg.gameObject, "unlock_txt", 30, Theme.Sand, TextAnchor.MiddleLeft, 24, 70, Inner - 320, 52);
+        Label(bg.gameObject, "UnlockLine", 30, Theme.Sand, TextAnchor.MiddleLeft, 24, 70, Inner - 320, 52);
         var active = Kit.Card(bg.gameObject, "active", Theme.Accent, 14);
         active.raycastTarget = false;
         active.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(190, 64));
@@ -236,7 +236,7 @@ public static class CampaignScreensBuilder
         bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 140;
         bg.raycastTarget = false;
         TextPic.Write(Label(bg.gameObject, "name", Theme.BodySize, Theme.Sand, TextAnchor.MiddleLeft, 24, 10, Inner - 48, 60), CampaignUi.Text(task.ID));
-        TextPic.Write(Label(bg.gameObject, "unlock_txt", 30, Theme.Sand, TextAnchor.MiddleLeft, 24, 74, Inner - 48, 52),
+        TextPic.Write(Label(bg.gameObject, "UnlockLine", 30, Theme.Sand, TextAnchor.MiddleLeft, 24, 74, Inner - 48, 52),
             CampaignUi.Format("custom_unlock_at_player_level", task.UnlockPlayerLvl));
         GameSceneBuilder.MirrorForRightToLeftLanguage(bg.gameObject);
         return bg.gameObject;
@@ -381,7 +381,7 @@ public static class CampaignScreensBuilder
         var locked = Ui.Node(go, "lockPanel");
         locked.rectTransform.PlaceTopLeft(24, 400, Inner - 48, 130);
         p.lockPanel = locked;
-        p.unlockTxt = Label(locked, "unlock_txt", 32, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, Inner - 340, 130);
+        p.unlockTxt = Label(locked, "UnlockLine", 32, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, Inner - 340, 130);
         p.unlockTxt.wrap = true;
         var go2 = Kit.Button(locked, "GotoBtn", "go_to_missions_txt", 280, 100, Theme.PanelLight, 32);
         go2.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(280, 100));

@@ -76,9 +76,9 @@ public sealed class MissionsScreenManager : BaseScreen
             bool open = mission.IsUnlocked;
             if (row.GetComponent<Button>() is { } button)
                 button.interactable = open;
-            CampaignUi.Write(row.Find("layout/unlock_txt")?.GetComponent<Text>(),
+            CampaignUi.Write(row.Find("layout/UnlockLine")?.GetComponent<Text>(),
                 open ? "" : CampaignUi.Format("custom_unlock_at_player_level", mission.UnlockPlayerLvl));
-            CampaignUi.Write(row.Find("layout/completed_perc_txt")?.GetComponent<Text>(), open ? CampaignUi.MissionPercent(mission) : "");
+            CampaignUi.Write(row.Find("layout/CompletedPerc")?.GetComponent<Text>(), open ? CampaignUi.MissionPercent(mission) : "");
             if (row.Find("layout/bg")?.GetComponent<Image>() is { } bg)
                 bg.color = open ? Korvane.Engine.Core.Color.white : Theme.PanelLight;
             foreach (var sub in mission.SubMissionList)
@@ -91,7 +91,7 @@ public sealed class MissionsScreenManager : BaseScreen
                     marker?.SetActive(false);
                 if (subRow.GetComponent<Button>() is { } subButton)
                     subButton.interactable = sub.IsUnlocked;
-                CampaignUi.Write(subRow.Find("unlock_txt")?.GetComponent<Text>(), !sub.IsUnlocked
+                CampaignUi.Write(subRow.Find("UnlockLine")?.GetComponent<Text>(), !sub.IsUnlocked
                     ? CampaignUi.Format("custom_unlock_at_player_level", Math.Max(sub.UnlockPlayerLvl, mission.UnlockPlayerLvl))
                     : CampaignUi.Text(sub.IsCompleted ? "sub_mission_completed_txt" : "sub_mission_inprogress_txt"));
             }

@@ -61,15 +61,15 @@ internal static class CampaignState
     }
 
     /// <summary>The player's level reaches each record's unlock level.</summary>
-    public static void CheckOpen(ScriptContext context, params int[] unlockLevels)
+    public static void CheckOpen(ScriptContext context, int[] unlockLevels, params string[] keys)
     {
         int level = Balances.Level(context);
         if (unlockLevels.Any(l => level < l))
-            throw Refuse(context, Locked, "a campaign record above the player's level");
+            throw Refuse(context, Locked, "a campaign record above the player's level", keys);
     }
 
     /// <summary>The requirements against the units the server holds: each kind at its level, in its count.</summary>
-    public static void CheckUnits(ScriptContext context, IReadOnlyList<UnitRequirement> required)
+    public static void CheckUnits(ScriptContext context, IReadOnlyList<UnitRequirement> required, params string[] keys)
     {
         var profile = context.Store.GetProfile(context.PlayerId);
         foreach (var r in required)
@@ -78,8 +78,15 @@ internal static class CampaignState
             int level = row == null ? 1 : Combat.UnitRows.Int(row, "level", 1);
             int owned = row == null ? 0 : Combat.UnitRows.Int(row, "ownedQty", 0);
             if (level < r.Level || owned < r.Count)
-                throw Refuse(context, UnitsShort, $"{r.UnitId}: {owned} at level {level}, {r.Count} at level {r.Level} required");
+                throw Refuse(context, UnitsShort, $"{r.UnitId}: {owned} at level {level}, {r.Count} at level {r.Level} required", keys);
         }
+    }
+
+    /// <summary>The supply a click costs, at hand (refused with the record's values, so the game undoes the click).</summary>
+    public static void CheckSupply(ScriptContext context, int supply, string what, params string[] keys)
+    {
+        if (Balances.Get(context.Store, context.PlayerId, Resource.Supply) < supply)
+            throw Refuse(context, Balances.InsufficientFunds, "supply for " + what, keys);
     }
 
     /// <summary>The XP a click or a reward pays as the game reports it, held to the configured XP (raised by the XP

@@ -23,13 +23,14 @@ public sealed class EngageTask : ServerScript
         if (CampaignState.Content(context).Task(id) is not var (task, sector, subMission, mission))
             throw CampaignState.Refuse(context, CampaignState.Unknown, "no task " + id);
         string percentKey = id, phaseKey = id + CampaignKeys.PhaseSuffix;
-        CampaignState.CheckOpen(context, mission.UnlockPlayerLvl, subMission.UnlockPlayerLvl, task.UnlockPlayerLvl);
+        CampaignState.CheckOpen(context, [mission.UnlockPlayerLvl, subMission.UnlockPlayerLvl, task.UnlockPlayerLvl], percentKey, phaseKey);
         var values = CampaignState.Values(context);
         CampaignState.MigrateSector(values, sector);
         int phase = CampaignState.Phase(values, id);
         if (phase > sector.MaxPhase)
             throw CampaignState.Refuse(context, CampaignState.Done, id + " has won every phase", percentKey, phaseKey);
-        CampaignState.CheckUnits(context, task.Units);
+        CampaignState.CheckUnits(context, task.Units, percentKey, phaseKey);
+        CampaignState.CheckSupply(context, task.SupplyRequired, id, percentKey, phaseKey);
         CampaignState.Save(context, values);
         Balances.Take(context, Resource.Supply, task.SupplyRequired, "task " + id);
         var (xp, cash) = TaskRules.Largest(task, phase);

@@ -61,9 +61,8 @@ public sealed class StartSpOps : ServerScript
                 throw CampaignState.Refuse(context, CampaignState.CoolingDown, op.Id + " is cooling down", SpOpsState.Keys(op));
             values.Remove(SpOpsState.CompletionKey(op));
         }
-        CampaignState.CheckUnits(context, op.Units);
-        if (Balances.Get(context.Store, context.PlayerId, Resource.Supply) < op.SupplyRequired)
-            throw Balances.Refuse(context, Balances.InsufficientFunds, "supply for " + op.Id, "server_refused_funds_msg");
+        CampaignState.CheckUnits(context, op.Units, SpOpsState.Keys(op));
+        CampaignState.CheckSupply(context, op.SupplyRequired, op.Id, SpOpsState.Keys(op));
         CampaignState.SetTicks(values, SpOpsState.StartKey(op), context.UtcNow.Ticks);
         CampaignState.SetFloat(values, op.Id, 0);
         CampaignState.Save(context, values);
@@ -84,7 +83,8 @@ public sealed class EngageSpOps : ServerScript
         var op = SpOpsState.Operation(context, values);
         if (SpOpsState.Remaining(context, values, op) <= 0)
             throw CampaignState.Refuse(context, CampaignState.NotRunning, op.Id + " has no attack running", SpOpsState.Keys(op));
-        CampaignState.CheckUnits(context, op.Units);
+        CampaignState.CheckUnits(context, op.Units, SpOpsState.Keys(op));
+        CampaignState.CheckSupply(context, op.SupplyRequired, op.Id, SpOpsState.Keys(op));
         Balances.Take(context, Resource.Supply, op.SupplyRequired, "operation " + op.Id);
         values = CampaignState.Values(context);
         float percentage = TaskRules.Stored(CampaignState.Float(values, op.Id) + op.EngagePercentage);
