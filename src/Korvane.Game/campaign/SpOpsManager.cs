@@ -31,6 +31,12 @@ public sealed class SpOpsManager
 
     public SpOpsInfo? Get(string id) => m_spOpsList.FirstOrDefault(o => o.ID == id);
 
+    /// <summary>The id multiplier of an operation's two local notifications: its own (its place in the list, past the
+    /// ranges other features use), so starting one operation does not replace another's.</summary>
+    public int NotificationMultiplier(SpOpsInfo op) => NotificationBase + Math.Max(0, m_spOpsList.IndexOf(op));
+
+    public const int NotificationBase = 100;
+
     /// <summary>The first operation the mission unlocks, now unlocked; null when none names it.</summary>
     public SpOpsInfo? GetSpOpsUnlockOnCompletion(string missionId)
     {

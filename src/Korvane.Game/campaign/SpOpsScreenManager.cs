@@ -167,8 +167,9 @@ public sealed class SpOpsPanel : BasePanel
         CampaignRequests.StartSpOps(op.ID);
         m_screen.ShowAttack(op, this);
         long left = op.TimeRemaining;
-        CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.SpOpsFailed, left + 1, CampaignUi.Text(op.ID), 0);
-        CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.SpOpsAboutToExpire, left - m_aboutToExpireOffset, null, 0);
+        int multiplier = SpOpsManager.Instance.NotificationMultiplier(op);
+        CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.SpOpsFailed, left + 1, CampaignUi.Text(op.ID), multiplier);
+        CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.SpOpsAboutToExpire, left - m_aboutToExpireOffset, null, multiplier);
     }
 
     public void GotoBtnDelegate()
@@ -316,8 +317,9 @@ public sealed class SpOpsAttackPanel : BasePanel
             }
             AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.CompleteSpOps, 1);
             m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
-            CustomLocalNotification.CancelNotification(eLocalNotifcationType.SpOpsFailed, 0);
-            CustomLocalNotification.CancelNotification(eLocalNotifcationType.SpOpsAboutToExpire, 0);
+            int multiplier = SpOpsManager.Instance.NotificationMultiplier(op);
+            CustomLocalNotification.CancelNotification(eLocalNotifcationType.SpOpsFailed, multiplier);
+            CustomLocalNotification.CancelNotification(eLocalNotifcationType.SpOpsAboutToExpire, multiplier);
         }
         Progress();
     }

@@ -129,4 +129,63 @@ public class CampaignGameTests
         g.Drain();
         Assert.Equal((0f, 3), (task.AccompliedPercentage, task.CurrentPhase));
     }
+
+    [Fact]
+    public void An_operation_won_in_time_cancels_its_own_notifications_and_one_run_past_its_limit_closes_unwon()
+    {
+        using var g = new ConnectedGame();
+        var notifications = new Korvane.Game.Tests.Platform.MemoryLocalNotifications();
+        Korvane.Game.Platform.GamePlatform.Notifications = notifications;
+        g.Server.Inspect(s =>
+        {
+            var v = s.GetScriptData(g.PlayerId);
+            v["mission_1Completed"] = 1;
+            s.SetScriptData(g.PlayerId, v);
+            return 0;
+        });
+        GameFixture.Enter(g, s_setUp with { BeforeConfig = () => ServerPlayerPref.SetKeptByServer("mission_1Completed", JsonValue.Create(1)) });
+        Settle(g);
+        var menu = Menu(g);
+        var screen = menu.screenList.spOpsScr!;
+        menu.ShowScreen(screen, true);
+        Settle(g);
+        var ops = SpOpsManager.Instance;
+        var first = ops.Get("spops_1")!;
+        // Each operation's two notifications have ids of their own.
+        var ids = ops.SpOpsList.SelectMany(o => new[] { Korvane.Game.Platform.eLocalNotifcationType.SpOpsFailed, Korvane.Game.Platform.eLocalNotifcationType.SpOpsAboutToExpire }
+            .Select(t => Korvane.Game.Platform.CustomLocalNotification.NotificationId(t, ops.NotificationMultiplier(o)))).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+
+        screen.Panels["spops_1"].AttackBtnDelegate();
+        Settle(g);
+        var attack = screen.spOpsAttackPanel!;
+        Assert.True(attack.gameObject.activeSelf);
+        int[] own = [ids[0], ids[1]];
+        Assert.All(own, id => Assert.Contains(id, notifications.Scheduled.Keys));
+        for (int i = 0; i < 4; i++)
+        {
+            attack.AttackBtnDelegate();
+            Settle(g);
+        }
+        Assert.False(attack.gameObject.activeSelf);
+        Assert.DoesNotContain(notifications.Scheduled.Keys, own.Contains);
+        Assert.True(first.IsNextOpsWaitActive);
+
+        // Past the cool-down, a second run: one click, then the limit passes and the view closes; no click wins it.
+        g.Host.Clock.UtcNow += TimeSpan.FromSeconds(3_601);
+        menu.ShowScreen(screen, false);
+        Settle(g);
+        screen.Panels["spops_1"].AttackBtnDelegate();
+        Settle(g);
+        attack.AttackBtnDelegate();
+        Settle(g);
+        Assert.Equal(25f, first.AccompliedPercentage);
+        g.Host.Clock.UtcNow += TimeSpan.FromSeconds(301);
+        Settle(g);
+        Settle(g);
+        Assert.False(attack.gameObject.activeSelf);
+        Assert.Equal(0f, first.AccompliedPercentage);
+        attack.AttackBtnDelegate();
+        Assert.Equal(0f, first.AccompliedPercentage);
+    }
 }
