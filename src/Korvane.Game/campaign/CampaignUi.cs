@@ -55,6 +55,16 @@ internal static class CampaignUi
         menu?.ShowPopupInQueue(refill);
     }
 
+    /// <summary>The requirements as analytics parameters: "req_unit_{n}_id" and "req_unit_{n}_quantity" from 1.</summary>
+    public static void Requirements(System.Text.Json.Nodes.JsonObject data, IReadOnlyList<UnitRequiredInfo> required)
+    {
+        for (int i = 0; i < required.Count; i++)
+        {
+            data[$"req_unit_{i + 1}_id"] = required[i].UnitID;
+            data[$"req_unit_{i + 1}_quantity"] = required[i].RequiredQty;
+        }
+    }
+
     public static void Show(GameObject? go, bool on)
     {
         if (go != null && go.activeSelf != on)

@@ -68,27 +68,13 @@ public sealed class MissionSystemManager
     internal static bool ReadFlag(string id) => ServerPlayerPref.GetInt(id + CampaignKeys.CompletedSuffix, 0) != 0;
 }
 
-/// <summary>One mission: its sub-missions, its phases in all and those won.</summary>
-public sealed class MissionInfo
+/// <summary>A mission, sub-mission or sector: its id and its completion flag (saved as id + "Completed", only ever
+/// going from false to true).</summary>
+public abstract class CompletedRecord
 {
     private bool m_isCompleted;
 
-    public MissionInfo(MissionRow row)
-    {
-        Row = row;
-        foreach (var s in row.SubMissions)
-            SubMissionList.Add(new SubMissionInfo(s, this));
-        m_isCompleted = MissionSystemManager.ReadFlag(ID);
-    }
-
-    public MissionRow Row { get; }
-    public string ID => Row.Id;
-    public string ImageName => Row.ImageName;
-    public int UnlockPlayerLvl => Row.UnlockPlayerLvl;
-    public float NoOfTasks { get; internal set; }
-    public float NoOfCompletedTasks { get; internal set; }
-    public List<SubMissionInfo> SubMissionList { get; } = [];
-    public bool IsUnlocked => MissionSystemManager.IsOpen(UnlockPlayerLvl);
+    public abstract string ID { get; }
 
     public bool IsCompleted
     {
@@ -99,6 +85,29 @@ public sealed class MissionInfo
             MissionSystemManager.SaveFlag(ID, value);
         }
     }
+
+    protected void ReadCompleted() => m_isCompleted = MissionSystemManager.ReadFlag(ID);
+}
+
+/// <summary>One mission: its sub-missions, its phases in all and those won.</summary>
+public sealed class MissionInfo : CompletedRecord
+{
+    public MissionInfo(MissionRow row)
+    {
+        Row = row;
+        foreach (var s in row.SubMissions)
+            SubMissionList.Add(new SubMissionInfo(s, this));
+        ReadCompleted();
+    }
+
+    public MissionRow Row { get; }
+    public override string ID => Row.Id;
+    public string ImageName => Row.ImageName;
+    public int UnlockPlayerLvl => Row.UnlockPlayerLvl;
+    public float NoOfTasks { get; internal set; }
+    public float NoOfCompletedTasks { get; internal set; }
+    public List<SubMissionInfo> SubMissionList { get; } = [];
+    public bool IsUnlocked => MissionSystemManager.IsOpen(UnlockPlayerLvl);
 
     /// <summary>Phases won of all, in percent (0 for a mission without tasks).</summary>
     public float CompletedPercentage => NoOfTasks <= 0 ? 0 : NoOfCompletedTasks / NoOfTasks * 100f;
@@ -107,39 +116,27 @@ public sealed class MissionInfo
     {
         if (SubMissionList.All(s => s.IsCompleted))
             IsCompleted = true;
-        return m_isCompleted;
+        return IsCompleted;
     }
 }
 
-public sealed class SubMissionInfo
+public sealed class SubMissionInfo : CompletedRecord
 {
-    private bool m_isCompleted;
-
     public SubMissionInfo(SubMissionRow row, MissionInfo parent)
     {
         Row = row;
         ParentMission = parent;
         foreach (var s in row.Sectors)
             SectorsList.Add(new SectorInfo(s, this));
-        m_isCompleted = MissionSystemManager.ReadFlag(ID);
+        ReadCompleted();
     }
 
     public SubMissionRow Row { get; }
-    public string ID => Row.Id;
+    public override string ID => Row.Id;
     public int UnlockPlayerLvl => Row.UnlockPlayerLvl;
     public List<SectorInfo> SectorsList { get; } = [];
     public MissionInfo ParentMission { get; }
     public bool IsUnlocked => MissionSystemManager.IsOpen(UnlockPlayerLvl) && ParentMission.IsUnlocked;
-
-    public bool IsCompleted
-    {
-        get => m_isCompleted;
-        set
-        {
-            m_isCompleted = value;
-            MissionSystemManager.SaveFlag(ID, value);
-        }
-    }
 
     public bool CheckCompletion()
     {
@@ -149,14 +146,12 @@ public sealed class SubMissionInfo
             if (!ParentMission.IsCompleted)
                 ParentMission.CheckCompletion();
         }
-        return m_isCompleted;
+        return IsCompleted;
     }
 }
 
-public sealed class SectorInfo
+public sealed class SectorInfo : CompletedRecord
 {
-    private bool m_isCompleted;
-
     public SectorInfo(SectorRow row, SubMissionInfo parent)
     {
         Row = row;
@@ -174,26 +169,16 @@ public sealed class SectorInfo
             TasksList.Add(new TaskInfo(t, this, inherited));
             parent.ParentMission.NoOfTasks += MAX_PHASE;
         }
-        m_isCompleted = MissionSystemManager.ReadFlag(ID);
+        ReadCompleted();
     }
 
     public SectorRow Row { get; }
-    public string ID => Row.Id;
+    public override string ID => Row.Id;
     public long CashReward => Row.CashReward;
     public int SkillPointsReward => Row.SkillPointsReward;
     public int MAX_PHASE => Row.MaxPhase;
     public List<TaskInfo> TasksList { get; } = [];
     public SubMissionInfo ParentSubMission { get; }
-
-    public bool IsCompleted
-    {
-        get => m_isCompleted;
-        set
-        {
-            m_isCompleted = value;
-            MissionSystemManager.SaveFlag(ID, value);
-        }
-    }
 
     /// <summary>Complete when every task (locked ones too) has won all its phases; completes the parents in cascade.
     /// Returns this sector's test, also when it was complete before.</summary>

@@ -327,11 +327,7 @@ public sealed class SpOpsAttackPanel : BasePanel
     private static void LogStarted(SpOpsInfo op)
     {
         var data = new JsonObject { ["sp_ops_id"] = op.ID };
-        for (int i = 0; i < op.RequiredUnitList.Count; i++)
-        {
-            data[$"req_unit_{i + 1}_id"] = op.RequiredUnitList[i].UnitID;
-            data[$"req_unit_{i + 1}_quantity"] = op.RequiredUnitList[i].RequiredQty;
-        }
+        CampaignUi.Requirements(data, op.RequiredUnitList);
         CustomAnalyticsEvent.LogEvent("sp_ops_started", data, true);
     }
 

@@ -234,13 +234,7 @@ public sealed class TaskEngagementPanel : BasePanel
             data["supply_required"] = task.TotalSupplyRequired;
         }
         else
-        {
-            for (int i = 0; i < task.RequiredUnitList.Count; i++)
-            {
-                data[$"req_unit_{i + 1}_id"] = task.RequiredUnitList[i].UnitID;
-                data[$"req_unit_{i + 1}_quantity"] = task.RequiredUnitList[i].RequiredQty;
-            }
-        }
+            CampaignUi.Requirements(data, task.RequiredUnitList);
         CustomAnalyticsEvent.LogEvent(name, data, true);
     }
 
