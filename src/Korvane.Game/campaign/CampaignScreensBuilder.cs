@@ -177,6 +177,10 @@ public static class CampaignScreensBuilder
     public static Toggle SectorTab(ToggleGroup strip, SectorInfo sector, int n, GameObject panel)
     {
         var tab = Kit.Tab(strip, sector.ID, "sector_tab_txt", n, panel, _ => { }, width: SectorTabWidth, pitch: SectorTabPitch, size: 30, minSize: 20);
+        // Off (its lit back too: made at run time, the toggle has not drawn its state yet) until the screen switches
+        // its active sector's tab on.
+        tab.SetIsOnWithoutNotify(true);
+        tab.SetIsOnWithoutNotify(false);
         if (tab.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
             label.gameObject.name = "sector_name";

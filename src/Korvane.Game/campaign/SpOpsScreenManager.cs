@@ -352,6 +352,8 @@ public sealed class SpOpsRewardPopup : BasePopup
 
     private void OnShow()
     {
+        // Queued without an operation (outside the callers' contract): the first one, shown only; it pays only if owed.
+        SpOpsInfoObj ??= SpOpsManager.Instance.SpOpsList.FirstOrDefault();
         if (SpOpsInfoObj is not { } op)
             return;
         m_opsCompleted = true;

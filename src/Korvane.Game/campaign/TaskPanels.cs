@@ -40,7 +40,7 @@ public sealed class TaskInfoPanel : BasePanel
         m_taskInfo = obj;
         m_screen = mgr;
         CampaignUi.Write(nameTxt, CampaignUi.Text(obj.ID));
-        CampaignUi.Write(supplyRequiredTxt, "#SUPPLY x" + obj.SupplyRequired);
+        CampaignUi.Write(supplyRequiredTxt, "#SUPPLY ×" + obj.SupplyRequired);
         UpdateInfo();
     }
 
@@ -48,7 +48,7 @@ public sealed class TaskInfoPanel : BasePanel
     {
         if (m_taskInfo is not { } task)
             return;
-        CampaignUi.Write(xpRewardTxt, "#XP x" + CampaignUi.BoostedXP(task.XPReward));
+        CampaignUi.Write(xpRewardTxt, "#XP ×" + CampaignUi.BoostedXP(task.XPReward));
         CampaignUi.Write(currencyRewardTxt, "#CASH " + Utility.FormatNumber(task.CurrencyMinReward, 0) + "~" + Utility.FormatNumber(task.CurrencyMaxReward, 0));
         int max = task.ParentSectorInfo.MAX_PHASE;
         CampaignUi.Write(phaseTxt, CampaignUi.Format("cust_current_phase_txt", Math.Min(task.CurrentPhase, max), max));
@@ -125,7 +125,7 @@ public sealed class TaskEngagementPanel : BasePanel
         if (bgImg != null)
             LeaderUi.Picture(bgImg, CampaignUi.TaskFolder + obj.TaskBGImage);
         scene?.Set(obj.RequiredUnitList);
-        CampaignUi.Write(supplyRequiredTxt, "#SUPPLY x" + obj.SupplyRequired);
+        CampaignUi.Write(supplyRequiredTxt, "#SUPPLY ×" + obj.SupplyRequired);
         Rewards();
         UpdateInfo();
         CampaignUi.Show(attackBtn, true);
@@ -135,7 +135,7 @@ public sealed class TaskEngagementPanel : BasePanel
     {
         if (m_taskInfo is not { } task)
             return;
-        CampaignUi.Write(xpRewardTxt, "#XP x" + CampaignUi.BoostedXP(task.XPReward));
+        CampaignUi.Write(xpRewardTxt, "#XP ×" + CampaignUi.BoostedXP(task.XPReward));
         CampaignUi.Write(currencyRewardTxt, "#CASH " + Utility.FormatNumber(task.CurrencyMinReward, 0) + "~" + Utility.FormatNumber(task.CurrencyMaxReward, 0));
     }
 
@@ -365,6 +365,8 @@ public sealed class SectorCompletedPopup : BasePopup
 
     private void OnShow()
     {
+        // Queued without a sector (outside the callers' contract): the first one, shown only; it pays only if owed.
+        SectorInfoObj ??= MissionSystemManager.Instance.MissionList.SelectMany(m => m.SubMissionList).SelectMany(s => s.SectorsList).FirstOrDefault();
         if (SectorInfoObj is not { } sector)
             return;
         CampaignUi.Write(sectorCompletedTitleTxt, CampaignUi.Format("custom_sector_completed_title", CampaignUi.Text(sector.ID)));

@@ -33,6 +33,14 @@ public sealed class TasksScreenManager : BaseScreen
 
     public override void UpdateScreen()
     {
+        // Shown without a sub-mission (not from the missions list): the one to play next.
+        if (SubMissionInfoObj == null && MissionSystemManager.Instance.MissionList.SelectMany(m => m.SubMissionList)
+                .FirstOrDefault(s => !s.IsCompleted && s.IsUnlocked) is { } next)
+        {
+            SubMissionInfoObj = next;
+            ScreenTitle = CampaignUi.Text(next.ParentMission.ID);
+            ScreenSubTitle = CampaignUi.Text(next.ID);
+        }
         if (SubMissionInfoObj is not { } sub)
             return;
         if (sub == m_shownLast)
