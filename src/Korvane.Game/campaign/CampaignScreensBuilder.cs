@@ -179,8 +179,8 @@ public static class CampaignScreensBuilder
         var tab = Kit.Tab(strip, sector.ID, "sector_tab_txt", n, panel, _ => { }, width: SectorTabWidth, pitch: SectorTabPitch, size: 30, minSize: 20);
         // Off (its lit back too: made at run time, the toggle has not drawn its state yet) until the screen switches
         // its active sector's tab on.
-        tab.SetIsOnWithoutNotify(true);
-        tab.SetIsOnWithoutNotify(false);
+        if (tab.graphic != null)
+            tab.graphic.enabled = tab.isOn;
         if (tab.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
             label.gameObject.name = "sector_name";
