@@ -63,8 +63,16 @@ public sealed class NotificationSystem
         });
     }
 
-    /// <summary>Raises the local player's new-notifications flag (raising sends nothing).</summary>
-    public void AddNotification() => MyProfile.Instance.NewNotifications = true;
+    /// <summary>Raises the local player's new-notifications flag (raising sends nothing); the badge looks again also
+    /// when the flag was up already, as the inbox holds one more.</summary>
+    public void AddNotification()
+    {
+        var me = MyProfile.Instance;
+        if (me.NewNotifications)
+            PlayerValues.Notifications.Raise();
+        else
+            me.NewNotifications = true;
+    }
 
     /// <summary>Raises the local player's alliance-feed flag.</summary>
     public void AddAllianceFeed() => MyProfile.Instance.NewAllianceFeed = true;
