@@ -58,7 +58,7 @@ public static class GameSceneBuilder
         list.goalsScrMgr = GoalsScreenBuilder.Build(screens);
         list.bankScr = BankScreenBuilder.Build(screens);
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
-        list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
+        list.rewardsScr = RewardsScreenBuilder.Build(screens);
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
         list.unitsScr = UnitsScreenBuilder.Build(screens);
         list.chatScr = Screen<ChatScreenManager>(screens, "chat_title");
