@@ -58,7 +58,9 @@ public class InboxTests
         inbox.AddLevelUpNotifications(MyProfile.Instance, 2);
         int unread = inbox.UnreadCount;
         g.Drain();
-        var filed = g.SentWith(Wire.ShortCodes.AddNotification).Select(r => (string)r.Attributes["data"].Value!["notification_type"]!).ToList();
+        // (The day's login reward, filed by the game scene's start, may be sent meanwhile.)
+        var filed = g.SentWith(Wire.ShortCodes.AddNotification).Select(r => (string)r.Attributes["data"].Value!["notification_type"]!)
+            .Where(t => t != "DailyRewardAvailable").ToList();
         Assert.Equal(["UnitUnlocked", "MissionUnlocked", "SubMissionUnlocked", "CaptainUnlocked"], filed);
         Assert.True(MyProfile.Instance.NewNotifications);
         Assert.Equal(before + filed.Count, unread);
