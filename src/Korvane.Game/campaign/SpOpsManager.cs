@@ -111,7 +111,7 @@ public sealed class SpOpsInfo
                 return false;
             if (TimeRemaining > 0)
                 return true;
-            ServerPlayerPref.SetKeptByServer(StartKey, null);
+            ServerPlayerPref.SetKeptByServer(StartKey, (JsonNode?)null);
             AccompliedPercentage = 0;
             return false;
         }
@@ -131,7 +131,7 @@ public sealed class SpOpsInfo
             m_accompliedPercentage = TaskRules.Stored(value);
             if (m_accompliedPercentage >= 100)
             {
-                ServerPlayerPref.SetKeptByServer(StartKey, null);
+                ServerPlayerPref.SetKeptByServer(StartKey, (JsonNode?)null);
                 ServerPlayerPref.SetKeptByServer(CompletionKey, JsonValue.Create(Now.ToString(CultureInfo.InvariantCulture)));
             }
             ServerPlayerPref.SetFloatKeptByServer(ID, m_accompliedPercentage);
@@ -148,7 +148,7 @@ public sealed class SpOpsInfo
                 return false;
             if (NextOpsWaitTime > 0)
                 return true;
-            ServerPlayerPref.SetKeptByServer(CompletionKey, null);
+            ServerPlayerPref.SetKeptByServer(CompletionKey, (JsonNode?)null);
             return false;
         }
     }
