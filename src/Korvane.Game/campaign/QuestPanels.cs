@@ -85,6 +85,9 @@ public static class QuestActions
                 if (ground.opponentListToggle != null)
                     ground.opponentListToggle.isOn = true;
                 break;
+            case eQuestType.CompleteTasks when list.missionScr is { } missions:
+                menu.ShowScreen(missions, true);
+                break;
         }
     }
 
@@ -92,7 +95,7 @@ public static class QuestActions
     public static bool HasDestination(eQuestType type) =>
         type is eQuestType.HaveUnits or eQuestType.UpgradeUnit or eQuestType.UpgradeFacility or eQuestType.BuyProperty
             or eQuestType.SpendSkillPoints or eQuestType.HireMercenary or eQuestType.RankUpCaptain or eQuestType.TakeRevenge
-            or eQuestType.ParticipatePvPBattle;
+            or eQuestType.ParticipatePvPBattle or eQuestType.CompleteTasks;
 
     public static string Progress(QuestDataItem quest) =>
         string.Format(CultureInfo.InvariantCulture, "{0:n0}/{1:n0}", Math.Clamp(quest.Progress, 0, quest.QuestTargetQtyOrLevel), quest.QuestTargetQtyOrLevel);

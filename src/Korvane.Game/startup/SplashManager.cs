@@ -461,6 +461,7 @@ public sealed class SplashManager : BaseUI
             ServerPlayerPref.SetString("AppVersion", version);
             QuestSystem.Instance.LoadData(data);
             DailyGoalsSystem.Instance.LoadData(data);
+            social.NotificationSystem.Instance.Init();
             AllianceManager.Instance.Init();
             AllianceManager.Instance.LoadMyAllianceInfo(data, AllianceManager.Instance.LoadChatMessage);
             MoveBar(100);

@@ -9,7 +9,9 @@ namespace Korvane.Server.Economy;
 /// What the game says a cash or gold change is for ("source" of "UpdateCash"/"UpdateGold"), and the server's check
 /// of each: income collected only as far as time has run, bank interest by the days due, deposits and withdrawals
 /// against the bank the server keeps, level rewards once per level, cash bought for the gold it costs, battle cash
-/// within what the server's battles allow, a goal's reward (a quest, an achievement's tier, a day's goal) once when it is due (<see cref="GoalRewards"/>). A report without a source is an older game's: a decrease is spending,
+/// within what the server's battles allow, a goal's reward (a quest, an achievement's tier, a day's goal) once when it is due (<see cref="GoalRewards"/>),
+/// a campaign task click's cash within the click's bounds, a sector's and a special operation's reward once per
+/// completion (<see cref="Scripts.Campaign.CampaignState"/>). A report without a source is an older game's: a decrease is spending,
 /// an increase is taken as a collection.
 /// </summary>
 public static class Sources
@@ -127,6 +129,13 @@ public static class Sources
             case GoalRewards.DailyGoalSource:
                 GoalRewards.ClaimCurrency(context, name, argument, Resource.Cash, amount, Unverified);
                 break;
+            case Rules.Campaign.CampaignKeys.TaskSource:
+                Scripts.Campaign.CampaignState.ClaimClickCash(context, argument, amount);
+                break;
+            case Rules.Campaign.CampaignKeys.SectorSource:
+            case Rules.Campaign.CampaignKeys.SpOpsSource:
+                Scripts.Campaign.CampaignState.ClaimPart(context, name + ":" + argument, "cash", amount, Unverified);
+                break;
             default:
                 throw Balances.Refuse(context, Unverified, "cash from " + name, "server_refused_unverified_msg");
         }
@@ -156,6 +165,12 @@ public static class Sources
             if (amount > row.GoldReward)
                 throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "level reward beyond the level's", "server_refused_unverified_msg");
             Balances.AddVerified(context, Resource.Gold, amount, "level reward");
+            return;
+        }
+        if (name == Rules.Campaign.CampaignKeys.SpOpsSource)
+        {
+            Scripts.Campaign.CampaignState.ClaimPart(context, name + ":" + argument, "gold", amount, Scripts.Currency.UpdateGold.IncreaseRefused);
+            Balances.AddVerified(context, Resource.Gold, amount, "special operation reward");
             return;
         }
         if (name is Quest or GoalRewards.AchievementSource or GoalRewards.DailyGoalSource)

@@ -56,6 +56,12 @@ public static class ServerRefusals
         }
         if (AdoptForces(me, server))
             military.BonusSources.Changed(me);
+        if (server["campaign"] is JsonObject values)
+        {
+            Korvane.Game.campaign.MissionSystemManager.Instance.AdoptServerValues(values);
+            foreach (var op in Korvane.Game.campaign.SpOpsManager.Instance.SpOpsList)
+                op.ReloadProgress();
+        }
         if (Text(reply.Error, "messageId") is { } messageId && InfoPopup.Instance is { } popup)
         {
             var texts = LangaugesTextManager.Instance;

@@ -32,6 +32,8 @@ public class PictureContentTests
             pack => [(string?)pack["pack_type"] == "Unit" ? UnitInfoPanel.ListingImageFolder : "images/inventory/"]),
         ("shop", "gold_shop_config", "image_name", _ => ["images/gold_packs/"]),
         ("trophies", "trophies_config", "rank_badge_img", _ => ["images/rank_badges/"]),
+        ("missions", "missions", "image_name", _ => ["images/missions/"]),
+        ("spops", "sp_ops", "sp_ops_image", _ => ["images/missions/", "images/missions/sp_ops_attack_bg/"]),
     ];
 
     [Fact]
@@ -53,6 +55,16 @@ public class PictureContentTests
             }
         }
         Assert.True(missing.Count == 0, "pictures not in the content:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Every_campaign_task_has_its_scene_picture()
+    {
+        var content = new ResourceStore([GameApp.ContentFolder]);
+        var missions = Korvane.Rules.Campaign.CampaignContent.Read(ConfigManager.Read(ServedBundle.Load(), "missions"), null);
+        var tasks = missions.Missions.SelectMany(m => m.SubMissions).SelectMany(s => s.Sectors).SelectMany(s => s.Tasks).ToList();
+        Assert.NotEmpty(tasks);
+        Assert.Empty(tasks.Where(t => content.ImageFile("images/task_bg/" + t.TaskBGImage) == null).Select(t => t.Id));
     }
 
     [Fact]
