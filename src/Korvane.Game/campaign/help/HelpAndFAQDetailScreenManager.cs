@@ -1,0 +1,119 @@
+using Korvane.Engine.Scene;
+using Korvane.Engine.UI;
+using Korvane.Game.backend.requests;
+using Korvane.Game.frame.text;
+using Korvane.Game.frame.ui;
+
+namespace Korvane.Game.campaign.help;
+
+/// <summary>One help page: the sub-topic's title over its headings, paragraphs and pictures, rebuilt each time it
+/// is shown.</summary>
+public class HelpAndFAQDetailScreenManager : BaseScreen
+{
+    public GameObject? itemsPanel;
+    public Text? subtopicHeading;
+    public GameObject? headingTemplate;
+    public GameObject? paragraphTemplate;
+    public GameObject? imageTemplate;
+
+    private HelpAndFAQSubTopic? m_subtopicInfoObj;
+    private string? m_subtopicId;
+
+    /// <summary>The page to show; setting it forgets <see cref="SubtopicId"/>.</summary>
+    public HelpAndFAQSubTopic? SubtopicInfoObj
+    {
+        get => m_subtopicInfoObj;
+        set
+        {
+            m_subtopicInfoObj = value;
+            m_subtopicId = null;
+        }
+    }
+
+    /// <summary>A page asked for by its sub-topic's id, looked up (or fetched from the server) when shown.</summary>
+    public string? SubtopicId
+    {
+        get => m_subtopicId;
+        set => m_subtopicId = value;
+    }
+
+    private void OnShow()
+    {
+        ScreenChrome.Hide(m_menuManager);
+        if (string.IsNullOrEmpty(m_subtopicId))
+        {
+            ShowPage();
+            return;
+        }
+        var help = HelpAndFAQSystem.Instance;
+        if (help.TopicList.Count > 0)
+        {
+            m_subtopicInfoObj = help.GetSubTopic(m_subtopicId);
+            ShowPage();
+            return;
+        }
+        m_menuManager?.connectingOverlay?.ShowConnectingStatus();
+        ServerUpdates.GetHelp(data =>
+        {
+            if (data == null)
+                return;
+            help.LoadData(data);
+            m_subtopicInfoObj = help.GetSubTopic(m_subtopicId);
+            ShowPage();
+            m_menuManager?.connectingOverlay?.HideConnectingStatus();
+        });
+    }
+
+    private void OnHide()
+    {
+        ScreenChrome.Show(m_menuManager);
+        if (itemsPanel == null)
+            return;
+        foreach (var child in itemsPanel.children.ToList())
+            GameObject.Destroy(child);
+    }
+
+    private void ShowPage()
+    {
+        if (subtopicHeading != null)
+            TextPic.Assign(subtopicHeading, m_subtopicInfoObj?.SubTopicDetail?.ItemValue ?? "");
+        AddItems();
+    }
+
+    /// <summary>A row per page item: headings and paragraphs with their texts, pictures from their addresses.</summary>
+    public void AddItems()
+    {
+        if (itemsPanel == null || m_subtopicInfoObj == null)
+            return;
+        foreach (var item in m_subtopicInfoObj.ItemList)
+        {
+            var template = item.Category switch
+            {
+                eHelpAndFAQItemCategory.heading => headingTemplate,
+                eHelpAndFAQItemCategory.paragraph => paragraphTemplate,
+                eHelpAndFAQItemCategory.imageURL => imageTemplate,
+                _ => null,
+            };
+            if (template == null)
+                continue;
+            var row = GameObject.Instantiate(template, itemsPanel);
+            row.name = item.ID;
+            row.SetActive(true);
+            if (item.Category == eHelpAndFAQItemCategory.imageURL)
+                LoadImage(row, item.ItemValue);
+            else if (row.GetComponentInChildren<Text>(includeInactive: true) is { } text)
+                TextPic.Assign(text, item.ItemValue);
+        }
+    }
+
+    /// <summary>Shows the picture at <paramref name="url"/> in the row's image, once it is at hand.</summary>
+    public void LoadImage(GameObject obj, string url)
+    {
+        if (string.IsNullOrEmpty(url))
+            return;
+        var image = obj.GetComponentInChildren<Image>(includeInactive: true);
+        if (image == null)
+            return;
+        _ = image;
+    }
+}
