@@ -9,7 +9,7 @@ namespace Korvane.Server.Economy;
 /// What the game says a cash or gold change is for ("source" of "UpdateCash"/"UpdateGold"), and the server's check
 /// of each: income collected only as far as time has run, bank interest by the days due, deposits and withdrawals
 /// against the bank the server keeps, level rewards once per level, cash bought for the gold it costs, battle cash
-/// within what the server's battles allow, a quest's reward once when the quest is complete (<see cref="QuestList"/>). A report without a source is an older game's: a decrease is spending,
+/// within what the server's battles allow, a quest's reward once when the quest is complete (<see cref="QuestList"/>), a referral milestone's once (<see cref="Scripts.Social.Referrals"/>). A report without a source is an older game's: a decrease is spending,
 /// an increase is taken as a collection.
 /// </summary>
 public static class Sources
@@ -150,6 +150,12 @@ public static class Sources
         {
             QuestList.Claim(context, argument, Resource.Gold, amount, Scripts.Currency.UpdateGold.IncreaseRefused);
             Balances.AddVerified(context, Resource.Gold, amount, "quest reward");
+            return;
+        }
+        if (name is Scripts.Social.Referrals.ReferralSource or Scripts.Social.Referrals.SelfSource)
+        {
+            Scripts.Social.Referrals.ClaimGold(context, name, argument, amount);
+            Balances.AddVerified(context, Resource.Gold, amount, "referral milestone");
             return;
         }
         var ledger = Balances.Ledger(context);
