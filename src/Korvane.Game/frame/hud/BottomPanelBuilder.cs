@@ -101,7 +101,7 @@ public static class BottomPanelBuilder
         var screen = list.menuScrMgr!;
         screen.shopScr = list.shopScr;
         screen.helpAndFAQScr = campaign.help.HelpScreenBuilder.Build(screens);
-        screen.referralsScr = GameSceneBuilder.Screen<BaseScreen>(screens, "referrals_title");
+        screen.referralsScr = social.referrals.ReferralsScreenBuilder.Build(screens, menu.popupPP!.gameObject, menu.popupList.profileContextPopup);
         ChatContent(list.chatScr!);
 
         var card = screen.gameObject.Find(Kit.CardName)!;

@@ -13,7 +13,7 @@ namespace Korvane.Server.Scripts.Social;
 /// gold increase pays milestone N for the referred player ID once the referrer's claim of it is recorded,
 /// "selfReferral:N" a referred player's own milestone N once his level has reached it.
 /// </summary>
-internal static class Referrals
+public static class Referrals
 {
     public const string Kind = "referral";
     public const string CodeKind = "referralCode";
@@ -22,17 +22,20 @@ internal static class Referrals
     // No 0/O or 1/I, so that a code read aloud or typed is not mistaken.
     private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public static string CodeOf(ScriptContext context)
+    public static string CodeOf(ScriptContext context) => CodeOf(context.Store, context.PlayerId);
+
+    /// <summary>The player's referral code, made the first time it is asked for and kept.</summary>
+    public static string CodeOf(Storage.ServerStore store, string playerId)
     {
-        var record = context.Store.GetRecord(Kind, context.PlayerId);
+        var record = store.GetRecord(Kind, playerId);
         if (ScriptInput.String(record["code"]) is { } code)
             return code;
         do
             code = RandomNumberGenerator.GetString(CodeLetters, CodeLength);
-        while (context.Store.HasRecord(CodeKind, code));
+        while (store.HasRecord(CodeKind, code));
         record["code"] = code;
-        context.Store.SetRecord(Kind, context.PlayerId, record);
-        context.Store.SetRecord(CodeKind, code, new JsonObject { ["playerId"] = context.PlayerId });
+        store.SetRecord(Kind, playerId, record);
+        store.SetRecord(CodeKind, code, new JsonObject { ["playerId"] = playerId });
         return code;
     }
 
