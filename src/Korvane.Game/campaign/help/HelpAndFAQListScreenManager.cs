@@ -30,10 +30,8 @@ public class HelpAndFAQListScreenManager : BaseScreen
     private void OnShow()
     {
         ScreenChrome.Hide(m_menuManager);
-        var help = HelpAndFAQSystem.Instance;
-        if (help.TopicList.Count == 0 || help.LoadedLanguage != LangaugesTextManager.Instance.SelectedLanguage)
+        if (HelpAndFAQSystem.Instance.EnsureLoaded())
         {
-            help.LoadFromResources();
             ClearRows();
             AddTopics();
         }

@@ -122,6 +122,15 @@ public sealed class HelpAndFAQSystem
         LoadData(JsonNode.Parse(json));
     }
 
+    /// <summary>Loads the shipped document unless the selected language's is loaded; true when it loaded.</summary>
+    public bool EnsureLoaded()
+    {
+        if (m_topicList.Count > 0 && LoadedLanguage == LangaugesTextManager.Instance.SelectedLanguage)
+            return false;
+        LoadFromResources();
+        return true;
+    }
+
     /// <summary>The first sub-topic, over the topics and their sub-topics in order, whose title item has the id.</summary>
     public HelpAndFAQSubTopic? GetSubTopic(string? id)
     {
