@@ -15,6 +15,10 @@ public static class ShortCodes
     public const string SendCodeForRegister = "SendCodeForRegister";
 
     // Campaign
+    public const string EngageTask = "EngageTask";
+    public const string StartSpOps = "StartSpOps";
+    public const string EngageSpOps = "EngageSpOps";
+    public const string CollectCampaignReward = "CollectCampaignReward";
     public const string GetDailyGoals = "GetDailyGoals";
     public const string UpdateDailyGoal = "UpdateDailyGoal";
 

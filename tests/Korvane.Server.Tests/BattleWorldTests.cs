@@ -239,6 +239,13 @@ public sealed class BattleWorldTests
         Assert.InRange((int)riflemen["ownedQty"]!, 10, 30);
         Assert.InRange((int)riflemen["ownedQty"]! + (int)(riflemen["injuredQty"] ?? 0), 10, 30);
         Assert.Contains("attack_notification", Assert.Single(w.DefenderPushes));
+        // The defender's inbox holds the attack, with the attacker's name and the defence's result.
+        var inbox = w.Server.Inspect(s => s.GetRecord("notifications", w.DefenderId))["items"]!.AsArray();
+        var filed = Assert.Single(inbox)!;
+        Assert.Equal("Attack", (string)filed["notification_type"]!);
+        Assert.Equal(won ? "LOST" : "WON", (string)filed["data"]!["result"]!);
+        Assert.Equal(w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.DisplayName), (string?)filed["data"]!["opponentName"]);
+        Assert.Equal(1, (int)defender["newNotifications"]!);
 
         // Both logs hold the server's numbers.
         var log = w.Event("GetBattleLog", new() { ["lastRetrieveDT"] = EventAttribute.Int64(0) }).ScriptData!["log"]!.AsArray();

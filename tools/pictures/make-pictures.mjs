@@ -210,11 +210,29 @@ save('backgrounds/home', 960,
   `<g transform="translate(-110 250) scale(1.5)" fill="${P.panelLight}" color="${P.panelLight}" opacity="0.3">${body('earth-africa-europe')}</g>`, 540, 960);
 
 // Missions and special operations.
-for (const [name, icon] of Object.entries({ mission_1: 'flag-objective' })) {
+for (const [name, icon] of Object.entries({ mission_1: 'flag-objective', mission_2: 'crossed-swords', mission_3: 'anchor',
+  mission_4: 'tank', spops_1: 'night-vision', spops_2: 'dynamite', spops_3: 'submarine', spops_4: 'stealth-bomber' })) {
   cardPicture(`missions/${name}`, icon, P.accent, 192);
   save(`missions/sp_ops_attack_bg/${name}`, 256, card(P.panelLight, P.background, P.sand, 'wide') +
     `<g transform="translate(256 0)">${glyph(icon, P.accent, 0.8, true)}</g>`, 1024, 512);
 }
+
+// Campaign task scenes ("task_bg_image"): a wide field with the task's emblem faint behind the two sides, and the
+// enemy and the hit flash the engagement view draws over it.
+const taskScenes = {
+  task_recon: 'binoculars', task_patrol: 'walking-boot', task_checkpoint: 'barbed-wire', task_supply_run: 'wooden-crate',
+  task_ambush: 'spyglass', task_outpost: 'watchtower', task_bridge: 'stone-bridge', task_convoy: 'truck',
+  task_raid: 'ninja-heroic-stance', task_bunker: 'bunker', task_hostage: 'cage', task_harbor: 'lighthouse',
+  task_coast: 'ship-bow', task_radar: 'radar-dish', task_airfield: 'airplane-departure', task_fuel_depot: 'fuel-tank',
+  task_blockade: 'battleship', task_armor_push: 'tank-tread', task_artillery: 'mortar', task_air_strike: 'jet-fighter',
+  task_fortress: 'castle', task_sea_lanes: 'ship-wheel', task_capital: 'capitol',
+};
+for (const [name, icon] of Object.entries(taskScenes))
+  save(`task_bg/${name}`, 256, card(P.panelLight, P.background, P.sand, 'wide') +
+    `<rect x="8" y="380" width="1008" height="124" rx="40" fill="${P.background}" opacity="0.55"/>` +
+    `<g transform="translate(256 -40)" opacity="0.35">${glyph(icon, P.sand, 0.7, false)}</g>`, 1024, 512);
+cardPicture('task_bg/enemy', 'machine-gun', P.danger, 192, '#4E2A24', P.background);
+save('task_bg/hit', 128, inline('explosion-rays', P.accent));
 
 // Alliance logos (and the empty frame shown while one loads), state logos.
 const allianceLogos = [['eagle-emblem', P.gold], ['wolf-head', P.sand], ['lion', P.accent], ['crossed-swords', P.danger],

@@ -4,9 +4,12 @@ namespace Korvane.Game.campaign;
 public enum eAchievementIDs
 {
     DeployUnits = 1,
+    CompleteTasks = 2,
     CompleteUpgrades = 5,
     AcquireIncomeProperties = 6,
     AcquireDefenses = 7,
+    CompleteMissions = 10,
+    CompleteSpOps = 12,
     DepositCash = 15,
     ReachAtPlayerLevel,
 }

@@ -6,6 +6,7 @@ public enum eDailyGoalType
     RecruitCaptain = 0,
     ParticipatePvPBattle = 1,
     DeployUnits = 2,
+    CompleteTasks = 3,
     CompleteMilitaryDrillOrSpOps = 4,
     CompleteDailyGoal = 5,
 }

@@ -96,6 +96,9 @@ public sealed class LevelUpPopup : BasePopup
             return;
         m_paidLevel = row.Level;
         PayRewards(row, levels);
+        // The inbox's notices of what the new level opens, once with its rewards.
+        social.NotificationSystem.Instance.AddLevelUpNotifications(MyProfile.Instance, row.Level);
+        m_menuManager?.bottomPanelMgr?.UpdateNotificationsIndicator();
     }
 
     private void OnHide()

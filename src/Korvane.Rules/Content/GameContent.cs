@@ -105,7 +105,11 @@ public sealed class GameContent
             foreach (var row in Rows(tuning, "data_keys"))
                 m_tuning[JsonRead.RequiredString(row, "data_key")] = JsonRead.RequiredFloat(row, "data_val");
         }
+        Campaign = Korvane.Rules.Campaign.CampaignContent.Read(document("missions"), document("spops"));
     }
+
+    /// <summary>The campaign's missions and the special operations.</summary>
+    public Korvane.Rules.Campaign.CampaignContent Campaign { get; }
 
     /// <summary>The catalogue of a folder of documents ("name.json"), read once per folder; a missing folder gives
     /// the empty catalogue.</summary>

@@ -9,7 +9,10 @@ namespace Korvane.Server.Economy;
 /// What the game says a cash or gold change is for ("source" of "UpdateCash"/"UpdateGold"), and the server's check
 /// of each: income collected only as far as time has run, bank interest by the days due, deposits and withdrawals
 /// against the bank the server keeps, level rewards once per level, cash bought for the gold it costs, battle cash
-/// within what the server's battles allow, a quest's reward once when the quest is complete (<see cref="QuestList"/>), a referral milestone's once (<see cref="Scripts.Social.Referrals"/>). A report without a source is an older game's: a decrease is spending,
+/// within what the server's battles allow, a quest's reward once when the quest is complete (<see cref="QuestList"/>),
+/// a campaign task click's cash within the click's bounds, a sector's and a special operation's reward once per
+/// completion (<see cref="Scripts.Campaign.CampaignState"/>), a referral milestone's once (<see cref="Scripts.Social.Referrals"/>).
+/// A report without a source is an older game's: a decrease is spending,
 /// an increase is taken as a collection.
 /// </summary>
 public static class Sources
@@ -115,6 +118,13 @@ public static class Sources
             case Quest:
                 QuestList.Claim(context, argument, Resource.Cash, amount, Unverified);
                 break;
+            case Rules.Campaign.CampaignKeys.TaskSource:
+                Scripts.Campaign.CampaignState.ClaimClickCash(context, argument, amount);
+                break;
+            case Rules.Campaign.CampaignKeys.SectorSource:
+            case Rules.Campaign.CampaignKeys.SpOpsSource:
+                Scripts.Campaign.CampaignState.ClaimPart(context, name + ":" + argument, "cash", amount, Unverified);
+                break;
             default:
                 throw Balances.Refuse(context, Unverified, "cash from " + name, "server_refused_unverified_msg");
         }
@@ -144,6 +154,12 @@ public static class Sources
             if (amount > row.GoldReward)
                 throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "level reward beyond the level's", "server_refused_unverified_msg");
             Balances.AddVerified(context, Resource.Gold, amount, "level reward");
+            return;
+        }
+        if (name == Rules.Campaign.CampaignKeys.SpOpsSource)
+        {
+            Scripts.Campaign.CampaignState.ClaimPart(context, name + ":" + argument, "gold", amount, Scripts.Currency.UpdateGold.IncreaseRefused);
+            Balances.AddVerified(context, Resource.Gold, amount, "special operation reward");
             return;
         }
         if (name == Quest)

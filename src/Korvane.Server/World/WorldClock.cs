@@ -179,6 +179,7 @@ public static class WorldClock
             store.BeginRequest();
             var outcome = ServedBattle.FightAndBook(context, victim, 0, new JsonObject { ["units"] = chosen });
             BattleLogBook.Book(context, victim, 0, outcome);
+            UpdatePvPBattlePhase.Notify(context, victim, outcome);
             store.EndRequest();
         }
         catch (ScriptFailure failure)
@@ -189,6 +190,5 @@ public static class WorldClock
             return;
         }
         store.SetRecord(RaidsKind, victim, new JsonObject { ["day"] = at.Date.Ticks, ["count"] = RaidsOn(store, victim, at) + 1 });
-        UpdatePvPBattlePhase.Notify(context, victim);
     }
 }

@@ -45,6 +45,12 @@ public static class ServerRefusals
             held.AdoptServerLevel((int)(Number(facility, "currentLevel") ?? 0));
         if (AdoptForces(me, server))
             military.BonusSources.Changed(me);
+        if (server["campaign"] is JsonObject values)
+        {
+            Korvane.Game.campaign.MissionSystemManager.Instance.AdoptServerValues(values);
+            foreach (var op in Korvane.Game.campaign.SpOpsManager.Instance.SpOpsList)
+                op.ReloadProgress();
+        }
         if (Text(reply.Error, "messageId") is { } messageId && InfoPopup.Instance is { } popup)
         {
             var texts = LangaugesTextManager.Instance;

@@ -106,6 +106,20 @@ public static class ServerPlayerPref
             m_scriptData[dataKey] = dataValue;
     }
 
+    /// <summary>Sets a value the server keeps and writes itself in the local copy only (a float as its text, as
+    /// <see cref="SetFloat"/> writes it; null removes the key).</summary>
+    public static void SetKeptByServer(string dataKey, JsonNode? dataValue)
+    {
+        if (m_scriptData == null)
+            return;
+        if (dataValue == null)
+            m_scriptData.Remove(dataKey);
+        else
+            m_scriptData[dataKey] = dataValue.DeepClone();
+    }
+
+    public static void SetFloatKeptByServer(string dataKey, float dataValue) => SetKeptByServer(dataKey, JsonValue.Create(FloatText(dataValue)));
+
     /// <summary>Sends "RemovePlayerData" at once (also for an absent key), then drops the key from the local copy
     /// and from the pending batch; the count of the batch stays.</summary>
     public static void DeleteKey(string dataKey)

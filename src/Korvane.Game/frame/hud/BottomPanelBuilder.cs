@@ -43,7 +43,7 @@ public static class BottomPanelBuilder
         // Home starts as the current screen, so its tab starts locked.
         bottom.homeToggle.interactable = false;
 
-        bottom.newNotificationsIndicator = Badge(bottom.alertToggle.gameObject, "NewNotificationsIndicator", false);
+        bottom.newNotificationsIndicator = Badge(bottom.alertToggle.gameObject, "NewNotificationsIndicator", true);
         bottom.goalsIndicator = Badge(bottom.goalsToggle.gameObject, "GoalsIndicator", true);
 
         MenuContent(menu, screens);
@@ -90,7 +90,7 @@ public static class BottomPanelBuilder
 
     /// <summary>The menu screen's object and its buttons' names, for tests and plays.</summary>
     public const string MenuName = "menu_title";
-    public const string ShopBtn = "ShopBtn", HelpAndFAQBtn = "HelpAndFAQBtn", ReferralsBtn = "ReferralsBtn", SettingsBtn = "SettingsBtn",
+    public const string ShopBtn = "ShopBtn", CampaignBtn = "CampaignBtn", HelpAndFAQBtn = "HelpAndFAQBtn", ReferralsBtn = "ReferralsBtn", SettingsBtn = "SettingsBtn",
         PrivacyPolicyBtn = "PrivacyPolicyBtn", SupportBtn = "SupportBtn";
     public const string MenuCardPath = GameSceneBuilder.ScreenLayer + "/" + MenuName + "/" + Kit.CardName;
     private const float MenuButtonWidth = 800, MenuButtonHeight = 120, MenuButtonGap = 20;
@@ -111,6 +111,7 @@ public static class BottomPanelBuilder
         Kit.KeepOutOfLayout(card.Find(MenuName)!);
         Kit.Stack(card, new Padding(100, 180, 100, 0), MenuButtonGap, MenuButtonWidth);
         Kit.Button(card, ShopBtn, "menu_shop_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.ShopBtnDelegate);
+        Kit.Button(card, CampaignBtn, "menu_campaign_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.CampaignBtnDelegate);
         Kit.Button(card, HelpAndFAQBtn, "menu_help_faq_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.HelpAndFAQBtnDelegate);
         Kit.Button(card, ReferralsBtn, "menu_referrals_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.ReferralsBtnDelegate);
         Kit.Button(card, SettingsBtn, "menu_settings_btn_txt", MenuButtonWidth, MenuButtonHeight).onClick.AddListener(screen.SettingsBtnDelegate);

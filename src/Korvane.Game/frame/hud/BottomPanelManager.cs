@@ -36,7 +36,8 @@ public sealed class BottomPanelManager : BaseUI
 
     private void OnFirstFrame() => NewsAndAnnouncementsSystem.Instance.LoadData(UpdateNotificationsIndicator);
 
-    /// <summary>Shown once the tutorial is finished and there are new notifications, new alliance feed or unread news.</summary>
+    /// <summary>Shown once the tutorial is finished and there are new notifications, new alliance feed or unread news;
+    /// with new notifications it counts the inbox's unread items, fetched from the server.</summary>
     public void UpdateNotificationsIndicator()
     {
         if (newNotificationsIndicator == null)
@@ -46,6 +47,18 @@ public sealed class BottomPanelManager : BaseUI
             && (me.NewNotifications || me.NewAllianceFeed || NewsAndAnnouncementsSystem.Instance.IsUnreadNews);
         if (newNotificationsIndicator.activeSelf != show)
             newNotificationsIndicator.SetActive(show);
+        WriteNotificationsCount();
+        if (show && me.NewNotifications)
+            NotificationSystem.Instance.Fetch(WriteNotificationsCount);
+    }
+
+    private void WriteNotificationsCount()
+    {
+        if (newNotificationsIndicator?.childCount > 0 && newNotificationsIndicator.GetChild(0).GetComponent<Text>() is { } label)
+        {
+            int count = MyProfile.Instance.NewNotifications ? NotificationSystem.Instance.UnreadCount : 0;
+            label.text = count > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", count) : "";
+        }
     }
 
     /// <summary>The goal rewards waiting: daily goals, achievements and quests; hidden at 0. Then the home's quest

@@ -162,12 +162,19 @@ public class HomeScreenManager : BaseScreen
     public void TimeBasedInfoUpdate()
     {
         int level = PlayerLevelManager.Instance.CurrentPlayerLevel;
-        // Special operations open with the completion of the mission the first one names; missions do not run yet,
-        // so the line names that mission and the button stays off.
-        var firstOps = SpOpsManager.Instance.Rows.FirstOrDefault();
-        SetInteractable(spOpsObj, false);
-        string mission = firstOps?["mission_id_to_unlock"]?.GetValue<string>() ?? "";
-        SetStatus(spOpsStatusTxt, Format(Text("custom_sp_ops_unlock_txt"), Text(mission)));
+        // Special operations open with the completion of the mission the first one names: the line names that
+        // mission until then, then a running attack, a ready operation or the shortest cool-down.
+        var ops = SpOpsManager.Instance;
+        var firstOps = ops.SpOpsList.FirstOrDefault();
+        SetInteractable(spOpsObj, firstOps is { IsUnlocked: true });
+        if (firstOps is not { IsUnlocked: true })
+            SetStatus(spOpsStatusTxt, Format(Text("custom_sp_ops_unlock_txt"), Text(firstOps?.MissionIdToUnlockOnCompletion ?? "")));
+        else if (ops.GetActiveSpOps() is { } active)
+            CountDown(spOpsStatusTxt, active.TimeRemaining, "custom_sp_ops_inprogress_txt");
+        else if (ops.GetCurrentAvailableSpOps() != null)
+            SetStatus(spOpsStatusTxt, Text("home_ready_to_engage_txt"));
+        else if (ops.GetNextAvailableSpOps() is { } next)
+            CountDown(spOpsStatusTxt, next.NextOpsWaitTime, "custom_next_ops_time_txt");
 
         bool assignmentsOpen = level >= m_assignmentUnlockLevel;
         SetInteractable(assignmentObj, assignmentsOpen);

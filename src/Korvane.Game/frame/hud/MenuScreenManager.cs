@@ -44,6 +44,12 @@ public class MenuScreenManager : BaseScreen
         Show(helpAndFAQScr);
     }
 
+    public void CampaignBtnDelegate()
+    {
+        SoundController.Click();
+        Show(m_menuManager?.screenList.missionScr);
+    }
+
     public void ReferralsBtnDelegate()
     {
         SoundController.Click();

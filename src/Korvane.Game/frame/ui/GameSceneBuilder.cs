@@ -57,8 +57,6 @@ public static class GameSceneBuilder
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
         list.goalsScrMgr = GoalsScreenBuilder.Build(screens);
         list.bankScr = BankScreenBuilder.Build(screens);
-        list.missionScr = Screen<BaseScreen>(screens, "missions_title");
-        list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
@@ -102,6 +100,7 @@ public static class GameSceneBuilder
         LevelUpPopupBuilder.Build(popups);
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
         LeadersScreensBuilder.Build(menu, screens, popups);
+        CampaignScreensBuilder.Build(menu, screens, popups);
         RequirementChainsWiring.Connect(menu);
         FightScreensBuilder.Build(menu, screens, popups, tutorial);
         list.opponentProfileScr.trophiesRankInfoPopup = list.battleGroundScr?.trophiesRankInfoPopup;

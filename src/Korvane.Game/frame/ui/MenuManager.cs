@@ -74,6 +74,7 @@ public sealed class MenuManager : Component
             ShowScreen(screenList.homeScr, false);
         globalTick?.Begin(this);
         ShowStorageNotices();
+        campaign.CampaignRewards.QueueOwed(this);
 
         var tutorial = FTUEConfigManager.Instance;
         if (!tutorial.IsFTUECompleted)

@@ -22,7 +22,8 @@ public sealed class ScreenList
     public UnitSelectionScreenManager? unitSelectionScr;
     public BattleScreenManager? battleScr;
     public BattleResultScreenManager? battleResultScr;
-    public BaseScreen? missionScr;
+    public campaign.MissionsScreenManager? missionScr;
+    public campaign.TasksScreenManager? tasksScr;
     public ShopScreenManager? shopScr;
     public SpOpsScreenManager? spOpsScr;
     public MilitaryDrillsScreenManager? militaryDrillsScr;

@@ -110,15 +110,30 @@ public sealed class CaptainsAssignmentsScreenManager : BaseScreen
     }
 }
 
-/// <summary>The requirement slots of an assignment: level, quantity and picture of each required unit kind.</summary>
+/// <summary>The requirement slots of an assignment: <see cref="RequirementSlots"/> over its current record.</summary>
 public static class AssignmentSlots
+{
+    public const string UnitFolder = RequirementSlots.UnitFolder;
+
+    public static void Fill(GameObject?[] slots, CaptainInfo captain, List<UnitInfo> unitInfoList, bool rewrite) =>
+        RequirementSlots.Fill(slots, captain.CurrentAssignmentInfo?.RequiredUnitList ?? [], unitInfoList, rewrite);
+
+    public static void BuyOne(List<UnitInfo> unitInfoList, CaptainInfo? captain, int index, BasePanel parent) =>
+        RequirementSlots.BuyOne(unitInfoList, captain?.CurrentAssignmentInfo?.RequiredUnitList, index, parent);
+}
+
+/// <summary>Up to six requirement slots (children "level_number", "qty", "img") of an assignment, a campaign task or a
+/// special operation: each shows its kind, level and count, the level and count in the negative colour while the
+/// player's units fall short.</summary>
+public static class RequirementSlots
 {
     public const string UnitFolder = "images/units/listing/";
 
-    public static void Fill(GameObject?[] slots, CaptainInfo captain, List<UnitInfo> unitInfoList, bool rewrite)
+    /// <summary>Fills the slots from the requirements; <paramref name="rewrite"/> writes shown slots again, else they
+    /// are only recoloured. <paramref name="unitInfoList"/> becomes the slots' kinds in order.</summary>
+    public static void Fill(GameObject?[] slots, IReadOnlyList<UnitRequiredInfo> required, List<UnitInfo> unitInfoList, bool rewrite)
     {
         unitInfoList.Clear();
-        var required = captain.CurrentAssignmentInfo?.RequiredUnitList ?? [];
         var units = MyProfile.Instance.UnitMgrObj;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -150,13 +165,13 @@ public static class AssignmentSlots
     }
 
     /// <summary>The deploy popup for one slot's kind, preselecting what is missing (at least 1).</summary>
-    public static void BuyOne(List<UnitInfo> unitInfoList, CaptainInfo? captain, int index, BasePanel parent)
+    public static void BuyOne(List<UnitInfo> unitInfoList, IReadOnlyList<UnitRequiredInfo>? required, int index, BasePanel parent)
     {
         SoundController.Click();
-        if (captain?.CurrentAssignmentInfo is not { } record || index >= unitInfoList.Count || index >= record.RequiredUnitList.Count)
+        if (required == null || index >= unitInfoList.Count || index >= required.Count)
             return;
         var unit = unitInfoList[index];
-        int missing = record.RequiredUnitList[index].RequiredQty - unit.OwnedQty;
+        int missing = required[index].RequiredQty - unit.OwnedQty;
         UnitRequirementChains.OfferOne(unit, missing >= 2 ? missing : 1, parent);
     }
 }

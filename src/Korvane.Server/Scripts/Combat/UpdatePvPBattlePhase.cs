@@ -40,7 +40,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             else
                 BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
             PvPBattles.CloseOutsidePhase(context, opponentId);
-            Notify(context, opponentId);
+            Notify(context, opponentId, outside);
             Answer(context, outside);
             return;
         }
@@ -68,7 +68,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
         var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
         BattleLogBook.Book(context, opponentId, (int)current, outcome);
-        Notify(context, opponentId);
+        Notify(context, opponentId, outcome);
         Answer(context, outcome);
     }
 
@@ -96,11 +96,17 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         return array;
     }
 
-    /// <summary>A human defender's client refreshes its own record from the server when told of the attack.</summary>
-    internal static void Notify(ScriptContext context, string opponentId)
+    /// <summary>A human defender's client refreshes its own record from the server when told of the attack; the
+    /// attack is filed into the defender's inbox with the attacker's name and the defence's result.</summary>
+    internal static void Notify(ScriptContext context, string opponentId, ServedBattle.Outcome outcome)
     {
         if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
         {
+            Social.NotificationsRecord.File(context.Store, opponentId, "Attack", new System.Text.Json.Nodes.JsonObject
+            {
+                ["opponentName"] = context.Store.GetAccount(context.PlayerId)!.DisplayName,
+                ["result"] = outcome.AttackerWon ? "LOST" : "WON",
+            }, context.UtcNow);
             context.Push(opponentId, new System.Text.Json.Nodes.JsonObject
             {
                 ["type"] = "attack_notification",

@@ -4,7 +4,8 @@ using Korvane.Wire;
 namespace Korvane.Server.Scripts.PlayerData;
 
 /// <summary>Merges a batch of saved values into the player's script data; each key's value replaces the stored one,
-/// but for the keys the server writes itself (the bank's balance, the owned item pack counts), whose client values
+/// but for the keys the server writes itself (the bank's balance, the owned item pack counts, the campaign's and the
+/// special operations' progress), whose client values
 /// are ignored. A batch naming a key of the profile document the server owns, or of the server's own session, is
 /// refused whole.</summary>
 public sealed class UpdatePlayerJSONData : ServerScript
@@ -22,9 +23,10 @@ public sealed class UpdatePlayerJSONData : ServerScript
         Economy.FacilityUpgrades.NoteStarts(context, batch);
         var data = context.Store.GetScriptData(context.PlayerId);
         var store = Store.StoreContent.For(context.Server.ContentFolder);
+        var campaign = context.Server.Content.Campaign;
         foreach (var (key, value) in batch)
         {
-            if (!Economy.ServerKeys.IsServerOwned(key) && !store.IsPackCount(key))
+            if (!Economy.ServerKeys.IsServerOwned(key) && !store.IsPackCount(key) && !Rules.Campaign.CampaignKeys.IsCampaignKey(campaign, key))
                 data[key] = value?.DeepClone();
         }
         context.Store.SetScriptData(context.PlayerId, data);

@@ -3,8 +3,9 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
-/// <summary>Adds a notification record the client composed to the player's own inbox; the server numbers it and
-/// gives it an id when it has none.</summary>
+/// <summary>Files an item the client composed ({"notification_type": kind, "data": {key: text}}) into the player's own
+/// inbox, with the server's id and time. Only the kinds a client files (unlocks and rewards waiting) are taken; the
+/// attack and alliance items are the server's own.</summary>
 public sealed class AddNotification : ServerScript
 {
     public AddNotification() : base(ShortCodes.AddNotification, ScriptAttribute.Json("data")) { }
@@ -14,14 +15,21 @@ public sealed class AddNotification : ServerScript
         var item = context.Json("data");
         if (item.ToJsonString().Length > NotificationsRecord.MaxRecordLength)
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": data");
-        if (!Checks.IsText(ScriptInput.String(item["notificationId"]), ScriptInput.MaxIdLength))
-            item["notificationId"] = Guid.NewGuid().ToString("N");
-        var record = context.Store.GetRecord(NotificationsRecord.Kind, context.PlayerId);
-        item["seq"] = ScriptInput.NextSeq(record);
-        item["time_ticks"] = context.UtcNow.Ticks;
-        var items = ScriptInput.Array(record, "items");
-        items.Add(item);
-        ScriptInput.KeepLast(items, NotificationsRecord.MaxItems);
-        context.Store.SetRecord(NotificationsRecord.Kind, context.PlayerId, record);
+        string? type = ScriptInput.String(item["notification_type"]);
+        if (type == null || !NotificationsRecord.ClientKinds.Contains(type))
+            throw ScriptContext.Refuse(NotificationsRecord.KindNotFileable + ": " + type);
+        var data = new JsonObject();
+        if (item["data"] is JsonObject given)
+        {
+            foreach (var (key, value) in given)
+            {
+                if (ScriptInput.String(value) is not { } text || !Checks.IsText(text, ScriptInput.MaxIdLength) || key.Length > ScriptInput.MaxIdLength)
+                    throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": data." + key);
+                data[key] = text;
+            }
+        }
+        else if (item["data"] != null)
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": data.data");
+        NotificationsRecord.File(context.Store, context.PlayerId, type, data, context.UtcNow);
     }
 }

@@ -3,7 +3,8 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
-/// <summary>The notifications added after the cursor "lastRetrieveDT" (0 for all) and the cursor to send next.</summary>
+/// <summary>The inbox items filed after the cursor "lastRetrieveDT" (0 for all), oldest first, and the cursor to send
+/// next ("retrieveDT").</summary>
 public sealed class GetNotifications : ServerScript
 {
     public GetNotifications() : base(ShortCodes.GetNotifications, ScriptAttribute.Int64("lastRetrieveDT")) { }

@@ -3,7 +3,7 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
-/// <summary>Marks a notification of the player's own inbox read; an unknown id changes nothing.</summary>
+/// <summary>Marks an item of the player's own inbox read; an unknown id changes nothing.</summary>
 public sealed class UpdateNotification : ServerScript
 {
     public UpdateNotification() : base(ShortCodes.UpdateNotification, ScriptAttribute.Text("notificationId")) { }
@@ -12,9 +12,9 @@ public sealed class UpdateNotification : ServerScript
     {
         string id = ScriptInput.Id(context, "notificationId");
         var record = context.Store.GetRecord(NotificationsRecord.Kind, context.PlayerId);
-        if (ScriptInput.Array(record, "items").OfType<JsonObject>().FirstOrDefault(i => ScriptInput.String(i["notificationId"]) == id) is not { } item)
+        if (ScriptInput.Array(record, "items").OfType<JsonObject>().FirstOrDefault(i => NotificationsRecord.Id(i) == id) is not { } item)
             return;
-        item["isRead"] = true;
+        item["isReaded"] = true;
         context.Store.SetRecord(NotificationsRecord.Kind, context.PlayerId, record);
     }
 }

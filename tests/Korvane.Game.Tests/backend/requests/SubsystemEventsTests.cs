@@ -157,20 +157,38 @@ public class SubsystemEventsTests
     public void Notifications_come_once_each_after_the_cursor_and_can_be_marked_read()
     {
         using var g = new ConnectedGame();
-        ServerUpdates.AddNotification("""{"notificationId":"n1","type":"unlock"}""");
-        ServerUpdates.AddNotification("""{"type":"reward"}""");
+        ServerUpdates.AddNotification("""{"notification_type":"UnitUnlocked","data":{"unit_id":"commando"}}""");
+        ServerUpdates.AddNotification("""{"notification_type":"DailyRewardAvailable","data":{}}""");
         g.Drain();
         var first = Query(g, cb => ServerUpdates.GetNotifications(0, cb))!;
         Assert.Equal(2, first["items"]!.AsArray().Count);
-        Assert.False(string.IsNullOrEmpty((string?)first["items"]![1]!["notificationId"]));
+        var unit = first["items"]![0]!;
+        Assert.Equal("commando", (string?)unit["data"]!["unit_id"]);
+        Assert.False((bool)unit["isReaded"]!);
+        string id = (string)unit["_id"]!["$oid"]!;
         long cursor = (long)first["retrieveDT"]!;
 
-        ServerUpdates.UpdateNotification("n1");
-        ServerUpdates.AddNotification("""{"type":"third"}""");
+        ServerUpdates.UpdateNotification(id);
+        ServerUpdates.AddNotification("""{"notification_type":"MissionUnlocked","data":{"mission_id":"mission_2"}}""");
         g.Drain();
         var next = Query(g, cb => ServerUpdates.GetNotifications(cursor, cb))!;
-        Assert.Equal("third", (string)Assert.Single(next["items"]!.AsArray())!["type"]!);
-        Assert.True((bool)Record(g, "notifications", g.PlayerId)["items"]![0]!["isRead"]!);
+        Assert.Equal("MissionUnlocked", (string)Assert.Single(next["items"]!.AsArray())!["notification_type"]!);
+        Assert.True((bool)Record(g, "notifications", g.PlayerId)["items"]![0]!["isReaded"]!);
+    }
+
+    [Theory]
+    [InlineData("""{"notification_type":"Attack","data":{"opponentName":"x","result":"LOST"}}""")] // the server's own kind
+    [InlineData("""{"notification_type":"KickedFromAlliance","data":{}}""")]
+    [InlineData("""{"notification_type":"NoSuchKind","data":{}}""")]
+    [InlineData("""{"notification_type":"UnitUnlocked","data":{"unit_id":{"nested":1}}}""")] // data are texts
+    public void The_inbox_takes_from_the_client_only_the_kinds_a_client_files(string item)
+    {
+        using var g = new ConnectedGame();
+        ServerUpdates.AddNotification(item);
+        ServerUpdates.AddNotification("""{"notification_type":"CaptainUnlocked","data":{"captain_id":"captain_hale"}}""");
+        g.Drain();
+        var items = Query(g, cb => ServerUpdates.GetNotifications(0, cb))!["items"]!.AsArray();
+        Assert.Equal("CaptainUnlocked", (string)Assert.Single(items)!["notification_type"]!);
     }
 
     [Fact]
