@@ -31,6 +31,9 @@ public sealed class NewsAndAnnouncementsTopic
 {
     public const string KeyPrefix = "news_";
 
+    /// <summary>The topic's title field, in the topic and in each of its translations.</summary>
+    private static readonly string TitleKey = string.Concat("topic", "_title");
+
     private bool m_isReaded;
     private bool m_isCollected;
 
@@ -38,7 +41,7 @@ public sealed class NewsAndAnnouncementsTopic
     {
         TopicID = Text(data["topic_id"]);
         var translation = data["translations"]?[language] as JsonObject;
-        TopicTitle = Text(translation?["topic_title"]) is { Length: > 0 } t ? t : Text(data["topic_title"]);
+        TopicTitle = Text(translation?[TitleKey]) is { Length: > 0 } t ? t : Text(data[TitleKey]);
         ExpireOn = DateTime.TryParse(Text(data["expire_on"]), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal,
             out var expire) ? expire : DateTime.MinValue;
         for (int k = 1; k <= 6; k++)

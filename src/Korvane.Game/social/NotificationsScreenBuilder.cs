@@ -31,7 +31,8 @@ public static class NotificationsScreenBuilder
         screen.notificationToggle = Kit.Tab(strip, NotificationsTab, "notifications_tab_txt", 0, notiPanel, screen.ToggleDelegate, 300, 320, 34, 24);
         screen.feedToggle = Kit.Tab(strip, FeedTab, "alliance_feed_tab_txt", 1, feedPanel, screen.ToggleDelegate, 300, 320, 34, 24);
         screen.newsToggle = Kit.Tab(strip, NewsTab, "news_tab_txt", 2, newsPanel, screen.ToggleDelegate, 300, 320, 34, 24);
-        screen.notificationToggle.isOn = true;
+        // The first tab is on from the start; its fetch waits for the screen's showing.
+        screen.notificationToggle.SetIsOnWithoutNotify(true);
         feedPanel.SetActive(false);
         newsPanel.SetActive(false);
         screen.newFeedIndicator = Mark(screen.feedToggle.gameObject, "NewFeedIndicator");
@@ -157,7 +158,7 @@ public static class NotificationsScreenBuilder
         collect.rectTransform.Place(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(-24, -24), new System.Numerics.Vector2(240, 100));
         collect.onClick.AddListener(popup.CollectBtnDelegate);
         popup.expireOnTxt = Kit.Line(box, "ExpireOnTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Sand);
-        popup.expireOnTxt.rectTransform.BottomStrip(156, 40, 50);
+        popup.expireOnTxt.rectTransform.BottomStrip(154, 48, 50);
         Kit.BottomButton(box, Kit.CloseBtn, "close_txt", Theme.Danger).onClick.AddListener(popup.CloseDelegate);
         Kit.CornerClose(box).onClick.AddListener(popup.CloseDelegate);
         return popup;

@@ -44,7 +44,7 @@ public class NotificationsScreenManager : BaseScreen
     public NewsAndAnnouncementsPopup? newsAndAnnouncementsPopup;
     public store.ItemsReceivedFeedbackPanel? itemsReceivedFeedbackPanel;
 
-    public const string TitleTxt = "title_txt", InfoTxt = "info_txt", TimeTxt = "notification_time_txt", GiftIcon = "gift_icon";
+    public const string TitleTxt = "TitleTxt", InfoTxt = "InfoTxt", TimeTxt = "NotificationTimeTxt", GiftIcon = "GiftIcon";
 
     public static readonly Color readedNotiColor = new(0.4f, 0.4f, 0.4f, 1f);
 
@@ -60,7 +60,7 @@ public class NotificationsScreenManager : BaseScreen
     private void OnShow()
     {
         if (m_menuManager?.bottomPanelMgr?.alertToggle is { isOn: false } alerts)
-            alerts.isOn = true;
+            alerts.SetIsOnWithoutNotify(true);
         newFeedIndicator?.SetActive(MyProfile.Instance.NewAllianceFeed);
         newNewsIndicator?.SetActive(NewsAndAnnouncementsSystem.Instance.IsUnreadNews);
         ToggleDelegate(true);
@@ -77,7 +77,8 @@ public class NotificationsScreenManager : BaseScreen
     /// <summary>A tab switched on refreshes what it shows: the inbox tabs fetch, the news tab lists the topics.</summary>
     public void ToggleDelegate(bool state)
     {
-        if (!state)
+        // Tabs set while the screen is built or hidden wait for its showing.
+        if (!state || !gameObject.activeInHierarchy)
             return;
         var me = MyProfile.Instance;
         if (notificationToggle is { isOn: true })
@@ -98,7 +99,11 @@ public class NotificationsScreenManager : BaseScreen
     private void Fetch()
     {
         m_menuManager?.bottomPanelMgr?.UpdateNotificationsIndicator();
-        fetchErrorTxt?.gameObject.SetActive(false);
+        // With no backend at all nothing would answer: said in place rather than waiting behind the overlay.
+        bool reachable = GamePlatform.Backend != null;
+        fetchErrorTxt?.gameObject.SetActive(!reachable);
+        if (!reachable)
+            return;
         m_menuManager?.connectingOverlay?.ShowConnectingStatus();
         ServerUpdates.GetNotifications(NotificationSystem.Instance.LastRetrieveDT, reply =>
         {

@@ -104,7 +104,11 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
             else if (row.GetComponentInChildren<Text>(includeInactive: true) is { } text)
                 TextPic.Assign(text, item.ItemValue);
         }
+        // New rows measure their wrapped lines at the width the first layout gives them: lay the page out once more.
+        Invoke(nameof(Relayout), Relayout, 0f);
     }
+
+    private void Relayout() => itemsPanel?.rectTransform.MarkLayoutDirty();
 
     /// <summary>Shows the picture at <paramref name="url"/> in the row's image, once it is at hand.</summary>
     public void LoadImage(GameObject obj, string url)

@@ -120,6 +120,9 @@ public static partial class ScreenTour
         var menu = popup.GetComponentInParent<MenuManager>();
         switch (popup)
         {
+            case social.NewsAndAnnouncementsPopup news when social.NewsAndAnnouncementsSystem.Instance.TopicList.FirstOrDefault() is { } topic:
+                news.NewsAndAnnouncementsTopicObj = topic;
+                break;
             case player.@base.FacilityPropertyInfoPopup facility when me.PropertiesMgrObj?.FacilityPropertyInfoList.FirstOrDefault() is { } f:
                 facility.FacilityPropertyInfoObj = f;
                 facility.PropertiesScrMgr = menu?.screenList.propertiesScr;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.audio;
-using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
@@ -87,7 +86,6 @@ public class ReferralInfoPanel : BasePanel
         info.ReferralRewardClaimCount = claimed + 1;
         Float(activityFeedbackEffectController, gold);
         MyProfile.Instance.CurrencyBalance.AddGold(gold, ReferralSystem.ReferralSource(info.ID, claimed));
-        TopPanelManager.Instance?.UpdateGoldPanel();
         UpdatePanel();
     }
 

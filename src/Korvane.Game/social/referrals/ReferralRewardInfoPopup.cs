@@ -13,7 +13,7 @@ public class ReferralRewardInfoPopup : BasePopup
     public GameObject? itemsPanel;
     public GameObject? rowTemplate;
 
-    public const string MilestoneTxt = "cust_milestone_txt", RewardVal = "cust_referral_reward_val";
+    public const string MilestoneTxt = "MilestoneTxt", RewardVal = "RewardVal";
 
     public IReadOnlyList<int> ReferralRewardTargetPlayerLevels { get; set; } = [];
     public IReadOnlyList<int> ReferralRewards { get; set; } = [];

@@ -5,7 +5,6 @@ using Korvane.Game.backend.config;
 using Korvane.Game.backend.requests;
 using Korvane.Game.backend.storage;
 using Korvane.Game.frame.audio;
-using Korvane.Game.frame.hud;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
@@ -216,7 +215,6 @@ public class ReferralsScreenManager : BaseScreen
         ServerPlayerPref.SetInt(ReferralSystem.SelfClaimCountKey, m_selfReferralRewardClaimCount);
         ReferralInfoPanel.Float(activityFeedbackEffectController, gold);
         MyProfile.Instance.CurrencyBalance.AddGold(gold, ReferralSystem.SelfSource(claimed));
-        TopPanelManager.Instance?.UpdateGoldPanel();
         UpddateScreen();
     }
 
