@@ -105,10 +105,14 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
                 TextPic.Assign(text, item.ItemValue);
         }
         // New rows measure their wrapped lines at the width the first layout gives them: lay the page out once more.
-        Invoke(nameof(Relayout), Relayout, 0f);
+        StartRoutine(Relayout());
     }
 
-    private void Relayout() => itemsPanel?.rectTransform.MarkLayoutDirty();
+    private System.Collections.IEnumerator Relayout()
+    {
+        yield return null;
+        itemsPanel?.rectTransform.MarkLayoutDirty();
+    }
 
     /// <summary>Shows the picture at <paramref name="url"/> in the row's image, once it is at hand.</summary>
     public void LoadImage(GameObject obj, string url)
