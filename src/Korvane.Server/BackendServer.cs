@@ -81,7 +81,10 @@ public sealed class BackendServer : IDisposable
             var battleContent = World.BattleContent.For(options.ContentFolder);
             Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, battleContent, profile));
             if (content.CreateBots)
+            {
                 World.BotPopulation.EnsureCreated(Store, Content, World.WorldTuning.For(options.ContentFolder));
+                World.BotAlliances.EnsureCreated(Store, World.WorldTuning.For(options.ContentFolder));
+            }
         }
         catch (Microsoft.Data.Sqlite.SqliteException e) when (!StoreUnavailableException.IsDamage(e))
         {
@@ -258,6 +261,13 @@ public sealed class BackendServer : IDisposable
     /// <summary>Sends a script message to every connection of a player (used by scripts through their context).</summary>
     public void PushScriptMessage(string playerId, JsonObject data) =>
         Push(playerId, new PushEnvelope { Script = new ScriptMessage { MessageId = Guid.NewGuid().ToString("N"), Data = data } });
+
+    /// <summary>Whether the player has a signed-in connection now.</summary>
+    internal bool IsOnline(string playerId)
+    {
+        lock (m_gate)
+            return m_connections.Any(c => c.PlayerId == playerId);
+    }
 
     internal void Disconnect(ServerConnection connection)
     {

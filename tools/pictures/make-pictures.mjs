@@ -246,6 +246,11 @@ stateLogos.forEach(([icon, color], i) =>
   save(`state_logos/state_logo${i + 1}`, 128, card(P.panelLight, P.background, color, 'circle') + glyph(icon, color, 0.6, true)));
 save('state_logos/state_logo', 128, card(P.panelLight, P.background, P.sand, 'circle') + glyph('tower-flag', P.sand, 0.6, true));
 
+// The chats' emojis: a glyph in its colour on a round card, sent as "#" and the name.
+for (const [name, [icon, color]] of Object.entries({ smile: ['sharp-smile', P.gold], laugh: ['imp-laugh', P.accent],
+  angry: ['angry-eyes', P.danger], thumbs_up: ['thumb-up', P.cash], trophy: ['trophy', P.trophy], fire: ['fire', P.power] }))
+  save(`emojis/${name}`, 128, card(P.panelLight, P.background, color, 'circle') + glyph(icon, color, 0.62, true));
+
 // Home-screen banners: wide cards.
 for (const [name, icon, color] of [['banner_store', 'two-coins', P.gold], ['banner_alliance', 'eagle-emblem', P.sand],
   ['banner_battle', 'crossed-swords', P.danger], ['banner_campaign', 'treasure-map', P.accent]])

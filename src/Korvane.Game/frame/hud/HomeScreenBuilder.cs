@@ -19,7 +19,7 @@ public static class HomeScreenBuilder
     public const string BannersPanel = "BannersPanel", BoostersBanner = "BoostersBanner", MercenariesBanner = "MercenariesBanner",
         WarDealBtn = "WarDealBtn";
     public const string BaseBtn = "BaseBtn", UnitsBtn = "UnitsBtn", PvPBtn = "PvPBtn", MissionsBtn = "MissionsBtn", ShopBtn = "ShopBtn",
-        LeadersBtn = "LeadersBtn", LeaderboardBtn = "LeaderboardBtn", MenuBtn = "MenuBtn";
+        LeadersBtn = "LeadersBtn", LeaderboardBtn = "LeaderboardBtn", MenuBtn = "MenuBtn", AllianceChatBtn = "AllianceChatBtn";
     /// <summary>The name of a state line's status text.</summary>
     public const string StatusTxt = "StatusTxt";
 
@@ -29,6 +29,7 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
+    private const float AllianceChatWidth = 340;
     private const float QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
@@ -42,12 +43,17 @@ public static class HomeScreenBuilder
         backdrop.gameObject.SetSiblingIndex(0);
         // The running timer: the row (hidden while nothing runs) over a button to the timer queue with the count.
         var queueBtn = Ui.Button(go, TimerQueueBtn, "", Theme.Panel);
-        queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width, 90);
+        queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width - AllianceChatWidth - 20, 90);
         var queueLabel = Kit.Line(queueBtn.gameObject, "timer_queue_title", "timer_queue_title", Theme.BodySize, TextAnchor.MiddleLeft);
         queueLabel.rectTransform.Stretch(30, 0, 260, 0);
         home.queueCountTxt = Kit.Line(queueBtn.gameObject, "QueueCountTxt", "", Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent);
         home.queueCountTxt.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(240, 90));
         queueBtn.onClick.AddListener(home.TimerQueueDelegate);
+        // Beside it, the way to the alliance's chat (or, outside an alliance, to finding one).
+        var chat = Kit.Button(go, AllianceChatBtn, "alliance_chat_btn_txt", Theme.PanelLight, Theme.SmallSize);
+        chat.rectTransform.PlaceTopLeft(Left + Width - AllianceChatWidth, 20, AllianceChatWidth, 90);
+        Kit.WithPicture(chat.gameObject, "alliance", 52);
+        chat.onClick.AddListener(home.AllianceChatDelegate);
         // Behind the row, seen while nothing runs.
         var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;

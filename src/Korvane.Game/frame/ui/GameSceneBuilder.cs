@@ -61,18 +61,11 @@ public static class GameSceneBuilder
         list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
         list.unitsScr = UnitsScreenBuilder.Build(screens);
-        list.chatScr = Screen<ChatScreenManager>(screens, "chat_title");
-        list.searchAndJoinAllianceScr = Screen<SearchAndJoinAllianceScreenManager>(screens, "alliance_search_title");
-        list.myAllianceScr = Screen<MyAllianceScreen>(screens, "my_alliance_title");
-        list.allianceInfoScr = Screen<AllianceInfoScreen>(screens, "alliance_info_title");
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
         list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
         list.shopScr = ShopScreenBuilder.Build(screens, list.timerQueueScr);
         list.hospitalScr = HospitalScreenBuilder.Build(screens);
-        list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
-        list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
-        list.searchAndJoinAllianceScr.screenCategory = eScreenCategories.Alliance;
 
         var pl = menu.popupList;
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
@@ -92,6 +85,7 @@ public static class GameSceneBuilder
         list.opponentProfileScr = LeaderboardScreenBuilder.BuildOpponentProfile(screens);
         pl.profileContextPopup = LeaderboardScreenBuilder.BuildContextMenu(popups, list.opponentProfileScr);
         list.leaderboardScrMgr = LeaderboardScreenBuilder.Build(screens, pl.profileContextPopup);
+        AllianceScreensBuilder.Build(menu, screens, popups);
         pl.earningsPopup = EarningsPopupBuilder.Build(popups);
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
         pl.intelligenceUnlockDetailPopup = AssetsPanelBuilder.BuildPopup(popups);
