@@ -105,7 +105,7 @@ public sealed class SpOpsInfo
                 return false;
             if (TimeRemaining > 0)
                 return true;
-            ServerPlayerPref.SetKeptByServer(StartKey, null);
+            ServerPlayerPref.SetKeptByServer(StartKey, (System.Text.Json.Nodes.JsonNode?)null);
             AccompliedPercentage = 0;
             return false;
         }
@@ -125,7 +125,7 @@ public sealed class SpOpsInfo
             m_accompliedPercentage = TaskRules.Stored(value);
             if (m_accompliedPercentage >= 100)
             {
-                ServerPlayerPref.SetKeptByServer(StartKey, null);
+                ServerPlayerPref.SetKeptByServer(StartKey, (System.Text.Json.Nodes.JsonNode?)null);
                 ServerPlayerPref.SetKeptByServer(CompletionKey, JsonValue.Create(Now.ToString(CultureInfo.InvariantCulture)));
             }
             ServerPlayerPref.SetFloatKeptByServer(ID, m_accompliedPercentage);
@@ -142,7 +142,7 @@ public sealed class SpOpsInfo
                 return false;
             if (NextOpsWaitTime > 0)
                 return true;
-            ServerPlayerPref.SetKeptByServer(CompletionKey, null);
+            ServerPlayerPref.SetKeptByServer(CompletionKey, (System.Text.Json.Nodes.JsonNode?)null);
             return false;
         }
     }

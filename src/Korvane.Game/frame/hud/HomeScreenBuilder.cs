@@ -5,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 
+
 namespace Korvane.Game.frame.hud;
 
 /// <summary>Builds the home screen's content: the timer row with the queue button, six state lines, three banners,
@@ -31,6 +32,8 @@ public static class HomeScreenBuilder
     private const float Width = 1000;
     private const float AllianceChatWidth = 340;
     private const float QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
+    /// <summary>The idle line's height over the offers carousel, in the timer row's place.</summary>
+    private const float IdleHeight = 70;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
 
@@ -57,7 +60,7 @@ public static class HomeScreenBuilder
         // Behind the row, seen while nothing runs.
         var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;
-        idle.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
+        idle.rectTransform.PlaceTopLeft(Left, 120, Width, IdleHeight);
         var row = TimerQueueScreenBuilder.Row(go, TimerPanel);
         row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);
@@ -133,8 +136,11 @@ public static class HomeScreenBuilder
             .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
         overlay.SetActive(false);
         home.itemsReceivedFeedbackPanel = received;
-        home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
-        home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
+        home.likeGamePopup = store.OfferPopupsBuilder.BuildLike(popups, store.OfferPopupsBuilder.BuildRate(popups));
+        home.warDealsPopup = store.OfferPopupsBuilder.BuildWarDeals(popups);
+        // The offers carousel under the idle line, behind the timer row that covers it while a timer runs.
+        var offers = store.OffersPanelBuilder.Build(go, popups, Left, 120 + IdleHeight, Width, TimerQueueScreenBuilder.RowHeight - IdleHeight);
+        offers.gameObject.SetSiblingIndex(row.gameObject.siblingIndex);
     }
 
     /// <summary>A state line: a button with the feature's name and a status text below it.</summary>
