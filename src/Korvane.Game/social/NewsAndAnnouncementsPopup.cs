@@ -77,6 +77,8 @@ public class NewsAndAnnouncementsPopup : BasePopup
             row.SetActive(true);
             if (item.Category != eNewsAndAnnouncementsItemCategory.imageURL)
                 TextPic.Write(row.GetComponentInChildren<Text>(includeInactive: true), item.ItemValue);
+            else if (row.GetComponentInChildren<Image>(includeInactive: true) is { } picture)
+                DealBanners.Load(picture, item.ItemValue, _ => { });
         }
     }
 

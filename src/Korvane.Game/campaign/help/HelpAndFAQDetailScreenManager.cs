@@ -16,6 +16,9 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
     public GameObject? paragraphTemplate;
     public GameObject? imageTemplate;
 
+    /// <summary>Where the pictures the game ships start; any other picture of a page is an https address.</summary>
+    public const string ShippedPictures = "images/";
+
     private HelpAndFAQSubTopic? m_subtopicInfoObj;
     private string? m_subtopicId;
 
@@ -114,14 +117,20 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
         itemsPanel?.rectTransform.MarkLayoutDirty();
     }
 
-    /// <summary>Shows the picture at <paramref name="url"/> in the row's image, once it is at hand.</summary>
+    /// <summary>Shows the picture at <paramref name="url"/> in the row's image once it is at hand (downloaded over
+    /// https once, checked as a picture, then read from the data folder); a picture that cannot be had leaves the
+    /// row empty, and the next showing tries again.</summary>
     public void LoadImage(GameObject obj, string url)
     {
-        if (string.IsNullOrEmpty(url))
+        if (string.IsNullOrEmpty(url) || obj.GetComponentInChildren<Image>(includeInactive: true) is not { } image)
             return;
-        var image = obj.GetComponentInChildren<Image>(includeInactive: true);
-        if (image == null)
+        // A picture the game ships is named by its path among the game's pictures, which it shows as it is.
+        if (url.StartsWith(ShippedPictures, StringComparison.Ordinal) && url.Split('/').All(battle.BattleUi.IsSafeResourceName) && image.engine.Resources.ImageFile(url) != null)
+        {
+            image.sprite = url;
+            image.color = Korvane.Engine.Core.Color.white;
             return;
-        _ = image;
+        }
+        store.DealBanners.Load(image, url, _ => { });
     }
 }
