@@ -292,6 +292,7 @@ public sealed class DesktopHost : IDisposable
         Korvane.Game.Platform.GamePlatform.RewardedAds = new DesktopRewardedAds();
         Korvane.Game.Platform.GamePlatform.AdsAppKey = DesktopRewardedAds.AppKeyFromEnvironment();
         Korvane.Game.Platform.GamePlatform.Credentials = credentials;
+        Korvane.Game.Platform.GamePlatform.Share = new DesktopShareSheet();
         // No platform store either: a local test store completes purchases with receipts the embedded server checks.
         Korvane.Game.Platform.GamePlatform.Store = new DesktopTestStore(receiptKey, m_engine.MainThread.Post, Path.Combine(m_dataFolder, "store-pending.json"));
         GameApp.LiveBuild = !m_options.developer;
@@ -437,6 +438,7 @@ public sealed class DesktopHost : IDisposable
         public string dataFolder => host.m_dataFolder;
 
         public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
+        public string ReferralCode(string email) => PlayAccounts.ReferralCode(host.m_backend!.Server, email);
 
         public void JoinAlliance(string name, string? email) => PlayAccounts.JoinAlliance(host.m_backend!.Server,
             email == null ? Korvane.Game.player.MyProfile.Instance.PlayerId! : PlayAccounts.PlayerByEmail(host.m_backend!.Server, email), name);

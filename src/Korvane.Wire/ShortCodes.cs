@@ -91,6 +91,7 @@ public static class ShortCodes
     public const string AddPlayerInMutedPlayers = "AddPlayerInMutedPlayers";
     public const string DeletePersonalConversation = "DeletePersonalConversation";
     public const string GetNewsAndAnnouncements = "GetNewsAndAnnouncements";
+    public const string CollectNewsGift = "CollectNewsGift";
     public const string GetNotifications = "GetNotifications";
     public const string GetPersonalConversations = "GetPersonalConversations";
     public const string GetPersonalMessages = "GetPersonalMessages";

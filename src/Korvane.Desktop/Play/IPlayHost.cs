@@ -20,6 +20,9 @@ public interface IPlayHost
     /// of that name on the embedded server (see <see cref="PlayAccounts.JoinAlliance"/>).</summary>
     void JoinAlliance(string name, string? email);
 
+    /// <summary>The referral code of the player signed in by codes mailed to the address.</summary>
+    string ReferralCode(string email);
+
     /// <summary>Records gold about to be given to the signed-in player as paid for, on the embedded server.</summary>
     void RecordPaidGold(long amount);
 

@@ -40,6 +40,13 @@ public static class PlayAccounts
         });
     }
 
+    /// <summary>The referral code of the player signed in by codes mailed to that address, as his share shows it.</summary>
+    public static string ReferralCode(BackendServer server, string email)
+    {
+        string player = PlayerByEmail(server, email);
+        return server.Inspect(s => Korvane.Server.Scripts.Social.Referrals.CodeOf(s, player));
+    }
+
     /// <summary>The player signed in by codes mailed to that address.</summary>
     /// <exception cref="InvalidOperationException">No player has that address.</exception>
     public static string PlayerByEmail(BackendServer server, string email) =>

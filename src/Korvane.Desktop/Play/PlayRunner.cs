@@ -158,6 +158,17 @@ public sealed class PlayRunner
                 input.TypeText(code);
                 break;
             }
+            case PlayVerb.TypeReferral:
+                try
+                {
+                    input.TypeText(m_host.ReferralCode(c.text));
+                }
+                catch (InvalidOperationException e)
+                {
+                    m_error = e.Message;
+                    yield break;
+                }
+                break;
             case PlayVerb.Account:
                 m_host.AddEmailAccount(c.text, c.op);
                 break;

@@ -20,6 +20,7 @@ public enum PlayVerb
     Restart,
     ExpectAbsent,
     TypeCode,
+    TypeReferral,
     Give,
     Account,
     Alliance,
@@ -154,6 +155,11 @@ public static class PlayScript
                 if (!rest[0].quoted)
                     throw new PlayScriptException(line, "typecode needs the e-mail address in double quotes");
                 return c with { verb = PlayVerb.TypeCode, text = rest[0].text };
+            case "typereferral":
+                Count(rest, 1, 1, line, "typereferral \"ADDRESS\"");
+                if (!rest[0].quoted)
+                    throw new PlayScriptException(line, "typereferral needs the e-mail address in double quotes");
+                return c with { verb = PlayVerb.TypeReferral, text = rest[0].text };
             case "account":
                 Count(rest, 2, 2, line, "account \"ADDRESS\" \"NAME\"");
                 if (!rest[0].quoted || !rest[1].quoted)

@@ -10,6 +10,9 @@ public static class Application
     public static string version => R.options.appVersion;
     public static string identifier => R.options.bundleIdentifier;
     public static string systemLanguage => R.options.systemLanguage;
+
+    /// <summary>The running platform's name ("Windows", "macOS" or "Linux" on the desktop).</summary>
+    public static string platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
     public static string persistentDataPath => R.dataFolder;
 
     /// <summary>Opens a web or mail link. Anything but http, https and mailto is refused, so no text from

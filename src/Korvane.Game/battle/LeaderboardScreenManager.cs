@@ -15,20 +15,11 @@ public class LeaderboardScreenManager : BaseScreen
 
     private void OnShow()
     {
-        EnergyPanelManager.Instance?.gameObject.SetActive(false);
-        m_menuManager?.notificationPanelMgr?.gameObject.SetActive(false);
-        m_menuManager?.bottomPanelMgr?.gameObject.SetActive(false);
+        ScreenChrome.Hide(m_menuManager);
         ToggleDelegate(true);
     }
 
-    private void OnHide()
-    {
-        if (m_menuManager is not { isDestroyed: false } menu || menu.topPanelMgr is not { isDestroyed: false } || EnergyPanelManager.Instance is not { } strip)
-            return;
-        strip.gameObject.SetActive(true);
-        menu.notificationPanelMgr?.gameObject.SetActive(true);
-        menu.bottomPanelMgr?.gameObject.SetActive(true);
-    }
+    private void OnHide() => ScreenChrome.Show(m_menuManager);
 
     /// <summary>A tab switched: the tab that is on refreshes its panel. Called with off it does nothing.</summary>
     public void ToggleDelegate(bool on)

@@ -19,6 +19,7 @@ public static class GamePlatform
         AdsAppKey = null;
         Credentials = null;
         Store = null;
+        Share = null;
     });
 
     /// <summary>The game-backend client; null until the host provides one.</summary>
@@ -50,4 +51,7 @@ public static class GamePlatform
 
     /// <summary>The platform's in-app purchase package; null where the host has none (purchasing is unavailable then).</summary>
     public static IInAppStore? Store { get; set; }
+
+    /// <summary>The platform's share sheet; null where the host has none (the text is then only shown).</summary>
+    public static IShareSheet? Share { get; set; }
 }

@@ -134,7 +134,8 @@ public sealed class NotificationSystem
         AddNotification();
     }
 
-    /// <summary>The level-up's notices, in order: units, mission, sub-mission, mercenaries, captain of the new level.</summary>
+    /// <summary>The level-up's notices, in order: units, mission, sub-mission, mercenaries, captain of the new level,
+    /// and a referral milestone reached.</summary>
     public void AddLevelUpNotifications(MyProfile me, int level)
     {
         if (me.UnitMgrObj is { } units)
@@ -144,6 +145,9 @@ public sealed class NotificationSystem
         if (me.MercenariesMgrObj is { } mercs)
             AddNotification(mercs.GetUnlockMercenariesOnThisLevel(level));
         AddNotification(me.CaptainsMgrObj?.GetCaptainUnlockOnThisLevel(level));
+        // A referred player reaching a milestone level has its gold to collect on the referrals screen.
+        if (!string.IsNullOrEmpty(me.ReferredBy) && referrals.ReferralSystem.Instance.ReferralRewardTargetPlayerLevels.Contains(level))
+            AddNotification(eNotificationType.ReferralRewardAvailable);
     }
 
     /// <summary>The kinds the game files itself (the server files the others).</summary>

@@ -73,8 +73,11 @@ public static class Balances
     /// <summary>The player's level as the server holds it: the balance, or the profile document's level when that is
     /// higher (the game sends the document's at once on a level up, the saved value only with its next batch, so a
     /// purchase the new level opens may come between).</summary>
-    public static int Level(ScriptContext context) => (int)Math.Clamp(
-        Math.Max(Get(context.Store, context.PlayerId, Resource.Level), ProfileNumber(context.Store.GetProfile(context.PlayerId), "playerLevel")), 1, int.MaxValue);
+    public static int Level(ScriptContext context) => LevelOf(context.Store, context.PlayerId);
+
+    /// <summary>Any player's level as the server holds it (see <see cref="Level"/>).</summary>
+    public static int LevelOf(ServerStore store, string playerId) => (int)Math.Clamp(
+        Math.Max(Get(store, playerId, Resource.Level), ProfileNumber(store.GetProfile(playerId), "playerLevel")), 1, int.MaxValue);
 
     /// <summary>Takes a price the server computed. For cash and gold what the client already reported spending pays
     /// first; a balance that does not cover the rest refuses the request.</summary>

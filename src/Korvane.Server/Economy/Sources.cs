@@ -11,7 +11,8 @@ namespace Korvane.Server.Economy;
 /// against the bank the server keeps, level rewards once per level, cash bought for the gold it costs, battle cash
 /// within what the server's battles allow, a goal's reward (a quest, an achievement's tier, a day's goal) once when it is due (<see cref="GoalRewards"/>),
 /// a campaign task click's cash within the click's bounds, a sector's and a special operation's reward once per
-/// completion (<see cref="Scripts.Campaign.CampaignState"/>). A report without a source is an older game's: a decrease is spending,
+/// completion (<see cref="Scripts.Campaign.CampaignState"/>), a referral milestone's once (<see cref="Scripts.Social.Referrals"/>).
+/// A report without a source is an older game's: a decrease is spending,
 /// an increase is taken as a collection.
 /// </summary>
 public static class Sources
@@ -177,6 +178,12 @@ public static class Sources
         {
             GoalRewards.ClaimCurrency(context, name, argument, Resource.Gold, amount, Scripts.Currency.UpdateGold.IncreaseRefused);
             Balances.AddVerified(context, Resource.Gold, amount, name + " reward");
+            return;
+        }
+        if (name is Scripts.Social.Referrals.ReferralSource or Scripts.Social.Referrals.SelfSource)
+        {
+            Scripts.Social.Referrals.ClaimGold(context, name, argument, amount);
+            Balances.AddVerified(context, Resource.Gold, amount, "referral milestone");
             return;
         }
         if (name == RateUs)

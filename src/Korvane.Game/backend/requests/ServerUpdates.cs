@@ -236,6 +236,10 @@ public static class ServerUpdates
     public static void UpdateNotification(string id) =>
         new EventRequest(ShortCodes.UpdateNotification).SetString("notificationId", id).SendUpdate("UpdateNotification failed");
 
+    /// <summary>"CollectNewsGift": the server adds a news topic's packs once (durable).</summary>
+    public static void CollectNewsGift(string topicId) =>
+        new EventRequest(ShortCodes.CollectNewsGift).SetString("topicId", topicId).SendUpdate("CollectNewsGift failed");
+
     /// <summary>"GetNotifications" since the "retrieveDT" of the previous reply (0 at first): "items", "retrieveDT".</summary>
     public static void GetNotifications(long lastRetrieveDT, Action<JsonObject?> callback) =>
         new EventRequest(ShortCodes.GetNotifications).SetLong("lastRetrieveDT", lastRetrieveDT).SendQuery(callback);

@@ -100,15 +100,8 @@ public static class BottomPanelBuilder
         var list = menu.screenList;
         var screen = list.menuScrMgr!;
         screen.shopScr = list.shopScr;
-        screen.helpAndFAQScr = GameSceneBuilder.Screen<BaseScreen>(screens, "help_faq_title");
-        // The pictures' licence asks for their credit where players can read it.
-        if (screen.helpAndFAQScr.gameObject.Find("Card") is { } helpCard)
-        {
-            var credits = GameSceneBuilder.Label(helpCard, "picture_credits_txt", "picture_credits_txt", 32, TextAnchor.LowerCenter, Theme.Sand);
-            credits.wrap = true;
-            credits.rectTransform.Stretch(40, 900, 40, 40);
-        }
-        screen.referralsScr = GameSceneBuilder.Screen<BaseScreen>(screens, "referrals_title");
+        screen.helpAndFAQScr = campaign.help.HelpScreenBuilder.Build(screens);
+        screen.referralsScr = social.referrals.ReferralsScreenBuilder.Build(screens, menu.popupPP!.gameObject, menu.popupList.profileContextPopup);
         ChatContent(list.chatScr!);
 
         var card = screen.gameObject.Find(Kit.CardName)!;

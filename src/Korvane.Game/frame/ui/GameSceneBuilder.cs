@@ -53,7 +53,7 @@ public static class GameSceneBuilder
         Ui.Image(screens, "Background", Theme.Background);
         var list = menu.screenList;
         list.homeScr = Screen<HomeScreenManager>(screens, HomeScreenBuilder.Name);
-        list.notificationsScrMgr = Screen<NotificationsScreenManager>(screens, "notifications_title");
+        list.notificationsScrMgr = NotificationsScreenBuilder.Build(screens, popups);
         list.menuScrMgr = Screen<MenuScreenManager>(screens, "menu_title");
         list.goalsScrMgr = GoalsScreenBuilder.Build(screens);
         list.bankScr = BankScreenBuilder.Build(screens);

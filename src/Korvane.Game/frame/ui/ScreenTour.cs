@@ -96,12 +96,20 @@ public static partial class ScreenTour
         }
     }
 
-    /// <summary>A screen of one other player shows the first opponent the battleground listed (the tour only reads it).</summary>
+    /// <summary>A screen of one other player shows the first opponent the battleground listed (the tour only reads it);
+    /// a help page its first sub-topic.</summary>
     private static void Fill(BaseScreen screen)
     {
         if (screen is battle.OpponentInfoScreenManager info && info.OpponentProfile == null &&
             battle.PvPOpponentsManager.Instance.OpponentProfileList is { Count: > 0 } opponents)
             info.OpponentProfile = opponents.GetAt(0).Value;
+        // A help page shows the first sub-topic, as a tap on its row would.
+        if (screen is campaign.help.HelpAndFAQDetailScreenManager page && page.SubtopicInfoObj == null)
+        {
+            var help = campaign.help.HelpAndFAQSystem.Instance;
+            help.EnsureLoaded();
+            page.SubtopicInfoObj = help.TopicList.FirstOrDefault()?.SubTopicList.FirstOrDefault();
+        }
     }
 
     /// <summary>The popups that show one thing of the player's, shown with the player's first such thing, as a tap
@@ -112,6 +120,9 @@ public static partial class ScreenTour
         var menu = popup.GetComponentInParent<MenuManager>();
         switch (popup)
         {
+            case social.NewsAndAnnouncementsPopup news when social.NewsAndAnnouncementsSystem.Instance.TopicList.FirstOrDefault() is { } topic:
+                news.NewsAndAnnouncementsTopicObj = topic;
+                break;
             case player.@base.FacilityPropertyInfoPopup facility when me.PropertiesMgrObj?.FacilityPropertyInfoList.FirstOrDefault() is { } f:
                 facility.FacilityPropertyInfoObj = f;
                 facility.PropertiesScrMgr = menu?.screenList.propertiesScr;

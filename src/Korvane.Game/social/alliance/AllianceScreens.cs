@@ -317,6 +317,18 @@ public class MyAllianceScreen : BaseScreen
     public void StrikeListBtnDelegate() =>
         AllianceUi.ShowWithTab(m_menuManager?.screenList.battleGroundScr, m_menuManager?.screenList.battleGroundScr?.strikeListToggle);
 
+    /// <summary>The alliance's feed: the alerts screen opens on its feed tab and stays there.</summary>
+    public void FeedBtnDelegate()
+    {
+        SoundController.Click();
+        if (m_menuManager?.screenList.notificationsScrMgr is not { } alerts)
+            return;
+        alerts.AutoTabActivateFlag = false;
+        m_menuManager.ShowScreen(alerts, true);
+        if (alerts.feedToggle != null)
+            alerts.feedToggle.isOn = true;
+    }
+
     public void LeaderboardBtnDelegate() =>
         AllianceUi.ShowWithTab(m_menuManager?.screenList.leaderboardScrMgr, m_menuManager?.screenList.leaderboardScrMgr?.alliancesToggle);
 

@@ -19,7 +19,7 @@ public static class AllianceScreensBuilder
         StrikesBtn = "StrikesBtn", BoardsBtn = "BoardsBtn", LeaveBtn = "LeaveBtn", NameField = "NameField",
         ChatInput = "ChatInput", SendBtn = "SendBtn", EmojiBtn = "EmojiBtn", RequestCashBtn = "RequestCashBtn", RulesBtn = "RulesBtn",
         PartDonateBtn = "PartDonateBtn", FullDonateBtn = "FullDonateBtn", AcceptBtn = "AcceptBtn", RejectBtn = "RejectBtn",
-        FindAllianceBtn = "FindAllianceBtn", TypeBtn = "TypeBtn", MessageTxt = "MessageTxt";
+        FindAllianceBtn = "FindAllianceBtn", FeedBtn = "FeedBtn", TypeBtn = "TypeBtn", MessageTxt = "MessageTxt";
 
     private const float Width = 940, RowHeight = 284, MemberRowHeight = 110, HeaderHeight = 450, BarHeight = 180,
         ButtonWidth = 200, ButtonHeight = 96, LogoSize = 150, InputHeight = 110;
@@ -210,6 +210,7 @@ public static class AllianceScreensBuilder
             (ChatBtn, "alliance_chat_btn_txt", Theme.Action, screen.ChatBtnDelegate),
             (MembersBtn, "alliance_members_btn_txt", Theme.Action, screen.MembersBtnDelegate),
             (StrikesBtn, "alliance_strikes_btn_txt", Theme.Action, screen.StrikeListBtnDelegate),
+            (FeedBtn, "alliance_feed_btn_txt", Theme.Action, screen.FeedBtnDelegate),
             (BoardsBtn, "alliance_boards_btn_txt", Theme.PanelLight, screen.LeaderboardBtnDelegate),
             (SearchBtn, "alliance_search_btn_txt", Theme.PanelLight, screen.SearchBtnDelegate),
             (LeaveBtn, "alliance_leave_btn_txt", Theme.Danger, screen.LeaveBtnDelegate),

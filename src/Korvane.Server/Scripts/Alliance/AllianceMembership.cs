@@ -160,6 +160,7 @@ public sealed class KickAllianceMember : ServerScript
         if (member == context.PlayerId || !context.Store.IsTeamMember(Alliances.Id(record), member))
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": playerID");
         Alliances.RemoveMember(context, record, member, kicked: true);
+        Social.AllianceFeed.ToPlayer(context, member, "KickedFromAlliance");
         context.Push(member, new JsonObject { ["type"] = "kicked", ["allianceId"] = Alliances.Id(record) });
     }
 }
@@ -197,6 +198,7 @@ public sealed class AcceptJoinAllianceRequest : ServerScript
             return;
         }
         JoinAlliance.Join(context, record, applicant);
+        Social.AllianceFeed.ToPlayer(context, applicant, "AllianceRequestAccepted");
         context.Push(applicant, new JsonObject { ["type"] = "join_request_accepted", ["allianceId"] = Alliances.Id(record) });
     }
 }

@@ -41,6 +41,7 @@ public sealed class ChangeAllianceName : ServerScript
         record["teamName"] = name;
         Alliances.Save(context.Store, record);
         Alliances.RefreshMembers(context.Store, record);
+        Social.AllianceFeed.Updated(context, Alliances.Id(record), "AllianceName");
     }
 }
 
@@ -59,6 +60,8 @@ public sealed class UpdateAllianceStringKey : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": dataKey");
         record[key] = value;
         Alliances.Save(context.Store, record);
+        if (key == "allianceNote")
+            Social.AllianceFeed.Updated(context, Alliances.Id(record), "AllianceNote");
     }
 }
 
@@ -76,6 +79,7 @@ public sealed class ChangeAllianceLogo : ServerScript
         record["allianceLogo"] = logo;
         Alliances.Save(context.Store, record);
         Alliances.RefreshMembers(context.Store, record);
+        Social.AllianceFeed.Updated(context, Alliances.Id(record), "AllianceLogo");
     }
 }
 

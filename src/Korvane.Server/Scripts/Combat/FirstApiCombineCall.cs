@@ -31,6 +31,10 @@ public sealed class FirstApiCombineCall : ServerScript
         profile["playerName"] = account.DisplayName;
         // How the account signs in besides this device, so the settings show the link after every start-up.
         profile["authType"] = account.SocialId != null ? "FB" : account.Email != null ? "Email" : "";
+        // The referral code once issued, and the name of the player whose code this one entered.
+        var referral = context.Store.GetRecord(Social.Referrals.Kind, context.PlayerId);
+        profile["referralCode"] = ScriptInput.String(referral["code"]) ?? "";
+        profile["referredBy"] = ScriptInput.String(referral["referredBy"]) is { } referrer ? context.Store.GetAccount(referrer)?.DisplayName ?? "" : "";
         context.ScriptData = new JsonObject
         {
             ["profile"] = profile,

@@ -109,6 +109,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
                 ["opponentName"] = context.Store.GetAccount(context.PlayerId)!.DisplayName,
                 ["result"] = outcome.AttackerWon ? "LOST" : "WON",
             }, context.UtcNow);
+            Social.AllianceFeed.MemberAttacked(context, opponentId);
             context.Push(opponentId, new System.Text.Json.Nodes.JsonObject
             {
                 ["type"] = "attack_notification",

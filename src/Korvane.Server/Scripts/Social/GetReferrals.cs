@@ -17,9 +17,10 @@ public sealed class GetReferrals : ServerScript
             var profile = context.Store.GetProfile(id);
             rows.Add(new JsonObject
             {
-                ["playerId"] = id,
+                ["_id"] = id,
                 ["playerName"] = context.Store.GetAccount(id)?.DisplayName ?? "",
-                ["playerLevel"] = profile["playerLevel"] is JsonValue level && level.TryGetValue(out long n) ? n : 1,
+                ["avatarImageName"] = ScriptInput.String(profile["avatarImageName"]) ?? "profile_picture",
+                ["playerLevel"] = Referrals.LevelOf(context, id),
                 ["referralRewardClaimCount"] = ScriptInput.Long(referral["referralRewardClaimCount"]),
             });
         }

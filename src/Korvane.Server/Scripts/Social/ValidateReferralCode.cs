@@ -6,8 +6,8 @@ namespace Korvane.Server.Scripts.Social;
 /// <summary>
 /// Submits another player's referral code: "valid" records the player as referred by the code's owner and names
 /// that player and their state; "invalid" for an unknown code, the player's own, or when another player already
-/// referred this one; "limitReached" when the owner has referred as many as allowed. Repeating a valid submit
-/// answers "valid" again.
+/// referred this one, or from a player above the level up to which a code may be entered; "limitReached" when the
+/// owner has referred as many as allowed. Repeating a valid submit answers "valid" again.
 /// </summary>
 public sealed class ValidateReferralCode : ServerScript
 {
@@ -21,7 +21,9 @@ public sealed class ValidateReferralCode : ServerScript
         string? owner = code.Length == 0 ? null : ScriptInput.String(context.Store.GetRecord(Referrals.CodeKind, code)["playerId"]);
         var mine = context.Store.GetRecord(Referrals.Kind, context.PlayerId);
         string? referredBy = ScriptInput.String(mine["referredBy"]);
-        if (owner == null || owner == context.PlayerId || (referredBy != null && referredBy != owner))
+        int allowedLevel = (int)MathF.Truncate(context.Server.Content.TuningValue("referral_code_input_allowed_player_level", int.MaxValue));
+        if (owner == null || owner == context.PlayerId || (referredBy != null && referredBy != owner)
+            || (referredBy == null && Economy.Balances.Level(context) > allowedLevel))
         {
             context.ScriptData = new JsonObject { ["status"] = "invalid" };
             return;
@@ -30,7 +32,7 @@ public sealed class ValidateReferralCode : ServerScript
         {
             var theirs = context.Store.GetRecord(Referrals.Kind, owner);
             var referrals = Referrals.ReferralsOf(theirs);
-            if (referrals.Count >= Referrals.MaxReferrals)
+            if (referrals.Count >= Korvane.Rules.Social.ReferralRules.MaxReferrals)
             {
                 context.ScriptData = new JsonObject { ["status"] = "limitReached" };
                 return;
