@@ -46,8 +46,10 @@ public class AlertsScreenTests
         inbox.LoadData(Reply(Item("b", "AllianceRequestAccepted", read: true), Item("c", "FacilityUpgradeCompleted"), Item("a", "KickedFromAlliance"),
             Item("d", "MemberLevelUp", tag: "Alliance", data: new JsonObject { ["memberName"] = "<b>Rex</b>", ["playerLevel"] = 7 })));
         g.Screen.AddNotifications();
-        Assert.Equal(["b", "a"], g.Screen.notificationList!.children.Select(c => c.name));
-        Assert.Equal(["d"], g.Screen.feedList!.children.Select(c => c.name));
+        // (The game's own start-up notices may stand beside them.)
+        string[] mine = ["a", "b", "c", "d"];
+        Assert.Equal(["b", "a"], g.Screen.notificationList!.children.Select(c => c.name).Where(mine.Contains));
+        Assert.Equal(["d"], g.Screen.feedList!.children.Select(c => c.name).Where(mine.Contains));
         Text Info(string id) => g.Screen.NotificationRows[id].gameObject.Find(NotificationsScreenManager.InfoTxt)!.GetComponent<Text>()!;
         Assert.Equal(NotificationsScreenManager.readedNotiColor, Info("b").color);
         Assert.NotEqual(NotificationsScreenManager.readedNotiColor, Info("a").color);

@@ -74,7 +74,8 @@ public class HelpScreenTests
         Assert.Same(page, g.Menu.CurrentScreen);
         Assert.Equal(sub.SubTopicDetail.ItemValue, page.subtopicHeading!.text);
         Assert.Equal(sub.ItemList.Select(i => i.ID), page.itemsPanel!.children.Select(c => c.name));
-        Assert.Equal(sub.ItemList[0].ItemValue, page.itemsPanel.GetChild(0).GetComponentInChildren<Text>()!.text);
+        var heading = sub.ItemList.First(i => i.Category == eHelpAndFAQItemCategory.heading);
+        Assert.Equal(heading.ItemValue, page.itemsPanel.Find(heading.ID)!.GetComponentInChildren<Text>()!.text);
         g.Menu.BackScreenDelegate();
         g.G.Host.RunFrames(2);
         Assert.Equal(0, page.itemsPanel.childCount);

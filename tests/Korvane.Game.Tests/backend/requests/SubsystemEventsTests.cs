@@ -274,7 +274,7 @@ public class SubsystemEventsTests
     }
 
     [Fact]
-    public void A_referred_players_claims_only_rise_and_are_listed_with_their_level()
+    public void A_referred_players_claims_go_one_reached_milestone_at_a_time_and_are_listed_with_their_level()
     {
         using var g = new ConnectedGame();
         string referred = AddPlayer(g, "Kid");
@@ -284,8 +284,11 @@ public class SubsystemEventsTests
             s.SetProfile(referred, new JsonObject { ["playerLevel"] = 6 });
             return 0;
         });
+        // Two milestones at once, and milestone 2 (level 10) at level 6, are refused; 1 and 2 (levels 3 and 5) are not.
         ServerUpdates.UpdateReferralRewardClaim(referred, 2);
         ServerUpdates.UpdateReferralRewardClaim(referred, 1);
+        ServerUpdates.UpdateReferralRewardClaim(referred, 2);
+        ServerUpdates.UpdateReferralRewardClaim(referred, 3);
         ServerUpdates.UpdateReferralRewardClaim("stranger", 5);
         g.Drain();
         var row = Assert.Single(Query(g, ServerUpdates.GetReferrals)!["referralProfiles"]!.AsArray())!;
@@ -293,10 +296,11 @@ public class SubsystemEventsTests
     }
 
     [Fact]
-    public void Queries_of_features_still_to_come_answer_empty_lists()
+    public void The_news_come_from_the_content_and_the_unset_help_property_is_empty()
     {
         using var g = new ConnectedGame();
-        Assert.Empty(Query(g, ServerUpdates.GetNewsAndAnnouncements)!["news_and_announcements"]!.AsArray());
+        Assert.Contains(Query(g, ServerUpdates.GetNewsAndAnnouncements)!["news_and_announcements"]!.AsArray(),
+            t => (string?)t!["topic_id"] == "welcome_commanders");
         var help = Query(g, ServerUpdates.GetHelp)!;
         Assert.Empty(help["contents_english"]!.AsArray());
         Assert.Empty(help["help_faq_table"]!.AsArray());
