@@ -221,8 +221,6 @@ public static class FightScreensBuilder
         {
             var t = GameSceneBuilder.Label(rewards, name, "", 28, TextAnchor.MiddleLeft, Theme.Sand);
             t.raycastTarget = false;
-            // One line each, as wide as it needs: the row lays them out side by side.
-            t.wrap = false;
             return t;
         }
         // The pictures say what is won; the caption says when.
