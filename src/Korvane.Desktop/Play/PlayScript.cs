@@ -72,7 +72,7 @@ public static class PlayScript
     /// <summary>What a play may give the player before it checks a purchase: gold, skill points, cash, XP (with
     /// the levels it reaches), supply (a negative amount spends it, as the campaign's tasks will), the first unowned
     /// captains and units of a kind ("unit:ID").</summary>
-    public static readonly string[] Gifts = ["gold", "skillpoints", "cash", "xp", "supply", "captains"];
+    public static readonly string[] Gifts = ["gold", "skillpoints", "cash", "xp", "supply", "captains", "trophies"];
     public const string UnitGiftPrefix = "unit:";
     public static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">="];
 
