@@ -22,7 +22,6 @@ public partial class KitLintTests
         "battle/opponents/OpponentInfoScreenBuilder.cs",
         "battle/simulation/BattleScreenManager.cs",
         "military/UnitsScreenBuilder.cs",
-        "military/hospital/HospitalScreenBuilder.cs",
         "military/intelligence/AssetsPanelBuilder.cs",
         "military/leaders/LeadersScreensBuilder.cs",
         "military/units/CardFrame.cs",
