@@ -79,6 +79,30 @@ public class LayoutTests
         Assert.Equal(new Rect(0, 0, 880, 100), body.rectTransform.rect);
     }
 
+    /// <summary>A grid mirrored for a right-to-left language fills each row from the right.</summary>
+    [Fact]
+    public void A_mirrored_grid_fills_its_rows_from_the_right()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { screenWidth = 1080, screenHeight = 1920 });
+        var canvas = Ui.Canvas("Canvas", 0);
+        var panel = new GameObject("Panel", canvas.gameObject);
+        panel.rectTransform.PlaceTopLeft(0, 0, 1000, 500);
+        var gridGo = new GameObject("Grid", panel);
+        gridGo.rectTransform.Stretch();
+        var grid = gridGo.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(300, 100);
+        grid.gridSpacing = new Vector2(50, 10);
+        grid.fixedColumnCount = 3;
+        var cells = Enumerable.Range(0, 4).Select(i => new GameObject("Cell" + i, gridGo)).ToList();
+        Ui.MirrorHorizontally(panel);
+        host.RunFrames(1);
+
+        Assert.Equal(new Rect(700, 0, 300, 100), cells[0].rectTransform.rect);
+        Assert.Equal(new Rect(350, 0, 300, 100), cells[1].rectTransform.rect);
+        Assert.Equal(new Rect(0, 0, 300, 100), cells[2].rectTransform.rect);
+        Assert.Equal(new Rect(700, 110, 300, 100), cells[3].rectTransform.rect);
+    }
+
     [Fact]
     public void Vertical_group_with_fitter_stacks_rows_and_sizes_the_content()
     {

@@ -22,7 +22,6 @@ public partial class KitLintTests
         "battle/opponents/OpponentInfoScreenBuilder.cs",
         "battle/simulation/BattleScreenManager.cs",
         "military/UnitsScreenBuilder.cs",
-        "military/intelligence/AssetsPanelBuilder.cs",
         "military/leaders/LeadersScreensBuilder.cs",
         "military/units/CardFrame.cs",
         "military/units/DefenseCardBuilder.cs",
@@ -81,6 +80,8 @@ public partial class KitLintTests
     [InlineData("fill.rectTransform.Stretch(0, 0, 0, 0);", false)]
     [InlineData("img.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, Theme.IconBox);", false)] // anchors are fractions
     [InlineData("var row = Kit.Row(column, \"Row\", Theme.RowHeight);", false)]
+    [InlineData("column.rectTransform.Stretch(Theme.ScreenMargin, 2 * Theme.Gap, Theme.FieldInset / 2, 0);", false)] // factors
+    [InlineData("column.rectTransform.Stretch(Theme.ScreenMargin, Theme.Gap + 12, 0, 0);", true)]
     [InlineData("// was: b.rectTransform.PlaceTopLeft(530, 5, 300, 80);", false)]
     public void A_literal_pixel_placement_is_found(string code, bool found)
     {
@@ -93,7 +94,8 @@ public partial class KitLintTests
     [GeneratedRegex(@"\.(Place|Stretch|TopStrip|BottomStrip|LeftStrip|RightStrip)\((?<args>.*)\)|\.(sizeDelta|anchoredPosition|offsetMin|offsetMax)\s*=(?<args>.*)")]
     private static partial Regex Placement();
 
-    // A number that is not 0 and not a fraction of the parent (an anchor or a pivot, 0 to 1).
-    [GeneratedRegex(@"(?<![\w.])(?!0(\.0+)?f?(?![\w.]))(?!0?\.\d+f?(?![\w.]))(?!1(\.0+)?f?(?![\w.]))\d+(\.\d+)?f?(?![\w.])")]
+    // A number that is not 0, not a fraction of the parent (an anchor or a pivot, 0 to 1) and not a factor of a
+    // named size (2 * Theme.Gap).
+    [GeneratedRegex(@"(?<![\w.])(?<![*/]\s*)(?!0(\.0+)?f?(?![\w.]))(?!0?\.\d+f?(?![\w.]))(?!1(\.0+)?f?(?![\w.]))\d+(\.\d+)?f?(?![\w.])(?!\s*[*/])")]
     private static partial Regex Pixels();
 }

@@ -122,6 +122,18 @@ public sealed class TextPic : Component, IPointerClickHandler
             Assign(target, value);
     }
 
+    /// <summary>The names (of players, alliances, outposts) the writer put inside the text, which keep their own
+    /// letters in every language.</summary>
+    public IReadOnlyList<string> names { get; private set; } = [];
+
+    /// <summary><see cref="Assign"/> for a sentence holding names (escaped as they are in the text), which it records.</summary>
+    public static void AssignNaming(Engine.UI.Text target, string value, params string[] names)
+    {
+        Assign(target, value);
+        if (target.GetComponent<TextPic>() is { } pic)
+            pic.names = names;
+    }
+
     /// <summary>Puts a text on a text object through its TextPic, so that right-to-left texts are shaped like
     /// every other; a plain text object gets one when the text holds Arabic, otherwise takes the text as it is.</summary>
     public static void Assign(Engine.UI.Text target, string value)
@@ -131,7 +143,10 @@ public sealed class TextPic : Component, IPointerClickHandler
         if (pic == null && ArabicShaper.ContainsArabic(value))
             pic = target.gameObject.AddComponent<TextPic>();
         if (pic != null)
+        {
+            pic.names = [];
             pic.text = value;
+        }
         else
             target.text = value;
     }

@@ -84,7 +84,7 @@ public static class HospitalScreenBuilder
         var go = bg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = RowHeight;
         var row = go.AddComponent<InjuredUnitSelectionPanel>();
-        var across = Across(go, Theme.FieldInset / 2 + 4);
+        var across = Across(go, Theme.FieldInset / 2);
         row.unitImg = Kit.Card(across, "unitImg", Theme.Panel, 14);
         row.unitImg.raycastTarget = false;
         Fixed(row.unitImg.gameObject, PictureSize, PictureSize);
