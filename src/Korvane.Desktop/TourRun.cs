@@ -47,7 +47,7 @@ public sealed class TourRun
     private string? m_error;
 
     /// <summary>One part of the tour: a script played (<see cref="script"/>) or every screen and popup shown.</summary>
-    private sealed record Phase(string account, string language, string? file, string? prefix, string code = "en")
+    private sealed record Phase(string account, string language, string? file, string? prefix)
     {
         public bool isScript => file != null;
         /// <summary>The start-up scene's screens, shown with the server out of reach so that the start-up waits.</summary>
@@ -72,7 +72,7 @@ public sealed class TourRun
             m_phases.Enqueue(new Phase(account, s_languages[0].Name, setUp, $"lang {s_languages[0].Code}\n") { isSetUp = true });
             foreach (var (language, code) in s_languages)
             {
-                m_phases.Enqueue(new Phase(account, language, stops, $"lang {code}\n", code));
+                m_phases.Enqueue(new Phase(account, language, stops, $"lang {code}\n"));
                 m_phases.Enqueue(new Phase(account, language, null, null));
                 // The start-up scene's screens once per language, with the first account.
                 if (account == Accounts[0].Name)
@@ -145,10 +145,7 @@ public sealed class TourRun
         }
         if (m_phase.isScript)
         {
-            // A script of the language's own ("NAME-en.play") goes first, where an account's stops differ by language.
-            string own = Path.Combine(m_scripts, $"{Path.GetFileNameWithoutExtension(m_phase.file)}-{m_phase.code}.play");
-            string text = (m_phase.prefix ?? "") + (m_phase.isSetUp || !File.Exists(own) ? "" : File.ReadAllText(own))
-                + File.ReadAllText(Path.Combine(m_scripts, m_phase.file!));
+            string text = (m_phase.prefix ?? "") + File.ReadAllText(Path.Combine(m_scripts, m_phase.file!));
             script = new PlayRunner(m_host, PlayScript.Parse(text), m_phase.folder(m_folder));
         }
         return true;
