@@ -320,13 +320,19 @@ public sealed class DesktopHost : IDisposable
     private int RunWindow()
     {
         var smoke = m_options.smokeFolder == null ? null : new SmokeRun(m_options.smokeFolder, m_sinceLaunch);
-        var tour = m_options.tourFolder == null ? null : new TourRun(m_options.tourFolder, m_sinceLaunch);
+        var tour = m_options.tourFolder == null ? null : new TourRun(m_options.tourFolder, m_sinceLaunch, new WindowPlayHost(this),
+            outage => m_backend!.Connection.Outage = outage);
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !m_engine!.quitRequested)
         {
             var view = Viewport();
-            FeedInput(view);
-            RunFrame(view, m_step);
+            float step = m_step;
+            // While the tour plays a script, the script drives the frames in place of the mouse and keyboard.
+            if (tour?.script is { } script)
+                step = script.Step();
+            else
+                FeedInput(view);
+            RunFrame(view, step);
             frames++;
             smoke?.OnFrame(m_engine, frames);
 
@@ -451,6 +457,9 @@ public sealed class DesktopHost : IDisposable
 
         public void GrantUnits(string unitId, int count) =>
             PlayAccounts.GrantUnits(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, unitId, count);
+
+        public void GrantTrophies(int count) =>
+            PlayAccounts.GrantTrophies(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, count);
 
         public void GrantCaptains(IReadOnlyList<string> ids) =>
             PlayAccounts.GrantCaptains(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, ids);

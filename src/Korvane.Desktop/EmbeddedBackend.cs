@@ -12,8 +12,9 @@ namespace Korvane.Desktop;
 /// <summary>The desktop's backend: the embedded server on a file in the data folder and the game's client on it.</summary>
 public sealed class EmbeddedBackend : IDisposable
 {
-    private EmbeddedBackend(BackendServer server, BackendClient client, LocalIdentityProvider identities)
+    private EmbeddedBackend(BackendServer server, BackendClient client, LocalIdentityProvider identities, EmbeddedConnection connection)
     {
+        Connection = connection;
         Server = server;
         Client = client;
         Identities = identities;
@@ -25,6 +26,9 @@ public sealed class EmbeddedBackend : IDisposable
     public BackendServer Server { get; }
 
     public BackendClient Client { get; }
+
+    /// <summary>The client's connection to the server (its outage hook puts the server out of reach).</summary>
+    public EmbeddedConnection Connection { get; }
 
     /// <summary>The server with its store open, before any client connects.</summary>
     public sealed record OpenedServer(BackendServer server, LocalIdentityProvider identities, byte[] receiptKey);
@@ -74,16 +78,17 @@ public sealed class EmbeddedBackend : IDisposable
     public static EmbeddedBackend Connect(OpenedServer opened, string dataFolder, MainThreadQueue mainThread, ICredentialStore credentials)
     {
         BackendClient client;
+        var connection = new EmbeddedConnection(opened.server);
         try
         {
-            client = new BackendClient(new EmbeddedConnection(opened.server), mainThread, Path.Combine(dataFolder, "backend"), credentials);
+            client = new BackendClient(connection, mainThread, Path.Combine(dataFolder, "backend"), credentials);
         }
         catch
         {
             opened.server.Dispose();
             throw;
         }
-        return new EmbeddedBackend(opened.server, client, opened.identities);
+        return new EmbeddedBackend(opened.server, client, opened.identities, connection);
     }
 
     public void Dispose()

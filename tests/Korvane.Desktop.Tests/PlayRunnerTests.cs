@@ -35,6 +35,7 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
     public void JoinAlliance(string name, string? email) =>
         PlayAccounts.JoinAlliance(m_server!, email == null ? Korvane.Game.player.MyProfile.Instance.PlayerId! : PlayAccounts.PlayerByEmail(m_server!, email), name);
     public void RecordPaidGold(long amount) => PlayAccounts.RecordPaidGold(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
+    public void GrantTrophies(int count) => PlayAccounts.GrantTrophies(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, count);
     public void GrantCash(long amount) => PlayAccounts.GrantCash(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
     public void GrantUnits(string unitId, int count) => PlayAccounts.GrantUnits(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, unitId, count);
 
@@ -194,7 +195,7 @@ public class PlayRunnerTests
     }
 
     [Fact]
-    public void A_script_gives_gold_types_the_mailed_code_and_checks_what_is_not_shown()
+    public void A_script_gives_gold_and_trophies_types_the_mailed_code_and_checks_what_is_not_shown()
     {
         using var h = new HeadlessPlayHost();
         var runner = h.Play("""
@@ -202,6 +203,8 @@ public class PlayRunnerTests
             expect gold == 120
             give skillpoints 3
             expect skillpoints == 3
+            give trophies 300
+            expect trophies == 300
             expect music == 0.5
             expect no text:"Nobody here"
             tap MenuTab
@@ -231,7 +234,7 @@ public class PlayRunnerTests
     [Theory]
     [InlineData("give medals 5", "unknown gift 'medals'")]
     [InlineData("give unit: 5", "unknown gift 'unit:'")]
-    [InlineData("give gold", "expected: give gold|skillpoints|cash|xp|supply|captains|unit:ID AMOUNT")]
+    [InlineData("give gold", "expected: give gold|skillpoints|cash|xp|supply|captains|trophies|unit:ID AMOUNT")]
     [InlineData("give gold -5", "must not be negative")]
     [InlineData("typecode a@b.c", "typecode needs the e-mail address in double quotes")]
     public void New_commands_refuse_what_they_cannot_do(string line, string reason)

@@ -34,6 +34,9 @@ public interface IPlayHost
     /// server (a play's set-up: the server accepts a recruit only as the rules allow).</summary>
     void GrantCaptains(IReadOnlyList<string> ids);
 
+    /// <summary>Adds trophies to the signed-in player's record on the embedded server (a play's set-up).</summary>
+    void GrantTrophies(int count);
+
     /// <summary>Adds units of a kind to the signed-in player's roster on the embedded server (a play's set-up).</summary>
     void GrantUnits(string unitId, int count);
 

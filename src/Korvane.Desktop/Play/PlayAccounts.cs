@@ -80,6 +80,15 @@ public static class PlayAccounts
     public static void GrantCash(BackendServer server, string playerId, long cash) =>
         server.Inspect(s => s.TryAddCash(playerId, cash));
 
+    /// <summary>Trophies a play gives are the server's, which keeps them (and the searches and boards that read them).</summary>
+    public static void GrantTrophies(BackendServer server, string playerId, int count) => server.Inspect(s =>
+    {
+        var profile = s.GetProfile(playerId);
+        profile["trophies"] = Math.Max(0, ((int?)profile["trophies"] ?? 0) + count);
+        s.SetProfile(playerId, profile);
+        return 0;
+    });
+
     /// <summary>Units a play gives are the server's first, so the game's report of them buys nothing.</summary>
     public static void GrantUnits(BackendServer server, string playerId, string unitId, int count) => server.Inspect(s =>
     {

@@ -190,6 +190,8 @@ public sealed class PlayRunner
                     m_host.GrantCash((long)c.number);
                 if (c.text.StartsWith(PlayScript.UnitGiftPrefix, StringComparison.Ordinal))
                     m_host.GrantUnits(c.text[PlayScript.UnitGiftPrefix.Length..], checked((int)c.number));
+                if (c.text == "trophies")
+                    m_host.GrantTrophies(checked((int)c.number));
                 if (c.text == "captains")
                     m_host.GrantCaptains(PlayValues.UnownedCaptains((int)c.number).Select(captain => captain.CaptainID).ToList());
                 PlayValues.Give(c.text, (long)c.number);

@@ -73,7 +73,7 @@ public static class PlayScript
     /// <summary>What a play may give the player before it checks a purchase: gold, skill points, cash, XP (with
     /// the levels it reaches), supply (a negative amount spends it, as the campaign's tasks will), the first unowned
     /// captains and units of a kind ("unit:ID").</summary>
-    public static readonly string[] Gifts = ["gold", "skillpoints", "cash", "xp", "supply", "captains"];
+    public static readonly string[] Gifts = ["gold", "skillpoints", "cash", "xp", "supply", "captains", "trophies"];
     public const string UnitGiftPrefix = "unit:";
     public static readonly string[] Operators = ["==", "!=", "<", "<=", ">", ">="];
 
@@ -171,7 +171,7 @@ public static class PlayScript
                     throw new PlayScriptException(line, "alliance needs the alliance's name (and an e-mail address) in double quotes");
                 return c with { verb = PlayVerb.Alliance, text = rest[0].text, op = rest.Count > 1 ? rest[1].text : "" };
             case "give":
-                Count(rest, 2, 2, line, "give gold|skillpoints|cash|xp|supply|captains|unit:ID AMOUNT");
+                Count(rest, 2, 2, line, "give gold|skillpoints|cash|xp|supply|captains|trophies|unit:ID AMOUNT");
                 if (!Gifts.Contains(rest[0].text) && !(rest[0].text.StartsWith(UnitGiftPrefix, StringComparison.Ordinal) && rest[0].text.Length > UnitGiftPrefix.Length))
                     throw new PlayScriptException(line, $"unknown gift '{rest[0].text}' (known: {string.Join(", ", Gifts)})");
                 return c with { verb = PlayVerb.Give, text = rest[0].text, number = Number(rest[1], line, allowNegative: rest[0].text == "supply") };

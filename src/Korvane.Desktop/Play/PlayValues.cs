@@ -84,6 +84,10 @@ public static class PlayValues
                 else
                     supply?.AddEnergy(checked((int)amount));
                 break;
+            case "trophies":
+                // The host credited them on the server; the game shows them.
+                me.Trophies += checked((int)amount);
+                break;
             case "captains":
                 // Captains are recruited on their screens; a play that fights takes the first ones of the roster, which
                 // the host has made owned on the server.

@@ -9,6 +9,8 @@ public sealed class GridLayoutGroup : LayoutGroup
     public Vector2 gridSpacing;
     /// <summary>Columns per row; 0 fits as many as the width allows.</summary>
     public int fixedColumnCount;
+    /// <summary>Each row fills from the right: a grid in a right-to-left language.</summary>
+    public bool reverseArrangement;
 
     private int Columns(float width)
     {
@@ -37,7 +39,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         float x0 = padding.left + AlignX(MathF.Max(0, own.width - padding.left - padding.right - used));
         for (int i = 0; i < children.Count; i++)
         {
-            int col = i % cols, row = i / cols;
+            int col = reverseArrangement ? cols - 1 - i % cols : i % cols, row = i / cols;
             PlaceChild(children[i], x0 + col * (cellSize.X + gridSpacing.X), padding.top + row * (cellSize.Y + gridSpacing.Y), cellSize.X, cellSize.Y);
         }
     }
@@ -49,5 +51,6 @@ public sealed class GridLayoutGroup : LayoutGroup
         cellSize = s.cellSize;
         gridSpacing = s.gridSpacing;
         fixedColumnCount = s.fixedColumnCount;
+        reverseArrangement = s.reverseArrangement;
     }
 }

@@ -31,13 +31,17 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         float inner = own.height - padding.top - padding.bottom;
         float innerW = own.width - padding.left - padding.right;
         float total = Preferred(children, preferredOf).X - padding.left - padding.right;
-        float extra = children.Count > 0 && childControlWidth && childForceExpandWidth ? MathF.Max(0, innerW - total) / children.Count : 0;
-        float x = padding.left + (extra > 0 ? 0 : AlignX(MathF.Max(0, innerW - total)));
+        float free = MathF.Max(0, innerW - total);
+        // Flexible children share the free room (the part of a row that takes what the others leave); else the
+        // children expand evenly to fill it, or align.
+        float flexible = childControlWidth ? FlexibleTotal(children, true) : 0;
+        float extra = flexible <= 0 && children.Count > 0 && childControlWidth && childForceExpandWidth ? free / children.Count : 0;
+        float x = padding.left + (extra > 0 || flexible > 0 ? 0 : AlignX(free));
         for (int k = 0; k < children.Count; k++)
         {
             var c = children[reverseArrangement ? children.Count - 1 - k : k];
             var p = preferredOf(c);
-            float w = (childControlWidth ? p.X : c.sizeDelta.X) + extra;
+            float w = (childControlWidth ? p.X : c.sizeDelta.X) + extra + (flexible > 0 ? free * Flexible(c, true) / flexible : 0);
             float h = childControlHeight ? (childForceExpandHeight ? inner : MathF.Min(p.Y, inner)) : c.sizeDelta.Y;
             float y = padding.top + AlignY(inner - h);
             PlaceChild(c, x, y, w, h);

@@ -28,6 +28,23 @@ public abstract class LayoutGroup : Component
         child.sizeDelta = new Vector2(w, h);
     }
 
+    /// <summary>The share of a group's free room along its axis a child takes (its layout element's flexible width or
+    /// height; 0 without one).</summary>
+    protected static float Flexible(RectTransform child, bool width)
+    {
+        var le = child.gameObject.GetComponent<LayoutElement>();
+        return le == null ? 0 : MathF.Max(0, width ? le.flexibleWidth : le.flexibleHeight);
+    }
+
+    /// <summary>The flexible shares of the children along the group's axis, added up.</summary>
+    protected static float FlexibleTotal(List<RectTransform> children, bool width)
+    {
+        float total = 0;
+        for (int i = 0; i < children.Count; i++)
+            total += Flexible(children[i], width);
+        return total;
+    }
+
     protected float AlignX(float free) => childAlignment switch
     {
         TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => free * 0.5f,

@@ -23,7 +23,33 @@ public sealed class Text : Graphic
     /// <summary>Bumped whenever anything that changes the laid-out result changes.</summary>
     public int version { get; private set; }
 
-    public string text { get => m_text; set => Set(ref m_text, value ?? ""); }
+    public string text
+    {
+        get => m_text;
+        set
+        {
+            if (m_text != (value ?? ""))
+                m_unbrokenWidth = -1;
+            Set(ref m_text, value ?? "");
+        }
+    }
+
+    /// <summary>For a text its writer broke into lines itself (a right-to-left text shaped line by line): the width
+    /// it has before those breaks, which layouts take as its preferred width, as they take an unbroken text's
+    /// (otherwise -1). Setting another text clears it.</summary>
+    public float unbrokenWidth
+    {
+        get => m_unbrokenWidth;
+        set
+        {
+            if (m_unbrokenWidth == value)
+                return;
+            m_unbrokenWidth = value;
+            version++;
+            rectTransformOrNull?.MarkLayoutDirty();
+        }
+    }
+    private float m_unbrokenWidth = -1;
     public int fontSize { get => m_fontSize; set => Set(ref m_fontSize, Math.Max(1, value)); }
     public TextAnchor alignment { get => m_alignment; set => Set(ref m_alignment, value); }
     /// <summary>Wrap lines at the rectangle's width (otherwise lines overflow sideways).</summary>
@@ -128,7 +154,7 @@ public sealed class Text : Graphic
     public int lineCount => layout.LineCount;
     /// <summary>Index in <see cref="text"/> of each laid-out line's first character.</summary>
     public ReadOnlySpan<int> lineStarts => layout.LineStarts;
-    public float preferredWidth => layout.PreferredWidth;
+    public float preferredWidth => m_unbrokenWidth >= 0 ? m_unbrokenWidth : layout.PreferredWidth;
     public float preferredHeight => layout.PreferredHeight;
 
     protected internal override void CopySetUpFrom(Component source, CloneMap map)
@@ -144,6 +170,7 @@ public sealed class Text : Graphic
         m_lineSpacing = s.m_lineSpacing;
         m_truncate = s.m_truncate;
         m_minFontSize = s.m_minFontSize;
+        m_unbrokenWidth = s.m_unbrokenWidth;
         bold = s.bold;
         version++;
     }

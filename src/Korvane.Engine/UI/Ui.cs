@@ -18,6 +18,8 @@ public static class Ui
         ArgumentNullException.ThrowIfNull(root);
         if (root.GetComponent<HorizontalLayoutGroup>() is { } ownRow)
             ownRow.reverseArrangement = !ownRow.reverseArrangement;
+        if (root.GetComponent<GridLayoutGroup>() is { } ownGrid)
+            ownGrid.reverseArrangement = !ownGrid.reverseArrangement;
         // A group's children gather at the other side (a short row starts at the right).
         if (root.GetComponent<LayoutGroup>() is { } group)
         {

@@ -21,13 +21,16 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     {
         float inner = own.width - padding.left - padding.right;
         float total = Preferred(children, preferredOf).Y - padding.top - padding.bottom;
-        float y = padding.top + AlignY(MathF.Max(0, own.height - padding.top - padding.bottom - total));
+        float free = MathF.Max(0, own.height - padding.top - padding.bottom - total);
+        // Flexible children share the free room (a list that fills what its column leaves); else it aligns them.
+        float flexible = childControlHeight ? FlexibleTotal(children, false) : 0;
+        float y = padding.top + (flexible > 0 ? 0 : AlignY(free));
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
             var p = preferredOf(c);
             float w = childControlWidth && childForceExpandWidth ? inner : (childControlWidth ? MathF.Min(p.X, inner) : c.sizeDelta.X);
-            float h = childControlHeight ? p.Y : c.sizeDelta.Y;
+            float h = childControlHeight ? p.Y + (flexible > 0 ? free * Flexible(c, false) / flexible : 0) : c.sizeDelta.Y;
             float x = padding.left + AlignX(inner - w);
             PlaceChild(c, x, y, w, h);
             y += h + spacing;

@@ -221,8 +221,6 @@ public static class FightScreensBuilder
         {
             var t = GameSceneBuilder.Label(rewards, name, "", 28, TextAnchor.MiddleLeft, Theme.Sand);
             t.raycastTarget = false;
-            // One line each, as wide as it needs: the row lays them out side by side.
-            t.wrap = false;
             return t;
         }
         // The pictures say what is won; the caption says when.
@@ -583,6 +581,12 @@ public static class FightScreensBuilder
         screen.opponentNameTxt = Label(card, "opponentNameTxt", 34, Theme.Accent, 520, 680, 340, 46, TextAnchor.MiddleRight);
         screen.opponentAllianceNameTxt = Label(card, "opponentAllianceNameTxt", 26, Theme.Sand, 520, 728, 220, 40, TextAnchor.MiddleRight);
         screen.opponentLevelTxt = Label(card, "opponentLevelTxt", 26, Theme.Sand, 740, 728, 120, 40, TextAnchor.MiddleRight);
+        // A level on one line, smaller where its word is long (Arabic).
+        foreach (var level in new[] { screen.playerLevelTxt, screen.opponentLevelTxt })
+        {
+            level.wrap = false;
+            level.minFontSize = 18;
+        }
         screen.opponentBadge = Badge("OpponentBadgeBtn", 890, screen.OpponentRankBadgeInfoBtnDelegate);
         foreach (var t in new[] { screen.playerNameTxt, screen.opponentNameTxt, screen.playerAllianceNameTxt, screen.opponentAllianceNameTxt })
             t.minFontSize = 18;
@@ -810,9 +814,11 @@ public static class FightScreensBuilder
         screen.captainsPanalObj = cap;
         DetailLine(capGo, "result_captains_title", "result_captains_title", 34, Theme.Accent, 56);
         DetailLine(capGo, "your_side_txt", "your_side_txt", 28, Theme.Sand, 44);
+        cap.noPlayerCaptainsTxtObj = DetailLine(capGo, "no_captains_txt", "no_captains_txt", 28, Theme.Sand, 48).gameObject;
         cap.playerCaptainsGrid = ThumbGrid(capGo, "PlayerCaptainsGrid");
         DetailLine(capGo, "opponent_side_txt", "opponent_side_txt", 28, Theme.Sand, 44);
         cap.captainsLockInfoTxt = LockNote(capGo, "CaptainsLockInfoTxt");
+        cap.noOpponentCaptainsTxtObj = DetailLine(capGo, "no_captains_txt", "no_captains_txt", 28, Theme.Sand, 48).gameObject;
         cap.opponentCaptainsGrid = ThumbGrid(capGo, "OpponentCaptainsGrid");
         cap.captainTemplate = grid => Thumb(grid, "captain_icon", true);
         capGo.SetActive(false);

@@ -45,7 +45,7 @@ public static class BankScreenBuilder
         // Detail: the deposit and the withdrawal.
         var detail = Ui.Node(card, DetailPanel);
         detail.rectTransform.Stretch(Theme.CardPadding, 420, Theme.CardPadding, 20);
-        Kit.SectionHeader(detail, "deposit_title_txt", Theme.HeadingSize, 70);
+        Kit.SectionHeader(detail, "deposit_title_txt", Theme.HeadingSize, 70).rectTransform.TopStrip(0, 70);
         screen.depositMoreTxt = Kit.Line(detail, "DepositMoreTxt");
         screen.depositMoreTxt.rectTransform.TopStrip(70, Theme.LineHeight);
         var depositRow = Kit.Row(detail, DepositRow, Theme.FieldHeight, top: 130);

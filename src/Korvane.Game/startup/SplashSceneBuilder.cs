@@ -24,7 +24,8 @@ public static class SplashSceneBuilder
         // The scene's music and sound players; they play at the volumes saved in the settings.
         frame.audio.AudioSetUp.Build();
         Ui.Image(root, "Background", Theme.Background);
-        var title = Ui.Text(root, "Title", "KORVANE", 140, TextAnchor.MiddleCenter, Theme.Accent);
+        // The game's name, in its own letters in every language.
+        var title = Ui.Text(root, "GameName", "KORVANE", 140, TextAnchor.MiddleCenter, Theme.Accent);
         title.rectTransform.PlaceCenter(0, -300, 1000, 200);
         var status = Ui.Text(root, StatusTxt, "", 44, TextAnchor.MiddleCenter, Theme.Sand);
         status.rectTransform.PlaceCenter(0, 500, 1000, 160);

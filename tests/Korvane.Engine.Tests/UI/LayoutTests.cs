@@ -26,6 +26,83 @@ public class LayoutTests
         Assert.Equal(new Rect(440, 50, 200, 100), box.rectTransform.worldRect);
     }
 
+    /// <summary>Flexible children share what the others leave of the group's length, by their weights: a list that
+    /// fills a column under its header, the part of a row beside a picture; mirrored, the row runs from the right.</summary>
+    [Fact]
+    public void Flexible_children_share_the_free_room_of_their_group()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { screenWidth = 1080, screenHeight = 1920 });
+        var canvas = Ui.Canvas("Canvas", 0);
+        var column = new GameObject("Column", canvas.gameObject);
+        column.rectTransform.PlaceTopLeft(0, 0, 1000, 1000);
+        var v = column.AddComponent<VerticalLayoutGroup>();
+        v.padding = new Padding(0, 20, 0, 20);
+        v.spacing = 10;
+        GameObject Child(GameObject parent, string name, float preferred, float flexible, bool width)
+        {
+            var go = new GameObject(name, parent);
+            var le = go.AddComponent<LayoutElement>();
+            if (width)
+            {
+                le.preferredWidth = preferred;
+                le.flexibleWidth = flexible;
+            }
+            else
+            {
+                le.preferredHeight = preferred;
+                le.flexibleHeight = flexible;
+            }
+            return go;
+        }
+        var header = Child(column, "Header", 100, 0, false);
+        var list = Child(column, "List", 0, 3, false);
+        var footer = Child(column, "Footer", 200, 1, false);
+        var row = Child(canvas.gameObject, "Row", 0, 0, false);
+        row.rectTransform.PlaceTopLeft(0, 0, 1000, 100);
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 20;
+        var picture = Child(row, "Picture", 100, 0, true);
+        var body = Child(row, "Body", 0, 1, true);
+        host.RunFrames(1);
+
+        // 1000 less the padding (40), the spacing (20) and the preferred heights (300): 640, three quarters to the list.
+        Assert.Equal(new Rect(0, 20, 1000, 100), header.rectTransform.rect);
+        Assert.Equal(new Rect(0, 130, 1000, 480), list.rectTransform.rect);
+        Assert.Equal(new Rect(0, 620, 1000, 360), footer.rectTransform.rect);
+        Assert.Equal(new Rect(0, 0, 100, 100), picture.rectTransform.rect);
+        Assert.Equal(new Rect(120, 0, 880, 100), body.rectTransform.rect);
+
+        Ui.MirrorHorizontally(row);
+        row.rectTransform.MarkLayoutDirty();
+        host.RunFrames(1);
+        Assert.Equal(new Rect(900, 0, 100, 100), picture.rectTransform.rect);
+        Assert.Equal(new Rect(0, 0, 880, 100), body.rectTransform.rect);
+    }
+
+    /// <summary>A grid mirrored for a right-to-left language fills each row from the right.</summary>
+    [Fact]
+    public void A_mirrored_grid_fills_its_rows_from_the_right()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { screenWidth = 1080, screenHeight = 1920 });
+        var canvas = Ui.Canvas("Canvas", 0);
+        var panel = new GameObject("Panel", canvas.gameObject);
+        panel.rectTransform.PlaceTopLeft(0, 0, 1000, 500);
+        var gridGo = new GameObject("Grid", panel);
+        gridGo.rectTransform.Stretch();
+        var grid = gridGo.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(300, 100);
+        grid.gridSpacing = new Vector2(50, 10);
+        grid.fixedColumnCount = 3;
+        var cells = Enumerable.Range(0, 4).Select(i => new GameObject("Cell" + i, gridGo)).ToList();
+        Ui.MirrorHorizontally(panel);
+        host.RunFrames(1);
+
+        Assert.Equal(new Rect(700, 0, 300, 100), cells[0].rectTransform.rect);
+        Assert.Equal(new Rect(350, 0, 300, 100), cells[1].rectTransform.rect);
+        Assert.Equal(new Rect(0, 0, 300, 100), cells[2].rectTransform.rect);
+        Assert.Equal(new Rect(700, 110, 300, 100), cells[3].rectTransform.rect);
+    }
+
     [Fact]
     public void Vertical_group_with_fitter_stacks_rows_and_sizes_the_content()
     {

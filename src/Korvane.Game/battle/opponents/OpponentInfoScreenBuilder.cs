@@ -87,9 +87,9 @@ public static class OpponentInfoScreenBuilder
         var captainLocks = new List<Text>();
         var unitLocks = new List<Text>();
         Group(rows, "captains_title");
-        screen.armyCommandingList = Section(rows, "army_command_txt", "ArmyCommandingList", captainLocks, out _);
-        screen.navyCommandingList = Section(rows, "navy_command_txt", "NavyCommandingList", captainLocks, out _);
-        screen.airforecCommandingList = Section(rows, "airforce_command_txt", "AirforceCommandingList", captainLocks, out _);
+        screen.armyCommandingList = Section(rows, "army_command_txt", "ArmyCommandingList", captainLocks, out screen.noArmyCaptainsTxtObj);
+        screen.navyCommandingList = Section(rows, "navy_command_txt", "NavyCommandingList", captainLocks, out screen.noNavyCaptainsTxtObj);
+        screen.airforecCommandingList = Section(rows, "airforce_command_txt", "AirforceCommandingList", captainLocks, out screen.noAirforceCaptainsTxtObj);
         Group(rows, "units_title");
         screen.armyUnitsGrid = Section(rows, "army_command_txt", "ArmyUnitsGrid", unitLocks, out screen.noArmyUnitsTxtObj);
         screen.navyUnitsGrid = Section(rows, "navy_command_txt", "NavyUnitsGrid", unitLocks, out screen.noNavyUnitsTxtObj);

@@ -134,6 +134,10 @@ public class OpponentInfoScreenManager : BaseScreen
     public GameObject? airforecUnitsGrid;
     public GameObject? defenseGrid;
     public GameObject? mercenariesGrid;
+    /// <summary>The lines saying a command has no captain.</summary>
+    public GameObject? noArmyCaptainsTxtObj;
+    public GameObject? noNavyCaptainsTxtObj;
+    public GameObject? noAirforceCaptainsTxtObj;
     public GameObject? noArmyUnitsTxtObj;
     public GameObject? noNavyUnitsTxtObj;
     public GameObject? noAirforceUnitsTxtObj;
@@ -269,9 +273,16 @@ public class OpponentInfoScreenManager : BaseScreen
 
     public void AddCaptains()
     {
+        GameObject?[] empties = [noArmyCaptainsTxtObj, noNavyCaptainsTxtObj, noAirforceCaptainsTxtObj];
+        foreach (var empty in empties)
+            empty?.SetActive(false);
         if (!Gate(eIntelligenceCenterUnlockFeatures.CaptainsDetail, captainsLockInfoTxt) || m_opponentProfile?.CaptainsMgrObj is not { } captains)
             return;
-        foreach (var captain in captains.CaptainsList.Where(c => c.IsOwn))
+        var owned = captains.CaptainsList.Where(c => c.IsOwn).ToList();
+        eUnitCommandType[] commands = [eUnitCommandType.Army, eUnitCommandType.Navy, eUnitCommandType.Airforce];
+        for (int i = 0; i < commands.Length; i++)
+            empties[i]?.SetActive(!owned.Any(c => c.CaptainCommandType == commands[i]));
+        foreach (var captain in owned)
         {
             var list = captain.CaptainCommandType switch
             {

@@ -44,8 +44,10 @@ public sealed class StrikeInfoPanel : BasePanel
         m_strikeInfo = strike;
         m_battleGroundScrMgr = screen;
         if (infoTxt != null)
-            TextPic.Assign(infoTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("custom_alliance_member_attack_feed_txt"),
-                Name(strike.OpponentName), Code(strike.OpponentAllinaceCode), strike.OpponentPlayerLevel, Name(strike.MemberName)));
+            TextPic.AssignNaming(infoTxt, string.Format(CultureInfo.InvariantCulture, BattleUi.Txt("custom_alliance_member_attack_feed_txt"),
+                Name(strike.OpponentName), Code(strike.OpponentAllinaceCode), strike.OpponentPlayerLevel, Name(strike.MemberName)),
+                Korvane.Engine.Text.RichText.Escape(strike.OpponentName ?? ""), Korvane.Engine.Text.RichText.Escape(strike.OpponentAllinaceCode ?? ""),
+                Korvane.Engine.Text.RichText.Escape(strike.MemberName ?? ""));
         timeTxt?.SetTime(Math.Max(0, strike.OrderTime), BattleUi.Txt("custom_log_time_txt"));
         var levels = PlayerLevelManager.Instance;
         int ammo = levels.PlayerLevelDataList.TryGetValue(levels.CurrentPlayerLevel, out var row) ? row.PvPBattleAmmoRequired : 0;

@@ -185,6 +185,9 @@ public sealed class BattleResultCaptainsPanel : BaseUI
     public GameObject? opponentCaptainsGrid;
     public Func<GameObject, GameObject>? captainTemplate;
     public Text? captainsLockInfoTxt;
+    /// <summary>The lines saying a side had no captain.</summary>
+    public GameObject? noPlayerCaptainsTxtObj;
+    public GameObject? noOpponentCaptainsTxtObj;
 
     private IReadOnlyList<CaptainInfo> m_playerCaptainList = [];
     private IReadOnlyList<CaptainInfo> m_opponentCaptainList = [];
@@ -206,12 +209,16 @@ public sealed class BattleResultCaptainsPanel : BaseUI
         ResultRows.Clear(opponentCaptainsGrid);
     }
 
-    public void AddPlayerCaptains() => Add(m_playerCaptainList, playerCaptainsGrid);
+    public void AddPlayerCaptains() => noPlayerCaptainsTxtObj?.SetActive(Add(m_playerCaptainList, playerCaptainsGrid) == 0);
 
     public void AddOpponentCaptains()
     {
-        if (BattleResultUnitsPanel.Gate(m_opponentProfile, eIntelligenceCenterUnlockFeatures.CaptainsDetail, captainsLockInfoTxt))
-            Add(m_opponentCaptainList, opponentCaptainsGrid);
+        if (!BattleResultUnitsPanel.Gate(m_opponentProfile, eIntelligenceCenterUnlockFeatures.CaptainsDetail, captainsLockInfoTxt))
+        {
+            noOpponentCaptainsTxtObj?.SetActive(false);
+            return;
+        }
+        noOpponentCaptainsTxtObj?.SetActive(Add(m_opponentCaptainList, opponentCaptainsGrid) == 0);
     }
 
     /// <summary>The owned captains in command order: army, navy, then airforce, each in list order.</summary>
@@ -219,17 +226,21 @@ public sealed class BattleResultCaptainsPanel : BaseUI
         new[] { eUnitCommandType.Army, eUnitCommandType.Navy, eUnitCommandType.Airforce }
             .SelectMany(command => captains.Where(c => c.IsOwn && c.CaptainCommandType == command));
 
-    private void Add(IReadOnlyList<CaptainInfo> captains, GameObject? grid)
+    /// <summary>Adds a thumbnail per shown captain; returns how many.</summary>
+    private int Add(IReadOnlyList<CaptainInfo> captains, GameObject? grid)
     {
         if (captainTemplate == null || grid == null)
-            return;
+            return 0;
+        int count = 0;
         foreach (var captain in Shown(captains))
         {
+            count++;
             var thumb = captainTemplate(grid);
             thumb.name = captain.CaptainID;
             TextPic.Write(thumb.Find("captain_rank")?.GetComponent<Text>(), BattleUi.Fmt("custom_rank_txt", captain.CurrentRank));
             BattleUi.Picture(thumb.Find("captain_icon")?.GetComponent<Image>(), "images/captains/listing/", captain.CaptainImageName);
         }
+        return count;
     }
 }
 

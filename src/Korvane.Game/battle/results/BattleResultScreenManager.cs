@@ -132,9 +132,9 @@ public sealed class BattleResultScreenManager : BaseScreen
     {
         bool attacker = info.BattleLogType == eBattleLogType.Attacker;
         TextPic.Write(battleResultStatusTxt, "");
+        // The opponent's name stands over its side below.
         TextPic.Write(battleLogStatusTxt, BattleUi.Txt(attacker ? "battle_log_attack_txt" : "battle_log_defence_txt") + " · "
-            + BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt")
-            + " · " + RichText.Escape(info.OpponentProfileObj.PlayerName ?? ""));
+            + BattleUi.Txt(info.Result == "WON" ? "battle_log_won_txt" : "battle_log_lost_txt"));
         string change = info.Trophies.ToString(CultureInfo.InvariantCulture);
         TextPic.Write(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + change : "#TROPHY +" + change);
         if (attacker)

@@ -271,24 +271,36 @@ public sealed class BattleSideView : Component
             return;
         foreach (var unit in units.Take(12))
         {
-            var tile = Ui.Image(grid, unit.ID + "Tile", Theme.PanelLight);
-            tile.cornerRadius = 14;
+            // The picture (or, without one, the kind's name in its place) over the count, stacked and centred.
+            var tile = Kit.Card(grid, unit.ID + "Tile", Theme.PanelLight, 14);
             tile.raycastTarget = false;
+            var stack = Kit.Stack(tile.gameObject, new Padding(TileInset, 2 * TileInset, TileInset, 0), TileInset / 2);
+            stack.childAlignment = TextAnchor.UpperCenter;
+            stack.childForceExpandWidth = false;
             var picture = Ui.Image(tile.gameObject, "unitImg", Color.clear);
-            picture.rectTransform.PlaceTopLeft(10, 8, 130, 90);
+            Size(picture.gameObject, PictureWidth, PictureHeight);
             picture.raycastTarget = false;
             if (!BattleUi.Picture(picture, "images/units/listing/", unit.ImageName))
             {
+                picture.gameObject.SetActive(false);
                 var name = GameSceneBuilder.Label(tile.gameObject, "nameTxt", BattleUi.Txt(unit.ID), 24, TextAnchor.MiddleCenter, Theme.Sand);
-                name.rectTransform.PlaceTopLeft(4, 8, 142, 90);
+                Size(name.gameObject, TileTextWidth, PictureHeight);
                 name.raycastTarget = false;
             }
             var qty = GameSceneBuilder.Label(tile.gameObject, "quantityTxt", "", 26, TextAnchor.MiddleCenter, Theme.Accent);
-            qty.rectTransform.PlaceTopLeft(4, 100, 142, 44);
+            Size(qty.gameObject, TileTextWidth, QuantityHeight);
             qty.raycastTarget = false;
             TextPic.Write(qty, "× " + unit.SelectedQty.ToString(System.Globalization.CultureInfo.InvariantCulture));
             m_tiles.Add((unit, qty));
         }
+    }
+
+    private const float TileInset = 4, PictureWidth = 130, PictureHeight = 90, TileTextWidth = 142, QuantityHeight = 44;
+
+    private static void Size(GameObject go, float width, float height)
+    {
+        var le = go.AddComponent<LayoutElement>();
+        (le.preferredWidth, le.preferredHeight) = (width, height);
     }
 
     /// <summary>Each tile's quantity after the battle: what stands, in red when some fell.</summary>

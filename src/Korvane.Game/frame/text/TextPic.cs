@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
@@ -63,6 +64,9 @@ public sealed class TextPic : Component, IPointerClickHandler
     private string m_OutputText = "";
     private bool m_isRightToLeft;
     private float m_wrapWidth = -1;
+    private float m_unbrokenWidth = -1;
+    private readonly List<(int At, int TagLength, int MarkerLength)> m_markerStarts = [];
+    private readonly List<int> m_lineStarts = [];
     private int m_builtFontSize;
     private int m_hrefVersion = -1;
 
@@ -118,6 +122,18 @@ public sealed class TextPic : Component, IPointerClickHandler
             Assign(target, value);
     }
 
+    /// <summary>The names (of players, alliances, outposts) the writer put inside the text, which keep their own
+    /// letters in every language.</summary>
+    public IReadOnlyList<string> names { get; private set; } = [];
+
+    /// <summary><see cref="Assign"/> for a sentence holding names (escaped as they are in the text), which it records.</summary>
+    public static void AssignNaming(Engine.UI.Text target, string value, params string[] names)
+    {
+        Assign(target, value);
+        if (target.GetComponent<TextPic>() is { } pic)
+            pic.names = names;
+    }
+
     /// <summary>Puts a text on a text object through its TextPic, so that right-to-left texts are shaped like
     /// every other; a plain text object gets one when the text holds Arabic, otherwise takes the text as it is.</summary>
     public static void Assign(Engine.UI.Text target, string value)
@@ -127,7 +143,10 @@ public sealed class TextPic : Component, IPointerClickHandler
         if (pic == null && ArabicShaper.ContainsArabic(value))
             pic = target.gameObject.AddComponent<TextPic>();
         if (pic != null)
+        {
+            pic.names = [];
             pic.text = value;
+        }
         else
             target.text = value;
     }
@@ -200,11 +219,30 @@ public sealed class TextPic : Component, IPointerClickHandler
             t.alignment = MirrorsAlignment(value) ? Mirror(defaultAlignment) : defaultAlignment;
             if (rectTransform.rect.width <= 0 && gameObject.activeInHierarchy)
                 Layout.ForceNow(engine);
-            // Measured in the forms the letters will take, so a line breaks where its shaped text really ends.
-            t.text = ArabicShaper.FormsInLogicalOrder(value);
             m_wrapWidth = rectTransform.rect.width;
-            value = t.wrap ? ArabicShaper.ShapeLines(value, t.lineStarts, LineEnding) : ArabicShaper.Shape(value);
+            if (t.wrap && m_wrapWidth > 0)
+            {
+                // Measured in the forms the letters will take and with each marker as the picture that will stand
+                // in its place, so a line breaks where its shaped text really ends.
+                t.text = ReplaceMarkers(ArabicShaper.FormsInLogicalOrder(value), t.fontSize, m_markerStarts);
+                float unbroken = t.layout.PreferredWidth;
+                var starts = t.lineStarts;
+                m_lineStarts.Clear();
+                foreach (int start in starts)
+                    m_lineStarts.Add(LogicalIndex(start));
+                value = ArabicShaper.ShapeLines(value, CollectionsMarshal.AsSpan(m_lineStarts), LineEnding);
+                m_unbrokenWidth = unbroken;
+            }
+            else
+            {
+                // Without a width yet (a box a layout group has not sized) nothing is broken: the text is laid out
+                // whole and broken again once its box has a width (see OnFrame).
+                value = ArabicShaper.Shape(value);
+                m_unbrokenWidth = -1;
+            }
         }
+        else
+            m_unbrokenWidth = -1;
         m_text = value;
         m_isRightToLeft = ArabicShaper.ContainsArabic(value);
         t.font = m_isRightToLeft ? arabicFont : defaultFont!;
@@ -246,15 +284,36 @@ public sealed class TextPic : Component, IPointerClickHandler
         fixedString = ReplaceMarkers(m_text ?? "", t.fontSize);
         m_OutputText = ReplaceLinks(fixedString);
         t.text = m_OutputText;
+        // A layout group sizes a text it broke itself by its whole width, as it would an unbroken one.
+        t.unbrokenWidth = m_unbrokenWidth;
         t.raycastTarget = t.raycastTarget || m_OutputText.Contains("<a href=", StringComparison.Ordinal);
         m_hrefVersion = -1;
         UpdateQuadImage();
     }
 
-    /// <summary>One pass; at each '#' the longest marker of the list that matches there wins (ordinal match,
-    /// so escaped player text, with a zero-width joiner after each '#', never matches).</summary>
-    private string ReplaceMarkers(string s, int fontSize)
+    /// <summary>The index in the logical text of a character of the measured text (markers replaced by their gap
+    /// tags, each tag's characters standing for its marker's first).</summary>
+    private int LogicalIndex(int measured)
     {
+        int shift = 0;
+        foreach (var (at, tagLength, markerLength) in m_markerStarts)
+        {
+            if (measured < at)
+                break;
+            if (measured < at + tagLength)
+                return at - shift;
+            shift += tagLength - markerLength;
+        }
+        return measured - shift;
+    }
+
+    /// <summary>One pass; at each '#' the longest marker of the list that matches there wins (ordinal match,
+    /// so escaped player text, with a zero-width joiner after each '#', never matches). With
+    /// <paramref name="replaced"/> each replacement is recorded: where its tag starts in the result, the tag's
+    /// length and the marker's.</summary>
+    private string ReplaceMarkers(string s, int fontSize, List<(int At, int TagLength, int MarkerLength)>? replaced = null)
+    {
+        replaced?.Clear();
         if (s.IndexOf('#') < 0)
             return s;
         var sb = m_builder.Clear();
@@ -276,7 +335,9 @@ public sealed class TextPic : Component, IPointerClickHandler
                 sb.Append(s[i++]);
                 continue;
             }
+            int at = sb.Length;
             sb.Append("<quad name=").Append(best.name).Append(" size=").Append(fontSize.ToString(CultureInfo.InvariantCulture)).Append(" width=1 />");
+            replaced?.Add((at, sb.Length - at, best.name.Length));
             i += best.name.Length;
         }
         return sb.ToString();

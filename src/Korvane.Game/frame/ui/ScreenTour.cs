@@ -75,6 +75,32 @@ public static partial class ScreenTour
         return stops;
     }
 
+    /// <summary>The stops of the start-up scene under its root: the splash as it stands, then each account screen
+    /// and dialog over it, shown as the start-up shows it (the message screen with a message it gives).</summary>
+    public static List<Stop> StartUpStops(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var stops = new List<Stop> { new("splash", () => { }, () => { }, root) };
+        foreach (var child in root.children)
+        {
+            var ui = (Component?)child.GetComponent<startup.SplashUI>() ?? child.GetComponent<accounts.SocialSignInDialog>();
+            if (ui == null)
+                continue;
+            stops.Add(new Stop(child.name, () =>
+            {
+                if (ui is startup.MessageScreenManager message)
+                {
+                    // Its texts as a registration gives them; shown without becoming the start-up's current screen.
+                    var lang = LangaugesTextManager.Instance;
+                    TextPic.Write(message.titleTxt, lang.GetTextById("registration_title"));
+                    TextPic.Write(message.msgTxt, lang.GetTextById("registration_done_txt"));
+                }
+                child.SetActive(true);
+            }, () => child.SetActive(false), child));
+        }
+        return stops;
+    }
+
     /// <summary>The dialogs that only make sense with their texts are shown through their own calls, with texts
     /// the game really asks them to show.</summary>
     private static bool ShowAsTheGameDoes(BasePopup popup)

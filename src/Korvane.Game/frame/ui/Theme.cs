@@ -65,4 +65,8 @@ public static class Theme
     public const float TabHeight = 100;
     /// <summary>Between a field's edge and its text.</summary>
     public const float FieldInset = 20;
+    /// <summary>A progress bar's or a slider's height.</summary>
+    public const float BarHeight = 40;
+    /// <summary>A slider's handle.</summary>
+    public static readonly System.Numerics.Vector2 SliderHandle = new(44, 56);
 }

@@ -159,7 +159,14 @@ public static partial class TourChecks
     {
         foreach (var t in texts)
         {
-            string shownText = Tags().Replace(t.GetComponent<TextPic>()?.BaseText ?? t.text, "");
+            var pic = t.GetComponent<TextPic>();
+            string shownText = Tags().Replace(pic?.BaseText ?? t.text, "");
+            // The names its writer put inside keep their own letters.
+            foreach (var name in pic?.names ?? [])
+            {
+                if (name.Length > 0)
+                    shownText = shownText.Replace(name, "", StringComparison.Ordinal);
+            }
             if (!LatinLetter().IsMatch(shownText) || IsNameOrAddress(t.gameObject, shownText))
                 continue;
             into.Add($"{t.gameObject.path}: '{shownText}'");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
@@ -8,142 +7,188 @@ using Korvane.Game.frame.widgets;
 
 namespace Korvane.Game.military;
 
-/// <summary>Builds the hospital screen: the three population lines, the grid of chosen tiles, the choosing part
-/// (selection rows, cost, time and the heal button, or the note that nothing is injured) and the running part
-/// (countdown, bar, finish-at-once price and speed-up).</summary>
+/// <summary>Builds the hospital screen on the kit, top to bottom: the three population figures, the grid of chosen
+/// tiles, then either the choosing part (the selection rows over the cost, the time and the heal button, or the note
+/// that nothing is injured) or the running part (countdown, bar, finish-at-once price and speed-up), which fills the
+/// rest of the card.</summary>
 public static class HospitalScreenBuilder
 {
+    public const string Name = "hospital_title", HealPanel = "HealPanel", HealBtn = "HealBtn", HealingPanel = "HealingPanel",
+        HealingButtons = "Buttons", InstantBtn = "InstantBtn", SpeedUpBtn = "SpeedUpBtn";
     public const float RowHeight = 170;
+    private const float TileRow = 160, PictureSize = 140, SmallButton = 80, CountWidth = 150, ActionWidth = 320;
 
     public static HospitalScreenManager Build(GameObject screens)
     {
-        var go = new GameObject("hospital_title", screens);
-        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
-        var screen = go.AddComponent<HospitalScreenManager>();
-        var cardImg = Ui.Image(go, "Card", Theme.Panel);
-        cardImg.cornerRadius = 28;
-        cardImg.rectTransform.Stretch(30, 30, 30, 30);
-        var card = cardImg.gameObject;
-        Label(card, "hospital_title", 56, Theme.Accent, 20, 16, 980, 90, TextAnchor.MiddleCenter);
+        var screen = Kit.Screen<HospitalScreenManager>(screens, Name, out var card);
+        var column = Kit.Column(card, "Column", Theme.Gap);
+        column.rectTransform.Stretch(Theme.CardPadding, Theme.CardPadding, Theme.CardPadding, Theme.CardPadding);
 
-        var info = Ui.Node(card, "InfoPanel");
-        info.rectTransform.PlaceTopLeft(30, 110, 960, 150);
-        Label(info, "hospital_capacity_txt", 32, Theme.Sand, 0, 0, 320, 50);
-        screen.hospitalCapacityValTxt = Label(info, "hospitalCapacityValTxt", 32, Theme.Accent, 0, 50, 320, 50);
-        Label(info, "injured_units_txt", 32, Theme.Sand, 330, 0, 300, 50, TextAnchor.MiddleCenter);
-        screen.injuredValTxt = Label(info, "injuredValTxt", 32, Theme.Accent, 330, 50, 300, 50, TextAnchor.MiddleCenter);
-        screen.selectedValTxt = Label(info, "selectedValTxt", 32, Theme.Accent, 640, 25, 320, 70, TextAnchor.MiddleRight);
-        screen.selectedValTxt.minFontSize = 22;
+        var info = Across(Kit.Row(column, "InfoPanel", 2 * Theme.LineHeight));
+        (_, screen.hospitalCapacityValTxt) = Figure(info, "hospital_capacity_txt", "hospitalCapacityValTxt", TextAnchor.MiddleLeft);
+        (_, screen.injuredValTxt) = Figure(info, "injured_units_txt", "injuredValTxt", TextAnchor.MiddleCenter);
+        // As wide as its text: the figures share the rest of the row.
+        screen.selectedValTxt = Kit.Line(info, "selectedValTxt", "", Theme.SmallSize, TextAnchor.MiddleRight, Theme.Accent, 2 * Theme.LineHeight);
 
-        var selected = Ui.Node(card, "SelectedUnitsPanel");
-        selected.rectTransform.PlaceTopLeft(30, 270, 960, 160);
+        var selected = Kit.Row(column, "SelectedUnitsPanel", TileRow);
         var grid = Ui.Node(selected, "SelectedUnitGrid");
-        grid.rectTransform.Stretch(0, 0, 0, 0);
         var cells = grid.AddComponent<GridLayoutGroup>();
-        cells.cellSize = new Vector2(150, 150);
-        cells.gridSpacing = new Vector2(10, 10);
+        cells.cellSize = new System.Numerics.Vector2(TileRow - Theme.FieldInset / 2, TileRow - Theme.FieldInset / 2);
+        cells.gridSpacing = new System.Numerics.Vector2(Theme.FieldInset / 2, Theme.FieldInset / 2);
         screen.selectedUnitsPanelObj = selected;
         screen.selectedUnitGrid = grid;
         screen.selectedUnitTemplate = FightScreensBuilder.Tile;
 
-        // The choosing part.
-        var choose = Ui.Node(card, "SelectUnitsPanel");
-        choose.rectTransform.Stretch(0, 440, 0, 0);
+        // The choosing part: the rows fill what the heal panel leaves.
+        var choose = Filling(column, "SelectUnitsPanel");
         screen.selectUnitsPanelObj = choose;
-        var none = Label(choose, "no_units_injured_txt", 40, Theme.Sand, 30, 200, 960, 120, TextAnchor.MiddleCenter);
+        var none = Kit.Caption(choose, "no_units_injured_txt", Theme.BodySize, TextAnchor.MiddleCenter);
+        none.wrap = true;
+        none.GetComponent<LayoutElement>()!.ignoreLayout = true;
+        none.rectTransform.Stretch(0, 0, 0, 0);
         screen.noUnitsInjuredObj = none.gameObject;
-        var host = Ui.Node(choose, "SelectionScroll");
-        host.rectTransform.Stretch(30, 0, 30, 230);
+        var host = Filling(choose, "SelectionScroll", stacks: false);
         screen.selectionPanel = Ui.VerticalScroll(host, "SelectionPanel", 10).content!.gameObject;
         screen.selectionRowTemplate = GameSceneBuilder.MirroredRows<InjuredUnitSelectionPanel>(SelectionRow);
-        var heal = Ui.Node(choose, "HealPanel");
-        heal.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(960, 200));
+        var heal = Across(Kit.Row(choose, HealPanel, 2 * Theme.FieldHeight));
         screen.healPanel = heal;
-        Label(heal, "heal_cost_txt", 30, Theme.Sand, 0, 0, 300, 50);
-        screen.healCostTxt = Label(heal, "healCostTxt", 34, Theme.Accent, 0, 50, 300, 60);
-        Label(heal, "heal_time_txt", 30, Theme.Sand, 310, 0, 300, 50);
-        screen.healTimeTxt = Label(heal, "healTimeTxt", 34, Theme.Accent, 310, 50, 300, 60);
-        Button(heal, "HealBtn", "heal_btn_txt", Theme.Action, 640, 20, 320, 110, screen.HealBtnDelegate, 40);
+        (_, screen.healCostTxt) = Figure(heal, "heal_cost_txt", "healCostTxt", TextAnchor.MiddleLeft);
+        (_, screen.healTimeTxt) = Figure(heal, "heal_time_txt", "healTimeTxt", TextAnchor.MiddleLeft);
+        var healBtn = Kit.Button(heal, HealBtn, "heal_btn_txt", Theme.Action, Theme.BodySize, Theme.FieldHeight);
+        Fixed(healBtn.gameObject, ActionWidth);
+        healBtn.onClick.AddListener(screen.HealBtnDelegate);
 
         // The running part.
-        var running = Ui.Node(card, "HealingPanel");
-        running.rectTransform.Stretch(0, 440, 0, 0);
+        var running = Filling(column, HealingPanel);
         screen.healingPanelObj = running;
-        Label(running, "healing_in_progress_txt", 40, Theme.Accent, 30, 20, 960, 70, TextAnchor.MiddleCenter);
-        var timerTxt = Label(running, "HealingTimer", 44, Theme.Sand, 30, 100, 960, 70, TextAnchor.MiddleCenter);
+        Kit.Caption(running, "healing_in_progress_txt", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Accent);
+        var timerTxt = Kit.Line(running, "HealingTimer", "", Theme.HeadingSize, TextAnchor.MiddleCenter);
         screen.healingTimer = timerTxt.gameObject.AddComponent<CountDownTimer>();
         screen.healingTimer.timerTxt = timerTxt;
-        var barBack = Ui.Image(running, "HealingTimerBar", Theme.PanelLight);
-        barBack.cornerRadius = 16;
-        barBack.rectTransform.PlaceTopLeft(60, 190, 900, 40);
-        var fill = Ui.Image(barBack.gameObject, "Fill", Theme.Action);
-        fill.cornerRadius = 16;
-        fill.raycastTarget = false;
-        screen.healingTimerBar = barBack.gameObject.AddComponent<Slider>();
-        screen.healingTimerBar.fillRect = fill.rectTransform;
-        screen.healingTimerBar.interactable = false;
-        screen.instantBtn = Ui.Button(running, "InstantBtn", "", Theme.Action);
-        screen.instantBtn.rectTransform.PlaceTopLeft(140, 280, 360, 120);
+        screen.healingTimerBar = Bar(running, "HealingTimerBar", Theme.Action, interactable: false);
+        var buttons = Across(Kit.Row(running, HealingButtons, Theme.FieldHeight + Theme.Gap));
+        screen.instantBtn = Ui.Button(buttons, InstantBtn, "", Theme.Action);
+        Fixed(screen.instantBtn.gameObject, height: Theme.FieldHeight);
         screen.instantBtn.onClick.AddListener(screen.InstantBtnDelegate);
-        screen.instantCostTxt = GameSceneBuilder.Label(screen.instantBtn.gameObject, "InstantCostTxt", "", 40);
+        screen.instantCostTxt = GameSceneBuilder.Label(screen.instantBtn.gameObject, "InstantCostTxt", "", Theme.BodySize);
         screen.instantCostTxt.raycastTarget = false;
-        Button(running, "SpeedUpBtn", "speedup_title", Theme.PanelLight, 540, 280, 360, 120, screen.SpeedUpBtnDelegate, 36);
+        Kit.Button(buttons, SpeedUpBtn, "speedup_title", Theme.PanelLight, Theme.BodySize, Theme.FieldHeight).onClick.AddListener(screen.SpeedUpBtnDelegate);
         running.SetActive(false);
         return screen;
     }
 
     private static InjuredUnitSelectionPanel SelectionRow(GameObject list)
     {
-        var bg = Ui.Image(list, "InjuredUnitSelectionPanel", Theme.PanelLight);
-        bg.cornerRadius = 18;
+        var bg = Kit.Card(list, "InjuredUnitSelectionPanel", Theme.PanelLight, 18);
         bg.raycastTarget = false;
         var go = bg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = RowHeight;
         var row = go.AddComponent<InjuredUnitSelectionPanel>();
-        row.unitImg = Ui.Image(go, "unitImg", Theme.Panel);
-        row.unitImg.cornerRadius = 14;
-        row.unitImg.rectTransform.PlaceTopLeft(14, 14, 140, 140);
+        var across = Across(go, Theme.FieldInset / 2);
+        row.unitImg = Kit.Card(across, "unitImg", Theme.Panel, 14);
         row.unitImg.raycastTarget = false;
-        row.nameTxt = Label(go, "nameTxt", 34, Theme.Accent, 170, 10, 380, 50);
+        Fixed(row.unitImg.gameObject, PictureSize, PictureSize);
+
+        var body = Kit.Column(across, "Body");
+        body.AddComponent<LayoutElement>().flexibleWidth = 1;
+        var head = Across(Kit.Row(body, "Head", Theme.LineHeight));
+        row.nameTxt = Kit.Line(head, "nameTxt", "", 34, color: Theme.Accent);
         row.nameTxt.minFontSize = 24;
-        row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 560, 10, 140, 50);
-        row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 700, 10, 240, 50, TextAnchor.MiddleRight);
+        // The name takes what the level and the count leave, whatever its length (it shrinks to fit there).
+        var nameRoom = row.nameTxt.gameObject.GetComponent<LayoutElement>()!;
+        nameRoom.preferredWidth = 0;
+        nameRoom.flexibleWidth = 1;
+        row.unitLevelTxt = Kit.Line(head, "unitLevelTxt", "", 28);
+        Fixed(row.unitLevelTxt.gameObject, PictureSize);
+        row.quantityTxt = Kit.Line(head, "quantityTxt", "", 28, TextAnchor.MiddleRight);
         row.quantityTxt.minFontSize = 20;
-        Button(go, "MinusBtn", "-", Theme.Panel, 170, 78, 80, 76, row.MinusBtnDelegate, 50);
-        var back = Ui.Image(go, "SelectionSlider", Theme.Panel);
-        back.cornerRadius = 14;
-        back.rectTransform.PlaceTopLeft(265, 96, 420, 40);
-        var fill = Ui.Image(back.gameObject, "Fill", Theme.Action);
-        fill.cornerRadius = 14;
-        fill.raycastTarget = false;
-        var handle = Ui.Image(back.gameObject, "Handle", Theme.Sand);
-        handle.cornerRadius = 20;
-        handle.rectTransform.sizeDelta = new Vector2(44, 56);
-        handle.raycastTarget = false;
-        var slider = back.gameObject.AddComponent<Slider>();
-        slider.fillRect = fill.rectTransform;
-        slider.handleRect = handle.rectTransform;
+        Fixed(row.quantityTxt.gameObject, 2 * CountWidth);
+
+        var choice = Across(Kit.Row(body, "Choice", Theme.FieldHeight - Theme.Gap));
+        choice.GetComponent<HorizontalLayoutGroup>()!.childAlignment = TextAnchor.MiddleLeft;
+        Fixed(Small(choice, "MinusBtn", "-", row.MinusBtnDelegate), SmallButton);
+        var slider = Bar(choice, "SelectionSlider", Theme.Action, interactable: true);
+        slider.gameObject.GetComponent<LayoutElement>()!.flexibleWidth = 1;
         slider.wholeNumbers = true;
         row.selectionSlider = slider;
-        Button(go, "PlusBtn", "+", Theme.Panel, 700, 78, 80, 76, row.PlusBtnDelegate, 50);
-        row.unitCountVal = Label(go, "unitCountVal", 40, Theme.Accent, 790, 78, 150, 76, TextAnchor.MiddleCenter);
+        Fixed(Small(choice, "PlusBtn", "+", row.PlusBtnDelegate), SmallButton);
+        row.unitCountVal = Kit.Line(choice, "unitCountVal", "", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Accent);
+        Fixed(row.unitCountVal.gameObject, CountWidth);
         return row;
     }
 
-    private static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h,
-        TextAnchor anchor = TextAnchor.MiddleLeft)
+    /// <summary>Makes a node a row whose pieces stand side by side at their widths (the rest shared evenly, or
+    /// taken by a flexible piece), each as tall as the row allows, centred; returns it.</summary>
+    private static GameObject Across(GameObject node, float padding = 0)
     {
-        var t = GameSceneBuilder.Label(parent, name, name.EndsWith("_txt", StringComparison.Ordinal) || name.EndsWith("_title", StringComparison.Ordinal) ? name : "", size, anchor, color);
-        t.rectTransform.PlaceTopLeft(x, y, w, h);
-        t.raycastTarget = false;
-        return t;
+        var group = node.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = Theme.Gap;
+        group.padding = Padding.All(padding);
+        group.childForceExpandHeight = false;
+        group.childAlignment = TextAnchor.MiddleLeft;
+        return node;
     }
 
-    private static Button Button(GameObject parent, string name, string labelId, Color color, float x, float y, float w, float h, Action onClick, int fontSize)
+    /// <summary>A caption over its value in a column of a row; returns both.</summary>
+    private static (Text Caption, Text Value) Figure(GameObject row, string captionId, string valueName, TextAnchor alignment)
     {
-        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color, fontSize);
-        b.rectTransform.PlaceTopLeft(x, y, w, h);
+        var column = Kit.Column(row, captionId + "Figure");
+        var caption = Kit.Caption(column, captionId, 32, alignment);
+        var value = Kit.Line(column, valueName, "", 34, alignment, Theme.Accent);
+        var le = column.AddComponent<LayoutElement>();
+        le.preferredHeight = 2 * Theme.LineHeight;
+        le.flexibleWidth = 1;
+        return (caption, value);
+    }
+
+    /// <summary>A part of a column that takes the room the column's other parts leave, stacking its own pieces.</summary>
+    private static GameObject Filling(GameObject column, string name, bool stacks = true)
+    {
+        var go = Ui.Node(column, name);
+        // Its own length is what it is given: none asked for, all the free room taken.
+        var le = go.AddComponent<LayoutElement>();
+        le.preferredHeight = 0;
+        le.flexibleHeight = 1;
+        if (stacks)
+            Kit.Stack(go, Padding.All(0), Theme.Gap);
+        return go;
+    }
+
+    /// <summary>A bar of the theme's height with its fill (a slider the player moves, or one that only shows).</summary>
+    private static Slider Bar(GameObject parent, string name, Color fillColor, bool interactable)
+    {
+        var back = Kit.Card(parent, name, interactable ? Theme.Panel : Theme.PanelLight, Theme.BarHeight / 2);
+        back.gameObject.AddComponent<LayoutElement>().preferredHeight = Theme.BarHeight;
+        var fill = Kit.Card(back.gameObject, "Fill", fillColor, Theme.BarHeight / 2);
+        fill.raycastTarget = false;
+        var slider = back.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.interactable = interactable;
+        if (interactable)
+        {
+            var handle = Kit.Card(back.gameObject, "Handle", Theme.Sand, Theme.SliderHandle.X / 2);
+            handle.rectTransform.sizeDelta = Theme.SliderHandle;
+            handle.raycastTarget = false;
+            slider.handleRect = handle.rectTransform;
+        }
+        return slider;
+    }
+
+    private static GameObject Small(GameObject parent, string name, string label, Action onClick)
+    {
+        var b = GameSceneBuilder.LabelButton(parent, name, label, Theme.Panel, 50);
         b.onClick.AddListener(onClick);
-        return b;
+        b.gameObject.AddComponent<LayoutElement>().preferredHeight = Theme.FieldHeight - Theme.Gap;
+        return b.gameObject;
+    }
+
+    /// <summary>Gives a piece of a row its width (and height).</summary>
+    private static void Fixed(GameObject go, float width = -1, float height = -1)
+    {
+        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
+        if (width > 0)
+            le.preferredWidth = width;
+        if (height > 0)
+            le.preferredHeight = height;
     }
 }

@@ -27,20 +27,25 @@ public static class AssetsPanelBuilder
             var cover = Ui.Node(root, "AntiScoutCover");
             cover.rectTransform.Stretch(0, 0, 0, 0);
             var note = GameSceneBuilder.Label(cover, "antiscout_active_txt", "antiscout_active_txt", 40, TextAnchor.MiddleCenter, Theme.Sand);
-            note.rectTransform.Stretch(40, 0, 40, 0);
+            note.rectTransform.Stretch(Theme.ScreenMargin, 0, Theme.ScreenMargin, 0);
             cover.SetActive(false);
             panel.antiscoutLayoutObj = cover;
         }
 
+        // The totals two by two.
         var totals = Ui.Node(rows, "TotalsPanel");
-        totals.AddComponent<LayoutElement>().preferredHeight = 4 * 70;
-        panel.totalUnitsValTxt = Total(totals, "assets_total_units_txt", 0, 0);
-        panel.totalPropetiesValTxt = Total(totals, "assets_total_properties_txt", 1, 0);
-        panel.totalArmyUnitsValTxt = Total(totals, "army_command_txt", 0, 1);
-        panel.totalNavyUnitsValTxt = Total(totals, "navy_command_txt", 1, 1);
-        panel.totalAirforceUnitsValTxt = Total(totals, "airforce_command_txt", 0, 2);
-        panel.totalMissilesValTxt = Total(totals, "missiles_command_txt", 1, 2);
-        panel.totaldefensesValTxt = Total(totals, "assets_defenses_txt", 0, 3);
+        totals.AddComponent<LayoutElement>().preferredHeight = 4 * (TotalHeight + TotalGap);
+        var pairs = totals.AddComponent<GridLayoutGroup>();
+        pairs.cellSize = new Vector2(TotalWidth, TotalHeight);
+        pairs.gridSpacing = new Vector2(TotalGap, TotalGap);
+        pairs.fixedColumnCount = 2;
+        panel.totalUnitsValTxt = Total(totals, "assets_total_units_txt");
+        panel.totalPropetiesValTxt = Total(totals, "assets_total_properties_txt");
+        panel.totalArmyUnitsValTxt = Total(totals, "army_command_txt");
+        panel.totalNavyUnitsValTxt = Total(totals, "navy_command_txt");
+        panel.totalAirforceUnitsValTxt = Total(totals, "airforce_command_txt");
+        panel.totalMissilesValTxt = Total(totals, "missiles_command_txt");
+        panel.totaldefensesValTxt = Total(totals, "assets_defenses_txt");
 
         (panel.armyUnitsGrid, panel.unlockArmyUnitsTxt) = Section(rows, "army_command_txt", "ArmyUnitsGrid");
         (panel.navyUnitsGrid, panel.unlockNavyUnitsTxt) = Section(rows, "navy_command_txt", "NavyUnitsGrid");
@@ -60,19 +65,25 @@ public static class AssetsPanelBuilder
         return panel;
     }
 
-    private static Text Total(GameObject totals, string captionId, int column, int row)
+    private const float TotalWidth = 470, TotalHeight = 62, TotalGap = 8, ValueWidth = 150;
+
+    /// <summary>A total's cell: its caption, then its value at the end of the row.</summary>
+    private static Text Total(GameObject totals, string captionId)
     {
-        var cell = Ui.Image(totals, captionId + "Total", Theme.PanelLight);
-        cell.cornerRadius = 14;
+        var cell = Kit.Card(totals, captionId + "Total", Theme.PanelLight, 14);
         cell.raycastTarget = false;
-        cell.rectTransform.PlaceTopLeft(column * 480, row * 70, 470, 62);
+        var row = cell.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.padding = new Padding(Theme.FieldInset, 0, Theme.FieldInset, 0);
+        row.spacing = Theme.Gap / 2;
         var caption = GameSceneBuilder.Label(cell.gameObject, captionId, captionId, 30, TextAnchor.MiddleLeft, Theme.Sand);
-        caption.rectTransform.Stretch(18, 0, 170, 0);
         caption.minFontSize = 20;
         caption.raycastTarget = false;
+        var captionRoom = caption.gameObject.AddComponent<LayoutElement>();
+        captionRoom.preferredWidth = 0;
+        captionRoom.flexibleWidth = 1;
         var value = GameSceneBuilder.Label(cell.gameObject, "Value", "", 32, TextAnchor.MiddleRight, Theme.Accent);
-        value.rectTransform.Stretch(300, 0, 18, 0);
         value.raycastTarget = false;
+        value.gameObject.AddComponent<LayoutElement>().preferredWidth = ValueWidth;
         return value;
     }
 
@@ -93,26 +104,27 @@ public static class AssetsPanelBuilder
         return (grid, note);
     }
 
-    /// <summary>One thumbnail: the picture with its name, and up to two texts below it.</summary>
+    private const float PictureWidth = 140, PictureHeight = 120, ThumbLine = 38, ThumbInset = 4;
+
+    /// <summary>One thumbnail: the picture with its name, and up to two texts below it, stacked and centred.</summary>
     private static GameObject Thumb(GameObject grid, string imageName, string? upperText, string? lowerText)
     {
-        var bg = Ui.Image(grid, "Thumb", Theme.PanelLight);
-        bg.cornerRadius = 16;
+        var bg = Kit.Card(grid, "Thumb", Theme.PanelLight, 16);
         bg.raycastTarget = false;
+        var stack = Kit.Stack(bg.gameObject, new Padding(ThumbInset, 2 * ThumbInset, ThumbInset, 0), 0);
+        stack.childAlignment = TextAnchor.UpperCenter;
+        stack.childForceExpandWidth = false;
         var img = Ui.Image(bg.gameObject, imageName, Color.clear);
-        img.rectTransform.PlaceTopLeft(18, 8, 140, 120);
+        var picture = img.gameObject.AddComponent<LayoutElement>();
+        (picture.preferredWidth, picture.preferredHeight) = (PictureWidth, PictureHeight);
         img.raycastTarget = false;
-        if (upperText != null)
+        foreach (var (name, size, color) in new[] { (upperText, 26, Theme.Sand), (lowerText, 28, Theme.Accent) })
         {
-            var t = GameSceneBuilder.Label(bg.gameObject, upperText, "", 26, TextAnchor.MiddleCenter, Theme.Sand);
-            t.rectTransform.PlaceTopLeft(4, 130, CellWidth - 8, 38);
-            t.minFontSize = 18;
-            t.raycastTarget = false;
-        }
-        if (lowerText != null)
-        {
-            var t = GameSceneBuilder.Label(bg.gameObject, lowerText, "", 28, TextAnchor.MiddleCenter, Theme.Accent);
-            t.rectTransform.PlaceTopLeft(4, 168, CellWidth - 8, 38);
+            if (name == null)
+                continue;
+            var t = GameSceneBuilder.Label(bg.gameObject, name, "", size, TextAnchor.MiddleCenter, color);
+            var line = t.gameObject.AddComponent<LayoutElement>();
+            (line.preferredWidth, line.preferredHeight) = (CellWidth - 2 * ThumbInset, ThumbLine);
             t.minFontSize = 18;
             t.raycastTarget = false;
         }
@@ -124,19 +136,17 @@ public static class AssetsPanelBuilder
     {
         var (go, box) = PopupFrame.Build(popups, nameof(IntelligenceUnlockDetailPopup), 1000);
         var popup = go.AddComponent<IntelligenceUnlockDetailPopup>();
-        var title = GameSceneBuilder.Label(box, "intel_levels_title", "intel_levels_title", 52, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.TopStrip(30, 90, 40);
-        string[] lines = ["intel_level_2_txt", "intel_level_3_txt", "intel_level_4_txt", "intel_level_5_txt", "intel_level_6_txt", "intel_level_7_txt"];
-        for (int i = 0; i < lines.Length; i++)
+        Kit.PopupTitle(box, "intel_levels_title");
+        // Under the title, one line per level of the centre.
+        var column = Kit.Column(box, "Levels", Theme.Gap / 2);
+        column.rectTransform.Stretch(Theme.ScreenMargin + Theme.FieldInset / 2, Theme.TabHeight + 2 * Theme.Gap, Theme.ScreenMargin + Theme.FieldInset / 2, 0);
+        foreach (var id in new[] { "intel_level_2_txt", "intel_level_3_txt", "intel_level_4_txt", "intel_level_5_txt", "intel_level_6_txt", "intel_level_7_txt" })
         {
-            var t = GameSceneBuilder.Label(box, lines[i], lines[i], 32, TextAnchor.MiddleLeft, Theme.Sand);
-            t.rectTransform.TopStrip(140 + i * 100, 90, 50);
+            var t = Kit.Caption(column, id, 32, height: Theme.LineHeight + 2 * Theme.FieldInset / 2 + Theme.Gap / 2);
             t.minFontSize = 22;
             t.raycastTarget = false;
         }
-        var ok = GameSceneBuilder.LabelButton(box, "OkBtn", "ok_txt", Theme.Action, 40);
-        ok.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(360, 110));
-        ok.onClick.AddListener(popup.OkBtnDelegate);
+        Kit.BottomButton(box, "OkBtn", "ok_txt").onClick.AddListener(popup.OkBtnDelegate);
         return popup;
     }
 }

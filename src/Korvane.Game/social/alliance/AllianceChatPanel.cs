@@ -26,6 +26,8 @@ public sealed class AllianceChatPanel : BasePanel
     public GameObject? chatUnlockPanelObj;
     public ScrollRect? chatScrollRect;
     public GameObject? chatList;
+    /// <summary>The line over the list while the alliance has no message.</summary>
+    public GameObject? noMessagesObj;
     public InputField? chatInputField;
     public EmojiPanel? emojiPanel;
     public ProfileContextPopup? profileContextPopup;
@@ -115,6 +117,7 @@ public sealed class AllianceChatPanel : BasePanel
             m_chatMsgTransList[message.MessageID] = made;
             changed = true;
         }
+        noMessagesObj?.SetActive(m_chatMsgTransList.Count == 0);
         if (changed && gameObject.activeInHierarchy)
             StartRoutine(ScrollToNewest());
     }

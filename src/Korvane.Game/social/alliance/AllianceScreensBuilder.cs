@@ -243,6 +243,11 @@ public static class AllianceScreensBuilder
         panel.chatScrollRect = scroll;
         panel.chatList = scroll.content!.gameObject;
         panel.chatScrollObj = scrollGo;
+        var none = Kit.Caption(scrollGo, "no_alliance_messages_txt", Theme.BodySize, TextAnchor.MiddleCenter);
+        none.rectTransform.Stretch(0, 0, 0, 0);
+        none.raycastTarget = false;
+        none.gameObject.SetActive(false);
+        panel.noMessagesObj = none.gameObject;
 
         var bar = Ui.Node(panelGo, "InputBar");
         bar.rectTransform.BottomStrip(0, InputHeight * 2 + Theme.Gap);

@@ -42,7 +42,9 @@ public static class AllianceUi
     {
         ShowLogo(logo, info.AllianceLogo);
         TextPic.Write(name, Name(info));
-        TextPic.Write(leader, Leader(info.OwnerName));
+        // The leader's name keeps its own letters in every language.
+        if (leader != null)
+            TextPic.AssignNaming(leader, Leader(info.OwnerName), Korvane.Engine.Text.RichText.Escape(info.OwnerName ?? ""));
         TextPic.Write(members, Members(info));
         TextPic.Write(power, Power(info));
         TextPic.Write(trophies, Trophies(info));

@@ -142,6 +142,61 @@ public class TextPicTests
         Assert.StartsWith(content.StartsWith('j') ? "joined " : "", pic.text, StringComparison.Ordinal);
     }
 
+    /// <summary>Arabic figures with their pictures in a row that sizes each to its text (as the opponent rows'
+    /// rewards): set while the row was hidden, so without a width, and set again longer once shown, each stays on
+    /// one line, as an English one would.</summary>
+    [Fact]
+    public void An_arabic_text_with_a_picture_sized_by_its_row_keeps_to_one_line()
+    {
+        using var host = NewHost();
+        var canvas = Ui.Canvas("Canvas", 0);
+        var row = Ui.Node(canvas.gameObject, "Row");
+        row.rectTransform.PlaceTopLeft(0, 0, 1000, 60);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.childForceExpandWidth = false;
+        group.spacing = 18;
+        var pics = new[] { "Cash", "Gold" }.Select(name =>
+        {
+            var t = Ui.Text(row, name, "", 40, TextAnchor.MiddleLeft);
+            return t.gameObject.AddComponent<TextPic>();
+        }).ToArray();
+        row.SetActive(false);
+        pics[0].text = "عند الفوز: #CASH 1.81K";
+        pics[1].text = "#GOLD 2 ذهب";
+        host.RunFrames(2);
+        row.SetActive(true);
+        host.RunFrames(3);
+        foreach (var pic in pics)
+        {
+            Assert.Equal(1, pic.textComp.lineCount);
+            Assert.DoesNotContain('\n', pic.text);
+        }
+
+        pics[1].text = "#GOLD 2,500 ذهب مكافأة";
+        host.RunFrames(3);
+        Assert.Equal(1, pics[1].textComp.lineCount);
+        Assert.Equal(pics[1].textComp.layout.Lines[0].Width, pics[1].rectTransform.rect.width, 1);
+    }
+
+    /// <summary>A picture takes the room of one letter of the font's size, not of its marker's letters: a line that
+    /// fits with its pictures is not broken.</summary>
+    [Fact]
+    public void An_arabic_line_breaks_where_its_pictures_really_end()
+    {
+        using var host = NewHost();
+        var probe = NewPic(width: 2000, fontSize: 40);
+        const string content = "القوة #POWER #POWER #POWER #POWER 8";
+        probe.text = content;
+        host.RunFrames(2);
+        float drawn = probe.textComp.layout.Lines[0].Width;
+
+        var pic = NewPic(width: drawn + 4, fontSize: 40);
+        pic.text = content;
+        host.RunFrames(2);
+        Assert.Equal(1, pic.textComp.lineCount);
+        Assert.Equal(4, pic.icons.Count(i => i.gameObject.activeSelf));
+    }
+
     [Fact]
     public void A_plain_label_given_arabic_is_shaped_like_every_other_text()
     {

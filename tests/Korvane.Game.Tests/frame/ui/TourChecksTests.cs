@@ -2,6 +2,7 @@ using Korvane.Engine.Core;
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
+using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 
 namespace Korvane.Game.Tests.frame.ui;
@@ -113,6 +114,21 @@ public class TourChecksTests
 
         Assert.Equal(fires, Run(host, panel, rightToLeft: true).latin.Count == 1);
         Assert.Empty(Run(host, panel, rightToLeft: false).latin);
+    }
+
+    /// <summary>Names its writer put inside a sentence keep their letters; a Latin word beside them still fires.</summary>
+    [Theory]
+    [InlineData("هاجم Outpost 40 العضو Veteran_Fifty", false)]
+    [InlineData("هاجم Outpost 40 العضو Veteran_Fifty 05m", true)]
+    public void Names_inside_a_sentence_keep_their_letters(string content, bool fires)
+    {
+        var (host, panel) = Panel();
+        using var _ = host;
+        var t = Ui.Text(panel, "Label", "", 30);
+        t.rectTransform.PlaceTopLeft(0, 0, 800, 60);
+        TextPic.AssignNaming(t, content, "Outpost 40", "Veteran_Fifty");
+
+        Assert.Equal(fires, Run(host, panel, rightToLeft: true).latin.Count == 1);
     }
 
     [Theory]
