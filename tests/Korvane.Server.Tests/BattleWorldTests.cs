@@ -84,6 +84,15 @@ public sealed class BattleWorldTests
 
         private JsonObject Search(int trophies, bool refresh, string code)
         {
+            // The free refresh: the kept list's time has come (an early one is paid, see the refresh's own test).
+            if (refresh)
+                Server.Inspect(s =>
+                {
+                    var record = s.GetRecord("pvpOpponents", AttackerId);
+                    record["refreshTimeTicks"] = Time.Now.UtcTicks;
+                    s.SetRecord("pvpOpponents", AttackerId, record);
+                    return 0;
+                });
             var reply = Event(code, new()
             {
                 [code == "FindOpponent" ? "trophies" : "playerLevel"] = EventAttribute.Int32(trophies),
@@ -286,6 +295,50 @@ public sealed class BattleWorldTests
         // The loot cap of the second phase is the share of the cash left after the first.
         Assert.InRange(looted, 0, left * 25 / 100);
         Assert.Equal(left - looted, w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash));
+    }
+
+    [Fact]
+    public void A_paid_refresh_and_a_phase_skip_take_their_gold_on_the_server_and_are_refused_without_it()
+    {
+        using var w = new World();
+        long Gold() => w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Gold);
+        string Record() => w.Server.Inspect(s => s.GetRecord("pvpOpponents", w.AttackerId).ToJsonString());
+        ReplyEnvelope Refresh() => w.Event("FindOpponent", new()
+        {
+            ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + 300 * TimeSpan.TicksPerSecond),
+            ["refreshCall"] = EventAttribute.Int32(1),
+        });
+        ReplyEnvelope Skip() => w.Event("ResetAttackTimeTick", new() { ["opponentId"] = EventAttribute.Text(w.DefenderId) });
+        ReplyEnvelope Report(long gold) => w.Event("UpdateGold", new() { ["quantity"] = EventAttribute.Int64(gold) });
+        long slack = Korvane.Server.Economy.Sources.ClockSlackSeconds;
+        w.Find(90000);
+
+        // A refresh five minutes early: refused without the gold (the kept list stands), then paid by the server once,
+        // the game's own report of the same spending taking nothing more.
+        string kept = Record();
+        Assert.Equal(Korvane.Server.Economy.Balances.InsufficientFunds, Refresh().ErrorCode);
+        Assert.Equal(kept, Record());
+        int shown = Prices.TimeToGold(300);
+        w.Server.Inspect(s => s.TryAddGold(w.AttackerId, shown));
+        Assert.False(Refresh().HasErrors);
+        Assert.Equal(shown - Prices.TimeToGold(300 - slack), Gold());
+        Assert.False(Report(-shown).HasErrors);
+        Assert.Equal(0, Gold());
+        // Once the time has come the refresh is free.
+        w.Time.Now += TimeSpan.FromSeconds(300);
+        Assert.False(Refresh().HasErrors);
+
+        // The skip of the wait before the next phase: refused without the gold, the phase still closed; paid, it opens.
+        Assert.False(w.Phase(w.DefenderId, 2, units: Units(("rifleman", 5))).HasErrors);
+        kept = Record();
+        Assert.Equal(Korvane.Server.Economy.Balances.InsufficientFunds, Skip().ErrorCode);
+        Assert.Equal(kept, Record());
+        Assert.StartsWith("OUTSIDE_BATTLE_BOUNDS", w.Phase(w.DefenderId, 3, units: Units(("rifleman", 5))).ErrorCode);
+        long wait = GameContent.For(new ServerOptions().ContentFolder).Tuning("pvp_battle_phase2_preparation_time", 0);
+        w.Server.Inspect(s => s.TryAddGold(w.AttackerId, Prices.TimeToGold(wait)));
+        Assert.False(Skip().HasErrors);
+        Assert.Equal(Prices.TimeToGold(wait) - Prices.TimeToGold(wait - slack), Gold());
+        Assert.False(w.Phase(w.DefenderId, 3, units: Units(("rifleman", 5))).HasErrors);
     }
 
     private static List<string> Listed(JsonObject found) => found["opponents"]!.AsArray().Select(o => (string)o!["_id"]!).ToList();

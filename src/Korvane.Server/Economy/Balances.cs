@@ -102,6 +102,16 @@ public static class Balances
         SetSaved(context, resource, have - amount);
     }
 
+    /// <summary>Takes the gold that ends a wait at once: <see cref="Prices.TimeToGold"/> of the whole seconds left
+    /// until <paramref name="endTicks"/> by the server's clock, less the clock slack game and server may differ by
+    /// (a wait within it is free). Refused without the gold.</summary>
+    public static void TakeTimeLeft(ScriptContext context, long endTicks, string reason)
+    {
+        long seconds = (endTicks - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond;
+        if (seconds > Sources.ClockSlackSeconds)
+            Take(context, Resource.Gold, Prices.TimeToGold(seconds - Sources.ClockSlackSeconds), reason);
+    }
+
     /// <summary>Adds an amount for a reason the server checked. For cash and gold <paramref name="clientReports"/>
     /// says the game also reports it ("UpdateCash" with a source), which then adds nothing more.</summary>
     public static void Credit(ScriptContext context, Resource resource, long amount, string reason, bool clientReports)

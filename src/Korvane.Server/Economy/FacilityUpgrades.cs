@@ -60,9 +60,7 @@ public static class FacilityUpgrades
         var starts = Starts(ledger);
         long now = context.UtcNow.Ticks;
         long start = Math.Max(starts.ContainsKey(facility.Id) ? Balances.Long(starts, facility.Id) : now, Balances.Long(ledger, "facilityDoneAt"));
-        long remaining = (start + row.Time * TimeSpan.TicksPerSecond - now) / TimeSpan.TicksPerSecond;
-        if (remaining > Sources.ClockSlackSeconds)
-            Balances.Take(context, Resource.Gold, Prices.TimeToGold(remaining - Sources.ClockSlackSeconds), $"early completion of {facility.Id}");
+        Balances.TakeTimeLeft(context, start + row.Time * TimeSpan.TicksPerSecond, $"early completion of {facility.Id}");
         starts.Remove(facility.Id);
         ledger["facilityDoneAt"] = now;
         Balances.SaveLedger(context, ledger);

@@ -118,6 +118,8 @@ public static class PvPSystem
                 if (reply.HasErrors)
                 {
                     EventRequest.LogError(request.ShortCode + " failed", reply);
+                    // A paid refresh the server refused (the gold it holds is short) gives the server's balances.
+                    ServerRefusals.Adopt(reply);
                     callback(result, 0);
                     return;
                 }

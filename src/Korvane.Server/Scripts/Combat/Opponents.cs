@@ -69,7 +69,7 @@ internal static class Opponents
     /// weakest computer-run outposts up to the player's level), chosen from the candidates the store's index finds
     /// closest (<paramref name="nearest"/>, given the ids to leave out: the sender's own and those removed); keeps
     /// them with their phase state in the sender's record and answers "opponents", "opponentsStatus" and "refreshTimeTicks". A list whose refresh time has not
-    /// come is answered again unless the call is a refresh.</summary>
+    /// come is answered again unless the call is a refresh, which then takes the gold of the time left.</summary>
     public static void Find(ScriptContext context, Func<IReadOnlySet<string>, IReadOnlyList<ServerStore.Candidate>> nearest)
     {
         var content = GameContent.For(context.Server.ContentFolder);
@@ -79,6 +79,9 @@ internal static class Opponents
         var kept = (record["list"] as JsonArray)?.Select(n => ScriptInput.String(n)).OfType<string>().ToList();
         long keptRefresh = ScriptInput.Long(record["refreshTimeTicks"]);
         List<string> ids;
+        // A refresh before the list's time has come is paid: the gold of the time left, taken here.
+        if (refresh && kept != null)
+            Economy.Balances.TakeTimeLeft(context, keptRefresh, "a refresh of the opponent list");
         if (kept != null && !refresh && keptRefresh > context.UtcNow.Ticks)
         {
             ids = kept.Where(id => context.Store.GetAccount(id) != null).ToList();

@@ -85,6 +85,13 @@ internal static class PvPBattles
     }
 
 
+    /// <summary>When the wait before an opponent's next phase ends (0: no wait).</summary>
+    public static long PhaseOpensAt(GameContent content, JsonObject status)
+    {
+        long last = ScriptInput.Long(status["lastAttackTimeTick"]);
+        return last <= 0 ? 0 : last + PreparationSeconds(content, ScriptInput.Long(status["currentPhase"])) * TimeSpan.TicksPerSecond;
+    }
+
     public static long PreparationSeconds(GameContent content, long phase) =>
         phase == 3 ? content.Tuning("pvp_battle_phase3_preparation_time", 15) : content.Tuning("pvp_battle_phase2_preparation_time", 15);
 

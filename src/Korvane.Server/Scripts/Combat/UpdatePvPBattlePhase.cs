@@ -51,9 +51,8 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         long max = ScriptInput.Long(status["maxPhase"]);
         if (phase != current + 1 || current < 1 || current > max || context.Int32("maxPhase") != max)
             throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": not the next phase");
-        long last = ScriptInput.Long(status["lastAttackTimeTick"]);
         var content = GameContent.For(context.Server.ContentFolder);
-        if (last > 0 && context.UtcNow.Ticks < last + PvPBattles.PreparationSeconds(content, current) * TimeSpan.TicksPerSecond)
+        if (context.UtcNow.Ticks < PvPBattles.PhaseOpensAt(content, status))
             throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": the phase is not open yet");
 
         status["currentPhase"] = phase;
