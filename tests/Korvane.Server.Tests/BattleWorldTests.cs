@@ -138,6 +138,18 @@ public sealed class BattleWorldTests
                 ["defenderUnits"] = EventAttribute.Json("""{"units":[]}"""), ["extraData"] = EventAttribute.Json(extra),
             });
 
+        /// <summary>The attacker's ammo as the server holds it, below the maximum with its period running from now.</summary>
+        public void HoldAmmo(int count) => Server.Inspect(s =>
+        {
+            var values = s.GetScriptData(AttackerId);
+            values["CurrentAmmoCount"] = count;
+            values["LastAmmoRegenrateTimeTicks"] = Time.Now.UtcTicks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s.SetScriptData(AttackerId, values);
+            return 0;
+        });
+
+        public long Saved(string key) => Server.Inspect(s => (long?)s.GetScriptData(AttackerId)[key] ?? -1);
+
         public string AttackerState() => Server.Inspect(s => s.GetAccount(AttackerId)!.Cash + " " + s.GetProfile(AttackerId).ToJsonString());
 
         public string DefenderState() => Server.Inspect(s => s.GetAccount(DefenderId)!.Cash + " " + s.GetProfile(DefenderId).ToJsonString());
@@ -166,6 +178,7 @@ public sealed class BattleWorldTests
         { "a kind named twice", "INVALID_ATTRIBUTE", Served, w => w.Phase(w.DefenderId, 2, units: Units(("rifleman", 10), ("rifleman", 10))) },
         { "an unknown kind", "NOT_FOUND", Served, w => w.Phase(w.DefenderId, 2, units: Units(("tank_of_gold", 1))) },
         { "a phase skipped", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Phase(w.DefenderId, 3) },
+        { "an attack without its ammo", "INSUFFICIENT_FUNDS", w => { w.Find(90000); w.HoldAmmo(0); }, w => w.Phase(w.DefenderId, 2) },
         { "a phase before the preparation time", "OUTSIDE_BATTLE_BOUNDS", w => { w.Find(90000); Assert.False(w.Phase(w.DefenderId, 2).HasErrors); }, w => w.Phase(w.DefenderId, 3) },
         { "a phase after every phase", "OUTSIDE_BATTLE_BOUNDS", w =>
             {
@@ -339,6 +352,53 @@ public sealed class BattleWorldTests
         Assert.False(Skip().HasErrors);
         Assert.Equal(Prices.TimeToGold(wait) - Prices.TimeToGold(wait - slack), Gold());
         Assert.False(w.Phase(w.DefenderId, 3, units: Units(("rifleman", 5))).HasErrors);
+    }
+
+    [Fact]
+    public void An_attack_takes_its_ammo_and_earns_the_servers_XP_whose_level_up_pays_its_rewards_at_once()
+    {
+        using var w = new World();
+        var content = GameContent.For(new ServerOptions().ContentFolder);
+        var level10 = content.Level(10)!;
+        // The attacker stands 1 XP short of level 11, with 5 ammo; the game's own batch claims far more of everything.
+        w.Server.Inspect(s =>
+        {
+            var values = s.GetScriptData(w.AttackerId);
+            values["CurrentPlayerLevel"] = 10;
+            values["CurrentXP"] = level10.XPRequired - 1;
+            s.SetScriptData(w.AttackerId, values);
+            return 0;
+        });
+        w.HoldAmmo(5);
+        Assert.False(w.Event("UpdatePlayerJSONData", new() { ["jsonData"] = EventAttribute.Json(new JsonObject
+        {
+            ["CurrentXP"] = 999_999, ["CurrentPlayerLevel"] = 50, ["SkillPoints"] = 999, ["CurrentAmmoCount"] = 999, ["CurrentSupplyCount"] = 999,
+        }) }).HasErrors);
+        Assert.False(w.Event("UpdateProfileJSONData", new() { ["jsonData"] = EventAttribute.Json(new JsonObject { ["playerLevel"] = 50 }) }).HasErrors);
+        Assert.Equal((10L, level10.XPRequired - 1L, 5L), (w.Saved("CurrentPlayerLevel"), w.Saved("CurrentXP"), w.Saved("CurrentAmmoCount")));
+
+        w.Find(90000);
+        long cash = w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash);
+        var reply = w.Phase(w.DefenderId, 2);
+        Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
+        var battle = reply.ScriptData!["battle"]!;
+        long xp = (long)battle["xpGained"]! + (long)battle["xpBonus"]!;
+        Assert.True(xp > 0);
+        // One level up, the surplus kept; its skill points, a full ammo count and its cash paid by the server itself.
+        var level11 = content.Level(11)!;
+        Assert.Equal((11L, xp - 1, (long)level10.SkillPoints), (w.Saved("CurrentPlayerLevel"), w.Saved("CurrentXP"), w.Saved("SkillPoints")));
+        Assert.Equal(11, (int)w.Server.Inspect(s => s.GetProfile(w.AttackerId))["playerLevel"]!);
+        Assert.Equal((long)content.Tuning("max_ammo_count", 0), w.Saved("CurrentAmmoCount"));
+        long booked = (long)battle["cashLooted"]! + (long)battle["cashReward"]! + (long)battle["cashBonus"]!;
+        Assert.Equal(cash + booked + level11.CashReward, w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash));
+        // The game's report of the level's reward adds nothing more; a second is refused.
+        var balances = reply.ScriptData!["profileUpdate"]!["balances"]!;
+        Assert.Equal((11L, xp - 1), ((long)balances["level"]!, (long)balances["xp"]!));
+        Assert.False(w.Event("UpdateCash", new() { ["playerID"] = EventAttribute.Text(w.AttackerId), ["quantity"] = EventAttribute.Int64(level11.CashReward),
+            ["source"] = EventAttribute.Text("levelReward:11") }).HasErrors);
+        Assert.True(w.Event("UpdateCash", new() { ["playerID"] = EventAttribute.Text(w.AttackerId), ["quantity"] = EventAttribute.Int64(level11.CashReward),
+            ["source"] = EventAttribute.Text("levelReward:11") }).HasErrors);
+        Assert.Equal(cash + booked + level11.CashReward, w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash));
     }
 
     private static List<string> Listed(JsonObject found) => found["opponents"]!.AsArray().Select(o => (string)o!["_id"]!).ToList();

@@ -4,6 +4,7 @@ using Korvane.Server.Economy;
 using Korvane.Server.Scripts.Combat;
 using Sale = Korvane.Server.Economy.Purchases;
 using Korvane.Server.Scripts.Currency;
+using Skills = Korvane.Server.Economy.Skills;
 using Korvane.Wire;
 using static Korvane.Server.Tests.Requests;
 
@@ -92,6 +93,26 @@ public sealed class EconomyCheckTests
 
         public void Wait(long seconds) => Time.Advance(TimeSpan.FromSeconds(seconds));
 
+        public ReplyEnvelope Profile(string field, int value) =>
+            Send("UpdateProfileJSONData", ("jsonData", EventAttribute.Json(new JsonObject { [field] = value })));
+
+        public ReplyEnvelope Refill(string type, string how) =>
+            Send("RefillEnergy", ("energyType", EventAttribute.Text(type)), ("how", EventAttribute.Text(how)));
+
+        /// <summary>Sets balances the server keeps in saved values (supply and ammo with a period running from now).</summary>
+        public void Hold(params (string Key, int Value)[] values) => Server.Inspect(s =>
+        {
+            var data = s.GetScriptData(Id);
+            foreach (var (key, value) in values)
+            {
+                data[key] = value;
+                if (key.EndsWith("Count", StringComparison.Ordinal))
+                    data["Last" + key["Current".Length..^"Count".Length] + "RegenrateTimeTicks"] = Now.ToString(CultureInfo.InvariantCulture);
+            }
+            s.SetScriptData(Id, data);
+            return 0;
+        });
+
         public string Snapshot() => Server.Inspect(s =>
             $"{s.GetAccount(Id)} {s.GetScriptData(Id).ToJsonString()} {s.GetProfile(Id).ToJsonString()} "
             + $"{s.GetRecord(Balances.LedgerKind, Id).ToJsonString()} {s.GetRecord("unitUpgrades", Id).ToJsonString()}");
@@ -163,6 +184,20 @@ public sealed class EconomyCheckTests
         ["a quest's reward beyond the quest's"] = new(_ => { }, p => p.Cash(1_000_000, "quest:quest_01"), Sources.Unverified, p => p.Cash(525, "quest:quest_01")),
         ["gold from a quest not on the list"] = new(_ => { }, p => p.Gold(10, "quest:quest_999"), UpdateGold.IncreaseRefused, p => p.Gold(6, "quest:quest_05")),
         ["20 kiosks past the headquarters' cap of 15"] = new(_ => { }, p => p.Income("kiosk", 20), Sale.LimitReached, p => p.Income("kiosk", 5)),
+        // Skills bought with the skill points the server holds (one here; a step costs one), reset only to the defaults.
+        ["a skill bought beyond the skill points"] = new(p => p.Hold(("SkillPoints", 1)), p => p.Profile("attackBonus", 5), Balances.InsufficientFunds,
+            p => p.Profile("attackBonus", 1)),
+        ["a skill lowered below what it was bought to, not to its default"] = new(p => p.Hold(("SkillPoints", 1)), p => p.Profile("maxSupply", 5),
+            Skills.Refused, p => p.Profile("maxSupply", 12)),
+        // Supply and ammo refills: the gold of the missing units, the one free refill, an ad's refill once per offer.
+        ["a paid refill without the gold"] = new(p => p.Hold(("CurrentSupplyCount", 0)), p => p.Refill("Supply", "gold"), Balances.InsufficientFunds,
+            p => p.Refill("Supply", "free")),
+        ["a second free refill"] = new(p => { p.Hold(("CurrentSupplyCount", 0)); p.Accepted("RefillEnergy", ("energyType", EventAttribute.Text("Supply")), ("how", EventAttribute.Text("free"))); p.Hold(("CurrentSupplyCount", 0)); },
+            p => p.Refill("Supply", "free"), RefillEnergy.NotAllowed, p => p.Refill("Supply", "ad")),
+        ["an ad's refill before the next offer"] = new(p => { p.Hold(("CurrentAmmoCount", 0)); p.Accepted("RefillEnergy", ("energyType", EventAttribute.Text("Ammo")), ("how", EventAttribute.Text("ad"))); p.Hold(("CurrentAmmoCount", 0)); },
+            p => p.Refill("Ammo", "ad"), RefillEnergy.NotAllowed, p => { p.Wait(10); return p.Refill("Ammo", "ad"); }),
+        // The level is the server's: a reward of the level after it is not paid ahead.
+        ["a level's reward ahead of the level"] = new(_ => { }, p => p.Cash(11_000, "levelReward:11"), Sources.Unverified, p => p.Cash(10_000, "levelReward:10")),
         ["a cash overdraft"] = new(_ => { }, p => p.Cash(-(StartCash + 1)), Balances.InsufficientFunds, p => p.Cash(-StartCash)),
     };
 

@@ -31,6 +31,10 @@ public interface IPlayHost
     /// server (a play's set-up: the server accepts a recruit only as the rules allow).</summary>
     void GrantCaptains(IReadOnlyList<string> ids);
 
+    /// <summary>Gives the signed-in player XP (with the levels it reaches), supply (a negative amount spends it) or
+    /// skill points on the embedded server, by its own rules (a play's set-up: the server keeps these balances).</summary>
+    void GrantBalance(string gift, long amount);
+
     /// <summary>Adds units of a kind to the signed-in player's roster on the embedded server (a play's set-up).</summary>
     void GrantUnits(string unitId, int count);
 

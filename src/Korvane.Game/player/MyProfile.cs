@@ -115,10 +115,12 @@ public sealed class MyProfile : Profile
         TotalIAPSpend = ServerPlayerPref.GetFloat("TotalIAPSpend", 0);
     }
 
+    // The server keeps the skill points and changes them by the same rules (levels, assignments, skills): the game
+    // mirrors each change and uploads nothing.
     public int AddSkillPoints(int val)
     {
         m_skillPoints += val;
-        ServerPlayerPref.SetInt("SkillPoints", m_skillPoints);
+        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
         return m_skillPoints;
     }
 
@@ -127,8 +129,15 @@ public sealed class MyProfile : Profile
         if (m_skillPoints < val)
             return m_skillPoints;
         m_skillPoints -= val;
-        ServerPlayerPref.SetInt("SkillPoints", m_skillPoints);
+        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
         return m_skillPoints;
+    }
+
+    /// <summary>Takes the skill points the server holds.</summary>
+    public void AdoptSkillPoints(int points)
+    {
+        m_skillPoints = Math.Max(0, points);
+        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
     }
 
     /// <summary>Seconds until the next collection is due; 0 or less when one is.</summary>

@@ -83,8 +83,11 @@ public sealed class QuestList
         paid[key] = true;
         if (ledger["questsCollected"] is not JsonObject collected)
             ledger["questsCollected"] = collected = [];
-        collected[quest.Id] = true;
+        bool first = collected.TryAdd(quest.Id, true);
         Balances.SaveLedger(context, ledger);
+        // The quest's XP comes with its first reward, raised by a running XP booster as the game raises it.
+        if (first)
+            Scripts.Military.Forces.GainXP(context, quest.XPReward, "quest " + quest.Id);
     }
 
     /// <summary>Whether the player meets the quest as the server holds the player: the same rule as the game's.</summary>

@@ -174,14 +174,8 @@ public static class Sources
         if (captain == null || !int.TryParse(argument![(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int number)
             || captain.Assignments.FirstOrDefault(a => a.Number == number) is not { } assignment || amount > assignment.CashReward)
             throw Balances.Refuse(context, Unverified, "assignment cash beyond the assignment's reward", "server_refused_unverified_msg");
-        var ledger = Balances.Ledger(context);
-        if (ledger["paid"] is not JsonObject paid)
-            ledger["paid"] = paid = [];
-        string key = Assignment + ":" + argument;
-        if (paid.ContainsKey(key))
+        if (!MarkPaid(context, Assignment + ":" + argument))
             throw Balances.Refuse(context, Unverified, "an assignment reward already paid", "server_refused_unverified_msg");
-        paid[key] = true;
-        Balances.SaveLedger(context, ledger);
     }
 
     private static void BattleCash(ScriptContext context, long amount)
@@ -242,22 +236,39 @@ public static class Sources
         Balances.SaveLedger(context, ledger);
     }
 
-    /// <summary>A level's reward once: up to one level above the level the server holds, as the game reports the
-    /// reward of the level it has just reached before its saved level arrives.</summary>
+    /// <summary>A level's reward, once, of a level the server holds as reached. The server pays it itself when it
+    /// raises the level (<see cref="MarkLevelRewardPaid"/>), and the game's report of it is then covered by that credit;
+    /// a report beyond it is refused here.</summary>
     private static LevelRow OncePerLevel(ScriptContext context, string? argument, string currency)
     {
         if (!int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1
-            || level > Balances.Level(context) + 1 || context.Server.Content.Level(level) is not { } row || row.Level != level)
+            || level > Balances.Level(context) || context.Server.Content.Level(level) is not { } row || row.Level != level)
             throw Balances.Refuse(context, Unverified, "a level not reached", "server_refused_unverified_msg");
+        if (!MarkPaid(context, LevelRewardKey(currency, level)))
+            throw Balances.Refuse(context, Unverified, "a level reward already paid", "server_refused_unverified_msg");
+        return row;
+    }
+
+    /// <summary>Marks both rewards of a level as paid (the server paid them as it raised the level).</summary>
+    public static void MarkLevelRewardPaid(ScriptContext context, int level)
+    {
+        MarkPaid(context, LevelRewardKey("cash", level));
+        MarkPaid(context, LevelRewardKey("gold", level));
+    }
+
+    private static string LevelRewardKey(string currency, int level) => LevelReward + ":" + currency + ":" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Marks a once-only source paid in the ledger; false when it was already.</summary>
+    private static bool MarkPaid(ScriptContext context, string key)
+    {
         var ledger = Balances.Ledger(context);
         if (ledger["paid"] is not JsonObject paid)
             ledger["paid"] = paid = [];
-        string key = LevelReward + ":" + currency + ":" + level.ToString(CultureInfo.InvariantCulture);
         if (paid.ContainsKey(key))
-            throw Balances.Refuse(context, Unverified, "a level reward already paid", "server_refused_unverified_msg");
+            return false;
         paid[key] = true;
         Balances.SaveLedger(context, ledger);
-        return row;
+        return true;
     }
 
     /// <summary>Where a collection clock the server has not kept yet starts: the game's saved clock of an account

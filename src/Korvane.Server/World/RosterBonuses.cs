@@ -91,6 +91,14 @@ public sealed class RosterBonuses
         return total;
     }
 
+    /// <summary>The percent of a booster that runs on the profile now ("{kind}ActiveTime", "{kind}ActivatedTicks",
+    /// kept by the server as it runs one), or null.</summary>
+    public static float? Booster(JsonObject profile, Korvane.Rules.Store.eBoosterType type, long nowTicks) =>
+        Korvane.Rules.Intelligence.Visibility.BoosterActive(Int64(profile[type + "ActiveTime"]), Int64(profile[type + "ActivatedTicks"]), nowTicks)
+            ? Korvane.Rules.Store.BoosterRules.Percent(type) : null;
+
+    private static long Int64(JsonNode? node) => node is JsonValue v && v.TryGetValue(out long l) ? l : 0;
+
     private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
     internal static int Int(JsonNode? node, int fallback) =>

@@ -106,6 +106,17 @@ public static class ServerPlayerPref
             m_scriptData[dataKey] = dataValue;
     }
 
+    /// <summary>A text value the server keeps (see the number's overload); null drops it from the local copy.</summary>
+    public static void SetKeptByServer(string dataKey, string? dataValue)
+    {
+        if (m_scriptData == null)
+            return;
+        if (dataValue == null)
+            m_scriptData.Remove(dataKey);
+        else
+            m_scriptData[dataKey] = dataValue;
+    }
+
     /// <summary>Sends "RemovePlayerData" at once (also for an absent key), then drops the key from the local copy
     /// and from the pending batch; the count of the batch stays.</summary>
     public static void DeleteKey(string dataKey)

@@ -206,7 +206,8 @@ public static class PvPSystem
     /// <summary>"UpdatePvPBattlePhase": the phase after this attack's advance, the phases allowed, the winner and both
     /// sides' unit texts with the extra data; the attacker's rows name the units chosen ("ownedQty" of each kind that
     /// fought). The server fights the battle from them and answers what it booked ("battle": winner and the extra
-    /// data's numbers) with the sender's "profileUpdate", which is applied here before the callback.</summary>
+    /// data's numbers) with the sender's "profileUpdate", which is applied here before the callback; its balances go
+    /// with the callback's battle ("balances"), for the late rewards to adopt after adding theirs.</summary>
     public static void UpdatePvPBattlePhase(string opponentId, int currentPhase, int maxPhase, string winnerId,
         string attackerUnitsJSON, string defenderUnitsJSON, string extraDataJSON, Action<JsonObject?>? booked = null) =>
         new EventRequest(ShortCodes.UpdatePvPBattlePhase)
@@ -222,11 +223,17 @@ public static class PvPSystem
                 if (reply.HasErrors)
                 {
                     EventRequest.LogError("UpdatePvPBattlePhase failed", reply);
+                    ServerRefusals.Adopt(reply);
                     return;
                 }
+                var battle = reply.ScriptData?["battle"] as JsonObject;
                 if (reply.ScriptData?["profileUpdate"] is JsonObject update)
-                    ApplyProfileUpdate(update);
-                booked?.Invoke(reply.ScriptData?["battle"] as JsonObject);
+                {
+                    ApplyProfileUpdate(update, balances: false);
+                    if (battle != null && update["balances"] is JsonObject balances)
+                        battle["balances"] = balances.DeepClone();
+                }
+                booked?.Invoke(battle);
             });
 
     public static void ResetAttackTimeTick(string opponentId) =>
@@ -253,9 +260,13 @@ public static class PvPSystem
         localDate.Day.ToString(CultureInfo.InvariantCulture) + localDate.Month.ToString(CultureInfo.InvariantCulture)
         + localDate.Year.ToString(CultureInfo.InvariantCulture);
 
-    private static void ApplyProfileUpdate(JsonObject update)
+    /// <summary>Takes the server's "profileUpdate"; its balances (level, XP, skill points, supply, ammo) too unless a
+    /// battle's late rewards still have to add theirs (<see cref="BattleSettlement.PayLateRewards"/> adopts them then).</summary>
+    private static void ApplyProfileUpdate(JsonObject update, bool balances = true)
     {
         var me = MyProfile.Instance;
+        if (balances && update["balances"] is JsonObject held)
+            ServerRefusals.AdoptBalances(held);
         if (update.ContainsKey("balanceCash"))
             me.CurrencyBalance.UpdateCash(JsonRead.RequiredLong(update, "balanceCash"));
         if (update.ContainsKey("trophies"))

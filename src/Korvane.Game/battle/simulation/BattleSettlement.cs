@@ -232,6 +232,10 @@ public static class BattleSettlement
         r.AttackerPowerLost = N("attackerPowerLost");
         r.DefenderPowerLost = N("defenderPowerLost");
         r.ServerBooked = booked;
+        // The server's balances already hold the battle's XP and resource: taken now if the late rewards were paid,
+        // else by them once they add theirs.
+        if (r.LateRewardsPaid && booked["balances"] is JsonObject balances)
+            Korvane.Game.backend.requests.ServerRefusals.AdoptBalances(balances);
     }
 
     /// <summary>The injured population beyond the hospital's capacity dies.</summary>
@@ -314,6 +318,8 @@ public static class BattleSettlement
             }
         }
         r.LeveledUp = PlayerLevelManager.Instance.AddXP(r.XPReward + r.XPBonus);
+        if (r.ServerBooked?["balances"] is JsonObject booked)
+            Korvane.Game.backend.requests.ServerRefusals.AdoptBalances(booked);
         if (!string.IsNullOrEmpty(opponent.BattleLogID))
         {
             var entry = BattleLogManager.Instance.BattleLogList.FirstOrDefault(e => e.ID == opponent.BattleLogID);

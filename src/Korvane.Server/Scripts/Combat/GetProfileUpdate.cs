@@ -3,7 +3,8 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
-/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile, always with the shield keys.</summary>
+/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile, always with
+/// the shield keys and the balances the server keeps ("balances").</summary>
 public sealed class GetProfileUpdate : ServerScript
 {
     private static readonly string[] s_fields =
@@ -28,6 +29,8 @@ public sealed class GetProfileUpdate : ServerScript
         update["shieldType"] = profile["shieldType"]?.DeepClone() ?? "None";
         update["activeShieldTime"] = profile["activeShieldTime"]?.DeepClone() ?? 0L;
         update["shieldActivateTicks"] = profile["shieldActivateTicks"]?.DeepClone() ?? 0L;
+        // The balances the server keeps (level, XP, skill points, supply and ammo with their periods), which the game adopts.
+        update["balances"] = Economy.Balances.Snapshot(context.Store, context.Server.Content, context.PlayerId);
         return update;
     }
 }

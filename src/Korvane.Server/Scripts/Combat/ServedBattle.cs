@@ -90,7 +90,7 @@ internal static class ServedBattle
         float k = battleContent.Tuning(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", bot ? 16 : 32);
         var numbers = Settlement.Decide(new SettlementInput(won, bot, won ? capacity : 0, lootable, winReward,
             (int)battleContent.LevelValue(attackerLevel, "pvp_win_xp_reward"), (int)battleContent.LevelValue(attackerLevel, "pvp_lost_xp_reward"),
-            defenderLevel - attackerLevel, phaseFought, null,
+            defenderLevel - attackerLevel, phaseFought, RosterBonuses.Booster(attackerProfile, Korvane.Rules.Store.eBoosterType.IncreaseXP, context.UtcNow.Ticks),
             (int)Math.Clamp(ScriptInput.Long(attackerProfile["trophies"]), 0, int.MaxValue), (int)Math.Clamp(ScriptInput.Long(defenderProfile["trophies"]), 0, int.MaxValue), k),
             battleContent.Settlement);
 
@@ -126,8 +126,39 @@ internal static class ServedBattle
                 throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": the defender's cash");
             store.TryAddCash(attackerId, numbers.TotalCashReward + numbers.CashBonus);
         }
+        if (!PvPBattles.IsBot(attackerProfile))
+        {
+            PayAttacker(context, won, numbers, defenderProfile);
+            // The profile booked with the battle keeps the level the XP may have raised.
+            if (store.GetProfile(attackerId)["playerLevel"] is { } level)
+                attackerProfile["playerLevel"] = level.DeepClone();
+        }
         return new Outcome(won, won ? attackerId : defenderId, numbers, Math.Max(0, attackerPowerLost), Math.Max(0, defenderPowerLost),
             attackerUnits, defenderUnits, battle, attackerProfile, defenderProfile);
+    }
+
+    /// <summary>What the human attacker earns beside the cash: an outpost's resource of a win that brought no cash
+    /// (supply, ammo or gold; the game reports the gold too, which then adds nothing more) and the battle's XP with
+    /// its bonus (a level up paying its rewards).</summary>
+    private static void PayAttacker(ScriptContext context, bool won, SettlementNumbers numbers, JsonObject defenderProfile)
+    {
+        if (won && numbers.TotalCashReward == 0 && PvPBattles.IsBot(defenderProfile))
+        {
+            int reward = (int)Math.Clamp(ScriptInput.Long(defenderProfile["rewardVal"]), 0, int.MaxValue);
+            switch (ScriptInput.String(defenderProfile["rewardType"]))
+            {
+                case "supply":
+                    Economy.Balances.Credit(context, Economy.Resource.Supply, reward, "an outpost's supply", clientReports: false);
+                    break;
+                case "ammo":
+                    Economy.Balances.Credit(context, Economy.Resource.Ammo, reward, "an outpost's ammo", clientReports: false);
+                    break;
+                case "gold":
+                    Economy.Balances.Credit(context, Economy.Resource.Gold, reward, "an outpost's gold", clientReports: true);
+                    break;
+            }
+        }
+        Economy.Balances.Credit(context, Economy.Resource.XP, (long)numbers.XPReward + numbers.XPBonus, "a battle", clientReports: false);
     }
 
     /// <summary>The battle of the attacker's chosen units (checked as a phase report's) against the defender's whole

@@ -33,6 +33,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             string? strike = revenge ? null : StrikeRecord.OpenAgainst(context.Store, context.PlayerId, opponentId);
             if (!revenge && strike == null)
                 throw ScriptContext.Refuse(PvPBattles.NotServed + ": no defence against this opponent to avenge and no open strike on it");
+            TakeAmmo(context);
             var outside = ServedBattle.FightAndBook(context, opponentId, 0, context.Json("attackerUnits"));
             BattleLogBook.Book(context, opponentId, 0, outside);
             if (strike != null)
@@ -65,11 +66,16 @@ public sealed class UpdatePvPBattlePhase : ServerScript
                 list.Remove(left);
         }
         context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
+        TakeAmmo(context);
         var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
         BattleLogBook.Book(context, opponentId, (int)current, outcome);
         Notify(context, opponentId);
         Answer(context, outcome);
     }
+
+    /// <summary>Each attack takes the ammo of the attacker's level ("pvp_battle_ammo_required"), refused without it.</summary>
+    private static void TakeAmmo(ScriptContext context) =>
+        Economy.Balances.Take(context, Economy.Resource.Ammo, context.Server.Content.Level(Economy.Balances.Level(context))?.PvPBattleAmmoRequired ?? 0, "an attack");
 
     /// <summary>The reply: what the server booked ("battle": the winner and the numbers) and the sender's
     /// "profileUpdate", which the client adopts whatever it reported.</summary>
