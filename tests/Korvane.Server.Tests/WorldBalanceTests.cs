@@ -36,7 +36,7 @@ public sealed class WorldBalanceTests
             .Select(id => outposts.First(o => o.Id == id).Profile).ToList();
         Assert.Equal(Opponents.ListSize, offered.Count);
 
-        var results = offered.Select(o => (Level: Opponents.Level(o), Won: ServedBattle.AttackerWins(content, battle, army, o))).ToList();
+        var results = offered.Select(o => (Level: Opponents.Level(o), Won: ServedBattle.AttackerWins(content, battle, army, o, DateTime.UtcNow.Ticks))).ToList();
         string table = string.Join(", ", results.Select(r => $"{r.Level}:{(r.Won ? "won" : "lost")}"));
         int wins = results.Count(r => r.Won);
         Assert.True(wins >= leastWins && wins <= mostWins, $"level {level} won {wins} of 10 ({table})");

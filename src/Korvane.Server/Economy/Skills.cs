@@ -47,6 +47,8 @@ public static class Skills
                     throw Refuse(context, $"{skill.Field} lowered to {wanted}, not to its default");
                 ResetAll(context);
             }
+            else if (!context.Store.GetProfile(context.PlayerId).ContainsKey(skill.Field))
+                Set(context, skill, wanted);
         }
     }
 

@@ -281,16 +281,8 @@ public static class Sources
     }
 
     /// <summary>The income per hour of the player's income properties as the server holds them.</summary>
-    public static long IncomePerHour(ScriptContext context)
-    {
-        long total = 0;
-        foreach (var row in BaseRows(context.Store.GetProfile(context.PlayerId), "incomePropeties"))
-        {
-            if (ScriptInput.String(row["propertyId"]) is { } id && context.Server.Content.Income(id) is { } kind)
-                total += kind.IncomePerHour * Math.Max(0, ScriptInput.Long(row["ownedQty"]));
-        }
-        return total;
-    }
+    public static long IncomePerHour(ScriptContext context) =>
+        World.RosterPower.IncomePerHour(context.Server.Content, context.Store.GetProfile(context.PlayerId));
 
     /// <summary>The level of one of the player's facilities as the server holds it (0: not built).</summary>
     public static int FacilityLevel(JsonObject profile, string id)

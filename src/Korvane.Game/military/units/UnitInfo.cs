@@ -462,18 +462,10 @@ public sealed class UnitInfo
     /// health) completes it at once instead of dividing by a zero duration.</summary>
     private bool BringRepairUpToDate(bool report)
     {
-        int o = m_ownedQty;
         float full = CurrentLevelObj.HealthStat;
-        float amount = (full - m_damageHealth) * o;
-        long duration = Prices.HealthToTime(amount);
-        if (o > 0 && amount > 0 && duration > 0)
-        {
-            long elapsed = Math.Max(0, SecondsSince(m_damageTimeTicks));
-            m_currentHealth = m_damageHealth + amount / duration * elapsed / o;
-            m_currentHealth = Math.Clamp(m_currentHealth, 0f, full);
-            if (m_currentHealth < full)
-                return false;
-        }
+        m_currentHealth = Korvane.Rules.Battle.DefenseRepair.HealthNow(full, m_damageHealth, m_ownedQty, SecondsSince(m_damageTimeTicks), out bool complete);
+        if (!complete)
+            return false;
         m_currentHealth = full;
         m_damageTimeTicks = 0;
         m_damageHealth = full;

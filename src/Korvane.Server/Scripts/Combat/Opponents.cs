@@ -27,19 +27,29 @@ internal static class Opponents
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
         profile["balanceCash"] = account.Cash;
+        // The drills at the engagement their depletion has left and the income the server counts, as its battles and
+        // power take them, so a client's view of the player agrees with the server's.
+        foreach (var row in (profile["militaryDrills"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            if (World.RosterBonuses.DrillNow(content, row, utcNow.Ticks) is { } drill)
+            {
+                row["currentEngagementPercentage"] = (double)drill.Engagement;
+                row["currentInfluencePercentage"] = (double)(decimal)drill.Influence;
+            }
+        }
+        profile["totalIncome"] = World.RosterPower.IncomePerHour(content, profile);
         // The power is the server's, computed from the roster and bonuses it holds, for players and outposts alike.
         profile["power"] = store.ComputedPower(profile);
         return profile;
     }
 
     /// <summary>Another player's document as the viewer may see it (<see cref="Visibility"/>): cut to what the
-    /// viewer's intelligence centre reveals and to the cover of the target's anti-scout, unless the viewer may attack
-    /// the target now (a phase left of a battle the server handed out, a defence to avenge, an open strike of the
-    /// viewer's alliance): the battle is fought on the target's whole roster and bonuses.</summary>
+    /// viewer's intelligence centre reveals and to the cover of the target's anti-scout, also before an attack (the
+    /// server fights the battle on the whole roster and answers its steps, which the client replays).</summary>
     public static JsonObject Seen(ServerStore store, GameContent content, string viewerId, string targetId, DateTime utcNow)
     {
         var document = Document(store, content, targetId, utcNow);
-        if (viewerId != targetId && !MayAttackNow(store, viewerId, targetId))
+        if (viewerId != targetId)
             Cut(store, content, viewerId, document, utcNow);
         return document;
     }
@@ -54,12 +64,6 @@ internal static class Opponents
         bool covered = Visibility.IsCovered(false, antiScout, Alliance(store, viewerId, viewer), Alliance(store, targetId, document));
         Visibility.Cut(document, Visibility.Unlocked(Military.Forces.FacilityLevel(viewer, Visibility.CentreId)), covered, id => content.Unit(id)?.IsDefense ?? false);
     }
-
-    private static bool MayAttackNow(ServerStore store, string viewerId, string targetId) =>
-        PvPBattles.Statuses(PvPBattles.Record(store, viewerId))[targetId] is JsonObject status
-            && ScriptInput.Long(status["currentPhase"]) <= ScriptInput.Long(status["maxPhase"])
-        || BattleLogBook.OpenDefence(store, viewerId, targetId) != null
-        || StrikeRecord.OpenAgainst(store, viewerId, targetId) != null;
 
     /// <summary>The alliance the player record names, when the player is its member.</summary>
     private static string? Alliance(ServerStore store, string playerId, JsonObject profile) =>

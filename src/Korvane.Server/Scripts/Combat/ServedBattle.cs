@@ -43,9 +43,10 @@ internal static class ServedBattle
         };
     }
 
-    private sealed class Side(string playerId, JsonObject profile, RosterBonuses bonuses)
+    private sealed class Side(string playerId, JsonObject profile, RosterBonuses bonuses, long nowTicks)
     {
         public readonly string PlayerId = playerId;
+        public readonly long NowTicks = nowTicks;
         public readonly JsonObject Profile = profile;
         public readonly RosterBonuses Bonuses = bonuses;
         public readonly List<(BattleUnitKind Kind, JsonObject Row, int Level)> Kinds = [];
@@ -67,7 +68,8 @@ internal static class ServedBattle
         var attackerProfile = store.GetProfile(attackerId);
         var defenderProfile = store.GetProfile(defenderId);
         bool bot = PvPBattles.IsBot(defenderProfile);
-        var (battle, attacker, defender) = Fight(content, battleContent, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile);
+        long now = context.UtcNow.Ticks;
+        var (battle, attacker, defender) = Fight(content, battleContent, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile, now);
         bool won = battle.AttackerWon;
 
         // The losses of each kind that fought, with the hospital's overflow dying.
@@ -102,15 +104,15 @@ internal static class ServedBattle
         long attackerPowerLost = 0, defenderPowerLost = 0;
         if (table != null)
         {
-            long before = RosterPower.Of(table, battleContent, attackerProfile, attacker.Bonuses);
+            long before = RosterPower.Of(table, content, battleContent, attackerProfile, attacker.Bonuses, now);
             Apply(attacker, attackerLosses, context.UtcNow);
-            attackerProfile["power"] = RosterPower.Of(table, battleContent, attackerProfile, attacker.Bonuses);
+            attackerProfile["power"] = RosterPower.Of(table, content, battleContent, attackerProfile, attacker.Bonuses, now);
             attackerPowerLost = before - (long)attackerProfile["power"]!;
             if (!bot)
             {
-                before = RosterPower.Of(table, battleContent, defenderProfile, defender.Bonuses);
+                before = RosterPower.Of(table, content, battleContent, defenderProfile, defender.Bonuses, now);
                 Apply(defender, defenderLosses, context.UtcNow);
-                defenderProfile["power"] = RosterPower.Of(table, battleContent, defenderProfile, defender.Bonuses);
+                defenderProfile["power"] = RosterPower.Of(table, content, battleContent, defenderProfile, defender.Bonuses, now);
                 defenderPowerLost = before - (long)defenderProfile["power"]!;
             }
         }
@@ -164,10 +166,10 @@ internal static class ServedBattle
     /// <summary>The battle of the attacker's chosen units (checked as a phase report's) against the defender's whole
     /// ready roster, fought to its end; nothing is booked.</summary>
     private static (BattleLogicV2 Battle, Side Attacker, Side Defender) Fight(GameContent content, BattleContent battleContent,
-        string attackerId, JsonObject attackerProfile, JsonObject chosen, string defenderId, JsonObject defenderProfile)
+        string attackerId, JsonObject attackerProfile, JsonObject chosen, string defenderId, JsonObject defenderProfile, long nowTicks)
     {
-        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, battleContent, attackerProfile));
-        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, battleContent, defenderProfile));
+        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, battleContent, attackerProfile, nowTicks), nowTicks);
+        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, battleContent, defenderProfile, nowTicks), nowTicks);
         Chosen(attacker, battleContent, chosen);
         Roster(defender, battleContent);
         var battle = new BattleLogicV2(battleContent.Rules, battleContent.Tuning("pvp_battle_end_total_health_percentage"));
@@ -181,7 +183,7 @@ internal static class ServedBattle
 
     /// <summary>Whether an attacker's whole ready army (a profile document's units and captains) beats a defender's
     /// roster, as the server would fight it.</summary>
-    internal static bool AttackerWins(GameContent content, BattleContent battleContent, JsonObject attackerProfile, JsonObject defenderProfile)
+    internal static bool AttackerWins(GameContent content, BattleContent battleContent, JsonObject attackerProfile, JsonObject defenderProfile, long nowTicks)
     {
         var units = new JsonArray();
         foreach (var row in UnitRows.Rows(attackerProfile).OfType<JsonObject>())
@@ -189,7 +191,7 @@ internal static class ServedBattle
             if (battleContent.Unit(ScriptInput.String(row["unitId"]) ?? "") is { Command: not UnitCommand.Defense })
                 units.Add(new JsonObject { ["unitId"] = row["unitId"]!.DeepClone(), ["ownedQty"] = (long)UnitRows.Int(row, "ownedQty", 0) });
         }
-        return Fight(content, battleContent, "attacker", attackerProfile, new JsonObject { ["units"] = units }, "defender", defenderProfile)
+        return Fight(content, battleContent, "attacker", attackerProfile, new JsonObject { ["units"] = units }, "defender", defenderProfile, nowTicks)
             .Battle.AttackerWon;
     }
 
@@ -256,7 +258,7 @@ internal static class ServedBattle
     {
         var (attack, defense, health, _) = kind.Level(level);
         var (a, d, h) = side.Bonuses.For(kind.Command, kind.Type);
-        return new BattleKind(kind.Id, kind.Type, kind.Command, kind.Speed, qty, attack, defense, health, RosterPower.Health(kind, row), a, d, h);
+        return new BattleKind(kind.Id, kind.Type, kind.Command, kind.Speed, qty, attack, defense, health, RosterPower.Health(kind, row, side.NowTicks), a, d, h);
     }
 
     /// <summary>Per kind that fought (by its place in the side): injured, killed, missiles fired, one unit's health.</summary>
@@ -287,7 +289,7 @@ internal static class ServedBattle
             return;
         var order = losses.Where(l => l.Value.Injured > 0)
             .OrderBy(l => table == null ? 0 : RosterPower.OfUnit(table, side.Kinds[l.Key].Kind, side.Kinds[l.Key].Level,
-                RosterPower.Health(side.Kinds[l.Key].Kind, side.Kinds[l.Key].Row), side.Bonuses))
+                RosterPower.Health(side.Kinds[l.Key].Kind, side.Kinds[l.Key].Row, side.NowTicks), side.Bonuses))
             .Select(l => l.Key).ToList();
         foreach (int source in order)
         {

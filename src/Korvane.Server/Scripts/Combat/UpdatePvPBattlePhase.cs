@@ -86,6 +86,9 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         // The replay's steps as the server's battle took them, so a client can tell its replay is the server's.
         battle["attackerSteps"] = Steps(outcome.Battle.PlayerRemainingHealthSteps);
         battle["defenderSteps"] = Steps(outcome.Battle.OpponentRemainingHealthSteps);
+        // Each side's health its steps are measured against, for the replay's bars.
+        battle["attackerHealth"] = (double)outcome.Battle.PlayerSurrenderHealth;
+        battle["defenderHealth"] = (double)outcome.Battle.OpponentSurrenderHealth;
         context.ScriptData = new System.Text.Json.Nodes.JsonObject
         {
             ["battle"] = battle,

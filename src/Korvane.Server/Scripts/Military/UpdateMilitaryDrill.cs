@@ -46,6 +46,7 @@ public sealed class UpdateMilitaryDrill : ServerScript
         if (row == null)
             rows.Add(row = new JsonObject { ["militaryDrillType"] = type });
         row["currentEngagementPercentage"] = (int)engagement;
+        row[World.RosterBonuses.EngagedKey] = context.UtcNow.Ticks;
         // The drill's bonus at this engagement, in single precision as the client computes it.
         row["currentInfluencePercentage"] = (double)(decimal)DrillRules.Influence(kind.InfluencePercentage, (int)engagement);
         context.Store.SetProfile(context.PlayerId, profile);
