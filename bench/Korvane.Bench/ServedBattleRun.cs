@@ -104,8 +104,7 @@ public static class ServedBattleRun
             (m_attacker, m_attackerId) = SignIn("bench-attacker");
             (_, m_defenderId) = SignIn("bench-defender");
             var content = GameContent.For(contentFolder);
-            var battle = BattleContent.For(contentFolder);
-            var kinds = battle.Units.Where(k => k.Command != Korvane.Rules.Battle.UnitCommand.Defense).ToList();
+            var kinds = content.Units.Where(k => !k.IsDefense).ToList();
             kinds = kinds.Take(Math.Min(units, maxKinds)).ToList();
             Kinds = kinds.Count;
             Units = units;

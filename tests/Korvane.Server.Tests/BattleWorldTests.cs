@@ -297,8 +297,8 @@ public sealed class BattleWorldTests
         var first = w.Phase(w.DefenderId, 2);
         Assert.False(first.HasErrors);
         long left = w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash);
-        var content = BattleContent.For(new ServerOptions().ContentFolder);
-        long wait = (long)content.Tuning("pvp_battle_phase2_preparation_time");
+        var content = GameContent.For(new ServerOptions().ContentFolder);
+        long wait = (long)content.TuningValue("pvp_battle_phase2_preparation_time", 0);
         w.Time.Now += TimeSpan.FromSeconds(wait - 1);
         Assert.StartsWith("OUTSIDE_BATTLE_BOUNDS", w.Phase(w.DefenderId, 3).ErrorCode);
         w.Time.Now += TimeSpan.FromSeconds(1);
@@ -417,7 +417,7 @@ public sealed class BattleWorldTests
             Assert.True(w.Phase(outpost, 2, max: 1, units: Units(("rifleman", 5))).HasErrors);
         }
         Assert.Equal(trophies, w.Server.Inspect(s => (long)(s.GetProfile(w.AttackerId)["trophies"] ?? 0)));
-        var wait = BattleContent.For(new ServerOptions().ContentFolder).Tuning("pvp_outpost_rematch_wait_time");
+        var wait = GameContent.For(new ServerOptions().ContentFolder).TuningValue("pvp_outpost_rematch_wait_time", 0);
         w.Time.Now += TimeSpan.FromSeconds(wait);
         Assert.Contains(outpost, Listed(w.Find(0, refresh: true)));
     }
@@ -426,7 +426,7 @@ public sealed class BattleWorldTests
     public void A_player_fought_through_is_not_handed_out_again_before_the_rematch_wait_and_to_few_attackers_an_hour()
     {
         using var w = new World();
-        var content = BattleContent.For(new ServerOptions().ContentFolder);
+        var content = GameContent.For(new ServerOptions().ContentFolder);
         w.Find(90000);
         for (int phase = 2; phase <= 4; phase++)
         {
@@ -434,11 +434,11 @@ public sealed class BattleWorldTests
             w.Time.Now += TimeSpan.FromMinutes(1);
         }
         Assert.DoesNotContain(w.DefenderId, Listed(w.Find(90000, refresh: true)));
-        w.Time.Now += TimeSpan.FromSeconds(content.Tuning("pvp_rematch_wait_time"));
+        w.Time.Now += TimeSpan.FromSeconds(content.TuningValue("pvp_rematch_wait_time", 0));
         Assert.Contains(w.DefenderId, Listed(w.Find(90000, refresh: true)));
 
         // The defender is handed out to at most the content's number of attackers an hour (this one counted).
-        int cap = (int)content.Tuning("pvp_max_attackers_per_hour");
+        int cap = (int)content.TuningValue("pvp_max_attackers_per_hour", 0);
         var others = new List<ServerConnection>();
         for (int i = 1; i <= cap; i++)
         {

@@ -28,7 +28,6 @@ public sealed class WorldBalanceTests
     {
         using var server = new BackendServer(new ServerOptions());
         var content = GameContent.For(server.ContentFolder);
-        var battle = BattleContent.For(server.ContentFolder);
         var army = new JsonObject { ["playerLevel"] = (long)level, ["units"] = LevelArmy.Units(content, level), ["captains"] = LevelArmy.Captains(content, level) };
         long trophies = (level - 1) * 90 + 75;
         var outposts = server.Inspect(s => s.ListPlayerIds().Select(id => (Id: id, Profile: s.GetProfile(id))).Where(p => PvPBattles.IsBot(p.Profile)).ToList());
@@ -36,7 +35,7 @@ public sealed class WorldBalanceTests
             .Select(id => outposts.First(o => o.Id == id).Profile).ToList();
         Assert.Equal(Opponents.ListSize, offered.Count);
 
-        var results = offered.Select(o => (Level: Opponents.Level(o), Won: ServedBattle.AttackerWins(content, battle, army, o, DateTime.UtcNow.Ticks))).ToList();
+        var results = offered.Select(o => (Level: Opponents.Level(o), Won: ServedBattle.AttackerWins(content, army, o, DateTime.UtcNow.Ticks))).ToList();
         string table = string.Join(", ", results.Select(r => $"{r.Level}:{(r.Won ? "won" : "lost")}"));
         int wins = results.Count(r => r.Won);
         Assert.True(wins >= leastWins && wins <= mostWins, $"level {level} won {wins} of 10 ({table})");

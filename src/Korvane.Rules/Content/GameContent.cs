@@ -45,6 +45,8 @@ public sealed class GameContent
     /// <summary>Reads the catalogue from documents by name (null: the bundle has no such document).</summary>
     public GameContent(Func<string, JsonObject?> document)
     {
+        if (document("battle_logic") is { } logic)
+            BattleRules = Battle.BattleRules.Parse(logic, document("damage_matrix")?["advantage_config"] as JsonArray);
         foreach (var (name, command) in UnitDocuments)
         {
             if (document(name) is not { } doc)
@@ -105,7 +107,14 @@ public sealed class GameContent
             foreach (var row in Rows(tuning, "data_keys"))
                 m_tuning[JsonRead.RequiredString(row, "data_key")] = JsonRead.RequiredFloat(row, "data_val");
         }
+        Settlement = Battle.SettlementTuning.Read(name => TuningValue(name, 0));
     }
+
+    /// <summary>The battle rules ("battle_logic" and the matchups of "damage_matrix"); empty without them.</summary>
+    public Battle.BattleRules BattleRules { get; } = Battle.BattleRules.Empty;
+
+    /// <summary>The settlement's tuning values.</summary>
+    public Battle.SettlementTuning Settlement { get; }
 
     /// <summary>The catalogue of a folder of documents ("name.json"), read once per folder; a missing folder gives
     /// the empty catalogue.</summary>
@@ -125,6 +134,9 @@ public sealed class GameContent
 
     /// <summary>The row of a player level, clamped to the table; null without a table.</summary>
     public LevelRow? Level(int level) => m_levels.Count == 0 ? null : m_levels[Math.Clamp(level, 1, m_levels.Count) - 1];
+
+    /// <summary>Whether the level is a row of the table.</summary>
+    public bool HasLevel(int level) => level >= 1 && level <= m_levels.Count;
 
     public IReadOnlyList<FacilityKind> Facilities => m_facilityOrder;
 

@@ -18,7 +18,7 @@ public sealed class RosterBonuses
     private readonly Dictionary<UnitCommand, float> m_drills = [];
     private readonly float? m_attackBooster, m_defenseBooster, m_healthBooster;
 
-    public RosterBonuses(GameContent content, BattleContent battle, JsonObject profile, long nowTicks)
+    public RosterBonuses(GameContent content, JsonObject profile, long nowTicks)
     {
         foreach (var row in (profile["captains"] as JsonArray ?? []).OfType<JsonObject>())
         {
@@ -28,8 +28,8 @@ public sealed class RosterBonuses
         }
         foreach (var node in profile["mercenaries"] as JsonArray ?? [])
         {
-            if (Text(node) is { } id && battle.Mercenary(id) is { } mercenary)
-                m_mercenaries.Add(mercenary);
+            if (Text(node) is { } id && content.Mercenary(id) is { } mercenary)
+                m_mercenaries.Add((mercenary.BattleUnitType, mercenary.InfluenceStat, mercenary.InfluencingPercentage));
         }
         m_attack = Int(profile["attackBonus"], 0);
         m_defense = Int(profile["defenseBonus"], 0);

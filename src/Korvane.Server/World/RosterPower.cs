@@ -25,16 +25,16 @@ public static class RosterPower
     }
 
     /// <summary>The roster's power; 0 when the content has no power table.</summary>
-    public static long Of(GameContent content, BattleContent battle, JsonObject profile, long nowTicks) =>
-        Table(content) is { } table ? Of(table, content, battle, profile, new RosterBonuses(content, battle, profile, nowTicks), nowTicks) : 0;
+    public static long Of(GameContent content, JsonObject profile, long nowTicks) =>
+        Table(content) is { } table ? Of(table, content, profile, new RosterBonuses(content, profile, nowTicks), nowTicks) : 0;
 
     /// <summary>The roster's power with the table and the roster's bonuses already at hand.</summary>
-    public static long Of(PowerTable table, GameContent content, BattleContent battle, JsonObject profile, RosterBonuses bonuses, long nowTicks)
+    public static long Of(PowerTable table, GameContent content, JsonObject profile, RosterBonuses bonuses, long nowTicks)
     {
         long total = 0;
         foreach (var row in (profile["units"] as JsonArray ?? []).OfType<JsonObject>())
         {
-            if (row["unitId"] is not JsonValue v || !v.TryGetValue(out string? unitId) || battle.Unit(unitId) is not { } kind)
+            if (row["unitId"] is not JsonValue v || !v.TryGetValue(out string? unitId) || content.Unit(unitId) is not { } kind)
                 continue;
             int qty = RosterBonuses.Int(row["ownedQty"], 0);
             if (qty <= 0)
@@ -63,19 +63,19 @@ public static class RosterPower
     }
 
     /// <summary>One unit's power of a kind at a level with the roster's bonuses.</summary>
-    public static long OfUnit(PowerTable table, BattleUnitKind kind, int level, float health, RosterBonuses bonuses)
+    public static long OfUnit(PowerTable table, UnitKind kind, int level, float health, RosterBonuses bonuses)
     {
-        var (attack, defense, _, _) = kind.Level(level);
-        var (a, d, h) = bonuses.For(kind.Command, kind.Type);
-        return PowerRule.OfUnit(table, kind.Command, attack, defense, health, a, d, h);
+        var stats = kind.Level(level);
+        var (a, d, h) = bonuses.For(kind.BattleCommand, kind.BattleType);
+        return PowerRule.OfUnit(table, kind.BattleCommand, stats.AttackStat, stats.DefenseStat, health, a, d, h);
     }
 
     /// <summary>One unit's health now: a damaged defense's as its repair since the damage ("damageTimeTicks") has
     /// brought it from the saved health (<see cref="DefenseRepair"/>; never above full), else the level's.</summary>
-    public static float Health(BattleUnitKind kind, JsonObject row, long nowTicks)
+    public static float Health(UnitKind kind, JsonObject row, long nowTicks)
     {
-        float full = kind.Level(RosterBonuses.Int(row["level"], 1)).Health;
-        if (kind.Command != Korvane.Rules.Battle.UnitCommand.Defense || row["health"] is not JsonValue)
+        float full = kind.Level(RosterBonuses.Int(row["level"], 1)).HealthStat;
+        if (kind.BattleCommand != Korvane.Rules.Battle.UnitCommand.Defense || row["health"] is not JsonValue)
             return full;
         int health = RosterBonuses.Int(row["health"], -1);
         if (health < 0)

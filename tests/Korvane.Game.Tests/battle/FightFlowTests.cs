@@ -220,6 +220,7 @@ public class FightFlowTests
         var r = battle.Result!;
         Assert.Equal((botId, false, "LOST", 0L), (r.WinnerId, r.Won, r.ResultWord, r.TotalCashReward));
         // The replay shows the server's battle, not the one the game fought on the record it fetched.
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleResultScreenManager, 30), "no result screen");
         var served = r.ServerBooked!;
         Assert.Equal(served["attackerSteps"]!.AsArray().Select(n => (double)n!), battle.PlayerSteps.Select(s => (double)s));
         Assert.Equal(served["defenderSteps"]!.AsArray().Select(n => (double)n!), battle.OpponentSteps.Select(s => (double)s));

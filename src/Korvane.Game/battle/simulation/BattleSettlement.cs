@@ -17,11 +17,7 @@ public static class SettlementTuningTable
     public static SettlementTuning Read()
     {
         var t = GameConfigDataManager.Instance;
-        return new SettlementTuning(
-            [t.GetFloat("pvp_battle_1_reward_bonus"), t.GetFloat("pvp_battle_2_reward_bonus"), t.GetFloat("pvp_battle_3_reward_bonus")],
-            [t.GetFloat("pvp_battle_1_xp_bonus"), t.GetFloat("pvp_battle_2_xp_bonus"), t.GetFloat("pvp_battle_3_xp_bonus")],
-            t.GetFloat("pvp_bot_battle_xp_gain_perc"), t.GetFloat("pvp_xp_offset_multiplier"),
-            t.GetFloat("pvp_xp_min_offset_multiplier"), t.GetFloat("pvp_xp_max_offset_multiplier"));
+        return SettlementTuning.Read(t.GetFloat);
     }
 
     /// <summary>The trophy factor of a battle against this opponent.</summary>

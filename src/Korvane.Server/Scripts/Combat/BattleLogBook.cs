@@ -38,7 +38,7 @@ internal static class BattleLogBook
         bool bot = PvPBattles.IsBot(defender);
         var extra = outcome.Extra();
         long attackerTrophies = outcome.Numbers.AttackerTrophies, defenderTrophies = outcome.Numbers.DefenderTrophies;
-        var content = BattleContent.For(context.Server.ContentFolder);
+        var content = context.Server.Content;
         long attackerKilled = Killed(outcome.AttackerUnits, content), defenderKilled = Killed(outcome.DefenderUnits, content);
         bool attackerWon = outcome.AttackerWon;
 
@@ -244,13 +244,13 @@ internal static class BattleLogBook
         return null;
     }
 
-    private static long Killed(JsonObject units, BattleContent content)
+    private static long Killed(JsonObject units, GameContent content)
     {
         long total = 0;
         foreach (var row in (units["units"] as JsonArray ?? []).OfType<JsonObject>())
         {
             // Missiles fired or destroyed are not counted as units killed or lost, as the game counts them.
-            if (content.Unit(ScriptInput.String(row["unitId"]) ?? "")?.Command == Korvane.Rules.Battle.UnitCommand.Missiles)
+            if (content.Unit(ScriptInput.String(row["unitId"]) ?? "")?.BattleCommand == Korvane.Rules.Battle.UnitCommand.Missiles)
                 continue;
             total += ScriptInput.Long(row["killedQty"]);
         }

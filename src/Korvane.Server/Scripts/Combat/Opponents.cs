@@ -96,10 +96,9 @@ internal static class Opponents
             var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal) { context.PlayerId };
             // Not handed out again: an opponent fought through within the rematch wait, a player handed out to the
             // content's number of attackers this hour (PvPBattles.MayServe).
-            var battle = BattleContent.For(context.Server.ContentFolder);
             foreach (var (id, _) in PvPBattles.Statuses(record))
             {
-                if (!PvPBattles.MayServe(context, record, battle, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
+                if (!PvPBattles.MayServe(context, record, content, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
                     leftOut.Add(id);
             }
             // A shielded player is left out of the search; the next nearest take the places.
@@ -109,7 +108,7 @@ internal static class Opponents
                 leftOut.UnionWith(shielded);
                 candidates = nearest(leftOut);
             }
-            ids = Choose(candidates.Where(c => !c.Human || PvPBattles.MayServe(context, record, battle, c.Id, isBot: false)).ToList());
+            ids = Choose(candidates.Where(c => !c.Human || PvPBattles.MayServe(context, record, content, c.Id, isBot: false)).ToList());
             keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
             record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
             record["refreshTimeTicks"] = keptRefresh;

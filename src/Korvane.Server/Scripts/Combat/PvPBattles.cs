@@ -35,12 +35,12 @@ internal static class PvPBattles
     /// through within the content's rematch wait ("pvp_rematch_wait_time" for players, "pvp_outpost_rematch_wait_time"
     /// for outposts, so trophies are not farmed on one outpost), and not a player already handed out to the content's
     /// number of other attackers in the last hour ("pvp_max_attackers_per_hour").</summary>
-    public static bool MayServe(ScriptContext context, JsonObject record, BattleContent content, string opponentId, bool isBot)
+    public static bool MayServe(ScriptContext context, JsonObject record, GameContent content, string opponentId, bool isBot)
     {
         long now = context.UtcNow.Ticks;
         if (Statuses(record)[opponentId] is JsonObject status && ScriptInput.Long(status["currentPhase"]) > ScriptInput.Long(status["maxPhase"]))
         {
-            float wait = content.Tuning(isBot ? "pvp_outpost_rematch_wait_time" : "pvp_rematch_wait_time");
+            float wait = content.TuningValue(isBot ? "pvp_outpost_rematch_wait_time" : "pvp_rematch_wait_time", 0);
             if (now < ScriptInput.Long(status["lastAttackTimeTick"]) + (long)(wait * TimeSpan.TicksPerSecond))
                 return false;
         }
@@ -49,7 +49,7 @@ internal static class PvPBattles
         var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
         if (servedTo[context.PlayerId] is JsonValue mine && ScriptInput.Long(mine) > now - TimeSpan.TicksPerHour)
             return true;
-        long cap = (long)content.Tuning("pvp_max_attackers_per_hour", float.MaxValue);
+        long cap = (long)content.TuningValue("pvp_max_attackers_per_hour", float.MaxValue);
         return servedTo.Count(e => e.Key != context.PlayerId && ScriptInput.Long(e.Value) > now - TimeSpan.TicksPerHour) < cap;
     }
 

@@ -49,7 +49,7 @@ internal static class ServedBattle
         public readonly long NowTicks = nowTicks;
         public readonly JsonObject Profile = profile;
         public readonly RosterBonuses Bonuses = bonuses;
-        public readonly List<(BattleUnitKind Kind, JsonObject Row, int Level)> Kinds = [];
+        public readonly List<(UnitKind Kind, JsonObject Row, int Level)> Kinds = [];
         public BattleKind[] Battle = [];
     }
 
@@ -59,7 +59,6 @@ internal static class ServedBattle
     {
         var store = context.Store;
         var content = GameContent.For(context.Server.ContentFolder);
-        var battleContent = BattleContent.For(context.Server.ContentFolder);
         var table = RosterPower.Table(content);
         string attackerId = context.PlayerId;
         // Both sides as they stand now: due upgrades, finished healing and expired contracts first.
@@ -69,7 +68,7 @@ internal static class ServedBattle
         var defenderProfile = store.GetProfile(defenderId);
         bool bot = PvPBattles.IsBot(defenderProfile);
         long now = context.UtcNow.Ticks;
-        var (battle, attacker, defender) = Fight(content, battleContent, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile, now);
+        var (battle, attacker, defender) = Fight(content, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile, now);
         bool won = battle.AttackerWon;
 
         // The losses of each kind that fought, with the hospital's overflow dying.
@@ -79,7 +78,7 @@ internal static class ServedBattle
         foreach (var (source, (injured, killed, _, _)) in attackerLosses)
         {
             var (kind, _, level) = attacker.Kinds[source];
-            capacity += kind.Level(level).Loot * (attacker.Battle[source].Qty - killed);
+            capacity += kind.Level(level).LootCapacity * (attacker.Battle[source].Qty - killed);
         }
         Overflow(attacker, attackerLosses, content, table);
         if (!bot)
@@ -88,13 +87,13 @@ internal static class ServedBattle
         var account = store.GetAccount(defenderId)!;
         int attackerLevel = Level(attackerProfile), defenderLevel = Level(defenderProfile);
         long lootable = bot ? account.Cash : content.LootableCash(account.Cash, defenderLevel);
-        long winReward = bot || !battleContent.HasLevel(defenderLevel) ? 0 : battleContent.LevelValue(defenderLevel, "pvp_win_cash_reward");
-        float k = battleContent.Tuning(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", bot ? 16 : 32);
+        long winReward = bot || !content.HasLevel(defenderLevel) ? 0 : content.Level(defenderLevel)!.PvPWinCashReward;
+        float k = content.TuningValue(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", bot ? 16 : 32);
         var numbers = Settlement.Decide(new SettlementInput(won, bot, won ? capacity : 0, lootable, winReward,
-            (int)battleContent.LevelValue(attackerLevel, "pvp_win_xp_reward"), (int)battleContent.LevelValue(attackerLevel, "pvp_lost_xp_reward"),
+            content.Level(attackerLevel)?.PvPWinXPReward ?? 0, content.Level(attackerLevel)?.PvPLoseXPReward ?? 0,
             defenderLevel - attackerLevel, phaseFought, RosterBonuses.Booster(attackerProfile, Korvane.Rules.Store.eBoosterType.IncreaseXP, context.UtcNow.Ticks),
             (int)Math.Clamp(ScriptInput.Long(attackerProfile["trophies"]), 0, int.MaxValue), (int)Math.Clamp(ScriptInput.Long(defenderProfile["trophies"]), 0, int.MaxValue), k),
-            battleContent.Settlement);
+            content.Settlement);
 
         var attackerUnits = UnitsText(attacker, battle.PlayerUnitList, attackerLosses);
         var defenderUnits = UnitsText(defender, battle.OpponentUnitList, defenderLosses);
@@ -104,15 +103,15 @@ internal static class ServedBattle
         long attackerPowerLost = 0, defenderPowerLost = 0;
         if (table != null)
         {
-            long before = RosterPower.Of(table, content, battleContent, attackerProfile, attacker.Bonuses, now);
+            long before = RosterPower.Of(table, content, attackerProfile, attacker.Bonuses, now);
             Apply(attacker, attackerLosses, context.UtcNow);
-            attackerProfile["power"] = RosterPower.Of(table, content, battleContent, attackerProfile, attacker.Bonuses, now);
+            attackerProfile["power"] = RosterPower.Of(table, content, attackerProfile, attacker.Bonuses, now);
             attackerPowerLost = before - (long)attackerProfile["power"]!;
             if (!bot)
             {
-                before = RosterPower.Of(table, content, battleContent, defenderProfile, defender.Bonuses, now);
+                before = RosterPower.Of(table, content, defenderProfile, defender.Bonuses, now);
                 Apply(defender, defenderLosses, context.UtcNow);
-                defenderProfile["power"] = RosterPower.Of(table, content, battleContent, defenderProfile, defender.Bonuses, now);
+                defenderProfile["power"] = RosterPower.Of(table, content, defenderProfile, defender.Bonuses, now);
                 defenderPowerLost = before - (long)defenderProfile["power"]!;
             }
         }
@@ -165,14 +164,14 @@ internal static class ServedBattle
 
     /// <summary>The battle of the attacker's chosen units (checked as a phase report's) against the defender's whole
     /// ready roster, fought to its end; nothing is booked.</summary>
-    private static (BattleLogicV2 Battle, Side Attacker, Side Defender) Fight(GameContent content, BattleContent battleContent,
+    private static (BattleLogicV2 Battle, Side Attacker, Side Defender) Fight(GameContent content,
         string attackerId, JsonObject attackerProfile, JsonObject chosen, string defenderId, JsonObject defenderProfile, long nowTicks)
     {
-        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, battleContent, attackerProfile, nowTicks), nowTicks);
-        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, battleContent, defenderProfile, nowTicks), nowTicks);
-        Chosen(attacker, battleContent, chosen);
-        Roster(defender, battleContent);
-        var battle = new BattleLogicV2(battleContent.Rules, battleContent.Tuning("pvp_battle_end_total_health_percentage"));
+        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, attackerProfile, nowTicks), nowTicks);
+        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, defenderProfile, nowTicks), nowTicks);
+        Chosen(attacker, content, chosen);
+        Roster(defender, content);
+        var battle = new BattleLogicV2(content.BattleRules, content.TuningValue("pvp_battle_end_total_health_percentage", 0));
         battle.AddPlayerUnits(attacker.Battle);
         battle.AddOpponentUnits(defender.Battle);
         while (battle.ProcessTurn())
@@ -183,21 +182,21 @@ internal static class ServedBattle
 
     /// <summary>Whether an attacker's whole ready army (a profile document's units and captains) beats a defender's
     /// roster, as the server would fight it.</summary>
-    internal static bool AttackerWins(GameContent content, BattleContent battleContent, JsonObject attackerProfile, JsonObject defenderProfile, long nowTicks)
+    internal static bool AttackerWins(GameContent content, JsonObject attackerProfile, JsonObject defenderProfile, long nowTicks)
     {
         var units = new JsonArray();
         foreach (var row in UnitRows.Rows(attackerProfile).OfType<JsonObject>())
         {
-            if (battleContent.Unit(ScriptInput.String(row["unitId"]) ?? "") is { Command: not UnitCommand.Defense })
+            if (content.Unit(ScriptInput.String(row["unitId"]) ?? "") is { BattleCommand: not UnitCommand.Defense })
                 units.Add(new JsonObject { ["unitId"] = row["unitId"]!.DeepClone(), ["ownedQty"] = (long)UnitRows.Int(row, "ownedQty", 0) });
         }
-        return Fight(content, battleContent, "attacker", attackerProfile, new JsonObject { ["units"] = units }, "defender", defenderProfile, nowTicks)
+        return Fight(content, "attacker", attackerProfile, new JsonObject { ["units"] = units }, "defender", defenderProfile, nowTicks)
             .Battle.AttackerWon;
     }
 
     /// <summary>The attacker's chosen kinds: known kinds that attack (no defenses), each named once, at most the
     /// ready units owned, within each command's capacity; at least one unit.</summary>
-    private static void Chosen(Side side, BattleContent content, JsonObject reported)
+    private static void Chosen(Side side, GameContent content, JsonObject reported)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var chosen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -208,7 +207,7 @@ internal static class ServedBattle
             if (!seen.Add(id))
                 throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": attackerUnits names a kind twice");
             var kind = content.Unit(id) ?? throw ScriptContext.Refuse(WireErrors.NotFound + ": attackerUnits." + id);
-            if (kind.Command == UnitCommand.Defense)
+            if (kind.BattleCommand == UnitCommand.Defense)
                 throw ScriptContext.Refuse(NotOwned + ": defenses do not attack");
             if (qty < 0)
                 throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": attackerUnits." + id);
@@ -227,7 +226,7 @@ internal static class ServedBattle
             int owned = row == null ? 0 : UnitRows.Int(row, "ownedQty", 0);
             if (row == null || qty > owned)
                 throw ScriptContext.Refuse($"{NotOwned}: {qty} {kind.Id} chosen, {owned} ready");
-            used[kind.Command] = used.GetValueOrDefault(kind.Command) + (long)qty * Math.Max(1, kind.UnitSize);
+            used[kind.BattleCommand] = used.GetValueOrDefault(kind.BattleCommand) + (long)qty * Math.Max(1, kind.UnitSize);
             side.Kinds.Add((kind, row, Math.Clamp(UnitRows.Int(row, "level", 1), 1, kind.Levels.Count)));
         }
         foreach (var (command, population) in used)
@@ -240,7 +239,7 @@ internal static class ServedBattle
     }
 
     /// <summary>The defender's whole ready roster, in the roster's order.</summary>
-    private static void Roster(Side side, BattleContent content)
+    private static void Roster(Side side, GameContent content)
     {
         foreach (var kind in content.Units)
         {
@@ -254,11 +253,12 @@ internal static class ServedBattle
         side.Battle = side.Kinds.Select(k => Kind(side, k.Kind, k.Row, k.Level, UnitRows.Int(k.Row, "ownedQty", 0))).ToArray();
     }
 
-    private static BattleKind Kind(Side side, BattleUnitKind kind, JsonObject row, int level, int qty)
+    private static BattleKind Kind(Side side, UnitKind kind, JsonObject row, int level, int qty)
     {
-        var (attack, defense, health, _) = kind.Level(level);
-        var (a, d, h) = side.Bonuses.For(kind.Command, kind.Type);
-        return new BattleKind(kind.Id, kind.Type, kind.Command, kind.Speed, qty, attack, defense, health, RosterPower.Health(kind, row, side.NowTicks), a, d, h);
+        var stats = kind.Level(level);
+        var (a, d, h) = side.Bonuses.For(kind.BattleCommand, kind.BattleType);
+        return new BattleKind(kind.Id, kind.BattleType, kind.BattleCommand, kind.BattleSpeed, qty, stats.AttackStat, stats.DefenseStat, stats.HealthStat,
+            RosterPower.Health(kind, row, side.NowTicks), a, d, h);
     }
 
     /// <summary>Per kind that fought (by its place in the side): injured, killed, missiles fired, one unit's health.</summary>
@@ -322,10 +322,10 @@ internal static class ServedBattle
         foreach (var (source, loss) in losses)
         {
             var (kind, row, level) = side.Kinds[source];
-            if (kind.Command == UnitCommand.Defense)
+            if (kind.BattleCommand == UnitCommand.Defense)
             {
                 int health = (int)loss.Health;
-                if (health < (int)kind.Level(level).Health)
+                if (health < (int)kind.Level(level).HealthStat)
                 {
                     row["health"] = health;
                     row["damageTimeTicks"] = utcNow.Ticks;
