@@ -151,6 +151,8 @@ public static class ServedBattleRun
         {
             s.SetProfile(m_attackerId, (JsonObject)m_attackerProfile.DeepClone());
             s.SetProfile(m_defenderId, (JsonObject)m_defenderProfile.DeepClone());
+            // The attacker's saved balances as they were: level 10, ammo full, no XP gathered.
+            s.SetScriptData(m_attackerId, new JsonObject { ["CurrentPlayerLevel"] = 10 });
             s.SetRecord("battleLog", m_attackerId, []);
             s.SetRecord("battleLog", m_defenderId, []);
             var record = s.GetRecord("pvpOpponents", m_attackerId);

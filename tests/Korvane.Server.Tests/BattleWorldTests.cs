@@ -379,9 +379,14 @@ public sealed class BattleWorldTests
 
         w.Find(90000);
         long cash = w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash);
+        long Power(string id) => w.Server.Inspect(s => RosterPower.Of(content, s.GetProfile(id), s.UtcNow.Ticks));
+        long attackerPower = Power(w.AttackerId), defenderPower = Power(w.DefenderId);
         var reply = w.Phase(w.DefenderId, 2);
         Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
         var battle = reply.ScriptData!["battle"]!;
+        // The power each side lost is what the stored roster lost (the rows the battle wrote read as stored ones).
+        Assert.Equal((attackerPower - Power(w.AttackerId), defenderPower - Power(w.DefenderId)),
+            ((long)battle["attackerPowerLost"]!, (long)battle["defenderPowerLost"]!));
         long xp = (long)battle["xpGained"]! + (long)battle["xpBonus"]!;
         Assert.True(xp > 0);
         // One level up, the surplus kept; its skill points, a full ammo count and its cash paid by the server itself.

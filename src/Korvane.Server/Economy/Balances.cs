@@ -73,23 +73,27 @@ public static class Balances
     public static string PeriodKey(Resource resource) => "Last" + (resource == Resource.Supply ? "Supply" : "Ammo") + "RegenrateTimeTicks";
 
     /// <summary>The maximum of supply or ammo: the profile's (raised by skills), else the content's.</summary>
-    public static int Max(ServerStore store, GameContent content, string playerId, Resource resource)
+    public static int Max(ServerStore store, GameContent content, string playerId, Resource resource) =>
+        Max(content, store.GetProfile(playerId), resource);
+
+    private static int Max(GameContent content, JsonObject profile, Resource resource)
     {
         string key = resource == Resource.Supply ? "maxSupply" : "maxAmmo";
-        var profile = store.GetProfile(playerId);
         return profile[key] is JsonValue ? (int)Math.Clamp(ProfileNumber(profile, key), 0, int.MaxValue)
             : (int)content.Tuning(resource == Resource.Supply ? "max_supply_count" : "max_ammo_count", 0);
     }
 
     /// <summary>Supply or ammo caught up to the server's clock (an unsaved count is full).</summary>
-    public static Energy EnergyOf(ServerStore store, GameContent content, string playerId, Resource resource)
+    public static Energy EnergyOf(ServerStore store, GameContent content, string playerId, Resource resource) =>
+        EnergyOf(content, store.GetScriptData(playerId), store.GetProfile(playerId), resource, store.UtcNow.Ticks);
+
+    private static Energy EnergyOf(GameContent content, JsonObject values, JsonObject profile, Resource resource, long nowTicks)
     {
-        var values = store.GetScriptData(playerId);
-        int max = Max(store, content, playerId, resource);
+        int max = Max(content, profile, resource);
         var held = new Energy((int)Math.Clamp(SavedNumber(values, s_savedKeys[resource], max), 0, int.MaxValue),
             values.ContainsKey(s_savedKeys[resource]) ? SavedNumber(values, PeriodKey(resource), 0) : 0);
         return values.ContainsKey(s_savedKeys[resource]) || held.PeriodStart != 0
-            ? held.CatchUp(max, store.UtcNow.Ticks, content.Tuning(resource == Resource.Supply ? "supply_generation_time" : "ammo_generation_time", 0))
+            ? held.CatchUp(max, nowTicks, content.Tuning(resource == Resource.Supply ? "supply_generation_time" : "ammo_generation_time", 0))
             : Energy.Full(max);
     }
 
@@ -132,24 +136,16 @@ public static class Balances
             return;
         if (resource is Resource.Cash or Resource.Gold)
         {
-            var ledger = Ledger(context);
-            var pool = Pool(ledger, resource);
-            long spent = Long(pool, "spent");
-            long fromReports = Math.Min(spent, amount);
-            long rest = amount - fromReports;
-            if (rest > 0 && !TryAddAccount(context, resource, -rest))
-                throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");
-            pool["spent"] = spent - fromReports;
-            pool["charged"] = Long(pool, "charged") + rest;
-            SaveLedger(context, ledger);
+            Pair(context, resource, amount, reason, paidBy: "spent", recordAs: "charged");
             return;
         }
         if (resource is Resource.Supply or Resource.Ammo)
         {
-            var energy = EnergyOf(context.Store, context.Server.Content, context.PlayerId, resource);
+            var profile = context.Store.GetProfile(context.PlayerId);
+            var energy = EnergyOf(context.Server.Content, context.Store.GetScriptData(context.PlayerId), profile, resource, context.UtcNow.Ticks);
             if (energy.Count < amount)
                 throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");
-            SetEnergy(context, resource, energy.Spend((int)amount, Max(context.Store, context.Server.Content, context.PlayerId, resource), context.UtcNow.Ticks));
+            SetEnergy(context, resource, energy.Spend((int)amount, Max(context.Server.Content, profile, resource), context.UtcNow.Ticks));
             return;
         }
         long have = Get(context, resource);
@@ -252,17 +248,24 @@ public static class Balances
 
     /// <summary>The client's own report of spending (a decrease without a source): what the server already took
     /// for a priced request is not taken twice; the rest leaves the balance and pays the next price.</summary>
-    public static void ClientSpent(ScriptContext context, Resource resource, long amount, string reason)
+    public static void ClientSpent(ScriptContext context, Resource resource, long amount, string reason) =>
+        Pair(context, resource, amount, reason, paidBy: "charged", recordAs: "spent");
+
+    /// <summary>The pairing of a price the server takes ("charged") with the game's report of the same spending
+    /// ("spent"), in either order: what the other side's pool (<paramref name="paidBy"/>) holds pays first and leaves
+    /// it; the rest leaves the balance (refused when short) and waits in this side's pool (<paramref name="recordAs"/>)
+    /// for its twin.</summary>
+    private static void Pair(ScriptContext context, Resource resource, long amount, string reason, string paidBy, string recordAs)
     {
         var ledger = Ledger(context);
         var pool = Pool(ledger, resource);
-        long charged = Long(pool, "charged");
-        long already = Math.Min(charged, amount);
-        long rest = amount - already;
+        long waiting = Long(pool, paidBy);
+        long paired = Math.Min(waiting, amount);
+        long rest = amount - paired;
         if (rest > 0 && !TryAddAccount(context, resource, -rest))
             throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");
-        pool["charged"] = charged - already;
-        pool["spent"] = Long(pool, "spent") + rest;
+        pool[paidBy] = waiting - paired;
+        pool[recordAs] = Long(pool, recordAs) + rest;
         SaveLedger(context, ledger);
     }
 
@@ -320,14 +323,23 @@ public static class Balances
     }
 
     /// <summary>The values a refused change is answered with: each balance, and the server's clock in UTC ticks.</summary>
-    public static JsonObject Snapshot(ServerStore store, GameContent content, string playerId)
+    public static JsonObject Snapshot(ServerStore store, GameContent content, string playerId, JsonObject? profile = null)
     {
         var values = new JsonObject();
-        foreach (var resource in Enum.GetValues<Resource>())
-            values[Name(resource)] = Get(store, content, playerId, resource);
+        var account = store.GetAccount(playerId);
+        var saved = store.GetScriptData(playerId);
+        profile ??= store.GetProfile(playerId);
+        values[Name(Resource.Cash)] = account?.Cash ?? 0;
+        values[Name(Resource.Gold)] = account?.Gold ?? 0;
         foreach (var resource in new[] { Resource.Supply, Resource.Ammo })
-            values[Name(resource) + "Period"] = EnergyOf(store, content, playerId, resource).PeriodStart;
-        values["bankBalance"] = Math.Max(0, SavedNumber(store.GetScriptData(playerId), Sources.BankBalanceKey, 0));
+        {
+            var energy = EnergyOf(content, saved, profile, resource, store.UtcNow.Ticks);
+            values[Name(resource)] = (long)energy.Count;
+            values[Name(resource) + "Period"] = energy.PeriodStart;
+        }
+        foreach (var resource in new[] { Resource.XP, Resource.Level, Resource.SkillPoints })
+            values[Name(resource)] = SavedNumber(saved, s_savedKeys[resource], resource == Resource.Level ? 1 : 0);
+        values["bankBalance"] = Math.Max(0, SavedNumber(saved, Sources.BankBalanceKey, 0));
         values["serverTicks"] = store.UtcNow.Ticks;
         return values;
     }

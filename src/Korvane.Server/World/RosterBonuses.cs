@@ -147,7 +147,10 @@ public sealed class RosterBonuses
 
     private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
+    // A number as read from a stored document (a long or a double) or as the server's own code wrote it (an int too:
+    // a value held in memory converts to no other type).
     internal static int Int(JsonNode? node, int fallback) =>
         node is JsonValue v && v.TryGetValue(out long l) ? (int)Math.Clamp(l, int.MinValue, int.MaxValue)
+        : node is JsonValue i && i.TryGetValue(out int n) ? n
         : node is JsonValue d && d.TryGetValue(out double x) && double.IsFinite(x) ? (int)Math.Clamp(x, int.MinValue, int.MaxValue) : fallback;
 }

@@ -18,12 +18,8 @@ internal static class Opponents
     /// records are not part of it.</summary>
     public static JsonObject Document(ServerStore store, GameContent content, string playerId, DateTime utcNow)
     {
-        UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
-        Military.HealingRecord.CompleteIfRunOut(store, playerId, utcNow);
+        var profile = BringUpToDate(store, content, playerId, utcNow);
         var account = store.GetAccount(playerId)!;
-        var profile = store.GetProfile(playerId);
-        if (Military.MercenaryContracts.DropExpired(store, playerId, profile, utcNow))
-            store.SetProfile(playerId, profile);
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
         profile["balanceCash"] = account.Cash;
@@ -40,6 +36,18 @@ internal static class Opponents
         profile["totalIncome"] = World.RosterPower.IncomePerHour(content, profile);
         // The power is the server's, computed from the roster and bonuses it holds, for players and outposts alike.
         profile["power"] = store.ComputedPower(profile);
+        return profile;
+    }
+
+    /// <summary>The player's profile document with what time has done to it booked first: due unit upgrades, a
+    /// finished healing run, ended mercenary contracts.</summary>
+    public static JsonObject BringUpToDate(ServerStore store, GameContent content, string playerId, DateTime utcNow)
+    {
+        UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
+        Military.HealingRecord.CompleteIfRunOut(store, playerId, utcNow);
+        var profile = store.GetProfile(playerId);
+        if (Military.MercenaryContracts.DropExpired(store, playerId, profile, utcNow))
+            store.SetProfile(playerId, profile);
         return profile;
     }
 

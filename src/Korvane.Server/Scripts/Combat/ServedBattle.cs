@@ -62,10 +62,8 @@ internal static class ServedBattle
         var table = RosterPower.Table(content);
         string attackerId = context.PlayerId;
         // Both sides as they stand now: due upgrades, finished healing and expired contracts first.
-        Opponents.Document(store, content, attackerId, context.UtcNow);
-        Opponents.Document(store, content, defenderId, context.UtcNow);
-        var attackerProfile = store.GetProfile(attackerId);
-        var defenderProfile = store.GetProfile(defenderId);
+        var attackerProfile = Opponents.BringUpToDate(store, content, attackerId, context.UtcNow);
+        var defenderProfile = Opponents.BringUpToDate(store, content, defenderId, context.UtcNow);
         bool bot = PvPBattles.IsBot(defenderProfile);
         long now = context.UtcNow.Ticks;
         var (battle, attacker, defender) = Fight(content, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile, now);
@@ -129,10 +127,11 @@ internal static class ServedBattle
         }
         if (!PvPBattles.IsBot(attackerProfile))
         {
+            int before = Economy.Balances.Level(context);
             PayAttacker(context, won, numbers, defenderProfile);
             // The profile booked with the battle keeps the level the XP may have raised.
-            if (store.GetProfile(attackerId)["playerLevel"] is { } level)
-                attackerProfile["playerLevel"] = level.DeepClone();
+            if (Economy.Balances.Level(context) is var level && level != before)
+                attackerProfile["playerLevel"] = level;
         }
         return new Outcome(won, won ? attackerId : defenderId, numbers, Math.Max(0, attackerPowerLost), Math.Max(0, defenderPowerLost),
             attackerUnits, defenderUnits, battle, attackerProfile, defenderProfile);
@@ -217,12 +216,13 @@ internal static class ServedBattle
         if (chosen.Count == 0)
             throw ScriptContext.Refuse(NoUnits);
         var used = new Dictionary<UnitCommand, long>();
+        var rows = UnitRows.ByKind(side.Profile);
         // In the roster's order, as the game fights them.
         foreach (var kind in content.Units)
         {
             if (!chosen.TryGetValue(kind.Id, out int qty))
                 continue;
-            var row = UnitRows.Find(side.Profile, kind.Id);
+            var row = rows.GetValueOrDefault(kind.Id);
             int owned = row == null ? 0 : UnitRows.Int(row, "ownedQty", 0);
             if (row == null || qty > owned)
                 throw ScriptContext.Refuse($"{NotOwned}: {qty} {kind.Id} chosen, {owned} ready");
@@ -241,9 +241,10 @@ internal static class ServedBattle
     /// <summary>The defender's whole ready roster, in the roster's order.</summary>
     private static void Roster(Side side, GameContent content)
     {
+        var rows = UnitRows.ByKind(side.Profile);
         foreach (var kind in content.Units)
         {
-            if (UnitRows.Find(side.Profile, kind.Id) is not { } row)
+            if (!rows.TryGetValue(kind.Id, out var row))
                 continue;
             int owned = UnitRows.Int(row, "ownedQty", 0);
             if (owned <= 0)

@@ -41,7 +41,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             else
                 BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
             PvPBattles.CloseOutsidePhase(context, opponentId);
-            Notify(context, opponentId);
+            Notify(context, opponentId, outside.DefenderProfile);
             Answer(context, outside);
             return;
         }
@@ -69,7 +69,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         TakeAmmo(context);
         var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
         BattleLogBook.Book(context, opponentId, (int)current, outcome);
-        Notify(context, opponentId);
+        Notify(context, opponentId, outcome.DefenderProfile);
         Answer(context, outcome);
     }
 
@@ -92,7 +92,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         context.ScriptData = new System.Text.Json.Nodes.JsonObject
         {
             ["battle"] = battle,
-            ["profileUpdate"] = GetProfileUpdate.Build(context),
+            ["profileUpdate"] = GetProfileUpdate.Build(context, outcome.AttackerProfile),
         };
     }
 
@@ -105,9 +105,9 @@ public sealed class UpdatePvPBattlePhase : ServerScript
     }
 
     /// <summary>A human defender's client refreshes its own record from the server when told of the attack.</summary>
-    internal static void Notify(ScriptContext context, string opponentId)
+    internal static void Notify(ScriptContext context, string opponentId, System.Text.Json.Nodes.JsonObject? opponentProfile = null)
     {
-        if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
+        if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(opponentProfile ?? context.Store.GetProfile(opponentId)))
         {
             context.Push(opponentId, new System.Text.Json.Nodes.JsonObject
             {
