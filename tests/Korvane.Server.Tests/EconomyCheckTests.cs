@@ -196,10 +196,17 @@ public sealed class EconomyCheckTests
             p => p.Refill("Supply", "free"), RefillEnergy.NotAllowed, p => p.Refill("Supply", "ad")),
         ["an ad's refill before the next offer"] = new(p => { p.Hold(("CurrentAmmoCount", 0)); p.Accepted("RefillEnergy", ("energyType", EventAttribute.Text("Ammo")), ("how", EventAttribute.Text("ad"))); p.Hold(("CurrentAmmoCount", 0)); },
             p => p.Refill("Ammo", "ad"), RefillEnergy.NotAllowed, p => { p.Wait(10); return p.Refill("Ammo", "ad"); }),
+        // Assignment attacks, reported as saved values: two attacks on captain Hale's first (25 % and 3 ammo each).
+        ["assignment attacks without their ammo"] = new(p => p.Hold(("CurrentAmmoCount", 5)), p => Engage(p, 50), Balances.InsufficientFunds, p => Engage(p, 25)),
         // The level is the server's: a reward of the level after it is not paid ahead.
         ["a level's reward ahead of the level"] = new(_ => { }, p => p.Cash(11_000, "levelReward:11"), Sources.Unverified, p => p.Cash(10_000, "levelReward:10")),
         ["a cash overdraft"] = new(_ => { }, p => p.Cash(-(StartCash + 1)), Balances.InsufficientFunds, p => p.Cash(-StartCash)),
     };
+
+    private static ReplyEnvelope Engage(Player p, int percent) => p.Send("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject
+    {
+        ["captain_haleAttackStartedTimeTick"] = p.Now.ToString(CultureInfo.InvariantCulture), [AssignmentAmmo.EngagementKey] = percent.ToString(CultureInfo.InvariantCulture),
+    })));
 
     public static TheoryData<string> Cases => new(s_cases.Keys);
 

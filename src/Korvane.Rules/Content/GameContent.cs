@@ -45,8 +45,10 @@ public sealed class GameContent
     /// <summary>Reads the catalogue from documents by name (null: the bundle has no such document).</summary>
     public GameContent(Func<string, JsonObject?> document)
     {
-        if (document("battle_logic") is { } logic)
-            BattleRules = Battle.BattleRules.Parse(logic, document("damage_matrix")?["advantage_config"] as JsonArray);
+        // Read when first fought with: the game checks and reads these documents in its own step of the load.
+        var logic = document("battle_logic");
+        var matchups = logic == null ? null : document("damage_matrix")?["advantage_config"] as JsonArray;
+        m_battleRules = new Lazy<Battle.BattleRules>(() => logic == null ? Battle.BattleRules.Empty : Battle.BattleRules.Parse(logic, matchups));
         foreach (var (name, command) in UnitDocuments)
         {
             if (document(name) is not { } doc)
@@ -111,7 +113,9 @@ public sealed class GameContent
     }
 
     /// <summary>The battle rules ("battle_logic" and the matchups of "damage_matrix"); empty without them.</summary>
-    public Battle.BattleRules BattleRules { get; } = Battle.BattleRules.Empty;
+    public Battle.BattleRules BattleRules => m_battleRules.Value;
+
+    private readonly Lazy<Battle.BattleRules> m_battleRules;
 
     /// <summary>The settlement's tuning values.</summary>
     public Battle.SettlementTuning Settlement { get; }

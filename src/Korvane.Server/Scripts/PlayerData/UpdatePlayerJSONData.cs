@@ -20,6 +20,7 @@ public sealed class UpdatePlayerJSONData : ServerScript
         if (ServerOwnedKeys.InSavedValues(batch.Select(p => p.Key)) is { } owned)
             throw ScriptContext.Refuse(ServerOwned + ": " + owned);
         Economy.FacilityUpgrades.NoteStarts(context, batch);
+        Economy.AssignmentAmmo.Take(context, batch, context.Store.GetScriptData(context.PlayerId));
         var data = context.Store.GetScriptData(context.PlayerId);
         var store = Store.StoreContent.For(context.Server.ContentFolder);
         foreach (var (key, value) in batch)
