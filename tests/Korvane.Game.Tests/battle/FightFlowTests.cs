@@ -225,6 +225,11 @@ public class FightFlowTests
         Assert.Equal(served["attackerSteps"]!.AsArray().Select(n => (double)n!), battle.PlayerSteps.Select(s => (double)s));
         Assert.Equal(served["defenderSteps"]!.AsArray().Select(n => (double)n!), battle.OpponentSteps.Select(s => (double)s));
         Assert.NotEqual(battle.Battle!.OpponentRemainingHealthSteps.Count, battle.OpponentSteps.Count);
+        // And the result screen the losses the server booked, the outpost's only as far as the player may see them.
+        var bookedRiflemen = served["attackerUnits"]!.AsArray().OfType<JsonObject>().Single(u => (string)u["unitId"]! == "rifleman");
+        var shown = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        Assert.Equal(((int)bookedRiflemen["injuredQty"]!, (int)bookedRiflemen["killedQty"]!), (shown.CurrentInjuredQty, shown.KillQty));
+        Assert.Empty(served["defenderUnits"]!.AsArray());
         Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
         var (cash, trophies, riflemen) = game.Server.Inspect(s => (s.GetAccount(me)!.Cash, (int)(long)(s.GetProfile(me)["trophies"] ?? 0L),
             s.GetProfile(me)["units"]!.AsArray().Single(u => (string)u!["unitId"]! == "rifleman")!.DeepClone()));

@@ -391,6 +391,24 @@ public sealed class UnitInfo
             m_currentHealth = unit.UnitHealth;
     }
 
+    /// <summary>Takes what the server's battle did to the kind, as its booking lists it ("ownedQty" the units that
+    /// fought, "injuredQty", "killedQty", "usedInBattle", a defense's "health" and "prevHealth"): the result screen shows
+    /// the server's battle, whatever the game fought on the record it holds.</summary>
+    public void TakeServerResult(System.Text.Json.Nodes.JsonObject row)
+    {
+        static int N(System.Text.Json.Nodes.JsonNode? n) => n is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out long l) ? (int)Math.Clamp(l, 0, int.MaxValue) : 0;
+        static float? F(System.Text.Json.Nodes.JsonNode? n) => n is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) ? (float)d : null;
+        m_selectedQty = N(row["ownedQty"]);
+        m_currentInjuredQty = N(row["injuredQty"]);
+        m_killQty = N(row["killedQty"]);
+        m_usedInBattle = N(row["usedInBattle"]);
+        if (m_unitCommandType == eUnitCommandType.Defense)
+        {
+            m_prevHealth = F(row["prevHealth"]) ?? m_prevHealth;
+            m_currentHealth = F(row["health"]) ?? m_currentHealth;
+        }
+    }
+
     /// <summary>The kills of hospital overflow, set by the roster; at most this battle's injured.</summary>
     internal void DieOfOverflow(int killed)
     {

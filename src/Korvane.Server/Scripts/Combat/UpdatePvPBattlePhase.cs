@@ -42,7 +42,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
                 BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
             PvPBattles.CloseOutsidePhase(context, opponentId);
             Notify(context, opponentId, outside.DefenderProfile);
-            Answer(context, outside);
+            Answer(context, opponentId, outside);
             return;
         }
         var record = PvPBattles.Record(context.Store, context.PlayerId);
@@ -70,7 +70,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
         BattleLogBook.Book(context, opponentId, (int)current, outcome);
         Notify(context, opponentId, outcome.DefenderProfile);
-        Answer(context, outcome);
+        Answer(context, opponentId, outcome);
     }
 
     /// <summary>Each attack takes the ammo of the attacker's level ("pvp_battle_ammo_required"), refused without it.</summary>
@@ -79,7 +79,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
 
     /// <summary>The reply: what the server booked ("battle": the winner and the numbers) and the sender's
     /// "profileUpdate", which the client adopts whatever it reported.</summary>
-    private static void Answer(ScriptContext context, ServedBattle.Outcome outcome)
+    private static void Answer(ScriptContext context, string opponentId, ServedBattle.Outcome outcome)
     {
         var battle = outcome.Extra();
         battle["winnerId"] = outcome.WinnerId;
@@ -89,6 +89,14 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         // Each side's health its steps are measured against, for the replay's bars.
         battle["attackerHealth"] = (double)outcome.Battle.PlayerSurrenderHealth;
         battle["defenderHealth"] = (double)outcome.Battle.OpponentSurrenderHealth;
+        // What each kind that fought lost, for the result screen: the sender's own, and of the defender's the kinds
+        // the sender's intelligence may see.
+        battle["attackerUnits"] = outcome.AttackerUnits["units"]?.DeepClone();
+        var seen = new System.Text.Json.Nodes.JsonObject { ["_id"] = opponentId, ["units"] = outcome.DefenderUnits["units"]?.DeepClone() };
+        foreach (var key in new[] { Korvane.Rules.Intelligence.Visibility.AntiScoutBooster + "ActiveTime", Korvane.Rules.Intelligence.Visibility.AntiScoutBooster + "ActivatedTicks", "allianceId" })
+            seen[key] = outcome.DefenderProfile[key]?.DeepClone();
+        Opponents.Cut(context.Store, context.Server.Content, context.PlayerId, seen, context.UtcNow);
+        battle["defenderUnits"] = seen["units"]?.DeepClone() ?? new System.Text.Json.Nodes.JsonArray();
         context.ScriptData = new System.Text.Json.Nodes.JsonObject
         {
             ["battle"] = battle,
