@@ -201,8 +201,8 @@ public static class Balances
 
     /// <summary>XP the server credits (<see cref="Experience.Gain"/>, at most one level per gain, as the game adds
     /// it). A level up pays the new level's rewards at once: its skill points, supply and ammo filled, its cash and
-    /// gold (which the game reports too, "levelReward:N": that report adds nothing more), and the profile document
-    /// shows the new level.</summary>
+    /// gold (which the game reports too, "levelReward:N": that report adds nothing more, <see cref="Sources"/>), and
+    /// the profile document shows the new level.</summary>
     private static bool GainXP(ScriptContext context, int amount, string reason, bool payRewards)
     {
         var content = context.Server.Content;
@@ -220,8 +220,8 @@ public static class Balances
         Credit(context, Resource.SkillPoints, row.SkillPoints, $"level {level} ({reason})", clientReports: false);
         FillEnergy(context);
         Sources.MarkLevelRewardPaid(context, level);
-        Credit(context, Resource.Cash, row.CashReward, $"level {level} reward", clientReports: true);
-        Credit(context, Resource.Gold, row.GoldReward, $"level {level} reward", clientReports: true);
+        Credit(context, Resource.Cash, row.CashReward, $"level {level} reward", clientReports: false);
+        Credit(context, Resource.Gold, row.GoldReward, $"level {level} reward", clientReports: false);
         return true;
     }
 

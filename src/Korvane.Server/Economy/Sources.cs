@@ -87,6 +87,8 @@ public static class Sources
                 SetBankBalance(context, bank - amount);
                 break;
             case LevelReward:
+                if (PaidByLevelUp(context, argument, "cash"))
+                    return;
                 var row = OncePerLevel(context, argument, "cash");
                 if (amount > row.CashReward)
                     throw Balances.Refuse(context, Unverified, "level reward beyond the level's", "server_refused_unverified_msg");
@@ -140,6 +142,8 @@ public static class Sources
         }
         if (name == LevelReward)
         {
+            if (PaidByLevelUp(context, argument, "gold"))
+                return;
             var row = OncePerLevel(context, argument, "gold");
             if (amount > row.GoldReward)
                 throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "level reward beyond the level's", "server_refused_unverified_msg");
@@ -249,12 +253,30 @@ public static class Sources
         return row;
     }
 
-    /// <summary>Marks both rewards of a level as paid (the server paid them as it raised the level).</summary>
+    /// <summary>Marks both rewards of a level as paid by the server as it raised the level: the game's one report of
+    /// each then adds nothing (<see cref="PaidByLevelUp"/>), a second is refused.</summary>
     public static void MarkLevelRewardPaid(ScriptContext context, int level)
     {
-        MarkPaid(context, LevelRewardKey("cash", level));
-        MarkPaid(context, LevelRewardKey("gold", level));
+        foreach (var currency in new[] { "cash", "gold" })
+        {
+            MarkPaid(context, LevelRewardKey(currency, level));
+            MarkPaid(context, ByLevelUpKey(currency, level));
+        }
     }
+
+    /// <summary>Whether the game reports a level's reward the server paid at the level up (the mark is used up).</summary>
+    private static bool PaidByLevelUp(ScriptContext context, string? argument, string currency)
+    {
+        if (!int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out int level))
+            return false;
+        var ledger = Balances.Ledger(context);
+        if (ledger["paid"] is not JsonObject paid || !paid.Remove(ByLevelUpKey(currency, level)))
+            return false;
+        Balances.SaveLedger(context, ledger);
+        return true;
+    }
+
+    private static string ByLevelUpKey(string currency, int level) => LevelRewardKey(currency, level) + ":byLevelUp";
 
     private static string LevelRewardKey(string currency, int level) => LevelReward + ":" + currency + ":" + level.ToString(CultureInfo.InvariantCulture);
 

@@ -293,6 +293,8 @@ public static class PvPSystem
                 rows.TryAdd(unit.UnitID, unit);
             }
             me.UnitMgrObj?.UpdateData(rows);
+            // The power follows the roster the server booked.
+            me.RecomputePower();
         }
     }
 
