@@ -15,6 +15,7 @@ public static class ShortCodes
     public const string SendCodeForRegister = "SendCodeForRegister";
 
     // Campaign
+    public const string ClaimReward = "ClaimReward";
     public const string GetDailyGoals = "GetDailyGoals";
     public const string UpdateDailyGoal = "UpdateDailyGoal";
 

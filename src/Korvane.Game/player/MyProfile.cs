@@ -124,6 +124,16 @@ public sealed class MyProfile : Profile
         return m_skillPoints;
     }
 
+    /// <summary>Skill points the server paid itself (a goal's reward): mirrored here, nothing uploaded.</summary>
+    public int AddSkillPointsPaidByServer(int val) => AddSkillPoints(val);
+
+    /// <summary>The skill points the server holds (a refusal's, a profile update's).</summary>
+    public void AdoptSkillPoints(int val)
+    {
+        m_skillPoints = Math.Max(0, val);
+        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
+    }
+
     public int SubtrackSkillPoints(int val)
     {
         if (m_skillPoints < val)
@@ -131,13 +141,6 @@ public sealed class MyProfile : Profile
         m_skillPoints -= val;
         ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
         return m_skillPoints;
-    }
-
-    /// <summary>Takes the skill points the server holds.</summary>
-    public void AdoptSkillPoints(int points)
-    {
-        m_skillPoints = Math.Max(0, points);
-        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
     }
 
     /// <summary>Seconds until the next collection is due; 0 or less when one is.</summary>

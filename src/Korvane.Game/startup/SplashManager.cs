@@ -459,6 +459,7 @@ public sealed class SplashManager : BaseUI
             }
             ServerPlayerPref.SetString("AppVersion", version);
             QuestSystem.Instance.LoadData(data);
+            DailyGoalsSystem.Instance.LoadData(data);
             MoveBar(100);
             CustomAnalyticsEvent.SetUserProperty("selected_language", LangaugesTextManager.Instance.SelectedLanguage);
             CustomAnalyticsEvent.SetUserProperty("state_id", MyProfile.Instance.StateId ?? "");

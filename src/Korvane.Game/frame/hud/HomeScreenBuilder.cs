@@ -29,7 +29,7 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
-    private const float QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
+    private const float QuestPanelWidth = 600, QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
 
@@ -58,8 +58,10 @@ public static class HomeScreenBuilder
         row.gameObject.SetActive(false);
         home.timerPanel = row;
 
-        // The quest panel under the timers.
-        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, Width, QuestPanelHeight);
+        // The quest panel under the timers, and the daily-goal panel beside it.
+        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, QuestPanelWidth, QuestPanelHeight);
+        menu.dailyGoalQuickPanelMgr = campaign.GoalsScreenBuilder.BuildDailyQuickPanel(go, Left + QuestPanelWidth + Theme.Gap, 395,
+            Width - QuestPanelWidth - Theme.Gap, QuestPanelHeight);
 
         // State lines, two columns.
         float y = 530;
@@ -127,6 +129,8 @@ public static class HomeScreenBuilder
             .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
         overlay.SetActive(false);
         home.itemsReceivedFeedbackPanel = received;
+        if (menu.dailyGoalQuickPanelMgr != null)
+            campaign.GoalsScreenBuilder.BuildDailyOverlay(go, menu.dailyGoalQuickPanelMgr);
         home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
         home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
     }

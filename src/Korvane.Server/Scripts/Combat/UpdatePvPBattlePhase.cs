@@ -36,6 +36,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             TakeAmmo(context);
             var outside = ServedBattle.FightAndBook(context, opponentId, 0, context.Json("attackerUnits"));
             BattleLogBook.Book(context, opponentId, 0, outside);
+            Economy.GoalCounters.Battle(context, revenge);
             if (strike != null)
                 StrikeRecord.MarkBattleBooked(context.Store, strike);
             else
@@ -69,6 +70,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         TakeAmmo(context);
         var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
         BattleLogBook.Book(context, opponentId, (int)current, outcome);
+        Economy.GoalCounters.Battle(context, revenge: false);
         Notify(context, opponentId, outcome.DefenderProfile);
         Answer(context, opponentId, outcome);
     }
