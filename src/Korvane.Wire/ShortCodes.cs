@@ -14,6 +14,25 @@ public static class ShortCodes
     public const string SendCodeForLogin = "SendCodeForLogin";
     public const string SendCodeForRegister = "SendCodeForRegister";
 
+    // Alliance
+    public const string AcceptJoinAllianceRequest = "AcceptJoinAllianceRequest";
+    public const string AllianceCodeAvailable = "AllianceCodeAvailable";
+    public const string AllianceNameAvailable = "AllianceNameAvailable";
+    public const string ChangeAllianceLogo = "ChangeAllianceLogo";
+    public const string ChangeAllianceName = "ChangeAllianceName";
+    public const string CreateAlliance = "CreateAlliance";
+    public const string DeleteAllianceMessagesEx = "DeleteAllianceMessagesEx";
+    public const string GetAllianceInfo = "GetAllianceInfo";
+    public const string GetDonations = "GetDonations";
+    public const string GetMyAlliance = "GetMyAlliance";
+    public const string JoinAlliance = "JoinAlliance";
+    public const string KickAllianceMember = "KickAllianceMember";
+    public const string LeaveAlliance = "LeaveAlliance";
+    public const string RejectJoinAllianceRequest = "RejectJoinAllianceRequest";
+    public const string SearchAlliance = "SearchAlliance";
+    public const string UpdateAllianceRequirements = "UpdateAllianceRequirements";
+    public const string UpdateAllianceStringKey = "UpdateAllianceStringKey";
+
     // Campaign
     public const string ClaimReward = "ClaimReward";
     public const string GetDailyGoals = "GetDailyGoals";
@@ -92,6 +111,9 @@ public static class ShortCodes
     public const string DeactivateShield = "DeactivateShield";
     public const string UpdateBooster = "UpdateBooster";
     public const string UpdateShield = "UpdateShield";
+    public const string SpeedUpTimer = "SpeedUpTimer";
+    public const string CollectGift = "CollectGift";
+    public const string TakeWarDeal = "TakeWarDeal";
 
     // Sent by the client; their server scripts come with their features
     public const string GetBattleLogDetail = "GetBattleLogDetail";

@@ -332,6 +332,21 @@ public sealed class EconomyCheckTests
     }
 
     [Fact]
+    public void An_early_facility_completion_takes_its_gold_once_with_the_games_report_of_it()
+    {
+        using var p = new Player();
+        long seconds = FacilitySeconds("hq", 4);
+        int price = Prices.TimeToGold(seconds - Sources.ClockSlackSeconds), shown = Prices.TimeToGold(seconds);
+        p.Server.Inspect(s => s.TryAddGold(p.Id, shown));
+        p.StartFacility("hq");
+        Assert.False(p.Facility("hq", 4).HasErrors);
+        Assert.Equal(shown - price, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+        // The game's own report of the spending (its price of the time it saw) is the same spending, not another.
+        Assert.False(p.Gold(-shown).HasErrors);
+        Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+    }
+
+    [Fact]
     public void A_paid_quest_is_marked_collected_in_the_start_up_list_and_the_list_covers_every_quest_type_with_rising_rewards()
     {
         using var p = new Player();
@@ -428,5 +443,51 @@ public sealed class EconomyCheckTests
         Assert.Equal(!accepted, reply.HasErrors);
         if (!accepted)
             Assert.StartsWith(WireErrors.InvalidAttribute, reply.ErrorCode);
+    }
+
+    [Fact]
+    public void A_video_on_a_unit_upgrade_shortens_the_servers_timer_once_so_its_completion_costs_no_gold()
+    {
+        using var p = new Player();
+        p.Accepted("UpdateUnitUpgradeTimeV2", ("unitId", EventAttribute.Text("rifleman")), ("upgradeTime", EventAttribute.Int64(1)),
+            ("upgradeTicks", EventAttribute.Text(p.Now.ToString(CultureInfo.InvariantCulture))));
+        long full = UpgradeSeconds("rifleman", 9);
+        (string, EventAttribute)[] video = [("timerType", EventAttribute.Text("UnitUpgradeTimer")), ("targetId", EventAttribute.Text("rifleman")),
+            ("video", EventAttribute.Int32(1))];
+        p.Accepted("SpeedUpTimer", video);
+        string before = p.Snapshot();
+        Assert.True(p.Send("SpeedUpTimer", video).HasErrors);
+        // A healing pack fits no upgrade, owned or not.
+        Assert.True(p.Send("SpeedUpTimer", ("timerType", EventAttribute.Text("UnitUpgradeTimer")), ("targetId", EventAttribute.Text("rifleman")),
+            ("packId", EventAttribute.Text("speedup_heal_15m"))).HasErrors);
+        Assert.Equal(before, p.Snapshot());
+
+        // Half the upgrade later it is done: the completion takes no gold (the player has none).
+        p.Wait(full - full / 2 + 1);
+        p.Accepted("UpdateUnitUpgradeTimeV2", ("unitId", EventAttribute.Text("rifleman")), ("upgradeTime", EventAttribute.Int64(0)),
+            ("upgradeTicks", EventAttribute.Text("0")));
+        Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+        Assert.Contains("\"level\":9", p.Server.Inspect(s => s.GetProfile(p.Id)["units"]!.ToJsonString()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_video_on_a_facility_build_shortens_the_servers_run_once_so_its_completion_costs_no_gold()
+    {
+        using var p = new Player();
+        (string, EventAttribute)[] video = [("timerType", EventAttribute.Text("FacilityUpgradeTimer")), ("targetId", EventAttribute.Text("hq")),
+            ("video", EventAttribute.Int32(1))];
+        // Nothing builds yet.
+        Assert.Equal(Korvane.Server.Scripts.Store.SpeedUpTimer.NotRunning, p.Send("SpeedUpTimer", video).ErrorCode);
+        p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject
+        {
+            ["UpgradeStartedTimeTickOfhq"] = p.Now.ToString(CultureInfo.InvariantCulture),
+        })));
+        p.Accepted("SpeedUpTimer", video);
+        Assert.Equal(Korvane.Server.Scripts.Store.SpeedUpTimer.VideoUsed, p.Send("SpeedUpTimer", video).ErrorCode);
+        // The headquarters' 18 seconds, halved: what is left is within the clock's slack, so its completion now is free
+        // (without the video it would cost gold the player does not have).
+        Assert.Equal(18, FacilitySeconds("hq", 4));
+        p.Accepted("UpdateFacilityProperties", ("propertyId", EventAttribute.Text("hq")), ("currentLevel", EventAttribute.Int32(4)));
+        Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
     }
 }

@@ -87,6 +87,8 @@ const icons = {
   member: ['team-idea', P.member], upgrade_icon: ['upgrade', P.cash], build_icon: ['hammer-nails', P.accent],
   building_icon: ['crane', P.accent], health_icon: ['heart-plus', P.health], units_icon: ['ak47', P.army],
   defense_icon: ['bordered-shield', P.defense],
+  video_icon: ['video-camera', P.sand], gift_icon: ['present', P.accent], mystery_icon: ['locked-chest', P.gold],
+  war_deal_icon: ['money-stack', P.cash], rate_icon: ['star-formation', P.trophy], mail_icon: ['envelope', P.sand],
 };
 for (const [name, [icon, color]] of Object.entries(icons))
   save(`icons/${name}`, 128, inline(icon, color));
@@ -227,6 +229,11 @@ const stateLogos = [['tower-flag', P.sand], ['flying-flag', P.accent], ['castle'
 stateLogos.forEach(([icon, color], i) =>
   save(`state_logos/state_logo${i + 1}`, 128, card(P.panelLight, P.background, color, 'circle') + glyph(icon, color, 0.6, true)));
 save('state_logos/state_logo', 128, card(P.panelLight, P.background, P.sand, 'circle') + glyph('tower-flag', P.sand, 0.6, true));
+
+// The chats' emojis: a glyph in its colour on a round card, sent as "#" and the name.
+for (const [name, [icon, color]] of Object.entries({ smile: ['sharp-smile', P.gold], laugh: ['imp-laugh', P.accent],
+  angry: ['angry-eyes', P.danger], thumbs_up: ['thumb-up', P.cash], trophy: ['trophy', P.trophy], fire: ['fire', P.power] }))
+  save(`emojis/${name}`, 128, card(P.panelLight, P.background, color, 'circle') + glyph(icon, color, 0.62, true));
 
 // Home-screen banners: wide cards.
 for (const [name, icon, color] of [['banner_store', 'two-coins', P.gold], ['banner_alliance', 'eagle-emblem', P.sand],

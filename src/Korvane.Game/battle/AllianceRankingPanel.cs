@@ -10,7 +10,7 @@ using Korvane.Game.social;
 namespace Korvane.Game.battle;
 
 /// <summary>The alliances tab of the leaderboards: alliances of the player's state by trophies and by power (both
-/// read as 64-bit sums). The player's own alliance is coloured.</summary>
+/// read as 64-bit sums). The player's own alliance is coloured; a row opens the alliance's details.</summary>
 public class AllianceRankingPanel : BasePanel
 {
     public Toggle? trophiesRankingToggle;
@@ -78,5 +78,16 @@ public class AllianceRankingPanel : BasePanel
         row.SetActive(true);
         if (AllianceManager.Instance.MyAllianceInfo is { } mine && mine.AllianceId == teamId)
             LeaderboardRows.Colour(row, "alliance_name", "val", "rank_val");
+        // A row opens the alliance's details, which fetch the rest.
+        row.GetComponent<Button>()?.onClick.AddListener(() => OpenAlliance(teamId));
+    }
+
+    private void OpenAlliance(string teamId)
+    {
+        frame.audio.SoundController.Click();
+        if (teamId.Length == 0 || m_menuManager?.screenList.allianceInfoScr is not { } info)
+            return;
+        info.AllianceInfoObj = new AllianceInfo(teamId);
+        m_menuManager.ShowScreen(info, true);
     }
 }

@@ -154,7 +154,7 @@ public static class LeaderboardScreenBuilder
     /// <summary>An alliance row: rank (with the top three's badges), logo, code and name, the measure's icon and value.</summary>
     private static GameObject AllianceRow(GameObject parent)
     {
-        var row = RowBase(parent, "RankingItemTemplate", false);
+        var row = RowBase(parent, "RankingItemTemplate", true);
         var logo = Ui.Image(row, "alliance_logo", Theme.Panel);
         logo.cornerRadius = 12;
         logo.raycastTarget = false;

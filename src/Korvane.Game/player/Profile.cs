@@ -160,10 +160,6 @@ public class Profile
         string? code = JsonRead.OptionalString(data, "allianceCode");
         m_allianceCode = code == null ? "" : $"({code})";
         m_allianceName = JsonRead.OptionalString(data, "allianceName", "");
-        if (m_profileObjectType == eProfileObjectType.PlayerProfile)
-            AllianceManager.Instance.MyAllianceInfo = m_allianceId is { Length: > 0 } allianceId
-                ? new AllianceInfo(allianceId, code ?? "", m_allianceName ?? "")
-                : null;
 
         if (data.ContainsKey("balanceCash"))
         {

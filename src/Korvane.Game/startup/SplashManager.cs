@@ -19,6 +19,7 @@ using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.frame.widgets;
 using Korvane.Game.player;
+using Korvane.Game.social;
 using Korvane.Wire;
 
 namespace Korvane.Game.startup;
@@ -460,6 +461,8 @@ public sealed class SplashManager : BaseUI
             ServerPlayerPref.SetString("AppVersion", version);
             QuestSystem.Instance.LoadData(data);
             DailyGoalsSystem.Instance.LoadData(data);
+            AllianceManager.Instance.Init();
+            AllianceManager.Instance.LoadMyAllianceInfo(data, AllianceManager.Instance.LoadChatMessage);
             MoveBar(100);
             CustomAnalyticsEvent.SetUserProperty("selected_language", LangaugesTextManager.Instance.SelectedLanguage);
             CustomAnalyticsEvent.SetUserProperty("state_id", MyProfile.Instance.StateId ?? "");

@@ -20,7 +20,12 @@ internal sealed class TeamChat
             return ctx.Fail(WireErrors.MalformedRequest, "teamId");
         if (!ctx.Store.IsTeamMember(r.TeamId, ctx.PlayerId))
             return ctx.Fail(NotMember);
-        return new ReplyEnvelope { RequestId = ctx.RequestId, Messages = ctx.Store.LastTeamChat(r.TeamId, HistorySize) };
+        // Messages the player deleted for themselves are left out; the rest fill the list up to its size.
+        var hidden = Scripts.Alliance.Alliances.Hidden(ctx.Store, ctx.PlayerId);
+        var messages = ctx.Store.LastTeamChat(r.TeamId, HistorySize + hidden.Count).Where(m => !hidden.Contains(m.MessageId)).ToList();
+        if (messages.Count > HistorySize)
+            messages.RemoveRange(0, messages.Count - HistorySize);
+        return new ReplyEnvelope { RequestId = ctx.RequestId, Messages = messages };
     }
 
     public ReplyEnvelope Send(RequestContext ctx, TeamChatSendRequest r)
@@ -45,6 +50,9 @@ internal sealed class TeamChat
             foreach (var member in members)
                 m_server.Push(member, new PushEnvelope { TeamChat = message });
         });
+        // An alliance's control messages are checked and booked (a forged one refuses the whole send).
+        Scripts.Alliance.AllianceChat.OnMemberMessage(new Scripts.ScriptContext(ctx.PlayerId, ctx.Store, ctx.UtcNow,
+            new Dictionary<string, EventAttribute>(), ctx.ScriptPushes) { Server = m_server, AfterCommit = ctx.AfterCommit }, message);
         return ReplyEnvelope.Success(ctx.RequestId);
     }
 }

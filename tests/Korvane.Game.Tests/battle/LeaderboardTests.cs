@@ -113,6 +113,9 @@ public class LeaderboardTests
         g.Drain();
         Populate(g);
         g.Server.Inspect(s => { s.SetDisplayName(g.PlayerId, "Tester"); return 0; });
+        // The player joined the team after signing in: the own alliance is read again, as the alliance tab does.
+        Korvane.Game.social.AllianceManager.Instance.LoadMyAllianceInfo(() => { });
+        g.Drain();
         var menu = GameFixture.Menu(g);
         screen = menu.screenList.leaderboardScrMgr!;
         menu.ShowScreen(screen, true);

@@ -5,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 
+
 namespace Korvane.Game.frame.hud;
 
 /// <summary>Builds the home screen's content: the timer row with the queue button, six state lines, three banners,
@@ -19,7 +20,7 @@ public static class HomeScreenBuilder
     public const string BannersPanel = "BannersPanel", BoostersBanner = "BoostersBanner", MercenariesBanner = "MercenariesBanner",
         WarDealBtn = "WarDealBtn";
     public const string BaseBtn = "BaseBtn", UnitsBtn = "UnitsBtn", PvPBtn = "PvPBtn", MissionsBtn = "MissionsBtn", ShopBtn = "ShopBtn",
-        LeadersBtn = "LeadersBtn", LeaderboardBtn = "LeaderboardBtn", MenuBtn = "MenuBtn";
+        LeadersBtn = "LeadersBtn", LeaderboardBtn = "LeaderboardBtn", MenuBtn = "MenuBtn", AllianceChatBtn = "AllianceChatBtn";
     /// <summary>The name of a state line's status text.</summary>
     public const string StatusTxt = "StatusTxt";
 
@@ -29,7 +30,10 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
+    private const float AllianceChatWidth = 340;
     private const float QuestPanelWidth = 600, QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
+    /// <summary>The idle line's height over the offers carousel, in the timer row's place.</summary>
+    private const float IdleHeight = 70;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
 
@@ -42,16 +46,21 @@ public static class HomeScreenBuilder
         backdrop.gameObject.SetSiblingIndex(0);
         // The running timer: the row (hidden while nothing runs) over a button to the timer queue with the count.
         var queueBtn = Ui.Button(go, TimerQueueBtn, "", Theme.Panel);
-        queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width, 90);
+        queueBtn.rectTransform.PlaceTopLeft(Left, 20, Width - AllianceChatWidth - 20, 90);
         var queueLabel = Kit.Line(queueBtn.gameObject, "timer_queue_title", "timer_queue_title", Theme.BodySize, TextAnchor.MiddleLeft);
         queueLabel.rectTransform.Stretch(30, 0, 260, 0);
         home.queueCountTxt = Kit.Line(queueBtn.gameObject, "QueueCountTxt", "", Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent);
         home.queueCountTxt.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(240, 90));
         queueBtn.onClick.AddListener(home.TimerQueueDelegate);
+        // Beside it, the way to the alliance's chat (or, outside an alliance, to finding one).
+        var chat = Kit.Button(go, AllianceChatBtn, "alliance_chat_btn_txt", Theme.PanelLight, Theme.SmallSize);
+        chat.rectTransform.PlaceTopLeft(Left + Width - AllianceChatWidth, 20, AllianceChatWidth, 90);
+        Kit.WithPicture(chat.gameObject, "alliance", 52);
+        chat.onClick.AddListener(home.AllianceChatDelegate);
         // Behind the row, seen while nothing runs.
         var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;
-        idle.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
+        idle.rectTransform.PlaceTopLeft(Left, 120, Width, IdleHeight);
         var row = TimerQueueScreenBuilder.Row(go, TimerPanel);
         row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);
@@ -131,8 +140,11 @@ public static class HomeScreenBuilder
         home.itemsReceivedFeedbackPanel = received;
         if (menu.dailyGoalQuickPanelMgr != null)
             campaign.GoalsScreenBuilder.BuildDailyOverlay(go, menu.dailyGoalQuickPanelMgr);
-        home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
-        home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
+        home.likeGamePopup = store.OfferPopupsBuilder.BuildLike(popups, store.OfferPopupsBuilder.BuildRate(popups));
+        home.warDealsPopup = store.OfferPopupsBuilder.BuildWarDeals(popups);
+        // The offers carousel under the idle line, behind the timer row that covers it while a timer runs.
+        var offers = store.OffersPanelBuilder.Build(go, popups, Left, 120 + IdleHeight, Width, TimerQueueScreenBuilder.RowHeight - IdleHeight);
+        offers.gameObject.SetSiblingIndex(row.gameObject.siblingIndex);
     }
 
     /// <summary>A state line: a button with the feature's name and a status text below it.</summary>

@@ -245,6 +245,7 @@ public class HomeScreenManager : BaseScreen
     public void MenuDelegate() => Open(m_menuManager?.screenList.menuScrMgr, false);
     public void BoostersDelegate() => Open(m_menuManager?.screenList.boostersScrMgr, false);
     public void MercenariesDelegate() => Open(m_menuManager?.screenList.mercenariesScr, false);
+    public void AllianceChatDelegate() => Open(m_menuManager?.screenList.chatScr, false);
 
     public void WarDealsDelegate()
     {

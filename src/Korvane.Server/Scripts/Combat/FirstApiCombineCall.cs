@@ -7,8 +7,8 @@ namespace Korvane.Server.Scripts.Combat;
 
 /// <summary>
 /// The start-up's combined call: the player's profile document (with its id and name), the healing record, the
-/// day's goals, the muted and blocked players, and the lists the other areas fill (empty until they exist). "my_alliance" is sent only to members of an alliance,
-/// which no player is yet.
+/// day's goals, the muted and blocked players, and the lists the other areas fill (empty until they exist). "my_alliance" (the alliance document) is sent only to
+/// members of an alliance.
 /// </summary>
 public sealed class FirstApiCombineCall : ServerScript
 {
@@ -40,5 +40,7 @@ public sealed class FirstApiCombineCall : ServerScript
             ["mutedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Muted, context.PlayerId),
             ["blockedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Blocked, context.PlayerId),
         };
+        if (Alliance.Alliances.OfPlayer(context.Store, context.PlayerId) is { } alliance)
+            context.ScriptData["my_alliance"] = Alliance.Alliances.Document(context.Store, context.Server, alliance);
     }
 }
