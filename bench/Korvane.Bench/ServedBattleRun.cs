@@ -104,8 +104,7 @@ public static class ServedBattleRun
             (m_attacker, m_attackerId) = SignIn("bench-attacker");
             (_, m_defenderId) = SignIn("bench-defender");
             var content = GameContent.For(contentFolder);
-            var battle = BattleContent.For(contentFolder);
-            var kinds = battle.Units.Where(k => k.Command != Korvane.Rules.Battle.UnitCommand.Defense).ToList();
+            var kinds = content.Units.Where(k => !k.IsDefense).ToList();
             kinds = kinds.Take(Math.Min(units, maxKinds)).ToList();
             Kinds = kinds.Count;
             Units = units;
@@ -152,6 +151,8 @@ public static class ServedBattleRun
         {
             s.SetProfile(m_attackerId, (JsonObject)m_attackerProfile.DeepClone());
             s.SetProfile(m_defenderId, (JsonObject)m_defenderProfile.DeepClone());
+            // The attacker's saved balances as they were: level 10, ammo full, no XP gathered.
+            s.SetScriptData(m_attackerId, new JsonObject { ["CurrentPlayerLevel"] = 10 });
             s.SetRecord("battleLog", m_attackerId, []);
             s.SetRecord("battleLog", m_defenderId, []);
             var record = s.GetRecord("pvpOpponents", m_attackerId);

@@ -452,6 +452,9 @@ public sealed class DesktopHost : IDisposable
         public void RecordPaidGold(long amount) =>
             PlayAccounts.RecordPaidGold(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 
+        public void GrantBalance(string gift, long amount) =>
+            PlayAccounts.GrantBalance(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, gift, amount);
+
         public void GrantCash(long amount) =>
             PlayAccounts.GrantCash(host.m_backend!.Server, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
 

@@ -274,6 +274,8 @@ public sealed class TourRun
         public void GrantCaptains(IReadOnlyList<string> ids) => inner.GrantCaptains(ids);
         public void GrantUnits(string unitId, int count) => inner.GrantUnits(unitId, count);
         public void GrantTrophies(int count) => inner.GrantTrophies(count);
+        public void GrantBalance(string gift, long amount) => inner.GrantBalance(gift, amount);
+        public string ReferralCode(string email) => inner.ReferralCode(email);
         public void AdvanceClocks(TimeSpan by) => inner.AdvanceClocks(by);
         public void Restart() => inner.Restart();
 

@@ -80,8 +80,7 @@ public sealed class BackendServer : IDisposable
             // The leaderboards rank every player and outpost by the power the server computes from the roster it
             // holds, kept in the store's index with the profile.
             var catalogue = Content;
-            var battleContent = World.BattleContent.For(options.ContentFolder);
-            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, battleContent, profile));
+            Store.UseComputedPower(profile => World.RosterPower.Of(catalogue, profile, Store.UtcNow.Ticks));
             if (content.CreateBots)
             {
                 World.BotPopulation.EnsureCreated(Store, Content, World.WorldTuning.For(options.ContentFolder));

@@ -64,6 +64,7 @@ public static class ShortCodes
     // Currency
     public const string UpdateCash = "UpdateCash";
     public const string UpdateGold = "UpdateGold";
+    public const string RefillEnergy = "RefillEnergy";
 
     // Military
     public const string AddUnitHealingDetails = "AddUnitHealingDetails";

@@ -36,6 +36,7 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
         PlayAccounts.JoinAlliance(m_server!, email == null ? Korvane.Game.player.MyProfile.Instance.PlayerId! : PlayAccounts.PlayerByEmail(m_server!, email), name);
     public void RecordPaidGold(long amount) => PlayAccounts.RecordPaidGold(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
     public void GrantTrophies(int count) => PlayAccounts.GrantTrophies(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, count);
+    public void GrantBalance(string gift, long amount) => PlayAccounts.GrantBalance(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, gift, amount);
     public void GrantCash(long amount) => PlayAccounts.GrantCash(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, amount);
     public void GrantUnits(string unitId, int count) => PlayAccounts.GrantUnits(m_server!, Korvane.Game.player.MyProfile.Instance.PlayerId!, unitId, count);
 

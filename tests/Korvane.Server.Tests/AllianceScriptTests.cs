@@ -209,8 +209,14 @@ public sealed class AllianceScriptTests : IDisposable
 
         // Honest: a part, then the rest; the request closes with its donations, the ledger counts both sides.
         long part = AllianceRules.PartOf(asked);
+        long Xp() => m_server.Inspect(s => (long?)s.GetScriptData(m_leader.Id)["CurrentXP"] ?? 0);
+        long xp = Xp();
         Ok(Chat(m_leader, id, AllianceRules.DonationText(requestId, part)));
         Ok(CashReport(m_leader, part));
+        // The donor's XP is the server's: a part of the requester's level's donation reward.
+        int memberLevel = m_server.Inspect(s => (int)Math.Max(1, (long?)s.GetProfile(m_member.Id)["playerLevel"] ?? 1));
+        var levels = GameContent.For(new ServerOptions().ContentFolder);
+        Assert.Equal(xp + AllianceRules.DonationXP(levels.Level(memberLevel)!.DonateXPReward, true, part), Xp());
         Assert.Equal(leaderCash - part, Cash(m_leader));
         Assert.Equal(memberCash + part, Cash(m_member));
         Refused(Chat(m_leader, id, AllianceRules.DonationText(requestId, asked)), AllianceChat.OverDonation);

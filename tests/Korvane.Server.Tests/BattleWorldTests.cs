@@ -84,6 +84,15 @@ public sealed class BattleWorldTests
 
         private JsonObject Search(int trophies, bool refresh, string code)
         {
+            // The free refresh: the kept list's time has come (an early one is paid, see the refresh's own test).
+            if (refresh)
+                Server.Inspect(s =>
+                {
+                    var record = s.GetRecord("pvpOpponents", AttackerId);
+                    record["refreshTimeTicks"] = Time.Now.UtcTicks;
+                    s.SetRecord("pvpOpponents", AttackerId, record);
+                    return 0;
+                });
             var reply = Event(code, new()
             {
                 [code == "FindOpponent" ? "trophies" : "playerLevel"] = EventAttribute.Int32(trophies),
@@ -129,6 +138,18 @@ public sealed class BattleWorldTests
                 ["defenderUnits"] = EventAttribute.Json("""{"units":[]}"""), ["extraData"] = EventAttribute.Json(extra),
             });
 
+        /// <summary>The attacker's ammo as the server holds it, below the maximum with its period running from now.</summary>
+        public void HoldAmmo(int count) => Server.Inspect(s =>
+        {
+            var values = s.GetScriptData(AttackerId);
+            values["CurrentAmmoCount"] = count;
+            values["LastAmmoRegenrateTimeTicks"] = Time.Now.UtcTicks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s.SetScriptData(AttackerId, values);
+            return 0;
+        });
+
+        public long Saved(string key) => Server.Inspect(s => (long?)s.GetScriptData(AttackerId)[key] ?? -1);
+
         public string AttackerState() => Server.Inspect(s => s.GetAccount(AttackerId)!.Cash + " " + s.GetProfile(AttackerId).ToJsonString());
 
         public string DefenderState() => Server.Inspect(s => s.GetAccount(DefenderId)!.Cash + " " + s.GetProfile(DefenderId).ToJsonString());
@@ -157,6 +178,7 @@ public sealed class BattleWorldTests
         { "a kind named twice", "INVALID_ATTRIBUTE", Served, w => w.Phase(w.DefenderId, 2, units: Units(("rifleman", 10), ("rifleman", 10))) },
         { "an unknown kind", "NOT_FOUND", Served, w => w.Phase(w.DefenderId, 2, units: Units(("tank_of_gold", 1))) },
         { "a phase skipped", "OUTSIDE_BATTLE_BOUNDS", Served, w => w.Phase(w.DefenderId, 3) },
+        { "an attack without its ammo", "INSUFFICIENT_FUNDS", w => { w.Find(90000); w.HoldAmmo(0); }, w => w.Phase(w.DefenderId, 2) },
         { "a phase before the preparation time", "OUTSIDE_BATTLE_BOUNDS", w => { w.Find(90000); Assert.False(w.Phase(w.DefenderId, 2).HasErrors); }, w => w.Phase(w.DefenderId, 3) },
         { "a phase after every phase", "OUTSIDE_BATTLE_BOUNDS", w =>
             {
@@ -285,8 +307,8 @@ public sealed class BattleWorldTests
         var first = w.Phase(w.DefenderId, 2);
         Assert.False(first.HasErrors);
         long left = w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash);
-        var content = BattleContent.For(new ServerOptions().ContentFolder);
-        long wait = (long)content.Tuning("pvp_battle_phase2_preparation_time");
+        var content = GameContent.For(new ServerOptions().ContentFolder);
+        long wait = (long)content.TuningValue("pvp_battle_phase2_preparation_time", 0);
         w.Time.Now += TimeSpan.FromSeconds(wait - 1);
         Assert.StartsWith("OUTSIDE_BATTLE_BOUNDS", w.Phase(w.DefenderId, 3).ErrorCode);
         w.Time.Now += TimeSpan.FromSeconds(1);
@@ -296,6 +318,102 @@ public sealed class BattleWorldTests
         // The loot cap of the second phase is the share of the cash left after the first.
         Assert.InRange(looted, 0, left * 25 / 100);
         Assert.Equal(left - looted, w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash));
+    }
+
+    [Fact]
+    public void A_paid_refresh_and_a_phase_skip_take_their_gold_on_the_server_and_are_refused_without_it()
+    {
+        using var w = new World();
+        long Gold() => w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Gold);
+        string Record() => w.Server.Inspect(s => s.GetRecord("pvpOpponents", w.AttackerId).ToJsonString());
+        ReplyEnvelope Refresh() => w.Event("FindOpponent", new()
+        {
+            ["trophies"] = EventAttribute.Int32(90000), ["timeTicks"] = EventAttribute.Int64(w.Time.Now.UtcTicks + 300 * TimeSpan.TicksPerSecond),
+            ["refreshCall"] = EventAttribute.Int32(1),
+        });
+        ReplyEnvelope Skip() => w.Event("ResetAttackTimeTick", new() { ["opponentId"] = EventAttribute.Text(w.DefenderId) });
+        ReplyEnvelope Report(long gold) => w.Event("UpdateGold", new() { ["quantity"] = EventAttribute.Int64(gold) });
+        long slack = Korvane.Server.Economy.Sources.ClockSlackSeconds;
+        w.Find(90000);
+
+        // A refresh five minutes early: refused without the gold (the kept list stands), then paid by the server once,
+        // the game's own report of the same spending taking nothing more.
+        string kept = Record();
+        Assert.Equal(Korvane.Server.Economy.Balances.InsufficientFunds, Refresh().ErrorCode);
+        Assert.Equal(kept, Record());
+        int shown = Prices.TimeToGold(300);
+        w.Server.Inspect(s => s.TryAddGold(w.AttackerId, shown));
+        Assert.False(Refresh().HasErrors);
+        Assert.Equal(shown - Prices.TimeToGold(300 - slack), Gold());
+        Assert.False(Report(-shown).HasErrors);
+        Assert.Equal(0, Gold());
+        // Once the time has come the refresh is free.
+        w.Time.Now += TimeSpan.FromSeconds(300);
+        Assert.False(Refresh().HasErrors);
+
+        // The skip of the wait before the next phase: refused without the gold, the phase still closed; paid, it opens.
+        Assert.False(w.Phase(w.DefenderId, 2, units: Units(("rifleman", 5))).HasErrors);
+        kept = Record();
+        Assert.Equal(Korvane.Server.Economy.Balances.InsufficientFunds, Skip().ErrorCode);
+        Assert.Equal(kept, Record());
+        Assert.StartsWith("OUTSIDE_BATTLE_BOUNDS", w.Phase(w.DefenderId, 3, units: Units(("rifleman", 5))).ErrorCode);
+        long wait = GameContent.For(new ServerOptions().ContentFolder).Tuning("pvp_battle_phase2_preparation_time", 0);
+        w.Server.Inspect(s => s.TryAddGold(w.AttackerId, Prices.TimeToGold(wait)));
+        Assert.False(Skip().HasErrors);
+        Assert.Equal(Prices.TimeToGold(wait) - Prices.TimeToGold(wait - slack), Gold());
+        Assert.False(w.Phase(w.DefenderId, 3, units: Units(("rifleman", 5))).HasErrors);
+    }
+
+    [Fact]
+    public void An_attack_takes_its_ammo_and_earns_the_servers_XP_whose_level_up_pays_its_rewards_at_once()
+    {
+        using var w = new World();
+        var content = GameContent.For(new ServerOptions().ContentFolder);
+        var level10 = content.Level(10)!;
+        // The attacker stands 1 XP short of level 11, with 5 ammo; the game's own batch claims far more of everything.
+        w.Server.Inspect(s =>
+        {
+            var values = s.GetScriptData(w.AttackerId);
+            values["CurrentPlayerLevel"] = 10;
+            values["CurrentXP"] = level10.XPRequired - 1;
+            s.SetScriptData(w.AttackerId, values);
+            return 0;
+        });
+        w.HoldAmmo(5);
+        Assert.False(w.Event("UpdatePlayerJSONData", new() { ["jsonData"] = EventAttribute.Json(new JsonObject
+        {
+            ["CurrentXP"] = 999_999, ["CurrentPlayerLevel"] = 50, ["SkillPoints"] = 999, ["CurrentAmmoCount"] = 999, ["CurrentSupplyCount"] = 999,
+        }) }).HasErrors);
+        Assert.False(w.Event("UpdateProfileJSONData", new() { ["jsonData"] = EventAttribute.Json(new JsonObject { ["playerLevel"] = 50 }) }).HasErrors);
+        Assert.Equal((10L, level10.XPRequired - 1L, 5L), (w.Saved("CurrentPlayerLevel"), w.Saved("CurrentXP"), w.Saved("CurrentAmmoCount")));
+
+        w.Find(90000);
+        long cash = w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash);
+        long Power(string id) => w.Server.Inspect(s => RosterPower.Of(content, s.GetProfile(id), s.UtcNow.Ticks));
+        long attackerPower = Power(w.AttackerId), defenderPower = Power(w.DefenderId);
+        var reply = w.Phase(w.DefenderId, 2);
+        Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
+        var battle = reply.ScriptData!["battle"]!;
+        // The power each side lost is what the stored roster lost (the rows the battle wrote read as stored ones).
+        Assert.Equal((attackerPower - Power(w.AttackerId), defenderPower - Power(w.DefenderId)),
+            ((long)battle["attackerPowerLost"]!, (long)battle["defenderPowerLost"]!));
+        long xp = (long)battle["xpGained"]! + (long)battle["xpBonus"]!;
+        Assert.True(xp > 0);
+        // One level up, the surplus kept; its skill points, a full ammo count and its cash paid by the server itself.
+        var level11 = content.Level(11)!;
+        Assert.Equal((11L, xp - 1, (long)level10.SkillPoints), (w.Saved("CurrentPlayerLevel"), w.Saved("CurrentXP"), w.Saved("SkillPoints")));
+        Assert.Equal(11, (int)w.Server.Inspect(s => s.GetProfile(w.AttackerId))["playerLevel"]!);
+        Assert.Equal((long)content.Tuning("max_ammo_count", 0), w.Saved("CurrentAmmoCount"));
+        long booked = (long)battle["cashLooted"]! + (long)battle["cashReward"]! + (long)battle["cashBonus"]!;
+        Assert.Equal(cash + booked + level11.CashReward, w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash));
+        // The game's report of the level's reward adds nothing more; a second is refused.
+        var balances = reply.ScriptData!["profileUpdate"]!["balances"]!;
+        Assert.Equal((11L, xp - 1), ((long)balances["level"]!, (long)balances["xp"]!));
+        Assert.False(w.Event("UpdateCash", new() { ["playerID"] = EventAttribute.Text(w.AttackerId), ["quantity"] = EventAttribute.Int64(level11.CashReward),
+            ["source"] = EventAttribute.Text("levelReward:11") }).HasErrors);
+        Assert.True(w.Event("UpdateCash", new() { ["playerID"] = EventAttribute.Text(w.AttackerId), ["quantity"] = EventAttribute.Int64(level11.CashReward),
+            ["source"] = EventAttribute.Text("levelReward:11") }).HasErrors);
+        Assert.Equal(cash + booked + level11.CashReward, w.Server.Inspect(s => s.GetAccount(w.AttackerId)!.Cash));
     }
 
     private static List<string> Listed(JsonObject found) => found["opponents"]!.AsArray().Select(o => (string)o!["_id"]!).ToList();
@@ -314,7 +432,7 @@ public sealed class BattleWorldTests
             Assert.True(w.Phase(outpost, 2, max: 1, units: Units(("rifleman", 5))).HasErrors);
         }
         Assert.Equal(trophies, w.Server.Inspect(s => (long)(s.GetProfile(w.AttackerId)["trophies"] ?? 0)));
-        var wait = BattleContent.For(new ServerOptions().ContentFolder).Tuning("pvp_outpost_rematch_wait_time");
+        var wait = GameContent.For(new ServerOptions().ContentFolder).TuningValue("pvp_outpost_rematch_wait_time", 0);
         w.Time.Now += TimeSpan.FromSeconds(wait);
         Assert.Contains(outpost, Listed(w.Find(0, refresh: true)));
     }
@@ -323,7 +441,7 @@ public sealed class BattleWorldTests
     public void A_player_fought_through_is_not_handed_out_again_before_the_rematch_wait_and_to_few_attackers_an_hour()
     {
         using var w = new World();
-        var content = BattleContent.For(new ServerOptions().ContentFolder);
+        var content = GameContent.For(new ServerOptions().ContentFolder);
         w.Find(90000);
         for (int phase = 2; phase <= 4; phase++)
         {
@@ -331,11 +449,11 @@ public sealed class BattleWorldTests
             w.Time.Now += TimeSpan.FromMinutes(1);
         }
         Assert.DoesNotContain(w.DefenderId, Listed(w.Find(90000, refresh: true)));
-        w.Time.Now += TimeSpan.FromSeconds(content.Tuning("pvp_rematch_wait_time"));
+        w.Time.Now += TimeSpan.FromSeconds(content.TuningValue("pvp_rematch_wait_time", 0));
         Assert.Contains(w.DefenderId, Listed(w.Find(90000, refresh: true)));
 
         // The defender is handed out to at most the content's number of attackers an hour (this one counted).
-        int cap = (int)content.Tuning("pvp_max_attackers_per_hour");
+        int cap = (int)content.TuningValue("pvp_max_attackers_per_hour", 0);
         var others = new List<ServerConnection>();
         for (int i = 1; i <= cap; i++)
         {

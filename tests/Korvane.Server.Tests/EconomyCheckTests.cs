@@ -4,6 +4,7 @@ using Korvane.Server.Economy;
 using Korvane.Server.Scripts.Combat;
 using Sale = Korvane.Server.Economy.Purchases;
 using Korvane.Server.Scripts.Currency;
+using Skills = Korvane.Server.Economy.Skills;
 using Korvane.Wire;
 using static Korvane.Server.Tests.Requests;
 
@@ -92,6 +93,26 @@ public sealed class EconomyCheckTests
             Send("UpdateIncomeProperties", ("propertyId", EventAttribute.Text(id)), ("ownedQty", EventAttribute.Int64(owned)));
 
         public void Wait(long seconds) => Time.Advance(TimeSpan.FromSeconds(seconds));
+
+        public ReplyEnvelope Profile(string field, int value) =>
+            Send("UpdateProfileJSONData", ("jsonData", EventAttribute.Json(new JsonObject { [field] = value })));
+
+        public ReplyEnvelope Refill(string type, string how) =>
+            Send("RefillEnergy", ("energyType", EventAttribute.Text(type)), ("how", EventAttribute.Text(how)));
+
+        /// <summary>Sets balances the server keeps in saved values (supply and ammo with a period running from now).</summary>
+        public void Hold(params (string Key, int Value)[] values) => Server.Inspect(s =>
+        {
+            var data = s.GetScriptData(Id);
+            foreach (var (key, value) in values)
+            {
+                data[key] = value;
+                if (key.EndsWith("Count", StringComparison.Ordinal))
+                    data["Last" + key["Current".Length..^"Count".Length] + "RegenrateTimeTicks"] = Now.ToString(CultureInfo.InvariantCulture);
+            }
+            s.SetScriptData(Id, data);
+            return 0;
+        });
 
         /// <summary>A goal's reward claimed ("ClaimReward"), after a rewarded video when asked.</summary>
         public ReplyEnvelope Claim(string source, bool video = false) => video
@@ -235,8 +256,29 @@ public sealed class EconomyCheckTests
         ["a quest's reward beyond the quest's"] = new(_ => { }, p => p.Cash(1_000_000, "quest:quest_01"), Sources.Unverified, p => p.Cash(525, "quest:quest_01")),
         ["gold from a quest not on the list"] = new(_ => { }, p => p.Gold(10, "quest:quest_999"), UpdateGold.IncreaseRefused, p => p.Gold(6, "quest:quest_05")),
         ["20 kiosks past the headquarters' cap of 15"] = new(_ => { }, p => p.Income("kiosk", 20), Sale.LimitReached, p => p.Income("kiosk", 5)),
+        // Skills bought with the skill points the server holds (one here; a step costs one), reset only to the defaults.
+        ["a skill bought beyond the skill points"] = new(p => p.Hold(("SkillPoints", 1)), p => p.Profile("attackBonus", 5), Balances.InsufficientFunds,
+            p => p.Profile("attackBonus", 1)),
+        ["a skill lowered below what it was bought to, not to its default"] = new(p => p.Hold(("SkillPoints", 1)), p => p.Profile("maxSupply", 5),
+            Skills.Refused, p => p.Profile("maxSupply", 12)),
+        // Supply and ammo refills: the gold of the missing units, the one free refill, an ad's refill once per offer.
+        ["a paid refill without the gold"] = new(p => p.Hold(("CurrentSupplyCount", 0)), p => p.Refill("Supply", "gold"), Balances.InsufficientFunds,
+            p => p.Refill("Supply", "free")),
+        ["a second free refill"] = new(p => { p.Hold(("CurrentSupplyCount", 0)); p.Accepted("RefillEnergy", ("energyType", EventAttribute.Text("Supply")), ("how", EventAttribute.Text("free"))); p.Hold(("CurrentSupplyCount", 0)); },
+            p => p.Refill("Supply", "free"), RefillEnergy.NotAllowed, p => p.Refill("Supply", "ad")),
+        ["an ad's refill before the next offer"] = new(p => { p.Hold(("CurrentAmmoCount", 0)); p.Accepted("RefillEnergy", ("energyType", EventAttribute.Text("Ammo")), ("how", EventAttribute.Text("ad"))); p.Hold(("CurrentAmmoCount", 0)); },
+            p => p.Refill("Ammo", "ad"), RefillEnergy.NotAllowed, p => { p.Wait(10); return p.Refill("Ammo", "ad"); }),
+        // Assignment attacks, reported as saved values: two attacks on captain Hale's first (25 % and 3 ammo each).
+        ["assignment attacks without their ammo"] = new(p => p.Hold(("CurrentAmmoCount", 5)), p => Engage(p, 50), Balances.InsufficientFunds, p => Engage(p, 25)),
+        // The level is the server's: a reward of the level after it is not paid ahead.
+        ["a level's reward ahead of the level"] = new(_ => { }, p => p.Cash(11_000, "levelReward:11"), Sources.Unverified, p => p.Cash(10_000, "levelReward:10")),
         ["a cash overdraft"] = new(_ => { }, p => p.Cash(-(StartCash + 1)), Balances.InsufficientFunds, p => p.Cash(-StartCash)),
     };
+
+    private static ReplyEnvelope Engage(Player p, int percent) => p.Send("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject
+    {
+        ["captain_haleAttackStartedTimeTick"] = p.Now.ToString(CultureInfo.InvariantCulture), [AssignmentAmmo.EngagementKey] = percent.ToString(CultureInfo.InvariantCulture),
+    })));
 
     public static TheoryData<string> Cases => new(s_cases.Keys);
 
@@ -287,6 +329,21 @@ public sealed class EconomyCheckTests
         Assert.False(p.Cash(SellPrice("rifleman", 8), "unitSale").HasErrors);
         Assert.True(p.Cash(SellPrice("rifleman", 8), "unitSale").HasErrors);
         Assert.Equal(StartCash - 3 * price + SellPrice("rifleman", 8), p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash));
+    }
+
+    [Fact]
+    public void An_early_facility_completion_takes_its_gold_once_with_the_games_report_of_it()
+    {
+        using var p = new Player();
+        long seconds = FacilitySeconds("hq", 4);
+        int price = Prices.TimeToGold(seconds - Sources.ClockSlackSeconds), shown = Prices.TimeToGold(seconds);
+        p.Server.Inspect(s => s.TryAddGold(p.Id, shown));
+        p.StartFacility("hq");
+        Assert.False(p.Facility("hq", 4).HasErrors);
+        Assert.Equal(shown - price, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+        // The game's own report of the spending (its price of the time it saw) is the same spending, not another.
+        Assert.False(p.Gold(-shown).HasErrors);
+        Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
     }
 
     [Fact]

@@ -87,8 +87,9 @@ public sealed class OpponentRecordTests
         Assert.Equal(seen, Seen(Profile(w, w.Attacker, w.DefenderId)));
         var listed = w.Find(90000)["opponents"]!.AsArray().OfType<JsonObject>().Single(o => (string)o["_id"]! == w.DefenderId);
         Assert.Equal(seen, Seen(listed));
-        // Once handed out for an attack, the record fetched before the battle is whole: the battle is fought on it.
-        Assert.Equal("rifleman,bunker,captains,mercenaries,militaryDrills,attackBonus,pvpWins,power", Seen(Profile(w, w.Attacker, w.DefenderId)));
+        // Handed out for an attack, the record fetched before the battle is cut all the same: the server fights on the
+        // whole roster and the client replays the server's steps.
+        Assert.Equal(seen, Seen(Profile(w, w.Attacker, w.DefenderId)));
     }
 
     [Fact]

@@ -65,10 +65,9 @@ public sealed class PlayerIndexTests
     private static JsonObject ScanBoard(ServerStore s, string self, string state, string key)
     {
         var content = GameContent.For(new ServerOptions().ContentFolder);
-        var battle = BattleContent.For(new ServerOptions().ContentFolder);
         // Power is the server's for every player and outpost, computed from the roster.
         var ranked = s.ListPlayerIds().Select(id => (Id: id, P: s.GetProfile(id))).Where(p => (S(p.P["stateId"]) ?? "") == state)
-            .Select(p => (p.Id, p.P, V: Math.Max(0, key == "power" ? RosterPower.Of(content, battle, p.P) : L(p.P[key]))))
+            .Select(p => (p.Id, p.P, V: Math.Max(0, key == "power" ? RosterPower.Of(content, p.P, s.UtcNow.Ticks) : L(p.P[key]))))
             .OrderByDescending(p => p.V).ThenBy(p => p.Id, StringComparer.Ordinal).ToList();
         var rows = new JsonArray();
         var reply = new JsonObject { ["rankings"] = rows };
@@ -94,7 +93,6 @@ public sealed class PlayerIndexTests
     private static JsonObject ScanAllianceBoard(ServerStore s, string state, string memberKey, string key)
     {
         var content = GameContent.For(new ServerOptions().ContentFolder);
-        var battle = BattleContent.For(new ServerOptions().ContentFolder);
         var sums = new SortedDictionary<string, (long Sum, JsonObject First)>(StringComparer.Ordinal);
         foreach (var id in s.ListPlayerIds().Order(StringComparer.Ordinal))
         {
@@ -102,7 +100,7 @@ public sealed class PlayerIndexTests
             if ((S(p["stateId"]) ?? "") != state || S(p["allianceId"]) is not { Length: > 0 } a || !s.IsTeamMember(a, id))
                 continue;
             string folder = new ServerOptions().ContentFolder;
-            long v = Math.Max(0, memberKey == "power" ? RosterPower.Of(GameContent.For(folder), BattleContent.For(folder), p) : L(p[memberKey]));
+            long v = Math.Max(0, memberKey == "power" ? RosterPower.Of(GameContent.For(folder), p, s.UtcNow.Ticks) : L(p[memberKey]));
             sums[a] = sums.TryGetValue(a, out var t) ? (t.Sum + v, t.First) : (v, p);
         }
         var rows = new JsonArray();

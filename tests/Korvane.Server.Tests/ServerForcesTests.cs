@@ -114,7 +114,7 @@ public sealed class ServerForcesTests
         { "a profile batch marking the player computer-run", "UpdateProfileJSONData", "jsonData:j={\"isBot\":true}", "SERVER_OWNED_KEY: isBot", "jsonData:j={\"newNotifications\":0}" },
         { "a profile batch writing unit rows", "UpdateProfileJSONData", "jsonData:j={\"units\":[{\"unitId\":\"rifleman\",\"ownedQty\":1000000}]}", "SERVER_OWNED_KEY: units", "jsonData:j={\"totalIncome\":10}" },
         { "a profile batch joining an alliance", "UpdateProfileJSONData", "jsonData:j={\"allianceId\":\"a1\"}", "SERVER_OWNED_KEY: allianceId", "jsonData:j={\"propertiesOwned\":2}" },
-        { "a saved-values batch setting wins", "UpdatePlayerJSONData", "jsonData:j={\"SkillPoints\":1,\"pvpWins\":500}", "SERVER_OWNED_KEY: pvpWins", "jsonData:j={\"SkillPoints\":1}" },
+        { "a saved-values batch setting wins", "UpdatePlayerJSONData", "jsonData:j={\"BeOnlineQuest\":1,\"pvpWins\":500}", "SERVER_OWNED_KEY: pvpWins", "jsonData:j={\"BeOnlineQuest\":1}" },
         { "a saved-values batch replacing the session", "UpdatePlayerJSONData", "jsonData:j={\"sessionId\":\"mine\"}", "SERVER_OWNED_KEY: sessionId", "jsonData:j={\"segment\":\"b\"}" },
     };
 
@@ -237,7 +237,10 @@ public sealed class ServerForcesTests
     {
         using var p = Player();
         var army = new GameContentProbe(p).Drill("army");
+        // Below their maxima, with their regeneration periods running since now.
+        string now = p.Server.Inspect(s => s.UtcNow.Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
         p.Server.Inspect(s => { SavedValues(s, p.PlayerId, ("CurrentSupplyCount", supply), ("CurrentAmmoCount", ammo)); return 0; });
+        p.Server.Inspect(s => { var v = s.GetScriptData(p.PlayerId); v["LastSupplyRegenrateTimeTicks"] = now; v["LastAmmoRegenrateTimeTicks"] = now; s.SetScriptData(p.PlayerId, v); return 0; });
         string before = Snapshot(p);
         Assert.Equal("INSUFFICIENT_FUNDS", ErrorCode(Send(p, "UpdateMilitaryDrill", "militaryDrillType:t=army;currentEngagementPercentage:i=20")));
         Assert.Equal(before, Snapshot(p));

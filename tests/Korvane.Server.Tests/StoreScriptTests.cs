@@ -85,9 +85,9 @@ public sealed class StoreScriptTests
     public void Saved_values_may_not_set_a_pack_count_and_other_values_still_go_through()
     {
         using var p = new ScriptPlayer();
-        p.Run(ShortCodes.UpdatePlayerJSONData, ("jsonData", EventAttribute.Json(new JsonObject { ["CurrentXP"] = 6, ["shield_platinum"] = 99 })));
+        p.Run(ShortCodes.UpdatePlayerJSONData, ("jsonData", EventAttribute.Json(new JsonObject { ["BeOnlineQuest"] = 6, ["shield_platinum"] = 99 })));
         Assert.Equal(0, Owned(p, "shield_platinum"));
-        Assert.Equal(6, p.Server.Inspect(s => s.GetScriptData(p.PlayerId)["CurrentXP"]!.GetValue<long>()));
+        Assert.Equal(6, p.Server.Inspect(s => s.GetScriptData(p.PlayerId)["BeOnlineQuest"]!.GetValue<long>()));
     }
 
     [Fact]

@@ -40,21 +40,21 @@ public sealed class WorldBalanceTests
         SignIn();
 
         var content = GameContent.For(server.ContentFolder);
-        var battle = BattleContent.For(server.ContentFolder);
         var army = new JsonObject { ["playerLevel"] = (long)level, ["units"] = LevelArmy.Units(content, level), ["captains"] = LevelArmy.Captains(content, level) };
         var outposts = server.Inspect(s => s.ListPlayerIds().Select(id => (Id: id, Profile: s.GetProfile(id))).Where(p => PvPBattles.IsBot(p.Profile)).ToList());
         Assert.True(outposts.Count > BotPopulation.Count, "the population did not grow around the player");
         var offered = Opponents.Choose(outposts.Select(o => new Storage.ServerStore.Candidate(o.Id, Math.Abs(Opponents.Trophies(o.Profile) - trophies), !PvPBattles.IsBot(o.Profile))).ToList())
             .Select(id => outposts.First(o => o.Id == id).Profile).ToList();
         Assert.Equal(Opponents.ListSize, offered.Count);
-        var results = offered.Select(o => (Level: Opponents.Level(o), Won: ServedBattle.AttackerWins(content, battle, army, o))).ToList();
+        long now = time.GetUtcNow().UtcTicks;
+        var results = offered.Select(o => (Level: Opponents.Level(o), Won: ServedBattle.AttackerWins(content, army, o, now))).ToList();
         string table = string.Join(", ", results.Select(r => $"{r.Level}:{(r.Won ? "won" : "lost")}"));
         int wins = results.Count(r => r.Won);
         Assert.True(wins >= leastWins && wins <= mostWins, $"level {level} won {wins} of 10 ({table})");
         // Well above: every outpost of the world from that level on beats the army (a grown band offers fewer of them).
         var above = outposts.Where(o => Opponents.Level(o.Profile) >= lostFrom && Opponents.Level(o.Profile) <= level + 8).ToList();
         Assert.NotEmpty(above);
-        Assert.All(above, o => Assert.False(ServedBattle.AttackerWins(content, battle, army, o.Profile), $"level {level} beat a level {Opponents.Level(o.Profile)} outpost"));
+        Assert.All(above, o => Assert.False(ServedBattle.AttackerWins(content, army, o.Profile, now), $"level {level} beat a level {Opponents.Level(o.Profile)} outpost"));
         // The weakest of the band (the three lowest offered levels): more won than lost.
         var weakest = results.OrderBy(r => r.Level).Take(3).ToList();
         Assert.True(weakest.Count(r => r.Won) >= 2, $"level {level} lost most of the weakest outposts offered ({table})");

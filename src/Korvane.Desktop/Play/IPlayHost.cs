@@ -36,6 +36,9 @@ public interface IPlayHost
 
     /// <summary>Adds trophies to the signed-in player's record on the embedded server (a play's set-up).</summary>
     void GrantTrophies(int count);
+    /// <summary>Gives the signed-in player XP (with the levels it reaches), supply (a negative amount spends it) or
+    /// skill points on the embedded server, by its own rules (a play's set-up: the server keeps these balances).</summary>
+    void GrantBalance(string gift, long amount);
 
     /// <summary>Adds units of a kind to the signed-in player's roster on the embedded server (a play's set-up).</summary>
     void GrantUnits(string unitId, int count);

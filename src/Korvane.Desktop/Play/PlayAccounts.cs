@@ -88,6 +88,15 @@ public static class PlayAccounts
         s.SetProfile(playerId, profile);
         return 0;
     });
+    /// <summary>XP, supply or skill points a play gives are the server's first (it keeps them), by its own rules.</summary>
+    public static void GrantBalance(BackendServer server, string playerId, string gift, long amount) =>
+        Korvane.Server.Economy.Balances.Grant(server, playerId, gift switch
+        {
+            "xp" => Korvane.Server.Economy.Resource.XP,
+            "supply" => Korvane.Server.Economy.Resource.Supply,
+            "skillpoints" => Korvane.Server.Economy.Resource.SkillPoints,
+            _ => throw new ArgumentException($"no balance '{gift}'", nameof(gift)),
+        }, amount);
 
     /// <summary>Units a play gives are the server's first, so the game's report of them buys nothing.</summary>
     public static void GrantUnits(BackendServer server, string playerId, string unitId, int count) => server.Inspect(s =>

@@ -188,6 +188,8 @@ public sealed class PlayRunner
                     m_host.RecordPaidGold((long)c.number);
                 if (c.text == "cash")
                     m_host.GrantCash((long)c.number);
+                if (c.text is "xp" or "supply" or "skillpoints")
+                    m_host.GrantBalance(c.text, (long)c.number);
                 if (c.text.StartsWith(PlayScript.UnitGiftPrefix, StringComparison.Ordinal))
                     m_host.GrantUnits(c.text[PlayScript.UnitGiftPrefix.Length..], checked((int)c.number));
                 if (c.text == "trophies")

@@ -96,6 +96,7 @@ public abstract class EnergyRefillPopup : BasePopup
         }
         gold.SubtrackGold(m_refillCost);
         FullRecharge();
+        backend.requests.ServerUpdates.RefillEnergy(Resource?.EnergyTypeName ?? "", m_refillCost > 0 ? "gold" : "free");
         base.CloseDelegate();
         if (m_refillCost == 0)
         {
@@ -115,6 +116,7 @@ public abstract class EnergyRefillPopup : BasePopup
     public void WatchAdDelegate() => AdsController.Instance.ShowRewardAd(Placement, () =>
     {
         FullRecharge();
+        backend.requests.ServerUpdates.RefillEnergy(Resource?.EnergyTypeName ?? "", "ad");
         base.CloseDelegate();
         RunCallback();
         CustomAnalyticsEvent.LogEvent(EventName, new JsonObject

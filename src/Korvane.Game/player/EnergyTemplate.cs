@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvane.Engine.Core;
 using Korvane.Game.backend.storage;
+using Korvane.Rules.Economy;
 
 namespace Korvane.Game.player;
 
@@ -35,42 +36,15 @@ public sealed class EnergyTemplate
     private static DateTime UtcNow => MyProfile.Clock.UtcNow;
 
     /// <summary>Catches up on the periods passed since the saved start and returns the seconds until the next
-    /// unit, 0 when full. A whole period or more restarts the period at the start of the part already elapsed.</summary>
+    /// unit, 0 when full (<see cref="Energy.CatchUp"/>).</summary>
     public long NextEnergyGenerationTime
     {
         get
         {
-            long t = long.TryParse(ServerPlayerPref.GetString(PeriodKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks) ? ticks : 0;
-            if (t == 0)
-            {
-                m_currentEnergyCount = m_maxEnergyCount;
-                SaveCount();
-                return 0;
-            }
-            var now = UtcNow;
-            double e = (now - new DateTime(t, DateTimeKind.Utc)).TotalSeconds;
-            double p = m_energyRegenerationTime;
-            if (e < p)
-                return (long)(p - e);
-            do
-            {
-                e -= p;
-                m_currentEnergyCount++;
-                if (m_currentEnergyCount >= m_maxEnergyCount)
-                    break;
-            }
-            while (e >= p);
-
-            if (m_currentEnergyCount < m_maxEnergyCount)
-            {
-                SetPeriodStart(now - TimeSpan.FromSeconds(e));
-                SaveCount();
-                return (long)(p - e);
-            }
-            m_currentEnergyCount = m_maxEnergyCount;
-            DeletePeriod();
-            SaveCount();
-            return 0;
+            long now = UtcNow.Ticks;
+            var caught = Held.CatchUp(m_maxEnergyCount, now, m_energyRegenerationTime);
+            Keep(caught);
+            return caught.SecondsToNext(now, m_energyRegenerationTime);
         }
     }
 
@@ -80,11 +54,7 @@ public sealed class EnergyTemplate
     {
         if (m_currentEnergyCount < val)
             return false;
-        m_currentEnergyCount -= val;
-        SaveCount();
-        // Only below the maximum: a period on a resource still at or above it would clamp the surplus at catch-up.
-        if (m_currentEnergyCount < m_maxEnergyCount && !ServerPlayerPref.HasKey(PeriodKey))
-            SetPeriodStart(UtcNow);
+        Keep(Held.Spend(val, m_maxEnergyCount, UtcNow.Ticks));
         Changed.Raise();
         return true;
     }
@@ -92,13 +62,7 @@ public sealed class EnergyTemplate
     /// <summary>Adds units, at most up to the maximum (which ends the period); a running period goes on.</summary>
     public void AddEnergy(int val)
     {
-        m_currentEnergyCount += val;
-        if (m_currentEnergyCount >= m_maxEnergyCount)
-        {
-            m_currentEnergyCount = m_maxEnergyCount;
-            DeletePeriod();
-        }
-        SaveCount();
+        Keep(Held.Add(val, m_maxEnergyCount));
         Changed.Raise();
     }
 
@@ -108,36 +72,33 @@ public sealed class EnergyTemplate
     {
         if (IsFull)
             return false;
-        m_currentEnergyCount++;
-        SaveCount();
-        if (m_currentEnergyCount < m_maxEnergyCount)
-        {
-            SetPeriodStart(UtcNow);
-        }
-        else
-        {
-            m_currentEnergyCount = m_maxEnergyCount;
-            DeletePeriod();
-        }
+        var added = Held.Add(1, m_maxEnergyCount);
+        Keep(added.PeriodStart == 0 ? added : added with { PeriodStart = UtcNow.Ticks });
         Changed.Raise();
         return true;
+    }
+
+    /// <summary>Takes the count and period the server holds.</summary>
+    public void Adopt(int count, long periodStart)
+    {
+        if (count == m_currentEnergyCount && periodStart == Held.PeriodStart)
+            return;
+        Keep(new Energy(count, periodStart));
+        Changed.Raise();
     }
 
     /// <summary>A skill point: one more of both the maximum and the count.</summary>
     public void UpgradeEnergy()
     {
         m_maxEnergyCount++;
-        m_currentEnergyCount++;
-        SaveCount();
+        Keep(Held with { Count = m_currentEnergyCount + 1 });
         Changed.Raise();
     }
 
     /// <summary>Fills the resource; a full resource has no running period.</summary>
     public void FullRechargeEnergy()
     {
-        m_currentEnergyCount = m_maxEnergyCount;
-        SaveCount();
-        DeletePeriod();
+        Keep(Energy.Full(m_maxEnergyCount));
         Changed.Raise();
     }
 
@@ -145,28 +106,23 @@ public sealed class EnergyTemplate
     public void ResetEnergy(int defaultMax)
     {
         m_maxEnergyCount = defaultMax;
-        if (m_currentEnergyCount >= m_maxEnergyCount)
-        {
-            m_currentEnergyCount = m_maxEnergyCount;
-            DeletePeriod();
-        }
-        SaveCount();
+        Keep(m_currentEnergyCount >= m_maxEnergyCount ? Energy.Full(m_maxEnergyCount) : Held);
         Changed.Raise();
     }
-
-    private void SaveCount() => ServerPlayerPref.SetInt(CountKey, m_currentEnergyCount);
 
     /// <summary>Raised on every change of the count or the maximum by a spend, a refill or a skill; the catch-up
     /// of <see cref="NextEnergyGenerationTime"/> raises nothing, as the bar reads it while it refreshes.</summary>
     private ChangeEvent Changed => m_energyTypeName == "Ammo" ? PlayerValues.Ammo : PlayerValues.Supply;
 
-    private void SetPeriodStart(DateTime utc) =>
-        ServerPlayerPref.SetString(PeriodKey, utc.Ticks.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The count and the running period as kept now.</summary>
+    private Energy Held => new(m_currentEnergyCount,
+        long.TryParse(ServerPlayerPref.GetString(PeriodKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks) ? ticks : 0);
 
-    // Deleting sends a request even for an absent key, so only a running period is deleted.
-    private void DeletePeriod()
+    // The server keeps both and changes them by the same rules: the game mirrors them and uploads neither.
+    private void Keep(Energy energy)
     {
-        if (ServerPlayerPref.HasKey(PeriodKey))
-            ServerPlayerPref.DeleteKey(PeriodKey);
+        m_currentEnergyCount = energy.Count;
+        ServerPlayerPref.SetKeptByServer(CountKey, energy.Count);
+        ServerPlayerPref.SetKeptByServer(PeriodKey, energy.PeriodStart == 0 ? null : energy.PeriodStart.ToString(CultureInfo.InvariantCulture));
     }
 }

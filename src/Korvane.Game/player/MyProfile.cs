@@ -115,22 +115,19 @@ public sealed class MyProfile : Profile
         TotalIAPSpend = ServerPlayerPref.GetFloat("TotalIAPSpend", 0);
     }
 
+    // The server keeps the skill points and changes them by the same rules (levels, assignments, skills): the game
+    // mirrors each change and uploads nothing.
     public int AddSkillPoints(int val)
-    {
-        m_skillPoints += val;
-        ServerPlayerPref.SetInt("SkillPoints", m_skillPoints);
-        return m_skillPoints;
-    }
-
-    /// <summary>Skill points the server paid itself (a goal's reward): mirrored here, nothing uploaded.</summary>
-    public int AddSkillPointsPaidByServer(int val)
     {
         m_skillPoints += val;
         ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
         return m_skillPoints;
     }
 
-    /// <summary>The skill points the server holds, after it refused a reward.</summary>
+    /// <summary>Skill points the server paid itself (a goal's reward): mirrored here, nothing uploaded.</summary>
+    public int AddSkillPointsPaidByServer(int val) => AddSkillPoints(val);
+
+    /// <summary>The skill points the server holds (a refusal's, a profile update's).</summary>
     public void AdoptSkillPoints(int val)
     {
         m_skillPoints = Math.Max(0, val);
@@ -142,7 +139,7 @@ public sealed class MyProfile : Profile
         if (m_skillPoints < val)
             return m_skillPoints;
         m_skillPoints -= val;
-        ServerPlayerPref.SetInt("SkillPoints", m_skillPoints);
+        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
         return m_skillPoints;
     }
 

@@ -66,36 +66,39 @@ public sealed class PlayerLevelManager
     /// a table, nothing is added. True when the level rose.</summary>
     public bool AddXP(int val)
     {
-        if (m_requiredXPForNextLevel <= 0)
+        var gained = new Korvane.Rules.Economy.Experience(m_currentPlayerLevel, m_currentXP)
+            .Gain(val, m_playerLevelDataList.Count, level => m_playerLevelDataList[level].XPRequired, out bool leveledUp);
+        if (gained == new Korvane.Rules.Economy.Experience(m_currentPlayerLevel, m_currentXP) && !leveledUp)
             return false;
-        m_currentXP += val;
-        if (m_currentXP < m_requiredXPForNextLevel)
+        m_currentXP = gained.XP;
+        if (!leveledUp)
         {
-            ServerPlayerPref.SetInt("CurrentXP", m_currentXP);
+            ServerPlayerPref.SetKeptByServer("CurrentXP", m_currentXP);
             PlayerValues.Level.Raise();
             return false;
         }
-        m_currentPlayerLevel++;
-        m_currentXP -= m_requiredXPForNextLevel;
-        if (m_currentPlayerLevel < m_playerLevelDataList.Count)
-        {
-            m_requiredXPForNextLevel = m_playerLevelDataList[m_currentPlayerLevel].XPRequired;
-        }
-        else
-        {
-            // The top level gathers no more XP.
-            m_currentXP = 0;
-            m_requiredXPForNextLevel = 0;
-        }
-        ServerPlayerPref.SetInt("CurrentPlayerLevel", m_currentPlayerLevel);
-        // The server's profile document learns the new level at once.
-        ServerUpdates.UpdateProfileData("playerLevel", m_currentPlayerLevel);
-        ServerUpdates.SyncProfileJSONData();
-        ServerPlayerPref.SetInt("CurrentXP", m_currentXP);
-        // The server checks unlocks and rewards against the saved level: it goes before what the level unlocks.
-        ServerPlayerPref.SyncPlayerJSONData();
+        m_currentPlayerLevel = gained.Level;
+        m_requiredXPForNextLevel = Korvane.Rules.Economy.Experience.Required(m_currentPlayerLevel, m_playerLevelDataList.Count,
+            level => m_playerLevelDataList[level].XPRequired);
+        // The server raises its own level from the same XP; the game mirrors both and uploads neither.
+        ServerPlayerPref.SetKeptByServer("CurrentPlayerLevel", m_currentPlayerLevel);
+        ServerPlayerPref.SetKeptByServer("CurrentXP", m_currentXP);
         PlayerValues.Level.Raise();
         return true;
+    }
+
+    /// <summary>Takes the level and XP the server holds (a battle's booking, a refusal's values).</summary>
+    public void Adopt(int level, int xp)
+    {
+        if (level < 1 || (level == m_currentPlayerLevel && xp == m_currentXP))
+            return;
+        m_currentPlayerLevel = level;
+        m_currentXP = Math.Max(0, xp);
+        m_requiredXPForNextLevel = Korvane.Rules.Economy.Experience.Required(m_currentPlayerLevel, m_playerLevelDataList.Count,
+            l => m_playerLevelDataList[l].XPRequired);
+        ServerPlayerPref.SetKeptByServer("CurrentPlayerLevel", m_currentPlayerLevel);
+        ServerPlayerPref.SetKeptByServer("CurrentXP", m_currentXP);
+        PlayerValues.Level.Raise();
     }
 
     public long GetPvPWinCashReward(int lvl) => m_playerLevelDataList[lvl].PvPWinCashReward;

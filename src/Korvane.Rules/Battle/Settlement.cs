@@ -5,6 +5,13 @@ public sealed record SettlementTuning(float[] CashBonusPercs, float[] XPBonusPer
     float OffsetMultiplier, float MinOffsetMultiplier, float MaxOffsetMultiplier)
 {
     public static SettlementTuning None { get; } = new([0, 0, 0], [0, 0, 0], 0, 0, 0, 0);
+
+    /// <summary>The settlement's values of the general tuning table, by their keys.</summary>
+    public static SettlementTuning Read(Func<string, float> tuning) => new(
+        [tuning("pvp_battle_1_reward_bonus"), tuning("pvp_battle_2_reward_bonus"), tuning("pvp_battle_3_reward_bonus")],
+        [tuning("pvp_battle_1_xp_bonus"), tuning("pvp_battle_2_xp_bonus"), tuning("pvp_battle_3_xp_bonus")],
+        tuning("pvp_bot_battle_xp_gain_perc"), tuning("pvp_xp_offset_multiplier"),
+        tuning("pvp_xp_min_offset_multiplier"), tuning("pvp_xp_max_offset_multiplier"));
 }
 
 /// <summary>What a settlement starts from: the outcome and what each side brings to it.</summary>

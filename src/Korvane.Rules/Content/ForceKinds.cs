@@ -112,6 +112,9 @@ public sealed class MercenaryKind
     public float InfluencingPercentage { get; private init; }
     public int UnlockLevel { get; private init; }
 
+    /// <summary>The unit type the bonus raises, as the battle rules take it.</summary>
+    public Battle.UnitType BattleUnitType { get; private init; }
+
     public static MercenaryKind Read(JsonObject row)
     {
         var factor = JsonRead.RequiredObject(row, "influencing_factor");
@@ -126,6 +129,7 @@ public sealed class MercenaryKind
             ContractTime = JsonRead.RequiredLong(row, "contract_time"),
             InfluenceStat = JsonRead.RequiredString(factor, "influencing_stats"),
             InfluenceUnitType = JsonRead.RequiredString(factor, "unit_type"),
+            BattleUnitType = Battle.BattleRules.Parse<Battle.UnitType>(JsonRead.RequiredString(factor, "unit_type"), "mercenary \"unit_type\""),
             InfluencingPercentage = JsonRead.RequiredFloat(row, "influencing_value"),
             UnlockLevel = JsonRead.RequiredInt(row, "unlock_level"),
         };

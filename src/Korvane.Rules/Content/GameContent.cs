@@ -45,6 +45,10 @@ public sealed class GameContent
     /// <summary>Reads the catalogue from documents by name (null: the bundle has no such document).</summary>
     public GameContent(Func<string, JsonObject?> document)
     {
+        // Read when first fought with: the game checks and reads these documents in its own step of the load.
+        var logic = document("battle_logic");
+        var matchups = logic == null ? null : document("damage_matrix")?["advantage_config"] as JsonArray;
+        m_battleRules = new Lazy<Battle.BattleRules>(() => logic == null ? Battle.BattleRules.Empty : Battle.BattleRules.Parse(logic, matchups));
         foreach (var (name, command) in UnitDocuments)
         {
             if (document(name) is not { } doc)
@@ -106,7 +110,16 @@ public sealed class GameContent
                 m_tuning[JsonRead.RequiredString(row, "data_key")] = JsonRead.RequiredFloat(row, "data_val");
         }
         Campaign = Korvane.Rules.Campaign.CampaignContent.Read(document("missions"), document("spops"));
+        Settlement = Battle.SettlementTuning.Read(name => TuningValue(name, 0));
     }
+
+    /// <summary>The battle rules ("battle_logic" and the matchups of "damage_matrix"); empty without them.</summary>
+    public Battle.BattleRules BattleRules => m_battleRules.Value;
+
+    private readonly Lazy<Battle.BattleRules> m_battleRules;
+
+    /// <summary>The settlement's tuning values.</summary>
+    public Battle.SettlementTuning Settlement { get; }
 
     /// <summary>The campaign's missions and the special operations.</summary>
     public Korvane.Rules.Campaign.CampaignContent Campaign { get; }
@@ -129,6 +142,9 @@ public sealed class GameContent
 
     /// <summary>The row of a player level, clamped to the table; null without a table.</summary>
     public LevelRow? Level(int level) => m_levels.Count == 0 ? null : m_levels[Math.Clamp(level, 1, m_levels.Count) - 1];
+
+    /// <summary>Whether the level is a row of the table.</summary>
+    public bool HasLevel(int level) => level >= 1 && level <= m_levels.Count;
 
     public IReadOnlyList<FacilityKind> Facilities => m_facilityOrder;
 

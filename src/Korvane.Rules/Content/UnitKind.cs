@@ -74,6 +74,11 @@ public sealed class UnitKind
     /// <summary>Entry i: the most a headquarters of level i + 1 allows (defenses only; empty for the others).</summary>
     public IReadOnlyList<int> MaxQtyByHqLevel { get; private init; } = [];
 
+    /// <summary>The type, speed and command as the battle rules take them.</summary>
+    public Battle.UnitType BattleType { get; private init; }
+    public Battle.UnitSpeed BattleSpeed { get; private init; }
+    public Battle.UnitCommand BattleCommand { get; private init; }
+
     public int MaxLevel => Levels.Count;
 
     public bool IsDefense => Command == DefenseCommand;
@@ -102,6 +107,17 @@ public sealed class UnitKind
         return hqLevel < 1 ? 0 : MaxQtyByHqLevel[Math.Min(hqLevel, MaxQtyByHqLevel.Count) - 1];
     }
 
+    /// <summary>The battle command of a command's document key ("army_units", …, "defense_units").</summary>
+    public static Battle.UnitCommand BattleCommandOf(string command) => command switch
+    {
+        "army_units" => Battle.UnitCommand.Army,
+        "navy_units" => Battle.UnitCommand.Navy,
+        "airforce_units" => Battle.UnitCommand.Airforce,
+        MissileCommand => Battle.UnitCommand.Missiles,
+        DefenseCommand => Battle.UnitCommand.Defense,
+        _ => throw new InvalidDataException($"\"{command}\" is no unit command"),
+    };
+
     /// <summary>A unit row of a command's document; a kind without level rows is an error.</summary>
     public static UnitKind Read(JsonObject row, string command)
     {
@@ -120,6 +136,9 @@ public sealed class UnitKind
             Command = command,
             UnitType = JsonRead.RequiredString(row, "unit_type"),
             UnitSpeed = JsonRead.RequiredString(row, "unit_speed"),
+            BattleType = Battle.BattleRules.Parse<Battle.UnitType>(JsonRead.RequiredString(row, "unit_type"), $"unit \"{id}\": \"unit_type\""),
+            BattleSpeed = Battle.BattleRules.Parse<Battle.UnitSpeed>(JsonRead.RequiredString(row, "unit_speed"), $"unit \"{id}\": \"unit_speed\""),
+            BattleCommand = BattleCommandOf(command),
             ImageName = JsonRead.RequiredString(row, "unit_image_name"),
             UnlockLevel = JsonRead.RequiredInt(row, "unlock_level"),
             UnitSize = JsonRead.RequiredInt(row, "unit_size"),

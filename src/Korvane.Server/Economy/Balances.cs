@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Korvane.Rules.Economy;
 using Korvane.Server.Scripts;
 using Korvane.Server.Storage;
 
@@ -48,8 +49,9 @@ public static class Balances
     /// <summary>The saved-value key a balance is kept under (none for cash and gold).</summary>
     public static string? SavedKey(Resource resource) => s_savedKeys.GetValueOrDefault(resource);
 
-    /// <summary>A player's balance as the server holds it (level 1 and the profile's capacities' defaults when unsaved).</summary>
-    public static long Get(ServerStore store, string playerId, Resource resource)
+    /// <summary>A player's balance as the server holds it (level 1 when unsaved; supply and ammo caught up to now by
+    /// <see cref="Energy"/>, full when unsaved).</summary>
+    public static long Get(ServerStore store, GameContent content, string playerId, Resource resource)
     {
         switch (resource)
         {
@@ -57,27 +59,78 @@ public static class Balances
                 return store.GetAccount(playerId)?.Cash ?? 0;
             case Resource.Gold:
                 return store.GetAccount(playerId)?.Gold ?? 0;
+            case Resource.Supply:
+            case Resource.Ammo:
+                return EnergyOf(store, content, playerId, resource).Count;
             default:
-                var values = store.GetScriptData(playerId);
-                long absent = resource switch
-                {
-                    Resource.Level => 1,
-                    Resource.Supply => ProfileNumber(store.GetProfile(playerId), "maxSupply"),
-                    Resource.Ammo => ProfileNumber(store.GetProfile(playerId), "maxAmmo"),
-                    _ => 0,
-                };
-                return SavedNumber(values, s_savedKeys[resource], absent);
+                return SavedNumber(store.GetScriptData(playerId), s_savedKeys[resource], resource == Resource.Level ? 1 : 0);
         }
     }
 
-    /// <summary>The player's level as the server holds it: the balance, or the profile document's level when that is
-    /// higher (the game sends the document's at once on a level up, the saved value only with its next batch, so a
-    /// purchase the new level opens may come between).</summary>
-    public static int Level(ScriptContext context) => LevelOf(context.Store, context.PlayerId);
+    public static long Get(ScriptContext context, Resource resource) => Get(context.Store, context.Server.Content, context.PlayerId, resource);
 
-    /// <summary>Any player's level as the server holds it (see <see cref="Level"/>).</summary>
-    public static int LevelOf(ServerStore store, string playerId) => (int)Math.Clamp(
-        Math.Max(Get(store, playerId, Resource.Level), ProfileNumber(store.GetProfile(playerId), "playerLevel")), 1, int.MaxValue);
+    /// <summary>The saved value of a resource's running period (supply and ammo).</summary>
+    public static string PeriodKey(Resource resource) => "Last" + (resource == Resource.Supply ? "Supply" : "Ammo") + "RegenrateTimeTicks";
+
+    /// <summary>The maximum of supply or ammo: the profile's (raised by skills), else the content's.</summary>
+    public static int Max(ServerStore store, GameContent content, string playerId, Resource resource) =>
+        Max(content, store.GetProfile(playerId), resource);
+
+    private static int Max(GameContent content, JsonObject profile, Resource resource)
+    {
+        string key = resource == Resource.Supply ? "maxSupply" : "maxAmmo";
+        return profile[key] is JsonValue ? (int)Math.Clamp(ProfileNumber(profile, key), 0, int.MaxValue)
+            : (int)content.Tuning(resource == Resource.Supply ? "max_supply_count" : "max_ammo_count", 0);
+    }
+
+    /// <summary>Supply or ammo caught up to the server's clock (an unsaved count is full).</summary>
+    public static Energy EnergyOf(ServerStore store, GameContent content, string playerId, Resource resource) =>
+        EnergyOf(content, store.GetScriptData(playerId), store.GetProfile(playerId), resource, store.UtcNow.Ticks);
+
+    private static Energy EnergyOf(GameContent content, JsonObject values, JsonObject profile, Resource resource, long nowTicks)
+    {
+        int max = Max(content, profile, resource);
+        var held = new Energy((int)Math.Clamp(SavedNumber(values, s_savedKeys[resource], max), 0, int.MaxValue),
+            values.ContainsKey(s_savedKeys[resource]) ? SavedNumber(values, PeriodKey(resource), 0) : 0);
+        return values.ContainsKey(s_savedKeys[resource]) || held.PeriodStart != 0
+            ? held.CatchUp(max, nowTicks, content.Tuning(resource == Resource.Supply ? "supply_generation_time" : "ammo_generation_time", 0))
+            : Energy.Full(max);
+    }
+
+    private static void SetEnergy(ScriptContext context, Resource resource, Energy energy)
+    {
+        var values = context.Store.GetScriptData(context.PlayerId);
+        values[s_savedKeys[resource]] = Math.Max(0, energy.Count);
+        if (energy.PeriodStart == 0)
+            values.Remove(PeriodKey(resource));
+        else
+            values[PeriodKey(resource)] = energy.PeriodStart.ToString(CultureInfo.InvariantCulture);
+        context.Store.SetScriptData(context.PlayerId, values);
+    }
+
+    /// <summary>Sets supply or ammo to a count under its maximum as it stands now: at or above it the resource is full,
+    /// below it a period runs (the one running, or one from now).</summary>
+    public static void SetEnergyCount(ScriptContext context, Resource resource, long count)
+    {
+        var held = EnergyOf(context.Store, context.Server.Content, context.PlayerId, resource);
+        int max = Max(context.Store, context.Server.Content, context.PlayerId, resource);
+        int value = (int)Math.Clamp(count, 0, int.MaxValue);
+        SetEnergy(context, resource, value >= max ? Energy.Full(max) : new Energy(value, held.PeriodStart == 0 ? context.UtcNow.Ticks : held.PeriodStart));
+    }
+
+    /// <summary>Fills supply and ammo (a level up).</summary>
+    public static void FillEnergy(ScriptContext context)
+    {
+        foreach (var resource in new[] { Resource.Supply, Resource.Ammo })
+            SetEnergy(context, resource, Energy.Full(Max(context.Store, context.Server.Content, context.PlayerId, resource)));
+    }
+
+    /// <summary>The player's level as the server holds it (raised by the XP the server credits).</summary>
+    public static int Level(ScriptContext context) => (int)Math.Clamp(Get(context, Resource.Level), 1, int.MaxValue);
+
+    /// <summary>Any player's level as the server holds it.</summary>
+    public static int LevelOf(ScriptContext context, string playerId) =>
+        (int)Math.Clamp(Get(context.Store, context.Server.Content, playerId, Resource.Level), 1, int.MaxValue);
 
     /// <summary>Takes a price the server computed. For cash and gold what the client already reported spending pays
     /// first; a balance that does not cover the rest refuses the request.</summary>
@@ -87,22 +140,32 @@ public static class Balances
             return;
         if (resource is Resource.Cash or Resource.Gold)
         {
-            var ledger = Ledger(context);
-            var pool = Pool(ledger, resource);
-            long spent = Long(pool, "spent");
-            long fromReports = Math.Min(spent, amount);
-            long rest = amount - fromReports;
-            if (rest > 0 && !TryAddAccount(context, resource, -rest))
-                throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");
-            pool["spent"] = spent - fromReports;
-            pool["charged"] = Long(pool, "charged") + rest;
-            SaveLedger(context, ledger);
+            Pair(context, resource, amount, reason, paidBy: "spent", recordAs: "charged");
             return;
         }
-        long have = Get(context.Store, context.PlayerId, resource);
+        if (resource is Resource.Supply or Resource.Ammo)
+        {
+            var profile = context.Store.GetProfile(context.PlayerId);
+            var energy = EnergyOf(context.Server.Content, context.Store.GetScriptData(context.PlayerId), profile, resource, context.UtcNow.Ticks);
+            if (energy.Count < amount)
+                throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");
+            SetEnergy(context, resource, energy.Spend((int)amount, Max(context.Server.Content, profile, resource), context.UtcNow.Ticks));
+            return;
+        }
+        long have = Get(context, resource);
         if (have < amount)
             throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");
         SetSaved(context, resource, have - amount);
+    }
+
+    /// <summary>Takes the gold that ends a wait at once: <see cref="Prices.TimeToGold"/> of the whole seconds left
+    /// until <paramref name="endTicks"/> by the server's clock, less the clock slack game and server may differ by
+    /// (a wait within it is free). Refused without the gold.</summary>
+    public static void TakeTimeLeft(ScriptContext context, long endTicks, string reason)
+    {
+        long seconds = (endTicks - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond;
+        if (seconds > Sources.ClockSlackSeconds)
+            Take(context, Resource.Gold, Prices.TimeToGold(seconds - Sources.ClockSlackSeconds), reason);
     }
 
     /// <summary>Adds an amount for a reason the server checked. For cash and gold <paramref name="clientReports"/>
@@ -124,22 +187,90 @@ public static class Balances
             }
             return;
         }
-        SetSaved(context, resource, checked(Get(context.Store, context.PlayerId, resource) + amount));
+        switch (resource)
+        {
+            case Resource.Supply:
+            case Resource.Ammo:
+                SetEnergy(context, resource, EnergyOf(context.Store, context.Server.Content, context.PlayerId, resource)
+                    .Add((int)Math.Min(amount, int.MaxValue), Max(context.Store, context.Server.Content, context.PlayerId, resource)));
+                break;
+            case Resource.XP:
+                GainXP(context, (int)Math.Min(amount, int.MaxValue), reason, payRewards: true);
+                break;
+            default:
+                SetSaved(context, resource, checked(Get(context, resource) + amount));
+                break;
+        }
     }
+
+    /// <summary>XP the server credits (<see cref="Experience.Gain"/>, at most one level per gain, as the game adds
+    /// it). A level up pays the new level's rewards at once: its skill points, supply and ammo filled, its cash and
+    /// gold (which the game reports too, "levelReward:N": that report adds nothing more, <see cref="Sources"/>), and
+    /// the profile document shows the new level.</summary>
+    private static bool GainXP(ScriptContext context, int amount, string reason, bool payRewards)
+    {
+        var content = context.Server.Content;
+        var held = new Experience(Level(context), (int)Math.Clamp(Get(context, Resource.XP), 0, int.MaxValue));
+        var gained = held.Gain(amount, content, out bool leveledUp);
+        SetSaved(context, Resource.XP, gained.XP);
+        if (!leveledUp)
+            return false;
+        SetSaved(context, Resource.Level, gained.Level);
+        var profile = context.Store.GetProfile(context.PlayerId);
+        profile["playerLevel"] = gained.Level;
+        context.Store.SetProfile(context.PlayerId, profile);
+        Scripts.Social.LevelUps.Reached(context, gained.Level);
+        if (!payRewards || content.Level(gained.Level) is not { Level: var level } row || level != gained.Level)
+            return true;
+        Credit(context, Resource.SkillPoints, row.SkillPoints, $"level {level} ({reason})", clientReports: false);
+        FillEnergy(context);
+        Sources.MarkLevelRewardPaid(context, level);
+        Credit(context, Resource.Cash, row.CashReward, $"level {level} reward", clientReports: false);
+        Credit(context, Resource.Gold, row.GoldReward, $"level {level} reward", clientReports: false);
+        return true;
+    }
+
+    /// <summary>A set-up grant of a play or a test, on the server's own rules: XP with every level it reaches (their
+    /// rewards unpaid, as a set-up shows no level-up), supply or ammo (a negative amount spends it) or skill points.</summary>
+    public static void Grant(BackendServer server, string playerId, Resource resource, long amount) => server.Inspect(store =>
+    {
+        var context = new ScriptContext(playerId, store, store.UtcNow, new Dictionary<string, Wire.EventAttribute>(), []) { Server = server };
+        if (resource == Resource.XP)
+        {
+            if (GainXP(context, (int)Math.Clamp(amount, 0, int.MaxValue), "set-up", payRewards: false))
+            {
+                while (GainXP(context, 0, "set-up", payRewards: false))
+                {
+                }
+            }
+        }
+        else if (amount < 0)
+            Take(context, resource, -amount, "set-up");
+        else
+            Credit(context, resource, amount, "set-up", clientReports: false);
+        return 0;
+    });
 
     /// <summary>The client's own report of spending (a decrease without a source): what the server already took
     /// for a priced request is not taken twice; the rest leaves the balance and pays the next price.</summary>
-    public static void ClientSpent(ScriptContext context, Resource resource, long amount, string reason)
+    public static void ClientSpent(ScriptContext context, Resource resource, long amount, string reason) =>
+        Pair(context, resource, amount, reason, paidBy: "charged", recordAs: "spent");
+
+    /// <summary>The pairing of a price the server takes ("charged") with the game's report of the same spending
+    /// ("spent"), in either order: what the other side's pool (<paramref name="paidBy"/>) holds pays first and leaves
+    /// it; the rest leaves the balance (refused when short) and waits in this side's pool (<paramref name="recordAs"/>)
+    /// for its twin.</summary>
+    private static void Pair(ScriptContext context, Resource resource, long amount, string reason, string paidBy, string recordAs)
     {
         var ledger = Ledger(context);
         var pool = Pool(ledger, resource);
-        long charged = Long(pool, "charged");
-        long already = Math.Min(charged, amount);
-        long rest = amount - already;
+        long waiting = Long(pool, paidBy);
+        long paired = Math.Min(waiting, amount);
+        long rest = amount - paired;
         if (rest > 0 && !TryAddAccount(context, resource, -rest))
             throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");
-        pool["charged"] = charged - already;
-        pool["spent"] = Long(pool, "spent") + rest;
+        pool[paidBy] = waiting - paired;
+        pool[recordAs] = Long(pool, recordAs) + rest;
         SaveLedger(context, ledger);
     }
 
@@ -193,12 +324,13 @@ public static class Balances
         Func<ServerStore, JsonObject>? adopt = null)
     {
         string player = context.PlayerId;
+        var content = context.Server.Content;
         Console.Error.WriteLine($"[server] refused for {player}: {code} ({reason})");
         return new ScriptFailure(new JsonObject { ["error"] = code, ["reason"] = reason, ["messageId"] = messageId })
         {
             AfterUndo = store =>
             {
-                var server = Snapshot(store, player);
+                var server = Snapshot(store, content, player);
                 if (adopt != null)
                 {
                     foreach (var (key, value) in adopt(store))
@@ -210,12 +342,23 @@ public static class Balances
     }
 
     /// <summary>The values a refused change is answered with: each balance, and the server's clock in UTC ticks.</summary>
-    public static JsonObject Snapshot(ServerStore store, string playerId)
+    public static JsonObject Snapshot(ServerStore store, GameContent content, string playerId, JsonObject? profile = null)
     {
         var values = new JsonObject();
-        foreach (var resource in Enum.GetValues<Resource>())
-            values[Name(resource)] = Get(store, playerId, resource);
-        values["bankBalance"] = Math.Max(0, SavedNumber(store.GetScriptData(playerId), Sources.BankBalanceKey, 0));
+        var account = store.GetAccount(playerId);
+        var saved = store.GetScriptData(playerId);
+        profile ??= store.GetProfile(playerId);
+        values[Name(Resource.Cash)] = account?.Cash ?? 0;
+        values[Name(Resource.Gold)] = account?.Gold ?? 0;
+        foreach (var resource in new[] { Resource.Supply, Resource.Ammo })
+        {
+            var energy = EnergyOf(content, saved, profile, resource, store.UtcNow.Ticks);
+            values[Name(resource)] = (long)energy.Count;
+            values[Name(resource) + "Period"] = energy.PeriodStart;
+        }
+        foreach (var resource in new[] { Resource.XP, Resource.Level, Resource.SkillPoints })
+            values[Name(resource)] = SavedNumber(saved, s_savedKeys[resource], resource == Resource.Level ? 1 : 0);
+        values["bankBalance"] = Math.Max(0, SavedNumber(saved, Sources.BankBalanceKey, 0));
         values["serverTicks"] = store.UtcNow.Ticks;
         return values;
     }

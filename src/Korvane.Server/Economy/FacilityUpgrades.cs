@@ -60,10 +60,11 @@ public static class FacilityUpgrades
         var starts = Starts(ledger);
         long now = context.UtcNow.Ticks;
         long start = Math.Max(starts.ContainsKey(facility.Id) ? Balances.Long(starts, facility.Id) : now, Balances.Long(ledger, "facilityDoneAt"));
-        long remaining = (start + row.Time * TimeSpan.TicksPerSecond - now) / TimeSpan.TicksPerSecond - Balances.Long(Skips(ledger), facility.Id);
-        if (remaining > Sources.ClockSlackSeconds)
-            Balances.Take(context, Resource.Gold, Prices.TimeToGold(remaining - Sources.ClockSlackSeconds), $"early completion of {facility.Id}");
-        starts.Remove(facility.Id);
+        // A video's skips shorten the time left.
+        Balances.TakeTimeLeft(context, start + (row.Time - Balances.Long(Skips(ledger), facility.Id)) * TimeSpan.TicksPerSecond, $"early completion of {facility.Id}");
+        // The take keeps its pairing in the ledger: read again, so this booking does not write over it.
+        ledger = Balances.Ledger(context);
+        Starts(ledger).Remove(facility.Id);
         Skips(ledger).Remove(facility.Id);
         Videos(ledger).Remove(facility.Id);
         ledger["facilityDoneAt"] = now;

@@ -101,10 +101,10 @@ public static class GoalRewards
             PayXP(context, due.XP, name + ":" + argument);
     }
 
-    /// <summary>The one place a goal's XP is paid on the server (the game shows it raised by a running XP booster
-    /// and levels up by its own rule, then saves its XP and level).</summary>
+    /// <summary>The one place a goal's XP is paid on the server: raised by a running XP booster, as the game raises
+    /// it, with its level up (the game levels up by the same rule and keeps a mirror of both).</summary>
     private static void PayXP(ScriptContext context, int xp, string source) =>
-        Balances.Credit(context, Resource.XP, xp, source, clientReports: false);
+        Scripts.Military.Forces.GainXP(context, xp, source);
 
     private static string Key(string name, string part, string? argument) => name + ":" + part + ":" + argument;
 
@@ -249,7 +249,7 @@ public static class GoalRewards
             packs[pack.PackId] = OwnedPacks.Count(data, pack.PackId);
         return new JsonObject
         {
-            ["reward"] = new JsonObject { ["skillPoints"] = Balances.Get(store, context.PlayerId, Resource.SkillPoints), ["packs"] = packs },
+            ["reward"] = new JsonObject { ["skillPoints"] = Balances.Get(store, context.Server.Content, context.PlayerId, Resource.SkillPoints), ["packs"] = packs },
         };
     }
 }

@@ -100,6 +100,8 @@ public static class Sources
                 SetBankBalance(context, bank - amount);
                 break;
             case LevelReward:
+                if (PaidByLevelUp(context, argument, "cash"))
+                    return;
                 var row = OncePerLevel(context, argument, "cash");
                 if (amount > row.CashReward)
                     throw Balances.Refuse(context, Unverified, "level reward beyond the level's", "server_refused_unverified_msg");
@@ -162,6 +164,8 @@ public static class Sources
         }
         if (name == LevelReward)
         {
+            if (PaidByLevelUp(context, argument, "gold"))
+                return;
             var row = OncePerLevel(context, argument, "gold");
             if (amount > row.GoldReward)
                 throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "level reward beyond the level's", "server_refused_unverified_msg");
@@ -228,14 +232,8 @@ public static class Sources
         if (captain == null || !int.TryParse(argument![(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int number)
             || captain.Assignments.FirstOrDefault(a => a.Number == number) is not { } assignment || amount > assignment.CashReward)
             throw Balances.Refuse(context, Unverified, "assignment cash beyond the assignment's reward", "server_refused_unverified_msg");
-        var ledger = Balances.Ledger(context);
-        if (ledger["paid"] is not JsonObject paid)
-            ledger["paid"] = paid = [];
-        string key = Assignment + ":" + argument;
-        if (paid.ContainsKey(key))
+        if (!MarkPaid(context, Assignment + ":" + argument))
             throw Balances.Refuse(context, Unverified, "an assignment reward already paid", "server_refused_unverified_msg");
-        paid[key] = true;
-        Balances.SaveLedger(context, ledger);
     }
 
     private static void BattleCash(ScriptContext context, long amount)
@@ -296,22 +294,57 @@ public static class Sources
         Balances.SaveLedger(context, ledger);
     }
 
-    /// <summary>A level's reward once: up to one level above the level the server holds, as the game reports the
-    /// reward of the level it has just reached before its saved level arrives.</summary>
+    /// <summary>A level's reward, once, of a level the server holds as reached. The server pays it itself when it
+    /// raises the level (<see cref="MarkLevelRewardPaid"/>), and the game's report of it is then covered by that credit;
+    /// a report beyond it is refused here.</summary>
     private static LevelRow OncePerLevel(ScriptContext context, string? argument, string currency)
     {
         if (!int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1
-            || level > Balances.Level(context) + 1 || context.Server.Content.Level(level) is not { } row || row.Level != level)
+            || level > Balances.Level(context) || context.Server.Content.Level(level) is not { } row || row.Level != level)
             throw Balances.Refuse(context, Unverified, "a level not reached", "server_refused_unverified_msg");
+        if (!MarkPaid(context, LevelRewardKey(currency, level)))
+            throw Balances.Refuse(context, Unverified, "a level reward already paid", "server_refused_unverified_msg");
+        return row;
+    }
+
+    /// <summary>Marks both rewards of a level as paid by the server as it raised the level: the game's one report of
+    /// each then adds nothing (<see cref="PaidByLevelUp"/>), a second is refused.</summary>
+    public static void MarkLevelRewardPaid(ScriptContext context, int level)
+    {
+        foreach (var currency in new[] { "cash", "gold" })
+        {
+            MarkPaid(context, LevelRewardKey(currency, level));
+            MarkPaid(context, ByLevelUpKey(currency, level));
+        }
+    }
+
+    /// <summary>Whether the game reports a level's reward the server paid at the level up (the mark is used up).</summary>
+    private static bool PaidByLevelUp(ScriptContext context, string? argument, string currency)
+    {
+        if (!int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out int level))
+            return false;
+        var ledger = Balances.Ledger(context);
+        if (ledger["paid"] is not JsonObject paid || !paid.Remove(ByLevelUpKey(currency, level)))
+            return false;
+        Balances.SaveLedger(context, ledger);
+        return true;
+    }
+
+    private static string ByLevelUpKey(string currency, int level) => LevelRewardKey(currency, level) + ":byLevelUp";
+
+    private static string LevelRewardKey(string currency, int level) => LevelReward + ":" + currency + ":" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Marks a once-only source paid in the ledger; false when it was already.</summary>
+    private static bool MarkPaid(ScriptContext context, string key)
+    {
         var ledger = Balances.Ledger(context);
         if (ledger["paid"] is not JsonObject paid)
             ledger["paid"] = paid = [];
-        string key = LevelReward + ":" + currency + ":" + level.ToString(CultureInfo.InvariantCulture);
         if (paid.ContainsKey(key))
-            throw Balances.Refuse(context, Unverified, "a level reward already paid", "server_refused_unverified_msg");
+            return false;
         paid[key] = true;
         Balances.SaveLedger(context, ledger);
-        return row;
+        return true;
     }
 
     /// <summary>Where a collection clock the server has not kept yet starts: the game's saved clock of an account
@@ -324,16 +357,8 @@ public static class Sources
     }
 
     /// <summary>The income per hour of the player's income properties as the server holds them.</summary>
-    public static long IncomePerHour(ScriptContext context)
-    {
-        long total = 0;
-        foreach (var row in BaseRows(context.Store.GetProfile(context.PlayerId), "incomePropeties"))
-        {
-            if (ScriptInput.String(row["propertyId"]) is { } id && context.Server.Content.Income(id) is { } kind)
-                total += kind.IncomePerHour * Math.Max(0, ScriptInput.Long(row["ownedQty"]));
-        }
-        return total;
-    }
+    public static long IncomePerHour(ScriptContext context) =>
+        World.RosterPower.IncomePerHour(context.Server.Content, context.Store.GetProfile(context.PlayerId));
 
     /// <summary>The level of one of the player's facilities as the server holds it (0: not built).</summary>
     public static int FacilityLevel(JsonObject profile, string id)

@@ -79,7 +79,7 @@ public sealed partial class ServerStore
 
     /// <summary>Writes the player's index row from the profile document as stored (its text, read as a stored
     /// document is read back: a number counts where it is a whole number, a text where it is a string).</summary>
-    private void IndexProfile(string playerId, string json)
+    private void IndexProfile(string playerId, string json, JsonObject? profile = null)
     {
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
@@ -87,7 +87,7 @@ public sealed partial class ServerStore
         bool bot = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("isBot", out _);
         // Every player's power is the server's, computed from the roster (a reported "power" ranks nothing).
         long power = m_computedPower != null
-            ? m_computedPower(JsonNode.Parse(json) as JsonObject ?? [])
+            ? m_computedPower(profile ?? JsonNode.Parse(json) as JsonObject ?? [])
             : Number(root, "power");
         var row = new (string, object?)[]
         {

@@ -323,7 +323,7 @@ public sealed partial class ServerStore : IDisposable
     /// <summary>Writes the profile document and, with it, the player's row of the search and leaderboard index.</summary>
     public void SetProfile(string playerId, JsonObject profile)
     {
-        IndexProfile(playerId, WriteObject("profile", playerId, profile));
+        IndexProfile(playerId, WriteObject("profile", playerId, profile), profile);
     }
 
     /// <summary>Starts the player over: no saved values but the current session id, an empty profile document and
@@ -434,9 +434,12 @@ public sealed partial class ServerStore : IDisposable
     public bool HasRecord(string kind, string key) =>
         Scalar("SELECT 1 FROM records WHERE kind = $k AND key = $y", ("$k", kind), ("$y", key)) != null;
 
-    public void SetRecord(string kind, string key, JsonObject value) =>
+    public void SetRecord(string kind, string key, JsonObject value) => SetRecordText(kind, key, value.ToJsonString());
+
+    /// <summary>Writes a record already written out as JSON text (one the caller measured).</summary>
+    public void SetRecordText(string kind, string key, string json) =>
         Execute("INSERT INTO records (kind, key, value) VALUES ($k, $y, $v) ON CONFLICT(kind, key) DO UPDATE SET value = excluded.value",
-            ("$k", kind), ("$y", key), ("$v", value.ToJsonString()));
+            ("$k", kind), ("$y", key), ("$v", json));
 
     // ---- teams and team chat ----
 

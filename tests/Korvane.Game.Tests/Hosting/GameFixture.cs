@@ -37,14 +37,15 @@ public sealed record PlayerSetUp
 /// </summary>
 public static class GameFixture
 {
-    /// <summary>Gives the server the same profile document (base, units) and the saved level and bank balance of the
-    /// game's set-up, since the server checks each change against what it holds.</summary>
+    /// <summary>Gives the server the same profile document (base, units) and the saved balances it keeps (level, XP,
+    /// skill points, supply, ammo, bank) of the game's set-up, since the server checks each change against what it holds.</summary>
     public static void MirrorOnServer(ConnectedGame g, JsonObject? profile)
     {
         var copy = (JsonObject?)profile?.DeepClone();
         copy?.Remove("_id");
         var saved = new JsonObject();
-        foreach (string key in new[] { "CurrentPlayerLevel", "BankBalance", "LastDailyPayoutCollectionTick", "LastCashFlowCollectionTick" })
+        foreach (string key in new[] { "CurrentPlayerLevel", "CurrentXP", "SkillPoints", "CurrentSupplyCount", "LastSupplyRegenrateTimeTicks",
+            "CurrentAmmoCount", "LastAmmoRegenrateTimeTicks", "BankBalance", "LastDailyPayoutCollectionTick", "LastCashFlowCollectionTick" })
         {
             if (ServerPlayerPref.ScriptData?[key] is { } value)
                 saved[key] = value.DeepClone();

@@ -14,4 +14,13 @@ public static class TestMoney
         me.CurrencyBalance.UpdateCash(me.CurrencyBalance.BalanceCash + cash);
         me.CurrencyBalance.UpdateGold(me.CurrencyBalance.BalanceGold + gold);
     }
+
+    /// <summary>Skill points on the server (which keeps them) and in the game's mirror.</summary>
+    public static void GrantSkillPoints(int points)
+    {
+        var me = MyProfile.Instance;
+        if (GameHost.Current is { } host && me.PlayerId is { } id)
+            Korvane.Server.Economy.Balances.Grant(host.Server, id, Korvane.Server.Economy.Resource.SkillPoints, points);
+        me.AddSkillPoints(points);
+    }
 }

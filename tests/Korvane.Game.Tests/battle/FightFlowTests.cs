@@ -35,7 +35,8 @@ public class FightFlowTests
         }
     }
 
-    public static GameHost ArmedPlayer(out string me, HeadlessOptions? options = null)
+    public static GameHost ArmedPlayer(out string me, HeadlessOptions? options = null, Action<Korvane.Server.Storage.ServerStore, JsonObject>? more = null,
+        bool seesAll = false)
     {
         var game = new GameHost(options);
         game.Load(GameApp.BootstrapScene);
@@ -47,6 +48,16 @@ public class FightFlowTests
             profile["units"] = new JsonArray(new JsonObject { ["unitId"] = "rifleman", ["ownedQty"] = 14, ["level"] = 1 },
                 new JsonObject { ["unitId"] = "commando", ["ownedQty"] = 3, ["level"] = 1 });
             profile["captains"] = new JsonArray(new JsonObject { ["captainId"] = "captain_hale", ["isOwn"] = true, ["rank"] = 1 });
+            // An intelligence centre that reveals every section: the record the game fetches is the whole one the server fights.
+            if (seesAll)
+            {
+                if (profile["base"] is not JsonObject facilities)
+                    profile["base"] = facilities = [];
+                if (facilities["facilityPropeties"] is not JsonArray rows)
+                    facilities["facilityPropeties"] = rows = [];
+                rows.Add(new JsonObject { ["propertyId"] = "intelligence_center", ["currentLevel"] = 7 });
+            }
+            more?.Invoke(s, profile);
             s.SetProfile(id, profile);
             return 0;
         });
@@ -58,7 +69,7 @@ public class FightFlowTests
     [Fact]
     public void An_outpost_attack_is_chosen_fought_replayed_settled_once_and_logged()
     {
-        using var game = ArmedPlayer(out string me);
+        using var game = ArmedPlayer(out string me, seesAll: true);
         var ground = Menu.screenList.battleGroundScr!;
         Menu.ShowScreen(ground, true);
         Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
@@ -109,6 +120,7 @@ public class FightFlowTests
         var served = Assert.IsType<JsonObject>(r.ServerBooked);
         Assert.Equal(battle.Battle!.PlayerRemainingHealthSteps.Select(s => (double)s), served["attackerSteps"]!.AsArray().Select(n => (double)n!));
         Assert.Equal(battle.Battle.OpponentRemainingHealthSteps.Select(s => (double)s), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
+        Assert.Equal(battle.PlayerSteps.Select(s => (double)s), served["attackerSteps"]!.AsArray().Select(n => (double)n!));
         Assert.Equal(r.WinnerId, (string)served["winnerId"]!);
         Assert.Equal((r.CashLooted, r.WinCashReward, r.CashBonus, r.AttackerTrophies),
             ((long)served["cashLooted"]!, (long)served["cashReward"]!, (long)served["cashBonus"]!, (int)served["attackerTrophies"]!));
@@ -134,6 +146,55 @@ public class FightFlowTests
         Assert.Equal(xp, PlayerLevelManager.Instance.CurrentXP);
     }
     [Fact]
+    public void With_a_drill_engaged_a_booster_running_and_defenses_repairing_the_client_and_the_server_fight_the_same_battle()
+    {
+        using var game = ArmedPlayer(out _, more: (s, profile) =>
+        {
+            long now = s.UtcNow.Ticks;
+            // The army drill at 60 %, engaged now; the attack booster running.
+            profile["militaryDrills"] = new JsonArray(new JsonObject
+            {
+                ["militaryDrillType"] = "army", ["currentEngagementPercentage"] = 60, ["currentInfluencePercentage"] = 6.0, ["engagedTicks"] = now,
+            });
+            profile["IncreaseAttackActiveTime"] = 3600L;
+            profile["IncreaseAttackActivatedTicks"] = now;
+        }, seesAll: true);
+        var ground = Menu.screenList.battleGroundScr!;
+        Menu.ShowScreen(ground, true);
+        Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
+        var row = ground.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
+        // The outpost's two bunkers at half health, damaged two minutes ago and repairing since (the attack fetches it again).
+        game.Server.Inspect(s =>
+        {
+            string bot = row.OpponentProfile!.PlayerId!;
+            var outpost = s.GetProfile(bot);
+            var units = outpost["units"]!.AsArray();
+            foreach (var old in units.OfType<JsonObject>().Where(u => (string)u["unitId"]! == "bunker").ToList())
+                units.Remove(old);
+            float full = Korvane.Rules.Content.GameContent.For(new Korvane.Server.ServerOptions().ContentFolder).Unit("bunker")!.FullHealth(1);
+            units.Add(new JsonObject
+            {
+                ["unitId"] = "bunker", ["ownedQty"] = 2, ["level"] = 1, ["health"] = (int)(full / 2),
+                ["damageTimeTicks"] = s.UtcNow.Ticks - 120 * TimeSpan.TicksPerSecond,
+            });
+            s.SetProfile(bot, outpost);
+            return 0;
+        });
+        game.Host.Click(row.gameObject.Find("ReadyAttackPanel")!.Find("AttackBtn")!);
+        Assert.True(game.Host.RunUntilReal(() => { Answer(game); return Menu.CurrentScreen is UnitSelectionScreenManager; }), "no unit selection");
+        var me = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        Assert.True(me.AttackBonusPercentage > 6, "the drill's and the booster's bonus are the client's too");
+        game.Host.Click("UnitSelectionAttackBtn");
+        var battle = Menu.screenList.battleScr!;
+        Assert.True(game.Host.RunUntilReal(() => battle.Result?.ServerBooked != null, 30), "the server's booking did not come");
+        var served = battle.Result!.ServerBooked!;
+        var bunker = battle.Battle!.OpponentUnitList.Single(u => u.Kind.Id == "bunker");
+        Assert.InRange(bunker.Kind.Health, 1f, Korvane.Rules.Content.GameContent.For(new Korvane.Server.ServerOptions().ContentFolder).Unit("bunker")!.FullHealth(1) - 1);
+        Assert.Equal(battle.Battle!.PlayerRemainingHealthSteps.Select(s => (double)s), served["attackerSteps"]!.AsArray().Select(n => (double)n!));
+        Assert.Equal(battle.Battle.OpponentRemainingHealthSteps.Select(s => (double)s), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
+    }
+
+    [Fact]
     public void A_client_whose_view_of_the_battle_was_not_the_servers_adopts_the_servers_result()
     {
         using var game = ArmedPlayer(out string me);
@@ -158,6 +219,17 @@ public class FightFlowTests
         Assert.True(game.Host.RunUntilReal(() => battle.Result?.ServerBooked != null, 30), "the server's booking was not adopted");
         var r = battle.Result!;
         Assert.Equal((botId, false, "LOST", 0L), (r.WinnerId, r.Won, r.ResultWord, r.TotalCashReward));
+        // The replay shows the server's battle, not the one the game fought on the record it fetched.
+        Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleResultScreenManager, 30), "no result screen");
+        var served = r.ServerBooked!;
+        Assert.Equal(served["attackerSteps"]!.AsArray().Select(n => (double)n!), battle.PlayerSteps.Select(s => (double)s));
+        Assert.Equal(served["defenderSteps"]!.AsArray().Select(n => (double)n!), battle.OpponentSteps.Select(s => (double)s));
+        Assert.NotEqual(battle.Battle!.OpponentRemainingHealthSteps.Count, battle.OpponentSteps.Count);
+        // And the result screen the losses the server booked, the outpost's only as far as the player may see them.
+        var bookedRiflemen = served["attackerUnits"]!.AsArray().OfType<JsonObject>().Single(u => (string)u["unitId"]! == "rifleman");
+        var shown = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        Assert.Equal(((int)bookedRiflemen["injuredQty"]!, (int)bookedRiflemen["killedQty"]!), (shown.CurrentInjuredQty, shown.KillQty));
+        Assert.Empty(served["defenderUnits"]!.AsArray());
         Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
         var (cash, trophies, riflemen) = game.Server.Inspect(s => (s.GetAccount(me)!.Cash, (int)(long)(s.GetProfile(me)["trophies"] ?? 0L),
             s.GetProfile(me)["units"]!.AsArray().Single(u => (string)u!["unitId"]! == "rifleman")!.DeepClone()));

@@ -20,7 +20,7 @@ public class LeaderboardTests
     {
         string folder = new Korvane.Server.ServerOptions().ContentFolder;
         string id = s.ListPlayerIds().First(p => s.GetAccount(p)!.DisplayName == name);
-        return Korvane.Server.World.RosterPower.Of(Korvane.Rules.Content.GameContent.For(folder), Korvane.Server.World.BattleContent.For(folder), s.GetProfile(id));
+        return Korvane.Server.World.RosterPower.Of(Korvane.Rules.Content.GameContent.For(folder), s.GetProfile(id), s.UtcNow.Ticks);
     });
 
     /// <summary>The player (trophies 100, 2,000,000,000 riflemen: a power above 32 bits, in alliance "t1" as "ALF") and

@@ -39,7 +39,11 @@ public class ResultDetailsTests
         Assert.Equal(me.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), result.playerLevelTxt!.text.Split(' ').Last());
         Assert.False(result.opponentBadge!.gameObject.activeSelf);
         Assert.Equal(BattleUi.Txt("defense_damages_txt"), result.opponentMissileDefenseLossesTxt!.text);
-        Assert.EndsWith("%", result.opponentMissileDefenseLossesVal!.text, StringComparison.Ordinal);
+        // The outpost's defense damage as far as the player's intelligence sees its defenses, else not known.
+        if (level >= (int)Korvane.Rules.Intelligence.eIntelligenceCenterUnlockFeatures.DefensesDetails)
+            Assert.EndsWith("%", result.opponentMissileDefenseLossesVal!.text, StringComparison.Ordinal);
+        else
+            Assert.Equal("?", result.opponentMissileDefenseLossesVal!.text);
         Assert.False(result.statsObj!.activeSelf);
 
         result.MoreInfoDelegate();

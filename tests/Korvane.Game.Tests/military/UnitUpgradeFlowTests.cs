@@ -139,6 +139,8 @@ public class UnitUpgradeFlowTests
             Assert.Equal(1, opponent.CurrentPhase);
         }
 
+        // The free refresh, once the list's time has come (an earlier one is paid).
+        game.Host.Clock.Advance(TimeSpan.FromTicks(refresh - game.Host.Clock.UtcNow.Ticks));
         found = null;
         PvPSystem.FindOpponents(me.PlayerLevel, 1500, true, (map, ticks) => found = map);
         Assert.True(game.Host.RunUntilReal(() => found != null));

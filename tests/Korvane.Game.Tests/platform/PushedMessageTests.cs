@@ -146,7 +146,7 @@ public class PushedMessageTests
     public void Coming_back_after_more_than_the_allowed_absence_reloads_the_splash(int extraSeconds, bool reloads)
     {
         using var g = InScene(GameApp.GameScene);
-        ServerPlayerPref.SetInt("SkillPoints", 8);
+        ServerPlayerPref.SetInt("BeOnlineQuest", 8);
         g.Host.Pause();
         Assert.Equal(0, ServerPlayerPref.PendingCount);
         g.Host.Clock.Advance(TimeSpan.FromSeconds(Utility.GameReloadTime + extraSeconds));
@@ -155,7 +155,7 @@ public class PushedMessageTests
 
         Assert.Equal(reloads ? GameApp.SplashScene : GameApp.GameScene, g.Host.Runtime.Scenes.activeSceneName);
         g.Drain();
-        Assert.Equal(8, (int)g.ServerValues()["SkillPoints"]!);
+        Assert.Equal(8, (int)g.ServerValues()["BeOnlineQuest"]!);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class RequestTests
         using var h = new BackendHarness();
         string player = h.SignIn();
         h.Client.CustomEvent("UpdateGold", new Dictionary<string, EventAttribute> { ["quantity"] = EventAttribute.Int64(7) }, true, null);
-        h.Client.CustomEvent("UpdatePlayerJSONData", new Dictionary<string, EventAttribute> { ["jsonData"] = EventAttribute.Json("""{"CurrentXP": 12}""") }, true, null);
+        h.Client.CustomEvent("UpdatePlayerJSONData", new Dictionary<string, EventAttribute> { ["jsonData"] = EventAttribute.Json("""{"BeOnlineQuest": 12}""") }, true, null);
         h.RunUntil(() => h.Client.PendingDurableCount == 0);
 
         h.RestartClient();
@@ -86,7 +86,7 @@ public sealed class RequestTests
         Assert.False(details.HasErrors);
         Assert.Equal(player, details.UserId);
         Assert.Equal(7, details.Gold);
-        Assert.Equal(12, (int)details.ScriptData!["CurrentXP"]!);
+        Assert.Equal(12, (int)details.ScriptData!["BeOnlineQuest"]!);
         Assert.Null(details.AuthToken);
     }
 

@@ -46,26 +46,24 @@ public class PlayerLevelTests
     [InlineData(3, 80, 250, true, 4, 230, 200)]  // over it: one level only, the whole surplus kept
     [InlineData(5, 250, 100, true, 6, 0, 0)]     // reaching the top zeroes XP and the requirement
     [InlineData(6, 0, 500, false, 6, 0, 0)]      // at the top nothing is added
-    public void AddXP_raises_at_most_one_level_and_reports_it_to_the_server(int level, int xp, int add, bool rose,
+    public void AddXP_raises_at_most_one_level_and_leaves_the_server_to_raise_its_own(int level, int xp, int add, bool rose,
         int expectedLevel, int expectedXP, int expectedRequired)
     {
         using var g = new ConnectedGame();
         var levels = Start(level, xp);
         ServerPlayerPref.SyncPlayerJSONData();
         g.Drain();
+        var before = g.ServerValues().ToJsonString();
 
         Assert.Equal(rose, levels.AddXP(add));
         Assert.Equal((expectedLevel, expectedXP, expectedRequired), (levels.CurrentPlayerLevel, levels.CurrentXP, levels.RequiredXP));
-        // A level-up flushes the profile batch at once; the saved values travel with their own batch.
-        g.Drain();
-        Assert.Equal(rose ? 1 : 0, g.SentWith("UpdateProfileJSONData").Count());
-        if (rose)
-            Assert.Equal(expectedLevel, (int)g.ServerProfile()["playerLevel"]!);
+        Assert.Equal((expectedLevel, expectedXP), (ServerPlayerPref.GetInt("CurrentPlayerLevel", 0), ServerPlayerPref.GetInt("CurrentXP", -1)));
+        // The server keeps level and XP and raises them from the XP it credits itself: the game uploads neither.
         ServerPlayerPref.SyncPlayerJSONData();
+        Korvane.Game.backend.requests.ServerUpdates.SyncProfileJSONData();
         g.Drain();
-        var saved = g.ServerValues();
-        Assert.Equal(expectedLevel, (int)saved["CurrentPlayerLevel"]!);
-        Assert.Equal(expectedXP, (int)saved["CurrentXP"]!);
+        Assert.Empty(g.SentWith("UpdateProfileJSONData"));
+        Assert.Equal(before, g.ServerValues().ToJsonString());
     }
 
     [Fact]
@@ -124,11 +122,18 @@ public class PlayerLevelTests
 
         public IEnumerable<JsonObject> LevelUps => Analytics.Events.Where(e => e.Name == "level_up").Select(e => e.Parameters);
 
+        /// <summary>XP the server credits (as it does a battle's, a quest's, …) and the game adds by the same rule.</summary>
+        public bool Gain(int xp)
+        {
+            Korvane.Server.Economy.Balances.Grant(G.Server, G.PlayerId, Korvane.Server.Economy.Resource.XP, xp);
+            return PlayerLevelManager.Instance.AddXP(xp);
+        }
+
         /// <summary>What every caller of AddXP does when it returns true.</summary>
         public void LevelUp()
         {
             var levels = PlayerLevelManager.Instance;
-            Assert.True(levels.AddXP(levels.RequiredXP - levels.CurrentXP));
+            Assert.True(Gain(levels.RequiredXP - levels.CurrentXP));
             Popup.PlayerLevelDataObj = levels.PlayerLevelDataObj;
             Menu.ShowPopupInQueue(Popup);
         }
@@ -221,7 +226,7 @@ public class PlayerLevelTests
         ServerPlayerPref.SetInt("LastRateUsPopupShownPlayerLevel", shownAtLevel);
         var levels = PlayerLevelManager.Instance;
         while (levels.CurrentPlayerLevel < reached - 1)
-            levels.AddXP(levels.RequiredXP);
+            f.Gain(levels.RequiredXP);
         f.LevelUp();
         f.Settle();
         // Every level's reports answered first: the click then meets the popup, whatever the server's pace.

@@ -113,7 +113,7 @@ public class ProfileScreensTests
     {
         using var game = Started();
         var me = MyProfile.Instance;
-        me.AddSkillPoints(10);
+        TestMoney.GrantSkillPoints(10);
         TestMoney.Grant(gold: 1000);
         OpenProfile(game, ProfileScreensBuilder.SkillsTab);
         var panel = game.Host.Get(Profile + ProfileScreensBuilder.SkillsPanel).GetComponent<SkillsPanel>()!;
@@ -167,7 +167,7 @@ public class ProfileScreensTests
             {
                 game.Load(GameApp.BootstrapScene);
                 WaitForHome(game);
-                MyProfile.Instance.AddSkillPoints(10);
+                TestMoney.GrantSkillPoints(10);
                 OpenProfile(game, ProfileScreensBuilder.SkillsTab);
                 supplyMax = EnergyManager.Instance.MaxSupply;
                 game.Host.Click(ProfileScreensBuilder.UpgradeBtnPath("Supply"));

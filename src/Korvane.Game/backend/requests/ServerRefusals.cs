@@ -32,6 +32,7 @@ public static class ServerRefusals
             BankSystem.Instance.AdoptBalance(bank);
         if (Number(server, "serverTicks") is { } ticks)
             ServerClock.Observe(ticks);
+        AdoptBalances(server);
         if (server["unit"] is JsonObject unit && Text(unit, "unitId") is { } unitId
             && me.UnitMgrObj?.AllUnitList.TryGetValue(unitId, out var info) == true)
         {
@@ -67,6 +68,22 @@ public static class ServerRefusals
             var texts = LangaugesTextManager.Instance;
             popup.Show(texts.GetTextById(TitleId), texts.GetTextById(messageId));
         }
+    }
+
+    /// <summary>The balances the server keeps in saved values, as a refusal or a profile update brings them: level and
+    /// XP, skill points, supply and ammo with their running periods. A value the answer lacks stays.</summary>
+    public static void AdoptBalances(JsonObject server)
+    {
+        var me = MyProfile.Instance;
+        if (Number(server, "level") is { } level)
+            PlayerLevelManager.Instance.Adopt((int)level, (int)(Number(server, "xp") ?? PlayerLevelManager.Instance.CurrentXP));
+        if (Number(server, "skillPoints") is { } points)
+            me.AdoptSkillPoints((int)points);
+        var energy = EnergyManager.Instance;
+        if (Number(server, "supply") is { } supply)
+            energy.SupplyObj?.Adopt((int)supply, Number(server, "supplyPeriod") ?? 0);
+        if (Number(server, "ammo") is { } ammo)
+            energy.AmmoObj?.Adopt((int)ammo, Number(server, "ammoPeriod") ?? 0);
     }
 
     /// <summary>The captain, mercenary or drill a refused change touched, as the server holds it; true when one was taken.</summary>

@@ -53,6 +53,12 @@ public static class ServerUpdates
         request.SendUpdate("UpdateGold failed");
     }
 
+    /// <summary>"RefillEnergy": supply or ammo ("Supply", "Ammo") filled to the maximum, "gold" (paid: the server
+    /// takes the price, paired with the game's own report of the gold), "free" (the one free refill) or "ad" (after a
+    /// watched ad).</summary>
+    public static void RefillEnergy(string energyType, string how) =>
+        new EventRequest(ShortCodes.RefillEnergy).SetString("energyType", energyType).SetString("how", how).SendUpdate("RefillEnergy failed");
+
     /// <summary>"UpdateIncomeProperties": the number of an income property now owned.</summary>
     public static void UpdateIncomeProperty(string propertyId, long ownedQty) =>
         new EventRequest(ShortCodes.UpdateIncomeProperties).SetString("propertyId", propertyId).SetLong("ownedQty", ownedQty)

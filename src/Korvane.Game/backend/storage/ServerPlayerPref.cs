@@ -120,10 +120,14 @@ public static class ServerPlayerPref
 
     public static void SetFloatKeptByServer(string dataKey, float dataValue) => SetKeptByServer(dataKey, JsonValue.Create(FloatText(dataValue)));
 
-    /// <summary>The same for a text value (a time in ticks the server stamps).</summary>
-    public static void SetKeptByServer(string dataKey, string dataValue)
+    /// <summary>A text value the server keeps (see the number's overload); null drops it from the local copy.</summary>
+    public static void SetKeptByServer(string dataKey, string? dataValue)
     {
-        if (m_scriptData != null)
+        if (m_scriptData == null)
+            return;
+        if (dataValue == null)
+            m_scriptData.Remove(dataKey);
+        else
             m_scriptData[dataKey] = dataValue;
     }
 

@@ -118,6 +118,8 @@ public static class PvPSystem
                 if (reply.HasErrors)
                 {
                     EventRequest.LogError(request.ShortCode + " failed", reply);
+                    // A paid refresh the server refused (the gold it holds is short) gives the server's balances.
+                    ServerRefusals.Adopt(reply);
                     callback(result, 0);
                     return;
                 }
@@ -204,7 +206,8 @@ public static class PvPSystem
     /// <summary>"UpdatePvPBattlePhase": the phase after this attack's advance, the phases allowed, the winner and both
     /// sides' unit texts with the extra data; the attacker's rows name the units chosen ("ownedQty" of each kind that
     /// fought). The server fights the battle from them and answers what it booked ("battle": winner and the extra
-    /// data's numbers) with the sender's "profileUpdate", which is applied here before the callback.</summary>
+    /// data's numbers) with the sender's "profileUpdate", which is applied here before the callback; its balances go
+    /// with the callback's battle ("balances"), for the late rewards to adopt after adding theirs.</summary>
     public static void UpdatePvPBattlePhase(string opponentId, int currentPhase, int maxPhase, string winnerId,
         string attackerUnitsJSON, string defenderUnitsJSON, string extraDataJSON, Action<JsonObject?>? booked = null) =>
         new EventRequest(ShortCodes.UpdatePvPBattlePhase)
@@ -220,11 +223,17 @@ public static class PvPSystem
                 if (reply.HasErrors)
                 {
                     EventRequest.LogError("UpdatePvPBattlePhase failed", reply);
+                    ServerRefusals.Adopt(reply);
                     return;
                 }
+                var battle = reply.ScriptData?["battle"] as JsonObject;
                 if (reply.ScriptData?["profileUpdate"] is JsonObject update)
-                    ApplyProfileUpdate(update);
-                booked?.Invoke(reply.ScriptData?["battle"] as JsonObject);
+                {
+                    ApplyProfileUpdate(update, balances: false);
+                    if (battle != null && update["balances"] is JsonObject balances)
+                        battle["balances"] = balances.DeepClone();
+                }
+                booked?.Invoke(battle);
             });
 
     public static void ResetAttackTimeTick(string opponentId) =>
@@ -248,9 +257,13 @@ public static class PvPSystem
     /// <summary>The local day as "yyyyMMdd" (5 March 2026 gives "20260305"), the form the server reads.</summary>
     public static string CurrentDate(DateTime localDate) => GoalDay.Text(localDate);
 
-    private static void ApplyProfileUpdate(JsonObject update)
+    /// <summary>Takes the server's "profileUpdate"; its balances (level, XP, skill points, supply, ammo) too unless a
+    /// battle's late rewards still have to add theirs (<see cref="BattleSettlement.PayLateRewards"/> adopts them then).</summary>
+    private static void ApplyProfileUpdate(JsonObject update, bool balances = true)
     {
         var me = MyProfile.Instance;
+        if (balances && update["balances"] is JsonObject held)
+            ServerRefusals.AdoptBalances(held);
         if (update.ContainsKey("balanceCash"))
             me.CurrencyBalance.UpdateCash(JsonRead.RequiredLong(update, "balanceCash"));
         if (update.ContainsKey("trophies"))
@@ -277,6 +290,8 @@ public static class PvPSystem
                 rows.TryAdd(unit.UnitID, unit);
             }
             me.UnitMgrObj?.UpdateData(rows);
+            // The power follows the roster the server booked.
+            me.RecomputePower();
         }
     }
 

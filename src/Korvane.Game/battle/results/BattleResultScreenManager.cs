@@ -185,12 +185,22 @@ public sealed class BattleResultScreenManager : BaseScreen
         TextPic.Write(opponentAllianceNameTxt, RichText.Escape(opponent.AllianceName ?? ""));
         long injured = Losses(player, playerUnitLossesVal, playerUnitInjuredVal, playerUnitSurvivedVal);
         healingPanel?.SetActive(player.ProfileObjectType == eProfileObjectType.PlayerProfile && injured >= 1);
-        Losses(opponent, opponentUnitLossesVal, opponentUnitInjuredVal, opponentUnitSurvivedVal);
+        // The opponent's units only as far as the player's intelligence sees them; otherwise not known.
+        if (BattleResultUnitsPanel.Gate(opponent, Korvane.Rules.Intelligence.eIntelligenceCenterUnlockFeatures.UnitsDetail, null))
+            Losses(opponent, opponentUnitLossesVal, opponentUnitInjuredVal, opponentUnitSurvivedVal);
+        else
+        {
+            TextPic.Write(opponentUnitLossesVal, BattleUi.Fmt("result_units_lost_txt", "?"));
+            TextPic.Write(opponentUnitInjuredVal, BattleUi.Fmt("result_units_injured_txt", "?"));
+            TextPic.Write(opponentUnitSurvivedVal, BattleUi.Fmt("result_units_survived_txt", "?"));
+        }
         bool attacker = m_battleLogType == eBattleLogType.Attacker;
         var missileSide = attacker ? player : opponent;
         var defenseSide = attacker ? opponent : player;
         string missiles = MissileLosses(missileSide).ToString(CultureInfo.InvariantCulture);
-        string damage = DefenseDamagePercent(defenseSide);
+        string damage = ReferenceEquals(defenseSide, opponent)
+            && !BattleResultUnitsPanel.Gate(opponent, Korvane.Rules.Intelligence.eIntelligenceCenterUnlockFeatures.DefensesDetails, null)
+            ? "?" : DefenseDamagePercent(defenseSide);
         TextPic.Write(playerMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "missiles_losses_txt" : "defense_damages_txt"));
         TextPic.Write(opponentMissileDefenseLossesTxt, BattleUi.Txt(attacker ? "defense_damages_txt" : "missiles_losses_txt"));
         TextPic.Write(playerMissileDefenseLossesVal, attacker ? missiles : damage);

@@ -27,6 +27,13 @@ public class BattleScreenManager : BaseScreen
 
     private static readonly WaitForSeconds s_stepWait = new(StepTime);
 
+    /// <summary>How long the replay waits for the server's battle (its steps come with its booking) before it shows
+    /// the game's own; a booking that comes later is still adopted.</summary>
+    public const float ServerWaitSeconds = 10f;
+
+    private const float ServerPollSeconds = 0.05f;
+    private static readonly WaitForSeconds s_pollWait = new(ServerPollSeconds);
+
     public Text? battleStatusTxt;
     public Text? playerNameTxt;
     public Text? opponentNameTxt;
@@ -53,6 +60,7 @@ public class BattleScreenManager : BaseScreen
     private readonly List<UnitInfo> m_playerUnits = [];
     private BattleSettlementResult? m_result;
     private int m_playerCounter = 1, m_opponentCounter = 1;
+    private IReadOnlyList<float> m_playerSteps = [], m_opponentSteps = [];
     private bool m_running;
 
     public OpponentProfile? OpponentProfile { get => m_opponentProfile; set => m_opponentProfile = value; }
@@ -121,7 +129,20 @@ public class BattleScreenManager : BaseScreen
 
         m_playerMaxHealth = battle.PlayerSurrenderHealth;
         m_opponentMaxHealth = battle.OpponentSurrenderHealth;
+        m_playerSteps = battle.PlayerRemainingHealthSteps;
+        m_opponentSteps = battle.OpponentRemainingHealthSteps;
         m_result = BattleSettlement.SettleFirstStage(MyProfile.Instance, opponent, battle, m_tuning!, m_trophyKFactor);
+        // The replay is the server's battle, fought on the opponent's whole roster (the record the game holds shows
+        // only what its intelligence may see): its steps and outcome come with the server's booking.
+        for (float waited = 0; m_result.ServerBooked == null && waited < ServerWaitSeconds; waited += ServerPollSeconds)
+            yield return s_pollWait;
+        if (m_result.ServerBooked is { } served && Steps(served, "attackerSteps") is { } mine && Steps(served, "defenderSteps") is { } theirs)
+        {
+            m_playerSteps = mine;
+            m_opponentSteps = theirs;
+            m_playerMaxHealth = served["attackerHealth"] is System.Text.Json.Nodes.JsonValue a && a.TryGetValue(out double ah) ? (float)ah : m_playerMaxHealth;
+            m_opponentMaxHealth = served["defenderHealth"] is System.Text.Json.Nodes.JsonValue d && d.TryGetValue(out double dh) ? (float)dh : m_opponentMaxHealth;
+        }
         var banner = m_result.Won ? winAnimation : loseAnimation;
         if (banner != null)
         {
@@ -134,7 +155,7 @@ public class BattleScreenManager : BaseScreen
         while (true)
         {
             yield return s_stepWait;
-            if (m_playerCounter > battle.PlayerRemainingHealthSteps.Count && m_opponentCounter > battle.OpponentRemainingHealthSteps.Count)
+            if (m_playerCounter > m_playerSteps.Count && m_opponentCounter > m_opponentSteps.Count)
                 break;
             ReplayStep();
         }
@@ -165,8 +186,8 @@ public class BattleScreenManager : BaseScreen
     {
         if (m_battle == null)
             return;
-        var playerSteps = m_battle.PlayerRemainingHealthSteps;
-        var opponentSteps = m_battle.OpponentRemainingHealthSteps;
+        var playerSteps = m_playerSteps;
+        var opponentSteps = m_opponentSteps;
         if (playerSteps.Count == 0 && opponentSteps.Count == 0)
         {
             opponentHealthBar?.SetNewSliderPos(0);
@@ -184,6 +205,21 @@ public class BattleScreenManager : BaseScreen
         m_playerCounter++;
         m_opponentCounter++;
     }
+
+    /// <summary>The steps of one side of the server's battle, or null when the booking lacks them.</summary>
+    private static List<float>? Steps(System.Text.Json.Nodes.JsonObject served, string key)
+    {
+        if (served[key] is not System.Text.Json.Nodes.JsonArray array)
+            return null;
+        var steps = new List<float>(array.Count);
+        foreach (var node in array)
+            steps.Add(node is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out double x) ? (float)x : 0f);
+        return steps;
+    }
+
+    /// <summary>The replay's steps of each side: the server's once its booking came, else the game's own battle.</summary>
+    public IReadOnlyList<float> PlayerSteps => m_playerSteps;
+    public IReadOnlyList<float> OpponentSteps => m_opponentSteps;
 
     /// <summary>A step's share of the bar's scale, within 0 and 1; a scale of 0 (or a value that is not a
     /// number) shows an empty bar rather than an infinite fill.</summary>

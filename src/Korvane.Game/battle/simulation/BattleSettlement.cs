@@ -17,11 +17,7 @@ public static class SettlementTuningTable
     public static SettlementTuning Read()
     {
         var t = GameConfigDataManager.Instance;
-        return new SettlementTuning(
-            [t.GetFloat("pvp_battle_1_reward_bonus"), t.GetFloat("pvp_battle_2_reward_bonus"), t.GetFloat("pvp_battle_3_reward_bonus")],
-            [t.GetFloat("pvp_battle_1_xp_bonus"), t.GetFloat("pvp_battle_2_xp_bonus"), t.GetFloat("pvp_battle_3_xp_bonus")],
-            t.GetFloat("pvp_bot_battle_xp_gain_perc"), t.GetFloat("pvp_xp_offset_multiplier"),
-            t.GetFloat("pvp_xp_min_offset_multiplier"), t.GetFloat("pvp_xp_max_offset_multiplier"));
+        return SettlementTuning.Read(t.GetFloat);
     }
 
     /// <summary>The trophy factor of a battle against this opponent.</summary>
@@ -158,7 +154,7 @@ public static class BattleSettlement
         // sides from its own result, which the reply brings back (see AdoptServerResult).
         r.ExtraData = ExtraData(r);
         PvPSystem.UpdatePvPBattlePhase(opponent.PlayerId ?? "", r.AdvancedPhase, opponent.MaxAttackPhase, r.WinnerId,
-            attackerUnits, defenderUnits, r.ExtraData, booked => AdoptServerResult(r, booked));
+            attackerUnits, defenderUnits, r.ExtraData, booked => AdoptServerResult(r, booked, opponent));
         if (opponent.MaxAttackPhase < r.AdvancedPhase)
             PvPOpponentsManager.Instance.OpponentProfileList?.Remove(opponent.PlayerId ?? "");
 
@@ -217,7 +213,7 @@ public static class BattleSettlement
     /// <summary>The server's booking of the battle: when its numbers differ from the client's (a client whose view of
     /// a roster or bonus was not the server's), the result takes the server's, and the reply's "profileUpdate" has
     /// already brought the balances, trophies and units.</summary>
-    public static void AdoptServerResult(BattleSettlementResult r, JsonObject? booked)
+    public static void AdoptServerResult(BattleSettlementResult r, JsonObject? booked, Profile? opponent = null)
     {
         if (booked == null)
             return;
@@ -232,6 +228,27 @@ public static class BattleSettlement
         r.AttackerPowerLost = N("attackerPowerLost");
         r.DefenderPowerLost = N("defenderPowerLost");
         r.ServerBooked = booked;
+        TakeServerUnits(MyProfile.Instance, booked["attackerUnits"] as JsonArray);
+        TakeServerUnits(opponent, booked["defenderUnits"] as JsonArray);
+        // The server's balances already hold the battle's XP and resource: taken now if the late rewards were paid,
+        // else by them once they add theirs.
+        if (r.LateRewardsPaid && booked["balances"] is JsonObject balances)
+            Korvane.Game.backend.requests.ServerRefusals.AdoptBalances(balances);
+    }
+
+    /// <summary>One side's kinds as the server's battle left them (the kinds its booking lists; without a list the
+    /// game's own stand).</summary>
+    private static void TakeServerUnits(Profile? side, JsonArray? rows)
+    {
+        if (side?.UnitMgrObj is not { } units || rows == null)
+            return;
+        foreach (var unit in units.UnitList)
+            unit.ResetBattleAttributes();
+        foreach (var row in rows.OfType<JsonObject>())
+        {
+            if (row["unitId"] is JsonValue id && id.TryGetValue(out string? unitId) && units.AllUnitList.TryGetValue(unitId, out var unit))
+                unit.TakeServerResult(row);
+        }
     }
 
     /// <summary>The injured population beyond the hospital's capacity dies.</summary>
@@ -314,6 +331,8 @@ public static class BattleSettlement
             }
         }
         r.LeveledUp = PlayerLevelManager.Instance.AddXP(r.XPReward + r.XPBonus);
+        if (r.ServerBooked?["balances"] is JsonObject booked)
+            Korvane.Game.backend.requests.ServerRefusals.AdoptBalances(booked);
         if (!string.IsNullOrEmpty(opponent.BattleLogID))
         {
             var entry = BattleLogManager.Instance.BattleLogList.FirstOrDefault(e => e.ID == opponent.BattleLogID);

@@ -391,6 +391,24 @@ public sealed class UnitInfo
             m_currentHealth = unit.UnitHealth;
     }
 
+    /// <summary>Takes what the server's battle did to the kind, as its booking lists it ("ownedQty" the units that
+    /// fought, "injuredQty", "killedQty", "usedInBattle", a defense's "health" and "prevHealth"): the result screen shows
+    /// the server's battle, whatever the game fought on the record it holds.</summary>
+    public void TakeServerResult(System.Text.Json.Nodes.JsonObject row)
+    {
+        static int N(System.Text.Json.Nodes.JsonNode? n) => n is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out long l) ? (int)Math.Clamp(l, 0, int.MaxValue) : 0;
+        static float? F(System.Text.Json.Nodes.JsonNode? n) => n is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) ? (float)d : null;
+        m_selectedQty = N(row["ownedQty"]);
+        m_currentInjuredQty = N(row["injuredQty"]);
+        m_killQty = N(row["killedQty"]);
+        m_usedInBattle = N(row["usedInBattle"]);
+        if (m_unitCommandType == eUnitCommandType.Defense)
+        {
+            m_prevHealth = F(row["prevHealth"]) ?? m_prevHealth;
+            m_currentHealth = F(row["health"]) ?? m_currentHealth;
+        }
+    }
+
     /// <summary>The kills of hospital overflow, set by the roster; at most this battle's injured.</summary>
     internal void DieOfOverflow(int killed)
     {
@@ -462,18 +480,10 @@ public sealed class UnitInfo
     /// health) completes it at once instead of dividing by a zero duration.</summary>
     private bool BringRepairUpToDate(bool report)
     {
-        int o = m_ownedQty;
         float full = CurrentLevelObj.HealthStat;
-        float amount = (full - m_damageHealth) * o;
-        long duration = Prices.HealthToTime(amount);
-        if (o > 0 && amount > 0 && duration > 0)
-        {
-            long elapsed = Math.Max(0, SecondsSince(m_damageTimeTicks));
-            m_currentHealth = m_damageHealth + amount / duration * elapsed / o;
-            m_currentHealth = Math.Clamp(m_currentHealth, 0f, full);
-            if (m_currentHealth < full)
-                return false;
-        }
+        m_currentHealth = Korvane.Rules.Battle.DefenseRepair.HealthNow(full, m_damageHealth, m_ownedQty, SecondsSince(m_damageTimeTicks), out bool complete);
+        if (!complete)
+            return false;
         m_currentHealth = full;
         m_damageTimeTicks = 0;
         m_damageHealth = full;

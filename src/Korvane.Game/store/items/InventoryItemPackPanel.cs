@@ -65,16 +65,17 @@ public sealed class InventoryItemPackPanel : BasePanel
                 UseEnergy(EnergyManager.Instance.AmmoObj, "ammo_title", "full_ammo_info", "custom_ammo_add_info_txt");
                 break;
             case eInventoryItemType.XP:
+                // The server pays the pack's XP with its use (its level up too): the use goes before the level's rewards.
+                CompleteUse(takenByServerRequest: true);
                 if (PlayerLevelManager.Instance.AddXP((int)pack.ContentQuantity) && LevelUpPopup.Instance is { } levelUp)
                 {
                     levelUp.PlayerLevelDataObj = PlayerLevelManager.Instance.PlayerLevelDataObj;
                     m_menuManager?.ShowPopupInQueue(levelUp);
                 }
-                CompleteUse(takenByServerRequest: true);
                 break;
             case eInventoryItemType.SkillPoints:
-                me.AddSkillPoints((int)pack.ContentQuantity);
                 CompleteUse(takenByServerRequest: true);
+                me.AddSkillPoints((int)pack.ContentQuantity);
                 break;
             case eInventoryItemType.Shield:
                 ShieldPacks.Activate(pack, CompleteUse);

@@ -89,5 +89,10 @@ internal static class AllianceChat
         string donorName = (context.Store.GetAccount(context.PlayerId)?.DisplayName ?? "").Replace(AllianceMessageConstants.MarkerChar.ToString(), "", StringComparison.Ordinal);
         Alliances.Post(context, message.TeamId, requester, context.Store.GetAccount(requester)?.DisplayName ?? "",
             AllianceMessageConstants.DONATION_RECEIVED + donorName + " " + amount.ToString(CultureInfo.InvariantCulture));
+        // The donor's XP, which the server keeps: the requester's level's reward, a part of it for a part of the
+        // request, raised by a running XP booster, as the game adds it.
+        int requesterLevel = (int)Math.Max(1, ScriptInput.Long(context.Store.GetProfile(requester)["playerLevel"]));
+        int reward = context.Server.Content.Level(requesterLevel)?.DonateXPReward ?? 0;
+        Military.Forces.GainXP(context, AllianceRules.DonationXP(reward, amount < ScriptInput.Long(request["requested"]), amount), "a donation");
     }
 }

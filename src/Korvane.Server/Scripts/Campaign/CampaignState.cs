@@ -85,7 +85,7 @@ internal static class CampaignState
     /// <summary>The supply a click costs, at hand (refused with the record's values, so the game undoes the click).</summary>
     public static void CheckSupply(ScriptContext context, int supply, string what, params string[] keys)
     {
-        if (Balances.Get(context.Store, context.PlayerId, Resource.Supply) < supply)
+        if (Balances.Get(context, Resource.Supply) < supply)
             throw Refuse(context, Balances.InsufficientFunds, "supply for " + what, keys);
     }
 

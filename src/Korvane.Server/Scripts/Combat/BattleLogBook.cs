@@ -38,7 +38,7 @@ internal static class BattleLogBook
         bool bot = PvPBattles.IsBot(defender);
         var extra = outcome.Extra();
         long attackerTrophies = outcome.Numbers.AttackerTrophies, defenderTrophies = outcome.Numbers.DefenderTrophies;
-        var content = BattleContent.For(context.Server.ContentFolder);
+        var content = context.Server.Content;
         long attackerKilled = Killed(outcome.AttackerUnits, content), defenderKilled = Killed(outcome.DefenderUnits, content);
         bool attackerWon = outcome.AttackerWon;
 
@@ -65,9 +65,10 @@ internal static class BattleLogBook
 
         long id = store.IncreaseSharedNumber(Kind, "entryId");
         long time = context.UtcNow.Ticks;
-        AddEntry(store, attackerId, Entry(id, attackerId, attackerWon ? "WON" : "LOST", time, attackerTrophies, phaseFought, extra, attackerSide, defenderSide));
+        // The last entry written takes the sides themselves, any before it copies.
+        AddEntry(store, attackerId, Entry(id, attackerId, attackerWon ? "WON" : "LOST", time, attackerTrophies, phaseFought, extra, attackerSide, defenderSide, copy: !bot));
         if (!bot)
-            AddEntry(store, opponentId, Entry(id, opponentId, attackerWon ? "LOST" : "WON", time, defenderTrophies, phaseFought, extra, attackerSide, defenderSide));
+            AddEntry(store, opponentId, Entry(id, opponentId, attackerWon ? "LOST" : "WON", time, defenderTrophies, phaseFought, extra, attackerSide, defenderSide, copy: false));
     }
 
     /// <summary>The entries of the player's log written after the stamp, and the new stamp.</summary>
@@ -141,8 +142,14 @@ internal static class BattleLogBook
         var entries = ScriptInput.Array(record, "entries");
         entries.Add(entry);
         ScriptInput.KeepLast(entries, MaxEntries);
-        KeepWithinBytes(entries);
-        store.SetRecord(Kind, playerId, record);
+        // Written out once; the entries are measured one by one only when the whole record does not fit.
+        string json = record.ToJsonString();
+        if (System.Text.Encoding.UTF8.GetByteCount(json) > MaxRecordBytes)
+        {
+            KeepWithinBytes(entries);
+            json = record.ToJsonString();
+        }
+        store.SetRecordText(Kind, playerId, json);
     }
 
     // Drops the oldest entries until the rest fit in the record's bytes; the newest always stays.
@@ -158,7 +165,7 @@ internal static class BattleLogBook
     }
 
     private static JsonObject Entry(long id, string playerId, string result, long time, long trophies, int phase,
-        JsonObject extra, JsonObject attacker, JsonObject defender)
+        JsonObject extra, JsonObject attacker, JsonObject defender, bool copy)
     {
         var entry = new JsonObject
         {
@@ -171,8 +178,8 @@ internal static class BattleLogBook
         };
         foreach (var member in s_extraMembers)
             entry[member] = ScriptInput.Long(extra[member]);
-        entry["attacker"] = attacker.DeepClone();
-        entry["defender"] = defender.DeepClone();
+        entry["attacker"] = copy ? attacker.DeepClone() : attacker;
+        entry["defender"] = copy ? defender.DeepClone() : defender;
         return entry;
     }
 
@@ -244,13 +251,13 @@ internal static class BattleLogBook
         return null;
     }
 
-    private static long Killed(JsonObject units, BattleContent content)
+    private static long Killed(JsonObject units, GameContent content)
     {
         long total = 0;
         foreach (var row in (units["units"] as JsonArray ?? []).OfType<JsonObject>())
         {
             // Missiles fired or destroyed are not counted as units killed or lost, as the game counts them.
-            if (content.Unit(ScriptInput.String(row["unitId"]) ?? "")?.Command == Korvane.Rules.Battle.UnitCommand.Missiles)
+            if (content.Unit(ScriptInput.String(row["unitId"]) ?? "")?.BattleCommand == Korvane.Rules.Battle.UnitCommand.Missiles)
                 continue;
             total += ScriptInput.Long(row["killedQty"]);
         }

@@ -3,7 +3,8 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
-/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile, always with the shield keys.</summary>
+/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile, always with
+/// the shield keys and the balances the server keeps ("balances").</summary>
 public sealed class GetProfileUpdate : ServerScript
 {
     private static readonly string[] s_fields =
@@ -14,10 +15,12 @@ public sealed class GetProfileUpdate : ServerScript
     public override void Run(ScriptContext context) => context.ScriptData = new JsonObject { ["profileUpdate"] = Build(context) };
 
     /// <summary>The sender's "profileUpdate" as the store holds it now.</summary>
-    internal static JsonObject Build(ScriptContext context)
+    /// <param name="booked">The sender's profile as the request just wrote it (a served battle's), else read here.</param>
+    internal static JsonObject Build(ScriptContext context, JsonObject? booked = null)
     {
-        UnitRows.ApplyDueUpgrades(context.Store, GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
-        var profile = context.Store.GetProfile(context.PlayerId);
+        var profile = booked;
+        if (UnitRows.ApplyDueUpgrades(context.Store, GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow) || profile == null)
+            profile = context.Store.GetProfile(context.PlayerId);
         var update = new JsonObject { ["balanceCash"] = context.Store.GetAccount(context.PlayerId)!.Cash };
         foreach (var field in s_fields)
         {
@@ -28,6 +31,8 @@ public sealed class GetProfileUpdate : ServerScript
         update["shieldType"] = profile["shieldType"]?.DeepClone() ?? "None";
         update["activeShieldTime"] = profile["activeShieldTime"]?.DeepClone() ?? 0L;
         update["shieldActivateTicks"] = profile["shieldActivateTicks"]?.DeepClone() ?? 0L;
+        // The balances the server keeps (level, XP, skill points, supply and ammo with their periods), which the game adopts.
+        update["balances"] = Economy.Balances.Snapshot(context.Store, context.Server.Content, context.PlayerId, profile);
         return update;
     }
 }

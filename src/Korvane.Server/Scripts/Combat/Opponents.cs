@@ -18,28 +18,46 @@ internal static class Opponents
     /// records are not part of it.</summary>
     public static JsonObject Document(ServerStore store, GameContent content, string playerId, DateTime utcNow)
     {
-        UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
-        Military.HealingRecord.CompleteIfRunOut(store, playerId, utcNow);
+        var profile = BringUpToDate(store, content, playerId, utcNow);
         var account = store.GetAccount(playerId)!;
-        var profile = store.GetProfile(playerId);
-        if (Military.MercenaryContracts.DropExpired(store, playerId, profile, utcNow))
-            store.SetProfile(playerId, profile);
         profile["_id"] = account.PlayerId;
         profile["playerName"] = account.DisplayName;
         profile["balanceCash"] = account.Cash;
+        // The drills at the engagement their depletion has left and the income the server counts, as its battles and
+        // power take them, so a client's view of the player agrees with the server's.
+        foreach (var row in (profile["militaryDrills"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            if (World.RosterBonuses.DrillNow(content, row, utcNow.Ticks) is { } drill)
+            {
+                row["currentEngagementPercentage"] = (double)drill.Engagement;
+                row["currentInfluencePercentage"] = (double)(decimal)drill.Influence;
+            }
+        }
+        profile["totalIncome"] = World.RosterPower.IncomePerHour(content, profile);
         // The power is the server's, computed from the roster and bonuses it holds, for players and outposts alike.
         profile["power"] = store.ComputedPower(profile);
         return profile;
     }
 
+    /// <summary>The player's profile document with what time has done to it booked first: due unit upgrades, a
+    /// finished healing run, ended mercenary contracts.</summary>
+    public static JsonObject BringUpToDate(ServerStore store, GameContent content, string playerId, DateTime utcNow)
+    {
+        UnitRows.ApplyDueUpgrades(store, content, playerId, utcNow);
+        Military.HealingRecord.CompleteIfRunOut(store, playerId, utcNow);
+        var profile = store.GetProfile(playerId);
+        if (Military.MercenaryContracts.DropExpired(store, playerId, profile, utcNow))
+            store.SetProfile(playerId, profile);
+        return profile;
+    }
+
     /// <summary>Another player's document as the viewer may see it (<see cref="Visibility"/>): cut to what the
-    /// viewer's intelligence centre reveals and to the cover of the target's anti-scout, unless the viewer may attack
-    /// the target now (a phase left of a battle the server handed out, a defence to avenge, an open strike of the
-    /// viewer's alliance): the battle is fought on the target's whole roster and bonuses.</summary>
+    /// viewer's intelligence centre reveals and to the cover of the target's anti-scout, also before an attack (the
+    /// server fights the battle on the whole roster and answers its steps, which the client replays).</summary>
     public static JsonObject Seen(ServerStore store, GameContent content, string viewerId, string targetId, DateTime utcNow)
     {
         var document = Document(store, content, targetId, utcNow);
-        if (viewerId != targetId && !MayAttackNow(store, viewerId, targetId))
+        if (viewerId != targetId)
             Cut(store, content, viewerId, document, utcNow);
         return document;
     }
@@ -68,12 +86,6 @@ internal static class Opponents
         Visibility.Cut(document, viewer.Unlocked, covered, id => content.Unit(id)?.IsDefense ?? false);
     }
 
-    private static bool MayAttackNow(ServerStore store, string viewerId, string targetId) =>
-        PvPBattles.Statuses(PvPBattles.Record(store, viewerId))[targetId] is JsonObject status
-            && ScriptInput.Long(status["currentPhase"]) <= ScriptInput.Long(status["maxPhase"])
-        || BattleLogBook.OpenDefence(store, viewerId, targetId) != null
-        || StrikeRecord.OpenAgainst(store, viewerId, targetId) != null;
-
     /// <summary>The alliance the player record names, when the player is its member.</summary>
     private static string? Alliance(ServerStore store, string playerId, JsonObject profile) =>
         ScriptInput.String(profile["allianceId"]) is { Length: > 0 } id && store.IsTeamMember(id, playerId) ? id : null;
@@ -82,7 +94,7 @@ internal static class Opponents
     /// weakest computer-run outposts up to the player's level), chosen from the candidates the store's index finds
     /// closest (<paramref name="nearest"/>, given the ids to leave out: the sender's own and those removed); keeps
     /// them with their phase state in the sender's record and answers "opponents", "opponentsStatus" and "refreshTimeTicks". A list whose refresh time has not
-    /// come is answered again unless the call is a refresh.</summary>
+    /// come is answered again unless the call is a refresh, which then takes the gold of the time left.</summary>
     public static void Find(ScriptContext context, Func<IReadOnlySet<string>, IReadOnlyList<ServerStore.Candidate>> nearest)
     {
         var content = GameContent.For(context.Server.ContentFolder);
@@ -92,6 +104,9 @@ internal static class Opponents
         var kept = (record["list"] as JsonArray)?.Select(n => ScriptInput.String(n)).OfType<string>().ToList();
         long keptRefresh = ScriptInput.Long(record["refreshTimeTicks"]);
         List<string> ids;
+        // A refresh before the list's time has come is paid: the gold of the time left, taken here.
+        if (refresh && kept != null)
+            Economy.Balances.TakeTimeLeft(context, keptRefresh, "a refresh of the opponent list");
         if (kept != null && !refresh && keptRefresh > context.UtcNow.Ticks)
         {
             ids = kept.Where(id => context.Store.GetAccount(id) != null).ToList();
@@ -102,10 +117,9 @@ internal static class Opponents
             var leftOut = new HashSet<string>(removed?.Select(n => ScriptInput.String(n)).OfType<string>() ?? [], StringComparer.Ordinal) { context.PlayerId };
             // Not handed out again: an opponent fought through within the rematch wait, a player handed out to the
             // content's number of attackers this hour (PvPBattles.MayServe).
-            var battle = BattleContent.For(context.Server.ContentFolder);
             foreach (var (id, _) in PvPBattles.Statuses(record))
             {
-                if (!PvPBattles.MayServe(context, record, battle, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
+                if (!PvPBattles.MayServe(context, record, content, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
                     leftOut.Add(id);
             }
             // A shielded player is left out of the search; the next nearest take the places.
@@ -115,7 +129,7 @@ internal static class Opponents
                 leftOut.UnionWith(shielded);
                 candidates = nearest(leftOut);
             }
-            ids = Choose(candidates.Where(c => !c.Human || PvPBattles.MayServe(context, record, battle, c.Id, isBot: false)).ToList());
+            ids = Choose(candidates.Where(c => !c.Human || PvPBattles.MayServe(context, record, content, c.Id, isBot: false)).ToList());
             keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
             record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
             record["refreshTimeTicks"] = keptRefresh;

@@ -35,12 +35,12 @@ internal static class PvPBattles
     /// through within the content's rematch wait ("pvp_rematch_wait_time" for players, "pvp_outpost_rematch_wait_time"
     /// for outposts, so trophies are not farmed on one outpost), and not a player already handed out to the content's
     /// number of other attackers in the last hour ("pvp_max_attackers_per_hour").</summary>
-    public static bool MayServe(ScriptContext context, JsonObject record, BattleContent content, string opponentId, bool isBot)
+    public static bool MayServe(ScriptContext context, JsonObject record, GameContent content, string opponentId, bool isBot)
     {
         long now = context.UtcNow.Ticks;
         if (Statuses(record)[opponentId] is JsonObject status && ScriptInput.Long(status["currentPhase"]) > ScriptInput.Long(status["maxPhase"]))
         {
-            float wait = content.Tuning(isBot ? "pvp_outpost_rematch_wait_time" : "pvp_rematch_wait_time");
+            float wait = content.TuningValue(isBot ? "pvp_outpost_rematch_wait_time" : "pvp_rematch_wait_time", 0);
             if (now < ScriptInput.Long(status["lastAttackTimeTick"]) + (long)(wait * TimeSpan.TicksPerSecond))
                 return false;
         }
@@ -49,7 +49,7 @@ internal static class PvPBattles
         var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
         if (servedTo[context.PlayerId] is JsonValue mine && ScriptInput.Long(mine) > now - TimeSpan.TicksPerHour)
             return true;
-        long cap = (long)content.Tuning("pvp_max_attackers_per_hour", float.MaxValue);
+        long cap = (long)content.TuningValue("pvp_max_attackers_per_hour", float.MaxValue);
         return servedTo.Count(e => e.Key != context.PlayerId && ScriptInput.Long(e.Value) > now - TimeSpan.TicksPerHour) < cap;
     }
 
@@ -84,6 +84,13 @@ internal static class PvPBattles
         return status;
     }
 
+
+    /// <summary>When the wait before an opponent's next phase ends (0: no wait).</summary>
+    public static long PhaseOpensAt(GameContent content, JsonObject status)
+    {
+        long last = ScriptInput.Long(status["lastAttackTimeTick"]);
+        return last <= 0 ? 0 : last + PreparationSeconds(content, ScriptInput.Long(status["currentPhase"])) * TimeSpan.TicksPerSecond;
+    }
 
     public static long PreparationSeconds(GameContent content, long phase) =>
         phase == 3 ? content.Tuning("pvp_battle_phase3_preparation_time", 15) : content.Tuning("pvp_battle_phase2_preparation_time", 15);

@@ -43,12 +43,13 @@ internal static class ServedBattle
         };
     }
 
-    private sealed class Side(string playerId, JsonObject profile, RosterBonuses bonuses)
+    private sealed class Side(string playerId, JsonObject profile, RosterBonuses bonuses, long nowTicks)
     {
         public readonly string PlayerId = playerId;
+        public readonly long NowTicks = nowTicks;
         public readonly JsonObject Profile = profile;
         public readonly RosterBonuses Bonuses = bonuses;
-        public readonly List<(BattleUnitKind Kind, JsonObject Row, int Level)> Kinds = [];
+        public readonly List<(UnitKind Kind, JsonObject Row, int Level)> Kinds = [];
         public BattleKind[] Battle = [];
     }
 
@@ -58,16 +59,14 @@ internal static class ServedBattle
     {
         var store = context.Store;
         var content = GameContent.For(context.Server.ContentFolder);
-        var battleContent = BattleContent.For(context.Server.ContentFolder);
         var table = RosterPower.Table(content);
         string attackerId = context.PlayerId;
         // Both sides as they stand now: due upgrades, finished healing and expired contracts first.
-        Opponents.Document(store, content, attackerId, context.UtcNow);
-        Opponents.Document(store, content, defenderId, context.UtcNow);
-        var attackerProfile = store.GetProfile(attackerId);
-        var defenderProfile = store.GetProfile(defenderId);
+        var attackerProfile = Opponents.BringUpToDate(store, content, attackerId, context.UtcNow);
+        var defenderProfile = Opponents.BringUpToDate(store, content, defenderId, context.UtcNow);
         bool bot = PvPBattles.IsBot(defenderProfile);
-        var (battle, attacker, defender) = Fight(content, battleContent, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile);
+        long now = context.UtcNow.Ticks;
+        var (battle, attacker, defender) = Fight(content, attackerId, attackerProfile, reportedAttackerUnits, defenderId, defenderProfile, now);
         bool won = battle.AttackerWon;
 
         // The losses of each kind that fought, with the hospital's overflow dying.
@@ -77,7 +76,7 @@ internal static class ServedBattle
         foreach (var (source, (injured, killed, _, _)) in attackerLosses)
         {
             var (kind, _, level) = attacker.Kinds[source];
-            capacity += kind.Level(level).Loot * (attacker.Battle[source].Qty - killed);
+            capacity += kind.Level(level).LootCapacity * (attacker.Battle[source].Qty - killed);
         }
         Overflow(attacker, attackerLosses, content, table);
         if (!bot)
@@ -86,13 +85,13 @@ internal static class ServedBattle
         var account = store.GetAccount(defenderId)!;
         int attackerLevel = Level(attackerProfile), defenderLevel = Level(defenderProfile);
         long lootable = bot ? account.Cash : content.LootableCash(account.Cash, defenderLevel);
-        long winReward = bot || !battleContent.HasLevel(defenderLevel) ? 0 : battleContent.LevelValue(defenderLevel, "pvp_win_cash_reward");
-        float k = battleContent.Tuning(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", bot ? 16 : 32);
+        long winReward = bot || !content.HasLevel(defenderLevel) ? 0 : content.Level(defenderLevel)!.PvPWinCashReward;
+        float k = content.TuningValue(bot ? "trophy_k_factor_for_bot" : "trophy_k_factor", bot ? 16 : 32);
         var numbers = Settlement.Decide(new SettlementInput(won, bot, won ? capacity : 0, lootable, winReward,
-            (int)battleContent.LevelValue(attackerLevel, "pvp_win_xp_reward"), (int)battleContent.LevelValue(attackerLevel, "pvp_lost_xp_reward"),
-            defenderLevel - attackerLevel, phaseFought, null,
+            content.Level(attackerLevel)?.PvPWinXPReward ?? 0, content.Level(attackerLevel)?.PvPLoseXPReward ?? 0,
+            defenderLevel - attackerLevel, phaseFought, RosterBonuses.Booster(attackerProfile, Korvane.Rules.Store.eBoosterType.IncreaseXP, context.UtcNow.Ticks),
             (int)Math.Clamp(ScriptInput.Long(attackerProfile["trophies"]), 0, int.MaxValue), (int)Math.Clamp(ScriptInput.Long(defenderProfile["trophies"]), 0, int.MaxValue), k),
-            battleContent.Settlement);
+            content.Settlement);
 
         var attackerUnits = UnitsText(attacker, battle.PlayerUnitList, attackerLosses);
         var defenderUnits = UnitsText(defender, battle.OpponentUnitList, defenderLosses);
@@ -102,15 +101,15 @@ internal static class ServedBattle
         long attackerPowerLost = 0, defenderPowerLost = 0;
         if (table != null)
         {
-            long before = RosterPower.Of(table, battleContent, attackerProfile, attacker.Bonuses);
+            long before = RosterPower.Of(table, content, attackerProfile, attacker.Bonuses, now);
             Apply(attacker, attackerLosses, context.UtcNow);
-            attackerProfile["power"] = RosterPower.Of(table, battleContent, attackerProfile, attacker.Bonuses);
+            attackerProfile["power"] = RosterPower.Of(table, content, attackerProfile, attacker.Bonuses, now);
             attackerPowerLost = before - (long)attackerProfile["power"]!;
             if (!bot)
             {
-                before = RosterPower.Of(table, battleContent, defenderProfile, defender.Bonuses);
+                before = RosterPower.Of(table, content, defenderProfile, defender.Bonuses, now);
                 Apply(defender, defenderLosses, context.UtcNow);
-                defenderProfile["power"] = RosterPower.Of(table, battleContent, defenderProfile, defender.Bonuses);
+                defenderProfile["power"] = RosterPower.Of(table, content, defenderProfile, defender.Bonuses, now);
                 defenderPowerLost = before - (long)defenderProfile["power"]!;
             }
         }
@@ -126,20 +125,52 @@ internal static class ServedBattle
                 throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": the defender's cash");
             store.TryAddCash(attackerId, numbers.TotalCashReward + numbers.CashBonus);
         }
+        if (!PvPBattles.IsBot(attackerProfile))
+        {
+            int before = Economy.Balances.Level(context);
+            PayAttacker(context, won, numbers, defenderProfile);
+            // The profile booked with the battle keeps the level the XP may have raised.
+            if (Economy.Balances.Level(context) is var level && level != before)
+                attackerProfile["playerLevel"] = level;
+        }
         return new Outcome(won, won ? attackerId : defenderId, numbers, Math.Max(0, attackerPowerLost), Math.Max(0, defenderPowerLost),
             attackerUnits, defenderUnits, battle, attackerProfile, defenderProfile);
     }
 
+    /// <summary>What the human attacker earns beside the cash: an outpost's resource of a win that brought no cash
+    /// (supply, ammo or gold; the game reports the gold too, which then adds nothing more) and the battle's XP with
+    /// its bonus (a level up paying its rewards).</summary>
+    private static void PayAttacker(ScriptContext context, bool won, SettlementNumbers numbers, JsonObject defenderProfile)
+    {
+        if (won && numbers.TotalCashReward == 0 && PvPBattles.IsBot(defenderProfile))
+        {
+            int reward = (int)Math.Clamp(ScriptInput.Long(defenderProfile["rewardVal"]), 0, int.MaxValue);
+            switch (ScriptInput.String(defenderProfile["rewardType"]))
+            {
+                case "supply":
+                    Economy.Balances.Credit(context, Economy.Resource.Supply, reward, "an outpost's supply", clientReports: false);
+                    break;
+                case "ammo":
+                    Economy.Balances.Credit(context, Economy.Resource.Ammo, reward, "an outpost's ammo", clientReports: false);
+                    break;
+                case "gold":
+                    Economy.Balances.Credit(context, Economy.Resource.Gold, reward, "an outpost's gold", clientReports: true);
+                    break;
+            }
+        }
+        Economy.Balances.Credit(context, Economy.Resource.XP, (long)numbers.XPReward + numbers.XPBonus, "a battle", clientReports: false);
+    }
+
     /// <summary>The battle of the attacker's chosen units (checked as a phase report's) against the defender's whole
     /// ready roster, fought to its end; nothing is booked.</summary>
-    private static (BattleLogicV2 Battle, Side Attacker, Side Defender) Fight(GameContent content, BattleContent battleContent,
-        string attackerId, JsonObject attackerProfile, JsonObject chosen, string defenderId, JsonObject defenderProfile)
+    private static (BattleLogicV2 Battle, Side Attacker, Side Defender) Fight(GameContent content,
+        string attackerId, JsonObject attackerProfile, JsonObject chosen, string defenderId, JsonObject defenderProfile, long nowTicks)
     {
-        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, battleContent, attackerProfile));
-        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, battleContent, defenderProfile));
-        Chosen(attacker, battleContent, chosen);
-        Roster(defender, battleContent);
-        var battle = new BattleLogicV2(battleContent.Rules, battleContent.Tuning("pvp_battle_end_total_health_percentage"));
+        var attacker = new Side(attackerId, attackerProfile, new RosterBonuses(content, attackerProfile, nowTicks), nowTicks);
+        var defender = new Side(defenderId, defenderProfile, new RosterBonuses(content, defenderProfile, nowTicks), nowTicks);
+        Chosen(attacker, content, chosen);
+        Roster(defender, content);
+        var battle = new BattleLogicV2(content.BattleRules, content.TuningValue("pvp_battle_end_total_health_percentage", 0));
         battle.AddPlayerUnits(attacker.Battle);
         battle.AddOpponentUnits(defender.Battle);
         while (battle.ProcessTurn())
@@ -150,21 +181,21 @@ internal static class ServedBattle
 
     /// <summary>Whether an attacker's whole ready army (a profile document's units and captains) beats a defender's
     /// roster, as the server would fight it.</summary>
-    internal static bool AttackerWins(GameContent content, BattleContent battleContent, JsonObject attackerProfile, JsonObject defenderProfile)
+    internal static bool AttackerWins(GameContent content, JsonObject attackerProfile, JsonObject defenderProfile, long nowTicks)
     {
         var units = new JsonArray();
         foreach (var row in UnitRows.Rows(attackerProfile).OfType<JsonObject>())
         {
-            if (battleContent.Unit(ScriptInput.String(row["unitId"]) ?? "") is { Command: not UnitCommand.Defense })
+            if (content.Unit(ScriptInput.String(row["unitId"]) ?? "") is { BattleCommand: not UnitCommand.Defense })
                 units.Add(new JsonObject { ["unitId"] = row["unitId"]!.DeepClone(), ["ownedQty"] = (long)UnitRows.Int(row, "ownedQty", 0) });
         }
-        return Fight(content, battleContent, "attacker", attackerProfile, new JsonObject { ["units"] = units }, "defender", defenderProfile)
+        return Fight(content, "attacker", attackerProfile, new JsonObject { ["units"] = units }, "defender", defenderProfile, nowTicks)
             .Battle.AttackerWon;
     }
 
     /// <summary>The attacker's chosen kinds: known kinds that attack (no defenses), each named once, at most the
     /// ready units owned, within each command's capacity; at least one unit.</summary>
-    private static void Chosen(Side side, BattleContent content, JsonObject reported)
+    private static void Chosen(Side side, GameContent content, JsonObject reported)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var chosen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -175,7 +206,7 @@ internal static class ServedBattle
             if (!seen.Add(id))
                 throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": attackerUnits names a kind twice");
             var kind = content.Unit(id) ?? throw ScriptContext.Refuse(WireErrors.NotFound + ": attackerUnits." + id);
-            if (kind.Command == UnitCommand.Defense)
+            if (kind.BattleCommand == UnitCommand.Defense)
                 throw ScriptContext.Refuse(NotOwned + ": defenses do not attack");
             if (qty < 0)
                 throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": attackerUnits." + id);
@@ -185,16 +216,17 @@ internal static class ServedBattle
         if (chosen.Count == 0)
             throw ScriptContext.Refuse(NoUnits);
         var used = new Dictionary<UnitCommand, long>();
+        var rows = UnitRows.ByKind(side.Profile);
         // In the roster's order, as the game fights them.
         foreach (var kind in content.Units)
         {
             if (!chosen.TryGetValue(kind.Id, out int qty))
                 continue;
-            var row = UnitRows.Find(side.Profile, kind.Id);
+            var row = rows.GetValueOrDefault(kind.Id);
             int owned = row == null ? 0 : UnitRows.Int(row, "ownedQty", 0);
             if (row == null || qty > owned)
                 throw ScriptContext.Refuse($"{NotOwned}: {qty} {kind.Id} chosen, {owned} ready");
-            used[kind.Command] = used.GetValueOrDefault(kind.Command) + (long)qty * Math.Max(1, kind.UnitSize);
+            used[kind.BattleCommand] = used.GetValueOrDefault(kind.BattleCommand) + (long)qty * Math.Max(1, kind.UnitSize);
             side.Kinds.Add((kind, row, Math.Clamp(UnitRows.Int(row, "level", 1), 1, kind.Levels.Count)));
         }
         foreach (var (command, population) in used)
@@ -207,11 +239,12 @@ internal static class ServedBattle
     }
 
     /// <summary>The defender's whole ready roster, in the roster's order.</summary>
-    private static void Roster(Side side, BattleContent content)
+    private static void Roster(Side side, GameContent content)
     {
+        var rows = UnitRows.ByKind(side.Profile);
         foreach (var kind in content.Units)
         {
-            if (UnitRows.Find(side.Profile, kind.Id) is not { } row)
+            if (!rows.TryGetValue(kind.Id, out var row))
                 continue;
             int owned = UnitRows.Int(row, "ownedQty", 0);
             if (owned <= 0)
@@ -221,11 +254,12 @@ internal static class ServedBattle
         side.Battle = side.Kinds.Select(k => Kind(side, k.Kind, k.Row, k.Level, UnitRows.Int(k.Row, "ownedQty", 0))).ToArray();
     }
 
-    private static BattleKind Kind(Side side, BattleUnitKind kind, JsonObject row, int level, int qty)
+    private static BattleKind Kind(Side side, UnitKind kind, JsonObject row, int level, int qty)
     {
-        var (attack, defense, health, _) = kind.Level(level);
-        var (a, d, h) = side.Bonuses.For(kind.Command, kind.Type);
-        return new BattleKind(kind.Id, kind.Type, kind.Command, kind.Speed, qty, attack, defense, health, RosterPower.Health(kind, row), a, d, h);
+        var stats = kind.Level(level);
+        var (a, d, h) = side.Bonuses.For(kind.BattleCommand, kind.BattleType);
+        return new BattleKind(kind.Id, kind.BattleType, kind.BattleCommand, kind.BattleSpeed, qty, stats.AttackStat, stats.DefenseStat, stats.HealthStat,
+            RosterPower.Health(kind, row, side.NowTicks), a, d, h);
     }
 
     /// <summary>Per kind that fought (by its place in the side): injured, killed, missiles fired, one unit's health.</summary>
@@ -256,7 +290,7 @@ internal static class ServedBattle
             return;
         var order = losses.Where(l => l.Value.Injured > 0)
             .OrderBy(l => table == null ? 0 : RosterPower.OfUnit(table, side.Kinds[l.Key].Kind, side.Kinds[l.Key].Level,
-                RosterPower.Health(side.Kinds[l.Key].Kind, side.Kinds[l.Key].Row), side.Bonuses))
+                RosterPower.Health(side.Kinds[l.Key].Kind, side.Kinds[l.Key].Row, side.NowTicks), side.Bonuses))
             .Select(l => l.Key).ToList();
         foreach (int source in order)
         {
@@ -289,10 +323,10 @@ internal static class ServedBattle
         foreach (var (source, loss) in losses)
         {
             var (kind, row, level) = side.Kinds[source];
-            if (kind.Command == UnitCommand.Defense)
+            if (kind.BattleCommand == UnitCommand.Defense)
             {
                 int health = (int)loss.Health;
-                if (health < (int)kind.Level(level).Health)
+                if (health < (int)kind.Level(level).HealthStat)
                 {
                     row["health"] = health;
                     row["damageTimeTicks"] = utcNow.Ticks;

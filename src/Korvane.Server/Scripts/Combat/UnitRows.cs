@@ -20,6 +20,18 @@ internal static class UnitRows
     public static JsonObject? Find(JsonObject profile, string unitId) =>
         Rows(profile).OfType<JsonObject>().FirstOrDefault(r => ScriptInput.String(r["unitId"]) == unitId);
 
+    /// <summary>Each unit's row by its id (the first where one is given twice), for many look-ups in one document.</summary>
+    public static Dictionary<string, JsonObject> ByKind(JsonObject profile)
+    {
+        var rows = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        foreach (var row in Rows(profile).OfType<JsonObject>())
+        {
+            if (ScriptInput.String(row["unitId"]) is { } id)
+                rows.TryAdd(id, row);
+        }
+        return rows;
+    }
+
     /// <summary>The row of a unit, added (0 owned, level 1) when there is none.</summary>
     public static JsonObject FindOrAdd(JsonObject profile, string unitId)
     {
@@ -31,7 +43,8 @@ internal static class UnitRows
     }
 
     public static int Int(JsonObject row, string key, int absent) =>
-        row[key] is JsonValue v && v.TryGetValue(out long n) ? (int)Math.Clamp(n, int.MinValue, int.MaxValue) : absent;
+        row[key] is JsonValue v && v.TryGetValue(out long n) ? (int)Math.Clamp(n, int.MinValue, int.MaxValue)
+        : row[key] is JsonValue i && i.TryGetValue(out int small) ? small : absent;
 
     public static string StartKey(string unitId) => string.Format(CultureInfo.InvariantCulture, StartKeyFormat, unitId);
 

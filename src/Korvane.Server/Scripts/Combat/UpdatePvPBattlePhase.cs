@@ -33,6 +33,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
             string? strike = revenge ? null : StrikeRecord.OpenAgainst(context.Store, context.PlayerId, opponentId);
             if (!revenge && strike == null)
                 throw ScriptContext.Refuse(PvPBattles.NotServed + ": no defence against this opponent to avenge and no open strike on it");
+            TakeAmmo(context);
             var outside = ServedBattle.FightAndBook(context, opponentId, 0, context.Json("attackerUnits"));
             BattleLogBook.Book(context, opponentId, 0, outside);
             Economy.GoalCounters.Battle(context, revenge);
@@ -42,7 +43,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
                 BattleLogBook.MarkRevengeBooked(context.Store, context.PlayerId, opponentId);
             PvPBattles.CloseOutsidePhase(context, opponentId);
             Notify(context, opponentId, outside);
-            Answer(context, outside);
+            Answer(context, opponentId, outside);
             return;
         }
         var record = PvPBattles.Record(context.Store, context.PlayerId);
@@ -52,9 +53,8 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         long max = ScriptInput.Long(status["maxPhase"]);
         if (phase != current + 1 || current < 1 || current > max || context.Int32("maxPhase") != max)
             throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": not the next phase");
-        long last = ScriptInput.Long(status["lastAttackTimeTick"]);
         var content = GameContent.For(context.Server.ContentFolder);
-        if (last > 0 && context.UtcNow.Ticks < last + PvPBattles.PreparationSeconds(content, current) * TimeSpan.TicksPerSecond)
+        if (context.UtcNow.Ticks < PvPBattles.PhaseOpensAt(content, status))
             throw ScriptContext.Refuse(PvPBattles.OutOfBounds + ": the phase is not open yet");
 
         status["currentPhase"] = phase;
@@ -67,26 +67,42 @@ public sealed class UpdatePvPBattlePhase : ServerScript
                 list.Remove(left);
         }
         context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
+        TakeAmmo(context);
         var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
         BattleLogBook.Book(context, opponentId, (int)current, outcome);
         Economy.GoalCounters.Battle(context, revenge: false);
         Notify(context, opponentId, outcome);
-        Answer(context, outcome);
+        Answer(context, opponentId, outcome);
     }
+
+    /// <summary>Each attack takes the ammo of the attacker's level ("pvp_battle_ammo_required"), refused without it.</summary>
+    private static void TakeAmmo(ScriptContext context) =>
+        Economy.Balances.Take(context, Economy.Resource.Ammo, context.Server.Content.Level(Economy.Balances.Level(context))?.PvPBattleAmmoRequired ?? 0, "an attack");
 
     /// <summary>The reply: what the server booked ("battle": the winner and the numbers) and the sender's
     /// "profileUpdate", which the client adopts whatever it reported.</summary>
-    private static void Answer(ScriptContext context, ServedBattle.Outcome outcome)
+    private static void Answer(ScriptContext context, string opponentId, ServedBattle.Outcome outcome)
     {
         var battle = outcome.Extra();
         battle["winnerId"] = outcome.WinnerId;
         // The replay's steps as the server's battle took them, so a client can tell its replay is the server's.
         battle["attackerSteps"] = Steps(outcome.Battle.PlayerRemainingHealthSteps);
         battle["defenderSteps"] = Steps(outcome.Battle.OpponentRemainingHealthSteps);
+        // Each side's health its steps are measured against, for the replay's bars.
+        battle["attackerHealth"] = (double)outcome.Battle.PlayerSurrenderHealth;
+        battle["defenderHealth"] = (double)outcome.Battle.OpponentSurrenderHealth;
+        // What each kind that fought lost, for the result screen: the sender's own, and of the defender's the kinds
+        // the sender's intelligence may see.
+        battle["attackerUnits"] = outcome.AttackerUnits["units"]?.DeepClone();
+        var seen = new System.Text.Json.Nodes.JsonObject { ["_id"] = opponentId, ["units"] = outcome.DefenderUnits["units"]?.DeepClone() };
+        foreach (var key in new[] { Korvane.Rules.Intelligence.Visibility.AntiScoutBooster + "ActiveTime", Korvane.Rules.Intelligence.Visibility.AntiScoutBooster + "ActivatedTicks", "allianceId" })
+            seen[key] = outcome.DefenderProfile[key]?.DeepClone();
+        Opponents.Cut(context.Store, context.Server.Content, context.PlayerId, seen, context.UtcNow);
+        battle["defenderUnits"] = seen["units"]?.DeepClone() ?? new System.Text.Json.Nodes.JsonArray();
         context.ScriptData = new System.Text.Json.Nodes.JsonObject
         {
             ["battle"] = battle,
-            ["profileUpdate"] = GetProfileUpdate.Build(context),
+            ["profileUpdate"] = GetProfileUpdate.Build(context, outcome.AttackerProfile),
         };
     }
 
@@ -102,7 +118,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
     /// attack is filed into the defender's inbox with the attacker's name and the defence's result.</summary>
     internal static void Notify(ScriptContext context, string opponentId, ServedBattle.Outcome outcome)
     {
-        if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(context.Store.GetProfile(opponentId)))
+        if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(outcome.DefenderProfile ?? context.Store.GetProfile(opponentId)))
         {
             Social.NotificationsRecord.File(context.Store, opponentId, "Attack", new System.Text.Json.Nodes.JsonObject
             {

@@ -45,12 +45,8 @@ public sealed class UpdateUnitUpgradeTimeV2 : ServerScript
                 return;
             if (!timers.ContainsKey(unitId))
                 throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": no upgrade runs");
-            if (timers[unitId] is JsonObject timer && ScriptInput.Long(timer["end"]) > context.UtcNow.Ticks)
-            {
-                long remaining = (ScriptInput.Long(timer["end"]) - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond;
-                Economy.Balances.Take(context, Economy.Resource.Gold, Prices.TimeToGold(Math.Max(0, remaining - Economy.Sources.ClockSlackSeconds)),
-                    "early completion of " + unitId);
-            }
+            if (timers[unitId] is JsonObject timer)
+                Economy.Balances.TakeTimeLeft(context, ScriptInput.Long(timer["end"]), "early completion of " + unitId);
             var profile = context.Store.GetProfile(context.PlayerId);
             UnitRows.RaiseLevel(profile, content, unitId);
             context.Store.SetProfile(context.PlayerId, profile);

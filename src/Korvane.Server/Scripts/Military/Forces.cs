@@ -40,6 +40,14 @@ internal static class Forces
     public static void Pay(ScriptContext context, bool gold, long amount, string reason) =>
         Balances.Take(context, gold ? Resource.Gold : Resource.Cash, amount, reason);
 
+    /// <summary>XP the player earns by a drill or an assignment: raised by a running XP booster (as the game raises
+    /// it), credited with its level up.</summary>
+    public static void GainXP(ScriptContext context, int xp, string reason)
+    {
+        float? boost = World.RosterBonuses.Booster(context.Store.GetProfile(context.PlayerId), Korvane.Rules.Store.eBoosterType.IncreaseXP, context.UtcNow.Ticks);
+        Balances.Credit(context, Resource.XP, boost is { } percent ? Korvane.Rules.Battle.Settlement.Boost(xp, percent) : xp, reason, clientReports: false);
+    }
+
     /// <summary>Whole seconds from a stored time to now (0 for a time not in the past).</summary>
     public static long SecondsSince(long ticks, DateTime utcNow) => Math.Max(0, (utcNow.Ticks - ticks) / TimeSpan.TicksPerSecond);
 }

@@ -6,7 +6,7 @@ namespace Korvane.Server.Scripts.Military;
 
 /// <summary>A captain recruited or ranked up: its row in the profile document's "captains", owned, with the rank, as
 /// the captain rules allow (<see cref="CaptainRules"/>). The server takes the price (cash, or gold for a premium
-/// captain) and pays the cash reward of the assignment whose completion raised a captain; the time of each rank up
+/// captain) and pays the cash, XP and skill points of the assignment whose completion raised a captain; the time of each rank up
 /// is kept in the record "captainRanks" for the wait before the next assignment.</summary>
 public sealed class UpdateCaptain : ServerScript
 {
@@ -55,5 +55,11 @@ public sealed class UpdateCaptain : ServerScript
         row["isOwn"] = true;
         row["rank"] = rank;
         context.Store.SetProfile(context.PlayerId, profile);
+        // The completed assignment's XP (with a running XP booster) and skill points, which the game mirrors.
+        if (completed != null)
+        {
+            Forces.GainXP(context, completed.XPReward, "assignment of " + id);
+            Economy.Balances.Credit(context, Economy.Resource.SkillPoints, completed.SkillPointsReward, "assignment of " + id, clientReports: false);
+        }
     }
 }

@@ -47,8 +47,11 @@ public sealed class UpdateMilitaryDrill : ServerScript
         if (row == null)
             rows.Add(row = new JsonObject { ["militaryDrillType"] = type });
         row["currentEngagementPercentage"] = (int)engagement;
+        row[World.RosterBonuses.EngagedKey] = context.UtcNow.Ticks;
         // The drill's bonus at this engagement, in single precision as the client computes it.
         row["currentInfluencePercentage"] = (double)(decimal)DrillRules.Influence(kind.InfluencePercentage, (int)engagement);
         context.Store.SetProfile(context.PlayerId, profile);
+        // The session's XP, raised by a running XP booster, as the game adds it.
+        Forces.GainXP(context, kind.XPReward, type + " drill");
     }
 }

@@ -21,6 +21,7 @@ public sealed class UpdatePlayerJSONData : ServerScript
         if (ServerOwnedKeys.InSavedValues(batch.Select(p => p.Key)) is { } owned)
             throw ScriptContext.Refuse(ServerOwned + ": " + owned);
         Economy.FacilityUpgrades.NoteStarts(context, batch);
+        Economy.AssignmentAmmo.Take(context, batch, context.Store.GetScriptData(context.PlayerId));
         // The game saves its online count once a minute: the server counts the time between itself.
         if (batch.ContainsKey(QuestRecord.CounterKey(eQuestType.BeOnline)))
             Economy.GoalCounters.Online(context);

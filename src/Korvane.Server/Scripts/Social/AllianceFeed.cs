@@ -45,7 +45,7 @@ public static class AllianceFeed
             ["opponentId"] = context.PlayerId,
             ["opponentName"] = context.Store.GetAccount(context.PlayerId)?.DisplayName ?? "",
             ["allianceCode"] = ScriptInput.String(attacker["allianceCode"]) ?? "",
-            ["playerLevel"] = Economy.Balances.LevelOf(context.Store, context.PlayerId),
+            ["playerLevel"] = Economy.Balances.LevelOf(context, context.PlayerId),
             ["memberName"] = context.Store.GetAccount(defenderId)?.DisplayName ?? "",
         }, except: defenderId);
     }

@@ -47,7 +47,7 @@ public static class Referrals
         ReferralRules.FromTuning(name => context.Server.Content.TuningValue(name, 0));
 
     /// <summary>A referred player's level as the server holds it.</summary>
-    public static int LevelOf(ScriptContext context, string playerId) => Balances.LevelOf(context.Store, playerId);
+    public static int LevelOf(ScriptContext context, string playerId) => Balances.LevelOf(context, playerId);
 
     /// <summary>The referral record of one of the players this one referred, or null.</summary>
     public static JsonObject? Referral(JsonObject record, string referredId) =>

@@ -51,7 +51,7 @@ public class RequestFacadeTests
             case "UpdatePower": PvPSystem.UpdatePowerAndRank(g.PlayerId, 1234); break;
             case "UpdateProfileJSONData":
                 for (int i = 1; i <= 10; i++)
-                    ServerUpdates.UpdateProfileData("playerLevel", i);
+                    ServerUpdates.UpdateProfileData("taskCompleted", i);
                 break;
             case "ResetPlayerData":
                 ServerPlayerPref.SetInt("CurrentXP", 5);
@@ -71,8 +71,8 @@ public class RequestFacadeTests
             case "UpdateGold": Assert.Equal(6, g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.Gold)); break;
             case "UpdatePower": Assert.Equal(1234, (long)profile["power"]!); break;
             case "UpdateProfileJSONData":
-                Assert.Equal("""{"playerLevel":10}""", ((JsonObject)Assert.Single(g.SentWith("UpdateProfileJSONData")).Attributes["jsonData"].Value!).ToJsonString());
-                Assert.Equal(10, (int)profile["playerLevel"]!);
+                Assert.Equal("""{"taskCompleted":10}""", ((JsonObject)Assert.Single(g.SentWith("UpdateProfileJSONData")).Attributes["jsonData"].Value!).ToJsonString());
+                Assert.Equal(10, (int)profile["taskCompleted"]!);
                 break;
             case "ResetPlayerData":
                 var values = g.ServerValues();

@@ -15,14 +15,14 @@ public class SavedValuesTests
     public void A_set_of_the_value_a_key_holds_queues_nothing()
     {
         using var g = new ConnectedGame();
-        ServerPlayerPref.SetInt("SkillPoints", 4);
+        ServerPlayerPref.SetInt("BeOnlineQuest", 4);
         ServerPlayerPref.SetFloat("TotalIAPSpend", 1.5f);
         ServerPlayerPref.SetString("FTUETriggeredSteps", "1,2");
         ServerPlayerPref.SyncPlayerJSONData();
         g.Drain();
         ServerPlayerPref.LoadLocal(g.ServerValues());
 
-        ServerPlayerPref.SetInt("SkillPoints", 4);
+        ServerPlayerPref.SetInt("BeOnlineQuest", 4);
         ServerPlayerPref.SetFloat("TotalIAPSpend", 1.5f);
         ServerPlayerPref.SetString("FTUETriggeredSteps", "1,2");
         Assert.Equal(0, ServerPlayerPref.PendingCount);
@@ -36,15 +36,15 @@ public class SavedValuesTests
     {
         using var g = new ConnectedGame();
         for (int i = 1; i <= 19; i++)
-            ServerPlayerPref.SetInt("CurrentXP", i);
+            ServerPlayerPref.SetInt("BeOnlineQuest", i);
         Assert.Empty(g.SentWith("UpdatePlayerJSONData"));
         ServerPlayerPref.SetLong("BankBalance", 70);
         g.Drain();
 
         var upload = Assert.Single(g.SentWith("UpdatePlayerJSONData"));
-        Assert.Equal("""{"CurrentXP":19,"BankBalance":70}""", Batch(upload).ToJsonString());
+        Assert.Equal("""{"BeOnlineQuest":19,"BankBalance":70}""", Batch(upload).ToJsonString());
         Assert.Equal(0, ServerPlayerPref.PendingCount);
-        Assert.Equal(19, (int)g.ServerValues()["CurrentXP"]!);
+        Assert.Equal(19, (int)g.ServerValues()["BeOnlineQuest"]!);
     }
 
     [Fact]
