@@ -25,6 +25,9 @@ public sealed class AllianceFeedTests
                 var profile = s.GetProfile(id);
                 profile["playerLevel"] = 10;
                 s.SetProfile(id, profile);
+                var values = s.GetScriptData(id);
+                values["CurrentPlayerLevel"] = 10;
+                s.SetScriptData(id, values);
                 return s.TryAddGold(id, 500);
             });
             return (connection, id);

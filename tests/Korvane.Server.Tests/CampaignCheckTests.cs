@@ -95,7 +95,12 @@ public sealed class CampaignCheckTests
 
     private static readonly Dictionary<string, Case> s_cases = new()
     {
-        ["a click without the supply it costs"] = new(p => p.Set("CurrentSupplyCount", 0), p => p.Click(), Balances.InsufficientFunds,
+        // The supply is spent now: its regeneration period starts now, so none has come back.
+        ["a click without the supply it costs"] = new(p =>
+            {
+                p.Set("CurrentSupplyCount", 0);
+                p.Set(Balances.PeriodKey(Resource.Supply), p.Time.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
+            }, p => p.Click(), Balances.InsufficientFunds,
             p => { p.Set("CurrentSupplyCount", 1); return p.Click(); }),
         ["a click on a task above the player's level"] = new(_ => { }, p => p.Click("task_2_1_1_1"), "CAMPAIGN_LOCKED", p => p.Click()),
         ["a click on a task whose units are short"] = new(p => p.Set("CurrentPlayerLevel", 2), p => p.Click("task_2_1_1_1"), "CAMPAIGN_UNITS_SHORT",

@@ -34,6 +34,9 @@ public sealed class ReferralTests : IDisposable
         var profile = s.GetProfile(m_players[player].Id);
         profile["playerLevel"] = level;
         s.SetProfile(m_players[player].Id, profile);
+        var values = s.GetScriptData(m_players[player].Id);
+        values["CurrentPlayerLevel"] = level;
+        s.SetScriptData(m_players[player].Id, values);
         return 0;
     });
 

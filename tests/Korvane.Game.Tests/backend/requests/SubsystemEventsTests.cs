@@ -282,6 +282,7 @@ public class SubsystemEventsTests
         {
             s.SetRecord("referral", g.PlayerId, new JsonObject { ["referrals"] = new JsonArray(new JsonObject { ["playerId"] = referred, ["referralRewardClaimCount"] = 0 }) });
             s.SetProfile(referred, new JsonObject { ["playerLevel"] = 6 });
+            s.SetScriptData(referred, new JsonObject { ["CurrentPlayerLevel"] = 6 });
             return 0;
         });
         // Two milestones at once, and milestone 2 (level 10) at level 6, are refused; 1 and 2 (levels 3 and 5) are not.
