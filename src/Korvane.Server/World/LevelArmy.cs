@@ -6,7 +6,7 @@ namespace Korvane.Server.World;
 /// <summary>
 /// The yardstick of the world's balance: the army a player of a level commands when following the game (every
 /// captain unlocked by that level at the highest rank the level allows; each command's capacity filled evenly with
-/// its two newest unlocked attacking kinds at unit level 1 + level / 6). The outposts are built as shares of it
+/// its two newest unlocked attacking kinds, one unit level every three player levels). The outposts are built as shares of it
 /// ("world.json"), and the balance test fights it against them.
 /// </summary>
 public static class LevelArmy
@@ -48,8 +48,8 @@ public static class LevelArmy
         return units;
     }
 
-    /// <summary>The unit level of the level's army.</summary>
-    public static int UnitLevel(UnitKind kind, int level) => Math.Clamp(1 + level / 6, 1, Math.Max(1, kind.MaxLevel));
+    /// <summary>The unit level of the level's army: one level every three player levels, up to the kind's top.</summary>
+    public static int UnitLevel(UnitKind kind, int level) => Math.Clamp(1 + level / 3, 1, Math.Max(1, kind.MaxLevel));
 
     private static int CaptainRank(int level, CaptainKind kind) => Math.Clamp(kind.Ranks.Count(r => r.UnlockPlayerLevel <= level), 1, kind.Ranks.Count);
 

@@ -8,7 +8,8 @@ namespace Korvane.Server.World;
 
 /// <summary>
 /// The world's own clock: whole hours of the server's time, each run once and in order whatever request comes
-/// next, so that what happens is decided by the store, the content and the hour alone. The computer-run players
+/// next, so that what happens is decided by the store, the content and the hour alone. Each run first grows the
+/// population as the human players ask for (<see cref="BotPopulation.Grow"/>). The computer-run players
 /// among the outposts attack a human player on their hours through the server's own battle; every outpost takes the
 /// level its schedule gives it (facilities, units and captains following), retrains its losses, collects its income
 /// and drifts its trophies back toward its level's band for the hours passed ("world.json" documents the rules).
@@ -72,16 +73,27 @@ public static class WorldClock
         List<(string, JsonObject)> pushes)
     {
         var outposts = new List<(string Id, int Index)>();
+        var standing = new List<(int Index, int Level, bool Raider)>();
         var humans = new List<string>();
+        var humanLevels = new List<long>();
         foreach (var id in store.ListPlayerIds())
         {
             var profile = store.GetProfile(id);
             if (PvPBattles.IsBot(profile))
-                outposts.Add((id, (int)ScriptInput.Long(profile["botIndex"])));
+            {
+                int index = (int)ScriptInput.Long(profile["botIndex"]);
+                outposts.Add((id, index));
+                standing.Add((index, LevelOn(content, world, profile, (first - begin) / 24), IsRaider(profile)));
+            }
             else
+            {
                 humans.Add(id);
+                humanLevels.Add(Math.Max(1, ScriptInput.Long(profile["playerLevel"])));
+            }
         }
-        var raiders = outposts.Where(o => IsRaider(world, o.Index)).ToList();
+        // The population grows with the human players, before the hours are lived.
+        outposts.AddRange(BotPopulation.Grow(store, content, world, standing, humanLevels, (first - begin) / 24));
+        var raiders = outposts.Where(o => IsRaider(store.GetProfile(o.Id))).ToList();
         if (server.ComputerRunAttacks && humans.Count > 0 && raiders.Count > 0)
         {
             for (long h = first; h <= last; h++)
@@ -102,13 +114,16 @@ public static class WorldClock
             Live(store, content, world, id, store.GetProfile(id), index, (last - begin) / 24, last - first + 1);
     }
 
+    /// <summary>An outpost's level on a day of the world: its first level and those gained since it was made.</summary>
     private static int LevelOn(GameContent content, WorldTuning world, JsonObject profile, long days)
     {
         int baseLevel = (int)Math.Max(1, ScriptInput.Long(profile["baseLevel"] ?? profile["playerLevel"]));
-        return (int)Math.Min(content.TopLevel, baseLevel + (long)world.LevelsGained(days));
+        long lived = Math.Max(0, days - ScriptInput.Long(profile[BotPopulation.BornDayKey]));
+        return (int)Math.Min(content.TopLevel, baseLevel + (long)world.LevelsGained(lived));
     }
 
-    /// <summary>Whether an outpost of that place is a computer-run player that attacks.</summary>
+    /// <summary>Whether an outpost of that place is one of the share of computer-run players that attack (a band's
+    /// own attacker is marked so when made).</summary>
     public static bool IsRaider(WorldTuning world, int index) => world.RaiderEvery > 0 && index % world.RaiderEvery == world.RaiderEvery - 1;
 
     /// <summary>Hours of an outpost's life: its level of the day, its roster whole, the hours' income (under its
@@ -128,8 +143,9 @@ public static class WorldClock
             store.TryAddCash(id, income);
     }
 
-    /// <summary>Why a human player may not be attacked by a computer-run player now, or null when it may.</summary>
-    public static string? Refusal(ServerStore store, WorldTuning world, string victimId, long raiderTrophies, DateTime utcNow)
+    /// <summary>Why a human player may not be attacked by a computer-run player (of those trophies and level) now,
+    /// or null when it may.</summary>
+    public static string? Refusal(ServerStore store, WorldTuning world, string victimId, long raiderTrophies, long raiderLevel, DateTime utcNow)
     {
         var profile = store.GetProfile(victimId);
         if (Scripts.Store.Shields.IsUp(profile, utcNow))
@@ -138,6 +154,8 @@ public static class WorldClock
             return "new account";
         if (Math.Abs(Opponents.Trophies(profile) - raiderTrophies) > world.RaidTrophyBand)
             return "out of the trophy band";
+        if (world.Band(Opponents.Level(profile)) != world.Band(raiderLevel))
+            return "out of the level band";
         if (RaidsOn(store, victimId, utcNow) >= world.RaidsPerVictimDay)
             return "attacked enough today";
         return null;
@@ -155,13 +173,13 @@ public static class WorldClock
     {
         var raider = store.GetProfile(raiderId);
         long trophies = Opponents.Trophies(raider);
-        string? victim = humans.Where(h => Refusal(store, world, h, trophies, at) == null)
+        int level = (int)Opponents.Level(raider);
+        string? victim = humans.Where(h => Refusal(store, world, h, trophies, level, at) == null)
             .OrderBy(h => Math.Abs(Opponents.Trophies(store.GetProfile(h)) - trophies)).ThenBy(h => h, StringComparer.Ordinal)
             .FirstOrDefault();
         if (victim == null)
             return;
         // What its captains command, as a player's attack must be.
-        int level = (int)Opponents.Level(raider);
         var chosen = new JsonArray();
         foreach (var row in LevelArmy.Units(content, level).OfType<JsonObject>())
         {

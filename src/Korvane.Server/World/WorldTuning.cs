@@ -21,8 +21,18 @@ public sealed record WorldTuning
     public int RaiderEvery { get; init; } = 4;
     public int RaiderIntervalHours { get; init; } = 6;
     public int RaidsPerVictimDay { get; init; } = 2;
-    public int RaidGraceHours { get; init; } = 1;
+    public int RaidGraceHours { get; init; } = 3;
     public int RaidTrophyBand { get; init; } = 400;
+    /// <summary>The player levels of one band of the world's population (levels 1 to this, then the next as many).</summary>
+    public int PopulationBandLevels { get; init; } = 3;
+    /// <summary>The fewest outposts a band holds when it, or a band next to it, has a human player.</summary>
+    public int OutpostsPerBand { get; init; } = 4;
+    /// <summary>The outposts a band holds at least for each human player in it.</summary>
+    public double OutpostsPerHuman { get; init; } = 2;
+    /// <summary>The most outposts the rule per human player asks of a band, however many players it holds.</summary>
+    public int OutpostsPerBandMax { get; init; } = 30;
+    /// <summary>The fewest computer-run players that attack in a band with a human player.</summary>
+    public int RaidersPerBand { get; init; } = 1;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, WorldTuning> s_cache = new(StringComparer.Ordinal);
 
@@ -52,8 +62,16 @@ public sealed record WorldTuning
             RaidsPerVictimDay = Math.Max(0, (int?)o["raids_per_victim_day"] ?? d.RaidsPerVictimDay),
             RaidGraceHours = Math.Max(0, (int?)o["raid_grace_hours"] ?? d.RaidGraceHours),
             RaidTrophyBand = Math.Max(0, (int?)o["raid_trophy_band"] ?? d.RaidTrophyBand),
+            PopulationBandLevels = Math.Max(1, (int?)o["population_band_levels"] ?? d.PopulationBandLevels),
+            OutpostsPerBand = Math.Max(0, (int?)o["outposts_per_band"] ?? d.OutpostsPerBand),
+            OutpostsPerHuman = Math.Max(0, (double?)o["outposts_per_human"] ?? d.OutpostsPerHuman),
+            OutpostsPerBandMax = Math.Max(0, (int?)o["outposts_per_band_max"] ?? d.OutpostsPerBandMax),
+            RaidersPerBand = Math.Max(0, (int?)o["raiders_per_band"] ?? d.RaidersPerBand),
         };
     }
+
+    /// <summary>The population band of a player level (0: the lowest).</summary>
+    public int Band(long level) => (int)((Math.Max(1, level) - 1) / PopulationBandLevels);
 
     /// <summary>The levels an outpost has gained by a number of whole days since the world began.</summary>
     public int LevelsGained(long days)
