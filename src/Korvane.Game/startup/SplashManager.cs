@@ -460,6 +460,9 @@ public sealed class SplashManager : BaseUI
             }
             ServerPlayerPref.SetString("AppVersion", version);
             QuestSystem.Instance.LoadData(data);
+            ChatManager.Instance.Init();
+            ChatManager.Instance.StateChatManagerObj.LoadMutedPlayers(data);
+            ChatManager.Instance.PersonalChatManagerObj.LoadBlockedPlayers(data);
             AllianceManager.Instance.Init();
             AllianceManager.Instance.LoadMyAllianceInfo(data, AllianceManager.Instance.LoadChatMessage);
             MoveBar(100);

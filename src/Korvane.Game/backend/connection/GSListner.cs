@@ -76,6 +76,7 @@ public sealed class GSListner : BaseUI
                 break;
             case "personal_message":
                 PersonalChatManager.Instance.AddMessage(message.MessageId, message.Data);
+                m_menuManager?.screenList.chatScr?.personalChatPanel?.UpdatePanel();
                 if (m_menuManager?.screenList.chatScr is { gameObject.activeInHierarchy: true } chat)
                     chat.UpdateScreen();
                 break;

@@ -224,7 +224,7 @@ public interface IAllianceRow
 
 /// <summary>The one message row of the chats; its alliance form shows a member's text, an emoji, or the notes of
 /// joining, leaving and a received donation.</summary>
-public sealed class ChatMessagePanel : BasePanel, IAllianceRow
+public sealed partial class ChatMessagePanel : BasePanel, IAllianceRow
 {
     public const string EmojiFolder = "images/emojis/";
 
@@ -274,7 +274,7 @@ public sealed class ChatMessagePanel : BasePanel, IAllianceRow
                 messageTxt.color = Utility.POSITIVE_COLOR;
                 break;
             default:
-                messageTxt.GetComponent<TextPic>()?.SetUntrusted(text);
+                ChatText.Write(messageTxt, text);
                 break;
         }
     }
@@ -283,12 +283,16 @@ public sealed class ChatMessagePanel : BasePanel, IAllianceRow
     {
         if (m_message != null)
             timerTxt?.SetTime(Math.Max(0, m_message.TimeElapsed), AllianceUi.Txt("custom_log_time_txt"));
+        else
+            UpdateChatForms();
     }
 
     public void ProfileClickDelegate()
     {
         if (m_message != null)
             m_panel?.OpenProfile(m_message);
+        else
+            ChatFormsProfileClick();
     }
 }
 

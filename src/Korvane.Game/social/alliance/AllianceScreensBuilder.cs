@@ -258,22 +258,7 @@ public static class AllianceScreensBuilder
         send.onClick.AddListener(panel.SendBtnDelegate);
         panel.chatMsgPanelObj = bar;
 
-        var picker = Kit.Card(panelGo, "EmojiPanel", Theme.PanelLight);
-        picker.rectTransform.BottomStrip(InputHeight * 2 + Theme.Gap * 2, 170);
-        var emojis = picker.gameObject.AddComponent<EmojiPanel>();
-        for (int i = 0; i < EmojiPanel.Names.Count; i++)
-        {
-            string name = EmojiPanel.Names[i];
-            var b = Ui.Button(picker.gameObject, "Emoji_" + name, "", Theme.Panel);
-            b.rectTransform.PlaceTopLeft(20 + i * 152, 15, 140, 140);
-            var img = Ui.Image(b.gameObject, "Picture", Color.white, ChatMessagePanel.EmojiFolder + name);
-            img.raycastTarget = false;
-            img.preserveAspect = true;
-            img.rectTransform.Stretch(10, 10, 10, 10);
-            b.onClick.AddListener(() => emojis.Choose(name));
-        }
-        picker.gameObject.SetActive(false);
-        panel.emojiPanel = emojis;
+        panel.emojiPanel = ChatScreenBuilder.EmojiPicker(panelGo, InputHeight * 2 + Theme.Gap * 2);
 
         var locked = Ui.Node(panelGo, "Locked");
         locked.rectTransform.Stretch();
@@ -291,6 +276,7 @@ public static class AllianceScreensBuilder
         panel.ownCashRequestTemplate = GameSceneBuilder.MirroredRows<CashRequestMessagePanel>(p => CashRow(p, true));
         panel.joinRequestTemplate = GameSceneBuilder.MirroredRows<JoinRequestMessagePanel>(JoinRequestRow);
         screen.allianceChatPanel = panel;
+        ChatScreenBuilder.Build(screen, inner, context, MessageRow);
         return screen;
     }
 
@@ -298,7 +284,7 @@ public static class AllianceScreensBuilder
 
     /// <summary>A message: the avatar (the profile menu's button), name and time over the text or the emoji; the
     /// player's own on the other side, in the action colour.</summary>
-    private static ChatMessagePanel MessageRow(GameObject parent, bool own)
+    internal static ChatMessagePanel MessageRow(GameObject parent, bool own)
     {
         var go = RowCard(parent, own ? "OwnMessage" : "MemberMessage", MessageRowHeight, own ? Theme.Action.WithAlpha(0.55f) : Theme.PanelLight);
         var row = go.AddComponent<ChatMessagePanel>();
