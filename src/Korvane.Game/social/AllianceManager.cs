@@ -134,6 +134,18 @@ public sealed class AllianceManager
         });
     }
 
+    /// <summary>The leader's new short code; on success the own alliance takes it.</summary>
+    public void UpdateAllianceCode(string allianceCode, Action callback)
+    {
+        if (MyAllianceInfo is not { } mine)
+            return;
+        AllianceSystem.ChangeAllianceCode(mine.AllianceId, allianceCode, () =>
+        {
+            mine.AllianceCode = allianceCode;
+            callback();
+        });
+    }
+
     public void UpdateAllianceString(string key, string val, Action callback)
     {
         if (MyAllianceInfo is not { } mine)

@@ -19,7 +19,8 @@ public static class AllianceScreensBuilder
         StrikesBtn = "StrikesBtn", BoardsBtn = "BoardsBtn", LeaveBtn = "LeaveBtn", NameField = "NameField",
         ChatInput = "ChatInput", SendBtn = "SendBtn", EmojiBtn = "EmojiBtn", RequestCashBtn = "RequestCashBtn", RulesBtn = "RulesBtn",
         PartDonateBtn = "PartDonateBtn", FullDonateBtn = "FullDonateBtn", AcceptBtn = "AcceptBtn", RejectBtn = "RejectBtn",
-        FindAllianceBtn = "FindAllianceBtn", TypeBtn = "TypeBtn", MessageTxt = "MessageTxt";
+        FindAllianceBtn = "FindAllianceBtn", TypeBtn = "TypeBtn", MessageTxt = "MessageTxt", DonationsBtn = "DonationsBtn",
+        SettingsBtn = "AllianceSettingsBtn";
 
     private const float Width = 940, RowHeight = 284, MemberRowHeight = 110, HeaderHeight = 450, BarHeight = 180,
         ButtonWidth = 200, ButtonHeight = 96, LogoSize = 150, InputHeight = 110;
@@ -31,6 +32,7 @@ public static class AllianceScreensBuilder
         list.searchAndJoinAllianceScr = BuildSearch(screens, popups);
         list.allianceInfoScr = BuildInfo(screens, context);
         list.myAllianceScr = BuildMine(screens);
+        (list.myAllianceScr.allianceSettingsScr, list.myAllianceScr.allianceDonationsScr) = AllianceSettingsBuilder.Build(screens, popups);
         list.chatScr = BuildChat(screens, context);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
@@ -208,11 +210,14 @@ public static class AllianceScreensBuilder
             (MembersBtn, "alliance_members_btn_txt", Theme.Action, screen.MembersBtnDelegate),
             (StrikesBtn, "alliance_strikes_btn_txt", Theme.Action, screen.StrikeListBtnDelegate),
             (BoardsBtn, "alliance_boards_btn_txt", Theme.PanelLight, screen.LeaderboardBtnDelegate),
+            (DonationsBtn, "alliance_donations_btn_txt", Theme.PanelLight, screen.DonationsBtnDelegate),
+            (SettingsBtn, "alliance_settings_btn_txt", Theme.Accent, screen.SettingsBtnDelegate),
             (SearchBtn, "alliance_search_btn_txt", Theme.PanelLight, screen.SearchBtnDelegate),
             (LeaveBtn, "alliance_leave_btn_txt", Theme.Danger, screen.LeaveBtnDelegate),
         ];
         foreach (var (name, label, color, action) in buttons)
             Kit.Button(column, name, label, color, height: Theme.FieldHeight + 10).onClick.AddListener(action);
+        screen.settingsBtn = column.Find(SettingsBtn);
         return screen;
     }
 
