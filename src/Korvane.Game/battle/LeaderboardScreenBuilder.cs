@@ -233,6 +233,10 @@ public static class LeaderboardScreenBuilder
         screen.stateLogoImg = Ui.Image(header, "stateLogoImg", Color.clear);
         screen.stateLogoImg.rectTransform.PlaceTopLeft(850, 10, 100, 100);
         screen.stateLogoImg.raycastTarget = false;
+        var message = Kit.Button(header, "MessageBtn", "message_btn_txt", Theme.Action, 32);
+        message.rectTransform.PlaceTopLeft(730, 130, 220, 80);
+        message.onClick.AddListener(screen.MessageBtnDelegate);
+        screen.messageBtn = message.gameObject;
 
         var tabs = Strip(card, "Tabs", 340, 20);
         var assets = Ui.Node(card, "AssetsPanel");

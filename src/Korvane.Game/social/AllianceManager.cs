@@ -397,6 +397,7 @@ public sealed class AllianceManager
     private static void Redraw()
     {
         var menu = BaseUI.m_menuManager;
+        menu?.notificationPanelMgr?.UpdateAllianceChatStatus();
         if (menu?.screenList.chatScr is { } chat && menu.CurrentScreen == chat)
         {
             chat.allianceChatPanel?.UpdatePanel();

@@ -72,6 +72,16 @@ public class ProfileContextPopup : BasePopup
         m_menuManager?.ShowPopupInQueue(popup);
     }
 
+    /// <summary>The menu on another human player's record (view profile, message) from a battle screen; nothing for
+    /// an outpost or the player's own record.</summary>
+    public static void OpenOn(Profile? profile)
+    {
+        if (profile is not { IsBot: false, PlayerId: { } id } || id == MyProfile.Instance.PlayerId)
+            return;
+        Open(m_menuManager?.popupList.profileContextPopup, new PlayerBasicInfo(id, profile.PlayerName ?? "", profile.AvatarImageName ?? "profile_picture"),
+            PlayerOptions, null);
+    }
+
     private (Button? Button, eProfileContextOption Option)[] Buttons =>
     [
         (viewProfileBtn, eProfileContextOption.ViewProfile), (viewAllianceBtn, eProfileContextOption.ViewAlliance),

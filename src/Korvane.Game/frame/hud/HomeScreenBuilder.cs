@@ -29,7 +29,7 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
-    private const float AllianceChatWidth = 340;
+    private const float AllianceChatWidth = 340, ChatStripWidth = 420;
     private const float QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
@@ -65,7 +65,9 @@ public static class HomeScreenBuilder
         home.timerPanel = row;
 
         // The quest panel under the timers.
-        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, Width, QuestPanelHeight);
+        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, Width - ChatStripWidth - 20, QuestPanelHeight);
+        // Beside it, the chat strip: the latest line of the state, alliance and personal chats.
+        menu.notificationPanelMgr = social.ChatStripBuilder.Build(go, Left + Width - ChatStripWidth, 395, ChatStripWidth, QuestPanelHeight);
 
         // State lines, two columns.
         float y = 530;
