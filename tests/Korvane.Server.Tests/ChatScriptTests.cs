@@ -141,6 +141,21 @@ public sealed class ChatScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_player_of_no_state_talks_in_the_chat_of_state_none_which_others_cannot_read()
+    {
+        m_server.Inspect(s =>
+        {
+            var profile = s.GetProfile(m_a.Id);
+            profile.Remove("stateId");
+            s.SetProfile(m_a.Id, profile);
+            return 0;
+        });
+        Ok(Say(m_a, "no state yet", ""));
+        Refused(Say(m_b, "let me in", ""), WireErrors.NotAuthorized);
+        Assert.Empty(Feed(m_b));
+    }
+
+    [Fact]
     public void A_personal_message_is_pushed_to_the_signed_in_receiver_and_never_delivered_once_blocked()
     {
         Ok(Write(m_a, m_b, "hi bravo"));

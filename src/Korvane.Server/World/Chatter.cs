@@ -44,8 +44,8 @@ public static class Chatter
         foreach (var id in store.ListPlayerIds())
         {
             var profile = store.GetProfile(id);
-            if (!PvPBattles.IsBot(profile) && ScriptInput.String(profile["stateId"]) is { Length: > 0 } state)
-                states.Add(state);
+            if (!PvPBattles.IsBot(profile))
+                states.Add(StateFeed.Key(ScriptInput.String(profile["stateId"]) ?? ""));
         }
         var alliances = store.RecordKeys(Alliances.Kind).Where(id => id.StartsWith("alliance-world-", StringComparison.Ordinal)).ToList();
         for (long h = Math.Max(first, last - 24); h <= last; h++)

@@ -13,14 +13,20 @@ internal static class StateFeed
     public const string Kind = "stateFeed";
     public const int MaxLines = 100;
 
-    /// <summary>The state id, refused unless it is the sender's own state.</summary>
+    /// <summary>The state id, refused unless it is the sender's own state. A profile without "stateId" is in the
+    /// state "" (as the boards count it), whose chat is kept under <see cref="NoStateKey"/>.</summary>
     public static string OwnState(ScriptContext context)
     {
-        string stateId = ScriptInput.Id(context, "stateId");
-        if (ScriptInput.String(context.Store.GetProfile(context.PlayerId)["stateId"]) != stateId)
+        string stateId = context.Text("stateId");
+        if (stateId.Length > ScriptInput.MaxIdLength || (ScriptInput.String(context.Store.GetProfile(context.PlayerId)["stateId"]) ?? "") != stateId)
             throw ScriptContext.Refuse(WireErrors.NotAuthorized + ": stateId");
-        return stateId;
+        return Key(stateId);
     }
+
+    public const string NoStateKey = "-";
+
+    /// <summary>The record key of a state's chat.</summary>
+    public static string Key(string stateId) => stateId.Length == 0 ? NoStateKey : stateId;
 
     public static long LastRetrieve(ScriptContext context)
     {
