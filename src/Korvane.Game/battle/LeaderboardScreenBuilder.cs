@@ -263,7 +263,7 @@ public static class LeaderboardScreenBuilder
 
     public static ProfileContextPopup BuildContextMenu(GameObject popups, OpponentProfileScreenManager profileScreen)
     {
-        var (go, box) = PopupFrame.Build(popups, nameof(ProfileContextPopup), 900);
+        var (go, box) = PopupFrame.Build(popups, nameof(ProfileContextPopup), 860);
         var popup = go.AddComponent<ProfileContextPopup>();
         popup.opponentProfileScr = profileScreen;
         popup.titleTxt = GameSceneBuilder.Label(box, "titleTxt", "", 48, TextAnchor.MiddleCenter, Theme.Accent);
@@ -286,9 +286,7 @@ public static class LeaderboardScreenBuilder
         popup.muteBtn = Option("MuteBtn", "mute_btn_txt", Theme.Accent, popup.MuteBtnDelegate);
         popup.deleteConversationBtn = Option("DeleteConversationBtn", "delete_conversation_btn_txt", Theme.Danger, popup.DeleteConversationBtnDelegate);
         popup.kickBtn = Option("KickBtn", "kick_btn_txt", Theme.Danger, popup.KickBtnDelegate);
-        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.PanelLight);
-        close.rectTransform.Place(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 40), new System.Numerics.Vector2(400, 110));
-        close.onClick.AddListener(popup.CloseDelegate);
+        Kit.BottomButton(box, "CloseBtn", "close_txt").onClick.AddListener(popup.CloseDelegate);
         return popup;
     }
 }

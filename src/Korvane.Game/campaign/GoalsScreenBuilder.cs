@@ -125,10 +125,14 @@ public static class GoalsScreenBuilder
         panel.questTitleTxt = Kit.Line(button.gameObject, "QuestTitleTxt", "", 34, TextAnchor.MiddleLeft, Theme.Sand);
         panel.questTitleTxt.raycastTarget = false;
         panel.questTitleTxt.wrap = true;
-        panel.questTitleTxt.rectTransform.PlaceTopLeft(44, 48, width - 360, height - 52);
+        // The count or wait on the right takes what it needs of a narrow panel (the home's sits beside the chat strip).
+        float extra = Math.Min(290, width / 3);
+        panel.questTitleTxt.rectTransform.PlaceTopLeft(44, 48, width - extra - 70, height - 52);
+        panel.questTitleTxt.minFontSize = 20;
         panel.questExtraInfoTxt = Kit.Line(button.gameObject, "QuestExtraInfoTxt", "", 34, TextAnchor.MiddleRight, Theme.Sand);
         panel.questExtraInfoTxt.raycastTarget = false;
-        panel.questExtraInfoTxt.rectTransform.PlaceTopLeft(width - 310, 48, 290, height - 52);
+        panel.questExtraInfoTxt.minFontSize = 20;
+        panel.questExtraInfoTxt.rectTransform.PlaceTopLeft(width - extra - 20, 48, extra, height - 52);
         return panel;
     }
 }

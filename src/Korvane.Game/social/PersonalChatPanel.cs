@@ -90,7 +90,7 @@ public sealed class PersonalChatPanel : BasePanel
 
     private void AddConversations()
     {
-        if (conversationListContents == null || conversationTemplate == null || conversationListPanelObj is not { activeInHierarchy: true })
+        if (conversationListContents == null || conversationTemplate == null || conversationListPanelObj is not { activeSelf: true })
             return;
         foreach (var conversation in Chat.ConversationList.OrderBy(c => c.RecentMsgInfo.MessageAt).ToList())
         {
@@ -112,7 +112,7 @@ public sealed class PersonalChatPanel : BasePanel
 
     private void AddMessages()
     {
-        if (conversationPanelObj is not { activeInHierarchy: true } || m_playerToConversation is not { } other || conversationContents == null
+        if (conversationPanelObj is not { activeSelf: true } || m_playerToConversation is not { } other || conversationContents == null
             || !Chat.ConversationDetailList.TryGetValue(other.ID, out var messages))
             return;
         string me = MyProfile.Instance.PlayerId ?? "";
