@@ -303,10 +303,10 @@ public static class ProfileScreensBuilder
         c.connectedPanel = connected;
         Btn(root, SwitchAccountBtn, "switch_account_btn_txt", 750, c.SwitchAccountBtnDelegate, Theme.Action);
         var muted = GameSceneBuilder.LabelButton(root, MutedPlayersBtn, "muted_players_title", Theme.PanelLight, 36);
-        muted.rectTransform.PlaceTopLeft(0, 860, 470, 100);
+        muted.rectTransform.PlaceTopLeft(0, 645, 470, 95);
         muted.onClick.AddListener(c.MutedPlayersBtnDelegate);
         var blocked = GameSceneBuilder.LabelButton(root, BlockedPlayersBtn, "blocked_players_title", Theme.PanelLight, 36);
-        blocked.rectTransform.PlaceTopLeft(490, 860, 470, 100);
+        blocked.rectTransform.PlaceTopLeft(490, 645, 470, 95);
         blocked.onClick.AddListener(c.BlockedPlayersBtnDelegate);
     }
 
