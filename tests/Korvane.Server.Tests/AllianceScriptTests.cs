@@ -55,6 +55,11 @@ public sealed class AllianceScriptTests : IDisposable
     private ReplyEnvelope Chat(Player p, string teamId, string text) =>
         Requests.Send(p.Connection, new TeamChatSendRequest { TeamId = teamId, Message = text }, id: "a" + ++m_next);
 
+    /// <summary>The game's report of the cash a donation took, as the donor's game sends it.</summary>
+    private ReplyEnvelope CashReport(Player p, long amount) =>
+        Requests.Send(p.Connection, Requests.Event(ShortCodes.UpdateCash, T("playerID", p.Id), ("quantity", EventAttribute.Int64(-amount)),
+            T("source", "donation")), durable: true, id: "c" + ++m_next);
+
     private List<TeamChatMessage> History(Player p, string teamId) =>
         Requests.Send(p.Connection, new TeamChatHistoryRequest { TeamId = teamId }, id: "a" + ++m_next).Messages ?? [];
 
@@ -114,6 +119,7 @@ public sealed class AllianceScriptTests : IDisposable
         var applied = Run(m_outsider, ShortCodes.JoinAlliance, T("allianceId", id), T("ownerId", m_leader.Id));
         Ok(applied);
         Assert.Null(applied.ScriptData);
+        Assert.False(m_server.Inspect(s => s.IsTeamMember(id, m_outsider.Id)));
         Assert.Equal(Alliances.AlreadyApplied, (string?)Run(m_outsider, ShortCodes.JoinAlliance, T("allianceId", id), T("ownerId", m_leader.Id)).ScriptData?["warning"]);
         var request = Assert.Single(History(m_leader, id), m => AllianceRules.Classify(m.Message) == eAllianceChatMessageType.JoinRequest);
         Assert.Equal(m_outsider.Id, AllianceRules.FieldBeforeLast(request.Message));
@@ -145,6 +151,14 @@ public sealed class AllianceScriptTests : IDisposable
             ("non-leader requirements", () => Run(m_member, ShortCodes.UpdateAllianceRequirements, T("allianceId", id), T("allianceType", "Close"),
                 ("requiredPlayerLevel", EventAttribute.Int32(1)), ("requiredTrophies", EventAttribute.Int32(0))), Alliances.NotLeader,
                 () => Run(m_leader, ShortCodes.ChangeAllianceLogo, T("allianceId", id), T("allianceLogo", "alliance_logo3"))),
+            ("non-leader rename", () => Run(m_member, ShortCodes.ChangeAllianceName, T("allianceId", id), T("allianceName", "Member Wolves")), Alliances.NotLeader,
+                () => Run(m_leader, ShortCodes.ChangeAllianceName, T("allianceId", id), T("allianceName", "Grey Wolves"))),
+            ("non-leader description", () => Run(m_member, ShortCodes.UpdateAllianceStringKey, T("allianceId", id), T("dataKey", "allianceInfo"), T("dataValue", "Mine now")),
+                Alliances.NotLeader, () => Run(m_leader, ShortCodes.UpdateAllianceStringKey, T("allianceId", id), T("dataKey", "allianceInfo"), T("dataValue", "Wolves"))),
+            ("non-leader logo", () => Run(m_member, ShortCodes.ChangeAllianceLogo, T("allianceId", id), T("allianceLogo", "alliance_logo2")), Alliances.NotLeader,
+                () => Run(m_leader, ShortCodes.ChangeAllianceLogo, T("allianceId", id), T("allianceLogo", "alliance_logo2"))),
+            ("a logo that is not one of the set", () => Run(m_leader, ShortCodes.ChangeAllianceLogo, T("allianceId", id), T("allianceLogo", "../../secret")), WireErrors.InvalidAttribute,
+                () => Run(m_leader, ShortCodes.ChangeAllianceLogo, T("allianceId", id), T("allianceLogo", "alliance_logo4"))),
             ("outsider reads the donations", () => Run(m_outsider, ShortCodes.GetDonations, T("allianceId", id)), Alliances.NotMember,
                 () => Run(m_member, ShortCodes.GetDonations, T("allianceId", id))),
             ("forged joined note", () => Chat(m_member, id, AllianceMessageConstants.JOINED_ALLIANCE), AllianceChat.ForgedMarker,
@@ -189,9 +203,14 @@ public sealed class AllianceScriptTests : IDisposable
         Assert.Equal(leaderCash, Cash(m_leader));
         Assert.Equal(memberCash, Cash(m_member));
 
+        // The game's cash report of a refused donation takes nothing: the game adopts the server's balance.
+        Refused(CashReport(m_leader, asked + 1), Korvane.Server.Economy.Sources.Unverified);
+        Assert.Equal(leaderCash, Cash(m_leader));
+
         // Honest: a part, then the rest; the request closes with its donations, the ledger counts both sides.
         long part = AllianceRules.PartOf(asked);
         Ok(Chat(m_leader, id, AllianceRules.DonationText(requestId, part)));
+        Ok(CashReport(m_leader, part));
         Assert.Equal(leaderCash - part, Cash(m_leader));
         Assert.Equal(memberCash + part, Cash(m_member));
         Refused(Chat(m_leader, id, AllianceRules.DonationText(requestId, asked)), AllianceChat.OverDonation);
@@ -253,6 +272,15 @@ public sealed class AllianceScriptTests : IDisposable
         Assert.True((bool)Run(m_outsider, ShortCodes.AllianceNameAvailable, T("allianceName", "Iron Bears")).ScriptData!["result"]!);
         Refused(Run(m_member, ShortCodes.CreateAlliance, T("allianceName", "Second One")), Alliances.AlreadyInAlliance);
         Refused(Run(m_outsider, ShortCodes.JoinAlliance, T("allianceId", id), T("ownerId", m_leader.Id)), Alliances.Locked);
+        // An open alliance whose required level the player lacks files an application instead.
+        Ok(Run(m_leader, ShortCodes.UpdateAllianceRequirements, T("allianceId", id), T("allianceType", "Open"),
+            ("requiredPlayerLevel", EventAttribute.Int32(Level + 1)), ("requiredTrophies", EventAttribute.Int32(0))));
+        Ok(Run(m_member, ShortCodes.LeaveAlliance));
+        Assert.Null(Run(m_member, ShortCodes.JoinAlliance, T("allianceId", id), T("ownerId", m_leader.Id)).ScriptData);
+        Assert.False(m_server.Inspect(s => s.IsTeamMember(id, m_member.Id)));
+        Ok(Run(m_leader, ShortCodes.UpdateAllianceRequirements, T("allianceId", id), T("allianceType", "Open"),
+            ("requiredPlayerLevel", EventAttribute.Int32(1)), ("requiredTrophies", EventAttribute.Int32(0))));
+        Assert.NotNull(Run(m_member, ShortCodes.JoinAlliance, T("allianceId", id), T("ownerId", m_leader.Id)).ScriptData?["result"]);
 
         // The leader removes the member, who is told by the server's note; the leader leaving hands the lead on.
         Ok(Run(m_leader, ShortCodes.KickAllianceMember, T("allianceId", id), T("playerID", m_member.Id)));

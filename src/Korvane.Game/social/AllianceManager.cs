@@ -42,35 +42,50 @@ public sealed class AllianceManager
     /// <summary>The start-up data's "my_alliance", when it has one: the own alliance, then the callback.</summary>
     public void LoadMyAllianceInfo(JsonObject data, Action callback)
     {
-        if (data["my_alliance"] is not JsonObject document)
+        if (data["my_alliance"] is not JsonObject document || Read(document) is not { } info)
             return;
-        MyAllianceInfo = new AllianceInfo(document);
+        MyAllianceInfo = info;
         callback();
+    }
+
+    /// <summary>An alliance document, or null (logged) when it lacks what the game reads: a broken document leaves
+    /// things as they were rather than stopping the start-up or a list.</summary>
+    public static AllianceInfo? Read(JsonObject document)
+    {
+        try
+        {
+            return new AllianceInfo(document);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or OverflowException)
+        {
+            System.Diagnostics.Debug.WriteLine("alliance document not read: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>"GetMyAlliance": a reply holding "result" replaces the own alliance, then the callback runs.</summary>
     public void LoadMyAllianceInfo(Action callback) =>
         AllianceSystem.GetMyAllaince(data =>
         {
-            if (data?["result"] is not JsonObject document)
+            if (data?["result"] is not JsonObject document || Read(document) is not { } info)
                 return;
-            MyAllianceInfo = new AllianceInfo(document);
+            MyAllianceInfo = info;
             callback();
         });
 
     public void SearchAlliance(string nameFilter, Action<List<AllianceInfo>> callback) =>
         AllianceSystem.SearchAlliance(nameFilter, data =>
-            callback(JsonRead.OptionalArray(data ?? [], "result")?.OfType<JsonObject>().Select(d => new AllianceInfo(d)).ToList() ?? []));
+            callback(JsonRead.OptionalArray(data ?? [], "result")?.OfType<JsonObject>().Select(Read).OfType<AllianceInfo>().ToList() ?? []));
 
     public void CreateAlliance(string allianceName, Action<bool, string> callback) =>
         AllianceSystem.CreateAlliance(allianceName, data =>
         {
-            if (data?["result"] is not JsonObject document)
+            if (data?["result"] is not JsonObject document || Read(document) is not { } info)
             {
                 callback(false, "Fail");
                 return;
             }
-            MyAllianceInfo = new AllianceInfo(document);
+            MyAllianceInfo = info;
             LoadChatMessage();
             callback(true, "");
         });
@@ -84,12 +99,12 @@ public sealed class AllianceManager
                 callback(true, "");
                 return;
             }
-            if (data["result"] is not JsonObject document)
+            if (data["result"] is not JsonObject document || Read(document) is not { } info)
             {
                 callback(false, JsonRead.OptionalString(data, "warning", "")!);
                 return;
             }
-            MyAllianceInfo = new AllianceInfo(document);
+            MyAllianceInfo = info;
             LoadChatMessage();
             callback(true, "");
         });

@@ -77,6 +77,10 @@ public static class AllianceRules
     /// <summary>A tuning value as a whole number: the nearest, ties to even.</summary>
     public static long Whole(float value) => (long)MathF.Round(value, MidpointRounding.ToEven);
 
+    /// <summary>The whole seconds still to wait for the next cash request (nearest, ties to even).</summary>
+    public static long RemainingWait(long waitSeconds, double elapsedSeconds) =>
+        (long)Math.Round(waitSeconds - elapsedSeconds, MidpointRounding.ToEven);
+
     /// <summary>The part a part donation gives of a request.</summary>
     public static long PartOf(long requested) => requested / PartShare;
 

@@ -140,6 +140,20 @@ public static class Balances
         SaveLedger(context, ledger);
     }
 
+    /// <summary>The client's report of a price only the server takes (a donation it booked): covered by what the
+    /// server charged, never taken from the balance; a report beyond that is refused, so the game adopts the
+    /// server's balance.</summary>
+    public static void ClientReportedTaken(ScriptContext context, Resource resource, long amount, string reason)
+    {
+        var ledger = Ledger(context);
+        var pool = Pool(ledger, resource);
+        long charged = Long(pool, "charged");
+        if (charged < amount)
+            throw Refuse(context, Sources.Unverified, $"{Name(resource)} for {reason} the server did not book", "server_refused_funds_msg");
+        pool["charged"] = charged - amount;
+        SaveLedger(context, ledger);
+    }
+
     /// <summary>The client's report of a credit the server paid already: the part it covers; nothing is added.</summary>
     public static long ClientCredited(ScriptContext context, Resource resource, long amount)
     {

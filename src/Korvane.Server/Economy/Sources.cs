@@ -25,6 +25,8 @@ public static class Sources
     public const string ExtraEarnings = "extraEarnings";
     public const string Battle = "battle";
     public const string Order = "order";
+    /// <summary>A cash decrease that reports a donation the server booked from the alliance chat.</summary>
+    public const string Donation = "donation";
     public const string UnitSale = "unitSale";
     public const string PropertySale = "propertySale";
     public const string Assignment = "assignment";
@@ -62,6 +64,12 @@ public static class Sources
                 throw Balances.Refuse(context, Unverified, "bank deposit beyond the bank's limit or fee", "server_refused_bank_msg");
             Balances.ClientSpent(context, Resource.Cash, amount, "bank deposit");
             SetBankBalance(context, bank + deposit);
+            return;
+        }
+        if (name == Donation)
+        {
+            // The server took the donation when it booked it; a report of one it did not book takes nothing.
+            Balances.ClientReportedTaken(context, Resource.Cash, amount, "donation");
             return;
         }
         Balances.ClientSpent(context, Resource.Cash, amount, name.Length == 0 ? "spending" : name);

@@ -18,14 +18,15 @@ public static class BotAlliances
     private const string MarkerKey = "alliances";
 
     /// <summary>Each alliance: its name, type, required level and description text, with the share of the outposts
-    /// (by level order) its members come from.</summary>
+    /// (by level order) its members come from. The weakest two and the strongest stay free: the first fights of a new
+    /// player and the top of the boards are outposts of no alliance.</summary>
     private static readonly (string Name, string Type, int RequiredLevel, string Info, int From, int To)[] s_alliances =
     [
-        ("Iron Legion", AllianceRules.Open, 1, "Every commander is welcome.", 0, 8),
-        ("Desert Hawks", AllianceRules.Close, 1, "Apply and we will answer.", 8, 16),
-        ("Steel Vanguard", AllianceRules.Open, 10, "For commanders of level 10 and above.", 16, 24),
-        ("Night Raiders", AllianceRules.Close, 20, "Veterans only.", 24, 32),
-        ("Storm Guard", AllianceRules.Open, 30, "The strongest bases of the world.", 32, 40),
+        ("Iron Legion", AllianceRules.Open, 1, "Every commander is welcome.", 2, 10),
+        ("Desert Hawks", AllianceRules.Close, 1, "Apply and we will answer.", 10, 18),
+        ("Steel Vanguard", AllianceRules.Open, 10, "For commanders of level 10 and above.", 18, 26),
+        ("Night Raiders", AllianceRules.Close, 20, "Veterans only.", 26, 32),
+        ("Storm Guard", AllianceRules.Open, 30, "The strongest bases of the world.", 32, 39),
     ];
 
     public static void EnsureCreated(ServerStore store, WorldTuning world)

@@ -119,7 +119,7 @@ public sealed class AllianceChatPanel : BasePanel
             StartRoutine(ScrollToNewest());
     }
 
-    private BasePanel? Bind<T>(Func<GameObject, T>? template, AllianceChatMessage message) where T : BasePanel, IAllianceRow
+    private BasePanel? Bind<T>(Func<GameObject, T>? template, AllianceChatMessage message) where T : AllianceRowPanel
     {
         if (template == null || chatList == null)
             return null;
@@ -180,7 +180,7 @@ public sealed class AllianceChatPanel : BasePanel
             backend.storage.ServerPlayerPref.SetLong(RequestCashTicksKey, now);
             return;
         }
-        long remaining = (long)Math.Round(m_requestCashWaitTime - elapsed, MidpointRounding.ToEven);
+        long remaining = AllianceRules.RemainingWait(m_requestCashWaitTime, elapsed);
         InfoPopup.Instance?.Show(AllianceUi.Txt("requesting_cash_txt"),
             string.Format(CultureInfo.InvariantCulture, AllianceUi.Txt("custom_request_cash_available_txt"), Utility.FormatTime(remaining)),
             InfoPopup.eInfoPopupType.OK, null);
@@ -216,35 +216,58 @@ public sealed class AllianceChatPanel : BasePanel
         AllianceUi.OpenContextMenu(profileContextPopup, new PlayerBasicInfo(message.PlayerId, message.PlayerName, message.PlayerAvatar), 10);
 }
 
-/// <summary>A row of the alliance chat, bound to its message and panel.</summary>
-public interface IAllianceRow
+/// <summary>A row of the alliance chat, bound to its message and panel: the sender's avatar (the profile menu's
+/// button), name and the time since the message.</summary>
+public abstract class AllianceRowPanel : BasePanel
 {
-    void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel);
-}
-
-/// <summary>The one message row of the chats; its alliance form shows a member's text, an emoji, or the notes of
-/// joining, leaving and a received donation.</summary>
-public sealed partial class ChatMessagePanel : BasePanel, IAllianceRow
-{
-    public const string EmojiFolder = "images/emojis/";
-
     public Image? avatarImg;
     public Text? playerName;
     public CountUpTimer? timerTxt;
-    public Text? messageTxt;
-    public Image? emojiImg;
 
     private AllianceChatMessage? m_message;
     private AllianceChatPanel? m_panel;
 
     public AllianceChatMessage? Message => m_message;
 
-    public void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel)
+    public abstract void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel);
+
+    /// <summary>Keeps the message and the panel and shows who sent it.</summary>
+    protected void BindSender(AllianceChatMessage messageInfo, AllianceChatPanel panel)
     {
         m_message = messageInfo;
         m_panel = panel;
         PlayerProfileScreenManager.ShowPicture(avatarImg, "images/avatars/", messageInfo.PlayerAvatar);
         playerName?.GetComponent<TextPic>()?.SetUntrusted(messageInfo.PlayerName);
+    }
+
+    /// <summary>The count-up text starts again from the message's age.</summary>
+    public override void UpdatePanel()
+    {
+        if (m_message != null)
+            timerTxt?.SetTime(Math.Max(0, m_message.TimeElapsed), AllianceUi.Txt("custom_log_time_txt"));
+    }
+
+    public virtual void ProfileClickDelegate()
+    {
+        if (m_message != null)
+            m_panel?.OpenProfile(m_message);
+    }
+
+    protected AllianceChatPanel? Panel => m_panel;
+}
+
+/// <summary>The one message row of the chats; its alliance form shows a member's text, an emoji, or the notes of
+/// joining, leaving and a received donation.</summary>
+public sealed partial class ChatMessagePanel : AllianceRowPanel
+{
+    public const string EmojiFolder = "images/emojis/";
+
+    public Text? messageTxt;
+    public Image? emojiImg;
+
+    public override void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel)
+    {
+        BindSender(messageInfo, panel);
         UpdatePanel();
         string text = messageInfo.Message;
         emojiImg?.gameObject.SetActive(false);
@@ -278,30 +301,11 @@ public sealed partial class ChatMessagePanel : BasePanel, IAllianceRow
                 break;
         }
     }
-
-    public override void UpdatePanel()
-    {
-        if (m_message != null)
-            timerTxt?.SetTime(Math.Max(0, m_message.TimeElapsed), AllianceUi.Txt("custom_log_time_txt"));
-        else
-            UpdateChatForms();
-    }
-
-    public void ProfileClickDelegate()
-    {
-        if (m_message != null)
-            m_panel?.OpenProfile(m_message);
-        else
-            ChatFormsProfileClick();
-    }
 }
 
 /// <summary>A cash request: who asks, how much has come, and the part and full donations for other members.</summary>
-public sealed class CashRequestMessagePanel : BasePanel, IAllianceRow
+public sealed class CashRequestMessagePanel : AllianceRowPanel
 {
-    public Image? avatarImg;
-    public Text? playerName;
-    public CountUpTimer? timerTxt;
     public Text? cashReceivedValTxt;
     public Slider? cashReceivedSlider;
     public Text? partDonateValTxt;
@@ -310,20 +314,16 @@ public sealed class CashRequestMessagePanel : BasePanel, IAllianceRow
     public Button? fullDonateBtnObj;
     public ActivityFeedbackEffectController? feedback;
 
-    private AllianceChatMessage? m_allianceChatMessage;
-    private AllianceChatPanel? m_allianceChatPanel;
     private long m_partDonationVal;
 
-    public AllianceChatMessage? Message => m_allianceChatMessage;
+    /// <summary>What the cash report of a donation names (the server takes the cash with the donation itself).</summary>
+    public const string DonationSource = "donation";
 
-    private bool IsOwn => m_allianceChatMessage?.PlayerId == MyProfile.Instance.PlayerId;
+    private bool IsOwn => Message?.PlayerId == MyProfile.Instance.PlayerId;
 
-    public void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel)
+    public override void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel)
     {
-        m_allianceChatMessage = messageInfo;
-        m_allianceChatPanel = panel;
-        PlayerProfileScreenManager.ShowPicture(avatarImg, "images/avatars/", messageInfo.PlayerAvatar);
-        playerName?.GetComponent<TextPic>()?.SetUntrusted(messageInfo.PlayerName);
+        BindSender(messageInfo, panel);
         if (cashReceivedSlider != null)
             cashReceivedSlider.maxValue = messageInfo.RequestedCash;
         m_partDonationVal = AllianceRules.PartOf(messageInfo.RequestedCash);
@@ -339,9 +339,9 @@ public sealed class CashRequestMessagePanel : BasePanel, IAllianceRow
 
     public override void UpdatePanel()
     {
-        if (m_allianceChatMessage is not { } request)
+        base.UpdatePanel();
+        if (Message is not { } request)
             return;
-        timerTxt?.SetTime(Math.Max(0, request.TimeElapsed), AllianceUi.Txt("custom_log_time_txt"));
         TextPic.Write(cashReceivedValTxt, Utility.FormatNumber(request.CashReceieved, 2) + "/" + Utility.FormatNumber(request.RequestedCash, 2));
         if (cashReceivedSlider != null)
             cashReceivedSlider.value = request.CashReceieved;
@@ -361,7 +361,7 @@ public sealed class CashRequestMessagePanel : BasePanel, IAllianceRow
     private void Donate(bool part)
     {
         SoundController.Click();
-        if (m_allianceChatMessage is not { } request || IsOwn)
+        if (Message is not { } request || IsOwn)
             return;
         long amount = part ? m_partDonationVal : request.RequestedCash;
         long cash = MyProfile.Instance.CurrencyBalance.BalanceCash;
@@ -378,7 +378,8 @@ public sealed class CashRequestMessagePanel : BasePanel, IAllianceRow
         if (fullDonateBtnObj != null)
             fullDonateBtnObj.interactable = false;
         AllianceManager.Instance.SendMessage(AllianceRules.DonationText(request.MessageID, amount));
-        MyProfile.Instance.CurrencyBalance.SubtrackCash(amount);
+        // Reported as the donation's: the server took it with the donation (a refused one takes nothing).
+        MyProfile.Instance.CurrencyBalance.SubtrackCash(amount, DonationSource);
         int xp = 0;
         if (AllianceManager.Instance.MyAllianceInfo?.Members.TryGetValue(request.PlayerId, out var member) == true)
             xp = AssignmentReward.BoostedXP(AllianceRules.DonationXP(PlayerLevelManager.Instance.GetDonationXPReward(
@@ -395,52 +396,30 @@ public sealed class CashRequestMessagePanel : BasePanel, IAllianceRow
             m_menuManager?.ShowPopupInQueue(levelUp);
         }
     }
-
-    public void ProfileClickDelegate()
-    {
-        if (m_allianceChatMessage != null)
-            m_allianceChatPanel?.OpenProfile(m_allianceChatMessage);
-    }
 }
 
 /// <summary>An application to the alliance, shown to its leader, who accepts or rejects it here.</summary>
-public sealed class JoinRequestMessagePanel : BasePanel, IAllianceRow
+public sealed class JoinRequestMessagePanel : AllianceRowPanel
 {
-    public Image? avatarImg;
-    public Text? playerName;
-    public CountUpTimer? timerTxt;
-
-    private AllianceChatMessage? m_allianceChatMessage;
-    private AllianceChatPanel? m_allianceChatPanel;
-
-    public void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel)
+    public override void FillDetails(AllianceChatMessage messageInfo, AllianceChatPanel panel)
     {
-        m_allianceChatMessage = messageInfo;
-        m_allianceChatPanel = panel;
-        PlayerProfileScreenManager.ShowPicture(avatarImg, "images/avatars/", messageInfo.PlayerAvatar);
-        playerName?.GetComponent<TextPic>()?.SetUntrusted(messageInfo.PlayerName);
+        BindSender(messageInfo, panel);
         UpdatePanel();
-    }
-
-    public override void UpdatePanel()
-    {
-        if (m_allianceChatMessage != null)
-            timerTxt?.SetTime(Math.Max(0, m_allianceChatMessage.TimeElapsed), AllianceUi.Txt("custom_log_time_txt"));
     }
 
     public void RejectDelegate()
     {
         SoundController.Click();
-        if (m_allianceChatMessage is not { } request)
+        if (Message is not { } request)
             return;
         AllianceManager.Instance.RejectJoinAllianceRequest(request.MessageID);
-        m_allianceChatPanel?.DeleteChatItem(request.MessageID);
+        Panel?.DeleteChatItem(request.MessageID);
     }
 
     public void AcceptDelegate()
     {
         SoundController.Click();
-        if (m_allianceChatMessage is not { } request)
+        if (Message is not { } request)
             return;
         string name = request.PlayerName;
         AllianceManager.Instance.AcceptJoinAllianceRequest(request.PlayerId, request.MessageID, accepted =>
@@ -449,13 +428,7 @@ public sealed class JoinRequestMessagePanel : BasePanel, IAllianceRow
                 InfoPopup.Instance?.Show(AllianceUi.Txt("joining_request_txt"),
                     TextPic.Format(AllianceUi.Txt("custom_already_joined_alliance_txt"), name), InfoPopup.eInfoPopupType.OK, null);
         });
-        m_allianceChatPanel?.DeleteChatItem(request.MessageID);
-    }
-
-    public void ProfileClickDelegate()
-    {
-        if (m_allianceChatMessage != null)
-            m_allianceChatPanel?.OpenProfile(m_allianceChatMessage);
+        Panel?.DeleteChatItem(request.MessageID);
     }
 }
 

@@ -25,6 +25,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
     public InputField? searchField;
     public GameObject? listContent;
     public GameObject? noResultObj;
+    public GameObject? loadingObj;
     public GameObject? bottomBar;
     public Text? costTxt;
     public RectTransform? listArea;
@@ -55,6 +56,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
         if (locked)
         {
             TextPic.Write(unlockTxt, string.Format(CultureInfo.InvariantCulture, AllianceUi.Txt("custom_alliance_unlock_txt"), m_unlockLevel));
+            m_menuManager?.ftueMgr?.TriggerFTUE(LockedIntroStep);
         }
         else
         {
@@ -64,6 +66,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
             TextPic.Write(costTxt, "#GOLD " + m_creationCost.ToString(CultureInfo.InvariantCulture));
             searchField?.SetTextWithoutNotify(m_filter);
             Search(m_filter);
+            m_menuManager?.ftueMgr?.TriggerFTUE(SearchIntroStep);
         }
         if (m_menuManager?.bottomPanelMgr?.allianceToggle is { isOn: false } toggle)
             toggle.SetIsOnWithoutNotify(true);
@@ -71,6 +74,9 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
 
     /// <summary>The list's bottom inset over the bar with the create button.</summary>
     public const float BottomInset = 220;
+
+    /// <summary>The tutorial's side introductions of the locked and of the open search screen.</summary>
+    public const int LockedIntroStep = 321, SearchIntroStep = 331;
 
     /// <summary>Where the list starts under the search field.</summary>
     public const float ListTop = 130;
@@ -98,11 +104,15 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
         Search("");
     }
 
-    private void Search(string filter) =>
+    private void Search(string filter)
+    {
+        // Until the answer the list says it is loading (a search never answered keeps the rows it had).
+        loadingObj?.SetActive(listContent?.childCount == 0);
         AllianceManager.Instance.SearchAlliance(filter, found =>
         {
             if (isDestroyed || listContent == null || rowTemplate == null)
                 return;
+            loadingObj?.SetActive(false);
             foreach (var row in listContent.children.ToList())
                 GameObject.Destroy(row);
             noResultObj?.SetActive(found.Count == 0);
@@ -114,6 +124,7 @@ public class SearchAndJoinAllianceScreenManager : BaseScreen
                 row.gameObject.SetActive(true);
             }
         });
+    }
 
     public void CreateBtnDelegate()
     {
@@ -151,6 +162,7 @@ public class AllianceInfoScreen : BaseScreen
     public Text? trophyTxt;
     public Text? descTxt;
     public GameObject? memberContent;
+    public GameObject? loadingObj;
     public GameObject? bottomBar;
     public GameObject? applyBtn;
     public GameObject? joinBtn;
@@ -165,8 +177,12 @@ public class AllianceInfoScreen : BaseScreen
 
     public override void UpdateScreen()
     {
+        loadingObj?.SetActive(true);
         if (AllianceInfoObj is not { } info)
+        {
+            bottomBar?.SetActive(false);
             return;
+        }
         bool mine = AllianceUi.IsMine(info);
         bottomBar?.SetActive(!mine);
         listArea?.Stretch(0, ListTop, 0, mine ? 0 : BottomInset);
@@ -182,7 +198,10 @@ public class AllianceInfoScreen : BaseScreen
         {
             if (isDestroyed || data?["result"] is not System.Text.Json.Nodes.JsonObject document || AllianceInfoObj?.AllianceId != id)
                 return;
-            AllianceInfoObj = new AllianceInfo(document);
+            if (AllianceManager.Read(document) is not { } fetched)
+                return;
+            AllianceInfoObj = fetched;
+            loadingObj?.SetActive(false);
             AllianceUi.FillHeader(AllianceInfoObj, logoImg, nameTxt, leaderTxt, memberTxt, powerTxt, trophyTxt);
             descTxt?.GetComponent<TextPic>()?.SetUntrusted(AllianceInfoObj.AllianceDesc);
             BuildMembers();
@@ -230,16 +249,13 @@ public class AllianceInfoScreen : BaseScreen
         }
     }
 
-    public void ApplyBtnDelegate()
-    {
-        if (AllianceInfoObj != null)
-            AllianceUi.Join(AllianceInfoObj, true, "successfully_applied_txt");
-    }
+    /// <summary>Apply and join send the same request: the server decides.</summary>
+    public void ApplyBtnDelegate() => JoinBtnDelegate();
 
     public void JoinBtnDelegate()
     {
         if (AllianceInfoObj != null)
-            AllianceUi.Join(AllianceInfoObj, false, "successfully_applied_txt");
+            AllianceUi.Join(AllianceInfoObj, "successfully_applied_txt");
     }
 }
 
@@ -318,25 +334,11 @@ public class MyAllianceScreen : BaseScreen
             m_menuManager.ShowScreen(chat, true);
     }
 
-    public void StrikeListBtnDelegate()
-    {
-        SoundController.Click();
-        if (m_menuManager?.screenList.battleGroundScr is not { } ground)
-            return;
-        m_menuManager.ShowScreen(ground, true);
-        if (ground.strikeListToggle != null)
-            ground.strikeListToggle.isOn = true;
-    }
+    public void StrikeListBtnDelegate() =>
+        AllianceUi.ShowWithTab(m_menuManager?.screenList.battleGroundScr, m_menuManager?.screenList.battleGroundScr?.strikeListToggle);
 
-    public void LeaderboardBtnDelegate()
-    {
-        SoundController.Click();
-        if (m_menuManager?.screenList.leaderboardScrMgr is not { } boards)
-            return;
-        m_menuManager.ShowScreen(boards, true);
-        if (boards.alliancesToggle != null)
-            boards.alliancesToggle.isOn = true;
-    }
+    public void LeaderboardBtnDelegate() =>
+        AllianceUi.ShowWithTab(m_menuManager?.screenList.leaderboardScrMgr, m_menuManager?.screenList.leaderboardScrMgr?.alliancesToggle);
 
     public void SearchBtnDelegate()
     {
@@ -383,9 +385,15 @@ public sealed class CreateAlliancePopup : BasePopup
 
     private void OnCreate()
     {
-        if (nameField != null)
-            nameField.onValidateInput = (_, _, c) => AllianceRules.IsNameChar(c) ? c : '\0';
+        if (nameField == null)
+            return;
+        nameField.onValidateInput = (_, _, c) => AllianceRules.IsNameChar(c) ? c : '\0';
+        // Typing a name may take the player away from the game for a while (a keyboard, a look elsewhere).
+        nameField.onSelect.AddListener(() => Utility.GameReloadTime = NameEntryAbsence);
     }
+
+    /// <summary>The absence allowed before the game reloads while a name is typed, and otherwise.</summary>
+    public const int NameEntryAbsence = 300, UsualAbsence = 30;
 
     private void OnShow()
     {
@@ -411,6 +419,7 @@ public sealed class CreateAlliancePopup : BasePopup
 
     public void NameEntered(string text)
     {
+        Utility.GameReloadTime = UsualAbsence;
         string name = text.Trim();
         if (name.Length < AllianceRules.MinNameLength)
         {

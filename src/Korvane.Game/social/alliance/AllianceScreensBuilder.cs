@@ -76,6 +76,7 @@ public static class AllianceScreensBuilder
         none.rectTransform.TopStrip(100, 100);
         screen.noResultObj = none.gameObject;
         none.gameObject.SetActive(false);
+        screen.loadingObj = Loading(area);
         screen.rowTemplate = GameSceneBuilder.MirroredRows(SearchRow);
 
         var bar = Ui.Node(search, "BottomBar");
@@ -152,6 +153,7 @@ public static class AllianceScreensBuilder
         screen.listArea = area.rectTransform;
         var scroll = Ui.VerticalScroll(area, "Members", 8);
         screen.memberContent = scroll.content!.gameObject;
+        screen.loadingObj = Loading(area);
         screen.memberRowTemplate = parent =>
         {
             var row = MemberRow(parent);
@@ -166,6 +168,7 @@ public static class AllianceScreensBuilder
         var apply = Kit.Button(bar, ApplyBtn, "apply_btn_txt", Theme.Accent);
         apply.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width / 2, Theme.FieldHeight));
         apply.onClick.AddListener(screen.ApplyBtnDelegate);
+        apply.gameObject.SetActive(false);
         screen.joinBtn = join.gameObject;
         screen.applyBtn = apply.gameObject;
         screen.bottomBar = bar;
@@ -293,7 +296,7 @@ public static class AllianceScreensBuilder
     {
         var go = RowCard(parent, own ? "OwnMessage" : "MemberMessage", MessageRowHeight, own ? Theme.Action.WithAlpha(0.55f) : Theme.PanelLight);
         var row = go.AddComponent<ChatMessagePanel>();
-        SenderLine(go, own, row.ProfileClickDelegate, out row.avatarImg, out row.playerName, out row.timerTxt);
+        SenderLine(go, own, row);
         float x = own ? Theme.CardPadding : Theme.CardPadding * 2 + AvatarSize;
         row.messageTxt = Text(go, MessageTxt, Theme.SmallSize - 2, Theme.Sand, x, 70, Width - AvatarSize - Theme.CardPadding * 3, 110,
             own ? TextAnchor.UpperRight : TextAnchor.UpperLeft);
@@ -311,7 +314,7 @@ public static class AllianceScreensBuilder
     {
         var go = RowCard(parent, own ? "OwnCashRequest" : "MemberCashRequest", CashRowHeight, own ? Theme.Action.WithAlpha(0.55f) : Theme.PanelLight);
         var row = go.AddComponent<CashRequestMessagePanel>();
-        SenderLine(go, own, row.ProfileClickDelegate, out row.avatarImg, out row.playerName, out row.timerTxt);
+        SenderLine(go, own, row);
         float x = own ? Theme.CardPadding : Theme.CardPadding * 2 + AvatarSize, w = Width - AvatarSize - Theme.CardPadding * 3;
         Text(go, "cash_request_row_txt", Theme.SmallSize - 4, Theme.Accent, x, 70, w / 2, 50).text = "cash_request_row_txt";
         row.cashReceivedValTxt = Text(go, "cashReceivedValTxt", Theme.SmallSize - 4, Theme.Sand, x + w / 2, 70, w / 2, 50, TextAnchor.MiddleRight);
@@ -343,7 +346,7 @@ public static class AllianceScreensBuilder
     {
         var go = RowCard(parent, "JoinRequest", JoinRowHeight, Theme.Accent.WithAlpha(0.35f));
         var row = go.AddComponent<JoinRequestMessagePanel>();
-        SenderLine(go, false, row.ProfileClickDelegate, out row.avatarImg, out row.playerName, out row.timerTxt);
+        SenderLine(go, false, row);
         float x = Theme.CardPadding * 2 + AvatarSize;
         Text(go, "join_request_row_txt", Theme.SmallSize - 4, Theme.Sand, x, 66, 560, 50).text = "join_request_row_txt";
         RowButton(go, AcceptBtn, "accept_btn_txt", Theme.Action, x, 116, row.AcceptDelegate, ButtonWidth + 40, 90);
@@ -353,21 +356,22 @@ public static class AllianceScreensBuilder
     }
 
     /// <summary>The sender's avatar (a button to the profile menu), name and time since the message.</summary>
-    private static void SenderLine(GameObject row, bool own, Action profile, out Image avatar, out Text name, out CountUpTimer timer)
+    private static void SenderLine(GameObject row, bool own, AllianceRowPanel panel)
     {
+        Action profile = panel.ProfileClickDelegate;
         var avatarBtn = Ui.Button(row, "AvatarBtn", "", Theme.Panel);
         float ax = own ? Width - Theme.CardPadding - AvatarSize : Theme.CardPadding;
         avatarBtn.rectTransform.PlaceTopLeft(ax, 20, AvatarSize, AvatarSize);
         avatarBtn.onClick.AddListener(profile);
-        avatar = Ui.Image(avatarBtn.gameObject, "avatarImg", Color.white, "images/avatars/profile_picture");
+        var avatar = panel.avatarImg = Ui.Image(avatarBtn.gameObject, "avatarImg", Color.white, "images/avatars/profile_picture");
         avatar.raycastTarget = false;
         avatar.rectTransform.Stretch();
         float x = own ? Theme.CardPadding : Theme.CardPadding * 2 + AvatarSize;
         float w = Width - AvatarSize - Theme.CardPadding * 3;
-        name = Text(row, "playerName", Theme.SmallSize - 4, Theme.Accent, own ? x + w / 2 : x, 14, w / 2, 50, own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
+        panel.playerName = Text(row, "playerName", Theme.SmallSize - 4, Theme.Accent, own ? x + w / 2 : x, 14, w / 2, 50, own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
         var time = Text(row, "timerTxt", Theme.SmallSize - 10, Theme.Hint, own ? x : x + w / 2, 14, w / 2, 50, own ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
-        timer = time.gameObject.AddComponent<CountUpTimer>();
-        timer.timerTxt = time;
+        panel.timerTxt = time.gameObject.AddComponent<CountUpTimer>();
+        panel.timerTxt.timerTxt = time;
     }
 
     // ---------------------------------------------------------------- shared pieces
@@ -396,6 +400,16 @@ public static class AllianceScreensBuilder
         rule.raycastTarget = false;
         rule.rectTransform.PlaceTopLeft(0, 270, Width, 3);
         return header;
+    }
+
+    /// <summary>The line a list shows while its rows are on their way.</summary>
+    private static GameObject Loading(GameObject area)
+    {
+        var t = Kit.Caption(area, "loading_txt", Theme.BodySize, TextAnchor.MiddleCenter);
+        t.rectTransform.TopStrip(100, 100);
+        t.raycastTarget = false;
+        t.gameObject.SetActive(false);
+        return t.gameObject;
     }
 
     private static Image Logo(GameObject parent, float x, float y)

@@ -57,11 +57,22 @@ public static class AllianceUi
     public static void OpenContextMenu(ProfileContextPopup? popup, PlayerBasicInfo player, int options) =>
         ProfileContextPopup.Open(popup, player, options, null);
 
+    /// <summary>Shows a screen (remembered as a back step) with one of its tabs switched on.</summary>
+    public static void ShowWithTab(BaseScreen? screen, Toggle? tab)
+    {
+        SoundController.Click();
+        if (screen == null || BaseUI.m_menuManager is not { } menu)
+            return;
+        menu.ShowScreen(screen, true);
+        if (tab != null)
+            tab.isOn = true;
+    }
+
     public static bool IsMine(AllianceInfo info) => AllianceManager.Instance.MyAllianceInfo?.AllianceId == info.AllianceId;
 
     /// <summary>Join and apply send the same request; the server decides. A direct join shows the own alliance
     /// (back to home); a filed application says so; "ALREADYAPPLIED" says it with <paramref name="alreadyAppliedId"/>.</summary>
-    public static void Join(AllianceInfo info, bool apply, string alreadyAppliedId)
+    public static void Join(AllianceInfo info, string alreadyAppliedId)
     {
         SoundController.Click();
         if (AllianceManager.Instance.MyAllianceInfo != null)
@@ -112,8 +123,7 @@ public sealed class AllianceInfoPanel : BasePanel
     public void FillDetails(AllianceInfo info)
     {
         m_info = info;
-        AllianceUi.FillHeader(info, logoImg, nameTxt, null, memberTxt, powerTxt, trophyTxt);
-        TextPic.Write(leaderTxt, TextPic.Format("Leader: {0}", info.OwnerName));
+        AllianceUi.FillHeader(info, logoImg, nameTxt, leaderTxt, memberTxt, powerTxt, trophyTxt);
         TextPic.Write(typeTxt, AllianceUi.Txt(info.AllianceType == eAllianceType.Open ? "alliance_open_txt" : "alliance_closed_txt")
             + (info.RequiredPlayerLevel > 1 ? "  " + string.Format(CultureInfo.InvariantCulture, AllianceUi.Txt("custom_required_level_txt"), info.RequiredPlayerLevel) : ""));
         bool apply = AllianceUi.OffersApply(info);
@@ -122,16 +132,13 @@ public sealed class AllianceInfoPanel : BasePanel
         joinBtn?.SetActive(!apply && !mine);
     }
 
-    public void ApplyBtnDelegate()
-    {
-        if (m_info != null)
-            AllianceUi.Join(m_info, true, "already_applied_txt");
-    }
+    /// <summary>Apply and join send the same request: the server decides.</summary>
+    public void ApplyBtnDelegate() => JoinBtnDelegate();
 
     public void JoinBtnDelegate()
     {
         if (m_info != null)
-            AllianceUi.Join(m_info, false, "already_applied_txt");
+            AllianceUi.Join(m_info, "already_applied_txt");
     }
 
     public void InfoBtnDelegate()

@@ -67,6 +67,22 @@ public sealed partial class ChatMessagePanel
         playerName?.GetComponent<TextPic>()?.SetUntrusted(from.Name);
     }
 
+    /// <summary>The alliance form's count-up, or the state and conversation forms' refresh.</summary>
+    public override void UpdatePanel()
+    {
+        base.UpdatePanel();
+        UpdateChatForms();
+    }
+
+    /// <summary>The sender's menu: the alliance form's, the state chat's, or the conversation's.</summary>
+    public override void ProfileClickDelegate()
+    {
+        if (Message != null)
+            base.ProfileClickDelegate();
+        else
+            ChatFormsProfileClick();
+    }
+
     private void UpdateChatForms()
     {
         string format = ChatText.Txt("custom_log_time_txt");

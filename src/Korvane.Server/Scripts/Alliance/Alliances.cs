@@ -182,8 +182,8 @@ internal static class Alliances
         profile["allianceName"] = record["teamName"]?.DeepClone();
         profile["allianceLogo"] = record["allianceLogo"]?.DeepClone();
         store.SetProfile(playerId, profile);
-        // An applicant taken in no longer waits anywhere else.
-        DropJoinRequests(record, playerId);
+        // An applicant taken in no longer waits here.
+        DropJoinRequests(store, record, playerId);
     }
 
     /// <summary>Writes the alliance's texts into every member's record (after a rename or a new logo).</summary>
@@ -265,13 +265,16 @@ internal static class Alliances
     public static bool HasApplied(JsonObject record, string playerId) =>
         JoinRequests(record).OfType<JsonObject>().Any(r => ScriptInput.String(r["playerId"]) == playerId);
 
-    private static void DropJoinRequests(JsonObject record, string playerId)
+    private static void DropJoinRequests(ServerStore store, JsonObject record, string playerId)
     {
         var list = JoinRequests(record);
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (ScriptInput.String(list[i]?["playerId"]) == playerId)
-                list.RemoveAt(i);
+            if (ScriptInput.String(list[i]?["playerId"]) != playerId)
+                continue;
+            if (ScriptInput.String(list[i]?["messageId"]) is { } messageId)
+                store.DeleteTeamChat(Id(record), [messageId]);
+            list.RemoveAt(i);
         }
     }
 
