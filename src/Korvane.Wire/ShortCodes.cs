@@ -35,6 +35,7 @@ public static class ShortCodes
     public const string UpdateAllianceStringKey = "UpdateAllianceStringKey";
 
     // Campaign
+    public const string ClaimReward = "ClaimReward";
     public const string GetDailyGoals = "GetDailyGoals";
     public const string UpdateDailyGoal = "UpdateDailyGoal";
 

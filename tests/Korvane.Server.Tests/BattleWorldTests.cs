@@ -246,6 +246,9 @@ public sealed class BattleWorldTests
         Assert.Equal(won ? "WON" : "LOST", (string)entry["result"]!);
         Assert.Equal((looted, (long)battle["xpGained"]!, (long)battle["attackerTrophies"]!), ((long)entry["cashLooted"]!, (long)entry["xpGained"]!, (long)entry["trophies"]!));
         Assert.True((long)entry["xpGained"]! > 0);
+        // The battle counts for the attacker's goals as the server counts them: one battle fought, no revenge.
+        var ledger = w.Server.Inspect(s => s.GetRecord(Economy.Balances.LedgerKind, w.AttackerId));
+        Assert.Equal((1, 0), (Economy.GoalCounters.Quest(ledger, eQuestType.ParticipatePvPBattle), Economy.GoalCounters.Quest(ledger, eQuestType.TakeRevenge)));
     }
 
     [Fact]

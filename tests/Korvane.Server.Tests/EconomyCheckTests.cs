@@ -19,6 +19,7 @@ namespace Korvane.Server.Tests;
 public sealed class EconomyCheckTests
 {
     private const long StartCash = 1_000_000;
+    private const string Today = "20310301", Tomorrow = "20310302";
 
     private sealed class Player : IDisposable
     {
@@ -92,6 +93,37 @@ public sealed class EconomyCheckTests
 
         public void Wait(long seconds) => Time.Advance(TimeSpan.FromSeconds(seconds));
 
+        /// <summary>A goal's reward claimed ("ClaimReward"), after a rewarded video when asked.</summary>
+        public ReplyEnvelope Claim(string source, bool video = false) => video
+            ? Send(ShortCodes.ClaimReward, ("source", EventAttribute.Text(source)), ("video", EventAttribute.Int32(1)))
+            : Send(ShortCodes.ClaimReward, ("source", EventAttribute.Text(source)));
+
+        /// <summary>Saved values the game reports.</summary>
+        public ReplyEnvelope Saved(JsonObject values) => Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(values)));
+
+        /// <summary>The start-up's combined call of the day <paramref name="day"/> (today by default): a session starts.</summary>
+        public JsonObject StartUp(string day = Today) => Accepted(ShortCodes.FirstApiCombineCall, ("bundleId", EventAttribute.Text("ANDROID_DATA_v0_1")),
+            ("lang", EventAttribute.Text("English")), ("currentDate", EventAttribute.Text(day))).ScriptData!;
+
+        public ReplyEnvelope DailyGoal(string type, int value, int collected = 0) =>
+            Send(ShortCodes.UpdateDailyGoal, ("goalType", EventAttribute.Text(type)), ("currentValue", EventAttribute.Int32(value)),
+                ("rewardCollected", EventAttribute.Int32(collected)));
+
+        /// <summary>Battles the server booked for the player as the attacker (as a served battle counts them).</summary>
+        public void Battles(int n) => Counted(("ParticipatePvPBattle", n), (GoalCounters.BattlesKey, n));
+
+        /// <summary>What the server counted for the player's goals (as its scripts count it).</summary>
+        public void Counted(params (string Key, long N)[] counts) => Server.Inspect(s =>
+        {
+            var ledger = s.GetRecord(Balances.LedgerKind, Id);
+            var counters = ledger["counters"] as JsonObject ?? [];
+            foreach (var (key, n) in counts)
+                counters[key] = n;
+            ledger["counters"] = counters;
+            s.SetRecord(Balances.LedgerKind, Id, ledger);
+            return 0;
+        });
+
         public string Snapshot() => Server.Inspect(s =>
             $"{s.GetAccount(Id)} {s.GetScriptData(Id).ToJsonString()} {s.GetProfile(Id).ToJsonString()} "
             + $"{s.GetRecord(Balances.LedgerKind, Id).ToJsonString()} {s.GetRecord("unitUpgrades", Id).ToJsonString()}");
@@ -156,10 +188,50 @@ public sealed class EconomyCheckTests
             p => p.Cash(3_125, "quest:quest_05")),
         ["a quest the player has not completed"] = new(_ => { }, p => p.Cash(QuestCash("quest_19"), "quest:quest_19"), Sources.Unverified,
             p => p.Cash(525, "quest:quest_01")),
-        ["a counted quest whose counter is short"] = new(
-            p => p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject { ["BeOnlineQuest"] = 119 }))),
+        // Time online is the server's count between the player's requests, not the saved counter the game reports.
+        ["a counted quest whose online time the server did not count"] = new(
+            p => { p.StartUp(); p.Saved(new JsonObject { ["BeOnlineQuest"] = 120 }); },
             p => p.Cash(1_725, "quest:quest_03"), Sources.Unverified,
-            p => { p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject { ["BeOnlineQuest"] = 120 }))); return p.Cash(1_725, "quest:quest_03"); }),
+            p => { p.Wait(60); p.Saved(new JsonObject { ["BeOnlineQuest"] = 60 }); p.Wait(60); return p.Cash(1_725, "quest:quest_03"); }),
+        ["a battle quest without a battle the server booked"] = new(p => p.Saved(new JsonObject { ["ParticipatePvPBattleQuest"] = 1 }),
+            p => p.Cash(6_525, "quest:quest_09"), Sources.Unverified, p => { p.Battles(1); return p.Cash(6_525, "quest:quest_09"); }),
+        ["a mercenary quest without a contract the server sold"] = new(p => p.Saved(new JsonObject { ["HireMercenaryQuest"] = 3_600 }),
+            p => p.Cash(10_725, "quest:quest_13"), Sources.Unverified, p => { p.Counted(("HireMercenary", 3_600)); return p.Cash(10_725, "quest:quest_13"); }),
+        // Quest 10 asks for ten riflemen (7,500 cash, 7 gold and a skill point).
+        ["a quest's reward claimed twice"] = new(p => p.Claim("quest:quest_10"), p => p.Claim("quest:quest_10"), GoalRewards.NotDue,
+            p => p.Claim("quest:quest_04")),
+        // The achievements: income properties' first tier is one (the player owns four), the second five.
+        ["an achievement's tier twice"] = new(p => p.Claim("achievement:AcquireIncomeProperties:1"), p => p.Claim("achievement:AcquireIncomeProperties:1"),
+            GoalRewards.NotDue, p => p.Claim("achievement:ReachAtPlayerLevel:1")),
+        ["an achievement's later tier before its first"] = new(_ => { }, p => p.Claim("achievement:ReachAtPlayerLevel:2"), GoalRewards.NotDue,
+            p => p.Claim("achievement:ReachAtPlayerLevel:1")),
+        ["an achievement's tier the player has not reached"] = new(_ => { }, p => p.Claim("achievement:AcquireIncomeProperties:2"), GoalRewards.NotDue,
+            p => p.Claim("achievement:AcquireIncomeProperties:1")),
+        ["battles fought the game reports but the server never booked"] = new(p => p.Saved(new JsonObject { ["CompleteBattleCurrentValue"] = 100 }),
+            p => p.Claim("achievement:CompleteBattle:1"), GoalRewards.NotDue, p => { p.Battles(1); return p.Claim("achievement:CompleteBattle:1"); }),
+        ["units deployed the game reports but the server never sold"] = new(p => p.Saved(new JsonObject { ["DeployUnitsCurrentValue"] = 60 }),
+            p => p.Claim("achievement:DeployUnits:1"), GoalRewards.NotDue, p => { p.Units("rifleman", 60); return p.Claim("achievement:DeployUnits:1"); }),
+        ["a login reward achievement before any login reward"] = new(p => p.Saved(new JsonObject { ["ClaimDailyRewardsCurrentValue"] = 1 }),
+            p => p.Claim("achievement:ClaimDailyRewards:1"), GoalRewards.NotDue,
+            p => { p.Claim("dailyReward:" + Today); return p.Claim("achievement:ClaimDailyRewards:1"); }),
+        ["an achievement's gold beyond the tier's"] = new(_ => { }, p => p.Gold(100, "achievement:AcquireIncomeProperties:1"), UpdateGold.IncreaseRefused,
+            p => p.Gold(2, "achievement:AcquireIncomeProperties:1")),
+        // The day's goals of a level-10 player: two battles, 15 units deployed, a captain, a drill, and three goals done.
+        ["a daily goal not complete"] = new(p => p.StartUp(), p => p.Claim("dailyGoal:" + Today + ":DeployUnits"), GoalRewards.NotDue,
+            p => { p.Units("rifleman", 25); return p.Claim("dailyGoal:" + Today + ":DeployUnits"); }),
+        ["a daily goal paid twice"] = new(p => { p.StartUp(); p.Units("rifleman", 25); p.Claim("dailyGoal:" + Today + ":DeployUnits"); },
+            p => p.Claim("dailyGoal:" + Today + ":DeployUnits"), GoalRewards.NotDue,
+            p => { p.DailyGoal("CompleteMilitaryDrillOrSpOps", 1); return p.Claim("dailyGoal:" + Today + ":CompleteMilitaryDrillOrSpOps"); }),
+        // The server counts battles, units bought and captains recruited itself: the game's reports of them are not taken.
+        ["goals the game reports but the server never saw"] = new(
+            p => { p.StartUp(); p.DailyGoal("ParticipatePvPBattle", 2); p.DailyGoal("DeployUnits", 15); p.DailyGoal("RecruitCaptain", 1); },
+            p => p.Claim("dailyGoal:" + Today + ":DeployUnits"), GoalRewards.NotDue,
+            p => { p.Units("rifleman", 25); return p.Claim("dailyGoal:" + Today + ":DeployUnits"); }),
+        ["a daily goal's cash beyond its reward"] = new(p => { p.StartUp(); p.Units("rifleman", 25); },
+            p => p.Cash(1_000_000, "dailyGoal:" + Today + ":DeployUnits"), Sources.Unverified, p => p.Claim("dailyGoal:" + Today + ":DeployUnits")),
+        ["a second login reward the same day"] = new(p => p.Claim("dailyReward:" + Today), p => p.Claim("dailyReward:" + Today), GoalRewards.NotDue,
+            p => { p.Wait(86_400); return p.Claim("dailyReward:" + Tomorrow); }),
+        ["a login reward of a day that is not today"] = new(_ => { }, p => p.Claim("dailyReward:20310309"), GoalRewards.NotDue, p => p.Claim("dailyReward:" + Today)),
         ["a quest's reward beyond the quest's"] = new(_ => { }, p => p.Cash(1_000_000, "quest:quest_01"), Sources.Unverified, p => p.Cash(525, "quest:quest_01")),
         ["gold from a quest not on the list"] = new(_ => { }, p => p.Gold(10, "quest:quest_999"), UpdateGold.IncreaseRefused, p => p.Gold(6, "quest:quest_05")),
         ["20 kiosks past the headquarters' cap of 15"] = new(_ => { }, p => p.Income("kiosk", 20), Sale.LimitReached, p => p.Income("kiosk", 5)),
@@ -242,6 +314,60 @@ public sealed class EconomyCheckTests
         foreach (var r in records.Where(r => QuestRecord.IsLive(r.Type)))
             Assert.True(s_content.Unit(r.TargetId) != null || s_content.Facility(r.TargetId) != null || s_content.Income(r.TargetId) != null
                 || s_content.Captain(r.TargetId) != null, r.Id);
+    }
+
+    [Fact]
+    public void A_claimed_reward_pays_cash_gold_skill_points_and_packs_once_and_the_games_own_reports_of_it_add_nothing_more()
+    {
+        using var p = new Player();
+        long Cash() => p.Server.Inspect(s => s.GetAccount(p.Id)!.Cash);
+        long Saved(string key) => p.Server.Inspect(s => Balances.SavedNumber(s.GetScriptData(p.Id), key, 0));
+        var paid = p.Claim("quest:quest_10");
+        Assert.False(paid.HasErrors, paid.Error?.ToJsonString());
+        Assert.Equal(7_500, (long)paid.ScriptData!["cash"]!);
+        Assert.Equal(StartCash + 7_500, Cash());
+        Assert.Equal(1, Saved("SkillPoints"));
+        Assert.Equal(120, Saved("CurrentXP"));
+        // The game reports the same cash and gold with the quest as their source: covered, nothing added.
+        Assert.False(p.Cash(7_500, "quest:quest_10").HasErrors);
+        Assert.False(p.Gold(7, "quest:quest_10").HasErrors);
+        Assert.Equal(StartCash + 7_500, Cash());
+        Assert.Equal(7, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+        // A reported second payment of the same source is refused.
+        Assert.True(p.Cash(7_500, "quest:quest_10").HasErrors);
+
+        // A day's goal pays its pack; the quest list marks the paid quest collected.
+        p.StartUp();
+        var goals = p.Accepted(ShortCodes.GetDailyGoals, ("currentDate", EventAttribute.Text(Today)), ("playerLevel", EventAttribute.Int32(10)),
+            ("totalIncome", EventAttribute.Int64(0))).ScriptData!["data"]!["goals"]!.AsArray();
+        var deploy = goals.OfType<JsonObject>().Single(g => (string?)g["goal_type"] == "DeployUnits");
+        string packId = (string)deploy["info"]!["pack_id"]!;
+        p.Units("rifleman", 25);
+        Assert.False(p.Claim("dailyGoal:" + Today + ":DeployUnits").HasErrors);
+        Assert.Equal(1, Saved(packId));
+        Assert.True(p.StartUp()["quests"]!.AsArray().OfType<JsonObject>().Single(q => (string?)q["quest_id"] == "quest_10").ContainsKey(QuestList.CollectedKey));
+    }
+
+    [Fact]
+    public void Login_rewards_follow_the_week_day_by_day_then_the_next_cycle_and_a_video_gives_half_as_much_again_rounded_up()
+    {
+        using var p = new Player();
+        var rows = GoalContent.For(new ServerOptions().ContentFolder).DailyRewards;
+        var band = rows.Where(r => r.PlayerLevelFrom <= 10 && 10 <= r.PlayerLevelTo).ToList();
+        Assert.True(band.Count >= 2);
+        var received = new List<(string, int)>();
+        for (int day = 0; day < 8; day++)
+        {
+            string date = new DateTime(2031, 3, 1).AddDays(day).ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+            var reply = p.Claim("dailyReward:" + date, video: day == 1);
+            Assert.False(reply.HasErrors, reply.Error?.ToJsonString());
+            received.Add(((string)reply.ScriptData!["packId"]!, (int)reply.ScriptData["pack"]!));
+            p.Wait(86_400);
+        }
+        var week = band[0].RewardList.Select(r => (r.RewardPackId, r.RewardQuantity)).ToList();
+        week[1] = (week[1].RewardPackId, DailyRewardRules.VideoQuantity(week[1].RewardQuantity));
+        Assert.Equal(week, received.Take(7));
+        Assert.Equal((band[1].RewardList[0].RewardPackId, band[1].RewardList[0].RewardQuantity), received[7]);
     }
 
     // The bounds of a unit upgrade's reported time and start, at their edges: the last value in is taken, the first

@@ -69,6 +69,11 @@ public sealed class MilitaryScriptTests
         p.Time.Advance(TimeSpan.FromSeconds(3600));
         Mercenary(p, "merc_raider", 86400);
         Assert.Equal(["merc_ranger", "merc_raider"], p.Profile()["mercenaries"]!.AsArray().Select(m => (string)m!));
+        // The contracts the server sold count for the quests of hiring, as the server counts them.
+        var content = GameContent.For(new ServerOptions().ContentFolder);
+        var ledger = p.Server.Inspect(s => s.GetRecord(Economy.Balances.LedgerKind, p.PlayerId));
+        Assert.Equal(content.Mercenary("merc_ranger")!.ContractTime + content.Mercenary("merc_raider")!.ContractTime,
+            Economy.GoalCounters.Quest(ledger, eQuestType.HireMercenary));
         p.Time.Advance(TimeSpan.FromSeconds(86400 - 3600));
         Assert.Equal(["merc_raider"], FirstCall(p)["profile"]!["mercenaries"]!.AsArray().Select(m => (string)m!));
         Mercenary(p, "merc_raider", 86400 + 3600);   // an extension moves the end by one contract

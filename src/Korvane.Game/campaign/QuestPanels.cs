@@ -7,6 +7,7 @@ using Korvane.Game.frame.audio;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
+using Korvane.Game.frame.widgets;
 using Korvane.Game.military;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
@@ -18,9 +19,16 @@ namespace Korvane.Game.campaign;
 public static class QuestActions
 {
     /// <summary>Pays and collects a complete quest (the bars follow the balances) and queues a level-up.</summary>
-    public static void Collect(QuestDataItem quest, MenuManager? menu)
+    public static void Collect(QuestDataItem quest, MenuManager? menu, ActivityFeedbackEffectController? feedback)
     {
-        var (_, levelUp) = QuestSystem.Instance.PayAndCollect(quest);
+        var (xp, levelUp) = QuestSystem.Instance.PayAndCollect(quest);
+        if (feedback is { activatePointInfoList.Length: >= 4 })
+        {
+            long[] values = [quest.CashReward, quest.GoldReward, xp, quest.SkillPointReward];
+            for (int i = 0; i < values.Length; i++)
+                feedback.activatePointInfoList[i].value = values[i];
+            feedback.ShowFeedbackEffect();
+        }
         if (levelUp && LevelUpPopup.Instance is { } popup)
         {
             popup.PlayerLevelDataObj = PlayerLevelManager.Instance.PlayerLevelDataObj;
@@ -116,6 +124,9 @@ public sealed class QuestInfoPanel : BasePanel
     public Text? cashRewardVal;
     public Text? goldRewardVal;
     public Text? XPRewardVal;
+    public Text? skillPointRewardVal;
+    /// <summary>The floating rewards: cash, gold, XP and skill points, in that order.</summary>
+    public ActivityFeedbackEffectController? feedback;
 
     private QuestDataItem? m_questDataItem;
     private GoalsScreenManager? m_dailyGoalsScrMgr;
@@ -128,6 +139,8 @@ public sealed class QuestInfoPanel : BasePanel
     {
         gotoBtnObj?.GetComponent<Button>()?.onClick.AddListener(GoBtnDelegate);
         collectBtnObj?.GetComponent<Button>()?.onClick.AddListener(CollectBtnDelegate);
+        GoalDestinations.Anchor(feedback, (cashRewardVal, eActivityEffectType.Cash), (goldRewardVal, eActivityEffectType.Gold),
+            (XPRewardVal, eActivityEffectType.XP), (skillPointRewardVal, eActivityEffectType.SkillPoint));
     }
 
     public void FillDetails(QuestDataItem questDataItem, GoalsScreenManager baseScr)
@@ -140,6 +153,7 @@ public sealed class QuestInfoPanel : BasePanel
         Reward(cashRewardVal, "#CASH ", questDataItem.CashReward);
         Reward(goldRewardVal, "#GOLD ", questDataItem.GoldReward);
         Reward(XPRewardVal, "#XP ", xp);
+        Reward(skillPointRewardVal, "#SKILLPOINT ", questDataItem.SkillPointReward);
         if (GetComponent<CanvasGroup>() is { } group)
             group.alpha = 1f;
         UpdatePanel();
@@ -168,7 +182,7 @@ public sealed class QuestInfoPanel : BasePanel
         SoundController.Instance?.PlayClip(eSoundType.Click);
         if (m_questDataItem is not { IsCompleted: true, QuestStatus: eQuestStatus.Active } quest)
             return;
-        QuestActions.Collect(quest, m_menuManager);
+        QuestActions.Collect(quest, m_menuManager, feedback);
         collectBtnObj?.SetActive(false);
         m_scaleRoutine = StartRoutine(WaitAndFade());
     }
@@ -209,19 +223,9 @@ public sealed class QuestInfoPanel : BasePanel
             m_dailyGoalsScrMgr?.QueueDeletePanel(quest.QuestIndex);
     }
 
-    private static void Reward(Text? text, string prefix, long amount)
-    {
-        if (text == null)
-            return;
-        text.gameObject.SetActive(amount > 0);
-        TextPic.Assign(text, prefix + Utility.FormatNumber(amount, 2));
-    }
+    private static void Reward(Text? text, string prefix, long amount) => GoalDestinations.Reward(text, prefix, amount);
 
-    private static void Fill(Text? text, string value)
-    {
-        if (text != null)
-            TextPic.Assign(text, value);
-    }
+    private static void Fill(Text? text, string value) => GoalDestinations.Fill(text, value);
 }
 
 /// <summary>The home's quest panel: the recommended active quest, else the first; a tap collects it when complete
@@ -231,6 +235,8 @@ public sealed class QuestPanelManager : BasePanel
     public Toggle? questIcon;
     public Text? questTitleTxt;
     public Text? questExtraInfoTxt;
+    /// <summary>The floating rewards: cash, gold, XP and skill points, in that order.</summary>
+    public ActivityFeedbackEffectController? activityFeedbackEffectController;
 
     private QuestDataItem? m_topQuestDataItem;
 
@@ -276,7 +282,7 @@ public sealed class QuestPanelManager : BasePanel
     {
         if (m_topQuestDataItem is not { } quest)
             return;
-        QuestActions.Collect(quest, m_menuManager);
+        QuestActions.Collect(quest, m_menuManager, activityFeedbackEffectController);
         if (m_menuManager?.screenList.goalsScrMgr is { } goals)
             goals.QueueDeletePanelImmidate(quest.QuestIndex);
         else

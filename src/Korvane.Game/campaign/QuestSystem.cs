@@ -83,6 +83,9 @@ public sealed class QuestDataItem
             && QuestCurrentQtyOrLevel - ServerPlayerPref.GetLong(key, 0) < OnlineSaveInterval)
             return;
         ServerPlayerPref.SetLong(key, QuestCurrentQtyOrLevel);
+        // The server counts the time online itself between the game's requests: the minute's save goes now.
+        if (QuestType == eQuestType.BeOnline)
+            ServerPlayerPref.SyncPlayerJSONData();
     }
 
     public bool CheckCompletion()
@@ -223,20 +226,14 @@ public sealed class QuestSystem
         SetTitleText();
     }
 
-    /// <summary>Pays a complete quest's cash, gold and XP (raised by the XP booster) with the quest as their source,
-    /// then collects it. The counters reach the server before the reward does. The XP paid, and whether it levelled up.</summary>
+    /// <summary>Pays a complete quest's cash, gold, skill points (through the server, <see cref="GoalRewardPayment"/>)
+    /// and XP (raised by the XP booster), then collects it. The XP paid, and whether it levelled up.</summary>
     public (int XP, bool LevelUp) PayAndCollect(QuestDataItem quest)
     {
         if (!quest.IsCompleted || quest.QuestStatus != eQuestStatus.Active)
             return (0, false);
-        ServerPlayerPref.SyncPlayerJSONData();
-        var me = MyProfile.Instance;
-        int xp = military.AssignmentReward.BoostedXP(quest.XPReward, me.BoostersMgrObj);
-        string source = CashSource.Quest(quest.QuestId);
-        if (quest.CashReward > 0)
-            me.CurrencyBalance.AddCash(quest.CashReward, source);
-        if (quest.GoldReward > 0)
-            me.CurrencyBalance.AddGold(quest.GoldReward, source);
+        int xp = military.AssignmentReward.BoostedXP(quest.XPReward, MyProfile.Instance.BoostersMgrObj);
+        GoalRewardPayment.Pay(CashSource.Quest(quest.QuestId), quest.CashReward, quest.GoldReward, quest.SkillPointReward, null);
         bool levelUp = xp > 0 && PlayerLevelManager.Instance.AddXP(xp);
         CollectQuest(quest.QuestIndex);
         CustomAnalyticsEvent.LogEvent("quest_collected", new JsonObject
@@ -247,7 +244,7 @@ public sealed class QuestSystem
             ["cash_reward"] = quest.CashReward,
             ["xp_reward"] = xp,
             ["gold_reward"] = quest.GoldReward,
-            ["skill_points_reward"] = 0,
+            ["skill_points_reward"] = quest.SkillPointReward,
         }, true);
         return (xp, levelUp);
     }

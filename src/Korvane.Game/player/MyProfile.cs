@@ -122,6 +122,21 @@ public sealed class MyProfile : Profile
         return m_skillPoints;
     }
 
+    /// <summary>Skill points the server paid itself (a goal's reward): mirrored here, nothing uploaded.</summary>
+    public int AddSkillPointsPaidByServer(int val)
+    {
+        m_skillPoints += val;
+        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
+        return m_skillPoints;
+    }
+
+    /// <summary>The skill points the server holds, after it refused a reward.</summary>
+    public void AdoptSkillPoints(int val)
+    {
+        m_skillPoints = Math.Max(0, val);
+        ServerPlayerPref.SetKeptByServer("SkillPoints", m_skillPoints);
+    }
+
     public int SubtrackSkillPoints(int val)
     {
         if (m_skillPoints < val)

@@ -460,6 +460,7 @@ public sealed class SplashManager : BaseUI
             }
             ServerPlayerPref.SetString("AppVersion", version);
             QuestSystem.Instance.LoadData(data);
+            DailyGoalsSystem.Instance.LoadData(data);
             ChatManager.Instance.Init();
             ChatManager.Instance.StateChatManagerObj.LoadMutedPlayers(data);
             ChatManager.Instance.PersonalChatManagerObj.LoadBlockedPlayers(data);

@@ -34,6 +34,12 @@ public static class Purchases
             var price = kind.Level(level);
             long cost = checked(change * price.BuyCost);
             Balances.Take(context, CurrencyOf(price.CostType), cost, change.ToString(CultureInfo.InvariantCulture) + " " + kind.Id);
+            // Units and missiles bought count for the day's goal of deploying units; defenses do not.
+            if (!kind.IsDefense)
+            {
+                DailyGoals.Count(context, eDailyGoalType.DeployUnits, (int)Math.Min(change, int.MaxValue));
+                GoalCounters.Tally(context, nameof(eAchievementIDs.DeployUnits), change);
+            }
         }
         else if (change < 0)
         {

@@ -4,11 +4,11 @@ using Korvane.Server.Scripts;
 namespace Korvane.Server.Economy;
 
 /// <summary>
-/// The server's quest list (the content file "quests.json", sent in the start-up data) and its check of a quest's
-/// reward ("quest:ID" as the source of a cash or gold increase): the quest is on the list, complete by the server's
-/// view of the player (the profile's units, facilities, income properties and captains for the live kinds, else
-/// the player's saved counter of the type), the amount at most the quest's, and each currency paid once per quest.
-/// A quest paid anything counts as collected, which the start-up data says on its record.
+/// The server's quest list (the content file "quests.json", sent in the start-up data) and its view of whether a
+/// quest is complete: the profile's units, facilities, income properties and captains for the live kinds, the
+/// server's own count for the kinds it counts (<see cref="GoalCounters"/>), else the player's saved counter of the
+/// type. A quest's reward is paid once (<see cref="GoalRewards"/>); a quest paid anything counts as collected, which
+/// the start-up data says on its record.
 /// </summary>
 public sealed class QuestList
 {
@@ -63,35 +63,14 @@ public sealed class QuestList
         return list;
     }
 
-    /// <summary>Checks and books one currency of a quest's reward; a refusal names why.</summary>
-    public static void Claim(ScriptContext context, string? questId, Resource currency, long amount, string refusalCode)
-    {
-        var quest = questId == null ? null : context.Server.Quests.Find(questId);
-        if (quest == null)
-            throw Balances.Refuse(context, refusalCode, "a quest not on the list", "server_refused_unverified_msg");
-        long reward = currency == Resource.Gold ? quest.GoldReward : quest.CashReward;
-        if (amount > reward)
-            throw Balances.Refuse(context, refusalCode, $"quest reward of {amount} beyond the quest's {reward}", "server_refused_unverified_msg");
-        var ledger = Balances.Ledger(context);
-        if (ledger["paid"] is not JsonObject paid)
-            ledger["paid"] = paid = [];
-        string key = "quest:" + Balances.Name(currency) + ":" + quest.Id;
-        if (paid.ContainsKey(key))
-            throw Balances.Refuse(context, refusalCode, "a quest reward already paid", "server_refused_unverified_msg");
-        if (!IsComplete(context, quest))
-            throw Balances.Refuse(context, refusalCode, $"quest {quest.Id} not complete", "server_refused_unverified_msg");
-        paid[key] = true;
-        if (ledger["questsCollected"] is not JsonObject collected)
-            ledger["questsCollected"] = collected = [];
-        collected[quest.Id] = true;
-        Balances.SaveLedger(context, ledger);
-    }
-
     /// <summary>Whether the player meets the quest as the server holds the player: the same rule as the game's.</summary>
     public static bool IsComplete(ScriptContext context, QuestRecord quest)
     {
         var profile = context.Store.GetProfile(context.PlayerId);
-        long counter = Balances.SavedNumber(context.Store.GetScriptData(context.PlayerId), QuestRecord.CounterKey(quest.Type), 0);
+        // The server's own count where it keeps one (time online, battles), else the player's saved counter.
+        long counter = GoalCounters.Counts(quest.Type)
+            ? GoalCounters.Quest(Balances.Ledger(context), quest.Type)
+            : Balances.SavedNumber(context.Store.GetScriptData(context.PlayerId), QuestRecord.CounterKey(quest.Type), 0);
         return quest.IsMet(Live(context.Server.Content, profile, quest), counter);
     }
 

@@ -9,7 +9,7 @@ namespace Korvane.Server.Economy;
 /// What the game says a cash or gold change is for ("source" of "UpdateCash"/"UpdateGold"), and the server's check
 /// of each: income collected only as far as time has run, bank interest by the days due, deposits and withdrawals
 /// against the bank the server keeps, level rewards once per level, cash bought for the gold it costs, battle cash
-/// within what the server's battles allow, a quest's reward once when the quest is complete (<see cref="QuestList"/>). A report without a source is an older game's: a decrease is spending,
+/// within what the server's battles allow, a goal's reward (a quest, an achievement's tier, a day's goal) once when it is due (<see cref="GoalRewards"/>). A report without a source is an older game's: a decrease is spending,
 /// an increase is taken as a collection.
 /// </summary>
 public static class Sources
@@ -30,7 +30,7 @@ public static class Sources
     public const string UnitSale = "unitSale";
     public const string PropertySale = "propertySale";
     public const string Assignment = "assignment";
-    public const string Quest = "quest";
+    public const string Quest = GoalRewards.QuestSource;
 
     /// <summary>The saved value the bank's balance is kept under; the server writes it, the game's writes are ignored.</summary>
     public const string BankBalanceKey = "BankBalance";
@@ -64,6 +64,7 @@ public static class Sources
                 throw Balances.Refuse(context, Unverified, "bank deposit beyond the bank's limit or fee", "server_refused_bank_msg");
             Balances.ClientSpent(context, Resource.Cash, amount, "bank deposit");
             SetBankBalance(context, bank + deposit);
+            GoalCounters.Tally(context, nameof(eAchievementIDs.DepositCash), deposit);
             return;
         }
         if (name == Donation)
@@ -121,7 +122,9 @@ public static class Sources
                 AssignmentCash(context, argument, amount);
                 break;
             case Quest:
-                QuestList.Claim(context, argument, Resource.Cash, amount, Unverified);
+            case GoalRewards.AchievementSource:
+            case GoalRewards.DailyGoalSource:
+                GoalRewards.ClaimCurrency(context, name, argument, Resource.Cash, amount, Unverified);
                 break;
             default:
                 throw Balances.Refuse(context, Unverified, "cash from " + name, "server_refused_unverified_msg");
@@ -154,10 +157,10 @@ public static class Sources
             Balances.AddVerified(context, Resource.Gold, amount, "level reward");
             return;
         }
-        if (name == Quest)
+        if (name is Quest or GoalRewards.AchievementSource or GoalRewards.DailyGoalSource)
         {
-            QuestList.Claim(context, argument, Resource.Gold, amount, Scripts.Currency.UpdateGold.IncreaseRefused);
-            Balances.AddVerified(context, Resource.Gold, amount, "quest reward");
+            GoalRewards.ClaimCurrency(context, name, argument, Resource.Gold, amount, Scripts.Currency.UpdateGold.IncreaseRefused);
+            Balances.AddVerified(context, Resource.Gold, amount, name + " reward");
             return;
         }
         var ledger = Balances.Ledger(context);

@@ -23,6 +23,8 @@ public class PushedMessageTests
         {
             g.Game.Load(GameApp.GameScene);
             Assert.True(g.Host.RunUntil(() => GSListner() is { IsInstalled: true }, 5));
+            // The game scene's start files the day's login reward in the inbox; the pushes start from no news.
+            Korvane.Game.player.MyProfile.Instance.NewNotifications = false;
         }
         Assert.Equal(scene, g.Host.Runtime.Scenes.activeSceneName);
         return g;

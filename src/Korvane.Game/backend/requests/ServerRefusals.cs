@@ -43,6 +43,17 @@ public static class ServerRefusals
         if (server["facility"] is JsonObject facility && Text(facility, "propertyId") is { } propertyId
             && me.PropertiesMgrObj?.FacilityPropertyInfoList.FirstOrDefault(f => f.PropertyID == propertyId) is { } held)
             held.AdoptServerLevel((int)(Number(facility, "currentLevel") ?? 0));
+        // A goal's reward refused: its skill points and packs as the server holds them.
+        if (server["reward"] is JsonObject reward)
+        {
+            if (Number(reward, "skillPoints") is { } points)
+                me.AdoptSkillPoints((int)Math.Min(points, int.MaxValue));
+            foreach (var (packId, count) in reward["packs"] as JsonObject ?? [])
+            {
+                if (count is JsonValue c && c.TryGetValue(out long owned) && store.InventorySystem.Instance.Find(packId) is { } pack)
+                    pack.AddQuantity((int)Math.Min(owned, int.MaxValue) - pack.Quantity);
+            }
+        }
         if (AdoptForces(me, server))
             military.BonusSources.Changed(me);
         if (Text(reply.Error, "messageId") is { } messageId && InfoPopup.Instance is { } popup)

@@ -207,11 +207,20 @@ public static class ServerUpdates
             .SetLong("totalIncome", MyProfile.Instance.StatsObj?.TotalIncomePerHour ?? 0)
             .SendQuery(callback);
 
-    /// <summary>Day, month and year without separators or leading zeros, the year one less while the tutorial runs.
-    /// The date is read once, so that a call at midnight cannot mix two days.</summary>
+    /// <summary>The local day as "yyyyMMdd", the year one less while the tutorial runs (a leap day then gives the
+    /// 28th). The date is read once, so that a call at midnight cannot mix two days.</summary>
     public static string DailyGoalsDate(DateTime localNow, bool tutorialRunning) =>
-        localNow.Day.ToString(CultureInfo.InvariantCulture) + localNow.Month.ToString(CultureInfo.InvariantCulture)
-        + (tutorialRunning ? localNow.Year - 1 : localNow.Year).ToString(CultureInfo.InvariantCulture);
+        GoalDay.Text(tutorialRunning ? localNow.Date.AddYears(-1) : localNow.Date);
+
+    /// <summary>"ClaimReward" (durable): the server pays a goal's reward named by its source once, when it finds it
+    /// due ("video" 1: a login reward claimed after a rewarded video).</summary>
+    public static void ClaimReward(string source, bool video = false)
+    {
+        var request = new EventRequest(ShortCodes.ClaimReward).SetString("source", source);
+        if (video)
+            request.SetInt("video", 1);
+        request.SendUpdate("ClaimReward failed");
+    }
 
     /// <summary>"UpdateDailyGoal": the goal's value and whether its reward was collected (1) or not (0).</summary>
     public static void UpdateDailyGoal(eDailyGoalType goalType, int currentVal, bool rewardCollected) =>

@@ -245,11 +245,8 @@ public static class PvPSystem
     public static void StrikeExecuted(string strikeID, string result) =>
         new EventRequest(ShortCodes.StrikeExecuted).SetString("strikeID", strikeID).SetString("result", result).SendUpdate("StrikeExecuted failed");
 
-    /// <summary>Day, month and year as decimal numbers without leading zeros, one after the other (5 March 2026
-    /// gives "532026").</summary>
-    public static string CurrentDate(DateTime localDate) =>
-        localDate.Day.ToString(CultureInfo.InvariantCulture) + localDate.Month.ToString(CultureInfo.InvariantCulture)
-        + localDate.Year.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The local day as "yyyyMMdd" (5 March 2026 gives "20260305"), the form the server reads.</summary>
+    public static string CurrentDate(DateTime localDate) => GoalDay.Text(localDate);
 
     private static void ApplyProfileUpdate(JsonObject update)
     {

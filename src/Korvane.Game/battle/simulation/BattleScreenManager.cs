@@ -141,10 +141,14 @@ public class BattleScreenManager : BaseScreen
 
         playerSideView?.ShowLosses();
         opponentSideView?.ShowLosses();
-        // The goal report: the daily goal of taking part, and the goal of completing daily goals when that one completes.
-        if (campaign.DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(campaign.eDailyGoalType.ParticipatePvPBattle, 1))
-            campaign.DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(campaign.eDailyGoalType.CompleteDailyGoal, 1);
+        // The goal reports: the daily goal of taking part (and of completing daily goals when that one completes),
+        // the quests of battles and of revenge, the achievements of battles fought and cash won.
+        campaign.DailyGoalsSystem.Report(eDailyGoalType.ParticipatePvPBattle, 1);
         campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.ParticipatePvPBattle, 1, true);
+        if (!string.IsNullOrEmpty(opponent.BattleLogID))
+            campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.TakeRevenge, 1, true);
+        campaign.AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.AcquireCash, m_result.CashLooted + m_result.CashBonus);
+        campaign.AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.CompleteBattle, 1);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         banner?.SetTrigger("hide");
         yield return new WaitForSeconds(endAnimationWaitTime);

@@ -73,7 +73,7 @@ public static class BottomPanelBuilder
     }
 
     /// <summary>A dot in the tab's top-right corner; the goals badge carries its count in its first child.</summary>
-    private static GameObject Badge(GameObject tab, string name, bool withCount)
+    internal static GameObject Badge(GameObject tab, string name, bool withCount)
     {
         var dot = Ui.Image(tab, name, Theme.Danger);
         dot.cornerRadius = 24;

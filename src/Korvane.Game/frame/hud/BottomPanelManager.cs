@@ -68,6 +68,7 @@ public sealed class BottomPanelManager : BaseUI
             }
         }
         m_menuManager?.questQuickPanelMgr?.UpdateQuestPanel();
+        m_menuManager?.dailyGoalQuickPanelMgr?.UpdateDailyGoalPanel();
     }
 
     /// <summary>The tutorial's input lock: remembers every graphic's raycast flag under the bar and switches it off.</summary>

@@ -29,8 +29,8 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
-    private const float AllianceChatWidth = 340, ChatStripWidth = 420;
-    private const float QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
+    private const float QuestPanelWidth = 600, QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
+    private const float AllianceChatWidth = 340, ChatStripTop = 255;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
 
@@ -57,17 +57,19 @@ public static class HomeScreenBuilder
         // Behind the row, seen while nothing runs.
         var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;
-        idle.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
+        idle.rectTransform.PlaceTopLeft(Left, 120, Width, ChatStripTop - 130);
+        // Under the timer row too, seen while nothing runs: the chat strip with the latest line of each chat.
+        menu.notificationPanelMgr = social.ChatStripBuilder.Build(go, Left, ChatStripTop, Width, QuestPanelHeight);
         var row = TimerQueueScreenBuilder.Row(go, TimerPanel);
         row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);
         row.gameObject.SetActive(false);
         home.timerPanel = row;
 
-        // The quest panel under the timers.
-        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, Width - ChatStripWidth - 20, QuestPanelHeight);
-        // Beside it, the chat strip: the latest line of the state, alliance and personal chats.
-        menu.notificationPanelMgr = social.ChatStripBuilder.Build(go, Left + Width - ChatStripWidth, 395, ChatStripWidth, QuestPanelHeight);
+        // The quest panel under the timers, and the daily-goal panel beside it.
+        menu.questQuickPanelMgr = campaign.GoalsScreenBuilder.BuildQuickPanel(go, Left, 395, QuestPanelWidth, QuestPanelHeight);
+        menu.dailyGoalQuickPanelMgr = campaign.GoalsScreenBuilder.BuildDailyQuickPanel(go, Left + QuestPanelWidth + Theme.Gap, 395,
+            Width - QuestPanelWidth - Theme.Gap, QuestPanelHeight);
 
         // State lines, two columns.
         float y = 530;
@@ -135,6 +137,8 @@ public static class HomeScreenBuilder
             .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
         overlay.SetActive(false);
         home.itemsReceivedFeedbackPanel = received;
+        if (menu.dailyGoalQuickPanelMgr != null)
+            campaign.GoalsScreenBuilder.BuildDailyOverlay(go, menu.dailyGoalQuickPanelMgr);
         home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
         home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
     }

@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         list.missionScr = Screen<BaseScreen>(screens, "missions_title");
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
-        list.rewardsScr = Screen<RewardsScreenManager>(screens, "rewards_title");
+        list.rewardsScr = RewardsScreenBuilder.Build(screens);
         list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
         list.unitsScr = UnitsScreenBuilder.Build(screens);
         list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");

@@ -74,6 +74,7 @@ public sealed class GlobalTick : Component
             return;
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.BeOnline, 1, true);
         m_menu.bottomPanelMgr?.UpdateGoalsIndicator();
+        m_menu.CheckNewDay();
         if (warDealTimer > 0)
             warDealTimer--;
         m_second = 0f;

@@ -39,6 +39,8 @@ public sealed class MenuManager : Component
     public GlobalTick? globalTick;
 
     public QuestPanelManager? questQuickPanelMgr;
+    /// <summary>The home's daily-goal panel.</summary>
+    public DailyGoalQuickPanelManager? dailyGoalQuickPanelMgr;
     public NotificationPanelManager? notificationPanelMgr;
     public BottomPanelManager? bottomPanelMgr;
     public ScreenList screenList = new();
@@ -140,6 +142,26 @@ public sealed class MenuManager : Component
             tuning.GetLong("inactive_noti_after_ftue_time"), "", 0);
     }
 
+    private DateTime m_checkedDay;
+
+    /// <summary>Once a second from the global tick: a new local day fetches that day's goals and checks the login
+    /// reward again.</summary>
+    public void CheckNewDay()
+    {
+        var today = MyProfile.Clock.Now.Date;
+        if (today == m_checkedDay)
+            return;
+        bool first = m_checkedDay == default;
+        m_checkedDay = today;
+        if (first || !FTUEConfigManager.Instance.IsFTUECompleted)
+            return;
+        DailyGoalsSystem.Instance.CheckNewDay();
+        CheckDailyReward();
+        bottomPanelMgr?.UpdateGoalsIndicator();
+    }
+
+    /// <summary>Makes today's login reward claimable when it has become so, and files its inbox item: the one place
+    /// the daily reward reaches the notification inbox.</summary>
     private void CheckDailyReward()
     {
         var rewards = DailyRewardSystem.Instance;
@@ -150,6 +172,8 @@ public sealed class MenuManager : Component
             return;
         NotificationSystem.Instance.AddNotification(eNotificationType.DailyRewardAvailable);
         bottomPanelMgr?.UpdateNotificationsIndicator();
+        if (screenList.homeScr is { } home && home.gameObject.activeInHierarchy)
+            home.TimeBasedInfoUpdate();
     }
 
     // ---------------------------------------------------------------- the global tick

@@ -110,6 +110,8 @@ public sealed class CaptainPopup : BasePopup
         captain.Recruit();
         BonusSources.Changed(me);
         campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        campaign.DailyGoalsSystem.Report(eDailyGoalType.RecruitCaptain, 1);
+        campaign.AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.UnlockLeaders, 1);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();

@@ -146,6 +146,9 @@ public sealed class MilitaryDrillPanel : BasePanel
             levelUp.PlayerLevelDataObj = PlayerLevelManager.Instance.PlayerLevelDataObj;
             m_menuManager?.ShowPopupInQueue(levelUp);
         }
+        campaign.DailyGoalsSystem.Report(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 1);
+        campaign.AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.CompleteMilitaryDrills, 1);
+        m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdatePanel();
         if (feedback is { activatePointInfoList.Length: 3 })
         {

@@ -130,6 +130,7 @@ public sealed class AssignmentEngagementPanel : BasePanel
         var reward = AssignmentReward.Pay(captain, me);
         BonusSources.Changed(me);
         campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        campaign.AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.CompleteAssignments, 1);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         if (me.StatsObj is { } stats)
             stats.AssignmentCompleted += 1;

@@ -120,6 +120,8 @@ public sealed class PremiumCaptainPopup : BasePopup
         captain.Recruit();
         BonusSources.Changed(me);
         campaign.QuestSystem.Instance.TrackAndCheckQuest(eQuestType.RankUpCaptain, 1, true);
+        campaign.DailyGoalsSystem.Report(eDailyGoalType.RecruitCaptain, 1);
+        campaign.AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.UnlockLeaders, 1);
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();

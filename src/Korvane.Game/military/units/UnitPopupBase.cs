@@ -616,8 +616,7 @@ public abstract class UnitPopupBase : BasePopup
     internal static void ReportUnitsJoined(MenuManager? menu, int count)
     {
         QuestSystem.Instance.TrackAndCheckQuest(eQuestType.HaveUnits, 1, true);
-        if (DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.DeployUnits, count))
-            DailyGoalsSystem.Instance.TrackAndCheckDailyGoal(eDailyGoalType.CompleteDailyGoal, 1);
+        DailyGoalsSystem.Report(eDailyGoalType.DeployUnits, count);
         AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.DeployUnits, count);
         menu?.bottomPanelMgr?.UpdateGoalsIndicator();
     }

@@ -237,7 +237,7 @@ public static class ShopScreenBuilder
         return banner;
     }
 
-    private static ItemsReceivedFeedbackPanel BuildReceivedPanel(GameObject screen)
+    public static ItemsReceivedFeedbackPanel BuildReceivedPanel(GameObject screen)
     {
         var shade = Ui.Image(screen, ReceivedPanel, Theme.Overlay);
         var go = shade.gameObject;

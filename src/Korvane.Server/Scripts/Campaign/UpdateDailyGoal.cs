@@ -1,14 +1,13 @@
-using System.Text.Json.Nodes;
+using Korvane.Server.Economy;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Campaign;
 
-/// <summary>A daily goal's value and whether its reward was collected, in the day's record; a collected reward
-/// stays collected.</summary>
+/// <summary>A daily goal's value and whether its reward was collected, for the day the server holds: the value of a
+/// goal the server does not count itself is raised up to the goal's target, never lowered; a collected reward stays
+/// collected (its payment is the claim's, <see cref="ClaimReward"/>).</summary>
 public sealed class UpdateDailyGoal : ServerScript
 {
-    public const int MaxGoals = 50;
-
     public UpdateDailyGoal() : base(ShortCodes.UpdateDailyGoal, ScriptAttribute.Text("goalType"), ScriptAttribute.Int32("currentValue"), ScriptAttribute.Int32("rewardCollected")) { }
 
     public override void Run(ScriptContext context)
@@ -16,20 +15,9 @@ public sealed class UpdateDailyGoal : ServerScript
         string goalType = context.Text("goalType");
         int value = context.Int32("currentValue");
         int collected = context.Int32("rewardCollected");
-        if (!Checks.IsShortCode(goalType) || value < 0 || collected is not (0 or 1))
+        if (!Enum.TryParse(goalType, false, out eDailyGoalType type) || !Enum.IsDefined(type) || goalType != type.ToString() || value < 0 || collected is not (0 or 1))
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
-        var record = context.Store.GetRecord(DailyGoalsRecord.Kind, context.PlayerId);
-        var goals = ScriptInput.Array(record, "goals");
-        var goal = goals.OfType<JsonObject>().FirstOrDefault(g => ScriptInput.String(g["goalType"]) == goalType);
-        if (goal == null)
-        {
-            if (goals.Count >= MaxGoals)
-                throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": goalType");
-            goals.Add(goal = new JsonObject { ["goalType"] = goalType, ["rewardCollected"] = 0 });
-        }
-        goal["currentValue"] = value;
-        if (collected == 1)
-            goal["rewardCollected"] = 1;
-        context.Store.SetRecord(DailyGoalsRecord.Kind, context.PlayerId, record);
+        if (!DailyGoals.Report(context, type, value, collected == 1))
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": goalType");
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Korvane.Server.Scripts.Campaign;
 using Korvane.Server.Scripts.Military;
 using Korvane.Server.Scripts.Social;
 using Korvane.Wire;
@@ -19,6 +18,8 @@ public sealed class FirstApiCombineCall : ServerScript
     {
         if (!Checks.IsText(context.Text("bundleId"), 200) || !Checks.IsText(context.Text("lang"), 50) || !Checks.IsText(context.Text("currentDate"), 8))
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute);
+        // A session starts: the time online counts from here.
+        Economy.GoalCounters.Online(context, sessionStart: true);
         UnitRows.ApplyDueUpgrades(context.Store, GameContent.For(context.Server.ContentFolder), context.PlayerId, context.UtcNow);
         var account = context.Store.GetAccount(context.PlayerId)!;
         // What ran out while the game was closed: a healing run completes, ended contracts leave the document.
@@ -35,7 +36,7 @@ public sealed class FirstApiCombineCall : ServerScript
             ["profile"] = profile,
             ["healing_data"] = context.Store.GetRecord(HealingRecord.Kind, context.PlayerId),
             ["quests"] = context.Server.Quests.ForPlayer(Economy.Balances.Ledger(context)),
-            ["daily_goals"] = DailyGoalsRecord.GoalsOf(context.Store.GetRecord(DailyGoalsRecord.Kind, context.PlayerId), context.Text("currentDate")).DeepClone(),
+            ["daily_goals"] = new JsonObject { ["goals"] = Economy.DailyGoals.Today(context, context.Text("currentDate")).DeepClone() },
             ["mutedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Muted, context.PlayerId),
             ["blockedPlayers"] = PlayerIdList.Rows(context.Store, PlayerIdList.Blocked, context.PlayerId),
         };

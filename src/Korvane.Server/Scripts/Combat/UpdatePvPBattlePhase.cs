@@ -35,6 +35,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
                 throw ScriptContext.Refuse(PvPBattles.NotServed + ": no defence against this opponent to avenge and no open strike on it");
             var outside = ServedBattle.FightAndBook(context, opponentId, 0, context.Json("attackerUnits"));
             BattleLogBook.Book(context, opponentId, 0, outside);
+            Economy.GoalCounters.Battle(context, revenge);
             if (strike != null)
                 StrikeRecord.MarkBattleBooked(context.Store, strike);
             else
@@ -68,6 +69,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         context.Store.SetRecord(PvPBattles.Kind, context.PlayerId, record);
         var outcome = ServedBattle.FightAndBook(context, opponentId, (int)current, context.Json("attackerUnits"));
         BattleLogBook.Book(context, opponentId, (int)current, outcome);
+        Economy.GoalCounters.Battle(context, revenge: false);
         Notify(context, opponentId);
         Answer(context, outcome);
     }

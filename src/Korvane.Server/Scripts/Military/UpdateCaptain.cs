@@ -42,9 +42,14 @@ public sealed class UpdateCaptain : ServerScript
             ranked[id] = context.UtcNow.Ticks;
             context.Store.SetRecord(RanksKind, context.PlayerId, ranked);
         }
+        else
+            Economy.DailyGoals.Count(context, eDailyGoalType.RecruitCaptain, 1);
         // The game reports the reward too ("UpdateCash" with the assignment as its source): that report adds nothing more.
         if (completed != null)
+        {
             Economy.Balances.Credit(context, Economy.Resource.Cash, completed.CashReward, "assignment of " + id, clientReports: true);
+            Economy.GoalCounters.Tally(context, nameof(eAchievementIDs.CompleteAssignments), 1);
+        }
         if (row == null)
             rows.Add(row = new JsonObject { ["captainId"] = id });
         row["isOwn"] = true;

@@ -51,6 +51,7 @@ public sealed class UpdateMercenary : ServerScript
         context.Store.SetRecord(PricesKind, context.PlayerId, prices);
         contracts[id] = end + kind.ContractTime * TimeSpan.TicksPerSecond;
         context.Store.SetRecord(MercenaryContracts.Kind, context.PlayerId, contracts);
+        Economy.GoalCounters.Hired(context, kind.ContractTime);
         var hired = ScriptInput.Array(profile, "mercenaries");
         if (!hired.Any(h => ScriptInput.String(h) == id))
             hired.Add(id);

@@ -41,6 +41,7 @@ public sealed class UpdateMilitaryDrill : ServerScript
         float engagement = MathF.Min(percentage, DrillRules.AfterSession(DrillRules.Depleted(kind, held, seconds), kind.EngagementPercentage));
         Economy.Balances.Take(context, Economy.Resource.Supply, kind.SupplyRequired, type + " drill");
         Economy.Balances.Take(context, Economy.Resource.Ammo, kind.AmmoRequired, type + " drill");
+        Economy.GoalCounters.Tally(context, nameof(eAchievementIDs.CompleteMilitaryDrills), 1);
         changed[type] = context.UtcNow.Ticks;
         context.Store.SetRecord(ChangedKind, context.PlayerId, changed);
         if (row == null)

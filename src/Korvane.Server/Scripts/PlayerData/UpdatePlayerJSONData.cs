@@ -20,6 +20,9 @@ public sealed class UpdatePlayerJSONData : ServerScript
         if (ServerOwnedKeys.InSavedValues(batch.Select(p => p.Key)) is { } owned)
             throw ScriptContext.Refuse(ServerOwned + ": " + owned);
         Economy.FacilityUpgrades.NoteStarts(context, batch);
+        // The game saves its online count once a minute: the server counts the time between itself.
+        if (batch.ContainsKey(QuestRecord.CounterKey(eQuestType.BeOnline)))
+            Economy.GoalCounters.Online(context);
         var data = context.Store.GetScriptData(context.PlayerId);
         var store = Store.StoreContent.For(context.Server.ContentFolder);
         foreach (var (key, value) in batch)

@@ -142,9 +142,10 @@ public class RequestFacadeTests
     }
 
     [Theory]
-    [InlineData(2026, 3, 5, "532026")]
-    [InlineData(2026, 1, 11, "1112026")]
-    [InlineData(2026, 11, 1, "1112026")]
-    public void The_current_date_has_no_separators_or_leading_zeros(int year, int month, int day, string expected) =>
+    // Two-digit months and days: 11 January and 1 November stay apart.
+    [InlineData(2026, 3, 5, "20260305")]
+    [InlineData(2026, 1, 11, "20260111")]
+    [InlineData(2026, 11, 1, "20261101")]
+    public void The_current_date_is_year_month_and_day_in_full(int year, int month, int day, string expected) =>
         Assert.Equal(expected, PvPSystem.CurrentDate(new DateTime(year, month, day)));
 }

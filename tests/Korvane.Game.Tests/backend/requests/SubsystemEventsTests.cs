@@ -129,27 +129,36 @@ public class SubsystemEventsTests
     }
 
     [Fact]
-    public void Daily_goals_keep_their_values_for_the_day_and_a_new_day_starts_empty()
+    public void The_server_chooses_the_days_goals_keeps_the_games_reports_within_their_targets_and_a_new_day_starts_afresh()
     {
         using var g = new ConnectedGame();
-        Assert.Empty(Query(g, ServerUpdates.GetDailyGoalsData)!["data"]!["goals"]!.AsArray());
-        ServerUpdates.UpdateDailyGoal(eDailyGoalType.DeployUnits, 3, false);
-        ServerUpdates.UpdateDailyGoal(eDailyGoalType.DeployUnits, 5, true);
-        ServerUpdates.UpdateDailyGoal(eDailyGoalType.RecruitCaptain, 1, false);
+        g.Server.Inspect(s => { s.SetScriptData(g.PlayerId, new JsonObject { ["CurrentPlayerLevel"] = 3 }); return 0; });
+        JsonArray Goals() => Query(g, ServerUpdates.GetDailyGoalsData)!["data"]!["goals"]!.AsArray();
+        JsonNode Goal(string type) => Goals().Single(x => (string?)x!["goal_type"] == type)!;
+        // A level-3 player's day: a battle, five units deployed, a captain recruited, a drill, and three of those done.
+        Assert.Equal(["ParticipatePvPBattle", "DeployUnits", "RecruitCaptain", "CompleteMilitaryDrillOrSpOps", "CompleteDailyGoal"],
+            Goals().Select(x => (string)x!["goal_type"]!));
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 0, false);
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 5, true);
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.CompleteMilitaryDrillOrSpOps, 0, false);
+        // The server counts battles and units bought itself: the game's reports of them are not taken.
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.ParticipatePvPBattle, 1, false);
+        ServerUpdates.UpdateDailyGoal(eDailyGoalType.DeployUnits, 5, false);
         g.Drain();
-        var goals = Query(g, ServerUpdates.GetDailyGoalsData)!["data"]!["goals"]!;
-        Assert.Equal("""[{"goalType":"DeployUnits","rewardCollected":1,"currentValue":5},{"goalType":"RecruitCaptain","rewardCollected":0,"currentValue":1}]""",
-            goals.ToJsonString());
+        var drill = Goal("CompleteMilitaryDrillOrSpOps");
+        Assert.Equal((1, true), ((int)drill["current_value"]!, (bool)drill["reward_collected"]!));
+        Assert.Equal((0, 0, 1), ((int)Goal("ParticipatePvPBattle")["current_value"]!, (int)Goal("DeployUnits")["current_value"]!,
+            (int)Goal("CompleteDailyGoal")["current_value"]!));
         Assert.Equal(ServerUpdates.DailyGoalsDate(g.Host.Clock.Now, false), g.SentWith("GetDailyGoals").Last().Attributes["currentDate"].Value!.GetValue<string>());
 
         g.Host.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.Empty(Query(g, ServerUpdates.GetDailyGoalsData)!["data"]!["goals"]!.AsArray());
+        Assert.Equal(0, (int)Goal("CompleteMilitaryDrillOrSpOps")["current_value"]!);
     }
 
     [Theory]
-    [InlineData(2026, 3, 5, false, "532026")]
-    [InlineData(2026, 3, 5, true, "532025")]
-    [InlineData(2028, 2, 29, true, "2922027")] // a leap day during the tutorial has no date a year before
+    [InlineData(2026, 3, 5, false, "20260305")]
+    [InlineData(2026, 3, 5, true, "20250305")]
+    [InlineData(2028, 2, 29, true, "20270228")] // a leap day during the tutorial: the last day of February a year before
     public void The_daily_goals_date_is_a_year_less_during_the_tutorial(int year, int month, int day, bool tutorial, string expected) =>
         Assert.Equal(expected, ServerUpdates.DailyGoalsDate(new DateTime(year, month, day, 23, 59, 59), tutorial));
 

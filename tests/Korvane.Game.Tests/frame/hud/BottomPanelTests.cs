@@ -121,7 +121,7 @@ public class BottomPanelTests
         // An achievement reaching its tier counts too; the global tick refreshes the badge once a second.
         AchievementManager.Instance.LoadData(new JsonObject
         {
-            ["achievements_config"] = JsonNode.Parse("""[{"achievement_id":"DepositCash","tiers":[{"target":10}]}]"""),
+            ["achievements_config"] = JsonNode.Parse("""[{"achievement_id":"DepositCash","tiers":[{"achievement_target":10,"gold_reward":1,"xp_reward":1}]}]"""),
         });
         Assert.True(AchievementManager.Instance.IncreaseAchievementValue(eAchievementIDs.DepositCash, 10));
         QuestSystem.Instance.AvailableForCollect = 4;
