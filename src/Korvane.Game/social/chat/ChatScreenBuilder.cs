@@ -11,7 +11,7 @@ namespace Korvane.Game.social;
 /// and personal panels, their rows and emoji pickers.</summary>
 public static class ChatScreenBuilder
 {
-    public const string StateTab = "StateTab", AllianceTab = "AllianceTab", PersonalTab = "PersonalTab", StateInput = "StateChatInput",
+    public const string StateTab = "StateChatTab", AllianceTab = "AllianceChatTab", PersonalTab = "PersonalChatTab", StateInput = "StateChatInput",
         StateSendBtn = "StateSendBtn", StateEmojiBtn = "StateEmojiBtn", PersonalInput = "PersonalChatInput", PersonalSendBtn = "PersonalSendBtn",
         PersonalEmojiBtn = "PersonalEmojiBtn", BackBtn = "ConversationBackBtn", ConversationRow = "Conversation", Badge = "Badge";
 
