@@ -115,34 +115,7 @@ public sealed class PersonalChatPanel : BasePanel
         if (conversationPanelObj is not { activeSelf: true } || m_playerToConversation is not { } other || conversationContents == null
             || !Chat.ConversationDetailList.TryGetValue(other.ID, out var messages))
             return;
-        string me = MyProfile.Instance.PlayerId ?? "";
-        var ids = new HashSet<string>(messages.Select(m => m.ID), StringComparer.Ordinal);
-        foreach (var gone in m_conversationDetailTransList.Keys.Where(id => !ids.Contains(id)).ToList())
-        {
-            GameObject.Destroy(m_conversationDetailTransList[gone].gameObject);
-            m_conversationDetailTransList.Remove(gone);
-        }
-        bool made = false;
-        for (int i = 0; i < messages.Count; i++)
-        {
-            var message = messages[i];
-            if (m_conversationDetailTransList.TryGetValue(message.ID, out var row))
-            {
-                row.gameObject.SetSiblingIndex(i);
-                row.UpdatePanel();
-                continue;
-            }
-            var template = message.From.ID == me ? ownMessageTemplate : otherMessageTemplate;
-            if (template == null)
-                continue;
-            row = template(conversationContents);
-            row.gameObject.name = message.ID;
-            row.gameObject.SetSiblingIndex(i);
-            row.gameObject.SetActive(true);
-            row.FillDetails(message, null);
-            m_conversationDetailTransList[message.ID] = row;
-            made = true;
-        }
+        bool made = ChatRows.Reconcile(m_conversationDetailTransList, conversationContents, messages, ownMessageTemplate, otherMessageTemplate, null);
         if (Chat.Conversation(other.ID) is { } conversation)
             conversation.IsNewMessage = false;
         newPersonalMsgIndicator?.SetActive(Chat.ConversationList.Any(c => c.IsNewMessage));

@@ -115,32 +115,7 @@ public sealed class StateChatPanel : BasePanel
     {
         if (stateChatList == null)
             return;
-        var feed = Feed.StateChatFeedList;
-        var ids = new HashSet<string>(feed.Select(m => m.ID), StringComparer.Ordinal);
-        foreach (var gone in m_stateChatMsgTransList.Keys.Where(id => !ids.Contains(id)).ToList())
-            Destroy(gone);
-        bool made = false;
-        string me = MyProfile.Instance.PlayerId ?? "";
-        for (int i = 0; i < feed.Count; i++)
-        {
-            var message = feed[i];
-            if (m_stateChatMsgTransList.TryGetValue(message.ID, out var row))
-            {
-                row.gameObject.SetSiblingIndex(i);
-                row.UpdatePanel();
-                continue;
-            }
-            var template = message.From.ID == me ? ownMessageTemplate : otherMessageTemplate;
-            if (template == null)
-                continue;
-            row = template(stateChatList);
-            row.gameObject.name = message.ID;
-            row.gameObject.SetSiblingIndex(i);
-            row.gameObject.SetActive(true);
-            row.FillDetails(message, this);
-            m_stateChatMsgTransList[message.ID] = row;
-            made = true;
-        }
+        bool made = ChatRows.Reconcile(m_stateChatMsgTransList, stateChatList, Feed.StateChatFeedList, ownMessageTemplate, otherMessageTemplate, this);
         if (made && gameObject.activeInHierarchy)
             StartRoutine(ChatScrolling.ToNewest(stateChatScrollRect));
     }
@@ -223,6 +198,47 @@ public sealed class StateChatPanel : BasePanel
         SoundController.Click();
         if (m_menuManager?.screenList.settingsScr is { } settings)
             m_menuManager.ShowScreen(settings, true);
+    }
+}
+
+/// <summary>The message rows of the state chat and of an open conversation: one row per message id, in the list's
+/// order, from the own or the other template.</summary>
+public static class ChatRows
+{
+    /// <summary>Rows follow the messages: gone ones are destroyed, known ones moved and refreshed, new ones made and
+    /// bound (with the state panel, or none for a conversation). Answers whether a row was made.</summary>
+    public static bool Reconcile(Dictionary<string, ChatMessagePanel> rows, GameObject parent, IReadOnlyList<ChatMessageInfo> messages,
+        Func<GameObject, ChatMessagePanel>? own, Func<GameObject, ChatMessagePanel>? other, StateChatPanel? owner)
+    {
+        var ids = new HashSet<string>(messages.Select(m => m.ID), StringComparer.Ordinal);
+        foreach (var gone in rows.Keys.Where(id => !ids.Contains(id)).ToList())
+        {
+            GameObject.Destroy(rows[gone].gameObject);
+            rows.Remove(gone);
+        }
+        bool made = false;
+        string me = MyProfile.Instance.PlayerId ?? "";
+        for (int i = 0; i < messages.Count; i++)
+        {
+            var message = messages[i];
+            if (rows.TryGetValue(message.ID, out var row))
+            {
+                row.gameObject.SetSiblingIndex(i);
+                row.UpdatePanel();
+                continue;
+            }
+            var template = message.From.ID == me ? own : other;
+            if (template == null)
+                continue;
+            row = template(parent);
+            row.gameObject.name = message.ID;
+            row.gameObject.SetSiblingIndex(i);
+            row.gameObject.SetActive(true);
+            row.FillDetails(message, owner);
+            rows[message.ID] = row;
+            made = true;
+        }
+        return made;
     }
 }
 
