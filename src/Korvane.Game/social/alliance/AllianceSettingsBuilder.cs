@@ -109,6 +109,10 @@ public static class AllianceSettingsBuilder
         var scroll = Ui.VerticalScroll(card, "List", 8);
         scroll.rectTransform.Stretch(Theme.CardPadding, Theme.CardPadding + 70, Theme.CardPadding, Theme.CardPadding);
         screen.content = scroll.content!.gameObject;
+        var none = Kit.Caption(card, "no_donations_txt", Theme.BodySize, TextAnchor.MiddleCenter, height: 100);
+        none.rectTransform.TopStrip(Theme.CardPadding + 120, 100, Theme.CardPadding);
+        none.wrap = true;
+        screen.emptyTxt = none.gameObject;
         screen.rowTemplate = parent =>
         {
             var back = Kit.Card(parent, "DonationRow", Theme.PanelLight, 16);

@@ -350,6 +350,7 @@ public sealed class ChangeAllianceLogoPopup : BasePopup
 public sealed class AllianceDonationsScreen : BaseScreen
 {
     public GameObject? content;
+    public GameObject? emptyTxt;
     public Func<GameObject, GameObject>? rowTemplate;
 
     public override void UpdateScreen()
@@ -358,12 +359,14 @@ public sealed class AllianceDonationsScreen : BaseScreen
             return;
         foreach (var row in content.children.ToList())
             GameObject.Destroy(row);
+        emptyTxt?.SetActive(true);
         m_menuManager?.ShowConnectingStatus();
         AllianceSystem.GetCashDonations(mine.AllianceId, list =>
         {
             m_menuManager?.HideConnectingStatus();
             if (isDestroyed || list == null)
                 return;
+            emptyTxt?.SetActive(list.Count == 0);
             string me = MyProfile.Instance.PlayerId ?? "";
             for (int i = 0; i < list.Count; i++)
             {

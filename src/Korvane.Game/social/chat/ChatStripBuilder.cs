@@ -38,7 +38,8 @@ public static class ChatStripBuilder
             var heading = GameSceneBuilder.Label(page.gameObject, title, title, Theme.SmallSize - 10, TextAnchor.UpperLeft, Theme.Accent);
             heading.rectTransform.Stretch(16, 6, 16, height - 42);
             heading.raycastTarget = false;
-            var line = GameSceneBuilder.Label(page.gameObject, "LineTxt", "", Theme.SmallSize - 10, TextAnchor.UpperLeft, Theme.Sand);
+            // A sender's name and what the player wrote keep their own letters in any language.
+            var line = GameSceneBuilder.Label(page.gameObject, "SenderNameAndLineTxt", "", Theme.SmallSize - 10, TextAnchor.UpperLeft, Theme.Sand);
             line.rectTransform.Stretch(16, 40, 16, 4);
             line.wrap = true;
             line.truncate = true;
