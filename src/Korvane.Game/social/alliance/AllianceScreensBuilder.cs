@@ -213,15 +213,33 @@ public static class AllianceScreensBuilder
             (MembersBtn, "alliance_members_btn_txt", Theme.Action, screen.MembersBtnDelegate),
             (StrikesBtn, "alliance_strikes_btn_txt", Theme.Action, screen.StrikeListBtnDelegate),
             (BoardsBtn, "alliance_boards_btn_txt", Theme.PanelLight, screen.LeaderboardBtnDelegate),
-            (DonationsBtn, "alliance_donations_btn_txt", Theme.PanelLight, screen.DonationsBtnDelegate),
-            (SettingsBtn, "alliance_settings_btn_txt", Theme.Accent, screen.SettingsBtnDelegate),
+
             (SearchBtn, "alliance_search_btn_txt", Theme.PanelLight, screen.SearchBtnDelegate),
             (LeaveBtn, "alliance_leave_btn_txt", Theme.Danger, screen.LeaveBtnDelegate),
         ];
         foreach (var (name, label, color, action) in buttons)
             Kit.Button(column, name, label, color, height: Theme.FieldHeight + 10).onClick.AddListener(action);
-        screen.settingsBtn = column.Find(SettingsBtn);
+        // Beside the rankings the donations, beside the search the leader's settings: the list keeps its length.
+        BesideIn(column, BoardsBtn, DonationsBtn, "alliance_donations_btn_txt", Theme.PanelLight, screen.DonationsBtnDelegate);
+        screen.settingsBtn = BesideIn(column, SearchBtn, SettingsBtn, "alliance_settings_btn_txt", Theme.Accent, screen.SettingsBtnDelegate);
         return screen;
+    }
+
+    /// <summary>Puts a new button beside a button of the column, the two sharing its row.</summary>
+    private static GameObject BesideIn(GameObject column, string existing, string name, string labelId, Color color, Action action)
+    {
+        var first = column.Find(existing)!;
+        var row = Ui.Node(column, existing + "Row");
+        row.SetSiblingIndex(first.siblingIndex);
+        row.AddComponent<LayoutElement>().preferredHeight = Theme.FieldHeight + 10;
+        first.SetParent(row);
+        if (first.GetComponent<LayoutElement>() is { } element)
+            element.ignoreLayout = true;
+        first.rectTransform.Stretch(0, 0, Width / 2 + Theme.Gap / 2, 0);
+        var second = Kit.Button(row, name, labelId, color);
+        second.rectTransform.Stretch(Width / 2 + Theme.Gap / 2, 0, 0, 0);
+        second.onClick.AddListener(action);
+        return second.gameObject;
     }
 
     // ---------------------------------------------------------------- the chat screen
