@@ -15,7 +15,8 @@ namespace Korvane.Server;
 /// <summary>
 /// The embedded stand-in for the hosted game backend. Requests are handled one at a time under one lock: the request's
 /// writes and, for a durable request, the record of its id with its reply commit together or not at all, so a
-/// replayed request is answered from that record and takes effect once. Durable requests that arrive together share
+/// replayed request is answered from that record and takes effect once. Commits reach the disk on a thread of their
+/// own (see <see cref="AwaitDisk"/> for when a reply waits for it). Durable requests that arrive together share
 /// one commit, each in a savepoint of its own (see <see cref="ServerConnection.HandleBatch"/>).
 /// </summary>
 public sealed class BackendServer : IDisposable
@@ -50,6 +51,7 @@ public sealed class BackendServer : IDisposable
         try
         {
             Store = StoreFile.Open(options.DatabasePath, options.Time, out var recovery, options.StorePageLimit);
+            Store.Sync.Synced += OnStoreSynced;
             Recovery = recovery;
             Maintain();
         }
@@ -190,6 +192,7 @@ public sealed class BackendServer : IDisposable
                 throw;
             }
         }
+        Store.Sync.SyncHere(Store.LastWrittenCommit);
     }
 
     /// <summary>Runs a read of the store under the server's lock, so it cannot interleave with a request.</summary>
@@ -273,6 +276,7 @@ public sealed class BackendServer : IDisposable
     {
         lock (m_gate)
             m_connections.Remove(connection);
+        m_awaitingDisk.TryRemove(connection, out _);
     }
 
     internal void Push(string playerId, PushEnvelope push)
@@ -343,13 +347,59 @@ public sealed class BackendServer : IDisposable
     {
         List<Action> afterCommit;
         ReplyEnvelope reply;
+        long commit;
         lock (m_gate)
+        {
             reply = HandleLocked(connection, envelope, out afterCommit);
+            commit = Store.LastWrittenCommit;
+        }
+        AwaitDisk(connection, envelope.Durable, reply, commit);
         // Pushes and session changes take effect only for committed requests, and outside the lock so that a
         // connection's delivery can never wait on it.
         foreach (var action in afterCommit)
             action();
         return reply;
+    }
+
+    // Connections owed a notice that the disk has caught up with a reply they were given.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<ServerConnection, byte> m_awaitingDisk = new();
+
+    // A reply leaves once its commit is in the store's file; the disk syncs run on threads of their own (see
+    // StoreSync), so that a slow disk holds no request that arrives meanwhile. A durable request's reply goes at once,
+    // marked with its commit: the client keeps the request in its own outbox (and on its own disk before it shows the
+    // answer) until the notice that the server's disk has that commit. Any other reply (a sign-in, a purchase's
+    // validation) waits for the disk as before, having no copy elsewhere. The commit named is the latest that wrote
+    // anything by the reply, so it covers whatever the reply read (a replayed reply's earlier commit too); a reply
+    // that read only what the disk has already waits for nothing.
+    private void AwaitDisk(ServerConnection connection, bool durable, ReplyEnvelope reply, long commit)
+    {
+        if (Store.SyncedThrough >= commit)
+            return;
+        if (!durable)
+        {
+            Store.Sync.SyncHere(commit);
+            return;
+        }
+        connection.AwaitDisk(commit);
+        m_awaitingDisk.TryAdd(connection, 0);
+        // A sync that ended meanwhile may have passed the connection by: the reply is on the disk already then.
+        if (Store.SyncedThrough < commit)
+            reply.SyncCommit = commit;
+    }
+
+    // On the store's syncing thread: every connection owed a notice up to this commit gets it.
+    private void OnStoreSynced(long synced)
+    {
+        foreach (var connection in m_awaitingDisk.Keys)
+        {
+            if (connection.AwaitedDisk > synced)
+                continue;
+            m_awaitingDisk.TryRemove(connection, out _);
+            // A newer reply given between the look and the removal keeps the connection waiting.
+            if (connection.AwaitedDisk > synced)
+                m_awaitingDisk.TryAdd(connection, 0);
+            connection.Deliver(new PushEnvelope { SyncedThrough = synced });
+        }
     }
 
     /// <summary>How many groups of durable requests failed as a whole and were handled again one by one (a fault of
@@ -379,8 +429,15 @@ public sealed class BackendServer : IDisposable
                 continue;
             }
             List<Action> afterCommit;
+            int start = i;
+            long commit;
             lock (m_gate)
+            {
                 i = HandleGroupLocked(connection, envelopes, i, end, replies, out afterCommit);
+                commit = Store.LastWrittenCommit;
+            }
+            for (int k = start; k < i; k++)
+                AwaitDisk(connection, durable: true, replies[k], commit);
             foreach (var action in afterCommit)
                 action();
         }

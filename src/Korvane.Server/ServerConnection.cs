@@ -29,5 +29,17 @@ public sealed class ServerConnection
 
     public void Close() => m_server.Disconnect(this);
 
+    private long m_awaitedDisk;
+
+    /// <summary>The highest commit a reply on this connection was given before the disk had it.</summary>
+    internal long AwaitedDisk => Interlocked.Read(ref m_awaitedDisk);
+
+    internal void AwaitDisk(long commit)
+    {
+        long seen = Interlocked.Read(ref m_awaitedDisk);
+        while (commit > seen && Interlocked.CompareExchange(ref m_awaitedDisk, commit, seen) is var was && was != seen)
+            seen = was;
+    }
+
     internal void Deliver(PushEnvelope push) => m_pushSink(WireJson.Serialize(push));
 }

@@ -16,6 +16,9 @@ public interface IBackendConnection : IDisposable
 
     event Action<TeamChatMessage>? TeamChatReceived;
 
+    /// <summary>Raised with <see cref="PushEnvelope.SyncedThrough"/>: the server's disk holds every commit up to it.</summary>
+    event Action<long>? ServerSynced;
+
     /// <summary>Connects (a no-op when open). A new connection carries no sign-in until one is sent or resumed.</summary>
     void Open();
 

@@ -33,6 +33,11 @@ public sealed class ReplyEnvelope
     /// <summary>The server's clock (UTC ticks) when it sent the reply; the game's timers follow it.</summary>
     public long? ServerTicks { get; set; }
 
+    /// <summary>Durable requests: the server's commit that holds this request, when the reply left before that commit
+    /// was on the server's disk (null: it is there already). The server tells the connection
+    /// (<see cref="PushEnvelope.SyncedThrough"/>) once its disk has every commit up to a number.</summary>
+    public long? SyncCommit { get; set; }
+
     /// <summary>Account details: the first virtual-currency balance.</summary>
     public long? Cash { get; init; }
 

@@ -111,6 +111,9 @@ public static class ShortCodes
     public const string DeactivateShield = "DeactivateShield";
     public const string UpdateBooster = "UpdateBooster";
     public const string UpdateShield = "UpdateShield";
+    public const string SpeedUpTimer = "SpeedUpTimer";
+    public const string CollectGift = "CollectGift";
+    public const string TakeWarDeal = "TakeWarDeal";
 
     // Sent by the client; their server scripts come with their features
     public const string GetBattleLogDetail = "GetBattleLogDetail";

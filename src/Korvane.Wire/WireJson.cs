@@ -30,6 +30,10 @@ public static class WireJson
     public static BackendRequest DeserializeRequest(string json) =>
         JsonSerializer.Deserialize<BackendRequest>(json, Options) ?? throw new JsonException("Empty request body.");
 
+    /// <summary>The same from the text's UTF-8 bytes, as a store keeps them (no conversion to a string first).</summary>
+    public static BackendRequest DeserializeRequest(ReadOnlySpan<byte> utf8Json) =>
+        JsonSerializer.Deserialize<BackendRequest>(utf8Json, Options) ?? throw new JsonException("Empty request body.");
+
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions(JsonSerializerDefaults.Web)

@@ -387,4 +387,50 @@ public sealed class EconomyCheckTests
         if (!accepted)
             Assert.StartsWith(WireErrors.InvalidAttribute, reply.ErrorCode);
     }
+
+    [Fact]
+    public void A_video_on_a_unit_upgrade_shortens_the_servers_timer_once_so_its_completion_costs_no_gold()
+    {
+        using var p = new Player();
+        p.Accepted("UpdateUnitUpgradeTimeV2", ("unitId", EventAttribute.Text("rifleman")), ("upgradeTime", EventAttribute.Int64(1)),
+            ("upgradeTicks", EventAttribute.Text(p.Now.ToString(CultureInfo.InvariantCulture))));
+        long full = UpgradeSeconds("rifleman", 9);
+        (string, EventAttribute)[] video = [("timerType", EventAttribute.Text("UnitUpgradeTimer")), ("targetId", EventAttribute.Text("rifleman")),
+            ("video", EventAttribute.Int32(1))];
+        p.Accepted("SpeedUpTimer", video);
+        string before = p.Snapshot();
+        Assert.True(p.Send("SpeedUpTimer", video).HasErrors);
+        // A healing pack fits no upgrade, owned or not.
+        Assert.True(p.Send("SpeedUpTimer", ("timerType", EventAttribute.Text("UnitUpgradeTimer")), ("targetId", EventAttribute.Text("rifleman")),
+            ("packId", EventAttribute.Text("speedup_heal_15m"))).HasErrors);
+        Assert.Equal(before, p.Snapshot());
+
+        // Half the upgrade later it is done: the completion takes no gold (the player has none).
+        p.Wait(full - full / 2 + 1);
+        p.Accepted("UpdateUnitUpgradeTimeV2", ("unitId", EventAttribute.Text("rifleman")), ("upgradeTime", EventAttribute.Int64(0)),
+            ("upgradeTicks", EventAttribute.Text("0")));
+        Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+        Assert.Contains("\"level\":9", p.Server.Inspect(s => s.GetProfile(p.Id)["units"]!.ToJsonString()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_video_on_a_facility_build_shortens_the_servers_run_once_so_its_completion_costs_no_gold()
+    {
+        using var p = new Player();
+        (string, EventAttribute)[] video = [("timerType", EventAttribute.Text("FacilityUpgradeTimer")), ("targetId", EventAttribute.Text("hq")),
+            ("video", EventAttribute.Int32(1))];
+        // Nothing builds yet.
+        Assert.Equal(Korvane.Server.Scripts.Store.SpeedUpTimer.NotRunning, p.Send("SpeedUpTimer", video).ErrorCode);
+        p.Accepted("UpdatePlayerJSONData", ("jsonData", EventAttribute.Json(new JsonObject
+        {
+            ["UpgradeStartedTimeTickOfhq"] = p.Now.ToString(CultureInfo.InvariantCulture),
+        })));
+        p.Accepted("SpeedUpTimer", video);
+        Assert.Equal(Korvane.Server.Scripts.Store.SpeedUpTimer.VideoUsed, p.Send("SpeedUpTimer", video).ErrorCode);
+        // The headquarters' 18 seconds, halved: what is left is within the clock's slack, so its completion now is free
+        // (without the video it would cost gold the player does not have).
+        Assert.Equal(18, FacilitySeconds("hq", 4));
+        p.Accepted("UpdateFacilityProperties", ("propertyId", EventAttribute.Text("hq")), ("currentLevel", EventAttribute.Int32(4)));
+        Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
+    }
 }

@@ -59,6 +59,8 @@ public sealed class GroupCommitTests
         Assert.False(parsed[0].HasErrors);
         Assert.Equal(error, ErrorCode(parsed[1]));
         Assert.False(parsed[2].HasErrors);
+        // The replay is the stored reply; which commit each still waited for on the disk is the transport's.
+        parsed[0].SyncCommit = parsed[3].SyncCommit = null;
         Assert.Equal(WireJson.Serialize(parsed[0]), WireJson.Serialize(parsed[3]));
         Assert.Equal(WireErrors.MalformedRequest, ErrorCode(parsed[4]));
         Assert.Equal(12, server.Inspect(s => s.GetAccount(player)!.Cash));
@@ -120,5 +122,51 @@ public sealed class GroupCommitTests
         Assert.All(parsed, r => Assert.False(r.HasErrors, r.Error?.ToJsonString()));
         Assert.Equal("Charlie", server.Inspect(s => s.GetAccount(parsed[0].UserId!)!.DisplayName));
         Assert.Equal(2, server.Inspect(s => s.CountProcessed(parsed[0].UserId!)));
+    }
+
+    // The disk sync runs beside the requests. While it is held (a slow disk), a group still commits once and answers
+    // at once, each reply naming the group's commit, and the connection hears when the disk has it; a reply that is
+    // not durable (no copy of its request waits in a client's outbox) goes only once the disk has what it read.
+    [Fact]
+    public void While_the_disk_is_slow_durable_replies_name_their_commit_and_other_replies_wait_for_it()
+    {
+        using var folder = new TestFolder();
+        using var server = new BackendServer(new ServerOptions { DatabasePath = folder.File("server.db") });
+        var pushes = new System.Collections.Concurrent.ConcurrentQueue<PushEnvelope>();
+        var c = server.Connect(json => pushes.Enqueue(WireJson.DeserializePush(json)));
+        string player = Send(c, new DeviceSignInRequest { DeviceId = "d", DisplayName = "A" }).UserId!;
+        server.Inspect(s => s.TryAddCash(player, 30));
+        CustomEventRequest Cash(long n) => Event("UpdateCash", ("playerID", EventAttribute.Text(player)), ("quantity", EventAttribute.Int64(-n)));
+        using var slow = new ManualResetEventSlim(false);
+        server.Store.BeforeDiskSync = () => slow.Wait();
+        long before = server.Inspect(s => s.Commits);
+
+        var replies = c.HandleBatch([Envelope("a", Cash(1), 1), Envelope("b", Cash(2), 2), Envelope("c", Cash(4), 3)])
+            .Select(WireJson.DeserializeReply).ToArray();
+
+        long commit = server.Inspect(s => s.Commits);
+        Assert.Equal(before + 1, commit);
+        Assert.All(replies, r => Assert.False(r.HasErrors, r.Error?.ToJsonString()));
+        Assert.All(replies, r => Assert.Equal(commit, r.SyncCommit));
+        Assert.Equal(23, server.Inspect(s => s.GetAccount(player)!.Cash));
+        ReplyEnvelope? details = null;
+        using var answered = new ManualResetEventSlim(false);
+        new Thread(() =>
+        {
+            details = Send(c, new AccountDetailsRequest(), id: "details");
+            answered.Set();
+        }).Start();
+        Assert.False(answered.Wait(200), "a reply that is not durable went before the disk had what it read");
+        Assert.DoesNotContain(pushes, p => p.SyncedThrough != null);
+
+        slow.Set();
+        Assert.True(answered.Wait(5000), "the reply did not follow the disk");
+        Assert.Null(details!.SyncCommit);
+        Assert.True(SpinWait.SpinUntil(() => pushes.Any(p => p.SyncedThrough >= commit), 5000), "no notice of the disk's commit");
+        // Sent again once the disk has it: answered from its record, with nothing to wait for.
+        var again = WireJson.DeserializeReply(c.Handle(Envelope("a", Cash(1), 1)));
+        Assert.Null(again.SyncCommit);
+        Assert.Equal(23, server.Inspect(s => s.GetAccount(player)!.Cash));
+        Assert.Equal(0, server.GroupFallbacks);
     }
 }

@@ -87,6 +87,8 @@ const icons = {
   member: ['team-idea', P.member], upgrade_icon: ['upgrade', P.cash], build_icon: ['hammer-nails', P.accent],
   building_icon: ['crane', P.accent], health_icon: ['heart-plus', P.health], units_icon: ['ak47', P.army],
   defense_icon: ['bordered-shield', P.defense],
+  video_icon: ['video-camera', P.sand], gift_icon: ['present', P.accent], mystery_icon: ['locked-chest', P.gold],
+  war_deal_icon: ['money-stack', P.cash], rate_icon: ['star-formation', P.trophy], mail_icon: ['envelope', P.sand],
 };
 for (const [name, [icon, color]] of Object.entries(icons))
   save(`icons/${name}`, 128, inline(icon, color));

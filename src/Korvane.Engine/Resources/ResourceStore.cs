@@ -18,6 +18,18 @@ public sealed class ResourceStore
 
     public IReadOnlyList<string> folders => m_folders;
 
+    /// <summary>Adds a folder searched after the others (a cache of downloaded pictures); paths found missing
+    /// before are looked for again.</summary>
+    public void AddFolder(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        if (m_folders.Contains(full))
+            return;
+        m_folders.Add(full);
+        foreach (var missing in m_resolved.Where(p => p.Value == null).Select(p => p.Key).ToList())
+            m_resolved.Remove(missing);
+    }
+
     /// <summary>Font resource names the game uses that map to a shipped file ("font/IranianSans").</summary>
     public Dictionary<string, string> aliases { get; } = new(StringComparer.Ordinal);
 

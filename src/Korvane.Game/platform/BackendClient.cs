@@ -24,6 +24,13 @@ namespace Korvane.Game.Platform;
 /// and its player live in the sealed credential store, never in the outbox file; a damaged outbox file is moved aside
 /// (kept, named with the time) and a fresh one started, with the same device id.
 ///
+/// The server's answer may leave before its commit is on the server's disk (<see cref="ReplyEnvelope.SyncCommit"/>):
+/// the row then stays in the outbox, is sent again after a reconnect and counts as unanswered, until the server's
+/// notice that its disk has that commit; the game gets the answer once either disk has the request (this client's
+/// sync of the row, made once an answer has waited <see cref="HeldAnswerGrace"/> for it, or the server's), in sending
+/// order. So a slow server disk holds the answers of the
+/// moments it is slow only as long as this client's own sync takes.
+///
 /// Acknowledgements: each durable request carries the lowest sequence of its player's rows still in the outbox, so
 /// the server may forget the replies below it. That value must only ever name rows whose deletion from the outbox
 /// file is committed and synced to the disk: a row still in the file, or brought back by a power cut, may be sent
@@ -55,6 +62,19 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // How long deleted rows may wait for a sync before the flushing thread makes one for them; until then they still
     // count as unanswered in acknowledgements, since a power cut could bring them back.
     private static readonly TimeSpan DeletionSyncDelay = TimeSpan.FromSeconds(1);
+    /// <summary>How long an answer whose commit is not yet on the server's disk waits for the server's notice before
+    /// the client syncs the row itself to show the answer.</summary>
+    public static readonly TimeSpan HeldAnswerGrace = TimeSpan.FromMilliseconds(1);
+
+    // Rows answered by a commit not yet on the server's disk, by id, with that commit (under m_gate); they stay in
+    // the queue until the server's notice covers the commit.
+    private readonly Dictionary<string, long> m_awaitingServerDisk = [];
+    // The highest commit the server's disk has, as its notices said (under m_gate).
+    private long m_serverSyncedThrough;
+    // Answers held until either disk has their row, in the order they came (under m_gate), and since when the first
+    // of them waits (0: none is held; written under m_gate).
+    private readonly List<(string Id, long Sequence, Action<ReplyEnvelope>? Handler, ReplyEnvelope Reply)> m_heldAnswers = [];
+    private long m_heldSince;
 
     private readonly object m_gate = new();
     private readonly object m_fileGate = new();
@@ -185,6 +205,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection.AvailabilityChanged += OnAvailabilityChanged;
         m_connection.ScriptMessageReceived += m => m_mainThread.Post(() => ScriptMessageListener?.Invoke(m));
         m_connection.TeamChatReceived += m => m_mainThread.Post(() => TeamChatListener?.Invoke(m));
+        m_connection.ServerSynced += OnServerSynced;
         m_connection.Open();
     }
 
@@ -473,6 +494,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_resendTimer.Dispose();
         m_rewriteTimer.Dispose();
         m_connection.AvailabilityChanged -= OnAvailabilityChanged;
+        m_connection.ServerSynced -= OnServerSynced;
         m_connection.Dispose();
         m_flusherStop.Set();
         m_flushWanted.Set();
@@ -564,11 +586,13 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 rowsWaiting = m_writtenThrough > m_syncedThrough;
             if (rowsWaiting)
             {
-                // The answers of the next moments spare the sync; the stop does not wait for them.
+                // The answers of the next moments spare the sync, unless an answer is held for it; the stop does not
+                // wait for them.
                 long from = Stopwatch.GetTimestamp();
-                while (Stopwatch.GetElapsedTime(from) is var waited && waited < SyncGrace)
+                while (SyncDue(from) is var left && left > TimeSpan.Zero)
                 {
-                    if (m_flusherStop.Wait(SyncGrace - waited))
+                    m_flushWanted.WaitOne(left);
+                    if (m_flusherStop.IsSet)
                         return;
                 }
             }
@@ -587,6 +611,18 @@ public sealed class BackendClient : IBackendClient, IDisposable
             if (!SyncWritten() && m_flusherStop.Wait(DeletionSyncDelay))
                 return;
         }
+    }
+
+    // How long the flushing thread still waits before it syncs the rows written since a moment: the sync grace, or
+    // less once an answer has been held for its row for HeldAnswerGrace.
+    // Read without the queue's lock: the thread wakes at every write, and the main thread's writes take that lock.
+    private TimeSpan SyncDue(long from)
+    {
+        TimeSpan left = SyncGrace - Stopwatch.GetElapsedTime(from);
+        long since = Volatile.Read(ref m_heldSince);
+        if (since != 0 && HeldAnswerGrace - Stopwatch.GetElapsedTime(since) is var held && held < left)
+            left = held;
+        return left;
     }
 
     /// <summary>Deletes the answered rows and puts everything written so far on the disk now; afterwards the next
@@ -615,7 +651,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
             deletions = m_deletedUnsynced.Count;
             m_syncWanted = false;
         }
-        if (!FlushOutbox())
+        bool flushed = FlushOutbox();
+        if (!flushed)
         {
             lock (m_gate)
                 m_syncWanted = true;
@@ -627,6 +664,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             m_deletedUnsynced.RemoveRange(0, deletions);
             if (m_deletedUnsynced.Count > 0)
                 m_deletedUnsyncedSince = Stopwatch.GetTimestamp();
+            ReleaseHeldAnswersLocked();
         }
         return true;
     }
@@ -1094,7 +1132,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 }
                 return;
             }
-            if (!m_pendingById.Remove(entry.Id, out var node))
+            if (!m_pendingById.ContainsKey(entry.Id))
                 return; // a second answer to a request sent twice
             if (m_retryRowId == entry.Id)
             {
@@ -1102,17 +1140,94 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 m_retryAttempts = 0;
                 m_toldServerWait = false;
             }
-            if (m_nextToSend == node)
-                m_nextToSend = node.Next;
-            m_pending.Remove(node);
-            CountPendingLocked(node.Value.Player, -1);
-            // Deleted from the file with the next write, or on its own once the outbox is quiet.
-            m_answered.Add(node.Value);
             m_durableHandlers.Remove(entry.Id, out handler);
+            if (reply.SyncCommit is { } commit && commit > m_serverSyncedThrough)
+            {
+                // In the server's file, not yet on its disk: the row stays until the server's notice. The answer is
+                // shown once this client's disk has the row, unless the notice comes first; answers keep their order.
+                m_awaitingServerDisk[entry.Id] = commit;
+                if (m_heldAnswers.Count == 0 && entry.Sequence <= m_syncedThrough)
+                {
+                    DeliverLocked(handler, reply);
+                    return;
+                }
+                if (m_heldAnswers.Count == 0)
+                    Volatile.Write(ref m_heldSince, Stopwatch.GetTimestamp());
+                m_heldAnswers.Add((entry.Id, entry.Sequence, handler, reply));
+                m_flushWanted.Set();
+                return;
+            }
+            m_awaitingServerDisk.Remove(entry.Id);
+            AnsweredLocked(entry.Id);
+            // An answer held for the row goes now, in its place among the held ones; behind a held one, this one waits.
+            ReleaseHeldAnswersLocked();
+            if (m_heldAnswers.Count > 0)
+                m_heldAnswers.Add((entry.Id, entry.Sequence, handler, reply));
+            else
+                DeliverLocked(handler, reply);
         }
         m_deleteWanted.Set();
-        Deliver(handler, reply);
     }
+
+    // Under m_gate: the row's answer is on the server's disk; it leaves the queue and joins the answered rows, which
+    // are deleted from the file with the next write, or on their own once the outbox is quiet.
+    private void AnsweredLocked(string id)
+    {
+        if (!m_pendingById.Remove(id, out var node))
+            return;
+        if (m_nextToSend == node)
+            m_nextToSend = node.Next;
+        m_pending.Remove(node);
+        CountPendingLocked(node.Value.Player, -1);
+        m_answered.Add(node.Value);
+    }
+
+    // On the connection's thread: the server's disk has every commit up to this one.
+    private void OnServerSynced(long synced)
+    {
+        lock (m_gate)
+        {
+            if (m_disposed || synced <= m_serverSyncedThrough)
+                return;
+            m_serverSyncedThrough = synced;
+            List<string>? done = null;
+            foreach (var (id, commit) in m_awaitingServerDisk)
+            {
+                if (commit <= synced)
+                    (done ??= []).Add(id);
+            }
+            if (done == null)
+                return;
+            foreach (string id in done)
+            {
+                m_awaitingServerDisk.Remove(id);
+                AnsweredLocked(id);
+            }
+            ReleaseHeldAnswersLocked();
+        }
+        m_deleteWanted.Set();
+    }
+
+    // Under m_gate: the held answers from the first on, as long as each may go (its row is on this client's disk, or
+    // the server's disk has its commit); the first that may not keeps itself and every later one held, so that
+    // answers reach the game in sending order.
+    private void ReleaseHeldAnswersLocked()
+    {
+        int released = 0;
+        while (released < m_heldAnswers.Count && m_heldAnswers[released] is var held
+               && (held.Sequence <= m_syncedThrough || !m_awaitingServerDisk.ContainsKey(held.Id)))
+        {
+            DeliverLocked(m_heldAnswers[released].Handler, m_heldAnswers[released].Reply);
+            released++;
+        }
+        if (released == 0)
+            return;
+        m_heldAnswers.RemoveRange(0, released);
+        Volatile.Write(ref m_heldSince, m_heldAnswers.Count > 0 ? Stopwatch.GetTimestamp() : 0);
+    }
+
+    // Under m_gate, so that answers given by different threads reach the main thread in the order they were given.
+    private void DeliverLocked(Action<ReplyEnvelope>? handler, ReplyEnvelope reply) => Deliver(handler, reply);
 
     private void Deliver(Action<ReplyEnvelope>? handler, ReplyEnvelope reply)
     {

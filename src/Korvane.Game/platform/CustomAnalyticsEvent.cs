@@ -39,7 +39,18 @@ public static class CustomAnalyticsEvent
         Service?.LogEvent(eventName, parameters);
     }
 
-    public static void LogEvent(string eventName) => Service?.LogEvent(eventName, []);
+    public static void LogEvent(string eventName) => Service?.LogEvent(eventName, new JsonObject());
+
+    /// <summary>Sends an event whose parameter names may repeat (a draw of two packs of one kind gives two
+    /// "{kind}_earned"), in order after the common block when asked for.</summary>
+    public static void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, JsonNode?>> list, bool includeCommonAttributes)
+    {
+        var parameters = new List<KeyValuePair<string, JsonNode?>>();
+        if (includeCommonAttributes)
+            parameters.AddRange(CommonAttributes().Select(p => new KeyValuePair<string, JsonNode?>(p.Key, p.Value?.DeepClone())));
+        parameters.AddRange(list);
+        Service?.LogEvent(eventName, parameters);
+    }
 
     public static void SetUserId(string playerId) => Service?.SetUserId(playerId);
 

@@ -224,13 +224,14 @@ internal sealed class DurableOutbox : IDisposable
     /// too: reading a request back is most of a row's cost, and a restart waits for them all.</summary>
     public List<OutboxEntry> LoadPending()
     {
-        var rows = new List<(long Sequence, string Id, string Json, string? Player)>();
+        // The request's text is read as the UTF-8 bytes the file holds and parsed from them.
+        var rows = new List<(long Sequence, string Id, byte[] Json, string? Player)>();
         using (var cmd = m_connection.CreateCommand())
         {
             cmd.CommandText = "SELECT seq, id, request, player FROM outbox ORDER BY seq";
             using var r = cmd.ExecuteReader();
             while (r.Read())
-                rows.Add((r.GetInt64(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)));
+                rows.Add((r.GetInt64(0), r.GetString(1), r.GetFieldValue<byte[]>(2), r.IsDBNull(3) ? null : r.GetString(3)));
         }
         var requests = new BackendRequest?[rows.Count];
         Exception? unreadable = null;

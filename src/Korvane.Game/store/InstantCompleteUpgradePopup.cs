@@ -44,12 +44,15 @@ public class InstantCompleteUpgradePopup : BasePopup
         ? UpgradingFacilityPropertyInfo?.TimeRemainingToCompleteUpgrade ?? 0
         : UpgradingUnitInfo?.TimeRemainingToCompleteUpgrade ?? 0;
 
-    /// <summary>The gold price of the running timer's remaining time.</summary>
-    public int Price => Prices.TimeToGold(Math.Max(Remaining, 0));
+    private int m_instantCost;
+
+    /// <summary>The gold price of the running timer's remaining time, fixed when the popup was shown.</summary>
+    public int Price => m_instantCost;
 
     private void OnShow()
     {
         TextPic.Write(infoTxt, m_infoText);
+        m_instantCost = Prices.TimeToGold(Math.Max(Remaining, 0));
         int price = Price;
         TextPic.Write(costTxt, price <= 0 ? LangaugesTextManager.Instance.GetTextById("free_txt")
             : string.Format(CultureInfo.InvariantCulture, "#GOLD {0}", price));
@@ -74,7 +77,7 @@ public class InstantCompleteUpgradePopup : BasePopup
         long remaining = running?.TimeRemainingToCompleteUpgrade ?? 0;
         int price = Price;
         var currency = MyProfile.Instance.CurrencyBalance;
-        if (running == null || !running.IsUpgradeInProgress || remaining <= 0 || currency.BalanceGold < price)
+        if (running == null || !running.IsUpgradeInProgress || currency.BalanceGold < price)
             return;
         if (price > 0)
             currency.SubtrackGold(price);
@@ -105,7 +108,7 @@ public class InstantCompleteUpgradePopup : BasePopup
         long remaining = running?.TimeRemainingToCompleteUpgrade ?? 0;
         int price = Price;
         var me = MyProfile.Instance;
-        if (running == null || remaining <= 0 || me.CurrencyBalance.BalanceGold < price)
+        if (running == null || !running.IsUpgradeInProgress || me.CurrencyBalance.BalanceGold < price)
             return;
         if (price > 0)
             me.CurrencyBalance.SubtrackGold(price);

@@ -236,6 +236,14 @@ public sealed class BattleLogicV2
         private readonly Queue[] m_bySpeed = [new(), new(), new(), new(), new()];
         private readonly int[] m_speedsUsed = new int[Speeds];
         private int m_speedsUsedCount;
+        // The front of each used speed class's queue (by its place in m_speedsUsed), with what the readiest choice
+        // reads of it, kept as the fronts change (an act, a front's loss): a turn reads these, not the kinds.
+        private readonly BattleUnitInfo?[] m_fronts = new BattleUnitInfo?[Speeds];
+        private readonly long[] m_frontSpeed = new long[Speeds];
+        private readonly long[] m_frontActed = new long[Speeds];
+        private readonly int[] m_frontRank = new int[Speeds];
+        private readonly int[] m_frontIndex = new int[Speeds];
+        private readonly int[] m_slotOfSpeed = new int[Speeds];
         private readonly ByHealth[] m_byType = [new(), new(), new(), new(), new(), new()];
         private double m_sum;
         public float Total;
@@ -272,15 +280,20 @@ public sealed class BattleLogicV2
                 m_sum += unit.TotalHealth;
                 if (unit.TotalHealth <= 0 && !unit.IsAttacker)
                     continue;
-                m_bySpeed[(int)unit.Kind.Speed].Add(unit);
+                m_bySpeed[unit.m_speedClass].Add(unit);
                 m_byType[(int)unit.UnitType].Insert(unit);
                 Alive++;
             }
             for (int s = 0; s < Speeds; s++)
             {
                 m_bySpeed[s].SortByRank();
+                m_slotOfSpeed[s] = -1;
                 if (m_bySpeed[s].Front() != null)
+                {
+                    m_slotOfSpeed[s] = m_speedsUsedCount;
                     m_speedsUsed[m_speedsUsedCount++] = s;
+                    Refresh(s);
+                }
             }
             Current = Total;
         }
@@ -291,23 +304,37 @@ public sealed class BattleLogicV2
         /// order, then the first added; none (and the lowest readiness) when the side has none left.</summary>
         public BattleUnitInfo? Readiest(long turn, out long readiness)
         {
-            BattleUnitInfo? best = null;
+            int best = -1;
             readiness = long.MinValue;
             for (int i = 0; i < m_speedsUsedCount; i++)
             {
-                var unit = m_bySpeed[m_speedsUsed[i]].Front();
-                if (unit == null)
+                if (m_fronts[i] == null)
                     continue;
-                long r = unit.Readiness(turn);
-                if (best == null || r > readiness
-                    || (r == readiness && (unit.m_attackOrderRank < best.m_attackOrderRank
-                        || (unit.m_attackOrderRank == best.m_attackOrderRank && unit.m_index < best.m_index))))
+                // The kind's readiness: its speed times the turns since it last acted.
+                long r = m_frontSpeed[i] * (turn - m_frontActed[i]);
+                if (best < 0 || r > readiness
+                    || (r == readiness && (m_frontRank[i] < m_frontRank[best]
+                        || (m_frontRank[i] == m_frontRank[best] && m_frontIndex[i] < m_frontIndex[best]))))
                 {
-                    best = unit;
+                    best = i;
                     readiness = r;
                 }
             }
-            return best;
+            return best < 0 ? null : m_fronts[best];
+        }
+
+        // The speed class's queue has a new front (or the same one acted): what the readiest choice reads is taken again.
+        private void Refresh(int speed)
+        {
+            int slot = m_slotOfSpeed[speed];
+            var unit = m_bySpeed[speed].Front();
+            m_fronts[slot] = unit;
+            if (unit == null)
+                return;
+            m_frontSpeed[slot] = unit.m_speed;
+            m_frontActed[slot] = unit.m_lastActed;
+            m_frontRank[slot] = unit.m_attackOrderRank;
+            m_frontIndex[slot] = unit.m_index;
         }
 
         /// <summary>The actor's readiness starts again: it goes to the back of its queue (a class whose speed is 0
@@ -316,7 +343,8 @@ public sealed class BattleLogicV2
         {
             actor.m_lastActed = turn;
             if (actor.m_speed != 0)
-                m_bySpeed[(int)actor.Kind.Speed].MoveFrontToBack(actor);
+                m_bySpeed[actor.m_speedClass].MoveFrontToBack(actor);
+            Refresh(actor.m_speedClass);
         }
 
         /// <summary>A kind's health went down: it moves to its place among its type, and leaves when none is left.</summary>
@@ -328,6 +356,9 @@ public sealed class BattleLogicV2
             {
                 unit.m_inBattle = false;
                 list.Remove(unit);
+                // A front that leaves gives its place to the next in its queue.
+                if (m_slotOfSpeed[unit.m_speedClass] is var slot && slot >= 0 && m_fronts[slot] == unit)
+                    Refresh(unit.m_speedClass);
                 Alive--;
             }
             else
@@ -352,8 +383,8 @@ public sealed class BattleLogicV2
         }
     }
 
-    /// <summary>The kinds of one speed class in the order they will act: a ring of the kinds; those out of the battle
-    /// are dropped when they reach the front.</summary>
+    /// <summary>The kinds of one speed class in the order they will act: a ring of the kinds (its length a power of
+    /// two, so a place wraps with a mask); those out of the battle are dropped when they reach the front.</summary>
     private sealed class Queue
     {
         private BattleUnitInfo[] m_ring = new BattleUnitInfo[4];
@@ -371,11 +402,11 @@ public sealed class BattleLogicV2
             {
                 var bigger = new BattleUnitInfo[m_ring.Length * 2];
                 for (int i = 0; i < m_count; i++)
-                    bigger[i] = m_ring[(m_head + i) % m_ring.Length];
+                    bigger[i] = m_ring[(m_head + i) & (m_ring.Length - 1)];
                 m_ring = bigger;
                 m_head = 0;
             }
-            m_ring[(m_head + m_count++) % m_ring.Length] = unit;
+            m_ring[(m_head + m_count++) & (m_ring.Length - 1)] = unit;
         }
 
         public void SortByRank()
@@ -399,7 +430,7 @@ public sealed class BattleLogicV2
             while (m_count > 0 && !m_ring[m_head].InBattle)
             {
                 m_ring[m_head] = null!;
-                m_head = (m_head + 1) % m_ring.Length;
+                m_head = (m_head + 1) & (m_ring.Length - 1);
                 m_count--;
             }
             return m_count > 0 ? m_ring[m_head] : null;
@@ -409,8 +440,8 @@ public sealed class BattleLogicV2
         {
             if (m_count < 2 || m_ring[m_head] != actor)
                 return;
-            m_head = (m_head + 1) % m_ring.Length;
-            m_ring[(m_head + m_count - 1) % m_ring.Length] = actor;
+            m_head = (m_head + 1) & (m_ring.Length - 1);
+            m_ring[(m_head + m_count - 1) & (m_ring.Length - 1)] = actor;
         }
     }
 

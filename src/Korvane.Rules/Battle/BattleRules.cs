@@ -18,6 +18,11 @@ public sealed class BattleRules
     private readonly Dictionary<string, UnitType[]> m_priorities = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int Strong, int Weak)> m_matchups = new(StringComparer.Ordinal);
     private readonly Dictionary<UnitSpeed, int> m_speeds = [];
+    // What a battle looks up for each kind, in one place: its rank, targets and matchup.
+    private readonly Dictionary<string, KindRules> m_kinds = new(StringComparer.Ordinal);
+
+    /// <summary>One kind's rank in the attack order, preferred targets and matchup masks.</summary>
+    internal readonly record struct KindRules(int Rank, UnitType[] Targets, int Strong, int Weak);
 
     /// <summary>Rules with no speeds, order, preferences or matchups (every kind at speed 0, hitting any type).</summary>
     public static BattleRules Empty { get; } = new();
@@ -63,6 +68,8 @@ public sealed class BattleRules
             if (!rules.m_matchups.TryAdd(id, (strong, weak)))
                 throw new InvalidDataException($"\"advantage_config\" repeats the unit \"{id}\"");
         }
+        foreach (string id in rules.m_rank.Keys.Concat(rules.m_priorities.Keys).Concat(rules.m_matchups.Keys))
+            rules.m_kinds[id] = rules.Look(id);
         return rules;
     }
 
@@ -77,6 +84,17 @@ public sealed class BattleRules
 
     /// <summary>The type masks (bit = type) a kind is strong and weak against.</summary>
     public (int Strong, int Weak) Matchup(string id) => m_matchups.GetValueOrDefault(id);
+
+    /// <summary>All three of a kind's rules with one look-up (a kind the rules do not name gets the defaults).</summary>
+    internal KindRules Kind(string id) => m_kinds.TryGetValue(id, out var kind) ? kind : s_unnamed;
+
+    private static readonly KindRules s_unnamed = new(int.MaxValue, s_allTypes, 0, 0);
+
+    private KindRules Look(string id)
+    {
+        var (strong, weak) = Matchup(id);
+        return new KindRules(Rank(id), Targets(id), strong, weak);
+    }
 
     private static int Mask(JsonObject row, string key)
     {

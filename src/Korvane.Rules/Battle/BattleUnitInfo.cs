@@ -22,6 +22,7 @@ public sealed class BattleUnitInfo
     internal int m_strongMask;
     internal int m_weakMask;
     internal long m_speed;
+    internal int m_speedClass;
     internal long m_lastActed;
     internal int m_index;
     internal int m_sortedAt;
@@ -78,10 +79,13 @@ public sealed class BattleUnitInfo
         m_totalMaxHealth = (health + health * kind.HealthBonusPercent / 100f) * kind.Qty;
         m_unitDamage = attacker ? kind.AttackStat + AttackBonus : kind.DefenseStat + DefenseBonus;
         m_totalDamage = CalcDamage();
-        m_attackOrderRank = rules.Rank(kind.Id);
-        m_targetPriority = rules.Targets(kind.Id);
-        (m_strongMask, m_weakMask) = rules.Matchup(kind.Id);
+        var named = rules.Kind(kind.Id);
+        m_attackOrderRank = named.Rank;
+        m_targetPriority = named.Targets;
+        m_strongMask = named.Strong;
+        m_weakMask = named.Weak;
         m_speed = rules.SpeedValue(kind.Speed);
+        m_speedClass = (int)kind.Speed;
         m_lastActed = -1;
         m_inBattle = true;
     }
@@ -124,11 +128,25 @@ public sealed class BattleUnitInfo
                 m_health = Math.Max(0f, r * m_kind.HealthStat / 100f);
                 break;
             default:
-                m_currentInjuredQty = (int)Math.Clamp(Math.Round((long)m_kind.Qty * m_injuredPerc / 100.0, MidpointRounding.ToEven), 0, m_kind.Qty);
+                m_currentInjuredQty = InjuredOf(m_kind.Qty, m_injuredPerc);
                 m_killQty = 0;
                 break;
         }
         m_totalDamage = CalcDamage();
+    }
+
+    /// <summary>The percentage of the quantity, rounded half to even and kept within 0 and the quantity: in whole
+    /// numbers, exactly what the rounding of the quotient in floating point gives (it is exact below 2^53, and a
+    /// quotient's fraction is a multiple of 0.01, so it is one half only when the remainder is 50).</summary>
+    internal static int InjuredOf(int qty, int percent)
+    {
+        long n = (long)qty * percent;
+        if (n <= 0)
+            return 0;
+        long q = n / 100, rest = n - q * 100;
+        if (rest > 50 || (rest == 50 && (q & 1) != 0))
+            q++;
+        return (int)Math.Min(q, qty);
     }
 
     /// <summary>After an attacking missile's shot: the shot uses up one unit.</summary>

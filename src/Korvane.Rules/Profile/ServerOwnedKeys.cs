@@ -17,10 +17,13 @@ public static class ServerOwnedKeys
         "shieldType", "shieldActive", "activeShieldTime", "shieldActivateTicks", "balanceCash", "balanceGold",
     };
 
-    /// <summary>The saved values the server sets itself (its session, time and versions).</summary>
+    /// <summary>The saved values the server sets itself (its session, time and versions; the free gift's, the mystery
+    /// pack's and the war deal's clocks and counts; the rewarded rate-us switch).</summary>
     private static readonly HashSet<string> s_savedValues = new(StringComparer.Ordinal)
     {
         "sessionId", "utcTime", "clientBuildVersion", "serverVersion",
+        "LastGiftCollectTicks", "MysteryPackTicks", "TotalMysteryPackCollected", "MysteryPackCollectedWithAds", "WarDealReadyTicks",
+        "rewarded_rate_popup",
     };
 
     /// <summary>The first server-owned key of a profile batch, or null.</summary>

@@ -6,9 +6,12 @@ namespace Korvane.Server.Accounts;
 /// <summary>What a player account starts with: cash, gold and the supply and ammo capacities, read from the content
 /// file "new_account.json" (documented in the file itself). A missing file starts accounts at 0 and the capacities
 /// at the game's defaults.</summary>
-public sealed record NewAccountContent(long Cash, long Gold, int? Supply, int? Ammo)
+public sealed record NewAccountContent(long Cash, long Gold, int? Supply, int? Ammo, bool RewardedRateUs = false)
 {
     public const string FileName = "new_account.json";
+
+    /// <summary>The saved value (and file key) that switches the rewarded rate-us request on for the account.</summary>
+    public const string RewardedRateUsKey = "rewarded_rate_popup";
 
     public static readonly NewAccountContent Empty = new(0, 0, null, null);
 
@@ -27,7 +30,8 @@ public sealed record NewAccountContent(long Cash, long Gold, int? Supply, int? A
         {
             throw new InvalidDataException($"{path}: {e.Message}", e);
         }
-        return new NewAccountContent(Read(doc, "cash", path), Read(doc, "gold", path), (int)Read(doc, "supply", path), (int)Read(doc, "ammo", path));
+        return new NewAccountContent(Read(doc, "cash", path), Read(doc, "gold", path), (int)Read(doc, "supply", path), (int)Read(doc, "ammo", path),
+            doc.ContainsKey(RewardedRateUsKey) && Read(doc, RewardedRateUsKey, path) == 1);
     }
 
     private static long Read(JsonObject doc, string name, string path)
@@ -44,6 +48,12 @@ public sealed record NewAccountContent(long Cash, long Gold, int? Supply, int? A
             store.TryAddCash(playerId, Cash);
         if (Gold > 0)
             store.TryAddGold(playerId, Gold);
+        if (RewardedRateUs)
+        {
+            var values = store.GetScriptData(playerId);
+            values[RewardedRateUsKey] = 1;
+            store.SetScriptData(playerId, values);
+        }
         if (Supply == null && Ammo == null)
             return;
         var profile = store.GetProfile(playerId);

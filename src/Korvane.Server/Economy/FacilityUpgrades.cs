@@ -60,12 +60,55 @@ public static class FacilityUpgrades
         var starts = Starts(ledger);
         long now = context.UtcNow.Ticks;
         long start = Math.Max(starts.ContainsKey(facility.Id) ? Balances.Long(starts, facility.Id) : now, Balances.Long(ledger, "facilityDoneAt"));
-        long remaining = (start + row.Time * TimeSpan.TicksPerSecond - now) / TimeSpan.TicksPerSecond;
+        long remaining = (start + row.Time * TimeSpan.TicksPerSecond - now) / TimeSpan.TicksPerSecond - Balances.Long(Skips(ledger), facility.Id);
         if (remaining > Sources.ClockSlackSeconds)
             Balances.Take(context, Resource.Gold, Prices.TimeToGold(remaining - Sources.ClockSlackSeconds), $"early completion of {facility.Id}");
         starts.Remove(facility.Id);
+        Skips(ledger).Remove(facility.Id);
+        Videos(ledger).Remove(facility.Id);
         ledger["facilityDoneAt"] = now;
         Balances.SaveLedger(context, ledger);
+    }
+
+    /// <summary>The seconds left of a facility's running build or upgrade as the server holds it (its start, the
+    /// content's duration of the next level and the speed-ups taken), with that duration; null when none runs.</summary>
+    public static (long Remaining, long Full)? Running(ScriptContext context, FacilityKind facility)
+    {
+        var ledger = Balances.Ledger(context);
+        if (!Starts(ledger).ContainsKey(facility.Id)
+            || facility.Level(Sources.FacilityLevel(context.Store.GetProfile(context.PlayerId), facility.Id) + 1) is not { } row)
+            return null;
+        long start = Math.Max(Balances.Long(Starts(ledger), facility.Id), Balances.Long(ledger, "facilityDoneAt"));
+        long remaining = (start + row.Time * TimeSpan.TicksPerSecond - context.UtcNow.Ticks) / TimeSpan.TicksPerSecond
+            - Balances.Long(Skips(ledger), facility.Id);
+        return (remaining, row.Time);
+    }
+
+    /// <summary>Shortens the running build or upgrade by a speed-up's seconds; a video's once per run (false when
+    /// this run already had one).</summary>
+    public static bool Skip(ScriptContext context, FacilityKind facility, long seconds, bool video)
+    {
+        var ledger = Balances.Ledger(context);
+        if (video)
+        {
+            if (Videos(ledger).ContainsKey(facility.Id))
+                return false;
+            Videos(ledger)[facility.Id] = true;
+        }
+        Skips(ledger)[facility.Id] = Balances.Long(Skips(ledger), facility.Id) + Math.Max(0, seconds);
+        Balances.SaveLedger(context, ledger);
+        return true;
+    }
+
+    private static JsonObject Skips(JsonObject ledger) => Member(ledger, "facilitySkips");
+
+    private static JsonObject Videos(JsonObject ledger) => Member(ledger, "facilityVideos");
+
+    private static JsonObject Member(JsonObject ledger, string name)
+    {
+        if (ledger[name] is not JsonObject member)
+            ledger[name] = member = [];
+        return member;
     }
 
     private static JsonObject Starts(JsonObject ledger)

@@ -31,6 +31,7 @@ public static class Sources
     public const string PropertySale = "propertySale";
     public const string Assignment = "assignment";
     public const string Quest = GoalRewards.QuestSource;
+    public const string RateUs = "rateUs";
 
     /// <summary>The saved value the bank's balance is kept under; the server writes it, the game's writes are ignored.</summary>
     public const string BankBalanceKey = "BankBalance";
@@ -163,6 +164,8 @@ public static class Sources
             Balances.AddVerified(context, Resource.Gold, amount, name + " reward");
             return;
         }
+        if (name == RateUs)
+            RateUsOncePerVersion(context, argument, amount);
         var ledger = Balances.Ledger(context);
         if (ledger["goldGrants"] is not JsonObject grants)
             ledger["goldGrants"] = grants = [];
@@ -175,6 +178,24 @@ public static class Sources
         grants[name] = granted + amount;
         Balances.SaveLedger(context, ledger);
         Balances.AddVerified(context, Resource.Gold, amount, name);
+    }
+
+    /// <summary>The rate-us reward: only for a player the server switched the rewarded variant on for ("rewarded_rate_popup"
+    /// 1), at most "rate_us_reward", once per game version (and, as every grant, within the largest grant in total).</summary>
+    private static void RateUsOncePerVersion(ScriptContext context, string? version, long amount)
+    {
+        var values = context.Store.GetScriptData(context.PlayerId);
+        if (Balances.SavedNumber(values, "rewarded_rate_popup", 0) != 1 || string.IsNullOrEmpty(version)
+            || amount > (long)context.Server.Content.TuningValue("rate_us_reward", 0))
+            throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "a rate-us reward not offered", "server_refused_unverified_msg");
+        var ledger = Balances.Ledger(context);
+        if (ledger["paid"] is not JsonObject paid)
+            ledger["paid"] = paid = [];
+        string key = RateUs + ":" + version;
+        if (paid.ContainsKey(key))
+            throw Balances.Refuse(context, Scripts.Currency.UpdateGold.IncreaseRefused, "a rate-us reward already paid for this version", "server_refused_unverified_msg");
+        paid[key] = true;
+        Balances.SaveLedger(context, ledger);
     }
 
     /// <summary>An assignment's cash: the content's reward of that captain's assignment, paid once.</summary>

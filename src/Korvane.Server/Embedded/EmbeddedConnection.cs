@@ -52,6 +52,8 @@ public sealed class EmbeddedConnection : IBackendConnection
 
     public event Action<TeamChatMessage>? TeamChatReceived;
 
+    public event Action<long>? ServerSynced;
+
     public bool IsAvailable
     {
         get
@@ -183,6 +185,8 @@ public sealed class EmbeddedConnection : IBackendConnection
                     ScriptMessageReceived?.Invoke(push.Script);
                 if (push.TeamChat != null)
                     TeamChatReceived?.Invoke(push.TeamChat);
+                if (push.SyncedThrough is { } synced)
+                    ServerSynced?.Invoke(synced);
             });
         }
     }

@@ -31,6 +31,7 @@ public sealed partial class ServerStore : IDisposable
             Pooling = false,
         };
         m_connection = new SqliteConnection(builder.ToString());
+        Sync = new StoreSync(databasePath);
         try
         {
             m_connection.Open();
@@ -38,14 +39,37 @@ public sealed partial class ServerStore : IDisposable
                 Execute("PRAGMA max_page_count=" + pages.ToString(CultureInfo.InvariantCulture) + ";");
             if (databasePath != null)
                 Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=FULL;");
+            // A commit is in the file when it returns; its disk sync is the syncing thread's (see Sync), so a slow
+            // disk holds no request that arrives meanwhile. In memory nothing is synced.
+            Execute(databasePath != null ? "PRAGMA synchronous=NORMAL;" : "PRAGMA synchronous=FULL;");
+            // Checkpoints are the syncing side's too; this bound only keeps the WAL from growing without end should
+            // they fall far behind.
+            if (databasePath != null)
+                Execute("PRAGMA wal_autocheckpoint=20000;");
             Migrate();
         }
         catch
         {
+            Sync.Dispose();
             m_connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The disk sync of the commits (none in memory, where every commit counts as synced).</summary>
+    internal StoreSync Sync { get; }
+
+    /// <summary>The highest commit on the disk (see <see cref="Commits"/>).</summary>
+    public long SyncedThrough => Sync.SyncedThrough;
+
+    /// <summary>How many disk syncs have ended; each covers one or more commits.</summary>
+    public long DiskSyncs => Sync.Syncs;
+
+    /// <summary>Runs on a syncing thread just before each disk sync; tests hold it there as a slow disk would.</summary>
+    public Action? BeforeDiskSync
+    {
+        get => Sync.BeforeSync;
+        set => Sync.BeforeSync = value;
     }
 
     /// <summary>Reads the whole file's structure; throws <see cref="InvalidDataException"/> when it is damaged.</summary>
@@ -76,6 +100,7 @@ public sealed partial class ServerStore : IDisposable
 
     public void Dispose()
     {
+        Sync.Dispose();
         foreach (var cmd in m_prepared.Values)
             cmd.Dispose();
         m_prepared.Clear();
@@ -90,8 +115,15 @@ public sealed partial class ServerStore : IDisposable
         BoardMovesBegin();
     }
 
-    /// <summary>How many transactions the server has committed on this store (each a disk sync).</summary>
+    /// <summary>How many transactions the server has committed on this store: the number of the latest commit.</summary>
     public long Commits { get; private set; }
+
+    /// <summary>The number of the latest commit that changed a row (or that came after a change made outside any
+    /// transaction): the one the disk must have before a reply that read the store may go. A commit that changed
+    /// nothing wrote nothing to sync.</summary>
+    public long LastWrittenCommit { get; private set; }
+
+    private long m_changesSeen;
 
     internal void Commit()
     {
@@ -99,6 +131,13 @@ public sealed partial class ServerStore : IDisposable
             return;
         m_transaction.Commit();
         Commits++;
+        long changes = SQLitePCL.raw.sqlite3_total_changes(m_connection.Handle);
+        if (changes != m_changesSeen)
+        {
+            m_changesSeen = changes;
+            LastWrittenCommit = Commits;
+            Sync.Committed(Commits);
+        }
         m_transaction.Dispose();
         m_transaction = null;
         BoardMovesBegin();

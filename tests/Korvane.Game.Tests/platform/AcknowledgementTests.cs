@@ -41,6 +41,12 @@ public sealed class AcknowledgementTests
             remove => inner.TeamChatReceived -= value;
         }
 
+        public event Action<long>? ServerSynced
+        {
+            add => inner.ServerSynced += value;
+            remove => inner.ServerSynced -= value;
+        }
+
         public void Open() => inner.Open();
 
         public void Close() => inner.Close();

@@ -230,4 +230,87 @@ public sealed class StoreFlowTests
         var e = Assert.Throws<InvalidDataException>(() => new InventorySystem().LoadData(doc));
         Assert.Contains("SkillPoints", e.Message, StringComparison.Ordinal);
     }
+
+    private static long ServerGold(ConnectedGame g)
+    {
+        Drain(g);
+        return g.Server.Inspect(s => s.GetAccount(g.PlayerId)!.Gold);
+    }
+
+    [Fact]
+    public void A_booster_runs_from_the_purchase_screen_and_a_second_is_bought_only_after_replacing_the_first_is_agreed()
+    {
+        using var g = Shopper(200, ("booster_attack", 1));
+        var notifications = new Korvane.Game.Tests.Platform.MemoryLocalNotifications();
+        Korvane.Game.Platform.GamePlatform.Notifications = notifications;
+        var boosters = Menu.screenList.boostersScrMgr!;
+        Menu.ShowScreen(boosters, false);
+        g.Host.RunFrames(2);
+        // One row per booster kind of the catalogue, the shield's among them.
+        Assert.Equal(InventorySystem.Instance.InventoryList.Where(p => p.AvailableAsBooster).Select(p => p.ItemType).Distinct().Count(), boosters.Rows.Count);
+        boosters.ShowPurchase(eInventoryItemType.AttackBooster);
+        g.Host.RunFrames(2);
+        var buy = Menu.screenList.buyBoosterScrMgr!;
+        BuyUseBoosterPanel Row() => buy.contentList!.children.Single(c => c.name == "booster_attack").GetComponent<BuyUseBoosterPanel>()!;
+
+        Row().UseDelegate();
+        g.Host.RunFrames(2);
+        var attack = MyProfile.Instance.BoostersMgrObj!.BoosterList[eBoosterType.IncreaseAttack];
+        Assert.Equal(28800, attack.TimeRemaining);
+        Assert.Equal(0, InventorySystem.Instance.Find("booster_attack")!.Quantity);
+        Assert.Same(boosters, Menu.CurrentScreen);
+        // The expiry notice names the kind.
+        Assert.Equal("Your booster has expired: Attack booster", Assert.Single(notifications.Scheduled.Values).Text);
+        Assert.Equal(0, ServerCount(g, "booster_attack"));
+
+        boosters.ShowPurchase(eInventoryItemType.AttackBooster);
+        g.Host.RunFrames(2);
+        Row().BuyAndUseDelegate();
+        g.Host.RunFrames(2);
+        Assert.IsType<ConfirmPopup>(Menu.CurrentPopup).CancelBtnDelegate();
+        g.Host.RunFrames(30);
+        Assert.Equal(200, MyProfile.Instance.CurrencyBalance.BalanceGold);
+        Row().BuyAndUseDelegate();
+        g.Host.RunFrames(2);
+        g.Host.Clock.UtcNow = g.Host.Clock.UtcNow.AddSeconds(100);
+        Assert.IsType<ConfirmPopup>(Menu.CurrentPopup).ContinueBtnDelegate();
+        g.Host.RunFrames(2);
+        Assert.Equal(140, MyProfile.Instance.CurrencyBalance.BalanceGold);
+        Assert.Equal(28800, attack.TimeRemaining);
+        Assert.Equal(140, ServerGold(g));
+        Assert.Equal(0, ServerCount(g, "booster_attack"));
+        Assert.Equal(2, g.SentWith("UpdateBooster").Count());
+    }
+
+    [Fact]
+    public void The_rewarded_rating_pays_its_gold_once_per_game_version()
+    {
+        using var g = Shopper(0);
+        g.Server.Inspect(s =>
+        {
+            var data = s.GetScriptData(g.PlayerId);
+            data[RateUsPopup.RewardedKey] = 1;
+            s.SetScriptData(g.PlayerId, data);
+            return 0;
+        });
+        ServerPlayerPref.SetKeptByServer(RateUsPopup.RewardedKey, 1);
+        var rate = ((KorvaneLikePopup)Menu.screenList.homeScr!.likeGamePopup!).rateUsPopup!;
+        rate.RateUsPopupType = RateUsPopup.eRateUsPopupType.RateUs;
+        Menu.ShowPopupInQueue(rate);
+        g.Host.RunFrames(2);
+        Assert.True(rate.rateUsWithRewardPanel!.activeSelf);
+        rate.RateNowWithRewardBtnDelegate();
+        g.Host.RunFrames(30);
+        Assert.Equal(25, MyProfile.Instance.CurrencyBalance.BalanceGold);
+
+        // The same version again: the plain request, and no more gold even from the rewarded button.
+        Menu.ShowPopupInQueue(rate);
+        g.Host.RunFrames(2);
+        Assert.False(rate.rateUsWithRewardPanel!.activeSelf);
+        Assert.True(rate.rateUsPanel!.activeSelf);
+        rate.RateNowWithRewardBtnDelegate();
+        g.Host.RunFrames(30);
+        Assert.Equal(25, MyProfile.Instance.CurrencyBalance.BalanceGold);
+        Assert.Equal(25, ServerGold(g));
+    }
 }

@@ -74,6 +74,24 @@ public class BattleLogicTests
         }
     }
 
+    // The injured count is worked in whole numbers: it must match, for every quantity and loss, the rounding half to
+    // even of the percentage in floating point that the battles were pinned with (healths above the stat's too,
+    // where the percentage goes below zero).
+    [Fact]
+    public void Injured_counts_round_half_to_even_as_the_floating_point_percentage_does()
+    {
+        foreach (int qty in new[] { 1, 2, 3, 7, 10, 50, 333, 1000, 65_537, 1_000_000 })
+            foreach (float health in new[] { 10f, 12.5f })
+                for (int hit = 0; hit <= 120; hit++)
+                {
+                    var unit = BattleUnitInfo.For(new BattleKind("k", UnitType.Infantry, UnitCommand.Army, UnitSpeed.Normal,
+                        qty, 1, 1, 10, health), attacker: false);
+                    unit.ReduceHealth(unit.TotalHealth * hit / 100f);
+                    long expected = (long)Math.Clamp(Math.Round((long)qty * unit.InjuredPercent / 100.0, MidpointRounding.ToEven), 0, qty);
+                    Assert.True(expected == unit.InjuredQty, $"qty {qty}, health {health}, hit {hit}%: {unit.InjuredQty}, not {expected}");
+                }
+    }
+
     [Fact]
     public void Missiles_count_their_shots_and_lose_whole_units()
     {

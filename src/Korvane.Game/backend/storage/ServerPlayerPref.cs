@@ -106,6 +106,13 @@ public static class ServerPlayerPref
             m_scriptData[dataKey] = dataValue;
     }
 
+    /// <summary>The same for a text value (a time in ticks the server stamps).</summary>
+    public static void SetKeptByServer(string dataKey, string dataValue)
+    {
+        if (m_scriptData != null)
+            m_scriptData[dataKey] = dataValue;
+    }
+
     /// <summary>Sends "RemovePlayerData" at once (also for an absent key), then drops the key from the local copy
     /// and from the pending batch; the count of the batch stays.</summary>
     public static void DeleteKey(string dataKey)

@@ -174,11 +174,10 @@ public class BattleGroundScreenManager : BaseScreen
         if (remaining == 0)
             return;
         int cost = Prices.TimeToGold(remaining);
-        InfoPopup.Instance?.Show(BattleUi.Txt("refresh_now_title"),
-            BattleUi.Txt("skip_refresh_time_txt") + "\n#GOLD " + cost.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            InfoPopup.eInfoPopupType.YESNO, answer =>
+        store.SkipTimePopup.Instance?.ShowPopup(BattleUi.Txt("refresh_now_title"), BattleUi.Txt("skip_refresh_time_txt"), BattleUi.Txt("refresh_now_txt"),
+            cost, () =>
             {
-                if (answer != InfoPopup.eInfoPopupCallback.YES || !PayGold(cost))
+                if (!PayGold(cost))
                     return;
                 AddOpponents(true);
                 CustomAnalyticsEvent.LogEvent("pvp_list_refresh", new JsonObject { ["gold_spent"] = cost }, true);

@@ -391,10 +391,10 @@ public sealed class OpponentPanel : BasePanel
                 return;
             }
             int cost = Prices.TimeToGold(fresh.TimeRemainingToAttack);
-            InfoPopup.Instance?.Show(BattleUi.Txt("attack_now_title"),
-                BattleUi.Txt("attack_now_msg_txt") + "\n#GOLD " + cost.ToString(CultureInfo.InvariantCulture), InfoPopup.eInfoPopupType.YESNO, answer =>
+            store.SkipTimePopup.Instance?.ShowPopup(BattleUi.Txt("attack_now_title"), BattleUi.Txt("attack_now_msg_txt"), BattleUi.Txt("attack_now_txt"),
+                cost, () =>
                 {
-                    if (answer != InfoPopup.eInfoPopupCallback.YES || m_battleGroundScrMgr?.PayGold(cost) != true)
+                    if (m_battleGroundScrMgr?.PayGold(cost) != true)
                         return;
                     AttackNow();
                     CustomAnalyticsEvent.LogEvent("pvp_phase_waiting_time_skip",

@@ -5,6 +5,7 @@ using Korvane.Engine.UI;
 using Korvane.Game.frame.ui;
 using Korvane.Game.frame.widgets;
 
+
 namespace Korvane.Game.frame.hud;
 
 /// <summary>Builds the home screen's content: the timer row with the queue button, six state lines, three banners,
@@ -30,7 +31,9 @@ public static class HomeScreenBuilder
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
     private const float QuestPanelWidth = 600, QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
-    private const float AllianceChatWidth = 340, ChatStripTop = 255;
+    private const float AllianceChatWidth = 340, ChatStripWidth = 600;
+    /// <summary>The idle line's height over the offers carousel, in the timer row's place.</summary>
+    private const float IdleHeight = 70;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
     private const int FeatureLabelSize = 34;
 
@@ -57,9 +60,9 @@ public static class HomeScreenBuilder
         // Behind the row, seen while nothing runs.
         var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;
-        idle.rectTransform.PlaceTopLeft(Left, 120, Width, ChatStripTop - 130);
-        // Under the timer row too, seen while nothing runs: the chat strip with the latest line of each chat.
-        menu.notificationPanelMgr = social.ChatStripBuilder.Build(go, Left, ChatStripTop, Width, QuestPanelHeight);
+        idle.rectTransform.PlaceTopLeft(Left, 120, Width - ChatStripWidth - Theme.Gap, IdleHeight);
+        // Beside it, also under the timer row: the chat strip with the latest line of each chat.
+        menu.notificationPanelMgr = social.ChatStripBuilder.Build(go, Left + Width - ChatStripWidth, 120, ChatStripWidth, IdleHeight);
         var row = TimerQueueScreenBuilder.Row(go, TimerPanel);
         row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);
@@ -139,8 +142,11 @@ public static class HomeScreenBuilder
         home.itemsReceivedFeedbackPanel = received;
         if (menu.dailyGoalQuickPanelMgr != null)
             campaign.GoalsScreenBuilder.BuildDailyOverlay(go, menu.dailyGoalQuickPanelMgr);
-        home.likeGamePopup = GameSceneBuilder.Popup<BasePopup>(popups, "like_game_popup_title", p => p.CloseDelegate);
-        home.warDealsPopup = GameSceneBuilder.Popup<BasePopup>(popups, "war_deals_title", p => p.CloseDelegate);
+        home.likeGamePopup = store.OfferPopupsBuilder.BuildLike(popups, store.OfferPopupsBuilder.BuildRate(popups));
+        home.warDealsPopup = store.OfferPopupsBuilder.BuildWarDeals(popups);
+        // The offers carousel under the idle line, behind the timer row that covers it while a timer runs.
+        var offers = store.OffersPanelBuilder.Build(go, popups, Left, 120 + IdleHeight, Width, TimerQueueScreenBuilder.RowHeight - IdleHeight);
+        offers.gameObject.SetSiblingIndex(row.gameObject.siblingIndex);
     }
 
     /// <summary>A state line: a button with the feature's name and a status text below it.</summary>

@@ -61,10 +61,10 @@ public static class GameSceneBuilder
         list.spOpsScr = Screen<SpOpsScreenManager>(screens, "spops_title");
         list.propertiesScr = PropertiesScreenBuilder.Build(screens);
         list.rewardsScr = RewardsScreenBuilder.Build(screens);
-        list.speedUpScr = Screen<SpeedUpScreenManager>(screens, "speedup_title");
+        list.speedUpScr = SpeedUpScreenBuilder.Build(screens);
         list.unitsScr = UnitsScreenBuilder.Build(screens);
-        list.boostersScrMgr = Screen<BoostersScreenManager>(screens, "boosters_title");
-        list.buyBoosterScrMgr = Screen<BuyBoosterScreenManager>(screens, "buy_booster_title");
+        list.boostersScrMgr = BoosterScreensBuilder.Build(screens);
+        list.buyBoosterScrMgr = BoosterScreensBuilder.BuildBuy(screens);
         list.timerQueueScr = TimerQueueScreenBuilder.Build(screens);
         list.shopScr = ShopScreenBuilder.Build(screens, list.timerQueueScr);
         list.hospitalScr = HospitalScreenBuilder.Build(screens);
@@ -72,6 +72,10 @@ public static class GameSceneBuilder
         var pl = menu.popupList;
         pl.facilityPopup = FacilityPopupBuilder.Build(popups);
         list.shopScr.inventoryItemBuyPopup = ShopScreenBuilder.BuildBuyPopup(popups);
+        list.speedUpScr.inventoryItemBuyPopup = list.shopScr.inventoryItemBuyPopup;
+        var dropRates = GiftPanelsBuilder.BuildDropPopup(popups);
+        list.shopScr.freeGiftPanel!.itemsDropInfoPopup = dropRates;
+        list.shopScr.mysteryPackPanel!.itemsDropInfoPopup = dropRates;
         pl.shieldDeactivateConfirmPopup = ShopScreenBuilder.BuildShieldPopup(popups);
         list.propertiesScr.incomePropertyInfoPopup = IncomePopupBuilder.Build(popups);
         pl.limitPopup = LimitReachedPopupBuilder.Build(popups, pl.facilityPopup);
@@ -92,6 +96,7 @@ public static class GameSceneBuilder
         pl.cashFlowDetailPopup = CashFlowDetailPopupBuilder.Build(popups);
         pl.intelligenceUnlockDetailPopup = AssetsPanelBuilder.BuildPopup(popups);
         InfoPopupBuilder.Build(popups);
+        OfferPopupsBuilder.BuildSkip(popups);
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
@@ -118,6 +123,7 @@ public static class GameSceneBuilder
         menu.connectingOverlay = root.AddComponent<ConnectingOverlay>();
         menu.connectingOverlay.panel = connecting;
         menu.globalTick = root.AddComponent<GlobalTick>();
+        menu.globalTick.warDealTimer = WarDealsPopup.StartWait();
         root.AddComponent<EconomyClock>().menu = menu;
 
         new GameObject("GSListner", root).AddComponent<GSListner>();

@@ -35,13 +35,18 @@ public static class ChatStripBuilder
                 image.cornerRadius = 16;
             page.rectTransform.Stretch(0, 0, arrow + 6, 0);
             page.onClick.AddListener(open);
-            var heading = GameSceneBuilder.Label(page.gameObject, title, title, Theme.SmallSize - 10, TextAnchor.UpperLeft, Theme.Accent);
-            heading.rectTransform.Stretch(16, 6, 16, height - 42);
+            // The chat's name, and its latest line beside it (one line high) or under it.
+            bool oneLine = height < 100;
+            var heading = GameSceneBuilder.Label(page.gameObject, title, title, Theme.SmallSize - 10, oneLine ? TextAnchor.MiddleLeft : TextAnchor.UpperLeft, Theme.Accent);
+            heading.rectTransform.Stretch(16, oneLine ? 0 : 6, oneLine ? width - arrow - 150 : 16, oneLine ? 0 : height - 42);
             heading.raycastTarget = false;
+            heading.minFontSize = 16;
             // A sender's name and what the player wrote keep their own letters in any language.
             var line = GameSceneBuilder.Label(page.gameObject, "SenderNameAndLineTxt", "", Theme.SmallSize - 10, TextAnchor.UpperLeft, Theme.Sand);
-            line.rectTransform.Stretch(16, 40, 16, 4);
-            line.wrap = true;
+            line.rectTransform.Stretch(oneLine ? 150 : 16, oneLine ? 0 : 40, 16, oneLine ? 0 : 4);
+            line.wrap = !oneLine;
+            if (oneLine)
+                line.alignment = TextAnchor.MiddleLeft;
             line.truncate = true;
             line.richText = true;
             line.raycastTarget = false;

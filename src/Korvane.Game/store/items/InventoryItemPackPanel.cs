@@ -86,12 +86,12 @@ public sealed class InventoryItemPackPanel : BasePanel
                 UnitPacks.Use(pack, m_menuManager, () => CompleteUse(takenByServerRequest: true));
                 break;
             default:
-                if (!BoosterPacks.Activate(pack))
+                if (BoosterRules.OfPack(pack.ItemType) == null)
                 {
                     InfoPopup.Instance?.Show(StoreUi.Txt("no_activity_txt"), StoreUi.Txt("not_running_process_for_booster_txt"));
                     return;
                 }
-                CompleteUse();
+                BoosterKinds.Use(pack, m_menuManager, CompleteUse);
                 break;
         }
     }

@@ -11,19 +11,24 @@ namespace Korvane.Game.store;
 public static class ShieldPacks
 {
     /// <summary>Activates the pack's shield; <paramref name="then"/> runs after the pack was taken (not when the
-    /// player cancels or the grade names no shield).</summary>
-    public static void Activate(InventoryItemInfo pack, Action then)
+    /// player cancels or the grade names no shield); <paramref name="before"/> right before it is raised (a purchase
+    /// of the pack, only once the player agreed to replace a running shield).</summary>
+    public static void Activate(InventoryItemInfo pack, Action then, Action? before = null)
     {
         var shield = ShieldManager.Instance;
         if (!shield.IsShieldActive)
         {
+            before?.Invoke();
             Raise(pack, then);
             return;
         }
         ConfirmPopup.Instance?.Show(StoreUi.Txt("shield_deactivate_confirm_title"), StoreUi.Txt("shield_replace_info_txt"),
             StoreUi.Txt("confirmation_txt"), ConfirmPopup.eConfirmPopupType.CONFIRM, answer =>
             {
-                if (answer != ConfirmPopup.eConfirmPopupCallback.CONTINUE || pack.Quantity <= 0)
+                if (answer != ConfirmPopup.eConfirmPopupCallback.CONTINUE)
+                    return;
+                before?.Invoke();
+                if (pack.Quantity <= 0)
                     return;
                 CustomLocalNotification.CancelNotification(eLocalNotifcationType.ShieldExpired, 0);
                 Log("shield_deactivated", shield.CurrentActiveShieldType);
@@ -58,8 +63,8 @@ public static class BoosterPacks
             || MyProfile.Instance.BoostersMgrObj?.BoosterList.GetValueOrDefault(type) is not { } booster)
             return false;
         booster.Activate(pack.ContentQuantity);
-        CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.BoosterExpired, pack.ContentQuantity,
-            StoreUi.PackName(pack), (int)type);
+        CustomLocalNotification.ScheduleNotification(eLocalNotifcationType.BoosterExpired, booster.TimeRemaining,
+            BoosterKinds.InfoText(pack.ItemType), (int)type);
         if (type is eBoosterType.IncreaseAttack or eBoosterType.IncreaseDefense or eBoosterType.IncreaseHealth)
             BonusSources.Changed(MyProfile.Instance);
         return true;

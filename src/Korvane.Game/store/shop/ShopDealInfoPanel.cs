@@ -13,13 +13,11 @@ namespace Korvane.Game.store;
 /// <summary>One deal row of the shop tab: its title, extra value, gold, up to six content tiles and the store's
 /// price; buying goes through the purchase manager, one store purchase at a time, and a bought one-time deal (or
 /// one sold out) shows the bought marker.</summary>
-public sealed class ShopDealInfoPanel : BasePanel
+public sealed class ShopDealInfoPanel : BaseDealInfoPanel
 {
     /// <summary>Contents shown on a row; the rest are still granted.</summary>
     public const int MaxTiles = 6;
 
-    public Text? dealTitleTxt;
-    public Text? extraValueTxt;
     public Text? goldQuantityTxt;
     public Text? iapPriceTxt;
     public GameObject? dealItems;
@@ -27,20 +25,14 @@ public sealed class ShopDealInfoPanel : BasePanel
     public Text? dealPurchasedTxt;
     public Button? buyBtn;
 
-    private DealInfo? m_dealInfo;
     private ShopScreenManager? m_shopScrMgr;
 
-
-    public DealInfo? DealInfoObj => m_dealInfo;
+    private DealInfo? m_dealInfo => DealInfoObj;
 
     public void FillDetails(DealInfo deal, ShopScreenManager screen)
     {
-        m_dealInfo = deal;
         m_shopScrMgr = screen;
-        if (dealTitleTxt != null)
-            TextPic.Assign(dealTitleTxt, StoreUi.Shown(deal.DisplayName));
-        if (extraValueTxt != null)
-            extraValueTxt.text = string.Format(CultureInfo.InvariantCulture, "{0}%", deal.AdditionalValuePerc);
+        FillDetails(deal);
         if (goldQuantityTxt != null)
             TextPic.Assign(goldQuantityTxt, "#GOLD " + deal.GoldQuantity);
         if (dealItems != null)
@@ -51,6 +43,7 @@ public sealed class ShopDealInfoPanel : BasePanel
 
     public override void UpdatePanel()
     {
+        base.UpdatePanel();
         if (iapPriceTxt != null && m_dealInfo != null)
             iapPriceTxt.text = m_menuManager?.iapMgr?.GetPrice(m_dealInfo.StoreIAPID) ?? "";
     }

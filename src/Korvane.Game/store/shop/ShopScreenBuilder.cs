@@ -32,6 +32,8 @@ public static class ShopScreenBuilder
         var shop = ListPanel(card, ShopPanel, out var shopContent, out screen.scrollRect);
         screen.dealsPanel = Kit.Column(shopContent, DealsList, Theme.Gap);
         screen.goldIAPList = Kit.Column(shopContent, GoldList, Theme.Gap);
+        screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
+        (screen.freeGiftPanel, screen.mysteryPackPanel) = GiftPanelsBuilder.BuildPanels(shopContent, screen.itemsReceivedFeedbackPanel);
         var items = ListPanel(card, ItemsPanel, out screen.itemsList, out _);
         var mine = ListPanel(card, MyItemsPanel, out screen.inventoryList, out _);
         screen.noInventoryItemAvailableTxt = Kit.Caption(mine, "no_inventory_item_txt", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Sand, 200);
@@ -46,7 +48,8 @@ public static class ShopScreenBuilder
         mine.SetActive(false);
 
         screen.itemUseFeedbackPanel = BuildUseBanner(card);
-        screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
+        // The received-items overlay stays above the tabs and the use banner.
+        screen.itemsReceivedFeedbackPanel.gameObject.SetAsLastSibling();
         return screen;
     }
 
@@ -188,6 +191,11 @@ public static class ShopScreenBuilder
         var bg = RowBack(parent, name, DealRowHeight);
         var go = bg.gameObject;
         var row = go.AddComponent<ShopDealInfoPanel>();
+        // The banner sits behind the row's texts, hidden until its picture is there.
+        row.dealPanelImg = Ui.Image(go, "DealPanelImg", new Color(1, 1, 1, 0.35f));
+        row.dealPanelImg.rectTransform.Stretch(6, 6, 6, 6);
+        row.dealPanelImg.raycastTarget = false;
+        row.dealPanelImg.gameObject.SetActive(false);
         row.dealTitleTxt = Label(go, "DealTitleTxt", 20, 15, 560, 60, Theme.HeadingSize, Theme.Accent);
         row.extraValueTxt = Label(go, "ExtraValueTxt", 600, 15, 300, 60, Theme.BodySize, Theme.Sand, TextAnchor.MiddleRight);
         row.goldQuantityTxt = Label(go, "GoldQuantityTxt", 20, 80, 560, 55, Theme.BodySize);
@@ -237,9 +245,9 @@ public static class ShopScreenBuilder
         return banner;
     }
 
-    public static ItemsReceivedFeedbackPanel BuildReceivedPanel(GameObject screen)
+    public static ItemsReceivedFeedbackPanel BuildReceivedPanel(GameObject screen, string name = ReceivedPanel)
     {
-        var shade = Ui.Image(screen, ReceivedPanel, Theme.Overlay);
+        var shade = Ui.Image(screen, name, Theme.Overlay);
         var go = shade.gameObject;
         var panel = go.AddComponent<ItemsReceivedFeedbackPanel>();
         var box = Kit.Card(go, "Box", Theme.Panel, Theme.PopupRadius);

@@ -23,6 +23,8 @@ public class ShopScreenManager : BaseScreen
     public ItemsReceivedFeedbackPanel? itemsReceivedFeedbackPanel;
     public InventoryItemUseFeedbackPanel? itemUseFeedbackPanel;
     public TimerQueueScreenManager? timerQueueScrMgr;
+    public FreeGiftPanel? freeGiftPanel;
+    public MysteryPackPanel? mysteryPackPanel;
 
     private readonly Dictionary<string, ShopDealInfoPanel> m_offerAndDealsList = [];
     private readonly Dictionary<string, GoldPackPanel> m_goldPacksList = [];
@@ -45,6 +47,8 @@ public class ShopScreenManager : BaseScreen
     {
         if (shopToggle?.isOn == true)
         {
+            freeGiftPanel?.UpdatePanel();
+            mysteryPackPanel?.UpdatePanel();
             AddDealPack();
             AddGoldPack();
         }

@@ -45,14 +45,27 @@ internal static class Opponents
     }
 
     /// <summary>Cuts another player's document (with its "_id") to what the viewer may see of it.</summary>
-    public static void Cut(ServerStore store, GameContent content, string viewerId, JsonObject document, DateTime utcNow)
+    public static void Cut(ServerStore store, GameContent content, string viewerId, JsonObject document, DateTime utcNow) =>
+        Cut(store, content, Viewer.Of(store, viewerId), document, utcNow);
+
+    /// <summary>What a cut reads of the viewer: the intelligence centre's reach and the viewer's alliance (read once
+    /// for a whole list of documents).</summary>
+    private readonly record struct Viewer(Korvane.Rules.Intelligence.eIntelligenceCenterUnlockFeatures Unlocked, string? AllianceId)
+    {
+        public static Viewer Of(ServerStore store, string viewerId)
+        {
+            var profile = store.GetProfile(viewerId);
+            return new Viewer(Visibility.Unlocked(Military.Forces.FacilityLevel(profile, Visibility.CentreId)), Opponents.Alliance(store, viewerId, profile));
+        }
+    }
+
+    private static void Cut(ServerStore store, GameContent content, Viewer viewer, JsonObject document, DateTime utcNow)
     {
         string targetId = ScriptInput.String(document["_id"]) ?? "";
-        var viewer = store.GetProfile(viewerId);
         bool antiScout = Visibility.BoosterActive(ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActiveTime"]),
             ScriptInput.Long(document[Visibility.AntiScoutBooster + "ActivatedTicks"]), utcNow.Ticks);
-        bool covered = Visibility.IsCovered(false, antiScout, Alliance(store, viewerId, viewer), Alliance(store, targetId, document));
-        Visibility.Cut(document, Visibility.Unlocked(Military.Forces.FacilityLevel(viewer, Visibility.CentreId)), covered, id => content.Unit(id)?.IsDefense ?? false);
+        bool covered = Visibility.IsCovered(false, antiScout, viewer.AllianceId, Alliance(store, targetId, document));
+        Visibility.Cut(document, viewer.Unlocked, covered, id => content.Unit(id)?.IsDefense ?? false);
     }
 
     private static bool MayAttackNow(ServerStore store, string viewerId, string targetId) =>
@@ -110,6 +123,8 @@ internal static class Opponents
 
         var opponents = new JsonArray();
         var statuses = new JsonArray();
+        // The sender is never among its opponents: what the cut reads of it stays the same through the list.
+        var viewer = Viewer.Of(context.Store, context.PlayerId);
         foreach (var id in ids)
         {
             var document = Document(context.Store, content, id, context.UtcNow);
@@ -117,7 +132,7 @@ internal static class Opponents
             if (!PvPBattles.IsBot(document))
                 PvPBattles.CountServed(context, id);
             // The list shows what the sender's intelligence reveals; an attack fetches the record again.
-            Cut(context.Store, content, context.PlayerId, document, context.UtcNow);
+            Cut(context.Store, content, viewer, document, context.UtcNow);
             opponents.Add(document);
             var entry = new JsonObject { ["opponentId"] = id, ["currentPhase"] = status["currentPhase"]!.DeepClone() };
             if (ScriptInput.Long(status["lastAttackTimeTick"]) > 0)

@@ -16,12 +16,16 @@ public sealed class StoreContent
         string path = Path.Combine(folder, "inventory.json");
         var document = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
         Packs = ItemCatalogue.Read(document);
+        Gifts = GiftTables.Read(document);
     }
 
     public static StoreContent For(string contentFolder) =>
         s_cache.GetOrAdd(Path.GetFullPath(Path.Combine(contentFolder, GameContent.BundleFolderName)), f => new StoreContent(f));
 
     public IReadOnlyList<ItemPack> Packs { get; }
+
+    /// <summary>The drop tables of the free gift and the mystery pack.</summary>
+    public IReadOnlyList<GiftTable> Gifts { get; }
 
     public ItemPack? Pack(string packId) => ItemCatalogue.Find(Packs, packId);
 

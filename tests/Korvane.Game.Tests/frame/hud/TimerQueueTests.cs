@@ -6,6 +6,7 @@ using Korvane.Game.frame.ui;
 using Korvane.Game.frame.util;
 using Korvane.Game.player;
 using Korvane.Game.player.@base;
+using Korvane.Game.store;
 using Korvane.Game.Tests.Backend;
 using Korvane.Game.Tests.Platform;
 using Korvane.Game.Tests.Hosting;
@@ -233,5 +234,56 @@ public class TimerQueueTests
         Assert.False(hq.IsUpgradeInProgress);
         // Every row stays hidden: the unit, defense-upgrade and repair rows have nothing running either.
         Assert.All(f.Screen.TimerList.Values, r => Assert.False(r.gameObject.activeInHierarchy));
+    }
+
+    [Fact]
+    public void A_speed_up_from_the_row_shortens_the_timer_on_both_sides_so_finishing_the_rest_costs_only_the_rest()
+    {
+        using var f = new QueueGame(gold: 0);
+        f.G.Server.Inspect(s =>
+        {
+            var data = s.GetScriptData(f.G.PlayerId);
+            data["speedup_upgrade_15m"] = 1;
+            s.SetScriptData(f.G.PlayerId, data);
+            return 0;
+        });
+        InventorySystem.Instance.Find("speedup_upgrade_15m")!.AddQuantity(1);
+        var barrack = f.Facility("barrack");
+        f.Start(barrack);
+        long before = barrack.TimeRemainingToCompleteUpgrade;
+        f.Open();
+        f.Panel.SpeedUpBtnDelegate();
+        f.G.Host.Advance(0.5);
+        var speedUp = f.Menu.screenList.speedUpScr!;
+        Assert.Same(speedUp, f.Menu.CurrentScreen);
+        Assert.Equal((eTimerType.FacilityUpgradeTimer, barrack), (speedUp.TimerTypeObj, speedUp.FacilityInfoObj));
+
+        // The pack: fifteen minutes off, the pack taken, the completion notice moved to the new end.
+        var pack = speedUp.Rows.OfType<SpeedUpItemPackPanel>().Single(r => r.gameObject.name == "speedup_upgrade_15m");
+        pack.UseDelegate();
+        long left = barrack.TimeRemainingToCompleteUpgrade;
+        Assert.InRange(before - left, 900, 902);
+        Assert.Equal(0, InventorySystem.Instance.Find("speedup_upgrade_15m")!.Quantity);
+        Assert.InRange(f.Notifications.Scheduled[NotificationId(barrack)].DelaySeconds, left, left + 2);
+
+        // The video: half of the rest, once per run; the screen offers it no more.
+        speedUp.ApplyVideo(50);
+        long afterVideo = barrack.TimeRemainingToCompleteUpgrade;
+        Assert.InRange(afterVideo, left / 2 - 2, left / 2 + 2);
+        Assert.Equal(1, ServerPlayerPref.GetInt(speedUp.TimerKey, 0));
+        AdsController.Instance.IsRewardedAdReady = true;
+        f.Menu.ShowScreen(f.Menu.screenList.homeScr!, false);
+        f.Menu.ShowScreen(speedUp, true);
+        Assert.DoesNotContain(speedUp.Rows, r => r is SpeedUpWithAdPanel);
+
+        // Finishing the rest for gold: the server takes the price of the rest only, as the game does.
+        int price = Prices.TimeToGold(barrack.TimeRemainingToCompleteUpgrade);
+        f.Grant(price);
+        f.Open();
+        f.G.Host.Click(Row + "/InstantBtn");
+        f.G.Host.Advance(0.5);
+        Assert.False(barrack.IsUpgradeInProgress);
+        Assert.Equal(MyProfile.Instance.CurrencyBalance.BalanceGold, f.ServerGold());
+        Assert.Equal(0, f.G.Server.Inspect(s => s.GetScriptData(f.G.PlayerId)["speedup_upgrade_15m"]!.GetValue<long>()));
     }
 }
