@@ -97,7 +97,7 @@ public sealed class NotificationPanelManager : BasePanel
                     return;
                 }
                 m_stateChatLastMsg = feed.StateChatFeedList[^1];
-                TextPic.Write(stateChatMsgTxt, ChatText.Preview(m_stateChatLastMsg.From, m_stateChatLastMsg.Message));
+                ChatText.WritePreview(stateChatMsgTxt, m_stateChatLastMsg.From, m_stateChatLastMsg.Message);
                 PickPage();
             });
             yield return new WaitForSeconds(m_stateChatRefreshTime);
@@ -111,7 +111,7 @@ public sealed class NotificationPanelManager : BasePanel
             return;
         var newest = list.OrderBy(c => c.RecentMsgInfo.MessageAt).Last();
         m_personalChatLastMsg = newest.RecentMsgInfo;
-        TextPic.Write(personalChatMsgTxt, ChatText.Preview(newest.ConversationWithInfo, newest.RecentMsgInfo.Message));
+        ChatText.WritePreview(personalChatMsgTxt, newest.ConversationWithInfo, newest.RecentMsgInfo.Message);
         if (gameObject.activeInHierarchy)
             PickPage();
     }
@@ -128,10 +128,14 @@ public sealed class NotificationPanelManager : BasePanel
         }
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (AllianceLine(list[i]) is not { } line)
+            var m = list[i];
+            if (m.MessageType == eAllianceChatMessageType.None)
+                ChatText.WritePreview(allianceChatMsgTxt, new PlayerBasicInfo(m.PlayerId, m.PlayerName, ""), m.Message);
+            else if (AllianceLine(m) is { } line)
+                TextPic.Write(allianceChatMsgTxt, line);
+            else
                 continue;
-            m_allianceChatLastMsg = list[i];
-            TextPic.Write(allianceChatMsgTxt, line);
+            m_allianceChatLastMsg = m;
             break;
         }
         if (!gameObject.activeInHierarchy)
@@ -143,7 +147,7 @@ public sealed class NotificationPanelManager : BasePanel
 
     private static string? AllianceLine(AllianceChatMessage m) => m.MessageType switch
     {
-        eAllianceChatMessageType.None => ChatText.Preview(new PlayerBasicInfo(m.PlayerId, m.PlayerName, ""), m.Message),
+        eAllianceChatMessageType.None => null,
         eAllianceChatMessageType.JoinedAlliance => TextPic.Format(ChatText.Txt("custom_member_joined_chat_txt"), "<b>" + Korvane.Engine.Text.RichText.Escape(m.PlayerName) + "</b>"),
         eAllianceChatMessageType.LeftAlliance => TextPic.Format(ChatText.Txt("custom_member_left_chat_txt"), "<b>" + Korvane.Engine.Text.RichText.Escape(m.PlayerName) + "</b>"),
         eAllianceChatMessageType.JoinRequest => ChatText.Txt("join_request_chat_txt"),

@@ -61,6 +61,7 @@ public static class HomeScreenBuilder
         var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;
         idle.rectTransform.PlaceTopLeft(Left, 120, Width - ChatStripWidth - Theme.Gap, IdleHeight);
+        idle.minFontSize = 18;
         // Beside it, also under the timer row: the chat strip with the latest line of each chat.
         menu.notificationPanelMgr = social.ChatStripBuilder.Build(go, Left + Width - ChatStripWidth, 120, ChatStripWidth, IdleHeight);
         var row = TimerQueueScreenBuilder.Row(go, TimerPanel);

@@ -19,8 +19,21 @@ public static class ChatText
     public static void Write(Text? text, string line) => text?.GetComponent<TextPic>()?.SetUntrusted(Shown(line));
 
     /// <summary>"&lt;b&gt;name:&lt;/b&gt; line" for the home strip, the name and line escaped.</summary>
-    public static string Preview(PlayerBasicInfo from, string line) =>
-        "<b>" + Korvane.Engine.Text.RichText.Escape(from.Name) + ":</b> " + Korvane.Engine.Text.RichText.Escape(Shown(line));
+    public static string Preview(PlayerBasicInfo from, string line) => Preview(from.Name, Shown(line));
+
+    private static string Preview(string name, string shown) =>
+        "<b>" + Korvane.Engine.Text.RichText.Escape(name) + ":</b> " + Korvane.Engine.Text.RichText.Escape(shown);
+
+    /// <summary>Writes a preview into a text, the line cut short with "…" until it fits the box.</summary>
+    public static void WritePreview(Text? text, PlayerBasicInfo from, string line)
+    {
+        if (text == null)
+            return;
+        string shown = Shown(line);
+        TextPic.Assign(text, Preview(from.Name, shown));
+        for (int n = shown.Length - 1; n > 0 && text.rectTransform.rect.width > 0 && text.overflows; n = Math.Min(n - 1, n * 9 / 10))
+            TextPic.Assign(text, Preview(from.Name, shown[..n].TrimEnd() + "…"));
+    }
 
     /// <summary>The row body's height for a text of <paramref name="lines"/> laid-out lines.</summary>
     public static float RowHeight(int lines) => lines >= 2 ? lines * 54 + 100 : 160;
