@@ -18,6 +18,7 @@ public static class ShortCodes
     public const string AcceptJoinAllianceRequest = "AcceptJoinAllianceRequest";
     public const string AllianceCodeAvailable = "AllianceCodeAvailable";
     public const string AllianceNameAvailable = "AllianceNameAvailable";
+    public const string ChangeAllianceCode = "ChangeAllianceCode";
     public const string ChangeAllianceLogo = "ChangeAllianceLogo";
     public const string ChangeAllianceName = "ChangeAllianceName";
     public const string CreateAlliance = "CreateAlliance";

@@ -193,7 +193,7 @@ public static class FightScreensBuilder
         row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
         row.opponentThumbnail.cornerRadius = 16;
         row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 120, 120);
-        row.opponentThumbnail.raycastTarget = false;
+        row.opponentThumbnail.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
         row.opponentPlayerLevel = Label(go, "opponentPlayerLevel", 30, Theme.Sand, 150, 12, 300, 44);
         row.opponentName = Label(go, "opponentName", 38, Theme.Accent, 150, 54, 500, 54);
         row.rankBadgeImg = Ui.Image(go, "rankBadgeImg", Color.clear);
@@ -578,6 +578,8 @@ public static class FightScreensBuilder
         screen.playerAllianceNameTxt = Label(card, "playerAllianceNameTxt", 26, Theme.Sand, 260, 728, 220, 40);
         screen.playerBadge = Badge("PlayerBadgeBtn", 40, screen.PlayerRankBadgeInfoBtnDelegate);
         screen.opponentImg = Picture("opponentImg", 870, 680, 90);
+        screen.opponentImg.raycastTarget = true;
+        screen.opponentImg.gameObject.AddComponent<Button>().onClick.AddListener(() => social.ProfileContextPopup.OpenOn(screen.m_opponentProfile));
         screen.opponentNameTxt = Label(card, "opponentNameTxt", 34, Theme.Accent, 520, 680, 340, 46, TextAnchor.MiddleRight);
         screen.opponentAllianceNameTxt = Label(card, "opponentAllianceNameTxt", 26, Theme.Sand, 520, 728, 220, 40, TextAnchor.MiddleRight);
         screen.opponentLevelTxt = Label(card, "opponentLevelTxt", 26, Theme.Sand, 740, 728, 120, 40, TextAnchor.MiddleRight);

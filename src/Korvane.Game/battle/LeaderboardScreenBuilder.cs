@@ -233,6 +233,10 @@ public static class LeaderboardScreenBuilder
         screen.stateLogoImg = Ui.Image(header, "stateLogoImg", Color.clear);
         screen.stateLogoImg.rectTransform.PlaceTopLeft(850, 10, 100, 100);
         screen.stateLogoImg.raycastTarget = false;
+        var message = Kit.Button(header, "MessageBtn", "message_btn_txt", Theme.Action, 32);
+        message.rectTransform.PlaceTopLeft(730, 130, 220, 80);
+        message.onClick.AddListener(screen.MessageBtnDelegate);
+        screen.messageBtn = message.gameObject;
 
         var tabs = Strip(card, "Tabs", 340, 20);
         var assets = Ui.Node(card, "AssetsPanel");
@@ -259,18 +263,30 @@ public static class LeaderboardScreenBuilder
 
     public static ProfileContextPopup BuildContextMenu(GameObject popups, OpponentProfileScreenManager profileScreen)
     {
-        var (go, box) = PopupFrame.Build(popups, nameof(ProfileContextPopup), 460);
+        var (go, box) = PopupFrame.Build(popups, nameof(ProfileContextPopup), 860);
         var popup = go.AddComponent<ProfileContextPopup>();
         popup.opponentProfileScr = profileScreen;
         popup.titleTxt = GameSceneBuilder.Label(box, "titleTxt", "", 48, TextAnchor.MiddleCenter, Theme.Accent);
         popup.titleTxt.rectTransform.PlaceTopLeft(40, 40, 820, 90);
         popup.titleTxt.minFontSize = 24;
-        popup.viewProfileBtn = GameSceneBuilder.LabelButton(box, "ViewProfileBtn", "view_profile_btn_txt", Theme.Action);
-        popup.viewProfileBtn.rectTransform.PlaceTopLeft(150, 160, 600, 120);
-        popup.viewProfileBtn.onClick.AddListener(popup.ViewProfileBtnDelegate);
-        var close = GameSceneBuilder.LabelButton(box, "CloseBtn", "close_txt", Theme.Danger);
-        close.rectTransform.PlaceTopLeft(250, 310, 400, 110);
-        close.onClick.AddListener(popup.CloseDelegate);
+        var column = Kit.Column(box, "Options", 16);
+        column.rectTransform.PlaceTopLeft(150, 150, 600, 600);
+        Button Option(string name, string label, Color color, Action action)
+        {
+            var b = Kit.Button(column, name, label, color, height: 110);
+            b.onClick.AddListener(action);
+            b.gameObject.SetActive(false);
+            return b;
+        }
+        popup.viewProfileBtn = Option("ViewProfileBtn", "view_profile_btn_txt", Theme.Action, popup.ViewProfileBtnDelegate);
+        popup.viewAllianceBtn = Option("ViewAllianceBtn", "view_alliance_btn_txt", Theme.Action, popup.ViewAllianceBtnDelegate);
+        popup.messageBtn = Option("MessageBtn", "message_btn_txt", Theme.Action, popup.MessageBtnDelegate);
+        popup.blockBtn = Option("BlockBtn", "block_btn_txt", Theme.Danger, popup.BlockBtnDelegate);
+        popup.reportBtn = Option("ReportBtn", "report_btn_txt", Theme.Accent, popup.ReportBtnDelegate);
+        popup.muteBtn = Option("MuteBtn", "mute_btn_txt", Theme.Accent, popup.MuteBtnDelegate);
+        popup.deleteConversationBtn = Option("DeleteConversationBtn", "delete_conversation_btn_txt", Theme.Danger, popup.DeleteConversationBtnDelegate);
+        popup.kickBtn = Option("KickBtn", "kick_btn_txt", Theme.Danger, popup.KickBtnDelegate);
+        Kit.BottomButton(box, "CloseBtn", "close_txt").onClick.AddListener(popup.CloseDelegate);
         return popup;
     }
 }

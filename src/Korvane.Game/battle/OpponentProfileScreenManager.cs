@@ -26,6 +26,7 @@ public class OpponentProfileScreenManager : BaseScreen
     public Toggle? assetsToggle;
     public Toggle? statsToggle;
     public TrophiesRankInfoPopup? trophiesRankInfoPopup;
+    public GameObject? messageBtn;
 
     private Profile? m_profile;
 
@@ -35,6 +36,7 @@ public class OpponentProfileScreenManager : BaseScreen
     {
         if (m_profile is not { } p)
             return;
+        messageBtn?.SetActive(!p.IsBot && p.PlayerId != MyProfile.Instance.PlayerId);
         if (assetsPanel != null)
             assetsPanel.ProfileObj = p;
         if (statsPanel != null)
@@ -74,5 +76,13 @@ public class OpponentProfileScreenManager : BaseScreen
             return;
         trophiesRankInfoPopup.ProfileObj = m_profile;
         m_menuManager?.ShowPopupInQueue(trophiesRankInfoPopup);
+    }
+
+    /// <summary>The personal conversation with the player shown (not with an outpost).</summary>
+    public void MessageBtnDelegate()
+    {
+        frame.audio.SoundController.Click();
+        if (m_profile is { IsBot: false, PlayerId: { } id })
+            social.ProfileContextPopup.OpenConversation(new PlayerBasicInfo(id, m_profile.PlayerName ?? "", m_profile.AvatarImageName ?? "profile_picture"));
     }
 }

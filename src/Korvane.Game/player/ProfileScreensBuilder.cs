@@ -302,7 +302,15 @@ public static class ProfileScreensBuilder
         connected.SetActive(false);
         c.connectedPanel = connected;
         Btn(root, SwitchAccountBtn, "switch_account_btn_txt", 750, c.SwitchAccountBtnDelegate, Theme.Action);
+        var muted = GameSceneBuilder.LabelButton(root, MutedPlayersBtn, "muted_players_title", Theme.PanelLight, 36);
+        muted.rectTransform.PlaceTopLeft(0, 645, 470, 95);
+        muted.onClick.AddListener(c.MutedPlayersBtnDelegate);
+        var blocked = GameSceneBuilder.LabelButton(root, BlockedPlayersBtn, "blocked_players_title", Theme.PanelLight, 36);
+        blocked.rectTransform.PlaceTopLeft(490, 645, 470, 95);
+        blocked.onClick.AddListener(c.BlockedPlayersBtnDelegate);
     }
+
+    public const string MutedPlayersBtn = "MutedPlayersBtn", BlockedPlayersBtn = "BlockedPlayersBtn";
 
     private static Button Btn(GameObject parent, string name, string labelId, float y, Action onClick, Color color)
     {

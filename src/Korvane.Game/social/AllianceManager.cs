@@ -149,6 +149,18 @@ public sealed class AllianceManager
         });
     }
 
+    /// <summary>The leader's new short code; on success the own alliance takes it.</summary>
+    public void UpdateAllianceCode(string allianceCode, Action callback)
+    {
+        if (MyAllianceInfo is not { } mine)
+            return;
+        AllianceSystem.ChangeAllianceCode(mine.AllianceId, allianceCode, () =>
+        {
+            mine.AllianceCode = allianceCode;
+            callback();
+        });
+    }
+
     public void UpdateAllianceString(string key, string val, Action callback)
     {
         if (MyAllianceInfo is not { } mine)
@@ -400,6 +412,7 @@ public sealed class AllianceManager
     private static void Redraw()
     {
         var menu = BaseUI.m_menuManager;
+        menu?.notificationPanelMgr?.UpdateAllianceChatStatus();
         if (menu?.screenList.chatScr is { } chat && menu.CurrentScreen == chat)
         {
             chat.allianceChatPanel?.UpdatePanel();

@@ -462,6 +462,9 @@ public sealed class SplashManager : BaseUI
             QuestSystem.Instance.LoadData(data);
             DailyGoalsSystem.Instance.LoadData(data);
             social.NotificationSystem.Instance.Init();
+            ChatManager.Instance.Init();
+            ChatManager.Instance.StateChatManagerObj.LoadMutedPlayers(data);
+            ChatManager.Instance.PersonalChatManagerObj.LoadBlockedPlayers(data);
             AllianceManager.Instance.Init();
             AllianceManager.Instance.LoadMyAllianceInfo(data, AllianceManager.Instance.LoadChatMessage);
             MoveBar(100);

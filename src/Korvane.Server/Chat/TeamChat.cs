@@ -20,6 +20,8 @@ internal sealed class TeamChat
             return ctx.Fail(WireErrors.MalformedRequest, "teamId");
         if (!ctx.Store.IsTeamMember(r.TeamId, ctx.PlayerId))
             return ctx.Fail(NotMember);
+        // A computer-run alliance's chat never written in hears from one of its members first.
+        World.Chatter.OpenAlliance(ctx.Store, r.TeamId, ctx.UtcNow);
         // Messages the player deleted for themselves are left out; the rest fill the list up to its size.
         var hidden = Scripts.Alliance.Alliances.Hidden(ctx.Store, ctx.PlayerId);
         var messages = ctx.Store.LastTeamChat(r.TeamId, HistorySize + hidden.Count).Where(m => !hidden.Contains(m.MessageId)).ToList();

@@ -30,8 +30,7 @@ public sealed record ScriptAttribute(string Name, AttributeType Type, bool Optio
     /// e-mail, a display name, a password, a list of ids joined by ","; any other text is an id, code or key.</summary>
     public int MaxTextLength => Name switch
     {
-        "msg" => Social.Conversations.MaxMessageLength,
-        "feedMsg" => Social.StateFeed.MaxMessageLength,
+        "msg" or "feedMsg" => global::Korvane.Rules.Social.ChatRules.MaxLength,
         "email" => global::Korvane.Server.Accounts.EmailCodes.MaxEmailLength,
         "name" => global::Korvane.Server.Accounts.AccountRequests.MaxNameLength,
         "password" => global::Korvane.Server.Scripts.Accounts.SaveEmailPassword.MaxPasswordLength,

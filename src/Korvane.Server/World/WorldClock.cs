@@ -112,6 +112,7 @@ public static class WorldClock
         }
         foreach (var (id, index) in outposts)
             Live(store, content, world, id, store.GetProfile(id), index, (last - begin) / 24, last - first + 1);
+        Chatter.Hours(store, first, last);
     }
 
     /// <summary>An outpost's level on a day of the world: its first level and those gained since it was made.</summary>

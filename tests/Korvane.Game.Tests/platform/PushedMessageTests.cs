@@ -80,7 +80,8 @@ public class PushedMessageTests
         Push(g, new JsonObject { ["type"] = "personal_message", ["from"] = new JsonObject { ["_id"] = "p9" }, ["Message"] = "hi", ["time_ticks"] = 5 });
         var chat = PersonalChatManager.Instance;
         Assert.Equal(scene == GameApp.SplashScene ? ["p9"] : [], chat.OfflineMesssageFromList);
-        Assert.Equal(scene == GameApp.GameScene ? "hi" : null, chat.Conversations.GetValueOrDefault("p9")?.Single().Message);
+        Assert.Equal(scene == GameApp.GameScene ? "hi" : null, chat.Conversation("p9")?.RecentMsgInfo.Message);
+        Assert.Equal(scene == GameApp.GameScene, chat.Conversation("p9")?.IsNewMessage == true);
     }
 
     [Theory]

@@ -76,6 +76,8 @@ public sealed class GSListner : BaseUI
                 break;
             case "personal_message":
                 PersonalChatManager.Instance.AddMessage(message.MessageId, message.Data);
+                m_menuManager?.screenList.chatScr?.personalChatPanel?.UpdatePanel();
+                m_menuManager?.notificationPanelMgr?.UpdatePersonalChatStatus();
                 if (m_menuManager?.screenList.chatScr is { gameObject.activeInHierarchy: true } chat)
                     chat.UpdateScreen();
                 break;

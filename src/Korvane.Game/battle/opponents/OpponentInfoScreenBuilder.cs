@@ -27,7 +27,7 @@ public static class OpponentInfoScreenBuilder
         screen.opponentThumbnail = Ui.Image(header, "opponentThumbnail", Theme.PanelLight);
         screen.opponentThumbnail.cornerRadius = 18;
         screen.opponentThumbnail.rectTransform.PlaceTopLeft(0, 0, 160, 160);
-        screen.opponentThumbnail.raycastTarget = false;
+        screen.opponentThumbnail.gameObject.AddComponent<Button>().onClick.AddListener(() => social.ProfileContextPopup.OpenOn(screen.OpponentProfile));
         screen.opponentPlayerLevel = Label(header, "opponentPlayerLevel", 30, Theme.Sand, 180, 0, 380, 44);
         screen.opponentName = Label(header, "opponentName", 40, Theme.Accent, 180, 44, 560, 56);
         screen.opponentName.minFontSize = 26;

@@ -424,11 +424,6 @@ public sealed class OpponentPanel : BasePanel
         });
     }
 
-    public void ProfileClickDelegate()
-    {
-        if (m_opponentProfile is not { IsBot: false } o || m_battleGroundScrMgr?.profileContextPopup is not { } menu)
-            return;
-        SoundController.Click();
-        m_menuManager?.ShowPopupInQueue(menu);
-    }
+    /// <summary>The avatar: the context menu on the opponent (a human player), about him.</summary>
+    public void ProfileClickDelegate() => social.ProfileContextPopup.OpenOn(m_opponentProfile);
 }

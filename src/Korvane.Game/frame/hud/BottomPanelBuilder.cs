@@ -102,7 +102,6 @@ public static class BottomPanelBuilder
         screen.shopScr = list.shopScr;
         screen.helpAndFAQScr = campaign.help.HelpScreenBuilder.Build(screens);
         screen.referralsScr = social.referrals.ReferralsScreenBuilder.Build(screens, menu.popupPP!.gameObject, menu.popupList.profileContextPopup);
-        ChatContent(list.chatScr!);
 
         var card = screen.gameObject.Find(Kit.CardName)!;
         // The placeholder note would sit under the buttons.
@@ -118,18 +117,5 @@ public static class BottomPanelBuilder
         Kit.Button(card, PrivacyPolicyBtn, "menu_privacy_policy_btn_txt", MenuButtonWidth, MenuButtonHeight, Theme.PanelLight)
             .onClick.AddListener(screen.PrivacyPolicyBtnDelegate);
         Kit.Button(card, SupportBtn, "menu_support_btn_txt", MenuButtonWidth, MenuButtonHeight, Theme.PanelLight).onClick.AddListener(screen.SupportBtnDelegate);
-    }
-
-    /// <summary>The chat screen's personal-chat tab and panel that the support button opens.</summary>
-    private static void ChatContent(ChatScreenManager chat)
-    {
-        var card = chat.gameObject.Find("Card")!;
-        var tab = Ui.Node(card, "PersonalChatToggle");
-        tab.rectTransform.PlaceTopLeft(100, 260, 400, 100);
-        // The personal-chat tab holds the support chat's state; until the chat screens are built it shows nothing.
-        chat.personalChatToggle = tab.AddComponent<Toggle>();
-        var panel = Ui.Node(card, "PersonalChatPanel");
-        panel.rectTransform.PlaceTopLeft(0, 380, 1000, 600);
-        chat.personalChatPanel = panel.AddComponent<PersonalChatPanel>();
     }
 }

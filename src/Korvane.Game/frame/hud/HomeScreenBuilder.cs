@@ -30,8 +30,8 @@ public static class HomeScreenBuilder
 
     private const float Left = Theme.ScreenMargin;
     private const float Width = 1000;
-    private const float AllianceChatWidth = 340;
     private const float QuestPanelWidth = 600, QuestPanelHeight = 120, LineHeight = 130, LinePitch = 145, BannerHeight = 120;
+    private const float AllianceChatWidth = 340, ChatStripWidth = 600;
     /// <summary>The idle line's height over the offers carousel, in the timer row's place.</summary>
     private const float IdleHeight = 70;
     /// <summary>The feature buttons' label size, under the theme's so that four fit a row.</summary>
@@ -60,7 +60,10 @@ public static class HomeScreenBuilder
         // Behind the row, seen while nothing runs.
         var idle = Kit.Line(go, "no_timers_running_txt", "no_timers_running_txt", Theme.SmallSize, TextAnchor.MiddleCenter);
         idle.raycastTarget = false;
-        idle.rectTransform.PlaceTopLeft(Left, 120, Width, IdleHeight);
+        idle.rectTransform.PlaceTopLeft(Left, 120, Width - ChatStripWidth - Theme.Gap, IdleHeight);
+        idle.minFontSize = 18;
+        // Beside it, also under the timer row: the chat strip with the latest line of each chat.
+        menu.notificationPanelMgr = social.ChatStripBuilder.Build(go, Left + Width - ChatStripWidth, 120, ChatStripWidth, IdleHeight);
         var row = TimerQueueScreenBuilder.Row(go, TimerPanel);
         row.rectTransform.PlaceTopLeft(Left, 120, Width, TimerQueueScreenBuilder.RowHeight);
         row.gameObject.AddComponent<Button>().onClick.AddListener(home.TimerQueueDelegate);

@@ -85,16 +85,7 @@ public class MenuScreenManager : BaseScreen
         var known = ChatManager.Instance.PlayerInfoList;
         if (!known.TryGetValue(supportAccountId, out var support))
             known[supportAccountId] = support = new PlayerBasicInfo(supportAccountId, supportDisplayName, supportAvatar);
-        if (m_menuManager?.screenList.chatScr is not { } chat)
-            return;
-        m_menuManager.ShowScreen(chat, true);
-        if (chat.personalChatPanel != null)
-        {
-            chat.personalChatPanel.PlayerToConversation = support;
-            chat.personalChatPanel.ShowPersonalConversationPanel();
-        }
-        if (chat.personalChatToggle != null)
-            chat.personalChatToggle.isOn = true;
+        ProfileContextPopup.OpenConversation(support);
     }
 
 

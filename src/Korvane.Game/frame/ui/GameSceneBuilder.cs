@@ -98,6 +98,12 @@ public static class GameSceneBuilder
         ConfirmPopupBuilder.Build(popups);
         LevelUpPopupBuilder.Build(popups);
         ProfileScreensBuilder.Build(menu, screens, popups, ChangeLanguagePopupBuilder.Build(popups));
+        var (muted, blocked) = PlayerListPopupsBuilder.Build(popups);
+        foreach (var controls in new[] { list.settingsScr?.controls, list.playerProfileScr?.settingsPanel?.controls })
+        {
+            if (controls != null)
+                (controls.mutedPlayersPopup, controls.blockedPlayersPopup) = (muted, blocked);
+        }
         LeadersScreensBuilder.Build(menu, screens, popups);
         CampaignScreensBuilder.Build(menu, screens, popups);
         RequirementChainsWiring.Connect(menu);
@@ -106,7 +112,6 @@ public static class GameSceneBuilder
 
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
-        menu.notificationPanelMgr = Ui.Node(list.homeScr.gameObject, "NotificationPanel").AddComponent<NotificationPanelManager>();
         HomeScreenBuilder.Build(list.homeScr, popups, menu);
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");

@@ -127,6 +127,7 @@ public sealed class SettingsControls
     {
         SoundController.Click();
         ServerPlayerPref.SetInt("IsStateChatOn", stateChatToggle is { isOn: true } ? 1 : 0);
+        Menu?.notificationPanelMgr?.UpdateStateChatStatus();
     }
 
     public void MutedPlayersBtnDelegate()

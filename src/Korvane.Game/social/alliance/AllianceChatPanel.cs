@@ -250,7 +250,7 @@ public abstract class AllianceRowPanel : BasePanel
             timerTxt?.SetTime(Math.Max(0, m_message.TimeElapsed), AllianceUi.Txt("custom_log_time_txt"));
     }
 
-    public void ProfileClickDelegate()
+    public virtual void ProfileClickDelegate()
     {
         if (m_message != null)
             m_panel?.OpenProfile(m_message);
@@ -261,7 +261,7 @@ public abstract class AllianceRowPanel : BasePanel
 
 /// <summary>The one message row of the chats; its alliance form shows a member's text, an emoji, or the notes of
 /// joining, leaving and a received donation.</summary>
-public sealed class ChatMessagePanel : AllianceRowPanel
+public sealed partial class ChatMessagePanel : AllianceRowPanel
 {
     public const string EmojiFolder = "images/emojis/";
 
@@ -300,7 +300,7 @@ public sealed class ChatMessagePanel : AllianceRowPanel
                 messageTxt.color = Utility.POSITIVE_COLOR;
                 break;
             default:
-                messageTxt.GetComponent<TextPic>()?.SetUntrusted(text);
+                ChatText.Write(messageTxt, text);
                 break;
         }
     }

@@ -50,7 +50,7 @@ public sealed class AllianceInfo
     }
 
     public string AllianceId { get; }
-    public string AllianceCode { get; } = "";
+    public string AllianceCode { get; set; } = "";
     public string AllianceName { get; set; } = "";
     public string AllianceLogo { get; set; } = "";
     public string AllianceDesc { get; set; } = "";

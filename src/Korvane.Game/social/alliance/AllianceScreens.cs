@@ -271,6 +271,9 @@ public class MyAllianceScreen : BaseScreen
     public Text? trophyTxt;
     public Text? noteTxt;
     public ScrollRect? scrollArea;
+    public GameObject? settingsBtn;
+    public AllianceSettingsScreen? allianceSettingsScr;
+    public AllianceDonationsScreen? allianceDonationsScr;
 
     /// <summary>Redraws from the stored record at once, and again when "GetMyAlliance" answers.</summary>
     public void RefreshScreen()
@@ -296,6 +299,23 @@ public class MyAllianceScreen : BaseScreen
             return;
         AllianceUi.FillHeader(info, logoImg, nameTxt, leaderTxt, memberTxt, powerTxt, trophyTxt);
         noteTxt?.GetComponent<TextPic>()?.SetUntrusted(info.AllianceNote);
+        settingsBtn?.SetActive(info.OwnerId == MyProfile.Instance.PlayerId);
+    }
+
+    /// <summary>The leader's settings of the alliance.</summary>
+    public void SettingsBtnDelegate()
+    {
+        SoundController.Click();
+        if (allianceSettingsScr != null && AllianceManager.Instance.MyAllianceInfo?.OwnerId == MyProfile.Instance.PlayerId)
+            m_menuManager?.ShowScreen(allianceSettingsScr, true);
+    }
+
+    /// <summary>What each member received and gave.</summary>
+    public void DonationsBtnDelegate()
+    {
+        SoundController.Click();
+        if (allianceDonationsScr != null)
+            m_menuManager?.ShowScreen(allianceDonationsScr, true);
     }
 
     public void MembersBtnDelegate()

@@ -19,7 +19,8 @@ public static class AllianceScreensBuilder
         StrikesBtn = "StrikesBtn", BoardsBtn = "BoardsBtn", LeaveBtn = "LeaveBtn", NameField = "NameField",
         ChatInput = "ChatInput", SendBtn = "SendBtn", EmojiBtn = "EmojiBtn", RequestCashBtn = "RequestCashBtn", RulesBtn = "RulesBtn",
         PartDonateBtn = "PartDonateBtn", FullDonateBtn = "FullDonateBtn", AcceptBtn = "AcceptBtn", RejectBtn = "RejectBtn",
-        FindAllianceBtn = "FindAllianceBtn", FeedBtn = "FeedBtn", TypeBtn = "TypeBtn", MessageTxt = "MessageTxt";
+        FindAllianceBtn = "FindAllianceBtn", FeedBtn = "FeedBtn", TypeBtn = "TypeBtn", MessageTxt = "MessageTxt", DonationsBtn = "DonationsBtn",
+        SettingsBtn = "AllianceSettingsBtn";
 
     private const float Width = 940, RowHeight = 284, MemberRowHeight = 110, HeaderHeight = 450, BarHeight = 180,
         ButtonWidth = 200, ButtonHeight = 96, LogoSize = 150, InputHeight = 110;
@@ -31,6 +32,7 @@ public static class AllianceScreensBuilder
         list.searchAndJoinAllianceScr = BuildSearch(screens, popups);
         list.allianceInfoScr = BuildInfo(screens, context);
         list.myAllianceScr = BuildMine(screens);
+        (list.myAllianceScr.allianceSettingsScr, list.myAllianceScr.allianceDonationsScr) = AllianceSettingsBuilder.Build(screens, popups);
         list.chatScr = BuildChat(screens, context);
         list.myAllianceScr.screenCategory = eScreenCategories.Alliance;
         list.allianceInfoScr.screenCategory = eScreenCategories.Alliance;
@@ -212,12 +214,33 @@ public static class AllianceScreensBuilder
             (StrikesBtn, "alliance_strikes_btn_txt", Theme.Action, screen.StrikeListBtnDelegate),
             (FeedBtn, "alliance_feed_btn_txt", Theme.Action, screen.FeedBtnDelegate),
             (BoardsBtn, "alliance_boards_btn_txt", Theme.PanelLight, screen.LeaderboardBtnDelegate),
+
             (SearchBtn, "alliance_search_btn_txt", Theme.PanelLight, screen.SearchBtnDelegate),
             (LeaveBtn, "alliance_leave_btn_txt", Theme.Danger, screen.LeaveBtnDelegate),
         ];
         foreach (var (name, label, color, action) in buttons)
             Kit.Button(column, name, label, color, height: Theme.FieldHeight + 10).onClick.AddListener(action);
+        // Beside the rankings the donations, beside the search the leader's settings: the list keeps its length.
+        BesideIn(column, BoardsBtn, DonationsBtn, "alliance_donations_btn_txt", Theme.PanelLight, screen.DonationsBtnDelegate);
+        screen.settingsBtn = BesideIn(column, SearchBtn, SettingsBtn, "alliance_settings_btn_txt", Theme.Accent, screen.SettingsBtnDelegate);
         return screen;
+    }
+
+    /// <summary>Puts a new button beside a button of the column, the two sharing its row.</summary>
+    private static GameObject BesideIn(GameObject column, string existing, string name, string labelId, Color color, Action action)
+    {
+        var first = column.Find(existing)!;
+        var row = Ui.Node(column, existing + "Row");
+        row.SetSiblingIndex(first.siblingIndex);
+        row.AddComponent<LayoutElement>().preferredHeight = Theme.FieldHeight + 10;
+        first.SetParent(row);
+        if (first.GetComponent<LayoutElement>() is { } element)
+            element.ignoreLayout = true;
+        first.rectTransform.Stretch(0, 0, Width / 2 + Theme.Gap / 2, 0);
+        var second = Kit.Button(row, name, labelId, color);
+        second.rectTransform.Stretch(Width / 2 + Theme.Gap / 2, 0, 0, 0);
+        second.onClick.AddListener(action);
+        return second.gameObject;
     }
 
     // ---------------------------------------------------------------- the chat screen
@@ -267,22 +290,7 @@ public static class AllianceScreensBuilder
         send.onClick.AddListener(panel.SendBtnDelegate);
         panel.chatMsgPanelObj = bar;
 
-        var picker = Kit.Card(panelGo, "EmojiPanel", Theme.PanelLight);
-        picker.rectTransform.BottomStrip(InputHeight * 2 + Theme.Gap * 2, 170);
-        var emojis = picker.gameObject.AddComponent<EmojiPanel>();
-        for (int i = 0; i < EmojiPanel.Names.Count; i++)
-        {
-            string name = EmojiPanel.Names[i];
-            var b = Ui.Button(picker.gameObject, "Emoji_" + name, "", Theme.Panel);
-            b.rectTransform.PlaceTopLeft(20 + i * 152, 15, 140, 140);
-            var img = Ui.Image(b.gameObject, "Picture", Color.white, ChatMessagePanel.EmojiFolder + name);
-            img.raycastTarget = false;
-            img.preserveAspect = true;
-            img.rectTransform.Stretch(10, 10, 10, 10);
-            b.onClick.AddListener(() => emojis.Choose(name));
-        }
-        picker.gameObject.SetActive(false);
-        panel.emojiPanel = emojis;
+        panel.emojiPanel = ChatScreenBuilder.EmojiPicker(panelGo, InputHeight * 2 + Theme.Gap * 2);
 
         var locked = Ui.Node(panelGo, "Locked");
         locked.rectTransform.Stretch();
@@ -300,6 +308,7 @@ public static class AllianceScreensBuilder
         panel.ownCashRequestTemplate = GameSceneBuilder.MirroredRows<CashRequestMessagePanel>(p => CashRow(p, true));
         panel.joinRequestTemplate = GameSceneBuilder.MirroredRows<JoinRequestMessagePanel>(JoinRequestRow);
         screen.allianceChatPanel = panel;
+        ChatScreenBuilder.Build(screen, inner, context, MessageRow);
         return screen;
     }
 
@@ -307,7 +316,7 @@ public static class AllianceScreensBuilder
 
     /// <summary>A message: the avatar (the profile menu's button), name and time over the text or the emoji; the
     /// player's own on the other side, in the action colour.</summary>
-    private static ChatMessagePanel MessageRow(GameObject parent, bool own)
+    internal static ChatMessagePanel MessageRow(GameObject parent, bool own)
     {
         var go = RowCard(parent, own ? "OwnMessage" : "MemberMessage", MessageRowHeight, own ? Theme.Action.WithAlpha(0.55f) : Theme.PanelLight);
         var row = go.AddComponent<ChatMessagePanel>();

@@ -55,6 +55,13 @@ public static class AllianceSystem
     public static void CheckAllianceCodeAvailable(string code, Action<bool> callback) =>
         YesNo(new EventRequest(ShortCodes.AllianceCodeAvailable).SetString("allianceCode", code), callback);
 
+    /// <summary>"ChangeAllianceCode": the leader's new short code, checked free by the server, for the renaming price.</summary>
+    public static void ChangeAllianceCode(string allianceId, string allianceCode, Action callback) =>
+        Send(new EventRequest(ShortCodes.ChangeAllianceCode).SetString("allianceId", allianceId).SetString("allianceCode", allianceCode), false, _ => callback());
+
+    /// <summary>Whether a request can go out now (the backend is there and signed in).</summary>
+    public static bool Online => GamePlatform.Backend is { Available: true, Authenticated: true };
+
     public static void ChangeAllianceLogo(string allianceId, string logoName) =>
         Send(new EventRequest(ShortCodes.ChangeAllianceLogo).SetString("allianceId", allianceId).SetString("allianceLogo", logoName), true, null);
 

@@ -56,16 +56,8 @@ public static class AllianceUi
             PlayerLevelManager.Instance.CurrentPlayerLevel, MyProfile.Instance.Trophies);
 
     /// <summary>The context menu about a player with the given option bits, no listener, queued.</summary>
-    public static void OpenContextMenu(ProfileContextPopup? popup, PlayerBasicInfo player, int options)
-    {
-        SoundController.Click();
-        if (popup == null)
-            return;
-        popup.AddListner(null);
-        popup.ShowOptions = options;
-        popup.ContextMenuItemObj = player;
-        BaseUI.m_menuManager?.ShowPopupInQueue(popup);
-    }
+    public static void OpenContextMenu(ProfileContextPopup? popup, PlayerBasicInfo player, int options) =>
+        ProfileContextPopup.Open(popup, player, options, null);
 
     /// <summary>Shows a screen (remembered as a back step) with one of its tabs switched on.</summary>
     public static void ShowWithTab(BaseScreen? screen, Toggle? tab)

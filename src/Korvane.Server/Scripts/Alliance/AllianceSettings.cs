@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvane.Rules.Social;
+using Korvane.Server.Economy;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Alliance;
@@ -25,7 +26,8 @@ public sealed class UpdateAllianceRequirements : ServerScript
     }
 }
 
-/// <summary>The leader renames the alliance: a name of the accepted characters no other alliance has.</summary>
+/// <summary>The leader renames the alliance: a name of the accepted characters no other alliance has, for the
+/// renaming price in gold (paired with the game's own report of the spending, so it is taken once).</summary>
 public sealed class ChangeAllianceName : ServerScript
 {
     public ChangeAllianceName() : base(ShortCodes.ChangeAllianceName, ScriptAttribute.Text("allianceId"), ScriptAttribute.Text("allianceName")) { }
@@ -38,6 +40,7 @@ public sealed class ChangeAllianceName : ServerScript
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": allianceName");
         if (Alliances.NameUsed(context.Store, name, Alliances.Id(record)))
             throw ScriptContext.Refuse(Alliances.NameTaken);
+        Balances.Take(context, Resource.Gold, AllianceSettingsRules.RenamePrice, "alliance name");
         record["teamName"] = name;
         Alliances.Save(context.Store, record);
         Alliances.RefreshMembers(context.Store, record);
@@ -65,7 +68,7 @@ public sealed class UpdateAllianceStringKey : ServerScript
     }
 }
 
-/// <summary>The leader picks one of the alliance logos.</summary>
+/// <summary>The leader picks one of the alliance logos other than the current one, for the logo price in gold.</summary>
 public sealed class ChangeAllianceLogo : ServerScript
 {
     public ChangeAllianceLogo() : base(ShortCodes.ChangeAllianceLogo, ScriptAttribute.Text("allianceId"), ScriptAttribute.Text("allianceLogo")) { }
@@ -74,8 +77,10 @@ public sealed class ChangeAllianceLogo : ServerScript
     {
         var record = Alliances.LedBy(context);
         string logo = context.Text("allianceLogo");
-        if (!AllianceRules.Logos.Contains(logo))
+        if (!AllianceRules.Logos.Contains(logo) || ScriptInput.String(record["allianceLogo"]) == logo)
             throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": allianceLogo");
+        Balances.Take(context, Resource.Gold, AllianceRules.Whole(context.Server.Content.TuningValue("change_alliance_logo_cost", AllianceSettingsRules.LogoPriceDefault)),
+            "alliance logo");
         record["allianceLogo"] = logo;
         Alliances.Save(context.Store, record);
         Alliances.RefreshMembers(context.Store, record);
@@ -105,6 +110,28 @@ public sealed class AllianceCodeAvailable : ServerScript
         string code = context.Text("allianceCode").Trim();
         bool plain = code.Length is > 0 and <= 5 && code.All(char.IsAsciiLetterOrDigit);
         context.ScriptData = new JsonObject { ["result"] = plain && !Alliances.CodeUsed(context.Store, code) };
+    }
+}
+
+/// <summary>The leader gives the alliance a new short code: 3 to 5 letters or digits that no other alliance has (as
+/// "AllianceCodeAvailable" answers), for the renaming price in gold. The members' profiles take the code.</summary>
+public sealed class ChangeAllianceCode : ServerScript
+{
+    public ChangeAllianceCode() : base(ShortCodes.ChangeAllianceCode, ScriptAttribute.Text("allianceId"), ScriptAttribute.Text("allianceCode")) { }
+
+    public override void Run(ScriptContext context)
+    {
+        var record = Alliances.LedBy(context);
+        string code = context.Text("allianceCode").Trim();
+        if (!AllianceSettingsRules.IsValidCode(code))
+            throw ScriptContext.Refuse(WireErrors.InvalidAttribute + ": allianceCode");
+        if (Alliances.CodeUsed(context.Store, code))
+            throw ScriptContext.Refuse(Alliances.NameTaken);
+        Balances.Take(context, Resource.Gold, AllianceSettingsRules.RenamePrice, "alliance code");
+        record["allianceCode"] = code;
+        Alliances.Save(context.Store, record);
+        Alliances.RefreshMembers(context.Store, record);
+        context.ScriptData = new JsonObject { ["allianceCode"] = code };
     }
 }
 

@@ -12,16 +12,20 @@ internal static class Conversations
     public const string Kind = "conversation";
     public const string ListKind = "conversations";
     public const int MaxMessages = 200;
-    public const int MaxMessageLength = 500;
     public const int PageSize = 20;
 
     /// <summary>The same id for both players, whoever writes first.</summary>
     public static string IdOf(string a, string b) => string.CompareOrdinal(a, b) < 0 ? a + "|" + b : b + "|" + a;
 
+    /// <summary>The stored id of a conversation the sender names by the other player's id (as the game does) or by
+    /// the stored id itself.</summary>
+    public static string StoredId(ScriptContext context, string conversationId) =>
+        conversationId.Contains('|') ? conversationId : IdOf(context.PlayerId, conversationId);
+
     /// <summary>The conversation of the attribute, refused unless the sender is one of its two members.</summary>
     public static JsonObject OwnConversation(ScriptContext context, string conversationId)
     {
-        var conversation = context.Store.GetRecord(Kind, conversationId);
+        var conversation = context.Store.GetRecord(Kind, StoredId(context, conversationId));
         if (!ScriptInput.Array(conversation, "members").Any(m => ScriptInput.String(m) == context.PlayerId))
             throw ScriptContext.Refuse(WireErrors.NotFound + ": conversationId");
         return conversation;

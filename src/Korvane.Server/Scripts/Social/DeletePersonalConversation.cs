@@ -3,7 +3,7 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
-/// <summary>Takes a conversation off the player's own list; the other member keeps it, and a new message brings it
+/// <summary>Takes a conversation (named by the other player's id) off the player's own list; the other member keeps it, and a new message brings it
 /// back.</summary>
 public sealed class DeletePersonalConversation : ServerScript
 {
@@ -11,7 +11,7 @@ public sealed class DeletePersonalConversation : ServerScript
 
     public override void Run(ScriptContext context)
     {
-        string id = ScriptInput.Text(context, "conversationId", 2 * ScriptInput.MaxIdLength + 1);
+        string id = Conversations.StoredId(context, ScriptInput.Text(context, "conversationId", 2 * ScriptInput.MaxIdLength + 1));
         var list = context.Store.GetRecord(Conversations.ListKind, context.PlayerId);
         var ids = Conversations.ListOf(list);
         var kept = new JsonArray(ids.Where(n => ScriptInput.String(n) != id).Select(n => n?.DeepClone()).ToArray());

@@ -3,8 +3,8 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
-/// <summary>The heads of the player's conversations, the latest message first: its last message and the other
-/// member ("conversation": {"playerId", "playerName"}).</summary>
+/// <summary>The heads of the player's conversations, the latest message first: the conversation's id (the other
+/// member's player id), its last message and the other member's document ("conversation").</summary>
 public sealed class GetPersonalConversations : ServerScript
 {
     public GetPersonalConversations() : base(ShortCodes.GetPersonalConversations) { }
@@ -19,8 +19,8 @@ public sealed class GetPersonalConversations : ServerScript
                 continue;
             string other = Conversations.OtherMember(conversation, context.PlayerId);
             var head = Conversations.Message(last);
-            head["conversationId"] = id;
-            head["conversation"] = new JsonObject { ["playerId"] = other, ["playerName"] = context.Store.GetAccount(other)?.DisplayName ?? "" };
+            head["conversationId"] = other;
+            head["conversation"] = PlayerIdList.Document(context.Store, other);
             heads.Add(head);
         }
         context.ScriptData = new JsonObject

@@ -38,11 +38,15 @@ internal static class PlayerIdList
         context.Store.SetRecord(kind, context.PlayerId, record);
     }
 
-    /// <summary>The rows the combined first call serves: {"playerId", "playerName"} per listed player.</summary>
+    /// <summary>The rows the combined first call serves: the document of each listed player.</summary>
     public static JsonArray Rows(ServerStore store, string kind, string playerId) =>
-        new(Read(store, kind, playerId).Select(id => (JsonNode)new JsonObject
-        {
-            ["playerId"] = id,
-            ["playerName"] = store.GetAccount(id)?.DisplayName ?? "",
-        }).ToArray());
+        new(Read(store, kind, playerId).Select(id => (JsonNode)Document(store, id)).ToArray());
+
+    /// <summary>A player as the chats show one: {"_id", "playerName", "avatarImageName"}.</summary>
+    public static JsonObject Document(ServerStore store, string playerId) => new()
+    {
+        ["_id"] = playerId,
+        ["playerName"] = store.GetAccount(playerId)?.DisplayName ?? "",
+        ["avatarImageName"] = ScriptInput.String(store.GetProfile(playerId)["avatarImageName"]) ?? "profile_picture",
+    };
 }

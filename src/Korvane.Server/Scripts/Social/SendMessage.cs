@@ -3,8 +3,9 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
 
-/// <summary>A personal message to another player, refused when that player blocked the sender; the receiver is
-/// told by a "personal_message" push.</summary>
+/// <summary>A personal message to another player (a line of the chat rules), refused when that player blocked the
+/// sender, so it is never delivered; the receiver is told by a "personal_message" push with the sender's document,
+/// the text ("Message"), its time and its id.</summary>
 public sealed class SendMessage : ServerScript
 {
     public SendMessage() : base(ShortCodes.SendMessage, ScriptAttribute.Text("sendToPlayerId"), ScriptAttribute.Text("msg")) { }
@@ -12,15 +13,16 @@ public sealed class SendMessage : ServerScript
     public override void Run(ScriptContext context)
     {
         string to = ScriptInput.OtherPlayer(context, "sendToPlayerId");
-        string text = ScriptInput.Text(context, "msg", Conversations.MaxMessageLength);
         if (PlayerIdList.Read(context.Store, PlayerIdList.Blocked, to).Contains(context.PlayerId))
             throw ScriptContext.Refuse(WireErrors.NotAuthorized + ": blocked");
+        string text = ChatLine.Read(context, "msg");
         string conversationId = Conversations.IdOf(context.PlayerId, to);
         var conversation = context.Store.GetRecord(Conversations.Kind, conversationId);
         conversation["members"] = new JsonArray(context.PlayerId, to);
         var messages = ScriptInput.Array(conversation, "messages");
         string messageId = ScriptInput.NextSeq(conversation).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        messages.Add(new JsonObject { ["messageId"] = messageId, ["from"] = context.PlayerId, ["message"] = text, ["time_ticks"] = context.UtcNow.Ticks });
+        long ticks = context.UtcNow.Ticks;
+        messages.Add(new JsonObject { ["messageId"] = messageId, ["from"] = context.PlayerId, ["message"] = text, ["time_ticks"] = ticks });
         ScriptInput.KeepLast(messages, Conversations.MaxMessages);
         context.Store.SetRecord(Conversations.Kind, conversationId, conversation);
         Conversations.Show(context, context.PlayerId, conversationId);
@@ -28,10 +30,11 @@ public sealed class SendMessage : ServerScript
         context.Push(to, new JsonObject
         {
             ["type"] = "personal_message",
-            ["conversationId"] = conversationId,
-            ["from"] = new JsonObject { ["_id"] = context.PlayerId, ["playerName"] = context.Store.GetAccount(context.PlayerId)?.DisplayName ?? "" },
-            ["message"] = text,
+            ["messageId"] = messageId,
+            ["from"] = PlayerIdList.Document(context.Store, context.PlayerId),
+            ["Message"] = text,
+            ["time_ticks"] = ticks,
         });
-        context.ScriptData = new JsonObject { ["conversationId"] = conversationId, ["messageId"] = messageId };
+        context.ScriptData = new JsonObject { ["conversationId"] = to, ["messageId"] = messageId };
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Social;
@@ -11,20 +10,9 @@ public sealed class SendStateFeed : ServerScript
     public override void Run(ScriptContext context)
     {
         string stateId = StateFeed.OwnState(context);
-        string message = ScriptInput.Text(context, "feedMsg", StateFeed.MaxMessageLength);
         long last = StateFeed.LastRetrieve(context);
-        var record = context.Store.GetRecord(StateFeed.Kind, stateId);
-        var feeds = ScriptInput.Array(record, "feeds");
-        feeds.Add(new JsonObject
-        {
-            ["seq"] = ScriptInput.NextSeq(record),
-            ["from"] = context.PlayerId,
-            ["playerName"] = context.Store.GetAccount(context.PlayerId)?.DisplayName ?? "",
-            ["feedMsg"] = message,
-            ["time_ticks"] = context.UtcNow.Ticks,
-        });
-        ScriptInput.KeepLast(feeds, StateFeed.MaxLines);
-        context.Store.SetRecord(StateFeed.Kind, stateId, record);
-        context.ScriptData = StateFeed.Since(record, last);
+        string message = ChatLine.Read(context, "feedMsg");
+        StateFeed.Add(context.Store, stateId, context.PlayerId, message, context.UtcNow);
+        context.ScriptData = StateFeed.Since(context.Store, stateId, last, context.PlayerId);
     }
 }

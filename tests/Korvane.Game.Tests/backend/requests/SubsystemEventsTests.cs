@@ -217,6 +217,7 @@ public class SubsystemEventsTests
 
         // A send's reply has no maintenance status: the flag stays as it was.
         g.Server.MaintenanceStatus = false;
+        g.Host.Clock.Advance(TimeSpan.FromSeconds(1));
         Query(g, cb => ServerUpdates.SendStateFeed("7", "again", 0, cb));
         Assert.True(GSManager.Instance.IsMaintenanceBreak);
     }
@@ -227,11 +228,13 @@ public class SubsystemEventsTests
         using var g = new ConnectedGame();
         string other = AddPlayer(g, "Other");
         Assert.NotNull(Query(g, cb => ServerUpdates.SendPersonalMessage(other, "hi", cb)));
+        g.Host.Clock.Advance(TimeSpan.FromSeconds(1)); // one line a second
         Assert.NotNull(Query(g, cb => ServerUpdates.SendPersonalMessage(other, "there", cb)));
         var head = (JsonObject)Assert.Single(Query(g, ServerUpdates.GetPersonalConversations)!["dataList"]!.AsArray())!;
         Assert.Equal("there", (string)head["message"]!);
         Assert.Equal("Other", (string)head["conversation"]!["playerName"]!);
         string conversationId = (string)head["conversationId"]!;
+        Assert.Equal(other, conversationId); // named by the other member
         var messages = Query(g, cb => ServerUpdates.GetPersonalMessages(conversationId, 0, cb))!["dataList"]!.AsArray();
         Assert.Equal(["there", "hi"], messages.Select(m => (string)m!["message"]!));
         Assert.Equal(["hi"], Query(g, cb => ServerUpdates.GetPersonalMessages(conversationId, 1, cb))!["dataList"]!.AsArray().Select(m => (string)m!["message"]!));
@@ -240,11 +243,12 @@ public class SubsystemEventsTests
         ServerUpdates.DeletePersonalConversation(conversationId);
         g.Drain();
         Assert.Empty(Query(g, ServerUpdates.GetPersonalConversations)!["dataList"]!.AsArray());
-        Assert.Contains(conversationId, Record(g, "conversations", other)["ids"]!.ToJsonString());
+        Assert.Contains(g.PlayerId, Record(g, "conversations", other)["ids"]!.ToJsonString());
 
         g.Server.Inspect(s => { s.SetRecord("blockedPlayers", other, new JsonObject { ["ids"] = new JsonArray(g.PlayerId) }); return 0; });
+        g.Host.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Null(Query(g, cb => ServerUpdates.SendPersonalMessage(other, "blocked?", cb)));
-        Assert.Equal(2, Record(g, "conversation", conversationId)["messages"]!.AsArray().Count);
+        Assert.Equal(2, Query(g, cb => ServerUpdates.GetPersonalMessages(other, 0, cb))!["dataList"]!.AsArray().Count);
     }
 
     [Fact]
