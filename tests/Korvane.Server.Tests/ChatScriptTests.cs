@@ -40,6 +40,10 @@ public sealed class ChatScriptTests : IDisposable
             profile["stateId"] = State;
             profile["playerLevel"] = 6;
             s.SetProfile(id, profile);
+            // The server keeps the level in the saved values.
+            var values = s.GetScriptData(id);
+            values["CurrentPlayerLevel"] = 6;
+            s.SetScriptData(id, values);
             s.TryAddGold(id, 500);
             return 0;
         });
