@@ -30,7 +30,6 @@ public static class ShopScreenBuilder
         var strip = Kit.TabStrip(card, "Tabs", TabsTop, Theme.CardPadding);
 
         var shop = ListPanel(card, ShopPanel, out var shopContent, out screen.scrollRect);
-        screen.totalSpendTxt = Kit.Line(shopContent, "TotalSpendTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Sand, 56);
         screen.dealsPanel = Kit.Column(shopContent, DealsList, Theme.Gap);
         screen.goldIAPList = Kit.Column(shopContent, GoldList, Theme.Gap);
         screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
