@@ -32,6 +32,8 @@ public static class ShopScreenBuilder
         var shop = ListPanel(card, ShopPanel, out var shopContent, out screen.scrollRect);
         screen.dealsPanel = Kit.Column(shopContent, DealsList, Theme.Gap);
         screen.goldIAPList = Kit.Column(shopContent, GoldList, Theme.Gap);
+        // Under the gold packs: what the player has bought so far.
+        screen.totalSpendTxt = Kit.Line(shopContent, "TotalSpendTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Sand, 56);
         screen.itemsReceivedFeedbackPanel = BuildReceivedPanel(screen.gameObject);
         (screen.freeGiftPanel, screen.mysteryPackPanel) = GiftPanelsBuilder.BuildPanels(shopContent, screen.itemsReceivedFeedbackPanel);
         var items = ListPanel(card, ItemsPanel, out screen.itemsList, out _);

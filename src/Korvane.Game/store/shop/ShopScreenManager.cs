@@ -2,6 +2,7 @@ using Korvane.Engine.Scene;
 using Korvane.Engine.UI;
 using Korvane.Game.frame.hud;
 using Korvane.Game.frame.ui;
+using Korvane.Game.player;
 
 namespace Korvane.Game.store;
 
@@ -19,6 +20,10 @@ public class ShopScreenManager : BaseScreen
     public GameObject? itemsList;
     public GameObject? inventoryList;
     public Text? noInventoryItemAvailableTxt;
+    /// <summary>What the player has spent in the store so far (it sets the deals offered).</summary>
+    [Korvane.Engine.Scene.OptionalSetUp] // a store without real-money packs shows no spend
+    public Text? totalSpendTxt;
+    private float m_shownSpend = -1;
     public InventoryItemBuyPopup? inventoryItemBuyPopup;
     public ItemsReceivedFeedbackPanel? itemsReceivedFeedbackPanel;
     public InventoryItemUseFeedbackPanel? itemUseFeedbackPanel;
@@ -35,6 +40,20 @@ public class ShopScreenManager : BaseScreen
     public Dictionary<string, InventoryItemPackPanel> ItemPackPanelList => m_itemPackPanelList;
 
     private void OnShow() => ToggleBtnDelegate();
+
+    // A purchase answered while the store is open changes the spend line at once.
+    private void OnFrame()
+    {
+        if (totalSpendTxt != null && MyProfile.Instance.TotalIAPSpend != m_shownSpend)
+            ShowSpend();
+    }
+
+    private void ShowSpend()
+    {
+        m_shownSpend = MyProfile.Instance.TotalIAPSpend;
+        frame.text.TextPic.Write(totalSpendTxt, string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            frame.text.LangaugesTextManager.Instance.GetTextById("store_total_spend_txt"), m_shownSpend.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+    }
 
     private void OnHide()
     {
