@@ -173,11 +173,14 @@ public static partial class TourChecks
         }
     }
 
-    /// <summary>Names (of players, alliances, languages), addresses and the prices the platform's store formats for its
-    /// products (its currency code among them) keep their own letters.</summary>
+    /// <summary>Names (of players, alliances, languages), addresses, what a player typed into a field and the prices the
+    /// platform's store formats for its products (its currency code among them) keep their own letters.</summary>
     private static bool IsNameOrAddress(GameObject go, string text)
     {
         if (text.Contains('@') || text.Contains("://", StringComparison.Ordinal) || text.Contains("www.", StringComparison.Ordinal))
+            return true;
+        // What a player types into a field (an alliance's code, a name) is his own.
+        if (go.parent?.GetComponent<InputField>() is { } field && field.textComponent?.gameObject == go)
             return true;
         for (var g = go; g != null; g = g.parent)
         {
