@@ -157,7 +157,12 @@ public sealed class NotificationPanelManager : BasePanel
     };
 
     /// <summary>At the end of the frame: the page of the newest of the three lines (ties keep the earlier page).</summary>
-    private void PickPage() => StartRoutine(PickAtEndOfFrame());
+    private void PickPage()
+    {
+        // A strip that is hidden (a screen that hides it is shown) picks its page when it shows again.
+        if (gameObject.activeInHierarchy)
+            StartRoutine(PickAtEndOfFrame());
+    }
 
     private IEnumerator PickAtEndOfFrame()
     {
