@@ -191,7 +191,8 @@ public static class PlayScript
             Count(rest, usedAbsent + 1, usedAbsent + 1, line, usage);
             return c with { verb = PlayVerb.ExpectAbsent, target = absent };
         }
-        if (rest.Count == 3 && !rest[0].quoted)
+        // "expect PATH in …" has three words too: a value's comparison never has "in" for its operator.
+        if (rest.Count == 3 && !rest[0].quoted && !(rest[1].text == "in" && !rest[1].quoted))
         {
             if (!Values.Contains(rest[0].text))
                 throw new PlayScriptException(line, $"unknown value '{rest[0].text}' (known: {string.Join(", ", Values)})");
