@@ -35,6 +35,7 @@ public class PlayScriptTests
         { "until AttackBtn in text:\"Ruby\" 15", PlayVerb.Until, "AttackBtn in text:\"Ruby\"", "15" },
         { "expect text:\"Won\" in text:\"Ruby\"", PlayVerb.Expect, "text:\"Won\" in text:\"Ruby\"", "" },
         { "expect Badge in text:\"Ruby\"", PlayVerb.Expect, "Badge in text:\"Ruby\"", "" },
+        { "message \"a@example.com\" \"hi there\"", PlayVerb.Message, "a@example.com", "" },
         { "tap in", PlayVerb.Tap, "in", "" },
     };
 

@@ -24,6 +24,7 @@ public enum PlayVerb
     Give,
     Account,
     Alliance,
+    Message,
 }
 
 /// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text; with a
@@ -165,6 +166,11 @@ public static class PlayScript
                 if (!rest[0].quoted || !rest[1].quoted)
                     throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
                 return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
+            case "message":
+                Count(rest, 2, 2, line, "message \"ADDRESS\" \"TEXT\"");
+                if (!rest[0].quoted || !rest[1].quoted)
+                    throw new PlayScriptException(line, "message needs the e-mail address and the text in double quotes");
+                return c with { verb = PlayVerb.Message, text = rest[0].text, op = rest[1].text };
             case "alliance":
                 Count(rest, 1, 2, line, "alliance \"NAME\" [\"ADDRESS\"]");
                 if (rest.Any(a => !a.quoted) || rest[0].text.Trim().Length == 0)
