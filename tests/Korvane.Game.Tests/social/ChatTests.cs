@@ -274,6 +274,22 @@ public class AwayMessageTests
         game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";
 
     [Fact]
+    public void A_conversation_list_reaching_a_strip_whose_scene_ended_leaves_the_noted_senders_to_the_next_start_up()
+    {
+        using var g = new ConnectedGame();
+        GameFixture.Enter(g, new PlayerSetUp());
+        g.Drain();
+        var chat = PersonalChatManager.Instance;
+        chat.OfflineMesssageFromList.Add("p9");
+        var strip = GameFixture.Menu(g).notificationPanelMgr!;
+        strip.LoadPersonalChat();
+        Korvane.Engine.Scene.GameObject.Destroy(strip.gameObject);
+        g.Host.RunUntilReal(() => false, 0.5);
+        Assert.Equal(["p9"], chat.OfflineMesssageFromList);
+        chat.OfflineMesssageFromList.Clear();
+    }
+
+    [Fact]
     public void A_message_written_while_the_player_was_away_flags_its_sender_and_the_chat_badge_at_the_next_start_up()
     {
         using var game = new GameHost();
