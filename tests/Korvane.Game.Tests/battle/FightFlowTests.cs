@@ -239,6 +239,67 @@ public class FightFlowTests
         Assert.Equal(((int)riflemen["ownedQty"]!, (int)(riflemen["injuredQty"] ?? 0)), (mine.OwnedQty, mine.InjuredQty));
         Assert.True(mine.OwnedQty < 14, "the server's losses are the player's");
     }
+    /// <summary>The game's own battle is fought on the record it fetched, which shows only what its intelligence may
+    /// see, so it may end otherwise than the server's: the banner and the result wait for the server's answer however
+    /// late it comes (a phase report queued while the server is out of reach), and show what it booked. A refused report
+    /// (the outpost shielded by the time it arrives) booked nothing: a loss that pays nothing, with no replay.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_banner_and_the_result_are_the_servers_however_late_its_answer_comes(bool refused)
+    {
+        using var game = ArmedPlayer(out string me);
+        var ground = Menu.screenList.battleGroundScr!;
+        Menu.ShowScreen(ground, true);
+        Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
+        var row = ground.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
+        game.Host.Click(row.gameObject.Find("ReadyAttackPanel")!.Find("AttackBtn")!);
+        Assert.True(game.Host.RunUntilReal(() => { Answer(game); return Menu.CurrentScreen is UnitSelectionScreenManager; }), "no unit selection");
+        string botId = row.OpponentProfile!.PlayerId!;
+        // The outpost the server holds: far stronger than the record the game fetched (which shows none of its units,
+        // so the game's own battle is won), or shielded.
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(botId);
+            if (refused)
+                (profile["shieldType"], profile["activeShieldTime"], profile["shieldActivateTicks"]) = ("Small", 86400L, s.UtcNow.Ticks);
+            else
+                profile["units"] = JsonNode.Parse("""[ { "unitId": "rifleman", "ownedQty": 5000, "level": 1 }, { "unitId": "bunker", "ownedQty": 20, "level": 1 } ]""");
+            s.SetProfile(botId, profile);
+            return 0;
+        });
+        game.Connection.Outage = true;
+        game.Host.Click("UnitSelectionAttackBtn");
+        var battle = Menu.screenList.battleScr!;
+        bool sawWin = false, sawLose = false;
+        bool Banners()
+        {
+            sawWin |= battle.winAnimation!.gameObject.activeSelf;
+            sawLose |= battle.loseAnimation!.gameObject.activeSelf;
+            return Menu.CurrentScreen is BattleResultScreenManager;
+        }
+        // Well past the game's own battle and its replay, the server still out of reach: no banner, no result.
+        Assert.False(game.Host.RunUntil(Banners, 30));
+        Assert.True(battle.Battle!.AttackerWon, "the game's own battle, on the record it fetched, is won");
+        Assert.False(sawWin || sawLose, "a banner was shown before the server answered");
+        Assert.False(battle.Result!.ServerAnswered);
+
+        game.Connection.Outage = false;
+        Assert.True(game.Host.RunUntilReal(Banners, 30), "no result screen");
+        Assert.Equal((false, true), (sawWin, sawLose));
+        var r = battle.Result!;
+        Assert.Equal((botId, false, 0L), (r.WinnerId, r.Won, r.TotalCashReward));
+        Assert.True(r.AttackerTrophies <= 0);
+        Assert.Equal(BattleUi.Txt("you_lose_txt"), Menu.screenList.battleResultScr!.battleResultStatusTxt!.text);
+        Assert.Equal(refused, r.ServerBooked == null);
+        if (refused)
+            Assert.Empty(battle.PlayerSteps);
+        else
+            Assert.Equal(r.ServerBooked!["defenderSteps"]!.AsArray().Select(n => (double)n!), battle.OpponentSteps.Select(s => (double)s));
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        var (cash, trophies) = game.Server.Inspect(s => (s.GetAccount(me)!.Cash, (int)(long)(s.GetProfile(me)["trophies"] ?? 0L)));
+        Assert.Equal((cash, trophies), (MyProfile.Instance.CurrencyBalance.BalanceCash, MyProfile.Instance.Trophies));
+    }
 }
 
 /// <summary>A signed-in defender attacked by another account on the same server: the push refreshes its record
