@@ -53,7 +53,7 @@ public sealed class ServerTests
         string file = folder.File("server.db");
         string player = StoreWithOneDurableGold(file);
         using var server = new BackendServer(new ServerOptions { DatabasePath = file });
-        Assert.Equal(8, server.Store.SchemaVersion);
+        Assert.Equal(Korvane.Server.Storage.Migrations.Steps.Length, server.Store.SchemaVersion);
         Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
         Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
         Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
@@ -91,13 +91,14 @@ public sealed class ServerTests
                 ALTER TABLE processed_v6 RENAME TO processed_requests;
                 CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
                 DROP TABLE player_index;
+                DROP TABLE battle_log;
                 UPDATE schema_version SET version = 6;
                 """;
             cmd.ExecuteNonQuery();
         }
         using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
         {
-            Assert.Equal(8, server.Store.SchemaVersion);
+            Assert.Equal(Korvane.Server.Storage.Migrations.Steps.Length, server.Store.SchemaVersion);
             var c = server.Connect(_ => { });
             Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" });
             // The replay is answered from the kept record and takes no effect again.

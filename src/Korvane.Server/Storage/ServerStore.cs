@@ -320,10 +320,11 @@ public sealed partial class ServerStore : IDisposable
 
     public JsonObject GetProfile(string playerId) => ReadObject("profile", playerId);
 
-    /// <summary>Writes the profile document and, with it, the player's row of the search and leaderboard index.</summary>
-    public void SetProfile(string playerId, JsonObject profile)
+    /// <summary>Writes the profile document and, with it, the player's row of the search and leaderboard index;
+    /// <paramref name="power"/> is the roster's power when the caller has just computed it from this document.</summary>
+    public void SetProfile(string playerId, JsonObject profile, long? power = null)
     {
-        IndexProfile(playerId, WriteObject("profile", playerId, profile), profile);
+        IndexProfile(playerId, WriteObject("profile", playerId, profile), profile, power);
     }
 
     /// <summary>Starts the player over: no saved values but the current session id, an empty profile document and
@@ -553,6 +554,8 @@ public sealed partial class ServerStore : IDisposable
                 Execute(Migrations.Steps[step]);
                 if (step + 1 == Migrations.PlayerIndexVersion)
                     RebuildPlayerIndex();
+                if (step + 1 == Migrations.BattleLogVersion)
+                    MoveLegacyBattleLogs();
                 Execute("UPDATE schema_version SET version = $v", ("$v", step + 1));
                 Commit();
             }
