@@ -21,10 +21,6 @@ internal static class BattleLogBook
     /// log costs the same however much others have reported against the player.</summary>
     public const int MaxRecordBytes = 256 * 1024;
 
-    // What an entry keeps of a side's unit rows: the kind and its counts, each kind once, at most this many kinds.
-    private static readonly string[] s_unitCounts = ["ownedQty", "level", "injuredQty", "killedQty", "usedInBattle", "health", "prevHealth"];
-    private const int MaxUnitKinds = 200;
-
     private static readonly string[] s_extraMembers =
         ["cashLooted", "cashReward", "xpGained", "cashBonus", "xpBonus", "attackerPowerLost", "defenderPowerLost"];
 
@@ -59,8 +55,8 @@ internal static class BattleLogBook
         Add(attacker, "unitLost", attackerKilled);
 
         // The entry: both sides as they were, with this battle's unit lists.
-        var attackerSide = Side(store, attackerId, attacker, outcome.AttackerUnits);
-        var defenderSide = Side(store, opponentId, defender, outcome.DefenderUnits);
+        string attackerSide = Side(store, attackerId, attacker, outcome.AttackerUnits);
+        string defenderSide = Side(store, opponentId, defender, outcome.DefenderUnits);
         // A human defender's inbox hears of the attack, its flag written with the profile.
         UpdatePvPBattlePhase.FileAttack(context, opponentId, outcome);
         // Neither roster changed since the battle computed its power.
@@ -71,7 +67,7 @@ internal static class BattleLogBook
         string entryId = "log" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         long time = context.UtcNow.Ticks;
         // Both sides written out once for both entries, each entry's own members before them.
-        string sides = ",\"attacker\":" + attackerSide.ToJsonString() + ",\"defender\":" + defenderSide.ToJsonString() + "}";
+        string sides = ",\"attacker\":" + attackerSide + ",\"defender\":" + defenderSide + "}";
         string Text(string playerId, string result, long trophies) =>
             Entry(entryId, playerId, result, time, trophies, phaseFought, extra).ToJsonString()[..^1] + sides;
         store.AddBattleLogEntry(attackerId, entryId, attackerId, opponentId, Text(attackerId, attackerWon ? "WON" : "LOST", attackerTrophies),
@@ -139,8 +135,9 @@ internal static class BattleLogBook
         return entry;
     }
 
-    /// <summary>One side as the log shows it; its "_id" is the plain player id.</summary>
-    private static JsonObject Side(ServerStore store, string playerId, JsonObject profile, JsonObject units)
+    /// <summary>One side as the log shows it, written out: its "_id" is the plain player id, and its units the rows of
+    /// the server's own battle (<see cref="ServedBattle"/>: each kind that fought once, with its counts).</summary>
+    private static string Side(ServerStore store, string playerId, JsonObject profile, JsonObject units)
     {
         var side = new JsonObject { ["_id"] = playerId };
         foreach (var key in new[] { "playerName", "avatarImageName", "playerLevel", "trophies", "power", "allianceId", "allianceCode", "allianceName", "isBot", "botType" })
@@ -157,30 +154,7 @@ internal static class BattleLogBook
             side.Remove("isBot");
             side.Remove("botType");
         }
-        side["units"] = UnitCounts(units);
-        return side;
-    }
-
-    // A side's units as the log keeps them: each kind once, with its counts as numbers; nothing else of the report.
-    private static JsonArray UnitCounts(JsonObject units)
-    {
-        var rows = new JsonArray();
-        var kinds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var row in (units["units"] as JsonArray ?? []).OfType<JsonObject>())
-        {
-            if (kinds.Count == MaxUnitKinds)
-                break;
-            if (row["unitId"] is not JsonValue id || !id.TryGetValue(out string? kind) || !Checks.IsText(kind, 100) || !kinds.Add(kind))
-                continue;
-            var kept = new JsonObject { ["unitId"] = kind };
-            foreach (var member in s_unitCounts)
-            {
-                if (row[member] is JsonValue v && Number(v) is { } n)
-                    kept[member] = n;
-            }
-            rows.Add(kept);
-        }
-        return rows;
+        return side.ToJsonString()[..^1] + ",\"units\":" + (units["units"]?.ToJsonString() ?? "[]") + "}";
     }
 
     private static JsonNode? Plain(JsonValue value) => value.GetValueKind() switch
