@@ -320,6 +320,28 @@ public sealed partial class ServerStore : IDisposable
 
     public JsonObject GetProfile(string playerId) => ReadObject("profile", playerId);
 
+    /// <summary>Only the named top-level members of the player's profile document (those it has), each as the whole
+    /// document's read gives it, the rest skipped unread: for a check of a few members of a large document.</summary>
+    public JsonObject GetProfileMembers(string playerId, params string[] names)
+    {
+        var found = new JsonObject();
+        if (Scalar("SELECT profile FROM accounts WHERE player_id = $p", ("$p", playerId)) is not string json)
+            return found;
+        var reader = new System.Text.Json.Utf8JsonReader(Encoding.UTF8.GetBytes(json));
+        if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject)
+            return found;
+        while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            if (Array.IndexOf(names, name) >= 0)
+                found[name] = JsonNode.Parse(ref reader);
+            else
+                reader.Skip();
+        }
+        return found;
+    }
+
     /// <summary>Writes the profile document and, with it, the player's row of the search and leaderboard index;
     /// <paramref name="power"/> is the roster's power when the caller has just computed it from this document.</summary>
     public void SetProfile(string playerId, JsonObject profile, long? power = null)

@@ -24,7 +24,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
     {
         string opponentId = ScriptInput.Id(context, "opponentId");
         // A shielded player is not attacked, whatever was handed out before the shield went up.
-        if (Store.Shields.IsUp(context.Store.GetProfile(opponentId), context.UtcNow))
+        if (Store.Shields.IsUp(context.Store.GetProfileMembers(opponentId, Store.Shields.Members), context.UtcNow))
             throw ScriptContext.Refuse(Store.Shields.Shielded);
         int phase = context.Int32("currentPhase");
         if (phase == 0)
