@@ -194,17 +194,23 @@ public class FightFlowTests
         Assert.Equal(battle.Battle.OpponentRemainingHealthSteps.Select(s => (double)s), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
     }
 
-    [Fact]
-    public void A_client_whose_view_of_the_battle_was_not_the_servers_adopts_the_servers_result()
+    /// <summary>From the battleground to the unit selection of an attack on its first outpost; the outpost's id.</summary>
+    private static string ToOutpostSelection(GameHost game)
     {
-        using var game = ArmedPlayer(out string me);
         var ground = Menu.screenList.battleGroundScr!;
         Menu.ShowScreen(ground, true);
         Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
         var row = ground.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
         game.Host.Click(row.gameObject.Find("ReadyAttackPanel")!.Find("AttackBtn")!);
         Assert.True(game.Host.RunUntilReal(() => { Answer(game); return Menu.CurrentScreen is UnitSelectionScreenManager; }), "no unit selection");
-        string botId = row.OpponentProfile!.PlayerId!;
+        return row.OpponentProfile!.PlayerId!;
+    }
+
+    [Fact]
+    public void A_client_whose_view_of_the_battle_was_not_the_servers_adopts_the_servers_result()
+    {
+        using var game = ArmedPlayer(out string me);
+        string botId = ToOutpostSelection(game);
         game.Host.Click("UnitSelectionAttackBtn");
         Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleScreenManager));
         // The outpost the server holds is far stronger than the one the client fetched: the server's battle is lost.
@@ -249,13 +255,7 @@ public class FightFlowTests
     public void The_banner_and_the_result_are_the_servers_however_late_its_answer_comes(bool refused)
     {
         using var game = ArmedPlayer(out string me);
-        var ground = Menu.screenList.battleGroundScr!;
-        Menu.ShowScreen(ground, true);
-        Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
-        var row = ground.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
-        game.Host.Click(row.gameObject.Find("ReadyAttackPanel")!.Find("AttackBtn")!);
-        Assert.True(game.Host.RunUntilReal(() => { Answer(game); return Menu.CurrentScreen is UnitSelectionScreenManager; }), "no unit selection");
-        string botId = row.OpponentProfile!.PlayerId!;
+        string botId = ToOutpostSelection(game);
         // The outpost the server holds: far stronger than the record the game fetched (which shows none of its units,
         // so the game's own battle is won), or shielded.
         game.Server.Inspect(s =>
