@@ -194,6 +194,56 @@ public class FightFlowTests
         Assert.Equal(battle.Battle.OpponentRemainingHealthSteps.Select(s => (double)s), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
     }
 
+    /// <summary>With an intelligence centre that sees every section, the game's own battle against each outpost of the
+    /// world (outposts of several levels, rosters and defenses), served to the player in turn, is the server's: the same
+    /// steps and winner. The rule is one; what may differ is only the record a weaker centre lets the game see, which is
+    /// why the screens wait for the server's battle.</summary>
+    [Fact]
+    public void Against_every_outpost_of_the_world_the_games_battle_on_the_whole_record_is_the_servers()
+    {
+        using var game = ArmedPlayer(out string me, seesAll: true);
+        var outposts = game.Server.Inspect(s => s.NearestByTrophies(0, 200, new HashSet<string>()).Where(c => !c.Human).Select(c => c.Id).ToList());
+        Assert.True(outposts.Count >= 4, $"{outposts.Count} outposts");
+        var rifleman = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        var levels = new HashSet<int>();
+        foreach (string id in outposts)
+        {
+            // The attacker as it was before each battle, with its ammo full, and the outpost served to it.
+            game.Server.Inspect(s =>
+            {
+                var profile = s.GetProfile(me);
+                profile["units"]!.AsArray().OfType<JsonObject>().Single(u => (string)u["unitId"]! == "rifleman")["ownedQty"] = 14;
+                s.SetProfile(me, profile);
+                var values = s.GetScriptData(me);
+                values.Remove("CurrentAmmoCount");
+                s.SetScriptData(me, values);
+                var record = s.GetRecord("pvpOpponents", me);
+                if (record["status"] is not JsonObject statuses)
+                    record["status"] = statuses = [];
+                statuses[id] = new JsonObject { ["currentPhase"] = 1, ["maxPhase"] = 1, ["lastAttackTimeTick"] = 0L, ["cashTaken"] = 0L };
+                s.SetRecord("pvpOpponents", me, record);
+                return 0;
+            });
+            OpponentProfile? outpost = null;
+            PvPSystem.GetProfile(id, p => outpost = p);
+            Assert.True(game.Host.RunUntilReal(() => outpost != null, 30), "no record of " + id);
+            levels.Add(outpost!.PlayerLevel);
+            rifleman.SelectedQty = 10;
+            var battle = GameBattle.NewBattle();
+            GameBattle.Fight(battle, [rifleman], outpost.UnitMgrObj!.UnitList);
+            JsonObject? served = null;
+            bool answered = false;
+            PvPSystem.UpdatePvPBattlePhase(id, 2, 1, me, MyProfile.Instance.UnitMgrObj.GetJSON(), """{"units":[]}""", "{}",
+                booked => (served, answered) = (booked, true));
+            Assert.True(game.Host.RunUntilReal(() => answered, 30), "no answer for " + id);
+            Assert.NotNull(served);
+            Assert.Equal(battle.PlayerRemainingHealthSteps.Select(x => (double)x), served!["attackerSteps"]!.AsArray().Select(n => (double)n!));
+            Assert.Equal(battle.OpponentRemainingHealthSteps.Select(x => (double)x), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
+            Assert.Equal(battle.AttackerWon ? me : id, (string)served["winnerId"]!);
+        }
+        Assert.True(levels.Count > 1, "outposts of one level only");
+    }
+
     /// <summary>From the battleground to the unit selection of an attack on its first outpost; the outpost's id.</summary>
     private static string ToOutpostSelection(GameHost game)
     {
