@@ -155,10 +155,18 @@ public sealed class FTUEManager : Component
         if (config.IsFTUECompleted)
         {
             config.CurrentStep = triggerStep;
-            LockBars();
-            ShowBlocker();
-            StartRun();
             config.SaveFTUEPrimaryStep();
+            if (config.IsFTUECompleted)
+            {
+                // An introduction the table does not hold: its end at once, and nothing locked meanwhile.
+                EndOfTutorial();
+            }
+            else
+            {
+                LockBars();
+                ShowBlocker();
+                StartRun();
+            }
         }
         config.SaveTriggeredStep(triggerStep);
     }

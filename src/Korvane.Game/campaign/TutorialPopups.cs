@@ -148,6 +148,8 @@ public sealed class CommanderNamePopup : TutorialPopup
         if (continueBtn != null)
             continueBtn.interactable = false;
         Status("connecting_txt");
+        // Nothing else to touch while the server answers.
+        Driver?.HideHand();
         ServerUpdates.UpdatePlayerName(name, error =>
         {
             m_namePending = false;
@@ -157,7 +159,10 @@ public sealed class CommanderNamePopup : TutorialPopup
                 continueBtn.interactable = true;
             if (error.Length > 0)
             {
+                // Asked again: the hand comes back to the continue button and the field opens for another name.
                 Status(error == PlayerNameRule.InvalidName ? "name_not_allowed_txt" : "commander_name_not_saved_txt");
+                Driver?.SkipFTUEStep(0);
+                Invoke(nameof(EnableNameInput), EnableNameInput, 0.1f);
                 return;
             }
             Status(null);
