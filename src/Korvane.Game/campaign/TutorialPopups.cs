@@ -79,9 +79,14 @@ public sealed class CommanderNamePopup : TutorialPopup
 
     private void OnShow()
     {
+        // A player not yet placed in a state has no line to read.
+        string state = MyProfile.Instance.StateId ?? "";
         if (baseLocationTxt != null)
+        {
+            baseLocationTxt.gameObject.SetActive(state.Length > 0);
             TextPic.Assign(baseLocationTxt, string.Format(CultureInfo.CurrentCulture,
-                LangaugesTextManager.Instance.GetTextById("custom_base_location_txt"), MyProfile.Instance.StateId ?? ""));
+                LangaugesTextManager.Instance.GetTextById("custom_base_location_txt"), state));
+        }
     }
 
     private void OnFrame()
