@@ -93,9 +93,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // The highest sequence written so far, and whether a write other than a row (a claim) waits for a sync.
     private long m_writtenThrough;
     private bool m_syncWanted;
-    private readonly AutoResetEvent m_deleteWanted = new(false);
+    // Wake-ups that take no lock when the thread is busy: the main thread sets m_flushWanted after each write.
+    private readonly WakeSignal m_deleteWanted = new();
     private readonly Thread m_deleter;
-    private readonly AutoResetEvent m_flushWanted = new(false);
+    private readonly WakeSignal m_flushWanted = new();
     private readonly Thread m_flusher;
     // Set once, when the client stops: the flushing thread ends, and any wait of its own ends with it.
     private readonly ManualResetEventSlim m_flusherStop = new(false);
@@ -508,8 +509,6 @@ public sealed class BackendClient : IBackendClient, IDisposable
             FlushOutbox();
             m_outbox.Dispose();
         }
-        m_deleteWanted.Dispose();
-        m_flushWanted.Dispose();
         m_flusherStop.Dispose();
     }
 
@@ -566,6 +565,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // deletions within a second, so that acknowledgements can move on.
     private void FlushAfterWrites()
     {
+        BackgroundThread.YieldToForeground();
         while (!m_flusherStop.IsSet)
         {
             TimeSpan wait = Timeout.InfiniteTimeSpan;
@@ -578,7 +578,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                         wait = TimeSpan.Zero;
                 }
             }
-            m_flushWanted.WaitOne(wait);
+            m_flushWanted.Wait(wait);
             if (m_flusherStop.IsSet)
                 return;
             bool rowsWaiting;
@@ -591,7 +591,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 long from = Stopwatch.GetTimestamp();
                 while (SyncDue(from) is var left && left > TimeSpan.Zero)
                 {
-                    m_flushWanted.WaitOne(left);
+                    m_flushWanted.Wait(left);
                     if (m_flusherStop.IsSet)
                         return;
                 }
@@ -688,9 +688,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // the answered rows get a commit of their own, so that this thread seldom holds the file when a write comes.
     private void DeleteAnsweredWhenQuiet()
     {
+        BackgroundThread.YieldToForeground();
         while (true)
         {
-            m_deleteWanted.WaitOne();
+            m_deleteWanted.Wait(Timeout.InfiniteTimeSpan);
             while (true)
             {
                 lock (m_gate)
@@ -703,7 +704,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 var quiet = Stopwatch.GetElapsedTime(Volatile.Read(ref m_lastWriteTimestamp));
                 if (quiet < QuietBeforeDelete)
                 {
-                    m_deleteWanted.WaitOne(QuietBeforeDelete - quiet);
+                    m_deleteWanted.Wait(QuietBeforeDelete - quiet);
                     continue;
                 }
                 lock (m_fileGate)
