@@ -184,6 +184,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
             CountPendingLocked(entry.Player, 1);
         }
         m_nextToSend = m_pending.First;
+        // The rows' requests are read back on another thread: the start does not wait for them, only their sending.
+        m_rowsRead = waiting.Count == 0;
+        if (!m_rowsRead)
+            Task.Run(() => ReadBack(waiting));
         // What a crash of the game left in the file may not have reached the disk yet: it is synced once here.
         FlushOutbox();
         m_syncedThrough = m_writtenThrough = m_outbox.LastSequence;
@@ -209,6 +213,54 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection.ServerSynced += OnServerSynced;
         m_connection.Open();
     }
+
+    // Whether the requests of the rows found at the start are read back (under m_gate); until then nothing is sent.
+    // The stop does not wait for it: what it reads touches only the rows, and a stopped client sends nothing.
+    private bool m_rowsRead;
+
+    // On a pool thread: the requests of the rows found at the start, then the sending begins. A row that is JSON but
+    // no request this build knows cannot be sent; it is dropped (and deleted with the next write), not the others.
+    private void ReadBack(List<OutboxEntry> rows)
+    {
+        var unreadable = new System.Collections.Concurrent.ConcurrentBag<OutboxEntry>();
+        void ReadRange(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                if (!rows[i].ReadBack())
+                    unreadable.Add(rows[i]);
+            }
+        }
+        if (rows.Count < ParallelReadRows)
+            ReadRange(0, rows.Count);
+        else
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, rows.Count, ParallelReadRows / 2), range => ReadRange(range.Item1, range.Item2));
+        lock (m_gate)
+        {
+            foreach (var row in unreadable)
+            {
+                Console.Error.WriteLine("[backend] an outbox row (" + row.Id + ") holds no request this game knows; it is dropped");
+                AnsweredLocked(row.Id);
+            }
+            m_rowsRead = true;
+            PumpLocked();
+        }
+        if (!unreadable.IsEmpty)
+            m_deleteWanted.Set();
+    }
+
+    /// <summary>Whether the requests of the rows found at the start are read back (sending waits for it).</summary>
+    internal bool DurableRowsRead
+    {
+        get
+        {
+            lock (m_gate)
+                return m_rowsRead;
+        }
+    }
+
+    // Fewer rows than this are read back on one thread.
+    private const int ParallelReadRows = 512;
 
     /// <summary>The folder (in the client's data folder) of the second sealed copy of the device's identity.</summary>
     public const string IdentityFolder = "identity";
@@ -866,14 +918,14 @@ public sealed class BackendClient : IBackendClient, IDisposable
         for (var node = m_pending.First; node != null; node = node.Next)
         {
             if (node.Value.Player == null)
-                node.Value = node.Value with { Player = player };
+                node.Value.Player = player;
         }
         CountPendingLocked(player, m_pendingUnowned);
         m_pendingUnowned = 0;
         for (int i = 0; i < m_answered.Count; i++)
         {
             if (m_answered[i].Player == null)
-                m_answered[i] = m_answered[i] with { Player = player };
+                m_answered[i].Player = player;
         }
     }
 
@@ -1035,8 +1087,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (m_disposed || !m_connectionAvailable || !m_sessionReady)
             return;
         ReleaseHeldLocked();
-        // After a transient answer the durable rows wait for the resend timer.
-        if (m_retryWaiting)
+        // After a transient answer the durable rows wait for the resend timer; at the start, for their requests.
+        if (m_retryWaiting || !m_rowsRead)
             return;
         // Answered rows not yet deleted in the file count as unanswered: after a crash they go again.
         long unansweredFrom = 0;
@@ -1057,7 +1109,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 continue;
             var envelope = new RequestEnvelope
             {
-                Id = entry.Id, Durable = true, Sequence = entry.Sequence, Request = entry.Request,
+                Id = entry.Id, Durable = true, Sequence = entry.Sequence, Request = entry.Request!,
                 Outbox = m_outbox.OutboxId, UnansweredFrom = unansweredFrom,
             };
             m_connection.Send(envelope, reply => OnDurableReply(entry, reply));
