@@ -220,33 +220,40 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     // On a pool thread: the requests of the rows found at the start, then the sending begins. A row that is JSON but
     // no request this build knows cannot be sent; it is dropped (and deleted with the next write), not the others.
+    // Whatever happens while reading, the sending begins afterwards: a row left without its request is dropped.
     private void ReadBack(List<OutboxEntry> rows)
     {
-        var unreadable = new System.Collections.Concurrent.ConcurrentBag<OutboxEntry>();
         void ReadRange(int from, int to)
         {
             for (int i = from; i < to; i++)
-            {
-                if (!rows[i].ReadBack())
-                    unreadable.Add(rows[i]);
-            }
+                rows[i].ReadBack();
         }
-        if (rows.Count < ParallelReadRows)
-            ReadRange(0, rows.Count);
-        else
-            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, rows.Count, ParallelReadRows / 2), range => ReadRange(range.Item1, range.Item2));
-        lock (m_gate)
+        bool dropped = false;
+        try
         {
-            foreach (var row in unreadable)
-            {
-                Console.Error.WriteLine("[backend] an outbox row (" + row.Id + ") holds no request this game knows; it is dropped");
-                AnsweredLocked(row.Id);
-            }
-            m_rowsRead = true;
-            PumpLocked();
+            if (rows.Count < ParallelReadRows)
+                ReadRange(0, rows.Count);
+            else
+                Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, rows.Count, ParallelReadRows / 2), range => ReadRange(range.Item1, range.Item2));
         }
-        if (!unreadable.IsEmpty)
-            m_deleteWanted.Set();
+        finally
+        {
+            lock (m_gate)
+            {
+                foreach (var row in rows)
+                {
+                    if (row.Request != null)
+                        continue;
+                    Console.Error.WriteLine("[backend] an outbox row (" + row.Id + ") holds no request this game knows; it is dropped");
+                    AnsweredLocked(row.Id);
+                    dropped = true;
+                }
+                m_rowsRead = true;
+                PumpLocked();
+            }
+            if (dropped)
+                m_deleteWanted.Set();
+        }
     }
 
     /// <summary>Whether the requests of the rows found at the start are read back (sending waits for it).</summary>
