@@ -149,8 +149,12 @@ public static class UnitsScreenBuilder
         return go;
     }
 
-    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h) =>
-        CardFrame.Label(parent, name, size, color, anchor, x, y, w, h);
+    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h)
+    {
+        var t = GameSceneBuilder.Label(parent, name, "", size, anchor, color);
+        t.rectTransform.PlaceTopLeft(x, y, w, h);
+        return t;
+    }
 
     private static Button Button(GameObject parent, string name, string labelId, Color color, float x)
     {
