@@ -22,7 +22,6 @@ public partial class KitLintTests
         "battle/opponents/OpponentInfoScreenBuilder.cs",
         "military/UnitsScreenBuilder.cs",
         "military/leaders/LeadersScreensBuilder.cs",
-        "military/units/DefenseCardBuilder.cs",
         "military/units/UnitPopupBuilder.cs",
     ];
 
