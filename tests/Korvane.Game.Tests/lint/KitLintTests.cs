@@ -19,7 +19,6 @@ public partial class KitLintTests
     [
         "battle/FightScreensBuilder.cs",
         "battle/LeaderboardScreenBuilder.cs",
-        "battle/opponents/OpponentInfoScreenBuilder.cs",
         "military/leaders/LeadersScreensBuilder.cs",
         "military/units/UnitPopupBuilder.cs",
     ];
