@@ -18,7 +18,6 @@ public partial class KitLintTests
     private static readonly HashSet<string> s_toMove =
     [
         "battle/FightScreensBuilder.cs",
-        "battle/LeaderboardScreenBuilder.cs",
         "military/leaders/LeadersScreensBuilder.cs",
         "military/units/UnitPopupBuilder.cs",
     ];
