@@ -19,7 +19,6 @@ public partial class KitLintTests
     [
         "battle/FightScreensBuilder.cs",
         "military/leaders/LeadersScreensBuilder.cs",
-        "military/units/UnitPopupBuilder.cs",
     ];
 
     /// <summary>The literal-pixel placements of one source file, one line each ("file:line: code").</summary>
