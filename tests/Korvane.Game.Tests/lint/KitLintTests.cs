@@ -18,7 +18,6 @@ public partial class KitLintTests
     private static readonly HashSet<string> s_toMove =
     [
         "battle/FightScreensBuilder.cs",
-        "military/leaders/LeadersScreensBuilder.cs",
     ];
 
     /// <summary>The literal-pixel placements of one source file, one line each ("file:line: code").</summary>

@@ -57,8 +57,10 @@ public static class Kit
         return group;
     }
 
-    /// <summary>Keeps an object where it is placed, out of its parent's stacking.</summary>
-    public static void KeepOutOfLayout(GameObject go) => go.AddComponent<LayoutElement>().ignoreLayout = true;
+    /// <summary>Keeps an object where it is placed, out of its parent's stacking (a piece of the kit that asked for a
+    /// height keeps its one layout element, now ignored).</summary>
+    public static void KeepOutOfLayout(GameObject go) =>
+        (go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>()).ignoreLayout = true;
 
     /// <summary>Empty room of the given height in a column.</summary>
     public static void Space(GameObject column, float height) => Height(Ui.Node(column, "Space"), height);

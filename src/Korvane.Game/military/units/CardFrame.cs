@@ -47,18 +47,19 @@ internal readonly record struct CardFrame(Image PictureBG, Image Picture, Image 
 
     /// <summary>The header strip of a card's body ("headerImg"): the name, which takes what the level leaves, and the
     /// level text (none without <paramref name="levelName"/>).</summary>
-    public static (Image Header, Text Name, Text Level) HeaderStrip(GameObject card, string levelName, float bodyStart = BodyStart)
+    public static (Image Header, Text Name, Text Level) HeaderStrip(GameObject card, string levelName, float bodyStart = BodyStart,
+        string nameName = "nameTxt", int nameSize = 38, int levelSize = 32)
     {
         var header = Kit.Card(card, "headerImg", Theme.Panel, 14);
         Body(header.rectTransform, Inset, HeaderHeight, bodyStart: bodyStart);
         var row = Across(header.gameObject, Inset);
         row.padding = new Padding(Inset, 0, Inset, 0);
-        var name = Kit.Line(header.gameObject, "nameTxt", "", 38, color: Theme.Accent, height: HeaderHeight);
+        var name = Kit.Line(header.gameObject, nameName, "", nameSize, color: Theme.Accent, height: HeaderHeight);
         Flexible(name.gameObject);
         Text level = null!;
         if (levelName.Length > 0)
         {
-            level = Kit.Line(header.gameObject, levelName, "", 32, TextAnchor.MiddleRight, height: HeaderHeight);
+            level = Kit.Line(header.gameObject, levelName, "", levelSize, TextAnchor.MiddleRight, height: HeaderHeight);
             Width(level.gameObject, LevelWidth);
         }
         return (header, name, level);
@@ -66,10 +67,10 @@ internal readonly record struct CardFrame(Image PictureBG, Image Picture, Image 
 
     /// <summary>Places a strip of the card's body: <paramref name="height"/> tall at <paramref name="top"/>, over the
     /// part of the body's width from <paramref name="from"/> to <paramref name="to"/> (fractions of it), the body
-    /// running from <paramref name="bodyStart"/> to the card's end less the inset, whatever the card's width.</summary>
-    public static void Body(RectTransform rt, float top, float height, float from = 0, float to = 1, float bodyStart = BodyStart)
+    /// running from <paramref name="bodyStart"/> to the card's end less <paramref name="bodyEnd"/>, whatever the card's width.</summary>
+    public static void Body(RectTransform rt, float top, float height, float from = 0, float to = 1, float bodyStart = BodyStart, float bodyEnd = Inset)
     {
-        float start = (1 - from) * bodyStart - from * Inset, end = (1 - to) * bodyStart - to * Inset;
+        float start = (1 - from) * bodyStart - from * bodyEnd, end = (1 - to) * bodyStart - to * bodyEnd;
         rt.anchorMin = new Vector2(from, 0);
         rt.anchorMax = new Vector2(to, 0);
         rt.pivot = Vector2.Zero;
