@@ -211,26 +211,13 @@ public static class OpponentInfoScreenBuilder
     /// <summary>Makes a node a row whose pieces stand side by side, centred across its height; returns it.</summary>
     private static GameObject Across(GameObject node)
     {
-        var group = node.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = Theme.Gap;
-        group.childForceExpandHeight = false;
-        group.childAlignment = TextAnchor.MiddleLeft;
+        Kit.Across(node);
         return node;
     }
 
-    private static void Flexible(GameObject go)
-    {
-        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
-        le.preferredWidth = 0;
-        le.flexibleWidth = 1;
-    }
+    private static void Flexible(GameObject go) => Kit.Flexible(go);
 
-    private static void Size(GameObject go, float width, float height)
-    {
-        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
-        le.preferredWidth = width;
-        le.preferredHeight = height;
-    }
+    private static void Size(GameObject go, float width, float height) => Kit.Size(go, width, height);
 
     private static GameObject Thumb(GameObject grid, string imageName, string? upperText, string? lowerText)
     {

@@ -128,15 +128,7 @@ public static class LeadersScreensBuilder
 
     private static Slider Bar(GameObject parent, string name, float height)
     {
-        var back = Kit.Card(parent, name, Theme.Background, 12);
-        back.depth = 0;
-        Size(back.gameObject, 0, height);
-        var fill = Kit.Card(back.gameObject, "Fill", Theme.Action, 12);
-        fill.depth = 0;
-        fill.raycastTarget = false;
-        var slider = back.gameObject.AddComponent<Slider>();
-        slider.fillRect = fill.rectTransform;
-        slider.interactable = false;
+        var slider = CardFrame.Bar(parent, name, height);
         slider.minValue = 0;
         slider.maxValue = 100;
         return slider;
@@ -160,14 +152,7 @@ public static class LeadersScreensBuilder
     private static Image? Backing(Image picture) => picture.gameObject.parent?.GetComponent<Image>();
 
     /// <summary>A piece's size in its parent's group (0: none asked).</summary>
-    private static void Size(GameObject go, float width, float height)
-    {
-        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
-        if (width > 0)
-            le.preferredWidth = width;
-        if (height > 0)
-            le.preferredHeight = height;
-    }
+    private static void Size(GameObject go, float width, float height) => Kit.Size(go, width, height);
 
     private const float ButtonWidth = 400, ButtonHeight = 110, TabWidth = 475, TabPitch = TabWidth + Theme.Gap / 2;
 
@@ -560,7 +545,7 @@ public static class LeadersScreensBuilder
             var bg = Kit.Card(parent, "Unit" + (i + 1), Theme.Background, 14);
             bg.depth = 0;
             bg.rectTransform.Place(Vector2.Zero, new Vector2(x + i * SlotPitch, y), new Vector2(SlotWidth, SlotHeight));
-            Kit.Stack(bg.gameObject, new Padding(Theme.Gap, Inset / 3, Theme.Gap, 0), 0);
+            Kit.Stack(bg.gameObject, new Padding(Inset / 4, Inset / 3, Inset / 4, 0), 0);
             var img = Ui.Image(bg.gameObject, "img", Color.clear);
             img.raycastTarget = false;
             img.preserveAspect = true;

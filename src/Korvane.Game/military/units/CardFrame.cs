@@ -119,11 +119,11 @@ internal readonly record struct CardFrame(Image PictureBG, Image Picture, Image 
     }
 
     /// <summary>A bar that shows a share (not moved by the player), in a stack at the bars' height of the cards.</summary>
-    public static Slider Bar(GameObject parent, string name)
+    public static Slider Bar(GameObject parent, string name, float height = 3 * Theme.BarHeight / 4)
     {
         var back = Kit.Card(parent, name, Theme.Background, 12);
         back.depth = 0;
-        back.gameObject.AddComponent<LayoutElement>().preferredHeight = 3 * Theme.BarHeight / 4;
+        Kit.Size(back.gameObject, height: height);
         var fill = Kit.Card(back.gameObject, "Fill", Theme.Action, 12);
         fill.depth = 0;
         fill.raycastTarget = false;
@@ -146,27 +146,11 @@ internal readonly record struct CardFrame(Image PictureBG, Image Picture, Image 
 
     /// <summary>Makes a node a row whose pieces stand side by side (the flexible ones sharing what the others
     /// leave), each as tall as the row.</summary>
-    public static HorizontalLayoutGroup Across(GameObject node, float spacing)
-    {
-        var group = node.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = spacing;
-        group.childAlignment = TextAnchor.MiddleLeft;
-        group.childForceExpandHeight = true;
-        return group;
-    }
+    public static HorizontalLayoutGroup Across(GameObject node, float spacing) => Kit.Across(node, spacing, fillHeight: true);
 
     /// <summary>A piece of a row that takes what the others leave.</summary>
-    public static void Flexible(GameObject go)
-    {
-        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
-        le.preferredWidth = 0;
-        le.flexibleWidth = 1;
-    }
+    public static void Flexible(GameObject go) => Kit.Flexible(go);
 
     /// <summary>A piece of a row of its own width.</summary>
-    public static void Width(GameObject go, float width)
-    {
-        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
-        le.preferredWidth = width;
-    }
+    public static void Width(GameObject go, float width) => Kit.Size(go, width);
 }

@@ -328,26 +328,13 @@ public static class UnitPopupBuilder
     /// <summary>Makes a node a row whose pieces stand side by side, each as tall as it asks; returns it.</summary>
     private static GameObject Across(GameObject node)
     {
-        var group = node.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = Theme.Gap + Theme.FieldInset / 2;
-        group.childForceExpandHeight = false;
-        group.childAlignment = TextAnchor.UpperLeft;
+        Kit.Across(node, Theme.Gap + Theme.FieldInset / 2, TextAnchor.UpperLeft);
         return node;
     }
 
-    private static void Flexible(GameObject go)
-    {
-        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
-        le.preferredWidth = 0;
-        le.flexibleWidth = 1;
-    }
+    private static void Flexible(GameObject go) => Kit.Flexible(go);
 
-    private static void Size(GameObject go, float width, float height)
-    {
-        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
-        le.preferredWidth = width;
-        le.preferredHeight = height;
-    }
+    private static void Size(GameObject go, float width, float height) => Kit.Size(go, width, height);
 
     private static void HoldEffect(Button button)
     {
