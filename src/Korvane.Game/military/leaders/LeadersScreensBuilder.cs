@@ -214,7 +214,7 @@ public static class LeadersScreensBuilder
         var thumb = Kit.Card(go, "ThumbTemplate", Theme.Background, 12);
         thumb.depth = 0;
         Size(thumb.gameObject, ThumbWidth, 0);
-        Kit.Stack(thumb.gameObject, new Padding(Inset / 3, Inset / 8, Inset / 3, 0), 0);
+        Kit.Stack(thumb.gameObject, new Padding(0, Inset / 8, 0, 0), 0);
         var icon = Ui.Image(thumb.gameObject, "captain_icon", Color.clear);
         icon.preserveAspect = true;
         Size(icon.gameObject, 0, ThumbIcon);
