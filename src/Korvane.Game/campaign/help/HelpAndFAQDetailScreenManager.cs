@@ -99,14 +99,6 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
             };
             ArticleRows.Add(itemsPanel, template, kind, item.ID, item.ItemValue, LoadImage);
         }
-        // New rows measure their wrapped lines at the width the first layout gives them: lay the page out once more.
-        StartRoutine(Relayout());
-    }
-
-    private System.Collections.IEnumerator Relayout()
-    {
-        yield return null;
-        itemsPanel?.rectTransform.MarkLayoutDirty();
     }
 
     /// <summary>Shows the picture at <paramref name="url"/> in the row's image once it is at hand (downloaded over

@@ -320,7 +320,7 @@ public class SubsystemEventsTests
             ["_id"] = new JsonObject { ["$oid"] = id }, ["playerId"] = g.PlayerId, ["result"] = "LOST",
             ["attacker"] = new JsonObject { ["_id"] = attacker }, ["defender"] = new JsonObject { ["_id"] = g.PlayerId },
         }).ToArray());
-        s.SetRecord("battleLog", g.PlayerId, new JsonObject { ["entries"] = entries });
+        s.SetBattleLog(g.PlayerId, new JsonObject { ["entries"] = entries });
         return 0;
     });
 
