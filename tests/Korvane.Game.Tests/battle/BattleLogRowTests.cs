@@ -17,7 +17,7 @@ public class BattleLogRowTests
     private static bool InGame(GameHost game) =>
         game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";
 
-    private static GameHost Defended(int raiderLevel, bool inAlliance, out string me, out string raider, bool attacked = false)
+    private static GameHost Defended(int raiderLevel, bool inAlliance, out string me, out string raider, bool attacked = false, long looted = 1000)
     {
         var game = new GameHost();
         game.Load(GameApp.BootstrapScene);
@@ -39,7 +39,7 @@ public class BattleLogRowTests
             var entry = new JsonObject
             {
                 ["_id"] = new JsonObject { ["$oid"] = "log1" }, ["playerId"] = id, ["result"] = attacked ? "WON" : "LOST", ["battleTimeTick"] = time,
-                ["trophies"] = -12, ["phase"] = 1, ["cashLooted"] = 1000, ["cashReward"] = 300, ["xpGained"] = 9, ["cashBonus"] = attacked ? 150 : 0,
+                ["trophies"] = -12, ["phase"] = 1, ["cashLooted"] = looted, ["cashReward"] = 300, ["xpGained"] = 9, ["cashBonus"] = attacked ? 150 : 0,
                 ["xpBonus"] = 0, ["attackerPowerLost"] = 5, ["defenderPowerLost"] = 7, ["seq"] = 1,
             };
             var raiderSide = new JsonObject { ["_id"] = r, ["playerName"] = "Raider", ["playerLevel"] = raiderLevel, ["power"] = 40, ["units"] = new JsonArray() };
@@ -108,6 +108,13 @@ public class BattleLogRowTests
         Row.MoreInfoDelegate();
         Assert.Equal(result, Menu.CurrentScreen);
         Assert.False(Menu.IsConnectingStatusShown);
+    }
+
+    [Fact]
+    public void A_defence_that_lost_no_cash_shows_no_minus()
+    {
+        using var game = Defended(8, false, out _, out _, looted: 0);
+        Assert.EndsWith("/> 0", Row.cashTxt!.text, StringComparison.Ordinal);
     }
 
     [Fact]

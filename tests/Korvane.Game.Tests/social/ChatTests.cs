@@ -282,8 +282,10 @@ public class AwayMessageTests
         var chat = PersonalChatManager.Instance;
         chat.OfflineMesssageFromList.Add("p9");
         var strip = GameFixture.Menu(g).notificationPanelMgr!;
-        strip.LoadPersonalChat();
+        // The strip is gone before the list comes back (destroyed first, so no frame can take the reply before it).
         Korvane.Engine.Scene.GameObject.Destroy(strip.gameObject);
+        g.Host.RunFrames(1);
+        strip.LoadPersonalChat();
         g.Host.RunUntilReal(() => false, 0.5);
         Assert.Equal(["p9"], chat.OfflineMesssageFromList);
         chat.OfflineMesssageFromList.Clear();

@@ -67,7 +67,8 @@ public sealed class BattleLogPanel : BasePanel
         TextPic.Write(trophiesTxt, info.Trophies < 1 ? "#TROPHY " + trophies : "#TROPHY +" + trophies);
         // The cash its report shows: looted plus the win reward for an attack (the phase bonus stands apart there).
         long cash = info.CashLooted + (info.BattleLogType == eBattleLogType.Attacker ? info.CashReward : 0);
-        TextPic.Write(cashTxt, (info.BattleLogType == eBattleLogType.Attacker ? "#CASH +" : "#CASH -") + Utility.FormatNumber(cash, 2));
+        string sign = cash == 0 ? "" : info.BattleLogType == eBattleLogType.Attacker ? "+" : "-";
+        TextPic.Write(cashTxt, "#CASH " + sign + Utility.FormatNumber(cash, 2));
         TextPic.Write(powerLostTxt, BattleUi.Fmt("custom_power_lost_txt", Utility.FormatNumber(info.PlayerPowerLost, 2)));
         BattleUi.Picture(opponentThumbnail, "images/avatars/", other.AvatarImageName);
         long elapsed = Math.Max(0, (MyProfile.Clock.UtcNow.Ticks - info.BattleTimeTick) / TimeSpan.TicksPerSecond);
