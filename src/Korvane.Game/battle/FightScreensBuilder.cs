@@ -876,32 +876,47 @@ public static class FightScreensBuilder
 
     // ---------------------------------------------------------------- trophy bands
 
+    // The trophy bands popup: its height, the band rows and their columns (badge, name, the range of trophies).
+    private const float BandsPopupHeight = 1100, BandHeight = 100, BandBadge = 80, BandRangeWidth = 360, BandsTop = 130,
+        BandsBottom = BandsTop + 2 * Theme.Gap;
+
     private static TrophiesRankInfoPopup BuildTrophiesPopup(GameObject popups)
     {
-        var (go, box) = PopupFrame.Build(popups, nameof(TrophiesRankInfoPopup), 1100);
+        var (go, box) = PopupFrame.Build(popups, nameof(TrophiesRankInfoPopup), BandsPopupHeight);
         var popup = go.AddComponent<TrophiesRankInfoPopup>();
-        Label(box, "trophy_bands_title", 48, Theme.Accent, 40, 30, 820, 80, TextAnchor.MiddleCenter);
+        var title = GameSceneBuilder.Label(box, "trophy_bands_title", "trophy_bands_title", Theme.HeadingSize, TextAnchor.MiddleCenter, Theme.Accent);
+        title.rectTransform.TopStrip(Theme.CardPadding, BandsTop - 2 * Theme.Gap, Theme.ScreenMargin);
+        title.raycastTarget = false;
         var host = Ui.Node(box, "BandScroll");
-        host.rectTransform.Stretch(40, 130, 40, 170);
-        var scroll = Ui.VerticalScroll(host, "BandList", 10);
+        host.rectTransform.Stretch(Theme.ScreenMargin, BandsTop, Theme.ScreenMargin, BandsBottom);
+        var scroll = Ui.VerticalScroll(host, "BandList", Theme.Gap / 2);
         var content = scroll.content!.gameObject;
         var bands = TrophiesRankBadgeList.Instance.TrophiesRankBadgeInfoList;
         int rows = Math.Max(6, bands.Count);
         for (int i = 0; i < rows; i++)
         {
-            var row = Ui.Node(content, "Band" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            row.AddComponent<LayoutElement>().preferredHeight = 100;
-            var bg = row.AddComponent<Image>();
-            bg.color = Theme.PanelLight;
-            bg.cornerRadius = 16;
-            var lit = Ui.Image(row, "On", Theme.Action);
-            lit.cornerRadius = 16;
+            // A band: its badge, its name taking the room left and its range at the end; lit while it is the player's.
+            var bg = Kit.Card(content, "Band" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.PanelLight, 16);
+            bg.depth = 0;
+            var row = bg.gameObject;
+            row.AddComponent<LayoutElement>().preferredHeight = BandHeight;
+            Kit.Across(row).padding = new Padding(Theme.Gap, 0, Theme.Gap, 0);
+            var lit = Kit.Card(row, Kit.TabOn, Theme.Action, 16);
+            lit.depth = 0;
             lit.raycastTarget = false;
+            Kit.KeepOutOfLayout(lit.gameObject);
+            lit.rectTransform.Stretch(0, 0, 0, 0);
             var badge = Ui.Image(row, "BadgeImg", Color.clear);
-            badge.rectTransform.PlaceTopLeft(14, 10, 80, 80);
             badge.raycastTarget = false;
-            var name = Label(row, "BadgeName", 34, Theme.Accent, 110, 0, 330, 100);
-            var range = Label(row, "RangeTxt", 34, Theme.Sand, 440, 0, 360, 100, TextAnchor.MiddleRight);
+            badge.preserveAspect = true;
+            Kit.Size(badge.gameObject, BandBadge, BandBadge);
+            var name = Kit.Line(row, "BadgeName", "", 34, TextAnchor.MiddleLeft, Theme.Accent, BandHeight);
+            name.raycastTarget = false;
+            name.minFontSize = 20;
+            Kit.Flexible(name.gameObject);
+            var range = Kit.Line(row, "RangeTxt", "", 34, TextAnchor.MiddleRight, Theme.Sand, BandHeight);
+            range.raycastTarget = false;
+            Kit.Size(range.gameObject, BandRangeWidth);
             var toggle = row.AddComponent<Toggle>();
             toggle.targetGraphic = bg;
             toggle.graphic = lit;
@@ -912,9 +927,7 @@ public static class FightScreensBuilder
             popup.badgeNameList.Add(name);
             popup.badgeImgList.Add(badge);
         }
-        var close = GameSceneBuilder.LabelButton(box, "TrophiesCloseBtn", "close_txt", Theme.Danger);
-        close.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(400, 110));
-        close.onClick.AddListener(popup.CloseDelegate);
+        Kit.BottomButton(box, "TrophiesCloseBtn", "close_txt", Theme.Danger).onClick.AddListener(popup.CloseDelegate);
         return popup;
     }
 }
