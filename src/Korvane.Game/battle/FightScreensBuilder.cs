@@ -82,80 +82,66 @@ public static class FightScreensBuilder
         return b;
     }
 
-    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, float width, GameObject panel, Action handler)
-    {
-        var go = Ui.Node(tabs, name);
-        go.rectTransform.PlaceTopLeft(index * (width + 10), 0, width, 90);
-        var bg = go.AddComponent<Image>();
-        bg.color = Theme.PanelLight;
-        bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
-        lit.cornerRadius = 20;
-        lit.raycastTarget = false;
-        GameSceneBuilder.Label(go, labelId, labelId, 32).raycastTarget = false;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.targetGraphic = bg;
-        toggle.graphic = lit;
-        toggle.group = group;
-        toggle.onValueChanged.AddListener(on =>
-        {
-            panel.SetActive(on);
-            if (on)
-                handler();
-        });
-        return toggle;
-    }
-
     // ---------------------------------------------------------------- battleground
+
+    // The battleground's band line (its badge, name and the bands' info), the tabs under it and the tab's panel in the
+    // rest; the opponents' bar over their list (the refresh countdown, the refresh button with its cost, its info).
+    private const float BandLineHeight = 100, BandLineBadge = 96, BandInfoButton = 90, GroundTabsTop = BandLineHeight + Theme.Gap,
+        GroundPanelsTop = GroundTabsTop + Theme.TabHeight + Theme.Gap, RefreshBarHeight = 90, RefreshButtonWidth = 300,
+        RefreshButtonHeight = 80, RefreshCostHeight = 40, EmptyNoteTop = 200, EmptyNoteHeight = 160;
 
     private static BattleGroundScreenManager BuildBattleGround(GameObject screens)
     {
-        var (go, card) = ScreenCard(screens, "battleground_title");
-        var screen = go.AddComponent<BattleGroundScreenManager>();
-        screen.rankBadgeImg = Ui.Image(card, "rankBadgeImg", Color.clear);
-        screen.rankBadgeImg.rectTransform.PlaceTopLeft(20, 16, 96, 96);
+        var screen = Kit.Screen<BattleGroundScreenManager>(screens, "battleground_title", out var card);
+        var band = Kit.Row(card, "BandLine", BandLineHeight, Theme.Gap / 2);
+        Kit.Across(band).padding = new Padding(Theme.Gap, 0, Theme.Gap, 0);
+        screen.rankBadgeImg = Ui.Image(band, "rankBadgeImg", Color.clear);
         screen.rankBadgeImg.raycastTarget = false;
-        screen.rankBadgeNameTxt = Label(card, "rankBadgeNameTxt", 40, Theme.Accent, 130, 16, 560, 96);
-        var info = Ui.Button(card, "RankBadgeInfoBtn", "?", Theme.PanelLight, 48);
-        info.rectTransform.PlaceTopLeft(900, 20, 90, 90);
+        screen.rankBadgeImg.preserveAspect = true;
+        Kit.Size(screen.rankBadgeImg.gameObject, BandLineBadge, BandLineBadge);
+        screen.rankBadgeNameTxt = Kit.Line(band, "rankBadgeNameTxt", "", Theme.BodySize, TextAnchor.MiddleLeft, Theme.Accent, BandLineBadge);
+        screen.rankBadgeNameTxt.raycastTarget = false;
+        Kit.Flexible(screen.rankBadgeNameTxt.gameObject);
+        var info = Ui.Button(band, "RankBadgeInfoBtn", "?", Theme.PanelLight, 48);
+        Kit.Size(info.gameObject, BandInfoButton, BandInfoButton);
         info.onClick.AddListener(screen.RankBadgeInfoBtnDelegate);
 
-        var tabs = Ui.Node(card, "Tabs");
-        tabs.rectTransform.TopStrip(130, 90, 20);
-        var group = tabs.AddComponent<ToggleGroup>();
-        const float top = 240;
+        var group = Kit.TabStrip(card, "Tabs", GroundTabsTop, Theme.Gap);
 
         // Opponents.
-        var opponents = Ui.Node(card, "OpponentListPanel");
-        opponents.rectTransform.Stretch(20, top, 20, 20);
-        var bar = Ui.Node(opponents, "OpponentListTopPanel");
-        bar.rectTransform.TopStrip(0, 90);
-        var countdown = Label(bar, "refreshRemainingTimeTxt", 30, Theme.Sand, 0, 0, 520, 90);
+        var opponents = TabPanel(card, "OpponentListPanel");
+        var bar = Kit.Row(opponents, "OpponentListTopPanel", RefreshBarHeight);
+        Kit.Across(bar);
+        var countdown = Kit.Line(bar, "refreshRemainingTimeTxt", "", 30, TextAnchor.MiddleLeft, Theme.Sand, RefreshBarHeight);
+        countdown.raycastTarget = false;
+        countdown.minFontSize = 20;
+        Kit.Flexible(countdown.gameObject);
         screen.refreshRemainingTimeTxt = countdown.gameObject.AddComponent<CountDownTimer>();
         screen.refreshRemainingTimeTxt.timerTxt = countdown;
         var refresh = Ui.Button(bar, "RefreshBtn", "", Theme.Accent, 32);
-        refresh.rectTransform.PlaceTopLeft(530, 5, 300, 80);
-        GameSceneBuilder.Label(refresh.gameObject, "refresh_now_txt", "refresh_now_txt", 28).rectTransform.PlaceTopLeft(0, 0, 300, 42);
+        Kit.Size(refresh.gameObject, RefreshButtonWidth, RefreshButtonHeight);
+        // The button's word over its cost.
+        var now = GameSceneBuilder.Label(refresh.gameObject, "refresh_now_txt", "refresh_now_txt", 28);
+        now.rectTransform.Stretch(0, 0, 0, RefreshCostHeight);
+        now.minFontSize = 18;
         screen.refreshCostTxt = GameSceneBuilder.Label(refresh.gameObject, "refreshCostTxt", "", 28);
-        screen.refreshCostTxt.rectTransform.PlaceTopLeft(0, 40, 300, 40);
+        screen.refreshCostTxt.rectTransform.BottomStrip(0, RefreshCostHeight);
         refresh.onClick.AddListener(screen.RefreshBtnDelegate);
         var refreshInfo = Ui.Button(bar, "RefreshInfoBtn", "?", Theme.PanelLight, 44);
-        refreshInfo.rectTransform.PlaceTopLeft(850, 5, 80, 80);
+        Kit.Size(refreshInfo.gameObject, RefreshButtonHeight, RefreshButtonHeight);
         refreshInfo.onClick.AddListener(screen.RefreshInfoBtnDelegate);
         screen.opponentListTopPanel = bar;
-        var searching = Label(opponents, "searching_opponent_txt", 40, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter);
-        screen.searchingOpponentText = searching.gameObject;
-        searching.gameObject.SetActive(false);
+        screen.searchingOpponentText = EmptyNote(opponents, "searching_opponent_txt", Theme.BodySize, Theme.FieldHeight);
+        screen.searchingOpponentText.SetActive(false);
         var scrollHost = Ui.Node(opponents, "OpponentScroll");
-        scrollHost.rectTransform.Stretch(0, 100, 0, 0);
+        scrollHost.rectTransform.Stretch(0, RefreshBarHeight + Theme.Gap / 2, 0, 0);
         screen.opponentListPanel = Ui.VerticalScroll(scrollHost, "OpponentList", 14).content!.gameObject;
         screen.opponentPanelTemplate = GameSceneBuilder.MirroredRows<OpponentPanel>(OpponentRow);
 
         // Battle log.
-        var log = Ui.Node(card, "BattleLogListPanel");
-        log.rectTransform.Stretch(20, top, 20, 20);
+        var log = TabPanel(card, "BattleLogListPanel");
         screen.battleLogListPanel = Ui.VerticalScroll(log, "BattleLogList", 12).content!.gameObject;
-        screen.noBattleHistoryObj = Label(log, "no_battle_history_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
+        screen.noBattleHistoryObj = EmptyNote(log, "no_battle_history_txt", 38, Theme.FieldHeight);
         screen.noBattleHistoryObj.SetActive(false);
         screen.battleLogPanelTemplate = (parent, info) =>
         {
@@ -165,21 +151,42 @@ public static class FightScreensBuilder
         };
 
         // Strikes.
-        var strikes = Ui.Node(card, "StrikeListPanel");
-        strikes.rectTransform.Stretch(20, top, 20, 20);
+        var strikes = TabPanel(card, "StrikeListPanel");
         screen.strikeListPanel = Ui.VerticalScroll(strikes, "StrikeList", 12).content!.gameObject;
         screen.strikeInfoPanelTemplate = GameSceneBuilder.MirroredRows<StrikeInfoPanel>(StrikeRow);
-        screen.noStrikeAvailableObj = Label(strikes, "no_strike_available_txt", 38, Theme.Sand, 0, 200, 940, 100, TextAnchor.MiddleCenter).gameObject;
-        screen.joinToGetStrikeObj = Label(strikes, "join_alliance_for_strikes_txt", 38, Theme.Sand, 0, 200, 940, 160, TextAnchor.MiddleCenter).gameObject;
+        screen.noStrikeAvailableObj = EmptyNote(strikes, "no_strike_available_txt", 38, Theme.FieldHeight);
+        screen.joinToGetStrikeObj = EmptyNote(strikes, "join_alliance_for_strikes_txt", 38, EmptyNoteHeight);
 
-        float width = 300;
-        screen.opponentListToggle = Tab(tabs, group, "OpponentListTab", "opponents_tab_txt", 0, width, opponents, screen.OpponentListToggleDelegate);
-        screen.battleLogToggle = Tab(tabs, group, "BattleLogTab", "battle_log_tab_txt", 1, width, log, screen.BattleLogToggleDelegate);
-        screen.strikeListToggle = Tab(tabs, group, "StrikeListTab", "strikes_tab_txt", 2, width, strikes, screen.StrikeListToggleDelegate);
+        Action<bool> WhenChosen(Action handler) => on =>
+        {
+            if (on)
+                handler();
+        };
+        screen.opponentListToggle = Kit.Tab(group, "OpponentListTab", "opponents_tab_txt", 0, opponents, WhenChosen(screen.OpponentListToggleDelegate), size: 32, minSize: 20);
+        screen.battleLogToggle = Kit.Tab(group, "BattleLogTab", "battle_log_tab_txt", 1, log, WhenChosen(screen.BattleLogToggleDelegate), size: 32, minSize: 20);
+        screen.strikeListToggle = Kit.Tab(group, "StrikeListTab", "strikes_tab_txt", 2, strikes, WhenChosen(screen.StrikeListToggleDelegate), size: 32, minSize: 20);
         screen.opponentListToggle.SetIsOnWithoutNotify(true);
         log.SetActive(false);
         strikes.SetActive(false);
         return screen;
+    }
+
+    // A tab's panel: the card under the tabs.
+    private static GameObject TabPanel(GameObject card, string name)
+    {
+        var panel = Ui.Node(card, name);
+        panel.rectTransform.Stretch(Theme.Gap, GroundPanelsTop, Theme.Gap, Theme.Gap);
+        return panel;
+    }
+
+    // A centred note where a tab's list is empty (named after its text id).
+    private static GameObject EmptyNote(GameObject panel, string textId, int size, float height)
+    {
+        var note = GameSceneBuilder.Label(panel, textId, textId, size, TextAnchor.MiddleCenter, Theme.Sand);
+        note.rectTransform.TopStrip(EmptyNoteTop, height);
+        note.raycastTarget = false;
+        note.wrap = true;
+        return note.gameObject;
     }
 
     private static OpponentPanel OpponentRow(GameObject parent)
