@@ -14,7 +14,6 @@ namespace Korvane.Game.battle;
 /// selection, the battle, the battle result and the trophy band popup.</summary>
 public static class FightScreensBuilder
 {
-    private const float OpponentRowHeight = 300;
     private const float LogRowHeight = 290;
     private const float SelectionRowHeight = 170;
 
@@ -189,41 +188,67 @@ public static class FightScreensBuilder
         return note.gameObject;
     }
 
+    // An opponent row: its head (the avatar, the level and name over the trophies and power, the band's badge, the
+    // remove button), then the details (phase, rewards, costs with the scout button) beside the attack panels.
+    private const float RowInset = 16, OpponentAvatar = 120, OpponentBadge = 80, OpponentLineHeight = 44, OpponentNameHeight = 50,
+        TrophiesWidth = 250, PowerWidth = 280, TrophiesMarkHeight = 6, RemoveButtonWidth = 180, RemoveButtonHeight = 70,
+        ScoutButtonWidth = 220, ScoutButtonHeight = 48, AttackPanelWidth = 240, AttackButtonHeight = 100, AttackNowHeight = 90,
+        AttackTimerHeight = 44, DetailsHeight = 3 * OpponentLineHeight + Theme.Gap,
+        OpponentRowHeight = 2 * RowInset + OpponentAvatar + Theme.Gap / 4 + DetailsHeight;
+
     private static OpponentPanel OpponentRow(GameObject parent)
     {
-        var bg = Ui.Image(parent, "OpponentPanel", Theme.PanelLight);
-        bg.cornerRadius = 20;
+        var bg = Kit.Card(parent, "OpponentPanel", Theme.PanelLight, 20);
+        bg.depth = 0;
         bg.raycastTarget = false;
         var go = bg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = OpponentRowHeight;
+        Kit.Stack(go, new Padding(RowInset, RowInset, RowInset, RowInset), Theme.Gap / 4);
         var row = go.AddComponent<OpponentPanel>();
-        row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
-        row.opponentThumbnail.cornerRadius = 16;
-        row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 120, 120);
-        row.opponentThumbnail.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
-        row.opponentPlayerLevel = Label(go, "opponentPlayerLevel", 30, Theme.Sand, 150, 12, 300, 44);
-        row.opponentName = Label(go, "opponentName", 38, Theme.Accent, 150, 54, 500, 54);
-        row.rankBadgeImg = Ui.Image(go, "rankBadgeImg", Color.clear);
-        row.rankBadgeImg.rectTransform.PlaceTopLeft(660, 16, 80, 80);
-        row.rankBadgeImg.raycastTarget = false;
-        var trophyGroup = Ui.Node(go, "TrophiesGroup");
-        trophyGroup.rectTransform.PlaceTopLeft(150, 108, 250, 44);
-        row.opponentTrophiesMark = Ui.Image(trophyGroup, "TrophiesMark", Utility.POSITIVE_COLOR);
-        row.opponentTrophiesMark.cornerRadius = 6;
-        row.opponentTrophiesMark.rectTransform.PlaceTopLeft(0, 34, 210, 6);
-        row.opponentTrophiesMark.raycastTarget = false;
-        row.opponentTrophies = Label(trophyGroup, "opponentTrophies", 30, Theme.Sand, 0, 0, 250, 36);
-        var powerGroup = Ui.Node(go, "PowerGroup");
-        powerGroup.rectTransform.PlaceTopLeft(410, 108, 280, 44);
-        row.opponentPower = Label(powerGroup, "opponentPower", 30, Theme.Sand, 0, 0, 280, 40);
-        row.phaseInfoTxt = Label(go, "phaseInfoTxt", 30, Theme.Sand, 16, 152, 640, 44);
-        row.ammoRequiredTxt = Label(go, "ammoRequiredTxt", 30, Theme.Sand, 16, 244, 300, 44);
 
-        var rewards = Ui.Node(go, "Rewards");
-        rewards.rectTransform.PlaceTopLeft(16, 198, 680, 44);
-        var layout = rewards.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 18;
-        layout.childForceExpandWidth = false;
+        var head = Kit.Row(go, "Head", OpponentAvatar);
+        Kit.Across(head);
+        row.opponentThumbnail = Kit.Card(head, "opponentThumbnail", Theme.Panel, 16);
+        row.opponentThumbnail.depth = 0;
+        Kit.Size(row.opponentThumbnail.gameObject, OpponentAvatar, OpponentAvatar);
+        row.opponentThumbnail.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
+        var who = Kit.Column(head, "Who");
+        Kit.Size(who, height: OpponentAvatar);
+        Kit.Flexible(who);
+        row.opponentPlayerLevel = RowText(who, "opponentPlayerLevel", 30, Theme.Sand, OpponentLineHeight - Theme.Gap / 2);
+        row.opponentName = RowText(who, "opponentName", 38, Theme.Accent, OpponentNameHeight);
+        var stats = Kit.Row(who, "Stats", OpponentLineHeight - Theme.Gap / 2);
+        Kit.Across(stats);
+        var trophyGroup = Ui.Node(stats, "TrophiesGroup");
+        Kit.Size(trophyGroup, TrophiesWidth, OpponentLineHeight - Theme.Gap / 2);
+        row.opponentTrophiesMark = Ui.Image(trophyGroup, "TrophiesMark", Utility.POSITIVE_COLOR);
+        row.opponentTrophiesMark.cornerRadius = TrophiesMarkHeight;
+        row.opponentTrophiesMark.rectTransform.BottomStrip(0, TrophiesMarkHeight);
+        row.opponentTrophiesMark.raycastTarget = false;
+        row.opponentTrophies = GameSceneBuilder.Label(trophyGroup, "opponentTrophies", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
+        row.opponentTrophies.rectTransform.Stretch(0, 0, 0, TrophiesMarkHeight);
+        row.opponentTrophies.raycastTarget = false;
+        var powerGroup = Ui.Node(stats, "PowerGroup");
+        Kit.Size(powerGroup, PowerWidth, OpponentLineHeight - Theme.Gap / 2);
+        row.opponentPower = GameSceneBuilder.Label(powerGroup, "opponentPower", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
+        row.opponentPower.raycastTarget = false;
+        row.rankBadgeImg = Ui.Image(head, "rankBadgeImg", Color.clear);
+        row.rankBadgeImg.raycastTarget = false;
+        row.rankBadgeImg.preserveAspect = true;
+        Kit.Size(row.rankBadgeImg.gameObject, OpponentBadge, OpponentBadge);
+        var remove = Kit.Button(head, "RemoveBtn", "remove_btn_txt", Theme.Panel, 28, RemoveButtonHeight);
+        Kit.Size(remove.gameObject, RemoveButtonWidth);
+        remove.onClick.AddListener(row.RemoveBtnDelegate);
+        row.removeBtnObj = remove.gameObject;
+
+        var body = Kit.Row(go, "Body", DetailsHeight);
+        Kit.Across(body, alignment: TextAnchor.MiddleLeft);
+        var details = Kit.Column(body, "Details", Theme.Gap / 2);
+        Kit.Size(details, height: DetailsHeight);
+        Kit.Flexible(details);
+        row.phaseInfoTxt = RowText(details, "phaseInfoTxt", 30, Theme.Sand, OpponentLineHeight);
+        var rewards = Kit.Row(details, "Rewards", OpponentLineHeight);
+        Kit.Across(rewards, Theme.Gap).childForceExpandWidth = false;
         Text Reward(string name)
         {
             var t = GameSceneBuilder.Label(rewards, name, "", 28, TextAnchor.MiddleLeft, Theme.Sand);
@@ -238,23 +263,41 @@ public static class FightScreensBuilder
         row.ammoRewardTxt = Reward("ammoRewardTxt");
         row.goldRewardTxt = Reward("goldRewardTxt");
         row.trophiesRewardTxt = Reward("trophiesRewardTxt");
+        var costs = Kit.Row(details, "Costs", OpponentLineHeight);
+        Kit.Across(costs);
+        row.ammoRequiredTxt = RowText(costs, "ammoRequiredTxt", 30, Theme.Sand, OpponentLineHeight);
+        Kit.Flexible(row.ammoRequiredTxt.gameObject);
+        var scout = Kit.Button(costs, "InfoBtn", "scout_btn_txt", Theme.Panel, 28, ScoutButtonHeight);
+        Kit.Size(scout.gameObject, ScoutButtonWidth);
+        scout.onClick.AddListener(row.InfoDelegate);
 
-        var ready = Ui.Node(go, "ReadyAttackPanel");
-        ready.rectTransform.PlaceTopLeft(720, 150, 220, 130);
-        Button(ready, "AttackBtn", "attack_btn_txt", Theme.Danger, 0, 20, 220, 100, row.AttackDelegate, 40);
+        // The attack panels: the attack button, or while the attack is prepared its countdown over "attack now".
+        var ready = Kit.Column(body, "ReadyAttackPanel");
+        Kit.Size(ready, AttackPanelWidth, AttackButtonHeight);
+        Kit.Button(ready, "AttackBtn", "attack_btn_txt", Theme.Danger, 40, AttackButtonHeight).onClick.AddListener(row.AttackDelegate);
         row.readyAttackPanel = ready;
-        var preparing = Ui.Node(go, "PreparingAttackPanel");
-        preparing.rectTransform.PlaceTopLeft(700, 110, 240, 180);
-        var timer = Label(preparing, "preparingAttackTimer", 26, Theme.Sand, 0, 0, 240, 70, TextAnchor.MiddleCenter);
+        var preparing = Kit.Column(body, "PreparingAttackPanel", Theme.Gap / 4);
+        Kit.Size(preparing, AttackPanelWidth, AttackTimerHeight + AttackNowHeight + Theme.Gap / 4);
+        var timer = Kit.Line(preparing, "preparingAttackTimer", "", 26, TextAnchor.MiddleCenter, Theme.Sand, AttackTimerHeight);
+        timer.raycastTarget = false;
+        timer.minFontSize = 18;
         row.preparingAttackTimer = timer.gameObject.AddComponent<CountDownTimer>();
         row.preparingAttackTimer.timerTxt = timer;
-        Button(preparing, "AttackNowBtn", "attack_now_txt", Theme.Accent, 0, 76, 240, 96, row.AttackNowDelegate, 34);
+        Kit.Button(preparing, "AttackNowBtn", "attack_now_txt", Theme.Accent, 34, AttackNowHeight).onClick.AddListener(row.AttackNowDelegate);
         row.preparingAttackPanel = preparing;
         preparing.SetActive(false);
-        row.removeBtnObj = Button(go, "RemoveBtn", "remove_btn_txt", Theme.Panel, 760, 16, 180, 70, row.RemoveBtnDelegate, 28).gameObject;
-        Button(go, "InfoBtn", "scout_btn_txt", Theme.Panel, 470, 244, 220, 48, row.InfoDelegate, 28);
         row.removeBtnObj.SetActive(false);
         return row;
+    }
+
+    // A text of a row's line, named after what code fills in it.
+    private static Text RowText(GameObject parent, string name, int size, Color color, float height,
+        TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var t = Kit.Line(parent, name, "", size, alignment, color, height);
+        t.raycastTarget = false;
+        t.minFontSize = 18;
+        return t;
     }
 
     private static StrikeInfoPanel StrikeRow(GameObject parent)
