@@ -14,7 +14,6 @@ namespace Korvane.Game.battle;
 /// selection, the battle, the battle result and the trophy band popup.</summary>
 public static class FightScreensBuilder
 {
-    private const float LogRowHeight = 290;
     private const float SelectionRowHeight = 170;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups, GameObject tutorialLayer)
@@ -300,79 +299,122 @@ public static class FightScreensBuilder
         return t;
     }
 
+    // A strike row: what was done to whom (wrapped), since when, then its action (the ammunition it costs and the
+    // strike button) or once executed its outcome between two marks.
+    private const float StrikeInfoHeight = 100, StrikeTimeHeight = 44, StrikeActionHeight = 70, StrikeButtonWidth = 300,
+        StrikeMark = 60, StrikeRowHeight = 2 * RowInset + StrikeInfoHeight + StrikeTimeHeight + StrikeActionHeight + Theme.Gap / 2;
+
     private static StrikeInfoPanel StrikeRow(GameObject parent)
     {
-        var bg = Ui.Image(parent, "StrikeInfoPanel", Theme.PanelLight);
-        bg.cornerRadius = 20;
+        var bg = Kit.Card(parent, "StrikeInfoPanel", Theme.PanelLight, 20);
+        bg.depth = 0;
         bg.raycastTarget = false;
         var go = bg.gameObject;
-        go.AddComponent<LayoutElement>().preferredHeight = 250;
+        go.AddComponent<LayoutElement>().preferredHeight = StrikeRowHeight;
+        Kit.Stack(go, new Padding(Theme.Gap, RowInset, Theme.Gap, RowInset), Theme.Gap / 4);
         var row = go.AddComponent<StrikeInfoPanel>();
-        row.infoTxt = Label(go, "infoTxt", 30, Theme.Sand, 20, 12, 920, 100);
+        row.infoTxt = RowText(go, "infoTxt", 30, Theme.Sand, StrikeInfoHeight);
         row.infoTxt.wrap = true;
         row.infoTxt.minFontSize = 20;
-        var time = Label(go, "timeTxt", 28, Theme.Sand, 20, 116, 460, 44);
+        var time = RowText(go, "timeTxt", 28, Theme.Sand, StrikeTimeHeight);
         row.timeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
         row.timeTxt.timerTxt = time;
-        var open = Ui.Node(go, "StrikePanel");
-        open.rectTransform.PlaceTopLeft(0, 164, 960, 76);
+        var open = Kit.Row(go, "StrikePanel", StrikeActionHeight);
+        Kit.Across(open);
         row.strikePanel = open;
-        row.ammoRequiredTxt = Label(open, "ammoRequiredTxt", 32, Theme.Accent, 20, 0, 300, 70);
-        Button(open, "ExecuteStrikeBtn", "strike_execute_btn_txt", Theme.Danger, 640, 0, 300, 70, row.ExecuteStrikeDelegate, 32);
-        var done = Ui.Node(go, "ExecutedPanel");
-        done.rectTransform.PlaceTopLeft(0, 164, 960, 76);
+        row.ammoRequiredTxt = RowText(open, "ammoRequiredTxt", 32, Theme.Accent, StrikeActionHeight);
+        Kit.Flexible(row.ammoRequiredTxt.gameObject);
+        var execute = Kit.Button(open, "ExecuteStrikeBtn", "strike_execute_btn_txt", Theme.Danger, 32, StrikeActionHeight);
+        Kit.Size(execute.gameObject, StrikeButtonWidth);
+        execute.onClick.AddListener(row.ExecuteStrikeDelegate);
+        var done = Kit.Row(go, "ExecutedPanel", StrikeActionHeight);
+        Kit.Across(done);
         row.executedPanel = done;
-        row.executedTxt = Label(done, "executedTxt", 28, Theme.Sand, 100, 0, 760, 70);
-        row.executedTxt.minFontSize = 18;
-        Image Mark(string name, float x, Color colour, string picture)
+        Image Mark(string name, Color colour, string picture)
         {
             var mark = Ui.Image(done, name, colour, picture);
             mark.preserveAspect = true;
             mark.raycastTarget = false;
-            mark.rectTransform.PlaceTopLeft(x, 5, 60, 60);
+            Kit.Size(mark.gameObject, StrikeMark, StrikeMark);
             mark.gameObject.SetActive(false);
             return mark;
         }
-        row.wonPanel1 = Mark("WonPanel1", 20, Theme.Action, "images/icons/trophy").gameObject;
-        row.wonPanel2 = Mark("WonPanel2", 880, Theme.Action, "images/icons/trophy").gameObject;
-        row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/defense_icon").gameObject;
-        row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/defense_icon").gameObject;
+        // The outcome's mark on both sides of its text: a trophy when won, a shield when lost.
+        row.wonPanel1 = Mark("WonPanel1", Theme.Action, "images/icons/trophy").gameObject;
+        row.lostPanel1 = Mark("LostPanel1", Theme.Danger, "images/icons/defense_icon").gameObject;
+        row.executedTxt = RowText(done, "executedTxt", 28, Theme.Sand, StrikeActionHeight);
+        Kit.Flexible(row.executedTxt.gameObject);
+        row.wonPanel2 = Mark("WonPanel2", Theme.Action, "images/icons/trophy").gameObject;
+        row.lostPanel2 = Mark("LostPanel2", Theme.Danger, "images/icons/defense_icon").gameObject;
         done.SetActive(false);
         return row;
     }
 
+    // A battle log row: the other side's avatar beside its lines (name and kind of battle over against the result
+    // and trophies, the cash and power lost, since when, the buttons: more info, revenge and a strike to order).
+    private const float LogAvatar = 110, LogNameHeight = 50, LogLineHeight = 44, LogTimeHeight = 40, LogButtonHeight = 64,
+        LogOutcomeWidth = 240, LogMoreWidth = 240, LogRevengeWidth = 250,
+        LogRowHeight = 2 * RowInset + LogNameHeight + 2 * LogLineHeight + LogTimeHeight + LogButtonHeight + Theme.Gap;
+
     private static BattleLogPanel LogRow(GameObject parent, BattleLogInfo info)
     {
         bool won = info.Result == "WON";
-        var bg = Ui.Image(parent, won ? "BattleLogWonPanel" : "BattleLogLostPanel", won ? Color.FromBytes(0x33, 0x52, 0x2C) : Color.FromBytes(0x5A, 0x2E, 0x28));
-        bg.cornerRadius = 20;
+        var bg = Kit.Card(parent, won ? "BattleLogWonPanel" : "BattleLogLostPanel", won ? Color.FromBytes(0x33, 0x52, 0x2C) : Color.FromBytes(0x5A, 0x2E, 0x28), 20);
+        bg.depth = 0;
         bg.raycastTarget = false;
         var go = bg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = LogRowHeight;
+        Kit.Across(go, Theme.Gap, TextAnchor.UpperLeft).padding = new Padding(RowInset, RowInset, RowInset, RowInset);
         var row = go.AddComponent<BattleLogPanel>();
-        row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
-        row.opponentThumbnail.cornerRadius = 16;
-        row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 110, 110);
+        row.opponentThumbnail = Kit.Card(go, "opponentThumbnail", Theme.Panel, 16);
+        row.opponentThumbnail.depth = 0;
         row.opponentThumbnail.raycastTarget = false;
-        row.opponentNameTxt = Label(go, "opponentNameTxt", 36, Theme.Accent, 140, 12, 560, 50);
-        row.battleTypeTxt = Label(go, "battleTypeTxt", 30, Theme.Sand, 140, 64, 400, 44);
-        row.resultTxt = Label(go, "resultTxt", 40, Theme.Sand, 700, 12, 240, 50, TextAnchor.MiddleRight);
-        row.trophiesTxt = Label(go, "trophiesTxt", 30, Theme.Sand, 700, 64, 240, 44, TextAnchor.MiddleRight);
-        row.cashTxt = Label(go, "cashTxt", 30, Theme.Sand, 140, 116, 360, 44);
-        row.powerLostTxt = Label(go, "powerLostTxt", 30, Theme.Sand, 500, 116, 440, 44, TextAnchor.MiddleRight);
+        Kit.Size(row.opponentThumbnail.gameObject, LogAvatar, LogAvatar);
+        var lines = Kit.Column(go, "Lines", Theme.Gap / 4);
+        Kit.Size(lines, height: LogRowHeight - 2 * RowInset);
+        Kit.Flexible(lines);
+
+        var head = Kit.Row(lines, "Head", LogNameHeight + LogLineHeight);
+        Kit.Across(head);
+        var who = Kit.Column(head, "Who");
+        Kit.Size(who, height: LogNameHeight + LogLineHeight);
+        Kit.Flexible(who);
+        row.opponentNameTxt = RowText(who, "opponentNameTxt", 36, Theme.Accent, LogNameHeight);
+        row.battleTypeTxt = RowText(who, "battleTypeTxt", 30, Theme.Sand, LogLineHeight);
+        var outcome = Kit.Column(head, "Outcome");
+        Kit.Size(outcome, LogOutcomeWidth, LogNameHeight + LogLineHeight);
+        row.resultTxt = RowText(outcome, "resultTxt", 40, Theme.Sand, LogNameHeight, TextAnchor.MiddleRight);
+        row.trophiesTxt = RowText(outcome, "trophiesTxt", 30, Theme.Sand, LogLineHeight, TextAnchor.MiddleRight);
         // The other side's name opens the context menu on that player.
         row.opponentNameTxt.raycastTarget = true;
         row.opponentNameTxt.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
-        var time = Label(go, "battleTimeTxt", 28, Theme.Sand, 140, 164, 560, 40);
+
+        var losses = Kit.Row(lines, "Losses", LogLineHeight);
+        Kit.Across(losses);
+        row.cashTxt = RowText(losses, "cashTxt", 30, Theme.Sand, LogLineHeight);
+        Kit.Flexible(row.cashTxt.gameObject);
+        row.powerLostTxt = RowText(losses, "powerLostTxt", 30, Theme.Sand, LogLineHeight, TextAnchor.MiddleRight);
+        Kit.Flexible(row.powerLostTxt.gameObject);
+        var time = RowText(lines, "battleTimeTxt", 28, Theme.Sand, LogTimeHeight);
         row.battleTimeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
         row.battleTimeTxt.timerTxt = time;
-        Button(go, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 140, 212, 260, 64, row.MoreInfoDelegate, 30);
-        var revenge = Ui.Node(go, "RevengePanel");
-        revenge.rectTransform.PlaceTopLeft(560, 212, 380, 64);
+
+        var buttons = Kit.Row(lines, "Buttons", LogButtonHeight);
+        Kit.Across(buttons);
+        var more = Kit.Button(buttons, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 30, LogButtonHeight);
+        Kit.Size(more.gameObject, LogMoreWidth);
+        more.onClick.AddListener(row.MoreInfoDelegate);
+        var revenge = Ui.Node(buttons, "RevengePanel");
+        Kit.Across(revenge, Theme.Gap / 2);
+        Kit.Size(revenge, 2 * LogRevengeWidth + Theme.Gap / 2, LogButtonHeight);
         row.revengePanel = revenge;
-        revenge.rectTransform.PlaceTopLeft(420, 212, 520, 64);
-        Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 0, 0, 250, 64, row.RevengeBtnDelegate, 30);
-        row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 270, 0, 250, 64, row.OrderStrikeBtnDelegate, 28).gameObject;
+        var hit = Kit.Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 30, LogButtonHeight);
+        Kit.Size(hit.gameObject, LogRevengeWidth);
+        hit.onClick.AddListener(row.RevengeBtnDelegate);
+        var order = Kit.Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 28, LogButtonHeight);
+        Kit.Size(order.gameObject, LogRevengeWidth);
+        order.onClick.AddListener(row.OrderStrikeBtnDelegate);
+        row.orderStrikeObj = order.gameObject;
         revenge.SetActive(false);
         return row;
     }
