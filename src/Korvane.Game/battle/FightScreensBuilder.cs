@@ -14,7 +14,6 @@ namespace Korvane.Game.battle;
 /// selection, the battle, the battle result and the trophy band popup.</summary>
 public static class FightScreensBuilder
 {
-    private const float SelectionRowHeight = 170;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups, GameObject tutorialLayer)
     {
@@ -217,7 +216,7 @@ public static class FightScreensBuilder
         row.opponentPlayerLevel = RowText(who, "opponentPlayerLevel", 30, Theme.Sand, OpponentLineHeight - Theme.Gap / 2);
         row.opponentName = RowText(who, "opponentName", 38, Theme.Accent, OpponentNameHeight);
         var stats = Kit.Row(who, "Stats", OpponentLineHeight - Theme.Gap / 2);
-        Kit.Across(stats);
+        Kit.Across(stats).childForceExpandWidth = false;
         var trophyGroup = Ui.Node(stats, "TrophiesGroup");
         Kit.Size(trophyGroup, TrophiesWidth, OpponentLineHeight - Theme.Gap / 2);
         row.opponentTrophiesMark = Ui.Image(trophyGroup, "TrophiesMark", Utility.POSITIVE_COLOR);
@@ -400,7 +399,8 @@ public static class FightScreensBuilder
         row.battleTimeTxt.timerTxt = time;
 
         var buttons = Kit.Row(lines, "Buttons", LogButtonHeight);
-        Kit.Across(buttons);
+        // At their widths from the start, whichever of them show.
+        Kit.Across(buttons).childForceExpandWidth = false;
         var more = Kit.Button(buttons, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 30, LogButtonHeight);
         Kit.Size(more.gameObject, LogMoreWidth);
         more.onClick.AddListener(row.MoreInfoDelegate);
@@ -421,47 +421,75 @@ public static class FightScreensBuilder
 
     // ---------------------------------------------------------------- unit selection
 
+    // The unit selection: the commands' capacities across the top, the power and loot of the choice, the chosen units'
+    // tiles, the commands' lists under them and the attack button at the bottom, clear of the lists.
+    private const float CommandCaptionHeight = 40, CommandCapacityHeight = 44, SummaryLineHeight = 48, UnitTile = 150,
+        TileQuantityHeight = 44, SelectionTop = Theme.Gap, SelectionListTop = SelectionTop + CommandCaptionHeight + CommandCapacityHeight
+            + SummaryLineHeight + UnitTile + 4 * (Theme.Gap / 2),
+        SelectionAttackWidth = 500, SelectionAttackHeight = 110, SelectionAttackLift = 130,
+        SelectionListBottom = SelectionAttackLift + SelectionAttackHeight + Theme.Gap + Theme.Gap / 2,
+        SectionHeaderHeight = 80, SectionCaptionWidth = 300, SectionNoteHeight = 60, DeployButtonWidth = 210, DeployButtonHeight = 68;
+
     private static UnitSelectionScreenManager BuildSelectionScreen(GameObject screens)
     {
-        var (go, card) = ScreenCard(screens, "unit_selection_title");
-        var screen = go.AddComponent<UnitSelectionScreenManager>();
+        var screen = Kit.Screen<UnitSelectionScreenManager>(screens, "unit_selection_title", out var card);
+        var top = Kit.Column(card, "Summary", Theme.Gap / 2);
+        top.rectTransform.TopStrip(SelectionTop, SelectionListTop - SelectionTop, Theme.Gap);
+        var commands = Kit.Row(top, "Commands", CommandCaptionHeight + CommandCapacityHeight);
+        Kit.Across(commands, Theme.Gap / 2);
         string[] captions = ["army_command_txt", "navy_command_txt", "airforce_command_txt", "missiles_command_txt"];
         var capacities = new Text[4];
         for (int i = 0; i < 4; i++)
         {
-            Label(card, captions[i], 28, Theme.Sand, 20 + i * 245, 84, 235, 40, TextAnchor.MiddleCenter);
-            capacities[i] = Label(card, captions[i].Replace("_txt", "CapacityTxt", StringComparison.Ordinal), 28, Theme.Accent, 20 + i * 245, 124, 235, 44, TextAnchor.MiddleCenter);
+            var command = Kit.Column(commands, captions[i].Replace("_txt", "", StringComparison.Ordinal));
+            Kit.Size(command, height: CommandCaptionHeight + CommandCapacityHeight);
+            Kit.Flexible(command);
+            var caption = Kit.Caption(command, captions[i], 28, TextAnchor.MiddleCenter, Theme.Sand, CommandCaptionHeight);
+            caption.raycastTarget = false;
+            caption.minFontSize = 18;
+            capacities[i] = RowText(command, captions[i].Replace("_txt", "CapacityTxt", StringComparison.Ordinal), 28, Theme.Accent,
+                CommandCapacityHeight, TextAnchor.MiddleCenter);
         }
         (screen.armyCommandingCapacityTxt, screen.navyCommandingCapacityTxt, screen.airforceCommandingCapacityTxt, screen.missilesCommandingCapacityTxt) =
             (capacities[0], capacities[1], capacities[2], capacities[3]);
-        screen.selectedUnitsPowerTxt = Label(card, "selectedUnitsPowerTxt", 30, Theme.Sand, 20, 176, 470, 48);
-        screen.selectedUnitsLootCapacityTxt = Label(card, "selectedUnitsLootCapacityTxt", 30, Theme.Sand, 500, 176, 480, 48, TextAnchor.MiddleRight);
+        var summary = Kit.Row(top, "PowerAndLoot", SummaryLineHeight);
+        Kit.Across(summary);
+        screen.selectedUnitsPowerTxt = RowText(summary, "selectedUnitsPowerTxt", 30, Theme.Sand, SummaryLineHeight);
+        Kit.Flexible(screen.selectedUnitsPowerTxt.gameObject);
+        screen.selectedUnitsLootCapacityTxt = RowText(summary, "selectedUnitsLootCapacityTxt", 30, Theme.Sand, SummaryLineHeight, TextAnchor.MiddleRight);
+        Kit.Flexible(screen.selectedUnitsLootCapacityTxt.gameObject);
 
-        var grid = Ui.Node(card, "SelectedUnitGrid");
-        grid.rectTransform.PlaceTopLeft(20, 232, 960, 150);
+        var grid = Ui.Node(top, "SelectedUnitGrid");
+        Kit.Size(grid, height: UnitTile);
         var cells = grid.AddComponent<GridLayoutGroup>();
-        cells.cellSize = new Vector2(150, 150);
-        cells.gridSpacing = new Vector2(10, 10);
+        cells.cellSize = new Vector2(UnitTile, UnitTile);
+        cells.gridSpacing = new Vector2(Theme.Gap / 2, Theme.Gap / 2);
         screen.selectedUnitGrid = grid;
         screen.selectedUnitTemplate = Tile;
 
         var host = Ui.Node(card, "SelectionScroll");
-        host.rectTransform.Stretch(20, 392, 20, 270);
-        var content = Ui.VerticalScroll(host, "SelectionLists", 10).content!.gameObject;
+        host.rectTransform.Stretch(Theme.Gap, SelectionListTop, Theme.Gap, SelectionListBottom);
+        var content = Ui.VerticalScroll(host, "SelectionLists", Theme.Gap / 2).content!.gameObject;
         GameObject Section(string captionId, string name, string deployName, Action deploy, out GameObject captainNote, out GameObject unitsNote, out GameObject deployBtn)
         {
-            var header = Ui.Node(content, name + "Header");
-            header.AddComponent<LayoutElement>().preferredHeight = 80;
-            Label(header, captionId, 34, Theme.Accent, 0, 0, 300, 80);
-            captainNote = Label(header, "captain_not_available_txt", 26, Theme.Danger, 300, 0, 420, 80).gameObject;
-            unitsNote = Ui.Node(content, name + "UnitsNotAvailable");
-            unitsNote.AddComponent<LayoutElement>().preferredHeight = 60;
-            Label(unitsNote, "units_not_available_txt", 28, Theme.Sand, 0, 0, 900, 60);
-            deployBtn = Button(header, deployName, "deploy_units_btn_txt", Theme.Action, 730, 6, 210, 68, deploy, 28).gameObject;
-            var listGo = Ui.Node(content, name);
-            var layout = listGo.AddComponent<VerticalLayoutGroup>();
-            layout.spacing = 10;
-            return listGo;
+            // The command's header (its name, why no captain commands it, its deploy button), then its note or its list.
+            var header = Kit.Row(content, name + "Header", SectionHeaderHeight);
+            Kit.Across(header).childForceExpandWidth = false;
+            var caption = Kit.Caption(header, captionId, 34, TextAnchor.MiddleLeft, Theme.Accent, SectionHeaderHeight);
+            caption.raycastTarget = false;
+            Kit.Size(caption.gameObject, SectionCaptionWidth);
+            var note = Kit.Caption(header, "captain_not_available_txt", 26, TextAnchor.MiddleLeft, Theme.Danger, SectionHeaderHeight);
+            note.raycastTarget = false;
+            note.minFontSize = 18;
+            Kit.Flexible(note.gameObject);
+            captainNote = note.gameObject;
+            unitsNote = Kit.Row(content, name + "UnitsNotAvailable", SectionNoteHeight);
+            Kit.Caption(unitsNote, "units_not_available_txt", 28, TextAnchor.MiddleLeft, Theme.Sand, SectionNoteHeight).raycastTarget = false;
+            var button = Kit.Button(header, deployName, "deploy_units_btn_txt", Theme.Action, 28, DeployButtonHeight);
+            Kit.Size(button.gameObject, DeployButtonWidth);
+            button.onClick.AddListener(deploy);
+            deployBtn = button.gameObject;
+            return Kit.Column(content, name, Theme.Gap / 2);
         }
         screen.armySelectionList = Section("army_command_txt", "ArmySelectionList", "DeployArmyBtn", screen.DeployArmyUnitsDelegate,
             out var a1, out var a2, out var a3);
@@ -477,64 +505,95 @@ public static class FightScreensBuilder
         (screen.missilesCaptainNotAvailableTxt, screen.missilesUnitsNotAvailableTxt, screen.deployMissileUnitsObj) = (m1, m2, m3);
         screen.unitSelectionTemplate = GameSceneBuilder.MirroredRows<UnitSelectionPanel>(SelectionRow);
 
-        var attack = Ui.Button(card, "UnitSelectionAttackBtn", "", Theme.Danger, 44);
-        GameSceneBuilder.Label(attack.gameObject, "attack_btn_txt", "attack_btn_txt", 44).raycastTarget = false;
-        attack.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(500, 110));
+        var attack = Ui.Button(card, "UnitSelectionAttackBtn", "", Theme.Danger, Theme.ButtonSize);
+        GameSceneBuilder.Label(attack.gameObject, "attack_btn_txt", "attack_btn_txt", Theme.ButtonSize).raycastTarget = false;
+        attack.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -SelectionAttackLift), new Vector2(SelectionAttackWidth, SelectionAttackHeight));
         attack.onClick.AddListener(screen.AttackDelegate);
         return screen;
     }
 
+    /// <summary>A chosen unit's tile: its picture (or, without one, its name) over its number.</summary>
     internal static SelectedUnitPanel Tile(GameObject grid)
     {
-        var bg = Ui.Image(grid, "SelectedUnitPanel", Theme.PanelLight);
-        bg.cornerRadius = 16;
+        var bg = Kit.Card(grid, "SelectedUnitPanel", Theme.PanelLight, 16);
+        bg.depth = 0;
         bg.raycastTarget = false;
         var tile = bg.gameObject.AddComponent<SelectedUnitPanel>();
         tile.unitImg = Ui.Image(bg.gameObject, "unitImg", Color.clear);
-        tile.unitImg.rectTransform.PlaceTopLeft(10, 6, 130, 94);
+        tile.unitImg.rectTransform.Stretch(Theme.Gap / 2, Theme.Gap / 4, Theme.Gap / 2, TileQuantityHeight + Theme.Gap / 4);
         tile.unitImg.raycastTarget = false;
-        tile.nameTxt = Label(bg.gameObject, "nameTxt", 24, Theme.Sand, 4, 6, 142, 94, TextAnchor.MiddleCenter);
-        tile.quantityTxt = Label(bg.gameObject, "quantityTxt", 28, Theme.Accent, 4, 100, 142, 44, TextAnchor.MiddleCenter);
+        tile.unitImg.preserveAspect = true;
+        tile.nameTxt = GameSceneBuilder.Label(bg.gameObject, "nameTxt", "", 24, TextAnchor.MiddleCenter, Theme.Sand);
+        tile.nameTxt.rectTransform.Stretch(Theme.Gap / 4, Theme.Gap / 4, Theme.Gap / 4, TileQuantityHeight + Theme.Gap / 4);
+        tile.nameTxt.raycastTarget = false;
+        tile.quantityTxt = GameSceneBuilder.Label(bg.gameObject, "quantityTxt", "", 28, TextAnchor.MiddleCenter, Theme.Accent);
+        tile.quantityTxt.rectTransform.BottomStrip(Theme.Gap / 4, TileQuantityHeight, Theme.Gap / 4);
+        tile.quantityTxt.raycastTarget = false;
         return tile;
     }
 
+    // A kind's row of the selection: its picture (with its info button on the corner) beside its name, level and
+    // number owned over the minus button, the slider, the plus button and the number chosen.
+    private const float SelectionPicture = 140, SelectionInfoButton = 56, SelectionTopLine = 60, SelectionControls = 76,
+        SelectionLevelWidth = 150, SelectionOwnedWidth = 270, StepButtonWidth = 80, ChosenWidth = 150,
+        SelectionRowHeight = 2 * RowInset + SelectionPicture;
+
     private static UnitSelectionPanel SelectionRow(GameObject list)
     {
-        var bg = Ui.Image(list, "UnitSelectionPanel", Theme.PanelLight);
-        bg.cornerRadius = 18;
+        var bg = Kit.Card(list, "UnitSelectionPanel", Theme.PanelLight, 18);
+        bg.depth = 0;
         bg.raycastTarget = false;
         var go = bg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = SelectionRowHeight;
+        Kit.Across(go).padding = new Padding(RowInset, RowInset, RowInset, RowInset);
         var row = go.AddComponent<UnitSelectionPanel>();
-        row.unitImg = Ui.Image(go, "unitImg", Theme.Panel);
-        row.unitImg.cornerRadius = 14;
-        row.unitImg.rectTransform.PlaceTopLeft(14, 14, 140, 140);
+        row.unitImg = Kit.Card(go, "unitImg", Theme.Panel, 14);
+        row.unitImg.depth = 0;
         row.unitImg.raycastTarget = false;
+        Kit.Size(row.unitImg.gameObject, SelectionPicture, SelectionPicture);
         // The kind's deploy popup, to buy or upgrade it without leaving the selection.
-        var info = Ui.Button(go, "InfoBtn", "i", Theme.PanelLight, 34);
-        info.rectTransform.PlaceTopLeft(104, 104, 56, 56);
+        var info = Ui.Button(row.unitImg.gameObject, "InfoBtn", "i", Theme.PanelLight, 34);
+        info.rectTransform.Place(Vector2.One, Vector2.Zero, new Vector2(SelectionInfoButton, SelectionInfoButton));
         info.onClick.AddListener(row.InfoBtnDelegate);
-        row.nameTxt = Label(go, "nameTxt", 32, Theme.Accent, 170, 10, 340, 60);
-        row.unitLevelTxt = Label(go, "unitLevelTxt", 28, Theme.Sand, 520, 10, 150, 60);
-        row.quantityTxt = Label(go, "quantityTxt", 28, Theme.Sand, 680, 10, 270, 60, TextAnchor.MiddleRight);
-        Button(go, "MinusBtn", "-", Theme.Panel, 170, 78, 80, 76, row.MinusBtnDelegate, 50);
-        var back = Ui.Image(go, "SelectionSlider", Theme.Panel);
+
+        var main = Kit.Column(go, "Main", Theme.Gap / 4);
+        Kit.Size(main, height: SelectionPicture);
+        Kit.Flexible(main);
+        var line = Kit.Row(main, "Line", SelectionTopLine);
+        Kit.Across(line);
+        row.nameTxt = RowText(line, "nameTxt", 32, Theme.Accent, SelectionTopLine);
+        Kit.Flexible(row.nameTxt.gameObject);
+        row.unitLevelTxt = RowText(line, "unitLevelTxt", 28, Theme.Sand, SelectionTopLine);
+        Kit.Size(row.unitLevelTxt.gameObject, SelectionLevelWidth);
+        row.quantityTxt = RowText(line, "quantityTxt", 28, Theme.Sand, SelectionTopLine, TextAnchor.MiddleRight);
+        Kit.Size(row.quantityTxt.gameObject, SelectionOwnedWidth);
+
+        var controls = Kit.Row(main, "Controls", SelectionControls);
+        Kit.Across(controls, Theme.Gap / 2);
+        var minus = Kit.Button(controls, "MinusBtn", "-", Theme.Panel, 50, SelectionControls);
+        Kit.Size(minus.gameObject, StepButtonWidth);
+        minus.onClick.AddListener(row.MinusBtnDelegate);
+        var back = Ui.Image(controls, "SelectionSlider", Theme.Panel);
         back.cornerRadius = 14;
-        back.rectTransform.PlaceTopLeft(265, 96, 420, 40);
+        Kit.Size(back.gameObject, height: Theme.BarHeight);
+        Kit.Flexible(back.gameObject);
         var fill = Ui.Image(back.gameObject, "Fill", Theme.Action);
         fill.cornerRadius = 14;
         fill.raycastTarget = false;
         var handle = Ui.Image(back.gameObject, "Handle", Theme.Sand);
         handle.cornerRadius = 20;
-        handle.rectTransform.sizeDelta = new Vector2(44, 56);
+        handle.rectTransform.sizeDelta = Theme.SliderHandle;
         handle.raycastTarget = false;
         var slider = back.gameObject.AddComponent<Slider>();
         slider.fillRect = fill.rectTransform;
         slider.handleRect = handle.rectTransform;
         slider.wholeNumbers = true;
         row.selectionSlider = slider;
-        Button(go, "PlusBtn", "+", Theme.Panel, 700, 78, 80, 76, row.PlusBtnDelegate, 50);
-        row.unitCountVal = Label(go, "unitCountVal", 40, Theme.Accent, 790, 78, 150, 76, TextAnchor.MiddleCenter);
+        var plus = Kit.Button(controls, "PlusBtn", "+", Theme.Panel, 50, SelectionControls);
+        Kit.Size(plus.gameObject, StepButtonWidth);
+        plus.onClick.AddListener(row.PlusBtnDelegate);
+        row.unitCountVal = RowText(controls, "unitCountVal", 40, Theme.Accent, SelectionControls, TextAnchor.MiddleCenter);
+        Kit.Size(row.unitCountVal.gameObject, ChosenWidth);
         return row;
     }
 
