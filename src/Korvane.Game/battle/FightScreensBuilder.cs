@@ -599,23 +599,29 @@ public static class FightScreensBuilder
 
     // ---------------------------------------------------------------- battle
 
+    // The battle: its status over the two sides (a name, a health bar and the units' tiles each) with "VS" between
+    // them, and the outcome's banner over the card's foot.
+    private const float BattleStatusHeight = 70, BattleNameHeight = 50, HealthBarHeight = 60, SideGridHeight = 310,
+        VersusHeight = 56, SideTile = 150, SideTileGap = 8, SparksSize = 10;
+    private static readonly Vector2 s_bannerSize = new(700, 220);
+
     private static BattleScreenManager BuildBattleScreen(GameObject screens, GameObject tutorialLayer)
     {
-        var (go, card) = ScreenCard(screens, "battle_title");
-        var screen = go.AddComponent<BattleScreenManager>();
-        screen.battleStatusTxt = Label(card, "battleStatusTxt", 40, Theme.Accent, 20, 10, 960, 70, TextAnchor.MiddleCenter);
+        var screen = Kit.Screen<BattleScreenManager>(screens, "battle_title", out var card);
+        Kit.Stack(card, new Padding(Theme.CardPadding, Theme.Gap / 2, Theme.CardPadding, 0), Theme.Gap / 4);
+        screen.battleStatusTxt = RowText(card, "battleStatusTxt", Theme.BodySize, Theme.Accent, BattleStatusHeight, TextAnchor.MiddleCenter);
 
-        screen.playerNameTxt = Label(card, "playerNameTxt", 36, Theme.Sand, 30, 80, 940, 50);
-        screen.playerHealthBar = Bar(card, "PlayerHealthBar", 136);
-        var playerGrid = SideGrid(card, "PlayerUnits", 200);
+        screen.playerNameTxt = RowText(card, "playerNameTxt", 36, Theme.Sand, BattleNameHeight);
+        screen.playerHealthBar = Bar(card, "PlayerHealthBar");
+        var playerGrid = SideGrid(card, "PlayerUnits");
         screen.playerSideView = playerGrid.AddComponent<BattleSideView>();
         screen.playerSideView.grid = playerGrid;
 
-        Label(card, "versus_txt", 44, Theme.Accent, 20, 512, 960, 56, TextAnchor.MiddleCenter);
+        Kit.Caption(card, "versus_txt", 44, TextAnchor.MiddleCenter, Theme.Accent, VersusHeight).raycastTarget = false;
 
-        screen.opponentNameTxt = Label(card, "opponentNameTxt", 36, Theme.Sand, 30, 570, 940, 50);
-        screen.opponentHealthBar = Bar(card, "OpponentHealthBar", 626);
-        var opponentGrid = SideGrid(card, "OpponentUnits", 690);
+        screen.opponentNameTxt = RowText(card, "opponentNameTxt", 36, Theme.Sand, BattleNameHeight);
+        screen.opponentHealthBar = Bar(card, "OpponentHealthBar");
+        var opponentGrid = SideGrid(card, "OpponentUnits");
         screen.opponentSideView = opponentGrid.AddComponent<BattleSideView>();
         screen.opponentSideView.grid = opponentGrid;
 
@@ -629,12 +635,12 @@ public static class FightScreensBuilder
         return screen;
     }
 
-    private static ProgressBarUpdate Bar(GameObject card, string name, float y)
+    private static ProgressBarUpdate Bar(GameObject card, string name)
     {
         var back = Ui.Image(card, name, Theme.Background);
         back.cornerRadius = 20;
-        back.rectTransform.PlaceTopLeft(30, y, 940, 60);
         back.raycastTarget = false;
+        Kit.Size(back.gameObject, height: HealthBarHeight);
         var fill = Ui.Image(back.gameObject, "Fill", new Color(0, 1, 0, 1));
         fill.cornerRadius = 20;
         fill.raycastTarget = false;
@@ -649,13 +655,14 @@ public static class FightScreensBuilder
         return bar;
     }
 
-    private static GameObject SideGrid(GameObject card, string name, float y)
+    private static GameObject SideGrid(GameObject card, string name)
     {
         var grid = Ui.Node(card, name);
-        grid.rectTransform.PlaceTopLeft(30, y, 940, 310);
+        Kit.Size(grid, height: SideGridHeight);
         var cells = grid.AddComponent<GridLayoutGroup>();
-        cells.cellSize = new Vector2(150, 150);
-        cells.gridSpacing = new Vector2(8, 10);
+        cells.cellSize = new Vector2(SideTile, SideTile);
+        // Six tiles to a line.
+        cells.gridSpacing = new Vector2(SideTileGap, Theme.Gap / 2);
         return grid;
     }
 
@@ -665,7 +672,9 @@ public static class FightScreensBuilder
         banner.cornerRadius = 30;
         banner.outlineWidth = 4;
         banner.outlineColor = Theme.Accent;
-        banner.rectTransform.PlaceTopLeft(150, 1010, 700, 220);
+        // Over the card's foot, out of its stacking.
+        Kit.KeepOutOfLayout(banner.gameObject);
+        banner.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Theme.ScreenMargin), s_bannerSize);
         banner.raycastTarget = false;
         GameSceneBuilder.Label(banner.gameObject, labelId, labelId, 84, TextAnchor.MiddleCenter, Theme.Sand).raycastTarget = false;
         var events = banner.gameObject.AddComponent<BattleAnimEvents>();
@@ -673,7 +682,7 @@ public static class FightScreensBuilder
         if (effects)
         {
             var sparks = Ui.Node(banner.gameObject, "Sparks").AddComponent<ParticleEffect>();
-            sparks.rectTransform.PlaceCenter(0, 0, 10, 10);
+            sparks.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SparksSize, SparksSize));
             sparks.color = Theme.Accent;
             sparks.burst = 40;
             events.vfxList = [sparks];
