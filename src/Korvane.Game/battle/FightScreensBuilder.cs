@@ -825,11 +825,11 @@ public static class FightScreensBuilder
         panel.unitRowTemplate = GameSceneBuilder.MirroredRows<BattleResultUnitInfoPanel>(parent =>
         {
             var (row, bg) = ResultRow<BattleResultUnitInfoPanel>(parent, "BattleResultUnitInfoPanel");
-            row.unitImg = ResultPicture(bg, "unitImg", 110);
-            row.levelValTxt = Label(bg, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
-            row.totalValTxt = Column(bg, "totalValTxt", 0, 30, Theme.Accent);
-            row.killedValTxt = Column(bg, "killedValTxt", 1, 30, Theme.Danger);
-            row.injuredValTxt = Column(bg, "injuredValTxt", 2, 30, Theme.Sand);
+            row.unitImg = ResultPicture(bg, "unitImg", UnitPictureWidth);
+            row.levelValTxt = ResultLevel(bg);
+            row.totalValTxt = Column(bg, "totalValTxt", 30, Theme.Accent);
+            row.killedValTxt = Column(bg, "killedValTxt", 30, Theme.Danger);
+            row.injuredValTxt = Column(bg, "injuredValTxt", 30, Theme.Sand);
             return row;
         });
         panelGo.SetActive(false);
@@ -838,22 +838,32 @@ public static class FightScreensBuilder
         stats.gameObject.SetActive(false);
     }
 
-    // The number columns of the result rows (units and missiles; defenses), 10 apart, with their heads above them.
-    private const float UnitColumnX = 420, UnitColumnWidth = 160, DefenseColumnX = 300, DefenseColumnWidth = 200;
+    // The result rows stand their picture, level and three number columns across from the row's start, the heads
+    // above them standing the same columns (after a space as wide as picture and level): units and missiles, defenses.
+    private const float ResultRowHeight = 100, ResultPictureHeight = 88, ColumnHeadHeight = 44, ColumnGap = Theme.Gap / 2,
+        UnitPictureWidth = 110, UnitLevelWidth = 280, UnitColumnWidth = 160, DefensePictureWidth = 100, DefenseLevelWidth = 170,
+        DefenseColumnWidth = 200, UnitColumnX = ColumnGap + UnitPictureWidth + ColumnGap + UnitLevelWidth + ColumnGap,
+        DefenseColumnX = ColumnGap + DefensePictureWidth + ColumnGap + DefenseLevelWidth + ColumnGap;
 
-    private static Text Column(GameObject row, string name, int index, int size, Color color,
-        float x = UnitColumnX, float width = UnitColumnWidth) =>
-        Label(row, name, size, color, x + index * (width + 10), 0, width, 100, TextAnchor.MiddleCenter);
+    private static Text Column(GameObject row, string name, int size, Color color, float width = UnitColumnWidth)
+    {
+        var t = RowText(row, name, size, color, ResultRowHeight, TextAnchor.MiddleCenter);
+        Kit.Size(t.gameObject, width);
+        return t;
+    }
 
     // A line of column heads, each over its column of the rows below.
     private static GameObject ColumnHeads(GameObject parent, float x, float width, params string[] ids)
     {
-        var line = Ui.Node(parent, "ColumnHeads");
-        line.AddComponent<LayoutElement>().preferredHeight = 44;
-        for (int i = 0; i < ids.Length; i++)
+        var line = Kit.Row(parent, "ColumnHeads", ColumnHeadHeight);
+        Kit.Across(line, ColumnGap).childForceExpandWidth = false;
+        Kit.Size(Ui.Node(line, "Space"), x - ColumnGap, ColumnHeadHeight);
+        foreach (var id in ids)
         {
-            var head = Label(line, ids[i], 26, Theme.Sand, x + i * (width + 10), 0, width, 44, TextAnchor.MiddleCenter);
+            var head = Kit.Caption(line, id, 26, TextAnchor.MiddleCenter, Theme.Sand, ColumnHeadHeight);
+            head.raycastTarget = false;
             head.minFontSize = 16;
+            Kit.Size(head.gameObject, width);
         }
         return line;
     }
@@ -861,23 +871,35 @@ public static class FightScreensBuilder
     private static GameObject UnitColumnHeads(GameObject parent) =>
         ColumnHeads(parent, UnitColumnX, UnitColumnWidth, "result_taken_col_txt", "result_killed_col_txt", "result_injured_col_txt");
 
-    // A row of the result details: a rounded back 100 high holding the row's component.
+    // A row of the result details: a rounded back holding the row's component, its pieces across from its start.
     private static (T Row, GameObject Back) ResultRow<T>(GameObject parent, string name) where T : Component, new()
     {
-        var bg = Ui.Image(parent, name, Theme.PanelLight);
-        bg.cornerRadius = 14;
+        var bg = Kit.Card(parent, name, Theme.PanelLight, 14);
+        bg.depth = 0;
         bg.raycastTarget = false;
-        bg.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+        bg.gameObject.AddComponent<LayoutElement>().preferredHeight = ResultRowHeight;
+        var across = Kit.Across(bg.gameObject, ColumnGap);
+        across.padding = new Padding(ColumnGap, 0, 0, 0);
+        across.childForceExpandWidth = false;
         return (bg.gameObject.AddComponent<T>(), bg.gameObject);
     }
 
-    // The picture at a result row's left.
+    // The picture at a result row's start.
     private static Image ResultPicture(GameObject row, string name, float width)
     {
         var picture = Ui.Image(row, name, Color.clear);
-        picture.rectTransform.PlaceTopLeft(10, 6, width, 88);
         picture.raycastTarget = false;
+        picture.preserveAspect = true;
+        Kit.Size(picture.gameObject, width, ResultPictureHeight);
         return picture;
+    }
+
+    // A unit's or missile's level beside its picture.
+    private static Text ResultLevel(GameObject row)
+    {
+        var t = RowText(row, "levelValTxt", 28, Theme.Sand, ResultRowHeight);
+        Kit.Size(t.gameObject, UnitLevelWidth);
+        return t;
     }
 
     private static GameObject DetailNode(GameObject parent, string name)
@@ -902,25 +924,32 @@ public static class FightScreensBuilder
         return t;
     }
 
+    // The captains' and mercenaries' thumbnails: a grid of tiles, a captain's rank under its picture.
+    private const float DetailThumb = 150, ThumbInset = 16, ThumbRankHeight = 40;
+
     private static GameObject ThumbGrid(GameObject parent, string name)
     {
         var grid = Ui.Node(parent, name);
         var cells = grid.AddComponent<GridLayoutGroup>();
-        cells.cellSize = new Vector2(150, 150);
-        cells.gridSpacing = new Vector2(8, 8);
+        cells.cellSize = new Vector2(DetailThumb, DetailThumb);
+        cells.gridSpacing = new Vector2(SideTileGap, SideTileGap);
         return grid;
     }
 
     private static GameObject Thumb(GameObject grid, string pictureName, bool rank)
     {
-        var bg = Ui.Image(grid, "Thumb", Theme.PanelLight);
-        bg.cornerRadius = 14;
+        var bg = Kit.Card(grid, "Thumb", Theme.PanelLight, 14);
+        bg.depth = 0;
         bg.raycastTarget = false;
         var pic = Ui.Image(bg.gameObject, pictureName, Color.clear);
-        pic.rectTransform.PlaceTopLeft(15, 8, 120, rank ? 100 : 134);
+        pic.rectTransform.Stretch(ThumbInset, ThumbInset / 2, ThumbInset, rank ? ThumbRankHeight + ThumbInset / 2 : ThumbInset / 2);
         pic.raycastTarget = false;
         if (rank)
-            Label(bg.gameObject, "captain_rank", 24, Theme.Sand, 0, 108, 150, 40, TextAnchor.MiddleCenter).raycastTarget = false;
+        {
+            var caption = GameSceneBuilder.Label(bg.gameObject, "captain_rank", "", 24, TextAnchor.MiddleCenter, Theme.Sand);
+            caption.rectTransform.BottomStrip(0, ThumbRankHeight);
+            caption.raycastTarget = false;
+        }
         return bg.gameObject;
     }
 
@@ -950,22 +979,25 @@ public static class FightScreensBuilder
         md.missileRowTemplate = GameSceneBuilder.MirroredRows<BattleResultMissileInfoPanel>(parent =>
         {
             var (row, bg) = ResultRow<BattleResultMissileInfoPanel>(parent, "BattleResultMissileInfoPanel");
-            row.unitImg = ResultPicture(bg, "unitImg", 110);
-            row.levelValTxt = Label(bg, "levelValTxt", 28, Theme.Sand, 130, 0, 250, 100);
-            row.totalValTxt = Column(bg, "totalValTxt", 0, 30, Theme.Accent);
-            row.destroyedValTxt = Column(bg, "destroyedValTxt", 1, 30, Theme.Danger);
-            row.usedValTxt = Column(bg, "usedValTxt", 2, 30, Theme.Sand);
+            row.unitImg = ResultPicture(bg, "unitImg", UnitPictureWidth);
+            row.levelValTxt = ResultLevel(bg);
+            row.totalValTxt = Column(bg, "totalValTxt", 30, Theme.Accent);
+            row.destroyedValTxt = Column(bg, "destroyedValTxt", 30, Theme.Danger);
+            row.usedValTxt = Column(bg, "usedValTxt", 30, Theme.Sand);
             return row;
         });
         md.defenseRowTemplate = GameSceneBuilder.MirroredRows<BattleResultDefenseInfoPanel>(parent =>
         {
             var (row, bg) = ResultRow<BattleResultDefenseInfoPanel>(parent, "BattleResultDefenseInfoPanel");
-            row.defenseImg = ResultPicture(bg, "defenseImg", 100);
-            row.levelValTxt = Label(bg, "levelValTxt", 26, Theme.Sand, 116, 0, 170, 50);
-            row.qtyValTxt = Label(bg, "qtyValTxt", 26, Theme.Sand, 116, 50, 170, 50);
-            row.initialHealthPercValTxt = Column(bg, "initialHealthPercValTxt", 0, 28, Theme.Accent, DefenseColumnX, DefenseColumnWidth);
-            row.damagePercValTxt = Column(bg, "damagePercValTxt", 1, 28, Theme.Danger, DefenseColumnX, DefenseColumnWidth);
-            row.RemainingHealthPercValTxt = Column(bg, "RemainingHealthPercValTxt", 2, 28, Theme.Sand, DefenseColumnX, DefenseColumnWidth);
+            row.defenseImg = ResultPicture(bg, "defenseImg", DefensePictureWidth);
+            // Its level over its number.
+            var level = Kit.Column(bg, "LevelAndQty");
+            Kit.Size(level, DefenseLevelWidth, ResultRowHeight);
+            row.levelValTxt = RowText(level, "levelValTxt", 26, Theme.Sand, ResultRowHeight / 2);
+            row.qtyValTxt = RowText(level, "qtyValTxt", 26, Theme.Sand, ResultRowHeight / 2);
+            row.initialHealthPercValTxt = Column(bg, "initialHealthPercValTxt", 28, Theme.Accent, DefenseColumnWidth);
+            row.damagePercValTxt = Column(bg, "damagePercValTxt", 28, Theme.Danger, DefenseColumnWidth);
+            row.RemainingHealthPercValTxt = Column(bg, "RemainingHealthPercValTxt", 28, Theme.Sand, DefenseColumnWidth);
             return row;
         });
         mdGo.SetActive(false);
@@ -1007,19 +1039,23 @@ public static class FightScreensBuilder
         DetailLine(bonGo, "result_bonuses_title", "result_bonuses_title", 34, Theme.Accent, 56);
         Text Pair(string name, out Text opponent)
         {
-            var line = Ui.Node(bonGo, name);
-            line.AddComponent<LayoutElement>().preferredHeight = 46;
-            var mine = Label(line, "player" + name, 26, Theme.Sand, 0, 0, 460, 46);
+            var line = SidesLine(bonGo, name);
+            var mine = RowText(line, "player" + name, 26, Theme.Sand, BonusLineHeight);
             mine.minFontSize = 16;
-            opponent = Label(line, "opponent" + name, 26, Theme.Sand, 480, 0, 460, 46, TextAnchor.MiddleRight);
+            Kit.Flexible(mine.gameObject);
+            opponent = RowText(line, "opponent" + name, 26, Theme.Sand, BonusLineHeight, TextAnchor.MiddleRight);
             opponent.minFontSize = 16;
+            Kit.Flexible(opponent.gameObject);
             return mine;
         }
         // Column heads, then each lock note on the opponent's (right-hand) column.
-        var heads = Ui.Node(bonGo, "SideHeads");
-        heads.AddComponent<LayoutElement>().preferredHeight = 46;
-        Label(heads, "your_side_txt", 28, Theme.Sand, 0, 0, 460, 46);
-        Label(heads, "opponent_side_txt", 28, Theme.Sand, 480, 0, 460, 46, TextAnchor.MiddleRight);
+        var heads = SidesLine(bonGo, "SideHeads");
+        foreach (var (id, alignment) in new[] { ("your_side_txt", TextAnchor.MiddleLeft), ("opponent_side_txt", TextAnchor.MiddleRight) })
+        {
+            var head = Kit.Caption(heads, id, 28, alignment, Theme.Sand, BonusLineHeight);
+            head.raycastTarget = false;
+            Kit.Flexible(head.gameObject);
+        }
         bon.playerBonusesLockTxt = LockNote(bonGo, "PlayerBonusesLockTxt");
         bon.playerBonusesLockTxt.alignment = TextAnchor.MiddleRight;
         bon.playerAttackBonusValTxt = Pair("AttackBonusValTxt", out bon.opponentAttackBonusValTxt);
@@ -1032,6 +1068,16 @@ public static class FightScreensBuilder
         bon.playerAirforceBonusValTxt = Pair("AirforceBonusValTxt", out bon.opponentAirforceBonusValTxt);
         bon.playerDefensesBonusValTxt = Pair("DefensesBonusValTxt", out bon.opponentDefensesBonusValTxt);
         bonGo.SetActive(false);
+    }
+
+    // A line of the bonuses: the player's side and the opponent's, half the width each.
+    private const float BonusLineHeight = 46;
+
+    private static GameObject SidesLine(GameObject parent, string name)
+    {
+        var line = Kit.Row(parent, name, BonusLineHeight);
+        Kit.Across(line);
+        return line;
     }
 
     // ---------------------------------------------------------------- trophy bands
