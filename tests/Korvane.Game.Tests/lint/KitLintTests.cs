@@ -17,6 +17,8 @@ public partial class KitLintTests
     // fails on a listed file without a problem, so the list only shrinks).
     private static readonly HashSet<string> s_toMove =
     [
+        // Moved but for the battle result's summary (its outcome, both sides' figures, the heal offer and the buttons,
+        // the place of its details' panel).
         "battle/FightScreensBuilder.cs",
     ];
 
