@@ -244,8 +244,7 @@ public sealed class OpponentPanel : BasePanel
             battle.OpponentProfile = o;
         if (m_battleGroundScrMgr?.unitSelectionScrMgr is { } selection)
             m_menuManager?.ShowScreen(selection, true);
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-            FTUEConfigManager.Instance.CurrentStep++;
+        TutorialHooks.AdvanceUnsaved(m_menuManager);
     }
 
     /// <summary>The opponent cannot be attacked behind its shield; yes takes it off the list. Either way the list

@@ -287,6 +287,7 @@ public sealed class BattleResultScreenManager : BaseScreen
         statsObj?.SetActive(true);
         foreach (var panel in Panels)
             panel?.gameObject.SetActive(true);
+        campaign.TutorialHooks.AdvanceUnsaved(m_menuManager);
     }
 
     /// <summary>The band-info button of the player's side.</summary>
@@ -324,6 +325,7 @@ public sealed class BattleResultScreenManager : BaseScreen
         SoundController.Click();
         if (battleGroundScrMgr != null)
             m_menuManager?.ShowScreen(battleGroundScrMgr, false);
+        campaign.TutorialHooks.Advance(m_menuManager);
     }
 
     // However the screen is left (continue, heal, a tab of the bottom bar, back), a live attack's per-battle

@@ -45,6 +45,10 @@ public sealed class CaptainPopup : BasePopup
 
     private void OnShow()
     {
+        // Opened by the tutorial itself: the captain its step names.
+        if (m_captionInfo == null && campaign.TutorialHooks.Running)
+            m_captionInfo = MyProfile.Instance.CaptainsMgrObj?.CaptainsList
+                .FirstOrDefault(c => c.CaptainID == campaign.FTUEConfigManager.Instance.CurrentStepParameter);
         if (m_captionInfo is not { } captain)
             return;
         LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);

@@ -51,6 +51,10 @@ public class FacilityPropertyInfoPopup : BasePopup
 
     private void OnShow()
     {
+        // Opened by the tutorial itself (a resumed step): the facility its step names.
+        if (m_propertyInfo == null && TutorialHooks.Running)
+            m_propertyInfo = MyProfile.Instance.PropertiesMgrObj?.FacilityPropertyInfoList
+                .FirstOrDefault(f => f.PropertyID == FTUEConfigManager.Instance.CurrentStepParameter);
         if (m_propertyInfo == null)
             return;
         string picture = PopupImageFolder + m_propertyInfo.PropertyImage;
