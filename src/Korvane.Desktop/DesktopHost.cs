@@ -57,7 +57,10 @@ public sealed class DesktopHost : IDisposable
     {
         m_options = options;
         if (options.playScript != null)
+        {
             m_playCommands = PlayScript.Parse(File.ReadAllText(options.playScript));
+            GameApp.StartPastTutorial = PlayScript.SkipsTutorial(m_playCommands);
+        }
         m_dataFolder = DataFolderOf(options, out bool fresh);
         if (fresh && Directory.Exists(m_dataFolder))
             Directory.Delete(m_dataFolder, true);

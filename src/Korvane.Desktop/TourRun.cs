@@ -62,6 +62,9 @@ public sealed class TourRun
     public TourRun(string folder, Stopwatch sinceLaunch, IPlayHost host, Action<bool> outage, string? scripts = null)
     {
         m_outage = outage;
+        // The tour shows every screen and popup of filled accounts, not the tutorial's lead (the tutorial has its own
+        // play): each account it builds starts past the tutorial.
+        GameApp.StartPastTutorial = true;
         m_folder = Path.GetFullPath(folder);
         m_sinceLaunch = sinceLaunch;
         m_host = new TourPlayHost(host, this);

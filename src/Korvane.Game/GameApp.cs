@@ -23,6 +23,10 @@ public static class GameApp
     /// The desktop host is live unless started as a developer build.</summary>
     public static bool LiveBuild { get; set; } = true;
 
+    /// <summary>Every account signed in starts past the tutorial (the developer skip, done by the start-up before the
+    /// game scene loads): set by the hosts of tests, play scripts and the tour that are not about the tutorial.</summary>
+    public static bool StartPastTutorial { get; set; }
+
     public static void Register(EngineRuntime runtime)
     {
         DescribeProgress = () => startup.SplashManager.LastProgress;

@@ -259,4 +259,13 @@ for (const [name, icon, color] of [['banner_store', 'two-coins', P.gold], ['bann
   save(`banners/${name}`, 256, card(P.panelLight, P.background, color, 'wide') +
     `<g transform="translate(256 0)">${glyph(icon, color, 0.78, true)}</g>`, 1024, 512);
 
+// The tutorial: the hand that points at the one control to touch (upright, its fingertip at the top, and turned
+// to point down), the story's comic panels and the narrators' portraits.
+save('ftue/hand', 160, inline('click', P.sand));
+save('ftue/hand_turned', 160, `<g transform="rotate(180 256 256)">${inline('click', P.sand)}</g>`);
+for (const [name, icon, color] of [['comic_1', 'tank-tread', P.danger], ['comic_2', 'walkie-talkie', P.sand], ['comic_3', 'castle', P.accent]])
+  cardPicture(`ftue/${name}`, icon, color, 192);
+for (const [name, icon, color] of [['narrator', 'police-officer-head', P.sand], ['sergeant', 'sergeant', P.accent], ['captain', 'captain-hat-profile', P.gold]])
+  cardPicture(`ftue/${name}`, icon, color, 192, '#3E4F5E', P.background);
+
 console.log(`${files} pictures, ${(bytes / 1024).toFixed(0)} KiB, written to ${out}`);

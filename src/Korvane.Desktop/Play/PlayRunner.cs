@@ -37,6 +37,9 @@ public sealed class PlayRunner
         m_outFolder = Path.GetFullPath(outFolder);
         m_frameStep = frameStep;
         Directory.CreateDirectory(m_outFolder);
+        // Before the game's start-up reaches the game scene: every account the play signs in starts past the tutorial.
+        if (PlayScript.SkipsTutorial(commands))
+            GameApp.StartPastTutorial = true;
         m_run = Run();
     }
 
@@ -140,6 +143,35 @@ public sealed class PlayRunner
                 }
                 break;
             }
+            case PlayVerb.TapHand:
+            {
+                // Whatever the tutorial's hand points at, tapped as the player would (a covered target fails).
+                double end = engine.Time.unscaledTime + TargetWaitSeconds;
+                GameObject? pointed;
+                while ((pointed = BaseUI.m_menuManager?.ftueMgr?.HandTarget) == null)
+                {
+                    if (engine.Time.unscaledTime >= end)
+                    {
+                        m_error = $"the tutorial's hand points at nothing within {TargetWaitSeconds:0} s (step {Korvane.Game.campaign.FTUEConfigManager.Instance.CurrentStep})";
+                        yield break;
+                    }
+                    yield return m_frameStep;
+                }
+                FoundTarget? found = null;
+                var wait = WaitTappable(new PlayTarget(pointed.path, false), f => found = f);
+                while (wait.MoveNext())
+                    yield return wait.Current;
+                if (found is not { } hand)
+                    yield break;
+                input.SetPointer(hand.point, true);
+                yield return m_frameStep;
+                engine.Input.SetPointer(hand.point, false);
+                break;
+            }
+            case PlayVerb.SkipTutorial:
+                if (!Korvane.Game.campaign.FTUEConfigManager.Instance.IsFTUECompleted)
+                    m_error = $"the tutorial still runs at step {Korvane.Game.campaign.FTUEConfigManager.Instance.CurrentStep}: the start-up did not skip it";
+                yield break;
             case PlayVerb.Key:
                 PlayKeys.TryParse(c.text, out var key);
                 input.PressKey(key);

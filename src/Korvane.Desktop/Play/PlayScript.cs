@@ -24,6 +24,8 @@ public enum PlayVerb
     Give,
     Account,
     Alliance,
+    SkipTutorial,
+    TapHand,
 }
 
 /// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text; with a
@@ -69,7 +71,7 @@ public static class PlayScript
     public const double DefaultUntilSeconds = 10;
 
     public static readonly string[] Values = ["cash", "gold", "level", "xp", "supply", "ammo", "power", "population", "trophies", "bank",
-        "skillpoints", "music", "sound"];
+        "skillpoints", "music", "sound", "step"];
     /// <summary>What a play may give the player before it checks a purchase: gold, skill points, cash, XP (with
     /// the levels it reaches), supply (a negative amount spends it, as the campaign's tasks will), the first unowned
     /// captains and units of a kind ("unit:ID").</summary>
@@ -84,11 +86,18 @@ public static class PlayScript
         for (int i = 0; i < lines.Length; i++)
         {
             var c = ParseLine(lines[i], i + 1);
-            if (c != null)
-                commands.Add(c);
+            if (c == null)
+                continue;
+            // The skip is a set-up of the start-up itself: nothing may come before it.
+            if (c.verb == PlayVerb.SkipTutorial && commands.Count > 0)
+                throw new PlayScriptException(c.line, "skip tutorial goes first, before any other command");
+            commands.Add(c);
         }
         return commands;
     }
+
+    /// <summary>Whether the play starts past the tutorial (its first command is "skip tutorial").</summary>
+    public static bool SkipsTutorial(IReadOnlyList<PlayCommand> commands) => commands.Count > 0 && commands[0].verb == PlayVerb.SkipTutorial;
 
     /// <summary>The command on one line, or null for a blank line or a comment.</summary>
     public static PlayCommand? ParseLine(string raw, int line)
@@ -102,6 +111,13 @@ public static class PlayScript
         var c = new PlayCommand(line, source, PlayVerb.Restart);
         switch (verb)
         {
+            case "tap" when rest.Count == 1 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "hand":
+                return c with { verb = PlayVerb.TapHand };
+            case "skip":
+                Count(rest, 1, 1, line, "skip tutorial");
+                if (rest[0].quoted || rest[0].text != "tutorial")
+                    throw new PlayScriptException(line, "skip tutorial is the only skip");
+                return c with { verb = PlayVerb.SkipTutorial };
             case "tap":
             {
                 const string usage = "tap PATH or tap text:\"Label\", optionally followed by in PATH|text:\"…\"";

@@ -24,6 +24,7 @@ public static class PlayValues
             "skillpoints" => me.SkillPoints,
             "music" => Korvane.Game.player.settings.SettingsControls.MusicVol,
             "sound" => Korvane.Game.player.settings.SettingsControls.SoundVol,
+            "step" => Korvane.Game.campaign.FTUEConfigManager.Instance.CurrentStep,
             _ => throw new ArgumentException($"unknown value '{name}'", nameof(name)),
         };
     }

@@ -247,6 +247,13 @@ public sealed class QuestInfoPanel : BasePanel
 /// and otherwise goes where it advances.</summary>
 public sealed class QuestPanelManager : BasePanel
 {
+    private readonly frame.hud.RaycastLock m_raycastLock = new();
+
+    /// <summary>The tutorial's input lock: remembers every graphic's raycast flag under the panel and switches it off.</summary>
+    public void SaveRaycastTarget() => m_raycastLock.Save(gameObject);
+
+    public void ResetRaycastTarget() => m_raycastLock.Restore();
+
     public Toggle? questIcon;
     public Text? questTitleTxt;
     public Text? questExtraInfoTxt;

@@ -168,8 +168,8 @@ public sealed class EditProfileScreenManager : BaseScreen
             // The backend accepted the name: now it is paid for.
             MyProfile.Instance.CurrencyBalance.SubtrackGold(price);
             string? id = MyProfile.Instance.PlayerId;
-            if (id != null && ChatManager.Instance.PlayerInfoList.TryGetValue(id, out var cached))
-                cached.Name = name;
+            if (id != null && ChatManager.Instance.PlayerInfoList.ContainsKey(id))
+                ChatManager.Instance.Rename(id, name, MyProfile.Instance.AvatarImageName ?? "");
             Status(LangaugesTextManager.Instance.GetTextById("name_changed_txt"));
             CustomAnalyticsEvent.LogEvent("change_player_name", new JsonObject { ["player_name"] = name, ["gold_spent"] = (long)price }, true);
         });

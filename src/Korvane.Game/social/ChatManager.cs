@@ -43,6 +43,13 @@ public sealed class ChatManager
             m_playerInfoList[playerId] = new PlayerBasicInfo(playerId, playerName, avatarImgName);
     }
 
+    /// <summary>A player's new display name: a known record takes it, an unknown player is added with it.</summary>
+    public void Rename(string playerId, string playerName, string avatarImgName)
+    {
+        ChangePlayer(playerId, playerName, avatarImgName);
+        m_playerInfoList[playerId].Name = playerName;
+    }
+
     /// <summary>The cached record of a player document's "_id", or a new one made from it and cached.</summary>
     internal static PlayerBasicInfo Known(Dictionary<string, PlayerBasicInfo> cache, JsonObject document)
     {

@@ -19,6 +19,13 @@ namespace Korvane.Game.social;
 /// </summary>
 public sealed class NotificationPanelManager : BasePanel
 {
+    private readonly frame.hud.RaycastLock m_raycastLock = new();
+
+    /// <summary>The tutorial's input lock: remembers every graphic's raycast flag under the panel and switches it off.</summary>
+    public void SaveRaycastTarget() => m_raycastLock.Save(gameObject);
+
+    public void ResetRaycastTarget() => m_raycastLock.Restore();
+
     public GameObject[] pages = [];
     public Text? stateChatMsgTxt;
     public Text? allianceChatMsgTxt;

@@ -77,7 +77,7 @@ public sealed class SplashManager : BaseUI
     public float ConnectionTimer => m_connectiontimer;
 
     // A developer build when the host says so (the desktop's developer flag) or the connection manager's set-up does.
-    private static bool IsLiveBuild => GameApp.LiveBuild && (GSManager.Instance?.liveBuild ?? true);
+    internal static bool IsLiveBuild => GameApp.LiveBuild && (GSManager.Instance?.liveBuild ?? true);
 
     public int CurrentBuildVersion => m_currentBuildVersion;
 
@@ -472,6 +472,9 @@ public sealed class SplashManager : BaseUI
             CustomAnalyticsEvent.SetUserProperty("state_id", MyProfile.Instance.StateId ?? "");
             CustomAnalyticsEvent.SetUserProperty("hacked_player", MyProfile.Instance.IsHackedPlayer ? "True" : "False");
             CustomAnalyticsEvent.SetUserProperty("segment", ServerPlayerPref.GetString("segment", "") ?? "");
+            // A test or a play script about something else starts past the tutorial, as the developer skip does.
+            if (GameApp.StartPastTutorial && !FTUEConfigManager.Instance.IsFTUECompleted)
+                FTUEConfigManager.Instance.SkipFTUEStep();
             if (IsLiveBuild)
             {
                 SetStatus("loading_txt");
@@ -533,10 +536,11 @@ public sealed class SplashManager : BaseUI
 
     public void HackSkipFTUEDelegate()
     {
+        if (IsLiveBuild)
+            return;
         SoundController.Click();
         HideHackButtons();
-        FTUEConfigManager.Instance.CurrentStep = 100;
-        FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
+        FTUEConfigManager.Instance.SkipFTUEStep();
         engine.Scenes.Load(GameApp.GameScene);
     }
 

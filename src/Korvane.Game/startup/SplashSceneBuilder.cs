@@ -55,7 +55,9 @@ public static class SplashSceneBuilder
         // Screens are built inactive-ready: each hides itself when created.
         var hack = Panel(root, "HackPanel", 700);
         Button(hack, "continue", "continue_txt", 0, -120, manager.HackContinueDelegate);
-        Button(hack, "skip_ftue", "skip_tutorial_txt", 0, 0, manager.HackSkipFTUEDelegate);
+        // Skipping the tutorial is for developers only: a build for players has no such button at all.
+        if (!SplashManager.IsLiveBuild)
+            Button(hack, "skip_ftue", "skip_tutorial_txt", 0, 0, manager.HackSkipFTUEDelegate);
         Button(hack, "delete_data", "delete_data_txt", 0, 120, manager.HackDeletaAllDataDelegate);
         Ui.Text(hack, "Text", "", 36, TextAnchor.MiddleCenter, Theme.Sand).rectTransform.PlaceCenter(0, 240, 900, 80);
         hack.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Rules.Profile;
 using Korvane.Wire;
 using Korvane.Wire.Requests;
 

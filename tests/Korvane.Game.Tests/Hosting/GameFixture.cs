@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Korvane.Game.backend.config;
 using Korvane.Game.backend.storage;
 using Korvane.Game.battle;
+using Korvane.Game.campaign;
 using Korvane.Game.frame.text;
 using Korvane.Game.frame.ui;
 using Korvane.Game.player;
@@ -28,6 +29,8 @@ public sealed record PlayerSetUp
     /// <summary>Tuning changes after the bundle loads.</summary>
     public Action? AfterConfig { get; init; }
     public bool LoadLanguage { get; init; }
+    /// <summary>The player starts at the tutorial's saved step; by default past the tutorial (the developer skip).</summary>
+    public bool Tutorial { get; init; }
     public int Frames { get; init; } = 2;
 }
 
@@ -68,7 +71,8 @@ public static class GameFixture
             g.Host.Clock.UtcNow = start;
         if (setUp.LoadLanguage)
             LangaugesTextManager.Instance.LoadFromResources();
-        ServerPlayerPref.SetInt("FTUECurrentPrimaryStep", 100);
+        if (!setUp.Tutorial)
+            ServerPlayerPref.SetInt(FTUEConfigManager.CurrentStepKey, FTUEConfigManager.SkipStep);
         setUp.BeforeConfig?.Invoke();
         PvPSystem.playerData = ServedBundle.PlayerData(g.PlayerId);
         Assert.True(ConfigManager.LoadABConfig(ServedBundle.Load(), _ => { }), ConfigManager.LastLoadError);

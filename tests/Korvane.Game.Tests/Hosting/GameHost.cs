@@ -43,6 +43,8 @@ public sealed class GameHost : IDisposable
         StartClient();
         GamePlatform.Credentials = new Korvane.Game.Tests.Platform.MemoryCredentialStore();
         GameApp.Register(Host.Runtime);
+        // A test about something else starts past the tutorial, as the developer skip does; a tutorial test turns it off.
+        GameApp.StartPastTutorial = true;
         Current = this;
     }
 

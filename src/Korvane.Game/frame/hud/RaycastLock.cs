@@ -12,8 +12,11 @@ public sealed class RaycastLock
     private readonly List<Graphic> m_graphics = [];
     private readonly Dictionary<Graphic, bool> m_flags = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>A save while locked gives the graphics their flags back first, so a second lock cannot record the
+    /// first one's "off" as the flags to restore.</summary>
     public void Save(GameObject root)
     {
+        Restore();
         m_graphics.Clear();
         m_flags.Clear();
         foreach (var graphic in root.GetComponentsInChildren<Graphic>(true))
@@ -31,5 +34,7 @@ public sealed class RaycastLock
             if (!graphic.isDestroyed && m_flags.TryGetValue(graphic, out bool flag))
                 graphic.raycastTarget = flag;
         }
+        m_graphics.Clear();
+        m_flags.Clear();
     }
 }

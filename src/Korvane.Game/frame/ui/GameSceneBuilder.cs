@@ -113,6 +113,8 @@ public static class GameSceneBuilder
         menu.bottomPanelMgr = BottomPanelBuilder.Build(bars, screens, menu);
         menu.topPanelMgr = TopPanelBuilder.Build(bars, popups, menu);
         HomeScreenBuilder.Build(list.homeScr, popups, menu);
+        menu.ftueMgr.menuMgr = menu;
+        TutorialPopupsBuilder.Build(menu.ftueMgr, popups, tutorial);
 
         var connecting = Ui.Node(overlay, "ConnectingStatusPanel");
         Ui.Image(connecting, "Shade", Theme.Overlay);

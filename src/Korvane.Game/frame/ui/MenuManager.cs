@@ -163,7 +163,7 @@ public sealed class MenuManager : Component
 
     /// <summary>Makes today's login reward claimable when it has become so, and files its inbox item: the one place
     /// the daily reward reaches the notification inbox.</summary>
-    private void CheckDailyReward()
+    internal void CheckDailyReward()
     {
         var rewards = DailyRewardSystem.Instance;
         if (rewards.IsRewardAvaibleToCollect)

@@ -1,4 +1,4 @@
-namespace Korvane.Server.Accounts;
+namespace Korvane.Rules.Profile;
 
 /// <summary>What a player may choose as a display name: 3 to 20 characters of letters a-z and A-Z, digits, the
 /// underscore and the space, with at least one that is not a space. Names the server gives (guests, test identities)
@@ -16,8 +16,11 @@ public static class PlayerNameRule
         if (name == null || name.Length < MinLength || name.Length > MaxLength || name.Trim().Length == 0)
             return false;
         foreach (char c in name)
-            if (!(char.IsAsciiLetter(c) || char.IsAsciiDigit(c) || c == '_' || c == ' '))
+            if (!IsAllowedCharacter(c))
                 return false;
         return true;
     }
+
+    /// <summary>The letters a name may hold: a-z, A-Z, the digits, the underscore and the space.</summary>
+    public static bool IsAllowedCharacter(char c) => char.IsAsciiLetter(c) || char.IsAsciiDigit(c) || c == '_' || c == ' ';
 }
