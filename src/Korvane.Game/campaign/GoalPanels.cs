@@ -239,6 +239,8 @@ public sealed class DailyGoalInfoPanel : BasePanel
         if (m_dailyGoalItemInfo is not { } goal
             || !GoalDestinations.CollectDailyGoal(goal, m_dailyGoalsScrMgr?.itemsReceivedFeedbackPanel, () => TutorialHooks.Advance(menu)))
             return;
+        if (TutorialHooks.Running)
+            menu?.ftueMgr?.HideHand();
         UpdatePanel();
         m_dailyGoalsScrMgr?.UpdateScreen();
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();

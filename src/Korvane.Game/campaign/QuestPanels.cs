@@ -200,6 +200,9 @@ public sealed class QuestInfoPanel : BasePanel
         QuestActions.Collect(quest, m_menuManager, feedback);
         collectBtnObj?.SetActive(false);
         m_scaleRoutine = StartRoutine(WaitAndFade());
+        // The step moves on once the row has faded.
+        if (TutorialHooks.Running)
+            m_menuManager?.ftueMgr?.HideHand();
     }
 
     public void GoBtnDelegate()
