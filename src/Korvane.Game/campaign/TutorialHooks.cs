@@ -33,4 +33,17 @@ public static class TutorialHooks
         if (Running)
             menu?.ftueMgr?.NextFTUEStep();
     }
+
+    /// <summary>For controls that serve other ends too (tabs, buy buttons): <see cref="Advance"/> only when the
+    /// current step names this control in this panel or popup.</summary>
+    public static bool AdvanceWhenAsked(MenuManager? menu, string panelOrPopupName, string control, bool save = true)
+    {
+        if (!Running || !FTUEConfigManager.Instance.CurrentStepAsks(panelOrPopupName, control))
+            return false;
+        if (save)
+            Advance(menu);
+        else
+            AdvanceUnsaved(menu);
+        return true;
+    }
 }

@@ -286,7 +286,7 @@ public sealed class SplashManager : BaseUI
         {
             UserDetailsLoadedDelegate(error);
             if (!ServerPlayerPref.HasKey("segment"))
-                ServerPlayerPref.SetString("segment", Random.Shared.Next(1, 5) > 2 ? "segment_b" : "segment_a");
+                ServerPlayerPref.SetString("segment", GameApp.NewAccountSegment ?? (Random.Shared.Next(1, 5) > 2 ? "segment_b" : "segment_a"));
         });
     }
 

@@ -318,7 +318,8 @@ public sealed class OpponentPanel : BasePanel
                 "ammo" => energy.AmmoObj?.IsFull == true,
                 _ => false,
             };
-            if (full)
+            // The tutorial's first attack goes straight on: its hand points at nothing in the question.
+            if (full && !TutorialHooks.Running)
             {
                 bool supply = o.RewardType == "supply";
                 InfoPopup.Instance?.Show(BattleUi.Txt(supply ? "supplies_full_noti_title" : "ammo_full_noti_title"),

@@ -119,6 +119,7 @@ public sealed class CaptainPopup : BasePopup
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
+        campaign.TutorialHooks.AdvanceSavingNext(m_menuManager);
         CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["cash_spent"] = price }, true);
     }
 
@@ -157,5 +158,6 @@ public sealed class CaptainPopup : BasePopup
     {
         CloseDelegate();
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+        campaign.TutorialHooks.AdvanceSavingNext(m_menuManager);
     }
 }
