@@ -49,6 +49,7 @@ public static class ShortCodes
     public const string StrikeExecuted = "StrikeExecuted";
     public const string UpdateBattleLog = "UpdateBattleLog";
     public const string FindFTUEOpponent = "FindFTUEOpponent";
+    public const string StartTutorialBase = "StartTutorialBase";
     public const string FindOpponent = "FindOpponent";
     public const string FirstApiCombineCall = "FirstApiCombineCall";
     public const string GetLeaderboardData = "GetLeaderboardData";

@@ -21,7 +21,16 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
     private BackendServer? m_server;
     private BackendClient? m_client;
 
-    public HeadlessPlayHost() => Start();
+    private readonly string[] m_content;
+
+    /// <param name="tutorialFixture">The tests' own tutorial step table is found ahead of the game's (empty) ones.</param>
+    public HeadlessPlayHost(bool tutorialFixture = false)
+    {
+        m_content = tutorialFixture ? [Path.Combine(AppContext.BaseDirectory, "TutorialFixture"), GameApp.ContentFolder] : [GameApp.ContentFolder];
+        // A fresh process: no play has asked to start past the tutorial yet.
+        GameApp.StartPastTutorial = false;
+        Start();
+    }
 
     public string outFolder => Path.Combine(m_folder, "out");
     public int restarts { get; private set; }
@@ -44,7 +53,7 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
 
     private void Start()
     {
-        m_host = new HeadlessHost(new HeadlessOptions { dataFolder = Path.Combine(m_folder, "data"), contentFolders = [GameApp.ContentFolder], utcStart = m_utc });
+        m_host = new HeadlessHost(new HeadlessOptions { dataFolder = Path.Combine(m_folder, "data"), contentFolders = m_content, utcStart = m_utc });
         var clock = new ClockOf(m_host);
         m_server = new BackendServer(new ServerOptions { DatabasePath = ServerOptions.DefaultDatabasePath(m_host.dataFolder), ContentFolder = Path.Combine(AppContext.BaseDirectory, "ServerContent"), Time = clock });
         m_client = new BackendClient(new EmbeddedConnection(m_server), m_host.Runtime.MainThread, Path.Combine(m_host.dataFolder, "backend"));
@@ -154,6 +163,45 @@ public class PlayRunnerTests
         Assert.Equal(1, (int)report["final"]!["values"]!["level"]!);
         // The advance moved the clock both sides read, and the restart kept it.
         Assert.True(h.host.Clock.UtcNow >= new DateTime(2026, 6, 1, 14, 0, 0, DateTimeKind.Utc));
+    }
+
+    [Fact]
+    public void A_play_follows_the_tutorial_s_hand_resumes_at_the_saved_step_and_another_play_starts_past_it()
+    {
+        using (var h = new HeadlessPlayHost(tutorialFixture: true))
+        {
+            var runner = h.Play("""
+                expect step == 1
+                until ComicPopup/Box/NextBtn
+                tap hand
+                expect step == 2
+                # The comic is not saved: a restart shows it again.
+                restart
+                expect step == 1
+                tap hand
+                tap hand
+                type "Iron Hawk"
+                key enter
+                expect step == 3
+                tap hand
+                tap hand
+                expect screen HomeScreenManager
+                restart
+                expect step == 5
+                expect text:"Commander Iron Hawk!"
+                tap hand
+                expect step == 6
+                tap MenuTab
+                expect screen MenuScreenManager
+                """);
+            Assert.True(runner.failure == null, runner.failure + " " + h.Report()["final"]!.ToJsonString());
+            Assert.Equal("Iron Hawk", Korvane.Game.player.MyProfile.Instance.PlayerName);
+        }
+        using (var h = new HeadlessPlayHost(tutorialFixture: true))
+        {
+            var runner = h.Play("skip tutorial\nexpect step == 100\nexpect no ComicPopup/Box/NextBtn\ntap MenuTab\nexpect screen MenuScreenManager");
+            Assert.True(runner.failure == null, runner.failure);
+        }
     }
 
     [Fact]

@@ -35,6 +35,9 @@ public class PlayScriptTests
         { "until AttackBtn in text:\"Ruby\" 15", PlayVerb.Until, "AttackBtn in text:\"Ruby\"", "15" },
         { "expect text:\"Won\" in text:\"Ruby\"", PlayVerb.Expect, "text:\"Won\" in text:\"Ruby\"", "" },
         { "tap in", PlayVerb.Tap, "in", "" },
+        { "tap hand", PlayVerb.TapHand, "", "" },
+        { "skip tutorial", PlayVerb.SkipTutorial, "", "" },
+        { "expect step == 12", PlayVerb.ExpectValue, "step", "== 12" },
     };
 
     [Theory]
@@ -85,6 +88,8 @@ public class PlayScriptTests
     [InlineData("tap AttackBtn in Row2 Row3", "expected: tap PATH")]
     [InlineData("until AttackBtn in Row2 soon", "'soon' is not a number")]
     [InlineData("expect no AttackBtn in", "in needs the target to look next to")]
+    [InlineData("skip tutorial", "skip tutorial goes first")]
+    [InlineData("skip intro", "skip tutorial is the only skip")]
     public void A_bad_line_is_refused_with_its_number_and_why(string line, string why)
     {
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse($"# header\n\nwait 1\n{line}\n"));

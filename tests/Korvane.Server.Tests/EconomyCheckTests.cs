@@ -490,4 +490,17 @@ public sealed class EconomyCheckTests
         p.Accepted("UpdateFacilityProperties", ("propertyId", EventAttribute.Text("hq")), ("currentLevel", EventAttribute.Int32(4)));
         Assert.Equal(0, p.Server.Inspect(s => s.GetAccount(p.Id)!.Gold));
     }
+
+    // A saved value reads the same whether it was parsed from the store or set earlier in the same request as an int
+    // (a value held in memory converts to no other number type, so a read could take it for missing).
+    [Fact]
+    public void Saved_numbers_read_alike_parsed_or_set_in_the_same_request()
+    {
+        var values = JsonNode.Parse("""{"parsed":7,"real":7.9,"text":"7"}""")!.AsObject();
+        values["held"] = 7;
+        values["heldLong"] = 7L;
+        foreach (string key in new[] { "parsed", "real", "text", "held", "heldLong" })
+            Assert.Equal(7, Balances.SavedNumber(values, key, -1));
+        Assert.Equal(-1, Balances.SavedNumber(values, "missing", -1));
+    }
 }

@@ -99,6 +99,52 @@ public sealed class HostileRequestTests
         Assert.Equal(50, server.Inspect(s => s.GetAccount(other)!.Cash)); // 60 less its own 10
     }
 
+    [Theory]
+    [InlineData("Iron_Hawk 7", true)]
+    [InlineData("Abc", true)]
+    [InlineData("Ab", false)]
+    [InlineData("   ", false)]
+    [InlineData("TwentyOneCharactersXY", false)]
+    [InlineData("Drop;Table", false)]
+    [InlineData("Ré", false)]
+    [InlineData("<b>Boss</b>", false)]
+    public void A_display_name_outside_the_name_rule_is_refused_and_the_name_kept(string name, bool allowed)
+    {
+        using var server = new BackendServer(new ServerOptions());
+        var (me, player, _) = SignIn(server, "device-me");
+        string before = server.Inspect(s => s.GetAccount(player)!.DisplayName);
+
+        var reply = Send(me, new Korvane.Wire.Requests.ChangeDisplayNameRequest { DisplayName = name }, durable: true, id: "n1");
+
+        Assert.Equal(allowed, !reply.HasErrors);
+        Assert.Equal(allowed ? name : before, server.Inspect(s => s.GetAccount(player)!.DisplayName));
+        if (!allowed)
+            Assert.Equal(Korvane.Rules.Profile.PlayerNameRule.InvalidName, ErrorCode(reply));
+    }
+
+    [Fact]
+    public void The_tutorial_s_opening_base_is_given_once_free_and_never_to_a_built_base()
+    {
+        using var server = new BackendServer(new ServerOptions());
+        var (me, player, _) = SignIn(server, "device-me");
+        var (them, other, _) = SignIn(server, "device-other");
+        server.Inspect(s => s.TryAddCash(player, 500));
+        string Levels(string p) => string.Join(",", Korvane.Rules.Campaign.TutorialBase.Facilities.Select(id =>
+            server.Inspect(s => Korvane.Server.Economy.Sources.FacilityLevel(s.GetProfile(p), id))));
+
+        Assert.False(Send(me, Event("StartTutorialBase"), durable: true, id: "t1").HasErrors);
+        Assert.Equal("1,1,1,1", Levels(player));
+        Assert.Equal(500, server.Inspect(s => s.GetAccount(player)!.Cash));
+
+        // Asked again, or by a player whose headquarters stands: refused, nothing changed.
+        string before = Snapshot(server, player);
+        Assert.Equal(Korvane.Server.Scripts.Campaign.StartTutorialBase.AlreadyGiven, ErrorCode(Send(me, Event("StartTutorialBase"), durable: true, id: "t2")));
+        Assert.Equal(before, Snapshot(server, player));
+        server.Inspect(s => { var profile = s.GetProfile(other); profile["base"] = JsonNode.Parse("""{ "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 2 } ] }"""); s.SetProfile(other, profile); return 0; });
+        Assert.Equal(Korvane.Server.Scripts.Campaign.StartTutorialBase.AlreadyGiven, ErrorCode(Send(them, Event("StartTutorialBase"), durable: true, id: "t4")));
+        Assert.Equal("2,0,0,0", Levels(other));
+    }
+
     private const int ScriptAttributeMaxJson = Korvane.Server.Scripts.ScriptAttribute.MaxJsonBytes;
 
     private static string Snapshot(BackendServer server, params string[] players) =>

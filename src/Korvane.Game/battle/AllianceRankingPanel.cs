@@ -38,10 +38,6 @@ public class AllianceRankingPanel : BasePanel
             Fetch("AlliancePowerRanking.LAST-stateId.", "LAST-alliancePower", "#POWER", powerRankingTransform);
     }
 
-    /// <summary>A logo name from a reply becomes a resource path only when it is a plain file name.</summary>
-    public static bool IsPlainName(string name) =>
-        name.Length is > 0 and <= 100 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
-
     private void Fetch(string prefix, string key, string icon, GameObject? container)
     {
         LeaderboardRows.Fetch(m_menuManager, container, emptyTxt, prefix + (MyProfile.Instance.StateId ?? ""), reply =>
@@ -68,7 +64,7 @@ public class AllianceRankingPanel : BasePanel
             return;
         var row = GameObject.Instantiate(rankingItemTemplate, container);
         row.name = teamId;
-        if (IsPlainName(logo))
+        if (Korvane.Rules.Content.PictureNames.IsPlain(logo))
             PlayerProfileScreenManager.ShowPicture(row.Find("alliance_logo")?.GetComponent<Image>(), "images/alliance_logo/", logo);
         LeaderboardRows.Set(row, "icon", icon);
         LeaderboardRows.Set(row, "val", Utility.FormatNumber(value, 2));

@@ -18,25 +18,11 @@ public static class BattleUi
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Txt(id), icon, number);
 
 
-    /// <summary>A picture name that came from a document is used only when it is a plain name: no folder
-    /// separators, no "..", no drive or scheme colon, nothing but letters, digits, "_", "-" and ".".</summary>
-    public static bool IsSafeResourceName(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || name.Length > 64 || name.Contains(".."))
-            return false;
-        foreach (char c in name)
-        {
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
-                return false;
-        }
-        return true;
-    }
-
     /// <summary>Shows the picture folder + name on the image when the name is safe and the picture exists;
     /// returns whether it did.</summary>
     public static bool Picture(Image? image, string folder, string? name)
     {
-        if (image == null || !IsSafeResourceName(name) || EngineRuntime.Current is not { } engine)
+        if (image == null || !Korvane.Rules.Content.PictureNames.IsPlainFile(name) || EngineRuntime.Current is not { } engine)
             return false;
         string path = folder + name;
         if (engine.Resources.ImageFile(path) == null)

@@ -56,13 +56,18 @@ public sealed class FTUEConfigManager
     public void Init()
     {
         CurrentStep = ServerPlayerPref.GetInt(CurrentStepKey, 1);
-        string? player = MyProfile.Instance.PlayerId;
+        // The signed-in account (the profile document may load after the configuration).
+        string? player = accounts.AuthenticationSystem.UserID is { Length: > 0 } signedIn ? signedIn : MyProfile.Instance.PlayerId;
         if (player != m_triggeredOwner)
         {
             if (m_triggeredOwner != null)
                 m_triggeredSteps.Clear();
             m_triggeredOwner = player;
         }
+        // A repeat recorded since the last load goes too.
+        var held = m_triggeredSteps.Distinct().ToList();
+        m_triggeredSteps.Clear();
+        m_triggeredSteps.AddRange(held);
         foreach (var piece in (ServerPlayerPref.GetString(TriggeredStepsKey, "") ?? "").Split(','))
         {
             string text = piece.Trim();

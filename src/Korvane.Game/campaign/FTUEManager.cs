@@ -155,10 +155,18 @@ public sealed class FTUEManager : Component
         if (config.IsFTUECompleted)
         {
             config.CurrentStep = triggerStep;
-            LockBars();
-            ShowBlocker();
-            StartRun();
             config.SaveFTUEPrimaryStep();
+            if (config.IsFTUECompleted)
+            {
+                // An introduction the table does not hold: its end at once, and nothing locked meanwhile.
+                EndOfTutorial();
+            }
+            else
+            {
+                LockBars();
+                ShowBlocker();
+                StartRun();
+            }
         }
         config.SaveTriggeredStep(triggerStep);
     }
@@ -405,8 +413,9 @@ public sealed class FTUEManager : Component
         var layer = handPanel!.parentRect;
         if (layer == null)
             return;
+        // The fingertip below the control's middle (above it when turned), so its label stays readable.
         var r = target.rectTransform.worldRect;
-        var at = layer.WorldToLayout(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        var at = layer.WorldToLayout(new Vector2(r.x + r.width * 0.5f, r.y + r.height * (HandTurned ? 0.3f : 0.72f)));
         handPanel.anchoredPosition = at;
     }
 

@@ -270,7 +270,7 @@ public static class GoalsScreenBuilder
     }
 
     /// <summary>The home's daily-goal panel, of the same make as the quest panel; the home gives it its received-items
-    /// overlay over everything else of the home (<see cref="BuildDailyOverlay"/>).</summary>
+    /// overlay over everything else of the home.</summary>
     public static DailyGoalQuickPanelManager BuildDailyQuickPanel(GameObject home, float left, float y, float width, float height)
     {
         var (button, title, extra, _) = QuickButton(home, DailyQuickPanel, "daily_goals_tab_txt", left, y, width, height);
@@ -281,10 +281,6 @@ public static class GoalsScreenBuilder
         button.gameObject.SetActive(false);
         return panel;
     }
-
-    /// <summary>The daily-goal panel's received-items overlay, built last on the home so it covers the home.</summary>
-    public static void BuildDailyOverlay(GameObject home, DailyGoalQuickPanelManager panel) =>
-        panel.itemsReceivedFeedbackPanel = ShopScreenBuilder.BuildReceivedPanel(home);
 
     private static (Button Button, Text Title, Text Extra, Toggle Icon) QuickButton(GameObject home, string name, string captionId,
         float left, float y, float width, float height)

@@ -79,9 +79,14 @@ public sealed class CommanderNamePopup : TutorialPopup
 
     private void OnShow()
     {
+        // A player not yet placed in a state has no line to read.
+        string state = MyProfile.Instance.StateId ?? "";
         if (baseLocationTxt != null)
+        {
+            baseLocationTxt.gameObject.SetActive(state.Length > 0);
             TextPic.Assign(baseLocationTxt, string.Format(CultureInfo.CurrentCulture,
-                LangaugesTextManager.Instance.GetTextById("custom_base_location_txt"), MyProfile.Instance.StateId ?? ""));
+                LangaugesTextManager.Instance.GetTextById("custom_base_location_txt"), state));
+        }
     }
 
     private void OnFrame()
@@ -148,6 +153,8 @@ public sealed class CommanderNamePopup : TutorialPopup
         if (continueBtn != null)
             continueBtn.interactable = false;
         Status("connecting_txt");
+        // Nothing else to touch while the server answers.
+        Driver?.HideHand();
         ServerUpdates.UpdatePlayerName(name, error =>
         {
             m_namePending = false;
@@ -157,7 +164,10 @@ public sealed class CommanderNamePopup : TutorialPopup
                 continueBtn.interactable = true;
             if (error.Length > 0)
             {
+                // Asked again: the hand comes back to the continue button and the field opens for another name.
                 Status(error == PlayerNameRule.InvalidName ? "name_not_allowed_txt" : "commander_name_not_saved_txt");
+                Driver?.SkipFTUEStep(0);
+                Invoke(nameof(EnableNameInput), EnableNameInput, 0.1f);
                 return;
             }
             Status(null);

@@ -127,7 +127,7 @@ public class PlayerProfileScreenManager : BaseScreen
     internal static void ShowPicture(Image? image, string folder, string? name)
     {
         // Names come from profile documents, another player's among them: only a plain name becomes a path.
-        if (image == null || !Korvane.Game.battle.BattleUi.IsSafeResourceName(name))
+        if (image == null || !Korvane.Rules.Content.PictureNames.IsPlainFile(name))
             return;
         string path = folder + name;
         if (image.engine.Resources.ImageFile(path) == null)

@@ -35,12 +35,8 @@ public static class ChatRules
     /// (UTC ticks; 0 when none was sent).</summary>
     public static bool TooSoon(long last, long now) => last > 0 && now - last < MinInterval.Ticks && now >= last;
 
-    /// <summary>A name that may become a picture path: letters, digits, '_' and '-', at most 64.</summary>
-    public static bool IsPlainName(string? name) =>
-        !string.IsNullOrEmpty(name) && name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
-
     /// <summary>The emoji picture name of a line ("#name"), or null when the line is no plain emoji name.</summary>
-    public static string? EmojiName(string line) => line.Length > 1 && line[0] == '#' && IsPlainName(line[1..]) ? line[1..] : null;
+    public static string? EmojiName(string line) => line.Length > 1 && line[0] == '#' && Content.PictureNames.IsPlain(line[1..]) ? line[1..] : null;
 
     /// <summary>How many lines the world's computer-run commanders say; each is the text id
     /// <see cref="ChatterLine"/>, shown in the reader's language.</summary>

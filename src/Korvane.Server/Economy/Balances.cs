@@ -396,7 +396,7 @@ public static class Balances
     /// <summary>A saved value as a number; the game saves numbers, and some as text.</summary>
     public static long SavedNumber(JsonObject values, string key, long absent) => values[key] switch
     {
-        JsonValue v when v.TryGetValue(out long n) => n,
+        JsonValue v when ScriptInput.TryWhole(v, out long n) => n,
         JsonValue v when v.TryGetValue(out double d) && double.IsFinite(d) => (long)d,
         JsonValue v when v.TryGetValue(out string? s) && long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed) => parsed,
         _ => absent,

@@ -33,7 +33,22 @@ internal static class ScriptInput
 
     public static string? String(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
-    public static long Long(JsonNode? node) => node is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+    public static long Long(JsonNode? node) => TryWhole(node, out long n) ? n : 0;
+
+    /// <summary>A whole number as parsed from a document (a long) or as the server's own code set it earlier in the
+    /// same request (an int: a value held in memory converts to no other type).</summary>
+    public static bool TryWhole(JsonNode? node, out long value)
+    {
+        value = 0;
+        if (node is not JsonValue v)
+            return false;
+        if (v.TryGetValue(out value))
+            return true;
+        if (!v.TryGetValue(out int small))
+            return false;
+        value = small;
+        return true;
+    }
 
     /// <summary>The array under <paramref name="name"/>, added when missing.</summary>
     public static JsonArray Array(JsonObject record, string name)

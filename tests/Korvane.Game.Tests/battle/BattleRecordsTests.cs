@@ -120,17 +120,4 @@ public class BattleRecordsTests
         Assert.Equal((1f, 1f), (BattleScreenManager.BarColour(0.5f, 1).r, BattleScreenManager.BarColour(0.5f, 1).g));
         Assert.Equal((1f, 0f), (BattleScreenManager.BarColour(0, 1).r, BattleScreenManager.BarColour(0, 1).g));
     }
-
-    [Theory]
-    [InlineData("profile_picture5", true)]
-    [InlineData("badge_recruit", true)]
-    [InlineData("../../secret", false)]
-    [InlineData("a/b", false)]
-    [InlineData("a\\b", false)]
-    [InlineData("c:evil", false)]
-    [InlineData("..", false)]
-    [InlineData("", false)]
-    [InlineData(null, false)]
-    public void Picture_names_from_documents_are_plain_names(string? name, bool safe) =>
-        Assert.Equal(safe, BattleUi.IsSafeResourceName(name));
 }

@@ -216,15 +216,4 @@ public class LeaderboardTests
         Assert.True(screen.rankingPanel.emptyTxt!.activeSelf);
         Assert.Empty(screen.rankingPanel.trophiesRankingTransform!.children);
     }
-
-    [Theory]
-    [InlineData("logo1", true)]
-    [InlineData("alliance_logo-2", true)]
-    [InlineData("", false)]
-    [InlineData("../x", false)]
-    [InlineData("a/b", false)]
-    [InlineData("a\\b", false)]
-    [InlineData("..", false)]
-    public void Alliance_logo_names_become_paths_only_as_plain_names(string name, bool plain) =>
-        Assert.Equal(plain, AllianceRankingPanel.IsPlainName(name));
 }

@@ -404,14 +404,14 @@ public class UnitPopupTests
     // the current step's control: whether buying and closing move the tutorial on
     [InlineData("DeployBtn", 2, 1)]
     [InlineData("CloseBtn", 1, 2)]
-    [InlineData("SomethingElse", 1, 1)]
+    [InlineData("DisbandMinusBtn", 1, 1)]
     public void The_tutorial_moves_on_only_when_its_step_asked_for_the_control(string control, int afterBuy, int afterClose)
     {
         string steps = $$"""
             { "ftue_steps": [
               { "step": 1, "active_screen": "units_title", "active_panel_or_popup": "UnitDeployPopup", "interactive_object": "{{control}}" },
-              { "step": 2, "active_screen": "units_title", "active_panel_or_popup": "UnitDeployPopup", "interactive_object": "Other" },
-              { "step": 3, "active_screen": "home_title", "interactive_object": "Other" } ] }
+              { "step": 2, "active_screen": "units_title", "active_panel_or_popup": "UnitDeployPopup", "interactive_object": "DeployBtn" },
+              { "step": 3, "active_screen": "home_title", "interactive_object": "BaseBtn" } ] }
             """;
         using var f = new UnitsGame(ftueSteps: steps);
         var ftue = campaign.FTUEConfigManager.Instance;

@@ -36,7 +36,12 @@ public class TutorialDriverTests
         public Tutorial()
         {
             Korvane.Game.Platform.CustomAnalyticsEvent.Service = Analytics;
-            GameFixture.Enter(G, new PlayerSetUp { Name = "Recruit", Tutorial = true, LoadLanguage = true, AfterConfig = LoadTable, Frames = 4 });
+            GameFixture.Enter(G, new PlayerSetUp
+            {
+                Name = "Recruit", Tutorial = true, LoadLanguage = true, AfterConfig = LoadTable, Frames = 4,
+                // A new player's base: nothing built yet.
+                Profile = """ "maxSupply": 10, "maxAmmo": 20, "base": { "facilityPropeties": [], "incomePropeties": [] } """,
+            });
             Settle();
         }
 
@@ -82,6 +87,12 @@ public class TutorialDriverTests
         Assert.True(t.Driver.HandTurned);
         Assert.Contains(t.Analytics.Events, e => e.Name == "ftue" && (int)e.Parameters["ftue_step"]! == 1 && (string?)e.Parameters["ftue_short_code"] == "comic");
         Assert.NotEqual("0", EngineRuntime.Current!.Preferences.GetString(FTUEConfigManager.StartTicksKey, "0"));
+        // The opening base shows at once and the server holds it, given free.
+        t.G.Host.RunUntil(() => t.G.Server.Inspect(s => Korvane.Server.Economy.Sources.FacilityLevel(s.GetProfile(t.G.PlayerId), "intelligence_center")) == 1, 10);
+        Assert.All(Korvane.Rules.Campaign.TutorialBase.Facilities, id =>
+            Assert.Equal(1, MyProfile.Instance.PropertiesMgrObj!.FacilityPropertyInfoList.Single(f => f.PropertyID == id).CurrentLevel));
+        Assert.Equal("1,1,1,1", string.Join(",", Korvane.Rules.Campaign.TutorialBase.Facilities.Select(id =>
+            t.G.Server.Inspect(s => Korvane.Server.Economy.Sources.FacilityLevel(s.GetProfile(t.G.PlayerId), id)))));
 
         // A tap elsewhere (the bottom bar's menu tab, the comic's own box) does nothing.
         t.G.Host.Click(Korvane.Game.frame.hud.BottomPanelBuilder.BarPath + "/MenuTab");

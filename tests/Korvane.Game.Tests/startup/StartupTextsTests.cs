@@ -19,6 +19,8 @@ public class StartupTextsTests
     {
         using var game = new GameHost();
         var table = LangaugesTextManager.Instance;
+        // The developer panel's skip button is built in a developer build only.
+        GameApp.LiveBuild = false;
         try
         {
             table.SelectedLanguage = language;
@@ -43,8 +45,21 @@ public class StartupTextsTests
         }
         finally
         {
+            GameApp.LiveBuild = true;
             table.SelectedLanguage = LangaugesTextManager.English;
             table.LoadFromResources();
         }
+    }
+
+    [Fact]
+    public void A_build_for_players_has_no_tutorial_skip_button()
+    {
+        using var game = new GameHost();
+        Assert.True(GameApp.LiveBuild);
+        game.Load(GameApp.SplashScene);
+        game.Host.RunFrames(1);
+        var root = GameObject.Find(SplashSceneBuilder.RootName)!;
+        Assert.NotNull(root.FindDeep("HackPanel"));
+        Assert.Null(root.FindDeep("skip_ftue"));
     }
 }

@@ -218,6 +218,10 @@ public static class ServerUpdates
     public static string DailyGoalsDate(DateTime localNow, bool tutorialRunning) =>
         GoalDay.Text(tutorialRunning ? localNow.Date.AddYears(-1) : localNow.Date);
 
+    /// <summary>"StartTutorialBase" (durable): the server gives the tutorial's opening base once, to an unbuilt base.</summary>
+    public static void StartTutorialBase() =>
+        new EventRequest(ShortCodes.StartTutorialBase).SendUpdate("StartTutorialBase failed");
+
     /// <summary>"ClaimReward" (durable): the server pays a goal's reward named by its source once, when it finds it
     /// due ("video" 1: a login reward claimed after a rewarded video).</summary>
     public static void ClaimReward(string source, bool video = false)

@@ -125,7 +125,7 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
         if (string.IsNullOrEmpty(url) || obj.GetComponentInChildren<Image>(includeInactive: true) is not { } image)
             return;
         // A picture the game ships is named by its path among the game's pictures, which it shows as it is.
-        if (url.StartsWith(ShippedPictures, StringComparison.Ordinal) && url.Split('/').All(battle.BattleUi.IsSafeResourceName) && image.engine.Resources.ImageFile(url) != null)
+        if (url.StartsWith(ShippedPictures, StringComparison.Ordinal) && url.Split('/').All(Korvane.Rules.Content.PictureNames.IsPlainFile) && image.engine.Resources.ImageFile(url) != null)
         {
             image.sprite = url;
             image.color = Korvane.Engine.Core.Color.white;

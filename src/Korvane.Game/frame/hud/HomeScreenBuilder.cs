@@ -120,29 +120,10 @@ public static class HomeScreenBuilder
         }
 
         // What the home brings up: the items received, the like-the-game popup, the war deals.
-        var overlay = Ui.Node(go, "ItemsReceivedFeedbackPanel");
-        overlay.rectTransform.PlaceTopLeft(Left + 200, 300, 600, 200);
-        var overlayBg = Kit.Card(overlay, "Bg", radius: 20);
-        overlayBg.raycastTarget = false;
-        var received = overlay.AddComponent<ItemsReceivedFeedbackPanel>();
-        received.goldQtyTxt = GameSceneBuilder.Label(overlay, "GoldQtyTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
-        received.goldQtyTxt.rectTransform.PlaceTopLeft(0, 20, 600, 70);
-        received.cashQtyTxt = GameSceneBuilder.Label(overlay, "CashQtyTxt", "", 44, TextAnchor.MiddleCenter, Theme.Accent);
-        received.cashQtyTxt.rectTransform.PlaceTopLeft(0, 100, 600, 70);
-        received.items = Ui.Node(overlay, "Items");
-        var itemRow = Ui.Node(overlay, "ItemRowTemplate");
-        itemRow.rectTransform.PlaceTopLeft(0, 0, 200, 60);
-        var qty = Kit.Line(itemRow, "QtyTxt", "", Theme.SmallSize, TextAnchor.MiddleCenter);
-        qty.raycastTarget = false;
-        itemRow.SetActive(false);
-        received.rowTemplate = itemRow;
-        received.animController = overlay.AddComponent<Animator>()
-            .AddClip(AnimationClip.Fade("show", 0.2f, 0f, 1f), "show")
-            .AddClip(AnimationClip.Fade("hide", 0.1f, 1f, 0f), "hide");
-        overlay.SetActive(false);
-        home.itemsReceivedFeedbackPanel = received;
+        // One overlay over the home for what it pays out (the daily goal's quick panel too).
+        home.itemsReceivedFeedbackPanel = store.ShopScreenBuilder.BuildReceivedPanel(go);
         if (menu.dailyGoalQuickPanelMgr != null)
-            campaign.GoalsScreenBuilder.BuildDailyOverlay(go, menu.dailyGoalQuickPanelMgr);
+            menu.dailyGoalQuickPanelMgr.itemsReceivedFeedbackPanel = home.itemsReceivedFeedbackPanel;
         home.likeGamePopup = store.OfferPopupsBuilder.BuildLike(popups, store.OfferPopupsBuilder.BuildRate(popups));
         home.warDealsPopup = store.OfferPopupsBuilder.BuildWarDeals(popups);
         // The offers carousel under the idle line, behind the timer row that covers it while a timer runs.

@@ -36,7 +36,7 @@ public class HomeScreenManager : BaseScreen
     public CountDownTimer? spOpsStatusTxt;
     public CountDownTimer? assignmentStatusTxt;
     public HomeBannersPanel? bannersPanel;
-    public ItemsReceivedFeedbackPanel? itemsReceivedFeedbackPanel;
+    public store.ItemsReceivedFeedbackPanel? itemsReceivedFeedbackPanel;
     public BasePopup? likeGamePopup;
     public BasePopup? warDealsPopup;
 

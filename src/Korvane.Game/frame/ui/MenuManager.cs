@@ -101,17 +101,19 @@ public sealed class MenuManager : Component
         popup.Show(table.GetTextById("storage_notice_title_txt"), text);
     }
 
-    /// <summary>Where the tutorial stands when the scene loads: the first facilities at step 1, the step itself
-    /// otherwise; steps 242 and 243 cannot be resumed and move on to 245.</summary>
+    /// <summary>Where the tutorial stands when the scene loads: the opening base at step 1 (shown at once, given by
+    /// the server), the step itself otherwise; steps 242 and 243 cannot be resumed and move on to 245.</summary>
     private void ResumeTutorial(FTUEConfigManager tutorial)
     {
         var props = MyProfile.Instance.PropertiesMgrObj;
         if (tutorial.CurrentStep == 1 && props?.Headquarter is { CurrentLevel: 0 })
         {
-            BuildAtOnce(props.Headquarter);
-            BuildAtOnce(props.Barrack);
-            BuildAtOnce(props.HospitalObj);
-            BuildAtOnce(props.IntelligenceCenter);
+            foreach (string id in Korvane.Rules.Campaign.TutorialBase.Facilities)
+            {
+                if (props.FacilityPropertyInfoList.FirstOrDefault(f => f.PropertyID == id) is { } facility && facility.CurrentLevel < Korvane.Rules.Campaign.TutorialBase.Level)
+                    facility.AdoptServerLevel(Korvane.Rules.Campaign.TutorialBase.Level);
+            }
+            backend.requests.ServerUpdates.StartTutorialBase();
             MyProfile.Instance.RecomputePower();
         }
         if (tutorial.CurrentStep is 242 or 243)
@@ -123,14 +125,6 @@ public sealed class MenuManager : Component
         {
             ftueMgr?.StartFTUEStep();
         }
-    }
-
-    private static void BuildAtOnce(FacilityPropertyInfo? facility)
-    {
-        if (facility == null || facility.IsMaxLevel || facility.IsUpgradeInProgress)
-            return;
-        facility.StartUpgrade();
-        facility.SkipTime(facility.TimeRemainingToCompleteUpgrade);
     }
 
     private static void ScheduleInactivityReminder()

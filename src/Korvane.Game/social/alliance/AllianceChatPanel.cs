@@ -274,10 +274,10 @@ public sealed partial class ChatMessagePanel : AllianceRowPanel
         UpdatePanel();
         string text = messageInfo.Message;
         emojiImg?.gameObject.SetActive(false);
-        if (text.StartsWith('#') && emojiImg != null && BattleUi.IsSafeResourceName(text[1..])
-            && emojiImg.engine.Resources.ImageFile(EmojiFolder + text[1..]) != null)
+        if (Korvane.Rules.Social.ChatRules.EmojiName(text) is { } emoji && emojiImg != null
+            && emojiImg.engine.Resources.ImageFile(EmojiFolder + emoji) != null)
         {
-            emojiImg.sprite = EmojiFolder + text[1..];
+            emojiImg.sprite = EmojiFolder + emoji;
             emojiImg.color = Engine.Core.Color.white;
             emojiImg.gameObject.SetActive(true);
             messageTxt?.gameObject.SetActive(false);

@@ -33,7 +33,7 @@ public static class AllianceUi
     /// <summary>An alliance's logo; a name from another player's document becomes a picture path only when plain.</summary>
     public static void ShowLogo(Image? image, string logo)
     {
-        if (AllianceRankingPanel.IsPlainName(logo))
+        if (Korvane.Rules.Content.PictureNames.IsPlain(logo))
             PlayerProfileScreenManager.ShowPicture(image, LogoFolder, logo);
     }
 

@@ -22,19 +22,19 @@ public sealed class ItemsReceivedFeedbackPanel : BasePanel
     {
         m_callback = callback;
         gameObject.SetActive(true);
-        Line(goldTxt, "#GOLD {0}", gold);
-        Line(cashTxt, "#CASH {0}", cash);
+        Line(goldTxt, gold, "#GOLD " + gold.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Line(cashTxt, cash, "#CASH " + Korvane.Game.frame.util.Utility.FormatNumber(cash, 2));
         CancelInvoke(nameof(Hide));
         Invoke(nameof(Hide), Hide, ShowSeconds);
     }
 
-    private static void Line(Text? text, string format, long amount)
+    private static void Line(Text? text, long amount, string shown)
     {
         if (text == null)
             return;
         text.gameObject.SetActive(amount > 0);
         if (amount > 0)
-            TextPic.Assign(text, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, amount));
+            TextPic.Assign(text, shown);
     }
 
     public void AddItem(string packId, int count)

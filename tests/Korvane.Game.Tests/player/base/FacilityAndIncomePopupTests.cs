@@ -459,7 +459,7 @@ public class FacilityAndIncomePopupTests
         f.Menu.ShowScreen(home, false);
         f.Settle();
         home.itemsReceivedFeedbackPanel!.Show(0, cash, null);
-        Assert.Equal(shown, home.itemsReceivedFeedbackPanel.cashQtyTxt!.GetComponent<TextPic>()!.text);
+        Assert.Equal(shown, home.itemsReceivedFeedbackPanel.cashTxt!.GetComponent<TextPic>()!.text);
         Assert.Equal(Utility.FormatNumber(cash, 2), shown["#CASH ".Length..]);
     }
 
