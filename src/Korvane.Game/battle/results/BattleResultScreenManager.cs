@@ -309,11 +309,7 @@ public sealed class BattleResultScreenManager : BaseScreen
     public void HealDelegate()
     {
         SoundController.Click();
-        if (!campaign.FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-            campaign.FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
-        }
+        campaign.TutorialHooks.Advance(m_menuManager);
         DropBattleQuantities();
         if (hospitalScrMgr != null)
             m_menuManager?.ShowScreen(hospitalScrMgr, false);
