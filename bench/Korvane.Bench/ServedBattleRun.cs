@@ -153,8 +153,8 @@ public static class ServedBattleRun
             s.SetProfile(m_defenderId, (JsonObject)m_defenderProfile.DeepClone());
             // The attacker's saved balances as they were: level 10, ammo full, no XP gathered.
             s.SetScriptData(m_attackerId, new JsonObject { ["CurrentPlayerLevel"] = 10 });
-            s.SetRecord("battleLog", m_attackerId, []);
-            s.SetRecord("battleLog", m_defenderId, []);
+            // The battle logs are not emptied: after the warm-up each report books into logs of their 100 newest
+            // entries, as a long-playing player's are.
             var record = s.GetRecord("pvpOpponents", m_attackerId);
             if (record["status"]?[m_defenderId] is JsonObject status)
             {

@@ -447,6 +447,8 @@ public sealed class DesktopHost : IDisposable
         public string dataFolder => host.m_dataFolder;
 
         public void AddEmailAccount(string email, string name) => PlayAccounts.Add(host.m_backend!.Server, email, name);
+        public void WriteFromAnotherDevice(string email, string text) =>
+            PlayAccounts.WriteFromAnotherDevice(host.m_backend!.Server, email, Korvane.Game.player.MyProfile.Instance.PlayerId!, text);
         public string ReferralCode(string email) => PlayAccounts.ReferralCode(host.m_backend!.Server, email);
 
         public void JoinAlliance(string name, string? email) => PlayAccounts.JoinAlliance(host.m_backend!.Server,

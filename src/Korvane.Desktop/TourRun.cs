@@ -271,6 +271,7 @@ public sealed class TourRun
         public EngineRuntime engine => inner.engine;
         public string dataFolder => inner.dataFolder;
         public void AddEmailAccount(string email, string name) => inner.AddEmailAccount(email, name);
+        public void WriteFromAnotherDevice(string email, string text) => inner.WriteFromAnotherDevice(email, text);
         public void JoinAlliance(string name, string? email) => inner.JoinAlliance(name, email);
         public void RecordPaidGold(long amount) => inner.RecordPaidGold(amount);
         public void GrantCash(long amount) => inner.GrantCash(amount);

@@ -41,6 +41,8 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
     public Korvane.Engine.Scene.EngineRuntime engine => m_host!.Runtime;
     public string dataFolder => m_host!.dataFolder;
     public void AddEmailAccount(string email, string name) => PlayAccounts.Add(m_server!, email, name);
+    public void WriteFromAnotherDevice(string email, string text) =>
+        PlayAccounts.WriteFromAnotherDevice(m_server!, email, Korvane.Game.player.MyProfile.Instance.PlayerId!, text);
     public string ReferralCode(string email) => PlayAccounts.ReferralCode(m_server!, email);
     public void JoinAlliance(string name, string? email) =>
         PlayAccounts.JoinAlliance(m_server!, email == null ? Korvane.Game.player.MyProfile.Instance.PlayerId! : PlayAccounts.PlayerByEmail(m_server!, email), name);

@@ -34,6 +34,8 @@ public class PlayScriptTests
         { "tap AttackBtn in Rows/Row2", PlayVerb.Tap, "AttackBtn in Rows/Row2", "" },
         { "until AttackBtn in text:\"Ruby\" 15", PlayVerb.Until, "AttackBtn in text:\"Ruby\"", "15" },
         { "expect text:\"Won\" in text:\"Ruby\"", PlayVerb.Expect, "text:\"Won\" in text:\"Ruby\"", "" },
+        { "expect Badge in text:\"Ruby\"", PlayVerb.Expect, "Badge in text:\"Ruby\"", "" },
+        { "message \"a@example.com\" \"hi there\"", PlayVerb.Message, "a@example.com", "" },
         { "tap in", PlayVerb.Tap, "in", "" },
         { "tap hand", PlayVerb.TapHand, "", "" },
         { "skip tutorial", PlayVerb.SkipTutorial, "", "" },

@@ -87,6 +87,62 @@ public sealed class BattleLogServerTests
         Assert.True(w.Send(w.Attacker, new CustomEventRequest { ShortCode = "UpdateBattleLog", Attributes = new() { ["battleLogID"] = EventAttribute.Text("log999") } }).HasErrors);
     }
 
+    // A store file of the time when each player's log was one record: opened, the logs are moved into their table and
+    // answer as before (entries, stamps, the revenge mark), and the next battle appends after them.
+    [Fact]
+    public void Logs_kept_as_records_by_an_earlier_store_move_into_their_table_and_the_next_battle_appends_after_them()
+    {
+        using var folder = new TestFolder();
+        string file = folder.File("server.db");
+        string mine, theirs, logId;
+        Dictionary<string, string> records;
+        using (var w = new BattleWorld(file))
+        {
+            var (defender, _) = w.SignIn("defender-device");
+            w.Find(90000);
+            Assert.False(Report(w, 2, w.AttackerId, "{}").HasErrors);
+            logId = (string)Log(w, defender, 0)["log"]![0]!["_id"]!["$oid"]!;
+            Assert.False(w.Send(defender, new CustomEventRequest { ShortCode = "UpdateBattleLog", Attributes = new() { ["battleLogID"] = EventAttribute.Text(logId) } }).HasErrors);
+            (mine, theirs) = (Log(w, w.Attacker, 0).ToJsonString(), Log(w, defender, 0).ToJsonString());
+            // The logs written back as the records of that time, and the table gone.
+            records = w.Server.Inspect(s => new[] { w.AttackerId, w.DefenderId }.ToDictionary(id => id, id => s.GetBattleLog(id).ToJsonString()));
+        }
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            old.Open();
+            foreach (var (id, record) in records)
+            {
+                using var insert = old.CreateCommand();
+                insert.CommandText = "INSERT INTO records (kind, key, value) VALUES ('battleLog', $k, $v)";
+                insert.Parameters.AddWithValue("$k", id);
+                insert.Parameters.AddWithValue("$v", record);
+                insert.ExecuteNonQuery();
+            }
+            using var drop = old.CreateCommand();
+            // (The processed replies go too: the next world numbers its requests from 1 again.)
+            drop.CommandText = "DROP TABLE battle_log; UPDATE schema_version SET version = 8; DELETE FROM processed_requests;";
+            drop.ExecuteNonQuery();
+        }
+        using (var w = new BattleWorld(file))
+        {
+            var (defender, _) = w.SignIn("defender-device");
+            Assert.Equal(Korvane.Server.Storage.Migrations.Steps.Length, w.Server.Store.SchemaVersion);
+            Assert.Equal((mine, theirs), (Log(w, w.Attacker, 0).ToJsonString(), Log(w, defender, 0).ToJsonString()));
+            Assert.False(w.Server.Inspect(s => s.HasRecord("battleLog", w.AttackerId) || s.HasRecord("battleLog", w.DefenderId)));
+            Assert.Null(w.Server.Inspect(s => Korvane.Server.Scripts.Combat.BattleLogBook.OpenDefence(s, w.DefenderId, w.AttackerId)));
+            Assert.True(w.Server.Inspect(s => Korvane.Server.Scripts.Combat.BattleLogBook.FoughtAgainst(s, w.AttackerId, w.DefenderId)));
+
+            long stamp = (long)JsonNode.Parse(mine)!["retrieveDT"]!;
+            w.Time.Now = w.Time.Now.AddHours(1);
+            Assert.False(Report(w, 3, w.AttackerId, "{}").HasErrors);
+            var after = Log(w, w.Attacker, stamp);
+            var next = Assert.Single(after["log"]!.AsArray())!;
+            Assert.NotEqual(logId, (string)next["_id"]!["$oid"]!);
+            Assert.Equal(stamp + 1, (long)after["retrieveDT"]!);
+            Assert.Equal(2, Log(w, defender, 0)["log"]!.AsArray().Count);
+        }
+    }
+
     [Fact]
     public void A_revenge_is_booked_once_and_only_against_the_player_who_attacked()
     {
@@ -189,7 +245,7 @@ public sealed class BattleLogServerTests
         };
         w.Server.Inspect(s =>
         {
-            s.SetRecord("battleLog", w.DefenderId, bloated);
+            s.SetBattleLog(w.DefenderId, bloated);
             return 0;
         });
 
@@ -201,7 +257,7 @@ public sealed class BattleLogServerTests
         Assert.Equal(["health", "injuredQty", "killedQty", "level", "ownedQty", "prevHealth", "unitId", "usedInBattle"], row.Select(m => m.Key).Order());
         Assert.Equal(("rifleman", 5L, 120.0), ((string)row["unitId"]!, (long)row["ownedQty"]!, (double)row["prevHealth"]!));
         Assert.DoesNotContain(padding, mine.ToJsonString());
-        string record = w.Server.Inspect(s => s.GetRecord("battleLog", w.DefenderId)).ToJsonString();
+        string record = w.Server.Inspect(s => s.GetBattleLog(w.DefenderId)).ToJsonString();
         Assert.True(System.Text.Encoding.UTF8.GetByteCount(record) <= 256 * 1024, $"the log record holds {record.Length} characters");
         Assert.Contains((string)mine["_id"]!["$oid"]!, record);
     }

@@ -185,6 +185,49 @@ public sealed class ChatScriptTests : IDisposable
         Ok(Write(m_a, m_b, "sorry"));
     }
 
+    // The personal messages a start-up (the account details) hands to the player's own connection.
+    private static List<string> AwayMessagesAtStartUp(Player p)
+    {
+        lock (p.Pushes)
+            p.Pushes.Clear();
+        Ok(Requests.Send(p.Connection, new AccountDetailsRequest()));
+        lock (p.Pushes)
+            return p.Pushes.Select(push => push.Script?.Data).OfType<JsonObject>().Where(d => (string?)d["type"] == "personal_message")
+                .Select(d => (string)d["from"]!["_id"]! + ":" + (string)d["Message"]!).ToList();
+    }
+
+    [Fact]
+    public void A_message_to_a_player_signed_in_nowhere_reaches_his_start_ups_until_he_reads_or_deletes_it_and_no_one_elses()
+    {
+        var charlie = SignIn("charlie");
+        m_b.Connection.Close();
+        Ok(Write(m_a, m_b, "while you were away"));
+        NextSecond();
+        Ok(Write(charlie, m_b, "me too"));
+
+        // Another player's start-up gets none of them, and he can neither read nor clear that conversation.
+        Assert.Empty(AwayMessagesAtStartUp(charlie));
+        Refused(Run(charlie, ShortCodes.GetPersonalMessages, T("conversationId", Conversations.IdOf(m_a.Id, m_b.Id)), ("offset", EventAttribute.Int32(0))),
+            WireErrors.NotFound);
+        Ok(Run(charlie, ShortCodes.DeletePersonalConversation, T("conversationId", Conversations.IdOf(m_a.Id, m_b.Id))));
+
+        // The receiver's every start-up gets both until he opens a conversation or deletes it.
+        var bravo = SignIn("bravo");
+        Assert.Equal(m_b.Id, bravo.Id);
+        Assert.Equal([m_a.Id + ":while you were away", charlie.Id + ":me too"], AwayMessagesAtStartUp(bravo));
+        Assert.Equal(2, AwayMessagesAtStartUp(bravo).Count);
+        Ok(Run(bravo, ShortCodes.GetPersonalMessages, T("conversationId", m_a.Id), ("offset", EventAttribute.Int32(0))));
+        Assert.Equal([charlie.Id + ":me too"], AwayMessagesAtStartUp(bravo));
+        Ok(Run(bravo, ShortCodes.DeletePersonalConversation, T("conversationId", charlie.Id)));
+        Assert.Empty(AwayMessagesAtStartUp(bravo));
+
+        // A message to a signed-in receiver is pushed at once and not kept.
+        NextSecond();
+        Ok(Write(m_a, bravo, "live"));
+        Assert.Contains(bravo.Pushes, p => (string?)p.Script?.Data["Message"] == "live");
+        Assert.Empty(AwayMessagesAtStartUp(bravo));
+    }
+
     [Fact]
     public void A_report_is_stored_once_per_reporter_and_a_player_cannot_report_himself()
     {

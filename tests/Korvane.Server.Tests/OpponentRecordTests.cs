@@ -184,4 +184,52 @@ public sealed class OpponentRecordTests
         Assert.StartsWith(revengeFirst ? "DEFENCE_ALREADY_ANSWERED" : "NOT_SERVED_OPPONENT", Requests.ErrorCode(second));
         Assert.Equal(after, w.Server.Inspect(s => s.GetProfile(w.AttackerId).ToJsonString() + s.GetRecord("orderStrike", "team1:" + logId).ToJsonString()));
     }
+
+    /// <summary>Riflemen a player deploys itself (its own honest purchase) are its defence at once: in the record another
+    /// player's intelligence reveals, and in the battle the server fights; the attacker's report that they are gone
+    /// changes nothing. Without a hospital every rifleman the battle injures dies (the injured beyond its capacity do),
+    /// so the next phase finds none; with one they stand injured.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Units_a_player_deploys_itself_defend_it_at_once_and_an_attackers_report_does_not_remove_them(int hospital)
+    {
+        using var w = new BattleWorld();
+        var (defender, _) = w.SignIn("defender-device");
+        Edit(w, w.AttackerId, a => Centre(a, 2));
+        Edit(w, w.DefenderId, d => d["base"] = JsonNode.Parse($$"""
+            { "facilityPropeties": [ { "propertyId": "hq", "currentLevel": 5 }, { "propertyId": "barrack", "currentLevel": 5 },
+                                     { "propertyId": "hospital", "currentLevel": {{hospital}} } ] }
+            """));
+        long cash = w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash);
+        var deployed = w.Send(defender, new CustomEventRequest
+        {
+            ShortCode = "UpdateUnit",
+            Attributes = new()
+            {
+                ["playerID"] = EventAttribute.Text(w.DefenderId), ["unitId"] = EventAttribute.Text("rifleman"), ["ownedQty"] = EventAttribute.Int32(14),
+                ["injuredQty"] = EventAttribute.Int32(2), ["health"] = EventAttribute.Int32(0), ["damageTimeTicks"] = EventAttribute.Int64(0),
+            },
+        });
+        Assert.False(deployed.HasErrors, deployed.Error?.ToJsonString());
+        Assert.True(w.Server.Inspect(s => s.GetAccount(w.DefenderId)!.Cash) < cash, "the deploy was paid");
+
+        Assert.Contains(w.Find(90000)["opponents"]!.AsArray(), o => (string)o!["_id"]! == w.DefenderId);
+        var seen = Profile(w, w.Attacker, w.DefenderId);
+        Assert.Equal(14, (int)seen["units"]!.AsArray().Single(r => (string)r!["unitId"]! == "rifleman")!["ownedQty"]!);
+        // Hostile: the attacker reports the defender's riflemen gone.
+        w.Unit(w.DefenderId, "rifleman", 0, 0);
+        var phase = w.Phase(w.DefenderId, 2);
+        Assert.False(phase.HasErrors, phase.Error?.ToJsonString());
+        var fought = phase.ScriptData!["battle"]!["defenderUnits"]!.AsArray().Single(r => (string)r!["unitId"]! == "rifleman")!;
+        Assert.Equal(14, (int)fought["ownedQty"]!);
+        int injured = (int)fought["injuredQty"]!, killed = (int)fought["killedQty"]!;
+        Assert.True(injured + killed > 0, "the battle touched the riflemen");
+        var row = w.Server.Inspect(s => s.GetProfile(w.DefenderId)["units"]!.AsArray().Single(r => (string)r!["unitId"]! == "rifleman")!.DeepClone());
+        Assert.Equal(14 - injured - killed, (int)row["ownedQty"]!);
+        if (hospital == 0)
+            Assert.Equal((0, 2), (injured, (int)row["injuredQty"]!));
+        else
+            Assert.Equal(2 + injured, (int)row["injuredQty"]!);
+    }
 }

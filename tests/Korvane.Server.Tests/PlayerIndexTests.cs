@@ -263,11 +263,63 @@ public sealed class PlayerIndexTests
         {
             old.Open();
             using var cmd = old.CreateCommand();
-            cmd.CommandText = "DROP TABLE player_index; UPDATE schema_version SET version = 7;";
+            cmd.CommandText = "DROP TABLE player_index; DROP TABLE battle_log; UPDATE schema_version SET version = 7;";
             cmd.ExecuteNonQuery();
         }
         using var reopened = new BattleWorldTests.World(file);
-        Assert.Equal(8, reopened.Server.Store.SchemaVersion);
+        Assert.Equal(Korvane.Server.Storage.Migrations.Steps.Length, reopened.Server.Store.SchemaVersion);
         AssertAnswersAsTheScan(reopened);
+    }
+
+    // A profile written by the server's own code holds numbers of every type; the index reads each member of the written
+    // document as it reads the same member of its stored text (as a store file being indexed anew does).
+    [Fact]
+    public void The_index_reads_a_written_document_as_it_reads_its_stored_text()
+    {
+        using var folder = new TestFolder();
+        string file = folder.File("server.db");
+        JsonNode?[] values = [5, 7L, -4, 12.0, 12.5, 3.0f, 9u, (short)2, 12.0m, 1e19, "12", true, null];
+        string Rows()
+        {
+            using var raw = new SqliteConnection($"Data Source={file};Pooling=False");
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "SELECT * FROM player_index ORDER BY player_id";
+            using var r = cmd.ExecuteReader();
+            var rows = new List<string>();
+            while (r.Read())
+                rows.Add(string.Join(",", Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+            return string.Join("\n", rows);
+        }
+        using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
+        {
+            server.Inspect(s =>
+            {
+                foreach (var value in values)
+                {
+                    string id = s.CreateAccount(null, "P");
+                    var text = value is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String ? value.DeepClone() : "north";
+                    s.SetProfile(id, new JsonObject
+                    {
+                        ["trophies"] = value?.DeepClone(), ["playerLevel"] = value?.DeepClone(), ["pvpWins"] = value?.DeepClone(),
+                        ["stateId"] = text, ["allianceId"] = value?.DeepClone(), ["allianceCode"] = "AB",
+                    });
+                }
+                return 0;
+            });
+        }
+        string written = Rows();
+        Assert.Contains(",12,", written);
+        using (var old = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = "DROP TABLE player_index; DROP TABLE battle_log; UPDATE schema_version SET version = 7;";
+            cmd.ExecuteNonQuery();
+        }
+        using (new BackendServer(new ServerOptions { DatabasePath = file }))
+        {
+        }
+        Assert.Equal(written, Rows());
     }
 }

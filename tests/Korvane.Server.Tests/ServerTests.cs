@@ -46,6 +46,29 @@ public sealed class ServerTests
         }
     }
 
+    // A few members of a profile read without the rest are what the whole document's read gives for them.
+    [Fact]
+    public void A_profiles_named_members_read_alone_are_those_of_the_whole_document()
+    {
+        using var server = new BackendServer(new ServerOptions());
+        server.Inspect(s =>
+        {
+            string id = s.CreateAccount(null, "A");
+            s.SetProfile(id, JsonNode.Parse("""
+                { "units": [ { "unitId": "rifleman", "ownedQty": 5, "nested": { "shieldType": "Fake" } } ], "shieldType": "Small",
+                  "note": "a \"quoted\" \u0645 text", "maxAmmo": 25, "ratio": 0.5, "empty": null, "list": [ [], {} ], "activeShieldTime": 3600 }
+                """)!.AsObject());
+            var whole = s.GetProfile(id);
+            string[] names = ["shieldType", "maxAmmo", "ratio", "empty", "list", "note", "missing"];
+            var some = s.GetProfileMembers(id, names);
+            Assert.Equal(names.Where(whole.ContainsKey).Order(), some.Select(m => m.Key).Order());
+            foreach (var (name, value) in some)
+                Assert.Equal(whole[name]?.ToJsonString(), value?.ToJsonString());
+            Assert.Empty(s.GetProfileMembers(s.CreateAccount(null, "B"), names));
+            return 0;
+        });
+    }
+
     [Fact]
     public void A_store_file_keeps_its_schema_version_and_data_across_restarts()
     {
@@ -53,7 +76,7 @@ public sealed class ServerTests
         string file = folder.File("server.db");
         string player = StoreWithOneDurableGold(file);
         using var server = new BackendServer(new ServerOptions { DatabasePath = file });
-        Assert.Equal(8, server.Store.SchemaVersion);
+        Assert.Equal(Korvane.Server.Storage.Migrations.Steps.Length, server.Store.SchemaVersion);
         Assert.Equal(player, server.Store.FindPlayerByDevice("dev"));
         Assert.Equal(9, server.Store.GetAccount(player)!.Gold);
         Assert.NotNull(server.Store.FindProcessedReply(player, "g1"));
@@ -91,13 +114,14 @@ public sealed class ServerTests
                 ALTER TABLE processed_v6 RENAME TO processed_requests;
                 CREATE INDEX processed_by_outbox ON processed_requests(player_id, outbox, sequence);
                 DROP TABLE player_index;
+                DROP TABLE battle_log;
                 UPDATE schema_version SET version = 6;
                 """;
             cmd.ExecuteNonQuery();
         }
         using (var server = new BackendServer(new ServerOptions { DatabasePath = file }))
         {
-            Assert.Equal(8, server.Store.SchemaVersion);
+            Assert.Equal(Korvane.Server.Storage.Migrations.Steps.Length, server.Store.SchemaVersion);
             var c = server.Connect(_ => { });
             Send(c, new DeviceSignInRequest { DeviceId = "dev", DisplayName = "A" });
             // The replay is answered from the kept record and takes no effect again.

@@ -16,6 +16,10 @@ public interface IPlayHost
     /// (as if made on another device).</summary>
     void AddEmailAccount(string email, string name);
 
+    /// <summary>The player signed in by codes mailed to the address writes a personal message to the signed-in
+    /// player from a device of his own (see <see cref="PlayAccounts.WriteFromAnotherDevice"/>).</summary>
+    void WriteFromAnotherDevice(string email, string text);
+
     /// <summary>Puts the signed-in player, or the player signed in by codes mailed to the address, into the alliance
     /// of that name on the embedded server (see <see cref="PlayAccounts.JoinAlliance"/>).</summary>
     void JoinAlliance(string name, string? email);

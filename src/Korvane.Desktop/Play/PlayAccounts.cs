@@ -15,6 +15,47 @@ public static class PlayAccounts
         return 0;
     });
 
+    /// <summary>The player signed in by codes mailed to the address, on a device of his own where he is signed in
+    /// already, writes a personal message to another player: the device resumes its session and sends the message as
+    /// the game does, over a connection of its own, so the server checks it and pushes it to the receiver as any other.</summary>
+    /// <exception cref="InvalidOperationException">No player has that address, or the server refused the session or
+    /// the message.</exception>
+    public static void WriteFromAnotherDevice(BackendServer server, string email, string toPlayerId, string text)
+    {
+        string from = PlayerByEmail(server, email);
+        var (token, _) = server.Inspect(s => s.CreateSession(from));
+        var device = server.Connect(_ => { });
+        try
+        {
+            Expect(device, new Korvane.Wire.Requests.ResumeSessionRequest { Token = token }, "the session of " + email);
+            Expect(device, new Korvane.Wire.Requests.CustomEventRequest
+            {
+                ShortCode = Korvane.Wire.ShortCodes.SendMessage,
+                Attributes = new()
+                {
+                    ["sendToPlayerId"] = Korvane.Wire.EventAttribute.Text(toPlayerId),
+                    ["msg"] = Korvane.Wire.EventAttribute.Text(text),
+                },
+            }, "the message of " + email);
+        }
+        finally
+        {
+            device.Close();
+        }
+    }
+
+    private static void Expect(ServerConnection device, Korvane.Wire.Requests.BackendRequest request, string what)
+    {
+        var reply = Korvane.Wire.WireJson.DeserializeReply(device.Handle(Korvane.Wire.WireJson.Serialize(new Korvane.Wire.RequestEnvelope
+        {
+            Id = "device-" + Guid.NewGuid().ToString("N"),
+            Durable = request is Korvane.Wire.Requests.CustomEventRequest,
+            Request = request,
+        })));
+        if (reply.HasErrors)
+            throw new InvalidOperationException($"the server refused {what}: {reply.Error?.ToJsonString()}");
+    }
+
     /// <summary>Puts a player into the alliance of that name, as the alliance screens will once they exist: the
     /// player record names the alliance (id, code and name) and the player is its member. The id and the code come
     /// from the name, so two calls with one name put both players into one alliance; a player put into another

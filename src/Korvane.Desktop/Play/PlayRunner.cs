@@ -210,6 +210,17 @@ public sealed class PlayRunner
             case PlayVerb.Account:
                 m_host.AddEmailAccount(c.text, c.op);
                 break;
+            case PlayVerb.Message:
+                try
+                {
+                    m_host.WriteFromAnotherDevice(c.text, c.op);
+                }
+                catch (InvalidOperationException e)
+                {
+                    m_error = e.Message;
+                    yield break;
+                }
+                break;
             case PlayVerb.Alliance:
                 try
                 {

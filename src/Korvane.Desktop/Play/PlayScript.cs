@@ -27,6 +27,7 @@ public enum PlayVerb
     SkipTutorial,
     TapHand,
     Segment,
+    Message,
 }
 
 /// <summary>What a tap, scroll, until or expect looks for: an object by path (or name), or a shown text; with a
@@ -193,6 +194,11 @@ public static class PlayScript
                 if (!rest[0].quoted || !rest[1].quoted)
                     throw new PlayScriptException(line, "account needs the e-mail address and the name in double quotes");
                 return c with { verb = PlayVerb.Account, text = rest[0].text, op = rest[1].text };
+            case "message":
+                Count(rest, 2, 2, line, "message \"ADDRESS\" \"TEXT\"");
+                if (!rest[0].quoted || !rest[1].quoted)
+                    throw new PlayScriptException(line, "message needs the e-mail address and the text in double quotes");
+                return c with { verb = PlayVerb.Message, text = rest[0].text, op = rest[1].text };
             case "alliance":
                 Count(rest, 1, 2, line, "alliance \"NAME\" [\"ADDRESS\"]");
                 if (rest.Any(a => !a.quoted) || rest[0].text.Trim().Length == 0)
@@ -219,7 +225,8 @@ public static class PlayScript
             Count(rest, usedAbsent + 1, usedAbsent + 1, line, usage);
             return c with { verb = PlayVerb.ExpectAbsent, target = absent };
         }
-        if (rest.Count == 3 && !rest[0].quoted)
+        // "expect PATH in …" has three words too: a value's comparison never has "in" for its operator.
+        if (rest.Count == 3 && !rest[0].quoted && !(rest[1].text == "in" && !rest[1].quoted))
         {
             if (!Values.Contains(rest[0].text))
                 throw new PlayScriptException(line, $"unknown value '{rest[0].text}' (known: {string.Join(", ", Values)})");

@@ -64,21 +64,13 @@ public class NewsAndAnnouncementsPopup : BasePopup
             return;
         foreach (var item in topic.ItemList)
         {
-            var template = item.Category switch
+            var (kind, template) = item.Category switch
             {
-                eNewsAndAnnouncementsItemCategory.heading => headingTemplate,
-                eNewsAndAnnouncementsItemCategory.paragraph => paragraphTemplate,
-                _ => imageTemplate,
+                eNewsAndAnnouncementsItemCategory.heading => (ArticleRows.eArticleRow.Heading, headingTemplate),
+                eNewsAndAnnouncementsItemCategory.paragraph => (ArticleRows.eArticleRow.Paragraph, paragraphTemplate),
+                _ => (ArticleRows.eArticleRow.Picture, imageTemplate),
             };
-            if (template == null)
-                continue;
-            var row = GameObject.Instantiate(template, items);
-            row.name = item.ID;
-            row.SetActive(true);
-            if (item.Category != eNewsAndAnnouncementsItemCategory.imageURL)
-                TextPic.Write(row.GetComponentInChildren<Text>(includeInactive: true), item.ItemValue);
-            else if (row.GetComponentInChildren<Image>(includeInactive: true) is { } picture)
-                DealBanners.Load(picture, item.ItemValue, _ => { });
+            ArticleRows.Add(items, template, kind, item.ID, item.ItemValue, static (picture, url) => DealBanners.Load(picture, url, _ => { }));
         }
     }
 

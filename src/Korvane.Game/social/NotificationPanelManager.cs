@@ -64,12 +64,15 @@ public sealed class NotificationPanelManager : BasePanel
         UpdateAllianceChatStatus();
     }
 
+    // A reply reaching a strip whose game scene has ended belongs to that run: loading it would take the senders
+    // noted for the next start-up's list.
     public void LoadPersonalChat() =>
         ServerUpdates.GetPersonalConversations(data =>
         {
+            if (isDestroyed)
+                return;
             ChatManager.Instance.PersonalChatManagerObj.LoadConversationList(data);
-            if (!isDestroyed)
-                UpdatePersonalChatStatus();
+            UpdatePersonalChatStatus();
         });
 
     public void UpdateStateChatStatus()

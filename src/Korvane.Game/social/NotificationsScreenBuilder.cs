@@ -127,22 +127,7 @@ public static class NotificationsScreenBuilder
         body.rectTransform.Stretch(50, 130, 50, 556);
         var content = Ui.VerticalScroll(body, "Scroll", 16).content!.gameObject;
         popup.items = content;
-        var heading = Kit.Line(box, "HeadingTemplate", "", Theme.HeadingSize - 6, TextAnchor.MiddleLeft, Theme.Accent, -1);
-        heading.wrap = true;
-        heading.gameObject.SetActive(false);
-        popup.headingTemplate = heading.gameObject;
-        var paragraph = Kit.Line(box, "ParagraphTemplate", "", Theme.BodySize - 2, TextAnchor.UpperLeft, Theme.Sand, -1);
-        paragraph.wrap = true;
-        paragraph.gameObject.SetActive(false);
-        popup.paragraphTemplate = paragraph.gameObject;
-        var image = Ui.Node(box, "ImageTemplate");
-        image.AddComponent<LayoutElement>().preferredHeight = 360;
-        var picture = Ui.Image(image, "Picture", Color.white);
-        picture.preserveAspect = true;
-        picture.raycastTarget = false;
-        picture.rectTransform.Stretch();
-        image.SetActive(false);
-        popup.imageTemplate = image;
+        (popup.headingTemplate, popup.paragraphTemplate, popup.imageTemplate) = ArticleRows.BuildTemplates(box, 360);
 
         var reward = Kit.Card(box, "RewardPanel", Theme.PanelLight, 20).gameObject;
         reward.rectTransform.BottomStrip(206, 320, 50);

@@ -166,6 +166,10 @@ internal sealed class AccountRequests
             data[BundleChecksumKey] = (long)checksum;
         data["maintenanceStatus"] = m_server.MaintenanceStatus;
         data["SharedData"] = Scripts.Store.DealOrders.SharedData(ctx.Store, m_server.ContentFolder);
+        // What was written to the player while he was away reaches the start-up that asks for these details.
+        var away = Scripts.Social.AwayMessages.Of(ctx.Store, ctx.PlayerId);
+        var connection = ctx.Connection;
+        ctx.AfterCommit.Add(() => away.ForEach(connection.Deliver));
         return new ReplyEnvelope
         {
             RequestId = ctx.RequestId,

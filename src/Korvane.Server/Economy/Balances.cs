@@ -74,7 +74,10 @@ public static class Balances
 
     /// <summary>The maximum of supply or ammo: the profile's (raised by skills), else the content's.</summary>
     public static int Max(ServerStore store, GameContent content, string playerId, Resource resource) =>
-        Max(content, store.GetProfile(playerId), resource);
+        Max(content, store.GetProfileMembers(playerId, s_maxKeys), resource);
+
+    // The profile members the maximums are read from.
+    private static readonly string[] s_maxKeys = ["maxSupply", "maxAmmo"];
 
     private static int Max(GameContent content, JsonObject profile, Resource resource)
     {
@@ -85,7 +88,7 @@ public static class Balances
 
     /// <summary>Supply or ammo caught up to the server's clock (an unsaved count is full).</summary>
     public static Energy EnergyOf(ServerStore store, GameContent content, string playerId, Resource resource) =>
-        EnergyOf(content, store.GetScriptData(playerId), store.GetProfile(playerId), resource, store.UtcNow.Ticks);
+        EnergyOf(content, store.GetScriptData(playerId), store.GetProfileMembers(playerId, s_maxKeys), resource, store.UtcNow.Ticks);
 
     private static Energy EnergyOf(GameContent content, JsonObject values, JsonObject profile, Resource resource, long nowTicks)
     {
@@ -145,7 +148,7 @@ public static class Balances
         }
         if (resource is Resource.Supply or Resource.Ammo)
         {
-            var profile = context.Store.GetProfile(context.PlayerId);
+            var profile = context.Store.GetProfileMembers(context.PlayerId, s_maxKeys);
             var energy = EnergyOf(context.Server.Content, context.Store.GetScriptData(context.PlayerId), profile, resource, context.UtcNow.Ticks);
             if (energy.Count < amount)
                 throw Refuse(context, InsufficientFunds, $"{Name(resource)} for {reason}", "server_refused_funds_msg");

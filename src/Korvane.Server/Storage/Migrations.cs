@@ -10,6 +10,10 @@ internal static class Migrations
     /// stored profile.</summary>
     public const int PlayerIndexVersion = 8;
 
+    /// <summary>The version that gave the battle logs a table of their own; reaching it moves each player's log
+    /// record into it.</summary>
+    public const int BattleLogVersion = 9;
+
     public static readonly string[] Steps =
     [
         // 1: accounts, sessions, processed requests, properties, teams and their chat, push registrations.
@@ -153,6 +157,24 @@ internal static class Migrations
         CREATE INDEX player_board_power ON player_index(state_id, max(power, 0) DESC, player_id);
         CREATE INDEX player_board_wins ON player_index(state_id, max(pvp_wins, 0) DESC, player_id);
         CREATE INDEX player_index_alliance ON player_index(state_id, alliance_id) WHERE alliance_id <> '';
+        """,
+        // 9: the battle logs, one row per entry (a battle appends one instead of writing the player's whole log again);
+        // the player's places with each entry's size, read to keep a log within its count and size, beside the entry.
+        """
+        CREATE TABLE battle_log (
+            player_id TEXT NOT NULL,
+            seq INTEGER NOT NULL,
+            entry_id TEXT NOT NULL,
+            attacker_id TEXT NOT NULL,
+            defender_id TEXT NOT NULL,
+            revenge INTEGER NOT NULL,
+            revenge_booked INTEGER NOT NULL,
+            bytes INTEGER NOT NULL,
+            entry TEXT NOT NULL
+        );
+        CREATE UNIQUE INDEX battle_log_by_place ON battle_log(player_id, seq, bytes);
+        CREATE INDEX battle_log_by_entry ON battle_log(player_id, entry_id);
+        CREATE INDEX battle_log_by_attacker ON battle_log(player_id, attacker_id, defender_id, seq);
         """,
     ];
 }

@@ -78,23 +78,21 @@ public sealed partial class ServerStore
     }
 
     /// <summary>Writes the player's index row from the profile document as stored (its text, read as a stored
-    /// document is read back: a number counts where it is a whole number, a text where it is a string).</summary>
-    private void IndexProfile(string playerId, string json, JsonObject? profile = null)
+    /// document is read back: a number counts where it is a whole number, a text where it is a string; the document
+    /// itself read alike when given), with the power the caller computed from it, else computed here.</summary>
+    private void IndexProfile(string playerId, string json, JsonObject? profile = null, long? computed = null)
     {
-        using var document = JsonDocument.Parse(json);
-        var root = document.RootElement;
-        // The computer-run marker, as Scripts.Combat.PvPBattles.IsBot reads it.
-        bool bot = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("isBot", out _);
+        var read = profile != null ? IndexedMembers.Of(profile) : IndexedMembers.Of(json);
         // Every player's power is the server's, computed from the roster (a reported "power" ranks nothing).
         long power = m_computedPower != null
-            ? m_computedPower(profile ?? JsonNode.Parse(json) as JsonObject ?? [])
-            : Number(root, "power");
+            ? computed ?? m_computedPower(profile ?? JsonNode.Parse(json) as JsonObject ?? [])
+            : read.Power;
         var row = new (string, object?)[]
         {
-            ("$p", playerId), ("$b", bot ? 1L : 0L), ("$s", Text(root, "stateId")),
-            ("$t", Number(root, "trophies")), ("$l", Number(root, "playerLevel")), ("$w", power),
-            ("$v", Number(root, "pvpWins")), ("$a", Text(root, "allianceId")),
-            ("$c", Text(root, "allianceCode")), ("$n", Text(root, "allianceName")), ("$g", Text(root, "allianceLogo")),
+            ("$p", playerId), ("$b", read.Bot ? 1L : 0L), ("$s", read.State),
+            ("$t", read.Trophies), ("$l", read.Level), ("$w", power),
+            ("$v", read.Wins), ("$a", read.AllianceId),
+            ("$c", read.AllianceCode), ("$n", read.AllianceName), ("$g", read.AllianceLogo),
         };
         // Most profile writes change nothing the index holds: those leave its b-trees alone.
         if (Scalar("""
@@ -197,11 +195,53 @@ public sealed partial class ServerStore
         }
     }
 
-    private static long Number(JsonElement root, string name) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) ? n : 0;
+    /// <summary>What the index reads of a profile document, as its stored text reads: a member is a whole number only
+    /// when its text is one (as <see cref="JsonElement.TryGetInt64"/> reads it), a text only when its text is a string;
+    /// anything else reads as 0 or "". From the document itself (the one just written) it reads the same without
+    /// parsing its text again.</summary>
+    private readonly record struct IndexedMembers(bool Bot, string State, long Trophies, long Level, long Power, long Wins,
+        string AllianceId, string AllianceCode, string AllianceName, string AllianceLogo)
+    {
+        public static IndexedMembers Of(string json)
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            // The computer-run marker, as Scripts.Combat.PvPBattles.IsBot reads it.
+            bool bot = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("isBot", out _);
+            return new IndexedMembers(bot, Text(root, "stateId"), Number(root, "trophies"), Number(root, "playerLevel"), Number(root, "power"),
+                Number(root, "pvpWins"), Text(root, "allianceId"), Text(root, "allianceCode"), Text(root, "allianceName"), Text(root, "allianceLogo"));
+        }
 
-    private static string Text(JsonElement root, string name) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        public static IndexedMembers Of(JsonObject profile) =>
+            new(profile.ContainsKey("isBot"), Text(profile, "stateId"), Number(profile, "trophies"), Number(profile, "playerLevel"),
+                Number(profile, "power"), Number(profile, "pvpWins"), Text(profile, "allianceId"), Text(profile, "allianceCode"),
+                Text(profile, "allianceName"), Text(profile, "allianceLogo"));
+
+        private static long Number(JsonElement root, string name) =>
+            root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) ? n : 0;
+
+        private static string Text(JsonElement root, string name) =>
+            root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+
+        private static long Number(JsonObject profile, string name)
+        {
+            if (profile[name] is not JsonValue v || v.GetValueKind() != JsonValueKind.Number)
+                return 0;
+            if (v.TryGetValue(out long whole))
+                return whole;
+            if (v.TryGetValue(out int small))
+                return small;
+            // Any other number as its text reads (a fraction or an exponent is no whole number there).
+            return long.TryParse(v.ToJsonString(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long n) ? n : 0;
+        }
+
+        private static string Text(JsonObject profile, string name)
+        {
+            if (profile[name] is not JsonValue v || v.GetValueKind() != JsonValueKind.String)
+                return "";
+            return v.TryGetValue(out string? text) ? text : JsonSerializer.Deserialize<string>(v.ToJsonString()) ?? "";
+        }
+    }
 
     // ---- the opponent search ----
 

@@ -320,10 +320,33 @@ public sealed partial class ServerStore : IDisposable
 
     public JsonObject GetProfile(string playerId) => ReadObject("profile", playerId);
 
-    /// <summary>Writes the profile document and, with it, the player's row of the search and leaderboard index.</summary>
-    public void SetProfile(string playerId, JsonObject profile)
+    /// <summary>Only the named top-level members of the player's profile document (those it has), each as the whole
+    /// document's read gives it, the rest skipped unread: for a check of a few members of a large document.</summary>
+    public JsonObject GetProfileMembers(string playerId, params string[] names)
     {
-        IndexProfile(playerId, WriteObject("profile", playerId, profile), profile);
+        var found = new JsonObject();
+        if (Scalar("SELECT profile FROM accounts WHERE player_id = $p", ("$p", playerId)) is not string json)
+            return found;
+        var reader = new System.Text.Json.Utf8JsonReader(Encoding.UTF8.GetBytes(json));
+        if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject)
+            return found;
+        while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            if (Array.IndexOf(names, name) >= 0)
+                found[name] = JsonNode.Parse(ref reader);
+            else
+                reader.Skip();
+        }
+        return found;
+    }
+
+    /// <summary>Writes the profile document and, with it, the player's row of the search and leaderboard index;
+    /// <paramref name="power"/> is the roster's power when the caller has just computed it from this document.</summary>
+    public void SetProfile(string playerId, JsonObject profile, long? power = null)
+    {
+        IndexProfile(playerId, WriteObject("profile", playerId, profile), profile, power);
     }
 
     /// <summary>Starts the player over: no saved values but the current session id, an empty profile document and
@@ -553,6 +576,8 @@ public sealed partial class ServerStore : IDisposable
                 Execute(Migrations.Steps[step]);
                 if (step + 1 == Migrations.PlayerIndexVersion)
                     RebuildPlayerIndex();
+                if (step + 1 == Migrations.BattleLogVersion)
+                    MoveLegacyBattleLogs();
                 Execute("UPDATE schema_version SET version = $v", ("$v", step + 1));
                 Commit();
             }

@@ -85,8 +85,18 @@ public sealed class RosterBonuses
         return total;
     }
 
+    // Each command and type's bonuses, added up once: a roster's kinds share a few of them.
+    private readonly Dictionary<(UnitCommand, UnitType), (float, float, float)> m_for = [];
+
     /// <summary>A kind's attack, defense and health bonus percents.</summary>
     public (float Attack, float Defense, float Health) For(UnitCommand command, UnitType type)
+    {
+        if (!m_for.TryGetValue((command, type), out var bonuses))
+            m_for[(command, type)] = bonuses = Add(command, type);
+        return bonuses;
+    }
+
+    private (float Attack, float Defense, float Health) Add(UnitCommand command, UnitType type)
     {
         float a = 0, d = 0, h = 0;
         a += Captain(command, "Attack");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Korvane.Rules.Battle;
 using Korvane.Rules.Power;
@@ -12,8 +13,13 @@ namespace Korvane.Server.World;
 /// </summary>
 public static class RosterPower
 {
+    // Each content's table, read once: every profile written computes its power.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameContent, StrongBox<PowerTable?>> s_tables = new();
+
     /// <summary>The power table of the content; null without one.</summary>
-    public static PowerTable? Table(GameContent content)
+    public static PowerTable? Table(GameContent content) => s_tables.GetValue(content, c => new StrongBox<PowerTable?>(Read(c))).Value;
+
+    private static PowerTable? Read(GameContent content)
     {
         var rows = new Dictionary<string, PowerWeight>(StringComparer.Ordinal);
         foreach (var name in new[] { "attack", "defense", "health", "commanding", "income", "army", "navy", "airforce", "missiles", "defenses" })

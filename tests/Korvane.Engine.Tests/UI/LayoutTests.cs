@@ -124,6 +124,32 @@ public class LayoutTests
         Assert.Equal(100 + 150 + 200 + 20, scroll.content.rect.height);
     }
 
+    /// <summary>A wrapped text added to a list measures its lines at the width the list gives it, in the same pass: a
+    /// row copied from a narrow template is neither as tall as the template's lines nor left for a second pass.</summary>
+    [Fact]
+    public void A_new_wrapped_row_is_measured_at_the_width_its_list_gives_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas("Canvas", 0);
+        var scroll = Ui.VerticalScroll(canvas.gameObject, "List", spacing: 0);
+        var template = new GameObject("Template", canvas.gameObject);
+        template.rectTransform.PlaceTopLeft(0, 0, 100, 40);
+        var text = template.AddComponent<Korvane.Engine.UI.Text>();
+        text.text = string.Join(' ', Enumerable.Repeat("word", 60));
+        text.wrap = true;
+        host.RunFrames(1);
+        float narrow = text.preferredHeight;
+
+        var row = GameObject.Instantiate(template, scroll.content!.gameObject);
+        host.RunFrames(1);
+
+        var shown = row.GetComponent<Korvane.Engine.UI.Text>()!;
+        Assert.Equal(1080, row.rectTransform.rect.width);
+        Assert.True(shown.preferredHeight < narrow, "the row is measured at the list's width, not the template's");
+        Assert.Equal(shown.preferredHeight, row.rectTransform.rect.height, 0.01f);
+        Assert.Equal(shown.preferredHeight, scroll.content.rect.height, 0.01f);
+    }
+
     [Fact]
     public void Scrolling_shifts_the_laid_out_rows_to_where_a_whole_layout_puts_them()
     {

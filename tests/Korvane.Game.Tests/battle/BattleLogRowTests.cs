@@ -46,7 +46,7 @@ public class BattleLogRowTests
             var mySide = new JsonObject { ["_id"] = id, ["playerName"] = "Me", ["playerLevel"] = 1, ["power"] = 30, ["units"] = new JsonArray() };
             entry["attacker"] = attacked ? mySide : raiderSide;
             entry["defender"] = attacked ? raiderSide : mySide;
-            s.SetRecord("battleLog", id, new JsonObject { ["seq"] = 1, ["entries"] = new JsonArray(entry) });
+            s.SetBattleLog(id, new JsonObject { ["seq"] = 1, ["entries"] = new JsonArray(entry) });
             return r;
         });
         game.RestartClient();
@@ -85,7 +85,7 @@ public class BattleLogRowTests
         Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "the order was not answered");
         var strike = game.Server.Inspect(s => s.GetRecord("orderStrike", "t1:log1"));
         Assert.Equal((raider, me), ((string)strike["opponentId"]!, (string)strike["orderedBy"]!));
-        var log = game.Server.Inspect(s => s.GetRecord("battleLog", me));
+        var log = game.Server.Inspect(s => s.GetBattleLog(me));
         Assert.True((bool)log["entries"]![0]!["revenge"]!);
     }
 

@@ -194,17 +194,73 @@ public class FightFlowTests
         Assert.Equal(battle.Battle.OpponentRemainingHealthSteps.Select(s => (double)s), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
     }
 
+    /// <summary>With an intelligence centre that sees every section, the game's own battle against each outpost of the
+    /// world (outposts of several levels, rosters and defenses), served to the player in turn, is the server's: the same
+    /// steps and winner. The rule is one; what may differ is only the record a weaker centre lets the game see, which is
+    /// why the screens wait for the server's battle.</summary>
     [Fact]
-    public void A_client_whose_view_of_the_battle_was_not_the_servers_adopts_the_servers_result()
+    public void Against_every_outpost_of_the_world_the_games_battle_on_the_whole_record_is_the_servers()
     {
-        using var game = ArmedPlayer(out string me);
+        using var game = ArmedPlayer(out string me, seesAll: true);
+        var outposts = game.Server.Inspect(s => s.NearestByTrophies(0, 200, new HashSet<string>()).Where(c => !c.Human).Select(c => c.Id).ToList());
+        Assert.True(outposts.Count >= 4, $"{outposts.Count} outposts");
+        var rifleman = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
+        var levels = new HashSet<int>();
+        foreach (string id in outposts)
+        {
+            // The attacker as it was before each battle, with its ammo full, and the outpost served to it.
+            game.Server.Inspect(s =>
+            {
+                var profile = s.GetProfile(me);
+                profile["units"]!.AsArray().OfType<JsonObject>().Single(u => (string)u["unitId"]! == "rifleman")["ownedQty"] = 14;
+                s.SetProfile(me, profile);
+                var values = s.GetScriptData(me);
+                values.Remove("CurrentAmmoCount");
+                s.SetScriptData(me, values);
+                var record = s.GetRecord("pvpOpponents", me);
+                if (record["status"] is not JsonObject statuses)
+                    record["status"] = statuses = [];
+                statuses[id] = new JsonObject { ["currentPhase"] = 1, ["maxPhase"] = 1, ["lastAttackTimeTick"] = 0L, ["cashTaken"] = 0L };
+                s.SetRecord("pvpOpponents", me, record);
+                return 0;
+            });
+            OpponentProfile? outpost = null;
+            PvPSystem.GetProfile(id, p => outpost = p);
+            Assert.True(game.Host.RunUntilReal(() => outpost != null, 30), "no record of " + id);
+            levels.Add(outpost!.PlayerLevel);
+            rifleman.SelectedQty = 10;
+            var battle = GameBattle.NewBattle();
+            GameBattle.Fight(battle, [rifleman], outpost.UnitMgrObj!.UnitList);
+            JsonObject? served = null;
+            bool answered = false;
+            PvPSystem.UpdatePvPBattlePhase(id, 2, 1, me, MyProfile.Instance.UnitMgrObj.GetJSON(), """{"units":[]}""", "{}",
+                booked => (served, answered) = (booked, true));
+            Assert.True(game.Host.RunUntilReal(() => answered, 30), "no answer for " + id);
+            Assert.NotNull(served);
+            Assert.Equal(battle.PlayerRemainingHealthSteps.Select(x => (double)x), served!["attackerSteps"]!.AsArray().Select(n => (double)n!));
+            Assert.Equal(battle.OpponentRemainingHealthSteps.Select(x => (double)x), served["defenderSteps"]!.AsArray().Select(n => (double)n!));
+            Assert.Equal(battle.AttackerWon ? me : id, (string)served["winnerId"]!);
+        }
+        Assert.True(levels.Count > 1, "outposts of one level only");
+    }
+
+    /// <summary>From the battleground to the unit selection of an attack on its first outpost; the outpost's id.</summary>
+    private static string ToOutpostSelection(GameHost game)
+    {
         var ground = Menu.screenList.battleGroundScr!;
         Menu.ShowScreen(ground, true);
         Assert.True(game.Host.RunUntilReal(() => ground.OpponentsPanelList.Count > 0 && !Menu.IsConnectingStatusShown), "no opponent rows");
         var row = ground.OpponentsPanelList.Values.First(r => r.OpponentProfile!.IsBot);
         game.Host.Click(row.gameObject.Find("ReadyAttackPanel")!.Find("AttackBtn")!);
         Assert.True(game.Host.RunUntilReal(() => { Answer(game); return Menu.CurrentScreen is UnitSelectionScreenManager; }), "no unit selection");
-        string botId = row.OpponentProfile!.PlayerId!;
+        return row.OpponentProfile!.PlayerId!;
+    }
+
+    [Fact]
+    public void A_client_whose_view_of_the_battle_was_not_the_servers_adopts_the_servers_result()
+    {
+        using var game = ArmedPlayer(out string me);
+        string botId = ToOutpostSelection(game);
         game.Host.Click("UnitSelectionAttackBtn");
         Assert.True(game.Host.RunUntilReal(() => Menu.CurrentScreen is BattleScreenManager));
         // The outpost the server holds is far stronger than the one the client fetched: the server's battle is lost.
@@ -238,6 +294,61 @@ public class FightFlowTests
         var mine = MyProfile.Instance.UnitMgrObj!.AllUnitList["rifleman"];
         Assert.Equal(((int)riflemen["ownedQty"]!, (int)(riflemen["injuredQty"] ?? 0)), (mine.OwnedQty, mine.InjuredQty));
         Assert.True(mine.OwnedQty < 14, "the server's losses are the player's");
+    }
+    /// <summary>The game's own battle is fought on the record it fetched, which shows only what its intelligence may
+    /// see, so it may end otherwise than the server's: the banner and the result wait for the server's answer however
+    /// late it comes (a phase report queued while the server is out of reach), and show what it booked. A refused report
+    /// (the outpost shielded by the time it arrives) booked nothing: a loss that pays nothing, with no replay.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_banner_and_the_result_are_the_servers_however_late_its_answer_comes(bool refused)
+    {
+        using var game = ArmedPlayer(out string me);
+        string botId = ToOutpostSelection(game);
+        // The outpost the server holds: far stronger than the record the game fetched (which shows none of its units,
+        // so the game's own battle is won), or shielded.
+        game.Server.Inspect(s =>
+        {
+            var profile = s.GetProfile(botId);
+            if (refused)
+                (profile["shieldType"], profile["activeShieldTime"], profile["shieldActivateTicks"]) = ("Small", 86400L, s.UtcNow.Ticks);
+            else
+                profile["units"] = JsonNode.Parse("""[ { "unitId": "rifleman", "ownedQty": 5000, "level": 1 }, { "unitId": "bunker", "ownedQty": 20, "level": 1 } ]""");
+            s.SetProfile(botId, profile);
+            return 0;
+        });
+        game.Connection.Outage = true;
+        game.Host.Click("UnitSelectionAttackBtn");
+        var battle = Menu.screenList.battleScr!;
+        bool sawWin = false, sawLose = false;
+        bool Banners()
+        {
+            sawWin |= battle.winAnimation!.gameObject.activeSelf;
+            sawLose |= battle.loseAnimation!.gameObject.activeSelf;
+            return Menu.CurrentScreen is BattleResultScreenManager;
+        }
+        // Well past the game's own battle and its replay, the server still out of reach: no banner, no result.
+        Assert.False(game.Host.RunUntil(Banners, 30));
+        Assert.True(battle.Battle!.AttackerWon, "the game's own battle, on the record it fetched, is won");
+        Assert.False(sawWin || sawLose, "a banner was shown before the server answered");
+        Assert.False(battle.Result!.ServerAnswered);
+
+        game.Connection.Outage = false;
+        Assert.True(game.Host.RunUntilReal(Banners, 30), "no result screen");
+        Assert.Equal((false, true), (sawWin, sawLose));
+        var r = battle.Result!;
+        Assert.Equal((botId, false, 0L), (r.WinnerId, r.Won, r.TotalCashReward));
+        Assert.True(r.AttackerTrophies <= 0);
+        Assert.Equal(BattleUi.Txt("you_lose_txt"), Menu.screenList.battleResultScr!.battleResultStatusTxt!.text);
+        Assert.Equal(refused, r.ServerBooked == null);
+        if (refused)
+            Assert.Empty(battle.PlayerSteps);
+        else
+            Assert.Equal(r.ServerBooked!["defenderSteps"]!.AsArray().Select(n => (double)n!), battle.OpponentSteps.Select(s => (double)s));
+        Assert.True(game.Host.RunUntilReal(() => game.Client.PendingDurableCount == 0), "durable queue not drained");
+        var (cash, trophies) = game.Server.Inspect(s => (s.GetAccount(me)!.Cash, (int)(long)(s.GetProfile(me)["trophies"] ?? 0L)));
+        Assert.Equal((cash, trophies), (MyProfile.Instance.CurrencyBalance.BalanceCash, MyProfile.Instance.Trophies));
     }
 }
 

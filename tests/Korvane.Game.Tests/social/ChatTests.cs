@@ -266,3 +266,67 @@ public class ChatScreenTests
         Assert.Single(g.SentWith(ShortCodes.AddPlayerInMutedPlayers));
     }
 }
+
+/// <summary>What was written to the player while he was signed in nowhere, found at his next start-up.</summary>
+public class AwayMessageTests
+{
+    private static bool InGame(GameHost game) =>
+        game.Host.Runtime.Scenes.activeSceneName == GameApp.GameScene && GameApp.DescribeCurrentScreen() == "HomeScreenManager";
+
+    [Fact]
+    public void A_conversation_list_reaching_a_strip_whose_scene_ended_leaves_the_noted_senders_to_the_next_start_up()
+    {
+        using var g = new ConnectedGame();
+        GameFixture.Enter(g, new PlayerSetUp());
+        g.Drain();
+        var chat = PersonalChatManager.Instance;
+        chat.OfflineMesssageFromList.Add("p9");
+        var strip = GameFixture.Menu(g).notificationPanelMgr!;
+        strip.LoadPersonalChat();
+        Korvane.Engine.Scene.GameObject.Destroy(strip.gameObject);
+        g.Host.RunUntilReal(() => false, 0.5);
+        Assert.Equal(["p9"], chat.OfflineMesssageFromList);
+        chat.OfflineMesssageFromList.Clear();
+    }
+
+    [Fact]
+    public void A_message_written_while_the_player_was_away_flags_its_sender_and_the_chat_badge_at_the_next_start_up()
+    {
+        using var game = new GameHost();
+        game.Load(GameApp.BootstrapScene);
+        Assert.True(game.Host.RunUntilReal(() => InGame(game)));
+        string me = Korvane.Game.accounts.AuthenticationSystem.UserID;
+
+        // The game is closed; another player writes from his own device.
+        game.Connection.Close();
+        var other = game.Server.Connect(_ => { });
+        int n = 0;
+        ReplyEnvelope Send(Korvane.Wire.Requests.BackendRequest request) => WireJson.DeserializeReply(other.Handle(WireJson.Serialize(
+            new RequestEnvelope { Id = "o" + ++n, Durable = request is Korvane.Wire.Requests.CustomEventRequest, Request = request })));
+        string them = Send(new Korvane.Wire.Requests.DeviceSignInRequest { DeviceId = "other-device", DisplayName = "Writer" }).UserId!;
+        var sent = Send(new Korvane.Wire.Requests.CustomEventRequest
+        {
+            ShortCode = ShortCodes.SendMessage,
+            Attributes = new() { ["sendToPlayerId"] = EventAttribute.Text(me), ["msg"] = EventAttribute.Text("while you were away") },
+        });
+        Assert.False(sent.HasErrors, sent.Error?.ToJsonString());
+        Assert.True(game.Server.Inspect(s => s.HasRecord("awayMessages", me)));
+
+        game.Connection.Open();
+        game.Load(GameApp.SplashScene);
+        Assert.True(game.Host.RunUntilReal(() => InGame(game) && PersonalChatManager.Instance.ConversationList.Count > 0));
+        var conversation = Assert.Single(PersonalChatManager.Instance.ConversationList);
+        Assert.Equal((them, "while you were away", true), (conversation.ConversationWithInfo.ID, conversation.RecentMsgInfo.Message, conversation.IsNewMessage));
+
+        // The chat screen opened on another tab shows the personal badge; the conversation's row is marked.
+        var menu = game.Host.Get("GameRoot").GetComponent<MenuManager>()!;
+        menu.notificationPanelMgr!.StateChatOpenDelegate();
+        game.Host.RunFrames(3);
+        var chat = menu.screenList.chatScr!;
+        Assert.True(chat.newPersonalMsgIndicator!.activeSelf);
+        chat.personalChatToggle!.isOn = true;
+        game.Host.RunFrames(3);
+        Assert.False(chat.newPersonalMsgIndicator.activeSelf);
+        Assert.True(chat.personalChatPanel!.ConversationRows[them].newPersonalMsgIndicator!.activeSelf);
+    }
+}

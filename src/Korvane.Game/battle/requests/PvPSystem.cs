@@ -207,7 +207,8 @@ public static class PvPSystem
     /// sides' unit texts with the extra data; the attacker's rows name the units chosen ("ownedQty" of each kind that
     /// fought). The server fights the battle from them and answers what it booked ("battle": winner and the extra
     /// data's numbers) with the sender's "profileUpdate", which is applied here before the callback; its balances go
-    /// with the callback's battle ("balances"), for the late rewards to adopt after adding theirs.</summary>
+    /// with the callback's battle ("balances"), for the late rewards to adopt after adding theirs. A refused report
+    /// calls back with null: no battle was booked.</summary>
     public static void UpdatePvPBattlePhase(string opponentId, int currentPhase, int maxPhase, string winnerId,
         string attackerUnitsJSON, string defenderUnitsJSON, string extraDataJSON, Action<JsonObject?>? booked = null) =>
         new EventRequest(ShortCodes.UpdatePvPBattlePhase)
@@ -224,6 +225,14 @@ public static class PvPSystem
                 {
                     EventRequest.LogError("UpdatePvPBattlePhase failed", reply);
                     ServerRefusals.Adopt(reply);
+                    // Refused: the server booked no battle. What the game showed of it at once (cash, trophies, units,
+                    // counters) gives way to the server's record, then the callback hears that nothing was booked.
+                    if (booked == null)
+                        return;
+                    if (CanSend())
+                        GetMyProfileUpdate(_ => booked(null));
+                    else
+                        booked(null);
                     return;
                 }
                 var battle = reply.ScriptData?["battle"] as JsonObject;

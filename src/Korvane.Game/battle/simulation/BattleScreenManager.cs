@@ -27,10 +27,6 @@ public class BattleScreenManager : BaseScreen
 
     private static readonly WaitForSeconds s_stepWait = new(StepTime);
 
-    /// <summary>How long the replay waits for the server's battle (its steps come with its booking) before it shows
-    /// the game's own; a booking that comes later is still adopted.</summary>
-    public const float ServerWaitSeconds = 10f;
-
     private const float ServerPollSeconds = 0.05f;
     private static readonly WaitForSeconds s_pollWait = new(ServerPollSeconds);
 
@@ -133,8 +129,10 @@ public class BattleScreenManager : BaseScreen
         m_opponentSteps = battle.OpponentRemainingHealthSteps;
         m_result = BattleSettlement.SettleFirstStage(MyProfile.Instance, opponent, battle, m_tuning!, m_trophyKFactor);
         // The replay is the server's battle, fought on the opponent's whole roster (the record the game holds shows
-        // only what its intelligence may see): its steps and outcome come with the server's booking.
-        for (float waited = 0; m_result.ServerBooked == null && waited < ServerWaitSeconds; waited += ServerPollSeconds)
+        // only what its intelligence may see): its steps and outcome come with the server's booking, which the replay
+        // waits for however long the answer takes (the game's own battle may end otherwise, so neither its banner nor
+        // its result is ever shown). Out of reach, the connecting overlay says so and the queue sends the report again.
+        while (!m_result.ServerAnswered)
             yield return s_pollWait;
         if (m_result.ServerBooked is { } served && Steps(served, "attackerSteps") is { } mine && Steps(served, "defenderSteps") is { } theirs)
         {
@@ -143,6 +141,7 @@ public class BattleScreenManager : BaseScreen
             m_playerMaxHealth = served["attackerHealth"] is System.Text.Json.Nodes.JsonValue a && a.TryGetValue(out double ah) ? (float)ah : m_playerMaxHealth;
             m_opponentMaxHealth = served["defenderHealth"] is System.Text.Json.Nodes.JsonValue d && d.TryGetValue(out double dh) ? (float)dh : m_opponentMaxHealth;
         }
+        bool refused = m_result.ServerBooked == null;
         var banner = m_result.Won ? winAnimation : loseAnimation;
         if (banner != null)
         {
@@ -151,8 +150,12 @@ public class BattleScreenManager : BaseScreen
         }
         // The victory or defeat sound is the result screen's: it plays once, when that screen shows the outcome.
         m_playerCounter = m_opponentCounter = 1;
-        ReplayStep();
-        while (true)
+        // A refused report was fought nowhere: its bars stay as they were, with no replay.
+        if (refused)
+            m_playerSteps = m_opponentSteps = [];
+        else
+            ReplayStep();
+        while (!refused)
         {
             yield return s_stepWait;
             if (m_playerCounter > m_playerSteps.Count && m_opponentCounter > m_opponentSteps.Count)

@@ -53,6 +53,9 @@ public sealed class BattleSettlementResult
     public bool LateRewardsPaid;
     /// <summary>The server's booking of the battle ("battle" of the phase report's reply), once adopted.</summary>
     public JsonObject? ServerBooked;
+    /// <summary>Set once the server answered the phase report, with its booking or with a refusal (which booked
+    /// nothing): from then on the outcome is the server's.</summary>
+    public bool ServerAnswered;
 
     /// <summary>The outcome's words and the rules' numbers.</summary>
     public void Take(in SettlementNumbers n)
@@ -212,11 +215,21 @@ public static class BattleSettlement
 
     /// <summary>The server's booking of the battle: when its numbers differ from the client's (a client whose view of
     /// a roster or bonus was not the server's), the result takes the server's, and the reply's "profileUpdate" has
-    /// already brought the balances, trophies and units.</summary>
+    /// already brought the balances, trophies and units. Null is a refused report: no battle booked, a loss that pays
+    /// nothing.</summary>
     public static void AdoptServerResult(BattleSettlementResult r, JsonObject? booked, Profile? opponent = null)
     {
+        r.ServerAnswered = true;
         if (booked == null)
+        {
+            // Refused: the server booked no battle, so nothing was won and nothing is paid.
+            r.Won = false;
+            r.WinnerId = opponent?.PlayerId ?? "";
+            r.Take(default);
+            r.ResourceReward = 0;
+            r.AttackerPowerLost = r.DefenderPowerLost = 0;
             return;
+        }
         bool won = booked["winnerId"]?.GetValue<string>() is { } winner && winner != "" && winner == (MyProfile.Instance.PlayerId ?? "");
         long N(string key) => booked[key] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
         r.Won = won;

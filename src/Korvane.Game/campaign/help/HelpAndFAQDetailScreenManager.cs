@@ -90,31 +90,15 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
             return;
         foreach (var item in m_subtopicInfoObj.ItemList)
         {
-            var template = item.Category switch
+            var (kind, template) = item.Category switch
             {
-                eHelpAndFAQItemCategory.heading => headingTemplate,
-                eHelpAndFAQItemCategory.paragraph => paragraphTemplate,
-                eHelpAndFAQItemCategory.imageURL => imageTemplate,
-                _ => null,
+                eHelpAndFAQItemCategory.heading => (ArticleRows.eArticleRow.Heading, headingTemplate),
+                eHelpAndFAQItemCategory.paragraph => (ArticleRows.eArticleRow.Paragraph, paragraphTemplate),
+                eHelpAndFAQItemCategory.imageURL => (ArticleRows.eArticleRow.Picture, imageTemplate),
+                _ => (ArticleRows.eArticleRow.Paragraph, null),
             };
-            if (template == null)
-                continue;
-            var row = GameObject.Instantiate(template, itemsPanel);
-            row.name = item.ID;
-            row.SetActive(true);
-            if (item.Category == eHelpAndFAQItemCategory.imageURL)
-                LoadImage(row, item.ItemValue);
-            else if (row.GetComponentInChildren<Text>(includeInactive: true) is { } text)
-                TextPic.Assign(text, item.ItemValue);
+            ArticleRows.Add(itemsPanel, template, kind, item.ID, item.ItemValue, LoadImage);
         }
-        // New rows measure their wrapped lines at the width the first layout gives them: lay the page out once more.
-        StartRoutine(Relayout());
-    }
-
-    private System.Collections.IEnumerator Relayout()
-    {
-        yield return null;
-        itemsPanel?.rectTransform.MarkLayoutDirty();
     }
 
     /// <summary>Shows the picture at <paramref name="url"/> in the row's image once it is at hand (downloaded over
@@ -122,8 +106,12 @@ public class HelpAndFAQDetailScreenManager : BaseScreen
     /// row empty, and the next showing tries again.</summary>
     public void LoadImage(GameObject obj, string url)
     {
-        if (string.IsNullOrEmpty(url) || obj.GetComponentInChildren<Image>(includeInactive: true) is not { } image)
-            return;
+        if (obj.GetComponentInChildren<Image>(includeInactive: true) is { } image && !string.IsNullOrEmpty(url))
+            LoadImage(image, url);
+    }
+
+    private static void LoadImage(Image image, string url)
+    {
         // A picture the game ships is named by its path among the game's pictures, which it shows as it is.
         if (url.StartsWith(ShippedPictures, StringComparison.Ordinal) && url.Split('/').All(Korvane.Rules.Content.PictureNames.IsPlainFile) && image.engine.Resources.ImageFile(url) != null)
         {

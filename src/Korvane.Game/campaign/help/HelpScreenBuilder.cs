@@ -87,22 +87,7 @@ public static class HelpScreenBuilder
         content.gameObject.GetComponent<VerticalLayoutGroup>()!.padding = new Padding(0, 0, 0, 30);
         screen.itemsPanel = content.gameObject;
 
-        var heading = Kit.Line(card, "HeadingTemplate", "", Theme.HeadingSize - 6, TextAnchor.MiddleLeft, Theme.Accent, -1);
-        heading.wrap = true;
-        heading.gameObject.SetActive(false);
-        screen.headingTemplate = heading.gameObject;
-        var paragraph = Kit.Line(card, "ParagraphTemplate", "", Theme.BodySize - 2, TextAnchor.UpperLeft, Theme.Sand, -1);
-        paragraph.wrap = true;
-        paragraph.gameObject.SetActive(false);
-        screen.paragraphTemplate = paragraph.gameObject;
-        var image = Ui.Node(card, "ImageTemplate");
-        image.AddComponent<LayoutElement>().preferredHeight = 420;
-        var picture = Ui.Image(image, "Picture", Color.white);
-        picture.preserveAspect = true;
-        picture.raycastTarget = false;
-        picture.rectTransform.Stretch();
-        image.SetActive(false);
-        screen.imageTemplate = image;
+        (screen.headingTemplate, screen.paragraphTemplate, screen.imageTemplate) = ArticleRows.BuildTemplates(card, 420);
         return screen;
     }
 }

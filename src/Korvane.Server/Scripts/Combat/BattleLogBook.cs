@@ -8,21 +8,18 @@ namespace Korvane.Server.Scripts.Combat;
 /// <summary>
 /// What the server books from the battle it fought for a phase report (<see cref="ServedBattle"/>): both sides'
 /// trophies, the win and loss and unit counters, and one battle-log entry for each human player, with the result as
-/// that player saw it. Each player's log is one record ("battleLog") holding its entries in order, each with a sequence number
-/// that the incremental fetch ("GetBattleLog") compares with the client's stamp.
+/// that player saw it. Each player's log is its rows of the store's battle-log table, one per entry in order, each with
+/// its place (a sequence number) that the incremental fetch ("GetBattleLog") compares with the client's stamp; a battle
+/// appends its entries and writes nothing else of the log.
 /// </summary>
 internal static class BattleLogBook
 {
     public const string Kind = "battleLog";
     public const int MaxEntries = 100;
 
-    /// <summary>The most a player's log record takes, written out: past it the oldest entries go, so booking a report
-    /// (and fetching the log) costs the same however much others have reported against the player.</summary>
+    /// <summary>The most a player's log takes, its entries written out: past it the oldest entries go, so fetching the
+    /// log costs the same however much others have reported against the player.</summary>
     public const int MaxRecordBytes = 256 * 1024;
-
-    // What an entry keeps of a side's unit rows: the kind and its counts, each kind once, at most this many kinds.
-    private static readonly string[] s_unitCounts = ["ownedQty", "level", "injuredQty", "killedQty", "usedInBattle", "health", "prevHealth"];
-    private const int MaxUnitKinds = 200;
 
     private static readonly string[] s_extraMembers =
         ["cashLooted", "cashReward", "xpGained", "cashBonus", "xpBonus", "attackerPowerLost", "defenderPowerLost"];
@@ -58,67 +55,57 @@ internal static class BattleLogBook
         Add(attacker, "unitLost", attackerKilled);
 
         // The entry: both sides as they were, with this battle's unit lists.
-        var attackerSide = Side(store, attackerId, attacker, outcome.AttackerUnits);
-        var defenderSide = Side(store, opponentId, defender, outcome.DefenderUnits);
-        store.SetProfile(attackerId, attacker);
-        store.SetProfile(opponentId, defender);
+        string attackerSide = Side(store, attackerId, attacker, outcome.AttackerUnits);
+        string defenderSide = Side(store, opponentId, defender, outcome.DefenderUnits);
+        // A human defender's inbox hears of the attack, its flag written with the profile.
+        UpdatePvPBattlePhase.FileAttack(context, opponentId, outcome);
+        // Neither roster changed since the battle computed its power.
+        store.SetProfile(attackerId, attacker, outcome.AttackerPower);
+        store.SetProfile(opponentId, defender, outcome.DefenderPower);
 
         long id = store.IncreaseSharedNumber(Kind, "entryId");
+        string entryId = "log" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         long time = context.UtcNow.Ticks;
-        // The last entry written takes the sides themselves, any before it copies.
-        AddEntry(store, attackerId, Entry(id, attackerId, attackerWon ? "WON" : "LOST", time, attackerTrophies, phaseFought, extra, attackerSide, defenderSide, copy: !bot));
+        // Both sides written out once for both entries, each entry's own members before them.
+        string sides = ",\"attacker\":" + attackerSide + ",\"defender\":" + defenderSide + "}";
+        string Text(string playerId, string result, long trophies) =>
+            Entry(entryId, playerId, result, time, trophies, phaseFought, extra).ToJsonString()[..^1] + sides;
+        store.AddBattleLogEntry(attackerId, entryId, attackerId, opponentId, Text(attackerId, attackerWon ? "WON" : "LOST", attackerTrophies),
+            MaxEntries, MaxRecordBytes);
         if (!bot)
-            AddEntry(store, opponentId, Entry(id, opponentId, attackerWon ? "LOST" : "WON", time, defenderTrophies, phaseFought, extra, attackerSide, defenderSide, copy: false));
+            store.AddBattleLogEntry(opponentId, entryId, attackerId, opponentId, Text(opponentId, attackerWon ? "LOST" : "WON", defenderTrophies),
+                MaxEntries, MaxRecordBytes);
     }
 
     /// <summary>The entries of the player's log written after the stamp, and the new stamp.</summary>
     public static JsonObject Fetch(ServerStore store, string playerId, long after)
     {
-        var record = store.GetRecord(Kind, playerId);
         var log = new JsonArray();
-        foreach (var entry in ScriptInput.Array(record, "entries").OfType<JsonObject>())
-        {
-            if (ScriptInput.Long(entry["seq"]) <= after)
-                continue;
-            var copy = (JsonObject)entry.DeepClone();
-            copy.Remove("seq");
-            copy.Remove(RevengeBooked);
-            log.Add(copy);
-        }
-        return new JsonObject { ["log"] = log, ["retrieveDT"] = ScriptInput.Long(record["seq"]) };
+        foreach (var row in store.BattleLogAfter(playerId, after))
+            log.Add(ServerStore.WithMarks(row, seq: false));
+        return new JsonObject { ["log"] = log, ["retrieveDT"] = store.BattleLogSeq(playerId) };
     }
 
     /// <summary>Whether the player's log holds a battle the player fought as the attacker against that defender.</summary>
-    public static bool FoughtAgainst(ServerStore store, string playerId, string defenderId) =>
-        ScriptInput.Array(store.GetRecord(Kind, playerId), "entries").OfType<JsonObject>().Any(e =>
-            ScriptInput.String(e["attacker"]?["_id"]) == playerId && ScriptInput.String(e["defender"]?["_id"]) == defenderId);
+    public static bool FoughtAgainst(ServerStore store, string playerId, string defenderId) => store.BattleLogHasAttack(playerId, defenderId);
 
-    /// <summary>The player's own entry of that id, or none.</summary>
+    /// <summary>The player's own entry of that id (with its place and the server's marks), or none.</summary>
     public static JsonObject? Find(ServerStore store, string playerId, string entryId) =>
-        ScriptInput.Array(store.GetRecord(Kind, playerId), "entries").OfType<JsonObject>()
-            .FirstOrDefault(e => ScriptInput.String(e["_id"]?["$oid"]) == entryId);
+        store.BattleLogEntry(playerId, entryId) is { } row ? ServerStore.WithMarks(row, seq: true) : null;
 
     /// <summary>The server's own mark on a defence whose revenge battle it has booked (never sent to a client).</summary>
-    internal const string RevengeBooked = "revengeBooked";
+    internal const string RevengeBooked = ServerStore.RevengeBookedMember;
 
     /// <summary>The id of the player's oldest logged defence against that opponent that is neither avenged nor
     /// booked as avenged, or null: a revenge battle may change the opponent's record only for such a defence.</summary>
-    public static string? OpenDefence(ServerStore store, string playerId, string opponentId) =>
-        OpenDefenceEntry(store.GetRecord(Kind, playerId), playerId, opponentId) is { } e ? ScriptInput.String(e["_id"]?["$oid"]) : null;
+    public static string? OpenDefence(ServerStore store, string playerId, string opponentId) => store.OpenBattleLogDefence(playerId, opponentId);
 
     /// <summary>Books the open defence as avenged, so that it answers one revenge battle only.</summary>
     public static void MarkRevengeBooked(ServerStore store, string playerId, string opponentId)
     {
-        var record = store.GetRecord(Kind, playerId);
-        if (OpenDefenceEntry(record, playerId, opponentId) is not { } entry)
-            return;
-        entry[RevengeBooked] = true;
-        store.SetRecord(Kind, playerId, record);
+        if (OpenDefence(store, playerId, opponentId) is { } entryId)
+            store.MarkBattleLogEntry(playerId, entryId, booked: true);
     }
-
-    private static JsonObject? OpenDefenceEntry(JsonObject record, string playerId, string opponentId) =>
-        ScriptInput.Array(record, "entries").OfType<JsonObject>().FirstOrDefault(e =>
-            ScriptInput.String(e["attacker"]?["_id"]) == opponentId && ScriptInput.String(e["defender"]?["_id"]) == playerId && !Answered(e));
 
     /// <summary>Whether an entry's retaliation is spent: avenged (a revenge or a strike order) or booked as avenged.</summary>
     public static bool Answered(JsonObject entry) =>
@@ -127,49 +114,16 @@ internal static class BattleLogBook
     /// <summary>Marks the player's entry as avenged; an unknown id is refused.</summary>
     public static void MarkRevenge(ServerStore store, string playerId, string entryId)
     {
-        var record = store.GetRecord(Kind, playerId);
-        var entry = ScriptInput.Array(record, "entries").OfType<JsonObject>()
-            .FirstOrDefault(e => ScriptInput.String(e["_id"]?["$oid"]) == entryId)
-            ?? throw ScriptContext.Refuse(WireErrors.NotFound + ": battleLogID");
-        entry["revenge"] = true;
-        store.SetRecord(Kind, playerId, record);
+        if (!store.MarkBattleLogEntry(playerId, entryId, booked: false))
+            throw ScriptContext.Refuse(WireErrors.NotFound + ": battleLogID");
     }
 
-    private static void AddEntry(ServerStore store, string playerId, JsonObject entry)
-    {
-        var record = store.GetRecord(Kind, playerId);
-        entry["seq"] = ScriptInput.NextSeq(record);
-        var entries = ScriptInput.Array(record, "entries");
-        entries.Add(entry);
-        ScriptInput.KeepLast(entries, MaxEntries);
-        // Written out once; the entries are measured one by one only when the whole record does not fit.
-        string json = record.ToJsonString();
-        if (System.Text.Encoding.UTF8.GetByteCount(json) > MaxRecordBytes)
-        {
-            KeepWithinBytes(entries);
-            json = record.ToJsonString();
-        }
-        store.SetRecordText(Kind, playerId, json);
-    }
-
-    // Drops the oldest entries until the rest fit in the record's bytes; the newest always stays.
-    private static void KeepWithinBytes(JsonArray entries)
-    {
-        var sizes = entries.Select(e => System.Text.Encoding.UTF8.GetByteCount(e?.ToJsonString() ?? "null") + 1).ToList();
-        long total = sizes.Sum();
-        int drop = 0;
-        while (total > MaxRecordBytes && drop < entries.Count - 1)
-            total -= sizes[drop++];
-        for (int i = 0; i < drop; i++)
-            entries.RemoveAt(0);
-    }
-
-    private static JsonObject Entry(long id, string playerId, string result, long time, long trophies, int phase,
-        JsonObject extra, JsonObject attacker, JsonObject defender, bool copy)
+    /// <summary>An entry's own members (the sides follow them in its text).</summary>
+    private static JsonObject Entry(string id, string playerId, string result, long time, long trophies, int phase, JsonObject extra)
     {
         var entry = new JsonObject
         {
-            ["_id"] = new JsonObject { ["$oid"] = "log" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            ["_id"] = new JsonObject { ["$oid"] = id },
             ["playerId"] = playerId,
             ["result"] = result,
             ["battleTimeTick"] = time,
@@ -178,13 +132,12 @@ internal static class BattleLogBook
         };
         foreach (var member in s_extraMembers)
             entry[member] = ScriptInput.Long(extra[member]);
-        entry["attacker"] = copy ? attacker.DeepClone() : attacker;
-        entry["defender"] = copy ? defender.DeepClone() : defender;
         return entry;
     }
 
-    /// <summary>One side as the log shows it; its "_id" is the plain player id.</summary>
-    private static JsonObject Side(ServerStore store, string playerId, JsonObject profile, JsonObject units)
+    /// <summary>One side as the log shows it, written out: its "_id" is the plain player id, and its units the rows of
+    /// the server's own battle (<see cref="ServedBattle"/>: each kind that fought once, with its counts).</summary>
+    private static string Side(ServerStore store, string playerId, JsonObject profile, JsonObject units)
     {
         var side = new JsonObject { ["_id"] = playerId };
         foreach (var key in new[] { "playerName", "avatarImageName", "playerLevel", "trophies", "power", "allianceId", "allianceCode", "allianceName", "isBot", "botType" })
@@ -201,30 +154,7 @@ internal static class BattleLogBook
             side.Remove("isBot");
             side.Remove("botType");
         }
-        side["units"] = UnitCounts(units);
-        return side;
-    }
-
-    // A side's units as the log keeps them: each kind once, with its counts as numbers; nothing else of the report.
-    private static JsonArray UnitCounts(JsonObject units)
-    {
-        var rows = new JsonArray();
-        var kinds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var row in (units["units"] as JsonArray ?? []).OfType<JsonObject>())
-        {
-            if (kinds.Count == MaxUnitKinds)
-                break;
-            if (row["unitId"] is not JsonValue id || !id.TryGetValue(out string? kind) || !Checks.IsText(kind, 100) || !kinds.Add(kind))
-                continue;
-            var kept = new JsonObject { ["unitId"] = kind };
-            foreach (var member in s_unitCounts)
-            {
-                if (row[member] is JsonValue v && Number(v) is { } n)
-                    kept[member] = n;
-            }
-            rows.Add(kept);
-        }
-        return rows;
+        return side.ToJsonString()[..^1] + ",\"units\":" + (units["units"]?.ToJsonString() ?? "[]") + "}";
     }
 
     private static JsonNode? Plain(JsonValue value) => value.GetValueKind() switch

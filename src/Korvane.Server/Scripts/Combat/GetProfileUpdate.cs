@@ -3,8 +3,8 @@ using Korvane.Wire;
 
 namespace Korvane.Server.Scripts.Combat;
 
-/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile, always with
-/// the shield keys and the balances the server keeps ("balances").</summary>
+/// <summary>Answers "profileUpdate": the player's cash balance and the combat figures of the stored profile (a count it
+/// has never held as 0), always with the shield keys and the balances the server keeps ("balances").</summary>
 public sealed class GetProfileUpdate : ServerScript
 {
     private static readonly string[] s_fields =
@@ -26,6 +26,9 @@ public sealed class GetProfileUpdate : ServerScript
         {
             if (profile[field] is { } value)
                 update[field] = value.DeepClone();
+            // A count the profile has never held is 0, which a client that counted ahead of the server must adopt too.
+            else if (field != "units")
+                update[field] = 0L;
         }
         // The shield keys always come, so a client never keeps a shield the server has dropped.
         update["shieldType"] = profile["shieldType"]?.DeepClone() ?? "None";

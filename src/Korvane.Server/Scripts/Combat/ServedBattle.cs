@@ -22,10 +22,11 @@ internal static class ServedBattle
     public const string NotOwned = "UNITS_NOT_OWNED";
     public const string OverCapacity = "OVER_COMMAND_CAPACITY";
 
-    /// <summary>What the server's battle decided.</summary>
+    /// <summary>What the server's battle decided; each side's power after it as computed from its booked profile
+    /// (null where none was computed: an outpost's roster stands).</summary>
     public sealed record Outcome(bool AttackerWon, string WinnerId, SettlementNumbers Numbers, long AttackerPowerLost,
         long DefenderPowerLost, JsonObject AttackerUnits, JsonObject DefenderUnits, BattleLogicV2 Battle,
-        JsonObject AttackerProfile, JsonObject DefenderProfile)
+        JsonObject AttackerProfile, JsonObject DefenderProfile, long? AttackerPower = null, long? DefenderPower = null)
     {
         /// <summary>The extra data of the battle-log entries and of the reply, in the client's member names (every
         /// number a 64-bit one, as the store reads them).</summary>
@@ -99,18 +100,21 @@ internal static class ServedBattle
         // Booked: both sides' units (an outpost's roster stands), the loot and the rewards; the profiles are saved
         // with the battle log's counters (BattleLogBook.Book).
         long attackerPowerLost = 0, defenderPowerLost = 0;
+        long? attackerPower = null, defenderPower = null;
         if (table != null)
         {
             long before = RosterPower.Of(table, content, attackerProfile, attacker.Bonuses, now);
             Apply(attacker, attackerLosses, context.UtcNow);
-            attackerProfile["power"] = RosterPower.Of(table, content, attackerProfile, attacker.Bonuses, now);
-            attackerPowerLost = before - (long)attackerProfile["power"]!;
+            attackerPower = RosterPower.Of(table, content, attackerProfile, attacker.Bonuses, now);
+            attackerProfile["power"] = attackerPower;
+            attackerPowerLost = before - attackerPower.Value;
             if (!bot)
             {
                 before = RosterPower.Of(table, content, defenderProfile, defender.Bonuses, now);
                 Apply(defender, defenderLosses, context.UtcNow);
-                defenderProfile["power"] = RosterPower.Of(table, content, defenderProfile, defender.Bonuses, now);
-                defenderPowerLost = before - (long)defenderProfile["power"]!;
+                defenderPower = RosterPower.Of(table, content, defenderProfile, defender.Bonuses, now);
+                defenderProfile["power"] = defenderPower;
+                defenderPowerLost = before - defenderPower.Value;
             }
         }
         else
@@ -134,7 +138,7 @@ internal static class ServedBattle
                 attackerProfile["playerLevel"] = level;
         }
         return new Outcome(won, won ? attackerId : defenderId, numbers, Math.Max(0, attackerPowerLost), Math.Max(0, defenderPowerLost),
-            attackerUnits, defenderUnits, battle, attackerProfile, defenderProfile);
+            attackerUnits, defenderUnits, battle, attackerProfile, defenderProfile, attackerPower, defenderPower);
     }
 
     /// <summary>What the human attacker earns beside the cash: an outpost's resource of a win that brought no cash

@@ -24,7 +24,7 @@ public sealed class UpdatePvPBattlePhase : ServerScript
     {
         string opponentId = ScriptInput.Id(context, "opponentId");
         // A shielded player is not attacked, whatever was handed out before the shield went up.
-        if (Store.Shields.IsUp(context.Store.GetProfile(opponentId), context.UtcNow))
+        if (Store.Shields.IsUp(context.Store.GetProfileMembers(opponentId, Store.Shields.Members), context.UtcNow))
             throw ScriptContext.Refuse(Store.Shields.Shielded);
         int phase = context.Int32("currentPhase");
         if (phase == 0)
@@ -114,18 +114,26 @@ public sealed class UpdatePvPBattlePhase : ServerScript
         return array;
     }
 
-    /// <summary>A human defender's client refreshes its own record from the server when told of the attack; the
-    /// attack is filed into the defender's inbox with the attacker's name and the defence's result.</summary>
-    internal static void Notify(ScriptContext context, string opponentId, ServedBattle.Outcome outcome)
+    /// <summary>The attack filed into a human defender's inbox with the attacker's name and the defence's result, its
+    /// flag raised in the defender's profile of the outcome, which the booking writes (<see cref="BattleLogBook.Book"/>
+    /// calls it).</summary>
+    internal static void FileAttack(ScriptContext context, string opponentId, ServedBattle.Outcome outcome)
     {
-        if (context.Store.GetAccount(opponentId) != null && !PvPBattles.IsBot(outcome.DefenderProfile ?? context.Store.GetProfile(opponentId)))
-        {
+        if (!PvPBattles.IsBot(outcome.DefenderProfile) && context.Store.GetAccount(opponentId) != null)
             Social.NotificationsRecord.File(context.Store, opponentId, "Attack", new System.Text.Json.Nodes.JsonObject
             {
                 ["opponentName"] = context.Store.GetAccount(context.PlayerId)!.DisplayName,
                 ["result"] = outcome.AttackerWon ? "LOST" : "WON",
-            }, context.UtcNow);
-            Social.AllianceFeed.MemberAttacked(context, opponentId);
+            }, context.UtcNow, profile: outcome.DefenderProfile);
+    }
+
+    /// <summary>A human defender's client refreshes its own record from the server when told of the attack, and the
+    /// defender's alliance hears of it.</summary>
+    internal static void Notify(ScriptContext context, string opponentId, ServedBattle.Outcome outcome)
+    {
+        if (!PvPBattles.IsBot(outcome.DefenderProfile) && context.Store.GetAccount(opponentId) != null)
+        {
+            Social.AllianceFeed.MemberAttacked(context, opponentId, outcome.DefenderProfile);
             context.Push(opponentId, new System.Text.Json.Nodes.JsonObject
             {
                 ["type"] = "attack_notification",

@@ -34,9 +34,9 @@ public static class AllianceFeed
     }
 
     /// <summary>A member of an alliance was attacked by another player: the alliance hears who did it.</summary>
-    public static void MemberAttacked(ScriptContext context, string defenderId)
+    public static void MemberAttacked(ScriptContext context, string defenderId, JsonObject? defenderProfile = null)
     {
-        string allianceId = ScriptInput.String(context.Store.GetProfile(defenderId)["allianceId"]) ?? "";
+        string allianceId = ScriptInput.String((defenderProfile ?? context.Store.GetProfile(defenderId))["allianceId"]) ?? "";
         if (allianceId.Length == 0 || !context.Store.IsTeamMember(allianceId, defenderId))
             return;
         var attacker = context.Store.GetProfile(context.PlayerId);

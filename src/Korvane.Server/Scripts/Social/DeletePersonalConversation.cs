@@ -12,6 +12,7 @@ public sealed class DeletePersonalConversation : ServerScript
     public override void Run(ScriptContext context)
     {
         string id = Conversations.StoredId(context, ScriptInput.Text(context, "conversationId", 2 * ScriptInput.MaxIdLength + 1));
+        AwayMessages.Forget(context.Store, context.PlayerId, Conversations.OtherMember(context.Store.GetRecord(Conversations.Kind, id), context.PlayerId));
         var list = context.Store.GetRecord(Conversations.ListKind, context.PlayerId);
         var ids = Conversations.ListOf(list);
         var kept = new JsonArray(ids.Where(n => ScriptInput.String(n) != id).Select(n => n?.DeepClone()).ToArray());

@@ -23,8 +23,10 @@ internal static class NotificationsRecord
         "DailyRewardAvailable", "ReferralRewardAvailable",
     };
 
-    /// <summary>Files an item into a player's inbox and raises the profile's new-notifications flag.</summary>
-    public static void File(ServerStore store, string playerId, string type, JsonObject data, DateTime utcNow, string tag = "Player")
+    /// <summary>Files an item into a player's inbox and raises the profile's new-notifications flag: in the profile
+    /// given (which the caller writes), else in the stored one, written only when the flag was not up.</summary>
+    public static void File(ServerStore store, string playerId, string type, JsonObject data, DateTime utcNow, string tag = "Player",
+        JsonObject? profile = null)
     {
         var record = store.GetRecord(Kind, playerId);
         var item = new JsonObject
@@ -41,8 +43,16 @@ internal static class NotificationsRecord
         items.Add(item);
         ScriptInput.KeepLast(items, MaxItems);
         store.SetRecord(Kind, playerId, record);
-        var profile = store.GetProfile(playerId);
-        profile[tag == "Alliance" ? "newAllianceFeed" : "newNotifications"] = 1;
+        string flag = tag == "Alliance" ? "newAllianceFeed" : "newNotifications";
+        if (profile != null)
+        {
+            profile[flag] = 1;
+            return;
+        }
+        profile = store.GetProfile(playerId);
+        if (ScriptInput.Long(profile[flag]) == 1)
+            return;
+        profile[flag] = 1;
         store.SetProfile(playerId, profile);
     }
 

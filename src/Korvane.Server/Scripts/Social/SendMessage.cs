@@ -5,7 +5,7 @@ namespace Korvane.Server.Scripts.Social;
 
 /// <summary>A personal message to another player (a line of the chat rules), refused when that player blocked the
 /// sender, so it is never delivered; the receiver is told by a "personal_message" push with the sender's document,
-/// the text ("Message"), its time and its id.</summary>
+/// the text ("Message"), its time and its id, kept for the receiver's next start-up when he is signed in nowhere.</summary>
 public sealed class SendMessage : ServerScript
 {
     public SendMessage() : base(ShortCodes.SendMessage, ScriptAttribute.Text("sendToPlayerId"), ScriptAttribute.Text("msg")) { }
@@ -27,7 +27,7 @@ public sealed class SendMessage : ServerScript
         context.Store.SetRecord(Conversations.Kind, conversationId, conversation);
         Conversations.Show(context, context.PlayerId, conversationId);
         Conversations.Show(context, to, conversationId);
-        context.Push(to, new JsonObject
+        AwayMessages.Push(context, to, new JsonObject
         {
             ["type"] = "personal_message",
             ["messageId"] = messageId,

@@ -10,6 +10,9 @@ public static class Shields
 {
     public const string Shielded = "TARGET_SHIELDED";
 
+    /// <summary>The profile members a shield is read from.</summary>
+    public static readonly string[] Members = ["shieldType", "shieldActivateTicks", "activeShieldTime"];
+
     public static bool IsUp(JsonObject profile, DateTime utcNow) =>
         ShieldRules.IsUp(ScriptInput.String(profile["shieldType"]), ScriptInput.Long(profile["shieldActivateTicks"]),
             ScriptInput.Long(profile["activeShieldTime"]), utcNow);

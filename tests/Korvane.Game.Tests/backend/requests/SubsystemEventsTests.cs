@@ -171,7 +171,8 @@ public class SubsystemEventsTests
         g.Drain();
         var first = Query(g, cb => ServerUpdates.GetNotifications(0, cb))!;
         Assert.Equal(2, first["items"]!.AsArray().Count);
-        var unit = first["items"]![0]!;
+        // Newest first: the unit's notice was filed first.
+        var unit = first["items"]![1]!;
         Assert.Equal("commando", (string?)unit["data"]!["unit_id"]);
         Assert.False((bool)unit["isReaded"]!);
         string id = (string)unit["_id"]!["$oid"]!;
@@ -319,7 +320,7 @@ public class SubsystemEventsTests
             ["_id"] = new JsonObject { ["$oid"] = id }, ["playerId"] = g.PlayerId, ["result"] = "LOST",
             ["attacker"] = new JsonObject { ["_id"] = attacker }, ["defender"] = new JsonObject { ["_id"] = g.PlayerId },
         }).ToArray());
-        s.SetRecord("battleLog", g.PlayerId, new JsonObject { ["entries"] = entries });
+        s.SetBattleLog(g.PlayerId, new JsonObject { ["entries"] = entries });
         return 0;
     });
 
