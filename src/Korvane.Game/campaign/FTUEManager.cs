@@ -37,8 +37,8 @@ public sealed class FTUEManager : Component
 {
     /// <summary>The first side-introduction id: steps below it belong to the main tutorial.</summary>
     public const int FirstSideIntroStep = 201;
-    /// <summary>How long a run waits for a popup or panel that does not come before it counts as missing.</summary>
-    public const float FindTimeout = 10f;
+    /// <summary>How long a run waits for a panel that does not come before it counts as missing.</summary>
+    public const float FindTimeout = 3f;
     public const string BlockerName = "FTUEInputBlocker", HandName = "FTUEHand";
     /// <summary>The hand pointing up (its fingertip at the top) and turned about the axis facing the viewer.</summary>
     public const string HandPicture = "images/ftue/hand", TurnedHandPicture = "images/ftue/hand_turned";
@@ -337,7 +337,8 @@ public sealed class FTUEManager : Component
                 panel = panels.FirstOrDefault(p => p.name == step.PanelOrPopupName);
                 if (panel != null)
                     break;
-                if (panels.Count > 0 || waited >= FindTimeout)
+                // Rows a list makes when it shows may come a few frames after the screen.
+                if (waited >= FindTimeout)
                 {
                     Missing(step, step.PanelOrPopupName + " panel not found");
                     yield break;

@@ -61,15 +61,13 @@ public sealed class CommanderNamePopup : TutorialPopup
 
     private void OnCreate()
     {
+        // The letters the name rule allows (the server checks the same rule).
         customSet.Clear();
-        for (char c = 'a'; c <= 'z'; c++)
-            customSet.Add(c);
-        for (char c = 'A'; c <= 'Z'; c++)
-            customSet.Add(c);
-        for (char c = '0'; c <= '9'; c++)
-            customSet.Add(c);
-        customSet.Add('_');
-        customSet.Add(' ');
+        for (char c = ' '; c < (char)128; c++)
+        {
+            if (PlayerNameRule.IsAllowedCharacter(c))
+                customSet.Add(c);
+        }
         if (commanderNameInput != null)
         {
             commanderNameInput.characterLimit = PlayerNameRule.MaxLength;

@@ -78,9 +78,9 @@ public static class TutorialPopupsBuilder
         field.onEndEdit.AddListener(_ => popup.NameEntered());
         popup.commanderNameInput = field;
         popup.statusTxt = Kit.PopupLine(box, "StatusTxt", 140, 90, size: Theme.SmallSize, color: Theme.Accent);
-        var go2 = Kit.BottomButton(box, ContinueBtn, "continue_txt");
-        go2.onClick.AddListener(popup.ContinueBtnDelegate);
-        popup.continueBtn = go2;
+        var next = Kit.BottomButton(box, ContinueBtn, "continue_txt");
+        next.onClick.AddListener(popup.ContinueBtnDelegate);
+        popup.continueBtn = next;
         return popup;
     }
 
