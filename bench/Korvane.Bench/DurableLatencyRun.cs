@@ -21,6 +21,8 @@ public static class DurableLatencyRun
     // Long enough for the runtime's tiered compilation to settle: with 500, its one suspension of every thread (about
     // 20 ms, once a run) fell into the measured updates.
     private const int Warmup = 3000;
+    // The window's frame pacer never runs two frames closer than this (FramePacer.MinimumSeconds).
+    private const double FramePacerMinimumSeconds = 0.002;
 
     public static int Run(string[] args)
     {
@@ -34,11 +36,15 @@ public static class DurableLatencyRun
             using var game = new DurableGame(folder);
             raw.Measure(Warmup, []);
             game.Measure(Warmup, paced: null, [], []);
+            game.Measure(Warmup / 10, paced: null, [], [], sleeping: true);
 
             var rawTimes = new List<double>();
             var oneAtATime = (Send: new List<double>(), Answer: new List<double>());
             var paced = (Send: new List<double>(), Answer: new List<double>());
+            var sleepingOne = (Send: new List<double>(), Answer: new List<double>());
+            var sleepingPaced = (Send: new List<double>(), Answer: new List<double>());
             var gap = TimeSpan.FromMilliseconds(1);
+            var frameGap = TimeSpan.FromSeconds(FramePacerMinimumSeconds);
             string loadStart = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
             var sw = Stopwatch.StartNew();
             int gcBefore = GC.CollectionCount(0);
@@ -49,6 +55,8 @@ public static class DurableLatencyRun
                 raw.Measure(perRound, rawTimes);
                 game.Measure(perRound, paced: null, oneAtATime.Send, oneAtATime.Answer);
                 game.Measure(perRound, paced: gap, paced.Send, paced.Answer);
+                game.Measure(perRound, paced: null, sleepingOne.Send, sleepingOne.Answer, sleeping: true);
+                game.Measure(perRound, paced: frameGap, sleepingPaced.Send, sleepingPaced.Answer, sleeping: true);
             }
             long allocatedAfter = GC.GetTotalAllocatedBytes(precise: true);
             double load = File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
@@ -61,6 +69,10 @@ public static class DurableLatencyRun
             double rawP99 = Percentile(rawTimes, 0.99);
             Report("one at a time (next sent on the answer)", oneAtATime.Send, oneAtATime.Answer, rawP99);
             Report($"a steady stream (one every {gap.TotalMilliseconds:F0} ms)", paced.Send, paced.Answer, rawP99);
+            Report("main thread sleeping between updates as the window's frame loop does, one at a time (woken by the answer)",
+                sleepingOne.Send, sleepingOne.Answer, rawP99);
+            Report($"main thread sleeping between updates, one every {frameGap.TotalMilliseconds:F0} ms (the frame loop's shortest frame)",
+                sleepingPaced.Send, sleepingPaced.Answer, rawP99);
             Console.WriteLine($"allocated on the main thread per Send: {game.MainThreadBytes / (double)Math.Max(1, game.Sends):F0} B");
             var drain = game.MeasureQueuedDrain(updates);
             // The reference: as many raw one-row commits one after another, from the times measured above.
@@ -172,8 +184,10 @@ public static class DurableLatencyRun
         }
 
         // The caller is the main thread: it sends, and drains the queue as a frame loop would (here without pause).
-        // paced null: each update is sent once the previous one is answered; otherwise one per gap.
-        public void Measure(int count, TimeSpan? paced, List<double> send, List<double> answer)
+        // paced null: each update is sent once the previous one is answered; otherwise one per gap. sleeping: the
+        // thread sleeps on the queue between updates, as the window's frame pacer does (a posted answer ends the
+        // sleep), instead of draining it without pause.
+        public void Measure(int count, TimeSpan? paced, List<double> send, List<double> answer, bool sleeping = false)
         {
             int answered = 0;
             long gap = paced is { } g ? (long)(g.TotalSeconds * Stopwatch.Frequency) : 0;
@@ -183,12 +197,21 @@ public static class DurableLatencyRun
                 if (paced == null)
                 {
                     while (answered < i)
+                    {
+                        if (sleeping)
+                            m_queue.WaitForWork(TimeSpan.FromSeconds(1));
                         m_queue.Drain();
+                    }
                 }
                 else
                 {
-                    while (Stopwatch.GetTimestamp() < next)
+                    while (Stopwatch.GetTimestamp() is var now && now < next)
+                    {
+                        // The pacer sleeps only when more than half a millisecond is left (its sleeps are whole ones).
+                        if (sleeping && next - now > Stopwatch.Frequency / 2000)
+                            m_queue.WaitForWork(TimeSpan.FromTicks((next - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
                         m_queue.Drain();
+                    }
                     next += gap;
                 }
                 int collections = GC.CollectionCount(0);
@@ -209,7 +232,11 @@ public static class DurableLatencyRun
                     SlowSendsWithCollection++;
             }
             while (answered < count)
+            {
+                if (sleeping)
+                    m_queue.WaitForWork(TimeSpan.FromSeconds(1));
                 m_queue.Drain();
+            }
         }
 
         /// <summary>Queues updates while the server is out of reach, as a start after a long time offline finds

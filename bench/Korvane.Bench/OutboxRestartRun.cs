@@ -31,13 +31,13 @@ public static class OutboxRestartRun
             empty = Measure(server, Path.Combine(folder, "empty2"), 0);
             Console.WriteLine($"{Environment.ProcessorCount} cores, load average {Load()}; each figure the median of {Opens} opens");
             Console.WriteLine($"reference: an empty outbox opens in {empty.OpenMs:0.000} ms");
-            Console.WriteLine("| rows waiting | open | per row beyond the empty open | reference: plain read per row | ratio | waiting count per read | reference: a locked read of one field |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| rows waiting | open | per row beyond the empty open | reference: plain read per row | ratio | waiting count per read | reference: a locked read of one field | until the requests are read back, per row |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (int rows in new[] { 1_000, 10_000, 30_000 })
             {
                 var m = Measure(server, Path.Combine(folder, "rows" + rows.ToString(CultureInfo.InvariantCulture)), rows);
                 double perRowUs = (m.OpenMs - empty.OpenMs) * 1000 / rows;
-                Console.WriteLine($"| {rows:N0} | {m.OpenMs:0.0} ms | {perRowUs:0.00} µs | {m.PlainReadUs:0.00} µs | {perRowUs / m.PlainReadUs:0.0}x | {m.CountNs:0.0} ns | {m.FieldNs:0.0} ns |");
+                Console.WriteLine($"| {rows:N0} | {m.OpenMs:0.0} ms | {perRowUs:0.00} µs | {m.PlainReadUs:0.00} µs | {perRowUs / m.PlainReadUs:0.0}x | {m.CountNs:0.0} ns | {m.FieldNs:0.0} ns | {(m.ReadBackMs - empty.OpenMs) * 1000 / rows:0.00} µs |");
             }
         }
         finally
@@ -55,7 +55,7 @@ public static class OutboxRestartRun
 
     private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
-    private readonly record struct Figures(double OpenMs, double PlainReadUs, double CountNs, double FieldNs);
+    private readonly record struct Figures(double OpenMs, double PlainReadUs, double CountNs, double FieldNs, double ReadBackMs);
 
     private static Figures Measure(BackendServer server, string clientFolder, int rows)
     {
@@ -68,6 +68,7 @@ public static class OutboxRestartRun
                 client.CustomEvent("UpdateCash", attributes, durable: true, null);
         }
         var opens = new List<double>();
+        var readBacks = new List<double>();
         double countNs = 0, fieldNs = 0;
         for (int i = 0; i < Opens; i++)
         {
@@ -75,6 +76,10 @@ public static class OutboxRestartRun
             long t0 = Stopwatch.GetTimestamp();
             var client = new BackendClient(connection, queue, clientFolder);
             opens.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // The rows' requests are read back on other threads after the open; the next open waits for them.
+            while (!client.DurableRowsRead)
+                Thread.Yield();
+            readBacks.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (i == Opens - 1)
             {
                 if (client.PendingDurableCount != rows)
@@ -86,7 +91,9 @@ public static class OutboxRestartRun
             client.Dispose();
         }
         opens.Sort();
-        return new Figures(opens[Opens / 2], rows == 0 ? 0 : PlainRead(Path.Combine(clientFolder, DurableOutboxFile)) * 1000 / rows, countNs, fieldNs);
+        readBacks.Sort();
+        return new Figures(opens[Opens / 2], rows == 0 ? 0 : PlainRead(Path.Combine(clientFolder, DurableOutboxFile)) * 1000 / rows, countNs, fieldNs,
+            readBacks[Opens / 2]);
     }
 
     private const string DurableOutboxFile = "outbox.db";

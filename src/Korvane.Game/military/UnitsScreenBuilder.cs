@@ -11,33 +11,32 @@ namespace Korvane.Game.military;
 /// and the hidden card template the screen clones for every kind. The popups are set once they are built.</summary>
 public static class UnitsScreenBuilder
 {
-    private const float TabsHeight = 110;
-    private const float InfoHeight = 70;
+    private const float TabsHeight = 110, TabWidth = 225, TabPitch = 240;
+    private const float InfoHeight = 70, InfoWidth = 480, MarkSide = 36;
+    private const float CardHeight = 300, ButtonWidth = 234;
 
     public static UnitsScreenManager Build(GameObject layer)
     {
-        var go = new GameObject("units_title", layer);
-        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
-        var screen = go.AddComponent<UnitsScreenManager>();
-        var card = Ui.Image(go, "Card", Theme.Panel);
-        card.cornerRadius = 28;
-        card.rectTransform.Stretch(40, 40, 40, 40);
-
-        var tabs = Ui.Node(card.gameObject, "Tabs");
-        tabs.rectTransform.TopStrip(20, TabsHeight, 20);
-        var group = tabs.AddComponent<ToggleGroup>();
-        float listTop = 40 + TabsHeight + InfoHeight;
+        var screen = Kit.Screen<UnitsScreenManager>(layer, "units_title", out var card);
+        var strip = Kit.TabStrip(card, "Tabs", Theme.Gap, Theme.Gap, TabsHeight);
+        // The command's capacity and size on one line under the tabs, then its list.
+        const float infoTop = Theme.Gap / 2 + TabsHeight + Theme.Gap, listTop = 2 * Theme.Gap + TabsHeight + InfoHeight;
         (Toggle, GameObject, Text, Text) Command(string name, string labelId, int index)
         {
-            var page = Ui.Node(card.gameObject, name + "Page");
+            var page = Ui.Node(card, name + "Page");
             page.rectTransform.Stretch(0, 0, 0, 0);
             var capacity = GameSceneBuilder.Label(page, name + "TotalCommandingCapacityTxt", "", 32, TextAnchor.MiddleLeft, Theme.Sand);
-            capacity.rectTransform.PlaceTopLeft(30, 30 + TabsHeight, 480, InfoHeight);
+            capacity.rectTransform.Place(Vector2.Zero, new Vector2(Theme.CardPadding, infoTop), new Vector2(InfoWidth, InfoHeight));
             var size = GameSceneBuilder.Label(page, name + "CurrentUnitSizeTxt", "", 32, TextAnchor.MiddleRight, Theme.Sand);
-            size.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 30 + TabsHeight), new Vector2(480, InfoHeight));
+            size.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.CardPadding, infoTop), new Vector2(InfoWidth, InfoHeight));
             var scroll = Ui.VerticalScroll(page, name + "List", 16);
-            scroll.rectTransform.Stretch(20, listTop, 20, 20);
-            var toggle = Tab(tabs, group, name + "Tab", labelId, index, index == 0, page, screen);
+            scroll.rectTransform.Stretch(Theme.Gap, listTop, Theme.Gap, Theme.Gap);
+            var toggle = Kit.Tab(strip, name + "Tab", labelId, index, page, on =>
+            {
+                if (on)
+                    screen.UpdateInfo();
+            }, TabWidth, TabPitch, 32);
+            toggle.SetIsOnWithoutNotify(index == 0);
             page.SetActive(index == 0);
             return (toggle, scroll.content!.gameObject, capacity, size);
         }
@@ -50,96 +49,49 @@ public static class UnitsScreenBuilder
         screen.navyUpgradingIcon = Mark(screen.navyToggle.gameObject, "NavyUpgradingIcon");
         screen.airForceUpgradingIcon = Mark(screen.airForceToggle.gameObject, "AirforceUpgradingIcon");
         screen.missilesUpgradingIcon = Mark(screen.missilesToggle.gameObject, "MissilesUpgradingIcon");
-        screen.unitInfoTemplate = CardTemplate(card.gameObject, screen.armyPanel.GetComponentInParent<ScrollRect>()!);
+        screen.unitInfoTemplate = CardTemplate(card, screen.armyPanel.GetComponentInParent<ScrollRect>()!);
         return screen;
     }
 
-    private static Toggle Tab(GameObject tabs, ToggleGroup group, string name, string labelId, int index, bool on, GameObject page, UnitsScreenManager screen)
-    {
-        var go = Ui.Node(tabs, name);
-        go.rectTransform.PlaceTopLeft(index * 240, 0, 225, TabsHeight);
-        var bg = go.AddComponent<Image>();
-        bg.color = Theme.PanelLight;
-        bg.cornerRadius = 20;
-        var lit = Ui.Image(go, "On", Theme.Action);
-        lit.cornerRadius = 20;
-        lit.raycastTarget = false;
-        var label = GameSceneBuilder.Label(go, labelId, labelId, 32);
-        label.raycastTarget = false;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.targetGraphic = bg;
-        toggle.graphic = lit;
-        toggle.SetIsOnWithoutNotify(on);
-        toggle.group = group;
-        toggle.onValueChanged.AddListener(isOn =>
-        {
-            page.SetActive(isOn);
-            if (isOn)
-                screen.UpdateInfo();
-        });
-        return toggle;
-    }
-
+    /// <summary>The dot in a tab's top corner while a unit of its command is upgrading.</summary>
     private static GameObject Mark(GameObject tab, string name)
     {
         var dot = Ui.Image(tab, name, Theme.Accent);
-        dot.cornerRadius = 18;
+        dot.cornerRadius = MarkSide / 2;
         dot.raycastTarget = false;
-        dot.rectTransform.Place(new Vector2(1, 0), new Vector2(-8, 8), new Vector2(36, 36));
+        dot.rectTransform.Place(new Vector2(1, 0), new Vector2(-CardFrame.Inset / 2, CardFrame.Inset / 2), new Vector2(MarkSide, MarkSide));
         dot.gameObject.SetActive(false);
         return dot.gameObject;
     }
 
     private static GameObject CardTemplate(GameObject parent, ScrollRect scroll)
     {
-        var panelImg = CardFrame.Panel(parent, "UnitInfoTemplate", 300);
+        var panelImg = CardFrame.Panel(parent, "UnitInfoTemplate", CardHeight);
         var go = panelImg.gameObject;
         var card = go.AddComponent<UnitInfoPanel>();
         card.panelImg = panelImg;
         var frame = CardFrame.Build(go, "unit", "unitLevelTxt");
         (card.unitBG, card.unitImg, card.headerImg, card.nameTxt, card.unitLevelTxt) = (frame.PictureBG, frame.Picture, frame.Header, frame.Name, frame.Level);
-        card.quantityTxt = Label(go, "quantityTxt", 32, Theme.Sand, TextAnchor.MiddleLeft, 310, 90, 320, 50);
-        card.powerVal = Label(go, "powerVal", 32, Theme.Sand, TextAnchor.MiddleLeft, 640, 90, 300, 50);
-        card.unitSizeVal = Label(go, "unitSizeVal", 32, Theme.Sand, TextAnchor.MiddleLeft, 310, 140, 320, 50);
-        card.costTxt = Label(go, "costTxt", 32, Theme.Accent, TextAnchor.MiddleLeft, 640, 140, 300, 50);
-        // Each figure on one line, its caption beside its picture.
-        foreach (var figure in new[] { card.quantityTxt, card.powerVal, card.unitSizeVal, card.costTxt })
-        {
-            figure.wrap = false;
-            figure.minFontSize = 22;
-        }
+        // Two lines of two figures each, each figure on one line, its caption beside its picture.
+        card.quantityTxt = CardFrame.Figure(go, "quantityTxt", CardFrame.FirstFigures, 0, 0.5f);
+        card.powerVal = CardFrame.Figure(go, "powerVal", CardFrame.FirstFigures, 0.5f, 1);
+        card.unitSizeVal = CardFrame.Figure(go, "unitSizeVal", CardFrame.SecondFigures, 0, 0.5f);
+        card.costTxt = CardFrame.Figure(go, "costTxt", CardFrame.SecondFigures, 0.5f, 1, Theme.Accent);
 
-        var detail = Ui.Node(go, "detailPanel");
-        detail.rectTransform.PlaceTopLeft(300, 196, 644, 90);
+        // The actions: deploy, and beside it the upgrade, its lock, "maxed" or the upgrade under way.
+        var detail = CardFrame.Actions(go, "detailPanel");
         card.detailPanel = detail;
-        card.deployBtn = Button(detail, "DeployBtn", "deploy_txt", Theme.Action, 0);
-        card.upgradeBtn = Button(detail, "UpgradeBtn", "upgrade_txt", Theme.Action, 330).gameObject;
-        card.upgradeLockBtn = Button(detail, "UpgradeLockBtn", "locked_txt", Theme.Panel, 330).gameObject;
-        var maxed = GameSceneBuilder.Label(detail, "maxed_txt", "maxed_txt", 38, TextAnchor.MiddleCenter, Theme.Accent);
-        maxed.rectTransform.PlaceTopLeft(330, 0, 314, 90);
+        card.deployBtn = CardFrame.Action(detail, "DeployBtn", "deploy_txt", Theme.Action);
+        card.upgradeBtn = CardFrame.Action(detail, "UpgradeBtn", "upgrade_txt", Theme.Action).gameObject;
+        card.upgradeLockBtn = CardFrame.Action(detail, "UpgradeLockBtn", "locked_txt", Theme.Panel).gameObject;
+        var maxed = Kit.Caption(detail, "maxed_txt", 38, TextAnchor.MiddleCenter, Theme.Accent, CardFrame.ActionsHeight);
+        CardFrame.Flexible(maxed.gameObject);
         card.maxedTxt = maxed.gameObject;
-        var upgrading = Ui.Node(detail, "upgradingPanel");
-        upgrading.rectTransform.PlaceTopLeft(330, 0, 314, 90);
-        card.upgradingPanel = upgrading;
-        var caption = GameSceneBuilder.Label(upgrading, "upgrading_txt", "upgrading_txt", 30, TextAnchor.MiddleCenter, Theme.Sand);
-        caption.rectTransform.PlaceTopLeft(0, 0, 314, 44);
-        var back = Ui.Image(upgrading, "upgradingBar", Theme.Background);
-        back.cornerRadius = 12;
-        back.rectTransform.PlaceTopLeft(0, 52, 314, 30);
-        var fill = Ui.Image(back.gameObject, "Fill", Theme.Action);
-        fill.cornerRadius = 12;
-        fill.raycastTarget = false;
-        card.upgradingBar = back.gameObject.AddComponent<Slider>();
-        card.upgradingBar.fillRect = fill.rectTransform;
-        card.upgradingBar.interactable = false;
-        upgrading.SetActive(false);
+        (card.upgradingPanel, card.upgradingBar) = CardFrame.Upgrading(detail);
 
-        var locked = Ui.Node(go, "lockPanel");
-        locked.rectTransform.PlaceTopLeft(300, 196, 644, 90);
+        var locked = CardFrame.Actions(go, "lockPanel");
         card.lockPanel = locked;
-        card.unlockTxt = Label(locked, "unlockTxt", 30, Theme.Sand, TextAnchor.MiddleLeft, 0, 0, 400, 90);
-        card.unlockTxt.wrap = true;
-        card.gotoBtn = UnlockRoute.Fit(Button(locked, "GotoBtn", UnlockRoute.LevelLabelId, Theme.PanelLight, 410));
+        (card.unlockTxt, card.gotoBtn) = CardFrame.Locked(locked, ButtonWidth);
         locked.SetActive(false);
 
         go.AddComponent<MakeMeVisibleInScroll>().scrollRect = scroll;
@@ -147,15 +99,5 @@ public static class UnitsScreenBuilder
         card.infoBtn.targetGraphic = panelImg;
         go.SetActive(false);
         return go;
-    }
-
-    private static Text Label(GameObject parent, string name, int size, Color color, TextAnchor anchor, float x, float y, float w, float h) =>
-        CardFrame.Label(parent, name, size, color, anchor, x, y, w, h);
-
-    private static Button Button(GameObject parent, string name, string labelId, Color color, float x)
-    {
-        var b = GameSceneBuilder.LabelButton(parent, name, labelId, color, 34);
-        b.rectTransform.PlaceTopLeft(x, 0, 314 - (x > 400 ? 80 : 0), 90);
-        return b;
     }
 }

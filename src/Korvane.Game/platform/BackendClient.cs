@@ -93,9 +93,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // The highest sequence written so far, and whether a write other than a row (a claim) waits for a sync.
     private long m_writtenThrough;
     private bool m_syncWanted;
-    private readonly AutoResetEvent m_deleteWanted = new(false);
+    // Wake-ups that take no lock when the thread is busy: the main thread sets m_flushWanted after each write.
+    private readonly WakeSignal m_deleteWanted = new();
     private readonly Thread m_deleter;
-    private readonly AutoResetEvent m_flushWanted = new(false);
+    private readonly WakeSignal m_flushWanted = new();
     private readonly Thread m_flusher;
     // Set once, when the client stops: the flushing thread ends, and any wait of its own ends with it.
     private readonly ManualResetEventSlim m_flusherStop = new(false);
@@ -183,6 +184,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
             CountPendingLocked(entry.Player, 1);
         }
         m_nextToSend = m_pending.First;
+        // The rows' requests are read back on another thread: the start does not wait for them, only their sending.
+        m_rowsRead = waiting.Count == 0;
+        if (!m_rowsRead)
+            Task.Run(() => ReadBack(waiting));
         // What a crash of the game left in the file may not have reached the disk yet: it is synced once here.
         FlushOutbox();
         m_syncedThrough = m_writtenThrough = m_outbox.LastSequence;
@@ -208,6 +213,61 @@ public sealed class BackendClient : IBackendClient, IDisposable
         m_connection.ServerSynced += OnServerSynced;
         m_connection.Open();
     }
+
+    // Whether the requests of the rows found at the start are read back (under m_gate); until then nothing is sent.
+    // The stop does not wait for it: what it reads touches only the rows, and a stopped client sends nothing.
+    private bool m_rowsRead;
+
+    // On a pool thread: the requests of the rows found at the start, then the sending begins. A row that is JSON but
+    // no request this build knows cannot be sent; it is dropped (and deleted with the next write), not the others.
+    // Whatever happens while reading, the sending begins afterwards: a row left without its request is dropped.
+    private void ReadBack(List<OutboxEntry> rows)
+    {
+        void ReadRange(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+                rows[i].ReadBack();
+        }
+        bool dropped = false;
+        try
+        {
+            if (rows.Count < ParallelReadRows)
+                ReadRange(0, rows.Count);
+            else
+                Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, rows.Count, ParallelReadRows / 2), range => ReadRange(range.Item1, range.Item2));
+        }
+        finally
+        {
+            lock (m_gate)
+            {
+                foreach (var row in rows)
+                {
+                    if (row.Request != null)
+                        continue;
+                    Console.Error.WriteLine("[backend] an outbox row (" + row.Id + ") holds no request this game knows; it is dropped");
+                    AnsweredLocked(row.Id);
+                    dropped = true;
+                }
+                m_rowsRead = true;
+                PumpLocked();
+            }
+            if (dropped)
+                m_deleteWanted.Set();
+        }
+    }
+
+    /// <summary>Whether the requests of the rows found at the start are read back (sending waits for it).</summary>
+    internal bool DurableRowsRead
+    {
+        get
+        {
+            lock (m_gate)
+                return m_rowsRead;
+        }
+    }
+
+    // Fewer rows than this are read back on one thread.
+    private const int ParallelReadRows = 512;
 
     /// <summary>The folder (in the client's data folder) of the second sealed copy of the device's identity.</summary>
     public const string IdentityFolder = "identity";
@@ -508,8 +568,6 @@ public sealed class BackendClient : IBackendClient, IDisposable
             FlushOutbox();
             m_outbox.Dispose();
         }
-        m_deleteWanted.Dispose();
-        m_flushWanted.Dispose();
         m_flusherStop.Dispose();
     }
 
@@ -566,6 +624,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // deletions within a second, so that acknowledgements can move on.
     private void FlushAfterWrites()
     {
+        BackgroundThread.YieldToForeground();
         while (!m_flusherStop.IsSet)
         {
             TimeSpan wait = Timeout.InfiniteTimeSpan;
@@ -578,7 +637,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                         wait = TimeSpan.Zero;
                 }
             }
-            m_flushWanted.WaitOne(wait);
+            m_flushWanted.Wait(wait);
             if (m_flusherStop.IsSet)
                 return;
             bool rowsWaiting;
@@ -591,7 +650,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 long from = Stopwatch.GetTimestamp();
                 while (SyncDue(from) is var left && left > TimeSpan.Zero)
                 {
-                    m_flushWanted.WaitOne(left);
+                    m_flushWanted.Wait(left);
                     if (m_flusherStop.IsSet)
                         return;
                 }
@@ -688,9 +747,10 @@ public sealed class BackendClient : IBackendClient, IDisposable
     // the answered rows get a commit of their own, so that this thread seldom holds the file when a write comes.
     private void DeleteAnsweredWhenQuiet()
     {
+        BackgroundThread.YieldToForeground();
         while (true)
         {
-            m_deleteWanted.WaitOne();
+            m_deleteWanted.Wait(Timeout.InfiniteTimeSpan);
             while (true)
             {
                 lock (m_gate)
@@ -703,7 +763,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 var quiet = Stopwatch.GetElapsedTime(Volatile.Read(ref m_lastWriteTimestamp));
                 if (quiet < QuietBeforeDelete)
                 {
-                    m_deleteWanted.WaitOne(QuietBeforeDelete - quiet);
+                    m_deleteWanted.Wait(QuietBeforeDelete - quiet);
                     continue;
                 }
                 lock (m_fileGate)
@@ -865,14 +925,14 @@ public sealed class BackendClient : IBackendClient, IDisposable
         for (var node = m_pending.First; node != null; node = node.Next)
         {
             if (node.Value.Player == null)
-                node.Value = node.Value with { Player = player };
+                node.Value.Player = player;
         }
         CountPendingLocked(player, m_pendingUnowned);
         m_pendingUnowned = 0;
         for (int i = 0; i < m_answered.Count; i++)
         {
             if (m_answered[i].Player == null)
-                m_answered[i] = m_answered[i] with { Player = player };
+                m_answered[i].Player = player;
         }
     }
 
@@ -1034,8 +1094,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         if (m_disposed || !m_connectionAvailable || !m_sessionReady)
             return;
         ReleaseHeldLocked();
-        // After a transient answer the durable rows wait for the resend timer.
-        if (m_retryWaiting)
+        // After a transient answer the durable rows wait for the resend timer; at the start, for their requests.
+        if (m_retryWaiting || !m_rowsRead)
             return;
         // Answered rows not yet deleted in the file count as unanswered: after a crash they go again.
         long unansweredFrom = 0;
@@ -1056,7 +1116,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 continue;
             var envelope = new RequestEnvelope
             {
-                Id = entry.Id, Durable = true, Sequence = entry.Sequence, Request = entry.Request,
+                Id = entry.Id, Durable = true, Sequence = entry.Sequence, Request = entry.Request!,
                 Outbox = m_outbox.OutboxId, UnansweredFrom = unansweredFrom,
             };
             m_connection.Send(envelope, reply => OnDurableReply(entry, reply));

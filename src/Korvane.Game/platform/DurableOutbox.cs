@@ -219,50 +219,41 @@ internal sealed class DurableOutbox : IDisposable
         }
     }
 
-    /// <summary>Everything still waiting, in sending order. A row whose request cannot be read throws
-    /// <see cref="InvalidDataException"/>. Many rows (a long time out of reach) are read on the thread pool's threads
-    /// too: reading a request back is most of a row's cost, and a restart waits for them all.</summary>
+    /// <summary>Everything still waiting, in sending order, each with its request's JSON still to be read back
+    /// (<see cref="OutboxEntry.ReadBack"/>). A row whose text is not JSON (a damaged file) throws
+    /// <see cref="InvalidDataException"/>: its syntax is checked here, which costs a fraction of making the request.</summary>
     public List<OutboxEntry> LoadPending()
     {
-        // The request's text is read as the UTF-8 bytes the file holds and parsed from them.
-        var rows = new List<(long Sequence, string Id, byte[] Json, string? Player)>();
-        using (var cmd = m_connection.CreateCommand())
+        // The request's text is read as the UTF-8 bytes the file holds.
+        var list = new List<OutboxEntry>();
+        using var cmd = m_connection.CreateCommand();
+        cmd.CommandText = "SELECT seq, id, request, player FROM outbox ORDER BY seq";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
         {
-            cmd.CommandText = "SELECT seq, id, request, player FROM outbox ORDER BY seq";
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-                rows.Add((r.GetInt64(0), r.GetString(1), r.GetFieldValue<byte[]>(2), r.IsDBNull(3) ? null : r.GetString(3)));
+            byte[] json = r.GetFieldValue<byte[]>(2);
+            CheckJson(json);
+            list.Add(new OutboxEntry(r.GetInt64(0), r.GetString(1), r.IsDBNull(3) ? null : r.GetString(3), json));
         }
-        var requests = new BackendRequest?[rows.Count];
-        Exception? unreadable = null;
-        void ReadRows(int from, int to)
-        {
-            for (int i = from; i < to && Volatile.Read(ref unreadable) == null; i++)
-            {
-                try
-                {
-                    requests[i] = WireJson.DeserializeRequest(rows[i].Json);
-                }
-                catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
-                {
-                    Interlocked.CompareExchange(ref unreadable, e, null);
-                }
-            }
-        }
-        if (rows.Count < ParallelReadRows)
-            ReadRows(0, rows.Count);
-        else
-            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, rows.Count, ParallelReadRows / 2), range => ReadRows(range.Item1, range.Item2));
-        if (unreadable != null)
-            throw new InvalidDataException("an outbox row could not be read", unreadable);
-        var list = new List<OutboxEntry>(rows.Count);
-        for (int i = 0; i < rows.Count; i++)
-            list.Add(new OutboxEntry(rows[i].Sequence, rows[i].Id, rows[i].Player, requests[i]!));
         return list;
     }
 
-    // Fewer rows than this are read on the calling thread alone.
-    private const int ParallelReadRows = 512;
+    private static void CheckJson(byte[] json)
+    {
+        try
+        {
+            var reader = new System.Text.Json.Utf8JsonReader(json);
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject)
+                throw new InvalidDataException("an outbox row is not a request");
+            reader.Skip();
+            if (reader.Read())
+                throw new InvalidDataException("an outbox row holds more than a request");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new InvalidDataException("an outbox row could not be read", e);
+        }
+    }
 
     /// <summary>The highest sequence number ever handed out (0 before the first): the highest row's, or, when the
     /// rows that had it are deleted, the one kept in the state table by the deletion's own commit. A write adds its

@@ -198,9 +198,9 @@ public sealed class BattleLogicV2
             if (list.Count == 0)
                 continue;
             if (list.Count == 1)
-                return list[0];
+                return list.Weakest;
             float expected = actor.TotalDamage * actor.Multiplier(type);
-            return list.Finished(expected) ?? list[0];
+            return list.Finished(expected) ?? list.Weakest;
         }
         return null;
     }
@@ -445,13 +445,16 @@ public sealed class BattleLogicV2
         }
     }
 
-    /// <summary>The kinds of one type on one side, ordered by remaining health, then by the order added.</summary>
+    /// <summary>The kinds of one type on one side, ordered by remaining health, then by the order added, from the
+    /// last to the first: the weakest (the first added among equals) is at the end, where the kind that a hit finishes
+    /// usually is, so that it leaves without moving the others.</summary>
     private sealed class ByHealth
     {
         private BattleUnitInfo[] m_items = new BattleUnitInfo[4];
         public int Count;
 
-        public BattleUnitInfo this[int i] => m_items[i];
+        /// <summary>The weakest kind, the first added among equals.</summary>
+        public BattleUnitInfo Weakest => m_items[Count - 1];
 
         public void Clear()
         {
@@ -459,6 +462,7 @@ public sealed class BattleLogicV2
             Count = 0;
         }
 
+        // Whether a comes before b in the order by health (a is weaker, or as strong and added first).
         private static bool Before(BattleUnitInfo a, BattleUnitInfo b) =>
             a.CurrentHealth < b.CurrentHealth || (a.CurrentHealth == b.CurrentHealth && a.m_index < b.m_index);
 
@@ -467,7 +471,7 @@ public sealed class BattleLogicV2
             if (Count == m_items.Length)
                 Array.Resize(ref m_items, m_items.Length * 2);
             int i = Count++;
-            while (i > 0 && Before(unit, m_items[i - 1]))
+            while (i > 0 && Before(m_items[i - 1], unit))
             {
                 m_items[i] = m_items[i - 1];
                 m_items[i].m_sortedAt = i;
@@ -480,11 +484,11 @@ public sealed class BattleLogicV2
         public void MovedDown(BattleUnitInfo unit)
         {
             int i = unit.m_sortedAt;
-            while (i > 0 && Before(unit, m_items[i - 1]))
+            while (i < Count - 1 && Before(unit, m_items[i + 1]))
             {
-                m_items[i] = m_items[i - 1];
+                m_items[i] = m_items[i + 1];
                 m_items[i].m_sortedAt = i;
-                i--;
+                i++;
             }
             m_items[i] = unit;
             unit.m_sortedAt = i;
@@ -504,30 +508,29 @@ public sealed class BattleLogicV2
         /// first added among equals; none when the hit finishes none.</summary>
         public BattleUnitInfo? Finished(float expected)
         {
-            // The last kind at or below the hit, then the first of its health.
+            // The first kind at or below the hit (the strongest of them), then the last of its health.
             int lo = 0, hi = Count;
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
                 if (m_items[mid].CurrentHealth <= expected)
-                    lo = mid + 1;
-                else
                     hi = mid;
+                else
+                    lo = mid + 1;
             }
-            if (lo == 0)
+            if (lo == Count)
                 return null;
-            float health = m_items[lo - 1].CurrentHealth;
-            int first = lo - 1;
-            int a = 0, b = first;
+            float health = m_items[lo].CurrentHealth;
+            int a = lo, b = Count;
             while (a < b)
             {
                 int mid = (a + b) >> 1;
                 if (m_items[mid].CurrentHealth < health)
-                    a = mid + 1;
-                else
                     b = mid;
+                else
+                    a = mid + 1;
             }
-            return m_items[a];
+            return m_items[a - 1];
         }
     }
 }

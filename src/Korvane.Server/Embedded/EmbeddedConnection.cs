@@ -17,6 +17,10 @@ public sealed class EmbeddedConnection : IBackendConnection
     private readonly PriorityQueue<Action, (long Due, long Order)> m_work = new();
     // Requests in sending order; their due times never decrease.
     private readonly Queue<PendingRequest> m_requests = new();
+    // Requests sent and not yet taken into m_requests by the worker: a sender takes no lock.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingRequest> m_sent = new();
+    // Wakes the worker: for work scheduled, a request sent, the end.
+    private readonly WakeSignal m_wake = new();
     private readonly List<PendingRequest> m_batch = [];
     private readonly Thread m_worker;
     private long m_order;
@@ -110,15 +114,22 @@ public sealed class EmbeddedConnection : IBackendConnection
     }
 
     // The sender's thread (the game's main thread) only queues the request: it is written as JSON on the worker.
+    // It takes no lock: a lock held by the worker or by a server thread that lost its core would hold the main thread.
     public void Send(RequestEnvelope request, Action<ReplyEnvelope> onReply)
     {
-        lock (m_gate)
+        m_sent.Enqueue(new PendingRequest(Now() + ToTicks(Latency), Interlocked.Increment(ref m_order), request, onReply));
+        m_wake.Set();
+    }
+
+    // Under m_gate, on the worker: the requests sent so far join the queue. Requests keep their order even when the
+    // latency changes between them.
+    private void TakeSentLocked()
+    {
+        while (m_sent.TryDequeue(out var sent))
         {
-            // Requests keep their order even when the latency changes between them.
-            long due = Math.Max(Now() + ToTicks(Latency), m_lastRequestDue);
+            long due = Math.Max(sent.Due, m_lastRequestDue);
             m_lastRequestDue = due;
-            m_requests.Enqueue(new PendingRequest(due, m_order++, request, onReply));
-            Monitor.PulseAll(m_gate);
+            m_requests.Enqueue(sent with { Due = due });
         }
     }
 
@@ -128,7 +139,7 @@ public sealed class EmbeddedConnection : IBackendConnection
         lock (m_gate)
         {
             m_disposed = true;
-            Monitor.PulseAll(m_gate);
+            m_wake.Set();
         }
         m_worker.Join();
     }
@@ -207,51 +218,54 @@ public sealed class EmbeddedConnection : IBackendConnection
 
     private void Schedule(long due, Action action)
     {
-        m_work.Enqueue(action, (due, m_order++));
-        Monitor.PulseAll(m_gate);
+        m_work.Enqueue(action, (due, Interlocked.Increment(ref m_order)));
+        m_wake.Set();
     }
 
     private void Work()
     {
+        BackgroundThread.YieldToForeground();
         while (true)
         {
             Action? action = null;
+            bool batch = false;
+            TimeSpan wait = Timeout.InfiniteTimeSpan;
             lock (m_gate)
             {
-                while (true)
+                if (m_disposed)
+                    return;
+                TakeSentLocked();
+                long now = Now();
+                bool hasWork = m_work.TryPeek(out _, out var workKey);
+                bool hasRequest = m_requests.TryPeek(out var request);
+                // The earlier of the next work and the next request, by due time and then by order.
+                bool requestFirst = hasRequest && (!hasWork || (request!.Due, request.Order).CompareTo(workKey) < 0);
+                if (requestFirst && request!.Due <= now)
                 {
-                    if (m_disposed)
-                        return;
-                    long now = Now();
-                    bool hasWork = m_work.TryPeek(out _, out var workKey);
-                    bool hasRequest = m_requests.TryPeek(out var request);
-                    // The earlier of the next work and the next request, by due time and then by order.
-                    bool requestFirst = hasRequest && (!hasWork || (request!.Due, request.Order).CompareTo(workKey) < 0);
-                    if (requestFirst && request!.Due <= now)
-                    {
-                        // Every request due by now that comes before the next other work goes in one batch.
-                        m_batch.Clear();
-                        while (m_batch.Count < MaxBatch && m_requests.TryPeek(out var next) && next.Due <= now
-                               && (!hasWork || (next.Due, next.Order).CompareTo(workKey) < 0))
-                            m_batch.Add(m_requests.Dequeue());
-                        break;
-                    }
-                    if (!requestFirst && hasWork && workKey.Due <= now)
-                    {
-                        action = m_work.Dequeue();
-                        break;
-                    }
+                    // Every request due by now that comes before the next other work goes in one batch.
+                    m_batch.Clear();
+                    while (m_batch.Count < MaxBatch && m_requests.TryPeek(out var next) && next.Due <= now
+                           && (!hasWork || (next.Due, next.Order).CompareTo(workKey) < 0))
+                        m_batch.Add(m_requests.Dequeue());
+                    batch = true;
+                }
+                else if (!requestFirst && hasWork && workKey.Due <= now)
+                {
+                    action = m_work.Dequeue();
+                }
+                else
+                {
                     long due = requestFirst ? request!.Due : hasWork ? workKey.Due : long.MaxValue;
-                    if (due == long.MaxValue)
-                        Monitor.Wait(m_gate);
-                    else
-                        Monitor.Wait(m_gate, TimeSpan.FromTicks(Math.Max(1, (due - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+                    if (due != long.MaxValue)
+                        wait = TimeSpan.FromTicks(Math.Max(1, (due - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
                 }
             }
             if (action != null)
                 action();
-            else
+            else if (batch)
                 ProcessBatch(m_batch);
+            else
+                m_wake.Wait(wait);
         }
     }
 

@@ -18,13 +18,6 @@ public partial class KitLintTests
     private static readonly HashSet<string> s_toMove =
     [
         "battle/FightScreensBuilder.cs",
-        "battle/LeaderboardScreenBuilder.cs",
-        "battle/opponents/OpponentInfoScreenBuilder.cs",
-        "military/UnitsScreenBuilder.cs",
-        "military/leaders/LeadersScreensBuilder.cs",
-        "military/units/CardFrame.cs",
-        "military/units/DefenseCardBuilder.cs",
-        "military/units/UnitPopupBuilder.cs",
     ];
 
     /// <summary>The literal-pixel placements of one source file, one line each ("file:line: code").</summary>

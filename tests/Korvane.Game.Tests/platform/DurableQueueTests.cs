@@ -98,11 +98,15 @@ public sealed class DurableQueueTests
         Assert.Equal(1, h.Server.Inspect(s => s.CountProcessed(player)));
     }
 
+    // A row that is not JSON is damage: the file is set aside. A row that is JSON but no request (a build that knew
+    // another kind) is dropped alone once the rows are read back, and the others go in order.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Many_rows_left_waiting_are_read_back_in_order_at_restart_and_one_unreadable_row_is_damage(bool garbled)
+    [InlineData(null)]
+    [InlineData("{\"kind\": 12")]
+    [InlineData("{\"kind\": \"noSuchRequest\"}")]
+    public void Many_rows_left_waiting_are_read_back_in_order_at_restart_and_one_unreadable_row_is_damage(string? rowText)
     {
+        bool garbled = rowText != null && !rowText.EndsWith('}');
         // More rows than are read on one thread, written while out of reach.
         using var h = new BackendHarness();
         string player = h.SignIn();
@@ -114,12 +118,13 @@ public sealed class DurableQueueTests
         }
         h.Client.Dispose();
         SqliteConnection.ClearAllPools();
-        if (garbled)
+        if (rowText != null)
         {
             using var db = new SqliteConnection($"Data Source={Path.Combine(h.Folder, "outbox.db")};Pooling=False");
             db.Open();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "UPDATE outbox SET request = '{\"kind\": 12' WHERE seq = (SELECT seq FROM outbox ORDER BY seq LIMIT 1 OFFSET 611)";
+            cmd.CommandText = "UPDATE outbox SET request = $text WHERE seq = (SELECT seq FROM outbox ORDER BY seq LIMIT 1 OFFSET 611)";
+            cmd.Parameters.AddWithValue("$text", rowText);
             cmd.ExecuteNonQuery();
         }
 
@@ -131,9 +136,12 @@ public sealed class DurableQueueTests
             return;
         }
         Assert.Null(h.Client.DamagedOutboxCopy);
-        Assert.Equal(700, h.Client.PendingDurableCount);
+        // The row that is no request leaves the count once the rows are read back, which may be done already.
+        Assert.InRange(h.Client.PendingDurableCount, rowText == null ? 700 : 699, 700);
         h.RunUntil(() => h.Client.PendingDurableCount == 0, timeoutMs: 30000);
         Assert.Equal(699, (int)h.Server.Inspect(s => s.GetScriptData(player))["last"]!);
+        h.Client.SyncToDisk();
+        h.RunUntil(() => h.Client.StoredDurableCount == 0);
     }
 
     [Fact]

@@ -12,53 +12,44 @@ namespace Korvane.Game.battle;
 /// the attack and intelligence buttons) and the opponent's shield popup.</summary>
 public static class OpponentInfoScreenBuilder
 {
+    private const float HeaderHeight = 200, Thumbnail = 160, Badge = 100, StandingWidth = 280, MarkHeight = 6,
+        SmallLine = 44, NameLine = 56, RewardsLine = 48, ButtonWidth = 420, FigureWidth = 480;
+    private const float ShieldTitleHeight = 90, ShieldTextTop = 140, ShieldTextHeight = 250, ShieldTextInset = 50;
+
     public static OpponentInfoScreenManager Build(GameObject screens)
     {
-        var go = new GameObject("opponent_info_title", screens);
-        go.rectTransform.Stretch(0, GameSceneBuilder.ScreenTop, 0, GameSceneBuilder.BottomBarHeight);
-        var screen = go.AddComponent<OpponentInfoScreenManager>();
-        var cardImg = Ui.Image(go, "Card", Theme.Panel);
-        cardImg.cornerRadius = 28;
-        cardImg.rectTransform.Stretch(30, 30, 30, 30);
-        var card = cardImg.gameObject;
+        var screen = Kit.Screen<OpponentInfoScreenManager>(screens, "opponent_info_title", out var card);
+        card.rectTransform.Stretch(Theme.CardPadding, Theme.CardPadding, Theme.CardPadding, Theme.CardPadding);
+        // Top to bottom: the header, the rewards, the sections (or the anti-scout cover) and the buttons.
+        var column = Kit.Stack(card, Padding.All(Theme.Gap), Theme.Gap / 2);
 
-        var header = Ui.Node(card, "Header");
-        header.rectTransform.PlaceTopLeft(20, 20, 980, 200);
-        screen.opponentThumbnail = Ui.Image(header, "opponentThumbnail", Theme.PanelLight);
-        screen.opponentThumbnail.cornerRadius = 18;
-        screen.opponentThumbnail.rectTransform.PlaceTopLeft(0, 0, 160, 160);
+        // The header: the thumbnail, beside it who the opponent is and where it stands, the rank badge at the end.
+        var header = Kit.Row(card, "Header", HeaderHeight);
+        Across(header);
+        screen.opponentThumbnail = Kit.Card(header, "opponentThumbnail", Theme.PanelLight, 18);
+        Size(screen.opponentThumbnail.gameObject, Thumbnail, Thumbnail);
         screen.opponentThumbnail.gameObject.AddComponent<Button>().onClick.AddListener(() => social.ProfileContextPopup.OpenOn(screen.OpponentProfile));
-        screen.opponentPlayerLevel = Label(header, "opponentPlayerLevel", 30, Theme.Sand, 180, 0, 380, 44);
-        screen.opponentName = Label(header, "opponentName", 40, Theme.Accent, 180, 44, 560, 56);
+        var identity = Kit.Column(header, "Identity");
+        Flexible(identity);
+        screen.opponentPlayerLevel = Label(identity, "opponentPlayerLevel", 30, Theme.Sand, SmallLine);
+        screen.opponentName = Label(identity, "opponentName", 40, Theme.Accent, NameLine);
         screen.opponentName.minFontSize = 26;
-        screen.allianceName = Label(header, "allianceName", 30, Theme.Sand, 180, 100, 560, 44);
+        screen.allianceName = Label(identity, "allianceName", 30, Theme.Sand, SmallLine);
+        var standing = Across(Kit.Row(identity, "Standing", RewardsLine));
+        standing.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = false;
+        (screen.trophiesGroup, screen.opponentTrophies, screen.trophiesMark) = Standing(standing, "TrophiesGroup", "opponentTrophies", "TrophiesMark");
+        (screen.powerGroup, screen.opponentPower, screen.powerMark) = Standing(standing, "PowerGroup", "opponentPower", "PowerMark");
         screen.rankBadgeImg = Ui.Image(header, "rankBadgeImg", Color.clear);
-        screen.rankBadgeImg.rectTransform.PlaceTopLeft(760, 0, 100, 100);
-        var badge = screen.rankBadgeImg.gameObject.AddComponent<Button>();
-        badge.onClick.AddListener(screen.RankBadgeInfoBtnDelegate);
-        var trophies = Ui.Node(header, "TrophiesGroup");
-        trophies.rectTransform.PlaceTopLeft(180, 148, 280, 50);
-        screen.opponentTrophies = Label(trophies, "opponentTrophies", 30, Theme.Sand, 0, 0, 280, 40);
-        screen.trophiesMark = Ui.Image(trophies, "TrophiesMark", Utility.POSITIVE_COLOR);
-        screen.trophiesMark.cornerRadius = 4;
-        screen.trophiesMark.rectTransform.PlaceTopLeft(0, 42, 240, 6);
-        screen.trophiesMark.raycastTarget = false;
-        screen.trophiesGroup = trophies;
-        var power = Ui.Node(header, "PowerGroup");
-        power.rectTransform.PlaceTopLeft(480, 148, 300, 50);
-        screen.opponentPower = Label(power, "opponentPower", 30, Theme.Sand, 0, 0, 300, 40);
-        screen.powerMark = Ui.Image(power, "PowerMark", Utility.POSITIVE_COLOR);
-        screen.powerMark.cornerRadius = 4;
-        screen.powerMark.rectTransform.PlaceTopLeft(0, 42, 260, 6);
-        screen.powerMark.raycastTarget = false;
-        screen.powerGroup = power;
+        Size(screen.rankBadgeImg.gameObject, Badge, Badge);
+        screen.rankBadgeImg.gameObject.AddComponent<Button>().onClick.AddListener(screen.RankBadgeInfoBtnDelegate);
 
-        Label(card, "opponent_rewards_txt", 30, Theme.Accent, 20, 230, 300, 44);
-        screen.totalUnitsValTxt = Label(card, "totalUnitsValTxt", 30, Theme.Sand, 620, 230, 380, 44, TextAnchor.MiddleRight);
-        var rewards = Ui.Node(card, "Rewards");
-        rewards.rectTransform.PlaceTopLeft(20, 278, 980, 48);
+        var rewardsHead = Across(Kit.Row(card, "RewardsHead", SmallLine));
+        Flexible(Label(rewardsHead, "opponent_rewards_txt", 30, Theme.Accent, SmallLine).gameObject);
+        screen.totalUnitsValTxt = Label(rewardsHead, "totalUnitsValTxt", 30, Theme.Sand, SmallLine, TextAnchor.MiddleRight);
+        Flexible(screen.totalUnitsValTxt.gameObject);
+        var rewards = Kit.Row(card, "Rewards", RewardsLine);
         var layout = rewards.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 22;
+        layout.spacing = Theme.Gap;
         layout.childForceExpandWidth = false;
         Text Reward(string name)
         {
@@ -73,15 +64,13 @@ public static class OpponentInfoScreenBuilder
         screen.goldRewardTxt = Reward("goldRewardTxt");
         screen.trophiesRewardTxt = Reward("trophiesRewardTxt");
 
-        var cover = Ui.Node(card, "AntiScoutCover");
-        cover.rectTransform.Stretch(20, 340, 20, 230);
-        Label(cover, "antiscout_active_txt", 40, Theme.Sand, 0, 200, 980, 120, TextAnchor.MiddleCenter);
+        // The cover and the sections take the room the others leave (one of them shows).
+        var cover = Filling(card, "AntiScoutCover");
+        Label(cover, "antiscout_active_txt", 40, Theme.Sand, 2 * Theme.FieldHeight, TextAnchor.MiddleCenter).rectTransform.Stretch(0, 0, 0, 0);
         cover.SetActive(false);
         screen.antiscoutLayoutObj = cover;
 
-        var detail = Ui.Node(card, "AdditionalLayout");
-        // Ends above the Intel and Attack buttons (100 from the card's bottom, 100 high).
-        detail.rectTransform.Stretch(20, 340, 20, 230);
+        var detail = Filling(card, "AdditionalLayout");
         screen.additionalLayoutObj = detail;
         var rows = Ui.VerticalScroll(detail, "Sections", 6).content!.gameObject;
         var captainLocks = new List<Text>();
@@ -106,27 +95,32 @@ public static class OpponentInfoScreenBuilder
         screen.militaryDrillBonusesLockTxt = Lock(rows, "MilitaryDrillBonusesLockTxt");
         var drills = Lines(rows, "MilitaryDrillPanel", 2);
         screen.militaryDrillPanelObj = drills;
-        screen.armyDrillBonusValTxt = Label(drills, "armyDrillBonusValTxt", 30, Theme.Sand, 0, 0, 480, 44);
-        screen.navyDrillBonusValTxt = Label(drills, "navyDrillBonusValTxt", 30, Theme.Sand, 490, 0, 480, 44);
-        screen.airforceDrillBonusValTxt = Label(drills, "airforceDrillBonusValTxt", 30, Theme.Sand, 0, 48, 480, 44);
-        screen.defensesDrillBonusValTxt = Label(drills, "defensesDrillBonusValTxt", 30, Theme.Sand, 490, 48, 480, 44);
+        screen.armyDrillBonusValTxt = Label(drills, "armyDrillBonusValTxt", 30, Theme.Sand, SmallLine);
+        screen.navyDrillBonusValTxt = Label(drills, "navyDrillBonusValTxt", 30, Theme.Sand, SmallLine);
+        screen.airforceDrillBonusValTxt = Label(drills, "airforceDrillBonusValTxt", 30, Theme.Sand, SmallLine);
+        screen.defensesDrillBonusValTxt = Label(drills, "defensesDrillBonusValTxt", 30, Theme.Sand, SmallLine);
         Heading(rows, "stats_player_bonuses_txt");
         screen.playerBonusesLockTxt = Lock(rows, "PlayerBonusesLockTxt");
         var bonuses = Lines(rows, "PlayerBonusesPanel", 2);
         screen.playerBonusesPanelObj = bonuses;
-        screen.attackBonusValTxt = Label(bonuses, "attackBonusValTxt", 30, Theme.Sand, 0, 0, 480, 44);
-        screen.defenseBonusValTxt = Label(bonuses, "defenseBonusValTxt", 30, Theme.Sand, 490, 0, 480, 44);
-        screen.healthBonusValTxt = Label(bonuses, "healthBonusValTxt", 30, Theme.Sand, 0, 48, 480, 44);
+        screen.attackBonusValTxt = Label(bonuses, "attackBonusValTxt", 30, Theme.Sand, SmallLine);
+        screen.defenseBonusValTxt = Label(bonuses, "defenseBonusValTxt", 30, Theme.Sand, SmallLine);
+        screen.healthBonusValTxt = Label(bonuses, "healthBonusValTxt", 30, Theme.Sand, SmallLine);
 
         screen.captainTemplate = grid => Thumb(grid, "captain_icon", "captain_rank", null);
         screen.unitTemplate = grid => Thumb(grid, "unit_img", "unit_level", "owned_count");
         screen.mercenaryTemplate = grid => Thumb(grid, "merc_img", null, null);
 
-        var info = GameSceneBuilder.LabelButton(card, "IntelInfoBtn", "intel_info_btn_txt", Theme.PanelLight, 32);
-        info.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-230, -100), new Vector2(420, 100));
+        // The buttons, side by side at the card's bottom.
+        var buttons = Kit.Row(card, "Buttons", Theme.FieldHeight + Theme.Gap);
+        var pair = Across(buttons);
+        pair.GetComponent<HorizontalLayoutGroup>()!.childAlignment = TextAnchor.MiddleCenter;
+        pair.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = false;
+        var info = Kit.Button(buttons, "IntelInfoBtn", "intel_info_btn_txt", Theme.PanelLight, 32, Theme.FieldHeight);
+        Size(info.gameObject, ButtonWidth, Theme.FieldHeight);
         info.onClick.AddListener(screen.InfoBtnDelegate);
-        var attack = GameSceneBuilder.LabelButton(card, "OpponentAttackBtn", "attack_btn_txt", Theme.Danger, 44);
-        attack.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(230, -100), new Vector2(420, 100));
+        var attack = Kit.Button(buttons, "OpponentAttackBtn", "attack_btn_txt", Theme.Danger, 44, Theme.FieldHeight);
+        Size(attack.gameObject, ButtonWidth, Theme.FieldHeight);
         attack.onClick.AddListener(screen.AttackDelegate);
         screen.attackBtnObj = attack.gameObject;
         return screen;
@@ -137,9 +131,9 @@ public static class OpponentInfoScreenBuilder
         var (go, box) = PopupFrame.Build(popups, nameof(OpponentShieldActiveInfoPopup), 640);
         var popup = go.AddComponent<OpponentShieldActiveInfoPopup>();
         var title = GameSceneBuilder.Label(box, "attack_not_allow_title", "attack_not_allow_title", 50, TextAnchor.MiddleCenter, Theme.Accent);
-        title.rectTransform.TopStrip(30, 90, 40);
+        title.rectTransform.TopStrip(Theme.CardPadding, ShieldTitleHeight, 2 * Theme.Gap);
         popup.custInfoTxt = GameSceneBuilder.Label(box, "custInfoTxt", "", 36, TextAnchor.MiddleCenter, Theme.Sand);
-        popup.custInfoTxt.rectTransform.TopStrip(140, 250, 50);
+        popup.custInfoTxt.rectTransform.TopStrip(ShieldTextTop, ShieldTextHeight, ShieldTextInset);
         popup.custInfoTxt.minFontSize = 24;
         Kit.ButtonPair(box, "Buttons", ("RemoveBtn", "remove_btn_txt", Theme.Danger), (Kit.CloseBtn, "close_txt", Theme.PanelLight),
             out var remove, out var close);
@@ -160,7 +154,7 @@ public static class OpponentInfoScreenBuilder
         var grid = Ui.Node(rows, gridName);
         var cells = grid.AddComponent<GridLayoutGroup>();
         cells.cellSize = new Vector2(AssetsPanelBuilder.CellWidth, AssetsPanelBuilder.CellHeight);
-        cells.gridSpacing = new Vector2(10, 10);
+        cells.gridSpacing = new Vector2(Theme.FieldInset / 2, Theme.FieldInset / 2);
         cells.fixedColumnCount = 5;
         return grid;
     }
@@ -178,43 +172,85 @@ public static class OpponentInfoScreenBuilder
         return t;
     }
 
+    /// <summary>Lines of figures two to a line, as many lines as given (a grid that follows the reading direction).</summary>
     private static GameObject Lines(GameObject rows, string name, int lines)
     {
         var go = Ui.Node(rows, name);
-        go.AddComponent<LayoutElement>().preferredHeight = lines * 48;
+        go.AddComponent<LayoutElement>().preferredHeight = lines * RewardsLine;
+        var cells = go.AddComponent<GridLayoutGroup>();
+        cells.cellSize = new Vector2(FigureWidth, SmallLine);
+        cells.gridSpacing = new Vector2(Theme.FieldInset / 2, RewardsLine - SmallLine);
+        cells.fixedColumnCount = 2;
         return go;
     }
+
+    /// <summary>A part of the card's column that takes the room the column's other parts leave.</summary>
+    private static GameObject Filling(GameObject card, string name)
+    {
+        var go = Ui.Node(card, name);
+        var le = go.AddComponent<LayoutElement>();
+        le.preferredHeight = 0;
+        le.flexibleHeight = 1;
+        return go;
+    }
+
+    /// <summary>A figure of where the opponent stands (trophies, power) over the mark that tells how it compares.</summary>
+    private static (GameObject Group, Text Value, Image Mark) Standing(GameObject row, string name, string valueName, string markName)
+    {
+        var group = Ui.Node(row, name);
+        Size(group, StandingWidth, RewardsLine);
+        Kit.Stack(group, Padding.All(0), MarkHeight / 3);
+        var value = Label(group, valueName, 30, Theme.Sand, RewardsLine - MarkHeight - 2);
+        var mark = Ui.Image(group, markName, Utility.POSITIVE_COLOR);
+        mark.cornerRadius = MarkHeight * 2 / 3;
+        mark.raycastTarget = false;
+        mark.gameObject.AddComponent<LayoutElement>().preferredHeight = MarkHeight;
+        return (group, value, mark);
+    }
+
+    /// <summary>Makes a node a row whose pieces stand side by side, centred across its height; returns it.</summary>
+    private static GameObject Across(GameObject node)
+    {
+        Kit.Across(node);
+        return node;
+    }
+
+    private static void Flexible(GameObject go) => Kit.Flexible(go);
+
+    private static void Size(GameObject go, float width, float height) => Kit.Size(go, width, height);
 
     private static GameObject Thumb(GameObject grid, string imageName, string? upperText, string? lowerText)
     {
         var bg = Ui.Image(grid, "Thumb", Theme.PanelLight);
         bg.cornerRadius = 16;
         bg.raycastTarget = false;
+        Kit.Stack(bg.gameObject, new Padding(ThumbInset, ThumbInset, ThumbInset, ThumbInset), 0);
         var img = Ui.Image(bg.gameObject, imageName, Color.clear);
-        img.rectTransform.PlaceTopLeft(18, 8, 140, 120);
+        img.preserveAspect = true;
+        img.gameObject.AddComponent<LayoutElement>().preferredHeight = ThumbPicture;
         img.raycastTarget = false;
         if (upperText != null)
         {
-            var t = GameSceneBuilder.Label(bg.gameObject, upperText, "", 26, TextAnchor.MiddleCenter, Theme.Sand);
-            t.rectTransform.PlaceTopLeft(4, 130, AssetsPanelBuilder.CellWidth - 8, 38);
+            var t = Kit.Line(bg.gameObject, upperText, "", 26, TextAnchor.MiddleCenter, height: ThumbLine);
             t.minFontSize = 18;
             t.raycastTarget = false;
         }
         if (lowerText != null)
         {
-            var t = GameSceneBuilder.Label(bg.gameObject, lowerText, "", 28, TextAnchor.MiddleCenter, Theme.Accent);
-            t.rectTransform.PlaceTopLeft(4, 168, AssetsPanelBuilder.CellWidth - 8, 38);
+            var t = Kit.Line(bg.gameObject, lowerText, "", 28, TextAnchor.MiddleCenter, Theme.Accent, ThumbLine);
             t.minFontSize = 18;
             t.raycastTarget = false;
         }
         return bg.gameObject;
     }
 
-    private static Text Label(GameObject parent, string name, int size, Color color, float x, float y, float w, float h,
-        TextAnchor anchor = TextAnchor.MiddleLeft)
+    private const float ThumbInset = 6, ThumbPicture = 120, ThumbLine = 38;
+
+    /// <summary>A line of a column or row (a text id's object is named after it and filled by the text table).</summary>
+    private static Text Label(GameObject parent, string name, int size, Color color, float height, TextAnchor anchor = TextAnchor.MiddleLeft)
     {
-        var t = GameSceneBuilder.Label(parent, name, name.EndsWith("_txt", StringComparison.Ordinal) || name.EndsWith("_title", StringComparison.Ordinal) ? name : "", size, anchor, color);
-        t.rectTransform.PlaceTopLeft(x, y, w, h);
+        var t = Kit.Line(parent, name, name.EndsWith("_txt", StringComparison.Ordinal) || name.EndsWith("_title", StringComparison.Ordinal) ? name : "", size,
+            anchor, color, height);
         t.raycastTarget = false;
         return t;
     }

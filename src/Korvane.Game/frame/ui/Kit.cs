@@ -57,8 +57,40 @@ public static class Kit
         return group;
     }
 
-    /// <summary>Keeps an object where it is placed, out of its parent's stacking.</summary>
-    public static void KeepOutOfLayout(GameObject go) => go.AddComponent<LayoutElement>().ignoreLayout = true;
+    /// <summary>Keeps an object where it is placed, out of its parent's stacking (a piece of the kit that asked for a
+    /// height keeps its one layout element, now ignored).</summary>
+    public static void KeepOutOfLayout(GameObject go) =>
+        (go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>()).ignoreLayout = true;
+
+    /// <summary>Makes a node a row whose active children stand side by side at their widths (the flexible ones sharing
+    /// what the others leave), each as tall as it asks or, with <paramref name="fillHeight"/>, as the row.</summary>
+    public static HorizontalLayoutGroup Across(GameObject node, float spacing = Theme.Gap, TextAnchor alignment = TextAnchor.MiddleLeft,
+        bool fillHeight = false)
+    {
+        var group = node.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = spacing;
+        group.childAlignment = alignment;
+        group.childForceExpandHeight = fillHeight;
+        return group;
+    }
+
+    /// <summary>A piece of a row that takes what the others leave, whatever its own length.</summary>
+    public static void Flexible(GameObject go)
+    {
+        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
+        le.preferredWidth = 0;
+        le.flexibleWidth = 1;
+    }
+
+    /// <summary>A piece's size in its parent's group (a side of 0 asks nothing new).</summary>
+    public static void Size(GameObject go, float width = 0, float height = 0)
+    {
+        var le = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
+        if (width > 0)
+            le.preferredWidth = width;
+        if (height > 0)
+            le.preferredHeight = height;
+    }
 
     /// <summary>Empty room of the given height in a column.</summary>
     public static void Space(GameObject column, float height) => Height(Ui.Node(column, "Space"), height);

@@ -86,7 +86,6 @@ public abstract class UnitPopupBase : BasePopup
     protected int m_maxUnitSelection;
     protected Action? m_deployCallback;
     private Routine? m_progressRoutine;
-    private bool m_mirrored;
 
     /// <summary>The picture folder of the popup's kinds.</summary>
     protected virtual string PictureFolder => "images/units/popup/";
@@ -177,7 +176,6 @@ public abstract class UnitPopupBase : BasePopup
     {
         var u = m_unitInfo!;
         var row = u.CurrentLevelObj;
-        MirrorStats(Lang.SelectedLanguage is "Arabic" or "Persian");
         TextPic.Write(nameTxt, Title(true));
         ShowOwned();
         if (unitImg != null && engine.Resources.ImageFile(PictureFolder + u.ImageName) != null)
@@ -220,21 +218,6 @@ public abstract class UnitPopupBase : BasePopup
             if (IsCashPriced)
                 unitCostVal?.SetNumber(row.BuyCost, "#CASH {0}");
             CheckUpgradeAvailable();
-        }
-    }
-
-    /// <summary>Right-to-left texts align to the right of their boxes: the captions then stand beside their figures only
-    /// when the boxes swap sides too.</summary>
-    private void MirrorStats(bool rightToLeft)
-    {
-        if (statsPanel == null || rightToLeft == m_mirrored)
-            return;
-        m_mirrored = rightToLeft;
-        float width = statsPanel.rectTransform.sizeDelta.X;
-        for (int i = 0; i < statsPanel.childCount; i++)
-        {
-            var rect = statsPanel.GetChild(i).rectTransform;
-            rect.anchoredPosition = new System.Numerics.Vector2(width - rect.anchoredPosition.X - rect.sizeDelta.X, rect.anchoredPosition.Y);
         }
     }
 
