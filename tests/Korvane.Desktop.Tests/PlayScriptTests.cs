@@ -39,6 +39,7 @@ public class PlayScriptTests
         { "tap in", PlayVerb.Tap, "in", "" },
         { "tap hand", PlayVerb.TapHand, "", "" },
         { "skip tutorial", PlayVerb.SkipTutorial, "", "" },
+        { "segment b", PlayVerb.Segment, "segment_b", "" },
         { "expect step == 12", PlayVerb.ExpectValue, "step", "== 12" },
     };
 
@@ -92,6 +93,8 @@ public class PlayScriptTests
     [InlineData("expect no AttackBtn in", "in needs the target to look next to")]
     [InlineData("skip tutorial", "skip tutorial goes first")]
     [InlineData("skip intro", "skip tutorial is the only skip")]
+    [InlineData("segment a", "segment goes first")]
+    [InlineData("segment c", "segment a or segment b")]
     public void A_bad_line_is_refused_with_its_number_and_why(string line, string why)
     {
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse($"# header\n\nwait 1\n{line}\n"));
