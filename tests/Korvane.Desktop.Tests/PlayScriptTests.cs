@@ -38,6 +38,7 @@ public class PlayScriptTests
         { "message \"a@example.com\" \"hi there\"", PlayVerb.Message, "a@example.com", "" },
         { "tap in", PlayVerb.Tap, "in", "" },
         { "tap hand", PlayVerb.TapHand, "", "" },
+        { "tap locked Card/ShopBtn", PlayVerb.TapLocked, "Card/ShopBtn", "" },
         { "skip tutorial", PlayVerb.SkipTutorial, "", "" },
         { "segment b", PlayVerb.Segment, "segment_b", "" },
         { "expect step == 12", PlayVerb.ExpectValue, "step", "== 12" },
@@ -51,7 +52,7 @@ public class PlayScriptTests
         Assert.Equal((7, line.Trim(), verb), (c.line, c.source, c.verb));
         string named = verb switch
         {
-            PlayVerb.Tap or PlayVerb.Scroll or PlayVerb.Until or PlayVerb.Expect or PlayVerb.ExpectAbsent => c.target.ToString(),
+            PlayVerb.Tap or PlayVerb.TapLocked or PlayVerb.Scroll or PlayVerb.Until or PlayVerb.Expect or PlayVerb.ExpectAbsent => c.target.ToString(),
             _ => c.text,
         };
         Assert.Equal(names, named);

@@ -26,6 +26,7 @@ public enum PlayVerb
     Alliance,
     SkipTutorial,
     TapHand,
+    TapLocked,
     Segment,
     Message,
 }
@@ -121,6 +122,8 @@ public static class PlayScript
         {
             case "tap" when rest.Count == 1 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "hand":
                 return c with { verb = PlayVerb.TapHand };
+            case "tap" when rest.Count == 2 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "locked":
+                return c with { verb = PlayVerb.TapLocked, target = Target(rest[1], line) };
             case "skip":
                 Count(rest, 1, 1, line, "skip tutorial");
                 if (rest[0].quoted || rest[0].text != "tutorial")
