@@ -54,6 +54,18 @@ public sealed class CaptainPopup : BasePopup
         LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);
         TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
         UpdateDetails();
+        if (campaign.TutorialHooks.Running)
+        {
+            CancelInvoke(nameof(ShowToolTipsInFTUE));
+            Invoke(nameof(ShowToolTipsInFTUE), ShowToolTipsInFTUE, 0.2f);
+        }
+    }
+
+    /// <summary>The tutorial's hint at the captain's command capacity.</summary>
+    public void ShowToolTipsInFTUE()
+    {
+        if (gameObject.activeInHierarchy)
+            TopTipsManager.ShowBelow(commandCapacityStatsValTxt, LeaderUi.Text("commanding_capacity_tt_txt"));
     }
 
     public void UpdateDetails()
@@ -119,6 +131,8 @@ public sealed class CaptainPopup : BasePopup
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
+        if (campaign.TutorialHooks.Running)
+            TopTipsManager.Hide();
         campaign.TutorialHooks.AdvanceSavingNext(m_menuManager);
         CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["cash_spent"] = price }, true);
     }
