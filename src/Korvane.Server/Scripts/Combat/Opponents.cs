@@ -122,9 +122,21 @@ internal static class Opponents
                 if (!PvPBattles.MayServe(context, record, content, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
                     leftOut.Add(id);
             }
-            // A shielded player is left out of the search; the next nearest take the places.
+            // A shielded player is left out of the search; the next nearest take the places. The shield is read from
+            // its members of the stored profile alone, once a candidate (the whole document is read only for the ten
+            // answered).
             var candidates = nearest(leftOut);
-            while (candidates.Where(c => c.Human && Store.Shields.IsUp(context.Store.GetProfile(c.Id), context.UtcNow)).Select(c => c.Id).ToList() is { Count: > 0 } shielded)
+            var unshielded = new HashSet<string>(StringComparer.Ordinal);
+            bool Shielded(ServerStore.Candidate c)
+            {
+                if (!c.Human || unshielded.Contains(c.Id))
+                    return false;
+                if (Store.Shields.IsUp(context.Store.GetProfileMembers(c.Id, Store.Shields.Members), context.UtcNow))
+                    return true;
+                unshielded.Add(c.Id);
+                return false;
+            }
+            while (candidates.Where(Shielded).Select(c => c.Id).ToList() is { Count: > 0 } shielded)
             {
                 leftOut.UnionWith(shielded);
                 candidates = nearest(leftOut);
