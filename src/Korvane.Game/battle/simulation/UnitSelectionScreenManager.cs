@@ -225,10 +225,7 @@ public sealed class UnitSelectionScreenManager : BaseScreen
             refill.AddListner(AttackDelegate);
             m_menuManager?.ShowPopupInQueue(refill);
         }
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            FTUEConfigManager.Instance.CurrentStep++;
-        }
+        TutorialHooks.AdvanceUnsaved(m_menuManager);
     }
 
     private void StartBattle(int ammo)

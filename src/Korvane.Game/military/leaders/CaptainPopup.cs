@@ -45,6 +45,10 @@ public sealed class CaptainPopup : BasePopup
 
     private void OnShow()
     {
+        // Opened by the tutorial itself: the captain its step names.
+        if (m_captionInfo == null && campaign.TutorialHooks.Running)
+            m_captionInfo = MyProfile.Instance.CaptainsMgrObj?.CaptainsList
+                .FirstOrDefault(c => c.CaptainID == campaign.FTUEConfigManager.Instance.CurrentStepParameter);
         if (m_captionInfo is not { } captain)
             return;
         LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);
@@ -115,6 +119,7 @@ public sealed class CaptainPopup : BasePopup
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
+        campaign.TutorialHooks.AdvanceSavingNext(m_menuManager);
         CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["cash_spent"] = price }, true);
     }
 
@@ -153,5 +158,6 @@ public sealed class CaptainPopup : BasePopup
     {
         CloseDelegate();
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+        campaign.TutorialHooks.AdvanceSavingNext(m_menuManager);
     }
 }
