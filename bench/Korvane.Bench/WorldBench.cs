@@ -191,7 +191,7 @@ public static class WorldBench
                     member.ExecuteNonQuery();
                 }
             }
-            using var back = new SqliteCommand("DROP TABLE player_index; UPDATE schema_version SET version = 7;", db, tx);
+            using var back = new SqliteCommand("DROP TABLE player_index; DROP TABLE battle_log; UPDATE schema_version SET version = 7;", db, tx);
             back.ExecuteNonQuery();
             tx.Commit();
         }

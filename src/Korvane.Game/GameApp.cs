@@ -27,6 +27,10 @@ public static class GameApp
     /// game scene loads): set by the hosts of tests, play scripts and the tour that are not about the tutorial.</summary>
     public static bool StartPastTutorial { get; set; }
 
+    /// <summary>The tutorial segment ("segment_a" or "segment_b") that an account without one gets at start-up instead
+    /// of the random draw: set by a play script that plays one segment's tutorial.</summary>
+    public static string? NewAccountSegment { get; set; }
+
     public static void Register(EngineRuntime runtime)
     {
         DescribeProgress = () => startup.SplashManager.LastProgress;

@@ -23,12 +23,13 @@ public sealed class HeadlessPlayHost : IPlayHost, IDisposable
 
     private readonly string[] m_content;
 
-    /// <param name="tutorialFixture">The tests' own tutorial step table is found ahead of the game's (empty) ones.</param>
+    /// <param name="tutorialFixture">The tests' own tutorial step table is found ahead of the game's ones, and the
+    /// tutorial runs unless the script skips it; without it a script about something else starts past the game's tutorial.</param>
     public HeadlessPlayHost(bool tutorialFixture = false)
     {
         m_content = tutorialFixture ? [Path.Combine(AppContext.BaseDirectory, "TutorialFixture"), GameApp.ContentFolder] : [GameApp.ContentFolder];
-        // A fresh process: no play has asked to start past the tutorial yet.
-        GameApp.StartPastTutorial = false;
+        // A fresh process: only a script's own skip starts the fixture's tutorial past its steps.
+        GameApp.StartPastTutorial = !tutorialFixture;
         Start();
     }
 

@@ -38,7 +38,9 @@ public class PlayScriptTests
         { "message \"a@example.com\" \"hi there\"", PlayVerb.Message, "a@example.com", "" },
         { "tap in", PlayVerb.Tap, "in", "" },
         { "tap hand", PlayVerb.TapHand, "", "" },
+        { "tap locked Card/ShopBtn", PlayVerb.TapLocked, "Card/ShopBtn", "" },
         { "skip tutorial", PlayVerb.SkipTutorial, "", "" },
+        { "segment b", PlayVerb.Segment, "segment_b", "" },
         { "expect step == 12", PlayVerb.ExpectValue, "step", "== 12" },
     };
 
@@ -50,7 +52,7 @@ public class PlayScriptTests
         Assert.Equal((7, line.Trim(), verb), (c.line, c.source, c.verb));
         string named = verb switch
         {
-            PlayVerb.Tap or PlayVerb.Scroll or PlayVerb.Until or PlayVerb.Expect or PlayVerb.ExpectAbsent => c.target.ToString(),
+            PlayVerb.Tap or PlayVerb.TapLocked or PlayVerb.Scroll or PlayVerb.Until or PlayVerb.Expect or PlayVerb.ExpectAbsent => c.target.ToString(),
             _ => c.text,
         };
         Assert.Equal(names, named);
@@ -92,6 +94,8 @@ public class PlayScriptTests
     [InlineData("expect no AttackBtn in", "in needs the target to look next to")]
     [InlineData("skip tutorial", "skip tutorial goes first")]
     [InlineData("skip intro", "skip tutorial is the only skip")]
+    [InlineData("segment a", "segment goes first")]
+    [InlineData("segment c", "segment a or segment b")]
     public void A_bad_line_is_refused_with_its_number_and_why(string line, string why)
     {
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse($"# header\n\nwait 1\n{line}\n"));

@@ -40,6 +40,8 @@ public sealed class PlayRunner
         // Before the game's start-up reaches the game scene: every account the play signs in starts past the tutorial.
         if (PlayScript.SkipsTutorial(commands))
             GameApp.StartPastTutorial = true;
+        // Likewise the tutorial segment of a play about one segment's tutorial, instead of the random draw.
+        GameApp.NewAccountSegment = PlayScript.Segment(commands);
         m_run = Run();
     }
 
@@ -168,6 +170,30 @@ public sealed class PlayRunner
                 engine.Input.SetPointer(hand.point, false);
                 break;
             }
+            case PlayVerb.TapLocked:
+            {
+                // A shown control that something keeps from the player's tap (the tutorial's lock): the tap is made at
+                // its place all the same and goes to whatever is on top there, or to nothing.
+                var f = PlayTargets.Find(engine, c.target);
+                if (f == null)
+                {
+                    m_error = $"{c.target} is not shown{Hint(c.target)}";
+                    yield break;
+                }
+                if (PlayTargets.WhyNotTappable(engine, f.Value) == null)
+                {
+                    m_error = $"{c.target} can be tapped: nothing keeps it from the player";
+                    yield break;
+                }
+                input.SetPointer(f.Value.point, true);
+                yield return m_frameStep;
+                engine.Input.SetPointer(f.Value.point, false);
+                break;
+            }
+            case PlayVerb.Segment:
+                if (Korvane.Game.backend.storage.ServerPlayerPref.GetString("segment", "") != c.text)
+                    m_error = $"the account's tutorial segment is \"{Korvane.Game.backend.storage.ServerPlayerPref.GetString("segment", "")}\", not {c.text}";
+                yield break;
             case PlayVerb.SkipTutorial:
                 if (!Korvane.Game.campaign.FTUEConfigManager.Instance.IsFTUECompleted)
                     m_error = $"the tutorial still runs at step {Korvane.Game.campaign.FTUEConfigManager.Instance.CurrentStep}: the start-up did not skip it";

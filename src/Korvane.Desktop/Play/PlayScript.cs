@@ -26,6 +26,8 @@ public enum PlayVerb
     Alliance,
     SkipTutorial,
     TapHand,
+    TapLocked,
+    Segment,
     Message,
 }
 
@@ -92,6 +94,8 @@ public static class PlayScript
             // The skip is a set-up of the start-up itself: nothing may come before it.
             if (c.verb == PlayVerb.SkipTutorial && commands.Count > 0)
                 throw new PlayScriptException(c.line, "skip tutorial goes first, before any other command");
+            if (c.verb == PlayVerb.Segment && commands.Count > 0)
+                throw new PlayScriptException(c.line, "segment goes first, before any other command");
             commands.Add(c);
         }
         return commands;
@@ -99,6 +103,10 @@ public static class PlayScript
 
     /// <summary>Whether the play starts past the tutorial (its first command is "skip tutorial").</summary>
     public static bool SkipsTutorial(IReadOnlyList<PlayCommand> commands) => commands.Count > 0 && commands[0].verb == PlayVerb.SkipTutorial;
+
+    /// <summary>The tutorial segment the play's new accounts get (its first command is "segment a" or "segment b"), or null.</summary>
+    public static string? Segment(IReadOnlyList<PlayCommand> commands) =>
+        commands.Count > 0 && commands[0].verb == PlayVerb.Segment ? commands[0].text : null;
 
     /// <summary>The command on one line, or null for a blank line or a comment.</summary>
     public static PlayCommand? ParseLine(string raw, int line)
@@ -114,11 +122,18 @@ public static class PlayScript
         {
             case "tap" when rest.Count == 1 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "hand":
                 return c with { verb = PlayVerb.TapHand };
+            case "tap" when rest.Count == 2 && !rest[0].quoted && !rest[0].textTarget && rest[0].text == "locked":
+                return c with { verb = PlayVerb.TapLocked, target = Target(rest[1], line) };
             case "skip":
                 Count(rest, 1, 1, line, "skip tutorial");
                 if (rest[0].quoted || rest[0].text != "tutorial")
                     throw new PlayScriptException(line, "skip tutorial is the only skip");
                 return c with { verb = PlayVerb.SkipTutorial };
+            case "segment":
+                Count(rest, 1, 1, line, "segment a|b");
+                if (rest[0].quoted || rest[0].text is not ("a" or "b"))
+                    throw new PlayScriptException(line, "segment a or segment b");
+                return c with { verb = PlayVerb.Segment, text = "segment_" + rest[0].text };
             case "tap":
             {
                 const string usage = "tap PATH or tap text:\"Label\", optionally followed by in PATH|text:\"…\"";

@@ -234,8 +234,13 @@ public sealed class DailyGoalInfoPanel : BasePanel
     public void CollectBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_dailyGoalItemInfo is not { } goal || !GoalDestinations.CollectDailyGoal(goal, m_dailyGoalsScrMgr?.itemsReceivedFeedbackPanel, null))
+        // During the tutorial the step moves on once the received-items overlay goes away.
+        var menu = m_menuManager;
+        if (m_dailyGoalItemInfo is not { } goal
+            || !GoalDestinations.CollectDailyGoal(goal, m_dailyGoalsScrMgr?.itemsReceivedFeedbackPanel, () => TutorialHooks.Advance(menu)))
             return;
+        if (TutorialHooks.Running)
+            menu?.ftueMgr?.HideHand();
         UpdatePanel();
         m_dailyGoalsScrMgr?.UpdateScreen();
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
@@ -244,8 +249,10 @@ public sealed class DailyGoalInfoPanel : BasePanel
     public void GoBtnDelegate()
     {
         SoundController.Instance?.PlayClip(eSoundType.Click);
-        if (m_dailyGoalItemInfo is { } goal)
-            GoalDestinations.Goto(goal.GoalType, m_menuManager);
+        if (m_dailyGoalItemInfo is not { } goal)
+            return;
+        GoalDestinations.Goto(goal.GoalType, m_menuManager);
+        TutorialHooks.Advance(m_menuManager);
     }
 }
 

@@ -165,6 +165,7 @@ public class GoalsScreenManager : BaseScreen
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateScreen();
         DeletePanel(questIndex);
+        TutorialHooks.Advance(m_menuManager);
     }
 
     /// <summary>A quest collected elsewhere (the home panel): its row goes at once.</summary>
@@ -172,6 +173,7 @@ public class GoalsScreenManager : BaseScreen
     {
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         DeletePanel(questIndex);
+        TutorialHooks.Advance(m_menuManager);
     }
 
     private void DeletePanel(int questIndex)

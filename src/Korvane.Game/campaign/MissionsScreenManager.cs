@@ -116,5 +116,6 @@ public sealed class MissionsScreenManager : BaseScreen
         tasksScrMgr.ScreenSubTitle = CampaignUi.Text(sub.ID);
         tasksScrMgr.SubMissionInfoObj = sub;
         m_menuManager.ShowScreen(tasksScrMgr, true);
+        TutorialHooks.Advance(m_menuManager);
     }
 }

@@ -36,11 +36,23 @@ public static class QuestActions
         }
     }
 
-    /// <summary>Opens the screen where the quest's kind advances; kinds whose screen the game has not yet open nothing.</summary>
-    public static void Goto(QuestDataItem quest, MenuManager? menu)
+    /// <summary>Opens the screen where the quest's kind advances; kinds whose screen the game has not yet open nothing.
+    /// During the tutorial the step moves on after going from a row for units, captains, battles and tasks, and
+    /// from the home's quick panel for captains only.</summary>
+    public static void Goto(QuestDataItem quest, MenuManager? menu, bool fromQuickPanel = false)
     {
         if (menu == null)
             return;
+        GoTo(quest, menu);
+        bool advances = fromQuickPanel
+            ? quest.QuestType == eQuestType.RankUpCaptain
+            : quest.QuestType is eQuestType.HaveUnits or eQuestType.RankUpCaptain or eQuestType.ParticipatePvPBattle or eQuestType.CompleteTasks;
+        if (advances)
+            TutorialHooks.Advance(menu);
+    }
+
+    private static void GoTo(QuestDataItem quest, MenuManager menu)
+    {
         var list = menu.screenList;
         switch (quest.QuestType)
         {
@@ -188,6 +200,9 @@ public sealed class QuestInfoPanel : BasePanel
         QuestActions.Collect(quest, m_menuManager, feedback);
         collectBtnObj?.SetActive(false);
         m_scaleRoutine = StartRoutine(WaitAndFade());
+        // The step moves on once the row has faded.
+        if (TutorialHooks.Running)
+            m_menuManager?.ftueMgr?.HideHand();
     }
 
     public void GoBtnDelegate()
@@ -297,11 +312,13 @@ public sealed class QuestPanelManager : BasePanel
             goals.QueueDeletePanelImmidate(quest.QuestIndex);
         else
             m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
+        // With the goals screen's own step, a collection here moves the tutorial on by two.
+        TutorialHooks.Advance(m_menuManager);
     }
 
     public void QuestGoto()
     {
         if (m_topQuestDataItem is { } quest)
-            QuestActions.Goto(quest, m_menuManager);
+            QuestActions.Goto(quest, m_menuManager, fromQuickPanel: true);
     }
 }

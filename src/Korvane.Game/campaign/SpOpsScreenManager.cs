@@ -42,7 +42,17 @@ public class SpOpsScreenManager : BaseScreen
             ShowAttack(running, runningPanel);
         else
             ShowList();
+        Invoke(CheckSpOpsFTUEIntro, 0f);
     }
+
+    /// <summary>The screen's side intro, unless the completed mission's intro already led the player here.</summary>
+    public void CheckSpOpsFTUEIntro()
+    {
+        if (!FTUEConfigManager.Instance.TriggeredSteps.Contains(SectorCompletedPopup.MissionCompleteIntroStep))
+            m_menuManager?.ftueMgr?.TriggerFTUE(SpOpsIntroStep);
+    }
+
+    public const int SpOpsIntroStep = 201;
 
     public void AddSpOps()
     {

@@ -70,7 +70,10 @@ public sealed class TaskInfoPanel : BasePanel
         if (m_taskInfo is not { } task || m_screen == null)
             return;
         if (!CampaignUi.CheckUnits(task.RequiredUnitList, this, EngageDelegate))
+        {
+            TutorialHooks.AdvanceUnsaved(m_menuManager);
             return;
+        }
         backend.storage.ServerPlayerPref.SetString("LastEngageMissionID", task.ID);
         if (CampaignUi.Supply < task.SupplyRequired)
         {
@@ -78,6 +81,7 @@ public sealed class TaskInfoPanel : BasePanel
             return;
         }
         m_screen.ShowEngagement(task, this);
+        TutorialHooks.AdvanceUnsaved(m_menuManager);
     }
 
     public void ShowUnitDeployPopup(int slot) => RequirementSlots.BuyOne(m_unitInfoList, m_taskInfo?.RequiredUnitList, slot, this);
@@ -184,6 +188,7 @@ public sealed class TaskEngagementPanel : BasePanel
             levelUp.PlayerLevelDataObj = PlayerLevelManager.Instance.PlayerLevelDataObj;
             m_menuManager?.ShowPopupInQueue(levelUp);
             m_screen?.UpdateUnlockedMissions();
+            TutorialHooks.AdvanceSavingNext(m_menuManager);
         }
         me.CurrencyBalance.AddCash(cash, CampaignRequests.TaskSource(task.ID));
         task.AccompliedPercentage += task.EngagePercentage;
@@ -245,6 +250,7 @@ public sealed class TaskEngagementPanel : BasePanel
             return;
         CampaignUi.Show(engagePanel, false);
         CampaignUi.Show(taskCompletedPanel, true);
+        TutorialHooks.AdvanceSavingNext(m_menuManager);
     }
 
     public void ClosePanel()
@@ -275,11 +281,13 @@ public sealed class TaskEngagementPanel : BasePanel
             m_menuManager?.ShowPopupInQueue(popup);
         }
         m_screen.UpdateScreenSubPanel(sector);
+        TutorialHooks.AdvanceSavingNext(m_menuManager);
     }
 
     public void ContinueDelegate()
     {
         ClosePanel();
+        TutorialHooks.Advance(m_menuManager);
         SoundController.Click();
     }
 
@@ -363,6 +371,9 @@ public sealed class SectorCompletedPopup : BasePopup
     public SectorInfo? SectorInfoObj { get; set; }
     public bool MissionCompleted { get; set; }
 
+    /// <summary>The side intro of a first completed mission; once it is recorded the special operations skip theirs.</summary>
+    public const int MissionCompleteIntroStep = 241;
+
     private void OnShow()
     {
         // Queued without a sector (outside the callers' contract): the first one, shown only; it pays only if owed.
@@ -401,6 +412,7 @@ public sealed class SectorCompletedPopup : BasePopup
         CloseDelegate();
         SoundController.Click();
         Navigate();
+        TutorialHooks.AdvanceUnsaved(m_menuManager);
     }
 
     public void CloseBtnDelegate()
@@ -422,10 +434,19 @@ public sealed class SectorCompletedPopup : BasePopup
             m_menuManager.ShowScreen(tasks, false);
     }
 
+    // A completed mission plays its side intro the first time; after that the popup goes back to the missions.
     private void OnHide()
     {
-        if (MissionCompleted && m_menuManager?.CurrentScreen is TasksScreenManager)
-            m_menuManager.GoToBackScreen();
+        if (MissionCompleted && m_menuManager != null)
+        {
+            if (FTUEConfigManager.Instance.TriggeredSteps.Contains(MissionCompleteIntroStep))
+            {
+                if (m_menuManager.CurrentScreen is TasksScreenManager)
+                    m_menuManager.GoToBackScreen();
+            }
+            else
+                m_menuManager.ftueMgr?.TriggerFTUE(MissionCompleteIntroStep);
+        }
         MissionCompleted = false;
         CampaignRewards.QueueNext(m_menuManager);
     }

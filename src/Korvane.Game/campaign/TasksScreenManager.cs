@@ -33,6 +33,14 @@ public sealed class TasksScreenManager : BaseScreen
 
     public override void UpdateScreen()
     {
+        // Shown by the tutorial without a sub-mission: the one its step names.
+        if (SubMissionInfoObj == null && TutorialHooks.Running && MissionSystemManager.Instance.MissionList.SelectMany(m => m.SubMissionList)
+                .FirstOrDefault(s => s.ID == FTUEConfigManager.Instance.CurrentStepParameter) is { } asked)
+        {
+            SubMissionInfoObj = asked;
+            ScreenTitle = CampaignUi.Text(asked.ParentMission.ID);
+            ScreenSubTitle = CampaignUi.Text(asked.ID);
+        }
         // Shown without a sub-mission (not from the missions list): the one to play next.
         if (SubMissionInfoObj == null && MissionSystemManager.Instance.MissionList.SelectMany(m => m.SubMissionList)
                 .FirstOrDefault(s => !s.IsCompleted && s.IsUnlocked) is { } next)

@@ -286,7 +286,7 @@ public sealed class SplashManager : BaseUI
         {
             UserDetailsLoadedDelegate(error);
             if (!ServerPlayerPref.HasKey("segment"))
-                ServerPlayerPref.SetString("segment", Random.Shared.Next(1, 5) > 2 ? "segment_b" : "segment_a");
+                ServerPlayerPref.SetString("segment", GameApp.NewAccountSegment ?? (Random.Shared.Next(1, 5) > 2 ? "segment_b" : "segment_a"));
         });
     }
 
@@ -473,8 +473,8 @@ public sealed class SplashManager : BaseUI
             CustomAnalyticsEvent.SetUserProperty("hacked_player", MyProfile.Instance.IsHackedPlayer ? "True" : "False");
             CustomAnalyticsEvent.SetUserProperty("segment", ServerPlayerPref.GetString("segment", "") ?? "");
             // A test or a play script about something else starts past the tutorial, as the developer skip does.
-            if (GameApp.StartPastTutorial && !FTUEConfigManager.Instance.IsFTUECompleted)
-                FTUEConfigManager.Instance.SkipFTUEStep();
+            if (GameApp.StartPastTutorial)
+                StartPastTutorial(FTUEConfigManager.Instance);
             if (IsLiveBuild)
             {
                 SetStatus("loading_txt");
@@ -532,6 +532,20 @@ public sealed class SplashManager : BaseUI
         hackPanel?.SetActive(false);
         SetStatus("loading_txt");
         engine.Scenes.Load(GameApp.GameScene);
+    }
+
+    /// <summary>Past the main tutorial, and its side intros recorded as shown: a test or play about a feature meets the
+    /// feature, not its introduction.</summary>
+    private static void StartPastTutorial(FTUEConfigManager tutorial)
+    {
+        if (!tutorial.IsFTUECompleted)
+            tutorial.SkipFTUEStep();
+        var steps = tutorial.StepsList;
+        foreach (int id in steps.Keys.Where(k => k >= FTUEManager.FirstSideIntroStep && !steps.ContainsKey(k - 1)).Order().ToList())
+        {
+            if (!tutorial.TriggeredSteps.Contains(id))
+                tutorial.SaveTriggeredStep(id);
+        }
     }
 
     public void HackSkipFTUEDelegate()

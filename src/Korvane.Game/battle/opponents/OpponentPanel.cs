@@ -244,8 +244,7 @@ public sealed class OpponentPanel : BasePanel
             battle.OpponentProfile = o;
         if (m_battleGroundScrMgr?.unitSelectionScrMgr is { } selection)
             m_menuManager?.ShowScreen(selection, true);
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-            FTUEConfigManager.Instance.CurrentStep++;
+        TutorialHooks.AdvanceUnsaved(m_menuManager);
     }
 
     /// <summary>The opponent cannot be attacked behind its shield; yes takes it off the list. Either way the list
@@ -319,7 +318,8 @@ public sealed class OpponentPanel : BasePanel
                 "ammo" => energy.AmmoObj?.IsFull == true,
                 _ => false,
             };
-            if (full)
+            // The tutorial's first attack goes straight on: its hand points at nothing in the question.
+            if (full && !TutorialHooks.Running)
             {
                 bool supply = o.RewardType == "supply";
                 InfoPopup.Instance?.Show(BattleUi.Txt(supply ? "supplies_full_noti_title" : "ammo_full_noti_title"),

@@ -287,6 +287,7 @@ public sealed class BattleResultScreenManager : BaseScreen
         statsObj?.SetActive(true);
         foreach (var panel in Panels)
             panel?.gameObject.SetActive(true);
+        campaign.TutorialHooks.AdvanceUnsaved(m_menuManager);
     }
 
     /// <summary>The band-info button of the player's side.</summary>
@@ -308,11 +309,7 @@ public sealed class BattleResultScreenManager : BaseScreen
     public void HealDelegate()
     {
         SoundController.Click();
-        if (!campaign.FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-            campaign.FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
-        }
+        campaign.TutorialHooks.Advance(m_menuManager);
         DropBattleQuantities();
         if (hospitalScrMgr != null)
             m_menuManager?.ShowScreen(hospitalScrMgr, false);
@@ -324,6 +321,7 @@ public sealed class BattleResultScreenManager : BaseScreen
         SoundController.Click();
         if (battleGroundScrMgr != null)
             m_menuManager?.ShowScreen(battleGroundScrMgr, false);
+        campaign.TutorialHooks.Advance(m_menuManager);
     }
 
     // However the screen is left (continue, heal, a tab of the bottom bar, back), a live attack's per-battle

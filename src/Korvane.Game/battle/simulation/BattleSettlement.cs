@@ -355,8 +355,7 @@ public static class BattleSettlement
         }
         if (!string.IsNullOrEmpty(opponent.StrikeID))
             PvPSystem.StrikeExecuted(opponent.StrikeID, r.ResultWord);
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-            FTUEConfigManager.Instance.CurrentStep++;
+        TutorialHooks.AdvanceUnsaved(frame.ui.BaseUI.m_menuManager);
         // The XP and the tutorial step sit in the saved-values batch: send it now, so a reload keeps them.
         Korvane.Game.backend.storage.ServerPlayerPref.SyncPlayerJSONData();
     }

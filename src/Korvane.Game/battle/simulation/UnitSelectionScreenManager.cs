@@ -74,6 +74,11 @@ public sealed class UnitSelectionScreenManager : BaseScreen
         foreach (var command in s_commands)
             DestroyChildren(SelectionList(command));
         AddUnits();
+        if (TutorialHooks.Running)
+        {
+            CancelInvoke(nameof(ShowToolTipsInFTUE));
+            Invoke(nameof(ShowToolTipsInFTUE), ShowToolTipsInFTUE, 0.2f);
+        }
     }
 
     private static void DestroyChildren(GameObject? parent)
@@ -225,10 +230,16 @@ public sealed class UnitSelectionScreenManager : BaseScreen
             refill.AddListner(AttackDelegate);
             m_menuManager?.ShowPopupInQueue(refill);
         }
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            FTUEConfigManager.Instance.CurrentStep++;
-        }
+        if (TutorialHooks.Running)
+            TopTipsManager.Hide();
+        TutorialHooks.AdvanceUnsaved(m_menuManager);
+    }
+
+    /// <summary>The tutorial's hint at the army's command capacity.</summary>
+    public void ShowToolTipsInFTUE()
+    {
+        if (gameObject.activeInHierarchy)
+            TopTipsManager.ShowBelow(armyCommandingCapacityTxt, BattleUi.Txt("battle_commanding_capacity_tt_txt"));
     }
 
     private void StartBattle(int ammo)

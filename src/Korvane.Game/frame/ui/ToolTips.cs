@@ -14,6 +14,8 @@ public sealed class ToolTips : Component
     private const float LineHeight = 45f;
     private const float Padding = 44f;
     private const float Offset = 10f;
+    /// <summary>The room kept between the bubble and its parent's sides.</summary>
+    private const float EdgeMargin = 16f;
 
     public eToolTipsAlignment tooltipsAlignment;
     public Image? bgImg;
@@ -115,10 +117,10 @@ public sealed class ToolTips : Component
         float parentWidth = parent.rect.width;
         float left = myRect.anchoredPosition.X - myRect.pivot.X * width;
         float shift = 0;
-        if (left + width > parentWidth)
-            shift = parentWidth - (left + width);
-        if (left + shift < 0)
-            shift = -left;
+        if (left + width > parentWidth - EdgeMargin)
+            shift = parentWidth - EdgeMargin - (left + width);
+        if (left + shift < EdgeMargin)
+            shift = EdgeMargin - left;
         myRect.anchoredPosition = new Vector2(myRect.anchoredPosition.X + shift, myRect.anchoredPosition.Y);
         if (arrow == null)
             return;

@@ -19,6 +19,15 @@ public sealed class TopTipsManager : Component
 
     public static void Hide() => Bubble?.Hide();
 
+    /// <summary>The bubble hanging by its top-left corner just below <paramref name="anchor"/> (the tutorial's hints).</summary>
+    public static void ShowBelow(Engine.UI.Text? anchor, string msg)
+    {
+        if (anchor == null || !anchor.gameObject.activeInHierarchy)
+            return;
+        var r = anchor.rectTransform.worldRect;
+        Show(eToolTipsAlignment.TopLeft, new Vector3(r.x, r.y + r.height, 0), msg);
+    }
+
     /// <summary>False when no bubble is registered.</summary>
     public static bool IsVisible => Bubble?.IsVisible ?? false;
 }

@@ -274,11 +274,7 @@ public class HospitalScreenManager : BaseScreen
             return;
         }
         StartHealing();
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-            FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
-        }
+        TutorialHooks.Advance(m_menuManager);
     }
 
     /// <summary>Pays the cost and starts the run; also the retry of the shortage popup once the cash is bought.</summary>
@@ -319,11 +315,7 @@ public class HospitalScreenManager : BaseScreen
         }
         if (gameObject.activeInHierarchy)
             ShowActiveInfo();
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-            FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
-        }
+        TutorialHooks.Advance(m_menuManager);
     }
 
     public void SpeedUpBtnDelegate()
@@ -368,11 +360,7 @@ public class HospitalScreenManager : BaseScreen
         hospital.CompleteForLocalPlayer(me);
         healingTimer?.SetTime(hospital.TimeRemaining);
         ShowActiveInfo();
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-            FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
-        }
+        TutorialHooks.Advance(m_menuManager);
         parameters["gold_spent"] = (long)g;
         CustomAnalyticsEvent.LogEvent("units_healed_instant", parameters, true);
     }

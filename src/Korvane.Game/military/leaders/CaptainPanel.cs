@@ -103,7 +103,11 @@ public sealed class CaptainPanel : BasePanel
 
     public void RankUpDelegate() => Open();
 
-    public void RecruitDelegate() => Open();
+    public void RecruitDelegate()
+    {
+        Open();
+        campaign.TutorialHooks.AdvanceUnsaved(m_menuManager);
+    }
 
     public void GotoBtnDelegate()
     {

@@ -45,11 +45,27 @@ public sealed class CaptainPopup : BasePopup
 
     private void OnShow()
     {
+        // Opened by the tutorial itself: the captain its step names.
+        if (m_captionInfo == null && campaign.TutorialHooks.Running)
+            m_captionInfo = MyProfile.Instance.CaptainsMgrObj?.CaptainsList
+                .FirstOrDefault(c => c.CaptainID == campaign.FTUEConfigManager.Instance.CurrentStepParameter);
         if (m_captionInfo is not { } captain)
             return;
         LeaderUi.Picture(captainImage, CaptainPanel.PopupFolder + captain.CaptainImageName);
         TextPic.Write(captainNameTxt, LeaderUi.Text(captain.CaptainID));
         UpdateDetails();
+        if (campaign.TutorialHooks.Running)
+        {
+            CancelInvoke(nameof(ShowToolTipsInFTUE));
+            Invoke(nameof(ShowToolTipsInFTUE), ShowToolTipsInFTUE, 0.2f);
+        }
+    }
+
+    /// <summary>The tutorial's hint at the captain's command capacity.</summary>
+    public void ShowToolTipsInFTUE()
+    {
+        if (gameObject.activeInHierarchy)
+            TopTipsManager.ShowBelow(commandCapacityStatsValTxt, LeaderUi.Text("commanding_capacity_tt_txt"));
     }
 
     public void UpdateDetails()
@@ -115,6 +131,9 @@ public sealed class CaptainPopup : BasePopup
         m_menuManager?.bottomPanelMgr?.UpdateGoalsIndicator();
         UpdateDetails();
         m_basePanel?.UpdatePanel();
+        if (campaign.TutorialHooks.Running)
+            TopTipsManager.Hide();
+        campaign.TutorialHooks.AdvanceSavingNext(m_menuManager);
         CustomAnalyticsEvent.LogEvent("captain_recruit", new JsonObject { ["captain_id"] = captain.CaptainID, ["cash_spent"] = price }, true);
     }
 
@@ -153,5 +172,6 @@ public sealed class CaptainPopup : BasePopup
     {
         CloseDelegate();
         SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
+        campaign.TutorialHooks.AdvanceSavingNext(m_menuManager);
     }
 }

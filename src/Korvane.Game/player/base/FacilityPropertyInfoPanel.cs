@@ -255,11 +255,7 @@ public class FacilityPropertyInfoPanel : BasePanel
         m_menuManager?.ShowPopupInQueue(popup);
     }
 
-    private void AdvanceTutorial()
-    {
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-    }
+    private void AdvanceTutorial() => TutorialHooks.AdvanceUnsaved(m_menuManager);
 
     private void FillPriceAndTime(FacilityPropertyInfo pi)
     {

@@ -51,6 +51,10 @@ public class FacilityPropertyInfoPopup : BasePopup
 
     private void OnShow()
     {
+        // Opened by the tutorial itself (a resumed step): the facility its step names.
+        if (m_propertyInfo == null && TutorialHooks.Running)
+            m_propertyInfo = MyProfile.Instance.PropertiesMgrObj?.FacilityPropertyInfoList
+                .FirstOrDefault(f => f.PropertyID == FTUEConfigManager.Instance.CurrentStepParameter);
         if (m_propertyInfo == null)
             return;
         string picture = PopupImageFolder + m_propertyInfo.PropertyImage;
@@ -221,11 +225,7 @@ public class FacilityPropertyInfoPopup : BasePopup
             return;
         }
         UpgradeFacility();
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
-        {
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-            FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
-        }
+        TutorialHooks.Advance(m_menuManager);
     }
 
     /// <summary>Pays and starts the build or upgrade; also the retry of the cash shortage. A retry that finds the
@@ -293,11 +293,10 @@ public class FacilityPropertyInfoPopup : BasePopup
             ? eLocalNotifcationType.FacilityConstructCompleted
             : eLocalNotifcationType.FacilityUpgradeCompleted, pi.IndexOfList + 20);
         RefreshBaseScreen();
-        if (!FTUEConfigManager.Instance.IsFTUECompleted)
+        if (TutorialHooks.Running)
         {
             base.CloseDelegate();
-            m_menuManager?.ftueMgr?.NextFTUEStep();
-            FTUEConfigManager.Instance.SaveFTUEPrimaryStep();
+            TutorialHooks.Advance(m_menuManager);
         }
         CustomAnalyticsEvent.LogEvent("facility_upgrade_instant", new JsonObject
         {

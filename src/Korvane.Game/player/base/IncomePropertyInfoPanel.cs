@@ -122,7 +122,11 @@ public class IncomePropertyInfoPanel : BasePanel
     {
         SoundController.Click();
         OpenPopup();
+        campaign.TutorialHooks.AdvanceWhenAsked(m_menuManager, gameObject.name, BuyBtnName, save: false);
     }
+
+    /// <summary>The row's buy button, as the tutorial's steps name it.</summary>
+    public const string BuyBtnName = "buyBtn";
 
     /// <summary>The facility popup of the facility that unlocks the property.</summary>
     public void GotoBtnDelegate()

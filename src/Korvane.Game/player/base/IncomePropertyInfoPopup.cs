@@ -61,6 +61,9 @@ public class IncomePropertyInfoPopup : BasePopup
 
     private void OnShow()
     {
+        // Opened by the tutorial itself (a resumed step): the property its step names.
+        if (m_propertyInfo == null && TutorialHooks.Running)
+            m_propertyInfo = Properties?.IncomePropertyInfoList.FirstOrDefault(p => p.PropertyID == FTUEConfigManager.Instance.CurrentStepParameter);
         var pi = m_propertyInfo;
         if (pi == null)
             return;
@@ -184,6 +187,12 @@ public class IncomePropertyInfoPopup : BasePopup
         int count = m_buyCount;
         if (!BuyProperty())
             return;
+        // The tutorial's purchase closes the popup, so its next step can lead on.
+        if (TutorialHooks.Running && FTUEConfigManager.Instance.CurrentStepAsks(nameof(IncomePropertyInfoPopup), IncomePopupBuilder.BuyBtn))
+        {
+            base.CloseDelegate();
+            TutorialHooks.Advance(m_menuManager);
+        }
         CustomAnalyticsEvent.LogEvent("property_bought", new JsonObject
         {
             ["property_id"] = pi.PropertyID,

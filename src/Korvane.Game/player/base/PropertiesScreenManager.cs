@@ -171,6 +171,12 @@ public class PropertiesScreenManager : BaseScreen
             if (repairing)
                 StartRoutine(UpdateRepairs());
         }
+        // A tutorial step that asks for a tab moves on when that tab comes on.
+        foreach (var tab in new[] { facilityToggleBtn, incomeToggleBtn, defenseToggleBtn })
+        {
+            if (tab is { isOn: true })
+                campaign.TutorialHooks.AdvanceWhenAsked(m_menuManager, "", tab.name);
+        }
         CancelInvoke(nameof(FTUEIntro));
         CancelInvoke(nameof(ScrollToItem));
         Invoke(nameof(FTUEIntro), FTUEIntro, 0f);

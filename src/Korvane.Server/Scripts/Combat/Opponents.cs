@@ -104,6 +104,8 @@ internal static class Opponents
         var kept = (record["list"] as JsonArray)?.Select(n => ScriptInput.String(n)).OfType<string>().ToList();
         long keptRefresh = ScriptInput.Long(record["refreshTimeTicks"]);
         List<string> ids;
+        // The served-to records the choice read, counted into for the players handed out.
+        var servedTo = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         // A refresh before the list's time has come is paid: the gold of the time left, taken here.
         if (refresh && kept != null)
             Economy.Balances.TakeTimeLeft(context, keptRefresh, "a refresh of the opponent list");
@@ -119,17 +121,30 @@ internal static class Opponents
             // content's number of attackers this hour (PvPBattles.MayServe).
             foreach (var (id, _) in PvPBattles.Statuses(record))
             {
-                if (!PvPBattles.MayServe(context, record, content, id, PvPBattles.IsBot(context.Store.GetProfile(id))))
+                if (!PvPBattles.MayServe(context, record, content, id, PvPBattles.IsBot(context.Store.GetProfileMembers(id, PvPBattles.BotMarker))))
                     leftOut.Add(id);
             }
-            // A shielded player is left out of the search; the next nearest take the places.
+            // A shielded player is left out of the search; the next nearest take the places. The shield is read from
+            // its members of the stored profile alone, once a candidate (the whole document is read only for the ten
+            // answered).
             var candidates = nearest(leftOut);
-            while (candidates.Where(c => c.Human && Store.Shields.IsUp(context.Store.GetProfile(c.Id), context.UtcNow)).Select(c => c.Id).ToList() is { Count: > 0 } shielded)
+            var unshielded = new HashSet<string>(StringComparer.Ordinal);
+            bool Shielded(ServerStore.Candidate c)
+            {
+                if (!c.Human || unshielded.Contains(c.Id))
+                    return false;
+                if (Store.Shields.IsUp(context.Store.GetProfileMembers(c.Id, Store.Shields.Members), context.UtcNow))
+                    return true;
+                unshielded.Add(c.Id);
+                return false;
+            }
+            while (candidates.Where(Shielded).Select(c => c.Id).ToList() is { Count: > 0 } shielded)
             {
                 leftOut.UnionWith(shielded);
                 candidates = nearest(leftOut);
             }
-            ids = Choose(candidates.Where(c => !c.Human || PvPBattles.MayServe(context, record, content, c.Id, isBot: false)).ToList());
+            ids = Choose(candidates.Where(c => !c.Human
+                || PvPBattles.MayServe(context, record, content, c.Id, isBot: false, servedTo[c.Id] = PvPBattles.ServedTo(context, c.Id))).ToList());
             keptRefresh = Math.Clamp(timeTicks, context.UtcNow.Ticks, context.UtcNow.Ticks + TimeSpan.TicksPerDay);
             record["list"] = new JsonArray(ids.Select(id => (JsonNode)JsonValue.Create(id)!).ToArray());
             record["refreshTimeTicks"] = keptRefresh;
@@ -144,7 +159,7 @@ internal static class Opponents
             var document = Document(context.Store, content, id, context.UtcNow);
             var status = PvPBattles.Serve(record, content, id, PvPBattles.IsBot(document));
             if (!PvPBattles.IsBot(document))
-                PvPBattles.CountServed(context, id);
+                PvPBattles.CountServed(context, id, servedTo.GetValueOrDefault(id));
             // The list shows what the sender's intelligence reveals; an attack fetches the record again.
             Cut(context.Store, content, viewer, document, context.UtcNow);
             opponents.Add(document);

@@ -35,7 +35,8 @@ internal static class PvPBattles
     /// through within the content's rematch wait ("pvp_rematch_wait_time" for players, "pvp_outpost_rematch_wait_time"
     /// for outposts, so trophies are not farmed on one outpost), and not a player already handed out to the content's
     /// number of other attackers in the last hour ("pvp_max_attackers_per_hour").</summary>
-    public static bool MayServe(ScriptContext context, JsonObject record, GameContent content, string opponentId, bool isBot)
+    /// <param name="servedTo">The opponent's record of attackers it was handed out to, when the caller has read it.</param>
+    public static bool MayServe(ScriptContext context, JsonObject record, GameContent content, string opponentId, bool isBot, JsonObject? servedTo = null)
     {
         long now = context.UtcNow.Ticks;
         if (Statuses(record)[opponentId] is JsonObject status && ScriptInput.Long(status["currentPhase"]) > ScriptInput.Long(status["maxPhase"]))
@@ -46,7 +47,7 @@ internal static class PvPBattles
         }
         if (isBot)
             return true;
-        var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
+        servedTo ??= ServedTo(context, opponentId);
         if (servedTo[context.PlayerId] is JsonValue mine && ScriptInput.Long(mine) > now - TimeSpan.TicksPerHour)
             return true;
         long cap = (long)content.TuningValue("pvp_max_attackers_per_hour", float.MaxValue);
@@ -54,9 +55,9 @@ internal static class PvPBattles
     }
 
     /// <summary>Counts a human opponent as handed out to the attacker now (the last hour's record kept).</summary>
-    public static void CountServed(ScriptContext context, string opponentId)
+    public static void CountServed(ScriptContext context, string opponentId, JsonObject? servedTo = null)
     {
-        var servedTo = context.Store.GetRecord(ServedToKind, opponentId);
+        servedTo ??= ServedTo(context, opponentId);
         long hourAgo = context.UtcNow.Ticks - TimeSpan.TicksPerHour;
         foreach (var key in servedTo.Where(e => ScriptInput.Long(e.Value) <= hourAgo).Select(e => e.Key).ToList())
             servedTo.Remove(key);
@@ -65,6 +66,9 @@ internal static class PvPBattles
         servedTo[context.PlayerId] = context.UtcNow.Ticks;
         context.Store.SetRecord(ServedToKind, opponentId, servedTo);
     }
+
+    /// <summary>The attackers a human opponent was handed out to, each with the time it last was.</summary>
+    public static JsonObject ServedTo(ScriptContext context, string opponentId) => context.Store.GetRecord(ServedToKind, opponentId);
 
     /// <summary>Hands an opponent out to the attacker: a fresh status at phase 1, or the one kept from before.</summary>
     public static JsonObject Serve(JsonObject record, GameContent content, string opponentId, bool isBot)
@@ -135,7 +139,10 @@ internal static class PvPBattles
             context.Store.SetRecord(Kind, context.PlayerId, record);
     }
 
-    public static bool IsBot(JsonObject profile) => profile.ContainsKey("isBot");
+    /// <summary>The profile member that marks a computer-run account.</summary>
+    public static readonly string[] BotMarker = ["isBot"];
+
+    public static bool IsBot(JsonObject profile) => profile.ContainsKey(BotMarker[0]);
 
     /// <summary>A client's report of a change to a defender's record ("UpdateCash", "UpdateUnit", "UpdatePower" with
     /// the defender's id): the server books the defender's side of a battle from its own result, so such a report

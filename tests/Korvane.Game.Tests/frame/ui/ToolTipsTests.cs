@@ -71,8 +71,8 @@ public class ToolTipsTests
     }
 
     [Theory]
-    [InlineData(1060f, 1080f - 400f)]   // near the right edge: the bubble ends at the edge
-    [InlineData(20f, 0f)]               // near the left edge: it starts at the edge
+    [InlineData(1060f, 1080f - 16f - 400f)]   // near the right edge: the bubble ends a margin before the edge
+    [InlineData(20f, 16f)]                    // near the left edge: it starts a margin after the edge
     public void A_bubble_near_an_edge_stays_inside_the_screen_and_its_arrow_keeps_pointing_at_the_spot(float x, float left)
     {
         using var host = new HeadlessHost(new HeadlessOptions { frameStep = 0.02f });
