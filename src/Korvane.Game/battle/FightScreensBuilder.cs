@@ -14,6 +14,11 @@ namespace Korvane.Game.battle;
 /// selection, the battle, the battle result and the trophy band popup.</summary>
 public static class FightScreensBuilder
 {
+    // The opponent, strike and battle log rows still place their pieces by pixels.
+    private const float OpponentRowHeight = 300;
+    private const float LogRowHeight = 290;
+    // Between a kit-built row's edge and its pieces.
+    private const float RowInset = 16;
 
     public static void Build(MenuManager menu, GameObject screens, GameObject popups, GameObject tutorialLayer)
     {
@@ -186,67 +191,41 @@ public static class FightScreensBuilder
         return note.gameObject;
     }
 
-    // An opponent row: its head (the avatar, the level and name over the trophies and power, the band's badge, the
-    // remove button), then the details (phase, rewards, costs with the scout button) beside the attack panels.
-    private const float RowInset = 16, OpponentAvatar = 120, OpponentBadge = 80, OpponentLineHeight = 44, OpponentNameHeight = 50,
-        TrophiesWidth = 250, PowerWidth = 280, TrophiesMarkHeight = 6, RemoveButtonWidth = 180, RemoveButtonHeight = 70,
-        ScoutButtonWidth = 220, ScoutButtonHeight = 48, AttackPanelWidth = 240, AttackButtonHeight = 100, AttackNowHeight = 90,
-        AttackTimerHeight = 44, DetailsHeight = 3 * OpponentLineHeight + Theme.Gap,
-        OpponentRowHeight = 2 * RowInset + OpponentAvatar + Theme.Gap / 4 + DetailsHeight;
-
     private static OpponentPanel OpponentRow(GameObject parent)
     {
-        var bg = Kit.Card(parent, "OpponentPanel", Theme.PanelLight, 20);
-        bg.depth = 0;
+        var bg = Ui.Image(parent, "OpponentPanel", Theme.PanelLight);
+        bg.cornerRadius = 20;
         bg.raycastTarget = false;
         var go = bg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = OpponentRowHeight;
-        Kit.Stack(go, new Padding(RowInset, RowInset, RowInset, RowInset), Theme.Gap / 4);
         var row = go.AddComponent<OpponentPanel>();
-
-        var head = Kit.Row(go, "Head", OpponentAvatar);
-        Kit.Across(head);
-        row.opponentThumbnail = Kit.Card(head, "opponentThumbnail", Theme.Panel, 16);
-        row.opponentThumbnail.depth = 0;
-        Kit.Size(row.opponentThumbnail.gameObject, OpponentAvatar, OpponentAvatar);
+        row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
+        row.opponentThumbnail.cornerRadius = 16;
+        row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 120, 120);
         row.opponentThumbnail.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
-        var who = Kit.Column(head, "Who");
-        Kit.Size(who, height: OpponentAvatar);
-        Kit.Flexible(who);
-        row.opponentPlayerLevel = RowText(who, "opponentPlayerLevel", 30, Theme.Sand, OpponentLineHeight - Theme.Gap / 2);
-        row.opponentName = RowText(who, "opponentName", 38, Theme.Accent, OpponentNameHeight);
-        var stats = Kit.Row(who, "Stats", OpponentLineHeight - Theme.Gap / 2);
-        Kit.Across(stats).childForceExpandWidth = false;
-        var trophyGroup = Ui.Node(stats, "TrophiesGroup");
-        Kit.Size(trophyGroup, TrophiesWidth, OpponentLineHeight - Theme.Gap / 2);
-        row.opponentTrophiesMark = Ui.Image(trophyGroup, "TrophiesMark", Utility.POSITIVE_COLOR);
-        row.opponentTrophiesMark.cornerRadius = TrophiesMarkHeight;
-        row.opponentTrophiesMark.rectTransform.BottomStrip(0, TrophiesMarkHeight);
-        row.opponentTrophiesMark.raycastTarget = false;
-        row.opponentTrophies = GameSceneBuilder.Label(trophyGroup, "opponentTrophies", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
-        row.opponentTrophies.rectTransform.Stretch(0, 0, 0, TrophiesMarkHeight);
-        row.opponentTrophies.raycastTarget = false;
-        var powerGroup = Ui.Node(stats, "PowerGroup");
-        Kit.Size(powerGroup, PowerWidth, OpponentLineHeight - Theme.Gap / 2);
-        row.opponentPower = GameSceneBuilder.Label(powerGroup, "opponentPower", "", 30, TextAnchor.MiddleLeft, Theme.Sand);
-        row.opponentPower.raycastTarget = false;
-        row.rankBadgeImg = Ui.Image(head, "rankBadgeImg", Color.clear);
+        row.opponentPlayerLevel = Label(go, "opponentPlayerLevel", 30, Theme.Sand, 150, 12, 300, 44);
+        row.opponentName = Label(go, "opponentName", 38, Theme.Accent, 150, 54, 500, 54);
+        row.rankBadgeImg = Ui.Image(go, "rankBadgeImg", Color.clear);
+        row.rankBadgeImg.rectTransform.PlaceTopLeft(660, 16, 80, 80);
         row.rankBadgeImg.raycastTarget = false;
-        row.rankBadgeImg.preserveAspect = true;
-        Kit.Size(row.rankBadgeImg.gameObject, OpponentBadge, OpponentBadge);
-        var remove = Kit.Button(head, "RemoveBtn", "remove_btn_txt", Theme.Panel, 28, RemoveButtonHeight);
-        Kit.Size(remove.gameObject, RemoveButtonWidth);
-        remove.onClick.AddListener(row.RemoveBtnDelegate);
-        row.removeBtnObj = remove.gameObject;
+        var trophyGroup = Ui.Node(go, "TrophiesGroup");
+        trophyGroup.rectTransform.PlaceTopLeft(150, 108, 250, 44);
+        row.opponentTrophiesMark = Ui.Image(trophyGroup, "TrophiesMark", Utility.POSITIVE_COLOR);
+        row.opponentTrophiesMark.cornerRadius = 6;
+        row.opponentTrophiesMark.rectTransform.PlaceTopLeft(0, 34, 210, 6);
+        row.opponentTrophiesMark.raycastTarget = false;
+        row.opponentTrophies = Label(trophyGroup, "opponentTrophies", 30, Theme.Sand, 0, 0, 250, 36);
+        var powerGroup = Ui.Node(go, "PowerGroup");
+        powerGroup.rectTransform.PlaceTopLeft(410, 108, 280, 44);
+        row.opponentPower = Label(powerGroup, "opponentPower", 30, Theme.Sand, 0, 0, 280, 40);
+        row.phaseInfoTxt = Label(go, "phaseInfoTxt", 30, Theme.Sand, 16, 152, 640, 44);
+        row.ammoRequiredTxt = Label(go, "ammoRequiredTxt", 30, Theme.Sand, 16, 244, 300, 44);
 
-        var body = Kit.Row(go, "Body", DetailsHeight);
-        Kit.Across(body, alignment: TextAnchor.MiddleLeft);
-        var details = Kit.Column(body, "Details", Theme.Gap / 2);
-        Kit.Size(details, height: DetailsHeight);
-        Kit.Flexible(details);
-        row.phaseInfoTxt = RowText(details, "phaseInfoTxt", 30, Theme.Sand, OpponentLineHeight);
-        var rewards = Kit.Row(details, "Rewards", OpponentLineHeight);
-        Kit.Across(rewards, Theme.Gap).childForceExpandWidth = false;
+        var rewards = Ui.Node(go, "Rewards");
+        rewards.rectTransform.PlaceTopLeft(16, 198, 680, 44);
+        var layout = rewards.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 18;
+        layout.childForceExpandWidth = false;
         Text Reward(string name)
         {
             var t = GameSceneBuilder.Label(rewards, name, "", 28, TextAnchor.MiddleLeft, Theme.Sand);
@@ -261,29 +240,21 @@ public static class FightScreensBuilder
         row.ammoRewardTxt = Reward("ammoRewardTxt");
         row.goldRewardTxt = Reward("goldRewardTxt");
         row.trophiesRewardTxt = Reward("trophiesRewardTxt");
-        var costs = Kit.Row(details, "Costs", OpponentLineHeight);
-        Kit.Across(costs);
-        row.ammoRequiredTxt = RowText(costs, "ammoRequiredTxt", 30, Theme.Sand, OpponentLineHeight);
-        Kit.Flexible(row.ammoRequiredTxt.gameObject);
-        var scout = Kit.Button(costs, "InfoBtn", "scout_btn_txt", Theme.Panel, 28, ScoutButtonHeight);
-        Kit.Size(scout.gameObject, ScoutButtonWidth);
-        scout.onClick.AddListener(row.InfoDelegate);
 
-        // The attack panels: the attack button, or while the attack is prepared its countdown over "attack now".
-        var ready = Kit.Column(body, "ReadyAttackPanel");
-        Kit.Size(ready, AttackPanelWidth, AttackButtonHeight);
-        Kit.Button(ready, "AttackBtn", "attack_btn_txt", Theme.Danger, 40, AttackButtonHeight).onClick.AddListener(row.AttackDelegate);
+        var ready = Ui.Node(go, "ReadyAttackPanel");
+        ready.rectTransform.PlaceTopLeft(720, 150, 220, 130);
+        Button(ready, "AttackBtn", "attack_btn_txt", Theme.Danger, 0, 20, 220, 100, row.AttackDelegate, 40);
         row.readyAttackPanel = ready;
-        var preparing = Kit.Column(body, "PreparingAttackPanel", Theme.Gap / 4);
-        Kit.Size(preparing, AttackPanelWidth, AttackTimerHeight + AttackNowHeight + Theme.Gap / 4);
-        var timer = Kit.Line(preparing, "preparingAttackTimer", "", 26, TextAnchor.MiddleCenter, Theme.Sand, AttackTimerHeight);
-        timer.raycastTarget = false;
-        timer.minFontSize = 18;
+        var preparing = Ui.Node(go, "PreparingAttackPanel");
+        preparing.rectTransform.PlaceTopLeft(700, 110, 240, 180);
+        var timer = Label(preparing, "preparingAttackTimer", 26, Theme.Sand, 0, 0, 240, 70, TextAnchor.MiddleCenter);
         row.preparingAttackTimer = timer.gameObject.AddComponent<CountDownTimer>();
         row.preparingAttackTimer.timerTxt = timer;
-        Kit.Button(preparing, "AttackNowBtn", "attack_now_txt", Theme.Accent, 34, AttackNowHeight).onClick.AddListener(row.AttackNowDelegate);
+        Button(preparing, "AttackNowBtn", "attack_now_txt", Theme.Accent, 0, 76, 240, 96, row.AttackNowDelegate, 34);
         row.preparingAttackPanel = preparing;
         preparing.SetActive(false);
+        row.removeBtnObj = Button(go, "RemoveBtn", "remove_btn_txt", Theme.Panel, 760, 16, 180, 70, row.RemoveBtnDelegate, 28).gameObject;
+        Button(go, "InfoBtn", "scout_btn_txt", Theme.Panel, 470, 244, 220, 48, row.InfoDelegate, 28);
         row.removeBtnObj.SetActive(false);
         return row;
     }
@@ -298,123 +269,79 @@ public static class FightScreensBuilder
         return t;
     }
 
-    // A strike row: what was done to whom (wrapped), since when, then its action (the ammunition it costs and the
-    // strike button) or once executed its outcome between two marks.
-    private const float StrikeInfoHeight = 100, StrikeTimeHeight = 44, StrikeActionHeight = 70, StrikeButtonWidth = 300,
-        StrikeMark = 60, StrikeRowHeight = 2 * RowInset + StrikeInfoHeight + StrikeTimeHeight + StrikeActionHeight + Theme.Gap / 2;
-
     private static StrikeInfoPanel StrikeRow(GameObject parent)
     {
-        var bg = Kit.Card(parent, "StrikeInfoPanel", Theme.PanelLight, 20);
-        bg.depth = 0;
+        var bg = Ui.Image(parent, "StrikeInfoPanel", Theme.PanelLight);
+        bg.cornerRadius = 20;
         bg.raycastTarget = false;
         var go = bg.gameObject;
-        go.AddComponent<LayoutElement>().preferredHeight = StrikeRowHeight;
-        Kit.Stack(go, new Padding(Theme.Gap, RowInset, Theme.Gap, RowInset), Theme.Gap / 4);
+        go.AddComponent<LayoutElement>().preferredHeight = 250;
         var row = go.AddComponent<StrikeInfoPanel>();
-        row.infoTxt = RowText(go, "infoTxt", 30, Theme.Sand, StrikeInfoHeight);
+        row.infoTxt = Label(go, "infoTxt", 30, Theme.Sand, 20, 12, 920, 100);
         row.infoTxt.wrap = true;
         row.infoTxt.minFontSize = 20;
-        var time = RowText(go, "timeTxt", 28, Theme.Sand, StrikeTimeHeight);
+        var time = Label(go, "timeTxt", 28, Theme.Sand, 20, 116, 460, 44);
         row.timeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
         row.timeTxt.timerTxt = time;
-        var open = Kit.Row(go, "StrikePanel", StrikeActionHeight);
-        Kit.Across(open);
+        var open = Ui.Node(go, "StrikePanel");
+        open.rectTransform.PlaceTopLeft(0, 164, 960, 76);
         row.strikePanel = open;
-        row.ammoRequiredTxt = RowText(open, "ammoRequiredTxt", 32, Theme.Accent, StrikeActionHeight);
-        Kit.Flexible(row.ammoRequiredTxt.gameObject);
-        var execute = Kit.Button(open, "ExecuteStrikeBtn", "strike_execute_btn_txt", Theme.Danger, 32, StrikeActionHeight);
-        Kit.Size(execute.gameObject, StrikeButtonWidth);
-        execute.onClick.AddListener(row.ExecuteStrikeDelegate);
-        var done = Kit.Row(go, "ExecutedPanel", StrikeActionHeight);
-        Kit.Across(done);
+        row.ammoRequiredTxt = Label(open, "ammoRequiredTxt", 32, Theme.Accent, 20, 0, 300, 70);
+        Button(open, "ExecuteStrikeBtn", "strike_execute_btn_txt", Theme.Danger, 640, 0, 300, 70, row.ExecuteStrikeDelegate, 32);
+        var done = Ui.Node(go, "ExecutedPanel");
+        done.rectTransform.PlaceTopLeft(0, 164, 960, 76);
         row.executedPanel = done;
-        Image Mark(string name, Color colour, string picture)
+        row.executedTxt = Label(done, "executedTxt", 28, Theme.Sand, 100, 0, 760, 70);
+        row.executedTxt.minFontSize = 18;
+        Image Mark(string name, float x, Color colour, string picture)
         {
             var mark = Ui.Image(done, name, colour, picture);
             mark.preserveAspect = true;
             mark.raycastTarget = false;
-            Kit.Size(mark.gameObject, StrikeMark, StrikeMark);
+            mark.rectTransform.PlaceTopLeft(x, 5, 60, 60);
             mark.gameObject.SetActive(false);
             return mark;
         }
-        // The outcome's mark on both sides of its text: a trophy when won, a shield when lost.
-        row.wonPanel1 = Mark("WonPanel1", Theme.Action, "images/icons/trophy").gameObject;
-        row.lostPanel1 = Mark("LostPanel1", Theme.Danger, "images/icons/defense_icon").gameObject;
-        row.executedTxt = RowText(done, "executedTxt", 28, Theme.Sand, StrikeActionHeight);
-        Kit.Flexible(row.executedTxt.gameObject);
-        row.wonPanel2 = Mark("WonPanel2", Theme.Action, "images/icons/trophy").gameObject;
-        row.lostPanel2 = Mark("LostPanel2", Theme.Danger, "images/icons/defense_icon").gameObject;
+        row.wonPanel1 = Mark("WonPanel1", 20, Theme.Action, "images/icons/trophy").gameObject;
+        row.wonPanel2 = Mark("WonPanel2", 880, Theme.Action, "images/icons/trophy").gameObject;
+        row.lostPanel1 = Mark("LostPanel1", 20, Theme.Danger, "images/icons/defense_icon").gameObject;
+        row.lostPanel2 = Mark("LostPanel2", 880, Theme.Danger, "images/icons/defense_icon").gameObject;
         done.SetActive(false);
         return row;
     }
 
-    // A battle log row: the other side's avatar beside its lines (name and kind of battle over against the result
-    // and trophies, the cash and power lost, since when, the buttons: more info, revenge and a strike to order).
-    private const float LogAvatar = 110, LogNameHeight = 50, LogLineHeight = 44, LogTimeHeight = 40, LogButtonHeight = 64,
-        LogOutcomeWidth = 240, LogMoreWidth = 240, LogRevengeWidth = 250,
-        LogRowHeight = 2 * RowInset + LogNameHeight + 2 * LogLineHeight + LogTimeHeight + LogButtonHeight + Theme.Gap;
-
     private static BattleLogPanel LogRow(GameObject parent, BattleLogInfo info)
     {
         bool won = info.Result == "WON";
-        var bg = Kit.Card(parent, won ? "BattleLogWonPanel" : "BattleLogLostPanel", won ? Color.FromBytes(0x33, 0x52, 0x2C) : Color.FromBytes(0x5A, 0x2E, 0x28), 20);
-        bg.depth = 0;
+        var bg = Ui.Image(parent, won ? "BattleLogWonPanel" : "BattleLogLostPanel", won ? Color.FromBytes(0x33, 0x52, 0x2C) : Color.FromBytes(0x5A, 0x2E, 0x28));
+        bg.cornerRadius = 20;
         bg.raycastTarget = false;
         var go = bg.gameObject;
         go.AddComponent<LayoutElement>().preferredHeight = LogRowHeight;
-        Kit.Across(go, Theme.Gap, TextAnchor.UpperLeft).padding = new Padding(RowInset, RowInset, RowInset, RowInset);
         var row = go.AddComponent<BattleLogPanel>();
-        row.opponentThumbnail = Kit.Card(go, "opponentThumbnail", Theme.Panel, 16);
-        row.opponentThumbnail.depth = 0;
+        row.opponentThumbnail = Ui.Image(go, "opponentThumbnail", Theme.Panel);
+        row.opponentThumbnail.cornerRadius = 16;
+        row.opponentThumbnail.rectTransform.PlaceTopLeft(16, 16, 110, 110);
         row.opponentThumbnail.raycastTarget = false;
-        Kit.Size(row.opponentThumbnail.gameObject, LogAvatar, LogAvatar);
-        var lines = Kit.Column(go, "Lines", Theme.Gap / 4);
-        Kit.Size(lines, height: LogRowHeight - 2 * RowInset);
-        Kit.Flexible(lines);
-
-        var head = Kit.Row(lines, "Head", LogNameHeight + LogLineHeight);
-        Kit.Across(head);
-        var who = Kit.Column(head, "Who");
-        Kit.Size(who, height: LogNameHeight + LogLineHeight);
-        Kit.Flexible(who);
-        row.opponentNameTxt = RowText(who, "opponentNameTxt", 36, Theme.Accent, LogNameHeight);
-        row.battleTypeTxt = RowText(who, "battleTypeTxt", 30, Theme.Sand, LogLineHeight);
-        var outcome = Kit.Column(head, "Outcome");
-        Kit.Size(outcome, LogOutcomeWidth, LogNameHeight + LogLineHeight);
-        row.resultTxt = RowText(outcome, "resultTxt", 40, Theme.Sand, LogNameHeight, TextAnchor.MiddleRight);
-        row.trophiesTxt = RowText(outcome, "trophiesTxt", 30, Theme.Sand, LogLineHeight, TextAnchor.MiddleRight);
+        row.opponentNameTxt = Label(go, "opponentNameTxt", 36, Theme.Accent, 140, 12, 560, 50);
+        row.battleTypeTxt = Label(go, "battleTypeTxt", 30, Theme.Sand, 140, 64, 400, 44);
+        row.resultTxt = Label(go, "resultTxt", 40, Theme.Sand, 700, 12, 240, 50, TextAnchor.MiddleRight);
+        row.trophiesTxt = Label(go, "trophiesTxt", 30, Theme.Sand, 700, 64, 240, 44, TextAnchor.MiddleRight);
+        row.cashTxt = Label(go, "cashTxt", 30, Theme.Sand, 140, 116, 360, 44);
+        row.powerLostTxt = Label(go, "powerLostTxt", 30, Theme.Sand, 500, 116, 440, 44, TextAnchor.MiddleRight);
         // The other side's name opens the context menu on that player.
         row.opponentNameTxt.raycastTarget = true;
         row.opponentNameTxt.gameObject.AddComponent<Button>().onClick.AddListener(row.ProfileClickDelegate);
-
-        var losses = Kit.Row(lines, "Losses", LogLineHeight);
-        Kit.Across(losses);
-        row.cashTxt = RowText(losses, "cashTxt", 30, Theme.Sand, LogLineHeight);
-        Kit.Flexible(row.cashTxt.gameObject);
-        row.powerLostTxt = RowText(losses, "powerLostTxt", 30, Theme.Sand, LogLineHeight, TextAnchor.MiddleRight);
-        Kit.Flexible(row.powerLostTxt.gameObject);
-        var time = RowText(lines, "battleTimeTxt", 28, Theme.Sand, LogTimeHeight);
+        var time = Label(go, "battleTimeTxt", 28, Theme.Sand, 140, 164, 560, 40);
         row.battleTimeTxt = time.gameObject.AddComponent<frame.widgets.CountUpTimer>();
         row.battleTimeTxt.timerTxt = time;
-
-        var buttons = Kit.Row(lines, "Buttons", LogButtonHeight);
-        // At their widths from the start, whichever of them show.
-        Kit.Across(buttons).childForceExpandWidth = false;
-        var more = Kit.Button(buttons, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 30, LogButtonHeight);
-        Kit.Size(more.gameObject, LogMoreWidth);
-        more.onClick.AddListener(row.MoreInfoDelegate);
-        var revenge = Ui.Node(buttons, "RevengePanel");
-        Kit.Across(revenge, Theme.Gap / 2);
-        Kit.Size(revenge, 2 * LogRevengeWidth + Theme.Gap / 2, LogButtonHeight);
+        Button(go, "MoreInfoBtn", "battle_log_more_info_btn_txt", Theme.PanelLight, 140, 212, 260, 64, row.MoreInfoDelegate, 30);
+        var revenge = Ui.Node(go, "RevengePanel");
+        revenge.rectTransform.PlaceTopLeft(560, 212, 380, 64);
         row.revengePanel = revenge;
-        var hit = Kit.Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 30, LogButtonHeight);
-        Kit.Size(hit.gameObject, LogRevengeWidth);
-        hit.onClick.AddListener(row.RevengeBtnDelegate);
-        var order = Kit.Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 28, LogButtonHeight);
-        Kit.Size(order.gameObject, LogRevengeWidth);
-        order.onClick.AddListener(row.OrderStrikeBtnDelegate);
-        row.orderStrikeObj = order.gameObject;
+        revenge.rectTransform.PlaceTopLeft(420, 212, 520, 64);
+        Button(revenge, "RevengeBtn", "battle_log_revenge_btn_txt", Theme.Danger, 0, 0, 250, 64, row.RevengeBtnDelegate, 30);
+        row.orderStrikeObj = Button(revenge, "OrderStrikeBtn", "battle_log_order_strike_btn_txt", Theme.Action, 270, 0, 250, 64, row.OrderStrikeBtnDelegate, 28).gameObject;
         revenge.SetActive(false);
         return row;
     }
@@ -552,8 +479,11 @@ public static class FightScreensBuilder
         row.unitImg.raycastTarget = false;
         Kit.Size(row.unitImg.gameObject, SelectionPicture, SelectionPicture);
         // The kind's deploy popup, to buy or upgrade it without leaving the selection.
-        var info = Ui.Button(row.unitImg.gameObject, "InfoBtn", "i", Theme.PanelLight, 34);
-        info.rectTransform.Place(Vector2.One, Vector2.Zero, new Vector2(SelectionInfoButton, SelectionInfoButton));
+        // The row's own child (found through the row), over the picture's corner and out of the row's order.
+        var info = Ui.Button(go, "InfoBtn", "i", Theme.PanelLight, 34);
+        Kit.KeepOutOfLayout(info.gameObject);
+        info.rectTransform.Place(Vector2.Zero, new Vector2(RowInset + SelectionPicture - SelectionInfoButton, RowInset + SelectionPicture - SelectionInfoButton),
+            new Vector2(SelectionInfoButton, SelectionInfoButton));
         info.onClick.AddListener(row.InfoBtnDelegate);
 
         var main = Kit.Column(go, "Main", Theme.Gap / 4);
