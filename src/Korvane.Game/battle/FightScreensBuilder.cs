@@ -355,7 +355,7 @@ public static class FightScreensBuilder
             + SummaryLineHeight + UnitTile + 4 * (Theme.Gap / 2),
         SelectionAttackWidth = 500, SelectionAttackHeight = 110, SelectionAttackLift = 130,
         SelectionListBottom = SelectionAttackLift + SelectionAttackHeight + Theme.Gap + Theme.Gap / 2,
-        SectionHeaderHeight = 80, SectionCaptionWidth = 300, SectionNoteHeight = 60, DeployButtonWidth = 210, DeployButtonHeight = 68;
+        SectionHeaderHeight = 80, SectionCaptionWidth = 300, SectionNoteWidth = 420, SectionNoteHeight = 60, DeployButtonWidth = 210, DeployButtonHeight = 68;
 
     private static UnitSelectionScreenManager BuildSelectionScreen(GameObject screens)
     {
@@ -408,8 +408,10 @@ public static class FightScreensBuilder
             var note = Kit.Caption(header, "captain_not_available_txt", 26, TextAnchor.MiddleLeft, Theme.Danger, SectionHeaderHeight);
             note.raycastTarget = false;
             note.minFontSize = 18;
-            Kit.Flexible(note.gameObject);
+            Kit.Size(note.gameObject, SectionNoteWidth);
             captainNote = note.gameObject;
+            // The deploy button at the header's end, whether the note shows or not.
+            Kit.Flexible(Ui.Node(header, "Space"));
             unitsNote = Kit.Row(content, name + "UnitsNotAvailable", SectionNoteHeight);
             Kit.Caption(unitsNote, "units_not_available_txt", 28, TextAnchor.MiddleLeft, Theme.Sand, SectionNoteHeight).raycastTarget = false;
             var button = Kit.Button(header, deployName, "deploy_units_btn_txt", Theme.Action, 28, DeployButtonHeight);
