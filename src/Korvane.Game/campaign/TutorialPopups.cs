@@ -187,7 +187,7 @@ public sealed class CommanderNamePopup : TutorialPopup
 }
 
 /// <summary>The narrator's popup: the current step's text.</summary>
-public sealed class NPCOneTextPopup : TutorialPopup
+public class NPCOneTextPopup : TutorialPopup
 {
     public Text? infoOneTxt;
 
@@ -207,27 +207,16 @@ public sealed class NPCOneTextPopup : TutorialPopup
     }
 }
 
-/// <summary>The sergeant reports to the commander by name, with the current step's text.</summary>
-public sealed class SergeantReportingPopup : TutorialPopup
+/// <summary>The sergeant reports to the commander by name, with the current step's text, as the narrator does.</summary>
+public sealed class SergeantReportingPopup : NPCOneTextPopup
 {
     public Text? commanderNameTxt;
-    public Text? infoOneTxt;
 
     private void OnShow()
     {
         if (commanderNameTxt != null)
             TextPic.Assign(commanderNameTxt, string.Format(CultureInfo.CurrentCulture,
                 LangaugesTextManager.Instance.GetTextById("cust_commander_name_txt"), MyProfile.Instance.PlayerName ?? ""));
-        if (infoOneTxt != null)
-            TextPic.Assign(infoOneTxt, StepText());
-    }
-
-    public void ContinueBtnDelegate() => CloseAndAdvance();
-
-    public new void CloseDelegate()
-    {
-        base.CloseDelegate();
-        SoundController.Instance?.PlayClip(eSoundType.BackOrClose);
     }
 }
 

@@ -25,7 +25,7 @@ public static class TutorialPopupsBuilder
     {
         BuildComic(popups);
         BuildCommanderName(popups);
-        BuildNarrator(popups);
+        BuildNarrator<NPCOneTextPopup>(popups, "images/ftue/narrator", "npc_name_txt");
         BuildSergeant(popups);
         BuildCaptain(popups);
 
@@ -84,11 +84,12 @@ public static class TutorialPopupsBuilder
         return popup;
     }
 
-    private static NPCOneTextPopup BuildNarrator(GameObject layer)
+    // The narrator's make: a portrait with its name, the step's text, Continue and Close.
+    private static T BuildNarrator<T>(GameObject layer, string picture, string nameId) where T : NPCOneTextPopup, new()
     {
-        var (go, box) = PopupFrame.Build(layer, nameof(NPCOneTextPopup), 760);
-        var popup = go.AddComponent<NPCOneTextPopup>();
-        Portrait(box, "images/ftue/narrator", "npc_name_txt");
+        var (go, box) = PopupFrame.Build(layer, typeof(T).Name, 760);
+        var popup = go.AddComponent<T>();
+        Portrait(box, picture, nameId);
         popup.infoOneTxt = Body(box);
         Buttons(box, popup.ContinueBtnDelegate, popup.CloseDelegate);
         return popup;
@@ -96,14 +97,11 @@ public static class TutorialPopupsBuilder
 
     private static SergeantReportingPopup BuildSergeant(GameObject layer)
     {
-        var (go, box) = PopupFrame.Build(layer, nameof(SergeantReportingPopup), 760);
-        var popup = go.AddComponent<SergeantReportingPopup>();
-        Portrait(box, "images/ftue/sergeant", "sergeant_name_txt");
+        var popup = BuildNarrator<SergeantReportingPopup>(layer, "images/ftue/sergeant", "sergeant_name_txt");
+        var box = popup.infoOneTxt!.gameObject.parent!;
         popup.commanderNameTxt = GameSceneBuilder.Label(box, "CommanderNameTxt", "", Theme.HeadingSize, TextAnchor.MiddleLeft, Theme.Accent);
         popup.commanderNameTxt.rectTransform.PlaceTopLeft(300, 180, 540, 70);
         popup.commanderNameTxt.minFontSize = 28;
-        popup.infoOneTxt = Body(box);
-        Buttons(box, popup.ContinueBtnDelegate, popup.CloseDelegate);
         return popup;
     }
 
